@@ -1,0 +1,67 @@
+// What the generated member definitions and callback plumbing rely on.
+// The store keeps one value per (engine object, member): the world and the
+// tests write them, the generated getters read them.
+#pragma once
+#include <cstddef>
+#include <cstdint>
+#include <cstring>
+
+#include "base.h"
+
+namespace standin {
+
+using vantor::sandbox::binding::sBindingBase;
+
+// --- values per engine object --------------------------------------------
+// Unknown objects (including a null `this`) and unset members read as zero.
+void readBytes(const void* self, int member, void* out, std::size_t size);
+const char* readString(const void* self, int member);  // null when unset
+void writeBytes(const void* self, int member, const void* data, std::size_t size);
+void writeString(const void* self, int member, const char* text);  // null clears to null
+void forget(const void* self);  // drops every value of a destroyed object
+
+template <class T> T read(const void* self, int member) {
+    T value;
+    std::memset(&value, 0, sizeof value);
+    readBytes(self, member, &value, sizeof value);
+    return value;
+}
+
+// --- call counts per member entry ------------------------------------------
+void noteCall(int member);
+int callCount(int member);
+
+// --- generated tables (members.g.cpp, types.g.cpp) -------------------------
+extern const char* const kMemberKeys[];  // "Class::member" (overloads get "#n")
+extern const int kMemberCount;
+int memberIdOf(const char* key);  // -1 when unknown
+sBindingBase* createRecord(int type);  // null for a type that is no class
+int baseTypeOf(int type);  // -1 at the root and for non-classes
+int componentGetterOf(int componentType);  // member id of cObject::get_<Class>, -1 when none
+
+// --- callbacks (callbacks.g.cpp) ------------------------------------------
+extern const int kCallbackCount;
+extern const char* const kCallbackNames[];
+extern const int kCallbackServices[];  // eSandboxType of the service each callback belongs to
+extern void* g_callbacks[];
+void registerCallback(int index, void* fn);  // logs "+name"
+void unregisterCallback(int index);  // logs "-name"
+// Makes callback `index` on `self` (its service record when null) with arguments
+// packed in 8-byte slots (records take their size rounded up to 8). Answers the
+// int result, 0 for void callbacks and for callbacks nobody registered.
+int invokePacked(int index, void* self, const uint8_t* args);
+
+// --- the world (world.cpp) ------------------------------------------------
+// Service records live for the whole run; null before initializeSandboxBinding.
+sBindingBase* serviceRecord(int type);
+void noteRegistration(const char* event);  // appends to the registration log
+void noteDestroyed(const void* record);  // called by ~sBindingBase
+
+// --- what the test controls set up and inspect (world.cpp) -------------------
+void indexObject(vantor::sandbox::binding::sGuid guid, sBindingBase* record);  // an all-zero GUID is not indexed
+int frameCount();
+int destructorRuns(const void* record);
+const char* registrationLog();  // the events joined with ','
+void clearRegistrationLog();
+
+}  // namespace standin

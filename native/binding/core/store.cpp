@@ -1,0 +1,89 @@
+// The values the generated members answer, and how often each member ran.
+// Main thread only, like the engine calls it. Reads sit on the client's hot
+// path, so they only look up and copy; they never allocate.
+#include <string>
+#include <unordered_map>
+#include <vector>
+
+#include "standin.h"
+
+namespace standin {
+
+namespace {
+
+struct Value {
+    std::string data;  // the raw bytes, or the text
+    bool isText = false;
+};
+
+using Members = std::unordered_map<int, Value>;
+
+// Never destroyed: a late call during process exit must still find a live map.
+std::unordered_map<const void*, Members>& objects() {
+    static auto* map = new std::unordered_map<const void*, Members>();
+    return *map;
+}
+
+std::vector<int>& callCounts() {
+    static auto* counts = new std::vector<int>(static_cast<std::size_t>(kMemberCount), 0);
+    return *counts;
+}
+
+const Value* find(const void* self, int member) {
+    auto& map = objects();
+    const auto object = map.find(self);
+    if (object == map.end()) return nullptr;
+    const auto value = object->second.find(member);
+    return value == object->second.end() ? nullptr : &value->second;
+}
+
+}  // namespace
+
+void readBytes(const void* self, int member, void* out, std::size_t size) {
+    std::memset(out, 0, size);
+    const Value* value = find(self, member);
+    if (value == nullptr || value->isText) return;
+    std::memcpy(out, value->data.data(), value->data.size() < size ? value->data.size() : size);
+}
+
+const char* readString(const void* self, int member) {
+    const Value* value = find(self, member);
+    return value != nullptr && value->isText ? value->data.c_str() : nullptr;
+}
+
+// A null object is never written: it must keep reading as zeros.
+void writeBytes(const void* self, int member, const void* data, std::size_t size) {
+    if (self == nullptr) return;
+    Value& value = objects()[self][member];
+    if (data != nullptr)
+        value.data.assign(static_cast<const char*>(data), size);
+    else
+        value.data.assign(size, '\0');
+    value.isText = false;
+}
+
+void writeString(const void* self, int member, const char* text) {
+    if (self == nullptr) return;
+    if (text == nullptr) {
+        const auto object = objects().find(self);
+        if (object != objects().end()) object->second.erase(member);
+        return;
+    }
+    Value& value = objects()[self][member];
+    value.data = text;
+    value.isText = true;
+}
+
+void forget(const void* self) { objects().erase(self); }
+
+void noteCall(int member) {
+    auto& counts = callCounts();
+    if (member >= 0 && static_cast<std::size_t>(member) < counts.size()) ++counts[member];
+}
+
+int callCount(int member) {
+    const auto& counts = callCounts();
+    return member >= 0 && static_cast<std::size_t>(member) < counts.size() ? counts[member] : 0;
+}
+
+}  // namespace standin

@@ -1,0 +1,172 @@
+// The running world: its services, its frame loop, the scene objects by GUID,
+// and the engine members that reach them.
+#include <cstddef>
+#include <initializer_list>
+#include <string>
+#include <unordered_map>
+
+#include "standin.h"
+#include "../generated/classes.g.h"
+#include "../generated/callbacks.g.h"
+
+using namespace vantor::sandbox::binding;
+
+namespace {
+
+// The services the engine brings up when it starts.
+constexpr int kServiceTypes[] = {
+    kType_sBindingApi,      kType_sSandbox,        kType_ssClientApi,     kType_sDebugConsoleApi,
+    kType_sClientRenderApi, kType_sResourceSystem, kType_sSandboxManager,
+};
+
+struct GuidHash {
+    std::size_t operator()(sGuid const& guid) const {
+        std::size_t hash = guid.m_data0;
+        for (uint32_t word : {guid.m_data1, guid.m_data2, guid.m_data3}) hash = hash * 1000003u ^ word;
+        return hash;
+    }
+};
+
+struct World {
+    bool initialized = false;
+    int mode = 0;
+    int frames = 0;
+    sBindingBase* services[kType_maxValue + 1] = {};
+    std::unordered_map<sGuid, sBindingBase*, GuidHash> objectsByGuid;
+    std::unordered_map<const void*, sGuid> guidOfObject;  // so a destroyed object leaves the index
+    std::unordered_map<const void*, int> destructorRuns;  // per address; addresses are never reused
+    std::string registrationLog;
+};
+
+// Never destroyed: a late call during process exit must still find a live world.
+World& world() {
+    static auto* instance = new World();
+    return *instance;
+}
+
+// The world's own per-frame work, between the client's update and late update.
+void runWorldFrame() {}
+
+}  // namespace
+
+extern "C" void initializeSandboxBinding(int mode) {
+    World& w = world();
+    w.mode = mode;
+    if (w.initialized) return;
+    w.initialized = true;
+    for (int type : kServiceTypes) w.services[type] = standin::createRecord(type);
+}
+
+extern "C" void updateSandboxes() {
+    standin::call_clientUpdate();
+    runWorldFrame();
+    standin::call_clientLateUpdate();
+    ++world().frames;
+}
+
+namespace standin {
+
+sBindingBase* serviceRecord(int type) {
+    return type >= 0 && type <= kType_maxValue ? world().services[type] : nullptr;
+}
+
+void noteRegistration(const char* event) {
+    std::string& log = world().registrationLog;
+    if (!log.empty()) log += ',';
+    log += event;
+}
+
+void noteDestroyed(const void* record) {
+    World& w = world();
+    ++w.destructorRuns[record];
+    forget(record);
+    const auto indexed = w.guidOfObject.find(record);
+    if (indexed == w.guidOfObject.end()) return;
+    w.objectsByGuid.erase(indexed->second);
+    w.guidOfObject.erase(indexed);
+}
+
+void indexObject(sGuid guid, sBindingBase* record) {
+    if (guid.isNone()) return;
+    World& w = world();
+    // A later object with the same GUID takes its place; the earlier one is
+    // then no longer indexed, so destroying it must not drop the later one.
+    sBindingBase*& slot = w.objectsByGuid[guid];
+    if (slot != nullptr) w.guidOfObject.erase(slot);
+    slot = record;
+    w.guidOfObject[record] = guid;
+}
+
+int frameCount() { return world().frames; }
+
+int destructorRuns(const void* record) {
+    const auto& runs = world().destructorRuns;
+    const auto found = runs.find(record);
+    return found == runs.end() ? 0 : found->second;
+}
+
+const char* registrationLog() { return world().registrationLog.c_str(); }
+
+void clearRegistrationLog() { world().registrationLog.clear(); }
+
+}  // namespace standin
+
+// --- the engine members written by hand ---------------------------------------
+// Each counts its calls like the generated ones; the member id is looked up once.
+
+sBindingApi* sBindingApi::getInstance() {
+    static const int member = standin::memberIdOf("sBindingApi::getInstance");
+    standin::noteCall(member);
+    return static_cast<sBindingApi*>(standin::serviceRecord(kType_sBindingApi));
+}
+
+sSandbox* sBindingApi::getBindingSandbox() {
+    static const int member = standin::memberIdOf("sBindingApi::getBindingSandbox");
+    standin::noteCall(member);
+    return static_cast<sSandbox*>(standin::serviceRecord(kType_sSandbox));
+}
+
+cObject* sSandbox::findObject(sGuid guid) {
+    static const int member = standin::memberIdOf("sSandbox::findObject");
+    standin::noteCall(member);
+    if (guid.isNone()) return nullptr;
+    const auto& index = world().objectsByGuid;
+    const auto found = index.find(guid);
+    return found == index.end() ? nullptr : static_cast<cObject*>(found->second);
+}
+
+eApplicationMode sSandbox::applicationMode() {
+    static const int member = standin::memberIdOf("sSandbox::applicationMode");
+    standin::noteCall(member);
+    return static_cast<eApplicationMode>(world().mode);
+}
+
+sSandboxManager* sSandboxManager::_instance() {
+    static const int member = standin::memberIdOf("sSandboxManager::_instance");
+    standin::noteCall(member);
+    return static_cast<sSandboxManager*>(standin::serviceRecord(kType_sSandboxManager));
+}
+
+// A tick is only counted: the count is what callers of the stand-in observe.
+void sSandboxManager::frameTick() {
+    static const int member = standin::memberIdOf("sSandboxManager::frameTick");
+    standin::noteCall(member);
+}
+
+ssClientApi* ssClientApi::_instance() {
+    static const int member = standin::memberIdOf("ssClientApi::_instance");
+    standin::noteCall(member);
+    return static_cast<ssClientApi*>(standin::serviceRecord(kType_ssClientApi));
+}
+
+sDebugConsoleApi* sDebugConsoleApi::getInstance() {
+    static const int member = standin::memberIdOf("sDebugConsoleApi::getInstance");
+    standin::noteCall(member);
+    return static_cast<sDebugConsoleApi*>(standin::serviceRecord(kType_sDebugConsoleApi));
+}
+
+sClientRenderApi* sClientRenderApi::getInstance() {
+    static const int member = standin::memberIdOf("sClientRenderApi::getInstance");
+    standin::noteCall(member);
+    return static_cast<sClientRenderApi*>(standin::serviceRecord(kType_sClientRenderApi));
+}

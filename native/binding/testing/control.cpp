@@ -1,0 +1,123 @@
+// Entries the client's tests use to set up the world and look inside it.
+// They are no part of the engine's surface; the client itself never calls them.
+#include <climits>
+#include <cstring>
+
+#include "../core/standin.h"
+
+using vantor::sandbox::binding::sBindingBase;
+using vantor::sandbox::binding::sGuid;
+
+namespace {
+
+int callbackIndexOf(const char* name) {
+    for (int index = 0; index < standin::kCallbackCount; ++index)
+        if (std::strcmp(standin::kCallbackNames[index], name) == 0) return index;
+    return -1;
+}
+
+}  // namespace
+
+extern "C" {
+
+// A scene object as the world would load it: findable by its GUID, answering
+// that GUID and its name from its members.
+void* binding_test_createObject(int type, sGuid guid, const char* name) {
+    sBindingBase* record = standin::createRecord(type);
+    if (record == nullptr) return nullptr;
+    standin::indexObject(guid, record);
+    standin::writeBytes(record, standin::memberIdOf("cObject::__return_first_param_getGuid"), &guid, sizeof guid);
+    standin::writeString(record, standin::memberIdOf("cObject::name"), name);
+    return record;
+}
+
+void* binding_test_createRecord(int type) { return standin::createRecord(type); }
+
+// The object answers the component from the getter of its class and from the
+// getters of every ancestor class that has one (get_sCollider finds a box
+// collider too).
+void* binding_test_addComponent(void* object, int componentType) {
+    sBindingBase* component = standin::createRecord(componentType);
+    if (component == nullptr) return nullptr;
+    for (int type = componentType; type >= 0; type = standin::baseTypeOf(type)) {
+        const int getter = standin::componentGetterOf(type);
+        if (getter >= 0) standin::writeBytes(object, getter, &component, sizeof component);
+    }
+    return component;
+}
+
+int binding_test_setValue(void* record, const char* memberKey, const void* data, int size) {
+    const int member = standin::memberIdOf(memberKey);
+    if (member < 0 || size < 0) return -1;
+    standin::writeBytes(record, member, data, static_cast<std::size_t>(size));
+    return 0;
+}
+
+int binding_test_setString(void* record, const char* memberKey, const char* text) {
+    const int member = standin::memberIdOf(memberKey);
+    if (member < 0) return -1;
+    standin::writeString(record, member, text);
+    return 0;
+}
+
+int binding_test_setPointer(void* record, const char* memberKey, void* value) {
+    return binding_test_setValue(record, memberKey, &value, sizeof value);
+}
+
+// The engine's way of destroying an object; the client's hook on the deleting
+// destructor sees exactly this call.
+void binding_test_destroy(void* record) { delete static_cast<sBindingBase*>(record); }
+
+int binding_test_destructorRuns(void* record) { return standin::destructorRuns(record); }
+
+int binding_test_callCount(const char* memberKey) {
+    const int member = standin::memberIdOf(memberKey);
+    return member < 0 ? -1 : standin::callCount(member);
+}
+
+// Makes the callback on `self` (its service's record when null). Answers
+// INT32_MIN for a name that is no callback, since every int is a possible
+// callback result.
+int binding_test_invokeCallback(const char* name, void* self, const uint8_t* args) {
+    const int index = callbackIndexOf(name);
+    return index < 0 ? INT32_MIN : standin::invokePacked(index, self, args);
+}
+
+int binding_test_isRegistered(const char* name) {
+    const int index = callbackIndexOf(name);
+    if (index < 0) return -1;
+    return standin::g_callbacks[index] != nullptr ? 1 : 0;
+}
+
+// Copies as much of the log as fits (always NUL-terminated) and answers the
+// full length, so a caller can retry with a larger buffer.
+int binding_test_registrationLog(char* buffer, int capacity) {
+    const char* log = standin::registrationLog();
+    const std::size_t length = std::strlen(log);
+    if (buffer != nullptr && capacity > 0) {
+        const std::size_t room = static_cast<std::size_t>(capacity) - 1;
+        const std::size_t copied = length < room ? length : room;
+        std::memcpy(buffer, log, copied);
+        buffer[copied] = '\0';
+    }
+    return static_cast<int>(length);
+}
+
+void binding_test_clearRegistrationLog() { standin::clearRegistrationLog(); }
+
+int binding_test_frameCount() { return standin::frameCount(); }
+
+void* binding_test_serviceRecord(int type) { return standin::serviceRecord(type); }
+
+// A bool result whose low byte is zero: read from the low byte alone, as the
+// calling convention requires, it is false.
+int binding_test_returnsHighBitsOnly() { return 0x100; }
+
+// The record's table pointer, to see whether the client's hook is installed.
+void* binding_test_currentTable(void* record) {
+    void* table;
+    std::memcpy(&table, record, sizeof table);
+    return table;
+}
+
+}  // extern "C"

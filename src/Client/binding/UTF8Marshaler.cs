@@ -1,0 +1,38 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Client.Binding;
+
+/// <summary>Strings across the native boundary: NUL-terminated UTF-8.</summary>
+public sealed class UTF8Marshaler
+{
+    public static readonly UTF8Marshaler Instance = new();
+
+    private UTF8Marshaler() { }
+
+    /// <summary>Decodes text the library owns; the library's memory is neither kept nor freed.</summary>
+    public static unsafe string? PtrToStringUtf8(nint ptr) =>
+        ptr == 0 ? null : Marshal.PtrToStringUTF8(ptr);
+
+    /// <summary>
+    /// A NUL-terminated UTF-8 copy of <paramref name="text"/> for the length of one
+    /// call; null gives a null pointer. The caller frees it with <see cref="Free"/>
+    /// as soon as the call returns.
+    /// </summary>
+    public static unsafe nint StringToNative(string? text)
+    {
+        if (text is null)
+            return 0;
+        var count = Encoding.UTF8.GetByteCount(text);
+        var block = (byte*)NativeMemory.Alloc((nuint)count + 1);
+        Encoding.UTF8.GetBytes(text, new Span<byte>(block, count));
+        block[count] = 0;
+        return (nint)block;
+    }
+
+    public static unsafe void Free(nint block)
+    {
+        if (block != 0)
+            NativeMemory.Free((void*)block);
+    }
+}

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Reflection;
+using Client.Binding;
+
+namespace Client.Tests.Binding;
+
+public unsafe class NativeEntryTests
+{
+    private static nint s_missing;
+    private static nint s_missingLibrary;
+
+    [Fact]
+    public void Missing_entry_fails_every_call_with_the_same_message_naming_the_operation()
+    {
+        const string exportName = "_ZN6vantor7sandbox7binding7cObject11notExportedEv";
+        var first = Assert.Throws<NotSupportedException>(() => NativeEntry.Get(ref s_missing, NativeEntry.Binding, exportName, "notExported"));
+        var second = Assert.Throws<NotSupportedException>(() => NativeEntry.Get(ref s_missing, NativeEntry.Binding, exportName, "notExported"));
+
+        Assert.Equal(first.Message, second.Message);
+        Assert.Contains("notExported", first.Message);
+        Assert.DoesNotContain(exportName, first.Message);
+        Assert.Equal(0, s_missing);
+
+        StandIn.EnsureEngine(); // other entries keep working
+        Assert.NotNull(sBindingApi.instance);
+    }
+
+    [Fact]
+    public void Missing_library_fails_with_the_operation_named()
+    {
+        var error = Assert.Throws<NotSupportedException>(() => NativeEntry.Get(ref s_missingLibrary, "absent", "anything", "ideInitializeApp"));
+        Assert.Contains("ideInitializeApp", error.Message);
+        Assert.Equal(0, s_missingLibrary);
+    }
+
+    [Fact]
+    public void Member_bool_result_is_read_from_the_low_byte_alone()
+    {
+        // The entry answers 0x100: only bits above the low byte are set.
+        var asMemberBool = (delegate* unmanaged<byte>)StandIn.Export("binding_test_returnsHighBitsOnly");
+        Assert.False(asMemberBool() != 0);
+        var asPlainBool = (delegate* unmanaged<int>)StandIn.Export("binding_test_returnsHighBitsOnly");
+        Assert.True(asPlainBool() != 0);
+    }
+
+    [Fact]
+    public void Strings_to_the_engine_are_nul_terminated_utf8_copies()
+    {
+        Assert.Equal(0, UTF8Marshaler.StringToNative(null));
+        var empty = UTF8Marshaler.StringToNative("");
+        var text = UTF8Marshaler.StringToNative("é");
+        try
+        {
+            Assert.Equal(0, *(byte*)empty);
+            Assert.Equal(new byte[] { 0xC3, 0xA9, 0 }, new ReadOnlySpan<byte>((byte*)text, 3).ToArray());
+            Assert.Equal("", UTF8Marshaler.PtrToStringUtf8(empty));
+            Assert.Null(UTF8Marshaler.PtrToStringUtf8(0));
+        }
+        finally
+        {
+            UTF8Marshaler.Free(empty);
+            UTF8Marshaler.Free(text);
+        }
+    }
+
+    [Fact]
+    public void Every_entry_the_client_declares_is_exported_by_the_engine_library()
+    {
+        var declared = typeof(sBindingBase).Assembly.GetTypes()
+            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly))
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string) && f.Name.StartsWith("native_", StringComparison.Ordinal))
+            .Select(f => (string)f.GetRawConstantValue()!)
+            .ToHashSet();
+        var exported = ExportsOf(Path.Combine(AppContext.BaseDirectory, "libbinding.so"));
+
+        Assert.Contains("_ZN6vantor7sandbox7binding12sBindingBase7getTypeEv", declared);
+        Assert.Empty(declared.Where(name => !exported.Contains(name)).Order());
+    }
+
+    private static HashSet<string> ExportsOf(string library)
+    {
+        var start = new ProcessStartInfo("nm", ["-D", "--defined-only", library]) { RedirectStandardOutput = true };
+        using var nm = Process.Start(start)!;
+        var lines = nm.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        nm.WaitForExit();
+        Assert.Equal(0, nm.ExitCode);
+        return lines.Select(line => line.Split(' ')[^1]).ToHashSet();
+    }
+}

@@ -1,0 +1,74 @@
+namespace ProxyGen;
+
+public enum ReadKind { Value, Bool, String, Record, Lookup, Call }
+
+public sealed record EnumDef(string Name, string Family, IReadOnlyList<(string Name, int Value)> Members);
+
+public sealed record MemberDef(
+    Declaration Declaration, string ProxyName, ReadKind Kind, bool DefinedByCore, string Key, string Mangled);
+
+public sealed record ClassDef(
+    string Name, string? Base, int Tag, string Family, bool DeclaredByCore, bool RunsOnInitialize,
+    IReadOnlyList<MemberDef> Members)
+{
+    public string DefaultConstructor => Mangler.Constructor(Name, []);
+
+    public string CopyConstructor =>
+        Mangler.Constructor(Name, [new Reference(new Const(new Named(Name)))]);
+}
+
+public sealed record CallbackDef(string Service, Declaration Declaration, int Index)
+{
+    public string Name => Declaration.Name;
+
+    /// <summary>The callback's function type as the engine registers it: the service object first.</summary>
+    public Pointer FunctionPointer => new(new Function(
+        Declaration.Result, [new Pointer(CType.Void), .. Declaration.ParameterTypes]));
+
+    public string Registrar => Mangler.Member(Service, "registerBindingDelegate_" + Name, [FunctionPointer]);
+
+    public string Unregistrar => Mangler.Member(Service, "unregisterBindingDelegate_" + Name, []);
+}
+
+/// <summary>Everything the schema folder declares, checked for consistency.</summary>
+public sealed class Schema
+{
+    public required IReadOnlyList<EnumDef> Enums { get; init; }
+    public required IReadOnlyList<string> Records { get; init; }
+    public required IReadOnlyList<ClassDef> Classes { get; init; }
+    public required IReadOnlyList<CallbackDef> Callbacks { get; init; }
+
+    private Dictionary<string, ClassDef>? _byName;
+
+    public IReadOnlyDictionary<string, ClassDef> ClassesByName => _byName ??= Classes.ToDictionary(c => c.Name);
+
+    public bool IsClass(string name) => ClassesByName.ContainsKey(name);
+
+    public bool IsRecord(string name) => Records.Contains(name);
+
+    public bool IsEnum(string name) => Enums.Any(e => e.Name == name);
+
+    public IEnumerable<ClassDef> Ancestors(ClassDef type)
+    {
+        for (var name = type.Base; name is not null; name = ClassesByName[name].Base)
+            yield return ClassesByName[name];
+    }
+
+    /// <summary>Bases before the classes that derive from them, otherwise in schema order.</summary>
+    public IEnumerable<ClassDef> BasesFirst()
+    {
+        var done = new HashSet<string>();
+        var ordered = new List<ClassDef>();
+        void Visit(ClassDef type)
+        {
+            if (!done.Add(type.Name))
+                return;
+            if (type.Base is not null)
+                Visit(ClassesByName[type.Base]);
+            ordered.Add(type);
+        }
+        foreach (var type in Classes)
+            Visit(type);
+        return ordered;
+    }
+}

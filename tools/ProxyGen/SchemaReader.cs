@@ -1,0 +1,198 @@
+using System.Text.RegularExpressions;
+
+namespace ProxyGen;
+
+/// <summary>
+/// Reads the schema folder. Each <c>*.schema</c> file is one family of classes; its
+/// lines are <c>enum</c>, <c>record</c>, <c>class</c> and <c>service</c> headers, and
+/// indented lines below a header are its members.
+/// </summary>
+public static partial class SchemaReader
+{
+    private sealed record RawMember(string Declaration, string ProxyName, string Kind, bool Core, string Where);
+
+    private sealed class RawClass(string name, string? baseName, int tag, string family, bool core, bool initializes, string where)
+    {
+        public string Name { get; } = name;
+        public string? Base { get; } = baseName;
+        public int Tag { get; } = tag;
+        public string Family { get; } = family;
+        public bool Core { get; } = core;
+        public bool Initializes { get; } = initializes;
+        public string Where { get; } = where;
+        public List<RawMember> Members { get; } = [];
+    }
+
+    public static Schema Read(string folder)
+    {
+        var enums = new List<EnumDef>();
+        var records = new List<string>();
+        var classes = new List<RawClass>();
+        var callbacks = new List<(string Service, string Line, string Where)>();
+
+        foreach (var path in Directory.GetFiles(folder, "*.schema").Order(StringComparer.Ordinal))
+        {
+            var family = Path.GetFileNameWithoutExtension(path);
+            Action<string, string>? memberSink = null;
+            var lines = File.ReadAllLines(path);
+            for (var i = 0; i < lines.Length; i++)
+            {
+                var where = $"{Path.GetFileName(path)}:{i + 1}";
+                var line = lines[i];
+                var text = line.Trim();
+                if (text.Length == 0 || text.StartsWith('#'))
+                    continue;
+                if (char.IsWhiteSpace(line[0]))
+                {
+                    (memberSink ?? throw new FormatException($"{where}: a member line outside a header."))(text, where);
+                    continue;
+                }
+                memberSink = ReadHeader(text, where, family, enums, records, classes, callbacks);
+            }
+        }
+        return Build(enums, records, classes, callbacks);
+    }
+
+    private static Action<string, string>? ReadHeader(
+        string text, string where, string family, List<EnumDef> enums, List<string> records,
+        List<RawClass> classes, List<(string, string, string)> callbacks)
+    {
+        var words = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        switch (words[0])
+        {
+            case "record":
+                records.Add(words[1]);
+                return null;
+            case "enum":
+                var members = new List<(string, int)>();
+                enums.Add(new EnumDef(words[1], family, members));
+                return (line, at) => members.Add(ReadEnumMember(line, at, members));
+            case "service":
+                var service = words[1];
+                return (line, at) => callbacks.Add((service, line, at));
+            case "class":
+                var match = ClassHeader().Match(text);
+                if (!match.Success)
+                    throw new FormatException($"{where}: expected 'class <name> [: <base>] = <tag> [@core] [@onInitialize]'.");
+                var type = new RawClass(
+                    match.Groups["name"].Value, match.Groups["base"].Success ? match.Groups["base"].Value : null,
+                    int.Parse(match.Groups["tag"].Value), family,
+                    match.Groups["flags"].Value.Contains("@core"), match.Groups["flags"].Value.Contains("@onInitialize"), where);
+                classes.Add(type);
+                return (line, at) => type.Members.Add(ReadMember(line, at));
+            default:
+                throw new FormatException($"{where}: unknown header '{words[0]}'.");
+        }
+    }
+
+    private static (string, int) ReadEnumMember(string line, string where, List<(string Name, int Value)> previous)
+    {
+        var parts = line.Split('=', StringSplitOptions.TrimEntries);
+        var value = parts.Length == 2 ? int.Parse(parts[1])
+            : previous.Count > 0 ? previous[^1].Value + 1
+            : 0;
+        return parts[0].Length > 0 ? (parts[0], value) : throw new FormatException($"{where}: an empty enumerator.");
+    }
+
+    private static RawMember ReadMember(string line, string where)
+    {
+        var match = MemberLine().Match(line);
+        return match.Success
+            ? new RawMember(match.Groups["decl"].Value.Trim(), match.Groups["proxy"].Value, match.Groups["kind"].Value,
+                match.Groups["core"].Success, where)
+            : throw new FormatException($"{where}: expected '<declaration> -> <proxy member> : <kind> [@core]'.");
+    }
+
+    private static Schema Build(
+        List<EnumDef> enums, List<string> records, List<RawClass> raw, List<(string Service, string Line, string Where)> callbackLines)
+    {
+        var names = raw.Select(c => c.Name).ToHashSet();
+        var partial = new Schema
+        {
+            Enums = enums,
+            Records = records,
+            Classes = raw.Select(c => new ClassDef(c.Name, c.Base, c.Tag, c.Family, c.Core, c.Initializes, [])).ToList(),
+            Callbacks = [],
+        };
+        var tags = enums.SingleOrDefault(e => e.Name == "eSandboxType")?.Members.ToDictionary(m => m.Name, m => m.Value)
+            ?? throw new FormatException("The schema has no eSandboxType.");
+
+        var classes = new List<ClassDef>();
+        foreach (var type in raw)
+        {
+            if (!tags.TryGetValue("kType_" + type.Name, out var tag) || tag != type.Tag)
+                throw new FormatException($"{type.Where}: the tag of {type.Name} is {type.Tag}, but eSandboxType gives {(tags.ContainsKey("kType_" + type.Name) ? tags["kType_" + type.Name] : "none")}.");
+            if (type.Base is not null && !names.Contains(type.Base))
+                throw new FormatException($"{type.Where}: the base {type.Base} of {type.Name} is not a class of the schema.");
+            classes.Add(new ClassDef(type.Name, type.Base, type.Tag, type.Family, type.Core, type.Initializes,
+                ReadMembers(type, partial)));
+        }
+
+        var callbacks = callbackLines.Select((line, index) =>
+        {
+            var declaration = DeclarationParser.ParseDeclaration(line.Line);
+            CheckTypes(declaration, partial, line.Where);
+            return names.Contains(line.Service)
+                ? new CallbackDef(line.Service, declaration, index)
+                : throw new FormatException($"{line.Where}: the service {line.Service} is not a class of the schema.");
+        }).ToList();
+
+        return new Schema { Enums = enums, Records = records, Classes = classes, Callbacks = callbacks };
+    }
+
+    private static List<MemberDef> ReadMembers(RawClass type, Schema schema)
+    {
+        var members = new List<MemberDef>();
+        var seen = new Dictionary<string, int>();
+        foreach (var raw in type.Members)
+        {
+            var declaration = DeclarationParser.ParseDeclaration(raw.Declaration);
+            CheckTypes(declaration, schema, raw.Where);
+            var proxyName = Naming.ProxyName(declaration);
+            var kind = Naming.Kind(declaration, schema);
+            if (proxyName != raw.ProxyName)
+                throw new FormatException($"{raw.Where}: {declaration.Name} becomes the proxy member '{proxyName}', not '{raw.ProxyName}'.");
+            if (!string.Equals(kind.ToString(), raw.Kind, StringComparison.OrdinalIgnoreCase))
+                throw new FormatException($"{raw.Where}: {declaration.Name} is read as '{kind.ToString().ToLowerInvariant()}', not '{raw.Kind}'.");
+            var count = seen[declaration.Name] = seen.GetValueOrDefault(declaration.Name) + 1;
+            var key = $"{type.Name}::{declaration.Name}" + (count > 1 ? $"#{count}" : "");
+            members.Add(new MemberDef(declaration, proxyName, kind, raw.Core, key,
+                Mangler.Member(type.Name, declaration.Name, declaration.ParameterTypes)));
+        }
+        return members;
+    }
+
+    private static void CheckTypes(Declaration declaration, Schema schema, string where)
+    {
+        foreach (var type in declaration.ParameterTypes.Append(declaration.Result))
+            CheckType(type, schema, where);
+    }
+
+    private static void CheckType(CType type, Schema schema, string where)
+    {
+        switch (type)
+        {
+            case Named named when !schema.IsClass(named.Name) && !schema.IsRecord(named.Name) && !schema.IsEnum(named.Name):
+                throw new FormatException($"{where}: the type {named.Name} is neither a class, a record nor an enum of the schema.");
+            case Pointer pointer:
+                CheckType(pointer.Pointee, schema, where);
+                break;
+            case Const constant:
+                CheckType(constant.Inner, schema, where);
+                break;
+            case Reference reference:
+                CheckType(reference.Inner, schema, where);
+                break;
+            case Function function:
+                foreach (var inner in function.Parameters.Append(function.Result))
+                    CheckType(inner, schema, where);
+                break;
+        }
+    }
+
+    [GeneratedRegex(@"^class (?<name>\w+)(?: : (?<base>\w+))? = (?<tag>-?\d+)(?<flags>(?: @\w+)*)$")]
+    private static partial Regex ClassHeader();
+
+    [GeneratedRegex(@"^(?<decl>.+?) -> (?<proxy>\w+) : (?<kind>\w+)(?<core> @core)?$")]
+    private static partial Regex MemberLine();
+}
