@@ -141,15 +141,15 @@ public sealed class CSharpWriter(Schema schema)
         text.AppendLine();
         var body = new List<string>();
         var signature = FunctionPointer(declaration);
-        body.Add($"var entry = ({signature})NativeEntry.Get(ref s_{slot}, NativeEntry.Binding, native_{slot}, \"{declaration.Name}\");");
+        body.Add($"var __entry = ({signature})NativeEntry.Get(ref s_{slot}, NativeEntry.Binding, native_{slot}, \"{declaration.Name}\");");
 
         var arguments = new List<string>();
         if (!declaration.IsStatic)
             arguments.Add("Handle");
         if (member.Kind == ReadKind.Record)
         {
-            body.Add($"{result} result = default;");
-            arguments.Add("&result");
+            body.Add($"{result} __result = default;");
+            arguments.Add("&__result");
         }
         var cleanups = new List<string>();
         var pins = new List<string>();
@@ -160,7 +160,7 @@ public sealed class CSharpWriter(Schema schema)
             names.Add($"{_types.Parameter(parameters[i].Type)} {name}");
             arguments.Add(Argument(parameters[i].Type, name, body, cleanups, pins));
         }
-        var call = $"entry({string.Join(", ", arguments)})";
+        var call = $"__entry({string.Join(", ", arguments)})";
         var callStatement = member.Kind switch
         {
             ReadKind.Call => $"{call};",
@@ -175,7 +175,7 @@ public sealed class CSharpWriter(Schema schema)
             inner.Add(pin);
         inner.Add(callStatement);
         if (member.Kind == ReadKind.Record)
-            inner.Add("return result;");
+            inner.Add("return __result;");
         if (cleanups.Count > 0)
         {
             body.Add("try");
@@ -221,21 +221,32 @@ public sealed class CSharpWriter(Schema schema)
             case Builtin { Name: "bool" }:
                 return $"(byte)({name} ? 1 : 0)";
             case Pointer { Pointee: Const { Inner: Builtin { Name: "char" } } }:
-                body.Add($"var {name}Utf8 = UTF8Marshaler.StringToNative({name});");
-                cleanups.Add($"UTF8Marshaler.Free({name}Utf8);");
-                return $"{name}Utf8";
+                body.Add($"var __{name}Utf8 = UTF8Marshaler.StringToNative({name});");
+                cleanups.Add($"UTF8Marshaler.Free(__{name}Utf8);");
+                return $"__{name}Utf8";
             case Reference reference:
-                pins.Add($"fixed ({_types.Abi(reference.Inner)}* {name}Address = &{name})");
-                return $"{name}Address";
+                pins.Add($"fixed ({_types.Abi(reference.Inner)}* __{name}Address = &{name})");
+                return $"__{name}Address";
             default:
                 return name;
         }
     }
 
+    private static readonly HashSet<string> s_keywords =
+    [
+        "abstract", "as", "base", "bool", "break", "byte", "case", "catch", "char", "checked", "class", "const",
+        "continue", "decimal", "default", "delegate", "do", "double", "else", "enum", "event", "explicit", "extern",
+        "false", "finally", "fixed", "float", "for", "foreach", "goto", "if", "implicit", "in", "int", "interface",
+        "internal", "is", "lock", "long", "namespace", "new", "null", "object", "operator", "out", "override",
+        "params", "private", "protected", "public", "readonly", "ref", "return", "sbyte", "sealed", "short",
+        "sizeof", "stackalloc", "static", "string", "struct", "switch", "this", "throw", "true", "try", "typeof",
+        "uint", "ulong", "unchecked", "unsafe", "ushort", "using", "virtual", "void", "volatile", "while",
+    ];
+
     private static string ParameterName(Parameter parameter, int index) => parameter.Name switch
     {
         null => $"arg{index}",
-        var name when name is "object" or "string" or "base" or "event" or "params" or "ref" or "out" or "in" => "@" + name,
+        var name when s_keywords.Contains(name) => "@" + name,
         var name => name,
     };
 
@@ -276,7 +287,12 @@ public sealed class CSharpWriter(Schema schema)
     {
         var name = callback.Name;
         var declaration = callback.Declaration;
-        var returnsInt = declaration.Result != CType.Void;
+        var returnsInt = declaration.Result switch
+        {
+            Builtin { Name: "void" } => false,
+            Builtin { Name: "int" } => true,
+            _ => throw new InvalidOperationException($"The callback {name} returns {declaration.Result}; callbacks answer int or nothing."),
+        };
         text.AppendLine($"    private const string native_registerBindingDelegate_{name} = \"{callback.Registrar}\";");
         text.AppendLine($"    private static nint s_registerBindingDelegate_{name};");
         text.AppendLine($"    private const string native_unregisterBindingDelegate_{name} = \"{callback.Unregistrar}\";");
@@ -304,9 +320,9 @@ public sealed class CSharpWriter(Schema schema)
             Pointer { Pointee: Const { Inner: Builtin { Name: "char" } } } => $"UTF8Marshaler.PtrToStringUtf8({p.Name})",
             _ => p.Name,
         }));
-        var call = $"ServiceProxy<{service}>(self).{name}({handlerArguments})";
+        var call = $"ServiceProxy<{service}>(__self).{name}({handlerArguments})";
         text.AppendLine("    [UnmanagedCallersOnly]");
-        text.AppendLine($"    public static {(returnsInt ? "int" : "void")} bindingDelegateFunction_{name}(nint self{entryParameters})");
+        text.AppendLine($"    public static {(returnsInt ? "int" : "void")} bindingDelegateFunction_{name}(nint __self{entryParameters})");
         text.AppendLine("    {");
         text.AppendLine("        try");
         text.AppendLine("        {");

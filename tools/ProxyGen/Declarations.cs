@@ -103,9 +103,11 @@ public sealed partial class DeclarationParser
     private string FundamentalName(List<string> words)
     {
         var name = string.Join(" ", words);
-        if (name == "unsigned")
-            name = "unsigned int";
-        else if (name.EndsWith(" int", StringComparison.Ordinal) && name != "unsigned int")
+        if (name is "unsigned" or "signed")
+            name += " int";
+        if (name.StartsWith("signed ", StringComparison.Ordinal) && name != "signed char")
+            name = name["signed ".Length..];
+        if (name.EndsWith(" int", StringComparison.Ordinal) && name != "unsigned int")
             name = name[..^4];
         return Mangler.IsBuiltin(name) ? name : throw Fail($"unknown type '{name}'");
     }

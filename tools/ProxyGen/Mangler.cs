@@ -44,7 +44,7 @@ public static class Mangler
         if (parameters.Count == 0)
             name.Append('v');
         foreach (var parameter in parameters)
-            name.Append(Encode(parameter, substitutions));
+            name.Append(Encode(WithoutTopConst(parameter), substitutions));
         return name.ToString();
     }
 
@@ -67,7 +67,7 @@ public static class Mangler
             Const constant => "K" + Encode(constant.Inner, substitutions),
             Reference reference => "R" + Encode(reference.Inner, substitutions),
             Function function => "F" + Encode(function.Result, substitutions)
-                + (function.Parameters.Count == 0 ? "v" : string.Concat(function.Parameters.Select(p => Encode(p, substitutions))))
+                + (function.Parameters.Count == 0 ? "v" : string.Concat(function.Parameters.Select(p => Encode(WithoutTopConst(p), substitutions))))
                 + "E",
             _ => throw new InvalidOperationException($"No mangling for the type '{type}'."),
         };
@@ -83,9 +83,13 @@ public static class Mangler
         Pointer pointer => "P" + Canonical(pointer.Pointee),
         Const constant => "K" + Canonical(constant.Inner),
         Reference reference => "R" + Canonical(reference.Inner),
-        Function function => "F" + Canonical(function.Result) + string.Concat(function.Parameters.Select(Canonical)) + "E",
+        Function function => "F" + Canonical(function.Result) + string.Concat(function.Parameters.Select(p => Canonical(WithoutTopConst(p)))) + "E",
         _ => throw new InvalidOperationException($"No mangling for the type '{type}'."),
     };
+
+    // A parameter's own const is no part of the function's type (int const and int
+    // name the same parameter type), so the ABI drops it.
+    private static CType WithoutTopConst(CType parameter) => parameter is Const constant ? constant.Inner : parameter;
 
     private static string Substitution(int index) => index == 0 ? "S_" : $"S{ToBase36(index - 1)}_";
 

@@ -88,6 +88,8 @@ public static partial class SchemaReader
     private static (string, int) ReadEnumMember(string line, string where, List<(string Name, int Value)> previous)
     {
         var parts = line.Split('=', StringSplitOptions.TrimEntries);
+        if (parts.Length == 2 && !int.TryParse(parts[1], out _))
+            throw new FormatException($"{where}: the value of {parts[0]} is no integer: '{parts[1]}'.");
         var value = parts.Length == 2 ? int.Parse(parts[1])
             : previous.Count > 0 ? previous[^1].Value + 1
             : 0;
@@ -106,7 +108,9 @@ public static partial class SchemaReader
     private static Schema Build(
         List<EnumDef> enums, List<string> records, List<RawClass> raw, List<(string Service, string Line, string Where)> callbackLines)
     {
-        var names = raw.Select(c => c.Name).ToHashSet();
+        var names = new HashSet<string>();
+        foreach (var type in raw.Where(type => !names.Add(type.Name)))
+            throw new FormatException($"{type.Where}: the class {type.Name} is declared twice.");
         var partial = new Schema
         {
             Enums = enums,
@@ -130,7 +134,7 @@ public static partial class SchemaReader
 
         var callbacks = callbackLines.Select((line, index) =>
         {
-            var declaration = DeclarationParser.ParseDeclaration(line.Line);
+            var declaration = Parse(line.Line, line.Where);
             CheckTypes(declaration, partial, line.Where);
             return names.Contains(line.Service)
                 ? new CallbackDef(line.Service, declaration, index)
@@ -146,7 +150,7 @@ public static partial class SchemaReader
         var seen = new Dictionary<string, int>();
         foreach (var raw in type.Members)
         {
-            var declaration = DeclarationParser.ParseDeclaration(raw.Declaration);
+            var declaration = Parse(raw.Declaration, raw.Where);
             CheckTypes(declaration, schema, raw.Where);
             var proxyName = Naming.ProxyName(declaration);
             var kind = Naming.Kind(declaration, schema);
@@ -160,6 +164,18 @@ public static partial class SchemaReader
                 Mangler.Member(type.Name, declaration.Name, declaration.ParameterTypes)));
         }
         return members;
+    }
+
+    private static Declaration Parse(string text, string where)
+    {
+        try
+        {
+            return DeclarationParser.ParseDeclaration(text);
+        }
+        catch (FormatException error)
+        {
+            throw new FormatException($"{where}: {error.Message}", error);
+        }
     }
 
     private static void CheckTypes(Declaration declaration, Schema schema, string where)

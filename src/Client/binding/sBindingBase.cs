@@ -40,11 +40,7 @@ public unsafe partial class sBindingBase : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        Dispose(true);
-        GC.SuppressFinalize(this);
-    }
+    public void Dispose() => Dispose(true);
 
     public virtual void onInitialize() { }
 

@@ -29,11 +29,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static int bindingDelegateFunction_getDesktopHeight(nint self)
+    public static int bindingDelegateFunction_getDesktopHeight(nint __self)
     {
         try
         {
-            return ServiceProxy<sClientRenderApi>(self).getDesktopHeight();
+            return ServiceProxy<sClientRenderApi>(__self).getDesktopHeight();
         }
         catch (Exception exception)
         {
@@ -61,11 +61,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static int bindingDelegateFunction_createTexture(nint self, sGuid guid)
+    public static int bindingDelegateFunction_createTexture(nint __self, sGuid guid)
     {
         try
         {
-            return ServiceProxy<sClientRenderApi>(self).createTexture(guid);
+            return ServiceProxy<sClientRenderApi>(__self).createTexture(guid);
         }
         catch (Exception exception)
         {
@@ -93,11 +93,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_releaseTexture(nint self, int id)
+    public static void bindingDelegateFunction_releaseTexture(nint __self, int id)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).releaseTexture(id);
+            ServiceProxy<sClientRenderApi>(__self).releaseTexture(id);
         }
         catch (Exception exception)
         {
@@ -124,11 +124,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateTexture(nint self, sGuid guid, int id)
+    public static void bindingDelegateFunction_updateTexture(nint __self, sGuid guid, int id)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateTexture(guid, id);
+            ServiceProxy<sClientRenderApi>(__self).updateTexture(guid, id);
         }
         catch (Exception exception)
         {
@@ -155,11 +155,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static int bindingDelegateFunction_createMesh(nint self, sGuid guid)
+    public static int bindingDelegateFunction_createMesh(nint __self, sGuid guid)
     {
         try
         {
-            return ServiceProxy<sClientRenderApi>(self).createMesh(guid);
+            return ServiceProxy<sClientRenderApi>(__self).createMesh(guid);
         }
         catch (Exception exception)
         {
@@ -187,11 +187,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_releaseMesh(nint self, int id)
+    public static void bindingDelegateFunction_releaseMesh(nint __self, int id)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).releaseMesh(id);
+            ServiceProxy<sClientRenderApi>(__self).releaseMesh(id);
         }
         catch (Exception exception)
         {
@@ -218,11 +218,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateMesh(nint self, sGuid guid, int id)
+    public static void bindingDelegateFunction_updateMesh(nint __self, sGuid guid, int id)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateMesh(guid, id);
+            ServiceProxy<sClientRenderApi>(__self).updateMesh(guid, id);
         }
         catch (Exception exception)
         {
@@ -249,11 +249,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static int bindingDelegateFunction_createObject(nint self, nint nativeptr, sVector3 pos, sQuaternion rot, sVector3 size)
+    public static int bindingDelegateFunction_createObject(nint __self, nint nativeptr, sVector3 pos, sQuaternion rot, sVector3 size)
     {
         try
         {
-            return ServiceProxy<sClientRenderApi>(self).createObject(nativeptr, pos, rot, size);
+            return ServiceProxy<sClientRenderApi>(__self).createObject(nativeptr, pos, rot, size);
         }
         catch (Exception exception)
         {
@@ -281,11 +281,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static int bindingDelegateFunction_createObjectFromPrefab(nint self, nint prefabPath, sVector3 position, sQuaternion rotation)
+    public static int bindingDelegateFunction_createObjectFromPrefab(nint __self, nint prefabPath, sVector3 position, sQuaternion rotation)
     {
         try
         {
-            return ServiceProxy<sClientRenderApi>(self).createObjectFromPrefab(UTF8Marshaler.PtrToStringUtf8(prefabPath), position, rotation);
+            return ServiceProxy<sClientRenderApi>(__self).createObjectFromPrefab(UTF8Marshaler.PtrToStringUtf8(prefabPath), position, rotation);
         }
         catch (Exception exception)
         {
@@ -313,11 +313,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static int bindingDelegateFunction_createBasicPrimitive(nint self, sGuid guid, ePrimitiveShape shape, sVector3 pos, sQuaternion rot, sVector3 size)
+    public static int bindingDelegateFunction_createBasicPrimitive(nint __self, sGuid guid, ePrimitiveShape shape, sVector3 pos, sQuaternion rot, sVector3 size)
     {
         try
         {
-            return ServiceProxy<sClientRenderApi>(self).createBasicPrimitive(guid, shape, pos, rot, size);
+            return ServiceProxy<sClientRenderApi>(__self).createBasicPrimitive(guid, shape, pos, rot, size);
         }
         catch (Exception exception)
         {
@@ -345,11 +345,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static int bindingDelegateFunction_createMeshInstance(nint self, int meshId, sVector3 pos, sQuaternion rot, sVector3 size)
+    public static int bindingDelegateFunction_createMeshInstance(nint __self, int meshId, sVector3 pos, sQuaternion rot, sVector3 size)
     {
         try
         {
-            return ServiceProxy<sClientRenderApi>(self).createMeshInstance(meshId, pos, rot, size);
+            return ServiceProxy<sClientRenderApi>(__self).createMeshInstance(meshId, pos, rot, size);
         }
         catch (Exception exception)
         {
@@ -377,11 +377,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_releaseObject(nint self, sGuid guid, int objId)
+    public static void bindingDelegateFunction_releaseObject(nint __self, sGuid guid, int objId)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).releaseObject(guid, objId);
+            ServiceProxy<sClientRenderApi>(__self).releaseObject(guid, objId);
         }
         catch (Exception exception)
         {
@@ -408,11 +408,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_initAnimation(nint self, int objId, nint _meshResourceNative)
+    public static void bindingDelegateFunction_initAnimation(nint __self, int objId, nint _meshResourceNative)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).initAnimation(objId, _meshResourceNative);
+            ServiceProxy<sClientRenderApi>(__self).initAnimation(objId, _meshResourceNative);
         }
         catch (Exception exception)
         {
@@ -439,11 +439,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_setObjectMaterial(nint self, int objId, eMaterialType mat)
+    public static void bindingDelegateFunction_setObjectMaterial(nint __self, int objId, eMaterialType mat)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).setObjectMaterial(objId, mat);
+            ServiceProxy<sClientRenderApi>(__self).setObjectMaterial(objId, mat);
         }
         catch (Exception exception)
         {
@@ -470,11 +470,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_setObjectColor(nint self, int objId, sColor color)
+    public static void bindingDelegateFunction_setObjectColor(nint __self, int objId, sColor color)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).setObjectColor(objId, color);
+            ServiceProxy<sClientRenderApi>(__self).setObjectColor(objId, color);
         }
         catch (Exception exception)
         {
@@ -501,11 +501,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_setObjectShape(nint self, int objId, ePrimitiveShape shape)
+    public static void bindingDelegateFunction_setObjectShape(nint __self, int objId, ePrimitiveShape shape)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).setObjectShape(objId, shape);
+            ServiceProxy<sClientRenderApi>(__self).setObjectShape(objId, shape);
         }
         catch (Exception exception)
         {
@@ -532,11 +532,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_setObjectVisible(nint self, int objId, byte visible)
+    public static void bindingDelegateFunction_setObjectVisible(nint __self, int objId, byte visible)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).setObjectVisible(objId, visible != 0);
+            ServiceProxy<sClientRenderApi>(__self).setObjectVisible(objId, visible != 0);
         }
         catch (Exception exception)
         {
@@ -563,11 +563,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_setObjectLayer(nint self, int objId, int layer)
+    public static void bindingDelegateFunction_setObjectLayer(nint __self, int objId, int layer)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).setObjectLayer(objId, layer);
+            ServiceProxy<sClientRenderApi>(__self).setObjectLayer(objId, layer);
         }
         catch (Exception exception)
         {
@@ -594,11 +594,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_setObjectUVParams(nint self, int objId, float scale, float rotation)
+    public static void bindingDelegateFunction_setObjectUVParams(nint __self, int objId, float scale, float rotation)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).setObjectUVParams(objId, scale, rotation);
+            ServiceProxy<sClientRenderApi>(__self).setObjectUVParams(objId, scale, rotation);
         }
         catch (Exception exception)
         {
@@ -625,11 +625,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_setObjectMesh(nint self, int objId, int meshId)
+    public static void bindingDelegateFunction_setObjectMesh(nint __self, int objId, int meshId)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).setObjectMesh(objId, meshId);
+            ServiceProxy<sClientRenderApi>(__self).setObjectMesh(objId, meshId);
         }
         catch (Exception exception)
         {
@@ -656,11 +656,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_setObjectTexture(nint self, int objId, int texId)
+    public static void bindingDelegateFunction_setObjectTexture(nint __self, int objId, int texId)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).setObjectTexture(objId, texId);
+            ServiceProxy<sClientRenderApi>(__self).setObjectTexture(objId, texId);
         }
         catch (Exception exception)
         {
@@ -687,11 +687,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateObjectTransform(nint self, int objId, sVector3 pos, sQuaternion rot, sVector3 size, nint nativeptr)
+    public static void bindingDelegateFunction_updateObjectTransform(nint __self, int objId, sVector3 pos, sQuaternion rot, sVector3 size, nint nativeptr)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateObjectTransform(objId, pos, rot, size, nativeptr);
+            ServiceProxy<sClientRenderApi>(__self).updateObjectTransform(objId, pos, rot, size, nativeptr);
         }
         catch (Exception exception)
         {
@@ -718,11 +718,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateUI(nint self, int objId, nint nativeptr)
+    public static void bindingDelegateFunction_updateUI(nint __self, int objId, nint nativeptr)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateUI(objId, nativeptr);
+            ServiceProxy<sClientRenderApi>(__self).updateUI(objId, nativeptr);
         }
         catch (Exception exception)
         {
@@ -749,11 +749,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateCurEditUi(nint self, int objId)
+    public static void bindingDelegateFunction_updateCurEditUi(nint __self, int objId)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateCurEditUi(objId);
+            ServiceProxy<sClientRenderApi>(__self).updateCurEditUi(objId);
         }
         catch (Exception exception)
         {
@@ -780,11 +780,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateUITree(nint self, int objId, int parentObjId)
+    public static void bindingDelegateFunction_updateUITree(nint __self, int objId, int parentObjId)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateUITree(objId, parentObjId);
+            ServiceProxy<sClientRenderApi>(__self).updateUITree(objId, parentObjId);
         }
         catch (Exception exception)
         {
@@ -811,11 +811,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateCurEditUiDictionary(nint self, int size, int* id)
+    public static void bindingDelegateFunction_updateCurEditUiDictionary(nint __self, int size, int* id)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateCurEditUiDictionary(size, id);
+            ServiceProxy<sClientRenderApi>(__self).updateCurEditUiDictionary(size, id);
         }
         catch (Exception exception)
         {
@@ -842,11 +842,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateMutilSibilingIndex(nint self, int size, int* id)
+    public static void bindingDelegateFunction_updateMutilSibilingIndex(nint __self, int size, int* id)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateMutilSibilingIndex(size, id);
+            ServiceProxy<sClientRenderApi>(__self).updateMutilSibilingIndex(size, id);
         }
         catch (Exception exception)
         {
@@ -873,11 +873,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateSingleSibilingIndex(nint self, int platformId, int sibilingIndex)
+    public static void bindingDelegateFunction_updateSingleSibilingIndex(nint __self, int platformId, int sibilingIndex)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateSingleSibilingIndex(platformId, sibilingIndex);
+            ServiceProxy<sClientRenderApi>(__self).updateSingleSibilingIndex(platformId, sibilingIndex);
         }
         catch (Exception exception)
         {
@@ -904,11 +904,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateUiImage(nint self, int platformId)
+    public static void bindingDelegateFunction_updateUiImage(nint __self, int platformId)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateUiImage(platformId);
+            ServiceProxy<sClientRenderApi>(__self).updateUiImage(platformId);
         }
         catch (Exception exception)
         {
@@ -935,11 +935,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static int bindingDelegateFunction_getTextureAverageColor(nint self, int platformId)
+    public static int bindingDelegateFunction_getTextureAverageColor(nint __self, int platformId)
     {
         try
         {
-            return ServiceProxy<sClientRenderApi>(self).getTextureAverageColor(platformId);
+            return ServiceProxy<sClientRenderApi>(__self).getTextureAverageColor(platformId);
         }
         catch (Exception exception)
         {
@@ -967,11 +967,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateEditUIObject(nint self, int objId)
+    public static void bindingDelegateFunction_updateEditUIObject(nint __self, int objId)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateEditUIObject(objId);
+            ServiceProxy<sClientRenderApi>(__self).updateEditUIObject(objId);
         }
         catch (Exception exception)
         {
@@ -998,11 +998,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateCamera(nint self, int objId, nint nativeptr)
+    public static void bindingDelegateFunction_updateCamera(nint __self, int objId, nint nativeptr)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateCamera(objId, nativeptr);
+            ServiceProxy<sClientRenderApi>(__self).updateCamera(objId, nativeptr);
         }
         catch (Exception exception)
         {
@@ -1029,11 +1029,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateParticle(nint self, int objId, nint nativeptr)
+    public static void bindingDelegateFunction_updateParticle(nint __self, int objId, nint nativeptr)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateParticle(objId, nativeptr);
+            ServiceProxy<sClientRenderApi>(__self).updateParticle(objId, nativeptr);
         }
         catch (Exception exception)
         {
@@ -1060,11 +1060,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_clearParticle(nint self, int objId)
+    public static void bindingDelegateFunction_clearParticle(nint __self, int objId)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).clearParticle(objId);
+            ServiceProxy<sClientRenderApi>(__self).clearParticle(objId);
         }
         catch (Exception exception)
         {
@@ -1091,11 +1091,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_particlePlay(nint self, int objId)
+    public static void bindingDelegateFunction_particlePlay(nint __self, int objId)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).particlePlay(objId);
+            ServiceProxy<sClientRenderApi>(__self).particlePlay(objId);
         }
         catch (Exception exception)
         {
@@ -1122,11 +1122,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_particlePause(nint self, int objId)
+    public static void bindingDelegateFunction_particlePause(nint __self, int objId)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).particlePause(objId);
+            ServiceProxy<sClientRenderApi>(__self).particlePause(objId);
         }
         catch (Exception exception)
         {
@@ -1153,11 +1153,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_particleStop(nint self, int objId)
+    public static void bindingDelegateFunction_particleStop(nint __self, int objId)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).particleStop(objId);
+            ServiceProxy<sClientRenderApi>(__self).particleStop(objId);
         }
         catch (Exception exception)
         {
@@ -1184,11 +1184,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_particleEmit(nint self, int objId, int count)
+    public static void bindingDelegateFunction_particleEmit(nint __self, int objId, int count)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).particleEmit(objId, count);
+            ServiceProxy<sClientRenderApi>(__self).particleEmit(objId, count);
         }
         catch (Exception exception)
         {
@@ -1215,11 +1215,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateObjectBones(nint self, int objId, int boneCount, float* positions, int stridePositions, float* rotations, int strideRotations, float* scales, int strideScales)
+    public static void bindingDelegateFunction_updateObjectBones(nint __self, int objId, int boneCount, float* positions, int stridePositions, float* rotations, int strideRotations, float* scales, int strideScales)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateObjectBones(objId, boneCount, positions, stridePositions, rotations, strideRotations, scales, strideScales);
+            ServiceProxy<sClientRenderApi>(__self).updateObjectBones(objId, boneCount, positions, stridePositions, rotations, strideRotations, scales, strideScales);
         }
         catch (Exception exception)
         {
@@ -1246,11 +1246,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateDecal(nint self, int decalID)
+    public static void bindingDelegateFunction_updateDecal(nint __self, int decalID)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateDecal(decalID);
+            ServiceProxy<sClientRenderApi>(__self).updateDecal(decalID);
         }
         catch (Exception exception)
         {
@@ -1277,11 +1277,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static int bindingDelegateFunction_createAvatarInstance(nint self, nint json)
+    public static int bindingDelegateFunction_createAvatarInstance(nint __self, nint json)
     {
         try
         {
-            return ServiceProxy<sClientRenderApi>(self).createAvatarInstance(UTF8Marshaler.PtrToStringUtf8(json));
+            return ServiceProxy<sClientRenderApi>(__self).createAvatarInstance(UTF8Marshaler.PtrToStringUtf8(json));
         }
         catch (Exception exception)
         {
@@ -1309,11 +1309,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_showNewAvatarItems(nint self, nint json)
+    public static void bindingDelegateFunction_showNewAvatarItems(nint __self, nint json)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).showNewAvatarItems(UTF8Marshaler.PtrToStringUtf8(json));
+            ServiceProxy<sClientRenderApi>(__self).showNewAvatarItems(UTF8Marshaler.PtrToStringUtf8(json));
         }
         catch (Exception exception)
         {
@@ -1340,11 +1340,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateAvatarAppearance(nint self, int objId, int layer, nint json)
+    public static void bindingDelegateFunction_updateAvatarAppearance(nint __self, int objId, int layer, nint json)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateAvatarAppearance(objId, layer, UTF8Marshaler.PtrToStringUtf8(json));
+            ServiceProxy<sClientRenderApi>(__self).updateAvatarAppearance(objId, layer, UTF8Marshaler.PtrToStringUtf8(json));
         }
         catch (Exception exception)
         {
@@ -1371,11 +1371,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_createPostProcessing(nint self, nint nativeptr, int cameraid)
+    public static void bindingDelegateFunction_createPostProcessing(nint __self, nint nativeptr, int cameraid)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).createPostProcessing(nativeptr, cameraid);
+            ServiceProxy<sClientRenderApi>(__self).createPostProcessing(nativeptr, cameraid);
         }
         catch (Exception exception)
         {
@@ -1402,11 +1402,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_deletePostProcessing(nint self, nint nativeptr)
+    public static void bindingDelegateFunction_deletePostProcessing(nint __self, nint nativeptr)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).deletePostProcessing(nativeptr);
+            ServiceProxy<sClientRenderApi>(__self).deletePostProcessing(nativeptr);
         }
         catch (Exception exception)
         {
@@ -1433,11 +1433,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updatePostProcessing(nint self, nint nativeptr)
+    public static void bindingDelegateFunction_updatePostProcessing(nint __self, nint nativeptr)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updatePostProcessing(nativeptr);
+            ServiceProxy<sClientRenderApi>(__self).updatePostProcessing(nativeptr);
         }
         catch (Exception exception)
         {
@@ -1464,11 +1464,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static int bindingDelegateFunction_createGizmo(nint self, nint nativeptr, nint prefab, int gizmotype, int layer)
+    public static int bindingDelegateFunction_createGizmo(nint __self, nint nativeptr, nint prefab, int gizmotype, int layer)
     {
         try
         {
-            return ServiceProxy<sClientRenderApi>(self).createGizmo(nativeptr, UTF8Marshaler.PtrToStringUtf8(prefab), gizmotype, layer);
+            return ServiceProxy<sClientRenderApi>(__self).createGizmo(nativeptr, UTF8Marshaler.PtrToStringUtf8(prefab), gizmotype, layer);
         }
         catch (Exception exception)
         {
@@ -1496,11 +1496,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_deleteGizmo(nint self, sGuid guid, int objId, int gizmotype, int layer)
+    public static void bindingDelegateFunction_deleteGizmo(nint __self, sGuid guid, int objId, int gizmotype, int layer)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).deleteGizmo(guid, objId, gizmotype, layer);
+            ServiceProxy<sClientRenderApi>(__self).deleteGizmo(guid, objId, gizmotype, layer);
         }
         catch (Exception exception)
         {
@@ -1527,11 +1527,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateGizmoColor(nint self, int objId, int gizmotype, int color, byte highlighted, byte visible)
+    public static void bindingDelegateFunction_updateGizmoColor(nint __self, int objId, int gizmotype, int color, byte highlighted, byte visible)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateGizmoColor(objId, gizmotype, color, highlighted != 0, visible != 0);
+            ServiceProxy<sClientRenderApi>(__self).updateGizmoColor(objId, gizmotype, color, highlighted != 0, visible != 0);
         }
         catch (Exception exception)
         {
@@ -1558,11 +1558,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateRotateRing(nint self, int objId, float from, float to)
+    public static void bindingDelegateFunction_updateRotateRing(nint __self, int objId, float from, float to)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateRotateRing(objId, from, to);
+            ServiceProxy<sClientRenderApi>(__self).updateRotateRing(objId, from, to);
         }
         catch (Exception exception)
         {
@@ -1589,11 +1589,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateTextGizmo(nint self, nint nativeptr, int objId, sVector3 screenpos)
+    public static void bindingDelegateFunction_updateTextGizmo(nint __self, nint nativeptr, int objId, sVector3 screenpos)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateTextGizmo(nativeptr, objId, screenpos);
+            ServiceProxy<sClientRenderApi>(__self).updateTextGizmo(nativeptr, objId, screenpos);
         }
         catch (Exception exception)
         {
@@ -1620,11 +1620,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateGizmoSize(nint self, sGuid guid, int objId, int layer, int gizmotype, sVector3 size)
+    public static void bindingDelegateFunction_updateGizmoSize(nint __self, sGuid guid, int objId, int layer, int gizmotype, sVector3 size)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateGizmoSize(guid, objId, layer, gizmotype, size);
+            ServiceProxy<sClientRenderApi>(__self).updateGizmoSize(guid, objId, layer, gizmotype, size);
         }
         catch (Exception exception)
         {
@@ -1651,11 +1651,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateGizmoSize2D(nint self, int objId, int gizmotype, sVector3 pos, sVector2 pivot, float width, float height)
+    public static void bindingDelegateFunction_updateGizmoSize2D(nint __self, int objId, int gizmotype, sVector3 pos, sVector2 pivot, float width, float height)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateGizmoSize2D(objId, gizmotype, pos, pivot, width, height);
+            ServiceProxy<sClientRenderApi>(__self).updateGizmoSize2D(objId, gizmotype, pos, pivot, width, height);
         }
         catch (Exception exception)
         {
@@ -1682,11 +1682,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateLineGizmo(nint self, int objId, sVector3 start, sVector3 end, float startwidth, float endwidth, byte dotted, float dottiling)
+    public static void bindingDelegateFunction_updateLineGizmo(nint __self, int objId, sVector3 start, sVector3 end, float startwidth, float endwidth, byte dotted, float dottiling)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateLineGizmo(objId, start, end, startwidth, endwidth, dotted != 0, dottiling);
+            ServiceProxy<sClientRenderApi>(__self).updateLineGizmo(objId, start, end, startwidth, endwidth, dotted != 0, dottiling);
         }
         catch (Exception exception)
         {
@@ -1713,11 +1713,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateSkydomeTexture(nint self, int mode, int idfront, int idback, int idleft, int idright, int idup, int iddown)
+    public static void bindingDelegateFunction_updateSkydomeTexture(nint __self, int mode, int idfront, int idback, int idleft, int idright, int idup, int iddown)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateSkydomeTexture(mode, idfront, idback, idleft, idright, idup, iddown);
+            ServiceProxy<sClientRenderApi>(__self).updateSkydomeTexture(mode, idfront, idback, idleft, idright, idup, iddown);
         }
         catch (Exception exception)
         {
@@ -1744,11 +1744,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateSun(nint self, byte sunvisible, float sunangular)
+    public static void bindingDelegateFunction_updateSun(nint __self, byte sunvisible, float sunangular)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateSun(sunvisible != 0, sunangular);
+            ServiceProxy<sClientRenderApi>(__self).updateSun(sunvisible != 0, sunangular);
         }
         catch (Exception exception)
         {
@@ -1775,11 +1775,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateSunColor(nint self, sColor sunColor)
+    public static void bindingDelegateFunction_updateSunColor(nint __self, sColor sunColor)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateSunColor(sunColor);
+            ServiceProxy<sClientRenderApi>(__self).updateSunColor(sunColor);
         }
         catch (Exception exception)
         {
@@ -1806,11 +1806,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateEnvironment(nint self, sVector3 euler, sColor ambientColor, float sunStrength, float skyboxStrength, float reflectProbe)
+    public static void bindingDelegateFunction_updateEnvironment(nint __self, sVector3 euler, sColor ambientColor, float sunStrength, float skyboxStrength, float reflectProbe)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateEnvironment(euler, ambientColor, sunStrength, skyboxStrength, reflectProbe);
+            ServiceProxy<sClientRenderApi>(__self).updateEnvironment(euler, ambientColor, sunStrength, skyboxStrength, reflectProbe);
         }
         catch (Exception exception)
         {
@@ -1837,11 +1837,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateShadow(nint self, float shadowStrength, float shadowDistance)
+    public static void bindingDelegateFunction_updateShadow(nint __self, float shadowStrength, float shadowDistance)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateShadow(shadowStrength, shadowDistance);
+            ServiceProxy<sClientRenderApi>(__self).updateShadow(shadowStrength, shadowDistance);
         }
         catch (Exception exception)
         {
@@ -1868,11 +1868,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateCursorVisible(nint self, byte _visible)
+    public static void bindingDelegateFunction_updateCursorVisible(nint __self, byte _visible)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateCursorVisible(_visible != 0);
+            ServiceProxy<sClientRenderApi>(__self).updateCursorVisible(_visible != 0);
         }
         catch (Exception exception)
         {
@@ -1899,11 +1899,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateCursorLockState(nint self, byte _state)
+    public static void bindingDelegateFunction_updateCursorLockState(nint __self, byte _state)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateCursorLockState(_state != 0);
+            ServiceProxy<sClientRenderApi>(__self).updateCursorLockState(_state != 0);
         }
         catch (Exception exception)
         {
@@ -1930,11 +1930,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_startSample(nint self, nint name)
+    public static void bindingDelegateFunction_startSample(nint __self, nint name)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).startSample(UTF8Marshaler.PtrToStringUtf8(name));
+            ServiceProxy<sClientRenderApi>(__self).startSample(UTF8Marshaler.PtrToStringUtf8(name));
         }
         catch (Exception exception)
         {
@@ -1961,11 +1961,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_endSample(nint self)
+    public static void bindingDelegateFunction_endSample(nint __self)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).endSample();
+            ServiceProxy<sClientRenderApi>(__self).endSample();
         }
         catch (Exception exception)
         {
@@ -1992,11 +1992,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateObjectsTransforms(nint self, int numObjects, int* ids, float* positions, int stridePositions, float* rotations, int strideRotations, float* scales, int strideScales)
+    public static void bindingDelegateFunction_updateObjectsTransforms(nint __self, int numObjects, int* ids, float* positions, int stridePositions, float* rotations, int strideRotations, float* scales, int strideScales)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateObjectsTransforms(numObjects, ids, positions, stridePositions, rotations, strideRotations, scales, strideScales);
+            ServiceProxy<sClientRenderApi>(__self).updateObjectsTransforms(numObjects, ids, positions, stridePositions, rotations, strideRotations, scales, strideScales);
         }
         catch (Exception exception)
         {
@@ -2023,11 +2023,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_drawPhantomMesh(nint self, int meshId, int texId, sVector3 pos, sQuaternion rot, sVector3 scale, float alpha, int layer)
+    public static void bindingDelegateFunction_drawPhantomMesh(nint __self, int meshId, int texId, sVector3 pos, sQuaternion rot, sVector3 scale, float alpha, int layer)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).drawPhantomMesh(meshId, texId, pos, rot, scale, alpha, layer);
+            ServiceProxy<sClientRenderApi>(__self).drawPhantomMesh(meshId, texId, pos, rot, scale, alpha, layer);
         }
         catch (Exception exception)
         {
@@ -2054,11 +2054,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_getMeshSnapshot(nint self, int meshId, int width, int height, int* data)
+    public static void bindingDelegateFunction_getMeshSnapshot(nint __self, int meshId, int width, int height, int* data)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).getMeshSnapshot(meshId, width, height, data);
+            ServiceProxy<sClientRenderApi>(__self).getMeshSnapshot(meshId, width, height, data);
         }
         catch (Exception exception)
         {
@@ -2085,11 +2085,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_getTextureSnapshot(nint self, int texId, int width, int height, int* data)
+    public static void bindingDelegateFunction_getTextureSnapshot(nint __self, int texId, int width, int height, int* data)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).getTextureSnapshot(texId, width, height, data);
+            ServiceProxy<sClientRenderApi>(__self).getTextureSnapshot(texId, width, height, data);
         }
         catch (Exception exception)
         {
@@ -2116,11 +2116,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_getObjectsSnapshot(nint self, int* objIds, int idCount, int width, int height, int* data, sVector3 center, sVector3 size)
+    public static void bindingDelegateFunction_getObjectsSnapshot(nint __self, int* objIds, int idCount, int width, int height, int* data, sVector3 center, sVector3 size)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).getObjectsSnapshot(objIds, idCount, width, height, data, center, size);
+            ServiceProxy<sClientRenderApi>(__self).getObjectsSnapshot(objIds, idCount, width, height, data, center, size);
         }
         catch (Exception exception)
         {
@@ -2147,11 +2147,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_batchUpdateTransforms(nint self, int numObjects, int* ids, float* positions, float* rotations, float* scales)
+    public static void bindingDelegateFunction_batchUpdateTransforms(nint __self, int numObjects, int* ids, float* positions, float* rotations, float* scales)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).batchUpdateTransforms(numObjects, ids, positions, rotations, scales);
+            ServiceProxy<sClientRenderApi>(__self).batchUpdateTransforms(numObjects, ids, positions, rotations, scales);
         }
         catch (Exception exception)
         {
@@ -2178,11 +2178,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateLightColor(nint self, int objID, sColor color)
+    public static void bindingDelegateFunction_updateLightColor(nint __self, int objID, sColor color)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateLightColor(objID, color);
+            ServiceProxy<sClientRenderApi>(__self).updateLightColor(objID, color);
         }
         catch (Exception exception)
         {
@@ -2209,11 +2209,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateLightBrightness(nint self, int objID, float brightness)
+    public static void bindingDelegateFunction_updateLightBrightness(nint __self, int objID, float brightness)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateLightBrightness(objID, brightness);
+            ServiceProxy<sClientRenderApi>(__self).updateLightBrightness(objID, brightness);
         }
         catch (Exception exception)
         {
@@ -2240,11 +2240,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateLightDistance(nint self, int objID, float distance)
+    public static void bindingDelegateFunction_updateLightDistance(nint __self, int objID, float distance)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateLightDistance(objID, distance);
+            ServiceProxy<sClientRenderApi>(__self).updateLightDistance(objID, distance);
         }
         catch (Exception exception)
         {
@@ -2271,11 +2271,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateLightAngle(nint self, int objID, float angle)
+    public static void bindingDelegateFunction_updateLightAngle(nint __self, int objID, float angle)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateLightAngle(objID, angle);
+            ServiceProxy<sClientRenderApi>(__self).updateLightAngle(objID, angle);
         }
         catch (Exception exception)
         {
@@ -2302,11 +2302,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateLightCullingMask(nint self, int objID, int layer)
+    public static void bindingDelegateFunction_updateLightCullingMask(nint __self, int objID, int layer)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateLightCullingMask(objID, layer);
+            ServiceProxy<sClientRenderApi>(__self).updateLightCullingMask(objID, layer);
         }
         catch (Exception exception)
         {
@@ -2333,11 +2333,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateLightEnable(nint self, int objID, byte enable)
+    public static void bindingDelegateFunction_updateLightEnable(nint __self, int objID, byte enable)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateLightEnable(objID, enable != 0);
+            ServiceProxy<sClientRenderApi>(__self).updateLightEnable(objID, enable != 0);
         }
         catch (Exception exception)
         {
@@ -2364,11 +2364,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_changeDirectionalLight(nint self, eSpaceType spaceType)
+    public static void bindingDelegateFunction_changeDirectionalLight(nint __self, eSpaceType spaceType)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).changeDirectionalLight(spaceType);
+            ServiceProxy<sClientRenderApi>(__self).changeDirectionalLight(spaceType);
         }
         catch (Exception exception)
         {
@@ -2395,11 +2395,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_getAvatarMaleDefaultSetting(nint self)
+    public static void bindingDelegateFunction_getAvatarMaleDefaultSetting(nint __self)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).getAvatarMaleDefaultSetting();
+            ServiceProxy<sClientRenderApi>(__self).getAvatarMaleDefaultSetting();
         }
         catch (Exception exception)
         {
@@ -2426,11 +2426,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_getAvatarFemaleDefaultSetting(nint self)
+    public static void bindingDelegateFunction_getAvatarFemaleDefaultSetting(nint __self)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).getAvatarFemaleDefaultSetting();
+            ServiceProxy<sClientRenderApi>(__self).getAvatarFemaleDefaultSetting();
         }
         catch (Exception exception)
         {
@@ -2457,11 +2457,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_getAvatarSettingKeysListJsonStr(nint self)
+    public static void bindingDelegateFunction_getAvatarSettingKeysListJsonStr(nint __self)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).getAvatarSettingKeysListJsonStr();
+            ServiceProxy<sClientRenderApi>(__self).getAvatarSettingKeysListJsonStr();
         }
         catch (Exception exception)
         {
@@ -2488,11 +2488,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_changeAvatarPose(nint self, int objId, nint pose)
+    public static void bindingDelegateFunction_changeAvatarPose(nint __self, int objId, nint pose)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).changeAvatarPose(objId, UTF8Marshaler.PtrToStringUtf8(pose));
+            ServiceProxy<sClientRenderApi>(__self).changeAvatarPose(objId, UTF8Marshaler.PtrToStringUtf8(pose));
         }
         catch (Exception exception)
         {
@@ -2519,11 +2519,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_randomAvatarSuit(nint self, int objId)
+    public static void bindingDelegateFunction_randomAvatarSuit(nint __self, int objId)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).randomAvatarSuit(objId);
+            ServiceProxy<sClientRenderApi>(__self).randomAvatarSuit(objId);
         }
         catch (Exception exception)
         {
@@ -2550,11 +2550,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static int bindingDelegateFunction_createDecal(nint self, nint nativeptr, int parentID)
+    public static int bindingDelegateFunction_createDecal(nint __self, nint nativeptr, int parentID)
     {
         try
         {
-            return ServiceProxy<sClientRenderApi>(self).createDecal(nativeptr, parentID);
+            return ServiceProxy<sClientRenderApi>(__self).createDecal(nativeptr, parentID);
         }
         catch (Exception exception)
         {
@@ -2582,11 +2582,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateDecalRenderSort(nint self, int count, int* decalID, int* decalRenderIndex)
+    public static void bindingDelegateFunction_updateDecalRenderSort(nint __self, int count, int* decalID, int* decalRenderIndex)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateDecalRenderSort(count, decalID, decalRenderIndex);
+            ServiceProxy<sClientRenderApi>(__self).updateDecalRenderSort(count, decalID, decalRenderIndex);
         }
         catch (Exception exception)
         {
@@ -2613,11 +2613,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateDecalTransform(nint self, int count, int* decalID)
+    public static void bindingDelegateFunction_updateDecalTransform(nint __self, int count, int* decalID)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateDecalTransform(count, decalID);
+            ServiceProxy<sClientRenderApi>(__self).updateDecalTransform(count, decalID);
         }
         catch (Exception exception)
         {
@@ -2644,11 +2644,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateDecalMesh(nint self, int decalID, int meshID)
+    public static void bindingDelegateFunction_updateDecalMesh(nint __self, int decalID, int meshID)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateDecalMesh(decalID, meshID);
+            ServiceProxy<sClientRenderApi>(__self).updateDecalMesh(decalID, meshID);
         }
         catch (Exception exception)
         {
@@ -2675,11 +2675,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_changeDecalParent(nint self, int decalID, int newParentID)
+    public static void bindingDelegateFunction_changeDecalParent(nint __self, int decalID, int newParentID)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).changeDecalParent(decalID, newParentID);
+            ServiceProxy<sClientRenderApi>(__self).changeDecalParent(decalID, newParentID);
         }
         catch (Exception exception)
         {
@@ -2706,11 +2706,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_destroyDecal(nint self, int decalPlatformID)
+    public static void bindingDelegateFunction_destroyDecal(nint __self, int decalPlatformID)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).destroyDecal(decalPlatformID);
+            ServiceProxy<sClientRenderApi>(__self).destroyDecal(decalPlatformID);
         }
         catch (Exception exception)
         {
@@ -2737,11 +2737,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateFog(nint self, nint nativeptr)
+    public static void bindingDelegateFunction_updateFog(nint __self, nint nativeptr)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateFog(nativeptr);
+            ServiceProxy<sClientRenderApi>(__self).updateFog(nativeptr);
         }
         catch (Exception exception)
         {
@@ -2768,11 +2768,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_updateLODUnit(nint self, sGuid archetypeID, int count, int* IDs)
+    public static void bindingDelegateFunction_updateLODUnit(nint __self, sGuid archetypeID, int count, int* IDs)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).updateLODUnit(archetypeID, count, IDs);
+            ServiceProxy<sClientRenderApi>(__self).updateLODUnit(archetypeID, count, IDs);
         }
         catch (Exception exception)
         {
@@ -2799,11 +2799,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_destroyLODUnit(nint self)
+    public static void bindingDelegateFunction_destroyLODUnit(nint __self)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).destroyLODUnit();
+            ServiceProxy<sClientRenderApi>(__self).destroyLODUnit();
         }
         catch (Exception exception)
         {
@@ -2830,11 +2830,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_addLOD(nint self, int platformID)
+    public static void bindingDelegateFunction_addLOD(nint __self, int platformID)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).addLOD(platformID);
+            ServiceProxy<sClientRenderApi>(__self).addLOD(platformID);
         }
         catch (Exception exception)
         {
@@ -2861,11 +2861,11 @@ public unsafe partial class sClientRenderApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_destroyLOD(nint self, int platformID)
+    public static void bindingDelegateFunction_destroyLOD(nint __self, int platformID)
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(self).destroyLOD(platformID);
+            ServiceProxy<sClientRenderApi>(__self).destroyLOD(platformID);
         }
         catch (Exception exception)
         {

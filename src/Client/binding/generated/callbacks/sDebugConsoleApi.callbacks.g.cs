@@ -29,11 +29,11 @@ public unsafe partial class sDebugConsoleApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_switchConsole(nint self)
+    public static void bindingDelegateFunction_switchConsole(nint __self)
     {
         try
         {
-            ServiceProxy<sDebugConsoleApi>(self).switchConsole();
+            ServiceProxy<sDebugConsoleApi>(__self).switchConsole();
         }
         catch (Exception exception)
         {
@@ -60,11 +60,11 @@ public unsafe partial class sDebugConsoleApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_initConsole(nint self)
+    public static void bindingDelegateFunction_initConsole(nint __self)
     {
         try
         {
-            ServiceProxy<sDebugConsoleApi>(self).initConsole();
+            ServiceProxy<sDebugConsoleApi>(__self).initConsole();
         }
         catch (Exception exception)
         {
@@ -91,11 +91,11 @@ public unsafe partial class sDebugConsoleApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_debugLog(nint self, nint type, nint text)
+    public static void bindingDelegateFunction_debugLog(nint __self, nint type, nint text)
     {
         try
         {
-            ServiceProxy<sDebugConsoleApi>(self).debugLog(UTF8Marshaler.PtrToStringUtf8(type), UTF8Marshaler.PtrToStringUtf8(text));
+            ServiceProxy<sDebugConsoleApi>(__self).debugLog(UTF8Marshaler.PtrToStringUtf8(type), UTF8Marshaler.PtrToStringUtf8(text));
         }
         catch (Exception exception)
         {
@@ -122,11 +122,11 @@ public unsafe partial class sDebugConsoleApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_channelLog(nint self, nint text, float x, float y)
+    public static void bindingDelegateFunction_channelLog(nint __self, nint text, float x, float y)
     {
         try
         {
-            ServiceProxy<sDebugConsoleApi>(self).channelLog(UTF8Marshaler.PtrToStringUtf8(text), x, y);
+            ServiceProxy<sDebugConsoleApi>(__self).channelLog(UTF8Marshaler.PtrToStringUtf8(text), x, y);
         }
         catch (Exception exception)
         {
@@ -153,11 +153,11 @@ public unsafe partial class sDebugConsoleApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_clientUpdateConsole(nint self)
+    public static void bindingDelegateFunction_clientUpdateConsole(nint __self)
     {
         try
         {
-            ServiceProxy<sDebugConsoleApi>(self).clientUpdateConsole();
+            ServiceProxy<sDebugConsoleApi>(__self).clientUpdateConsole();
         }
         catch (Exception exception)
         {
@@ -184,11 +184,11 @@ public unsafe partial class sDebugConsoleApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_stopConsole(nint self)
+    public static void bindingDelegateFunction_stopConsole(nint __self)
     {
         try
         {
-            ServiceProxy<sDebugConsoleApi>(self).stopConsole();
+            ServiceProxy<sDebugConsoleApi>(__self).stopConsole();
         }
         catch (Exception exception)
         {

@@ -29,11 +29,11 @@ public unsafe partial class sSandbox
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_clientUpdate(nint self)
+    public static void bindingDelegateFunction_clientUpdate(nint __self)
     {
         try
         {
-            ServiceProxy<sSandbox>(self).clientUpdate();
+            ServiceProxy<sSandbox>(__self).clientUpdate();
         }
         catch (Exception exception)
         {
@@ -60,11 +60,11 @@ public unsafe partial class sSandbox
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_clientLateUpdate(nint self)
+    public static void bindingDelegateFunction_clientLateUpdate(nint __self)
     {
         try
         {
-            ServiceProxy<sSandbox>(self).clientLateUpdate();
+            ServiceProxy<sSandbox>(__self).clientLateUpdate();
         }
         catch (Exception exception)
         {

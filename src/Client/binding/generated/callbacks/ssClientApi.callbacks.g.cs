@@ -29,11 +29,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_gizmoHover(nint self, nint leave, int leaveObjId, nint hover, int hoverObjId)
+    public static void bindingDelegateFunction_gizmoHover(nint __self, nint leave, int leaveObjId, nint hover, int hoverObjId)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).gizmoHover(leave, leaveObjId, hover, hoverObjId);
+            ServiceProxy<ssClientApi>(__self).gizmoHover(leave, leaveObjId, hover, hoverObjId);
         }
         catch (Exception exception)
         {
@@ -60,11 +60,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_debugDrawLine(nint self, sVector3 _s, sVector3 _e, int size, sVector3 color)
+    public static void bindingDelegateFunction_debugDrawLine(nint __self, sVector3 _s, sVector3 _e, int size, sVector3 color)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).debugDrawLine(_s, _e, size, color);
+            ServiceProxy<ssClientApi>(__self).debugDrawLine(_s, _e, size, color);
         }
         catch (Exception exception)
         {
@@ -91,11 +91,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_changeToUIEditorMode(nint self, byte b)
+    public static void bindingDelegateFunction_changeToUIEditorMode(nint __self, byte b)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).changeToUIEditorMode(b != 0);
+            ServiceProxy<ssClientApi>(__self).changeToUIEditorMode(b != 0);
         }
         catch (Exception exception)
         {
@@ -122,11 +122,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_changeToScreenUIEditorMode(nint self, byte b)
+    public static void bindingDelegateFunction_changeToScreenUIEditorMode(nint __self, byte b)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).changeToScreenUIEditorMode(b != 0);
+            ServiceProxy<ssClientApi>(__self).changeToScreenUIEditorMode(b != 0);
         }
         catch (Exception exception)
         {
@@ -153,11 +153,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_changeToSurfaceUIEditorMode(nint self, byte b)
+    public static void bindingDelegateFunction_changeToSurfaceUIEditorMode(nint __self, byte b)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).changeToSurfaceUIEditorMode(b != 0);
+            ServiceProxy<ssClientApi>(__self).changeToSurfaceUIEditorMode(b != 0);
         }
         catch (Exception exception)
         {
@@ -184,11 +184,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_changeToScreenObserveMode(nint self, byte b)
+    public static void bindingDelegateFunction_changeToScreenObserveMode(nint __self, byte b)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).changeToScreenObserveMode(b != 0);
+            ServiceProxy<ssClientApi>(__self).changeToScreenObserveMode(b != 0);
         }
         catch (Exception exception)
         {
@@ -215,11 +215,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_uiEditorModeSelectObj(nint self, nint ptr, int objId, byte multiSelect)
+    public static void bindingDelegateFunction_uiEditorModeSelectObj(nint __self, nint ptr, int objId, byte multiSelect)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).uiEditorModeSelectObj(ptr, objId, multiSelect != 0);
+            ServiceProxy<ssClientApi>(__self).uiEditorModeSelectObj(ptr, objId, multiSelect != 0);
         }
         catch (Exception exception)
         {
@@ -246,11 +246,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_uiEditorModeSelectEditUi(nint self, nint ptr, int objId)
+    public static void bindingDelegateFunction_uiEditorModeSelectEditUi(nint __self, nint ptr, int objId)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).uiEditorModeSelectEditUi(ptr, objId);
+            ServiceProxy<ssClientApi>(__self).uiEditorModeSelectEditUi(ptr, objId);
         }
         catch (Exception exception)
         {
@@ -277,11 +277,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_ssIdeClosed(nint self, byte closed)
+    public static void bindingDelegateFunction_ssIdeClosed(nint __self, byte closed)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).ssIdeClosed(closed != 0);
+            ServiceProxy<ssClientApi>(__self).ssIdeClosed(closed != 0);
         }
         catch (Exception exception)
         {
@@ -308,11 +308,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_ssIdeLogout(nint self, byte logout)
+    public static void bindingDelegateFunction_ssIdeLogout(nint __self, byte logout)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).ssIdeLogout(logout != 0);
+            ServiceProxy<ssClientApi>(__self).ssIdeLogout(logout != 0);
         }
         catch (Exception exception)
         {
@@ -339,11 +339,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_editorSelectGizmoMode(nint self, int gizmoMode)
+    public static void bindingDelegateFunction_editorSelectGizmoMode(nint __self, int gizmoMode)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).editorSelectGizmoMode(gizmoMode);
+            ServiceProxy<ssClientApi>(__self).editorSelectGizmoMode(gizmoMode);
         }
         catch (Exception exception)
         {
@@ -370,11 +370,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_editorTerrainGenerate(nint self, int size, int height, int depth)
+    public static void bindingDelegateFunction_editorTerrainGenerate(nint __self, int size, int height, int depth)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).editorTerrainGenerate(size, height, depth);
+            ServiceProxy<ssClientApi>(__self).editorTerrainGenerate(size, height, depth);
         }
         catch (Exception exception)
         {
@@ -401,11 +401,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_editorTerrainClear(nint self)
+    public static void bindingDelegateFunction_editorTerrainClear(nint __self)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).editorTerrainClear();
+            ServiceProxy<ssClientApi>(__self).editorTerrainClear();
         }
         catch (Exception exception)
         {
@@ -432,11 +432,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_editorTerrainBrush(nint self, float height, float outerRadius, float opacity)
+    public static void bindingDelegateFunction_editorTerrainBrush(nint __self, float height, float outerRadius, float opacity)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).editorTerrainBrush(height, outerRadius, opacity);
+            ServiceProxy<ssClientApi>(__self).editorTerrainBrush(height, outerRadius, opacity);
         }
         catch (Exception exception)
         {
@@ -463,11 +463,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_editorTerrainBrushShape(nint self, int shape)
+    public static void bindingDelegateFunction_editorTerrainBrushShape(nint __self, int shape)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).editorTerrainBrushShape(shape);
+            ServiceProxy<ssClientApi>(__self).editorTerrainBrushShape(shape);
         }
         catch (Exception exception)
         {
@@ -494,11 +494,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_editorTerrainMaterial(nint self, int texture)
+    public static void bindingDelegateFunction_editorTerrainMaterial(nint __self, int texture)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).editorTerrainMaterial(texture);
+            ServiceProxy<ssClientApi>(__self).editorTerrainMaterial(texture);
         }
         catch (Exception exception)
         {
@@ -525,11 +525,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_editorTerrainPlaneLock(nint self, byte locked)
+    public static void bindingDelegateFunction_editorTerrainPlaneLock(nint __self, byte locked)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).editorTerrainPlaneLock(locked != 0);
+            ServiceProxy<ssClientApi>(__self).editorTerrainPlaneLock(locked != 0);
         }
         catch (Exception exception)
         {
@@ -556,11 +556,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_editorTerrainHitPos(nint self, float* vector3)
+    public static void bindingDelegateFunction_editorTerrainHitPos(nint __self, float* vector3)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).editorTerrainHitPos(vector3);
+            ServiceProxy<ssClientApi>(__self).editorTerrainHitPos(vector3);
         }
         catch (Exception exception)
         {
@@ -587,11 +587,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_editorUpdateVolume(nint self, int solidHandle, int waterHandle)
+    public static void bindingDelegateFunction_editorUpdateVolume(nint __self, int solidHandle, int waterHandle)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).editorUpdateVolume(solidHandle, waterHandle);
+            ServiceProxy<ssClientApi>(__self).editorUpdateVolume(solidHandle, waterHandle);
         }
         catch (Exception exception)
         {
@@ -618,11 +618,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_editorTerrainSolid(nint self, byte solid)
+    public static void bindingDelegateFunction_editorTerrainSolid(nint __self, byte solid)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).editorTerrainSolid(solid != 0);
+            ServiceProxy<ssClientApi>(__self).editorTerrainSolid(solid != 0);
         }
         catch (Exception exception)
         {
@@ -649,11 +649,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_editorTerrainSolidActive(nint self, byte active)
+    public static void bindingDelegateFunction_editorTerrainSolidActive(nint __self, byte active)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).editorTerrainSolidActive(active != 0);
+            ServiceProxy<ssClientApi>(__self).editorTerrainSolidActive(active != 0);
         }
         catch (Exception exception)
         {
@@ -680,11 +680,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_editorTerrainWaterActive(nint self, byte active)
+    public static void bindingDelegateFunction_editorTerrainWaterActive(nint __self, byte active)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).editorTerrainWaterActive(active != 0);
+            ServiceProxy<ssClientApi>(__self).editorTerrainWaterActive(active != 0);
         }
         catch (Exception exception)
         {
@@ -711,11 +711,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_startGame(nint self)
+    public static void bindingDelegateFunction_startGame(nint __self)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).startGame();
+            ServiceProxy<ssClientApi>(__self).startGame();
         }
         catch (Exception exception)
         {
@@ -742,11 +742,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_stopGame(nint self)
+    public static void bindingDelegateFunction_stopGame(nint __self)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).stopGame();
+            ServiceProxy<ssClientApi>(__self).stopGame();
         }
         catch (Exception exception)
         {
@@ -773,11 +773,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_pauseGame(nint self)
+    public static void bindingDelegateFunction_pauseGame(nint __self)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).pauseGame();
+            ServiceProxy<ssClientApi>(__self).pauseGame();
         }
         catch (Exception exception)
         {
@@ -804,11 +804,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_resumeGame(nint self)
+    public static void bindingDelegateFunction_resumeGame(nint __self)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).resumeGame();
+            ServiceProxy<ssClientApi>(__self).resumeGame();
         }
         catch (Exception exception)
         {
@@ -835,11 +835,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_separateGame(nint self)
+    public static void bindingDelegateFunction_separateGame(nint __self)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).separateGame();
+            ServiceProxy<ssClientApi>(__self).separateGame();
         }
         catch (Exception exception)
         {
@@ -866,11 +866,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_returnGame(nint self)
+    public static void bindingDelegateFunction_returnGame(nint __self)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).returnGame();
+            ServiceProxy<ssClientApi>(__self).returnGame();
         }
         catch (Exception exception)
         {
@@ -897,11 +897,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_QuitGame(nint self)
+    public static void bindingDelegateFunction_QuitGame(nint __self)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).QuitGame();
+            ServiceProxy<ssClientApi>(__self).QuitGame();
         }
         catch (Exception exception)
         {
@@ -928,11 +928,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_triggerMenu(nint self)
+    public static void bindingDelegateFunction_triggerMenu(nint __self)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).triggerMenu();
+            ServiceProxy<ssClientApi>(__self).triggerMenu();
         }
         catch (Exception exception)
         {
@@ -959,11 +959,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_triggerMenuButton(nint self, byte _active)
+    public static void bindingDelegateFunction_triggerMenuButton(nint __self, byte _active)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).triggerMenuButton(_active != 0);
+            ServiceProxy<ssClientApi>(__self).triggerMenuButton(_active != 0);
         }
         catch (Exception exception)
         {
@@ -990,11 +990,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_setFocus(nint self, byte _focus)
+    public static void bindingDelegateFunction_setFocus(nint __self, byte _focus)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).setFocus(_focus != 0);
+            ServiceProxy<ssClientApi>(__self).setFocus(_focus != 0);
         }
         catch (Exception exception)
         {
@@ -1021,11 +1021,11 @@ public unsafe partial class ssClientApi
     }
 
     [UnmanagedCallersOnly]
-    public static void bindingDelegateFunction_cleanupMemory(nint self)
+    public static void bindingDelegateFunction_cleanupMemory(nint __self)
     {
         try
         {
-            ServiceProxy<ssClientApi>(self).cleanupMemory();
+            ServiceProxy<ssClientApi>(__self).cleanupMemory();
         }
         catch (Exception exception)
         {

@@ -69,10 +69,10 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, sGuid*, void>)NativeEntry.Get(ref s___return_first_param_getGuid, NativeEntry.Binding, native___return_first_param_getGuid, "__return_first_param_getGuid");
-            sGuid result = default;
-            entry(Handle, &result);
-            return result;
+            var __entry = (delegate* unmanaged<nint, sGuid*, void>)NativeEntry.Get(ref s___return_first_param_getGuid, NativeEntry.Binding, native___return_first_param_getGuid, "__return_first_param_getGuid");
+            sGuid __result = default;
+            __entry(Handle, &__result);
+            return __result;
         }
     }
 
@@ -83,8 +83,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_name, NativeEntry.Binding, native_name, "name");
-            return UTF8Marshaler.PtrToStringUtf8(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_name, NativeEntry.Binding, native_name, "name");
+            return UTF8Marshaler.PtrToStringUtf8(__entry(Handle));
         }
     }
 
@@ -95,8 +95,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sBasicShapeComponent, NativeEntry.Binding, native_get_sBasicShapeComponent, "get_sBasicShapeComponent");
-            return LookupOrWrap<sBasicShapeComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sBasicShapeComponent, NativeEntry.Binding, native_get_sBasicShapeComponent, "get_sBasicShapeComponent");
+            return LookupOrWrap<sBasicShapeComponent>(__entry(Handle));
         }
     }
 
@@ -107,8 +107,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sPhysicsComponent, NativeEntry.Binding, native_get_sPhysicsComponent, "get_sPhysicsComponent");
-            return LookupOrWrap<sPhysicsComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sPhysicsComponent, NativeEntry.Binding, native_get_sPhysicsComponent, "get_sPhysicsComponent");
+            return LookupOrWrap<sPhysicsComponent>(__entry(Handle));
         }
     }
 
@@ -119,8 +119,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sConfigPhysicsComponent, NativeEntry.Binding, native_get_sConfigPhysicsComponent, "get_sConfigPhysicsComponent");
-            return LookupOrWrap<sConfigPhysicsComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sConfigPhysicsComponent, NativeEntry.Binding, native_get_sConfigPhysicsComponent, "get_sConfigPhysicsComponent");
+            return LookupOrWrap<sConfigPhysicsComponent>(__entry(Handle));
         }
     }
 
@@ -131,8 +131,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sMaterialComponent, NativeEntry.Binding, native_get_sMaterialComponent, "get_sMaterialComponent");
-            return LookupOrWrap<sMaterialComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sMaterialComponent, NativeEntry.Binding, native_get_sMaterialComponent, "get_sMaterialComponent");
+            return LookupOrWrap<sMaterialComponent>(__entry(Handle));
         }
     }
 
@@ -143,8 +143,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sObjectDataComponent, NativeEntry.Binding, native_get_sObjectDataComponent, "get_sObjectDataComponent");
-            return LookupOrWrap<sObjectDataComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sObjectDataComponent, NativeEntry.Binding, native_get_sObjectDataComponent, "get_sObjectDataComponent");
+            return LookupOrWrap<sObjectDataComponent>(__entry(Handle));
         }
     }
 
@@ -155,8 +155,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sSizeComponent, NativeEntry.Binding, native_get_sSizeComponent, "get_sSizeComponent");
-            return LookupOrWrap<sSizeComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sSizeComponent, NativeEntry.Binding, native_get_sSizeComponent, "get_sSizeComponent");
+            return LookupOrWrap<sSizeComponent>(__entry(Handle));
         }
     }
 
@@ -167,8 +167,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sTransform, NativeEntry.Binding, native_get_sTransform, "get_sTransform");
-            return LookupOrWrap<sTransform>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sTransform, NativeEntry.Binding, native_get_sTransform, "get_sTransform");
+            return LookupOrWrap<sTransform>(__entry(Handle));
         }
     }
 
@@ -179,8 +179,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sIdentityTransform, NativeEntry.Binding, native_get_sIdentityTransform, "get_sIdentityTransform");
-            return LookupOrWrap<sIdentityTransform>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sIdentityTransform, NativeEntry.Binding, native_get_sIdentityTransform, "get_sIdentityTransform");
+            return LookupOrWrap<sIdentityTransform>(__entry(Handle));
         }
     }
 
@@ -191,8 +191,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sRegularTransform, NativeEntry.Binding, native_get_sRegularTransform, "get_sRegularTransform");
-            return LookupOrWrap<sRegularTransform>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sRegularTransform, NativeEntry.Binding, native_get_sRegularTransform, "get_sRegularTransform");
+            return LookupOrWrap<sRegularTransform>(__entry(Handle));
         }
     }
 
@@ -203,8 +203,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sFullTransform, NativeEntry.Binding, native_get_sFullTransform, "get_sFullTransform");
-            return LookupOrWrap<sFullTransform>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sFullTransform, NativeEntry.Binding, native_get_sFullTransform, "get_sFullTransform");
+            return LookupOrWrap<sFullTransform>(__entry(Handle));
         }
     }
 
@@ -215,8 +215,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sWorkspaceComponent, NativeEntry.Binding, native_get_sWorkspaceComponent, "get_sWorkspaceComponent");
-            return LookupOrWrap<sWorkspaceComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sWorkspaceComponent, NativeEntry.Binding, native_get_sWorkspaceComponent, "get_sWorkspaceComponent");
+            return LookupOrWrap<sWorkspaceComponent>(__entry(Handle));
         }
     }
 
@@ -227,8 +227,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sAnimationComponent, NativeEntry.Binding, native_get_sAnimationComponent, "get_sAnimationComponent");
-            return LookupOrWrap<sAnimationComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sAnimationComponent, NativeEntry.Binding, native_get_sAnimationComponent, "get_sAnimationComponent");
+            return LookupOrWrap<sAnimationComponent>(__entry(Handle));
         }
     }
 
@@ -239,8 +239,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sBoneAnchorComponent, NativeEntry.Binding, native_get_sBoneAnchorComponent, "get_sBoneAnchorComponent");
-            return LookupOrWrap<sBoneAnchorComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sBoneAnchorComponent, NativeEntry.Binding, native_get_sBoneAnchorComponent, "get_sBoneAnchorComponent");
+            return LookupOrWrap<sBoneAnchorComponent>(__entry(Handle));
         }
     }
 
@@ -251,8 +251,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sAudioListenerComponent, NativeEntry.Binding, native_get_sAudioListenerComponent, "get_sAudioListenerComponent");
-            return LookupOrWrap<sAudioListenerComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sAudioListenerComponent, NativeEntry.Binding, native_get_sAudioListenerComponent, "get_sAudioListenerComponent");
+            return LookupOrWrap<sAudioListenerComponent>(__entry(Handle));
         }
     }
 
@@ -263,8 +263,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sAudioSourceComponent, NativeEntry.Binding, native_get_sAudioSourceComponent, "get_sAudioSourceComponent");
-            return LookupOrWrap<sAudioSourceComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sAudioSourceComponent, NativeEntry.Binding, native_get_sAudioSourceComponent, "get_sAudioSourceComponent");
+            return LookupOrWrap<sAudioSourceComponent>(__entry(Handle));
         }
     }
 
@@ -275,8 +275,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sDateTimeComponent, NativeEntry.Binding, native_get_sDateTimeComponent, "get_sDateTimeComponent");
-            return LookupOrWrap<sDateTimeComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sDateTimeComponent, NativeEntry.Binding, native_get_sDateTimeComponent, "get_sDateTimeComponent");
+            return LookupOrWrap<sDateTimeComponent>(__entry(Handle));
         }
     }
 
@@ -287,8 +287,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sSkydomeComponent, NativeEntry.Binding, native_get_sSkydomeComponent, "get_sSkydomeComponent");
-            return LookupOrWrap<sSkydomeComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sSkydomeComponent, NativeEntry.Binding, native_get_sSkydomeComponent, "get_sSkydomeComponent");
+            return LookupOrWrap<sSkydomeComponent>(__entry(Handle));
         }
     }
 
@@ -299,8 +299,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sNetworkComponent, NativeEntry.Binding, native_get_sNetworkComponent, "get_sNetworkComponent");
-            return LookupOrWrap<sNetworkComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sNetworkComponent, NativeEntry.Binding, native_get_sNetworkComponent, "get_sNetworkComponent");
+            return LookupOrWrap<sNetworkComponent>(__entry(Handle));
         }
     }
 
@@ -311,8 +311,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sBaseParticleComponent, NativeEntry.Binding, native_get_sBaseParticleComponent, "get_sBaseParticleComponent");
-            return LookupOrWrap<sBaseParticleComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sBaseParticleComponent, NativeEntry.Binding, native_get_sBaseParticleComponent, "get_sBaseParticleComponent");
+            return LookupOrWrap<sBaseParticleComponent>(__entry(Handle));
         }
     }
 
@@ -323,8 +323,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sBaseEmojiParticleComponent, NativeEntry.Binding, native_get_sBaseEmojiParticleComponent, "get_sBaseEmojiParticleComponent");
-            return LookupOrWrap<sBaseEmojiParticleComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sBaseEmojiParticleComponent, NativeEntry.Binding, native_get_sBaseEmojiParticleComponent, "get_sBaseEmojiParticleComponent");
+            return LookupOrWrap<sBaseEmojiParticleComponent>(__entry(Handle));
         }
     }
 
@@ -335,8 +335,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sBaseExplosionParticleComponent, NativeEntry.Binding, native_get_sBaseExplosionParticleComponent, "get_sBaseExplosionParticleComponent");
-            return LookupOrWrap<sBaseExplosionParticleComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sBaseExplosionParticleComponent, NativeEntry.Binding, native_get_sBaseExplosionParticleComponent, "get_sBaseExplosionParticleComponent");
+            return LookupOrWrap<sBaseExplosionParticleComponent>(__entry(Handle));
         }
     }
 
@@ -347,8 +347,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sBaseFireworksParticleComponent, NativeEntry.Binding, native_get_sBaseFireworksParticleComponent, "get_sBaseFireworksParticleComponent");
-            return LookupOrWrap<sBaseFireworksParticleComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sBaseFireworksParticleComponent, NativeEntry.Binding, native_get_sBaseFireworksParticleComponent, "get_sBaseFireworksParticleComponent");
+            return LookupOrWrap<sBaseFireworksParticleComponent>(__entry(Handle));
         }
     }
 
@@ -359,8 +359,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sBaseFountainParticleComponent, NativeEntry.Binding, native_get_sBaseFountainParticleComponent, "get_sBaseFountainParticleComponent");
-            return LookupOrWrap<sBaseFountainParticleComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sBaseFountainParticleComponent, NativeEntry.Binding, native_get_sBaseFountainParticleComponent, "get_sBaseFountainParticleComponent");
+            return LookupOrWrap<sBaseFountainParticleComponent>(__entry(Handle));
         }
     }
 
@@ -371,8 +371,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sFireParticleComponent, NativeEntry.Binding, native_get_sFireParticleComponent, "get_sFireParticleComponent");
-            return LookupOrWrap<sFireParticleComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sFireParticleComponent, NativeEntry.Binding, native_get_sFireParticleComponent, "get_sFireParticleComponent");
+            return LookupOrWrap<sFireParticleComponent>(__entry(Handle));
         }
     }
 
@@ -383,8 +383,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sBonfireParticleComponent, NativeEntry.Binding, native_get_sBonfireParticleComponent, "get_sBonfireParticleComponent");
-            return LookupOrWrap<sBonfireParticleComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sBonfireParticleComponent, NativeEntry.Binding, native_get_sBonfireParticleComponent, "get_sBonfireParticleComponent");
+            return LookupOrWrap<sBonfireParticleComponent>(__entry(Handle));
         }
     }
 
@@ -395,8 +395,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sCustomParticleComponent, NativeEntry.Binding, native_get_sCustomParticleComponent, "get_sCustomParticleComponent");
-            return LookupOrWrap<sCustomParticleComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sCustomParticleComponent, NativeEntry.Binding, native_get_sCustomParticleComponent, "get_sCustomParticleComponent");
+            return LookupOrWrap<sCustomParticleComponent>(__entry(Handle));
         }
     }
 
@@ -407,8 +407,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sExplodeParticleComponent, NativeEntry.Binding, native_get_sExplodeParticleComponent, "get_sExplodeParticleComponent");
-            return LookupOrWrap<sExplodeParticleComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sExplodeParticleComponent, NativeEntry.Binding, native_get_sExplodeParticleComponent, "get_sExplodeParticleComponent");
+            return LookupOrWrap<sExplodeParticleComponent>(__entry(Handle));
         }
     }
 
@@ -419,8 +419,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sFallenParticleComponent, NativeEntry.Binding, native_get_sFallenParticleComponent, "get_sFallenParticleComponent");
-            return LookupOrWrap<sFallenParticleComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sFallenParticleComponent, NativeEntry.Binding, native_get_sFallenParticleComponent, "get_sFallenParticleComponent");
+            return LookupOrWrap<sFallenParticleComponent>(__entry(Handle));
         }
     }
 
@@ -431,8 +431,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sFallenLeavesParticleComponent, NativeEntry.Binding, native_get_sFallenLeavesParticleComponent, "get_sFallenLeavesParticleComponent");
-            return LookupOrWrap<sFallenLeavesParticleComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sFallenLeavesParticleComponent, NativeEntry.Binding, native_get_sFallenLeavesParticleComponent, "get_sFallenLeavesParticleComponent");
+            return LookupOrWrap<sFallenLeavesParticleComponent>(__entry(Handle));
         }
     }
 
@@ -443,8 +443,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sFireflyParticleComponent, NativeEntry.Binding, native_get_sFireflyParticleComponent, "get_sFireflyParticleComponent");
-            return LookupOrWrap<sFireflyParticleComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sFireflyParticleComponent, NativeEntry.Binding, native_get_sFireflyParticleComponent, "get_sFireflyParticleComponent");
+            return LookupOrWrap<sFireflyParticleComponent>(__entry(Handle));
         }
     }
 
@@ -455,8 +455,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sFireworks1ParticleComponent, NativeEntry.Binding, native_get_sFireworks1ParticleComponent, "get_sFireworks1ParticleComponent");
-            return LookupOrWrap<sFireworks1ParticleComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sFireworks1ParticleComponent, NativeEntry.Binding, native_get_sFireworks1ParticleComponent, "get_sFireworks1ParticleComponent");
+            return LookupOrWrap<sFireworks1ParticleComponent>(__entry(Handle));
         }
     }
 
@@ -467,8 +467,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sFireworks2ParticleComponent, NativeEntry.Binding, native_get_sFireworks2ParticleComponent, "get_sFireworks2ParticleComponent");
-            return LookupOrWrap<sFireworks2ParticleComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sFireworks2ParticleComponent, NativeEntry.Binding, native_get_sFireworks2ParticleComponent, "get_sFireworks2ParticleComponent");
+            return LookupOrWrap<sFireworks2ParticleComponent>(__entry(Handle));
         }
     }
 
@@ -479,8 +479,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sFireworks3ParticleComponent, NativeEntry.Binding, native_get_sFireworks3ParticleComponent, "get_sFireworks3ParticleComponent");
-            return LookupOrWrap<sFireworks3ParticleComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sFireworks3ParticleComponent, NativeEntry.Binding, native_get_sFireworks3ParticleComponent, "get_sFireworks3ParticleComponent");
+            return LookupOrWrap<sFireworks3ParticleComponent>(__entry(Handle));
         }
     }
 
@@ -491,8 +491,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sFireworks4ParticleComponent, NativeEntry.Binding, native_get_sFireworks4ParticleComponent, "get_sFireworks4ParticleComponent");
-            return LookupOrWrap<sFireworks4ParticleComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sFireworks4ParticleComponent, NativeEntry.Binding, native_get_sFireworks4ParticleComponent, "get_sFireworks4ParticleComponent");
+            return LookupOrWrap<sFireworks4ParticleComponent>(__entry(Handle));
         }
     }
 
@@ -503,8 +503,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sFlamethrowerFireParticleComponent, NativeEntry.Binding, native_get_sFlamethrowerFireParticleComponent, "get_sFlamethrowerFireParticleComponent");
-            return LookupOrWrap<sFlamethrowerFireParticleComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sFlamethrowerFireParticleComponent, NativeEntry.Binding, native_get_sFlamethrowerFireParticleComponent, "get_sFlamethrowerFireParticleComponent");
+            return LookupOrWrap<sFlamethrowerFireParticleComponent>(__entry(Handle));
         }
     }
 
@@ -515,8 +515,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sFountain1ParticleComponent, NativeEntry.Binding, native_get_sFountain1ParticleComponent, "get_sFountain1ParticleComponent");
-            return LookupOrWrap<sFountain1ParticleComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sFountain1ParticleComponent, NativeEntry.Binding, native_get_sFountain1ParticleComponent, "get_sFountain1ParticleComponent");
+            return LookupOrWrap<sFountain1ParticleComponent>(__entry(Handle));
         }
     }
 
@@ -527,8 +527,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sFountain2ParticleComponent, NativeEntry.Binding, native_get_sFountain2ParticleComponent, "get_sFountain2ParticleComponent");
-            return LookupOrWrap<sFountain2ParticleComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sFountain2ParticleComponent, NativeEntry.Binding, native_get_sFountain2ParticleComponent, "get_sFountain2ParticleComponent");
+            return LookupOrWrap<sFountain2ParticleComponent>(__entry(Handle));
         }
     }
 
@@ -539,8 +539,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sFountain3ParticleComponent, NativeEntry.Binding, native_get_sFountain3ParticleComponent, "get_sFountain3ParticleComponent");
-            return LookupOrWrap<sFountain3ParticleComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sFountain3ParticleComponent, NativeEntry.Binding, native_get_sFountain3ParticleComponent, "get_sFountain3ParticleComponent");
+            return LookupOrWrap<sFountain3ParticleComponent>(__entry(Handle));
         }
     }
 
@@ -551,8 +551,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sMatchstickFireParticleComponent, NativeEntry.Binding, native_get_sMatchstickFireParticleComponent, "get_sMatchstickFireParticleComponent");
-            return LookupOrWrap<sMatchstickFireParticleComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sMatchstickFireParticleComponent, NativeEntry.Binding, native_get_sMatchstickFireParticleComponent, "get_sMatchstickFireParticleComponent");
+            return LookupOrWrap<sMatchstickFireParticleComponent>(__entry(Handle));
         }
     }
 
@@ -563,8 +563,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sOtherParticleComponent, NativeEntry.Binding, native_get_sOtherParticleComponent, "get_sOtherParticleComponent");
-            return LookupOrWrap<sOtherParticleComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sOtherParticleComponent, NativeEntry.Binding, native_get_sOtherParticleComponent, "get_sOtherParticleComponent");
+            return LookupOrWrap<sOtherParticleComponent>(__entry(Handle));
         }
     }
 
@@ -575,8 +575,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sRainParticleComponent, NativeEntry.Binding, native_get_sRainParticleComponent, "get_sRainParticleComponent");
-            return LookupOrWrap<sRainParticleComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sRainParticleComponent, NativeEntry.Binding, native_get_sRainParticleComponent, "get_sRainParticleComponent");
+            return LookupOrWrap<sRainParticleComponent>(__entry(Handle));
         }
     }
 
@@ -587,8 +587,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sSnowParticleComponent, NativeEntry.Binding, native_get_sSnowParticleComponent, "get_sSnowParticleComponent");
-            return LookupOrWrap<sSnowParticleComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sSnowParticleComponent, NativeEntry.Binding, native_get_sSnowParticleComponent, "get_sSnowParticleComponent");
+            return LookupOrWrap<sSnowParticleComponent>(__entry(Handle));
         }
     }
 
@@ -599,8 +599,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sSprayGunFireParticleComponent, NativeEntry.Binding, native_get_sSprayGunFireParticleComponent, "get_sSprayGunFireParticleComponent");
-            return LookupOrWrap<sSprayGunFireParticleComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sSprayGunFireParticleComponent, NativeEntry.Binding, native_get_sSprayGunFireParticleComponent, "get_sSprayGunFireParticleComponent");
+            return LookupOrWrap<sSprayGunFireParticleComponent>(__entry(Handle));
         }
     }
 
@@ -611,8 +611,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sConstraintComponent, NativeEntry.Binding, native_get_sConstraintComponent, "get_sConstraintComponent");
-            return LookupOrWrap<sConstraintComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sConstraintComponent, NativeEntry.Binding, native_get_sConstraintComponent, "get_sConstraintComponent");
+            return LookupOrWrap<sConstraintComponent>(__entry(Handle));
         }
     }
 
@@ -623,8 +623,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sConstraintFreeComponent, NativeEntry.Binding, native_get_sConstraintFreeComponent, "get_sConstraintFreeComponent");
-            return LookupOrWrap<sConstraintFreeComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sConstraintFreeComponent, NativeEntry.Binding, native_get_sConstraintFreeComponent, "get_sConstraintFreeComponent");
+            return LookupOrWrap<sConstraintFreeComponent>(__entry(Handle));
         }
     }
 
@@ -635,8 +635,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sConstraintPinToComponent, NativeEntry.Binding, native_get_sConstraintPinToComponent, "get_sConstraintPinToComponent");
-            return LookupOrWrap<sConstraintPinToComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sConstraintPinToComponent, NativeEntry.Binding, native_get_sConstraintPinToComponent, "get_sConstraintPinToComponent");
+            return LookupOrWrap<sConstraintPinToComponent>(__entry(Handle));
         }
     }
 
@@ -647,8 +647,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sConstraintHingeComponent, NativeEntry.Binding, native_get_sConstraintHingeComponent, "get_sConstraintHingeComponent");
-            return LookupOrWrap<sConstraintHingeComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sConstraintHingeComponent, NativeEntry.Binding, native_get_sConstraintHingeComponent, "get_sConstraintHingeComponent");
+            return LookupOrWrap<sConstraintHingeComponent>(__entry(Handle));
         }
     }
 
@@ -659,8 +659,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sConstraintBallSocketComponent, NativeEntry.Binding, native_get_sConstraintBallSocketComponent, "get_sConstraintBallSocketComponent");
-            return LookupOrWrap<sConstraintBallSocketComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sConstraintBallSocketComponent, NativeEntry.Binding, native_get_sConstraintBallSocketComponent, "get_sConstraintBallSocketComponent");
+            return LookupOrWrap<sConstraintBallSocketComponent>(__entry(Handle));
         }
     }
 
@@ -671,8 +671,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sConstraintSliderComponent, NativeEntry.Binding, native_get_sConstraintSliderComponent, "get_sConstraintSliderComponent");
-            return LookupOrWrap<sConstraintSliderComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sConstraintSliderComponent, NativeEntry.Binding, native_get_sConstraintSliderComponent, "get_sConstraintSliderComponent");
+            return LookupOrWrap<sConstraintSliderComponent>(__entry(Handle));
         }
     }
 
@@ -683,8 +683,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sConstraintSpringComponent, NativeEntry.Binding, native_get_sConstraintSpringComponent, "get_sConstraintSpringComponent");
-            return LookupOrWrap<sConstraintSpringComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sConstraintSpringComponent, NativeEntry.Binding, native_get_sConstraintSpringComponent, "get_sConstraintSpringComponent");
+            return LookupOrWrap<sConstraintSpringComponent>(__entry(Handle));
         }
     }
 
@@ -695,8 +695,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sConstraintRopeComponent, NativeEntry.Binding, native_get_sConstraintRopeComponent, "get_sConstraintRopeComponent");
-            return LookupOrWrap<sConstraintRopeComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sConstraintRopeComponent, NativeEntry.Binding, native_get_sConstraintRopeComponent, "get_sConstraintRopeComponent");
+            return LookupOrWrap<sConstraintRopeComponent>(__entry(Handle));
         }
     }
 
@@ -707,8 +707,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sConstraintCompoundComponent, NativeEntry.Binding, native_get_sConstraintCompoundComponent, "get_sConstraintCompoundComponent");
-            return LookupOrWrap<sConstraintCompoundComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sConstraintCompoundComponent, NativeEntry.Binding, native_get_sConstraintCompoundComponent, "get_sConstraintCompoundComponent");
+            return LookupOrWrap<sConstraintCompoundComponent>(__entry(Handle));
         }
     }
 
@@ -719,8 +719,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sCharacterControllerComponent, NativeEntry.Binding, native_get_sCharacterControllerComponent, "get_sCharacterControllerComponent");
-            return LookupOrWrap<sCharacterControllerComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sCharacterControllerComponent, NativeEntry.Binding, native_get_sCharacterControllerComponent, "get_sCharacterControllerComponent");
+            return LookupOrWrap<sCharacterControllerComponent>(__entry(Handle));
         }
     }
 
@@ -731,8 +731,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sPowerSourceComponent, NativeEntry.Binding, native_get_sPowerSourceComponent, "get_sPowerSourceComponent");
-            return LookupOrWrap<sPowerSourceComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sPowerSourceComponent, NativeEntry.Binding, native_get_sPowerSourceComponent, "get_sPowerSourceComponent");
+            return LookupOrWrap<sPowerSourceComponent>(__entry(Handle));
         }
     }
 
@@ -743,8 +743,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sForceSourceComponent, NativeEntry.Binding, native_get_sForceSourceComponent, "get_sForceSourceComponent");
-            return LookupOrWrap<sForceSourceComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sForceSourceComponent, NativeEntry.Binding, native_get_sForceSourceComponent, "get_sForceSourceComponent");
+            return LookupOrWrap<sForceSourceComponent>(__entry(Handle));
         }
     }
 
@@ -755,8 +755,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sPIDCPositionComponent, NativeEntry.Binding, native_get_sPIDCPositionComponent, "get_sPIDCPositionComponent");
-            return LookupOrWrap<sPIDCPositionComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sPIDCPositionComponent, NativeEntry.Binding, native_get_sPIDCPositionComponent, "get_sPIDCPositionComponent");
+            return LookupOrWrap<sPIDCPositionComponent>(__entry(Handle));
         }
     }
 
@@ -767,8 +767,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sPIDCRotationComponent, NativeEntry.Binding, native_get_sPIDCRotationComponent, "get_sPIDCRotationComponent");
-            return LookupOrWrap<sPIDCRotationComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sPIDCRotationComponent, NativeEntry.Binding, native_get_sPIDCRotationComponent, "get_sPIDCRotationComponent");
+            return LookupOrWrap<sPIDCRotationComponent>(__entry(Handle));
         }
     }
 
@@ -779,8 +779,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sPIDCLinearVelocityComponent, NativeEntry.Binding, native_get_sPIDCLinearVelocityComponent, "get_sPIDCLinearVelocityComponent");
-            return LookupOrWrap<sPIDCLinearVelocityComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sPIDCLinearVelocityComponent, NativeEntry.Binding, native_get_sPIDCLinearVelocityComponent, "get_sPIDCLinearVelocityComponent");
+            return LookupOrWrap<sPIDCLinearVelocityComponent>(__entry(Handle));
         }
     }
 
@@ -791,8 +791,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sPIDCAngularVelocityComponent, NativeEntry.Binding, native_get_sPIDCAngularVelocityComponent, "get_sPIDCAngularVelocityComponent");
-            return LookupOrWrap<sPIDCAngularVelocityComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sPIDCAngularVelocityComponent, NativeEntry.Binding, native_get_sPIDCAngularVelocityComponent, "get_sPIDCAngularVelocityComponent");
+            return LookupOrWrap<sPIDCAngularVelocityComponent>(__entry(Handle));
         }
     }
 
@@ -803,8 +803,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sRigidBodyComponent, NativeEntry.Binding, native_get_sRigidBodyComponent, "get_sRigidBodyComponent");
-            return LookupOrWrap<sRigidBodyComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sRigidBodyComponent, NativeEntry.Binding, native_get_sRigidBodyComponent, "get_sRigidBodyComponent");
+            return LookupOrWrap<sRigidBodyComponent>(__entry(Handle));
         }
     }
 
@@ -815,8 +815,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sSimpleVehicleComponent, NativeEntry.Binding, native_get_sSimpleVehicleComponent, "get_sSimpleVehicleComponent");
-            return LookupOrWrap<sSimpleVehicleComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sSimpleVehicleComponent, NativeEntry.Binding, native_get_sSimpleVehicleComponent, "get_sSimpleVehicleComponent");
+            return LookupOrWrap<sSimpleVehicleComponent>(__entry(Handle));
         }
     }
 
@@ -827,8 +827,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sStateSyncComponent, NativeEntry.Binding, native_get_sStateSyncComponent, "get_sStateSyncComponent");
-            return LookupOrWrap<sStateSyncComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sStateSyncComponent, NativeEntry.Binding, native_get_sStateSyncComponent, "get_sStateSyncComponent");
+            return LookupOrWrap<sStateSyncComponent>(__entry(Handle));
         }
     }
 
@@ -839,8 +839,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sTorqueSourceComponent, NativeEntry.Binding, native_get_sTorqueSourceComponent, "get_sTorqueSourceComponent");
-            return LookupOrWrap<sTorqueSourceComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sTorqueSourceComponent, NativeEntry.Binding, native_get_sTorqueSourceComponent, "get_sTorqueSourceComponent");
+            return LookupOrWrap<sTorqueSourceComponent>(__entry(Handle));
         }
     }
 
@@ -851,8 +851,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sMeshInstanceComponent, NativeEntry.Binding, native_get_sMeshInstanceComponent, "get_sMeshInstanceComponent");
-            return LookupOrWrap<sMeshInstanceComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sMeshInstanceComponent, NativeEntry.Binding, native_get_sMeshInstanceComponent, "get_sMeshInstanceComponent");
+            return LookupOrWrap<sMeshInstanceComponent>(__entry(Handle));
         }
     }
 
@@ -863,8 +863,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUnionShapeComponent, NativeEntry.Binding, native_get_sUnionShapeComponent, "get_sUnionShapeComponent");
-            return LookupOrWrap<sUnionShapeComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUnionShapeComponent, NativeEntry.Binding, native_get_sUnionShapeComponent, "get_sUnionShapeComponent");
+            return LookupOrWrap<sUnionShapeComponent>(__entry(Handle));
         }
     }
 
@@ -875,8 +875,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sRenderComponent, NativeEntry.Binding, native_get_sRenderComponent, "get_sRenderComponent");
-            return LookupOrWrap<sRenderComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sRenderComponent, NativeEntry.Binding, native_get_sRenderComponent, "get_sRenderComponent");
+            return LookupOrWrap<sRenderComponent>(__entry(Handle));
         }
     }
 
@@ -887,8 +887,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sPostProcessingComponent, NativeEntry.Binding, native_get_sPostProcessingComponent, "get_sPostProcessingComponent");
-            return LookupOrWrap<sPostProcessingComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sPostProcessingComponent, NativeEntry.Binding, native_get_sPostProcessingComponent, "get_sPostProcessingComponent");
+            return LookupOrWrap<sPostProcessingComponent>(__entry(Handle));
         }
     }
 
@@ -899,8 +899,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sAmbientOcclusionComponent, NativeEntry.Binding, native_get_sAmbientOcclusionComponent, "get_sAmbientOcclusionComponent");
-            return LookupOrWrap<sAmbientOcclusionComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sAmbientOcclusionComponent, NativeEntry.Binding, native_get_sAmbientOcclusionComponent, "get_sAmbientOcclusionComponent");
+            return LookupOrWrap<sAmbientOcclusionComponent>(__entry(Handle));
         }
     }
 
@@ -911,8 +911,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sBloomComponent, NativeEntry.Binding, native_get_sBloomComponent, "get_sBloomComponent");
-            return LookupOrWrap<sBloomComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sBloomComponent, NativeEntry.Binding, native_get_sBloomComponent, "get_sBloomComponent");
+            return LookupOrWrap<sBloomComponent>(__entry(Handle));
         }
     }
 
@@ -923,8 +923,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sColorGradingComponent, NativeEntry.Binding, native_get_sColorGradingComponent, "get_sColorGradingComponent");
-            return LookupOrWrap<sColorGradingComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sColorGradingComponent, NativeEntry.Binding, native_get_sColorGradingComponent, "get_sColorGradingComponent");
+            return LookupOrWrap<sColorGradingComponent>(__entry(Handle));
         }
     }
 
@@ -935,8 +935,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sGaussionBlurComponent, NativeEntry.Binding, native_get_sGaussionBlurComponent, "get_sGaussionBlurComponent");
-            return LookupOrWrap<sGaussionBlurComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sGaussionBlurComponent, NativeEntry.Binding, native_get_sGaussionBlurComponent, "get_sGaussionBlurComponent");
+            return LookupOrWrap<sGaussionBlurComponent>(__entry(Handle));
         }
     }
 
@@ -947,8 +947,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sGrainComponent, NativeEntry.Binding, native_get_sGrainComponent, "get_sGrainComponent");
-            return LookupOrWrap<sGrainComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sGrainComponent, NativeEntry.Binding, native_get_sGrainComponent, "get_sGrainComponent");
+            return LookupOrWrap<sGrainComponent>(__entry(Handle));
         }
     }
 
@@ -959,8 +959,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sVignetteComponent, NativeEntry.Binding, native_get_sVignetteComponent, "get_sVignetteComponent");
-            return LookupOrWrap<sVignetteComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sVignetteComponent, NativeEntry.Binding, native_get_sVignetteComponent, "get_sVignetteComponent");
+            return LookupOrWrap<sVignetteComponent>(__entry(Handle));
         }
     }
 
@@ -971,8 +971,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sAccessoryComponent, NativeEntry.Binding, native_get_sAccessoryComponent, "get_sAccessoryComponent");
-            return LookupOrWrap<sAccessoryComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sAccessoryComponent, NativeEntry.Binding, native_get_sAccessoryComponent, "get_sAccessoryComponent");
+            return LookupOrWrap<sAccessoryComponent>(__entry(Handle));
         }
     }
 
@@ -983,8 +983,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sCameraBehaviorComponent, NativeEntry.Binding, native_get_sCameraBehaviorComponent, "get_sCameraBehaviorComponent");
-            return LookupOrWrap<sCameraBehaviorComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sCameraBehaviorComponent, NativeEntry.Binding, native_get_sCameraBehaviorComponent, "get_sCameraBehaviorComponent");
+            return LookupOrWrap<sCameraBehaviorComponent>(__entry(Handle));
         }
     }
 
@@ -995,8 +995,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sGizmoComponentEx, NativeEntry.Binding, native_get_sGizmoComponentEx, "get_sGizmoComponentEx");
-            return LookupOrWrap<sGizmoComponentEx>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sGizmoComponentEx, NativeEntry.Binding, native_get_sGizmoComponentEx, "get_sGizmoComponentEx");
+            return LookupOrWrap<sGizmoComponentEx>(__entry(Handle));
         }
     }
 
@@ -1007,8 +1007,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sBoundGizmoComponent, NativeEntry.Binding, native_get_sBoundGizmoComponent, "get_sBoundGizmoComponent");
-            return LookupOrWrap<sBoundGizmoComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sBoundGizmoComponent, NativeEntry.Binding, native_get_sBoundGizmoComponent, "get_sBoundGizmoComponent");
+            return LookupOrWrap<sBoundGizmoComponent>(__entry(Handle));
         }
     }
 
@@ -1019,8 +1019,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sDecalComponent, NativeEntry.Binding, native_get_sDecalComponent, "get_sDecalComponent");
-            return LookupOrWrap<sDecalComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sDecalComponent, NativeEntry.Binding, native_get_sDecalComponent, "get_sDecalComponent");
+            return LookupOrWrap<sDecalComponent>(__entry(Handle));
         }
     }
 
@@ -1031,8 +1031,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sLineGizmoComponent, NativeEntry.Binding, native_get_sLineGizmoComponent, "get_sLineGizmoComponent");
-            return LookupOrWrap<sLineGizmoComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sLineGizmoComponent, NativeEntry.Binding, native_get_sLineGizmoComponent, "get_sLineGizmoComponent");
+            return LookupOrWrap<sLineGizmoComponent>(__entry(Handle));
         }
     }
 
@@ -1043,8 +1043,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sLocalScaleGizmoComponent, NativeEntry.Binding, native_get_sLocalScaleGizmoComponent, "get_sLocalScaleGizmoComponent");
-            return LookupOrWrap<sLocalScaleGizmoComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sLocalScaleGizmoComponent, NativeEntry.Binding, native_get_sLocalScaleGizmoComponent, "get_sLocalScaleGizmoComponent");
+            return LookupOrWrap<sLocalScaleGizmoComponent>(__entry(Handle));
         }
     }
 
@@ -1055,8 +1055,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sRingGizmoComponent, NativeEntry.Binding, native_get_sRingGizmoComponent, "get_sRingGizmoComponent");
-            return LookupOrWrap<sRingGizmoComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sRingGizmoComponent, NativeEntry.Binding, native_get_sRingGizmoComponent, "get_sRingGizmoComponent");
+            return LookupOrWrap<sRingGizmoComponent>(__entry(Handle));
         }
     }
 
@@ -1067,8 +1067,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUITextGizmoComponent, NativeEntry.Binding, native_get_sUITextGizmoComponent, "get_sUITextGizmoComponent");
-            return LookupOrWrap<sUITextGizmoComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUITextGizmoComponent, NativeEntry.Binding, native_get_sUITextGizmoComponent, "get_sUITextGizmoComponent");
+            return LookupOrWrap<sUITextGizmoComponent>(__entry(Handle));
         }
     }
 
@@ -1079,8 +1079,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sBaseEventComponent, NativeEntry.Binding, native_get_sBaseEventComponent, "get_sBaseEventComponent");
-            return LookupOrWrap<sBaseEventComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sBaseEventComponent, NativeEntry.Binding, native_get_sBaseEventComponent, "get_sBaseEventComponent");
+            return LookupOrWrap<sBaseEventComponent>(__entry(Handle));
         }
     }
 
@@ -1091,8 +1091,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sCollisionEventComponent, NativeEntry.Binding, native_get_sCollisionEventComponent, "get_sCollisionEventComponent");
-            return LookupOrWrap<sCollisionEventComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sCollisionEventComponent, NativeEntry.Binding, native_get_sCollisionEventComponent, "get_sCollisionEventComponent");
+            return LookupOrWrap<sCollisionEventComponent>(__entry(Handle));
         }
     }
 
@@ -1103,8 +1103,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sCustomEventComponent, NativeEntry.Binding, native_get_sCustomEventComponent, "get_sCustomEventComponent");
-            return LookupOrWrap<sCustomEventComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sCustomEventComponent, NativeEntry.Binding, native_get_sCustomEventComponent, "get_sCustomEventComponent");
+            return LookupOrWrap<sCustomEventComponent>(__entry(Handle));
         }
     }
 
@@ -1115,8 +1115,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sEquipEventComponent, NativeEntry.Binding, native_get_sEquipEventComponent, "get_sEquipEventComponent");
-            return LookupOrWrap<sEquipEventComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sEquipEventComponent, NativeEntry.Binding, native_get_sEquipEventComponent, "get_sEquipEventComponent");
+            return LookupOrWrap<sEquipEventComponent>(__entry(Handle));
         }
     }
 
@@ -1127,8 +1127,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sValueEventComponent, NativeEntry.Binding, native_get_sValueEventComponent, "get_sValueEventComponent");
-            return LookupOrWrap<sValueEventComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sValueEventComponent, NativeEntry.Binding, native_get_sValueEventComponent, "get_sValueEventComponent");
+            return LookupOrWrap<sValueEventComponent>(__entry(Handle));
         }
     }
 
@@ -1139,8 +1139,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sObjectEventComponent, NativeEntry.Binding, native_get_sObjectEventComponent, "get_sObjectEventComponent");
-            return LookupOrWrap<sObjectEventComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sObjectEventComponent, NativeEntry.Binding, native_get_sObjectEventComponent, "get_sObjectEventComponent");
+            return LookupOrWrap<sObjectEventComponent>(__entry(Handle));
         }
     }
 
@@ -1151,8 +1151,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sKeyboardEventComponent, NativeEntry.Binding, native_get_sKeyboardEventComponent, "get_sKeyboardEventComponent");
-            return LookupOrWrap<sKeyboardEventComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sKeyboardEventComponent, NativeEntry.Binding, native_get_sKeyboardEventComponent, "get_sKeyboardEventComponent");
+            return LookupOrWrap<sKeyboardEventComponent>(__entry(Handle));
         }
     }
 
@@ -1163,8 +1163,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sRemoteMessageComponent, NativeEntry.Binding, native_get_sRemoteMessageComponent, "get_sRemoteMessageComponent");
-            return LookupOrWrap<sRemoteMessageComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sRemoteMessageComponent, NativeEntry.Binding, native_get_sRemoteMessageComponent, "get_sRemoteMessageComponent");
+            return LookupOrWrap<sRemoteMessageComponent>(__entry(Handle));
         }
     }
 
@@ -1175,8 +1175,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sPlayerAddEventComponent, NativeEntry.Binding, native_get_sPlayerAddEventComponent, "get_sPlayerAddEventComponent");
-            return LookupOrWrap<sPlayerAddEventComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sPlayerAddEventComponent, NativeEntry.Binding, native_get_sPlayerAddEventComponent, "get_sPlayerAddEventComponent");
+            return LookupOrWrap<sPlayerAddEventComponent>(__entry(Handle));
         }
     }
 
@@ -1187,8 +1187,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sPlayerRemovedEventComponent, NativeEntry.Binding, native_get_sPlayerRemovedEventComponent, "get_sPlayerRemovedEventComponent");
-            return LookupOrWrap<sPlayerRemovedEventComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sPlayerRemovedEventComponent, NativeEntry.Binding, native_get_sPlayerRemovedEventComponent, "get_sPlayerRemovedEventComponent");
+            return LookupOrWrap<sPlayerRemovedEventComponent>(__entry(Handle));
         }
     }
 
@@ -1199,8 +1199,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sTeamJoinedEventCOmponent, NativeEntry.Binding, native_get_sTeamJoinedEventCOmponent, "get_sTeamJoinedEventCOmponent");
-            return LookupOrWrap<sTeamJoinedEventCOmponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sTeamJoinedEventCOmponent, NativeEntry.Binding, native_get_sTeamJoinedEventCOmponent, "get_sTeamJoinedEventCOmponent");
+            return LookupOrWrap<sTeamJoinedEventCOmponent>(__entry(Handle));
         }
     }
 
@@ -1211,8 +1211,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUnEquipEventComponent, NativeEntry.Binding, native_get_sUnEquipEventComponent, "get_sUnEquipEventComponent");
-            return LookupOrWrap<sUnEquipEventComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUnEquipEventComponent, NativeEntry.Binding, native_get_sUnEquipEventComponent, "get_sUnEquipEventComponent");
+            return LookupOrWrap<sUnEquipEventComponent>(__entry(Handle));
         }
     }
 
@@ -1223,8 +1223,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sFogComponent, NativeEntry.Binding, native_get_sFogComponent, "get_sFogComponent");
-            return LookupOrWrap<sFogComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sFogComponent, NativeEntry.Binding, native_get_sFogComponent, "get_sFogComponent");
+            return LookupOrWrap<sFogComponent>(__entry(Handle));
         }
     }
 
@@ -1235,8 +1235,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sArcheTypeComponent, NativeEntry.Binding, native_get_sArcheTypeComponent, "get_sArcheTypeComponent");
-            return LookupOrWrap<sArcheTypeComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sArcheTypeComponent, NativeEntry.Binding, native_get_sArcheTypeComponent, "get_sArcheTypeComponent");
+            return LookupOrWrap<sArcheTypeComponent>(__entry(Handle));
         }
     }
 
@@ -1247,8 +1247,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sCameraComponent, NativeEntry.Binding, native_get_sCameraComponent, "get_sCameraComponent");
-            return LookupOrWrap<sCameraComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sCameraComponent, NativeEntry.Binding, native_get_sCameraComponent, "get_sCameraComponent");
+            return LookupOrWrap<sCameraComponent>(__entry(Handle));
         }
     }
 
@@ -1259,8 +1259,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sClanComponent, NativeEntry.Binding, native_get_sClanComponent, "get_sClanComponent");
-            return LookupOrWrap<sClanComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sClanComponent, NativeEntry.Binding, native_get_sClanComponent, "get_sClanComponent");
+            return LookupOrWrap<sClanComponent>(__entry(Handle));
         }
     }
 
@@ -1271,8 +1271,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sStartPortalComponent, NativeEntry.Binding, native_get_sStartPortalComponent, "get_sStartPortalComponent");
-            return LookupOrWrap<sStartPortalComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sStartPortalComponent, NativeEntry.Binding, native_get_sStartPortalComponent, "get_sStartPortalComponent");
+            return LookupOrWrap<sStartPortalComponent>(__entry(Handle));
         }
     }
 
@@ -1283,8 +1283,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUiTransformComponent, NativeEntry.Binding, native_get_sUiTransformComponent, "get_sUiTransformComponent");
-            return LookupOrWrap<sUiTransformComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUiTransformComponent, NativeEntry.Binding, native_get_sUiTransformComponent, "get_sUiTransformComponent");
+            return LookupOrWrap<sUiTransformComponent>(__entry(Handle));
         }
     }
 
@@ -1295,8 +1295,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sGizmoComponent, NativeEntry.Binding, native_get_sGizmoComponent, "get_sGizmoComponent");
-            return LookupOrWrap<sGizmoComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sGizmoComponent, NativeEntry.Binding, native_get_sGizmoComponent, "get_sGizmoComponent");
+            return LookupOrWrap<sGizmoComponent>(__entry(Handle));
         }
     }
 
@@ -1307,8 +1307,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sPointLightComponent, NativeEntry.Binding, native_get_sPointLightComponent, "get_sPointLightComponent");
-            return LookupOrWrap<sPointLightComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sPointLightComponent, NativeEntry.Binding, native_get_sPointLightComponent, "get_sPointLightComponent");
+            return LookupOrWrap<sPointLightComponent>(__entry(Handle));
         }
     }
 
@@ -1319,8 +1319,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sSpotLightComponent, NativeEntry.Binding, native_get_sSpotLightComponent, "get_sSpotLightComponent");
-            return LookupOrWrap<sSpotLightComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sSpotLightComponent, NativeEntry.Binding, native_get_sSpotLightComponent, "get_sSpotLightComponent");
+            return LookupOrWrap<sSpotLightComponent>(__entry(Handle));
         }
     }
 
@@ -1331,8 +1331,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sCharacterStateComponent, NativeEntry.Binding, native_get_sCharacterStateComponent, "get_sCharacterStateComponent");
-            return LookupOrWrap<sCharacterStateComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sCharacterStateComponent, NativeEntry.Binding, native_get_sCharacterStateComponent, "get_sCharacterStateComponent");
+            return LookupOrWrap<sCharacterStateComponent>(__entry(Handle));
         }
     }
 
@@ -1343,8 +1343,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sPlayerModelInstanceComponent, NativeEntry.Binding, native_get_sPlayerModelInstanceComponent, "get_sPlayerModelInstanceComponent");
-            return LookupOrWrap<sPlayerModelInstanceComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sPlayerModelInstanceComponent, NativeEntry.Binding, native_get_sPlayerModelInstanceComponent, "get_sPlayerModelInstanceComponent");
+            return LookupOrWrap<sPlayerModelInstanceComponent>(__entry(Handle));
         }
     }
 
@@ -1355,8 +1355,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sLuaComponent, NativeEntry.Binding, native_get_sLuaComponent, "get_sLuaComponent");
-            return LookupOrWrap<sLuaComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sLuaComponent, NativeEntry.Binding, native_get_sLuaComponent, "get_sLuaComponent");
+            return LookupOrWrap<sLuaComponent>(__entry(Handle));
         }
     }
 
@@ -1367,8 +1367,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sScriptHelperComponent, NativeEntry.Binding, native_get_sScriptHelperComponent, "get_sScriptHelperComponent");
-            return LookupOrWrap<sScriptHelperComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sScriptHelperComponent, NativeEntry.Binding, native_get_sScriptHelperComponent, "get_sScriptHelperComponent");
+            return LookupOrWrap<sScriptHelperComponent>(__entry(Handle));
         }
     }
 
@@ -1379,8 +1379,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sSeatComponent, NativeEntry.Binding, native_get_sSeatComponent, "get_sSeatComponent");
-            return LookupOrWrap<sSeatComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sSeatComponent, NativeEntry.Binding, native_get_sSeatComponent, "get_sSeatComponent");
+            return LookupOrWrap<sSeatComponent>(__entry(Handle));
         }
     }
 
@@ -1391,8 +1391,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sTableComponent, NativeEntry.Binding, native_get_sTableComponent, "get_sTableComponent");
-            return LookupOrWrap<sTableComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sTableComponent, NativeEntry.Binding, native_get_sTableComponent, "get_sTableComponent");
+            return LookupOrWrap<sTableComponent>(__entry(Handle));
         }
     }
 
@@ -1403,8 +1403,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sPlayerInstanceSlotComponent, NativeEntry.Binding, native_get_sPlayerInstanceSlotComponent, "get_sPlayerInstanceSlotComponent");
-            return LookupOrWrap<sPlayerInstanceSlotComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sPlayerInstanceSlotComponent, NativeEntry.Binding, native_get_sPlayerInstanceSlotComponent, "get_sPlayerInstanceSlotComponent");
+            return LookupOrWrap<sPlayerInstanceSlotComponent>(__entry(Handle));
         }
     }
 
@@ -1415,8 +1415,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sTeamComponent, NativeEntry.Binding, native_get_sTeamComponent, "get_sTeamComponent");
-            return LookupOrWrap<sTeamComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sTeamComponent, NativeEntry.Binding, native_get_sTeamComponent, "get_sTeamComponent");
+            return LookupOrWrap<sTeamComponent>(__entry(Handle));
         }
     }
 
@@ -1427,8 +1427,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sTerrainComponent, NativeEntry.Binding, native_get_sTerrainComponent, "get_sTerrainComponent");
-            return LookupOrWrap<sTerrainComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sTerrainComponent, NativeEntry.Binding, native_get_sTerrainComponent, "get_sTerrainComponent");
+            return LookupOrWrap<sTerrainComponent>(__entry(Handle));
         }
     }
 
@@ -1439,8 +1439,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sBaseValueComponent, NativeEntry.Binding, native_get_sBaseValueComponent, "get_sBaseValueComponent");
-            return LookupOrWrap<sBaseValueComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sBaseValueComponent, NativeEntry.Binding, native_get_sBaseValueComponent, "get_sBaseValueComponent");
+            return LookupOrWrap<sBaseValueComponent>(__entry(Handle));
         }
     }
 
@@ -1451,8 +1451,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sIntValueComponent, NativeEntry.Binding, native_get_sIntValueComponent, "get_sIntValueComponent");
-            return LookupOrWrap<sIntValueComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sIntValueComponent, NativeEntry.Binding, native_get_sIntValueComponent, "get_sIntValueComponent");
+            return LookupOrWrap<sIntValueComponent>(__entry(Handle));
         }
     }
 
@@ -1463,8 +1463,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sBoolValueComponent, NativeEntry.Binding, native_get_sBoolValueComponent, "get_sBoolValueComponent");
-            return LookupOrWrap<sBoolValueComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sBoolValueComponent, NativeEntry.Binding, native_get_sBoolValueComponent, "get_sBoolValueComponent");
+            return LookupOrWrap<sBoolValueComponent>(__entry(Handle));
         }
     }
 
@@ -1475,8 +1475,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sFloatValueComponent, NativeEntry.Binding, native_get_sFloatValueComponent, "get_sFloatValueComponent");
-            return LookupOrWrap<sFloatValueComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sFloatValueComponent, NativeEntry.Binding, native_get_sFloatValueComponent, "get_sFloatValueComponent");
+            return LookupOrWrap<sFloatValueComponent>(__entry(Handle));
         }
     }
 
@@ -1487,8 +1487,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sStringValueComponent, NativeEntry.Binding, native_get_sStringValueComponent, "get_sStringValueComponent");
-            return LookupOrWrap<sStringValueComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sStringValueComponent, NativeEntry.Binding, native_get_sStringValueComponent, "get_sStringValueComponent");
+            return LookupOrWrap<sStringValueComponent>(__entry(Handle));
         }
     }
 
@@ -1499,8 +1499,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sTextureValueComponent, NativeEntry.Binding, native_get_sTextureValueComponent, "get_sTextureValueComponent");
-            return LookupOrWrap<sTextureValueComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sTextureValueComponent, NativeEntry.Binding, native_get_sTextureValueComponent, "get_sTextureValueComponent");
+            return LookupOrWrap<sTextureValueComponent>(__entry(Handle));
         }
     }
 
@@ -1511,8 +1511,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sVector2ValueComponent, NativeEntry.Binding, native_get_sVector2ValueComponent, "get_sVector2ValueComponent");
-            return LookupOrWrap<sVector2ValueComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sVector2ValueComponent, NativeEntry.Binding, native_get_sVector2ValueComponent, "get_sVector2ValueComponent");
+            return LookupOrWrap<sVector2ValueComponent>(__entry(Handle));
         }
     }
 
@@ -1523,8 +1523,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sVector3ValueComponent, NativeEntry.Binding, native_get_sVector3ValueComponent, "get_sVector3ValueComponent");
-            return LookupOrWrap<sVector3ValueComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sVector3ValueComponent, NativeEntry.Binding, native_get_sVector3ValueComponent, "get_sVector3ValueComponent");
+            return LookupOrWrap<sVector3ValueComponent>(__entry(Handle));
         }
     }
 
@@ -1535,8 +1535,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sVector4ValueComponent, NativeEntry.Binding, native_get_sVector4ValueComponent, "get_sVector4ValueComponent");
-            return LookupOrWrap<sVector4ValueComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sVector4ValueComponent, NativeEntry.Binding, native_get_sVector4ValueComponent, "get_sVector4ValueComponent");
+            return LookupOrWrap<sVector4ValueComponent>(__entry(Handle));
         }
     }
 
@@ -1547,8 +1547,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sEulerDegreeValueComponent, NativeEntry.Binding, native_get_sEulerDegreeValueComponent, "get_sEulerDegreeValueComponent");
-            return LookupOrWrap<sEulerDegreeValueComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sEulerDegreeValueComponent, NativeEntry.Binding, native_get_sEulerDegreeValueComponent, "get_sEulerDegreeValueComponent");
+            return LookupOrWrap<sEulerDegreeValueComponent>(__entry(Handle));
         }
     }
 
@@ -1559,8 +1559,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sColorValueComponent, NativeEntry.Binding, native_get_sColorValueComponent, "get_sColorValueComponent");
-            return LookupOrWrap<sColorValueComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sColorValueComponent, NativeEntry.Binding, native_get_sColorValueComponent, "get_sColorValueComponent");
+            return LookupOrWrap<sColorValueComponent>(__entry(Handle));
         }
     }
 
@@ -1571,8 +1571,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sObjRefValueComponent, NativeEntry.Binding, native_get_sObjRefValueComponent, "get_sObjRefValueComponent");
-            return LookupOrWrap<sObjRefValueComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sObjRefValueComponent, NativeEntry.Binding, native_get_sObjRefValueComponent, "get_sObjRefValueComponent");
+            return LookupOrWrap<sObjRefValueComponent>(__entry(Handle));
         }
     }
 
@@ -1583,8 +1583,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUiBaseComponent, NativeEntry.Binding, native_get_sUiBaseComponent, "get_sUiBaseComponent");
-            return LookupOrWrap<sUiBaseComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUiBaseComponent, NativeEntry.Binding, native_get_sUiBaseComponent, "get_sUiBaseComponent");
+            return LookupOrWrap<sUiBaseComponent>(__entry(Handle));
         }
     }
 
@@ -1595,8 +1595,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUiWidgetComponent, NativeEntry.Binding, native_get_sUiWidgetComponent, "get_sUiWidgetComponent");
-            return LookupOrWrap<sUiWidgetComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUiWidgetComponent, NativeEntry.Binding, native_get_sUiWidgetComponent, "get_sUiWidgetComponent");
+            return LookupOrWrap<sUiWidgetComponent>(__entry(Handle));
         }
     }
 
@@ -1607,8 +1607,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUiButtonComponent, NativeEntry.Binding, native_get_sUiButtonComponent, "get_sUiButtonComponent");
-            return LookupOrWrap<sUiButtonComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUiButtonComponent, NativeEntry.Binding, native_get_sUiButtonComponent, "get_sUiButtonComponent");
+            return LookupOrWrap<sUiButtonComponent>(__entry(Handle));
         }
     }
 
@@ -1619,8 +1619,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUiFigureComponent, NativeEntry.Binding, native_get_sUiFigureComponent, "get_sUiFigureComponent");
-            return LookupOrWrap<sUiFigureComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUiFigureComponent, NativeEntry.Binding, native_get_sUiFigureComponent, "get_sUiFigureComponent");
+            return LookupOrWrap<sUiFigureComponent>(__entry(Handle));
         }
     }
 
@@ -1631,8 +1631,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUiImageComponent, NativeEntry.Binding, native_get_sUiImageComponent, "get_sUiImageComponent");
-            return LookupOrWrap<sUiImageComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUiImageComponent, NativeEntry.Binding, native_get_sUiImageComponent, "get_sUiImageComponent");
+            return LookupOrWrap<sUiImageComponent>(__entry(Handle));
         }
     }
 
@@ -1643,8 +1643,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUiInputComponent, NativeEntry.Binding, native_get_sUiInputComponent, "get_sUiInputComponent");
-            return LookupOrWrap<sUiInputComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUiInputComponent, NativeEntry.Binding, native_get_sUiInputComponent, "get_sUiInputComponent");
+            return LookupOrWrap<sUiInputComponent>(__entry(Handle));
         }
     }
 
@@ -1655,8 +1655,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUiInputFieldComponent, NativeEntry.Binding, native_get_sUiInputFieldComponent, "get_sUiInputFieldComponent");
-            return LookupOrWrap<sUiInputFieldComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUiInputFieldComponent, NativeEntry.Binding, native_get_sUiInputFieldComponent, "get_sUiInputFieldComponent");
+            return LookupOrWrap<sUiInputFieldComponent>(__entry(Handle));
         }
     }
 
@@ -1667,8 +1667,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUiJoystickComponent, NativeEntry.Binding, native_get_sUiJoystickComponent, "get_sUiJoystickComponent");
-            return LookupOrWrap<sUiJoystickComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUiJoystickComponent, NativeEntry.Binding, native_get_sUiJoystickComponent, "get_sUiJoystickComponent");
+            return LookupOrWrap<sUiJoystickComponent>(__entry(Handle));
         }
     }
 
@@ -1679,8 +1679,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUiListComponent, NativeEntry.Binding, native_get_sUiListComponent, "get_sUiListComponent");
-            return LookupOrWrap<sUiListComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUiListComponent, NativeEntry.Binding, native_get_sUiListComponent, "get_sUiListComponent");
+            return LookupOrWrap<sUiListComponent>(__entry(Handle));
         }
     }
 
@@ -1691,8 +1691,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUiPanelComponent, NativeEntry.Binding, native_get_sUiPanelComponent, "get_sUiPanelComponent");
-            return LookupOrWrap<sUiPanelComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUiPanelComponent, NativeEntry.Binding, native_get_sUiPanelComponent, "get_sUiPanelComponent");
+            return LookupOrWrap<sUiPanelComponent>(__entry(Handle));
         }
     }
 
@@ -1703,8 +1703,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUiPopupComponent, NativeEntry.Binding, native_get_sUiPopupComponent, "get_sUiPopupComponent");
-            return LookupOrWrap<sUiPopupComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUiPopupComponent, NativeEntry.Binding, native_get_sUiPopupComponent, "get_sUiPopupComponent");
+            return LookupOrWrap<sUiPopupComponent>(__entry(Handle));
         }
     }
 
@@ -1715,8 +1715,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUiScreenUiComponent, NativeEntry.Binding, native_get_sUiScreenUiComponent, "get_sUiScreenUiComponent");
-            return LookupOrWrap<sUiScreenUiComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUiScreenUiComponent, NativeEntry.Binding, native_get_sUiScreenUiComponent, "get_sUiScreenUiComponent");
+            return LookupOrWrap<sUiScreenUiComponent>(__entry(Handle));
         }
     }
 
@@ -1727,8 +1727,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUiSurfaceUiComponent, NativeEntry.Binding, native_get_sUiSurfaceUiComponent, "get_sUiSurfaceUiComponent");
-            return LookupOrWrap<sUiSurfaceUiComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUiSurfaceUiComponent, NativeEntry.Binding, native_get_sUiSurfaceUiComponent, "get_sUiSurfaceUiComponent");
+            return LookupOrWrap<sUiSurfaceUiComponent>(__entry(Handle));
         }
     }
 
@@ -1739,8 +1739,8 @@ public unsafe partial class cObject : sBaseObject, IProxyFactory<cObject>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUiTextComponent, NativeEntry.Binding, native_get_sUiTextComponent, "get_sUiTextComponent");
-            return LookupOrWrap<sUiTextComponent>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_sUiTextComponent, NativeEntry.Binding, native_get_sUiTextComponent, "get_sUiTextComponent");
+            return LookupOrWrap<sUiTextComponent>(__entry(Handle));
         }
     }
 }

@@ -69,8 +69,8 @@ public unsafe partial class sBindingApi : sBindingBase, IProxyFactory<sBindingAp
     {
         get
         {
-            var entry = (delegate* unmanaged<nint>)NativeEntry.Get(ref s_getInstance, NativeEntry.Binding, native_getInstance, "getInstance");
-            return LookupOrWrap<sBindingApi>(entry());
+            var __entry = (delegate* unmanaged<nint>)NativeEntry.Get(ref s_getInstance, NativeEntry.Binding, native_getInstance, "getInstance");
+            return LookupOrWrap<sBindingApi>(__entry());
         }
     }
 
@@ -81,8 +81,8 @@ public unsafe partial class sBindingApi : sBindingBase, IProxyFactory<sBindingAp
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_getBindingSandbox, NativeEntry.Binding, native_getBindingSandbox, "getBindingSandbox");
-            return LookupOrWrap<sSandbox>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_getBindingSandbox, NativeEntry.Binding, native_getBindingSandbox, "getBindingSandbox");
+            return LookupOrWrap<sSandbox>(__entry(Handle));
         }
     }
 }

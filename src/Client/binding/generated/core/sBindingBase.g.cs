@@ -73,8 +73,8 @@ public unsafe partial class sBindingBase : IProxyFactory<sBindingBase>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, eSandboxType>)NativeEntry.Get(ref s_getType, NativeEntry.Binding, native_getType, "getType");
-            return entry(Handle);
+            var __entry = (delegate* unmanaged<nint, eSandboxType>)NativeEntry.Get(ref s_getType, NativeEntry.Binding, native_getType, "getType");
+            return __entry(Handle);
         }
     }
 }

@@ -73,8 +73,8 @@ public unsafe partial class sClientRenderApi : sBindingBase, IProxyFactory<sClie
     {
         get
         {
-            var entry = (delegate* unmanaged<nint>)NativeEntry.Get(ref s_getInstance, NativeEntry.Binding, native_getInstance, "getInstance");
-            return LookupOrWrap<sClientRenderApi>(entry());
+            var __entry = (delegate* unmanaged<nint>)NativeEntry.Get(ref s_getInstance, NativeEntry.Binding, native_getInstance, "getInstance");
+            return LookupOrWrap<sClientRenderApi>(__entry());
         }
     }
 }

@@ -73,8 +73,8 @@ public unsafe partial class sDebugConsoleApi : sBindingBase, IProxyFactory<sDebu
     {
         get
         {
-            var entry = (delegate* unmanaged<nint>)NativeEntry.Get(ref s_getInstance, NativeEntry.Binding, native_getInstance, "getInstance");
-            return LookupOrWrap<sDebugConsoleApi>(entry());
+            var __entry = (delegate* unmanaged<nint>)NativeEntry.Get(ref s_getInstance, NativeEntry.Binding, native_getInstance, "getInstance");
+            return LookupOrWrap<sDebugConsoleApi>(__entry());
         }
     }
 }

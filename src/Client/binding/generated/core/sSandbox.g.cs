@@ -71,8 +71,8 @@ public unsafe partial class sSandbox : sBindingBase, IProxyFactory<sSandbox>
 
     public cObject? findObject(sGuid guid)
     {
-        var entry = (delegate* unmanaged<nint, sGuid, nint>)NativeEntry.Get(ref s_findObject, NativeEntry.Binding, native_findObject, "findObject");
-        return LookupOrWrap<cObject>(entry(Handle, guid));
+        var __entry = (delegate* unmanaged<nint, sGuid, nint>)NativeEntry.Get(ref s_findObject, NativeEntry.Binding, native_findObject, "findObject");
+        return LookupOrWrap<cObject>(__entry(Handle, guid));
     }
 
     private const string native_applicationMode = "_ZN6vantor7sandbox7binding8sSandbox15applicationModeEv";
@@ -82,8 +82,8 @@ public unsafe partial class sSandbox : sBindingBase, IProxyFactory<sSandbox>
     {
         get
         {
-            var entry = (delegate* unmanaged<eApplicationMode>)NativeEntry.Get(ref s_applicationMode, NativeEntry.Binding, native_applicationMode, "applicationMode");
-            return entry();
+            var __entry = (delegate* unmanaged<eApplicationMode>)NativeEntry.Get(ref s_applicationMode, NativeEntry.Binding, native_applicationMode, "applicationMode");
+            return __entry();
         }
     }
 }

@@ -69,8 +69,8 @@ public unsafe partial class sSandboxManager : sBindingBase, IProxyFactory<sSandb
     {
         get
         {
-            var entry = (delegate* unmanaged<nint>)NativeEntry.Get(ref s__instance, NativeEntry.Binding, native__instance, "_instance");
-            return LookupOrWrap<sSandboxManager>(entry());
+            var __entry = (delegate* unmanaged<nint>)NativeEntry.Get(ref s__instance, NativeEntry.Binding, native__instance, "_instance");
+            return LookupOrWrap<sSandboxManager>(__entry());
         }
     }
 
@@ -79,7 +79,7 @@ public unsafe partial class sSandboxManager : sBindingBase, IProxyFactory<sSandb
 
     public void frameTick()
     {
-        var entry = (delegate* unmanaged<nint, void>)NativeEntry.Get(ref s_frameTick, NativeEntry.Binding, native_frameTick, "frameTick");
-        entry(Handle);
+        var __entry = (delegate* unmanaged<nint, void>)NativeEntry.Get(ref s_frameTick, NativeEntry.Binding, native_frameTick, "frameTick");
+        __entry(Handle);
     }
 }

@@ -69,10 +69,10 @@ public unsafe partial class sTransform : sComponent, IProxyFactory<sTransform>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, sVector3*, void>)NativeEntry.Get(ref s___return_first_param_api_getWorldPosition, NativeEntry.Binding, native___return_first_param_api_getWorldPosition, "__return_first_param_api_getWorldPosition");
-            sVector3 result = default;
-            entry(Handle, &result);
-            return result;
+            var __entry = (delegate* unmanaged<nint, sVector3*, void>)NativeEntry.Get(ref s___return_first_param_api_getWorldPosition, NativeEntry.Binding, native___return_first_param_api_getWorldPosition, "__return_first_param_api_getWorldPosition");
+            sVector3 __result = default;
+            __entry(Handle, &__result);
+            return __result;
         }
     }
 
@@ -83,10 +83,10 @@ public unsafe partial class sTransform : sComponent, IProxyFactory<sTransform>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, sQuaternion*, void>)NativeEntry.Get(ref s___return_first_param_api_getWorldRotation, NativeEntry.Binding, native___return_first_param_api_getWorldRotation, "__return_first_param_api_getWorldRotation");
-            sQuaternion result = default;
-            entry(Handle, &result);
-            return result;
+            var __entry = (delegate* unmanaged<nint, sQuaternion*, void>)NativeEntry.Get(ref s___return_first_param_api_getWorldRotation, NativeEntry.Binding, native___return_first_param_api_getWorldRotation, "__return_first_param_api_getWorldRotation");
+            sQuaternion __result = default;
+            __entry(Handle, &__result);
+            return __result;
         }
     }
 
@@ -97,10 +97,10 @@ public unsafe partial class sTransform : sComponent, IProxyFactory<sTransform>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, sEulerDegree*, void>)NativeEntry.Get(ref s___return_first_param_api_getWorldRotationEulerDegree, NativeEntry.Binding, native___return_first_param_api_getWorldRotationEulerDegree, "__return_first_param_api_getWorldRotationEulerDegree");
-            sEulerDegree result = default;
-            entry(Handle, &result);
-            return result;
+            var __entry = (delegate* unmanaged<nint, sEulerDegree*, void>)NativeEntry.Get(ref s___return_first_param_api_getWorldRotationEulerDegree, NativeEntry.Binding, native___return_first_param_api_getWorldRotationEulerDegree, "__return_first_param_api_getWorldRotationEulerDegree");
+            sEulerDegree __result = default;
+            __entry(Handle, &__result);
+            return __result;
         }
     }
 
@@ -111,8 +111,8 @@ public unsafe partial class sTransform : sComponent, IProxyFactory<sTransform>
     {
         get
         {
-            var entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_parentObject, NativeEntry.Binding, native_parentObject, "parentObject");
-            return LookupOrWrap<cObject>(entry(Handle));
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_parentObject, NativeEntry.Binding, native_parentObject, "parentObject");
+            return LookupOrWrap<cObject>(__entry(Handle));
         }
     }
 }

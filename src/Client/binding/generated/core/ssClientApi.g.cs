@@ -73,8 +73,8 @@ public unsafe partial class ssClientApi : sBindingBase, IProxyFactory<ssClientAp
     {
         get
         {
-            var entry = (delegate* unmanaged<nint>)NativeEntry.Get(ref s__instance, NativeEntry.Binding, native__instance, "_instance");
-            return LookupOrWrap<ssClientApi>(entry());
+            var __entry = (delegate* unmanaged<nint>)NativeEntry.Get(ref s__instance, NativeEntry.Binding, native__instance, "_instance");
+            return LookupOrWrap<ssClientApi>(__entry());
         }
     }
 }

@@ -1,0 +1,112 @@
+namespace ProxyGen.Tests;
+
+public class SchemaReaderTests
+{
+    private static readonly string s_core = SchemaFolder.Lines(
+        "# The comment and the blank line below belong to no header.",
+        "record sGuid",
+        "record sVector3",
+        "class sBindingBase = 29 @core @onInitialize",
+        "    eSandboxType getType() -> type : value @core",
+        "class sBaseObject : sBindingBase = 30",
+        "",
+        "class cObject : sBaseObject = 31",
+        "    void __return_first_param_getGuid(sGuid&) -> guid : record",
+        "    void place(sVector3 at) -> place : call",
+        "    void place(sVector3 at, bool snap) -> place : call",
+        "    char const* name() -> name : string",
+        "class sClientRenderApi : sBindingBase = 174 @onInitialize");
+
+    private static readonly string s_callbacks = SchemaFolder.Lines(
+        "service sClientRenderApi",
+        "    int createTexture(sGuid guid)",
+        "    void releaseTexture(int id)",
+        "service cObject",
+        "    void touched(cObject* other)",
+        "service sClientRenderApi",
+        "    void debugLog(char const* text)");
+
+    [Fact]
+    public void ReadsClassesMembersAndCallbacks()
+    {
+        using var folder = new SchemaFolder(("core.schema", s_core), ("callbacks.schema", s_callbacks));
+
+        var schema = folder.Read();
+
+        Assert.Equal(["sBindingBase", "sBaseObject", "cObject", "sClientRenderApi"], schema.Classes.Select(c => c.Name));
+        Assert.Equal(["sGuid", "sVector3"], schema.Records);
+        var root = schema.ClassesByName["sBindingBase"];
+        Assert.Equal((null, 29, "core", true, true), (root.Base, root.Tag, root.Family, root.DeclaredByCore, root.RunsOnInitialize));
+        var scene = schema.ClassesByName["cObject"];
+        Assert.Equal(("sBaseObject", 31, false, false), (scene.Base, scene.Tag, scene.DeclaredByCore, scene.RunsOnInitialize));
+        Assert.Equal(["sBaseObject", "sBindingBase"], schema.Ancestors(scene).Select(c => c.Name));
+
+        Assert.True(Assert.Single(root.Members).DefinedByCore);
+        Assert.Equal(
+            [
+                ("cObject::__return_first_param_getGuid", "guid", ReadKind.Record, "_ZN6vantor7sandbox7binding7cObject28__return_first_param_getGuidERNS1_5sGuidE"),
+                ("cObject::place", "place", ReadKind.Call, "_ZN6vantor7sandbox7binding7cObject5placeENS1_8sVector3E"),
+                ("cObject::place#2", "place", ReadKind.Call, "_ZN6vantor7sandbox7binding7cObject5placeENS1_8sVector3Eb"),
+                ("cObject::name", "name", ReadKind.String, "_ZN6vantor7sandbox7binding7cObject4nameEv"),
+            ],
+            scene.Members.Select(m => (m.Key, m.ProxyName, m.Kind, m.Mangled)));
+        Assert.All(scene.Members, m => Assert.False(m.DefinedByCore));
+
+        // The engine's order is the order of the lines, whichever service they belong to.
+        Assert.Equal(
+            [
+                ("sClientRenderApi", "createTexture", 0),
+                ("sClientRenderApi", "releaseTexture", 1),
+                ("cObject", "touched", 2),
+                ("sClientRenderApi", "debugLog", 3),
+            ],
+            schema.Callbacks.Select(c => (c.Service, c.Name, c.Index)));
+        Assert.Equal("_ZN6vantor7sandbox7binding16sClientRenderApi37registerBindingDelegate_createTextureEPFiPvNS1_5sGuidEE",
+            schema.Callbacks[0].Registrar);
+    }
+
+    private const string Root = "class sBindingBase = 29";
+    private const string Scene = "class cObject : sBindingBase = 31";
+
+    public static TheoryData<string, string, string> BrokenSchemas => new()
+    {
+        { SchemaFolder.Lines(Root, "class cObject : sBindingBase = 32"), "core.schema:2", "eSandboxType gives 31" },
+        { SchemaFolder.Lines(Root, "class sOther : sBindingBase = 99"), "core.schema:2", "gives none" },
+        { SchemaFolder.Lines(Root, "class cObject : sMissing = 31"), "core.schema:2", "sMissing" },
+        { SchemaFolder.Lines(Root, "class cObject sBindingBase 31"), "core.schema:2", "expected 'class" },
+        { SchemaFolder.Lines(Root, "struct cObject"), "core.schema:2", "unknown header 'struct'" },
+        { SchemaFolder.Lines(Root, Scene, "    char const* name() -> title : string"), "core.schema:3", "'name', not 'title'" },
+        { SchemaFolder.Lines(Root, Scene, "    char const* name() -> name : value"), "core.schema:3", "'string', not 'value'" },
+        { SchemaFolder.Lines(Root, Scene, "    char const* name()"), "core.schema:3", "expected '<declaration> ->" },
+        { SchemaFolder.Lines(Root, Scene, "    void place(sMissing at) -> place : call"), "core.schema:3", "sMissing" },
+        { SchemaFolder.Lines(Root, Scene, "    void place(long double at) -> place : call"), "core.schema:3", "long double" },
+        { SchemaFolder.Lines("    void place() -> place : call", Root), "core.schema:1", "outside a header" },
+        { SchemaFolder.Lines("record sGuid", "    void place() -> place : call", Root), "core.schema:2", "outside a header" },
+        { SchemaFolder.Lines(Root, "service sMissing", "    void tick()"), "core.schema:3", "sMissing" },
+        { SchemaFolder.Lines(Root, "service sBindingBase", "    void tick(sMissing at)"), "core.schema:3", "sMissing" },
+        { SchemaFolder.Lines(Root, "enum eLayer", "    kBack = 0", "    kFront = front"), "core.schema:4", "'front'" },
+        { SchemaFolder.Lines(Root, Scene, "class cObject : sBindingBase = 31"), "core.schema:3", "cObject" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenSchemas))]
+    public void ErrorNamesTheFileAndLine(string core, string where, string problem)
+    {
+        using var folder = new SchemaFolder(("core.schema", core));
+
+        var error = Assert.Throws<FormatException>(folder.Read);
+
+        Assert.StartsWith(where + ":", error.Message);
+        Assert.Contains(problem, error.Message);
+    }
+
+    [Fact]
+    public void SchemaWithoutClassIdsIsRejected()
+    {
+        using var folder = new SchemaFolder(("eSandboxType.schema", "enum eOther\n    kOne = 1\n"), ("core.schema", Root + "\n"));
+
+        var error = Assert.Throws<FormatException>(folder.Read);
+
+        Assert.Contains("eSandboxType", error.Message);
+    }
+}
