@@ -28,6 +28,14 @@ public class ManglerTests
         { "sUiInputComponent::api_setText(char const*)", "_ZN6vantor7sandbox7binding17sUiInputComponent11api_setTextEPKc" },
         { "sUiInputComponent::api_setText(const char*)", "_ZN6vantor7sandbox7binding17sUiInputComponent11api_setTextEPKc" },
         { "sTextureResource::getRawData(unsigned char*, int)", "_ZN6vantor7sandbox7binding16sTextureResource10getRawDataEPhi" },
+        // Pointers to fundamentals are substituted by their own numbers after the first use.
+        { "sUiBaseComponent::receiveTouchInfo(float*, float*, float*, float*, float*, float*, float*, int*, int*, int*, int)", "_ZN6vantor7sandbox7binding16sUiBaseComponent16receiveTouchInfoEPfS3_S3_S3_S3_S3_S3_PiS4_S4_i" },
+        { "sUiBaseComponent::api_onObjectSelected(bool)", "_ZN6vantor7sandbox7binding16sUiBaseComponent20api_onObjectSelectedEb" },
+        { "sUiWidgetComponent::applyClientDrag(float, float, float, float, float, bool)", "_ZN6vantor7sandbox7binding18sUiWidgetComponent15applyClientDragEfffffb" },
+        { "sUiWidgetComponent::__return_first_param_api_getOffset(sVector2&)", "_ZN6vantor7sandbox7binding18sUiWidgetComponent34__return_first_param_api_getOffsetERNS1_8sVector2E" },
+        { "sAnimationComponent::__return_first_param_getBonePosition(sVector3&, int)", "_ZN6vantor7sandbox7binding19sAnimationComponent36__return_first_param_getBonePositionERNS1_8sVector3Ei" },
+        { "sAlphaGradient::sAlphaGradient(float const*, float const*, float, int, int)", "_ZN6vantor7sandbox7binding14sAlphaGradientC2EPKfS4_fii" },
+        { "sParticleBurstData::sParticleBurstData(float const*, float const*, float const*, float const*, float const*, float const*, int)", "_ZN6vantor7sandbox7binding18sParticleBurstDataC2EPKfS4_S4_S4_S4_S4_i" },
         // Fundamental types in their several spellings.
         { "ssClientApi::fundamentals(unsigned, long int, unsigned long int, long long int, unsigned long long, signed char, short int, unsigned short int, double, bool, char)", "_ZN6vantor7sandbox7binding11ssClientApi12fundamentalsEjlmxyastdbc" },
         { "ssClientApi::signedInts(signed int, signed)", "_ZN6vantor7sandbox7binding11ssClientApi10signedIntsEii" },

@@ -18,6 +18,7 @@ public sealed class CppWriter(Schema schema)
     {
         yield return ($"{OutputFolder}/types.g.h", WriteTypes());
         yield return ($"{OutputFolder}/classes.g.h", WriteClasses());
+        yield return ($"{OutputFolder}/notifications.g.h", WriteNotificationHeader());
         foreach (var family in schema.Classes.GroupBy(c => c.Family))
             yield return ($"{OutputFolder}/members.{family.Key}.g.cpp", WriteMembers(family.ToList()));
         yield return ($"{OutputFolder}/tables.g.cpp", WriteTables());
@@ -41,10 +42,14 @@ public sealed class CppWriter(Schema schema)
         text.AppendLine("#include <cstdint>");
         text.AppendLine();
         text.AppendLine("namespace vantor { namespace sandbox { namespace binding {");
+        var shared = SharedEnumerators();
         foreach (var type in schema.Enums)
         {
+            // Enumerators that two enumerations both name would clash in the namespace,
+            // so such an enumeration is scoped; the others stay plain, as the core uses them.
+            var scoped = type.Members.Any(m => shared.Contains(m.Name)) ? "class " : "";
             text.AppendLine();
-            text.AppendLine($"enum {type.Name} : int32_t {{");
+            text.AppendLine($"enum {scoped}{type.Name} : int32_t {{");
             foreach (var (name, value) in type.Members)
                 text.AppendLine($"    {name} = {value},");
             text.AppendLine("};");
@@ -54,11 +59,17 @@ public sealed class CppWriter(Schema schema)
         return text.ToString();
     }
 
+    private HashSet<string> SharedEnumerators() =>
+        schema.Enums.SelectMany(e => e.Members.Select(m => m.Name).Distinct())
+            .GroupBy(name => name).Where(g => g.Count() > 1).Select(g => g.Key).ToHashSet();
+
     private string WriteClasses()
     {
         var text = Begin();
         text.AppendLine("#pragma once");
         text.AppendLine("#include \"../core/base.h\"");
+        foreach (var header in schema.Includes)
+            text.AppendLine($"#include \"../core/{header}\"");
         text.AppendLine();
         text.AppendLine("namespace vantor { namespace sandbox { namespace binding {");
         text.AppendLine();
@@ -89,6 +100,7 @@ public sealed class CppWriter(Schema schema)
     {
         var text = Begin();
         text.AppendLine("#include \"classes.g.h\"");
+        text.AppendLine("#include \"notifications.g.h\"");
         text.AppendLine("#include \"../core/standin.h\"");
         text.AppendLine();
         text.AppendLine("namespace vantor { namespace sandbox { namespace binding {");
@@ -113,12 +125,74 @@ public sealed class CppWriter(Schema schema)
         var parameters = string.Join(", ", declaration.Parameters.Select((p, i) => Declare(p.Type, ParameterName(p, i))));
         var body = member.Kind switch
         {
-            ReadKind.Call => "",
+            ReadKind.Call => $" standin::Notification({id}){string.Concat(declaration.Parameters.Select((p, i) => NotificationArgument(p.Type, ParameterName(p, i))))};",
             ReadKind.Record => $" standin::readBytes({self}, {id}, &{ParameterName(declaration.Parameters[0], 0)}, sizeof {ParameterName(declaration.Parameters[0], 0)});",
             ReadKind.String => $" return standin::readString({self}, {id});",
             _ => $" return standin::read<{declaration.Result}>({self}, {id});",
         };
         text.AppendLine($"{declaration.Result} {type.Name}::{declaration.Name}({parameters}) {{ standin::noteCall({id});{body} }}");
+    }
+
+    private static readonly HashSet<string> s_loggedRecords = ["sVector2", "sVector3", "sVector4", "sEulerDegree", "sQuaternion", "sColor", "sGuid"];
+
+    /// <summary>How one argument of a call goes into the notification log.</summary>
+    private string NotificationArgument(CType type, string name) => type switch
+    {
+        Const constant => NotificationArgument(constant.Inner, name),
+        Builtin { Name: "bool" or "float" or "double" } => $".arg({name})",
+        Builtin => $".arg(static_cast<long long>({name}))",
+        Named named when schema.IsEnum(named.Name) => $".arg(static_cast<long long>({name}))",
+        Named named when s_loggedRecords.Contains(named.Name) => $".arg({name})",
+        Named => $".bytes(&{name}, sizeof {name})",
+        Pointer { Pointee: Const { Inner: Builtin { Name: "char" } } } => $".arg({name})",
+        Pointer { Pointee: Function } => $".arg(reinterpret_cast<const void*>({name}))",
+        Pointer => $".arg(static_cast<const void*>({name}))",
+        Reference => $".arg(static_cast<const void*>(&{name}))",
+        _ => throw new InvalidOperationException($"No log form for '{type}'."),
+    };
+
+    private static string WriteNotificationHeader()
+    {
+        var text = Begin();
+        text.AppendLine("#pragma once");
+        text.AppendLine("#include <cstddef>");
+        text.AppendLine("#include <string>");
+        text.AppendLine();
+        text.AppendLine("#include \"../core/base.h\"");
+        text.AppendLine();
+        text.AppendLine("namespace standin {");
+        text.AppendLine();
+        text.AppendLine("// What the client sends: every generated member without a result appends one entry,");
+        text.AppendLine("// \"Class::member(arg,...)\", when it returns (native/binding/testing/notifications.cpp).");
+        text.AppendLine("class Notification {");
+        text.AppendLine("public:");
+        text.AppendLine("    explicit Notification(int member);");
+        text.AppendLine("    explicit Notification(const char* key);");
+        text.AppendLine("    ~Notification();");
+        text.AppendLine("    Notification(Notification const&) = delete;");
+        text.AppendLine("    Notification& operator=(Notification const&) = delete;");
+        text.AppendLine();
+        text.AppendLine("    Notification& arg(bool value);  // the byte as it arrived");
+        text.AppendLine("    Notification& arg(long long value);");
+        text.AppendLine("    Notification& arg(float value);");
+        text.AppendLine("    Notification& arg(double value);");
+        text.AppendLine("    Notification& arg(const char* text);  // quoted and escaped; null as null");
+        text.AppendLine("    Notification& arg(const void* address);");
+        foreach (var record in s_loggedRecords)
+            text.AppendLine($"    Notification& arg(vantor::sandbox::binding::{record} value);");
+        text.AppendLine("    Notification& bytes(const void* data, std::size_t size);  // other records, as hex");
+        text.AppendLine("    // An array the call points to: its first count elements, or null.");
+        text.AppendLine("    Notification& array(const float* values, int count);");
+        text.AppendLine("    Notification& array(const int* values, int count);");
+        text.AppendLine();
+        text.AppendLine("private:");
+        text.AppendLine("    Notification& field(const std::string& text);");
+        text.AppendLine("    std::string m_entry;");
+        text.AppendLine("    bool m_first = true;");
+        text.AppendLine("};");
+        text.AppendLine();
+        text.AppendLine("}  // namespace standin");
+        return text.ToString();
     }
 
     private string WriteTables()

@@ -38,6 +38,9 @@ public sealed class Schema
     public required IReadOnlyList<ClassDef> Classes { get; init; }
     public required IReadOnlyList<CallbackDef> Callbacks { get; init; }
 
+    /// <summary>Stand-in headers (under native/binding/core) that declare records of the families.</summary>
+    public IReadOnlyList<string> Includes { get; init; } = [];
+
     private Dictionary<string, ClassDef>? _byName;
 
     public IReadOnlyDictionary<string, ClassDef> ClassesByName => _byName ??= Classes.ToDictionary(c => c.Name);

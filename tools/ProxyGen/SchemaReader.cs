@@ -29,6 +29,7 @@ public static partial class SchemaReader
         var records = new List<string>();
         var classes = new List<RawClass>();
         var callbacks = new List<(string Service, string Line, string Where)>();
+        var includes = new List<string>();
 
         foreach (var path in Directory.GetFiles(folder, "*.schema").Order(StringComparer.Ordinal))
         {
@@ -47,10 +48,16 @@ public static partial class SchemaReader
                     (memberSink ?? throw new FormatException($"{where}: a member line outside a header."))(text, where);
                     continue;
                 }
+                if (text.StartsWith("include ", StringComparison.Ordinal))
+                {
+                    includes.Add(ReadInclude(text, where));
+                    memberSink = null;
+                    continue;
+                }
                 memberSink = ReadHeader(text, where, family, enums, records, classes, callbacks);
             }
         }
-        return Build(enums, records, classes, callbacks);
+        return Build(enums, records, classes, callbacks, includes.Distinct().ToList());
     }
 
     private static Action<string, string>? ReadHeader(
@@ -85,6 +92,14 @@ public static partial class SchemaReader
         }
     }
 
+    private static string ReadInclude(string text, string where)
+    {
+        var header = text["include ".Length..].Trim();
+        return IncludeName().IsMatch(header)
+            ? header
+            : throw new FormatException($"{where}: expected 'include <header>.h', a file name of native/binding/core.");
+    }
+
     private static (string, int) ReadEnumMember(string line, string where, List<(string Name, int Value)> previous)
     {
         var parts = line.Split('=', StringSplitOptions.TrimEntries);
@@ -106,7 +121,8 @@ public static partial class SchemaReader
     }
 
     private static Schema Build(
-        List<EnumDef> enums, List<string> records, List<RawClass> raw, List<(string Service, string Line, string Where)> callbackLines)
+        List<EnumDef> enums, List<string> records, List<RawClass> raw, List<(string Service, string Line, string Where)> callbackLines,
+        List<string> includes)
     {
         var names = new HashSet<string>();
         foreach (var type in raw.Where(type => !names.Add(type.Name)))
@@ -141,7 +157,7 @@ public static partial class SchemaReader
                 : throw new FormatException($"{line.Where}: the service {line.Service} is not a class of the schema.");
         }).ToList();
 
-        return new Schema { Enums = enums, Records = records, Classes = classes, Callbacks = callbacks };
+        return new Schema { Enums = enums, Records = records, Classes = classes, Callbacks = callbacks, Includes = includes };
     }
 
     private static List<MemberDef> ReadMembers(RawClass type, Schema schema)
@@ -205,6 +221,9 @@ public static partial class SchemaReader
                 break;
         }
     }
+
+    [GeneratedRegex(@"^[A-Za-z0-9_.]+\.h$")]
+    private static partial Regex IncludeName();
 
     [GeneratedRegex(@"^class (?<name>\w+)(?: : (?<base>\w+))? = (?<tag>-?\d+)(?<flags>(?: @\w+)*)$")]
     private static partial Regex ClassHeader();

@@ -5,6 +5,7 @@
 #include <string>
 #include <unordered_map>
 
+#include "host.h"
 #include "standin.h"
 #include "../generated/classes.g.h"
 #include "../generated/callbacks.g.h"
@@ -45,7 +46,7 @@ World& world() {
 }
 
 // The world's own per-frame work, between the client's update and late update.
-void runWorldFrame() {}
+void runWorldFrame() { standin::host::runDueResults(); }
 
 }  // namespace
 

@@ -3,6 +3,7 @@
 // </auto-generated>
 #pragma once
 #include "../core/base.h"
+#include "../core/particles.h"
 
 namespace vantor { namespace sandbox { namespace binding {
 
@@ -209,20 +210,6 @@ class cEulerDegreeValueObject;
 class cColorValueObject;
 class cObjRefValueObject;
 class cTextureValueObject;
-class cUiBaseObject;
-class cUiWidgetObject;
-class cUiButtonObject;
-class cUiFigureObject;
-class cUiImageObject;
-class cUiInputFieldObject;
-class cUiInputObject;
-class cUiJoystickObject;
-class cUiListObject;
-class cUiPanelObject;
-class cUiPopupObject;
-class cUiScreenUiObject;
-class cUiSurfaceUiObject;
-class cUiTextObject;
 class sGenericResource;
 class sSoundClipResource;
 class sTextureResource;
@@ -246,6 +233,20 @@ class sUiPopupComponent;
 class sUiScreenUiComponent;
 class sUiSurfaceUiComponent;
 class sUiTextComponent;
+class cUiBaseObject;
+class cUiWidgetObject;
+class cUiButtonObject;
+class cUiFigureObject;
+class cUiImageObject;
+class cUiInputFieldObject;
+class cUiInputObject;
+class cUiJoystickObject;
+class cUiListObject;
+class cUiPanelObject;
+class cUiPopupObject;
+class cUiScreenUiObject;
+class cUiSurfaceUiObject;
+class cUiTextObject;
 class sBasicShapeComponent;
 class sPhysicsComponent;
 class sConfigPhysicsComponent;
@@ -467,6 +468,22 @@ public:
     ssClientApi();
     ssClientApi(ssClientApi const& other);
     static ssClientApi* _instance();
+    int frameUpdate();
+    void sendCommandMousePos(sVector3 mousePos, sVector3 collisionPos);
+    void sendCommandKeycodeArray(int* keyStates, int count);
+    void sendCommandMouseWheel(int wheel);
+    void sendCommandIsMouseInClient(bool inClient);
+    void sendCommandIsFocusInClient(bool focus);
+    void sendCommandScreenSize(int* size, int count);
+    void sendCommandMainCameraRotation(sQuaternion rotation);
+    int getSandboxKeyState(int keyCode);
+    void sendUiScrollViewValue(int objId, float percent);
+    void sendSelectUiObject(int* objIds, int count);
+    void sendCommandAudioEnable(bool enable);
+    void sendCommandKillLocalPlayer();
+    void sendCommandMenuActive(bool active);
+    void sendCommandMouseAxis(float x, float y);
+    void setFocusToClient(bool focus);
     static void registerBindingDelegate_gizmoHover(void (*callback)(void*, cObject*, int, cObject*, int));
     static void unregisterBindingDelegate_gizmoHover();
     static void registerBindingDelegate_debugDrawLine(void (*callback)(void*, sVector3, sVector3, int, sVector3));
@@ -602,6 +619,8 @@ public:
     sDebugConsoleApi();
     sDebugConsoleApi(sDebugConsoleApi const& other);
     static sDebugConsoleApi* getInstance();
+    void switchMap();
+    void testCrash();
     static void registerBindingDelegate_switchConsole(void (*callback)(void*));
     static void unregisterBindingDelegate_switchConsole();
     static void registerBindingDelegate_initConsole(void (*callback)(void*));
@@ -817,6 +836,10 @@ class sAnimationComponent : public sComponent {
 public:
     sAnimationComponent();
     sAnimationComponent(sAnimationComponent const& other);
+    int getBoneCount();
+    void __return_first_param_getBonePosition(sVector3& arg0, int _1);
+    void __return_first_param_getBoneRotation(sQuaternion& arg0, int _1);
+    void __return_first_param_getBoneScale(sVector3& arg0, int _1);
 };
 
 class sBoneAnchorComponent : public sComponent {
@@ -847,6 +870,40 @@ class sBaseParticleComponent : public sComponent {
 public:
     sBaseParticleComponent();
     sBaseParticleComponent(sBaseParticleComponent const& other);
+    void __return_first_param_get_size(sVector3& arg0);
+    void __return_first_param_get_lifeTime(sVector2& arg0);
+    void __return_first_param_get_speed(sVector2& arg0);
+    void __return_first_param_get_accelerateCurve(sMinMaxCurveVector3& arg0);
+    void __return_first_param_get_alphaGradient(sAlphaGradient& arg0);
+    void __return_first_param_api_getColor(sColor& arg0);
+    void __return_first_param_get_colorGradient(sColorGradient& arg0);
+    void __return_first_param_get_startSize(sMinMaxCurve& arg0);
+    void __return_first_param_get_scale(sMinMaxCurve& arg0);
+    void __return_first_param_get_startDelay(sVector2& arg0);
+    void __return_first_param_get_particlesVelocityCurve(sMinMaxCurveVector3& arg0);
+    void __return_first_param_get_initalParticlesAngleCurve(sMinMaxCurve& arg0);
+    void __return_first_param_get_particlesAngularVelocityCurve(sMinMaxCurveVector3& arg0);
+    void __return_first_param_get_inheritVelocityMultiplierCurve(sMinMaxCurve& arg0);
+    void __return_first_param_get_burstData(sParticleBurstData& arg0);
+    bool isActive();
+    float get_duration();
+    int getTemplate();
+    int getParticleType();
+    int getClearFlag();
+    bool get_loop();
+    float get_density();
+    eEmitterShapeType get_emitterShapeType();
+    int get_emissionRate();
+    float get_angleFrom();
+    float get_angleTo();
+    bool get_simulationInWorldSpace();
+    int api_getPlatFormTextureId();
+    eParticleInheritVelocityMode get_inheritVelocityMode();
+    float get_simulationSpeed();
+    eParticleMaterial get_material();
+    float get_sortFudge();
+    float get_worldScale();
+    char const* getPrefabName();
 };
 
 class sBaseEmojiParticleComponent : public sBaseParticleComponent {
@@ -877,6 +934,8 @@ class sFireParticleComponent : public sBaseParticleComponent {
 public:
     sFireParticleComponent();
     sFireParticleComponent(sFireParticleComponent const& other);
+    void __return_first_param_getInnerColor(sColor& arg0);
+    void __return_first_param_getOuterColor(sColor& arg0);
 };
 
 class sBonfireParticleComponent : public sFireParticleComponent {
@@ -889,12 +948,18 @@ class sCustomParticleComponent : public sBaseParticleComponent {
 public:
     sCustomParticleComponent();
     sCustomParticleComponent(sCustomParticleComponent const& other);
+    sParticlePropertyNode* getRoot();
 };
 
 class sParticlePropertyNode : public sBindingBase {
 public:
     sParticlePropertyNode();
     sParticlePropertyNode(sParticlePropertyNode const& other);
+    sParticlePropertyNode* getChild(int index);
+    int getPropCount();
+    char const* getValueStr();
+    char const* getName();
+    eParticlePropType getPropType();
 };
 
 class sExplodeParticleComponent : public sBaseFireworksParticleComponent {
@@ -907,18 +972,22 @@ class sFallenParticleComponent : public sBaseParticleComponent {
 public:
     sFallenParticleComponent();
     sFallenParticleComponent(sFallenParticleComponent const& other);
+    void __return_first_param_get_glowColor(sColor& arg0);
+    float get_startSize();
 };
 
 class sFallenLeavesParticleComponent : public sFallenParticleComponent {
 public:
     sFallenLeavesParticleComponent();
     sFallenLeavesParticleComponent(sFallenLeavesParticleComponent const& other);
+    float get_startSize();
 };
 
 class sFireflyParticleComponent : public sFallenParticleComponent {
 public:
     sFireflyParticleComponent();
     sFireflyParticleComponent(sFireflyParticleComponent const& other);
+    void __return_first_param_get_glowColor(sColor& arg0);
 };
 
 class sFireworks1ParticleComponent : public sBaseFireworksParticleComponent {
@@ -949,6 +1018,7 @@ class sFlamethrowerFireParticleComponent : public sFireParticleComponent {
 public:
     sFlamethrowerFireParticleComponent();
     sFlamethrowerFireParticleComponent(sFlamethrowerFireParticleComponent const& other);
+    float getVelocity();
 };
 
 class sFountain1ParticleComponent : public sBaseFountainParticleComponent {
@@ -979,6 +1049,7 @@ class sOtherParticleComponent : public sBaseParticleComponent {
 public:
     sOtherParticleComponent();
     sOtherParticleComponent(sOtherParticleComponent const& other);
+    char const* getPrefabName();
 };
 
 class sRainParticleComponent : public sFallenParticleComponent {
@@ -1009,48 +1080,73 @@ class sRenderComponent : public sComponent {
 public:
     sRenderComponent();
     sRenderComponent(sRenderComponent const& other);
+    int platformId();
 };
 
 class sPostProcessingComponent : public sComponent {
 public:
     sPostProcessingComponent();
     sPostProcessingComponent(sPostProcessingComponent const& other);
+    ePostProcessingType get_processingtype();
+    bool IsActive();
 };
 
 class sAmbientOcclusionComponent : public sPostProcessingComponent {
 public:
     sAmbientOcclusionComponent();
     sAmbientOcclusionComponent(sAmbientOcclusionComponent const& other);
+    float get_intensity();
+    float get_radius();
 };
 
 class sBloomComponent : public sPostProcessingComponent {
 public:
     sBloomComponent();
     sBloomComponent(sBloomComponent const& other);
+    float get_intensity();
+    float get_threshold();
+    float get_size();
 };
 
 class sColorGradingComponent : public sPostProcessingComponent {
 public:
     sColorGradingComponent();
     sColorGradingComponent(sColorGradingComponent const& other);
+    void __return_first_param_get_mixerred(sVector3& arg0);
+    void __return_first_param_get_mixergreen(sVector3& arg0);
+    void __return_first_param_get_mixerblue(sVector3& arg0);
+    void __return_first_param_get_lift(sColor& arg0);
+    void __return_first_param_get_gamma(sColor& arg0);
+    void __return_first_param_get_gain(sColor& arg0);
+    int get_LutTexture();
+    float get_lutcontribution();
+    eGradingMethod get_gradingMethod();
+    float get_saturation();
+    float get_contrast();
 };
 
 class sGaussionBlurComponent : public sPostProcessingComponent {
 public:
     sGaussionBlurComponent();
     sGaussionBlurComponent(sGaussionBlurComponent const& other);
+    float get_intensity();
 };
 
 class sGrainComponent : public sPostProcessingComponent {
 public:
     sGrainComponent();
     sGrainComponent(sGrainComponent const& other);
+    float get_size();
+    float get_lumcontribution();
+    float get_intensity();
 };
 
 class sVignetteComponent : public sPostProcessingComponent {
 public:
     sVignetteComponent();
     sVignetteComponent(sVignetteComponent const& other);
+    void __return_first_param_get_color(sColor& arg0);
+    float get_intensity();
 };
 
 class sCameraBehaviorComponent : public sComponent {
@@ -1063,6 +1159,8 @@ class sGizmoComponentEx : public sComponent {
 public:
     sGizmoComponentEx();
     sGizmoComponentEx(sGizmoComponentEx const& other);
+    int get_GizmoTypeInt();
+    int get_ColorInt();
 };
 
 class sBoundGizmoComponent : public sGizmoComponentEx {
@@ -1075,6 +1173,14 @@ class sDecalComponent : public sComponent {
 public:
     sDecalComponent();
     sDecalComponent(sDecalComponent const& other);
+    void __return_first_param_get_decalColor(sColor& arg0);
+    void __return_first_param_get_decalOffset(sVector2& arg0);
+    void __return_first_param_get_decalScale(sVector2& arg0);
+    float get_decalRotation();
+    eDecalFace get_decalFace();
+    eDecalMode get_decalMode();
+    int GetDecalImagePlatformID();
+    bool IsActive();
 };
 
 class sLineGizmoComponent : public sGizmoComponentEx {
@@ -1099,36 +1205,57 @@ class sUITextGizmoComponent : public sGizmoComponentEx {
 public:
     sUITextGizmoComponent();
     sUITextGizmoComponent(sUITextGizmoComponent const& other);
+    char const* get_textstr();
 };
 
 class sFogComponent : public sComponent {
 public:
     sFogComponent();
     sFogComponent(sFogComponent const& other);
+    void __return_first_param_get_fogColor(sColor& arg0);
+    float get_fogStart();
+    float get_fogEnd();
 };
 
 class sCameraComponent : public sComponent {
 public:
     sCameraComponent();
     sCameraComponent(sCameraComponent const& other);
+    float get_fieldOfView();
+    float get_nearClip();
+    float get_farClip();
+    int getCullingMask();
+    bool isSkyBox();
+    bool get_actived();
 };
 
 class sGizmoComponent : public sComponent {
 public:
     sGizmoComponent();
     sGizmoComponent(sGizmoComponent const& other);
+    int get_GizmoTypeInt();
+    int get_ColorInt();
 };
 
 class sPointLightComponent : public sComponent {
 public:
     sPointLightComponent();
     sPointLightComponent(sPointLightComponent const& other);
+    void __return_first_param_get_color(sColor& arg0);
+    float get_brightness();
+    float get_distance();
+    bool get_enabled();
 };
 
 class sSpotLightComponent : public sComponent {
 public:
     sSpotLightComponent();
     sSpotLightComponent(sSpotLightComponent const& other);
+    void __return_first_param_get_color(sColor& arg0);
+    float get_brightness();
+    float get_distance();
+    float get_angle();
+    bool get_enabled();
 };
 
 class cMissingClassObject : public cObject {
@@ -1953,6 +2080,405 @@ public:
     cTextureValueObject(cTextureValueObject const& other);
 };
 
+class sGenericResource : public sBindingBase {
+public:
+    sGenericResource();
+    sGenericResource(sGenericResource const& other);
+};
+
+class sSoundClipResource : public sGenericResource {
+public:
+    sSoundClipResource();
+    sSoundClipResource(sSoundClipResource const& other);
+};
+
+class sTextureResource : public sGenericResource {
+public:
+    sTextureResource();
+    sTextureResource(sTextureResource const& other);
+};
+
+class sByteStreamResource : public sGenericResource {
+public:
+    sByteStreamResource();
+    sByteStreamResource(sByteStreamResource const& other);
+    void getRawData(unsigned char* _0, int _1);
+    int rawDataSize();
+};
+
+class sMeshResource : public sGenericResource {
+public:
+    sMeshResource();
+    sMeshResource(sMeshResource const& other);
+};
+
+class sArchetypeStreamResource : public sByteStreamResource {
+public:
+    sArchetypeStreamResource();
+    sArchetypeStreamResource(sArchetypeStreamResource const& other);
+    void getRawData(unsigned char* _0, int _1);
+    int rawDataSize();
+};
+
+class sResourceSystem : public sBindingBase {
+public:
+    sResourceSystem();
+    sResourceSystem(sResourceSystem const& other);
+};
+
+class sTerrainComponent : public sComponent {
+public:
+    sTerrainComponent();
+    sTerrainComponent(sTerrainComponent const& other);
+};
+
+class sUiTransformComponent : public sComponent {
+public:
+    sUiTransformComponent();
+    sUiTransformComponent(sUiTransformComponent const& other);
+    void __return_first_param_api_getAchorMin(sVector2& arg0);
+    void __return_first_param_api_getAchorMax(sVector2& arg0);
+    void __return_first_param_api_getPivot(sVector2& arg0);
+    void __return_first_param_api_getWidgetSize(sVector2& arg0);
+    void __return_first_param_api_getUiPosition(sVector3& arg0);
+    void __return_first_param_api_getUiRotation(sVector3& arg0);
+    bool api_getFullScreen();
+};
+
+class sUiBaseComponent : public sComponent {
+public:
+    sUiBaseComponent();
+    sUiBaseComponent(sUiBaseComponent const& other);
+    void api_onObjectSelected(bool selected);
+    void set_widgetLocalPosition(sVector3 position, bool arg1, bool arg2);
+    void __return_first_param_get_widgetLocalPosition(sVector3& arg0);
+    void receiveTouchInfo(float* x, float* y, float* deltaX, float* deltaY, float* rawX, float* rawY, float* deltaTime, int* tapCount, int* fingerId, int* phase, int count);
+    void notifyLongPressBegin(sVector2 position);
+    void notifyLongPressStay(sVector2 position);
+    void notifyLongPressEnd(sVector2 position);
+    void notifyPanBegin(sVector2 position);
+    void notifyPanStay(sVector2 position, sVector2 delta, sVector2 total, float speed);
+    void notifyPanEnd(sVector2 position, sVector2 delta, sVector2 total, float speed);
+    void notifyPinchBegin(sVector2 first, sVector2 second);
+    void notifyPinchStay(sVector2 first, sVector2 second, float scale, float delta);
+    void notifyPinchEnd(sVector2 first, sVector2 second, float scale, float delta);
+    void notifyRotateBegin(sVector2 first, sVector2 second);
+    void notifyRotateStay(sVector2 first, sVector2 second, float angle, float delta);
+    void notifyRotateEnd(sVector2 first, sVector2 second, float angle, float delta);
+    void notifySwipe(sVector2 position, sVector2 direction);
+    void notifyTap(sVector2 position);
+    bool api_isOldUiVersion();
+    int api_getOrder();
+    bool api_getInArchetypeSpace();
+    bool api_anchorChanged();
+    bool api_alignmentChanged();
+};
+
+class sUiWidgetComponent : public sUiBaseComponent {
+public:
+    sUiWidgetComponent();
+    sUiWidgetComponent(sUiWidgetComponent const& other);
+    void __return_first_param_api_getAnchorPercent(sVector2& arg0);
+    void __return_first_param_api_getAlignmentPercent(sVector2& arg0);
+    void __return_first_param_api_getOffset(sVector2& arg0);
+    void binding_setOffset(float x, float y, float z);
+    void api_setAngle(double angle);
+    void api_setAngleByOperation(double angle);
+    void __return_first_param_api_getSize(sVector2& arg0);
+    void binding_setSize(float width, float height);
+    void __return_first_param_api_getAbsoluteOffset(sVector3& arg0);
+    void api_setDragBeginScale(sVector2 scale);
+    void onPointerEnter();
+    void onPointerExit();
+    void onPointerMove();
+    void api_setRightClickCreate(bool create);
+    void __return_first_param_api_rightClickCreatePos(sVector2& arg0);
+    void __return_first_param_api_getAnchorsX(sVector2& arg0);
+    void __return_first_param_api_getAnchorsY(sVector2& arg0);
+    void __return_first_param_api_getPivot(sVector2& arg0);
+    void __return_first_param_get_addedSize(sVector2& arg0);
+    void binding_setAddedSize(float width, float height);
+    void applyClientDrag(float x, float y, float width, float height, float angleZ, bool end);
+    void __return_first_param_get_finalSize(sVector2& arg0);
+    bool api_getEnable();
+    bool api_getVisible();
+    int api_getAlignment();
+    double api_getAngle();
+    double api_getAlpha();
+    bool api_positionNeedRefresh();
+    float api_getScale();
+    bool api_getInCurEidtUiObject();
+    bool api_getIsCurEditUiRootChild();
+    bool api_isRightClickCreate();
+    bool api_getAcceptRaycast();
+    bool api_getAcceptRaycastWhenEdit();
+    bool api_getShowable();
+    bool get_raycastTarget();
+};
+
+class sUiButtonComponent : public sUiWidgetComponent {
+public:
+    sUiButtonComponent();
+    sUiButtonComponent(sUiButtonComponent const& other);
+    void onClick();
+    void onDown();
+    void onUp();
+    void onMidClick();
+    void onMidDown();
+    void onMidUp();
+    void onRightClick();
+    void onRightDown();
+    void onRightUp();
+    void onHold(float seconds);
+    void onMidHold(float seconds);
+    void onRightHold(float seconds);
+    void __return_first_param_api_getTextColor(sColor& arg0);
+    void api_load();
+    void __return_first_param_get_horizontalBorder(sVector2& arg0);
+    void __return_first_param_get_verticalBorder(sVector2& arg0);
+    void __return_first_param_get_verticalDis(sVector2& arg0);
+    void __return_first_param_get_horizontalDis(sVector2& arg0);
+    void __return_first_param_get_imageColor(sColor& arg0);
+    void __return_first_param_get_averageColor(sColor& arg0);
+    void __return_first_param_get_averageColorReciprocal(sColor& arg0);
+    void updateUiColor();
+    void __return_first_param_get_hoverColor(sColor& arg0);
+    void __return_first_param_get_pressedColor(sColor& arg0);
+    void __return_first_param_get_disabledColor(sColor& arg0);
+    int api_getTextSize();
+    char const* api_getText();
+    int api_getImage();
+    int api_getXAlignment();
+    int api_getYAlignment();
+    double api_getAlpha();
+    int get_corner();
+    bool isSerialzeCreate();
+    eFontType get_fontType();
+    bool image_ready();
+    eImageType get_imageType();
+    bool get_fillCenter();
+    eFillMethod get_fillMethod();
+    float get_fillAmount();
+    bool get_clockwise();
+    bool get_preserveAspect();
+    int api_getFillOrigin();
+    float get_fadeDuration();
+    eUITransition get_transition();
+    int api_getHoverImageId();
+    int api_getPressedImageId();
+    int api_getDisabledImageId();
+};
+
+class sUiFigureComponent : public sUiWidgetComponent {
+public:
+    sUiFigureComponent();
+    sUiFigureComponent(sUiFigureComponent const& other);
+    void __return_first_param_api_getBgColor(sColor& arg0);
+    void __return_first_param_api_getBorderColor(sColor& arg0);
+    float api_getBorderSize();
+    int api_getShape();
+    float api_getAlpha();
+};
+
+class sUiImageComponent : public sUiWidgetComponent {
+public:
+    sUiImageComponent();
+    sUiImageComponent(sUiImageComponent const& other);
+    void api_load();
+    void __return_first_param_get_horizontalBorder(sVector2& arg0);
+    void __return_first_param_get_verticalBorder(sVector2& arg0);
+    void __return_first_param_get_imageColor(sColor& arg0);
+    void __return_first_param_get_averageColor(sColor& arg0);
+    void __return_first_param_get_averageColorReciprocal(sColor& arg0);
+    void updateUiColor();
+    int api_getPlatformId();
+    int get_corner();
+    bool isSerialzeCreate();
+    bool image_ready();
+    eImageType get_imageType();
+    bool get_fillCenter();
+    eFillMethod get_fillMethod();
+    float get_fillAmount();
+    bool get_clockwise();
+    bool get_preserveAspect();
+    int api_getFillOrigin();
+};
+
+class sUiInputComponent : public sUiWidgetComponent {
+public:
+    sUiInputComponent();
+    sUiInputComponent(sUiInputComponent const& other);
+    void api_setText(char const* text);
+    void __return_first_param_api_getBgColor(sColor& arg0);
+    void __return_first_param_api_getFontColor(sColor& arg0);
+    char const* api_getText();
+    int api_getFontSize();
+};
+
+class sUiInputFieldComponent : public sUiWidgetComponent {
+public:
+    sUiInputFieldComponent();
+    sUiInputFieldComponent(sUiInputFieldComponent const& other);
+    void onTextChange(char const* text);
+    void onInputBegin();
+    void onInputChanged(char const* text);
+    void onInputEnd();
+    void __return_first_param_api_getTextColor(sColor& arg0);
+    void __return_first_param_get_selectionColor(sColor& arg0);
+    void __return_first_param_get_horizontalBorder(sVector2& arg0);
+    void __return_first_param_get_verticalBorder(sVector2& arg0);
+    void __return_first_param_get_averageColor(sColor& arg0);
+    void __return_first_param_get_averageColorReciprocal(sColor& arg0);
+    void __return_first_param_get_imageColor(sColor& arg0);
+    void __return_first_param_get_hoverColor(sColor& arg0);
+    void __return_first_param_get_pressedColor(sColor& arg0);
+    void __return_first_param_get_disabledColor(sColor& arg0);
+    char const* api_getText();
+    int api_getFontSize();
+    int api_getXAlignment();
+    int api_getYAlignment();
+    bool get_wrap();
+    eTextDirection get_textDirection();
+    eFontType get_fontType();
+    char const* api_getTips();
+    int get_limit();
+    bool get_readOnly();
+    int api_getImageId();
+    eImageType get_imageType();
+    bool get_fillCenter();
+    eFillMethod get_fillMethod();
+    float get_fillAmount();
+    bool get_clockwise();
+    bool get_preserveAspect();
+    int api_getFillOrigin();
+    eUITransition get_transition();
+    float get_fadeDuration();
+    int api_getHoverImageId();
+    int api_getPressedImageId();
+    int api_getDisabledImageId();
+    bool get_interactable();
+};
+
+class sUiJoystickComponent : public sUiWidgetComponent {
+public:
+    sUiJoystickComponent();
+    sUiJoystickComponent(sUiJoystickComponent const& other);
+    void notifyDragBegin();
+    void notifyDragStay(float x, float y);
+    void notifyDragMove(float x, float y);
+    void notifyDragEnd(float x, float y);
+    void api_setHorizontal(float value);
+    void api_setVertical(float value);
+    void __return_first_param_api_getWorkArea(sVector2& arg0);
+    void api_setWorkAreaBinding(float width, float height);
+    void api_setDragAngle(float degrees);
+    void api_load();
+    float api_getThreshold();
+    eJoystickMode api_getMode();
+    bool api_getAutoHide();
+    int api_getBackGround();
+    int api_getHandle();
+    int api_getArrow();
+    bool api_getNormalized();
+};
+
+class sUiListComponent : public sUiWidgetComponent {
+public:
+    sUiListComponent();
+    sUiListComponent(sUiListComponent const& other);
+    void __return_first_param_api_getCellSize(sVector2& arg0);
+    cObject* api_getElement(int index);
+    int api_getListCount();
+    int api_getListAxis();
+    char const* api_getPrefab();
+};
+
+class sUiPanelComponent : public sUiWidgetComponent {
+public:
+    sUiPanelComponent();
+    sUiPanelComponent(sUiPanelComponent const& other);
+    void __return_first_param_api_getOffset(sVector2& arg0);
+    void __return_first_param_api_getAttachmentAngle(sVector3& arg0);
+    void __return_first_param_api_getScreenSize(sVector2& arg0);
+    void __return_first_param_api_getTotalSize(sVector2& arg0);
+    void __return_first_param_api_getTotalOffset(sVector2& arg0);
+    void binding_setScrollScale(float scale);
+    void binding_setOffset(float x, float y, float z);
+    void notifyOnScroll(float x, float y, float fromStartX, float fromStartY, float deltaX, float deltaY, float speed);
+    int api_getOrder();
+    int api_getPanelMode();
+    cObject* api_getAttachment();
+    bool api_getIsCurEditUiRootChild();
+    bool api_getIsEditPanel();
+    bool api_getEnableCutting();
+    bool api_getAutoScale();
+    bool api_getEnableScroll();
+    eScrollBarType api_getScroll();
+    eScrollBarShowType api_getShowScrollBar();
+    float api_getScrollRange();
+    float api_getScrollScale();
+    bool api_isSettingScrollView();
+    bool api_scrollViewValueChangedByClient();
+    eScrollViewMovementType get_movementType();
+};
+
+class sUiPopupComponent : public sUiPanelComponent {
+public:
+    sUiPopupComponent();
+    sUiPopupComponent(sUiPopupComponent const& other);
+};
+
+class sUiScreenUiComponent : public sUiBaseComponent {
+public:
+    sUiScreenUiComponent();
+    sUiScreenUiComponent(sUiScreenUiComponent const& other);
+    void __return_first_param_api_getScreenUiSize(sVector2& arg0);
+    void __return_first_param_api_getAnchorPercent(sVector2& arg0);
+    void __return_first_param_api_getAlignmentPercent(sVector2& arg0);
+    bool api_getEnable();
+    bool api_getVisible();
+    float api_getScale();
+    int api_getOrder();
+    bool api_getIsCurEditUiRootChild();
+    bool api_getShowable();
+};
+
+class sUiSurfaceUiComponent : public sUiBaseComponent {
+public:
+    sUiSurfaceUiComponent();
+    sUiSurfaceUiComponent(sUiSurfaceUiComponent const& other);
+    void __return_first_param_api_getPosition(sVector3& arg0);
+    void __return_first_param_api_getRotation(sEulerDegree& arg0);
+    void __return_first_param_api_getMinSize(sVector2& arg0);
+    void __return_first_param_api_getMaxSize(sVector2& arg0);
+    void __return_first_param_api_getSize(sVector2& arg0);
+    void __return_first_param_api_getAnchorPercent(sVector2& arg0);
+    void __return_first_param_api_getAlignmentPercent(sVector2& arg0);
+    int api_getPanelMode();
+    cObject* api_getAttachment();
+    int api_getDisappearDistance();
+    bool api_getEnable();
+    bool api_getVisible();
+    float api_getScale();
+    bool api_getIsCurEditUiRootChild();
+    bool api_getShowable();
+    bool get_alwaysOnTop();
+};
+
+class sUiTextComponent : public sUiWidgetComponent {
+public:
+    sUiTextComponent();
+    sUiTextComponent(sUiTextComponent const& other);
+    void __return_first_param_api_getTextColor(sColor& arg0);
+    char const* api_getText();
+    int api_getFontSize();
+    int api_getXAlignment();
+    int api_getYAlignment();
+    bool get_wrap();
+    eTextDirection get_textDirection();
+    eFontType get_fontType();
+};
+
 class cUiBaseObject : public cObject {
 public:
     cUiBaseObject();
@@ -2037,148 +2563,11 @@ public:
     cUiTextObject(cUiTextObject const& other);
 };
 
-class sGenericResource : public sBindingBase {
-public:
-    sGenericResource();
-    sGenericResource(sGenericResource const& other);
-};
-
-class sSoundClipResource : public sGenericResource {
-public:
-    sSoundClipResource();
-    sSoundClipResource(sSoundClipResource const& other);
-};
-
-class sTextureResource : public sGenericResource {
-public:
-    sTextureResource();
-    sTextureResource(sTextureResource const& other);
-};
-
-class sByteStreamResource : public sGenericResource {
-public:
-    sByteStreamResource();
-    sByteStreamResource(sByteStreamResource const& other);
-};
-
-class sMeshResource : public sGenericResource {
-public:
-    sMeshResource();
-    sMeshResource(sMeshResource const& other);
-};
-
-class sArchetypeStreamResource : public sByteStreamResource {
-public:
-    sArchetypeStreamResource();
-    sArchetypeStreamResource(sArchetypeStreamResource const& other);
-};
-
-class sResourceSystem : public sBindingBase {
-public:
-    sResourceSystem();
-    sResourceSystem(sResourceSystem const& other);
-};
-
-class sTerrainComponent : public sComponent {
-public:
-    sTerrainComponent();
-    sTerrainComponent(sTerrainComponent const& other);
-};
-
-class sUiTransformComponent : public sComponent {
-public:
-    sUiTransformComponent();
-    sUiTransformComponent(sUiTransformComponent const& other);
-};
-
-class sUiBaseComponent : public sComponent {
-public:
-    sUiBaseComponent();
-    sUiBaseComponent(sUiBaseComponent const& other);
-};
-
-class sUiWidgetComponent : public sUiBaseComponent {
-public:
-    sUiWidgetComponent();
-    sUiWidgetComponent(sUiWidgetComponent const& other);
-};
-
-class sUiButtonComponent : public sUiWidgetComponent {
-public:
-    sUiButtonComponent();
-    sUiButtonComponent(sUiButtonComponent const& other);
-};
-
-class sUiFigureComponent : public sUiWidgetComponent {
-public:
-    sUiFigureComponent();
-    sUiFigureComponent(sUiFigureComponent const& other);
-};
-
-class sUiImageComponent : public sUiWidgetComponent {
-public:
-    sUiImageComponent();
-    sUiImageComponent(sUiImageComponent const& other);
-};
-
-class sUiInputComponent : public sUiWidgetComponent {
-public:
-    sUiInputComponent();
-    sUiInputComponent(sUiInputComponent const& other);
-};
-
-class sUiInputFieldComponent : public sUiWidgetComponent {
-public:
-    sUiInputFieldComponent();
-    sUiInputFieldComponent(sUiInputFieldComponent const& other);
-};
-
-class sUiJoystickComponent : public sUiWidgetComponent {
-public:
-    sUiJoystickComponent();
-    sUiJoystickComponent(sUiJoystickComponent const& other);
-};
-
-class sUiListComponent : public sUiWidgetComponent {
-public:
-    sUiListComponent();
-    sUiListComponent(sUiListComponent const& other);
-};
-
-class sUiPanelComponent : public sUiWidgetComponent {
-public:
-    sUiPanelComponent();
-    sUiPanelComponent(sUiPanelComponent const& other);
-};
-
-class sUiPopupComponent : public sUiPanelComponent {
-public:
-    sUiPopupComponent();
-    sUiPopupComponent(sUiPopupComponent const& other);
-};
-
-class sUiScreenUiComponent : public sUiBaseComponent {
-public:
-    sUiScreenUiComponent();
-    sUiScreenUiComponent(sUiScreenUiComponent const& other);
-};
-
-class sUiSurfaceUiComponent : public sUiBaseComponent {
-public:
-    sUiSurfaceUiComponent();
-    sUiSurfaceUiComponent(sUiSurfaceUiComponent const& other);
-};
-
-class sUiTextComponent : public sUiWidgetComponent {
-public:
-    sUiTextComponent();
-    sUiTextComponent(sUiTextComponent const& other);
-};
-
 class sBasicShapeComponent : public sComponent {
 public:
     sBasicShapeComponent();
     sBasicShapeComponent(sBasicShapeComponent const& other);
+    void __return_first_param_api_getSize(sVector3& arg0);
 };
 
 class sPhysicsComponent : public sComponent {
@@ -2197,6 +2586,7 @@ class sObjectDataComponent : public sComponent {
 public:
     sObjectDataComponent();
     sObjectDataComponent(sObjectDataComponent const& other);
+    char const* api_name();
 };
 
 class sSizeComponent : public sComponent {

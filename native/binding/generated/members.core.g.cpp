@@ -2,6 +2,7 @@
 // Written by tools/ProxyGen from the schema folder. Do not edit: change the schema and run the generator.
 // </auto-generated>
 #include "classes.g.h"
+#include "notifications.g.h"
 #include "../core/standin.h"
 
 namespace vantor { namespace sandbox { namespace binding {
@@ -154,6 +155,7 @@ sUiTextComponent* cObject::get_sUiTextComponent() { standin::noteCall(140); retu
 
 ssClientApi::ssClientApi() : sBindingBase() { m_type = kType_ssClientApi; }
 ssClientApi::ssClientApi(ssClientApi const& other) : sBindingBase(other) {}
+int ssClientApi::frameUpdate() { standin::noteCall(142); return standin::read<int>(this, 142); }
 
 sBindingApi::sBindingApi() : sBindingBase() { m_type = kType_sBindingApi; }
 sBindingApi::sBindingApi(sBindingApi const& other) : sBindingBase(other) {}
@@ -166,10 +168,10 @@ sComponent::sComponent(sComponent const& other) : sBindingBase(other) {}
 
 sTransform::sTransform() : sComponent() { m_type = kType_sTransform; }
 sTransform::sTransform(sTransform const& other) : sComponent(other) {}
-void sTransform::__return_first_param_api_getWorldPosition(sVector3& arg0) { standin::noteCall(146); standin::readBytes(this, 146, &arg0, sizeof arg0); }
-void sTransform::__return_first_param_api_getWorldRotation(sQuaternion& arg0) { standin::noteCall(147); standin::readBytes(this, 147, &arg0, sizeof arg0); }
-void sTransform::__return_first_param_api_getWorldRotationEulerDegree(sEulerDegree& arg0) { standin::noteCall(148); standin::readBytes(this, 148, &arg0, sizeof arg0); }
-cObject* sTransform::parentObject() { standin::noteCall(149); return standin::read<cObject*>(this, 149); }
+void sTransform::__return_first_param_api_getWorldPosition(sVector3& arg0) { standin::noteCall(162); standin::readBytes(this, 162, &arg0, sizeof arg0); }
+void sTransform::__return_first_param_api_getWorldRotation(sQuaternion& arg0) { standin::noteCall(163); standin::readBytes(this, 163, &arg0, sizeof arg0); }
+void sTransform::__return_first_param_api_getWorldRotationEulerDegree(sEulerDegree& arg0) { standin::noteCall(164); standin::readBytes(this, 164, &arg0, sizeof arg0); }
+cObject* sTransform::parentObject() { standin::noteCall(165); return standin::read<cObject*>(this, 165); }
 
 sIdentityTransform::sIdentityTransform() : sTransform() { m_type = kType_sIdentityTransform; }
 sIdentityTransform::sIdentityTransform(sIdentityTransform const& other) : sTransform(other) {}
@@ -185,6 +187,8 @@ sSandboxManager::sSandboxManager(sSandboxManager const& other) : sBindingBase(ot
 
 sDebugConsoleApi::sDebugConsoleApi() : sBindingBase() { m_type = kType_sDebugConsoleApi; }
 sDebugConsoleApi::sDebugConsoleApi(sDebugConsoleApi const& other) : sBindingBase(other) {}
+void sDebugConsoleApi::switchMap() { standin::noteCall(169); standin::Notification(169); }
+void sDebugConsoleApi::testCrash() { standin::noteCall(170); standin::Notification(170); }
 
 sClientRenderApi::sClientRenderApi() : sBindingBase() { m_type = kType_sClientRenderApi; }
 sClientRenderApi::sClientRenderApi(sClientRenderApi const& other) : sBindingBase(other) {}

@@ -2,6 +2,7 @@
 // Written by tools/ProxyGen from the schema folder. Do not edit: change the schema and run the generator.
 // </auto-generated>
 #include "classes.g.h"
+#include "notifications.g.h"
 #include "../core/standin.h"
 
 namespace vantor { namespace sandbox { namespace binding {
@@ -11,6 +12,7 @@ sMaterialComponent::sMaterialComponent(sMaterialComponent const& other) : sCompo
 
 sAnimationComponent::sAnimationComponent() : sComponent() { m_type = kType_sAnimationComponent; }
 sAnimationComponent::sAnimationComponent(sAnimationComponent const& other) : sComponent(other) {}
+int sAnimationComponent::getBoneCount() { standin::noteCall(172); return standin::read<int>(this, 172); }
 
 sBoneAnchorComponent::sBoneAnchorComponent() : sComponent() { m_type = kType_sBoneAnchorComponent; }
 sBoneAnchorComponent::sBoneAnchorComponent(sBoneAnchorComponent const& other) : sComponent(other) {}
@@ -26,6 +28,40 @@ sSkydomeComponent::sSkydomeComponent(sSkydomeComponent const& other) : sComponen
 
 sBaseParticleComponent::sBaseParticleComponent() : sComponent() { m_type = kType_sBaseParticleComponent; }
 sBaseParticleComponent::sBaseParticleComponent(sBaseParticleComponent const& other) : sComponent(other) {}
+void sBaseParticleComponent::__return_first_param_get_size(sVector3& arg0) { standin::noteCall(176); standin::readBytes(this, 176, &arg0, sizeof arg0); }
+void sBaseParticleComponent::__return_first_param_get_lifeTime(sVector2& arg0) { standin::noteCall(177); standin::readBytes(this, 177, &arg0, sizeof arg0); }
+void sBaseParticleComponent::__return_first_param_get_speed(sVector2& arg0) { standin::noteCall(178); standin::readBytes(this, 178, &arg0, sizeof arg0); }
+void sBaseParticleComponent::__return_first_param_get_accelerateCurve(sMinMaxCurveVector3& arg0) { standin::noteCall(179); standin::readBytes(this, 179, &arg0, sizeof arg0); }
+void sBaseParticleComponent::__return_first_param_get_alphaGradient(sAlphaGradient& arg0) { standin::noteCall(180); standin::readBytes(this, 180, &arg0, sizeof arg0); }
+void sBaseParticleComponent::__return_first_param_api_getColor(sColor& arg0) { standin::noteCall(181); standin::readBytes(this, 181, &arg0, sizeof arg0); }
+void sBaseParticleComponent::__return_first_param_get_colorGradient(sColorGradient& arg0) { standin::noteCall(182); standin::readBytes(this, 182, &arg0, sizeof arg0); }
+void sBaseParticleComponent::__return_first_param_get_startSize(sMinMaxCurve& arg0) { standin::noteCall(183); standin::readBytes(this, 183, &arg0, sizeof arg0); }
+void sBaseParticleComponent::__return_first_param_get_scale(sMinMaxCurve& arg0) { standin::noteCall(184); standin::readBytes(this, 184, &arg0, sizeof arg0); }
+void sBaseParticleComponent::__return_first_param_get_startDelay(sVector2& arg0) { standin::noteCall(185); standin::readBytes(this, 185, &arg0, sizeof arg0); }
+void sBaseParticleComponent::__return_first_param_get_particlesVelocityCurve(sMinMaxCurveVector3& arg0) { standin::noteCall(186); standin::readBytes(this, 186, &arg0, sizeof arg0); }
+void sBaseParticleComponent::__return_first_param_get_initalParticlesAngleCurve(sMinMaxCurve& arg0) { standin::noteCall(187); standin::readBytes(this, 187, &arg0, sizeof arg0); }
+void sBaseParticleComponent::__return_first_param_get_particlesAngularVelocityCurve(sMinMaxCurveVector3& arg0) { standin::noteCall(188); standin::readBytes(this, 188, &arg0, sizeof arg0); }
+void sBaseParticleComponent::__return_first_param_get_inheritVelocityMultiplierCurve(sMinMaxCurve& arg0) { standin::noteCall(189); standin::readBytes(this, 189, &arg0, sizeof arg0); }
+void sBaseParticleComponent::__return_first_param_get_burstData(sParticleBurstData& arg0) { standin::noteCall(190); standin::readBytes(this, 190, &arg0, sizeof arg0); }
+bool sBaseParticleComponent::isActive() { standin::noteCall(191); return standin::read<bool>(this, 191); }
+float sBaseParticleComponent::get_duration() { standin::noteCall(192); return standin::read<float>(this, 192); }
+int sBaseParticleComponent::getTemplate() { standin::noteCall(193); return standin::read<int>(this, 193); }
+int sBaseParticleComponent::getParticleType() { standin::noteCall(194); return standin::read<int>(this, 194); }
+int sBaseParticleComponent::getClearFlag() { standin::noteCall(195); return standin::read<int>(this, 195); }
+bool sBaseParticleComponent::get_loop() { standin::noteCall(196); return standin::read<bool>(this, 196); }
+float sBaseParticleComponent::get_density() { standin::noteCall(197); return standin::read<float>(this, 197); }
+eEmitterShapeType sBaseParticleComponent::get_emitterShapeType() { standin::noteCall(198); return standin::read<eEmitterShapeType>(this, 198); }
+int sBaseParticleComponent::get_emissionRate() { standin::noteCall(199); return standin::read<int>(this, 199); }
+float sBaseParticleComponent::get_angleFrom() { standin::noteCall(200); return standin::read<float>(this, 200); }
+float sBaseParticleComponent::get_angleTo() { standin::noteCall(201); return standin::read<float>(this, 201); }
+bool sBaseParticleComponent::get_simulationInWorldSpace() { standin::noteCall(202); return standin::read<bool>(this, 202); }
+int sBaseParticleComponent::api_getPlatFormTextureId() { standin::noteCall(203); return standin::read<int>(this, 203); }
+eParticleInheritVelocityMode sBaseParticleComponent::get_inheritVelocityMode() { standin::noteCall(204); return standin::read<eParticleInheritVelocityMode>(this, 204); }
+float sBaseParticleComponent::get_simulationSpeed() { standin::noteCall(205); return standin::read<float>(this, 205); }
+eParticleMaterial sBaseParticleComponent::get_material() { standin::noteCall(206); return standin::read<eParticleMaterial>(this, 206); }
+float sBaseParticleComponent::get_sortFudge() { standin::noteCall(207); return standin::read<float>(this, 207); }
+float sBaseParticleComponent::get_worldScale() { standin::noteCall(208); return standin::read<float>(this, 208); }
+char const* sBaseParticleComponent::getPrefabName() { standin::noteCall(209); return standin::readString(this, 209); }
 
 sBaseEmojiParticleComponent::sBaseEmojiParticleComponent() : sBaseParticleComponent() { m_type = kType_sBaseEmojiParticleComponent; }
 sBaseEmojiParticleComponent::sBaseEmojiParticleComponent(sBaseEmojiParticleComponent const& other) : sBaseParticleComponent(other) {}
@@ -41,27 +77,38 @@ sBaseFountainParticleComponent::sBaseFountainParticleComponent(sBaseFountainPart
 
 sFireParticleComponent::sFireParticleComponent() : sBaseParticleComponent() { m_type = kType_sFireParticleComponent; }
 sFireParticleComponent::sFireParticleComponent(sFireParticleComponent const& other) : sBaseParticleComponent(other) {}
+void sFireParticleComponent::__return_first_param_getInnerColor(sColor& arg0) { standin::noteCall(210); standin::readBytes(this, 210, &arg0, sizeof arg0); }
+void sFireParticleComponent::__return_first_param_getOuterColor(sColor& arg0) { standin::noteCall(211); standin::readBytes(this, 211, &arg0, sizeof arg0); }
 
 sBonfireParticleComponent::sBonfireParticleComponent() : sFireParticleComponent() { m_type = kType_sBonfireParticleComponent; }
 sBonfireParticleComponent::sBonfireParticleComponent(sBonfireParticleComponent const& other) : sFireParticleComponent(other) {}
 
 sCustomParticleComponent::sCustomParticleComponent() : sBaseParticleComponent() { m_type = kType_sCustomParticleComponent; }
 sCustomParticleComponent::sCustomParticleComponent(sCustomParticleComponent const& other) : sBaseParticleComponent(other) {}
+sParticlePropertyNode* sCustomParticleComponent::getRoot() { standin::noteCall(212); return standin::read<sParticlePropertyNode*>(this, 212); }
 
 sParticlePropertyNode::sParticlePropertyNode() : sBindingBase() { m_type = kType_sParticlePropertyNode; }
 sParticlePropertyNode::sParticlePropertyNode(sParticlePropertyNode const& other) : sBindingBase(other) {}
+int sParticlePropertyNode::getPropCount() { standin::noteCall(214); return standin::read<int>(this, 214); }
+char const* sParticlePropertyNode::getValueStr() { standin::noteCall(215); return standin::readString(this, 215); }
+char const* sParticlePropertyNode::getName() { standin::noteCall(216); return standin::readString(this, 216); }
+eParticlePropType sParticlePropertyNode::getPropType() { standin::noteCall(217); return standin::read<eParticlePropType>(this, 217); }
 
 sExplodeParticleComponent::sExplodeParticleComponent() : sBaseFireworksParticleComponent() { m_type = kType_sExplodeParticleComponent; }
 sExplodeParticleComponent::sExplodeParticleComponent(sExplodeParticleComponent const& other) : sBaseFireworksParticleComponent(other) {}
 
 sFallenParticleComponent::sFallenParticleComponent() : sBaseParticleComponent() { m_type = kType_sFallenParticleComponent; }
 sFallenParticleComponent::sFallenParticleComponent(sFallenParticleComponent const& other) : sBaseParticleComponent(other) {}
+void sFallenParticleComponent::__return_first_param_get_glowColor(sColor& arg0) { standin::noteCall(218); standin::readBytes(this, 218, &arg0, sizeof arg0); }
+float sFallenParticleComponent::get_startSize() { standin::noteCall(219); return standin::read<float>(this, 219); }
 
 sFallenLeavesParticleComponent::sFallenLeavesParticleComponent() : sFallenParticleComponent() { m_type = kType_sFallenLeavesParticleComponent; }
 sFallenLeavesParticleComponent::sFallenLeavesParticleComponent(sFallenLeavesParticleComponent const& other) : sFallenParticleComponent(other) {}
+float sFallenLeavesParticleComponent::get_startSize() { standin::noteCall(220); return standin::read<float>(this, 220); }
 
 sFireflyParticleComponent::sFireflyParticleComponent() : sFallenParticleComponent() { m_type = kType_sFireflyParticleComponent; }
 sFireflyParticleComponent::sFireflyParticleComponent(sFireflyParticleComponent const& other) : sFallenParticleComponent(other) {}
+void sFireflyParticleComponent::__return_first_param_get_glowColor(sColor& arg0) { standin::noteCall(221); standin::readBytes(this, 221, &arg0, sizeof arg0); }
 
 sFireworks1ParticleComponent::sFireworks1ParticleComponent() : sBaseFireworksParticleComponent() { m_type = kType_sFireworks1ParticleComponent; }
 sFireworks1ParticleComponent::sFireworks1ParticleComponent(sFireworks1ParticleComponent const& other) : sBaseFireworksParticleComponent(other) {}
@@ -77,6 +124,7 @@ sFireworks4ParticleComponent::sFireworks4ParticleComponent(sFireworks4ParticleCo
 
 sFlamethrowerFireParticleComponent::sFlamethrowerFireParticleComponent() : sFireParticleComponent() { m_type = kType_sFlamethrowerFireParticleComponent; }
 sFlamethrowerFireParticleComponent::sFlamethrowerFireParticleComponent(sFlamethrowerFireParticleComponent const& other) : sFireParticleComponent(other) {}
+float sFlamethrowerFireParticleComponent::getVelocity() { standin::noteCall(222); return standin::read<float>(this, 222); }
 
 sFountain1ParticleComponent::sFountain1ParticleComponent() : sBaseFountainParticleComponent() { m_type = kType_sFountain1ParticleComponent; }
 sFountain1ParticleComponent::sFountain1ParticleComponent(sFountain1ParticleComponent const& other) : sBaseFountainParticleComponent(other) {}
@@ -92,6 +140,7 @@ sMatchstickFireParticleComponent::sMatchstickFireParticleComponent(sMatchstickFi
 
 sOtherParticleComponent::sOtherParticleComponent() : sBaseParticleComponent() { m_type = kType_sOtherParticleComponent; }
 sOtherParticleComponent::sOtherParticleComponent(sOtherParticleComponent const& other) : sBaseParticleComponent(other) {}
+char const* sOtherParticleComponent::getPrefabName() { standin::noteCall(223); return standin::readString(this, 223); }
 
 sRainParticleComponent::sRainParticleComponent() : sFallenParticleComponent() { m_type = kType_sRainParticleComponent; }
 sRainParticleComponent::sRainParticleComponent(sRainParticleComponent const& other) : sFallenParticleComponent(other) {}
@@ -107,39 +156,74 @@ sMeshInstanceComponent::sMeshInstanceComponent(sMeshInstanceComponent const& oth
 
 sRenderComponent::sRenderComponent() : sComponent() { m_type = kType_sRenderComponent; }
 sRenderComponent::sRenderComponent(sRenderComponent const& other) : sComponent(other) {}
+int sRenderComponent::platformId() { standin::noteCall(224); return standin::read<int>(this, 224); }
 
 sPostProcessingComponent::sPostProcessingComponent() : sComponent() { m_type = kType_sPostProcessingComponent; }
 sPostProcessingComponent::sPostProcessingComponent(sPostProcessingComponent const& other) : sComponent(other) {}
+ePostProcessingType sPostProcessingComponent::get_processingtype() { standin::noteCall(225); return standin::read<ePostProcessingType>(this, 225); }
+bool sPostProcessingComponent::IsActive() { standin::noteCall(226); return standin::read<bool>(this, 226); }
 
 sAmbientOcclusionComponent::sAmbientOcclusionComponent() : sPostProcessingComponent() { m_type = kType_sAmbientOcclusionComponent; }
 sAmbientOcclusionComponent::sAmbientOcclusionComponent(sAmbientOcclusionComponent const& other) : sPostProcessingComponent(other) {}
+float sAmbientOcclusionComponent::get_intensity() { standin::noteCall(227); return standin::read<float>(this, 227); }
+float sAmbientOcclusionComponent::get_radius() { standin::noteCall(228); return standin::read<float>(this, 228); }
 
 sBloomComponent::sBloomComponent() : sPostProcessingComponent() { m_type = kType_sBloomComponent; }
 sBloomComponent::sBloomComponent(sBloomComponent const& other) : sPostProcessingComponent(other) {}
+float sBloomComponent::get_intensity() { standin::noteCall(229); return standin::read<float>(this, 229); }
+float sBloomComponent::get_threshold() { standin::noteCall(230); return standin::read<float>(this, 230); }
+float sBloomComponent::get_size() { standin::noteCall(231); return standin::read<float>(this, 231); }
 
 sColorGradingComponent::sColorGradingComponent() : sPostProcessingComponent() { m_type = kType_sColorGradingComponent; }
 sColorGradingComponent::sColorGradingComponent(sColorGradingComponent const& other) : sPostProcessingComponent(other) {}
+void sColorGradingComponent::__return_first_param_get_mixerred(sVector3& arg0) { standin::noteCall(232); standin::readBytes(this, 232, &arg0, sizeof arg0); }
+void sColorGradingComponent::__return_first_param_get_mixergreen(sVector3& arg0) { standin::noteCall(233); standin::readBytes(this, 233, &arg0, sizeof arg0); }
+void sColorGradingComponent::__return_first_param_get_mixerblue(sVector3& arg0) { standin::noteCall(234); standin::readBytes(this, 234, &arg0, sizeof arg0); }
+void sColorGradingComponent::__return_first_param_get_lift(sColor& arg0) { standin::noteCall(235); standin::readBytes(this, 235, &arg0, sizeof arg0); }
+void sColorGradingComponent::__return_first_param_get_gamma(sColor& arg0) { standin::noteCall(236); standin::readBytes(this, 236, &arg0, sizeof arg0); }
+void sColorGradingComponent::__return_first_param_get_gain(sColor& arg0) { standin::noteCall(237); standin::readBytes(this, 237, &arg0, sizeof arg0); }
+int sColorGradingComponent::get_LutTexture() { standin::noteCall(238); return standin::read<int>(this, 238); }
+float sColorGradingComponent::get_lutcontribution() { standin::noteCall(239); return standin::read<float>(this, 239); }
+eGradingMethod sColorGradingComponent::get_gradingMethod() { standin::noteCall(240); return standin::read<eGradingMethod>(this, 240); }
+float sColorGradingComponent::get_saturation() { standin::noteCall(241); return standin::read<float>(this, 241); }
+float sColorGradingComponent::get_contrast() { standin::noteCall(242); return standin::read<float>(this, 242); }
 
 sGaussionBlurComponent::sGaussionBlurComponent() : sPostProcessingComponent() { m_type = kType_sGaussionBlurComponent; }
 sGaussionBlurComponent::sGaussionBlurComponent(sGaussionBlurComponent const& other) : sPostProcessingComponent(other) {}
+float sGaussionBlurComponent::get_intensity() { standin::noteCall(243); return standin::read<float>(this, 243); }
 
 sGrainComponent::sGrainComponent() : sPostProcessingComponent() { m_type = kType_sGrainComponent; }
 sGrainComponent::sGrainComponent(sGrainComponent const& other) : sPostProcessingComponent(other) {}
+float sGrainComponent::get_size() { standin::noteCall(244); return standin::read<float>(this, 244); }
+float sGrainComponent::get_lumcontribution() { standin::noteCall(245); return standin::read<float>(this, 245); }
+float sGrainComponent::get_intensity() { standin::noteCall(246); return standin::read<float>(this, 246); }
 
 sVignetteComponent::sVignetteComponent() : sPostProcessingComponent() { m_type = kType_sVignetteComponent; }
 sVignetteComponent::sVignetteComponent(sVignetteComponent const& other) : sPostProcessingComponent(other) {}
+void sVignetteComponent::__return_first_param_get_color(sColor& arg0) { standin::noteCall(247); standin::readBytes(this, 247, &arg0, sizeof arg0); }
+float sVignetteComponent::get_intensity() { standin::noteCall(248); return standin::read<float>(this, 248); }
 
 sCameraBehaviorComponent::sCameraBehaviorComponent() : sComponent() { m_type = kType_sCameraBehaviorComponent; }
 sCameraBehaviorComponent::sCameraBehaviorComponent(sCameraBehaviorComponent const& other) : sComponent(other) {}
 
 sGizmoComponentEx::sGizmoComponentEx() : sComponent() { m_type = kType_sGizmoComponentEx; }
 sGizmoComponentEx::sGizmoComponentEx(sGizmoComponentEx const& other) : sComponent(other) {}
+int sGizmoComponentEx::get_GizmoTypeInt() { standin::noteCall(249); return standin::read<int>(this, 249); }
+int sGizmoComponentEx::get_ColorInt() { standin::noteCall(250); return standin::read<int>(this, 250); }
 
 sBoundGizmoComponent::sBoundGizmoComponent() : sGizmoComponentEx() { m_type = kType_sBoundGizmoComponent; }
 sBoundGizmoComponent::sBoundGizmoComponent(sBoundGizmoComponent const& other) : sGizmoComponentEx(other) {}
 
 sDecalComponent::sDecalComponent() : sComponent() { m_type = kType_sDecalComponent; }
 sDecalComponent::sDecalComponent(sDecalComponent const& other) : sComponent(other) {}
+void sDecalComponent::__return_first_param_get_decalColor(sColor& arg0) { standin::noteCall(251); standin::readBytes(this, 251, &arg0, sizeof arg0); }
+void sDecalComponent::__return_first_param_get_decalOffset(sVector2& arg0) { standin::noteCall(252); standin::readBytes(this, 252, &arg0, sizeof arg0); }
+void sDecalComponent::__return_first_param_get_decalScale(sVector2& arg0) { standin::noteCall(253); standin::readBytes(this, 253, &arg0, sizeof arg0); }
+float sDecalComponent::get_decalRotation() { standin::noteCall(254); return standin::read<float>(this, 254); }
+eDecalFace sDecalComponent::get_decalFace() { standin::noteCall(255); return standin::read<eDecalFace>(this, 255); }
+eDecalMode sDecalComponent::get_decalMode() { standin::noteCall(256); return standin::read<eDecalMode>(this, 256); }
+int sDecalComponent::GetDecalImagePlatformID() { standin::noteCall(257); return standin::read<int>(this, 257); }
+bool sDecalComponent::IsActive() { standin::noteCall(258); return standin::read<bool>(this, 258); }
 
 sLineGizmoComponent::sLineGizmoComponent() : sGizmoComponentEx() { m_type = kType_sLineGizmoComponent; }
 sLineGizmoComponent::sLineGizmoComponent(sLineGizmoComponent const& other) : sGizmoComponentEx(other) {}
@@ -152,20 +236,41 @@ sRingGizmoComponent::sRingGizmoComponent(sRingGizmoComponent const& other) : sGi
 
 sUITextGizmoComponent::sUITextGizmoComponent() : sGizmoComponentEx() { m_type = kType_sUITextGizmoComponent; }
 sUITextGizmoComponent::sUITextGizmoComponent(sUITextGizmoComponent const& other) : sGizmoComponentEx(other) {}
+char const* sUITextGizmoComponent::get_textstr() { standin::noteCall(259); return standin::readString(this, 259); }
 
 sFogComponent::sFogComponent() : sComponent() { m_type = kType_sFogComponent; }
 sFogComponent::sFogComponent(sFogComponent const& other) : sComponent(other) {}
+void sFogComponent::__return_first_param_get_fogColor(sColor& arg0) { standin::noteCall(260); standin::readBytes(this, 260, &arg0, sizeof arg0); }
+float sFogComponent::get_fogStart() { standin::noteCall(261); return standin::read<float>(this, 261); }
+float sFogComponent::get_fogEnd() { standin::noteCall(262); return standin::read<float>(this, 262); }
 
 sCameraComponent::sCameraComponent() : sComponent() { m_type = kType_sCameraComponent; }
 sCameraComponent::sCameraComponent(sCameraComponent const& other) : sComponent(other) {}
+float sCameraComponent::get_fieldOfView() { standin::noteCall(263); return standin::read<float>(this, 263); }
+float sCameraComponent::get_nearClip() { standin::noteCall(264); return standin::read<float>(this, 264); }
+float sCameraComponent::get_farClip() { standin::noteCall(265); return standin::read<float>(this, 265); }
+int sCameraComponent::getCullingMask() { standin::noteCall(266); return standin::read<int>(this, 266); }
+bool sCameraComponent::isSkyBox() { standin::noteCall(267); return standin::read<bool>(this, 267); }
+bool sCameraComponent::get_actived() { standin::noteCall(268); return standin::read<bool>(this, 268); }
 
 sGizmoComponent::sGizmoComponent() : sComponent() { m_type = kType_sGizmoComponent; }
 sGizmoComponent::sGizmoComponent(sGizmoComponent const& other) : sComponent(other) {}
+int sGizmoComponent::get_GizmoTypeInt() { standin::noteCall(269); return standin::read<int>(this, 269); }
+int sGizmoComponent::get_ColorInt() { standin::noteCall(270); return standin::read<int>(this, 270); }
 
 sPointLightComponent::sPointLightComponent() : sComponent() { m_type = kType_sPointLightComponent; }
 sPointLightComponent::sPointLightComponent(sPointLightComponent const& other) : sComponent(other) {}
+void sPointLightComponent::__return_first_param_get_color(sColor& arg0) { standin::noteCall(271); standin::readBytes(this, 271, &arg0, sizeof arg0); }
+float sPointLightComponent::get_brightness() { standin::noteCall(272); return standin::read<float>(this, 272); }
+float sPointLightComponent::get_distance() { standin::noteCall(273); return standin::read<float>(this, 273); }
+bool sPointLightComponent::get_enabled() { standin::noteCall(274); return standin::read<bool>(this, 274); }
 
 sSpotLightComponent::sSpotLightComponent() : sComponent() { m_type = kType_sSpotLightComponent; }
 sSpotLightComponent::sSpotLightComponent(sSpotLightComponent const& other) : sComponent(other) {}
+void sSpotLightComponent::__return_first_param_get_color(sColor& arg0) { standin::noteCall(275); standin::readBytes(this, 275, &arg0, sizeof arg0); }
+float sSpotLightComponent::get_brightness() { standin::noteCall(276); return standin::read<float>(this, 276); }
+float sSpotLightComponent::get_distance() { standin::noteCall(277); return standin::read<float>(this, 277); }
+float sSpotLightComponent::get_angle() { standin::noteCall(278); return standin::read<float>(this, 278); }
+bool sSpotLightComponent::get_enabled() { standin::noteCall(279); return standin::read<bool>(this, 279); }
 
 }}}  // namespace vantor::sandbox::binding

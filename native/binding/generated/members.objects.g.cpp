@@ -2,6 +2,7 @@
 // Written by tools/ProxyGen from the schema folder. Do not edit: change the schema and run the generator.
 // </auto-generated>
 #include "classes.g.h"
+#include "notifications.g.h"
 #include "../core/standin.h"
 
 namespace vantor { namespace sandbox { namespace binding {
@@ -413,47 +414,5 @@ cObjRefValueObject::cObjRefValueObject(cObjRefValueObject const& other) : sBindi
 
 cTextureValueObject::cTextureValueObject() : sBindingBase() { m_type = kType_cTextureValueObject; }
 cTextureValueObject::cTextureValueObject(cTextureValueObject const& other) : sBindingBase(other) {}
-
-cUiBaseObject::cUiBaseObject() : cObject() { m_type = kType_cUiBaseObject; }
-cUiBaseObject::cUiBaseObject(cUiBaseObject const& other) : cObject(other) {}
-
-cUiWidgetObject::cUiWidgetObject() : cUiBaseObject() { m_type = kType_cUiWidgetObject; }
-cUiWidgetObject::cUiWidgetObject(cUiWidgetObject const& other) : cUiBaseObject(other) {}
-
-cUiButtonObject::cUiButtonObject() : cUiWidgetObject() { m_type = kType_cUiButtonObject; }
-cUiButtonObject::cUiButtonObject(cUiButtonObject const& other) : cUiWidgetObject(other) {}
-
-cUiFigureObject::cUiFigureObject() : cUiWidgetObject() { m_type = kType_cUiFigureObject; }
-cUiFigureObject::cUiFigureObject(cUiFigureObject const& other) : cUiWidgetObject(other) {}
-
-cUiImageObject::cUiImageObject() : cUiWidgetObject() { m_type = kType_cUiImageObject; }
-cUiImageObject::cUiImageObject(cUiImageObject const& other) : cUiWidgetObject(other) {}
-
-cUiInputFieldObject::cUiInputFieldObject() : cUiWidgetObject() { m_type = kType_cUiInputFieldObject; }
-cUiInputFieldObject::cUiInputFieldObject(cUiInputFieldObject const& other) : cUiWidgetObject(other) {}
-
-cUiInputObject::cUiInputObject() : cUiWidgetObject() { m_type = kType_cUiInputObject; }
-cUiInputObject::cUiInputObject(cUiInputObject const& other) : cUiWidgetObject(other) {}
-
-cUiJoystickObject::cUiJoystickObject() : cUiWidgetObject() { m_type = kType_cUiJoystickObject; }
-cUiJoystickObject::cUiJoystickObject(cUiJoystickObject const& other) : cUiWidgetObject(other) {}
-
-cUiListObject::cUiListObject() : cUiWidgetObject() { m_type = kType_cUiListObject; }
-cUiListObject::cUiListObject(cUiListObject const& other) : cUiWidgetObject(other) {}
-
-cUiPanelObject::cUiPanelObject() : cUiWidgetObject() { m_type = kType_cUiPanelObject; }
-cUiPanelObject::cUiPanelObject(cUiPanelObject const& other) : cUiWidgetObject(other) {}
-
-cUiPopupObject::cUiPopupObject() : cUiPanelObject() { m_type = kType_cUiPopupObject; }
-cUiPopupObject::cUiPopupObject(cUiPopupObject const& other) : cUiPanelObject(other) {}
-
-cUiScreenUiObject::cUiScreenUiObject() : cUiBaseObject() { m_type = kType_cUiScreenUiObject; }
-cUiScreenUiObject::cUiScreenUiObject(cUiScreenUiObject const& other) : cUiBaseObject(other) {}
-
-cUiSurfaceUiObject::cUiSurfaceUiObject() : cObject() { m_type = kType_cUiSurfaceUiObject; }
-cUiSurfaceUiObject::cUiSurfaceUiObject(cUiSurfaceUiObject const& other) : cObject(other) {}
-
-cUiTextObject::cUiTextObject() : cUiWidgetObject() { m_type = kType_cUiTextObject; }
-cUiTextObject::cUiTextObject(cUiTextObject const& other) : cUiWidgetObject(other) {}
 
 }}}  // namespace vantor::sandbox::binding

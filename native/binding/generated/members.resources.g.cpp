@@ -2,6 +2,7 @@
 // Written by tools/ProxyGen from the schema folder. Do not edit: change the schema and run the generator.
 // </auto-generated>
 #include "classes.g.h"
+#include "notifications.g.h"
 #include "../core/standin.h"
 
 namespace vantor { namespace sandbox { namespace binding {
@@ -17,12 +18,15 @@ sTextureResource::sTextureResource(sTextureResource const& other) : sGenericReso
 
 sByteStreamResource::sByteStreamResource() : sGenericResource() { m_type = kType_sByteStreamResource; }
 sByteStreamResource::sByteStreamResource(sByteStreamResource const& other) : sGenericResource(other) {}
+void sByteStreamResource::getRawData(unsigned char* _0, int _1) { standin::noteCall(280); standin::Notification(280).arg(static_cast<const void*>(_0)).arg(static_cast<long long>(_1)); }
+int sByteStreamResource::rawDataSize() { standin::noteCall(281); return standin::read<int>(this, 281); }
 
 sMeshResource::sMeshResource() : sGenericResource() { m_type = kType_sMeshResource; }
 sMeshResource::sMeshResource(sMeshResource const& other) : sGenericResource(other) {}
 
 sArchetypeStreamResource::sArchetypeStreamResource() : sByteStreamResource() { m_type = kType_sArchetypeStreamResource; }
 sArchetypeStreamResource::sArchetypeStreamResource(sArchetypeStreamResource const& other) : sByteStreamResource(other) {}
+int sArchetypeStreamResource::rawDataSize() { standin::noteCall(283); return standin::read<int>(this, 283); }
 
 sResourceSystem::sResourceSystem() : sBindingBase() { m_type = kType_sResourceSystem; }
 sResourceSystem::sResourceSystem(sResourceSystem const& other) : sBindingBase(other) {}

@@ -2,6 +2,7 @@
 // Written by tools/ProxyGen from the schema folder. Do not edit: change the schema and run the generator.
 // </auto-generated>
 #include "classes.g.h"
+#include "notifications.g.h"
 #include "../core/standin.h"
 
 namespace vantor { namespace sandbox { namespace binding {

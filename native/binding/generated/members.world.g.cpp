@@ -2,12 +2,14 @@
 // Written by tools/ProxyGen from the schema folder. Do not edit: change the schema and run the generator.
 // </auto-generated>
 #include "classes.g.h"
+#include "notifications.g.h"
 #include "../core/standin.h"
 
 namespace vantor { namespace sandbox { namespace binding {
 
 sBasicShapeComponent::sBasicShapeComponent() : sComponent() { m_type = kType_sBasicShapeComponent; }
 sBasicShapeComponent::sBasicShapeComponent(sBasicShapeComponent const& other) : sComponent(other) {}
+void sBasicShapeComponent::__return_first_param_api_getSize(sVector3& arg0) { standin::noteCall(541); standin::readBytes(this, 541, &arg0, sizeof arg0); }
 
 sPhysicsComponent::sPhysicsComponent() : sComponent() { m_type = kType_sPhysicsComponent; }
 sPhysicsComponent::sPhysicsComponent(sPhysicsComponent const& other) : sComponent(other) {}
@@ -17,6 +19,7 @@ sConfigPhysicsComponent::sConfigPhysicsComponent(sConfigPhysicsComponent const& 
 
 sObjectDataComponent::sObjectDataComponent() : sComponent() { m_type = kType_sObjectDataComponent; }
 sObjectDataComponent::sObjectDataComponent(sObjectDataComponent const& other) : sComponent(other) {}
+char const* sObjectDataComponent::api_name() { standin::noteCall(542); return standin::readString(this, 542); }
 
 sSizeComponent::sSizeComponent() : sComponent() { m_type = kType_sSizeComponent; }
 sSizeComponent::sSizeComponent(sSizeComponent const& other) : sComponent(other) {}

@@ -361,4 +361,248 @@ enum eSandboxType : int32_t {
     kType_maxValue = 333,
 };
 
+enum ePostProcessingType : int32_t {
+    kNonePostProcessing = 0,
+    kColorGrading = 1,
+    kVignette = 2,
+    kGaussionBlur = 3,
+    kAO = 4,
+    kGrain = 5,
+    kAntiAliasing = 6,
+    kChromaticAberration = 7,
+    kLensFlare = 8,
+    kBloom = 9,
+};
+
+enum eGradingMethod : int32_t {
+    kToneMapping = 0,
+    kLUT = 1,
+};
+
+enum eDecalMode : int32_t {
+    Fill = 0,
+    Tile = 1,
+};
+
+enum eDecalFace : int32_t {
+    PosX = 0,
+    NegX = 1,
+    PosY = 2,
+    NegY = 3,
+    PosZ = 4,
+    NegZ = 5,
+    Custom = 6,
+};
+
+enum eParticleType : int32_t {
+    kParticleUnknown = 0,
+    kParticleFire = 1,
+    kParticleFallen = 2,
+    kParticleFountain = 3,
+    kParticleFireworks = 4,
+    kParticleCustom = 7,
+    kParticleCount = 10,
+    kParticleExplosion = 5,
+    kParticleEmoji = 6,
+    kBaseParticleEffect = 9,
+    kParticleOther = 8,
+};
+
+enum eEmitterShapeType : int32_t {
+    Box = 0,
+    Sphere = 1,
+    Cone = 2,
+    Ring = 3,
+};
+
+enum class eParticleInheritVelocityMode : int32_t {
+    kNone = 0,
+    kCurrent = 1,
+    kInitial = 2,
+};
+
+enum eParticleMaterial : int32_t {
+    kAdditive = 0,
+    kBlended = 1,
+    kDissolveAdd = 2,
+    kDissolveBlend = 3,
+};
+
+enum class eParticleEffectTemplate : int32_t {
+    kBonfire = 1,
+    kFlamethrower = 2,
+    kMatchstick = 3,
+    kSprayGun = 4,
+};
+
+enum class eFireParticleTemplate : int32_t {
+    kBonfire = 0,
+    kFlamethrower = 1,
+    kMatchstick = 2,
+    kSprayGun = 3,
+};
+
+enum eParticlePropType : int32_t {
+    kParticleRoot = 0,
+    kParticleModule = 1,
+    kParticleComponent = 2,
+    kParticlePropValue = 3,
+};
+
+enum class eGizmoType : int32_t {
+    kNone = 0,
+    kSelect = 1,
+    kTranslate = 2,
+    kRotate = 3,
+    kResize = 4,
+    kMultiSelect = 5,
+    kSelectFrame = 6,
+    kGroupCenter = 7,
+    kStartPortal = 8,
+    kRound = 9,
+    kWrapBound = 10,
+    kFrameBound = 11,
+    kTranslateArrow = 12,
+    kTranslatePlane = 13,
+    kRotateQuarterRing = 14,
+    kRotateRing = 15,
+    kRotateRingArrow = 16,
+    kRotateRingText = 17,
+    kLine = 18,
+    kCube = 19,
+};
+
+enum eImageType : int32_t {
+    kSimple = 0,
+    kSliced = 1,
+    kTiled = 2,
+    kFilled = 3,
+};
+
+enum class eFillMethod : int32_t {
+    kHorizontal = 0,
+    kVertical = 1,
+    kRadial90 = 2,
+    kRadial180 = 3,
+    kRadial360 = 4,
+};
+
+enum class eOriginHorizontal : int32_t {
+    kLeft = 0,
+    kRight = 1,
+};
+
+enum class eOriginVertical : int32_t {
+    kBottom = 0,
+    kTop = 1,
+};
+
+enum eOrigin90 : int32_t {
+    kBottomLeft = 0,
+    kTopLeft = 1,
+    kTopRight = 2,
+    kBottomRight = 3,
+};
+
+enum class eOrigin180 : int32_t {
+    kBottom = 0,
+    kLeft = 1,
+    kTop = 2,
+    kRight = 3,
+};
+
+enum class eOrigin360 : int32_t {
+    kBottom = 0,
+    kRight = 1,
+    kTop = 2,
+    kLeft = 3,
+};
+
+enum eFontType : int32_t {
+    kArial = 0,
+    kDFPGB_Y9 = 2,
+    kHYLingXinTiJ = 3,
+    kLanTingHei_SC = 4,
+    kMFFangHei = 5,
+};
+
+enum eUITransition : int32_t {
+    kColor = 0,
+    kImage = 1,
+};
+
+enum eTextDirection : int32_t {
+    LeftToRight = 1,
+    UpToDown = 2,
+};
+
+enum class eHorzionReleation : int32_t {
+    kLeft = 1,
+    kCenter = 2,
+    kRight = 3,
+};
+
+enum class eVerticalReleaion : int32_t {
+    kTop = 1,
+    kMiddle = 2,
+    kBottom = 3,
+};
+
+enum ePanelMode : int32_t {
+    Screen = 1,
+    Surface = 2,
+    Billboard = 3,
+};
+
+enum eScrollBarType : int32_t {
+    None = 0,
+    Horizontal = 1,
+    Vertical = 2,
+};
+
+enum eScrollBarShowType : int32_t {
+    AlwaysShow = 0,
+    Hide = 1,
+    ShowWhenScrolling = 2,
+};
+
+enum eScrollViewMovementType : int32_t {
+    Elastic = 0,
+    Clamped = 1,
+    Unrestricted = 2,
+};
+
+enum class eListAxis : int32_t {
+    kHorizontal = 0,
+    kVertical = 1,
+};
+
+enum ePopupType : int32_t {
+    PopupType_None = 1,
+};
+
+enum ePopupEffect : int32_t {
+    PopupEffect_None = 1,
+};
+
+enum eAutoScaleType : int32_t {
+    CloseAutoScale = 1,
+    ByParentScale = 2,
+    ByParentSmallEdge = 3,
+    ByParentDiagonal = 4,
+};
+
+enum eJoystickMode : int32_t {
+    kFixed = 0,
+    kFloating = 1,
+    kDynamic = 2,
+};
+
+enum eUiFigureShape : int32_t {
+    kRectangular = 0,
+    kCircle = 1,
+    kEquilateralTriangle = 2,
+    kRightTriangle = 3,
+};
+
 }}}  // namespace vantor::sandbox::binding

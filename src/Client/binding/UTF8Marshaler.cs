@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using System.Text.Unicode;
 
 namespace Client.Binding;
 
@@ -10,9 +11,18 @@ public sealed class UTF8Marshaler
 
     private UTF8Marshaler() { }
 
-    /// <summary>Decodes text the library owns; the library's memory is neither kept nor freed.</summary>
-    public static unsafe string? PtrToStringUtf8(nint ptr) =>
-        ptr == 0 ? null : Marshal.PtrToStringUTF8(ptr);
+    /// <summary>
+    /// Copies text the library owns, up to its NUL; the library's memory is neither kept
+    /// nor freed. Bytes that are not well-formed UTF-8 give the empty string, never a
+    /// part of the text or replacement characters.
+    /// </summary>
+    public static unsafe string? PtrToStringUtf8(nint ptr)
+    {
+        if (ptr == 0)
+            return null;
+        var bytes = MemoryMarshal.CreateReadOnlySpanFromNullTerminated((byte*)ptr);
+        return Utf8.IsValid(bytes) ? Encoding.UTF8.GetString(bytes) : "";
+    }
 
     /// <summary>
     /// A NUL-terminated UTF-8 copy of <paramref name="text"/> for the length of one

@@ -274,4 +274,19 @@ public unsafe class CurveTests
             Assert.Equal(key, new sGradientColorKey(key));
         }
     }
+
+    // The counts are world data: an absurd one reads no further than the cap.
+    [Fact]
+    public void Keys_beyond_the_cap_are_not_read()
+    {
+        var count = sMinMaxCurve.MaxKeys + 1;
+        var data = new float[count];
+        fixed (float* p = data)
+        {
+            var curve = Curve(1, count, p, p);
+            Assert.Equal(sMinMaxCurve.MaxKeys, curve.ReadKeys().Length);
+            var gradient = new sColorGradient { mode = 1, colorCount = count, colorsR = p, colorsG = p, colorsB = p, times = p };
+            Assert.Equal(sMinMaxCurve.MaxKeys, gradient.ReadKeys().Length);
+        }
+    }
 }

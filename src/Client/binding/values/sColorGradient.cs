@@ -90,7 +90,7 @@ public unsafe struct sColorGradient
     // dereferenced, since a fault there would take the process down.
     private readonly int KeyCount =>
         mode != 0 && colorCount > 0 && colorsR != null && colorsG != null && colorsB != null && times != null
-            ? colorCount
+            ? Math.Min(colorCount, sMinMaxCurve.MaxKeys)
             : 0;
 
     private readonly Color ColorAt(int i) => new(colorsR[i], colorsG[i], colorsB[i], 1f);

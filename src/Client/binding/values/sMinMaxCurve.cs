@@ -91,8 +91,11 @@ public unsafe struct sMinMaxCurve
         return count;
     }
 
+    /// <summary>At most this many keys are read: the count is world data, and curves hold a handful.</summary>
+    public const int MaxKeys = 1024;
+
     // A key exists only where both arrays do: a count without arrays is treated as
     // empty rather than dereferenced, since a fault there would take the process down.
     internal static int KeyCount(int mode, int count, float* values, float* times) =>
-        mode != 0 && count > 0 && values != null && times != null ? count : 0;
+        mode != 0 && count > 0 && values != null && times != null ? Math.Min(count, MaxKeys) : 0;
 }

@@ -77,4 +77,22 @@ public unsafe partial class sDebugConsoleApi : sBindingBase, IProxyFactory<sDebu
             return LookupOrWrap<sDebugConsoleApi>(__entry());
         }
     }
+
+    private const string native_switchMap = "_ZN6vantor7sandbox7binding16sDebugConsoleApi9switchMapEv";
+    private static nint s_switchMap;
+
+    public void switchMap()
+    {
+        var __entry = (delegate* unmanaged<nint, void>)NativeEntry.Get(ref s_switchMap, NativeEntry.Binding, native_switchMap, "switchMap");
+        __entry(Handle);
+    }
+
+    private const string native_testCrash = "_ZN6vantor7sandbox7binding16sDebugConsoleApi9testCrashEv";
+    private static nint s_testCrash;
+
+    public void testCrash()
+    {
+        var __entry = (delegate* unmanaged<nint, void>)NativeEntry.Get(ref s_testCrash, NativeEntry.Binding, native_testCrash, "testCrash");
+        __entry(Handle);
+    }
 }

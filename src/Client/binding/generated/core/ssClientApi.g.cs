@@ -77,4 +77,151 @@ public unsafe partial class ssClientApi : sBindingBase, IProxyFactory<ssClientAp
             return LookupOrWrap<ssClientApi>(__entry());
         }
     }
+
+    private const string native_frameUpdate = "_ZN6vantor7sandbox7binding11ssClientApi11frameUpdateEv";
+    private static nint s_frameUpdate;
+
+    public int frameUpdate
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_frameUpdate, NativeEntry.Binding, native_frameUpdate, "frameUpdate");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_sendCommandMousePos = "_ZN6vantor7sandbox7binding11ssClientApi19sendCommandMousePosENS1_8sVector3ES3_";
+    private static nint s_sendCommandMousePos;
+
+    public void sendCommandMousePos(sVector3 mousePos, sVector3 collisionPos)
+    {
+        var __entry = (delegate* unmanaged<nint, sVector3, sVector3, void>)NativeEntry.Get(ref s_sendCommandMousePos, NativeEntry.Binding, native_sendCommandMousePos, "sendCommandMousePos");
+        __entry(Handle, mousePos, collisionPos);
+    }
+
+    private const string native_sendCommandKeycodeArray = "_ZN6vantor7sandbox7binding11ssClientApi23sendCommandKeycodeArrayEPii";
+    private static nint s_sendCommandKeycodeArray;
+
+    public void sendCommandKeycodeArray(int* keyStates, int count)
+    {
+        var __entry = (delegate* unmanaged<nint, int*, int, void>)NativeEntry.Get(ref s_sendCommandKeycodeArray, NativeEntry.Binding, native_sendCommandKeycodeArray, "sendCommandKeycodeArray");
+        __entry(Handle, keyStates, count);
+    }
+
+    private const string native_sendCommandMouseWheel = "_ZN6vantor7sandbox7binding11ssClientApi21sendCommandMouseWheelEi";
+    private static nint s_sendCommandMouseWheel;
+
+    public void sendCommandMouseWheel(int wheel)
+    {
+        var __entry = (delegate* unmanaged<nint, int, void>)NativeEntry.Get(ref s_sendCommandMouseWheel, NativeEntry.Binding, native_sendCommandMouseWheel, "sendCommandMouseWheel");
+        __entry(Handle, wheel);
+    }
+
+    private const string native_sendCommandIsMouseInClient = "_ZN6vantor7sandbox7binding11ssClientApi26sendCommandIsMouseInClientEb";
+    private static nint s_sendCommandIsMouseInClient;
+
+    public void sendCommandIsMouseInClient(bool inClient)
+    {
+        var __entry = (delegate* unmanaged<nint, byte, void>)NativeEntry.Get(ref s_sendCommandIsMouseInClient, NativeEntry.Binding, native_sendCommandIsMouseInClient, "sendCommandIsMouseInClient");
+        __entry(Handle, (byte)(inClient ? 1 : 0));
+    }
+
+    private const string native_sendCommandIsFocusInClient = "_ZN6vantor7sandbox7binding11ssClientApi26sendCommandIsFocusInClientEb";
+    private static nint s_sendCommandIsFocusInClient;
+
+    public void sendCommandIsFocusInClient(bool focus)
+    {
+        var __entry = (delegate* unmanaged<nint, byte, void>)NativeEntry.Get(ref s_sendCommandIsFocusInClient, NativeEntry.Binding, native_sendCommandIsFocusInClient, "sendCommandIsFocusInClient");
+        __entry(Handle, (byte)(focus ? 1 : 0));
+    }
+
+    private const string native_sendCommandScreenSize = "_ZN6vantor7sandbox7binding11ssClientApi21sendCommandScreenSizeEPii";
+    private static nint s_sendCommandScreenSize;
+
+    public void sendCommandScreenSize(int* size, int count)
+    {
+        var __entry = (delegate* unmanaged<nint, int*, int, void>)NativeEntry.Get(ref s_sendCommandScreenSize, NativeEntry.Binding, native_sendCommandScreenSize, "sendCommandScreenSize");
+        __entry(Handle, size, count);
+    }
+
+    private const string native_sendCommandMainCameraRotation = "_ZN6vantor7sandbox7binding11ssClientApi29sendCommandMainCameraRotationENS1_11sQuaternionE";
+    private static nint s_sendCommandMainCameraRotation;
+
+    public void sendCommandMainCameraRotation(sQuaternion rotation)
+    {
+        var __entry = (delegate* unmanaged<nint, sQuaternion, void>)NativeEntry.Get(ref s_sendCommandMainCameraRotation, NativeEntry.Binding, native_sendCommandMainCameraRotation, "sendCommandMainCameraRotation");
+        __entry(Handle, rotation);
+    }
+
+    private const string native_getSandboxKeyState = "_ZN6vantor7sandbox7binding11ssClientApi18getSandboxKeyStateEi";
+    private static nint s_getSandboxKeyState;
+
+    public int getSandboxKeyState(int keyCode)
+    {
+        var __entry = (delegate* unmanaged<nint, int, int>)NativeEntry.Get(ref s_getSandboxKeyState, NativeEntry.Binding, native_getSandboxKeyState, "getSandboxKeyState");
+        return __entry(Handle, keyCode);
+    }
+
+    private const string native_sendUiScrollViewValue = "_ZN6vantor7sandbox7binding11ssClientApi21sendUiScrollViewValueEif";
+    private static nint s_sendUiScrollViewValue;
+
+    public void sendUiScrollViewValue(int objId, float percent)
+    {
+        var __entry = (delegate* unmanaged<nint, int, float, void>)NativeEntry.Get(ref s_sendUiScrollViewValue, NativeEntry.Binding, native_sendUiScrollViewValue, "sendUiScrollViewValue");
+        __entry(Handle, objId, percent);
+    }
+
+    private const string native_sendSelectUiObject = "_ZN6vantor7sandbox7binding11ssClientApi18sendSelectUiObjectEPii";
+    private static nint s_sendSelectUiObject;
+
+    public void sendSelectUiObject(int* objIds, int count)
+    {
+        var __entry = (delegate* unmanaged<nint, int*, int, void>)NativeEntry.Get(ref s_sendSelectUiObject, NativeEntry.Binding, native_sendSelectUiObject, "sendSelectUiObject");
+        __entry(Handle, objIds, count);
+    }
+
+    private const string native_sendCommandAudioEnable = "_ZN6vantor7sandbox7binding11ssClientApi22sendCommandAudioEnableEb";
+    private static nint s_sendCommandAudioEnable;
+
+    public void sendCommandAudioEnable(bool enable)
+    {
+        var __entry = (delegate* unmanaged<nint, byte, void>)NativeEntry.Get(ref s_sendCommandAudioEnable, NativeEntry.Binding, native_sendCommandAudioEnable, "sendCommandAudioEnable");
+        __entry(Handle, (byte)(enable ? 1 : 0));
+    }
+
+    private const string native_sendCommandKillLocalPlayer = "_ZN6vantor7sandbox7binding11ssClientApi26sendCommandKillLocalPlayerEv";
+    private static nint s_sendCommandKillLocalPlayer;
+
+    public void sendCommandKillLocalPlayer()
+    {
+        var __entry = (delegate* unmanaged<nint, void>)NativeEntry.Get(ref s_sendCommandKillLocalPlayer, NativeEntry.Binding, native_sendCommandKillLocalPlayer, "sendCommandKillLocalPlayer");
+        __entry(Handle);
+    }
+
+    private const string native_sendCommandMenuActive = "_ZN6vantor7sandbox7binding11ssClientApi21sendCommandMenuActiveEb";
+    private static nint s_sendCommandMenuActive;
+
+    public void sendCommandMenuActive(bool active)
+    {
+        var __entry = (delegate* unmanaged<nint, byte, void>)NativeEntry.Get(ref s_sendCommandMenuActive, NativeEntry.Binding, native_sendCommandMenuActive, "sendCommandMenuActive");
+        __entry(Handle, (byte)(active ? 1 : 0));
+    }
+
+    private const string native_sendCommandMouseAxis = "_ZN6vantor7sandbox7binding11ssClientApi20sendCommandMouseAxisEff";
+    private static nint s_sendCommandMouseAxis;
+
+    public void sendCommandMouseAxis(float x, float y)
+    {
+        var __entry = (delegate* unmanaged<nint, float, float, void>)NativeEntry.Get(ref s_sendCommandMouseAxis, NativeEntry.Binding, native_sendCommandMouseAxis, "sendCommandMouseAxis");
+        __entry(Handle, x, y);
+    }
+
+    private const string native_setFocusToClient = "_ZN6vantor7sandbox7binding11ssClientApi16setFocusToClientEb";
+    private static nint s_setFocusToClient;
+
+    public void setFocusToClient(bool focus)
+    {
+        var __entry = (delegate* unmanaged<nint, byte, void>)NativeEntry.Get(ref s_setFocusToClient, NativeEntry.Binding, native_setFocusToClient, "setFocusToClient");
+        __entry(Handle, (byte)(focus ? 1 : 0));
+    }
 }

@@ -61,4 +61,28 @@ public unsafe partial class sAmbientOcclusionComponent : sPostProcessingComponen
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native_get_intensity = "_ZN6vantor7sandbox7binding26sAmbientOcclusionComponent13get_intensityEv";
+    private static nint s_get_intensity;
+
+    public float _intensity
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_intensity, NativeEntry.Binding, native_get_intensity, "get_intensity");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_radius = "_ZN6vantor7sandbox7binding26sAmbientOcclusionComponent10get_radiusEv";
+    private static nint s_get_radius;
+
+    public float _radius
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_radius, NativeEntry.Binding, native_get_radius, "get_radius");
+            return __entry(Handle);
+        }
+    }
 }

@@ -61,4 +61,49 @@ public unsafe partial class sAnimationComponent : sComponent, IProxyFactory<sAni
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native_getBoneCount = "_ZN6vantor7sandbox7binding19sAnimationComponent12getBoneCountEv";
+    private static nint s_getBoneCount;
+
+    public int boneCount
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_getBoneCount, NativeEntry.Binding, native_getBoneCount, "getBoneCount");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native___return_first_param_getBonePosition = "_ZN6vantor7sandbox7binding19sAnimationComponent36__return_first_param_getBonePositionERNS1_8sVector3Ei";
+    private static nint s___return_first_param_getBonePosition;
+
+    public sVector3 bonePosition(int _1)
+    {
+        var __entry = (delegate* unmanaged<nint, sVector3*, int, void>)NativeEntry.Get(ref s___return_first_param_getBonePosition, NativeEntry.Binding, native___return_first_param_getBonePosition, "__return_first_param_getBonePosition");
+        sVector3 __result = default;
+        __entry(Handle, &__result, _1);
+        return __result;
+    }
+
+    private const string native___return_first_param_getBoneRotation = "_ZN6vantor7sandbox7binding19sAnimationComponent36__return_first_param_getBoneRotationERNS1_11sQuaternionEi";
+    private static nint s___return_first_param_getBoneRotation;
+
+    public sQuaternion boneRotation(int _1)
+    {
+        var __entry = (delegate* unmanaged<nint, sQuaternion*, int, void>)NativeEntry.Get(ref s___return_first_param_getBoneRotation, NativeEntry.Binding, native___return_first_param_getBoneRotation, "__return_first_param_getBoneRotation");
+        sQuaternion __result = default;
+        __entry(Handle, &__result, _1);
+        return __result;
+    }
+
+    private const string native___return_first_param_getBoneScale = "_ZN6vantor7sandbox7binding19sAnimationComponent33__return_first_param_getBoneScaleERNS1_8sVector3Ei";
+    private static nint s___return_first_param_getBoneScale;
+
+    public sVector3 boneScale(int _1)
+    {
+        var __entry = (delegate* unmanaged<nint, sVector3*, int, void>)NativeEntry.Get(ref s___return_first_param_getBoneScale, NativeEntry.Binding, native___return_first_param_getBoneScale, "__return_first_param_getBoneScale");
+        sVector3 __result = default;
+        __entry(Handle, &__result, _1);
+        return __result;
+    }
 }

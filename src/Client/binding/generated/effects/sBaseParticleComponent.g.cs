@@ -61,4 +61,442 @@ public unsafe partial class sBaseParticleComponent : sComponent, IProxyFactory<s
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native___return_first_param_get_size = "_ZN6vantor7sandbox7binding22sBaseParticleComponent29__return_first_param_get_sizeERNS1_8sVector3E";
+    private static nint s___return_first_param_get_size;
+
+    public sVector3 _size
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector3*, void>)NativeEntry.Get(ref s___return_first_param_get_size, NativeEntry.Binding, native___return_first_param_get_size, "__return_first_param_get_size");
+            sVector3 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_lifeTime = "_ZN6vantor7sandbox7binding22sBaseParticleComponent33__return_first_param_get_lifeTimeERNS1_8sVector2E";
+    private static nint s___return_first_param_get_lifeTime;
+
+    public sVector2 _lifeTime
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_get_lifeTime, NativeEntry.Binding, native___return_first_param_get_lifeTime, "__return_first_param_get_lifeTime");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_speed = "_ZN6vantor7sandbox7binding22sBaseParticleComponent30__return_first_param_get_speedERNS1_8sVector2E";
+    private static nint s___return_first_param_get_speed;
+
+    public sVector2 _speed
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_get_speed, NativeEntry.Binding, native___return_first_param_get_speed, "__return_first_param_get_speed");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_accelerateCurve = "_ZN6vantor7sandbox7binding22sBaseParticleComponent40__return_first_param_get_accelerateCurveERNS1_19sMinMaxCurveVector3E";
+    private static nint s___return_first_param_get_accelerateCurve;
+
+    public sMinMaxCurveVector3 _accelerateCurve
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sMinMaxCurveVector3*, void>)NativeEntry.Get(ref s___return_first_param_get_accelerateCurve, NativeEntry.Binding, native___return_first_param_get_accelerateCurve, "__return_first_param_get_accelerateCurve");
+            sMinMaxCurveVector3 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_alphaGradient = "_ZN6vantor7sandbox7binding22sBaseParticleComponent38__return_first_param_get_alphaGradientERNS1_14sAlphaGradientE";
+    private static nint s___return_first_param_get_alphaGradient;
+
+    public sAlphaGradient _alphaGradient
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sAlphaGradient*, void>)NativeEntry.Get(ref s___return_first_param_get_alphaGradient, NativeEntry.Binding, native___return_first_param_get_alphaGradient, "__return_first_param_get_alphaGradient");
+            sAlphaGradient __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_api_getColor = "_ZN6vantor7sandbox7binding22sBaseParticleComponent33__return_first_param_api_getColorERNS1_6sColorE";
+    private static nint s___return_first_param_api_getColor;
+
+    public sColor api_getColor
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_api_getColor, NativeEntry.Binding, native___return_first_param_api_getColor, "__return_first_param_api_getColor");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_colorGradient = "_ZN6vantor7sandbox7binding22sBaseParticleComponent38__return_first_param_get_colorGradientERNS1_14sColorGradientE";
+    private static nint s___return_first_param_get_colorGradient;
+
+    public sColorGradient _colorGradient
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColorGradient*, void>)NativeEntry.Get(ref s___return_first_param_get_colorGradient, NativeEntry.Binding, native___return_first_param_get_colorGradient, "__return_first_param_get_colorGradient");
+            sColorGradient __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_startSize = "_ZN6vantor7sandbox7binding22sBaseParticleComponent34__return_first_param_get_startSizeERNS1_12sMinMaxCurveE";
+    private static nint s___return_first_param_get_startSize;
+
+    public sMinMaxCurve _startSize
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sMinMaxCurve*, void>)NativeEntry.Get(ref s___return_first_param_get_startSize, NativeEntry.Binding, native___return_first_param_get_startSize, "__return_first_param_get_startSize");
+            sMinMaxCurve __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_scale = "_ZN6vantor7sandbox7binding22sBaseParticleComponent30__return_first_param_get_scaleERNS1_12sMinMaxCurveE";
+    private static nint s___return_first_param_get_scale;
+
+    public sMinMaxCurve _scale
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sMinMaxCurve*, void>)NativeEntry.Get(ref s___return_first_param_get_scale, NativeEntry.Binding, native___return_first_param_get_scale, "__return_first_param_get_scale");
+            sMinMaxCurve __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_startDelay = "_ZN6vantor7sandbox7binding22sBaseParticleComponent35__return_first_param_get_startDelayERNS1_8sVector2E";
+    private static nint s___return_first_param_get_startDelay;
+
+    public sVector2 _startDelay
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_get_startDelay, NativeEntry.Binding, native___return_first_param_get_startDelay, "__return_first_param_get_startDelay");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_particlesVelocityCurve = "_ZN6vantor7sandbox7binding22sBaseParticleComponent47__return_first_param_get_particlesVelocityCurveERNS1_19sMinMaxCurveVector3E";
+    private static nint s___return_first_param_get_particlesVelocityCurve;
+
+    public sMinMaxCurveVector3 _particlesVelocityCurve
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sMinMaxCurveVector3*, void>)NativeEntry.Get(ref s___return_first_param_get_particlesVelocityCurve, NativeEntry.Binding, native___return_first_param_get_particlesVelocityCurve, "__return_first_param_get_particlesVelocityCurve");
+            sMinMaxCurveVector3 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_initalParticlesAngleCurve = "_ZN6vantor7sandbox7binding22sBaseParticleComponent50__return_first_param_get_initalParticlesAngleCurveERNS1_12sMinMaxCurveE";
+    private static nint s___return_first_param_get_initalParticlesAngleCurve;
+
+    public sMinMaxCurve _initalParticlesAngleCurve
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sMinMaxCurve*, void>)NativeEntry.Get(ref s___return_first_param_get_initalParticlesAngleCurve, NativeEntry.Binding, native___return_first_param_get_initalParticlesAngleCurve, "__return_first_param_get_initalParticlesAngleCurve");
+            sMinMaxCurve __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_particlesAngularVelocityCurve = "_ZN6vantor7sandbox7binding22sBaseParticleComponent54__return_first_param_get_particlesAngularVelocityCurveERNS1_19sMinMaxCurveVector3E";
+    private static nint s___return_first_param_get_particlesAngularVelocityCurve;
+
+    public sMinMaxCurveVector3 _particlesAngularVelocityCurve
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sMinMaxCurveVector3*, void>)NativeEntry.Get(ref s___return_first_param_get_particlesAngularVelocityCurve, NativeEntry.Binding, native___return_first_param_get_particlesAngularVelocityCurve, "__return_first_param_get_particlesAngularVelocityCurve");
+            sMinMaxCurveVector3 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_inheritVelocityMultiplierCurve = "_ZN6vantor7sandbox7binding22sBaseParticleComponent55__return_first_param_get_inheritVelocityMultiplierCurveERNS1_12sMinMaxCurveE";
+    private static nint s___return_first_param_get_inheritVelocityMultiplierCurve;
+
+    public sMinMaxCurve _inheritVelocityMultiplierCurve
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sMinMaxCurve*, void>)NativeEntry.Get(ref s___return_first_param_get_inheritVelocityMultiplierCurve, NativeEntry.Binding, native___return_first_param_get_inheritVelocityMultiplierCurve, "__return_first_param_get_inheritVelocityMultiplierCurve");
+            sMinMaxCurve __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_burstData = "_ZN6vantor7sandbox7binding22sBaseParticleComponent34__return_first_param_get_burstDataERNS1_18sParticleBurstDataE";
+    private static nint s___return_first_param_get_burstData;
+
+    public sParticleBurstData _burstData
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sParticleBurstData*, void>)NativeEntry.Get(ref s___return_first_param_get_burstData, NativeEntry.Binding, native___return_first_param_get_burstData, "__return_first_param_get_burstData");
+            sParticleBurstData __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native_isActive = "_ZN6vantor7sandbox7binding22sBaseParticleComponent8isActiveEv";
+    private static nint s_isActive;
+
+    public bool isActive
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_isActive, NativeEntry.Binding, native_isActive, "isActive");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_get_duration = "_ZN6vantor7sandbox7binding22sBaseParticleComponent12get_durationEv";
+    private static nint s_get_duration;
+
+    public float _duration
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_duration, NativeEntry.Binding, native_get_duration, "get_duration");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_getTemplate = "_ZN6vantor7sandbox7binding22sBaseParticleComponent11getTemplateEv";
+    private static nint s_getTemplate;
+
+    public int template
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_getTemplate, NativeEntry.Binding, native_getTemplate, "getTemplate");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_getParticleType = "_ZN6vantor7sandbox7binding22sBaseParticleComponent15getParticleTypeEv";
+    private static nint s_getParticleType;
+
+    public int particleType
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_getParticleType, NativeEntry.Binding, native_getParticleType, "getParticleType");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_getClearFlag = "_ZN6vantor7sandbox7binding22sBaseParticleComponent12getClearFlagEv";
+    private static nint s_getClearFlag;
+
+    public int clearFlag
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_getClearFlag, NativeEntry.Binding, native_getClearFlag, "getClearFlag");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_loop = "_ZN6vantor7sandbox7binding22sBaseParticleComponent8get_loopEv";
+    private static nint s_get_loop;
+
+    public bool _loop
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_get_loop, NativeEntry.Binding, native_get_loop, "get_loop");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_get_density = "_ZN6vantor7sandbox7binding22sBaseParticleComponent11get_densityEv";
+    private static nint s_get_density;
+
+    public float _density
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_density, NativeEntry.Binding, native_get_density, "get_density");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_emitterShapeType = "_ZN6vantor7sandbox7binding22sBaseParticleComponent20get_emitterShapeTypeEv";
+    private static nint s_get_emitterShapeType;
+
+    public eEmitterShapeType _emitterShapeType
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, eEmitterShapeType>)NativeEntry.Get(ref s_get_emitterShapeType, NativeEntry.Binding, native_get_emitterShapeType, "get_emitterShapeType");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_emissionRate = "_ZN6vantor7sandbox7binding22sBaseParticleComponent16get_emissionRateEv";
+    private static nint s_get_emissionRate;
+
+    public int _emissionRate
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_get_emissionRate, NativeEntry.Binding, native_get_emissionRate, "get_emissionRate");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_angleFrom = "_ZN6vantor7sandbox7binding22sBaseParticleComponent13get_angleFromEv";
+    private static nint s_get_angleFrom;
+
+    public float _angleFrom
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_angleFrom, NativeEntry.Binding, native_get_angleFrom, "get_angleFrom");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_angleTo = "_ZN6vantor7sandbox7binding22sBaseParticleComponent11get_angleToEv";
+    private static nint s_get_angleTo;
+
+    public float _angleTo
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_angleTo, NativeEntry.Binding, native_get_angleTo, "get_angleTo");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_simulationInWorldSpace = "_ZN6vantor7sandbox7binding22sBaseParticleComponent26get_simulationInWorldSpaceEv";
+    private static nint s_get_simulationInWorldSpace;
+
+    public bool _simulationInWorldSpace
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_get_simulationInWorldSpace, NativeEntry.Binding, native_get_simulationInWorldSpace, "get_simulationInWorldSpace");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_api_getPlatFormTextureId = "_ZN6vantor7sandbox7binding22sBaseParticleComponent24api_getPlatFormTextureIdEv";
+    private static nint s_api_getPlatFormTextureId;
+
+    public int api_getPlatFormTextureId
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getPlatFormTextureId, NativeEntry.Binding, native_api_getPlatFormTextureId, "api_getPlatFormTextureId");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_inheritVelocityMode = "_ZN6vantor7sandbox7binding22sBaseParticleComponent23get_inheritVelocityModeEv";
+    private static nint s_get_inheritVelocityMode;
+
+    public eParticleInheritVelocityMode _inheritVelocityMode
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, eParticleInheritVelocityMode>)NativeEntry.Get(ref s_get_inheritVelocityMode, NativeEntry.Binding, native_get_inheritVelocityMode, "get_inheritVelocityMode");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_simulationSpeed = "_ZN6vantor7sandbox7binding22sBaseParticleComponent19get_simulationSpeedEv";
+    private static nint s_get_simulationSpeed;
+
+    public float _simulationSpeed
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_simulationSpeed, NativeEntry.Binding, native_get_simulationSpeed, "get_simulationSpeed");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_material = "_ZN6vantor7sandbox7binding22sBaseParticleComponent12get_materialEv";
+    private static nint s_get_material;
+
+    public eParticleMaterial _material
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, eParticleMaterial>)NativeEntry.Get(ref s_get_material, NativeEntry.Binding, native_get_material, "get_material");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_sortFudge = "_ZN6vantor7sandbox7binding22sBaseParticleComponent13get_sortFudgeEv";
+    private static nint s_get_sortFudge;
+
+    public float _sortFudge
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_sortFudge, NativeEntry.Binding, native_get_sortFudge, "get_sortFudge");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_worldScale = "_ZN6vantor7sandbox7binding22sBaseParticleComponent14get_worldScaleEv";
+    private static nint s_get_worldScale;
+
+    public float _worldScale
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_worldScale, NativeEntry.Binding, native_get_worldScale, "get_worldScale");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_getPrefabName = "_ZN6vantor7sandbox7binding22sBaseParticleComponent13getPrefabNameEv";
+    private static nint s_getPrefabName;
+
+    public string? prefabName
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_getPrefabName, NativeEntry.Binding, native_getPrefabName, "getPrefabName");
+            return UTF8Marshaler.PtrToStringUtf8(__entry(Handle));
+        }
+    }
 }

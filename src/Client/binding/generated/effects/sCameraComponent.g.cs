@@ -61,4 +61,76 @@ public unsafe partial class sCameraComponent : sComponent, IProxyFactory<sCamera
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native_get_fieldOfView = "_ZN6vantor7sandbox7binding16sCameraComponent15get_fieldOfViewEv";
+    private static nint s_get_fieldOfView;
+
+    public float _fieldOfView
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_fieldOfView, NativeEntry.Binding, native_get_fieldOfView, "get_fieldOfView");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_nearClip = "_ZN6vantor7sandbox7binding16sCameraComponent12get_nearClipEv";
+    private static nint s_get_nearClip;
+
+    public float _nearClip
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_nearClip, NativeEntry.Binding, native_get_nearClip, "get_nearClip");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_farClip = "_ZN6vantor7sandbox7binding16sCameraComponent11get_farClipEv";
+    private static nint s_get_farClip;
+
+    public float _farClip
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_farClip, NativeEntry.Binding, native_get_farClip, "get_farClip");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_getCullingMask = "_ZN6vantor7sandbox7binding16sCameraComponent14getCullingMaskEv";
+    private static nint s_getCullingMask;
+
+    public int cullingMask
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_getCullingMask, NativeEntry.Binding, native_getCullingMask, "getCullingMask");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_isSkyBox = "_ZN6vantor7sandbox7binding16sCameraComponent8isSkyBoxEv";
+    private static nint s_isSkyBox;
+
+    public bool isSkyBox
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_isSkyBox, NativeEntry.Binding, native_isSkyBox, "isSkyBox");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_get_actived = "_ZN6vantor7sandbox7binding16sCameraComponent11get_activedEv";
+    private static nint s_get_actived;
+
+    public bool _actived
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_get_actived, NativeEntry.Binding, native_get_actived, "get_actived");
+            return __entry(Handle) != 0;
+        }
+    }
 }

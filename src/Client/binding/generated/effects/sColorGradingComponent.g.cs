@@ -61,4 +61,148 @@ public unsafe partial class sColorGradingComponent : sPostProcessingComponent, I
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native___return_first_param_get_mixerred = "_ZN6vantor7sandbox7binding22sColorGradingComponent33__return_first_param_get_mixerredERNS1_8sVector3E";
+    private static nint s___return_first_param_get_mixerred;
+
+    public sVector3 _mixerred
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector3*, void>)NativeEntry.Get(ref s___return_first_param_get_mixerred, NativeEntry.Binding, native___return_first_param_get_mixerred, "__return_first_param_get_mixerred");
+            sVector3 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_mixergreen = "_ZN6vantor7sandbox7binding22sColorGradingComponent35__return_first_param_get_mixergreenERNS1_8sVector3E";
+    private static nint s___return_first_param_get_mixergreen;
+
+    public sVector3 _mixergreen
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector3*, void>)NativeEntry.Get(ref s___return_first_param_get_mixergreen, NativeEntry.Binding, native___return_first_param_get_mixergreen, "__return_first_param_get_mixergreen");
+            sVector3 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_mixerblue = "_ZN6vantor7sandbox7binding22sColorGradingComponent34__return_first_param_get_mixerblueERNS1_8sVector3E";
+    private static nint s___return_first_param_get_mixerblue;
+
+    public sVector3 _mixerblue
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector3*, void>)NativeEntry.Get(ref s___return_first_param_get_mixerblue, NativeEntry.Binding, native___return_first_param_get_mixerblue, "__return_first_param_get_mixerblue");
+            sVector3 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_lift = "_ZN6vantor7sandbox7binding22sColorGradingComponent29__return_first_param_get_liftERNS1_6sColorE";
+    private static nint s___return_first_param_get_lift;
+
+    public sColor _lift
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_get_lift, NativeEntry.Binding, native___return_first_param_get_lift, "__return_first_param_get_lift");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_gamma = "_ZN6vantor7sandbox7binding22sColorGradingComponent30__return_first_param_get_gammaERNS1_6sColorE";
+    private static nint s___return_first_param_get_gamma;
+
+    public sColor _gamma
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_get_gamma, NativeEntry.Binding, native___return_first_param_get_gamma, "__return_first_param_get_gamma");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_gain = "_ZN6vantor7sandbox7binding22sColorGradingComponent29__return_first_param_get_gainERNS1_6sColorE";
+    private static nint s___return_first_param_get_gain;
+
+    public sColor _gain
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_get_gain, NativeEntry.Binding, native___return_first_param_get_gain, "__return_first_param_get_gain");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native_get_LutTexture = "_ZN6vantor7sandbox7binding22sColorGradingComponent14get_LutTextureEv";
+    private static nint s_get_LutTexture;
+
+    public int _LutTexture
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_get_LutTexture, NativeEntry.Binding, native_get_LutTexture, "get_LutTexture");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_lutcontribution = "_ZN6vantor7sandbox7binding22sColorGradingComponent19get_lutcontributionEv";
+    private static nint s_get_lutcontribution;
+
+    public float _lutcontribution
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_lutcontribution, NativeEntry.Binding, native_get_lutcontribution, "get_lutcontribution");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_gradingMethod = "_ZN6vantor7sandbox7binding22sColorGradingComponent17get_gradingMethodEv";
+    private static nint s_get_gradingMethod;
+
+    public eGradingMethod _gradingMethod
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, eGradingMethod>)NativeEntry.Get(ref s_get_gradingMethod, NativeEntry.Binding, native_get_gradingMethod, "get_gradingMethod");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_saturation = "_ZN6vantor7sandbox7binding22sColorGradingComponent14get_saturationEv";
+    private static nint s_get_saturation;
+
+    public float _saturation
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_saturation, NativeEntry.Binding, native_get_saturation, "get_saturation");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_contrast = "_ZN6vantor7sandbox7binding22sColorGradingComponent12get_contrastEv";
+    private static nint s_get_contrast;
+
+    public float _contrast
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_contrast, NativeEntry.Binding, native_get_contrast, "get_contrast");
+            return __entry(Handle);
+        }
+    }
 }

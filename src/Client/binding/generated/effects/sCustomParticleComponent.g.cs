@@ -61,4 +61,16 @@ public unsafe partial class sCustomParticleComponent : sBaseParticleComponent, I
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native_getRoot = "_ZN6vantor7sandbox7binding24sCustomParticleComponent7getRootEv";
+    private static nint s_getRoot;
+
+    public sParticlePropertyNode? root
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_getRoot, NativeEntry.Binding, native_getRoot, "getRoot");
+            return LookupOrWrap<sParticlePropertyNode>(__entry(Handle));
+        }
+    }
 }

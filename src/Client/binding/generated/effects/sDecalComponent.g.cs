@@ -61,4 +61,106 @@ public unsafe partial class sDecalComponent : sComponent, IProxyFactory<sDecalCo
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native___return_first_param_get_decalColor = "_ZN6vantor7sandbox7binding15sDecalComponent35__return_first_param_get_decalColorERNS1_6sColorE";
+    private static nint s___return_first_param_get_decalColor;
+
+    public sColor _decalColor
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_get_decalColor, NativeEntry.Binding, native___return_first_param_get_decalColor, "__return_first_param_get_decalColor");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_decalOffset = "_ZN6vantor7sandbox7binding15sDecalComponent36__return_first_param_get_decalOffsetERNS1_8sVector2E";
+    private static nint s___return_first_param_get_decalOffset;
+
+    public sVector2 _decalOffset
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_get_decalOffset, NativeEntry.Binding, native___return_first_param_get_decalOffset, "__return_first_param_get_decalOffset");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_decalScale = "_ZN6vantor7sandbox7binding15sDecalComponent35__return_first_param_get_decalScaleERNS1_8sVector2E";
+    private static nint s___return_first_param_get_decalScale;
+
+    public sVector2 _decalScale
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_get_decalScale, NativeEntry.Binding, native___return_first_param_get_decalScale, "__return_first_param_get_decalScale");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native_get_decalRotation = "_ZN6vantor7sandbox7binding15sDecalComponent17get_decalRotationEv";
+    private static nint s_get_decalRotation;
+
+    public float _decalRotation
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_decalRotation, NativeEntry.Binding, native_get_decalRotation, "get_decalRotation");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_decalFace = "_ZN6vantor7sandbox7binding15sDecalComponent13get_decalFaceEv";
+    private static nint s_get_decalFace;
+
+    public eDecalFace _decalFace
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, eDecalFace>)NativeEntry.Get(ref s_get_decalFace, NativeEntry.Binding, native_get_decalFace, "get_decalFace");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_decalMode = "_ZN6vantor7sandbox7binding15sDecalComponent13get_decalModeEv";
+    private static nint s_get_decalMode;
+
+    public eDecalMode _decalMode
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, eDecalMode>)NativeEntry.Get(ref s_get_decalMode, NativeEntry.Binding, native_get_decalMode, "get_decalMode");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_GetDecalImagePlatformID = "_ZN6vantor7sandbox7binding15sDecalComponent23GetDecalImagePlatformIDEv";
+    private static nint s_GetDecalImagePlatformID;
+
+    public int DecalImagePlatformID
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_GetDecalImagePlatformID, NativeEntry.Binding, native_GetDecalImagePlatformID, "GetDecalImagePlatformID");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_IsActive = "_ZN6vantor7sandbox7binding15sDecalComponent8IsActiveEv";
+    private static nint s_IsActive;
+
+    public bool IsActive
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_IsActive, NativeEntry.Binding, native_IsActive, "IsActive");
+            return __entry(Handle) != 0;
+        }
+    }
 }

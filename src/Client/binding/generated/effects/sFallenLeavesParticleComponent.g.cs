@@ -61,4 +61,16 @@ public unsafe partial class sFallenLeavesParticleComponent : sFallenParticleComp
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native_get_startSize = "_ZN6vantor7sandbox7binding30sFallenLeavesParticleComponent13get_startSizeEv";
+    private static nint s_get_startSize;
+
+    public new float _startSize
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_startSize, NativeEntry.Binding, native_get_startSize, "get_startSize");
+            return __entry(Handle);
+        }
+    }
 }

@@ -61,4 +61,30 @@ public unsafe partial class sFallenParticleComponent : sBaseParticleComponent, I
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native___return_first_param_get_glowColor = "_ZN6vantor7sandbox7binding24sFallenParticleComponent34__return_first_param_get_glowColorERNS1_6sColorE";
+    private static nint s___return_first_param_get_glowColor;
+
+    public sColor _glowColor
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_get_glowColor, NativeEntry.Binding, native___return_first_param_get_glowColor, "__return_first_param_get_glowColor");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native_get_startSize = "_ZN6vantor7sandbox7binding24sFallenParticleComponent13get_startSizeEv";
+    private static nint s_get_startSize;
+
+    public new float _startSize
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_startSize, NativeEntry.Binding, native_get_startSize, "get_startSize");
+            return __entry(Handle);
+        }
+    }
 }

@@ -61,4 +61,32 @@ public unsafe partial class sFireParticleComponent : sBaseParticleComponent, IPr
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native___return_first_param_getInnerColor = "_ZN6vantor7sandbox7binding22sFireParticleComponent34__return_first_param_getInnerColorERNS1_6sColorE";
+    private static nint s___return_first_param_getInnerColor;
+
+    public sColor innerColor
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_getInnerColor, NativeEntry.Binding, native___return_first_param_getInnerColor, "__return_first_param_getInnerColor");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_getOuterColor = "_ZN6vantor7sandbox7binding22sFireParticleComponent34__return_first_param_getOuterColorERNS1_6sColorE";
+    private static nint s___return_first_param_getOuterColor;
+
+    public sColor outerColor
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_getOuterColor, NativeEntry.Binding, native___return_first_param_getOuterColor, "__return_first_param_getOuterColor");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
 }

@@ -61,4 +61,18 @@ public unsafe partial class sFireflyParticleComponent : sFallenParticleComponent
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native___return_first_param_get_glowColor = "_ZN6vantor7sandbox7binding25sFireflyParticleComponent34__return_first_param_get_glowColorERNS1_6sColorE";
+    private static nint s___return_first_param_get_glowColor;
+
+    public new sColor _glowColor
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_get_glowColor, NativeEntry.Binding, native___return_first_param_get_glowColor, "__return_first_param_get_glowColor");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
 }

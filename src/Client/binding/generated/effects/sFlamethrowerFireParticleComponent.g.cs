@@ -61,4 +61,16 @@ public unsafe partial class sFlamethrowerFireParticleComponent : sFireParticleCo
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native_getVelocity = "_ZN6vantor7sandbox7binding34sFlamethrowerFireParticleComponent11getVelocityEv";
+    private static nint s_getVelocity;
+
+    public float velocity
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_getVelocity, NativeEntry.Binding, native_getVelocity, "getVelocity");
+            return __entry(Handle);
+        }
+    }
 }

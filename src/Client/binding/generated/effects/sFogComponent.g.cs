@@ -61,4 +61,42 @@ public unsafe partial class sFogComponent : sComponent, IProxyFactory<sFogCompon
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native___return_first_param_get_fogColor = "_ZN6vantor7sandbox7binding13sFogComponent33__return_first_param_get_fogColorERNS1_6sColorE";
+    private static nint s___return_first_param_get_fogColor;
+
+    public sColor _fogColor
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_get_fogColor, NativeEntry.Binding, native___return_first_param_get_fogColor, "__return_first_param_get_fogColor");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native_get_fogStart = "_ZN6vantor7sandbox7binding13sFogComponent12get_fogStartEv";
+    private static nint s_get_fogStart;
+
+    public float _fogStart
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_fogStart, NativeEntry.Binding, native_get_fogStart, "get_fogStart");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_fogEnd = "_ZN6vantor7sandbox7binding13sFogComponent10get_fogEndEv";
+    private static nint s_get_fogEnd;
+
+    public float _fogEnd
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_fogEnd, NativeEntry.Binding, native_get_fogEnd, "get_fogEnd");
+            return __entry(Handle);
+        }
+    }
 }

@@ -61,4 +61,16 @@ public unsafe partial class sGaussionBlurComponent : sPostProcessingComponent, I
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native_get_intensity = "_ZN6vantor7sandbox7binding22sGaussionBlurComponent13get_intensityEv";
+    private static nint s_get_intensity;
+
+    public float _intensity
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_intensity, NativeEntry.Binding, native_get_intensity, "get_intensity");
+            return __entry(Handle);
+        }
+    }
 }

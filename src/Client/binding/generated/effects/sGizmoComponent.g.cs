@@ -61,4 +61,28 @@ public unsafe partial class sGizmoComponent : sComponent, IProxyFactory<sGizmoCo
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native_get_GizmoTypeInt = "_ZN6vantor7sandbox7binding15sGizmoComponent16get_GizmoTypeIntEv";
+    private static nint s_get_GizmoTypeInt;
+
+    public int _GizmoTypeInt
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_get_GizmoTypeInt, NativeEntry.Binding, native_get_GizmoTypeInt, "get_GizmoTypeInt");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_ColorInt = "_ZN6vantor7sandbox7binding15sGizmoComponent12get_ColorIntEv";
+    private static nint s_get_ColorInt;
+
+    public int _ColorInt
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_get_ColorInt, NativeEntry.Binding, native_get_ColorInt, "get_ColorInt");
+            return __entry(Handle);
+        }
+    }
 }

@@ -61,4 +61,40 @@ public unsafe partial class sGrainComponent : sPostProcessingComponent, IProxyFa
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native_get_size = "_ZN6vantor7sandbox7binding15sGrainComponent8get_sizeEv";
+    private static nint s_get_size;
+
+    public float _size
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_size, NativeEntry.Binding, native_get_size, "get_size");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_lumcontribution = "_ZN6vantor7sandbox7binding15sGrainComponent19get_lumcontributionEv";
+    private static nint s_get_lumcontribution;
+
+    public float _lumcontribution
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_lumcontribution, NativeEntry.Binding, native_get_lumcontribution, "get_lumcontribution");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_intensity = "_ZN6vantor7sandbox7binding15sGrainComponent13get_intensityEv";
+    private static nint s_get_intensity;
+
+    public float _intensity
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_intensity, NativeEntry.Binding, native_get_intensity, "get_intensity");
+            return __entry(Handle);
+        }
+    }
 }

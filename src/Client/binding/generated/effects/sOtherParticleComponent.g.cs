@@ -61,4 +61,16 @@ public unsafe partial class sOtherParticleComponent : sBaseParticleComponent, IP
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native_getPrefabName = "_ZN6vantor7sandbox7binding23sOtherParticleComponent13getPrefabNameEv";
+    private static nint s_getPrefabName;
+
+    public new string? prefabName
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_getPrefabName, NativeEntry.Binding, native_getPrefabName, "getPrefabName");
+            return UTF8Marshaler.PtrToStringUtf8(__entry(Handle));
+        }
+    }
 }

@@ -61,4 +61,61 @@ public unsafe partial class sParticlePropertyNode : sBindingBase, IProxyFactory<
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native_getChild = "_ZN6vantor7sandbox7binding21sParticlePropertyNode8getChildEi";
+    private static nint s_getChild;
+
+    public sParticlePropertyNode? getChild(int index)
+    {
+        var __entry = (delegate* unmanaged<nint, int, nint>)NativeEntry.Get(ref s_getChild, NativeEntry.Binding, native_getChild, "getChild");
+        return LookupOrWrap<sParticlePropertyNode>(__entry(Handle, index));
+    }
+
+    private const string native_getPropCount = "_ZN6vantor7sandbox7binding21sParticlePropertyNode12getPropCountEv";
+    private static nint s_getPropCount;
+
+    public int propCount
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_getPropCount, NativeEntry.Binding, native_getPropCount, "getPropCount");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_getValueStr = "_ZN6vantor7sandbox7binding21sParticlePropertyNode11getValueStrEv";
+    private static nint s_getValueStr;
+
+    public string? valueStr
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_getValueStr, NativeEntry.Binding, native_getValueStr, "getValueStr");
+            return UTF8Marshaler.PtrToStringUtf8(__entry(Handle));
+        }
+    }
+
+    private const string native_getName = "_ZN6vantor7sandbox7binding21sParticlePropertyNode7getNameEv";
+    private static nint s_getName;
+
+    public string? name
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_getName, NativeEntry.Binding, native_getName, "getName");
+            return UTF8Marshaler.PtrToStringUtf8(__entry(Handle));
+        }
+    }
+
+    private const string native_getPropType = "_ZN6vantor7sandbox7binding21sParticlePropertyNode11getPropTypeEv";
+    private static nint s_getPropType;
+
+    public eParticlePropType propType
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, eParticlePropType>)NativeEntry.Get(ref s_getPropType, NativeEntry.Binding, native_getPropType, "getPropType");
+            return __entry(Handle);
+        }
+    }
 }

@@ -61,4 +61,28 @@ public unsafe partial class sPostProcessingComponent : sComponent, IProxyFactory
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native_get_processingtype = "_ZN6vantor7sandbox7binding24sPostProcessingComponent18get_processingtypeEv";
+    private static nint s_get_processingtype;
+
+    public ePostProcessingType _processingtype
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, ePostProcessingType>)NativeEntry.Get(ref s_get_processingtype, NativeEntry.Binding, native_get_processingtype, "get_processingtype");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_IsActive = "_ZN6vantor7sandbox7binding24sPostProcessingComponent8IsActiveEv";
+    private static nint s_IsActive;
+
+    public bool IsActive
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_IsActive, NativeEntry.Binding, native_IsActive, "IsActive");
+            return __entry(Handle) != 0;
+        }
+    }
 }

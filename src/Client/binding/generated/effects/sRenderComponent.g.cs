@@ -61,4 +61,16 @@ public unsafe partial class sRenderComponent : sComponent, IProxyFactory<sRender
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native_platformId = "_ZN6vantor7sandbox7binding16sRenderComponent10platformIdEv";
+    private static nint s_platformId;
+
+    public int platformId
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_platformId, NativeEntry.Binding, native_platformId, "platformId");
+            return __entry(Handle);
+        }
+    }
 }

@@ -61,4 +61,66 @@ public unsafe partial class sSpotLightComponent : sComponent, IProxyFactory<sSpo
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native___return_first_param_get_color = "_ZN6vantor7sandbox7binding19sSpotLightComponent30__return_first_param_get_colorERNS1_6sColorE";
+    private static nint s___return_first_param_get_color;
+
+    public sColor _color
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_get_color, NativeEntry.Binding, native___return_first_param_get_color, "__return_first_param_get_color");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native_get_brightness = "_ZN6vantor7sandbox7binding19sSpotLightComponent14get_brightnessEv";
+    private static nint s_get_brightness;
+
+    public float _brightness
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_brightness, NativeEntry.Binding, native_get_brightness, "get_brightness");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_distance = "_ZN6vantor7sandbox7binding19sSpotLightComponent12get_distanceEv";
+    private static nint s_get_distance;
+
+    public float _distance
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_distance, NativeEntry.Binding, native_get_distance, "get_distance");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_angle = "_ZN6vantor7sandbox7binding19sSpotLightComponent9get_angleEv";
+    private static nint s_get_angle;
+
+    public float _angle
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_angle, NativeEntry.Binding, native_get_angle, "get_angle");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_enabled = "_ZN6vantor7sandbox7binding19sSpotLightComponent11get_enabledEv";
+    private static nint s_get_enabled;
+
+    public bool _enabled
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_get_enabled, NativeEntry.Binding, native_get_enabled, "get_enabled");
+            return __entry(Handle) != 0;
+        }
+    }
 }

@@ -61,4 +61,16 @@ public unsafe partial class sUITextGizmoComponent : sGizmoComponentEx, IProxyFac
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native_get_textstr = "_ZN6vantor7sandbox7binding21sUITextGizmoComponent11get_textstrEv";
+    private static nint s_get_textstr;
+
+    public string? _textstr
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_get_textstr, NativeEntry.Binding, native_get_textstr, "get_textstr");
+            return UTF8Marshaler.PtrToStringUtf8(__entry(Handle));
+        }
+    }
 }

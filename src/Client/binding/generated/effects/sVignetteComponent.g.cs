@@ -61,4 +61,30 @@ public unsafe partial class sVignetteComponent : sPostProcessingComponent, IProx
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native___return_first_param_get_color = "_ZN6vantor7sandbox7binding18sVignetteComponent30__return_first_param_get_colorERNS1_6sColorE";
+    private static nint s___return_first_param_get_color;
+
+    public sColor _color
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_get_color, NativeEntry.Binding, native___return_first_param_get_color, "__return_first_param_get_color");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native_get_intensity = "_ZN6vantor7sandbox7binding18sVignetteComponent13get_intensityEv";
+    private static nint s_get_intensity;
+
+    public float _intensity
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_intensity, NativeEntry.Binding, native_get_intensity, "get_intensity");
+            return __entry(Handle);
+        }
+    }
 }

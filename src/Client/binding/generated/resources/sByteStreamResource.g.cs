@@ -61,4 +61,25 @@ public unsafe partial class sByteStreamResource : sGenericResource, IProxyFactor
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native_getRawData = "_ZN6vantor7sandbox7binding19sByteStreamResource10getRawDataEPhi";
+    private static nint s_getRawData;
+
+    public void getRawData(byte* _0, int _1)
+    {
+        var __entry = (delegate* unmanaged<nint, byte*, int, void>)NativeEntry.Get(ref s_getRawData, NativeEntry.Binding, native_getRawData, "getRawData");
+        __entry(Handle, _0, _1);
+    }
+
+    private const string native_rawDataSize = "_ZN6vantor7sandbox7binding19sByteStreamResource11rawDataSizeEv";
+    private static nint s_rawDataSize;
+
+    public int rawDataSize
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_rawDataSize, NativeEntry.Binding, native_rawDataSize, "rawDataSize");
+            return __entry(Handle);
+        }
+    }
 }

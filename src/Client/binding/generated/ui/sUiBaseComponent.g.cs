@@ -61,4 +61,231 @@ public unsafe partial class sUiBaseComponent : sComponent, IProxyFactory<sUiBase
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native_api_onObjectSelected = "_ZN6vantor7sandbox7binding16sUiBaseComponent20api_onObjectSelectedEb";
+    private static nint s_api_onObjectSelected;
+
+    public void api_onObjectSelected(bool selected)
+    {
+        var __entry = (delegate* unmanaged<nint, byte, void>)NativeEntry.Get(ref s_api_onObjectSelected, NativeEntry.Binding, native_api_onObjectSelected, "api_onObjectSelected");
+        __entry(Handle, (byte)(selected ? 1 : 0));
+    }
+
+    private const string native_set_widgetLocalPosition = "_ZN6vantor7sandbox7binding16sUiBaseComponent23set_widgetLocalPositionENS1_8sVector3Ebb";
+    private static nint s_set_widgetLocalPosition;
+
+    public void set_widgetLocalPosition(sVector3 position, bool arg1, bool arg2)
+    {
+        var __entry = (delegate* unmanaged<nint, sVector3, byte, byte, void>)NativeEntry.Get(ref s_set_widgetLocalPosition, NativeEntry.Binding, native_set_widgetLocalPosition, "set_widgetLocalPosition");
+        __entry(Handle, position, (byte)(arg1 ? 1 : 0), (byte)(arg2 ? 1 : 0));
+    }
+
+    private const string native___return_first_param_get_widgetLocalPosition = "_ZN6vantor7sandbox7binding16sUiBaseComponent44__return_first_param_get_widgetLocalPositionERNS1_8sVector3E";
+    private static nint s___return_first_param_get_widgetLocalPosition;
+
+    public sVector3 _widgetLocalPosition
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector3*, void>)NativeEntry.Get(ref s___return_first_param_get_widgetLocalPosition, NativeEntry.Binding, native___return_first_param_get_widgetLocalPosition, "__return_first_param_get_widgetLocalPosition");
+            sVector3 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native_receiveTouchInfo = "_ZN6vantor7sandbox7binding16sUiBaseComponent16receiveTouchInfoEPfS3_S3_S3_S3_S3_S3_PiS4_S4_i";
+    private static nint s_receiveTouchInfo;
+
+    public void receiveTouchInfo(float* x, float* y, float* deltaX, float* deltaY, float* rawX, float* rawY, float* deltaTime, int* tapCount, int* fingerId, int* phase, int count)
+    {
+        var __entry = (delegate* unmanaged<nint, float*, float*, float*, float*, float*, float*, float*, int*, int*, int*, int, void>)NativeEntry.Get(ref s_receiveTouchInfo, NativeEntry.Binding, native_receiveTouchInfo, "receiveTouchInfo");
+        __entry(Handle, x, y, deltaX, deltaY, rawX, rawY, deltaTime, tapCount, fingerId, phase, count);
+    }
+
+    private const string native_notifyLongPressBegin = "_ZN6vantor7sandbox7binding16sUiBaseComponent20notifyLongPressBeginENS1_8sVector2E";
+    private static nint s_notifyLongPressBegin;
+
+    public void notifyLongPressBegin(sVector2 position)
+    {
+        var __entry = (delegate* unmanaged<nint, sVector2, void>)NativeEntry.Get(ref s_notifyLongPressBegin, NativeEntry.Binding, native_notifyLongPressBegin, "notifyLongPressBegin");
+        __entry(Handle, position);
+    }
+
+    private const string native_notifyLongPressStay = "_ZN6vantor7sandbox7binding16sUiBaseComponent19notifyLongPressStayENS1_8sVector2E";
+    private static nint s_notifyLongPressStay;
+
+    public void notifyLongPressStay(sVector2 position)
+    {
+        var __entry = (delegate* unmanaged<nint, sVector2, void>)NativeEntry.Get(ref s_notifyLongPressStay, NativeEntry.Binding, native_notifyLongPressStay, "notifyLongPressStay");
+        __entry(Handle, position);
+    }
+
+    private const string native_notifyLongPressEnd = "_ZN6vantor7sandbox7binding16sUiBaseComponent18notifyLongPressEndENS1_8sVector2E";
+    private static nint s_notifyLongPressEnd;
+
+    public void notifyLongPressEnd(sVector2 position)
+    {
+        var __entry = (delegate* unmanaged<nint, sVector2, void>)NativeEntry.Get(ref s_notifyLongPressEnd, NativeEntry.Binding, native_notifyLongPressEnd, "notifyLongPressEnd");
+        __entry(Handle, position);
+    }
+
+    private const string native_notifyPanBegin = "_ZN6vantor7sandbox7binding16sUiBaseComponent14notifyPanBeginENS1_8sVector2E";
+    private static nint s_notifyPanBegin;
+
+    public void notifyPanBegin(sVector2 position)
+    {
+        var __entry = (delegate* unmanaged<nint, sVector2, void>)NativeEntry.Get(ref s_notifyPanBegin, NativeEntry.Binding, native_notifyPanBegin, "notifyPanBegin");
+        __entry(Handle, position);
+    }
+
+    private const string native_notifyPanStay = "_ZN6vantor7sandbox7binding16sUiBaseComponent13notifyPanStayENS1_8sVector2ES3_S3_f";
+    private static nint s_notifyPanStay;
+
+    public void notifyPanStay(sVector2 position, sVector2 delta, sVector2 total, float speed)
+    {
+        var __entry = (delegate* unmanaged<nint, sVector2, sVector2, sVector2, float, void>)NativeEntry.Get(ref s_notifyPanStay, NativeEntry.Binding, native_notifyPanStay, "notifyPanStay");
+        __entry(Handle, position, delta, total, speed);
+    }
+
+    private const string native_notifyPanEnd = "_ZN6vantor7sandbox7binding16sUiBaseComponent12notifyPanEndENS1_8sVector2ES3_S3_f";
+    private static nint s_notifyPanEnd;
+
+    public void notifyPanEnd(sVector2 position, sVector2 delta, sVector2 total, float speed)
+    {
+        var __entry = (delegate* unmanaged<nint, sVector2, sVector2, sVector2, float, void>)NativeEntry.Get(ref s_notifyPanEnd, NativeEntry.Binding, native_notifyPanEnd, "notifyPanEnd");
+        __entry(Handle, position, delta, total, speed);
+    }
+
+    private const string native_notifyPinchBegin = "_ZN6vantor7sandbox7binding16sUiBaseComponent16notifyPinchBeginENS1_8sVector2ES3_";
+    private static nint s_notifyPinchBegin;
+
+    public void notifyPinchBegin(sVector2 first, sVector2 second)
+    {
+        var __entry = (delegate* unmanaged<nint, sVector2, sVector2, void>)NativeEntry.Get(ref s_notifyPinchBegin, NativeEntry.Binding, native_notifyPinchBegin, "notifyPinchBegin");
+        __entry(Handle, first, second);
+    }
+
+    private const string native_notifyPinchStay = "_ZN6vantor7sandbox7binding16sUiBaseComponent15notifyPinchStayENS1_8sVector2ES3_ff";
+    private static nint s_notifyPinchStay;
+
+    public void notifyPinchStay(sVector2 first, sVector2 second, float scale, float delta)
+    {
+        var __entry = (delegate* unmanaged<nint, sVector2, sVector2, float, float, void>)NativeEntry.Get(ref s_notifyPinchStay, NativeEntry.Binding, native_notifyPinchStay, "notifyPinchStay");
+        __entry(Handle, first, second, scale, delta);
+    }
+
+    private const string native_notifyPinchEnd = "_ZN6vantor7sandbox7binding16sUiBaseComponent14notifyPinchEndENS1_8sVector2ES3_ff";
+    private static nint s_notifyPinchEnd;
+
+    public void notifyPinchEnd(sVector2 first, sVector2 second, float scale, float delta)
+    {
+        var __entry = (delegate* unmanaged<nint, sVector2, sVector2, float, float, void>)NativeEntry.Get(ref s_notifyPinchEnd, NativeEntry.Binding, native_notifyPinchEnd, "notifyPinchEnd");
+        __entry(Handle, first, second, scale, delta);
+    }
+
+    private const string native_notifyRotateBegin = "_ZN6vantor7sandbox7binding16sUiBaseComponent17notifyRotateBeginENS1_8sVector2ES3_";
+    private static nint s_notifyRotateBegin;
+
+    public void notifyRotateBegin(sVector2 first, sVector2 second)
+    {
+        var __entry = (delegate* unmanaged<nint, sVector2, sVector2, void>)NativeEntry.Get(ref s_notifyRotateBegin, NativeEntry.Binding, native_notifyRotateBegin, "notifyRotateBegin");
+        __entry(Handle, first, second);
+    }
+
+    private const string native_notifyRotateStay = "_ZN6vantor7sandbox7binding16sUiBaseComponent16notifyRotateStayENS1_8sVector2ES3_ff";
+    private static nint s_notifyRotateStay;
+
+    public void notifyRotateStay(sVector2 first, sVector2 second, float angle, float delta)
+    {
+        var __entry = (delegate* unmanaged<nint, sVector2, sVector2, float, float, void>)NativeEntry.Get(ref s_notifyRotateStay, NativeEntry.Binding, native_notifyRotateStay, "notifyRotateStay");
+        __entry(Handle, first, second, angle, delta);
+    }
+
+    private const string native_notifyRotateEnd = "_ZN6vantor7sandbox7binding16sUiBaseComponent15notifyRotateEndENS1_8sVector2ES3_ff";
+    private static nint s_notifyRotateEnd;
+
+    public void notifyRotateEnd(sVector2 first, sVector2 second, float angle, float delta)
+    {
+        var __entry = (delegate* unmanaged<nint, sVector2, sVector2, float, float, void>)NativeEntry.Get(ref s_notifyRotateEnd, NativeEntry.Binding, native_notifyRotateEnd, "notifyRotateEnd");
+        __entry(Handle, first, second, angle, delta);
+    }
+
+    private const string native_notifySwipe = "_ZN6vantor7sandbox7binding16sUiBaseComponent11notifySwipeENS1_8sVector2ES3_";
+    private static nint s_notifySwipe;
+
+    public void notifySwipe(sVector2 position, sVector2 direction)
+    {
+        var __entry = (delegate* unmanaged<nint, sVector2, sVector2, void>)NativeEntry.Get(ref s_notifySwipe, NativeEntry.Binding, native_notifySwipe, "notifySwipe");
+        __entry(Handle, position, direction);
+    }
+
+    private const string native_notifyTap = "_ZN6vantor7sandbox7binding16sUiBaseComponent9notifyTapENS1_8sVector2E";
+    private static nint s_notifyTap;
+
+    public void notifyTap(sVector2 position)
+    {
+        var __entry = (delegate* unmanaged<nint, sVector2, void>)NativeEntry.Get(ref s_notifyTap, NativeEntry.Binding, native_notifyTap, "notifyTap");
+        __entry(Handle, position);
+    }
+
+    private const string native_api_isOldUiVersion = "_ZN6vantor7sandbox7binding16sUiBaseComponent18api_isOldUiVersionEv";
+    private static nint s_api_isOldUiVersion;
+
+    public bool api_isOldUiVersion
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_api_isOldUiVersion, NativeEntry.Binding, native_api_isOldUiVersion, "api_isOldUiVersion");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_api_getOrder = "_ZN6vantor7sandbox7binding16sUiBaseComponent12api_getOrderEv";
+    private static nint s_api_getOrder;
+
+    public int api_getOrder
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getOrder, NativeEntry.Binding, native_api_getOrder, "api_getOrder");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getInArchetypeSpace = "_ZN6vantor7sandbox7binding16sUiBaseComponent23api_getInArchetypeSpaceEv";
+    private static nint s_api_getInArchetypeSpace;
+
+    public bool api_getInArchetypeSpace
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_api_getInArchetypeSpace, NativeEntry.Binding, native_api_getInArchetypeSpace, "api_getInArchetypeSpace");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_api_anchorChanged = "_ZN6vantor7sandbox7binding16sUiBaseComponent17api_anchorChangedEv";
+    private static nint s_api_anchorChanged;
+
+    public bool api_anchorChanged
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_api_anchorChanged, NativeEntry.Binding, native_api_anchorChanged, "api_anchorChanged");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_api_alignmentChanged = "_ZN6vantor7sandbox7binding16sUiBaseComponent20api_alignmentChangedEv";
+    private static nint s_api_alignmentChanged;
+
+    public bool api_alignmentChanged
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_api_alignmentChanged, NativeEntry.Binding, native_api_alignmentChanged, "api_alignmentChanged");
+            return __entry(Handle) != 0;
+        }
+    }
 }

@@ -61,4 +61,548 @@ public unsafe partial class sUiButtonComponent : sUiWidgetComponent, IProxyFacto
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native_onClick = "_ZN6vantor7sandbox7binding18sUiButtonComponent7onClickEv";
+    private static nint s_onClick;
+
+    public void onClick()
+    {
+        var __entry = (delegate* unmanaged<nint, void>)NativeEntry.Get(ref s_onClick, NativeEntry.Binding, native_onClick, "onClick");
+        __entry(Handle);
+    }
+
+    private const string native_onDown = "_ZN6vantor7sandbox7binding18sUiButtonComponent6onDownEv";
+    private static nint s_onDown;
+
+    public void onDown()
+    {
+        var __entry = (delegate* unmanaged<nint, void>)NativeEntry.Get(ref s_onDown, NativeEntry.Binding, native_onDown, "onDown");
+        __entry(Handle);
+    }
+
+    private const string native_onUp = "_ZN6vantor7sandbox7binding18sUiButtonComponent4onUpEv";
+    private static nint s_onUp;
+
+    public void onUp()
+    {
+        var __entry = (delegate* unmanaged<nint, void>)NativeEntry.Get(ref s_onUp, NativeEntry.Binding, native_onUp, "onUp");
+        __entry(Handle);
+    }
+
+    private const string native_onMidClick = "_ZN6vantor7sandbox7binding18sUiButtonComponent10onMidClickEv";
+    private static nint s_onMidClick;
+
+    public void onMidClick()
+    {
+        var __entry = (delegate* unmanaged<nint, void>)NativeEntry.Get(ref s_onMidClick, NativeEntry.Binding, native_onMidClick, "onMidClick");
+        __entry(Handle);
+    }
+
+    private const string native_onMidDown = "_ZN6vantor7sandbox7binding18sUiButtonComponent9onMidDownEv";
+    private static nint s_onMidDown;
+
+    public void onMidDown()
+    {
+        var __entry = (delegate* unmanaged<nint, void>)NativeEntry.Get(ref s_onMidDown, NativeEntry.Binding, native_onMidDown, "onMidDown");
+        __entry(Handle);
+    }
+
+    private const string native_onMidUp = "_ZN6vantor7sandbox7binding18sUiButtonComponent7onMidUpEv";
+    private static nint s_onMidUp;
+
+    public void onMidUp()
+    {
+        var __entry = (delegate* unmanaged<nint, void>)NativeEntry.Get(ref s_onMidUp, NativeEntry.Binding, native_onMidUp, "onMidUp");
+        __entry(Handle);
+    }
+
+    private const string native_onRightClick = "_ZN6vantor7sandbox7binding18sUiButtonComponent12onRightClickEv";
+    private static nint s_onRightClick;
+
+    public void onRightClick()
+    {
+        var __entry = (delegate* unmanaged<nint, void>)NativeEntry.Get(ref s_onRightClick, NativeEntry.Binding, native_onRightClick, "onRightClick");
+        __entry(Handle);
+    }
+
+    private const string native_onRightDown = "_ZN6vantor7sandbox7binding18sUiButtonComponent11onRightDownEv";
+    private static nint s_onRightDown;
+
+    public void onRightDown()
+    {
+        var __entry = (delegate* unmanaged<nint, void>)NativeEntry.Get(ref s_onRightDown, NativeEntry.Binding, native_onRightDown, "onRightDown");
+        __entry(Handle);
+    }
+
+    private const string native_onRightUp = "_ZN6vantor7sandbox7binding18sUiButtonComponent9onRightUpEv";
+    private static nint s_onRightUp;
+
+    public void onRightUp()
+    {
+        var __entry = (delegate* unmanaged<nint, void>)NativeEntry.Get(ref s_onRightUp, NativeEntry.Binding, native_onRightUp, "onRightUp");
+        __entry(Handle);
+    }
+
+    private const string native_onHold = "_ZN6vantor7sandbox7binding18sUiButtonComponent6onHoldEf";
+    private static nint s_onHold;
+
+    public void onHold(float seconds)
+    {
+        var __entry = (delegate* unmanaged<nint, float, void>)NativeEntry.Get(ref s_onHold, NativeEntry.Binding, native_onHold, "onHold");
+        __entry(Handle, seconds);
+    }
+
+    private const string native_onMidHold = "_ZN6vantor7sandbox7binding18sUiButtonComponent9onMidHoldEf";
+    private static nint s_onMidHold;
+
+    public void onMidHold(float seconds)
+    {
+        var __entry = (delegate* unmanaged<nint, float, void>)NativeEntry.Get(ref s_onMidHold, NativeEntry.Binding, native_onMidHold, "onMidHold");
+        __entry(Handle, seconds);
+    }
+
+    private const string native_onRightHold = "_ZN6vantor7sandbox7binding18sUiButtonComponent11onRightHoldEf";
+    private static nint s_onRightHold;
+
+    public void onRightHold(float seconds)
+    {
+        var __entry = (delegate* unmanaged<nint, float, void>)NativeEntry.Get(ref s_onRightHold, NativeEntry.Binding, native_onRightHold, "onRightHold");
+        __entry(Handle, seconds);
+    }
+
+    private const string native___return_first_param_api_getTextColor = "_ZN6vantor7sandbox7binding18sUiButtonComponent37__return_first_param_api_getTextColorERNS1_6sColorE";
+    private static nint s___return_first_param_api_getTextColor;
+
+    public sColor api_getTextColor
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_api_getTextColor, NativeEntry.Binding, native___return_first_param_api_getTextColor, "__return_first_param_api_getTextColor");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native_api_load = "_ZN6vantor7sandbox7binding18sUiButtonComponent8api_loadEv";
+    private static nint s_api_load;
+
+    public void api_load()
+    {
+        var __entry = (delegate* unmanaged<nint, void>)NativeEntry.Get(ref s_api_load, NativeEntry.Binding, native_api_load, "api_load");
+        __entry(Handle);
+    }
+
+    private const string native___return_first_param_get_horizontalBorder = "_ZN6vantor7sandbox7binding18sUiButtonComponent41__return_first_param_get_horizontalBorderERNS1_8sVector2E";
+    private static nint s___return_first_param_get_horizontalBorder;
+
+    public sVector2 _horizontalBorder
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_get_horizontalBorder, NativeEntry.Binding, native___return_first_param_get_horizontalBorder, "__return_first_param_get_horizontalBorder");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_verticalBorder = "_ZN6vantor7sandbox7binding18sUiButtonComponent39__return_first_param_get_verticalBorderERNS1_8sVector2E";
+    private static nint s___return_first_param_get_verticalBorder;
+
+    public sVector2 _verticalBorder
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_get_verticalBorder, NativeEntry.Binding, native___return_first_param_get_verticalBorder, "__return_first_param_get_verticalBorder");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_verticalDis = "_ZN6vantor7sandbox7binding18sUiButtonComponent36__return_first_param_get_verticalDisERNS1_8sVector2E";
+    private static nint s___return_first_param_get_verticalDis;
+
+    public sVector2 _verticalDis
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_get_verticalDis, NativeEntry.Binding, native___return_first_param_get_verticalDis, "__return_first_param_get_verticalDis");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_horizontalDis = "_ZN6vantor7sandbox7binding18sUiButtonComponent38__return_first_param_get_horizontalDisERNS1_8sVector2E";
+    private static nint s___return_first_param_get_horizontalDis;
+
+    public sVector2 _horizontalDis
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_get_horizontalDis, NativeEntry.Binding, native___return_first_param_get_horizontalDis, "__return_first_param_get_horizontalDis");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_imageColor = "_ZN6vantor7sandbox7binding18sUiButtonComponent35__return_first_param_get_imageColorERNS1_6sColorE";
+    private static nint s___return_first_param_get_imageColor;
+
+    public sColor _imageColor
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_get_imageColor, NativeEntry.Binding, native___return_first_param_get_imageColor, "__return_first_param_get_imageColor");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_averageColor = "_ZN6vantor7sandbox7binding18sUiButtonComponent37__return_first_param_get_averageColorERNS1_6sColorE";
+    private static nint s___return_first_param_get_averageColor;
+
+    public sColor _averageColor
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_get_averageColor, NativeEntry.Binding, native___return_first_param_get_averageColor, "__return_first_param_get_averageColor");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_averageColorReciprocal = "_ZN6vantor7sandbox7binding18sUiButtonComponent47__return_first_param_get_averageColorReciprocalERNS1_6sColorE";
+    private static nint s___return_first_param_get_averageColorReciprocal;
+
+    public sColor _averageColorReciprocal
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_get_averageColorReciprocal, NativeEntry.Binding, native___return_first_param_get_averageColorReciprocal, "__return_first_param_get_averageColorReciprocal");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native_updateUiColor = "_ZN6vantor7sandbox7binding18sUiButtonComponent13updateUiColorEv";
+    private static nint s_updateUiColor;
+
+    public void updateUiColor()
+    {
+        var __entry = (delegate* unmanaged<nint, void>)NativeEntry.Get(ref s_updateUiColor, NativeEntry.Binding, native_updateUiColor, "updateUiColor");
+        __entry(Handle);
+    }
+
+    private const string native___return_first_param_get_hoverColor = "_ZN6vantor7sandbox7binding18sUiButtonComponent35__return_first_param_get_hoverColorERNS1_6sColorE";
+    private static nint s___return_first_param_get_hoverColor;
+
+    public sColor _hoverColor
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_get_hoverColor, NativeEntry.Binding, native___return_first_param_get_hoverColor, "__return_first_param_get_hoverColor");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_pressedColor = "_ZN6vantor7sandbox7binding18sUiButtonComponent37__return_first_param_get_pressedColorERNS1_6sColorE";
+    private static nint s___return_first_param_get_pressedColor;
+
+    public sColor _pressedColor
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_get_pressedColor, NativeEntry.Binding, native___return_first_param_get_pressedColor, "__return_first_param_get_pressedColor");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_disabledColor = "_ZN6vantor7sandbox7binding18sUiButtonComponent38__return_first_param_get_disabledColorERNS1_6sColorE";
+    private static nint s___return_first_param_get_disabledColor;
+
+    public sColor _disabledColor
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_get_disabledColor, NativeEntry.Binding, native___return_first_param_get_disabledColor, "__return_first_param_get_disabledColor");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native_api_getTextSize = "_ZN6vantor7sandbox7binding18sUiButtonComponent15api_getTextSizeEv";
+    private static nint s_api_getTextSize;
+
+    public int api_getTextSize
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getTextSize, NativeEntry.Binding, native_api_getTextSize, "api_getTextSize");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getText = "_ZN6vantor7sandbox7binding18sUiButtonComponent11api_getTextEv";
+    private static nint s_api_getText;
+
+    public string? api_getText
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_api_getText, NativeEntry.Binding, native_api_getText, "api_getText");
+            return UTF8Marshaler.PtrToStringUtf8(__entry(Handle));
+        }
+    }
+
+    private const string native_api_getImage = "_ZN6vantor7sandbox7binding18sUiButtonComponent12api_getImageEv";
+    private static nint s_api_getImage;
+
+    public int api_getImage
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getImage, NativeEntry.Binding, native_api_getImage, "api_getImage");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getXAlignment = "_ZN6vantor7sandbox7binding18sUiButtonComponent17api_getXAlignmentEv";
+    private static nint s_api_getXAlignment;
+
+    public int api_getXAlignment
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getXAlignment, NativeEntry.Binding, native_api_getXAlignment, "api_getXAlignment");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getYAlignment = "_ZN6vantor7sandbox7binding18sUiButtonComponent17api_getYAlignmentEv";
+    private static nint s_api_getYAlignment;
+
+    public int api_getYAlignment
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getYAlignment, NativeEntry.Binding, native_api_getYAlignment, "api_getYAlignment");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getAlpha = "_ZN6vantor7sandbox7binding18sUiButtonComponent12api_getAlphaEv";
+    private static nint s_api_getAlpha;
+
+    public new double api_getAlpha
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, double>)NativeEntry.Get(ref s_api_getAlpha, NativeEntry.Binding, native_api_getAlpha, "api_getAlpha");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_corner = "_ZN6vantor7sandbox7binding18sUiButtonComponent10get_cornerEv";
+    private static nint s_get_corner;
+
+    public int _corner
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_get_corner, NativeEntry.Binding, native_get_corner, "get_corner");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_isSerialzeCreate = "_ZN6vantor7sandbox7binding18sUiButtonComponent16isSerialzeCreateEv";
+    private static nint s_isSerialzeCreate;
+
+    public bool isSerialzeCreate
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_isSerialzeCreate, NativeEntry.Binding, native_isSerialzeCreate, "isSerialzeCreate");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_get_fontType = "_ZN6vantor7sandbox7binding18sUiButtonComponent12get_fontTypeEv";
+    private static nint s_get_fontType;
+
+    public eFontType _fontType
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, eFontType>)NativeEntry.Get(ref s_get_fontType, NativeEntry.Binding, native_get_fontType, "get_fontType");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_image_ready = "_ZN6vantor7sandbox7binding18sUiButtonComponent11image_readyEv";
+    private static nint s_image_ready;
+
+    public bool image_ready
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_image_ready, NativeEntry.Binding, native_image_ready, "image_ready");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_get_imageType = "_ZN6vantor7sandbox7binding18sUiButtonComponent13get_imageTypeEv";
+    private static nint s_get_imageType;
+
+    public eImageType _imageType
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, eImageType>)NativeEntry.Get(ref s_get_imageType, NativeEntry.Binding, native_get_imageType, "get_imageType");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_fillCenter = "_ZN6vantor7sandbox7binding18sUiButtonComponent14get_fillCenterEv";
+    private static nint s_get_fillCenter;
+
+    public bool _fillCenter
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_get_fillCenter, NativeEntry.Binding, native_get_fillCenter, "get_fillCenter");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_get_fillMethod = "_ZN6vantor7sandbox7binding18sUiButtonComponent14get_fillMethodEv";
+    private static nint s_get_fillMethod;
+
+    public eFillMethod _fillMethod
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, eFillMethod>)NativeEntry.Get(ref s_get_fillMethod, NativeEntry.Binding, native_get_fillMethod, "get_fillMethod");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_fillAmount = "_ZN6vantor7sandbox7binding18sUiButtonComponent14get_fillAmountEv";
+    private static nint s_get_fillAmount;
+
+    public float _fillAmount
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_fillAmount, NativeEntry.Binding, native_get_fillAmount, "get_fillAmount");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_clockwise = "_ZN6vantor7sandbox7binding18sUiButtonComponent13get_clockwiseEv";
+    private static nint s_get_clockwise;
+
+    public bool _clockwise
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_get_clockwise, NativeEntry.Binding, native_get_clockwise, "get_clockwise");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_get_preserveAspect = "_ZN6vantor7sandbox7binding18sUiButtonComponent18get_preserveAspectEv";
+    private static nint s_get_preserveAspect;
+
+    public bool _preserveAspect
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_get_preserveAspect, NativeEntry.Binding, native_get_preserveAspect, "get_preserveAspect");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_api_getFillOrigin = "_ZN6vantor7sandbox7binding18sUiButtonComponent17api_getFillOriginEv";
+    private static nint s_api_getFillOrigin;
+
+    public int api_getFillOrigin
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getFillOrigin, NativeEntry.Binding, native_api_getFillOrigin, "api_getFillOrigin");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_fadeDuration = "_ZN6vantor7sandbox7binding18sUiButtonComponent16get_fadeDurationEv";
+    private static nint s_get_fadeDuration;
+
+    public float _fadeDuration
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_fadeDuration, NativeEntry.Binding, native_get_fadeDuration, "get_fadeDuration");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_transition = "_ZN6vantor7sandbox7binding18sUiButtonComponent14get_transitionEv";
+    private static nint s_get_transition;
+
+    public eUITransition _transition
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, eUITransition>)NativeEntry.Get(ref s_get_transition, NativeEntry.Binding, native_get_transition, "get_transition");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getHoverImageId = "_ZN6vantor7sandbox7binding18sUiButtonComponent19api_getHoverImageIdEv";
+    private static nint s_api_getHoverImageId;
+
+    public int api_getHoverImageId
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getHoverImageId, NativeEntry.Binding, native_api_getHoverImageId, "api_getHoverImageId");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getPressedImageId = "_ZN6vantor7sandbox7binding18sUiButtonComponent21api_getPressedImageIdEv";
+    private static nint s_api_getPressedImageId;
+
+    public int api_getPressedImageId
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getPressedImageId, NativeEntry.Binding, native_api_getPressedImageId, "api_getPressedImageId");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getDisabledImageId = "_ZN6vantor7sandbox7binding18sUiButtonComponent22api_getDisabledImageIdEv";
+    private static nint s_api_getDisabledImageId;
+
+    public int api_getDisabledImageId
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getDisabledImageId, NativeEntry.Binding, native_api_getDisabledImageId, "api_getDisabledImageId");
+            return __entry(Handle);
+        }
+    }
 }

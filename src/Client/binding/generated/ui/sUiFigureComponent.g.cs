@@ -61,4 +61,68 @@ public unsafe partial class sUiFigureComponent : sUiWidgetComponent, IProxyFacto
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native___return_first_param_api_getBgColor = "_ZN6vantor7sandbox7binding18sUiFigureComponent35__return_first_param_api_getBgColorERNS1_6sColorE";
+    private static nint s___return_first_param_api_getBgColor;
+
+    public sColor api_getBgColor
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_api_getBgColor, NativeEntry.Binding, native___return_first_param_api_getBgColor, "__return_first_param_api_getBgColor");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_api_getBorderColor = "_ZN6vantor7sandbox7binding18sUiFigureComponent39__return_first_param_api_getBorderColorERNS1_6sColorE";
+    private static nint s___return_first_param_api_getBorderColor;
+
+    public sColor api_getBorderColor
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_api_getBorderColor, NativeEntry.Binding, native___return_first_param_api_getBorderColor, "__return_first_param_api_getBorderColor");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native_api_getBorderSize = "_ZN6vantor7sandbox7binding18sUiFigureComponent17api_getBorderSizeEv";
+    private static nint s_api_getBorderSize;
+
+    public float api_getBorderSize
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_api_getBorderSize, NativeEntry.Binding, native_api_getBorderSize, "api_getBorderSize");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getShape = "_ZN6vantor7sandbox7binding18sUiFigureComponent12api_getShapeEv";
+    private static nint s_api_getShape;
+
+    public int api_getShape
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getShape, NativeEntry.Binding, native_api_getShape, "api_getShape");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getAlpha = "_ZN6vantor7sandbox7binding18sUiFigureComponent12api_getAlphaEv";
+    private static nint s_api_getAlpha;
+
+    public new float api_getAlpha
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_api_getAlpha, NativeEntry.Binding, native_api_getAlpha, "api_getAlpha");
+            return __entry(Handle);
+        }
+    }
 }

@@ -61,4 +61,224 @@ public unsafe partial class sUiImageComponent : sUiWidgetComponent, IProxyFactor
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native_api_load = "_ZN6vantor7sandbox7binding17sUiImageComponent8api_loadEv";
+    private static nint s_api_load;
+
+    public void api_load()
+    {
+        var __entry = (delegate* unmanaged<nint, void>)NativeEntry.Get(ref s_api_load, NativeEntry.Binding, native_api_load, "api_load");
+        __entry(Handle);
+    }
+
+    private const string native___return_first_param_get_horizontalBorder = "_ZN6vantor7sandbox7binding17sUiImageComponent41__return_first_param_get_horizontalBorderERNS1_8sVector2E";
+    private static nint s___return_first_param_get_horizontalBorder;
+
+    public sVector2 _horizontalBorder
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_get_horizontalBorder, NativeEntry.Binding, native___return_first_param_get_horizontalBorder, "__return_first_param_get_horizontalBorder");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_verticalBorder = "_ZN6vantor7sandbox7binding17sUiImageComponent39__return_first_param_get_verticalBorderERNS1_8sVector2E";
+    private static nint s___return_first_param_get_verticalBorder;
+
+    public sVector2 _verticalBorder
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_get_verticalBorder, NativeEntry.Binding, native___return_first_param_get_verticalBorder, "__return_first_param_get_verticalBorder");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_imageColor = "_ZN6vantor7sandbox7binding17sUiImageComponent35__return_first_param_get_imageColorERNS1_6sColorE";
+    private static nint s___return_first_param_get_imageColor;
+
+    public sColor _imageColor
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_get_imageColor, NativeEntry.Binding, native___return_first_param_get_imageColor, "__return_first_param_get_imageColor");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_averageColor = "_ZN6vantor7sandbox7binding17sUiImageComponent37__return_first_param_get_averageColorERNS1_6sColorE";
+    private static nint s___return_first_param_get_averageColor;
+
+    public sColor _averageColor
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_get_averageColor, NativeEntry.Binding, native___return_first_param_get_averageColor, "__return_first_param_get_averageColor");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_averageColorReciprocal = "_ZN6vantor7sandbox7binding17sUiImageComponent47__return_first_param_get_averageColorReciprocalERNS1_6sColorE";
+    private static nint s___return_first_param_get_averageColorReciprocal;
+
+    public sColor _averageColorReciprocal
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_get_averageColorReciprocal, NativeEntry.Binding, native___return_first_param_get_averageColorReciprocal, "__return_first_param_get_averageColorReciprocal");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native_updateUiColor = "_ZN6vantor7sandbox7binding17sUiImageComponent13updateUiColorEv";
+    private static nint s_updateUiColor;
+
+    public void updateUiColor()
+    {
+        var __entry = (delegate* unmanaged<nint, void>)NativeEntry.Get(ref s_updateUiColor, NativeEntry.Binding, native_updateUiColor, "updateUiColor");
+        __entry(Handle);
+    }
+
+    private const string native_api_getPlatformId = "_ZN6vantor7sandbox7binding17sUiImageComponent17api_getPlatformIdEv";
+    private static nint s_api_getPlatformId;
+
+    public int api_getPlatformId
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getPlatformId, NativeEntry.Binding, native_api_getPlatformId, "api_getPlatformId");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_corner = "_ZN6vantor7sandbox7binding17sUiImageComponent10get_cornerEv";
+    private static nint s_get_corner;
+
+    public int _corner
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_get_corner, NativeEntry.Binding, native_get_corner, "get_corner");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_isSerialzeCreate = "_ZN6vantor7sandbox7binding17sUiImageComponent16isSerialzeCreateEv";
+    private static nint s_isSerialzeCreate;
+
+    public bool isSerialzeCreate
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_isSerialzeCreate, NativeEntry.Binding, native_isSerialzeCreate, "isSerialzeCreate");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_image_ready = "_ZN6vantor7sandbox7binding17sUiImageComponent11image_readyEv";
+    private static nint s_image_ready;
+
+    public bool image_ready
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_image_ready, NativeEntry.Binding, native_image_ready, "image_ready");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_get_imageType = "_ZN6vantor7sandbox7binding17sUiImageComponent13get_imageTypeEv";
+    private static nint s_get_imageType;
+
+    public eImageType _imageType
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, eImageType>)NativeEntry.Get(ref s_get_imageType, NativeEntry.Binding, native_get_imageType, "get_imageType");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_fillCenter = "_ZN6vantor7sandbox7binding17sUiImageComponent14get_fillCenterEv";
+    private static nint s_get_fillCenter;
+
+    public bool _fillCenter
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_get_fillCenter, NativeEntry.Binding, native_get_fillCenter, "get_fillCenter");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_get_fillMethod = "_ZN6vantor7sandbox7binding17sUiImageComponent14get_fillMethodEv";
+    private static nint s_get_fillMethod;
+
+    public eFillMethod _fillMethod
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, eFillMethod>)NativeEntry.Get(ref s_get_fillMethod, NativeEntry.Binding, native_get_fillMethod, "get_fillMethod");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_fillAmount = "_ZN6vantor7sandbox7binding17sUiImageComponent14get_fillAmountEv";
+    private static nint s_get_fillAmount;
+
+    public float _fillAmount
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_fillAmount, NativeEntry.Binding, native_get_fillAmount, "get_fillAmount");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_clockwise = "_ZN6vantor7sandbox7binding17sUiImageComponent13get_clockwiseEv";
+    private static nint s_get_clockwise;
+
+    public bool _clockwise
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_get_clockwise, NativeEntry.Binding, native_get_clockwise, "get_clockwise");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_get_preserveAspect = "_ZN6vantor7sandbox7binding17sUiImageComponent18get_preserveAspectEv";
+    private static nint s_get_preserveAspect;
+
+    public bool _preserveAspect
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_get_preserveAspect, NativeEntry.Binding, native_get_preserveAspect, "get_preserveAspect");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_api_getFillOrigin = "_ZN6vantor7sandbox7binding17sUiImageComponent17api_getFillOriginEv";
+    private static nint s_api_getFillOrigin;
+
+    public int api_getFillOrigin
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getFillOrigin, NativeEntry.Binding, native_api_getFillOrigin, "api_getFillOrigin");
+            return __entry(Handle);
+        }
+    }
 }

@@ -61,4 +61,73 @@ public unsafe partial class sUiInputComponent : sUiWidgetComponent, IProxyFactor
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native_api_setText = "_ZN6vantor7sandbox7binding17sUiInputComponent11api_setTextEPKc";
+    private static nint s_api_setText;
+
+    public void api_setText(string? text)
+    {
+        var __entry = (delegate* unmanaged<nint, nint, void>)NativeEntry.Get(ref s_api_setText, NativeEntry.Binding, native_api_setText, "api_setText");
+        var __textUtf8 = UTF8Marshaler.StringToNative(text);
+        try
+        {
+            __entry(Handle, __textUtf8);
+        }
+        finally
+        {
+            UTF8Marshaler.Free(__textUtf8);
+        }
+    }
+
+    private const string native___return_first_param_api_getBgColor = "_ZN6vantor7sandbox7binding17sUiInputComponent35__return_first_param_api_getBgColorERNS1_6sColorE";
+    private static nint s___return_first_param_api_getBgColor;
+
+    public sColor api_getBgColor
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_api_getBgColor, NativeEntry.Binding, native___return_first_param_api_getBgColor, "__return_first_param_api_getBgColor");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_api_getFontColor = "_ZN6vantor7sandbox7binding17sUiInputComponent37__return_first_param_api_getFontColorERNS1_6sColorE";
+    private static nint s___return_first_param_api_getFontColor;
+
+    public sColor api_getFontColor
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_api_getFontColor, NativeEntry.Binding, native___return_first_param_api_getFontColor, "__return_first_param_api_getFontColor");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native_api_getText = "_ZN6vantor7sandbox7binding17sUiInputComponent11api_getTextEv";
+    private static nint s_api_getText;
+
+    public string? api_getText
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_api_getText, NativeEntry.Binding, native_api_getText, "api_getText");
+            return UTF8Marshaler.PtrToStringUtf8(__entry(Handle));
+        }
+    }
+
+    private const string native_api_getFontSize = "_ZN6vantor7sandbox7binding17sUiInputComponent15api_getFontSizeEv";
+    private static nint s_api_getFontSize;
+
+    public int api_getFontSize
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getFontSize, NativeEntry.Binding, native_api_getFontSize, "api_getFontSize");
+            return __entry(Handle);
+        }
+    }
 }

@@ -61,4 +61,484 @@ public unsafe partial class sUiInputFieldComponent : sUiWidgetComponent, IProxyF
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native_onTextChange = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent12onTextChangeEPKc";
+    private static nint s_onTextChange;
+
+    public void onTextChange(string? text)
+    {
+        var __entry = (delegate* unmanaged<nint, nint, void>)NativeEntry.Get(ref s_onTextChange, NativeEntry.Binding, native_onTextChange, "onTextChange");
+        var __textUtf8 = UTF8Marshaler.StringToNative(text);
+        try
+        {
+            __entry(Handle, __textUtf8);
+        }
+        finally
+        {
+            UTF8Marshaler.Free(__textUtf8);
+        }
+    }
+
+    private const string native_onInputBegin = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent12onInputBeginEv";
+    private static nint s_onInputBegin;
+
+    public void onInputBegin()
+    {
+        var __entry = (delegate* unmanaged<nint, void>)NativeEntry.Get(ref s_onInputBegin, NativeEntry.Binding, native_onInputBegin, "onInputBegin");
+        __entry(Handle);
+    }
+
+    private const string native_onInputChanged = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent14onInputChangedEPKc";
+    private static nint s_onInputChanged;
+
+    public void onInputChanged(string? text)
+    {
+        var __entry = (delegate* unmanaged<nint, nint, void>)NativeEntry.Get(ref s_onInputChanged, NativeEntry.Binding, native_onInputChanged, "onInputChanged");
+        var __textUtf8 = UTF8Marshaler.StringToNative(text);
+        try
+        {
+            __entry(Handle, __textUtf8);
+        }
+        finally
+        {
+            UTF8Marshaler.Free(__textUtf8);
+        }
+    }
+
+    private const string native_onInputEnd = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent10onInputEndEv";
+    private static nint s_onInputEnd;
+
+    public void onInputEnd()
+    {
+        var __entry = (delegate* unmanaged<nint, void>)NativeEntry.Get(ref s_onInputEnd, NativeEntry.Binding, native_onInputEnd, "onInputEnd");
+        __entry(Handle);
+    }
+
+    private const string native___return_first_param_api_getTextColor = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent37__return_first_param_api_getTextColorERNS1_6sColorE";
+    private static nint s___return_first_param_api_getTextColor;
+
+    public sColor api_getTextColor
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_api_getTextColor, NativeEntry.Binding, native___return_first_param_api_getTextColor, "__return_first_param_api_getTextColor");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_selectionColor = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent39__return_first_param_get_selectionColorERNS1_6sColorE";
+    private static nint s___return_first_param_get_selectionColor;
+
+    public sColor _selectionColor
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_get_selectionColor, NativeEntry.Binding, native___return_first_param_get_selectionColor, "__return_first_param_get_selectionColor");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_horizontalBorder = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent41__return_first_param_get_horizontalBorderERNS1_8sVector2E";
+    private static nint s___return_first_param_get_horizontalBorder;
+
+    public sVector2 _horizontalBorder
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_get_horizontalBorder, NativeEntry.Binding, native___return_first_param_get_horizontalBorder, "__return_first_param_get_horizontalBorder");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_verticalBorder = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent39__return_first_param_get_verticalBorderERNS1_8sVector2E";
+    private static nint s___return_first_param_get_verticalBorder;
+
+    public sVector2 _verticalBorder
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_get_verticalBorder, NativeEntry.Binding, native___return_first_param_get_verticalBorder, "__return_first_param_get_verticalBorder");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_averageColor = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent37__return_first_param_get_averageColorERNS1_6sColorE";
+    private static nint s___return_first_param_get_averageColor;
+
+    public sColor _averageColor
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_get_averageColor, NativeEntry.Binding, native___return_first_param_get_averageColor, "__return_first_param_get_averageColor");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_averageColorReciprocal = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent47__return_first_param_get_averageColorReciprocalERNS1_6sColorE";
+    private static nint s___return_first_param_get_averageColorReciprocal;
+
+    public sColor _averageColorReciprocal
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_get_averageColorReciprocal, NativeEntry.Binding, native___return_first_param_get_averageColorReciprocal, "__return_first_param_get_averageColorReciprocal");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_imageColor = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent35__return_first_param_get_imageColorERNS1_6sColorE";
+    private static nint s___return_first_param_get_imageColor;
+
+    public sColor _imageColor
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_get_imageColor, NativeEntry.Binding, native___return_first_param_get_imageColor, "__return_first_param_get_imageColor");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_hoverColor = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent35__return_first_param_get_hoverColorERNS1_6sColorE";
+    private static nint s___return_first_param_get_hoverColor;
+
+    public sColor _hoverColor
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_get_hoverColor, NativeEntry.Binding, native___return_first_param_get_hoverColor, "__return_first_param_get_hoverColor");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_pressedColor = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent37__return_first_param_get_pressedColorERNS1_6sColorE";
+    private static nint s___return_first_param_get_pressedColor;
+
+    public sColor _pressedColor
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_get_pressedColor, NativeEntry.Binding, native___return_first_param_get_pressedColor, "__return_first_param_get_pressedColor");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_disabledColor = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent38__return_first_param_get_disabledColorERNS1_6sColorE";
+    private static nint s___return_first_param_get_disabledColor;
+
+    public sColor _disabledColor
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_get_disabledColor, NativeEntry.Binding, native___return_first_param_get_disabledColor, "__return_first_param_get_disabledColor");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native_api_getText = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent11api_getTextEv";
+    private static nint s_api_getText;
+
+    public string? api_getText
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_api_getText, NativeEntry.Binding, native_api_getText, "api_getText");
+            return UTF8Marshaler.PtrToStringUtf8(__entry(Handle));
+        }
+    }
+
+    private const string native_api_getFontSize = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent15api_getFontSizeEv";
+    private static nint s_api_getFontSize;
+
+    public int api_getFontSize
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getFontSize, NativeEntry.Binding, native_api_getFontSize, "api_getFontSize");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getXAlignment = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent17api_getXAlignmentEv";
+    private static nint s_api_getXAlignment;
+
+    public int api_getXAlignment
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getXAlignment, NativeEntry.Binding, native_api_getXAlignment, "api_getXAlignment");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getYAlignment = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent17api_getYAlignmentEv";
+    private static nint s_api_getYAlignment;
+
+    public int api_getYAlignment
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getYAlignment, NativeEntry.Binding, native_api_getYAlignment, "api_getYAlignment");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_wrap = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent8get_wrapEv";
+    private static nint s_get_wrap;
+
+    public bool _wrap
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_get_wrap, NativeEntry.Binding, native_get_wrap, "get_wrap");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_get_textDirection = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent17get_textDirectionEv";
+    private static nint s_get_textDirection;
+
+    public eTextDirection _textDirection
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, eTextDirection>)NativeEntry.Get(ref s_get_textDirection, NativeEntry.Binding, native_get_textDirection, "get_textDirection");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_fontType = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent12get_fontTypeEv";
+    private static nint s_get_fontType;
+
+    public eFontType _fontType
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, eFontType>)NativeEntry.Get(ref s_get_fontType, NativeEntry.Binding, native_get_fontType, "get_fontType");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getTips = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent11api_getTipsEv";
+    private static nint s_api_getTips;
+
+    public string? api_getTips
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_api_getTips, NativeEntry.Binding, native_api_getTips, "api_getTips");
+            return UTF8Marshaler.PtrToStringUtf8(__entry(Handle));
+        }
+    }
+
+    private const string native_get_limit = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent9get_limitEv";
+    private static nint s_get_limit;
+
+    public int _limit
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_get_limit, NativeEntry.Binding, native_get_limit, "get_limit");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_readOnly = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent12get_readOnlyEv";
+    private static nint s_get_readOnly;
+
+    public bool _readOnly
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_get_readOnly, NativeEntry.Binding, native_get_readOnly, "get_readOnly");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_api_getImageId = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent14api_getImageIdEv";
+    private static nint s_api_getImageId;
+
+    public int api_getImageId
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getImageId, NativeEntry.Binding, native_api_getImageId, "api_getImageId");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_imageType = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent13get_imageTypeEv";
+    private static nint s_get_imageType;
+
+    public eImageType _imageType
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, eImageType>)NativeEntry.Get(ref s_get_imageType, NativeEntry.Binding, native_get_imageType, "get_imageType");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_fillCenter = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent14get_fillCenterEv";
+    private static nint s_get_fillCenter;
+
+    public bool _fillCenter
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_get_fillCenter, NativeEntry.Binding, native_get_fillCenter, "get_fillCenter");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_get_fillMethod = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent14get_fillMethodEv";
+    private static nint s_get_fillMethod;
+
+    public eFillMethod _fillMethod
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, eFillMethod>)NativeEntry.Get(ref s_get_fillMethod, NativeEntry.Binding, native_get_fillMethod, "get_fillMethod");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_fillAmount = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent14get_fillAmountEv";
+    private static nint s_get_fillAmount;
+
+    public float _fillAmount
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_fillAmount, NativeEntry.Binding, native_get_fillAmount, "get_fillAmount");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_clockwise = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent13get_clockwiseEv";
+    private static nint s_get_clockwise;
+
+    public bool _clockwise
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_get_clockwise, NativeEntry.Binding, native_get_clockwise, "get_clockwise");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_get_preserveAspect = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent18get_preserveAspectEv";
+    private static nint s_get_preserveAspect;
+
+    public bool _preserveAspect
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_get_preserveAspect, NativeEntry.Binding, native_get_preserveAspect, "get_preserveAspect");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_api_getFillOrigin = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent17api_getFillOriginEv";
+    private static nint s_api_getFillOrigin;
+
+    public int api_getFillOrigin
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getFillOrigin, NativeEntry.Binding, native_api_getFillOrigin, "api_getFillOrigin");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_transition = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent14get_transitionEv";
+    private static nint s_get_transition;
+
+    public eUITransition _transition
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, eUITransition>)NativeEntry.Get(ref s_get_transition, NativeEntry.Binding, native_get_transition, "get_transition");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_fadeDuration = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent16get_fadeDurationEv";
+    private static nint s_get_fadeDuration;
+
+    public float _fadeDuration
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_get_fadeDuration, NativeEntry.Binding, native_get_fadeDuration, "get_fadeDuration");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getHoverImageId = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent19api_getHoverImageIdEv";
+    private static nint s_api_getHoverImageId;
+
+    public int api_getHoverImageId
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getHoverImageId, NativeEntry.Binding, native_api_getHoverImageId, "api_getHoverImageId");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getPressedImageId = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent21api_getPressedImageIdEv";
+    private static nint s_api_getPressedImageId;
+
+    public int api_getPressedImageId
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getPressedImageId, NativeEntry.Binding, native_api_getPressedImageId, "api_getPressedImageId");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getDisabledImageId = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent22api_getDisabledImageIdEv";
+    private static nint s_api_getDisabledImageId;
+
+    public int api_getDisabledImageId
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getDisabledImageId, NativeEntry.Binding, native_api_getDisabledImageId, "api_getDisabledImageId");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_interactable = "_ZN6vantor7sandbox7binding22sUiInputFieldComponent16get_interactableEv";
+    private static nint s_get_interactable;
+
+    public bool _interactable
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_get_interactable, NativeEntry.Binding, native_get_interactable, "get_interactable");
+            return __entry(Handle) != 0;
+        }
+    }
 }

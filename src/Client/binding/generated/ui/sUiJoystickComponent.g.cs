@@ -61,4 +61,183 @@ public unsafe partial class sUiJoystickComponent : sUiWidgetComponent, IProxyFac
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native_notifyDragBegin = "_ZN6vantor7sandbox7binding20sUiJoystickComponent15notifyDragBeginEv";
+    private static nint s_notifyDragBegin;
+
+    public void notifyDragBegin()
+    {
+        var __entry = (delegate* unmanaged<nint, void>)NativeEntry.Get(ref s_notifyDragBegin, NativeEntry.Binding, native_notifyDragBegin, "notifyDragBegin");
+        __entry(Handle);
+    }
+
+    private const string native_notifyDragStay = "_ZN6vantor7sandbox7binding20sUiJoystickComponent14notifyDragStayEff";
+    private static nint s_notifyDragStay;
+
+    public void notifyDragStay(float x, float y)
+    {
+        var __entry = (delegate* unmanaged<nint, float, float, void>)NativeEntry.Get(ref s_notifyDragStay, NativeEntry.Binding, native_notifyDragStay, "notifyDragStay");
+        __entry(Handle, x, y);
+    }
+
+    private const string native_notifyDragMove = "_ZN6vantor7sandbox7binding20sUiJoystickComponent14notifyDragMoveEff";
+    private static nint s_notifyDragMove;
+
+    public void notifyDragMove(float x, float y)
+    {
+        var __entry = (delegate* unmanaged<nint, float, float, void>)NativeEntry.Get(ref s_notifyDragMove, NativeEntry.Binding, native_notifyDragMove, "notifyDragMove");
+        __entry(Handle, x, y);
+    }
+
+    private const string native_notifyDragEnd = "_ZN6vantor7sandbox7binding20sUiJoystickComponent13notifyDragEndEff";
+    private static nint s_notifyDragEnd;
+
+    public void notifyDragEnd(float x, float y)
+    {
+        var __entry = (delegate* unmanaged<nint, float, float, void>)NativeEntry.Get(ref s_notifyDragEnd, NativeEntry.Binding, native_notifyDragEnd, "notifyDragEnd");
+        __entry(Handle, x, y);
+    }
+
+    private const string native_api_setHorizontal = "_ZN6vantor7sandbox7binding20sUiJoystickComponent17api_setHorizontalEf";
+    private static nint s_api_setHorizontal;
+
+    public void api_setHorizontal(float value)
+    {
+        var __entry = (delegate* unmanaged<nint, float, void>)NativeEntry.Get(ref s_api_setHorizontal, NativeEntry.Binding, native_api_setHorizontal, "api_setHorizontal");
+        __entry(Handle, value);
+    }
+
+    private const string native_api_setVertical = "_ZN6vantor7sandbox7binding20sUiJoystickComponent15api_setVerticalEf";
+    private static nint s_api_setVertical;
+
+    public void api_setVertical(float value)
+    {
+        var __entry = (delegate* unmanaged<nint, float, void>)NativeEntry.Get(ref s_api_setVertical, NativeEntry.Binding, native_api_setVertical, "api_setVertical");
+        __entry(Handle, value);
+    }
+
+    private const string native___return_first_param_api_getWorkArea = "_ZN6vantor7sandbox7binding20sUiJoystickComponent36__return_first_param_api_getWorkAreaERNS1_8sVector2E";
+    private static nint s___return_first_param_api_getWorkArea;
+
+    public sVector2 api_getWorkArea
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_api_getWorkArea, NativeEntry.Binding, native___return_first_param_api_getWorkArea, "__return_first_param_api_getWorkArea");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native_api_setWorkAreaBinding = "_ZN6vantor7sandbox7binding20sUiJoystickComponent22api_setWorkAreaBindingEff";
+    private static nint s_api_setWorkAreaBinding;
+
+    public void api_setWorkAreaBinding(float width, float height)
+    {
+        var __entry = (delegate* unmanaged<nint, float, float, void>)NativeEntry.Get(ref s_api_setWorkAreaBinding, NativeEntry.Binding, native_api_setWorkAreaBinding, "api_setWorkAreaBinding");
+        __entry(Handle, width, height);
+    }
+
+    private const string native_api_setDragAngle = "_ZN6vantor7sandbox7binding20sUiJoystickComponent16api_setDragAngleEf";
+    private static nint s_api_setDragAngle;
+
+    public void api_setDragAngle(float degrees)
+    {
+        var __entry = (delegate* unmanaged<nint, float, void>)NativeEntry.Get(ref s_api_setDragAngle, NativeEntry.Binding, native_api_setDragAngle, "api_setDragAngle");
+        __entry(Handle, degrees);
+    }
+
+    private const string native_api_load = "_ZN6vantor7sandbox7binding20sUiJoystickComponent8api_loadEv";
+    private static nint s_api_load;
+
+    public void api_load()
+    {
+        var __entry = (delegate* unmanaged<nint, void>)NativeEntry.Get(ref s_api_load, NativeEntry.Binding, native_api_load, "api_load");
+        __entry(Handle);
+    }
+
+    private const string native_api_getThreshold = "_ZN6vantor7sandbox7binding20sUiJoystickComponent16api_getThresholdEv";
+    private static nint s_api_getThreshold;
+
+    public float api_getThreshold
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_api_getThreshold, NativeEntry.Binding, native_api_getThreshold, "api_getThreshold");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getMode = "_ZN6vantor7sandbox7binding20sUiJoystickComponent11api_getModeEv";
+    private static nint s_api_getMode;
+
+    public eJoystickMode api_getMode
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, eJoystickMode>)NativeEntry.Get(ref s_api_getMode, NativeEntry.Binding, native_api_getMode, "api_getMode");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getAutoHide = "_ZN6vantor7sandbox7binding20sUiJoystickComponent15api_getAutoHideEv";
+    private static nint s_api_getAutoHide;
+
+    public bool api_getAutoHide
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_api_getAutoHide, NativeEntry.Binding, native_api_getAutoHide, "api_getAutoHide");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_api_getBackGround = "_ZN6vantor7sandbox7binding20sUiJoystickComponent17api_getBackGroundEv";
+    private static nint s_api_getBackGround;
+
+    public int api_getBackGround
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getBackGround, NativeEntry.Binding, native_api_getBackGround, "api_getBackGround");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getHandle = "_ZN6vantor7sandbox7binding20sUiJoystickComponent13api_getHandleEv";
+    private static nint s_api_getHandle;
+
+    public int api_getHandle
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getHandle, NativeEntry.Binding, native_api_getHandle, "api_getHandle");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getArrow = "_ZN6vantor7sandbox7binding20sUiJoystickComponent12api_getArrowEv";
+    private static nint s_api_getArrow;
+
+    public int api_getArrow
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getArrow, NativeEntry.Binding, native_api_getArrow, "api_getArrow");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getNormalized = "_ZN6vantor7sandbox7binding20sUiJoystickComponent17api_getNormalizedEv";
+    private static nint s_api_getNormalized;
+
+    public bool api_getNormalized
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_api_getNormalized, NativeEntry.Binding, native_api_getNormalized, "api_getNormalized");
+            return __entry(Handle) != 0;
+        }
+    }
 }

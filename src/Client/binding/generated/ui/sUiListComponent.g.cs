@@ -61,4 +61,63 @@ public unsafe partial class sUiListComponent : sUiWidgetComponent, IProxyFactory
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native___return_first_param_api_getCellSize = "_ZN6vantor7sandbox7binding16sUiListComponent36__return_first_param_api_getCellSizeERNS1_8sVector2E";
+    private static nint s___return_first_param_api_getCellSize;
+
+    public sVector2 api_getCellSize
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_api_getCellSize, NativeEntry.Binding, native___return_first_param_api_getCellSize, "__return_first_param_api_getCellSize");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native_api_getElement = "_ZN6vantor7sandbox7binding16sUiListComponent14api_getElementEi";
+    private static nint s_api_getElement;
+
+    public cObject? api_getElement(int index)
+    {
+        var __entry = (delegate* unmanaged<nint, int, nint>)NativeEntry.Get(ref s_api_getElement, NativeEntry.Binding, native_api_getElement, "api_getElement");
+        return LookupOrWrap<cObject>(__entry(Handle, index));
+    }
+
+    private const string native_api_getListCount = "_ZN6vantor7sandbox7binding16sUiListComponent16api_getListCountEv";
+    private static nint s_api_getListCount;
+
+    public int api_getListCount
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getListCount, NativeEntry.Binding, native_api_getListCount, "api_getListCount");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getListAxis = "_ZN6vantor7sandbox7binding16sUiListComponent15api_getListAxisEv";
+    private static nint s_api_getListAxis;
+
+    public int api_getListAxis
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getListAxis, NativeEntry.Binding, native_api_getListAxis, "api_getListAxis");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getPrefab = "_ZN6vantor7sandbox7binding16sUiListComponent13api_getPrefabEv";
+    private static nint s_api_getPrefab;
+
+    public string? api_getPrefab
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_api_getPrefab, NativeEntry.Binding, native_api_getPrefab, "api_getPrefab");
+            return UTF8Marshaler.PtrToStringUtf8(__entry(Handle));
+        }
+    }
 }

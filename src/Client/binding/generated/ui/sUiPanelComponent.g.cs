@@ -61,4 +61,281 @@ public unsafe partial class sUiPanelComponent : sUiWidgetComponent, IProxyFactor
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native___return_first_param_api_getOffset = "_ZN6vantor7sandbox7binding17sUiPanelComponent34__return_first_param_api_getOffsetERNS1_8sVector2E";
+    private static nint s___return_first_param_api_getOffset;
+
+    public new sVector2 api_getOffset
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_api_getOffset, NativeEntry.Binding, native___return_first_param_api_getOffset, "__return_first_param_api_getOffset");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_api_getAttachmentAngle = "_ZN6vantor7sandbox7binding17sUiPanelComponent43__return_first_param_api_getAttachmentAngleERNS1_8sVector3E";
+    private static nint s___return_first_param_api_getAttachmentAngle;
+
+    public sVector3 api_getAttachmentAngle
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector3*, void>)NativeEntry.Get(ref s___return_first_param_api_getAttachmentAngle, NativeEntry.Binding, native___return_first_param_api_getAttachmentAngle, "__return_first_param_api_getAttachmentAngle");
+            sVector3 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_api_getScreenSize = "_ZN6vantor7sandbox7binding17sUiPanelComponent38__return_first_param_api_getScreenSizeERNS1_8sVector2E";
+    private static nint s___return_first_param_api_getScreenSize;
+
+    public sVector2 api_getScreenSize
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_api_getScreenSize, NativeEntry.Binding, native___return_first_param_api_getScreenSize, "__return_first_param_api_getScreenSize");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_api_getTotalSize = "_ZN6vantor7sandbox7binding17sUiPanelComponent37__return_first_param_api_getTotalSizeERNS1_8sVector2E";
+    private static nint s___return_first_param_api_getTotalSize;
+
+    public sVector2 api_getTotalSize
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_api_getTotalSize, NativeEntry.Binding, native___return_first_param_api_getTotalSize, "__return_first_param_api_getTotalSize");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_api_getTotalOffset = "_ZN6vantor7sandbox7binding17sUiPanelComponent39__return_first_param_api_getTotalOffsetERNS1_8sVector2E";
+    private static nint s___return_first_param_api_getTotalOffset;
+
+    public sVector2 api_getTotalOffset
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_api_getTotalOffset, NativeEntry.Binding, native___return_first_param_api_getTotalOffset, "__return_first_param_api_getTotalOffset");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native_binding_setScrollScale = "_ZN6vantor7sandbox7binding17sUiPanelComponent22binding_setScrollScaleEf";
+    private static nint s_binding_setScrollScale;
+
+    public void binding_setScrollScale(float scale)
+    {
+        var __entry = (delegate* unmanaged<nint, float, void>)NativeEntry.Get(ref s_binding_setScrollScale, NativeEntry.Binding, native_binding_setScrollScale, "binding_setScrollScale");
+        __entry(Handle, scale);
+    }
+
+    private const string native_binding_setOffset = "_ZN6vantor7sandbox7binding17sUiPanelComponent17binding_setOffsetEfff";
+    private static nint s_binding_setOffset;
+
+    public new void binding_setOffset(float x, float y, float z)
+    {
+        var __entry = (delegate* unmanaged<nint, float, float, float, void>)NativeEntry.Get(ref s_binding_setOffset, NativeEntry.Binding, native_binding_setOffset, "binding_setOffset");
+        __entry(Handle, x, y, z);
+    }
+
+    private const string native_notifyOnScroll = "_ZN6vantor7sandbox7binding17sUiPanelComponent14notifyOnScrollEfffffff";
+    private static nint s_notifyOnScroll;
+
+    public void notifyOnScroll(float x, float y, float fromStartX, float fromStartY, float deltaX, float deltaY, float speed)
+    {
+        var __entry = (delegate* unmanaged<nint, float, float, float, float, float, float, float, void>)NativeEntry.Get(ref s_notifyOnScroll, NativeEntry.Binding, native_notifyOnScroll, "notifyOnScroll");
+        __entry(Handle, x, y, fromStartX, fromStartY, deltaX, deltaY, speed);
+    }
+
+    private const string native_api_getOrder = "_ZN6vantor7sandbox7binding17sUiPanelComponent12api_getOrderEv";
+    private static nint s_api_getOrder;
+
+    public new int api_getOrder
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getOrder, NativeEntry.Binding, native_api_getOrder, "api_getOrder");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getPanelMode = "_ZN6vantor7sandbox7binding17sUiPanelComponent16api_getPanelModeEv";
+    private static nint s_api_getPanelMode;
+
+    public int api_getPanelMode
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getPanelMode, NativeEntry.Binding, native_api_getPanelMode, "api_getPanelMode");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getAttachment = "_ZN6vantor7sandbox7binding17sUiPanelComponent17api_getAttachmentEv";
+    private static nint s_api_getAttachment;
+
+    public cObject? api_getAttachment
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_api_getAttachment, NativeEntry.Binding, native_api_getAttachment, "api_getAttachment");
+            return LookupOrWrap<cObject>(__entry(Handle));
+        }
+    }
+
+    private const string native_api_getIsCurEditUiRootChild = "_ZN6vantor7sandbox7binding17sUiPanelComponent27api_getIsCurEditUiRootChildEv";
+    private static nint s_api_getIsCurEditUiRootChild;
+
+    public new bool api_getIsCurEditUiRootChild
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_api_getIsCurEditUiRootChild, NativeEntry.Binding, native_api_getIsCurEditUiRootChild, "api_getIsCurEditUiRootChild");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_api_getIsEditPanel = "_ZN6vantor7sandbox7binding17sUiPanelComponent18api_getIsEditPanelEv";
+    private static nint s_api_getIsEditPanel;
+
+    public bool api_getIsEditPanel
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_api_getIsEditPanel, NativeEntry.Binding, native_api_getIsEditPanel, "api_getIsEditPanel");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_api_getEnableCutting = "_ZN6vantor7sandbox7binding17sUiPanelComponent20api_getEnableCuttingEv";
+    private static nint s_api_getEnableCutting;
+
+    public bool api_getEnableCutting
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_api_getEnableCutting, NativeEntry.Binding, native_api_getEnableCutting, "api_getEnableCutting");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_api_getAutoScale = "_ZN6vantor7sandbox7binding17sUiPanelComponent16api_getAutoScaleEv";
+    private static nint s_api_getAutoScale;
+
+    public bool api_getAutoScale
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_api_getAutoScale, NativeEntry.Binding, native_api_getAutoScale, "api_getAutoScale");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_api_getEnableScroll = "_ZN6vantor7sandbox7binding17sUiPanelComponent19api_getEnableScrollEv";
+    private static nint s_api_getEnableScroll;
+
+    public bool api_getEnableScroll
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_api_getEnableScroll, NativeEntry.Binding, native_api_getEnableScroll, "api_getEnableScroll");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_api_getScroll = "_ZN6vantor7sandbox7binding17sUiPanelComponent13api_getScrollEv";
+    private static nint s_api_getScroll;
+
+    public eScrollBarType api_getScroll
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, eScrollBarType>)NativeEntry.Get(ref s_api_getScroll, NativeEntry.Binding, native_api_getScroll, "api_getScroll");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getShowScrollBar = "_ZN6vantor7sandbox7binding17sUiPanelComponent20api_getShowScrollBarEv";
+    private static nint s_api_getShowScrollBar;
+
+    public eScrollBarShowType api_getShowScrollBar
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, eScrollBarShowType>)NativeEntry.Get(ref s_api_getShowScrollBar, NativeEntry.Binding, native_api_getShowScrollBar, "api_getShowScrollBar");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getScrollRange = "_ZN6vantor7sandbox7binding17sUiPanelComponent18api_getScrollRangeEv";
+    private static nint s_api_getScrollRange;
+
+    public float api_getScrollRange
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_api_getScrollRange, NativeEntry.Binding, native_api_getScrollRange, "api_getScrollRange");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getScrollScale = "_ZN6vantor7sandbox7binding17sUiPanelComponent18api_getScrollScaleEv";
+    private static nint s_api_getScrollScale;
+
+    public float api_getScrollScale
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_api_getScrollScale, NativeEntry.Binding, native_api_getScrollScale, "api_getScrollScale");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_isSettingScrollView = "_ZN6vantor7sandbox7binding17sUiPanelComponent23api_isSettingScrollViewEv";
+    private static nint s_api_isSettingScrollView;
+
+    public bool api_isSettingScrollView
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_api_isSettingScrollView, NativeEntry.Binding, native_api_isSettingScrollView, "api_isSettingScrollView");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_api_scrollViewValueChangedByClient = "_ZN6vantor7sandbox7binding17sUiPanelComponent34api_scrollViewValueChangedByClientEv";
+    private static nint s_api_scrollViewValueChangedByClient;
+
+    public bool api_scrollViewValueChangedByClient
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_api_scrollViewValueChangedByClient, NativeEntry.Binding, native_api_scrollViewValueChangedByClient, "api_scrollViewValueChangedByClient");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_get_movementType = "_ZN6vantor7sandbox7binding17sUiPanelComponent16get_movementTypeEv";
+    private static nint s_get_movementType;
+
+    public eScrollViewMovementType _movementType
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, eScrollViewMovementType>)NativeEntry.Get(ref s_get_movementType, NativeEntry.Binding, native_get_movementType, "get_movementType");
+            return __entry(Handle);
+        }
+    }
 }

@@ -61,4 +61,118 @@ public unsafe partial class sUiScreenUiComponent : sUiBaseComponent, IProxyFacto
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native___return_first_param_api_getScreenUiSize = "_ZN6vantor7sandbox7binding20sUiScreenUiComponent40__return_first_param_api_getScreenUiSizeERNS1_8sVector2E";
+    private static nint s___return_first_param_api_getScreenUiSize;
+
+    public sVector2 api_getScreenUiSize
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_api_getScreenUiSize, NativeEntry.Binding, native___return_first_param_api_getScreenUiSize, "__return_first_param_api_getScreenUiSize");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_api_getAnchorPercent = "_ZN6vantor7sandbox7binding20sUiScreenUiComponent41__return_first_param_api_getAnchorPercentERNS1_8sVector2E";
+    private static nint s___return_first_param_api_getAnchorPercent;
+
+    public sVector2 api_getAnchorPercent
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_api_getAnchorPercent, NativeEntry.Binding, native___return_first_param_api_getAnchorPercent, "__return_first_param_api_getAnchorPercent");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_api_getAlignmentPercent = "_ZN6vantor7sandbox7binding20sUiScreenUiComponent44__return_first_param_api_getAlignmentPercentERNS1_8sVector2E";
+    private static nint s___return_first_param_api_getAlignmentPercent;
+
+    public sVector2 api_getAlignmentPercent
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_api_getAlignmentPercent, NativeEntry.Binding, native___return_first_param_api_getAlignmentPercent, "__return_first_param_api_getAlignmentPercent");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native_api_getEnable = "_ZN6vantor7sandbox7binding20sUiScreenUiComponent13api_getEnableEv";
+    private static nint s_api_getEnable;
+
+    public bool api_getEnable
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_api_getEnable, NativeEntry.Binding, native_api_getEnable, "api_getEnable");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_api_getVisible = "_ZN6vantor7sandbox7binding20sUiScreenUiComponent14api_getVisibleEv";
+    private static nint s_api_getVisible;
+
+    public bool api_getVisible
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_api_getVisible, NativeEntry.Binding, native_api_getVisible, "api_getVisible");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_api_getScale = "_ZN6vantor7sandbox7binding20sUiScreenUiComponent12api_getScaleEv";
+    private static nint s_api_getScale;
+
+    public float api_getScale
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_api_getScale, NativeEntry.Binding, native_api_getScale, "api_getScale");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getOrder = "_ZN6vantor7sandbox7binding20sUiScreenUiComponent12api_getOrderEv";
+    private static nint s_api_getOrder;
+
+    public new int api_getOrder
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getOrder, NativeEntry.Binding, native_api_getOrder, "api_getOrder");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getIsCurEditUiRootChild = "_ZN6vantor7sandbox7binding20sUiScreenUiComponent27api_getIsCurEditUiRootChildEv";
+    private static nint s_api_getIsCurEditUiRootChild;
+
+    public bool api_getIsCurEditUiRootChild
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_api_getIsCurEditUiRootChild, NativeEntry.Binding, native_api_getIsCurEditUiRootChild, "api_getIsCurEditUiRootChild");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_api_getShowable = "_ZN6vantor7sandbox7binding20sUiScreenUiComponent15api_getShowableEv";
+    private static nint s_api_getShowable;
+
+    public bool api_getShowable
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_api_getShowable, NativeEntry.Binding, native_api_getShowable, "api_getShowable");
+            return __entry(Handle) != 0;
+        }
+    }
 }

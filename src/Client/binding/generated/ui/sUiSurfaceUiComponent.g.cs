@@ -61,4 +61,210 @@ public unsafe partial class sUiSurfaceUiComponent : sUiBaseComponent, IProxyFact
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native___return_first_param_api_getPosition = "_ZN6vantor7sandbox7binding21sUiSurfaceUiComponent36__return_first_param_api_getPositionERNS1_8sVector3E";
+    private static nint s___return_first_param_api_getPosition;
+
+    public sVector3 api_getPosition
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector3*, void>)NativeEntry.Get(ref s___return_first_param_api_getPosition, NativeEntry.Binding, native___return_first_param_api_getPosition, "__return_first_param_api_getPosition");
+            sVector3 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_api_getRotation = "_ZN6vantor7sandbox7binding21sUiSurfaceUiComponent36__return_first_param_api_getRotationERNS1_12sEulerDegreeE";
+    private static nint s___return_first_param_api_getRotation;
+
+    public sEulerDegree api_getRotation
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sEulerDegree*, void>)NativeEntry.Get(ref s___return_first_param_api_getRotation, NativeEntry.Binding, native___return_first_param_api_getRotation, "__return_first_param_api_getRotation");
+            sEulerDegree __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_api_getMinSize = "_ZN6vantor7sandbox7binding21sUiSurfaceUiComponent35__return_first_param_api_getMinSizeERNS1_8sVector2E";
+    private static nint s___return_first_param_api_getMinSize;
+
+    public sVector2 api_getMinSize
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_api_getMinSize, NativeEntry.Binding, native___return_first_param_api_getMinSize, "__return_first_param_api_getMinSize");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_api_getMaxSize = "_ZN6vantor7sandbox7binding21sUiSurfaceUiComponent35__return_first_param_api_getMaxSizeERNS1_8sVector2E";
+    private static nint s___return_first_param_api_getMaxSize;
+
+    public sVector2 api_getMaxSize
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_api_getMaxSize, NativeEntry.Binding, native___return_first_param_api_getMaxSize, "__return_first_param_api_getMaxSize");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_api_getSize = "_ZN6vantor7sandbox7binding21sUiSurfaceUiComponent32__return_first_param_api_getSizeERNS1_8sVector2E";
+    private static nint s___return_first_param_api_getSize;
+
+    public sVector2 api_getSize
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_api_getSize, NativeEntry.Binding, native___return_first_param_api_getSize, "__return_first_param_api_getSize");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_api_getAnchorPercent = "_ZN6vantor7sandbox7binding21sUiSurfaceUiComponent41__return_first_param_api_getAnchorPercentERNS1_8sVector2E";
+    private static nint s___return_first_param_api_getAnchorPercent;
+
+    public sVector2 api_getAnchorPercent
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_api_getAnchorPercent, NativeEntry.Binding, native___return_first_param_api_getAnchorPercent, "__return_first_param_api_getAnchorPercent");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_api_getAlignmentPercent = "_ZN6vantor7sandbox7binding21sUiSurfaceUiComponent44__return_first_param_api_getAlignmentPercentERNS1_8sVector2E";
+    private static nint s___return_first_param_api_getAlignmentPercent;
+
+    public sVector2 api_getAlignmentPercent
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_api_getAlignmentPercent, NativeEntry.Binding, native___return_first_param_api_getAlignmentPercent, "__return_first_param_api_getAlignmentPercent");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native_api_getPanelMode = "_ZN6vantor7sandbox7binding21sUiSurfaceUiComponent16api_getPanelModeEv";
+    private static nint s_api_getPanelMode;
+
+    public int api_getPanelMode
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getPanelMode, NativeEntry.Binding, native_api_getPanelMode, "api_getPanelMode");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getAttachment = "_ZN6vantor7sandbox7binding21sUiSurfaceUiComponent17api_getAttachmentEv";
+    private static nint s_api_getAttachment;
+
+    public cObject? api_getAttachment
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_api_getAttachment, NativeEntry.Binding, native_api_getAttachment, "api_getAttachment");
+            return LookupOrWrap<cObject>(__entry(Handle));
+        }
+    }
+
+    private const string native_api_getDisappearDistance = "_ZN6vantor7sandbox7binding21sUiSurfaceUiComponent24api_getDisappearDistanceEv";
+    private static nint s_api_getDisappearDistance;
+
+    public int api_getDisappearDistance
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getDisappearDistance, NativeEntry.Binding, native_api_getDisappearDistance, "api_getDisappearDistance");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getEnable = "_ZN6vantor7sandbox7binding21sUiSurfaceUiComponent13api_getEnableEv";
+    private static nint s_api_getEnable;
+
+    public bool api_getEnable
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_api_getEnable, NativeEntry.Binding, native_api_getEnable, "api_getEnable");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_api_getVisible = "_ZN6vantor7sandbox7binding21sUiSurfaceUiComponent14api_getVisibleEv";
+    private static nint s_api_getVisible;
+
+    public bool api_getVisible
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_api_getVisible, NativeEntry.Binding, native_api_getVisible, "api_getVisible");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_api_getScale = "_ZN6vantor7sandbox7binding21sUiSurfaceUiComponent12api_getScaleEv";
+    private static nint s_api_getScale;
+
+    public float api_getScale
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_api_getScale, NativeEntry.Binding, native_api_getScale, "api_getScale");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getIsCurEditUiRootChild = "_ZN6vantor7sandbox7binding21sUiSurfaceUiComponent27api_getIsCurEditUiRootChildEv";
+    private static nint s_api_getIsCurEditUiRootChild;
+
+    public bool api_getIsCurEditUiRootChild
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_api_getIsCurEditUiRootChild, NativeEntry.Binding, native_api_getIsCurEditUiRootChild, "api_getIsCurEditUiRootChild");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_api_getShowable = "_ZN6vantor7sandbox7binding21sUiSurfaceUiComponent15api_getShowableEv";
+    private static nint s_api_getShowable;
+
+    public bool api_getShowable
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_api_getShowable, NativeEntry.Binding, native_api_getShowable, "api_getShowable");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_get_alwaysOnTop = "_ZN6vantor7sandbox7binding21sUiSurfaceUiComponent15get_alwaysOnTopEv";
+    private static nint s_get_alwaysOnTop;
+
+    public bool _alwaysOnTop
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_get_alwaysOnTop, NativeEntry.Binding, native_get_alwaysOnTop, "get_alwaysOnTop");
+            return __entry(Handle) != 0;
+        }
+    }
 }

@@ -61,4 +61,102 @@ public unsafe partial class sUiTextComponent : sUiWidgetComponent, IProxyFactory
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native___return_first_param_api_getTextColor = "_ZN6vantor7sandbox7binding16sUiTextComponent37__return_first_param_api_getTextColorERNS1_6sColorE";
+    private static nint s___return_first_param_api_getTextColor;
+
+    public sColor api_getTextColor
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_api_getTextColor, NativeEntry.Binding, native___return_first_param_api_getTextColor, "__return_first_param_api_getTextColor");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native_api_getText = "_ZN6vantor7sandbox7binding16sUiTextComponent11api_getTextEv";
+    private static nint s_api_getText;
+
+    public string? api_getText
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_api_getText, NativeEntry.Binding, native_api_getText, "api_getText");
+            return UTF8Marshaler.PtrToStringUtf8(__entry(Handle));
+        }
+    }
+
+    private const string native_api_getFontSize = "_ZN6vantor7sandbox7binding16sUiTextComponent15api_getFontSizeEv";
+    private static nint s_api_getFontSize;
+
+    public int api_getFontSize
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getFontSize, NativeEntry.Binding, native_api_getFontSize, "api_getFontSize");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getXAlignment = "_ZN6vantor7sandbox7binding16sUiTextComponent17api_getXAlignmentEv";
+    private static nint s_api_getXAlignment;
+
+    public int api_getXAlignment
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getXAlignment, NativeEntry.Binding, native_api_getXAlignment, "api_getXAlignment");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getYAlignment = "_ZN6vantor7sandbox7binding16sUiTextComponent17api_getYAlignmentEv";
+    private static nint s_api_getYAlignment;
+
+    public int api_getYAlignment
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getYAlignment, NativeEntry.Binding, native_api_getYAlignment, "api_getYAlignment");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_wrap = "_ZN6vantor7sandbox7binding16sUiTextComponent8get_wrapEv";
+    private static nint s_get_wrap;
+
+    public bool _wrap
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_get_wrap, NativeEntry.Binding, native_get_wrap, "get_wrap");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_get_textDirection = "_ZN6vantor7sandbox7binding16sUiTextComponent17get_textDirectionEv";
+    private static nint s_get_textDirection;
+
+    public eTextDirection _textDirection
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, eTextDirection>)NativeEntry.Get(ref s_get_textDirection, NativeEntry.Binding, native_get_textDirection, "get_textDirection");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_get_fontType = "_ZN6vantor7sandbox7binding16sUiTextComponent12get_fontTypeEv";
+    private static nint s_get_fontType;
+
+    public eFontType _fontType
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, eFontType>)NativeEntry.Get(ref s_get_fontType, NativeEntry.Binding, native_get_fontType, "get_fontType");
+            return __entry(Handle);
+        }
+    }
 }

@@ -61,4 +61,100 @@ public unsafe partial class sUiTransformComponent : sComponent, IProxyFactory<sU
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native___return_first_param_api_getAchorMin = "_ZN6vantor7sandbox7binding21sUiTransformComponent36__return_first_param_api_getAchorMinERNS1_8sVector2E";
+    private static nint s___return_first_param_api_getAchorMin;
+
+    public sVector2 api_getAchorMin
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_api_getAchorMin, NativeEntry.Binding, native___return_first_param_api_getAchorMin, "__return_first_param_api_getAchorMin");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_api_getAchorMax = "_ZN6vantor7sandbox7binding21sUiTransformComponent36__return_first_param_api_getAchorMaxERNS1_8sVector2E";
+    private static nint s___return_first_param_api_getAchorMax;
+
+    public sVector2 api_getAchorMax
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_api_getAchorMax, NativeEntry.Binding, native___return_first_param_api_getAchorMax, "__return_first_param_api_getAchorMax");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_api_getPivot = "_ZN6vantor7sandbox7binding21sUiTransformComponent33__return_first_param_api_getPivotERNS1_8sVector2E";
+    private static nint s___return_first_param_api_getPivot;
+
+    public sVector2 api_getPivot
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_api_getPivot, NativeEntry.Binding, native___return_first_param_api_getPivot, "__return_first_param_api_getPivot");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_api_getWidgetSize = "_ZN6vantor7sandbox7binding21sUiTransformComponent38__return_first_param_api_getWidgetSizeERNS1_8sVector2E";
+    private static nint s___return_first_param_api_getWidgetSize;
+
+    public sVector2 api_getWidgetSize
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_api_getWidgetSize, NativeEntry.Binding, native___return_first_param_api_getWidgetSize, "__return_first_param_api_getWidgetSize");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_api_getUiPosition = "_ZN6vantor7sandbox7binding21sUiTransformComponent38__return_first_param_api_getUiPositionERNS1_8sVector3E";
+    private static nint s___return_first_param_api_getUiPosition;
+
+    public sVector3 api_getUiPosition
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector3*, void>)NativeEntry.Get(ref s___return_first_param_api_getUiPosition, NativeEntry.Binding, native___return_first_param_api_getUiPosition, "__return_first_param_api_getUiPosition");
+            sVector3 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_api_getUiRotation = "_ZN6vantor7sandbox7binding21sUiTransformComponent38__return_first_param_api_getUiRotationERNS1_8sVector3E";
+    private static nint s___return_first_param_api_getUiRotation;
+
+    public sVector3 api_getUiRotation
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector3*, void>)NativeEntry.Get(ref s___return_first_param_api_getUiRotation, NativeEntry.Binding, native___return_first_param_api_getUiRotation, "__return_first_param_api_getUiRotation");
+            sVector3 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native_api_getFullScreen = "_ZN6vantor7sandbox7binding21sUiTransformComponent17api_getFullScreenEv";
+    private static nint s_api_getFullScreen;
+
+    public bool api_getFullScreen
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_api_getFullScreen, NativeEntry.Binding, native_api_getFullScreen, "api_getFullScreen");
+            return __entry(Handle) != 0;
+        }
+    }
 }

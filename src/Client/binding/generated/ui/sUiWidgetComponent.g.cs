@@ -61,4 +61,425 @@ public unsafe partial class sUiWidgetComponent : sUiBaseComponent, IProxyFactory
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native___return_first_param_api_getAnchorPercent = "_ZN6vantor7sandbox7binding18sUiWidgetComponent41__return_first_param_api_getAnchorPercentERNS1_8sVector2E";
+    private static nint s___return_first_param_api_getAnchorPercent;
+
+    public sVector2 api_getAnchorPercent
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_api_getAnchorPercent, NativeEntry.Binding, native___return_first_param_api_getAnchorPercent, "__return_first_param_api_getAnchorPercent");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_api_getAlignmentPercent = "_ZN6vantor7sandbox7binding18sUiWidgetComponent44__return_first_param_api_getAlignmentPercentERNS1_8sVector2E";
+    private static nint s___return_first_param_api_getAlignmentPercent;
+
+    public sVector2 api_getAlignmentPercent
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_api_getAlignmentPercent, NativeEntry.Binding, native___return_first_param_api_getAlignmentPercent, "__return_first_param_api_getAlignmentPercent");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_api_getOffset = "_ZN6vantor7sandbox7binding18sUiWidgetComponent34__return_first_param_api_getOffsetERNS1_8sVector2E";
+    private static nint s___return_first_param_api_getOffset;
+
+    public sVector2 api_getOffset
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_api_getOffset, NativeEntry.Binding, native___return_first_param_api_getOffset, "__return_first_param_api_getOffset");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native_binding_setOffset = "_ZN6vantor7sandbox7binding18sUiWidgetComponent17binding_setOffsetEfff";
+    private static nint s_binding_setOffset;
+
+    public void binding_setOffset(float x, float y, float z)
+    {
+        var __entry = (delegate* unmanaged<nint, float, float, float, void>)NativeEntry.Get(ref s_binding_setOffset, NativeEntry.Binding, native_binding_setOffset, "binding_setOffset");
+        __entry(Handle, x, y, z);
+    }
+
+    private const string native_api_setAngle = "_ZN6vantor7sandbox7binding18sUiWidgetComponent12api_setAngleEd";
+    private static nint s_api_setAngle;
+
+    public void api_setAngle(double angle)
+    {
+        var __entry = (delegate* unmanaged<nint, double, void>)NativeEntry.Get(ref s_api_setAngle, NativeEntry.Binding, native_api_setAngle, "api_setAngle");
+        __entry(Handle, angle);
+    }
+
+    private const string native_api_setAngleByOperation = "_ZN6vantor7sandbox7binding18sUiWidgetComponent23api_setAngleByOperationEd";
+    private static nint s_api_setAngleByOperation;
+
+    public void api_setAngleByOperation(double angle)
+    {
+        var __entry = (delegate* unmanaged<nint, double, void>)NativeEntry.Get(ref s_api_setAngleByOperation, NativeEntry.Binding, native_api_setAngleByOperation, "api_setAngleByOperation");
+        __entry(Handle, angle);
+    }
+
+    private const string native___return_first_param_api_getSize = "_ZN6vantor7sandbox7binding18sUiWidgetComponent32__return_first_param_api_getSizeERNS1_8sVector2E";
+    private static nint s___return_first_param_api_getSize;
+
+    public sVector2 api_getSize
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_api_getSize, NativeEntry.Binding, native___return_first_param_api_getSize, "__return_first_param_api_getSize");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native_binding_setSize = "_ZN6vantor7sandbox7binding18sUiWidgetComponent15binding_setSizeEff";
+    private static nint s_binding_setSize;
+
+    public void binding_setSize(float width, float height)
+    {
+        var __entry = (delegate* unmanaged<nint, float, float, void>)NativeEntry.Get(ref s_binding_setSize, NativeEntry.Binding, native_binding_setSize, "binding_setSize");
+        __entry(Handle, width, height);
+    }
+
+    private const string native___return_first_param_api_getAbsoluteOffset = "_ZN6vantor7sandbox7binding18sUiWidgetComponent42__return_first_param_api_getAbsoluteOffsetERNS1_8sVector3E";
+    private static nint s___return_first_param_api_getAbsoluteOffset;
+
+    public sVector3 api_getAbsoluteOffset
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector3*, void>)NativeEntry.Get(ref s___return_first_param_api_getAbsoluteOffset, NativeEntry.Binding, native___return_first_param_api_getAbsoluteOffset, "__return_first_param_api_getAbsoluteOffset");
+            sVector3 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native_api_setDragBeginScale = "_ZN6vantor7sandbox7binding18sUiWidgetComponent21api_setDragBeginScaleENS1_8sVector2E";
+    private static nint s_api_setDragBeginScale;
+
+    public void api_setDragBeginScale(sVector2 scale)
+    {
+        var __entry = (delegate* unmanaged<nint, sVector2, void>)NativeEntry.Get(ref s_api_setDragBeginScale, NativeEntry.Binding, native_api_setDragBeginScale, "api_setDragBeginScale");
+        __entry(Handle, scale);
+    }
+
+    private const string native_onPointerEnter = "_ZN6vantor7sandbox7binding18sUiWidgetComponent14onPointerEnterEv";
+    private static nint s_onPointerEnter;
+
+    public void onPointerEnter()
+    {
+        var __entry = (delegate* unmanaged<nint, void>)NativeEntry.Get(ref s_onPointerEnter, NativeEntry.Binding, native_onPointerEnter, "onPointerEnter");
+        __entry(Handle);
+    }
+
+    private const string native_onPointerExit = "_ZN6vantor7sandbox7binding18sUiWidgetComponent13onPointerExitEv";
+    private static nint s_onPointerExit;
+
+    public void onPointerExit()
+    {
+        var __entry = (delegate* unmanaged<nint, void>)NativeEntry.Get(ref s_onPointerExit, NativeEntry.Binding, native_onPointerExit, "onPointerExit");
+        __entry(Handle);
+    }
+
+    private const string native_onPointerMove = "_ZN6vantor7sandbox7binding18sUiWidgetComponent13onPointerMoveEv";
+    private static nint s_onPointerMove;
+
+    public void onPointerMove()
+    {
+        var __entry = (delegate* unmanaged<nint, void>)NativeEntry.Get(ref s_onPointerMove, NativeEntry.Binding, native_onPointerMove, "onPointerMove");
+        __entry(Handle);
+    }
+
+    private const string native_api_setRightClickCreate = "_ZN6vantor7sandbox7binding18sUiWidgetComponent23api_setRightClickCreateEb";
+    private static nint s_api_setRightClickCreate;
+
+    public void api_setRightClickCreate(bool create)
+    {
+        var __entry = (delegate* unmanaged<nint, byte, void>)NativeEntry.Get(ref s_api_setRightClickCreate, NativeEntry.Binding, native_api_setRightClickCreate, "api_setRightClickCreate");
+        __entry(Handle, (byte)(create ? 1 : 0));
+    }
+
+    private const string native___return_first_param_api_rightClickCreatePos = "_ZN6vantor7sandbox7binding18sUiWidgetComponent44__return_first_param_api_rightClickCreatePosERNS1_8sVector2E";
+    private static nint s___return_first_param_api_rightClickCreatePos;
+
+    public sVector2 api_rightClickCreatePos
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_api_rightClickCreatePos, NativeEntry.Binding, native___return_first_param_api_rightClickCreatePos, "__return_first_param_api_rightClickCreatePos");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_api_getAnchorsX = "_ZN6vantor7sandbox7binding18sUiWidgetComponent36__return_first_param_api_getAnchorsXERNS1_8sVector2E";
+    private static nint s___return_first_param_api_getAnchorsX;
+
+    public sVector2 api_getAnchorsX
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_api_getAnchorsX, NativeEntry.Binding, native___return_first_param_api_getAnchorsX, "__return_first_param_api_getAnchorsX");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_api_getAnchorsY = "_ZN6vantor7sandbox7binding18sUiWidgetComponent36__return_first_param_api_getAnchorsYERNS1_8sVector2E";
+    private static nint s___return_first_param_api_getAnchorsY;
+
+    public sVector2 api_getAnchorsY
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_api_getAnchorsY, NativeEntry.Binding, native___return_first_param_api_getAnchorsY, "__return_first_param_api_getAnchorsY");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_api_getPivot = "_ZN6vantor7sandbox7binding18sUiWidgetComponent33__return_first_param_api_getPivotERNS1_8sVector2E";
+    private static nint s___return_first_param_api_getPivot;
+
+    public sVector2 api_getPivot
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_api_getPivot, NativeEntry.Binding, native___return_first_param_api_getPivot, "__return_first_param_api_getPivot");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native___return_first_param_get_addedSize = "_ZN6vantor7sandbox7binding18sUiWidgetComponent34__return_first_param_get_addedSizeERNS1_8sVector2E";
+    private static nint s___return_first_param_get_addedSize;
+
+    public sVector2 _addedSize
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_get_addedSize, NativeEntry.Binding, native___return_first_param_get_addedSize, "__return_first_param_get_addedSize");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native_binding_setAddedSize = "_ZN6vantor7sandbox7binding18sUiWidgetComponent20binding_setAddedSizeEff";
+    private static nint s_binding_setAddedSize;
+
+    public void binding_setAddedSize(float width, float height)
+    {
+        var __entry = (delegate* unmanaged<nint, float, float, void>)NativeEntry.Get(ref s_binding_setAddedSize, NativeEntry.Binding, native_binding_setAddedSize, "binding_setAddedSize");
+        __entry(Handle, width, height);
+    }
+
+    private const string native_applyClientDrag = "_ZN6vantor7sandbox7binding18sUiWidgetComponent15applyClientDragEfffffb";
+    private static nint s_applyClientDrag;
+
+    public void applyClientDrag(float x, float y, float width, float height, float angleZ, bool end)
+    {
+        var __entry = (delegate* unmanaged<nint, float, float, float, float, float, byte, void>)NativeEntry.Get(ref s_applyClientDrag, NativeEntry.Binding, native_applyClientDrag, "applyClientDrag");
+        __entry(Handle, x, y, width, height, angleZ, (byte)(end ? 1 : 0));
+    }
+
+    private const string native___return_first_param_get_finalSize = "_ZN6vantor7sandbox7binding18sUiWidgetComponent34__return_first_param_get_finalSizeERNS1_8sVector2E";
+    private static nint s___return_first_param_get_finalSize;
+
+    public sVector2 _finalSize
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector2*, void>)NativeEntry.Get(ref s___return_first_param_get_finalSize, NativeEntry.Binding, native___return_first_param_get_finalSize, "__return_first_param_get_finalSize");
+            sVector2 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native_api_getEnable = "_ZN6vantor7sandbox7binding18sUiWidgetComponent13api_getEnableEv";
+    private static nint s_api_getEnable;
+
+    public bool api_getEnable
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_api_getEnable, NativeEntry.Binding, native_api_getEnable, "api_getEnable");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_api_getVisible = "_ZN6vantor7sandbox7binding18sUiWidgetComponent14api_getVisibleEv";
+    private static nint s_api_getVisible;
+
+    public bool api_getVisible
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_api_getVisible, NativeEntry.Binding, native_api_getVisible, "api_getVisible");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_api_getAlignment = "_ZN6vantor7sandbox7binding18sUiWidgetComponent16api_getAlignmentEv";
+    private static nint s_api_getAlignment;
+
+    public int api_getAlignment
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_api_getAlignment, NativeEntry.Binding, native_api_getAlignment, "api_getAlignment");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getAngle = "_ZN6vantor7sandbox7binding18sUiWidgetComponent12api_getAngleEv";
+    private static nint s_api_getAngle;
+
+    public double api_getAngle
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, double>)NativeEntry.Get(ref s_api_getAngle, NativeEntry.Binding, native_api_getAngle, "api_getAngle");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getAlpha = "_ZN6vantor7sandbox7binding18sUiWidgetComponent12api_getAlphaEv";
+    private static nint s_api_getAlpha;
+
+    public double api_getAlpha
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, double>)NativeEntry.Get(ref s_api_getAlpha, NativeEntry.Binding, native_api_getAlpha, "api_getAlpha");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_positionNeedRefresh = "_ZN6vantor7sandbox7binding18sUiWidgetComponent23api_positionNeedRefreshEv";
+    private static nint s_api_positionNeedRefresh;
+
+    public bool api_positionNeedRefresh
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_api_positionNeedRefresh, NativeEntry.Binding, native_api_positionNeedRefresh, "api_positionNeedRefresh");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_api_getScale = "_ZN6vantor7sandbox7binding18sUiWidgetComponent12api_getScaleEv";
+    private static nint s_api_getScale;
+
+    public float api_getScale
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, float>)NativeEntry.Get(ref s_api_getScale, NativeEntry.Binding, native_api_getScale, "api_getScale");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_api_getInCurEidtUiObject = "_ZN6vantor7sandbox7binding18sUiWidgetComponent24api_getInCurEidtUiObjectEv";
+    private static nint s_api_getInCurEidtUiObject;
+
+    public bool api_getInCurEidtUiObject
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_api_getInCurEidtUiObject, NativeEntry.Binding, native_api_getInCurEidtUiObject, "api_getInCurEidtUiObject");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_api_getIsCurEditUiRootChild = "_ZN6vantor7sandbox7binding18sUiWidgetComponent27api_getIsCurEditUiRootChildEv";
+    private static nint s_api_getIsCurEditUiRootChild;
+
+    public bool api_getIsCurEditUiRootChild
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_api_getIsCurEditUiRootChild, NativeEntry.Binding, native_api_getIsCurEditUiRootChild, "api_getIsCurEditUiRootChild");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_api_isRightClickCreate = "_ZN6vantor7sandbox7binding18sUiWidgetComponent22api_isRightClickCreateEv";
+    private static nint s_api_isRightClickCreate;
+
+    public bool api_isRightClickCreate
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_api_isRightClickCreate, NativeEntry.Binding, native_api_isRightClickCreate, "api_isRightClickCreate");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_api_getAcceptRaycast = "_ZN6vantor7sandbox7binding18sUiWidgetComponent20api_getAcceptRaycastEv";
+    private static nint s_api_getAcceptRaycast;
+
+    public bool api_getAcceptRaycast
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_api_getAcceptRaycast, NativeEntry.Binding, native_api_getAcceptRaycast, "api_getAcceptRaycast");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_api_getAcceptRaycastWhenEdit = "_ZN6vantor7sandbox7binding18sUiWidgetComponent28api_getAcceptRaycastWhenEditEv";
+    private static nint s_api_getAcceptRaycastWhenEdit;
+
+    public bool api_getAcceptRaycastWhenEdit
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_api_getAcceptRaycastWhenEdit, NativeEntry.Binding, native_api_getAcceptRaycastWhenEdit, "api_getAcceptRaycastWhenEdit");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_api_getShowable = "_ZN6vantor7sandbox7binding18sUiWidgetComponent15api_getShowableEv";
+    private static nint s_api_getShowable;
+
+    public bool api_getShowable
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_api_getShowable, NativeEntry.Binding, native_api_getShowable, "api_getShowable");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_get_raycastTarget = "_ZN6vantor7sandbox7binding18sUiWidgetComponent17get_raycastTargetEv";
+    private static nint s_get_raycastTarget;
+
+    public bool _raycastTarget
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_get_raycastTarget, NativeEntry.Binding, native_get_raycastTarget, "get_raycastTarget");
+            return __entry(Handle) != 0;
+        }
+    }
 }

@@ -61,4 +61,18 @@ public unsafe partial class sBasicShapeComponent : sComponent, IProxyFactory<sBa
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native___return_first_param_api_getSize = "_ZN6vantor7sandbox7binding20sBasicShapeComponent32__return_first_param_api_getSizeERNS1_8sVector3E";
+    private static nint s___return_first_param_api_getSize;
+
+    public sVector3 api_getSize
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sVector3*, void>)NativeEntry.Get(ref s___return_first_param_api_getSize, NativeEntry.Binding, native___return_first_param_api_getSize, "__return_first_param_api_getSize");
+            sVector3 __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
 }

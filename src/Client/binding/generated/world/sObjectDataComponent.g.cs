@@ -61,4 +61,16 @@ public unsafe partial class sObjectDataComponent : sComponent, IProxyFactory<sOb
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native_api_name = "_ZN6vantor7sandbox7binding20sObjectDataComponent8api_nameEv";
+    private static nint s_api_name;
+
+    public string? api_name
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_api_name, NativeEntry.Binding, native_api_name, "api_name");
+            return UTF8Marshaler.PtrToStringUtf8(__entry(Handle));
+        }
+    }
 }

@@ -1,0 +1,445 @@
+// The engine's plain entries that the host calls (start-up, sign-in, games,
+// avatars, environment strings), the control commands it sends, and the small
+// scripted run that answers them from inside the frame, as the engine does:
+// results reach the client only on the thread that calls updateSandboxes.
+#include "host.h"
+
+#include <cstdio>
+#include <deque>
+#include <string>
+#include <unordered_map>
+
+#include "standin.h"
+#include "../generated/callbacks.g.h"
+
+using namespace vantor::sandbox::binding;
+
+namespace standin {
+namespace host {
+namespace {
+
+constexpr const char* kUnreachableServer = "http://127.0.0.1:9/";
+
+struct Pending {
+    int dueFrame;
+    bool scriptedGame;  // part of a game's scripted run: a cancel drops it
+    std::function<void()> result;
+};
+
+struct Host {
+    SentLog sent;
+    std::deque<Pending> pending;
+    LoginCallback login = nullptr;
+    ServerConfigCallback serverConfig = nullptr;
+    PlayGameCallback playGame = nullptr;
+    std::unordered_map<int, SuitListCallback> suitListByType;
+    UploadCallback upload = nullptr;
+    std::string serverAddress = kUnreachableServer;
+    std::string serverName = "default";
+    std::string version = "1.0.0.0";
+    std::string clientEnv;
+    std::string currentGame;
+    std::string currentRoom;
+    int showGender = 0;
+    std::unordered_map<int, int> keyStates;
+};
+
+// Never destroyed, like the world: a late call during process exit must still find it.
+Host& state() {
+    static auto* instance = new Host();
+    return *instance;
+}
+
+std::string textOf(const char* value) { return value == nullptr ? std::string() : std::string(value); }
+
+std::string jsonString(const std::string& text) {
+    std::string quoted = "\"";
+    for (char c : text) {
+        if (c == '"' || c == '\\') {
+            quoted += '\\';
+            quoted += c;
+        } else if (static_cast<unsigned char>(c) < 0x20) {
+            char escaped[8];
+            std::snprintf(escaped, sizeof escaped, "\\u%04x", c);
+            quoted += escaped;
+        } else {
+            quoted += c;
+        }
+    }
+    return quoted + '"';
+}
+
+std::string serverConfigJson() {
+    const Host& h = state();
+    return "{\"name\":" + jsonString(h.serverName) + ",\"serverAddr\":" + jsonString(h.serverAddress) + "}";
+}
+
+// FNV-1a: lets a test check that every byte of an upload arrived without the
+// stand-in keeping the bytes.
+std::string fingerprint(const unsigned char* bytes, int size) {
+    uint64_t hash = 1469598103934665603ull;
+    for (int i = 0; bytes != nullptr && i < size; ++i) hash = (hash ^ bytes[i]) * 1099511628211ull;
+    char text[17];
+    std::snprintf(text, sizeof text, "%016llx", static_cast<unsigned long long>(hash));
+    return text;
+}
+
+void scheduleGame(int dueFrame, std::function<void()> result) {
+    state().pending.push_back({dueFrame, true, std::move(result)});
+}
+
+int memberId(const char* key) { return memberIdOf(key); }
+
+}  // namespace
+
+SentLog& SentLog::begin(const char* name) {
+    if (!_log.empty()) _log += '\n';
+    _log += name;
+    return *this;
+}
+
+SentLog& SentLog::text(const char* value) {
+    _log += '\x1f';
+    _log += value == nullptr ? "(null)" : value;
+    return *this;
+}
+
+SentLog& SentLog::number(double value) {
+    char digits[32];
+    std::snprintf(digits, sizeof digits, "%.9g", value);
+    return text(digits);
+}
+
+SentLog& SentLog::integers(const int* values, int count) {
+    for (int i = 0; values != nullptr && i < count; ++i) number(values[i]);
+    return *this;
+}
+
+SentLog& sent() { return state().sent; }
+
+void scheduleAt(int dueFrame, std::function<void()> result) {
+    state().pending.push_back({dueFrame, false, std::move(result)});
+}
+
+void scheduleNext(std::function<void()> result) { scheduleAt(frameCount(), std::move(result)); }
+
+void runDueResults() {
+    auto& pending = state().pending;
+    // A result may schedule more; those due now run in this frame too.
+    for (bool ranOne = true; ranOne;) {
+        ranOne = false;
+        for (auto it = pending.begin(); it != pending.end(); ++it) {
+            if (it->dueFrame > frameCount()) continue;
+            auto result = std::move(it->result);
+            pending.erase(it);
+            result();
+            ranOne = true;
+            break;
+        }
+    }
+}
+
+void deliverLogin(int result, const std::string& info) {
+    if (state().login != nullptr) state().login(result, info.c_str());
+}
+
+void deliverServerConfig(const std::string& config) {
+    if (state().serverConfig != nullptr) state().serverConfig(config.c_str());
+}
+
+void deliverPlayGame(int code, int arg, const std::string& gameId) {
+    if (state().playGame != nullptr) state().playGame(code, arg, gameId.c_str());
+}
+
+void deliverSuitList(const std::string& json, int callType) {
+    const auto& callbacks = state().suitListByType;
+    const auto found = callbacks.find(callType);
+    if (found != callbacks.end() && found->second != nullptr) found->second(json.c_str(), callType);
+}
+
+void deliverUpload(int success) {
+    if (state().upload != nullptr) state().upload(success);
+}
+
+void setServerAddress(const char* address) { state().serverAddress = address == nullptr ? kUnreachableServer : address; }
+void setVersion(const char* version) { state().version = textOf(version); }
+void setClientEnv(const char* environment) { state().clientEnv = textOf(environment); }
+void setShowGender(int show) { state().showGender = show; }
+void setKeyState(int keyCode, int keyState) { state().keyStates[keyCode] = keyState; }
+
+void reset() {
+    Host& h = state();
+    h = Host();
+}
+
+}  // namespace host
+}  // namespace standin
+
+using standin::host::sent;
+using standin::host::state;
+
+// --- plain entries --------------------------------------------------------------
+extern "C" {
+
+void initPlayerSandbox(const char* storagePath, const char* deviceInfo) {
+    sent().begin("initPlayerSandbox").text(storagePath).text(deviceInfo);
+}
+
+void postInitPlayerSandbox(const char* mapPath, int isEditor) {
+    sent().begin("postInitPlayerSandbox").text(mapPath).number(isEditor);
+}
+
+void startGameServer() { sent().begin("startGameServer"); }
+
+// The engine forgets the client's result callbacks and drops what it had not answered yet.
+void quitPlayerSandbox() {
+    sent().begin("quitPlayerSandbox");
+    auto& h = state();
+    h.login = nullptr;
+    h.serverConfig = nullptr;
+    h.playGame = nullptr;
+    h.suitListByType.clear();
+    h.upload = nullptr;
+    h.pending.clear();
+}
+
+void OnGamePause(int paused) { sent().begin("OnGamePause").number(paused); }
+
+void sandboxSetLuaDebugPath(const char* path) { sent().begin("sandboxSetLuaDebugPath").text(path); }
+
+void setStatistics(const char* json) { sent().begin("setStatistics").text(json); }
+
+void setLoginCallback(standin::host::LoginCallback callback) {
+    sent().begin("setLoginCallback").text(callback != nullptr ? "set" : "none");
+    state().login = callback;
+}
+
+void setServerConfigCallback(standin::host::ServerConfigCallback callback) {
+    sent().begin("setServerConfigCallback").text(callback != nullptr ? "set" : "none");
+    state().serverConfig = callback;
+}
+
+void setPlayGameCallback(standin::host::PlayGameCallback callback) {
+    sent().begin("setPlayGameCallback").text(callback != nullptr ? "set" : "none");
+    state().playGame = callback;
+}
+
+void chooseServerConfig(const char* name) {
+    sent().begin("chooseServerConfig").text(name);
+    state().serverName = standin::host::textOf(name);
+}
+
+void checkServerConfig() {
+    sent().begin("checkServerConfig");
+    standin::host::scheduleNext([config = standin::host::serverConfigJson()] {
+        standin::host::deliverServerConfig(config);
+    });
+}
+
+// Signs in whoever brings a token; an empty token fails (result 2).
+void login(const char* jwtToken, const char* userId, const char* account, const char* name, const char* avatar, int gender) {
+    sent().begin("login").text(jwtToken).text(userId).text(account).text(name).text(avatar).number(gender);
+    using standin::host::jsonString;
+    using standin::host::textOf;
+    const bool signedIn = !textOf(jwtToken).empty();
+    const std::string info = signedIn
+        ? "{\"playerName\":" + jsonString(textOf(name)) + ",\"playerId\":" + jsonString(textOf(userId)) + "}"
+        : "{\"error\":\"no token\"}";
+    standin::host::scheduleNext([signedIn, info] { standin::host::deliverLogin(signedIn ? 1 : 2, info); });
+}
+
+void setNickname(const char* name) { sent().begin("setNickname").text(name); }
+
+void logout() { sent().begin("logout"); }
+
+int shouldShowGender() {
+    sent().begin("shouldShowGender");
+    return state().showGender;
+}
+
+void getRoomID(standin::host::RoomIdCallback callback) {
+    sent().begin("getRoomID");
+    standin::host::scheduleNext([callback, room = state().currentRoom] {
+        if (callback != nullptr) callback(room.c_str());
+    });
+}
+
+// A prepared game downloads over three frames, then reports success.
+void postPrepareGame(const char* gameId, const char* assetId, const char* assetHash, int isEditor) {
+    sent().begin("postPrepareGame").text(gameId).text(assetId).text(assetHash).number(isEditor);
+    const std::string game = standin::host::textOf(gameId);
+    const int frame = standin::frameCount();
+    const int percents[] = {0, 50, 100};
+    for (int step = 0; step < 3; ++step)
+        standin::host::scheduleGame(frame + step, [game, percent = percents[step]] {
+            standin::host::deliverPlayGame(19, percent, game);
+        });
+    standin::host::scheduleGame(frame + 3, [game] { standin::host::deliverPlayGame(21, 0, game); });
+}
+
+void postLoadGame(const char* gameId, const char* assetId, const char* assetHash) {
+    sent().begin("postLoadGame").text(gameId).text(assetId).text(assetHash);
+    standin::host::scheduleGame(standin::frameCount(), [game = standin::host::textOf(gameId)] {
+        standin::host::deliverPlayGame(22, 0, game);
+    });
+}
+
+// Joining a room starts the game (the control interface's start request), then reports joined.
+void postPlayGameInRoom(const char* gameId, const char* assetId, const char* assetHash, const char* roomId,
+                        const char* roomAddr, int roomPort, const char* roomToken, int isEditor) {
+    sent().begin("postPlayGameInRoom").text(gameId).text(assetId).text(assetHash).text(roomId).text(roomAddr)
+        .number(roomPort).text(roomToken).number(isEditor);
+    auto& h = state();
+    h.currentGame = standin::host::textOf(gameId);
+    h.currentRoom = standin::host::textOf(roomId);
+    standin::host::scheduleGame(standin::frameCount(), [game = h.currentGame] {
+        standin::call_startGame();
+        standin::host::deliverPlayGame(14, 0, game);
+    });
+}
+
+// Drops the steps of a game not yet reported; nothing is reported for the cancel itself.
+void cancelPlayGame() {
+    sent().begin("cancelPlayGame");
+    auto& pending = state().pending;
+    for (auto it = pending.begin(); it != pending.end();) it = it->scriptedGame ? pending.erase(it) : it + 1;
+}
+
+void stopGame() {
+    sent().begin("stopGame");
+    standin::host::scheduleGame(standin::frameCount(), [game = state().currentGame] {
+        standin::call_stopGame();
+        standin::host::deliverPlayGame(12, 0, game);
+    });
+}
+
+void UploadSuitList(const char* jsonData, standin::host::UploadCallback callback) {
+    sent().begin("UploadSuitList").text(jsonData);
+    state().upload = callback;
+}
+
+void GetSuitListFromServer(standin::host::SuitListCallback callback, int callType, int force) {
+    sent().begin("GetSuitListFromServer").number(callType).number(force);
+    state().suitListByType[callType] = callback;
+}
+
+void GetAvatarItemsListFromServer(standin::host::SuitListCallback callback, int callType) {
+    sent().begin("GetAvatarItemsListFromServer").number(callType);
+    state().suitListByType[callType] = callback;
+}
+
+void getAvatarStringCallBack(const char* json) { sent().begin("getAvatarStringCallBack").text(json); }
+
+void getParticleCollectionCallback(const char* json) { sent().begin("getParticleCollectionCallback").text(json); }
+
+void UploadAvatarHeadSnapshot(const unsigned char* bytes, int size) {
+    sent().begin("UploadAvatarHeadSnapshot").number(size).text(standin::host::fingerprint(bytes, size).c_str());
+}
+
+void UploadAvatarBodySnapshot(const unsigned char* bytes, int size) {
+    sent().begin("UploadAvatarBodySnapshot").number(size).text(standin::host::fingerprint(bytes, size).c_str());
+}
+
+const char* getVersion() { return state().version.c_str(); }
+
+const char* getClientEnv() { return state().clientEnv.c_str(); }
+
+}  // extern "C"
+
+// --- the control commands ---------------------------------------------------------
+// Each counts its calls like the generated members and writes what it received to the sent log.
+
+void ssClientApi::sendCommandMousePos(sVector3 mousePos, sVector3 collisionPos) {
+    static const int member = standin::host::memberId("ssClientApi::sendCommandMousePos");
+    standin::noteCall(member);
+    sent().begin("sendCommandMousePos").number(mousePos.x).number(mousePos.y).number(mousePos.z)
+        .number(collisionPos.x).number(collisionPos.y).number(collisionPos.z);
+}
+
+void ssClientApi::sendCommandKeycodeArray(int* keyStates, int count) {
+    static const int member = standin::host::memberId("ssClientApi::sendCommandKeycodeArray");
+    standin::noteCall(member);
+    sent().begin("sendCommandKeycodeArray").number(count).integers(keyStates, count);
+    // Pairs of key code and state: the engine's key states are what the client sent last.
+    for (int i = 0; keyStates != nullptr && i + 1 < count; i += 2) state().keyStates[keyStates[i]] = keyStates[i + 1];
+}
+
+void ssClientApi::sendCommandMouseWheel(int wheel) {
+    static const int member = standin::host::memberId("ssClientApi::sendCommandMouseWheel");
+    standin::noteCall(member);
+    sent().begin("sendCommandMouseWheel").number(wheel);
+}
+
+void ssClientApi::sendCommandIsMouseInClient(bool inClient) {
+    static const int member = standin::host::memberId("ssClientApi::sendCommandIsMouseInClient");
+    standin::noteCall(member);
+    sent().begin("sendCommandIsMouseInClient").number(inClient);
+}
+
+void ssClientApi::sendCommandIsFocusInClient(bool focus) {
+    static const int member = standin::host::memberId("ssClientApi::sendCommandIsFocusInClient");
+    standin::noteCall(member);
+    sent().begin("sendCommandIsFocusInClient").number(focus);
+}
+
+void ssClientApi::sendCommandScreenSize(int* size, int count) {
+    static const int member = standin::host::memberId("ssClientApi::sendCommandScreenSize");
+    standin::noteCall(member);
+    sent().begin("sendCommandScreenSize").number(count).integers(size, count);
+}
+
+void ssClientApi::sendCommandMainCameraRotation(sQuaternion rotation) {
+    static const int member = standin::host::memberId("ssClientApi::sendCommandMainCameraRotation");
+    standin::noteCall(member);
+    sent().begin("sendCommandMainCameraRotation").number(rotation.x).number(rotation.y).number(rotation.z).number(rotation.w);
+}
+
+int ssClientApi::getSandboxKeyState(int keyCode) {
+    static const int member = standin::host::memberId("ssClientApi::getSandboxKeyState");
+    standin::noteCall(member);
+    const auto& states = state().keyStates;
+    const auto found = states.find(keyCode);
+    return found == states.end() ? 0 : found->second;
+}
+
+void ssClientApi::sendUiScrollViewValue(int objId, float percent) {
+    static const int member = standin::host::memberId("ssClientApi::sendUiScrollViewValue");
+    standin::noteCall(member);
+    sent().begin("sendUiScrollViewValue").number(objId).number(percent);
+}
+
+void ssClientApi::sendSelectUiObject(int* objIds, int count) {
+    static const int member = standin::host::memberId("ssClientApi::sendSelectUiObject");
+    standin::noteCall(member);
+    sent().begin("sendSelectUiObject").number(count).integers(objIds, count);
+}
+
+void ssClientApi::sendCommandAudioEnable(bool enable) {
+    static const int member = standin::host::memberId("ssClientApi::sendCommandAudioEnable");
+    standin::noteCall(member);
+    sent().begin("sendCommandAudioEnable").number(enable);
+}
+
+void ssClientApi::sendCommandKillLocalPlayer() {
+    static const int member = standin::host::memberId("ssClientApi::sendCommandKillLocalPlayer");
+    standin::noteCall(member);
+    sent().begin("sendCommandKillLocalPlayer");
+}
+
+void ssClientApi::sendCommandMenuActive(bool active) {
+    static const int member = standin::host::memberId("ssClientApi::sendCommandMenuActive");
+    standin::noteCall(member);
+    sent().begin("sendCommandMenuActive").number(active);
+}
+
+void ssClientApi::sendCommandMouseAxis(float x, float y) {
+    static const int member = standin::host::memberId("ssClientApi::sendCommandMouseAxis");
+    standin::noteCall(member);
+    sent().begin("sendCommandMouseAxis").number(x).number(y);
+}
+
+void ssClientApi::setFocusToClient(bool focus) {
+    static const int member = standin::host::memberId("ssClientApi::setFocusToClient");
+    standin::noteCall(member);
+    sent().begin("setFocusToClient").number(focus);
+}

@@ -1,0 +1,60 @@
+// The engine's host-facing side: what the client sent (plain entries and control
+// commands), the result callbacks it handed over, and the results the world makes
+// from inside its frame. Shared by host.cpp and the test controls.
+#pragma once
+#include <functional>
+#include <string>
+#include <vector>
+
+namespace standin {
+namespace host {
+
+// --- what the client sent, in order ---------------------------------------------
+// One entry per call: the entry's name, then its arguments as text (numbers in
+// shortest round-trip form, a null string as "(null)"), separated by '\x1f';
+// entries separated by '\n'.
+class SentLog {
+public:
+    SentLog& begin(const char* name);
+    SentLog& text(const char* value);
+    SentLog& number(double value);
+    SentLog& integers(const int* values, int count);  // a null array adds nothing
+    const std::string& all() const { return _log; }
+    void clear() { _log.clear(); }
+
+private:
+    std::string _log;
+};
+
+SentLog& sent();
+
+// --- results made from inside updateSandboxes -------------------------------------
+// A result is made on the first frame whose number is at least its due frame.
+void scheduleAt(int dueFrame, std::function<void()> result);
+void scheduleNext(std::function<void()> result);  // at the current frame's world step
+void runDueResults();  // world.cpp calls it between the client's update and late update
+
+// --- the result callbacks the client handed over ---------------------------------
+using LoginCallback = void (*)(int result, const char* info);
+using ServerConfigCallback = void (*)(const char* serverConfig);
+using PlayGameCallback = void (*)(int result, int arg, const char* gameId);
+using SuitListCallback = void (*)(const char* jsonData, int callType);
+using UploadCallback = void (*)(int success);
+using RoomIdCallback = void (*)(const char* roomId);
+
+void deliverLogin(int result, const std::string& info);
+void deliverServerConfig(const std::string& config);
+void deliverPlayGame(int code, int arg, const std::string& gameId);
+void deliverSuitList(const std::string& json, int callType);  // to the callback of the last request of that type
+void deliverUpload(int success);  // to the callback of the last upload
+
+// --- settings the tests and the app give the world --------------------------------
+void setServerAddress(const char* address);
+void setVersion(const char* version);
+void setClientEnv(const char* environment);
+void setShowGender(int show);
+void setKeyState(int keyCode, int state);
+void reset();  // back to the state of a fresh process: nothing sent, nothing pending
+
+}  // namespace host
+}  // namespace standin

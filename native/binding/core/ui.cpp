@@ -1,0 +1,28 @@
+// The UI members the generator leaves to the stand-in: the touch batch, whose
+// arrays only the count makes readable.
+#include "../generated/classes.g.h"
+#include "../generated/notifications.g.h"
+#include "standin.h"
+
+namespace vantor { namespace sandbox { namespace binding {
+
+namespace {
+// The client sends at most this many touches a frame; the arrays hold that many.
+constexpr int kTouchSlots = 10;
+}  // namespace
+
+// Logged as the first `count` entries of each array (none for a count outside
+// 0 to 10, which the stand-in refuses to read), then the count as sent.
+void sUiBaseComponent::receiveTouchInfo(float* x, float* y, float* deltaX, float* deltaY, float* rawX, float* rawY,
+                                        float* deltaTime, int* tapCount, int* fingerId, int* phase, int count) {
+    static const int id = standin::memberIdOf("sUiBaseComponent::receiveTouchInfo");
+    standin::noteCall(id);
+    const int readable = count >= 0 && count <= kTouchSlots ? count : 0;
+    standin::Notification(id)
+        .array(x, readable).array(y, readable).array(deltaX, readable).array(deltaY, readable)
+        .array(rawX, readable).array(rawY, readable).array(deltaTime, readable)
+        .array(tapCount, readable).array(fingerId, readable).array(phase, readable)
+        .arg(static_cast<long long>(count));
+}
+
+}}}  // namespace vantor::sandbox::binding

@@ -1,0 +1,63 @@
+namespace Client.Host;
+
+public static partial class Setting
+{
+    /// <summary>Download prefix of internal resources; read anew each time, so a changed environment shows at once.</summary>
+    public static string InternalResRemotePrefix =>
+        RemotePrefixes.InternalRes(AppUpdateChecker.Environment, AppUpdateChecker.GetVersionString());
+
+    public static string AssetbundleListRemotePrefix => RemotePrefixes.AssetbundleList(AppUpdateChecker.Environment);
+
+    /// <summary>Prefix of asset-bundle files; the caller replaces <see cref="RemotePrefixes.FileVersionPlaceholder"/>.</summary>
+    public static string AssetbundleResRemotePrefix => RemotePrefixes.AssetbundleRes;
+}
+
+/// <summary>The remote prefixes as functions of the client environment and the engine's version.</summary>
+public static class RemotePrefixes
+{
+    public const string FileVersionPlaceholder = "${fileVersion}";
+
+    // The engine's version before a release numbers it: test content is then picked by environment.
+    private const string UnreleasedVersion = "1.0.0.0";
+
+    public static string InternalRes(ClientEnvironment environment, string? version) =>
+        ContentBase(environment) + VersionWord(environment, version ?? "") + "/android/";
+
+    public static string AssetbundleList(ClientEnvironment environment) =>
+        environment == ClientEnvironment.Oversea
+            ? DeploymentServers.ReleaseDirectory + "/oversea/android/"
+            : DeploymentServers.Development + "/dev/android/dev/android/";
+
+    public static string AssetbundleRes => DeploymentServers.OverseaContent + "assetbundle/android/" + FileVersionPlaceholder + "/";
+
+    private static string ContentBase(ClientEnvironment environment) => environment switch
+    {
+        ClientEnvironment.Oversea => DeploymentServers.OverseaContent,
+        ClientEnvironment.GameJam => DeploymentServers.GameJamContent,
+        _ => DeploymentServers.TestContent,
+    };
+
+    private static string VersionWord(ClientEnvironment environment, string version)
+    {
+        if (version != UnreleasedVersion)
+            return version;
+        return environment switch
+        {
+            ClientEnvironment.Alpha => "alpha_test",
+            ClientEnvironment.Trunk => "trunk_test",
+            ClientEnvironment.GameJam => "gamejam_test",
+            ClientEnvironment.Oversea => "oversea_test",
+            _ => version,
+        };
+    }
+}
+
+/// <summary>The servers behind the remote prefixes: deployment settings, kept in this one place.</summary>
+public static class DeploymentServers
+{
+    public const string TestContent = "http://content-test.worlds-platform.invalid/";
+    public const string GameJamContent = "http://content-gamejam.worlds-platform.invalid/";
+    public const string OverseaContent = "http://content.worlds-platform.invalid/";
+    public const string ReleaseDirectory = "http://releases.worlds-platform.invalid:8080";
+    public const string Development = "http://10.0.0.2:8080";
+}

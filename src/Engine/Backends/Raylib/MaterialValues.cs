@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Engine.Backends.Raylib;
+
+/// <summary>Reads a draw's properties: the renderer's property block first, then the material (and its shader's defaults).</summary>
+internal readonly struct MaterialValues(Material material, MaterialPropertyBlock? block)
+{
+    public Color Color(int id, Color fallback)
+    {
+        if (block is not null && block.table.TryGet(id, out var value)) return value.colorValue;
+        return material.HasProperty(id) ? material.GetColor(id) : fallback;
+    }
+
+    public Vector4 Vector(int id, Vector4 fallback)
+    {
+        if (block is not null && block.table.TryGet(id, out var value)) return value.vector;
+        return material.HasProperty(id) ? material.GetVector(id) : fallback;
+    }
+
+    public float Float(int id, float fallback)
+    {
+        if (block is not null && block.table.TryGet(id, out var value)) return value.floatValue;
+        return material.HasProperty(id) ? material.GetFloat(id) : fallback;
+    }
+
+    public Texture? Texture(int id)
+    {
+        if (block is not null && block.table.TryGet(id, out var value)) return value.texture;
+        return material.GetTexture(id);
+    }
+}

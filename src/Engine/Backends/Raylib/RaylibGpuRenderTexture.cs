@@ -1,0 +1,59 @@
+using Raylib_cs;
+
+namespace Engine.Backends.Raylib;
+
+/// <summary>
+/// A framebuffer with a colour texture and a depth attachment. The depth is a texture when it is
+/// to be sampled (the sun's shadow map) and a render buffer otherwise.
+/// </summary>
+internal sealed unsafe class RaylibGpuRenderTexture : IGpuRenderTexture, IGpuObject
+{
+    private readonly GpuObjectRegistry _registry;
+    private readonly WeakReference<RenderTexture>? _owner;
+    private readonly string _name;
+
+    public RaylibGpuRenderTexture(int width, int height, bool hdr, bool withColour, bool depthTexture,
+        RenderTexture? owner, string name, GpuObjectRegistry registry)
+    {
+        this.width = width;
+        this.height = height;
+        _name = name;
+        _owner = owner is null ? null : new WeakReference<RenderTexture>(owner);
+        framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0) throw new InvalidOperationException($"The GPU refused a framebuffer for render texture '{name}'.");
+        if (withColour)
+        {
+            colour = Rlgl.LoadTexture(null, width, height,
+                hdr ? PixelFormat.UncompressedR16G16B16A16 : PixelFormat.UncompressedR8G8B8A8, 1);
+            Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        }
+        depth = Rlgl.LoadTextureDepth(width, height, !depthTexture);
+        Rlgl.FramebufferAttach(framebuffer, depth, FramebufferAttachType.Depth,
+            depthTexture ? FramebufferAttachTextureType.Texture2D : FramebufferAttachTextureType.Renderbuffer, 0);
+        var complete = Rlgl.FramebufferComplete(framebuffer);
+        _registry = registry;
+        registry.Add(this);
+        if (complete) return;
+        Dispose();
+        throw new InvalidOperationException($"Render texture '{name}' ({width}x{height}) is not a complete framebuffer on this GPU.");
+    }
+
+    public int width { get; }
+    public int height { get; }
+    public uint framebuffer { get; private set; }
+    public uint colour { get; private set; }
+    public uint depth { get; private set; }
+
+    public string description => $"render texture '{_name}' {width}x{height}";
+    public bool ownerAlive => framebuffer != 0 && (_owner is null || _owner.TryGetTarget(out _));
+
+    public void Dispose()
+    {
+        if (framebuffer == 0) return;
+        // The native layer frees the depth attachment (texture or render buffer) with the framebuffer.
+        Rlgl.UnloadFramebuffer(framebuffer);
+        if (colour != 0) Rlgl.UnloadTexture(colour);
+        framebuffer = colour = depth = 0;
+        _registry.Remove(this);
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Backends.Raylib;
+
+public sealed partial class RaylibRenderer
+{
+    private static readonly int s_tint = Shader.PropertyToID("_Tint");
+    private static readonly int s_exposure = Shader.PropertyToID("_Exposure");
+    private static readonly int s_rotation = Shader.PropertyToID("_Rotation");
+    private static readonly int s_sunColor = Shader.PropertyToID("_SunColor");
+    private static readonly int s_sunSize = Shader.PropertyToID("_SunSize");
+    private static readonly int s_sunIntensity = Shader.PropertyToID("_SunIntensity");
+    private static readonly Uniform[] s_faceUniforms = [Uniform.frontTex, Uniform.backTex, Uniform.leftTex, Uniform.rightTex, Uniform.upTex, Uniform.downTex];
+    private static readonly int[] s_faceProperties = Array.ConvertAll(Shader.SkyFaces, Shader.PropertyToID);
+
+    /// <summary>
+    /// The sky fills the viewport behind everything: a full-screen pass whose rays come from the camera's
+    /// rotation and projection (no translation, so the sky never comes closer).
+    /// </summary>
+    private void DrawSky(RenderFrame frame, RenderList list, Material sky)
+    {
+        var rotationOnly = list.viewMatrix with { M41 = 0, M42 = 0, M43 = 0 };
+        Matrix4x4.Invert(rotationOnly * GlMatrices.ToGlClip(list.projectionMatrix), out var inverse);
+
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        var program = _programs.sky;
+        program.Use();
+        program.Set(Uniform.inverseViewProjection, inverse);
+        var values = new MaterialValues(sky, null);
+        for (var face = 0; face < s_faceUniforms.Length; face++)
+            program.SetTexture(s_faceUniforms[face], face, _resources.TextureFor(values.Texture(s_faceProperties[face])));
+        program.Set(Uniform.tint, values.Color(s_tint, new Color(0.5f, 0.5f, 0.5f, 0.5f)));
+        program.Set(Uniform.exposure, values.Float(s_exposure, 1f));
+        program.Set(Uniform.rotation, values.Float(s_rotation, 0f));
+
+        var sun = frame.sun;
+        program.Set(Uniform.sunEnabled, sun.HasValue ? 1 : 0);
+        if (sun is { } light)
+        {
+            var colour = values.Color(s_sunColor, new Color(1, 0.95f, 0.85f, 1));
+            var intensity = values.Float(s_sunIntensity, 1f);
+            program.Set(Uniform.sunDirection, light.direction);
+            program.Set(Uniform.sunColor, new Vector3(colour.r, colour.g, colour.b) * intensity);
+            program.Set(Uniform.sunSize, values.Float(s_sunSize, 0.04f));
+        }
+        _resources.DrawFullScreen();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableDepthMask();
+    }
+}

@@ -1,0 +1,81 @@
+using Raylib_cs;
+
+namespace Engine.Backends.Raylib;
+
+using Rl = Raylib_cs.Raylib;
+
+/// <summary>
+/// The native window and its GL context. There is one per process (the native library keeps one
+/// context); a hidden window still renders, which is how drawn tests run under a virtual display.
+/// </summary>
+public sealed class RaylibWindow : IWindow, IDisposable
+{
+    private static bool s_open;
+    private string _title;
+    private bool _disposed;
+
+    public RaylibWindow(int width, int height, string title, bool hidden)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        if (s_open) throw new InvalidOperationException("A window is already open; the native library supports one per process.");
+        if (!RaylibBackend.DisplayAvailable)
+            throw new InvalidOperationException("Cannot open a window: no display (DISPLAY is unset). Run under xvfb-run for a virtual one.");
+
+        Rendering.NativeLog.QuietOnce();
+        var flags = ConfigFlags.ResizableWindow | (hidden ? ConfigFlags.HiddenWindow : 0);
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(width, height, title);
+        if (!Rl.IsWindowReady())
+            throw new InvalidOperationException($"The native window ({width}x{height}) could not be created; see the log above for the reason.");
+        // Escape is the engine's back key; it must not close the window by itself.
+        Rl.SetExitKey(KeyboardKey.Null);
+        s_open = true;
+        _title = title;
+        IsHidden = hidden;
+    }
+
+    public bool IsHidden { get; }
+
+    public int Width => Rl.GetRenderWidth();
+    public int Height => Rl.GetRenderHeight();
+    public int MonitorHeight => Rl.GetMonitorHeight(Rl.GetCurrentMonitor());
+    public float Dpi => 96f * Rl.GetWindowScaleDPI().X;
+
+    /// <summary>A hidden window never has focus; tests still want the application to run as focused.</summary>
+    public bool IsFocused => IsHidden || Rl.IsWindowFocused();
+
+    public bool IsMinimized => Rl.IsWindowMinimized();
+    public bool ShouldClose => Rl.WindowShouldClose();
+
+    public string Title
+    {
+        get => _title;
+        set
+        {
+            _title = value ?? "";
+            Rl.SetWindowTitle(_title);
+        }
+    }
+
+    public void SetSize(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Rl.SetWindowSize(width, height);
+    }
+
+    /// <summary>Starts drawing the window's frame; between this and <see cref="EndFrame"/> the back buffer can be read.</summary>
+    public void BeginFrame() => Rl.BeginDrawing();
+
+    /// <summary>Shows the frame and polls the window's events (input is sampled from them next frame).</summary>
+    public void EndFrame() => Rl.EndDrawing();
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Rl.CloseWindow();
+        s_open = false;
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Backends.Raylib;
+
+/// <summary>
+/// The sun's shadow map: an orthographic depth render from the sun covering a sphere of the shadow
+/// distance in front of the camera. Only draws the camera sees cast shadows (culling is the camera's);
+/// skinned draws with more bones than the programs take are left out.
+/// </summary>
+internal sealed class ShadowMap(RaylibGpuResources resources)
+{
+    private const int Size = 2048;
+    private readonly Matrix4x4[] _boneScratch = new Matrix4x4[RaylibRenderer.MaxBones];
+    private RaylibGpuRenderTexture? _target;
+
+    public Matrix4x4 lightViewProjection { get; private set; }
+    public uint depthTexture => _target?.depth ?? resources.whiteTexture;
+
+    /// <summary>Renders the map for this camera when the sun casts shadows; false when there is none.</summary>
+    public bool Render(RenderFrame frame, RenderList list, GlslProgram depthProgram)
+    {
+        if (frame.sun is not { shadows: not LightShadows.None } sun || frame.environment.shadowDistance <= 0) return false;
+        _target ??= new RaylibGpuRenderTexture(Size, Size, hdr: false, withColour: false, depthTexture: true, null, "sun shadow map", resources.registry);
+
+        var radius = frame.environment.shadowDistance * 0.5f;
+        var centre = list.cameraPosition + list.cameraForward * radius;
+        var up = MathF.Abs(sun.direction.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var view = Matrix4x4.CreateLookAtLeftHanded(centre - sun.direction * radius * 2f, centre, up);
+        var projection = Matrix4x4.CreateOrthographicLeftHanded(radius * 2f, radius * 2f, 0.01f, radius * 4f);
+        lightViewProjection = view * GlMatrices.ToGlClip(projection);
+
+        Rlgl.EnableFramebuffer(_target.framebuffer);
+        Rlgl.Viewport(0, 0, Size, Size);
+        Rlgl.DisableScissorTest();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.ClearScreenBuffers();
+        depthProgram.Use();
+        depthProgram.Set(Uniform.viewProjection, lightViewProjection);
+        foreach (ref readonly var item in list.opaque)
+        {
+            if (!item.castShadows || resources.MeshFor(item.mesh) is not { } gpu) continue;
+            var skinned = gpu.hasBones && item.skinMatrices is { Length: > 0 and <= RaylibRenderer.MaxBones };
+            depthProgram.Set(Uniform.skinned, skinned ? 1 : 0);
+            if (skinned) depthProgram.Set(Uniform.bones, item.skinMatrices, _boneScratch);
+            else depthProgram.Set(Uniform.model, item.matrix);
+            foreach (var draw in gpu.Submesh(item.submesh))
+                draw.array.Draw(draw.first, draw.count);
+        }
+        return true;
+    }
+}

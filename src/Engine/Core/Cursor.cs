@@ -1,0 +1,22 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>The pointer's visibility, confinement and picture, through <see cref="EngineServices.Cursor"/>.</summary>
+public static class Cursor
+{
+    public static bool visible
+    {
+        get => EngineServices.Cursor.Visible;
+        set => EngineServices.Cursor.Visible = value;
+    }
+
+    public static CursorLockMode lockState
+    {
+        get => EngineServices.Cursor.LockState;
+        set => EngineServices.Cursor.LockState = value;
+    }
+
+    /// <summary>Shows <paramref name="picture"/> as the pointer with its hot spot <paramref name="hotspot"/> pixels from the top-left; null for the system pointer.</summary>
+    public static void SetCursor(Texture2D? picture, Vector2 hotspot) => EngineServices.Cursor.SetPicture(picture, hotspot);
+}

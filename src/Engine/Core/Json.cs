@@ -1,0 +1,33 @@
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>JSON in the engine's one style: public fields included (the math types are all fields), compact, case-sensitive.</summary>
+public static class Json
+{
+    public static JsonSerializerOptions Options { get; } = new()
+    {
+        IncludeFields = true,
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
+
+    public static JsonSerializerOptions IndentedOptions { get; } = new(Options) { WriteIndented = true };
+
+    public static string Serialize<T>(T value, bool indented = false)
+        => JsonSerializer.Serialize(value, indented ? IndentedOptions : Options);
+
+    /// <summary>Reads a <typeparamref name="T"/>; malformed or mismatched JSON fails naming the type and the position.</summary>
+    public static T Deserialize<T>(string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        try
+        {
+            var value = JsonSerializer.Deserialize<T>(json, Options);
+            return value ?? throw new JsonException($"The JSON is null where a {typeof(T).Name} was expected.");
+        }
+        catch (JsonException exception)
+        {
+            throw new JsonException($"Could not read a {typeof(T).Name} from JSON: {exception.Message}", exception);
+        }
+    }
+}

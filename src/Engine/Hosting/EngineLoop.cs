@@ -1,0 +1,54 @@
+namespace Engine;
+
+/// <summary>
+/// The main loop. One frame: sample input, advance time, forward focus and pause changes, Start/Update,
+/// routines, LateUpdate, tweens, work posted from other threads, end-of-frame destruction, then render.
+/// </summary>
+public static class EngineLoop
+{
+    private static bool s_quitRaised;
+
+    /// <summary>Runs one frame; false once the application should stop (quit requested or window closed).</summary>
+    public static bool RunFrame()
+    {
+        Application.isPlaying = true;
+        var window = EngineServices.Window;
+        Input.Sample(EngineServices.Input);
+        Time.BeginFrame();
+        Application.SetFocused(window.IsFocused);
+        Application.SetPaused(window.IsMinimized);
+
+        BehaviourRunner.RunUpdate();
+        RoutineScheduler.Tick();
+        BehaviourRunner.RunLateUpdate();
+        Tween.Tick(Time.deltaTime);
+        MainThread.Drain();
+        Objects.ProcessEndOfFrame();
+        BehaviourRunner.Compact();
+
+        EngineServices.Renderer.Render();
+
+        bool keepRunning = !Application.isQuitting && !window.ShouldClose;
+        if (!keepRunning)
+            RaiseQuitOnce();
+        return keepRunning;
+    }
+
+    /// <summary>Runs frames until the application quits or its window is closed.</summary>
+    public static void Run()
+    {
+        while (RunFrame())
+        {
+        }
+    }
+
+    internal static void Reset() => s_quitRaised = false;
+
+    private static void RaiseQuitOnce()
+    {
+        if (s_quitRaised)
+            return;
+        s_quitRaised = true;
+        Application.RaiseQuit();
+    }
+}

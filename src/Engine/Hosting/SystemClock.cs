@@ -1,0 +1,11 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+/// <summary>Real elapsed time.</summary>
+public sealed class SystemClock : IClock
+{
+    private readonly long _start = Stopwatch.GetTimestamp();
+
+    public double Now => Stopwatch.GetElapsedTime(_start).TotalSeconds;
+}

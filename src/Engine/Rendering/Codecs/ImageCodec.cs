@@ -1,0 +1,31 @@
+using Raylib_cs;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// PNG and JPEG files to RGBA32 and RGBA32 to PNG. Decoding goes through the CPU image
+/// loader of the native library (no window or GPU needed); encoding is our own so the
+/// bytes we write are deterministic and need nothing native.
+/// </summary>
+public static class ImageCodec
+{
+    private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+    private static ReadOnlySpan<byte> JpegSignature => [0xFF, 0xD8, 0xFF];
+
+    public static DecodedImage Decode(ReadOnlySpan<byte> pngOrJpeg)
+    {
+        var fileType = pngOrJpeg.StartsWith(PngSignature) ? ".png"
+            : pngOrJpeg.StartsWith(JpegSignature) ? ".jpg"
+            : throw new FormatException($"Image data of {pngOrJpeg.Length} bytes is neither PNG nor JPEG (unknown signature).");
+        return NativeImageLoader.Load(fileType, pngOrJpeg);
+    }
+
+    public static byte[] EncodePng(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"PNG size must be positive, got {width}x{height}.");
+        if (rgba.Length != checked(width * height * 4))
+            throw new ArgumentException($"RGBA data for {width}x{height} must be {width * height * 4} bytes, got {rgba.Length}.", nameof(rgba));
+        return PngWriter.Write(width, height, rgba);
+    }
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Vertex data with one index list per submesh. Array getters return copies and setters copy in,
+/// so a caller's array never aliases the mesh; the back end and hot paths read through the
+/// <c>Read…</c> spans instead. Every change bumps <see cref="version"/> so the back end knows to re-upload.
+/// </summary>
+public sealed partial class Mesh
+{
+    private Vector3[] _vertices = [];
+    private Vector3[] _normals = [];
+    private Vector4[] _tangents = [];
+    private Vector2[] _uv = [];
+    private Vector2[] _uv2 = [];
+    private Color[] _colors = [];
+    private BoneWeight[] _boneWeights = [];
+    private Matrix4x4[] _bindposes = [];
+    private SubMesh[] _subMeshes = [new SubMesh([], MeshTopology.Triangles)];
+    private int _vertexCount;
+    private static int s_nextId;
+
+    public Mesh() { }
+
+    /// <summary>A readable deep copy of <paramref name="source"/> (which must be readable).</summary>
+    public Mesh(Mesh source)
+    {
+        source.EnsureReadable();
+        name = source.name;
+        _vertices = (Vector3[])source._vertices.Clone();
+        _normals = (Vector3[])source._normals.Clone();
+        _tangents = (Vector4[])source._tangents.Clone();
+        _uv = (Vector2[])source._uv.Clone();
+        _uv2 = (Vector2[])source._uv2.Clone();
+        _colors = (Color[])source._colors.Clone();
+        _boneWeights = (BoneWeight[])source._boneWeights.Clone();
+        _bindposes = (Matrix4x4[])source._bindposes.Clone();
+        _subMeshes = Array.ConvertAll(source._subMeshes, s => new SubMesh((int[])s.indices.Clone(), s.topology));
+        _vertexCount = source._vertexCount;
+        bounds = source.bounds;
+    }
+
+    public string name { get; set; } = "";
+
+    /// <summary>Stable per mesh; draws of one mesh sort together.</summary>
+    public int instanceId { get; } = Interlocked.Increment(ref s_nextId);
+
+    /// <summary>False once <see cref="UploadMeshData"/> dropped the CPU copy.</summary>
+    public bool isReadable { get; private set; } = true;
+
+    /// <summary>Bumped by every change, so a GPU copy made from an older version is stale.</summary>
+    public int version { get; private set; }
+
+    /// <summary>The back end's copy; filled on first draw or upload.</summary>
+    public IGpuMesh? gpu { get; internal set; }
+
+    public Bounds bounds { get; set; }
+
+    public IndexFormat indexFormat => IndexFormat.UInt32;
+
+    /// <summary>Kept after the CPU copy is dropped, so culling and statistics still work.</summary>
+    public int vertexCount => _vertexCount;
+
+    public Vector3[] vertices
+    {
+        get => Copy(_vertices);
+        set
+        {
+            EnsureReadable();
+            ArgumentNullException.ThrowIfNull(value);
+            EnsureIndicesFit(value.Length);
+            _vertices = (Vector3[])value.Clone();
+            _vertexCount = value.Length;
+            DropMismatchedAttributes();
+            RecalculateBounds();
+            Changed();
+        }
+    }
+
+    public Vector3[] normals { get => Copy(_normals); set => _normals = SetAttribute(value, nameof(normals)); }
+    public Vector4[] tangents { get => Copy(_tangents); set => _tangents = SetAttribute(value, nameof(tangents)); }
+    public Vector2[] uv { get => Copy(_uv); set => _uv = SetAttribute(value, nameof(uv)); }
+    public Vector2[] uv2 { get => Copy(_uv2); set => _uv2 = SetAttribute(value, nameof(uv2)); }
+    public Color[] colors { get => Copy(_colors); set => _colors = SetAttribute(value, nameof(colors)); }
+    public BoneWeight[] boneWeights { get => Copy(_boneWeights); set => _boneWeights = SetAttribute(value, nameof(boneWeights)); }
+
+    /// <summary>One inverse bind matrix per bone; not tied to the vertex count, and kept after the CPU copy is dropped because skinning needs it every frame.</summary>
+    public Matrix4x4[] bindposes
+    {
+        get => Copy(_bindposes);
+        set
+        {
+            EnsureReadable();
+            ArgumentNullException.ThrowIfNull(value);
+            _bindposes = (Matrix4x4[])value.Clone();
+            Changed();
+        }
+    }
+
+    public ReadOnlySpan<Vector3> ReadVertices() => Read(_vertices);
+    public ReadOnlySpan<Vector3> ReadNormals() => Read(_normals);
+    public ReadOnlySpan<Vector4> ReadTangents() => Read(_tangents);
+    public ReadOnlySpan<Vector2> ReadUv() => Read(_uv);
+    public ReadOnlySpan<Vector2> ReadUv2() => Read(_uv2);
+    public ReadOnlySpan<Color> ReadColors() => Read(_colors);
+    public ReadOnlySpan<BoneWeight> ReadBoneWeights() => Read(_boneWeights);
+    public ReadOnlySpan<Matrix4x4> ReadBindposes() => _bindposes;
+
+    /// <summary>Empties the mesh (it stays readable and keeps its identity and GPU slot).</summary>
+    public void Clear()
+    {
+        EnsureReadable();
+        _vertices = [];
+        _normals = [];
+        _tangents = [];
+        _uv = [];
+        _uv2 = [];
+        _colors = [];
+        _boneWeights = [];
+        _subMeshes = [new SubMesh([], MeshTopology.Triangles)];
+        _vertexCount = 0;
+        bounds = default;
+        Changed();
+    }
+
+    /// <summary>
+    /// Sends the mesh to the GPU now and, when <paramref name="markNoLongerReadable"/>, drops the CPU copy:
+    /// reading vertices or indices afterwards throws, while bounds, counts, bind poses and drawing keep working.
+    /// </summary>
+    public void UploadMeshData(bool markNoLongerReadable)
+    {
+        EnsureReadable();
+        gpu = GpuResources.current.UploadMesh(this);
+        if (!markNoLongerReadable) return;
+        _vertices = [];
+        _normals = [];
+        _tangents = [];
+        _uv = [];
+        _uv2 = [];
+        _colors = [];
+        _boneWeights = [];
+        _subMeshes = Array.ConvertAll(_subMeshes, s => new SubMesh([], s.topology, s.indices.Length));
+        isReadable = false;
+    }
+
+    public override string ToString() => $"Mesh '{name}' ({_vertexCount} vertices, {_subMeshes.Length} submeshes)";
+
+    private T[] SetAttribute<T>(T[] value, string attribute)
+    {
+        EnsureReadable();
+        ArgumentNullException.ThrowIfNull(value, attribute);
+        if (value.Length != 0 && value.Length != _vertexCount)
+            throw new ArgumentException(
+                $"Mesh '{name}': {attribute} has {value.Length} entries but the mesh has {_vertexCount} vertices.", attribute);
+        Changed();
+        return (T[])value.Clone();
+    }
+
+    private void DropMismatchedAttributes()
+    {
+        if (_normals.Length != _vertexCount) _normals = [];
+        if (_tangents.Length != _vertexCount) _tangents = [];
+        if (_uv.Length != _vertexCount) _uv = [];
+        if (_uv2.Length != _vertexCount) _uv2 = [];
+        if (_colors.Length != _vertexCount) _colors = [];
+        if (_boneWeights.Length != _vertexCount) _boneWeights = [];
+    }
+
+    private T[] Copy<T>(T[] data)
+    {
+        EnsureReadable();
+        return (T[])data.Clone();
+    }
+
+    private ReadOnlySpan<T> Read<T>(T[] data)
+    {
+        EnsureReadable();
+        return data;
+    }
+
+    private void EnsureReadable()
+    {
+        if (!isReadable)
+            throw new InvalidOperationException(
+                $"Mesh '{name}' is not readable: UploadMeshData(true) dropped its CPU copy. Keep it readable to read or change it.");
+    }
+
+    private void Changed() => version++;
+}

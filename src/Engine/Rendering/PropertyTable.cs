@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum MaterialPropertyType { Float, Int, Color, Vector, Matrix, Texture }
+
+/// <summary>One stored property value; which field counts depends on <see cref="type"/>.</summary>
+public readonly record struct MaterialPropertyValue(
+    MaterialPropertyType type, Vector4 vector, int integer, Texture? texture, Matrix4x4 matrix)
+{
+    public float floatValue => type == MaterialPropertyType.Int ? integer : vector.X;
+    public Color colorValue => new(vector.X, vector.Y, vector.Z, vector.W);
+}
+
+/// <summary>Typed properties by id, shared by materials, property blocks and shader defaults.</summary>
+internal sealed class PropertyTable
+{
+    private readonly Dictionary<int, MaterialPropertyValue> _values = [];
+
+    public int count => _values.Count;
+
+    public Dictionary<int, MaterialPropertyValue>.KeyCollection ids => _values.Keys;
+
+    public bool Has(int id) => _values.ContainsKey(id);
+
+    public bool TryGet(int id, out MaterialPropertyValue value) => _values.TryGetValue(id, out value);
+
+    public void SetFloat(int id, float value) => _values[id] = new(MaterialPropertyType.Float, new Vector4(value, 0, 0, 0), 0, null, default);
+    public void SetInt(int id, int value) => _values[id] = new(MaterialPropertyType.Int, default, value, null, default);
+    public void SetColor(int id, Color c) => _values[id] = new(MaterialPropertyType.Color, new Vector4(c.r, c.g, c.b, c.a), 0, null, default);
+    public void SetVector(int id, Vector4 value) => _values[id] = new(MaterialPropertyType.Vector, value, 0, null, default);
+    public void SetMatrix(int id, Matrix4x4 value) => _values[id] = new(MaterialPropertyType.Matrix, default, 0, null, value);
+    public void SetTexture(int id, Texture? value) => _values[id] = new(MaterialPropertyType.Texture, default, 0, value, default);
+
+    public void Remove(int id) => _values.Remove(id);
+
+    public void Clear() => _values.Clear();
+
+    public void CopyFrom(PropertyTable source)
+    {
+        _values.Clear();
+        foreach (var (id, value) in source._values) _values[id] = value;
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Builds the frame's render lists from the enabled cameras, renderers, lights and queued draws. Back ends
+/// call <see cref="BuildFrame"/> in <see cref="IRenderer.Render"/>, draw it, then call <see cref="EndFrame"/>.
+/// The frame and its lists are reused: nothing is allocated per frame once the arrays have grown.
+/// </summary>
+public static class RenderPipeline
+{
+    private static readonly RenderFrame s_frame = new();
+    private static readonly RenderFrame s_cameraFrame = new();
+    private static Camera[] s_order = new Camera[8];
+
+    /// <summary>The frame built by the last <see cref="BuildFrame"/>.</summary>
+    public static RenderFrame currentFrame => s_frame;
+
+    /// <summary>Every enabled camera's list, cameras into render textures first, then by depth.</summary>
+    public static RenderFrame BuildFrame()
+    {
+        var count = OrderCameras();
+        Begin(s_frame);
+        for (var i = 0; i < count; i++) BuildList(s_frame, s_order[i]);
+        Array.Clear(s_order, 0, count);
+        return s_frame;
+    }
+
+    /// <summary>A frame holding only <paramref name="camera"/>'s list, for <see cref="Camera.Render"/>.</summary>
+    public static RenderFrame BuildCameraFrame(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        Begin(s_cameraFrame);
+        BuildList(s_cameraFrame, camera);
+        return s_cameraFrame;
+    }
+
+    /// <summary>Forgets the draws queued for this frame through <see cref="Graphics"/>.</summary>
+    public static void EndFrame() => Graphics.ClearQueue();
+
+    /// <summary>Draws one camera now on the current back end, if it draws at all.</summary>
+    internal static void RenderCamera(Camera camera)
+    {
+        if (EngineServices.Renderer is IFrameDrawer drawer) drawer.Draw(BuildCameraFrame(camera));
+    }
+
+    private static void Begin(RenderFrame frame)
+    {
+        frame.Clear();
+        frame.frameCount = Time.frameCount;
+        frame.environment = CollectLights(frame);
+        foreach (var renderer in RendererRegistry.items)
+        {
+            renderer.isVisible = false;
+            renderer.preparedThisFrame = renderer.Prepare();
+        }
+    }
+
+    private static void BuildList(RenderFrame frame, Camera camera)
+    {
+        var list = frame.NextList();
+        list.Begin(camera);
+        var frustum = list.frustum;
+        foreach (var renderer in RendererRegistry.items)
+        {
+            if (!renderer.preparedThisFrame || !list.Sees(renderer.sceneObject.layer)) continue;
+            if (!frustum.Intersects(renderer.cachedWorldBounds)) continue;
+            renderer.isVisible = true;
+            renderer.AddDraws(list);
+        }
+        AddQueuedDraws(list, camera);
+        list.Sort();
+    }
+
+    private static void AddQueuedDraws(RenderList list, Camera camera)
+    {
+        foreach (ref readonly var draw in Graphics.queued)
+        {
+            if ((draw.camera is not null && draw.camera != camera) || !list.Sees(draw.layer)) continue;
+            var bounds = draw.mesh.bounds.Transformed(draw.matrix);
+            if (!list.frustum.Intersects(bounds)) continue;
+            var item = new DrawItem
+            {
+                mesh = draw.mesh, submesh = draw.submesh, material = draw.material, matrix = draw.matrix,
+                properties = draw.properties, layer = draw.layer,
+                castShadows = draw.castShadows, receiveShadows = draw.receiveShadows,
+            };
+            list.Add(ref item, bounds);
+        }
+    }
+
+    /// <summary>Insertion sort: few cameras, stable for equal depths (enable order), no allocation.</summary>
+    private static int OrderCameras()
+    {
+        var cameras = CameraRegistry.items;
+        if (s_order.Length < cameras.Length) s_order = new Camera[cameras.Length * 2];
+        var count = 0;
+        foreach (var camera in cameras)
+        {
+            var at = count++;
+            while (at > 0 && DrawsAfter(s_order[at - 1], camera))
+            {
+                s_order[at] = s_order[at - 1];
+                at--;
+            }
+            s_order[at] = camera;
+        }
+        return count;
+    }
+
+    private static bool DrawsAfter(Camera a, Camera b)
+    {
+        var aToScreen = a.targetTexture is null;
+        var bToScreen = b.targetTexture is null;
+        return aToScreen != bToScreen ? aToScreen : a.depth > b.depth;
+    }
+
+    private static RenderEnvironment CollectLights(RenderFrame frame)
+    {
+        var sunIndex = -1;
+        var sunIntensity = float.NegativeInfinity;
+        var chosenSun = RenderSettings.sun;
+        foreach (var light in Light.enabledLights)
+        {
+            var t = light.transform;
+            var index = frame.AddLight(new LightData(light, light.type, light.color, light.intensity, t.position,
+                Vector3.Normalize(t.forward), light.range, light.spotAngle, light.cullingMask, light.shadows, light.shadowStrength));
+            // The configured sun wins; without one, the brightest directional light acts as the sun.
+            var isSun = chosenSun is not null
+                ? light == chosenSun
+                : light.type == LightType.Directional && light.intensity > sunIntensity;
+            if (!isSun) continue;
+            sunIndex = index;
+            sunIntensity = chosenSun is not null ? float.PositiveInfinity : light.intensity;
+        }
+        return new RenderEnvironment(RenderSettings.ambientLight, RenderSettings.fog, RenderSettings.fogMode, RenderSettings.fogColor,
+            RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.shadowDistance, sunIndex);
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Which of the back end's programs draws a shader. The back end maps each kind to its own GLSL.</summary>
+public enum ShaderKind { Standard, UnlitColor, UnlitTexture, UnlitTransparent, Skybox6Sided, Sprite, Blit }
+
+/// <summary>How a material's colour combines with what is already drawn.</summary>
+public enum BlendMode { Opaque, AlphaBlend, Additive, Premultiplied }
+
+public enum CullMode { Back, Front, Off }
+
+/// <summary>Well-known queue values; lower queues draw first, above <see cref="GeometryLast"/> is transparent.</summary>
+public static class RenderQueue
+{
+    public const int Background = 1000;
+    public const int Geometry = 2000;
+    public const int AlphaTest = 2450;
+    public const int GeometryLast = 2500;
+    public const int Transparent = 3000;
+    public const int Overlay = 4000;
+}
+
+/// <summary>
+/// A named drawing program: its kind, default render state and the properties it reads with their defaults.
+/// Shaders are registered once by name and shared by every material using them.
+/// </summary>
+public sealed partial class Shader
+{
+    private readonly PropertyTable _defaults = new();
+
+    public Shader(string name, ShaderKind kind, int renderQueue = RenderQueue.Geometry,
+        BlendMode blendMode = BlendMode.Opaque, bool zWrite = true, CullMode cull = CullMode.Back)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        this.name = name;
+        this.kind = kind;
+        this.renderQueue = renderQueue;
+        this.blendMode = blendMode;
+        this.zWrite = zWrite;
+        this.cull = cull;
+    }
+
+    public string name { get; }
+    public ShaderKind kind { get; }
+    public int renderQueue { get; }
+    public BlendMode blendMode { get; }
+    public bool zWrite { get; }
+    public CullMode cull { get; }
+
+    /// <summary>What a material reads when it has not set a property this shader declares.</summary>
+    internal PropertyTable defaults => _defaults;
+
+    public bool HasProperty(string property) => _defaults.Has(PropertyToID(property));
+    public bool HasProperty(int id) => _defaults.Has(id);
+
+    public Shader WithFloat(string property, float value) { _defaults.SetFloat(PropertyToID(property), value); return this; }
+    public Shader WithColor(string property, Color value) { _defaults.SetColor(PropertyToID(property), value); return this; }
+    public Shader WithVector(string property, Vector4 value) { _defaults.SetVector(PropertyToID(property), value); return this; }
+
+    /// <summary>Declares a texture property; unset textures sample as white in the back end.</summary>
+    public Shader WithTexture(string property)
+    {
+        var id = PropertyToID(property);
+        _defaults.SetTexture(id, null);
+        _defaults.SetVector(PropertyToID(property + "_ST"), new Vector4(1, 1, 0, 0));
+        return this;
+    }
+
+    public override string ToString() => $"Shader '{name}' ({kind})";
+}

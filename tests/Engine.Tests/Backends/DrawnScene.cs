@@ -1,0 +1,114 @@
+using System.Numerics;
+using Engine.Backends.Raylib;
+using Engine.Rendering;
+
+namespace Engine.Tests.Backends;
+
+/// <summary>
+/// A fresh engine state drawing through the shared window's back end into a render texture, so each
+/// test reads back exactly what one camera drew.
+/// </summary>
+internal sealed class DrawnScene : IDisposable
+{
+    public const int Size = 64;
+
+    private readonly HeadlessHost _host = new();
+    private readonly RaylibBackend _backend;
+
+    public DrawnScene(WindowFixture window)
+    {
+        _backend = window.backend;
+        // The real window, so screen-sized cameras get its size; input, clock and frame loop stay the test host's.
+        EngineServices.Use(_backend.window, _host.Input, _host.Cursor, _host.Renderer, _host.Clock);
+        GpuResources.current = _backend.resources;
+        target = new RenderTexture(Size, Size) { name = "drawn test target" };
+        camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.targetTexture = target;
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = new Color(0, 0, 0, 1);
+        camera.transform.position = new Vector3(0, 0, -5);
+        RenderSettings.ambientLight = new Color(0.1f, 0.1f, 0.1f, 1);
+    }
+
+    public Camera camera { get; }
+    public RenderTexture target { get; }
+    public RaylibBackend backend => _backend;
+
+    public MeshRenderer Add(string model, Material material, Vector3 position, Quaternion? rotation = null, int layer = 0)
+    {
+        var shape = new SceneObject(model) { layer = layer };
+        shape.transform.position = position;
+        shape.transform.rotation = rotation ?? Quaternion.Identity;
+        shape.AddComponent<MeshFilter>().sharedMesh = BuiltinResources.Load<Mesh>(model)!;
+        var renderer = shape.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = material;
+        return renderer;
+    }
+
+    public static Material Unlit(Color colour) => new(Shader.Find("Unlit/Color")!) { color = colour };
+
+    public static Material Lit(Color colour) => new(Shader.Find("Standard")!) { color = colour };
+
+    public Light AddSun(Vector3 travelling, float intensity = 1f)
+    {
+        var light = new SceneObject("Sun").AddComponent<Light>();
+        light.type = LightType.Directional;
+        light.intensity = intensity;
+        light.transform.LookAt(Vector3.Normalize(travelling), MathF.Abs(travelling.Y) > 0.99f * travelling.Length() ? Vector3.UnitZ : Vector3.UnitY);
+        return light;
+    }
+
+    /// <summary>Draws the frame through the back end and reads the target back.</summary>
+    public Picture Draw()
+    {
+        _backend.renderer.Draw(RenderPipeline.BuildFrame());
+        var rgba = new byte[Size * Size * 4];
+        _backend.resources.ReadPixels(target, 0, 0, Size, Size, rgba);
+        return new Picture(Size, Size, rgba);
+    }
+
+    public void Dispose()
+    {
+        target.Release();
+        _host.Dispose();
+        GpuResources.current = _backend.resources;
+    }
+}
+
+/// <summary>Read-back pixels, row 0 at the bottom; saves itself as PNG when a check fails.</summary>
+internal sealed class Picture(int width, int height, byte[] rgba)
+{
+    public Color32 At(int x, int y)
+    {
+        var o = (y * width + x) * 4;
+        return new Color32(rgba[o], rgba[o + 1], rgba[o + 2], rgba[o + 3]);
+    }
+
+    public static float Brightness(Color32 c) => (c.r + c.g + c.b) / 3f;
+
+    public void AssertNear(Color32 expected, int x, int y, int tolerance, string test)
+    {
+        var actual = At(x, y);
+        var off = System.Math.Max(System.Math.Abs(actual.r - expected.r), System.Math.Max(System.Math.Abs(actual.g - expected.g), System.Math.Abs(actual.b - expected.b)));
+        Check(off <= tolerance, test, $"pixel ({x}, {y}) is {actual}, expected {expected} ± {tolerance}");
+    }
+
+    public void Check(bool condition, string test, string message)
+    {
+        if (condition) return;
+        Assert.Fail($"{message}. Image written to {Save(test)}");
+    }
+
+    private string Save(string test)
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "drawn-failures");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, test + ".png");
+        // PNG rows run top to bottom; ours bottom to top.
+        var flipped = new byte[rgba.Length];
+        for (var row = 0; row < height; row++)
+            Array.Copy(rgba, row * width * 4, flipped, (height - 1 - row) * width * 4, width * 4);
+        File.WriteAllBytes(path, ImageCodec.EncodePng(width, height, flipped));
+        return path;
+    }
+}

@@ -1,0 +1,58 @@
+using Engine.Rendering;
+
+namespace Engine.Tests.Codecs;
+
+public class ImageCodecTests
+{
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(7, 5)]
+    [InlineData(3, 64)]
+    public void Png_encode_then_decode_gives_back_every_byte_with_the_top_row_first(int width, int height)
+    {
+        var rgba = new byte[width * height * 4];
+        new Random(width * 31 + height).NextBytes(rgba);
+        rgba[3] = 0;  // a fully transparent pixel must keep its colour, not be premultiplied away
+
+        var decoded = ImageCodec.Decode(ImageCodec.EncodePng(width, height, rgba));
+
+        Assert.Equal((width, height), (decoded.width, decoded.height));
+        Assert.Equal(rgba, decoded.rgba);
+    }
+
+    [Fact]
+    public void Jpeg_decodes_to_opaque_rgba()
+    {
+        var decoded = ImageCodec.Decode(TinyJpeg.Grey192Of16By8());
+        Assert.Equal((16, 8), (decoded.width, decoded.height));
+        for (var i = 0; i < decoded.rgba.Length; i += 4)
+        {
+            Assert.InRange(decoded.rgba[i], 190, 194);
+            Assert.Equal(decoded.rgba[i], decoded.rgba[i + 2]);
+            Assert.Equal(255, decoded.rgba[i + 3]);
+        }
+    }
+
+    public static TheoryData<string, byte[]> NotImages => new()
+    {
+        { "empty", [] },
+        { "text", "GIF89a not really"u8.ToArray() },
+        { "PNG signature then garbage", [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 1, 2, 3, 4, 5] },
+        { "JPEG start then nothing", [0xFF, 0xD8, 0xFF, 0xE0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotImages))]
+    public void Data_that_is_not_a_decodable_png_or_jpeg_is_a_format_error(string why, byte[] data)
+    {
+        var error = Assert.Throws<FormatException>(() => ImageCodec.Decode(data));
+        Assert.False(string.IsNullOrWhiteSpace(error.Message), why);
+    }
+
+    [Fact]
+    public void Encoding_refuses_pixel_data_of_the_wrong_size()
+    {
+        var error = Assert.Throws<ArgumentException>(() => ImageCodec.EncodePng(2, 2, new byte[15]));
+        Assert.Contains("16 bytes", error.Message);
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Engine.Tests.Scene;
+
+namespace Engine.Tests.Core;
+
+public sealed class InputTests : EngineTest
+{
+    [Fact]
+    public void Held_keys_report_down_once_then_held_then_up_once()
+    {
+        Host.Input.Press(KeyCode.W);
+        Host.RunFrame();
+        Assert.Equal((true, true, false), State(KeyCode.W));
+        Assert.Equal(1f, Input.GetAxis("Vertical"));
+
+        Host.RunFrame();
+        Assert.Equal((false, true, false), State(KeyCode.W));
+
+        Host.Input.Release(KeyCode.W);
+        Host.RunFrame();
+        Assert.Equal((false, false, true), State(KeyCode.W));
+        Assert.Equal(0f, Input.GetAxis("Vertical"));
+
+        Host.RunFrame();
+        Assert.Equal((false, false, false), State(KeyCode.W));
+    }
+
+    [Fact]
+    public void A_tap_inside_one_frame_is_seen_going_down_and_up()
+    {
+        Host.Input.Tap(KeyCode.Escape);
+        Host.Input.PressMouseButton(1);
+        Host.RunFrame();
+        Assert.Equal((true, true, true), State(KeyCode.Escape));
+        Assert.True(Input.GetMouseButtonDown(1));
+        Assert.True(Input.anyKeyDown);
+
+        Host.RunFrame();
+        Assert.Equal((false, false, false), State(KeyCode.Escape));
+        Assert.True(Input.GetMouseButton(1));
+        Assert.False(Input.GetMouseButtonDown(1));
+    }
+
+    [Fact]
+    public void Mouse_text_and_touches_last_one_frame_and_positions_stay()
+    {
+        Host.Input.mousePosition = new Vector2(100, 50);
+        Host.RunFrame();
+        Host.Input.mousePosition = new Vector2(110, 40);
+        Host.Input.Scroll(new Vector2(0, 1));
+        Host.Input.Type("hé");
+        Host.Input.AddTouch(new Touch(3, new Vector2(5, 6), Vector2.Zero, TouchPhase.Began));
+        Host.RunFrame();
+
+        Assert.Equal(new Vector2(110, 40), Input.mousePosition);
+        Assert.Equal(new Vector2(10, -10), Input.mouseDelta);
+        Assert.Equal(1f, Input.GetAxis("Mouse X"), 1e-5f);
+        Assert.Equal(1f, Input.GetAxis("Mouse ScrollWheel"));
+        Assert.Equal("hé", Input.inputString);
+        Assert.Equal(1, Input.touchCount);
+        Assert.Equal(3, Input.GetTouch(0).fingerId);
+
+        Host.RunFrame();
+        Assert.Equal(new Vector2(110, 40), Input.mousePosition);
+        Assert.Equal(Vector2.Zero, Input.mouseDelta);
+        Assert.Equal("", Input.inputString);
+        Assert.Equal(0, Input.touchCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Input.GetTouch(0));
+    }
+
+    [Fact]
+    public void Unknown_axes_and_buttons_are_named_in_the_error()
+    {
+        Assert.Contains("'Jump'", Assert.Throws<ArgumentException>(() => Input.GetAxis("Jump")).Message);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Input.GetMouseButton(7));
+    }
+
+    private static (bool Down, bool Held, bool Up) State(KeyCode key)
+        => (Input.GetKeyDown(key), Input.GetKey(key), Input.GetKeyUp(key));
+}
