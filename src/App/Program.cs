@@ -1,19 +1,12 @@
-using Client.Binding;
+using App;
 using Engine;
 
-// Until the host and its window arrive, the App brings the engine's binding up,
-// lets it run a few frames with every callback registered, and takes it down in order.
-const int Frames = 3;
+// The client's process: under a virtual display when the machine has none, then the session.
 try
 {
-    PlainEntries.initializeSandboxBinding(eApplicationMode.kPlayer);
-    BindingDelegatesContainer.initBindingDelegates();
-    Log.Info($"Registered {BindingDelegatesContainer.m_delegates.Count} engine callbacks.");
-    for (var frame = 0; frame < Frames; frame++)
-        PlainEntries.updateSandboxes();
-    BindingDelegatesContainer.disposeBindingDelegates();
-    Log.Info("Withdrew the engine callbacks; shutting down.");
-    return 0;
+    if (VirtualDisplay.ShouldRelaunch())
+        return VirtualDisplay.Relaunch(args);
+    return ClientSession.Run(UnattendedRun.FromEnvironment());
 }
 catch (Exception exception)
 {

@@ -11,6 +11,7 @@
 
 #include "standin.h"
 #include "../generated/callbacks.g.h"
+#include "../worlds/scene.h"
 
 using namespace vantor::sandbox::binding;
 
@@ -295,6 +296,7 @@ void postPlayGameInRoom(const char* gameId, const char* assetId, const char* ass
     standin::host::scheduleGame(standin::frameCount(), [game = h.currentGame] {
         standin::call_startGame();
         standin::host::deliverPlayGame(14, 0, game);
+        standin::worlds::onRoomJoined(game);  // the stand-in's hub and game ids load their worlds
     });
 }
 

@@ -6,9 +6,11 @@
 #include <unordered_map>
 
 #include "host.h"
+#include "resources.h"
 #include "standin.h"
 #include "../generated/classes.g.h"
 #include "../generated/callbacks.g.h"
+#include "../worlds/scene.h"
 
 using namespace vantor::sandbox::binding;
 
@@ -45,8 +47,12 @@ World& world() {
     return *instance;
 }
 
-// The world's own per-frame work, between the client's update and late update.
-void runWorldFrame() { standin::host::runDueResults(); }
+// The world's own per-frame work, between the client's update and late update:
+// the scripted results first, so a world that a join asked for loads in the same frame.
+void runWorldFrame() {
+    standin::host::runDueResults();
+    standin::worlds::runFrame();
+}
 
 }  // namespace
 
@@ -81,6 +87,7 @@ void noteDestroyed(const void* record) {
     World& w = world();
     ++w.destructorRuns[record];
     forget(record);
+    resources::forgetResource(record);
     const auto indexed = w.guidOfObject.find(record);
     if (indexed == w.guidOfObject.end()) return;
     w.objectsByGuid.erase(indexed->second);

@@ -2084,6 +2084,8 @@ class sGenericResource : public sBindingBase {
 public:
     sGenericResource();
     sGenericResource(sGenericResource const& other);
+    int platformId();
+    bool isReady();
 };
 
 class sSoundClipResource : public sGenericResource {
@@ -2096,6 +2098,18 @@ class sTextureResource : public sGenericResource {
 public:
     sTextureResource();
     sTextureResource(sTextureResource const& other);
+    void getRawData(unsigned char* _0, int _1);
+    void getCachedData(unsigned char* _0, int _1);
+    void setCachedData(unsigned char* _0, int _1, int _2, int _3, int _4, int _5);
+    void updateCachedData(unsigned char const* _0, int _1, int _2, int _3, int _4, int _5);
+    void cachedInfo(int& _0, int& _1, int& _2, int& _3);
+    void __return_first_param_GetAvgColor(sColor& arg0);
+    int rawDataSize();
+    int cachedDataSize();
+    int GetTextureWidth();
+    int GetTextureHeight();
+    int GetTextureFormat();
+    int GetMipCount();
 };
 
 class sByteStreamResource : public sGenericResource {
@@ -2110,6 +2124,23 @@ class sMeshResource : public sGenericResource {
 public:
     sMeshResource();
     sMeshResource(sMeshResource const& other);
+    int triangleCount(int _0);
+    bool getVertices(void* _0, int _1);
+    bool getNormals(void* _0, int _1);
+    bool getUVs(void* _0, int _1);
+    bool getIndices(int _0, int* _1, int _2);
+    bool getVerticesBoneWeights(float* _0, int _1);
+    char const* boneName(int _0);
+    int parentBoneIndex(int _0);
+    void __return_first_param_boneBindPose(sMatrix4x4& arg0, int _1);
+    void updateBoneBindPose(int _0, sMatrix4x4 _1, sMatrix4x4 _2);
+    int lodCount();
+    int submeshCount();
+    int vertexCount();
+    bool hasNormal();
+    bool hasUV();
+    bool hasSkin();
+    int boneCount();
 };
 
 class sArchetypeStreamResource : public sByteStreamResource {
@@ -2124,6 +2155,10 @@ class sResourceSystem : public sBindingBase {
 public:
     sResourceSystem();
     sResourceSystem(sResourceSystem const& other);
+    static sResourceSystem* getInstance();
+    sTextureResource* findTexture(sGuid _0);
+    sMeshResource* findMesh(sGuid _0);
+    sSoundClipResource* findSoundClip(sGuid _0);
 };
 
 class sTerrainComponent : public sComponent {

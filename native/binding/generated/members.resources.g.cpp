@@ -9,24 +9,38 @@ namespace vantor { namespace sandbox { namespace binding {
 
 sGenericResource::sGenericResource() : sBindingBase() { m_type = kType_sGenericResource; }
 sGenericResource::sGenericResource(sGenericResource const& other) : sBindingBase(other) {}
+int sGenericResource::platformId() { standin::noteCall(280); return standin::read<int>(this, 280); }
+bool sGenericResource::isReady() { standin::noteCall(281); return standin::read<bool>(this, 281); }
 
 sSoundClipResource::sSoundClipResource() : sGenericResource() { m_type = kType_sSoundClipResource; }
 sSoundClipResource::sSoundClipResource(sSoundClipResource const& other) : sGenericResource(other) {}
 
 sTextureResource::sTextureResource() : sGenericResource() { m_type = kType_sTextureResource; }
 sTextureResource::sTextureResource(sTextureResource const& other) : sGenericResource(other) {}
+void sTextureResource::__return_first_param_GetAvgColor(sColor& arg0) { standin::noteCall(287); standin::readBytes(this, 287, &arg0, sizeof arg0); }
+int sTextureResource::rawDataSize() { standin::noteCall(288); return standin::read<int>(this, 288); }
+int sTextureResource::GetTextureWidth() { standin::noteCall(290); return standin::read<int>(this, 290); }
+int sTextureResource::GetTextureHeight() { standin::noteCall(291); return standin::read<int>(this, 291); }
+int sTextureResource::GetTextureFormat() { standin::noteCall(292); return standin::read<int>(this, 292); }
+int sTextureResource::GetMipCount() { standin::noteCall(293); return standin::read<int>(this, 293); }
 
 sByteStreamResource::sByteStreamResource() : sGenericResource() { m_type = kType_sByteStreamResource; }
 sByteStreamResource::sByteStreamResource(sByteStreamResource const& other) : sGenericResource(other) {}
-void sByteStreamResource::getRawData(unsigned char* _0, int _1) { standin::noteCall(280); standin::Notification(280).arg(static_cast<const void*>(_0)).arg(static_cast<long long>(_1)); }
-int sByteStreamResource::rawDataSize() { standin::noteCall(281); return standin::read<int>(this, 281); }
+int sByteStreamResource::rawDataSize() { standin::noteCall(295); return standin::read<int>(this, 295); }
 
 sMeshResource::sMeshResource() : sGenericResource() { m_type = kType_sMeshResource; }
 sMeshResource::sMeshResource(sMeshResource const& other) : sGenericResource(other) {}
+int sMeshResource::lodCount() { standin::noteCall(306); return standin::read<int>(this, 306); }
+int sMeshResource::submeshCount() { standin::noteCall(307); return standin::read<int>(this, 307); }
+int sMeshResource::vertexCount() { standin::noteCall(308); return standin::read<int>(this, 308); }
+bool sMeshResource::hasNormal() { standin::noteCall(309); return standin::read<bool>(this, 309); }
+bool sMeshResource::hasUV() { standin::noteCall(310); return standin::read<bool>(this, 310); }
+bool sMeshResource::hasSkin() { standin::noteCall(311); return standin::read<bool>(this, 311); }
+int sMeshResource::boneCount() { standin::noteCall(312); return standin::read<int>(this, 312); }
 
 sArchetypeStreamResource::sArchetypeStreamResource() : sByteStreamResource() { m_type = kType_sArchetypeStreamResource; }
 sArchetypeStreamResource::sArchetypeStreamResource(sArchetypeStreamResource const& other) : sByteStreamResource(other) {}
-int sArchetypeStreamResource::rawDataSize() { standin::noteCall(283); return standin::read<int>(this, 283); }
+int sArchetypeStreamResource::rawDataSize() { standin::noteCall(314); return standin::read<int>(this, 314); }
 
 sResourceSystem::sResourceSystem() : sBindingBase() { m_type = kType_sResourceSystem; }
 sResourceSystem::sResourceSystem(sResourceSystem const& other) : sBindingBase(other) {}

@@ -9,304 +9,304 @@ namespace vantor { namespace sandbox { namespace binding {
 
 sUiTransformComponent::sUiTransformComponent() : sComponent() { m_type = kType_sUiTransformComponent; }
 sUiTransformComponent::sUiTransformComponent(sUiTransformComponent const& other) : sComponent(other) {}
-void sUiTransformComponent::__return_first_param_api_getAchorMin(sVector2& arg0) { standin::noteCall(284); standin::readBytes(this, 284, &arg0, sizeof arg0); }
-void sUiTransformComponent::__return_first_param_api_getAchorMax(sVector2& arg0) { standin::noteCall(285); standin::readBytes(this, 285, &arg0, sizeof arg0); }
-void sUiTransformComponent::__return_first_param_api_getPivot(sVector2& arg0) { standin::noteCall(286); standin::readBytes(this, 286, &arg0, sizeof arg0); }
-void sUiTransformComponent::__return_first_param_api_getWidgetSize(sVector2& arg0) { standin::noteCall(287); standin::readBytes(this, 287, &arg0, sizeof arg0); }
-void sUiTransformComponent::__return_first_param_api_getUiPosition(sVector3& arg0) { standin::noteCall(288); standin::readBytes(this, 288, &arg0, sizeof arg0); }
-void sUiTransformComponent::__return_first_param_api_getUiRotation(sVector3& arg0) { standin::noteCall(289); standin::readBytes(this, 289, &arg0, sizeof arg0); }
-bool sUiTransformComponent::api_getFullScreen() { standin::noteCall(290); return standin::read<bool>(this, 290); }
+void sUiTransformComponent::__return_first_param_api_getAchorMin(sVector2& arg0) { standin::noteCall(319); standin::readBytes(this, 319, &arg0, sizeof arg0); }
+void sUiTransformComponent::__return_first_param_api_getAchorMax(sVector2& arg0) { standin::noteCall(320); standin::readBytes(this, 320, &arg0, sizeof arg0); }
+void sUiTransformComponent::__return_first_param_api_getPivot(sVector2& arg0) { standin::noteCall(321); standin::readBytes(this, 321, &arg0, sizeof arg0); }
+void sUiTransformComponent::__return_first_param_api_getWidgetSize(sVector2& arg0) { standin::noteCall(322); standin::readBytes(this, 322, &arg0, sizeof arg0); }
+void sUiTransformComponent::__return_first_param_api_getUiPosition(sVector3& arg0) { standin::noteCall(323); standin::readBytes(this, 323, &arg0, sizeof arg0); }
+void sUiTransformComponent::__return_first_param_api_getUiRotation(sVector3& arg0) { standin::noteCall(324); standin::readBytes(this, 324, &arg0, sizeof arg0); }
+bool sUiTransformComponent::api_getFullScreen() { standin::noteCall(325); return standin::read<bool>(this, 325); }
 
 sUiBaseComponent::sUiBaseComponent() : sComponent() { m_type = kType_sUiBaseComponent; }
 sUiBaseComponent::sUiBaseComponent(sUiBaseComponent const& other) : sComponent(other) {}
-void sUiBaseComponent::api_onObjectSelected(bool selected) { standin::noteCall(291); standin::Notification(291).arg(selected); }
-void sUiBaseComponent::set_widgetLocalPosition(sVector3 position, bool arg1, bool arg2) { standin::noteCall(292); standin::Notification(292).arg(position).arg(arg1).arg(arg2); }
-void sUiBaseComponent::__return_first_param_get_widgetLocalPosition(sVector3& arg0) { standin::noteCall(293); standin::readBytes(this, 293, &arg0, sizeof arg0); }
-void sUiBaseComponent::notifyLongPressBegin(sVector2 position) { standin::noteCall(295); standin::Notification(295).arg(position); }
-void sUiBaseComponent::notifyLongPressStay(sVector2 position) { standin::noteCall(296); standin::Notification(296).arg(position); }
-void sUiBaseComponent::notifyLongPressEnd(sVector2 position) { standin::noteCall(297); standin::Notification(297).arg(position); }
-void sUiBaseComponent::notifyPanBegin(sVector2 position) { standin::noteCall(298); standin::Notification(298).arg(position); }
-void sUiBaseComponent::notifyPanStay(sVector2 position, sVector2 delta, sVector2 total, float speed) { standin::noteCall(299); standin::Notification(299).arg(position).arg(delta).arg(total).arg(speed); }
-void sUiBaseComponent::notifyPanEnd(sVector2 position, sVector2 delta, sVector2 total, float speed) { standin::noteCall(300); standin::Notification(300).arg(position).arg(delta).arg(total).arg(speed); }
-void sUiBaseComponent::notifyPinchBegin(sVector2 first, sVector2 second) { standin::noteCall(301); standin::Notification(301).arg(first).arg(second); }
-void sUiBaseComponent::notifyPinchStay(sVector2 first, sVector2 second, float scale, float delta) { standin::noteCall(302); standin::Notification(302).arg(first).arg(second).arg(scale).arg(delta); }
-void sUiBaseComponent::notifyPinchEnd(sVector2 first, sVector2 second, float scale, float delta) { standin::noteCall(303); standin::Notification(303).arg(first).arg(second).arg(scale).arg(delta); }
-void sUiBaseComponent::notifyRotateBegin(sVector2 first, sVector2 second) { standin::noteCall(304); standin::Notification(304).arg(first).arg(second); }
-void sUiBaseComponent::notifyRotateStay(sVector2 first, sVector2 second, float angle, float delta) { standin::noteCall(305); standin::Notification(305).arg(first).arg(second).arg(angle).arg(delta); }
-void sUiBaseComponent::notifyRotateEnd(sVector2 first, sVector2 second, float angle, float delta) { standin::noteCall(306); standin::Notification(306).arg(first).arg(second).arg(angle).arg(delta); }
-void sUiBaseComponent::notifySwipe(sVector2 position, sVector2 direction) { standin::noteCall(307); standin::Notification(307).arg(position).arg(direction); }
-void sUiBaseComponent::notifyTap(sVector2 position) { standin::noteCall(308); standin::Notification(308).arg(position); }
-bool sUiBaseComponent::api_isOldUiVersion() { standin::noteCall(309); return standin::read<bool>(this, 309); }
-int sUiBaseComponent::api_getOrder() { standin::noteCall(310); return standin::read<int>(this, 310); }
-bool sUiBaseComponent::api_getInArchetypeSpace() { standin::noteCall(311); return standin::read<bool>(this, 311); }
-bool sUiBaseComponent::api_anchorChanged() { standin::noteCall(312); return standin::read<bool>(this, 312); }
-bool sUiBaseComponent::api_alignmentChanged() { standin::noteCall(313); return standin::read<bool>(this, 313); }
+void sUiBaseComponent::api_onObjectSelected(bool selected) { standin::noteCall(326); standin::Notification(326).arg(selected); }
+void sUiBaseComponent::set_widgetLocalPosition(sVector3 position, bool arg1, bool arg2) { standin::noteCall(327); standin::Notification(327).arg(position).arg(arg1).arg(arg2); }
+void sUiBaseComponent::__return_first_param_get_widgetLocalPosition(sVector3& arg0) { standin::noteCall(328); standin::readBytes(this, 328, &arg0, sizeof arg0); }
+void sUiBaseComponent::notifyLongPressBegin(sVector2 position) { standin::noteCall(330); standin::Notification(330).arg(position); }
+void sUiBaseComponent::notifyLongPressStay(sVector2 position) { standin::noteCall(331); standin::Notification(331).arg(position); }
+void sUiBaseComponent::notifyLongPressEnd(sVector2 position) { standin::noteCall(332); standin::Notification(332).arg(position); }
+void sUiBaseComponent::notifyPanBegin(sVector2 position) { standin::noteCall(333); standin::Notification(333).arg(position); }
+void sUiBaseComponent::notifyPanStay(sVector2 position, sVector2 delta, sVector2 total, float speed) { standin::noteCall(334); standin::Notification(334).arg(position).arg(delta).arg(total).arg(speed); }
+void sUiBaseComponent::notifyPanEnd(sVector2 position, sVector2 delta, sVector2 total, float speed) { standin::noteCall(335); standin::Notification(335).arg(position).arg(delta).arg(total).arg(speed); }
+void sUiBaseComponent::notifyPinchBegin(sVector2 first, sVector2 second) { standin::noteCall(336); standin::Notification(336).arg(first).arg(second); }
+void sUiBaseComponent::notifyPinchStay(sVector2 first, sVector2 second, float scale, float delta) { standin::noteCall(337); standin::Notification(337).arg(first).arg(second).arg(scale).arg(delta); }
+void sUiBaseComponent::notifyPinchEnd(sVector2 first, sVector2 second, float scale, float delta) { standin::noteCall(338); standin::Notification(338).arg(first).arg(second).arg(scale).arg(delta); }
+void sUiBaseComponent::notifyRotateBegin(sVector2 first, sVector2 second) { standin::noteCall(339); standin::Notification(339).arg(first).arg(second); }
+void sUiBaseComponent::notifyRotateStay(sVector2 first, sVector2 second, float angle, float delta) { standin::noteCall(340); standin::Notification(340).arg(first).arg(second).arg(angle).arg(delta); }
+void sUiBaseComponent::notifyRotateEnd(sVector2 first, sVector2 second, float angle, float delta) { standin::noteCall(341); standin::Notification(341).arg(first).arg(second).arg(angle).arg(delta); }
+void sUiBaseComponent::notifySwipe(sVector2 position, sVector2 direction) { standin::noteCall(342); standin::Notification(342).arg(position).arg(direction); }
+void sUiBaseComponent::notifyTap(sVector2 position) { standin::noteCall(343); standin::Notification(343).arg(position); }
+bool sUiBaseComponent::api_isOldUiVersion() { standin::noteCall(344); return standin::read<bool>(this, 344); }
+int sUiBaseComponent::api_getOrder() { standin::noteCall(345); return standin::read<int>(this, 345); }
+bool sUiBaseComponent::api_getInArchetypeSpace() { standin::noteCall(346); return standin::read<bool>(this, 346); }
+bool sUiBaseComponent::api_anchorChanged() { standin::noteCall(347); return standin::read<bool>(this, 347); }
+bool sUiBaseComponent::api_alignmentChanged() { standin::noteCall(348); return standin::read<bool>(this, 348); }
 
 sUiWidgetComponent::sUiWidgetComponent() : sUiBaseComponent() { m_type = kType_sUiWidgetComponent; }
 sUiWidgetComponent::sUiWidgetComponent(sUiWidgetComponent const& other) : sUiBaseComponent(other) {}
-void sUiWidgetComponent::__return_first_param_api_getAnchorPercent(sVector2& arg0) { standin::noteCall(314); standin::readBytes(this, 314, &arg0, sizeof arg0); }
-void sUiWidgetComponent::__return_first_param_api_getAlignmentPercent(sVector2& arg0) { standin::noteCall(315); standin::readBytes(this, 315, &arg0, sizeof arg0); }
-void sUiWidgetComponent::__return_first_param_api_getOffset(sVector2& arg0) { standin::noteCall(316); standin::readBytes(this, 316, &arg0, sizeof arg0); }
-void sUiWidgetComponent::binding_setOffset(float x, float y, float z) { standin::noteCall(317); standin::Notification(317).arg(x).arg(y).arg(z); }
-void sUiWidgetComponent::api_setAngle(double angle) { standin::noteCall(318); standin::Notification(318).arg(angle); }
-void sUiWidgetComponent::api_setAngleByOperation(double angle) { standin::noteCall(319); standin::Notification(319).arg(angle); }
-void sUiWidgetComponent::__return_first_param_api_getSize(sVector2& arg0) { standin::noteCall(320); standin::readBytes(this, 320, &arg0, sizeof arg0); }
-void sUiWidgetComponent::binding_setSize(float width, float height) { standin::noteCall(321); standin::Notification(321).arg(width).arg(height); }
-void sUiWidgetComponent::__return_first_param_api_getAbsoluteOffset(sVector3& arg0) { standin::noteCall(322); standin::readBytes(this, 322, &arg0, sizeof arg0); }
-void sUiWidgetComponent::api_setDragBeginScale(sVector2 scale) { standin::noteCall(323); standin::Notification(323).arg(scale); }
-void sUiWidgetComponent::onPointerEnter() { standin::noteCall(324); standin::Notification(324); }
-void sUiWidgetComponent::onPointerExit() { standin::noteCall(325); standin::Notification(325); }
-void sUiWidgetComponent::onPointerMove() { standin::noteCall(326); standin::Notification(326); }
-void sUiWidgetComponent::api_setRightClickCreate(bool create) { standin::noteCall(327); standin::Notification(327).arg(create); }
-void sUiWidgetComponent::__return_first_param_api_rightClickCreatePos(sVector2& arg0) { standin::noteCall(328); standin::readBytes(this, 328, &arg0, sizeof arg0); }
-void sUiWidgetComponent::__return_first_param_api_getAnchorsX(sVector2& arg0) { standin::noteCall(329); standin::readBytes(this, 329, &arg0, sizeof arg0); }
-void sUiWidgetComponent::__return_first_param_api_getAnchorsY(sVector2& arg0) { standin::noteCall(330); standin::readBytes(this, 330, &arg0, sizeof arg0); }
-void sUiWidgetComponent::__return_first_param_api_getPivot(sVector2& arg0) { standin::noteCall(331); standin::readBytes(this, 331, &arg0, sizeof arg0); }
-void sUiWidgetComponent::__return_first_param_get_addedSize(sVector2& arg0) { standin::noteCall(332); standin::readBytes(this, 332, &arg0, sizeof arg0); }
-void sUiWidgetComponent::binding_setAddedSize(float width, float height) { standin::noteCall(333); standin::Notification(333).arg(width).arg(height); }
-void sUiWidgetComponent::applyClientDrag(float x, float y, float width, float height, float angleZ, bool end) { standin::noteCall(334); standin::Notification(334).arg(x).arg(y).arg(width).arg(height).arg(angleZ).arg(end); }
-void sUiWidgetComponent::__return_first_param_get_finalSize(sVector2& arg0) { standin::noteCall(335); standin::readBytes(this, 335, &arg0, sizeof arg0); }
-bool sUiWidgetComponent::api_getEnable() { standin::noteCall(336); return standin::read<bool>(this, 336); }
-bool sUiWidgetComponent::api_getVisible() { standin::noteCall(337); return standin::read<bool>(this, 337); }
-int sUiWidgetComponent::api_getAlignment() { standin::noteCall(338); return standin::read<int>(this, 338); }
-double sUiWidgetComponent::api_getAngle() { standin::noteCall(339); return standin::read<double>(this, 339); }
-double sUiWidgetComponent::api_getAlpha() { standin::noteCall(340); return standin::read<double>(this, 340); }
-bool sUiWidgetComponent::api_positionNeedRefresh() { standin::noteCall(341); return standin::read<bool>(this, 341); }
-float sUiWidgetComponent::api_getScale() { standin::noteCall(342); return standin::read<float>(this, 342); }
-bool sUiWidgetComponent::api_getInCurEidtUiObject() { standin::noteCall(343); return standin::read<bool>(this, 343); }
-bool sUiWidgetComponent::api_getIsCurEditUiRootChild() { standin::noteCall(344); return standin::read<bool>(this, 344); }
-bool sUiWidgetComponent::api_isRightClickCreate() { standin::noteCall(345); return standin::read<bool>(this, 345); }
-bool sUiWidgetComponent::api_getAcceptRaycast() { standin::noteCall(346); return standin::read<bool>(this, 346); }
-bool sUiWidgetComponent::api_getAcceptRaycastWhenEdit() { standin::noteCall(347); return standin::read<bool>(this, 347); }
-bool sUiWidgetComponent::api_getShowable() { standin::noteCall(348); return standin::read<bool>(this, 348); }
-bool sUiWidgetComponent::get_raycastTarget() { standin::noteCall(349); return standin::read<bool>(this, 349); }
+void sUiWidgetComponent::__return_first_param_api_getAnchorPercent(sVector2& arg0) { standin::noteCall(349); standin::readBytes(this, 349, &arg0, sizeof arg0); }
+void sUiWidgetComponent::__return_first_param_api_getAlignmentPercent(sVector2& arg0) { standin::noteCall(350); standin::readBytes(this, 350, &arg0, sizeof arg0); }
+void sUiWidgetComponent::__return_first_param_api_getOffset(sVector2& arg0) { standin::noteCall(351); standin::readBytes(this, 351, &arg0, sizeof arg0); }
+void sUiWidgetComponent::binding_setOffset(float x, float y, float z) { standin::noteCall(352); standin::Notification(352).arg(x).arg(y).arg(z); }
+void sUiWidgetComponent::api_setAngle(double angle) { standin::noteCall(353); standin::Notification(353).arg(angle); }
+void sUiWidgetComponent::api_setAngleByOperation(double angle) { standin::noteCall(354); standin::Notification(354).arg(angle); }
+void sUiWidgetComponent::__return_first_param_api_getSize(sVector2& arg0) { standin::noteCall(355); standin::readBytes(this, 355, &arg0, sizeof arg0); }
+void sUiWidgetComponent::binding_setSize(float width, float height) { standin::noteCall(356); standin::Notification(356).arg(width).arg(height); }
+void sUiWidgetComponent::__return_first_param_api_getAbsoluteOffset(sVector3& arg0) { standin::noteCall(357); standin::readBytes(this, 357, &arg0, sizeof arg0); }
+void sUiWidgetComponent::api_setDragBeginScale(sVector2 scale) { standin::noteCall(358); standin::Notification(358).arg(scale); }
+void sUiWidgetComponent::onPointerEnter() { standin::noteCall(359); standin::Notification(359); }
+void sUiWidgetComponent::onPointerExit() { standin::noteCall(360); standin::Notification(360); }
+void sUiWidgetComponent::onPointerMove() { standin::noteCall(361); standin::Notification(361); }
+void sUiWidgetComponent::api_setRightClickCreate(bool create) { standin::noteCall(362); standin::Notification(362).arg(create); }
+void sUiWidgetComponent::__return_first_param_api_rightClickCreatePos(sVector2& arg0) { standin::noteCall(363); standin::readBytes(this, 363, &arg0, sizeof arg0); }
+void sUiWidgetComponent::__return_first_param_api_getAnchorsX(sVector2& arg0) { standin::noteCall(364); standin::readBytes(this, 364, &arg0, sizeof arg0); }
+void sUiWidgetComponent::__return_first_param_api_getAnchorsY(sVector2& arg0) { standin::noteCall(365); standin::readBytes(this, 365, &arg0, sizeof arg0); }
+void sUiWidgetComponent::__return_first_param_api_getPivot(sVector2& arg0) { standin::noteCall(366); standin::readBytes(this, 366, &arg0, sizeof arg0); }
+void sUiWidgetComponent::__return_first_param_get_addedSize(sVector2& arg0) { standin::noteCall(367); standin::readBytes(this, 367, &arg0, sizeof arg0); }
+void sUiWidgetComponent::binding_setAddedSize(float width, float height) { standin::noteCall(368); standin::Notification(368).arg(width).arg(height); }
+void sUiWidgetComponent::applyClientDrag(float x, float y, float width, float height, float angleZ, bool end) { standin::noteCall(369); standin::Notification(369).arg(x).arg(y).arg(width).arg(height).arg(angleZ).arg(end); }
+void sUiWidgetComponent::__return_first_param_get_finalSize(sVector2& arg0) { standin::noteCall(370); standin::readBytes(this, 370, &arg0, sizeof arg0); }
+bool sUiWidgetComponent::api_getEnable() { standin::noteCall(371); return standin::read<bool>(this, 371); }
+bool sUiWidgetComponent::api_getVisible() { standin::noteCall(372); return standin::read<bool>(this, 372); }
+int sUiWidgetComponent::api_getAlignment() { standin::noteCall(373); return standin::read<int>(this, 373); }
+double sUiWidgetComponent::api_getAngle() { standin::noteCall(374); return standin::read<double>(this, 374); }
+double sUiWidgetComponent::api_getAlpha() { standin::noteCall(375); return standin::read<double>(this, 375); }
+bool sUiWidgetComponent::api_positionNeedRefresh() { standin::noteCall(376); return standin::read<bool>(this, 376); }
+float sUiWidgetComponent::api_getScale() { standin::noteCall(377); return standin::read<float>(this, 377); }
+bool sUiWidgetComponent::api_getInCurEidtUiObject() { standin::noteCall(378); return standin::read<bool>(this, 378); }
+bool sUiWidgetComponent::api_getIsCurEditUiRootChild() { standin::noteCall(379); return standin::read<bool>(this, 379); }
+bool sUiWidgetComponent::api_isRightClickCreate() { standin::noteCall(380); return standin::read<bool>(this, 380); }
+bool sUiWidgetComponent::api_getAcceptRaycast() { standin::noteCall(381); return standin::read<bool>(this, 381); }
+bool sUiWidgetComponent::api_getAcceptRaycastWhenEdit() { standin::noteCall(382); return standin::read<bool>(this, 382); }
+bool sUiWidgetComponent::api_getShowable() { standin::noteCall(383); return standin::read<bool>(this, 383); }
+bool sUiWidgetComponent::get_raycastTarget() { standin::noteCall(384); return standin::read<bool>(this, 384); }
 
 sUiButtonComponent::sUiButtonComponent() : sUiWidgetComponent() { m_type = kType_sUiButtonComponent; }
 sUiButtonComponent::sUiButtonComponent(sUiButtonComponent const& other) : sUiWidgetComponent(other) {}
-void sUiButtonComponent::onClick() { standin::noteCall(350); standin::Notification(350); }
-void sUiButtonComponent::onDown() { standin::noteCall(351); standin::Notification(351); }
-void sUiButtonComponent::onUp() { standin::noteCall(352); standin::Notification(352); }
-void sUiButtonComponent::onMidClick() { standin::noteCall(353); standin::Notification(353); }
-void sUiButtonComponent::onMidDown() { standin::noteCall(354); standin::Notification(354); }
-void sUiButtonComponent::onMidUp() { standin::noteCall(355); standin::Notification(355); }
-void sUiButtonComponent::onRightClick() { standin::noteCall(356); standin::Notification(356); }
-void sUiButtonComponent::onRightDown() { standin::noteCall(357); standin::Notification(357); }
-void sUiButtonComponent::onRightUp() { standin::noteCall(358); standin::Notification(358); }
-void sUiButtonComponent::onHold(float seconds) { standin::noteCall(359); standin::Notification(359).arg(seconds); }
-void sUiButtonComponent::onMidHold(float seconds) { standin::noteCall(360); standin::Notification(360).arg(seconds); }
-void sUiButtonComponent::onRightHold(float seconds) { standin::noteCall(361); standin::Notification(361).arg(seconds); }
-void sUiButtonComponent::__return_first_param_api_getTextColor(sColor& arg0) { standin::noteCall(362); standin::readBytes(this, 362, &arg0, sizeof arg0); }
-void sUiButtonComponent::api_load() { standin::noteCall(363); standin::Notification(363); }
-void sUiButtonComponent::__return_first_param_get_horizontalBorder(sVector2& arg0) { standin::noteCall(364); standin::readBytes(this, 364, &arg0, sizeof arg0); }
-void sUiButtonComponent::__return_first_param_get_verticalBorder(sVector2& arg0) { standin::noteCall(365); standin::readBytes(this, 365, &arg0, sizeof arg0); }
-void sUiButtonComponent::__return_first_param_get_verticalDis(sVector2& arg0) { standin::noteCall(366); standin::readBytes(this, 366, &arg0, sizeof arg0); }
-void sUiButtonComponent::__return_first_param_get_horizontalDis(sVector2& arg0) { standin::noteCall(367); standin::readBytes(this, 367, &arg0, sizeof arg0); }
-void sUiButtonComponent::__return_first_param_get_imageColor(sColor& arg0) { standin::noteCall(368); standin::readBytes(this, 368, &arg0, sizeof arg0); }
-void sUiButtonComponent::__return_first_param_get_averageColor(sColor& arg0) { standin::noteCall(369); standin::readBytes(this, 369, &arg0, sizeof arg0); }
-void sUiButtonComponent::__return_first_param_get_averageColorReciprocal(sColor& arg0) { standin::noteCall(370); standin::readBytes(this, 370, &arg0, sizeof arg0); }
-void sUiButtonComponent::updateUiColor() { standin::noteCall(371); standin::Notification(371); }
-void sUiButtonComponent::__return_first_param_get_hoverColor(sColor& arg0) { standin::noteCall(372); standin::readBytes(this, 372, &arg0, sizeof arg0); }
-void sUiButtonComponent::__return_first_param_get_pressedColor(sColor& arg0) { standin::noteCall(373); standin::readBytes(this, 373, &arg0, sizeof arg0); }
-void sUiButtonComponent::__return_first_param_get_disabledColor(sColor& arg0) { standin::noteCall(374); standin::readBytes(this, 374, &arg0, sizeof arg0); }
-int sUiButtonComponent::api_getTextSize() { standin::noteCall(375); return standin::read<int>(this, 375); }
-char const* sUiButtonComponent::api_getText() { standin::noteCall(376); return standin::readString(this, 376); }
-int sUiButtonComponent::api_getImage() { standin::noteCall(377); return standin::read<int>(this, 377); }
-int sUiButtonComponent::api_getXAlignment() { standin::noteCall(378); return standin::read<int>(this, 378); }
-int sUiButtonComponent::api_getYAlignment() { standin::noteCall(379); return standin::read<int>(this, 379); }
-double sUiButtonComponent::api_getAlpha() { standin::noteCall(380); return standin::read<double>(this, 380); }
-int sUiButtonComponent::get_corner() { standin::noteCall(381); return standin::read<int>(this, 381); }
-bool sUiButtonComponent::isSerialzeCreate() { standin::noteCall(382); return standin::read<bool>(this, 382); }
-eFontType sUiButtonComponent::get_fontType() { standin::noteCall(383); return standin::read<eFontType>(this, 383); }
-bool sUiButtonComponent::image_ready() { standin::noteCall(384); return standin::read<bool>(this, 384); }
-eImageType sUiButtonComponent::get_imageType() { standin::noteCall(385); return standin::read<eImageType>(this, 385); }
-bool sUiButtonComponent::get_fillCenter() { standin::noteCall(386); return standin::read<bool>(this, 386); }
-eFillMethod sUiButtonComponent::get_fillMethod() { standin::noteCall(387); return standin::read<eFillMethod>(this, 387); }
-float sUiButtonComponent::get_fillAmount() { standin::noteCall(388); return standin::read<float>(this, 388); }
-bool sUiButtonComponent::get_clockwise() { standin::noteCall(389); return standin::read<bool>(this, 389); }
-bool sUiButtonComponent::get_preserveAspect() { standin::noteCall(390); return standin::read<bool>(this, 390); }
-int sUiButtonComponent::api_getFillOrigin() { standin::noteCall(391); return standin::read<int>(this, 391); }
-float sUiButtonComponent::get_fadeDuration() { standin::noteCall(392); return standin::read<float>(this, 392); }
-eUITransition sUiButtonComponent::get_transition() { standin::noteCall(393); return standin::read<eUITransition>(this, 393); }
-int sUiButtonComponent::api_getHoverImageId() { standin::noteCall(394); return standin::read<int>(this, 394); }
-int sUiButtonComponent::api_getPressedImageId() { standin::noteCall(395); return standin::read<int>(this, 395); }
-int sUiButtonComponent::api_getDisabledImageId() { standin::noteCall(396); return standin::read<int>(this, 396); }
+void sUiButtonComponent::onClick() { standin::noteCall(385); standin::Notification(385); }
+void sUiButtonComponent::onDown() { standin::noteCall(386); standin::Notification(386); }
+void sUiButtonComponent::onUp() { standin::noteCall(387); standin::Notification(387); }
+void sUiButtonComponent::onMidClick() { standin::noteCall(388); standin::Notification(388); }
+void sUiButtonComponent::onMidDown() { standin::noteCall(389); standin::Notification(389); }
+void sUiButtonComponent::onMidUp() { standin::noteCall(390); standin::Notification(390); }
+void sUiButtonComponent::onRightClick() { standin::noteCall(391); standin::Notification(391); }
+void sUiButtonComponent::onRightDown() { standin::noteCall(392); standin::Notification(392); }
+void sUiButtonComponent::onRightUp() { standin::noteCall(393); standin::Notification(393); }
+void sUiButtonComponent::onHold(float seconds) { standin::noteCall(394); standin::Notification(394).arg(seconds); }
+void sUiButtonComponent::onMidHold(float seconds) { standin::noteCall(395); standin::Notification(395).arg(seconds); }
+void sUiButtonComponent::onRightHold(float seconds) { standin::noteCall(396); standin::Notification(396).arg(seconds); }
+void sUiButtonComponent::__return_first_param_api_getTextColor(sColor& arg0) { standin::noteCall(397); standin::readBytes(this, 397, &arg0, sizeof arg0); }
+void sUiButtonComponent::api_load() { standin::noteCall(398); standin::Notification(398); }
+void sUiButtonComponent::__return_first_param_get_horizontalBorder(sVector2& arg0) { standin::noteCall(399); standin::readBytes(this, 399, &arg0, sizeof arg0); }
+void sUiButtonComponent::__return_first_param_get_verticalBorder(sVector2& arg0) { standin::noteCall(400); standin::readBytes(this, 400, &arg0, sizeof arg0); }
+void sUiButtonComponent::__return_first_param_get_verticalDis(sVector2& arg0) { standin::noteCall(401); standin::readBytes(this, 401, &arg0, sizeof arg0); }
+void sUiButtonComponent::__return_first_param_get_horizontalDis(sVector2& arg0) { standin::noteCall(402); standin::readBytes(this, 402, &arg0, sizeof arg0); }
+void sUiButtonComponent::__return_first_param_get_imageColor(sColor& arg0) { standin::noteCall(403); standin::readBytes(this, 403, &arg0, sizeof arg0); }
+void sUiButtonComponent::__return_first_param_get_averageColor(sColor& arg0) { standin::noteCall(404); standin::readBytes(this, 404, &arg0, sizeof arg0); }
+void sUiButtonComponent::__return_first_param_get_averageColorReciprocal(sColor& arg0) { standin::noteCall(405); standin::readBytes(this, 405, &arg0, sizeof arg0); }
+void sUiButtonComponent::updateUiColor() { standin::noteCall(406); standin::Notification(406); }
+void sUiButtonComponent::__return_first_param_get_hoverColor(sColor& arg0) { standin::noteCall(407); standin::readBytes(this, 407, &arg0, sizeof arg0); }
+void sUiButtonComponent::__return_first_param_get_pressedColor(sColor& arg0) { standin::noteCall(408); standin::readBytes(this, 408, &arg0, sizeof arg0); }
+void sUiButtonComponent::__return_first_param_get_disabledColor(sColor& arg0) { standin::noteCall(409); standin::readBytes(this, 409, &arg0, sizeof arg0); }
+int sUiButtonComponent::api_getTextSize() { standin::noteCall(410); return standin::read<int>(this, 410); }
+char const* sUiButtonComponent::api_getText() { standin::noteCall(411); return standin::readString(this, 411); }
+int sUiButtonComponent::api_getImage() { standin::noteCall(412); return standin::read<int>(this, 412); }
+int sUiButtonComponent::api_getXAlignment() { standin::noteCall(413); return standin::read<int>(this, 413); }
+int sUiButtonComponent::api_getYAlignment() { standin::noteCall(414); return standin::read<int>(this, 414); }
+double sUiButtonComponent::api_getAlpha() { standin::noteCall(415); return standin::read<double>(this, 415); }
+int sUiButtonComponent::get_corner() { standin::noteCall(416); return standin::read<int>(this, 416); }
+bool sUiButtonComponent::isSerialzeCreate() { standin::noteCall(417); return standin::read<bool>(this, 417); }
+eFontType sUiButtonComponent::get_fontType() { standin::noteCall(418); return standin::read<eFontType>(this, 418); }
+bool sUiButtonComponent::image_ready() { standin::noteCall(419); return standin::read<bool>(this, 419); }
+eImageType sUiButtonComponent::get_imageType() { standin::noteCall(420); return standin::read<eImageType>(this, 420); }
+bool sUiButtonComponent::get_fillCenter() { standin::noteCall(421); return standin::read<bool>(this, 421); }
+eFillMethod sUiButtonComponent::get_fillMethod() { standin::noteCall(422); return standin::read<eFillMethod>(this, 422); }
+float sUiButtonComponent::get_fillAmount() { standin::noteCall(423); return standin::read<float>(this, 423); }
+bool sUiButtonComponent::get_clockwise() { standin::noteCall(424); return standin::read<bool>(this, 424); }
+bool sUiButtonComponent::get_preserveAspect() { standin::noteCall(425); return standin::read<bool>(this, 425); }
+int sUiButtonComponent::api_getFillOrigin() { standin::noteCall(426); return standin::read<int>(this, 426); }
+float sUiButtonComponent::get_fadeDuration() { standin::noteCall(427); return standin::read<float>(this, 427); }
+eUITransition sUiButtonComponent::get_transition() { standin::noteCall(428); return standin::read<eUITransition>(this, 428); }
+int sUiButtonComponent::api_getHoverImageId() { standin::noteCall(429); return standin::read<int>(this, 429); }
+int sUiButtonComponent::api_getPressedImageId() { standin::noteCall(430); return standin::read<int>(this, 430); }
+int sUiButtonComponent::api_getDisabledImageId() { standin::noteCall(431); return standin::read<int>(this, 431); }
 
 sUiFigureComponent::sUiFigureComponent() : sUiWidgetComponent() { m_type = kType_sUiFigureComponent; }
 sUiFigureComponent::sUiFigureComponent(sUiFigureComponent const& other) : sUiWidgetComponent(other) {}
-void sUiFigureComponent::__return_first_param_api_getBgColor(sColor& arg0) { standin::noteCall(397); standin::readBytes(this, 397, &arg0, sizeof arg0); }
-void sUiFigureComponent::__return_first_param_api_getBorderColor(sColor& arg0) { standin::noteCall(398); standin::readBytes(this, 398, &arg0, sizeof arg0); }
-float sUiFigureComponent::api_getBorderSize() { standin::noteCall(399); return standin::read<float>(this, 399); }
-int sUiFigureComponent::api_getShape() { standin::noteCall(400); return standin::read<int>(this, 400); }
-float sUiFigureComponent::api_getAlpha() { standin::noteCall(401); return standin::read<float>(this, 401); }
+void sUiFigureComponent::__return_first_param_api_getBgColor(sColor& arg0) { standin::noteCall(432); standin::readBytes(this, 432, &arg0, sizeof arg0); }
+void sUiFigureComponent::__return_first_param_api_getBorderColor(sColor& arg0) { standin::noteCall(433); standin::readBytes(this, 433, &arg0, sizeof arg0); }
+float sUiFigureComponent::api_getBorderSize() { standin::noteCall(434); return standin::read<float>(this, 434); }
+int sUiFigureComponent::api_getShape() { standin::noteCall(435); return standin::read<int>(this, 435); }
+float sUiFigureComponent::api_getAlpha() { standin::noteCall(436); return standin::read<float>(this, 436); }
 
 sUiImageComponent::sUiImageComponent() : sUiWidgetComponent() { m_type = kType_sUiImageComponent; }
 sUiImageComponent::sUiImageComponent(sUiImageComponent const& other) : sUiWidgetComponent(other) {}
-void sUiImageComponent::api_load() { standin::noteCall(402); standin::Notification(402); }
-void sUiImageComponent::__return_first_param_get_horizontalBorder(sVector2& arg0) { standin::noteCall(403); standin::readBytes(this, 403, &arg0, sizeof arg0); }
-void sUiImageComponent::__return_first_param_get_verticalBorder(sVector2& arg0) { standin::noteCall(404); standin::readBytes(this, 404, &arg0, sizeof arg0); }
-void sUiImageComponent::__return_first_param_get_imageColor(sColor& arg0) { standin::noteCall(405); standin::readBytes(this, 405, &arg0, sizeof arg0); }
-void sUiImageComponent::__return_first_param_get_averageColor(sColor& arg0) { standin::noteCall(406); standin::readBytes(this, 406, &arg0, sizeof arg0); }
-void sUiImageComponent::__return_first_param_get_averageColorReciprocal(sColor& arg0) { standin::noteCall(407); standin::readBytes(this, 407, &arg0, sizeof arg0); }
-void sUiImageComponent::updateUiColor() { standin::noteCall(408); standin::Notification(408); }
-int sUiImageComponent::api_getPlatformId() { standin::noteCall(409); return standin::read<int>(this, 409); }
-int sUiImageComponent::get_corner() { standin::noteCall(410); return standin::read<int>(this, 410); }
-bool sUiImageComponent::isSerialzeCreate() { standin::noteCall(411); return standin::read<bool>(this, 411); }
-bool sUiImageComponent::image_ready() { standin::noteCall(412); return standin::read<bool>(this, 412); }
-eImageType sUiImageComponent::get_imageType() { standin::noteCall(413); return standin::read<eImageType>(this, 413); }
-bool sUiImageComponent::get_fillCenter() { standin::noteCall(414); return standin::read<bool>(this, 414); }
-eFillMethod sUiImageComponent::get_fillMethod() { standin::noteCall(415); return standin::read<eFillMethod>(this, 415); }
-float sUiImageComponent::get_fillAmount() { standin::noteCall(416); return standin::read<float>(this, 416); }
-bool sUiImageComponent::get_clockwise() { standin::noteCall(417); return standin::read<bool>(this, 417); }
-bool sUiImageComponent::get_preserveAspect() { standin::noteCall(418); return standin::read<bool>(this, 418); }
-int sUiImageComponent::api_getFillOrigin() { standin::noteCall(419); return standin::read<int>(this, 419); }
+void sUiImageComponent::api_load() { standin::noteCall(437); standin::Notification(437); }
+void sUiImageComponent::__return_first_param_get_horizontalBorder(sVector2& arg0) { standin::noteCall(438); standin::readBytes(this, 438, &arg0, sizeof arg0); }
+void sUiImageComponent::__return_first_param_get_verticalBorder(sVector2& arg0) { standin::noteCall(439); standin::readBytes(this, 439, &arg0, sizeof arg0); }
+void sUiImageComponent::__return_first_param_get_imageColor(sColor& arg0) { standin::noteCall(440); standin::readBytes(this, 440, &arg0, sizeof arg0); }
+void sUiImageComponent::__return_first_param_get_averageColor(sColor& arg0) { standin::noteCall(441); standin::readBytes(this, 441, &arg0, sizeof arg0); }
+void sUiImageComponent::__return_first_param_get_averageColorReciprocal(sColor& arg0) { standin::noteCall(442); standin::readBytes(this, 442, &arg0, sizeof arg0); }
+void sUiImageComponent::updateUiColor() { standin::noteCall(443); standin::Notification(443); }
+int sUiImageComponent::api_getPlatformId() { standin::noteCall(444); return standin::read<int>(this, 444); }
+int sUiImageComponent::get_corner() { standin::noteCall(445); return standin::read<int>(this, 445); }
+bool sUiImageComponent::isSerialzeCreate() { standin::noteCall(446); return standin::read<bool>(this, 446); }
+bool sUiImageComponent::image_ready() { standin::noteCall(447); return standin::read<bool>(this, 447); }
+eImageType sUiImageComponent::get_imageType() { standin::noteCall(448); return standin::read<eImageType>(this, 448); }
+bool sUiImageComponent::get_fillCenter() { standin::noteCall(449); return standin::read<bool>(this, 449); }
+eFillMethod sUiImageComponent::get_fillMethod() { standin::noteCall(450); return standin::read<eFillMethod>(this, 450); }
+float sUiImageComponent::get_fillAmount() { standin::noteCall(451); return standin::read<float>(this, 451); }
+bool sUiImageComponent::get_clockwise() { standin::noteCall(452); return standin::read<bool>(this, 452); }
+bool sUiImageComponent::get_preserveAspect() { standin::noteCall(453); return standin::read<bool>(this, 453); }
+int sUiImageComponent::api_getFillOrigin() { standin::noteCall(454); return standin::read<int>(this, 454); }
 
 sUiInputComponent::sUiInputComponent() : sUiWidgetComponent() { m_type = kType_sUiInputComponent; }
 sUiInputComponent::sUiInputComponent(sUiInputComponent const& other) : sUiWidgetComponent(other) {}
-void sUiInputComponent::api_setText(char const* text) { standin::noteCall(420); standin::Notification(420).arg(text); }
-void sUiInputComponent::__return_first_param_api_getBgColor(sColor& arg0) { standin::noteCall(421); standin::readBytes(this, 421, &arg0, sizeof arg0); }
-void sUiInputComponent::__return_first_param_api_getFontColor(sColor& arg0) { standin::noteCall(422); standin::readBytes(this, 422, &arg0, sizeof arg0); }
-char const* sUiInputComponent::api_getText() { standin::noteCall(423); return standin::readString(this, 423); }
-int sUiInputComponent::api_getFontSize() { standin::noteCall(424); return standin::read<int>(this, 424); }
+void sUiInputComponent::api_setText(char const* text) { standin::noteCall(455); standin::Notification(455).arg(text); }
+void sUiInputComponent::__return_first_param_api_getBgColor(sColor& arg0) { standin::noteCall(456); standin::readBytes(this, 456, &arg0, sizeof arg0); }
+void sUiInputComponent::__return_first_param_api_getFontColor(sColor& arg0) { standin::noteCall(457); standin::readBytes(this, 457, &arg0, sizeof arg0); }
+char const* sUiInputComponent::api_getText() { standin::noteCall(458); return standin::readString(this, 458); }
+int sUiInputComponent::api_getFontSize() { standin::noteCall(459); return standin::read<int>(this, 459); }
 
 sUiInputFieldComponent::sUiInputFieldComponent() : sUiWidgetComponent() { m_type = kType_sUiInputFieldComponent; }
 sUiInputFieldComponent::sUiInputFieldComponent(sUiInputFieldComponent const& other) : sUiWidgetComponent(other) {}
-void sUiInputFieldComponent::onTextChange(char const* text) { standin::noteCall(425); standin::Notification(425).arg(text); }
-void sUiInputFieldComponent::onInputBegin() { standin::noteCall(426); standin::Notification(426); }
-void sUiInputFieldComponent::onInputChanged(char const* text) { standin::noteCall(427); standin::Notification(427).arg(text); }
-void sUiInputFieldComponent::onInputEnd() { standin::noteCall(428); standin::Notification(428); }
-void sUiInputFieldComponent::__return_first_param_api_getTextColor(sColor& arg0) { standin::noteCall(429); standin::readBytes(this, 429, &arg0, sizeof arg0); }
-void sUiInputFieldComponent::__return_first_param_get_selectionColor(sColor& arg0) { standin::noteCall(430); standin::readBytes(this, 430, &arg0, sizeof arg0); }
-void sUiInputFieldComponent::__return_first_param_get_horizontalBorder(sVector2& arg0) { standin::noteCall(431); standin::readBytes(this, 431, &arg0, sizeof arg0); }
-void sUiInputFieldComponent::__return_first_param_get_verticalBorder(sVector2& arg0) { standin::noteCall(432); standin::readBytes(this, 432, &arg0, sizeof arg0); }
-void sUiInputFieldComponent::__return_first_param_get_averageColor(sColor& arg0) { standin::noteCall(433); standin::readBytes(this, 433, &arg0, sizeof arg0); }
-void sUiInputFieldComponent::__return_first_param_get_averageColorReciprocal(sColor& arg0) { standin::noteCall(434); standin::readBytes(this, 434, &arg0, sizeof arg0); }
-void sUiInputFieldComponent::__return_first_param_get_imageColor(sColor& arg0) { standin::noteCall(435); standin::readBytes(this, 435, &arg0, sizeof arg0); }
-void sUiInputFieldComponent::__return_first_param_get_hoverColor(sColor& arg0) { standin::noteCall(436); standin::readBytes(this, 436, &arg0, sizeof arg0); }
-void sUiInputFieldComponent::__return_first_param_get_pressedColor(sColor& arg0) { standin::noteCall(437); standin::readBytes(this, 437, &arg0, sizeof arg0); }
-void sUiInputFieldComponent::__return_first_param_get_disabledColor(sColor& arg0) { standin::noteCall(438); standin::readBytes(this, 438, &arg0, sizeof arg0); }
-char const* sUiInputFieldComponent::api_getText() { standin::noteCall(439); return standin::readString(this, 439); }
-int sUiInputFieldComponent::api_getFontSize() { standin::noteCall(440); return standin::read<int>(this, 440); }
-int sUiInputFieldComponent::api_getXAlignment() { standin::noteCall(441); return standin::read<int>(this, 441); }
-int sUiInputFieldComponent::api_getYAlignment() { standin::noteCall(442); return standin::read<int>(this, 442); }
-bool sUiInputFieldComponent::get_wrap() { standin::noteCall(443); return standin::read<bool>(this, 443); }
-eTextDirection sUiInputFieldComponent::get_textDirection() { standin::noteCall(444); return standin::read<eTextDirection>(this, 444); }
-eFontType sUiInputFieldComponent::get_fontType() { standin::noteCall(445); return standin::read<eFontType>(this, 445); }
-char const* sUiInputFieldComponent::api_getTips() { standin::noteCall(446); return standin::readString(this, 446); }
-int sUiInputFieldComponent::get_limit() { standin::noteCall(447); return standin::read<int>(this, 447); }
-bool sUiInputFieldComponent::get_readOnly() { standin::noteCall(448); return standin::read<bool>(this, 448); }
-int sUiInputFieldComponent::api_getImageId() { standin::noteCall(449); return standin::read<int>(this, 449); }
-eImageType sUiInputFieldComponent::get_imageType() { standin::noteCall(450); return standin::read<eImageType>(this, 450); }
-bool sUiInputFieldComponent::get_fillCenter() { standin::noteCall(451); return standin::read<bool>(this, 451); }
-eFillMethod sUiInputFieldComponent::get_fillMethod() { standin::noteCall(452); return standin::read<eFillMethod>(this, 452); }
-float sUiInputFieldComponent::get_fillAmount() { standin::noteCall(453); return standin::read<float>(this, 453); }
-bool sUiInputFieldComponent::get_clockwise() { standin::noteCall(454); return standin::read<bool>(this, 454); }
-bool sUiInputFieldComponent::get_preserveAspect() { standin::noteCall(455); return standin::read<bool>(this, 455); }
-int sUiInputFieldComponent::api_getFillOrigin() { standin::noteCall(456); return standin::read<int>(this, 456); }
-eUITransition sUiInputFieldComponent::get_transition() { standin::noteCall(457); return standin::read<eUITransition>(this, 457); }
-float sUiInputFieldComponent::get_fadeDuration() { standin::noteCall(458); return standin::read<float>(this, 458); }
-int sUiInputFieldComponent::api_getHoverImageId() { standin::noteCall(459); return standin::read<int>(this, 459); }
-int sUiInputFieldComponent::api_getPressedImageId() { standin::noteCall(460); return standin::read<int>(this, 460); }
-int sUiInputFieldComponent::api_getDisabledImageId() { standin::noteCall(461); return standin::read<int>(this, 461); }
-bool sUiInputFieldComponent::get_interactable() { standin::noteCall(462); return standin::read<bool>(this, 462); }
+void sUiInputFieldComponent::onTextChange(char const* text) { standin::noteCall(460); standin::Notification(460).arg(text); }
+void sUiInputFieldComponent::onInputBegin() { standin::noteCall(461); standin::Notification(461); }
+void sUiInputFieldComponent::onInputChanged(char const* text) { standin::noteCall(462); standin::Notification(462).arg(text); }
+void sUiInputFieldComponent::onInputEnd() { standin::noteCall(463); standin::Notification(463); }
+void sUiInputFieldComponent::__return_first_param_api_getTextColor(sColor& arg0) { standin::noteCall(464); standin::readBytes(this, 464, &arg0, sizeof arg0); }
+void sUiInputFieldComponent::__return_first_param_get_selectionColor(sColor& arg0) { standin::noteCall(465); standin::readBytes(this, 465, &arg0, sizeof arg0); }
+void sUiInputFieldComponent::__return_first_param_get_horizontalBorder(sVector2& arg0) { standin::noteCall(466); standin::readBytes(this, 466, &arg0, sizeof arg0); }
+void sUiInputFieldComponent::__return_first_param_get_verticalBorder(sVector2& arg0) { standin::noteCall(467); standin::readBytes(this, 467, &arg0, sizeof arg0); }
+void sUiInputFieldComponent::__return_first_param_get_averageColor(sColor& arg0) { standin::noteCall(468); standin::readBytes(this, 468, &arg0, sizeof arg0); }
+void sUiInputFieldComponent::__return_first_param_get_averageColorReciprocal(sColor& arg0) { standin::noteCall(469); standin::readBytes(this, 469, &arg0, sizeof arg0); }
+void sUiInputFieldComponent::__return_first_param_get_imageColor(sColor& arg0) { standin::noteCall(470); standin::readBytes(this, 470, &arg0, sizeof arg0); }
+void sUiInputFieldComponent::__return_first_param_get_hoverColor(sColor& arg0) { standin::noteCall(471); standin::readBytes(this, 471, &arg0, sizeof arg0); }
+void sUiInputFieldComponent::__return_first_param_get_pressedColor(sColor& arg0) { standin::noteCall(472); standin::readBytes(this, 472, &arg0, sizeof arg0); }
+void sUiInputFieldComponent::__return_first_param_get_disabledColor(sColor& arg0) { standin::noteCall(473); standin::readBytes(this, 473, &arg0, sizeof arg0); }
+char const* sUiInputFieldComponent::api_getText() { standin::noteCall(474); return standin::readString(this, 474); }
+int sUiInputFieldComponent::api_getFontSize() { standin::noteCall(475); return standin::read<int>(this, 475); }
+int sUiInputFieldComponent::api_getXAlignment() { standin::noteCall(476); return standin::read<int>(this, 476); }
+int sUiInputFieldComponent::api_getYAlignment() { standin::noteCall(477); return standin::read<int>(this, 477); }
+bool sUiInputFieldComponent::get_wrap() { standin::noteCall(478); return standin::read<bool>(this, 478); }
+eTextDirection sUiInputFieldComponent::get_textDirection() { standin::noteCall(479); return standin::read<eTextDirection>(this, 479); }
+eFontType sUiInputFieldComponent::get_fontType() { standin::noteCall(480); return standin::read<eFontType>(this, 480); }
+char const* sUiInputFieldComponent::api_getTips() { standin::noteCall(481); return standin::readString(this, 481); }
+int sUiInputFieldComponent::get_limit() { standin::noteCall(482); return standin::read<int>(this, 482); }
+bool sUiInputFieldComponent::get_readOnly() { standin::noteCall(483); return standin::read<bool>(this, 483); }
+int sUiInputFieldComponent::api_getImageId() { standin::noteCall(484); return standin::read<int>(this, 484); }
+eImageType sUiInputFieldComponent::get_imageType() { standin::noteCall(485); return standin::read<eImageType>(this, 485); }
+bool sUiInputFieldComponent::get_fillCenter() { standin::noteCall(486); return standin::read<bool>(this, 486); }
+eFillMethod sUiInputFieldComponent::get_fillMethod() { standin::noteCall(487); return standin::read<eFillMethod>(this, 487); }
+float sUiInputFieldComponent::get_fillAmount() { standin::noteCall(488); return standin::read<float>(this, 488); }
+bool sUiInputFieldComponent::get_clockwise() { standin::noteCall(489); return standin::read<bool>(this, 489); }
+bool sUiInputFieldComponent::get_preserveAspect() { standin::noteCall(490); return standin::read<bool>(this, 490); }
+int sUiInputFieldComponent::api_getFillOrigin() { standin::noteCall(491); return standin::read<int>(this, 491); }
+eUITransition sUiInputFieldComponent::get_transition() { standin::noteCall(492); return standin::read<eUITransition>(this, 492); }
+float sUiInputFieldComponent::get_fadeDuration() { standin::noteCall(493); return standin::read<float>(this, 493); }
+int sUiInputFieldComponent::api_getHoverImageId() { standin::noteCall(494); return standin::read<int>(this, 494); }
+int sUiInputFieldComponent::api_getPressedImageId() { standin::noteCall(495); return standin::read<int>(this, 495); }
+int sUiInputFieldComponent::api_getDisabledImageId() { standin::noteCall(496); return standin::read<int>(this, 496); }
+bool sUiInputFieldComponent::get_interactable() { standin::noteCall(497); return standin::read<bool>(this, 497); }
 
 sUiJoystickComponent::sUiJoystickComponent() : sUiWidgetComponent() { m_type = kType_sUiJoystickComponent; }
 sUiJoystickComponent::sUiJoystickComponent(sUiJoystickComponent const& other) : sUiWidgetComponent(other) {}
-void sUiJoystickComponent::notifyDragBegin() { standin::noteCall(463); standin::Notification(463); }
-void sUiJoystickComponent::notifyDragStay(float x, float y) { standin::noteCall(464); standin::Notification(464).arg(x).arg(y); }
-void sUiJoystickComponent::notifyDragMove(float x, float y) { standin::noteCall(465); standin::Notification(465).arg(x).arg(y); }
-void sUiJoystickComponent::notifyDragEnd(float x, float y) { standin::noteCall(466); standin::Notification(466).arg(x).arg(y); }
-void sUiJoystickComponent::api_setHorizontal(float value) { standin::noteCall(467); standin::Notification(467).arg(value); }
-void sUiJoystickComponent::api_setVertical(float value) { standin::noteCall(468); standin::Notification(468).arg(value); }
-void sUiJoystickComponent::__return_first_param_api_getWorkArea(sVector2& arg0) { standin::noteCall(469); standin::readBytes(this, 469, &arg0, sizeof arg0); }
-void sUiJoystickComponent::api_setWorkAreaBinding(float width, float height) { standin::noteCall(470); standin::Notification(470).arg(width).arg(height); }
-void sUiJoystickComponent::api_setDragAngle(float degrees) { standin::noteCall(471); standin::Notification(471).arg(degrees); }
-void sUiJoystickComponent::api_load() { standin::noteCall(472); standin::Notification(472); }
-float sUiJoystickComponent::api_getThreshold() { standin::noteCall(473); return standin::read<float>(this, 473); }
-eJoystickMode sUiJoystickComponent::api_getMode() { standin::noteCall(474); return standin::read<eJoystickMode>(this, 474); }
-bool sUiJoystickComponent::api_getAutoHide() { standin::noteCall(475); return standin::read<bool>(this, 475); }
-int sUiJoystickComponent::api_getBackGround() { standin::noteCall(476); return standin::read<int>(this, 476); }
-int sUiJoystickComponent::api_getHandle() { standin::noteCall(477); return standin::read<int>(this, 477); }
-int sUiJoystickComponent::api_getArrow() { standin::noteCall(478); return standin::read<int>(this, 478); }
-bool sUiJoystickComponent::api_getNormalized() { standin::noteCall(479); return standin::read<bool>(this, 479); }
+void sUiJoystickComponent::notifyDragBegin() { standin::noteCall(498); standin::Notification(498); }
+void sUiJoystickComponent::notifyDragStay(float x, float y) { standin::noteCall(499); standin::Notification(499).arg(x).arg(y); }
+void sUiJoystickComponent::notifyDragMove(float x, float y) { standin::noteCall(500); standin::Notification(500).arg(x).arg(y); }
+void sUiJoystickComponent::notifyDragEnd(float x, float y) { standin::noteCall(501); standin::Notification(501).arg(x).arg(y); }
+void sUiJoystickComponent::api_setHorizontal(float value) { standin::noteCall(502); standin::Notification(502).arg(value); }
+void sUiJoystickComponent::api_setVertical(float value) { standin::noteCall(503); standin::Notification(503).arg(value); }
+void sUiJoystickComponent::__return_first_param_api_getWorkArea(sVector2& arg0) { standin::noteCall(504); standin::readBytes(this, 504, &arg0, sizeof arg0); }
+void sUiJoystickComponent::api_setWorkAreaBinding(float width, float height) { standin::noteCall(505); standin::Notification(505).arg(width).arg(height); }
+void sUiJoystickComponent::api_setDragAngle(float degrees) { standin::noteCall(506); standin::Notification(506).arg(degrees); }
+void sUiJoystickComponent::api_load() { standin::noteCall(507); standin::Notification(507); }
+float sUiJoystickComponent::api_getThreshold() { standin::noteCall(508); return standin::read<float>(this, 508); }
+eJoystickMode sUiJoystickComponent::api_getMode() { standin::noteCall(509); return standin::read<eJoystickMode>(this, 509); }
+bool sUiJoystickComponent::api_getAutoHide() { standin::noteCall(510); return standin::read<bool>(this, 510); }
+int sUiJoystickComponent::api_getBackGround() { standin::noteCall(511); return standin::read<int>(this, 511); }
+int sUiJoystickComponent::api_getHandle() { standin::noteCall(512); return standin::read<int>(this, 512); }
+int sUiJoystickComponent::api_getArrow() { standin::noteCall(513); return standin::read<int>(this, 513); }
+bool sUiJoystickComponent::api_getNormalized() { standin::noteCall(514); return standin::read<bool>(this, 514); }
 
 sUiListComponent::sUiListComponent() : sUiWidgetComponent() { m_type = kType_sUiListComponent; }
 sUiListComponent::sUiListComponent(sUiListComponent const& other) : sUiWidgetComponent(other) {}
-void sUiListComponent::__return_first_param_api_getCellSize(sVector2& arg0) { standin::noteCall(480); standin::readBytes(this, 480, &arg0, sizeof arg0); }
-cObject* sUiListComponent::api_getElement(int index) { standin::noteCall(481); return standin::read<cObject*>(this, 481); }
-int sUiListComponent::api_getListCount() { standin::noteCall(482); return standin::read<int>(this, 482); }
-int sUiListComponent::api_getListAxis() { standin::noteCall(483); return standin::read<int>(this, 483); }
-char const* sUiListComponent::api_getPrefab() { standin::noteCall(484); return standin::readString(this, 484); }
+void sUiListComponent::__return_first_param_api_getCellSize(sVector2& arg0) { standin::noteCall(515); standin::readBytes(this, 515, &arg0, sizeof arg0); }
+cObject* sUiListComponent::api_getElement(int index) { standin::noteCall(516); return standin::read<cObject*>(this, 516); }
+int sUiListComponent::api_getListCount() { standin::noteCall(517); return standin::read<int>(this, 517); }
+int sUiListComponent::api_getListAxis() { standin::noteCall(518); return standin::read<int>(this, 518); }
+char const* sUiListComponent::api_getPrefab() { standin::noteCall(519); return standin::readString(this, 519); }
 
 sUiPanelComponent::sUiPanelComponent() : sUiWidgetComponent() { m_type = kType_sUiPanelComponent; }
 sUiPanelComponent::sUiPanelComponent(sUiPanelComponent const& other) : sUiWidgetComponent(other) {}
-void sUiPanelComponent::__return_first_param_api_getOffset(sVector2& arg0) { standin::noteCall(485); standin::readBytes(this, 485, &arg0, sizeof arg0); }
-void sUiPanelComponent::__return_first_param_api_getAttachmentAngle(sVector3& arg0) { standin::noteCall(486); standin::readBytes(this, 486, &arg0, sizeof arg0); }
-void sUiPanelComponent::__return_first_param_api_getScreenSize(sVector2& arg0) { standin::noteCall(487); standin::readBytes(this, 487, &arg0, sizeof arg0); }
-void sUiPanelComponent::__return_first_param_api_getTotalSize(sVector2& arg0) { standin::noteCall(488); standin::readBytes(this, 488, &arg0, sizeof arg0); }
-void sUiPanelComponent::__return_first_param_api_getTotalOffset(sVector2& arg0) { standin::noteCall(489); standin::readBytes(this, 489, &arg0, sizeof arg0); }
-void sUiPanelComponent::binding_setScrollScale(float scale) { standin::noteCall(490); standin::Notification(490).arg(scale); }
-void sUiPanelComponent::binding_setOffset(float x, float y, float z) { standin::noteCall(491); standin::Notification(491).arg(x).arg(y).arg(z); }
-void sUiPanelComponent::notifyOnScroll(float x, float y, float fromStartX, float fromStartY, float deltaX, float deltaY, float speed) { standin::noteCall(492); standin::Notification(492).arg(x).arg(y).arg(fromStartX).arg(fromStartY).arg(deltaX).arg(deltaY).arg(speed); }
-int sUiPanelComponent::api_getOrder() { standin::noteCall(493); return standin::read<int>(this, 493); }
-int sUiPanelComponent::api_getPanelMode() { standin::noteCall(494); return standin::read<int>(this, 494); }
-cObject* sUiPanelComponent::api_getAttachment() { standin::noteCall(495); return standin::read<cObject*>(this, 495); }
-bool sUiPanelComponent::api_getIsCurEditUiRootChild() { standin::noteCall(496); return standin::read<bool>(this, 496); }
-bool sUiPanelComponent::api_getIsEditPanel() { standin::noteCall(497); return standin::read<bool>(this, 497); }
-bool sUiPanelComponent::api_getEnableCutting() { standin::noteCall(498); return standin::read<bool>(this, 498); }
-bool sUiPanelComponent::api_getAutoScale() { standin::noteCall(499); return standin::read<bool>(this, 499); }
-bool sUiPanelComponent::api_getEnableScroll() { standin::noteCall(500); return standin::read<bool>(this, 500); }
-eScrollBarType sUiPanelComponent::api_getScroll() { standin::noteCall(501); return standin::read<eScrollBarType>(this, 501); }
-eScrollBarShowType sUiPanelComponent::api_getShowScrollBar() { standin::noteCall(502); return standin::read<eScrollBarShowType>(this, 502); }
-float sUiPanelComponent::api_getScrollRange() { standin::noteCall(503); return standin::read<float>(this, 503); }
-float sUiPanelComponent::api_getScrollScale() { standin::noteCall(504); return standin::read<float>(this, 504); }
-bool sUiPanelComponent::api_isSettingScrollView() { standin::noteCall(505); return standin::read<bool>(this, 505); }
-bool sUiPanelComponent::api_scrollViewValueChangedByClient() { standin::noteCall(506); return standin::read<bool>(this, 506); }
-eScrollViewMovementType sUiPanelComponent::get_movementType() { standin::noteCall(507); return standin::read<eScrollViewMovementType>(this, 507); }
+void sUiPanelComponent::__return_first_param_api_getOffset(sVector2& arg0) { standin::noteCall(520); standin::readBytes(this, 520, &arg0, sizeof arg0); }
+void sUiPanelComponent::__return_first_param_api_getAttachmentAngle(sVector3& arg0) { standin::noteCall(521); standin::readBytes(this, 521, &arg0, sizeof arg0); }
+void sUiPanelComponent::__return_first_param_api_getScreenSize(sVector2& arg0) { standin::noteCall(522); standin::readBytes(this, 522, &arg0, sizeof arg0); }
+void sUiPanelComponent::__return_first_param_api_getTotalSize(sVector2& arg0) { standin::noteCall(523); standin::readBytes(this, 523, &arg0, sizeof arg0); }
+void sUiPanelComponent::__return_first_param_api_getTotalOffset(sVector2& arg0) { standin::noteCall(524); standin::readBytes(this, 524, &arg0, sizeof arg0); }
+void sUiPanelComponent::binding_setScrollScale(float scale) { standin::noteCall(525); standin::Notification(525).arg(scale); }
+void sUiPanelComponent::binding_setOffset(float x, float y, float z) { standin::noteCall(526); standin::Notification(526).arg(x).arg(y).arg(z); }
+void sUiPanelComponent::notifyOnScroll(float x, float y, float fromStartX, float fromStartY, float deltaX, float deltaY, float speed) { standin::noteCall(527); standin::Notification(527).arg(x).arg(y).arg(fromStartX).arg(fromStartY).arg(deltaX).arg(deltaY).arg(speed); }
+int sUiPanelComponent::api_getOrder() { standin::noteCall(528); return standin::read<int>(this, 528); }
+int sUiPanelComponent::api_getPanelMode() { standin::noteCall(529); return standin::read<int>(this, 529); }
+cObject* sUiPanelComponent::api_getAttachment() { standin::noteCall(530); return standin::read<cObject*>(this, 530); }
+bool sUiPanelComponent::api_getIsCurEditUiRootChild() { standin::noteCall(531); return standin::read<bool>(this, 531); }
+bool sUiPanelComponent::api_getIsEditPanel() { standin::noteCall(532); return standin::read<bool>(this, 532); }
+bool sUiPanelComponent::api_getEnableCutting() { standin::noteCall(533); return standin::read<bool>(this, 533); }
+bool sUiPanelComponent::api_getAutoScale() { standin::noteCall(534); return standin::read<bool>(this, 534); }
+bool sUiPanelComponent::api_getEnableScroll() { standin::noteCall(535); return standin::read<bool>(this, 535); }
+eScrollBarType sUiPanelComponent::api_getScroll() { standin::noteCall(536); return standin::read<eScrollBarType>(this, 536); }
+eScrollBarShowType sUiPanelComponent::api_getShowScrollBar() { standin::noteCall(537); return standin::read<eScrollBarShowType>(this, 537); }
+float sUiPanelComponent::api_getScrollRange() { standin::noteCall(538); return standin::read<float>(this, 538); }
+float sUiPanelComponent::api_getScrollScale() { standin::noteCall(539); return standin::read<float>(this, 539); }
+bool sUiPanelComponent::api_isSettingScrollView() { standin::noteCall(540); return standin::read<bool>(this, 540); }
+bool sUiPanelComponent::api_scrollViewValueChangedByClient() { standin::noteCall(541); return standin::read<bool>(this, 541); }
+eScrollViewMovementType sUiPanelComponent::get_movementType() { standin::noteCall(542); return standin::read<eScrollViewMovementType>(this, 542); }
 
 sUiPopupComponent::sUiPopupComponent() : sUiPanelComponent() { m_type = kType_sUiPopupComponent; }
 sUiPopupComponent::sUiPopupComponent(sUiPopupComponent const& other) : sUiPanelComponent(other) {}
 
 sUiScreenUiComponent::sUiScreenUiComponent() : sUiBaseComponent() { m_type = kType_sUiScreenUiComponent; }
 sUiScreenUiComponent::sUiScreenUiComponent(sUiScreenUiComponent const& other) : sUiBaseComponent(other) {}
-void sUiScreenUiComponent::__return_first_param_api_getScreenUiSize(sVector2& arg0) { standin::noteCall(508); standin::readBytes(this, 508, &arg0, sizeof arg0); }
-void sUiScreenUiComponent::__return_first_param_api_getAnchorPercent(sVector2& arg0) { standin::noteCall(509); standin::readBytes(this, 509, &arg0, sizeof arg0); }
-void sUiScreenUiComponent::__return_first_param_api_getAlignmentPercent(sVector2& arg0) { standin::noteCall(510); standin::readBytes(this, 510, &arg0, sizeof arg0); }
-bool sUiScreenUiComponent::api_getEnable() { standin::noteCall(511); return standin::read<bool>(this, 511); }
-bool sUiScreenUiComponent::api_getVisible() { standin::noteCall(512); return standin::read<bool>(this, 512); }
-float sUiScreenUiComponent::api_getScale() { standin::noteCall(513); return standin::read<float>(this, 513); }
-int sUiScreenUiComponent::api_getOrder() { standin::noteCall(514); return standin::read<int>(this, 514); }
-bool sUiScreenUiComponent::api_getIsCurEditUiRootChild() { standin::noteCall(515); return standin::read<bool>(this, 515); }
-bool sUiScreenUiComponent::api_getShowable() { standin::noteCall(516); return standin::read<bool>(this, 516); }
+void sUiScreenUiComponent::__return_first_param_api_getScreenUiSize(sVector2& arg0) { standin::noteCall(543); standin::readBytes(this, 543, &arg0, sizeof arg0); }
+void sUiScreenUiComponent::__return_first_param_api_getAnchorPercent(sVector2& arg0) { standin::noteCall(544); standin::readBytes(this, 544, &arg0, sizeof arg0); }
+void sUiScreenUiComponent::__return_first_param_api_getAlignmentPercent(sVector2& arg0) { standin::noteCall(545); standin::readBytes(this, 545, &arg0, sizeof arg0); }
+bool sUiScreenUiComponent::api_getEnable() { standin::noteCall(546); return standin::read<bool>(this, 546); }
+bool sUiScreenUiComponent::api_getVisible() { standin::noteCall(547); return standin::read<bool>(this, 547); }
+float sUiScreenUiComponent::api_getScale() { standin::noteCall(548); return standin::read<float>(this, 548); }
+int sUiScreenUiComponent::api_getOrder() { standin::noteCall(549); return standin::read<int>(this, 549); }
+bool sUiScreenUiComponent::api_getIsCurEditUiRootChild() { standin::noteCall(550); return standin::read<bool>(this, 550); }
+bool sUiScreenUiComponent::api_getShowable() { standin::noteCall(551); return standin::read<bool>(this, 551); }
 
 sUiSurfaceUiComponent::sUiSurfaceUiComponent() : sUiBaseComponent() { m_type = kType_sUiSurfaceUiComponent; }
 sUiSurfaceUiComponent::sUiSurfaceUiComponent(sUiSurfaceUiComponent const& other) : sUiBaseComponent(other) {}
-void sUiSurfaceUiComponent::__return_first_param_api_getPosition(sVector3& arg0) { standin::noteCall(517); standin::readBytes(this, 517, &arg0, sizeof arg0); }
-void sUiSurfaceUiComponent::__return_first_param_api_getRotation(sEulerDegree& arg0) { standin::noteCall(518); standin::readBytes(this, 518, &arg0, sizeof arg0); }
-void sUiSurfaceUiComponent::__return_first_param_api_getMinSize(sVector2& arg0) { standin::noteCall(519); standin::readBytes(this, 519, &arg0, sizeof arg0); }
-void sUiSurfaceUiComponent::__return_first_param_api_getMaxSize(sVector2& arg0) { standin::noteCall(520); standin::readBytes(this, 520, &arg0, sizeof arg0); }
-void sUiSurfaceUiComponent::__return_first_param_api_getSize(sVector2& arg0) { standin::noteCall(521); standin::readBytes(this, 521, &arg0, sizeof arg0); }
-void sUiSurfaceUiComponent::__return_first_param_api_getAnchorPercent(sVector2& arg0) { standin::noteCall(522); standin::readBytes(this, 522, &arg0, sizeof arg0); }
-void sUiSurfaceUiComponent::__return_first_param_api_getAlignmentPercent(sVector2& arg0) { standin::noteCall(523); standin::readBytes(this, 523, &arg0, sizeof arg0); }
-int sUiSurfaceUiComponent::api_getPanelMode() { standin::noteCall(524); return standin::read<int>(this, 524); }
-cObject* sUiSurfaceUiComponent::api_getAttachment() { standin::noteCall(525); return standin::read<cObject*>(this, 525); }
-int sUiSurfaceUiComponent::api_getDisappearDistance() { standin::noteCall(526); return standin::read<int>(this, 526); }
-bool sUiSurfaceUiComponent::api_getEnable() { standin::noteCall(527); return standin::read<bool>(this, 527); }
-bool sUiSurfaceUiComponent::api_getVisible() { standin::noteCall(528); return standin::read<bool>(this, 528); }
-float sUiSurfaceUiComponent::api_getScale() { standin::noteCall(529); return standin::read<float>(this, 529); }
-bool sUiSurfaceUiComponent::api_getIsCurEditUiRootChild() { standin::noteCall(530); return standin::read<bool>(this, 530); }
-bool sUiSurfaceUiComponent::api_getShowable() { standin::noteCall(531); return standin::read<bool>(this, 531); }
-bool sUiSurfaceUiComponent::get_alwaysOnTop() { standin::noteCall(532); return standin::read<bool>(this, 532); }
+void sUiSurfaceUiComponent::__return_first_param_api_getPosition(sVector3& arg0) { standin::noteCall(552); standin::readBytes(this, 552, &arg0, sizeof arg0); }
+void sUiSurfaceUiComponent::__return_first_param_api_getRotation(sEulerDegree& arg0) { standin::noteCall(553); standin::readBytes(this, 553, &arg0, sizeof arg0); }
+void sUiSurfaceUiComponent::__return_first_param_api_getMinSize(sVector2& arg0) { standin::noteCall(554); standin::readBytes(this, 554, &arg0, sizeof arg0); }
+void sUiSurfaceUiComponent::__return_first_param_api_getMaxSize(sVector2& arg0) { standin::noteCall(555); standin::readBytes(this, 555, &arg0, sizeof arg0); }
+void sUiSurfaceUiComponent::__return_first_param_api_getSize(sVector2& arg0) { standin::noteCall(556); standin::readBytes(this, 556, &arg0, sizeof arg0); }
+void sUiSurfaceUiComponent::__return_first_param_api_getAnchorPercent(sVector2& arg0) { standin::noteCall(557); standin::readBytes(this, 557, &arg0, sizeof arg0); }
+void sUiSurfaceUiComponent::__return_first_param_api_getAlignmentPercent(sVector2& arg0) { standin::noteCall(558); standin::readBytes(this, 558, &arg0, sizeof arg0); }
+int sUiSurfaceUiComponent::api_getPanelMode() { standin::noteCall(559); return standin::read<int>(this, 559); }
+cObject* sUiSurfaceUiComponent::api_getAttachment() { standin::noteCall(560); return standin::read<cObject*>(this, 560); }
+int sUiSurfaceUiComponent::api_getDisappearDistance() { standin::noteCall(561); return standin::read<int>(this, 561); }
+bool sUiSurfaceUiComponent::api_getEnable() { standin::noteCall(562); return standin::read<bool>(this, 562); }
+bool sUiSurfaceUiComponent::api_getVisible() { standin::noteCall(563); return standin::read<bool>(this, 563); }
+float sUiSurfaceUiComponent::api_getScale() { standin::noteCall(564); return standin::read<float>(this, 564); }
+bool sUiSurfaceUiComponent::api_getIsCurEditUiRootChild() { standin::noteCall(565); return standin::read<bool>(this, 565); }
+bool sUiSurfaceUiComponent::api_getShowable() { standin::noteCall(566); return standin::read<bool>(this, 566); }
+bool sUiSurfaceUiComponent::get_alwaysOnTop() { standin::noteCall(567); return standin::read<bool>(this, 567); }
 
 sUiTextComponent::sUiTextComponent() : sUiWidgetComponent() { m_type = kType_sUiTextComponent; }
 sUiTextComponent::sUiTextComponent(sUiTextComponent const& other) : sUiWidgetComponent(other) {}
-void sUiTextComponent::__return_first_param_api_getTextColor(sColor& arg0) { standin::noteCall(533); standin::readBytes(this, 533, &arg0, sizeof arg0); }
-char const* sUiTextComponent::api_getText() { standin::noteCall(534); return standin::readString(this, 534); }
-int sUiTextComponent::api_getFontSize() { standin::noteCall(535); return standin::read<int>(this, 535); }
-int sUiTextComponent::api_getXAlignment() { standin::noteCall(536); return standin::read<int>(this, 536); }
-int sUiTextComponent::api_getYAlignment() { standin::noteCall(537); return standin::read<int>(this, 537); }
-bool sUiTextComponent::get_wrap() { standin::noteCall(538); return standin::read<bool>(this, 538); }
-eTextDirection sUiTextComponent::get_textDirection() { standin::noteCall(539); return standin::read<eTextDirection>(this, 539); }
-eFontType sUiTextComponent::get_fontType() { standin::noteCall(540); return standin::read<eFontType>(this, 540); }
+void sUiTextComponent::__return_first_param_api_getTextColor(sColor& arg0) { standin::noteCall(568); standin::readBytes(this, 568, &arg0, sizeof arg0); }
+char const* sUiTextComponent::api_getText() { standin::noteCall(569); return standin::readString(this, 569); }
+int sUiTextComponent::api_getFontSize() { standin::noteCall(570); return standin::read<int>(this, 570); }
+int sUiTextComponent::api_getXAlignment() { standin::noteCall(571); return standin::read<int>(this, 571); }
+int sUiTextComponent::api_getYAlignment() { standin::noteCall(572); return standin::read<int>(this, 572); }
+bool sUiTextComponent::get_wrap() { standin::noteCall(573); return standin::read<bool>(this, 573); }
+eTextDirection sUiTextComponent::get_textDirection() { standin::noteCall(574); return standin::read<eTextDirection>(this, 574); }
+eFontType sUiTextComponent::get_fontType() { standin::noteCall(575); return standin::read<eFontType>(this, 575); }
 
 cUiBaseObject::cUiBaseObject() : cObject() { m_type = kType_cUiBaseObject; }
 cUiBaseObject::cUiBaseObject(cUiBaseObject const& other) : cObject(other) {}

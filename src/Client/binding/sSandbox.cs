@@ -1,9 +1,11 @@
+using Client.Host;
+
 namespace Client.Binding;
 
-/// <summary>The running world: the engine's two per-frame callbacks arrive here.</summary>
-/// <remarks>The handlers answer nothing yet: each does its work once its subsystem is built.</remarks>
+/// <summary>The running world: the engine's two per-frame callbacks arrive here and go to the sandbox host, when one exists.</summary>
 public unsafe partial class sSandbox
 {
-    public void clientUpdate() { }
-    public void clientLateUpdate() { }
+    public void clientUpdate() => SandboxManager.instance?.sandboxUpdate(this);
+
+    public void clientLateUpdate() => SandboxManager.instance?.sandboxLateUpdate(this);
 }

@@ -18,6 +18,9 @@ public sealed class ActionChain
     /// <summary>Posting the same action twice before a run makes it run twice.</summary>
     public void Add(Action action) => _posted.Add(action);
 
+    /// <summary>Drops the waiting actions.</summary>
+    public void Clear() => _posted.Clear();
+
     public void Run()
     {
         if (_posted.Count == 0)

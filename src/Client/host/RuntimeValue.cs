@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 
 namespace Client.Host;
 
@@ -47,6 +48,12 @@ public static class RuntimeValue
         s_installDataPath = installDataPath;
         s_storagePath = storagePath;
     }
+
+    /// <summary>A new (width, height) pair in pixels on each read.</summary>
+    public static int[] ScreenSize => [Screen.width, Screen.height];
+
+    /// <summary>Whether the pointer is inside the game window now.</summary>
+    public static bool isMouseInGameWindow => IsInsideWindow(Input.mousePosition, Screen.width, Screen.height);
 
     /// <summary>
     /// Whether a pointer counts as inside the window: the window's edge rows and columns

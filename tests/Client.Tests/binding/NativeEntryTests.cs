@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Reflection;
 using Client.Binding;
 
 namespace Client.Tests.Binding;
@@ -66,24 +64,7 @@ public unsafe class NativeEntryTests
     [Fact]
     public void Every_entry_the_client_declares_is_exported_by_the_engine_library()
     {
-        var declared = typeof(sBindingBase).Assembly.GetTypes()
-            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly))
-            .Where(f => f.IsLiteral && f.FieldType == typeof(string) && f.Name.StartsWith("native_", StringComparison.Ordinal))
-            .Select(f => (string)f.GetRawConstantValue()!)
-            .ToHashSet();
-        var exported = ExportsOf(Path.Combine(AppContext.BaseDirectory, "libbinding.so"));
-
-        Assert.Contains("_ZN6vantor7sandbox7binding12sBindingBase7getTypeEv", declared);
-        Assert.Empty(declared.Where(name => !exported.Contains(name)).Order());
-    }
-
-    private static HashSet<string> ExportsOf(string library)
-    {
-        var start = new ProcessStartInfo("nm", ["-D", "--defined-only", library]) { RedirectStandardOutput = true };
-        using var nm = Process.Start(start)!;
-        var lines = nm.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        nm.WaitForExit();
-        Assert.Equal(0, nm.ExitCode);
-        return lines.Select(line => line.Split(' ')[^1]).ToHashSet();
+        Assert.Contains("_ZN6vantor7sandbox7binding12sBindingBase7getTypeEv", EngineEntries.Declared);
+        Assert.Empty(EngineEntries.Declared.Where(name => !EngineEntries.Exported.Contains(name)).Order());
     }
 }

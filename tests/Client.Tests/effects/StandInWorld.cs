@@ -44,24 +44,6 @@ internal static unsafe class StandInWorld
         return text.Length == 0 ? [] : text.Split('\n');
     }
 
-    public static HashSet<string> ExportsOfLibrary()
-    {
-        var start = new System.Diagnostics.ProcessStartInfo("nm", ["-D", "--defined-only", Path.Combine(AppContext.BaseDirectory, "libbinding.so")])
-        {
-            RedirectStandardOutput = true,
-        };
-        using var nm = System.Diagnostics.Process.Start(start)!;
-        var lines = nm.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        nm.WaitForExit();
-        return lines.Select(line => line.Split(' ')[^1]).ToHashSet();
-    }
-
-    public static HashSet<string> DeclaredEntries() => typeof(sBindingBase).Assembly.GetTypes()
-        .SelectMany(t => t.GetFields(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
-        .Where(f => f.IsLiteral && f.FieldType == typeof(string) && f.Name.StartsWith("native_", StringComparison.Ordinal))
-        .Select(f => (string)f.GetRawConstantValue()!)
-        .ToHashSet();
-
     public static int SizeOf<T>() where T : unmanaged => sizeof(T);
 
     public static int OffsetOf<T>(string field) => (int)Marshal.OffsetOf<T>(field);

@@ -1,4 +1,5 @@
 using Client.Tests.Effects;
+using Client.Tests.Binding;
 
 namespace Client.Tests.Ui;
 
@@ -32,8 +33,8 @@ public class QuotedEntryTests
         "_ZN6vantor7sandbox7binding14sAlphaGradientC2EPKfS4_fii", "_ZN6vantor7sandbox7binding14sAlphaGradientC2ERKS2_",
         "_ZN6vantor7sandbox7binding18sParticleBurstDataC2EPKfS4_S4_S4_S4_S4_i", "_ZN6vantor7sandbox7binding18sParticleBurstDataC2ERKS2_");
 
-    private static readonly HashSet<string> s_declared = StandInWorld.DeclaredEntries();
-    private static readonly HashSet<string> s_exported = StandInWorld.ExportsOfLibrary();
+    private static readonly HashSet<string> s_declared = EngineEntries.Declared;
+    private static readonly HashSet<string> s_exported = EngineEntries.Exported;
 
     [Theory]
     [MemberData(nameof(Names))]

@@ -1,6 +1,5 @@
-using System.Diagnostics;
-using System.Reflection;
 using Client.Binding;
+using Client.Tests.Binding;
 
 namespace Client.Tests.World;
 
@@ -69,12 +68,8 @@ public class EngineNameTests
     [Fact]
     public void Every_quoted_entry_is_declared_by_the_client_and_exported_by_the_engine()
     {
-        var declared = typeof(sBindingBase).Assembly.GetTypes()
-            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly))
-            .Where(f => f.IsLiteral && f.FieldType == typeof(string) && f.Name.StartsWith("native_", StringComparison.Ordinal))
-            .Select(f => (string)f.GetRawConstantValue()!)
-            .ToHashSet();
-        var exported = ExportsOf(Path.Combine(AppContext.BaseDirectory, "libbinding.so"));
+        var declared = EngineEntries.Declared;
+        var exported = EngineEntries.Exported;
 
         Assert.Equal([], s_quotedEntries.Where(name => !declared.Contains(name)).ToArray());
         Assert.Equal([], s_quotedEntries.Where(name => !exported.Contains(name)).ToArray());
@@ -97,14 +92,4 @@ public class EngineNameTests
     [InlineData(eSandboxType.kType_cPostProcessing, 159)]
     [InlineData(eSandboxType.kType_cSeatObject, 270)]
     public void Class_tags_have_the_engines_values(eSandboxType tag, int value) => Assert.Equal(value, (int)tag);
-
-    private static HashSet<string> ExportsOf(string library)
-    {
-        var start = new ProcessStartInfo("nm", ["-D", "--defined-only", library]) { RedirectStandardOutput = true };
-        using var nm = Process.Start(start)!;
-        var lines = nm.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        nm.WaitForExit();
-        Assert.Equal(0, nm.ExitCode);
-        return lines.Select(line => line.Split(' ')[^1]).ToHashSet();
-    }
 }

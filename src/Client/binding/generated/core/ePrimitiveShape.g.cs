@@ -6,4 +6,13 @@ namespace Client.Binding;
 
 public enum ePrimitiveShape
 {
+    kShapeBox = 0,
+    kShapeSphere = 1,
+    kShapeCylinder = 2,
+    kShapeCone = 3,
+    kShapeWedge = 4,
+    kShapeCornerWedge = 5,
+    kShapeCapsule = 6,
+    kShapeEllipsoid = 7,
+    kShapeTorus = 8,
 }

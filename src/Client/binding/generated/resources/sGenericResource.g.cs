@@ -61,4 +61,28 @@ public unsafe partial class sGenericResource : sBindingBase, IProxyFactory<sGene
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native_platformId = "_ZN6vantor7sandbox7binding16sGenericResource10platformIdEv";
+    private static nint s_platformId;
+
+    public int platformId
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_platformId, NativeEntry.Binding, native_platformId, "platformId");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_isReady = "_ZN6vantor7sandbox7binding16sGenericResource7isReadyEv";
+    private static nint s_isReady;
+
+    public bool isReady
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_isReady, NativeEntry.Binding, native_isReady, "isReady");
+            return __entry(Handle) != 0;
+        }
+    }
 }

@@ -61,4 +61,180 @@ public unsafe partial class sMeshResource : sGenericResource, IProxyFactory<sMes
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native_triangleCount = "_ZN6vantor7sandbox7binding13sMeshResource13triangleCountEi";
+    private static nint s_triangleCount;
+
+    public int triangleCount(int _0)
+    {
+        var __entry = (delegate* unmanaged<nint, int, int>)NativeEntry.Get(ref s_triangleCount, NativeEntry.Binding, native_triangleCount, "triangleCount");
+        return __entry(Handle, _0);
+    }
+
+    private const string native_getVertices = "_ZN6vantor7sandbox7binding13sMeshResource11getVerticesEPvi";
+    private static nint s_getVertices;
+
+    public bool getVertices(nint _0, int _1)
+    {
+        var __entry = (delegate* unmanaged<nint, nint, int, byte>)NativeEntry.Get(ref s_getVertices, NativeEntry.Binding, native_getVertices, "getVertices");
+        return __entry(Handle, _0, _1) != 0;
+    }
+
+    private const string native_getNormals = "_ZN6vantor7sandbox7binding13sMeshResource10getNormalsEPvi";
+    private static nint s_getNormals;
+
+    public bool getNormals(nint _0, int _1)
+    {
+        var __entry = (delegate* unmanaged<nint, nint, int, byte>)NativeEntry.Get(ref s_getNormals, NativeEntry.Binding, native_getNormals, "getNormals");
+        return __entry(Handle, _0, _1) != 0;
+    }
+
+    private const string native_getUVs = "_ZN6vantor7sandbox7binding13sMeshResource6getUVsEPvi";
+    private static nint s_getUVs;
+
+    public bool getUVs(nint _0, int _1)
+    {
+        var __entry = (delegate* unmanaged<nint, nint, int, byte>)NativeEntry.Get(ref s_getUVs, NativeEntry.Binding, native_getUVs, "getUVs");
+        return __entry(Handle, _0, _1) != 0;
+    }
+
+    private const string native_getIndices = "_ZN6vantor7sandbox7binding13sMeshResource10getIndicesEiPii";
+    private static nint s_getIndices;
+
+    public bool getIndices(int _0, int* _1, int _2)
+    {
+        var __entry = (delegate* unmanaged<nint, int, int*, int, byte>)NativeEntry.Get(ref s_getIndices, NativeEntry.Binding, native_getIndices, "getIndices");
+        return __entry(Handle, _0, _1, _2) != 0;
+    }
+
+    private const string native_getVerticesBoneWeights = "_ZN6vantor7sandbox7binding13sMeshResource22getVerticesBoneWeightsEPfi";
+    private static nint s_getVerticesBoneWeights;
+
+    public bool getVerticesBoneWeights(float* _0, int _1)
+    {
+        var __entry = (delegate* unmanaged<nint, float*, int, byte>)NativeEntry.Get(ref s_getVerticesBoneWeights, NativeEntry.Binding, native_getVerticesBoneWeights, "getVerticesBoneWeights");
+        return __entry(Handle, _0, _1) != 0;
+    }
+
+    private const string native_boneName = "_ZN6vantor7sandbox7binding13sMeshResource8boneNameEi";
+    private static nint s_boneName;
+
+    public string? boneName(int _0)
+    {
+        var __entry = (delegate* unmanaged<nint, int, nint>)NativeEntry.Get(ref s_boneName, NativeEntry.Binding, native_boneName, "boneName");
+        return UTF8Marshaler.PtrToStringUtf8(__entry(Handle, _0));
+    }
+
+    private const string native_parentBoneIndex = "_ZN6vantor7sandbox7binding13sMeshResource15parentBoneIndexEi";
+    private static nint s_parentBoneIndex;
+
+    public int parentBoneIndex(int _0)
+    {
+        var __entry = (delegate* unmanaged<nint, int, int>)NativeEntry.Get(ref s_parentBoneIndex, NativeEntry.Binding, native_parentBoneIndex, "parentBoneIndex");
+        return __entry(Handle, _0);
+    }
+
+    private const string native___return_first_param_boneBindPose = "_ZN6vantor7sandbox7binding13sMeshResource33__return_first_param_boneBindPoseERNS1_10sMatrix4x4Ei";
+    private static nint s___return_first_param_boneBindPose;
+
+    public sMatrix4x4 boneBindPose(int _1)
+    {
+        var __entry = (delegate* unmanaged<nint, sMatrix4x4*, int, void>)NativeEntry.Get(ref s___return_first_param_boneBindPose, NativeEntry.Binding, native___return_first_param_boneBindPose, "__return_first_param_boneBindPose");
+        sMatrix4x4 __result = default;
+        __entry(Handle, &__result, _1);
+        return __result;
+    }
+
+    private const string native_updateBoneBindPose = "_ZN6vantor7sandbox7binding13sMeshResource18updateBoneBindPoseEiNS1_10sMatrix4x4ES3_";
+    private static nint s_updateBoneBindPose;
+
+    public void updateBoneBindPose(int _0, sMatrix4x4 _1, sMatrix4x4 _2)
+    {
+        var __entry = (delegate* unmanaged<nint, int, sMatrix4x4, sMatrix4x4, void>)NativeEntry.Get(ref s_updateBoneBindPose, NativeEntry.Binding, native_updateBoneBindPose, "updateBoneBindPose");
+        __entry(Handle, _0, _1, _2);
+    }
+
+    private const string native_lodCount = "_ZN6vantor7sandbox7binding13sMeshResource8lodCountEv";
+    private static nint s_lodCount;
+
+    public int lodCount
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_lodCount, NativeEntry.Binding, native_lodCount, "lodCount");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_submeshCount = "_ZN6vantor7sandbox7binding13sMeshResource12submeshCountEv";
+    private static nint s_submeshCount;
+
+    public int submeshCount
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_submeshCount, NativeEntry.Binding, native_submeshCount, "submeshCount");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_vertexCount = "_ZN6vantor7sandbox7binding13sMeshResource11vertexCountEv";
+    private static nint s_vertexCount;
+
+    public int vertexCount
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_vertexCount, NativeEntry.Binding, native_vertexCount, "vertexCount");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_hasNormal = "_ZN6vantor7sandbox7binding13sMeshResource9hasNormalEv";
+    private static nint s_hasNormal;
+
+    public bool hasNormal
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_hasNormal, NativeEntry.Binding, native_hasNormal, "hasNormal");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_hasUV = "_ZN6vantor7sandbox7binding13sMeshResource5hasUVEv";
+    private static nint s_hasUV;
+
+    public bool hasUV
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_hasUV, NativeEntry.Binding, native_hasUV, "hasUV");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_hasSkin = "_ZN6vantor7sandbox7binding13sMeshResource7hasSkinEv";
+    private static nint s_hasSkin;
+
+    public bool hasSkin
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_hasSkin, NativeEntry.Binding, native_hasSkin, "hasSkin");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_boneCount = "_ZN6vantor7sandbox7binding13sMeshResource9boneCountEv";
+    private static nint s_boneCount;
+
+    public int boneCount
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_boneCount, NativeEntry.Binding, native_boneCount, "boneCount");
+            return __entry(Handle);
+        }
+    }
 }

@@ -61,4 +61,43 @@ public unsafe partial class sResourceSystem : sBindingBase, IProxyFactory<sResou
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native_getInstance = "_ZN6vantor7sandbox7binding15sResourceSystem11getInstanceEv";
+    private static nint s_getInstance;
+
+    public static sResourceSystem? instance
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint>)NativeEntry.Get(ref s_getInstance, NativeEntry.Binding, native_getInstance, "getInstance");
+            return LookupOrWrap<sResourceSystem>(__entry());
+        }
+    }
+
+    private const string native_findTexture = "_ZN6vantor7sandbox7binding15sResourceSystem11findTextureENS1_5sGuidE";
+    private static nint s_findTexture;
+
+    public sTextureResource? findTexture(sGuid _0)
+    {
+        var __entry = (delegate* unmanaged<nint, sGuid, nint>)NativeEntry.Get(ref s_findTexture, NativeEntry.Binding, native_findTexture, "findTexture");
+        return LookupOrWrap<sTextureResource>(__entry(Handle, _0));
+    }
+
+    private const string native_findMesh = "_ZN6vantor7sandbox7binding15sResourceSystem8findMeshENS1_5sGuidE";
+    private static nint s_findMesh;
+
+    public sMeshResource? findMesh(sGuid _0)
+    {
+        var __entry = (delegate* unmanaged<nint, sGuid, nint>)NativeEntry.Get(ref s_findMesh, NativeEntry.Binding, native_findMesh, "findMesh");
+        return LookupOrWrap<sMeshResource>(__entry(Handle, _0));
+    }
+
+    private const string native_findSoundClip = "_ZN6vantor7sandbox7binding15sResourceSystem13findSoundClipENS1_5sGuidE";
+    private static nint s_findSoundClip;
+
+    public sSoundClipResource? findSoundClip(sGuid _0)
+    {
+        var __entry = (delegate* unmanaged<nint, sGuid, nint>)NativeEntry.Get(ref s_findSoundClip, NativeEntry.Binding, native_findSoundClip, "findSoundClip");
+        return LookupOrWrap<sSoundClipResource>(__entry(Handle, _0));
+    }
 }

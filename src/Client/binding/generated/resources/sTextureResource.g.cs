@@ -61,4 +61,139 @@ public unsafe partial class sTextureResource : sGenericResource, IProxyFactory<s
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native_getRawData = "_ZN6vantor7sandbox7binding16sTextureResource10getRawDataEPhi";
+    private static nint s_getRawData;
+
+    public void getRawData(byte* _0, int _1)
+    {
+        var __entry = (delegate* unmanaged<nint, byte*, int, void>)NativeEntry.Get(ref s_getRawData, NativeEntry.Binding, native_getRawData, "getRawData");
+        __entry(Handle, _0, _1);
+    }
+
+    private const string native_getCachedData = "_ZN6vantor7sandbox7binding16sTextureResource13getCachedDataEPhi";
+    private static nint s_getCachedData;
+
+    public void getCachedData(byte* _0, int _1)
+    {
+        var __entry = (delegate* unmanaged<nint, byte*, int, void>)NativeEntry.Get(ref s_getCachedData, NativeEntry.Binding, native_getCachedData, "getCachedData");
+        __entry(Handle, _0, _1);
+    }
+
+    private const string native_setCachedData = "_ZN6vantor7sandbox7binding16sTextureResource13setCachedDataEPhiiiii";
+    private static nint s_setCachedData;
+
+    public void setCachedData(byte* _0, int _1, int _2, int _3, int _4, int _5)
+    {
+        var __entry = (delegate* unmanaged<nint, byte*, int, int, int, int, int, void>)NativeEntry.Get(ref s_setCachedData, NativeEntry.Binding, native_setCachedData, "setCachedData");
+        __entry(Handle, _0, _1, _2, _3, _4, _5);
+    }
+
+    private const string native_updateCachedData = "_ZN6vantor7sandbox7binding16sTextureResource16updateCachedDataEPKhiiiii";
+    private static nint s_updateCachedData;
+
+    public void updateCachedData(byte* _0, int _1, int _2, int _3, int _4, int _5)
+    {
+        var __entry = (delegate* unmanaged<nint, byte*, int, int, int, int, int, void>)NativeEntry.Get(ref s_updateCachedData, NativeEntry.Binding, native_updateCachedData, "updateCachedData");
+        __entry(Handle, _0, _1, _2, _3, _4, _5);
+    }
+
+    private const string native_cachedInfo = "_ZN6vantor7sandbox7binding16sTextureResource10cachedInfoERiS3_S3_S3_";
+    private static nint s_cachedInfo;
+
+    public void cachedInfo(ref int _0, ref int _1, ref int _2, ref int _3)
+    {
+        var __entry = (delegate* unmanaged<nint, int*, int*, int*, int*, void>)NativeEntry.Get(ref s_cachedInfo, NativeEntry.Binding, native_cachedInfo, "cachedInfo");
+        fixed (int* ___0Address = &_0)
+        fixed (int* ___1Address = &_1)
+        fixed (int* ___2Address = &_2)
+        fixed (int* ___3Address = &_3)
+        __entry(Handle, ___0Address, ___1Address, ___2Address, ___3Address);
+    }
+
+    private const string native___return_first_param_GetAvgColor = "_ZN6vantor7sandbox7binding16sTextureResource32__return_first_param_GetAvgColorERNS1_6sColorE";
+    private static nint s___return_first_param_GetAvgColor;
+
+    public sColor avgColor
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, sColor*, void>)NativeEntry.Get(ref s___return_first_param_GetAvgColor, NativeEntry.Binding, native___return_first_param_GetAvgColor, "__return_first_param_GetAvgColor");
+            sColor __result = default;
+            __entry(Handle, &__result);
+            return __result;
+        }
+    }
+
+    private const string native_rawDataSize = "_ZN6vantor7sandbox7binding16sTextureResource11rawDataSizeEv";
+    private static nint s_rawDataSize;
+
+    public int rawDataSize
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_rawDataSize, NativeEntry.Binding, native_rawDataSize, "rawDataSize");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_cachedDataSize = "_ZN6vantor7sandbox7binding16sTextureResource14cachedDataSizeEv";
+    private static nint s_cachedDataSize;
+
+    public int cachedDataSize
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_cachedDataSize, NativeEntry.Binding, native_cachedDataSize, "cachedDataSize");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_GetTextureWidth = "_ZN6vantor7sandbox7binding16sTextureResource15GetTextureWidthEv";
+    private static nint s_GetTextureWidth;
+
+    public int TextureWidth
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_GetTextureWidth, NativeEntry.Binding, native_GetTextureWidth, "GetTextureWidth");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_GetTextureHeight = "_ZN6vantor7sandbox7binding16sTextureResource16GetTextureHeightEv";
+    private static nint s_GetTextureHeight;
+
+    public int TextureHeight
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_GetTextureHeight, NativeEntry.Binding, native_GetTextureHeight, "GetTextureHeight");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_GetTextureFormat = "_ZN6vantor7sandbox7binding16sTextureResource16GetTextureFormatEv";
+    private static nint s_GetTextureFormat;
+
+    public int TextureFormat
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_GetTextureFormat, NativeEntry.Binding, native_GetTextureFormat, "GetTextureFormat");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_GetMipCount = "_ZN6vantor7sandbox7binding16sTextureResource11GetMipCountEv";
+    private static nint s_GetMipCount;
+
+    public int MipCount
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_GetMipCount, NativeEntry.Binding, native_GetMipCount, "GetMipCount");
+            return __entry(Handle);
+        }
+    }
 }

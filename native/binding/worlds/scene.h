@@ -1,0 +1,92 @@
+// The stand-in engine's two worlds, a hub and a game, as data (hub.cpp,
+// game.cpp) and the running scene that shows one of them through the client's
+// render callbacks, from inside updateSandboxes, on the thread that calls it.
+//
+// When a world loads: a request (the test controls, or the scripted run when
+// the client joins a room of kHubGameId or kGameWorldGameId) takes effect at
+// the next world frame. Loading unloads the running world first, then creates
+// the textures, meshes, environment, camera, lights, primitives, mesh objects
+// and the decal in that frame; later frames move and pose them, request the
+// three snapshots (world frame 2) and show visibility, layer, shape and
+// release changes (world frames 3 to 5).
+#pragma once
+#include <cstdint>
+#include <string>
+#include <vector>
+
+#include "../core/records.h"
+#include "../generated/types.g.h"
+
+namespace standin {
+namespace worlds {
+
+using vantor::sandbox::binding::sColor;
+using vantor::sandbox::binding::sQuaternion;
+using vantor::sandbox::binding::sVector3;
+
+enum class WorldKind { kNone = 0, kHub = 1, kGame = 2 };
+
+// The game ids whose room the scripted run joins to load each world.
+constexpr const char* kHubGameId = "standin-hub";
+constexpr const char* kGameWorldGameId = "standin-game";
+
+enum class Motion { kStill, kBatched, kSingle };
+
+struct PrimitivePlan {
+    const char* name;
+    int shape;     // ePrimitiveShape
+    int material;  // eMaterialType
+    sColor color;
+    sVector3 position;
+    sVector3 size;
+    Motion motion;
+};
+
+struct LightPlan {
+    const char* name;
+    bool spot;
+    sColor color;
+    float brightness, distance, angle;
+    sVector3 position;
+    sQuaternion rotation;
+};
+
+struct WorldPlan {
+    const char* name;
+    uint32_t guidTag;  // the first GUID word of everything the world makes
+    std::vector<PrimitivePlan> primitives;
+    std::vector<LightPlan> lights;
+    sVector3 cameraPosition;
+    sQuaternion cameraRotation;
+    float fieldOfView;
+    sColor fogColor;
+    float fogStart, fogEnd;
+    int skyMode;  // 2: the world's six face textures; 1: the client's default faces
+    sColor skyTop, skyHorizon;
+    sVector3 sunEuler;
+    sColor sunColor, ambient;
+    float shadowStrength, shadowDistance;
+    bool meshObjects;  // the textured cube, the pedestal with its decal and the skinned column
+};
+
+const WorldPlan& hubPlan();
+const WorldPlan& gamePlan();
+
+void requestLoad(WorldKind kind);
+void requestUnload();
+void onRoomJoined(const std::string& gameId);  // the scripted run's start of a game
+void runFrame();  // the world's part of every updateSandboxes
+
+// --- what the test controls read ---------------------------------------------------
+WorldKind loadedWorld();
+int worldFrame();  // frames since the world loaded; -1 when none is loaded
+// The ids the client answered, "kind:name=id" joined with ','.
+std::string idsText();
+// The snapshot buffers the client filled: 0 mesh, 1 texture, 2 objects.
+const std::vector<int32_t>* snapshot(int which, int* width, int* height);
+// Every render call the world made, oldest first, bounded.
+const std::vector<std::string>& callLog();
+void clearCallLog();
+
+}  // namespace worlds
+}  // namespace standin

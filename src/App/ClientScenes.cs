@@ -1,0 +1,52 @@
+using System.Numerics;
+using Client.Content;
+using Client.Host;
+using Engine;
+
+namespace App;
+
+/// <summary>
+/// The client's two scenes: the download scene, which holds the asset-bundle manager, and the main
+/// scene, which holds the sandbox host, the app manager and the main camera.
+/// </summary>
+public static class ClientScenes
+{
+    public const string DownloadScene = "DownloadScene";
+    public const string MainScene = "MainScene";
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>The colour the main camera clears to, where the engine has drawn nothing.</summary>
+    public static readonly Color Background = new(0.12f, 0.16f, 0.24f, 1f);
+
+    public static void Register()
+    {
+        SceneManager.Register(DownloadScene, BuildDownloadScene);
+        SceneManager.Register(MainScene, BuildMainScene);
+        BuiltinResources.Register(AppManager.QuitDialogPath, static () => new SceneObject("QuitGameDialog"));
+    }
+
+    private static void BuildDownloadScene(Scene scene)
+    {
+        var manager = new SceneObject("AssetbundleResMgr");
+        // The manager lives on after the download scene: the host checks it woke there.
+        Objects.DontDestroyOnLoad(manager);
+        manager.AddComponent<AssetbundleResMgr>();
+    }
+
+    private static void BuildMainScene(Scene scene)
+    {
+        var camera = new SceneObject("Main Camera") { tag = MainCameraTag };
+        camera.transform.position = new Vector3(0, 1, -10);
+        var lens = camera.AddComponent<Camera>();
+        lens.clearFlags = CameraClearFlags.SolidColor;
+        lens.backgroundColor = Background;
+
+        var canvas = new SceneObject("DialogCanvas");
+        var app = new SceneObject("AppManager").AddComponent<AppManager>();
+        app.dialogCanvas = canvas.transform;
+
+        var host = new SceneObject("SandboxManager");
+        Objects.DontDestroyOnLoad(host);
+        host.AddComponent<SandboxManager>();
+    }
+}

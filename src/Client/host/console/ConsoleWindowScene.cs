@@ -1,0 +1,63 @@
+using System.Numerics;
+using Engine;
+
+namespace Client.Host.Console;
+
+/// <summary>
+/// Builds the piece of screen UI that the debug console expects: "UIRoot", under it the window at
+/// "MenuCanvas/MenuPanel/ConsoleWindow" with its title row, scroll view and buttons. The app's main
+/// scene calls <see cref="Build"/>; positions are screen pixels from the bottom-left corner.
+/// </summary>
+public static class ConsoleWindowScene
+{
+    public static readonly Vector2 TabSize = new(120, 40);
+    public static readonly Vector2 WindowOrigin = new(40, 160);
+    public static readonly Vector2 WindowSize = new(960, 600);
+
+    /// <summary>Makes the tree in the active scene and returns its root, "UIRoot".</summary>
+    public static SceneObject Build()
+    {
+        var root = new SceneObject(ConsolePaths.Root);
+        var canvas = Node("MenuCanvas", root, Vector2.Zero);
+        canvas.AddComponent<Canvas>();
+        var panel = Node("MenuPanel", canvas, Vector2.Zero);
+        var window = Node("ConsoleWindow", panel, WindowOrigin, WindowSize);
+        window.AddComponent<UiImage>().color = new Color(0, 0, 0, 0.75f);
+
+        var title = Node(ConsolePaths.Title, window, new Vector2(0, WindowSize.Y - TabSize.Y));
+        title.AddComponent<RowLayout>().spacing = TabSize.X;
+        LabelledButton("ChannelButton", title, Vector2.Zero, "Channel");
+        LabelledButton("Button", title, Vector2.Zero, "");
+
+        var scroll = Node(ConsolePaths.ScrollView, window, Vector2.Zero, WindowSize - new Vector2(0, TabSize.Y));
+        scroll.AddComponent<ScrollView>();
+        var viewport = Node("Viewport", scroll, Vector2.Zero);
+        var channel = Node("ChannelContent", viewport, new Vector2(0, WindowSize.Y - 2 * TabSize.Y));
+        Node(ConsolePaths.Label, channel, Vector2.Zero, TabSize).AddComponent<Text>();
+        Node("Content", viewport, Vector2.Zero).AddComponent<Text>();
+
+        var buttons = new[] { ConsolePaths.NextMapButton, ConsolePaths.CloseButton, ConsolePaths.OpenMapDirectoryButton, ConsolePaths.CrashButton };
+        for (var i = 0; i < buttons.Length; i++)
+            LabelledButton(buttons[i], window, new Vector2(WindowSize.X + 10, WindowSize.Y - (i + 1) * (TabSize.Y + 10)), buttons[i]);
+        return root;
+    }
+
+    private static SceneObject Node(string name, SceneObject parent, Vector2 localPosition, Vector2? size = null)
+    {
+        var node = new SceneObject(name);
+        node.transform.SetParent(parent.transform, false);
+        node.transform.localPosition = new Vector3(localPosition, 0);
+        if (size is { } rectangle)
+            node.AddComponent<UiRect>().size = rectangle;
+        return node;
+    }
+
+    private static void LabelledButton(string name, SceneObject parent, Vector2 localPosition, string label)
+    {
+        var node = Node(name, parent, localPosition, TabSize);
+        node.GetComponent<UiRect>()!.pivot = Vector2.Zero;
+        node.AddComponent<UiImage>();
+        node.AddComponent<Button>();
+        Node(ConsolePaths.Label, node, Vector2.Zero).AddComponent<Text>().text = label;
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Client.Binding;
+using Engine;
+
+namespace Client.Render;
+
+/// <summary>
+/// The scene's sky, sun, ambient light, fog and shadows as the engine sets them, drawn through the renderer's
+/// settings: a six-sided sky material, one directional sun light, flat ambient colour and linear fog.
+/// </summary>
+public static class EnvironmentHooks
+{
+    public const string SkyMaterialPath = "Materials/Skybox";
+    private static readonly string[] s_faces = ["_FrontTex", "_BackTex", "_LeftTex", "_RightTex", "_UpTex", "_DownTex"];
+
+    /// <summary>The sun: the renderer's sun light, made (kept across scene loads) when the scene has none.</summary>
+    public static Light Sun
+    {
+        get
+        {
+            if (Objects.IsAlive(RenderSettings.sun))
+                return RenderSettings.sun!;
+            var node = new SceneObject("Sun");
+            Objects.DontDestroyOnLoad(node);
+            var light = node.AddComponent<Light>();
+            light.type = LightType.Directional;
+            RenderSettings.sun = light;
+            return light;
+        }
+    }
+
+    /// <summary>A runtime copy of the sky material, so the engine's changes never reach the shared asset.</summary>
+    public static Material Sky
+    {
+        get
+        {
+            if (RenderSettings.skybox is { name: "Sky (runtime)" } made)
+                return made;
+            var source = RenderSettings.skybox ?? BuiltinResources.Load<Material>(SkyMaterialPath)
+                ?? throw new InvalidOperationException($"The built-in material '{SkyMaterialPath}' is missing.");
+            return RenderSettings.skybox = new Material(source) { name = "Sky (runtime)" };
+        }
+    }
+
+    /// <summary>The default space shows the sun; other spaces have no light of their own yet, and the gizmo space changes nothing.</summary>
+    public static void ChangeDirectionalLight(eSpaceType space)
+    {
+        if (space == eSpaceType.kDefaultSpace)
+            Sun.enabled = true;
+        else if (space == eSpaceType.kArchetypeSpace)
+            Sun.enabled = false;
+    }
+
+    /// <summary>Mode 2 shows the engine textures of the six ids (clamped; an unknown id leaves its face empty).</summary>
+    public static void UpdateSkydomeTexture(int mode, ReadOnlySpan<int> faceIds)
+    {
+        if (mode != 2)
+            return;
+        var sky = Sky;
+        for (var i = 0; i < s_faces.Length; i++)
+        {
+            var texture = RenderRegistry.textures.Find(faceIds[i]);
+            if (texture is not null)
+                texture.wrapMode = TextureWrapMode.Clamp;
+            sky.SetTexture(s_faces[i], texture);
+        }
+    }
+
+    public static void UpdateSun(bool sunVisible, float sunAngular)
+    {
+        var sky = Sky;
+        sky.SetFloat("_SunIntensity", sunVisible ? 1f : 0f);
+        sky.SetFloat("_SunAngularSize", 2000f / MathF.Max(0.1f, sunAngular));
+    }
+
+    public static void UpdateSunColor(Color color) => Sun.color = color;
+
+    public static void UpdateEnvironment(Vector3 euler, Color ambientColor, float sunStrength, float skyboxStrength)
+    {
+        var sun = Sun;
+        sun.transform.localRotation = MathEx.Euler(euler);
+        sun.shadows = euler.X > 0f ? LightShadows.Soft : LightShadows.None;
+        var sky = Sky;
+        sky.SetVector("_SunDir", new Vector4(sun.transform.forward, 0f));
+        RenderSettings.ambientLight = ambientColor;
+        sun.intensity = sunStrength;
+        sky.SetFloat("_Exposure", skyboxStrength);
+    }
+
+    public static void UpdateShadow(float shadowStrength, float shadowDistance)
+    {
+        Sun.shadowStrength = shadowStrength;
+        RenderSettings.shadowDistance = shadowDistance;
+    }
+
+    public static void UpdateFog(sFogComponent fog)
+    {
+        RenderSettings.fog = true;
+        RenderSettings.fogMode = FogMode.Linear;
+        RenderSettings.fogColor = fog._fogColor.convert();
+        RenderSettings.fogStartDistance = fog._fogStart;
+        RenderSettings.fogEndDistance = fog._fogEnd;
+    }
+}

@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using App;
+using Engine;
+using Engine.Rendering;
+
+namespace App.Tests;
+
+/// <summary>A test that opens the client's real window; it skips itself when no display is available.</summary>
+public sealed class WindowedFactAttribute : FactAttribute
+{
+    public WindowedFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "Runs the client in a window: no display (DISPLAY is unset). Run under `xvfb-run -a dotnet test` to include it.";
+    }
+}
+
+public class UnattendedRunTests
+{
+    [WindowedFact]
+    public void The_client_runs_its_frames_saves_the_last_one_and_exits_cleanly()
+    {
+        var folder = Directory.CreateTempSubdirectory("client-app-test-").FullName;
+        var screenshot = Path.Combine(folder, "out.png");
+        try
+        {
+            var (exitCode, output) = RunClient(("CLIENT_EXIT_AFTER_FRAMES", "300"), ("CLIENT_SCREENSHOT", screenshot));
+
+            Assert.True(exitCode == 0, $"exit code {exitCode}; output:\n{output}");
+            Assert.Contains("args.Length=", output);
+            Assert.Contains("Server configuration: {\"name\":\"default\"", output);
+            Assert.Contains("Ran 300 frames.", output);
+            Assert.Contains("The sandbox engine is shut down.", output);
+            Assert.DoesNotContain("[Error]", output);
+
+            var picture = ImageCodec.Decode(File.ReadAllBytes(screenshot));
+            Assert.Equal((ClientSession.WindowWidth, ClientSession.WindowHeight), (picture.width, picture.height));
+            // A corner shows the main camera's clear colour: the frame was drawn, not left black.
+            var corner = new Color32(picture.rgba[0], picture.rgba[1], picture.rgba[2], 255);
+            var expected = (Color32)ClientScenes.Background;
+            Assert.True(Math.Abs(corner.r - expected.r) <= 2 && Math.Abs(corner.g - expected.g) <= 2 && Math.Abs(corner.b - expected.b) <= 2,
+                $"corner pixel {corner}, expected the background {expected}");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-3")]
+    [InlineData("many")]
+    public void A_frame_count_that_is_no_positive_number_is_refused_by_name(string value)
+    {
+        var error = Assert.Throws<ArgumentException>(() => UnattendedRun.Parse(value, null));
+        Assert.Contains(UnattendedRun.ExitAfterFramesVariable, error.Message);
+        Assert.Contains(value, error.Message);
+    }
+
+    private static (int ExitCode, string Output) RunClient(params (string Name, string Value)[] environment)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Client.App.dll"));
+        foreach (var (name, value) in environment)
+            start.Environment[name] = value;
+        using var client = Process.Start(start)!;
+        var output = client.StandardOutput.ReadToEndAsync();
+        var errors = client.StandardError.ReadToEndAsync();
+        if (!client.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            client.Kill(entireProcessTree: true);
+            Assert.Fail("The client did not exit within two minutes.");
+        }
+        return (client.ExitCode, output.Result + errors.Result);
+    }
+}

@@ -1,0 +1,57 @@
+using Client.Binding;
+using Client.Content;
+using Client.Host;
+using Client.Tests.Binding;
+using Engine;
+
+namespace Client.Tests.Host;
+
+/// <summary>
+/// A headless engine with the engine's callbacks registered, so its frame reaches the host, and a
+/// way to bring the host up as the main scene does: the download scene's manager, a main camera, the host.
+/// </summary>
+public abstract class SandboxHostTest : HostTest, IDisposable
+{
+    protected SandboxHostTest()
+    {
+        SandboxManager.RestoreStartValues();
+        AssetbundleResMgr.RestoreStartValues();
+        SandboxBehaviourManager.Instance.Clear();
+        BindingDelegatesContainer.initBindingDelegates();
+        StandIn.ClearRegistrationLog();
+    }
+
+    protected HeadlessHost Headless { get; } = new();
+
+    protected static readonly string[] StepEntries =
+        ["postInitPlayerSandbox", "startGameServer", "postPrepareGame", "postPlayGameInRoom", "postLoadGame", "stopGame", "cancelPlayGame"];
+
+    /// <summary>The host woken and started (one frame run), with the sent log cleared after its start.</summary>
+    protected SandboxManager StartHost(bool withDownloadScene = true, bool withCamera = true)
+    {
+        var host = WakeHost(withDownloadScene, withCamera);
+        Headless.RunFrames(1);
+        StandInHost.ClearSent();
+        return host;
+    }
+
+    protected static SandboxManager WakeHost(bool withDownloadScene = true, bool withCamera = true)
+    {
+        if (withDownloadScene)
+            new SceneObject("AssetbundleResMgr").AddComponent<AssetbundleResMgr>();
+        if (withCamera)
+            new SceneObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        return new SceneObject("SandboxManager").AddComponent<SandboxManager>();
+    }
+
+    protected static SentCall[] SentSteps() => StandInHost.Sent().Where(call => StepEntries.Contains(call.Name)).ToArray();
+
+    public new void Dispose()
+    {
+        if (SandboxManager.instance is { } host && Engine.Objects.IsAlive(host))
+            Engine.Objects.DestroyImmediate(host.sceneObject);
+        BindingDelegatesContainer.disposeBindingDelegates();
+        Headless.Dispose();
+        base.Dispose();
+    }
+}

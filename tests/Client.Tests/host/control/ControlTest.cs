@@ -1,0 +1,96 @@
+using System.Runtime.InteropServices;
+using Client.Binding;
+using Client.Host.Control;
+using Client.Tests.Binding;
+using Engine;
+
+namespace Client.Tests.Host.Control;
+
+/// <summary>The engine's arguments of one callback, each in an 8-byte slot; strings stay alive until disposed.</summary>
+public sealed unsafe class CallbackArgs : IDisposable
+{
+    private readonly List<byte> _bytes = [];
+    private readonly List<StandIn.Utf8> _texts = [];
+
+    public CallbackArgs Add<T>(T value) where T : unmanaged
+    {
+        var slot = new byte[(sizeof(T) + 7) / 8 * 8];
+        MemoryMarshal.Write(slot, in value);
+        _bytes.AddRange(slot);
+        return this;
+    }
+
+    public CallbackArgs Add(bool value) => Add(value ? 1L : 0L);
+
+    public CallbackArgs Add(string? text)
+    {
+        var copy = new StandIn.Utf8(text);
+        _texts.Add(copy);
+        return Add(copy.Address);
+    }
+
+    public ReadOnlySpan<byte> Bytes => CollectionsMarshal.AsSpan(_bytes);
+
+    public void Dispose()
+    {
+        foreach (var text in _texts)
+            text.Dispose();
+    }
+}
+
+/// <summary>
+/// A headless engine with the engine's callbacks registered, a clean render-object table and cleared
+/// UI editor flags. Scene nodes made through <see cref="Node"/> are destroyed afterwards, so managers'
+/// singletons do not outlive the test.
+/// </summary>
+public abstract class ControlTest : HostTest, IDisposable
+{
+    private readonly List<SceneObject> _made = [];
+
+    protected ControlTest()
+    {
+        BindingDelegatesContainer.initBindingDelegates();
+        RenderObjectTable.Clear();
+        ssClientApi.IsUiEditorMode = false;
+        ssClientApi.IsScreenUiObserveMode = false;
+    }
+
+    protected HeadlessHost Headless { get; } = new();
+
+    protected SceneObject Node(string name) => Track(new SceneObject(name));
+
+    /// <summary>Destroys the node after the test.</summary>
+    protected SceneObject Track(SceneObject node)
+    {
+        _made.Add(node);
+        return node;
+    }
+
+    protected T Manager<T>() where T : Component, new() => Node(typeof(T).Name).AddComponent<T>();
+
+    /// <summary>Makes the engine callback now, as the engine does from inside its update.</summary>
+    protected static void Call(string callback, CallbackArgs? args = null)
+    {
+        Assert.Equal(0, StandIn.InvokeCallback(callback, 0, args is null ? [] : args.Bytes));
+        args?.Dispose();
+    }
+
+    protected static CallbackArgs Args() => new();
+
+    protected string[] Errors() => Logged.Where(entry => entry.Level == LogLevel.Error).Select(entry => entry.Text).ToArray();
+
+    public new void Dispose()
+    {
+        foreach (var node in _made)
+        {
+            if (Engine.Objects.IsAlive(node))
+                Engine.Objects.DestroyImmediate(node);
+        }
+        if (Client.Terrain.TerrainManager.Instance is { } terrain)
+            Engine.Objects.DestroyImmediate(terrain.sceneObject);
+        RenderObjectTable.Clear();
+        BindingDelegatesContainer.disposeBindingDelegates();
+        Headless.Dispose();
+        base.Dispose();
+    }
+}

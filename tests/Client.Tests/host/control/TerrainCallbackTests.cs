@@ -1,0 +1,80 @@
+using System.Numerics;
+using Client.Host;
+using Client.Tests.Binding;
+using Client.Terrain;
+using Engine;
+
+namespace Client.Tests.Host.Control;
+
+public class TerrainCallbackTests : ControlTest
+{
+    private TerrainManager Terrain()
+    {
+        BehaviourSingleton<TerrainManager>.RestoreStartValues();
+        return TerrainManager.Create();
+    }
+
+    [Theory]
+    [InlineData(8, BrushOperation.kCreate)]
+    [InlineData(16, BrushOperation.kAdd)]
+    [InlineData(64, BrushOperation.kPaint)]
+    [InlineData(1024, BrushOperation.kBulldoze)]
+    [InlineData(12, BrushOperation.kNone)] // two bits
+    [InlineData(0, BrushOperation.kNone)]
+    [InlineData(2048, BrushOperation.kNone)]
+    public void Gizmo_mode_bits_choose_the_brush_operation(int gizmoMode, BrushOperation operation)
+    {
+        var terrain = Terrain();
+        Call("editorSelectGizmoMode", Args().Add(gizmoMode));
+        Assert.Equal(operation, terrain.brushOperation);
+    }
+
+    [Fact]
+    public void Brush_settings_reach_the_terrain_host_unchanged()
+    {
+        var terrain = Terrain();
+        Call("editorTerrainBrush", Args().Add(1.5f).Add(4f).Add(0.25f));
+        Call("editorTerrainBrushShape", Args().Add(3));
+        Call("editorTerrainMaterial", Args().Add(7));
+        Call("editorTerrainPlaneLock", Args().Add(true));
+        Call("editorTerrainSolid", Args().Add(false));
+
+        Assert.Equal((1.5f, 4f, 0.25f), (terrain.brushHeight, terrain.brushOuterRadius, terrain.brushOpacity));
+        Assert.Equal((3, 7), (terrain.brushShape, terrain.material));
+        Assert.True(terrain.planeLockEnable);
+        Assert.False(terrain.editsSolid);
+        Assert.Empty(Errors());
+    }
+
+    [Fact]
+    public unsafe void Hit_position_writes_exactly_three_floats()
+    {
+        var terrain = Terrain();
+        terrain.SetHitPosition(new Vector3(1, -2, 3.5f));
+        var buffer = stackalloc float[] { 9, 9, 9, 9 };
+        Call("editorTerrainHitPos", Args().Add((nint)buffer));
+        Assert.Equal([1f, -2f, 3.5f, 9f], new ReadOnlySpan<float>(buffer, 4).ToArray());
+    }
+
+    [Fact]
+    public void Volumes_are_built_over_the_terrain_region_shown_as_chosen_and_cleared()
+    {
+        var terrain = Terrain();
+        var node = terrain.CreateTerrain(Client.Binding.cObject.createInstance(StandIn.CreateObject(), false), 5, 4, 3);
+        Assert.Equal("Terrain", node.name);
+        Assert.Equal((new Vector3(-2, -3, -2), new Vector3(3, 4, 3)), (terrain.solid!.regionMin, terrain.solid.regionMax));
+
+        Call("editorTerrainWaterActive", Args().Add(false));
+        Assert.False(terrain.water!.node.activeSelf);
+        Assert.True(terrain.solid.node.activeSelf);
+
+        Call("editorUpdateVolume", Args().Add(11).Add(12));
+        Assert.Equal((11, 12), (terrain.solid.nativeHandle, terrain.water.nativeHandle));
+        Assert.True(terrain.solid.isGenerating);
+
+        Call("editorTerrainClear");
+        Assert.Null(terrain.solid);
+        Assert.Null(terrain.water);
+        Engine.Objects.DestroyImmediate(node);
+    }
+}
