@@ -26,6 +26,7 @@ public static class ClientSession
         var host = SandboxManager.instance ?? throw new InvalidOperationException("The main scene brought no sandbox host up.");
         host.serverConfigEvent.AddListener(static config => Log.Info("Server configuration: " + config));
         host.CheckServerConfig();
+        EnterHub(host);
 
         var frames = RunFrames(run.ExitAfterFrames);
         Log.Info($"Ran {frames} frames.");
@@ -34,6 +35,19 @@ public static class ClientSession
         Objects.DestroyImmediate(host.sceneObject);
         Log.Info("The sandbox engine is shut down.");
         return 0;
+    }
+
+    // Until the sign-in shell and the hub's platform requests exist, the client goes straight into the
+    // hub world the stand-in engine carries, through the same request a hub join makes.
+    private const string StandInHubGameId = "standin-hub";
+
+    private static void EnterHub(SandboxManager host)
+    {
+        host.mainCityGameID = StandInHubGameId;
+        host.mainCityEvent.AddListener(static (code, argument, _) => Log.Info($"Hub: play-game result {code} ({argument})."));
+        host.PostPlayMainCity(
+            new TeamGameInfo(StandInHubGameId, StandInHubGameId, ""),
+            new TeamRoomInfo("hub-room", "127.0.0.1", 0, ""));
     }
 
     /// <summary>Frames until the window closes, or exactly <paramref name="limit"/> when one is given.</summary>

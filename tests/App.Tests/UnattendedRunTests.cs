@@ -35,11 +35,12 @@ public class UnattendedRunTests
 
             var picture = ImageCodec.Decode(File.ReadAllBytes(screenshot));
             Assert.Equal((ClientSession.WindowWidth, ClientSession.WindowHeight), (picture.width, picture.height));
-            // A corner shows the main camera's clear colour: the frame was drawn, not left black.
-            var corner = new Color32(picture.rgba[0], picture.rgba[1], picture.rgba[2], 255);
-            var expected = (Color32)ClientScenes.Background;
-            Assert.True(Math.Abs(corner.r - expected.r) <= 2 && Math.Abs(corner.g - expected.g) <= 2 && Math.Abs(corner.b - expected.b) <= 2,
-                $"corner pixel {corner}, expected the background {expected}");
+            // The stand-in's hub was joined and drawn: sky blue above, the pale ground below.
+            Assert.Contains("Hub: play-game result 14", output);
+            var sky = Pixel(picture, picture.width / 2, 0);
+            var ground = Pixel(picture, picture.width / 2, picture.height - 1);
+            Assert.True(sky.b > sky.r + 40, $"top pixel {sky}: expected the sky");
+            Assert.True(Math.Abs(ground.r - ground.b) < 40 && ground.r > 150, $"bottom pixel {ground}: expected the ground");
         }
         finally
         {
@@ -73,5 +74,11 @@ public class UnattendedRunTests
             Assert.Fail("The client did not exit within two minutes.");
         }
         return (client.ExitCode, output.Result + errors.Result);
+    }
+
+    private static Color32 Pixel(DecodedImage picture, int x, int topRow)
+    {
+        var at = (topRow * picture.width + x) * 4;
+        return new Color32(picture.rgba[at], picture.rgba[at + 1], picture.rgba[at + 2], 255);
     }
 }

@@ -26,6 +26,23 @@ public unsafe partial class sClientRenderApi
         base.onInitialize();
     }
 
+    /// <summary>
+    /// A creation that fails answers -1, like one that refuses: the entry's own 0 would be a valid first
+    /// texture or mesh id. The failure is logged whole, as the entry would.
+    /// </summary>
+    private static int Creating(Func<int> create)
+    {
+        try
+        {
+            return create();
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception);
+            return -1;
+        }
+    }
+
     public Texture2D? findTexture(int id) => RenderRegistry.textures.Find(id);
     public MeshEntry? findMesh(int id) => RenderRegistry.meshes.Find(id);
     public static bool isUiObject(cObject bindingObj) => RenderObjectFactory.isUiObject(bindingObj);
@@ -36,14 +53,14 @@ public unsafe partial class sClientRenderApi
     public int getDesktopHeight() => Screen.currentResolutionHeight;
 
     // Textures and meshes: -1 when the engine has no such resource.
-    public int createTexture(sGuid guid) => sResourceSystem.instance?.findTexture(guid) is { } resource ? RenderRegistry.textures.Create(resource) : -1;
+    public int createTexture(sGuid guid) => Creating(() => sResourceSystem.instance?.findTexture(guid) is { } resource ? RenderRegistry.textures.Create(resource) : -1);
     public void releaseTexture(int id) => RenderRegistry.textures.Release(id);
     public void updateTexture(sGuid guid, int id)
     {
         if (sResourceSystem.instance?.findTexture(guid) is { } resource)
             RenderRegistry.textures.Update(id, resource);
     }
-    public int createMesh(sGuid guid) => sResourceSystem.instance?.findMesh(guid) is { } resource ? RenderRegistry.meshes.Create(resource) : -1;
+    public int createMesh(sGuid guid) => Creating(() => sResourceSystem.instance?.findMesh(guid) is { } resource ? RenderRegistry.meshes.Create(resource) : -1);
     public void releaseMesh(int id) => RenderRegistry.meshes.Release(id);
     public void updateMesh(sGuid guid, int id)
     {
@@ -53,13 +70,13 @@ public unsafe partial class sClientRenderApi
 
     // Render objects.
     public int createObject(nint nativeptr, sVector3 pos, sQuaternion rot, sVector3 size) =>
-        RenderObjectFactory.CreateObject(nativeptr, pos.convert(), rot.convert(), size.convert());
+        Creating(() => RenderObjectFactory.CreateObject(nativeptr, pos.convert(), rot.convert(), size.convert()));
     public int createObjectFromPrefab(string? prefabPath, sVector3 position, sQuaternion rotation) =>
-        RenderObjectFactory.CreateObjectFromPrefab(prefabPath, position.convert(), rotation.convert());
+        Creating(() => RenderObjectFactory.CreateObjectFromPrefab(prefabPath, position.convert(), rotation.convert()));
     public int createBasicPrimitive(sGuid guid, ePrimitiveShape shape, sVector3 pos, sQuaternion rot, sVector3 size) =>
-        RenderObjectFactory.CreateBasicPrimitive(guid, shape, pos.convert(), rot.convert(), size.convert());
+        Creating(() => RenderObjectFactory.CreateBasicPrimitive(guid, shape, pos.convert(), rot.convert(), size.convert()));
     public int createMeshInstance(int meshId, sVector3 pos, sQuaternion rot, sVector3 size) =>
-        RenderObjectFactory.CreateMeshInstance(meshId, pos.convert(), rot.convert(), size.convert());
+        Creating(() => RenderObjectFactory.CreateMeshInstance(meshId, pos.convert(), rot.convert(), size.convert()));
     public void releaseObject(sGuid guid, int objId) => RenderObjectFactory.ReleaseObject(objId);
     public void setObjectVisible(int objId, bool visible)
     {
@@ -92,10 +109,12 @@ public unsafe partial class sClientRenderApi
         TransformUpdates.BatchUpdateTransforms(numObjects, ids, positions, rotations, scales);
     public void updateObjectBones(int objId, int boneCount, float* positions, int stridePositions, float* rotations, int strideRotations, float* scales, int strideScales) =>
         TransformUpdates.UpdateObjectBones(objId, boneCount, positions, stridePositions, rotations, strideRotations, scales, strideScales);
+    /// <summary>The engine moves objects through the batched callback; this older strided one is kept for its table slot only.</summary>
     public void updateObjectsTransforms(int numObjects, int* ids, float* positions, int stridePositions, float* rotations, int strideRotations, float* scales, int strideScales) { }
 
     // UI.
     public void updateUI(int objId, nint nativeptr) => UiHooks.UpdateUI(objId, nativeptr == 0 ? null : cObject.createInstance(nativeptr, false));
+    /// <summary>Flying the edit camera to a surface UI is the UI editor's; the player build has none.</summary>
     public void updateCurEditUi(int objId) { }
     public void updateUITree(int objId, int parentObjId) => UiHooks.UpdateUITree(objId, parentObjId);
     public void updateCurEditUiDictionary(int size, int* id) => UiHooks.UpdateCurEditUiDictionary(size, id);
@@ -156,10 +175,11 @@ public unsafe partial class sClientRenderApi
     }
 
     // Gizmos.
-    public int createGizmo(nint nativeptr, string? prefab, int gizmotype, int layer) => GizmoHooks.CreateGizmo(nativeptr, prefab, gizmotype);
+    public int createGizmo(nint nativeptr, string? prefab, int gizmotype, int layer) => Creating(() => GizmoHooks.CreateGizmo(nativeptr, prefab, gizmotype));
     public void deleteGizmo(sGuid guid, int objId, int gizmotype, int layer) => GizmoHooks.DeleteGizmo(objId);
     public void updateGizmoColor(int objId, int gizmotype, int color, bool highlighted, bool visible) => GizmoHooks.UpdateGizmoColor(objId, color, highlighted);
     public void updateRotateRing(int objId, float from, float to) => GizmoHooks.UpdateRotateRing(objId, from, to);
+    /// <summary>Text labels of gizmos wait for the UI toolkit's text; the gizmo node itself needs nothing.</summary>
     public void updateTextGizmo(nint nativeptr, int objId, sVector3 screenpos) { }
     public void updateGizmoSize(sGuid guid, int objId, int layer, int gizmotype, sVector3 size) => GizmoHooks.UpdateGizmoSize(objId, size.convert());
     public void updateGizmoSize2D(int objId, int gizmotype, sVector3 pos, sVector2 pivot, float width, float height) =>
@@ -189,7 +209,7 @@ public unsafe partial class sClientRenderApi
     public void getOtherParticleCollectionJsonStr() => HostRequests.onGetParticleStringCallBack(ParticleManager.GetOtherParticleCollection());
 
     // Avatars.
-    public int createAvatarInstance(string? json) => EffectHooks.CreateAvatarInstance(json);
+    public int createAvatarInstance(string? json) => Creating(() => EffectHooks.CreateAvatarInstance(json));
     public void showNewAvatarItems(string? json) => Log.Info("ShowNewAvatarItems" + json);
     public void updateAvatarAppearance(int objId, int layer, string? json) => EffectHooks.UpdateAvatarAppearance(objId, layer, json);
     public void getAvatarMaleDefaultSetting() => HostRequests.onGetAvatarStringCallBack(AvatarSuitData.DefaultMale().ToJson());
@@ -210,7 +230,7 @@ public unsafe partial class sClientRenderApi
         Snapshots.GetObjectsSnapshot(objIds, idCount, width, height, data);
 
     // Decals.
-    public int createDecal(nint nativeptr, int parentID) => Decals.CreateDecal(nativeptr, parentID);
+    public int createDecal(nint nativeptr, int parentID) => Creating(() => Decals.CreateDecal(nativeptr, parentID));
     public void updateDecal(int decalID) => Decals.UpdateDecal(decalID);
     public void updateDecalRenderSort(int count, int* decalID, int* decalRenderIndex) => Decals.UpdateDecalRenderSort(count, decalID, decalRenderIndex);
     public void updateDecalTransform(int count, int* decalID) => Decals.UpdateDecalTransform(count, decalID);

@@ -20,8 +20,10 @@ public sealed class DrawUtility : Behaviour
     private readonly GizmoColors _gizmoColors = new();
     private Material? _lineMaterial;
 
+    private static DrawUtility? s_instance;
+
     /// <summary>The debug-drawing singleton; null before its scene component wakes and after it is destroyed.</summary>
-    public static DrawUtility? instance { get; private set; }
+    public static DrawUtility? instance => Objects.IsAlive(s_instance) ? s_instance : null;
 
     /// <summary>The lines queued since the last <see cref="Draw"/>.</summary>
     public IReadOnlyList<FreeLine> queuedLines => _queued;
@@ -29,12 +31,12 @@ public sealed class DrawUtility : Behaviour
     /// <summary>How many of the line renderers show a line this frame.</summary>
     public int shownLineCount { get; private set; }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => s_instance = this;
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-            instance = null;
+        if (s_instance == this)
+            s_instance = null;
     }
 
     /// <param name="layer">Kept for the engine's call shape; debug lines show on every layer.</param>

@@ -125,7 +125,13 @@ public sealed class MaterialManager
     private static Material LoadDecalMaterial()
     {
         if (!BuiltinResources.Exists(DecalMaterialPath))
-            BuiltinResources.Register(DecalMaterialPath, () => new Material(Shader.Find("Unlit/Transparent")!) { name = "ProjectorDecal" });
+            BuiltinResources.Register(DecalMaterialPath, () => new Material(Shader.Find("Unlit/Transparent")!)
+            {
+                // The renderer has no projector shader yet: without one the decal mesh must stay see-through
+                // rather than paint its whole parent.
+                name = "ProjectorDecal",
+                color = new Color(1, 1, 1, 0),
+            });
         var material = BuiltinResources.Load<Material>(DecalMaterialPath)
             ?? throw new InvalidOperationException($"The built-in material '{DecalMaterialPath}' is missing.");
         material.SetVector("_DecalOffsetTiling", new Vector4(1, 1, 0, 0));

@@ -65,8 +65,8 @@ public static class EffectHooks
     private static PostProcessingManager Manager => PostProcessingManager.Instance
         ?? throw new InvalidOperationException("The scene has no post-processing manager.");
 
-    private static SceneObject? MakeAvatarModel() =>
-        BuiltinResources.Load<SceneObject>(AvatarVariationsNew.ModelPath) is { } template ? Objects.Instantiate(template) : null;
+    /// <summary>A fresh copy of the built-in avatar model, or null when the package has none.</summary>
+    private static SceneObject? MakeAvatarModel() => BuiltinResources.Load<SceneObject>(AvatarVariationsNew.ModelPath);
 
     private static void Dress(SceneObject model, string? json)
     {

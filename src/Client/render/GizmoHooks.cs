@@ -20,8 +20,7 @@ public static class GizmoHooks
         var bindingObj = cObject.createInstance(nativeptr, false);
         if (bindingObj._sGizmoComponentEx is null)
             return -1;
-        var template = gizmotype == 0 && prefab is not null ? BuiltinResources.Load<SceneObject>(prefab) : null;
-        var node = template is null ? new SceneObject() : Objects.Instantiate(template);
+        var node = (gizmotype == 0 && prefab is not null ? BuiltinResources.Load<SceneObject>(prefab) : null) ?? new SceneObject();
         node.name = bindingObj.name ?? "";
         if (gizmotype == LineKind && node.GetComponent<LineRenderer>() is null)
             node.AddComponent<LineRenderer>().positionCount = 2;

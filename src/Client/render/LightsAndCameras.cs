@@ -49,9 +49,9 @@ public static class CameraObjects
     {
         if (!BuiltinResources.Exists(RenderObjectFactory.CameraTemplatePath))
             BuiltinResources.Register(RenderObjectFactory.CameraTemplatePath, () => DefaultTemplate());
-        var template = BuiltinResources.Load<SceneObject>(RenderObjectFactory.CameraTemplatePath)
+        var node = BuiltinResources.Load<SceneObject>(RenderObjectFactory.CameraTemplatePath)
             ?? throw new InvalidOperationException($"'{RenderObjectFactory.CameraTemplatePath}' is not an object template.");
-        var node = Objects.Instantiate(template, position);
+        node.transform.position = position;
         node.name = name;
         return node;
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Client.Binding;
-using Client.Host;
 using Engine;
 
 namespace Client.Render;
@@ -45,6 +44,7 @@ public sealed class MeshTable
         MeshBuilding.Fill(entry, resource);
     }
 
+    /// <summary>Objects still showing the mesh keep it until they change; the GPU copy goes with the unused assets.</summary>
     public void Release(int id)
     {
         if ((uint)id >= (uint)_slots.Count)
@@ -111,7 +111,9 @@ public static unsafe class MeshBuilding
             ReadSkin(entry, mesh, resource, vertexCount);
 
         mesh.RecalculateBounds();
-        mesh.UploadMeshData(markNoLongerReadable: Setting.OnlyPlayer);
+        // The CPU copy stays even in the player build: the engine rebuilds meshes in place (updateMesh),
+        // and a renderer mesh that dropped its copy can no longer be cleared or refilled.
+        mesh.UploadMeshData(markNoLongerReadable: false);
     }
 
     private static void ReadSkin(MeshEntry entry, Mesh mesh, sMeshResource resource, int vertexCount)

@@ -41,13 +41,16 @@ public static class RenderObjectFactory
 
     public static int CreateObjectFromPrefab(string? prefabPath, Vector3 position, Quaternion rotation)
     {
+        // Loading a template answers a fresh copy of it.
         var template = prefabPath is null ? null : BuiltinResources.Load<SceneObject>(prefabPath);
         if (template is null)
         {
             Log.Error($"Failed to find prefab at <{prefabPath}>");
             return -1;
         }
-        return RenderRegistry.Register(Objects.Instantiate(template, position, rotation));
+        template.transform.position = position;
+        template.transform.rotation = rotation;
+        return RenderRegistry.Register(template);
     }
 
     /// <summary>Refuses (-1, no id taken, no node left behind) when no engine object has the GUID.</summary>

@@ -40,7 +40,10 @@ public sealed class TextureTable
         Fill(texture, resource);
     }
 
-    /// <summary>Drops the material manager's materials of the id, then the texture itself.</summary>
+    /// <summary>
+    /// Drops the material manager's materials of the id, then the texture itself; its GPU copy goes at the
+    /// next unloading of unused assets, once no object still shows it.
+    /// </summary>
     public void Release(int id)
     {
         MaterialManager.Instance?.DestroyMeshMaterial(id);
@@ -71,7 +74,8 @@ public sealed class TextureTable
         if (length <= 0)
             return;
         var format = ConvertTextureFormat(resource.TextureFormat);
-        if (format != texture.format || texture.width != resource.TextureWidth || texture.height != resource.TextureHeight)
+        // A texture that dropped its CPU copy takes new texels only after re-initialising.
+        if (format != texture.format || texture.width != resource.TextureWidth || texture.height != resource.TextureHeight || !texture.isReadable)
             texture.Reinitialize(resource.TextureWidth, resource.TextureHeight, format, hasMipMap: true);
         var buffer = new byte[length];
         fixed (byte* start = buffer)

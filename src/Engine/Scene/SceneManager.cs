@@ -162,6 +162,10 @@ public static class SceneManager
 
     internal static void Reset()
     {
+        // Whatever still holds an object of a forgotten scene sees it as destroyed, not as live.
+        foreach (var scene in s_kept is null ? s_loaded : s_loaded.Append(s_kept))
+            foreach (var root in scene.roots.ToArray())
+                root.sceneObject.Forget();
         s_loaded.Clear();
         s_builders.Clear();
         s_active = null;

@@ -144,6 +144,9 @@ public sealed partial class SceneObject
         MarkDestroyed();
     }
 
+    /// <summary>Marks this object and its subtree destroyed without callbacks: the engine's state is being reset.</summary>
+    internal void Forget() => MarkDestroyed();
+
     private void Deactivate()
     {
         if (!_activeInHierarchy)

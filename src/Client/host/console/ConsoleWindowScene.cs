@@ -4,7 +4,7 @@ using Engine;
 namespace Client.Host.Console;
 
 /// <summary>
-/// Builds the piece of screen UI that the debug console expects: "UIRoot", under it the window at
+/// Builds the part of the screen UI that the debug console expects: "UIRoot", under it the window at
 /// "MenuCanvas/MenuPanel/ConsoleWindow" with its title row, scroll view and buttons. The app's main
 /// scene calls <see cref="Build"/>; positions are screen pixels from the bottom-left corner.
 /// </summary>

@@ -1,0 +1,126 @@
+using System.Runtime.InteropServices;
+using BenchmarkDotNet.Attributes;
+using Client.Binding;
+using Client.Render;
+using Engine;
+
+namespace Render.Bench;
+
+/// <summary>
+/// One frame of the engine moving 10,000 render objects, through the engine's real callback entries: one
+/// batched call with packed arrays against 10,000 single transform callbacks. Positions and rotations
+/// change every frame, scales stay, as for objects that move without resizing. Neither may allocate.
+/// </summary>
+[MemoryDiagnoser]
+public unsafe class TransformCallbackBenchmarks
+{
+    private const int Count = 10_000;
+    private const int SingleArgsSize = 8 + 16 + 16 + 16 + 8; // id, position, rotation, scale, engine object (8-byte slots)
+
+    private delegate* unmanaged<byte*, nint, byte*, int> _invokeCallback;
+    private HeadlessHost _host = null!;
+    private byte* _batchName;
+    private byte* _singleName;
+    private byte* _batchArgs;
+    private byte* _singleArgs;
+    private int* _ids;
+    private float* _positions;
+    private float* _rotations;
+    private float* _scales;
+    private int _frame;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new HeadlessHost();
+        PlainEntries.initializeSandboxBinding(eApplicationMode.kPlayer);
+        BindingDelegatesContainer.initBindingDelegates();
+        var library = NativeLibrary.Load(Path.Combine(AppContext.BaseDirectory, "libbinding.so"));
+        _invokeCallback = (delegate* unmanaged<byte*, nint, byte*, int>)NativeLibrary.GetExport(library, "binding_test_invokeCallback");
+
+        _ids = Alloc<int>(Count);
+        _positions = Alloc<float>(3 * Count);
+        _rotations = Alloc<float>(4 * Count);
+        _scales = Alloc<float>(3 * Count);
+        var create = Utf8("createMeshInstance");
+        var createArgs = Alloc<byte>(8 + 16 + 16 + 16);
+        ((float*)(createArgs + 24))[3] = 1f; // identity rotation's w
+        ((float*)(createArgs + 40))[0] = ((float*)(createArgs + 40))[1] = ((float*)(createArgs + 40))[2] = 1f;
+        *(int*)createArgs = -1; // no mesh: the objects still carry their renderer and material state
+        for (var i = 0; i < Count; i++)
+        {
+            _ids[i] = _invokeCallback(create, 0, createArgs);
+            _rotations[4 * i + 3] = 1f;
+            _scales[3 * i] = _scales[3 * i + 1] = _scales[3 * i + 2] = 1f;
+        }
+        NativeMemory.Free(create);
+        NativeMemory.Free(createArgs);
+        if (!RenderRegistry.TryGetLive(_ids[Count - 1], out _))
+            throw new InvalidOperationException("The engine's createMeshInstance made no render objects.");
+
+        _batchName = Utf8("batchUpdateTransforms");
+        _batchArgs = Alloc<byte>(5 * 8);
+        *(int*)_batchArgs = Count;
+        *(nint*)(_batchArgs + 8) = (nint)_ids;
+        *(nint*)(_batchArgs + 16) = (nint)_positions;
+        *(nint*)(_batchArgs + 24) = (nint)_rotations;
+        *(nint*)(_batchArgs + 32) = (nint)_scales;
+
+        _singleName = Utf8("updateObjectTransform");
+        _singleArgs = Alloc<byte>(SingleArgsSize * Count);
+        for (var i = 0; i < Count; i++)
+        {
+            var args = _singleArgs + i * SingleArgsSize;
+            *(int*)args = _ids[i];
+            ((float*)(args + 24))[3] = 1f;
+            ((float*)(args + 40))[0] = ((float*)(args + 40))[1] = ((float*)(args + 40))[2] = 1f;
+        }
+
+        Batched();
+        if (NodePosition(_ids[7]).X != 7 + _frame)
+            throw new InvalidOperationException("The batch did not move the objects.");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        BindingDelegatesContainer.disposeBindingDelegates();
+        foreach (var block in new nint[] { (nint)_batchName, (nint)_singleName, (nint)_batchArgs, (nint)_singleArgs, (nint)_ids, (nint)_positions, (nint)_rotations, (nint)_scales })
+            NativeMemory.Free((void*)block);
+        _host.Dispose();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void Batched()
+    {
+        var offset = ++_frame;
+        for (var i = 0; i < Count; i++)
+            _positions[3 * i] = i + offset;
+        _invokeCallback(_batchName, 0, _batchArgs);
+    }
+
+    [Benchmark]
+    public void Singles()
+    {
+        var offset = ++_frame;
+        for (var i = 0; i < Count; i++)
+        {
+            var args = _singleArgs + i * SingleArgsSize;
+            *(float*)(args + 8) = i + offset;
+            _invokeCallback(_singleName, 0, args);
+        }
+    }
+
+    private static System.Numerics.Vector3 NodePosition(int id) =>
+        RenderRegistry.TryGetLive(id, out var node) ? node.transform.position : default;
+
+    private static T* Alloc<T>(int count) where T : unmanaged => (T*)NativeMemory.AllocZeroed((nuint)(count * sizeof(T)));
+
+    private static byte* Utf8(string text)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text + "\0");
+        var copy = Alloc<byte>(bytes.Length);
+        bytes.CopyTo(new Span<byte>(copy, bytes.Length));
+        return copy;
+    }
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Client.Binding;
+using Client.Render;
+using Engine;
+using Engine.Backends.Raylib;
+using Engine.Rendering;
+
+namespace Client.Tests.Render;
+
+/// <summary>A test that draws in a real hidden window; it skips itself without a display.</summary>
+public sealed class DrawnFactAttribute : FactAttribute
+{
+    public DrawnFactAttribute()
+    {
+        if (!RaylibBackend.DisplayAvailable)
+            Skip = "Drawn test: no display (DISPLAY is unset). Run under `xvfb-run -a dotnet test` to draw.";
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class RenderWindowCollection : ICollectionFixture<RenderWindow>
+{
+    public const string Name = "Render window";
+}
+
+/// <summary>One hidden window for the drawn render tests: the native library allows one window per process.</summary>
+public sealed class RenderWindow : IDisposable
+{
+    private RaylibBackend? _backend;
+
+    public RaylibBackend backend => _backend ??= RaylibBackend.Install(96, 96, "render tests", hidden: true);
+
+    public void Dispose() => _backend?.Dispose();
+}
+
+/// <summary>Frames drawn from scenes the render callbacks built, read back pixel by pixel.</summary>
+[Collection(RenderWindowCollection.Name)]
+[Trait("Category", "Drawn")]
+public sealed unsafe class DrawnRenderTests : RenderTest
+{
+    private const int Size = 48;
+    private readonly RenderWindow _window;
+
+    public DrawnRenderTests(RenderWindow window)
+    {
+        _window = window;
+        if (!RaylibBackend.DisplayAvailable)
+            return;
+        var backend = window.backend;
+        EngineServices.Use(backend.window, Headless.Input, Headless.Cursor, backend.renderer, Headless.Clock);
+        GpuResources.current = backend.resources;
+        RenderSettings.ambientLight = new Color(0.2f, 0.2f, 0.2f, 1);
+    }
+
+    [DrawnFact]
+    public void A_luminous_primitive_shows_its_colour()
+    {
+        var id = Primitive();
+        Call("setObjectMaterial", Args().Add(id).Add((int)eMaterialType.kLuminous));
+        Call("setObjectColor", Args().Add(id).Add(new sColor(1, 0, 0, 1)));
+
+        var centre = Draw()[Size / 2 * Size + Size / 2];
+        Assert.True(centre.r > 230 && centre.g < 25 && centre.b < 25, $"the primitive should be red, is {centre}");
+    }
+
+    [DrawnFact]
+    public void A_texture_given_to_a_mesh_object_shows_on_it()
+    {
+        var guid = Client.Tests.Binding.StandIn.NewGuid();
+        MeshResource(guid, [-1, -1, 0, -1, 1, 0, 1, 1, 0, 1, -1, 0], [0, 1, 2, 0, 2, 3], normals: [0, 0, -1, 0, 0, -1, 0, 0, -1, 0, 0, -1],
+            uvs: [0, 0, 0, 1, 1, 1, 1, 0]);
+        var mesh = CallInt("createMesh", Args().Add(guid));
+        var id = CallInt("createMeshInstance", Args().Add(mesh).Add(new sVector3()).Add(new sQuaternion(0, 0, 0, 1)).Add(new sVector3(1, 1, 1)));
+        var texture = CallInt("createTexture", Args().Add(TextureResource(20, 1, 1, Png(2, 2, new Color32(0, 255, 0, 255)))));
+        Call("setObjectTexture", Args().Add(id).Add(texture));
+        RenderSettings.ambientLight = new Color(1, 1, 1, 1);
+
+        var centre = Draw()[Size / 2 * Size + Size / 2];
+        Assert.True(centre.g > 100 && centre.g > 3 * Math.Max(centre.r, centre.b), $"the mesh should show the green texture, is {centre}");
+    }
+
+    [DrawnFact]
+    public void A_point_light_brightens_the_face_it_shines_on_and_goes_dark_when_switched_off()
+    {
+        Primitive();
+        var (lamp, _) = EngineObject(eSandboxType.kType_cPointLightObject);
+        var component = Client.Tests.Binding.StandIn.AddComponent(lamp, eSandboxType.kType_sPointLightComponent);
+        Client.Tests.Binding.StandIn.SetValue(component, "sPointLightComponent::__return_first_param_get_color", new sColor(1, 1, 1, 1));
+        Client.Tests.Binding.StandIn.SetValue(component, "sPointLightComponent::get_brightness", 2f);
+        Client.Tests.Binding.StandIn.SetValue(component, "sPointLightComponent::get_distance", 10f);
+        Client.Tests.Binding.StandIn.SetValue(component, "sPointLightComponent::get_enabled", (byte)1);
+        var light = CallInt("createObject", Args().Add(lamp).Add(new sVector3(0, 0, -2)).Add(new sQuaternion(0, 0, 0, 1)).Add(new sVector3(1, 1, 1)));
+
+        var lit = Brightness(Draw()[Size / 2 * Size + Size / 2]);
+        Call("updateLightEnable", Args().Add(light).Add(false));
+        var dark = Brightness(Draw()[Size / 2 * Size + Size / 2]);
+
+        Assert.True(lit > dark + 60, $"lit {lit} should be well above unlit {dark}");
+    }
+
+    [DrawnFact]
+    public void An_objects_snapshot_fills_the_buffer_with_the_listed_object_on_transparent_black()
+    {
+        var id = Primitive();
+        Call("setObjectMaterial", Args().Add(id).Add((int)eMaterialType.kLuminous));
+        Call("setObjectColor", Args().Add(id).Add(new sColor(0, 0, 1, 1)));
+        MainCamera();
+        var buffer = new int[Size * Size];
+        int[] ids = [id];
+        fixed (int* i = ids)
+        fixed (int* data = buffer)
+            Call("getObjectsSnapshot", Args().Add((nint)i).Add(1).Add(Size).Add(Size).Add((nint)data).Add(new sVector3()).Add(new sVector3()));
+
+        Assert.Equal(0, buffer[0]);
+        var centre = (uint)buffer[Size / 2 * Size + Size / 2];
+        Assert.True(centre >> 24 == 0xFF && (centre & 0xFF) > 230 && ((centre >> 16) & 0xFF) < 25, $"the centre should be opaque blue, is 0x{centre:X8}");
+        Assert.Equal(Layers.Default, NodeOf(id).layer);
+    }
+
+    /// <summary>
+    /// A wide snapshot keeps the cube's proportions: seen along its diagonal its outline is 0.87 times as wide
+    /// as tall, where a picture stretched to the buffer's shape would be twice that.
+    /// </summary>
+    [DrawnFact]
+    public void A_wide_mesh_snapshot_keeps_the_mesh_in_proportion()
+    {
+        var guid = Client.Tests.Binding.StandIn.NewGuid();
+        MeshResource(guid, [-0.5f, -0.5f, -0.5f, 0.5f, -0.5f, -0.5f, 0.5f, 0.5f, -0.5f, -0.5f, 0.5f, -0.5f,
+            -0.5f, -0.5f, 0.5f, 0.5f, -0.5f, 0.5f, 0.5f, 0.5f, 0.5f, -0.5f, 0.5f, 0.5f,
+            4, 4, 4, -4, -4, -4], // two loose vertices widen the bounds, so the cube shows whole and small
+            [0, 3, 2, 0, 2, 1, 4, 5, 6, 4, 6, 7, 0, 1, 5, 0, 5, 4, 3, 7, 6, 3, 6, 2, 0, 4, 7, 0, 7, 3, 1, 2, 6, 1, 6, 5]);
+        var mesh = CallInt("createMesh", Args().Add(guid));
+        const int Width = 64, Height = 32;
+        var buffer = new int[Width * Height];
+        fixed (int* data = buffer)
+            Call("getMeshSnapshot", Args().Add(mesh).Add(Width).Add(Height).Add((nint)data));
+
+        int minX = Width, maxX = -1, minY = Height, maxY = -1;
+        for (var y = 0; y < Height; y++)
+            for (var x = 0; x < Width; x++)
+            {
+                if ((uint)buffer[y * Width + x] >> 24 == 0)
+                    continue;
+                (minX, maxX, minY, maxY) = (Math.Min(minX, x), Math.Max(maxX, x), Math.Min(minY, y), Math.Max(maxY, y));
+            }
+        Assert.True(maxX >= 0, "the snapshot shows nothing");
+        var ratio = (maxX - minX + 1) / (float)(maxY - minY + 1);
+        Assert.InRange(ratio, 0.7f, 1.05f);
+    }
+
+    /// <summary>The stand-in hub, built whole through the callbacks, draws a picture of many colours (sky, lit and textured objects).</summary>
+    [DrawnFact]
+    public void The_stand_in_hub_draws_through_its_own_camera()
+    {
+        ((delegate* unmanaged<int, int>)Client.Tests.Binding.StandIn.Export("binding_test_loadWorld"))(1);
+        var step = (delegate* unmanaged<int, void>)Client.Tests.Binding.StandIn.Export("binding_test_stepWorld");
+        for (var frame = 0; frame < 8; frame++)
+        {
+            step(1);
+            Headless.RunFrames(1);
+        }
+        try
+        {
+            const int Width = 160, Height = 90;
+            var pixels = Draw(Camera.main ?? throw new InvalidOperationException("The hub made no main camera."), Width, Height);
+            var rgba = pixels.SelectMany(p => new[] { p.r, p.g, p.b, p.a }).ToArray();
+            var path = Path.Combine(AppContext.BaseDirectory, "drawn-hub.png");
+            File.WriteAllBytes(path, ImageCodec.EncodePng(Width, Height, FlipRows(rgba, Width, Height)));
+            var colours = pixels.Select(p => (p.r / 32, p.g / 32, p.b / 32)).Distinct().Count();
+            Assert.True(colours >= 8, $"the hub shows only {colours} colour groups; picture at {path}");
+        }
+        finally
+        {
+            ((delegate* unmanaged<int, int>)Client.Tests.Binding.StandIn.Export("binding_test_loadWorld"))(0);
+            step(1);
+        }
+    }
+
+    /// <summary>PNG rows run top to bottom; read-back rows bottom to top.</summary>
+    private static byte[] FlipRows(byte[] rgba, int width, int height)
+    {
+        var flipped = new byte[rgba.Length];
+        for (var row = 0; row < height; row++)
+            Array.Copy(rgba, row * width * 4, flipped, (height - 1 - row) * width * 4, width * 4);
+        return flipped;
+    }
+
+    private Color32[] Draw() => Draw(MainCamera(), Size, Size);
+
+    private Color32[] Draw(Camera camera, int width, int height)
+    {
+        var target = new RenderTexture(width, height);
+        try
+        {
+            camera.targetTexture = target;
+            camera.Render();
+            var rgba = new byte[width * height * 4];
+            _window.backend.resources.ReadPixels(target, 0, 0, width, height, rgba);
+            var pixels = new Color32[width * height];
+            for (var i = 0; i < pixels.Length; i++)
+                pixels[i] = new Color32(rgba[4 * i], rgba[4 * i + 1], rgba[4 * i + 2], rgba[4 * i + 3]);
+            return pixels;
+        }
+        finally
+        {
+            camera.targetTexture = null;
+            target.Release();
+        }
+    }
+
+    private Camera MainCamera()
+    {
+        if (Camera.main is { } main)
+            return main;
+        var camera = Node("Main Camera").AddComponent<Camera>();
+        camera.sceneObject.tag = Tags.MainCamera;
+        camera.transform.position = new Vector3(0, 0, -4);
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = new Color(0, 0, 0, 1);
+        return camera;
+    }
+
+    private static float Brightness(Color32 c) => (c.r + c.g + c.b) / 3f;
+}

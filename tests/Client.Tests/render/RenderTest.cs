@@ -1,0 +1,90 @@
+using System.Runtime.InteropServices;
+using Client.Binding;
+using Client.Render;
+using Client.Tests.Binding;
+using Client.Tests.Host.Control;
+using Engine;
+
+namespace Client.Tests.Render;
+
+/// <summary>
+/// A headless engine with the callbacks registered: tests make render callbacks through the engine's own
+/// entries, with engine objects and resources of their own, and look at the scene the client built.
+/// </summary>
+public abstract unsafe class RenderTest : ControlTest
+{
+    protected static int CallInt(string callback, CallbackArgs? args = null)
+    {
+        var result = StandIn.InvokeCallback(callback, 0, args is null ? [] : args.Bytes);
+        args?.Dispose();
+        return result;
+    }
+
+    protected static SceneObject NodeOf(int id) =>
+        RenderRegistry.TryGetLive(id, out var node) ? node : throw new InvalidOperationException($"Render object {id} has no live node.");
+
+    /// <summary>An engine object of the type, findable by its GUID, with the given components.</summary>
+    protected static (nint Object, sGuid Guid) EngineObject(eSandboxType type = eSandboxType.kType_cObject, string name = "object")
+    {
+        var guid = StandIn.NewGuid();
+        return (StandIn.CreateObject(type, guid, name), guid);
+    }
+
+    protected static int Primitive(ePrimitiveShape shape = ePrimitiveShape.kShapeBox, float scale = 1f)
+    {
+        var (_, guid) = EngineObject();
+        return CallInt("createBasicPrimitive", Args().Add(guid).Add((int)shape).Add(new sVector3(0, 0, 0))
+            .Add(new sQuaternion(0, 0, 0, 1)).Add(new sVector3(scale, scale, scale)));
+    }
+
+    protected static sGuid TextureResource(int format, int width, int height, ReadOnlySpan<byte> bytes)
+    {
+        var guid = StandIn.NewGuid();
+        fixed (byte* data = bytes)
+            ((delegate* unmanaged<sGuid, int, int, int, int, byte*, int, nint>)StandIn.Export("binding_test_addTextureResource"))(
+                guid, format, width, height, 1, data, bytes.Length);
+        return guid;
+    }
+
+    protected static nint MeshResource(sGuid guid, float[] positions, int[] triangles, float[]? normals = null, float[]? uvs = null,
+        float[]? skin = null, int[]? triangleCounts = null)
+    {
+        triangleCounts ??= [triangles.Length / 3];
+        fixed (float* p = positions)
+        fixed (float* n = normals)
+        fixed (float* u = uvs)
+        fixed (float* s = skin)
+        fixed (int* counts = triangleCounts)
+        fixed (int* t = triangles)
+            return ((delegate* unmanaged<sGuid, int, float*, float*, float*, float*, int, int*, int*, nint>)StandIn.Export("binding_test_addMeshResource"))(
+                guid, positions.Length / 3, p, n, u, s, triangleCounts.Length, counts, t);
+    }
+
+    protected static void AddBone(nint mesh, string name, int parent, System.Numerics.Matrix4x4 bindPose)
+    {
+        var engine = default(sMatrix4x4);
+        engine.set(bindPose);
+        using var text = new StandIn.Utf8(name);
+        ((delegate* unmanaged<nint, nint, int, float*, int>)StandIn.Export("binding_test_addMeshBone"))(mesh, text.Address, parent, (float*)&engine);
+    }
+
+    /// <summary>A one-triangle mesh resource; answers its mesh id.</summary>
+    protected static int TriangleMesh()
+    {
+        var guid = StandIn.NewGuid();
+        MeshResource(guid, [0, 0, 0, 0, 1, 0, 1, 0, 0], [0, 1, 2]);
+        return CallInt("createMesh", Args().Add(guid));
+    }
+
+    protected static byte[] Png(int width, int height, Color32 colour)
+    {
+        var rgba = new byte[width * height * 4];
+        for (var i = 0; i < rgba.Length; i += 4)
+            (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (colour.r, colour.g, colour.b, colour.a);
+        return Engine.Rendering.ImageCodec.EncodePng(width, height, rgba);
+    }
+
+    protected static int[] Ints(params int[] values) => values;
+
+    protected static GCHandle Pin(Array array) => GCHandle.Alloc(array, GCHandleType.Pinned);
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Client.Binding;
+using Client.Render;
+using Engine;
+
+namespace Client.Tests.Render;
+
+public sealed unsafe class TransformTests : RenderTest
+{
+    [Fact]
+    public void A_batch_skips_an_unknown_id_and_every_entry_reads_its_own_index()
+    {
+        var first = Primitive();
+        var last = Primitive();
+        int[] ids = [first, 999_999, last];
+        float[] positions = [1, 2, 3, 9, 9, 9, 7, 8, 9];
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        float[] rotations = [0, 0, 0, 1, 0, 0, 0, 1, turn.X, turn.Y, turn.Z, turn.W];
+        float[] scales = [1, 1, 1, 5, 5, 5, 2, 3, 4];
+        fixed (int* i = ids)
+        fixed (float* p = positions)
+        fixed (float* r = rotations)
+        fixed (float* s = scales)
+            Call("batchUpdateTransforms", Args().Add(3).Add((nint)i).Add((nint)p).Add((nint)r).Add((nint)s));
+
+        var moved = NodeOf(last).transform;
+        Assert.Equal(new Vector3(1, 2, 3), NodeOf(first).transform.position);
+        Assert.Equal(new Vector3(7, 8, 9), moved.position);
+        Assert.True(Quaternion.Dot(turn, moved.rotation) > 0.9999f);
+        Assert.Equal(new Vector3(2, 3, 4), moved.localScale);
+        var block = new MaterialPropertyBlock();
+        NodeOf(last).GetComponent<MeshRenderer>()!.GetPropertyBlock(block);
+        Assert.Equal(new Vector4(2, 3, 4, 0), block.GetVector("_ObjectScale"));
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(1e-6f, false)]
+    [InlineData(1e-4f, true)]
+    public void A_scale_change_below_the_threshold_writes_nothing(float change, bool written)
+    {
+        var id = Primitive();
+        var renderer = NodeOf(id).GetComponent<MeshRenderer>()!;
+        Call("updateObjectTransform", Args().Add(id).Add(new sVector3(4, 0, 0)).Add(new sQuaternion(0, 0, 0, 1)).Add(new sVector3(1 + change, 1, 1)).Add((nint)0));
+
+        var block = new MaterialPropertyBlock();
+        renderer.GetPropertyBlock(block);
+        Assert.Equal(new Vector3(4, 0, 0), NodeOf(id).transform.position);
+        Assert.Equal(written, block.HasProperty("_ObjectScale"));
+    }
+
+    /// <summary>Positions strided at 32 bytes, packed rotations and scales; a bone without a node keeps its pose and the next bone reads on.</summary>
+    [Fact]
+    public void Strided_bones_pose_their_nodes_and_cache_every_bone()
+    {
+        var (id, skeleton, knee) = SkinnedObject();
+        float[] positions = [1, 2, 3, 0, 0, 0, 0, 0, 4, 5, 6, 0, 0, 0, 0, 0, 7, 8, 9, 0, 0, 0, 0, 0];
+        float[] rotations = [0, 0, 0, 1, 0, 0, 0, 1, 0, 0, 0, 1];
+        float[] scales = [1, 1, 1, 2, 2, 2, 3, 3, 3];
+        fixed (float* p = positions)
+        fixed (float* r = rotations)
+        fixed (float* s = scales)
+            Call("updateObjectBones", Args().Add(id).Add(100).Add((nint)p).Add(32).Add((nint)r).Add(16).Add((nint)s).Add(12));
+
+        Assert.Equal([new Vector3(1, 2, 3), new Vector3(4, 5, 6), new Vector3(7, 8, 9)], skeleton.m_boneLocalPositions!);
+        Assert.False(Engine.Objects.IsAlive(skeleton.m_bones![2]));
+        Assert.Equal((new Vector3(4, 5, 6), new Vector3(2, 2, 2)), (knee.localPosition, knee.localScale));
+    }
+
+    private static (int Id, AnimatedObjectComponent Skeleton, Transform Knee) SkinnedObject()
+    {
+        var guid = Client.Tests.Binding.StandIn.NewGuid();
+        var resource = MeshResource(guid, [0, 0, 0, 0, 1, 0, 1, 0, 0], [0, 1, 2], skin: new float[24]);
+        AddBone(resource, "hip", -1, Matrix4x4.Identity);
+        AddBone(resource, "knee", 0, Matrix4x4.CreateTranslation(0, -0.5f, 0));
+        AddBone(resource, "foot", 1, Matrix4x4.Identity);
+        CallInt("createMesh", Args().Add(guid));
+        var id = CallInt("createMeshInstance", Args().Add(-1).Add(new sVector3()).Add(new sQuaternion(0, 0, 0, 1)).Add(new sVector3(1, 1, 1)));
+        Call("initAnimation", Args().Add(id).Add(resource));
+        var node = NodeOf(id);
+        var skeleton = node.GetComponent<AnimatedObjectComponent>()!;
+        Engine.Objects.DestroyImmediate(skeleton.m_bones![2]!.sceneObject); // a bone whose node is gone
+        return (id, skeleton, node.transform.Find("hip/knee")!);
+    }
+}
