@@ -1,13 +1,15 @@
 using System.Numerics;
 using Client.Content;
 using Client.Host;
+using Client.Presentation;
 using Engine;
 
 namespace App;
 
 /// <summary>
 /// The client's two scenes: the download scene, which holds the asset-bundle manager, and the main
-/// scene, which holds the sandbox host, the app manager and the main camera.
+/// scene, which holds the sandbox host, the app manager, the main camera and the presentation managers
+/// the engine's sky, gizmos and debug drawing go through.
 /// </summary>
 public static class ClientScenes
 {
@@ -44,6 +46,10 @@ public static class ClientScenes
         var canvas = new SceneObject("DialogCanvas");
         var app = new SceneObject("AppManager").AddComponent<AppManager>();
         app.dialogCanvas = canvas.transform;
+
+        new SceneObject("EnvironmentManager").AddComponent<EnvironmentManager>();
+        new SceneObject("GizmoManager").AddComponent<GizmoManager>();
+        new SceneObject("DrawUtility").AddComponent<DrawUtility>();
 
         var host = new SceneObject("SandboxManager");
         Objects.DontDestroyOnLoad(host);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Client.Avatar;
 using Client.Host;
+using Client.Host.Control;
 using Client.Presentation;
 using Client.Render;
 using Engine;
@@ -157,37 +158,74 @@ public unsafe partial class sClientRenderApi
             light.enabled = enable;
     }
 
-    // Environment.
-    public void changeDirectionalLight(eSpaceType spaceType) => EnvironmentHooks.ChangeDirectionalLight(spaceType);
+    // Environment: the scene's environment manager does the work; a scene without one fails the call.
+    private static EnvironmentManager Environment => Required.Present(EnvironmentManager.Instance, "The environment manager (EnvironmentManager)");
+    public void changeDirectionalLight(eSpaceType spaceType) => Environment.ChangeDirectionalLight(spaceType);
     public void updateSkydomeTexture(int mode, int idfront, int idback, int idleft, int idright, int idup, int iddown) =>
-        EnvironmentHooks.UpdateSkydomeTexture(mode, [idfront, idback, idleft, idright, idup, iddown]);
-    public void updateSun(bool sunvisible, float sunangular) => EnvironmentHooks.UpdateSun(sunvisible, sunangular);
-    public void updateSunColor(sColor sunColor) => EnvironmentHooks.UpdateSunColor(sunColor.convert());
+        Environment.UpdateSkydomeTexture(mode, idfront, idback, idleft, idright, idup, iddown);
+    public void updateSun(bool sunvisible, float sunangular) => Environment.UpdateSun(sunvisible, sunangular);
+    public void updateSunColor(sColor sunColor) => Environment.UpdateSunColor(sunColor.convert());
     public void updateEnvironment(sVector3 euler, sColor ambientColor, float sunStrength, float skyboxStrength, float reflectProbe) =>
-        EnvironmentHooks.UpdateEnvironment(euler.convert(), ambientColor.convert(), sunStrength, skyboxStrength);
-    public void updateShadow(float shadowStrength, float shadowDistance) => EnvironmentHooks.UpdateShadow(shadowStrength, shadowDistance);
+        Environment.UpdateEnvironment(euler.convert(), ambientColor.convert(), sunStrength, skyboxStrength, reflectProbe);
+    public void updateShadow(float shadowStrength, float shadowDistance) => Environment.UpdateShadow(shadowStrength, shadowDistance);
     public void updateFog(nint nativeptr)
     {
         if (nativeptr == 0)
             return;
         var fogObject = cObject.createInstance(nativeptr, false);
-        EnvironmentHooks.UpdateFog(fogObject._sFogComponent ?? throw new InvalidOperationException($"Fog object '{fogObject.name}' has no fog component."));
+        Environment.UpdateFog(fogObject._sFogComponent ?? throw new InvalidOperationException($"Fog object '{fogObject.name}' has no fog component."));
     }
 
-    // Gizmos.
-    public int createGizmo(nint nativeptr, string? prefab, int gizmotype, int layer) => Creating(() => GizmoHooks.CreateGizmo(nativeptr, prefab, gizmotype));
-    public void deleteGizmo(sGuid guid, int objId, int gizmotype, int layer) => GizmoHooks.DeleteGizmo(objId);
-    public void updateGizmoColor(int objId, int gizmotype, int color, bool highlighted, bool visible) => GizmoHooks.UpdateGizmoColor(objId, color, highlighted);
-    public void updateRotateRing(int objId, float from, float to) => GizmoHooks.UpdateRotateRing(objId, from, to);
+    // Gizmos: the scene's gizmo manager builds and changes them; the handlers resolve ids to nodes.
+    private static GizmoManager Gizmos => Required.Present(GizmoManager.Instance, "The gizmo manager (GizmoManager)");
+
+    /// <summary>Unknown ids and destroyed nodes do nothing; the manager is required only once there is a node to pass.</summary>
+    private static void WithGizmo(int objId, Action<GizmoManager, SceneObject> update)
+    {
+        if (RenderRegistry.TryGetLive(objId, out var node))
+            update(Gizmos, node);
+    }
+
+    /// <summary>Refuses (-1, no id taken) for a null object or one the gizmo manager makes no node for.</summary>
+    public int createGizmo(nint nativeptr, string? prefab, int gizmotype, int layer) => Creating(() =>
+    {
+        if (nativeptr == 0)
+            return -1;
+        var bindingObj = cObject.createInstance(nativeptr, false);
+        if (Gizmos.CreateGizmo(bindingObj, gizmotype, layer, prefab) is not { } node)
+            return -1;
+        node.AddComponent<SandboxObjectManager>().objectGuid = bindingObj.guid;
+        return RenderRegistry.Register(node);
+    });
+    public void deleteGizmo(sGuid guid, int objId, int gizmotype, int layer)
+    {
+        if (!Host.Control.RenderObjectTable.TryGet(objId, out var node))
+            return;
+        if (Objects.IsAlive(node))
+            Objects.Destroy(node);
+        Host.Control.RenderObjectTable.Remove(objId);
+    }
+    public void updateGizmoColor(int objId, int gizmotype, int color, bool highlighted, bool visible) =>
+        WithGizmo(objId, (gizmos, node) => gizmos.UpdateGizmoColor(node, color, highlighted));
+    public void updateRotateRing(int objId, float from, float to) => WithGizmo(objId, (gizmos, node) => gizmos.UpdateRotateRing(node, from, to));
     /// <summary>Text labels of gizmos wait for the UI toolkit's text; the gizmo node itself needs nothing.</summary>
     public void updateTextGizmo(nint nativeptr, int objId, sVector3 screenpos) { }
-    public void updateGizmoSize(sGuid guid, int objId, int layer, int gizmotype, sVector3 size) => GizmoHooks.UpdateGizmoSize(objId, size.convert());
+    public void updateGizmoSize(sGuid guid, int objId, int layer, int gizmotype, sVector3 size) =>
+        WithGizmo(objId, (gizmos, node) => gizmos.UpdateGizmoSize(node, size.convert()));
+    /// <summary>2D gizmos sit at depth 0: the engine's z is dropped.</summary>
     public void updateGizmoSize2D(int objId, int gizmotype, sVector3 pos, sVector2 pivot, float width, float height) =>
-        GizmoHooks.UpdateGizmoSize2D(objId, gizmotype, pos.convert(), new Vector2(pivot.x, pivot.y), width, height);
+        WithGizmo(objId, (gizmos, node) => gizmos.UpdateGizmoSize2D(node, gizmotype, new Vector3(pos.x, pos.y, 0), new Vector2(pivot.x, pivot.y), width, height));
+    /// <summary>The line is always drawn solid: dotted and dottiling are not shown.</summary>
     public void updateLineGizmo(int objId, sVector3 start, sVector3 end, float startwidth, float endwidth, bool dotted, float dottiling) =>
-        GizmoHooks.UpdateLineGizmo(objId, start.convert(), end.convert(), startwidth, endwidth);
-    public void drawPhantomMesh(int meshId, int texId, sVector3 pos, sQuaternion rot, sVector3 scale, float alpha, int layer) =>
-        GizmoHooks.DrawPhantomMesh(meshId, pos.convert(), rot.convert(), scale.convert(), layer);
+        WithGizmo(objId, (gizmos, node) => gizmos.UpdateLineGizmo(node, start.convert(), end.convert(), startwidth, endwidth));
+    /// <summary>The phantom's look is the debug drawer's shared semi-transparent material: texId and alpha are not used.</summary>
+    public void drawPhantomMesh(int meshId, int texId, sVector3 pos, sQuaternion rot, sVector3 scale, float alpha, int layer)
+    {
+        if (findMesh(meshId)?.m_mesh is not { } mesh)
+            return;
+        Required.Present(DrawUtility.instance, "The debug drawer (DrawUtility)")
+            .drawPhantomMesh(mesh, MathEx.TRS(pos.convert(), rot.convert(), scale.convert()), layer);
+    }
 
     // Pointer and profiling.
     public void updateCursorVisible(bool _visible) => Cursor.visible = _visible;

@@ -4,14 +4,17 @@ using Engine;
 namespace Client.Presentation;
 
 /// <summary>
-/// Debug drawing for the engine: free lines asked for during the engine's update are shown for that one
-/// frame, and gizmo objects are recoloured with the engine's colour codes.
+/// Debug drawing for the engine: free lines and phantom meshes asked for during the engine's update are
+/// shown for that one frame, gizmo objects are recoloured with the engine's colour codes, and cameras are
+/// made from the app's camera template.
 /// </summary>
 public sealed class DrawUtility : Behaviour
 {
     /// <summary>Lines shorter than this have no direction to look along and are dropped.</summary>
     public const float MinimumLength = 0.0001f;
 
+    public const string CameraTemplatePath = "Prefabs/Camera/MainCamera";
+    private const string PhantomSourcePath = "Materials/UnlitTransparent";
     private const float LineWidth = 0.02f;
 
     private readonly List<FreeLine> _queued = [];
@@ -19,6 +22,7 @@ public sealed class DrawUtility : Behaviour
     private readonly List<MeshRenderer> _renderers = [];
     private readonly GizmoColors _gizmoColors = new();
     private Material? _lineMaterial;
+    private Material? _phantomMaterial;
 
     private static DrawUtility? s_instance;
 
@@ -69,6 +73,28 @@ public sealed class DrawUtility : Behaviour
             renderer.sharedMaterial = material;
         _renderers.Clear();
     }
+
+    /// <summary>An instance of the camera template, named and placed; null when the app package has no such template.</summary>
+    public SceneObject? CreateCamera(string name, Vector3 position)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (BuiltinResources.Load<SceneObject>(CameraTemplatePath) is not { } node)
+            return null;
+        node.name = name;
+        node.transform.position = position;
+        return node;
+    }
+
+    /// <summary>Draws the mesh once, this frame only, with the shared semi-transparent phantom material on the layer.</summary>
+    public void drawPhantomMesh(Mesh mesh, Matrix4x4 matrix, int layer)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        Graphics.DrawMesh(mesh, matrix, _phantomMaterial ??= PhantomMaterial(), layer);
+    }
+
+    private static Material PhantomMaterial() => BuiltinResources.Load<Material>(PhantomSourcePath) is { } source
+        ? new Material(source) { name = "Phantom", color = new Color(1, 1, 1, 0.4f) }
+        : throw new InvalidOperationException($"The built-in material '{PhantomSourcePath}' is missing.");
 
     private LineRenderer LineRenderer(int index)
     {

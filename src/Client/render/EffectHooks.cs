@@ -47,19 +47,19 @@ public static class EffectHooks
     {
         if (nativeptr == 0 || !Host.Control.RenderObjectTable.TryGet(cameraId, out var node))
             return;
-        Manager.CreatePostProcessing(cObject.createInstance(nativeptr, false), node.GetComponent<Camera>());
+        Manager.CreatePostProcessing(cPostProcessing.createInstance(nativeptr, false), node.GetComponent<Camera>());
     }
 
     public static void DeletePostProcessing(nint nativeptr)
     {
         if (nativeptr != 0)
-            Manager.DeletePostProcessing(cObject.createInstance(nativeptr, false));
+            Manager.DeletePostProcessing(cPostProcessing.createInstance(nativeptr, false));
     }
 
     public static void UpdatePostProcessing(nint nativeptr)
     {
         if (nativeptr != 0)
-            Manager.UpdatePostProcessing(cObject.createInstance(nativeptr, false));
+            Manager.UpdatePostProcessing(cPostProcessing.createInstance(nativeptr, false));
     }
 
     private static PostProcessingManager Manager => PostProcessingManager.Instance

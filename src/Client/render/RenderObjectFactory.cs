@@ -12,7 +12,7 @@ namespace Client.Render;
 /// <summary>Builds the scene node of each engine object by its engine type and registers it under a new render-object id.</summary>
 public static class RenderObjectFactory
 {
-    public const string CameraTemplatePath = "Prefabs/Camera/MainCamera";
+    public const string CameraTemplatePath = DrawUtility.CameraTemplatePath;
 
     /// <summary>The camera nodes made for engine cameras, in the order made.</summary>
     public static List<SceneObject> GameCamera { get; } = [];

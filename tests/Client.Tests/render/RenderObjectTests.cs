@@ -2,6 +2,7 @@ using System.Numerics;
 using Client.Avatar;
 using Client.Binding;
 using Client.Host;
+using Client.Presentation;
 using Client.Render;
 using Client.Tests.Binding;
 using Client.Tests.Host.Control;
@@ -40,6 +41,7 @@ public sealed class RenderObjectTests : RenderTest
     [MemberData(nameof(Refusals))]
     public void A_refusing_creation_answers_minus_one_and_takes_no_id(string callback, Func<CallbackArgs> args)
     {
+        Manager<GizmoManager>();
         var next = RenderRegistry.peekNextId;
         var nodes = SceneManager.activeScene.rootObjects.Length;
 

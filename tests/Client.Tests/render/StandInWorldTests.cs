@@ -1,4 +1,5 @@
 using Client.Binding;
+using Client.Presentation;
 using Client.Render;
 using Client.Tests.Binding;
 using Engine;
@@ -14,6 +15,7 @@ public sealed unsafe class StandInWorldTests : RenderTest
     public void A_world_loads_moves_and_releases_through_the_callbacks_without_an_error(int world)
     {
         Node("Scene Camera").AddComponent<Camera>().sceneObject.tag = Tags.MainCamera;
+        Manager<EnvironmentManager>();
         Assert.Equal(0, ((delegate* unmanaged<int, int>)StandIn.Export("binding_test_loadWorld"))(world));
         var step = (delegate* unmanaged<int, void>)StandIn.Export("binding_test_stepWorld");
         for (var frame = 0; frame < 8; frame++)
