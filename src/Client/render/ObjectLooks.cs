@@ -28,11 +28,7 @@ public static class ObjectLooks
 
     public static void SetMaterial(int objId, eMaterialType type)
     {
-        if (!RenderRegistry.TryGetLive(objId, out var node))
-            return;
-        Renderer? renderer = node.GetComponent<MeshRenderer>();
-        renderer ??= node.GetComponent<SkinnedMeshRenderer>();
-        if (renderer is null || node.GetComponent<MaterialBlockComponent>() is not { } block)
+        if (!TryRenderedObject(objId, out var renderer, out var block))
             return;
         block.m_materialType = type;
         UpdateMaterialPropertyBlock(renderer, block);
@@ -69,11 +65,7 @@ public static class ObjectLooks
     /// <summary>Only the material and the texture id change; the block and the visibility wait for the next colour, material or UV update.</summary>
     public static void SetTexture(int objId, int texId)
     {
-        if (!RenderRegistry.TryGetLive(objId, out var node))
-            return;
-        Renderer? renderer = node.GetComponent<MeshRenderer>();
-        renderer ??= node.GetComponent<SkinnedMeshRenderer>();
-        if (renderer is null || node.GetComponent<MaterialBlockComponent>() is not { } block)
+        if (!TryRenderedObject(objId, out var renderer, out var block))
             return;
         renderer.sharedMaterial = materials.GetMeshMaterial(block.m_materialType, texId, block.m_color.a < 1f);
         block.meshTextureId = texId;
@@ -148,6 +140,21 @@ public static class ObjectLooks
     }
 
     /// <summary>The colour and UV callbacks need a plain mesh renderer (not a skinned one) and the material state.</summary>
+    /// <summary>A live object drawn by a mesh or a skinned renderer, with its material state.</summary>
+    private static bool TryRenderedObject(int objId, out Renderer renderer, out MaterialBlockComponent block)
+    {
+        renderer = null!;
+        block = null!;
+        if (!RenderRegistry.TryGetLive(objId, out var node))
+            return false;
+        Renderer? found = node.GetComponent<MeshRenderer>();
+        found ??= node.GetComponent<SkinnedMeshRenderer>();
+        if (found is null || node.GetComponent<MaterialBlockComponent>() is not { } foundBlock)
+            return false;
+        (renderer, block) = (found, foundBlock);
+        return true;
+    }
+
     private static bool TryMeshObject(int objId, out MeshRenderer renderer, out MaterialBlockComponent block)
     {
         renderer = null!;
