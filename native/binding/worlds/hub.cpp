@@ -32,8 +32,8 @@ const WorldPlan& hubPlan() {
         {0.0871557f, 0, 0, 0.9961947f},  // looking along +z, tilted 10 degrees down
         60.0f,
         {0.75f, 0.82f, 0.9f, 1},
-        20.0f,
-        80.0f,
+        8.0f,
+        40.0f,
         2,
         {0.25f, 0.45f, 0.85f, 1},
         {0.85f, 0.9f, 0.95f, 1},
