@@ -79,14 +79,20 @@ public static unsafe class StandIn
         return ((delegate* unmanaged<nint, int>)Export("binding_test_isRegistered"))(key.Address) == 1;
     }
 
-    public static string[] RegistrationLog()
+    public static string[] RegistrationLog() => ReadText(Export("binding_test_registrationLog")) is { Length: > 0 } text ? text.Split(',') : [];
+
+    /// <summary>
+    /// The text a test-control log entry holds: asked once for its length (null buffer), then
+    /// filled into a buffer of that size and its closing 0.
+    /// </summary>
+    public static string ReadText(nint entry)
     {
-        var length = ((delegate* unmanaged<byte*, int, int>)Export("binding_test_registrationLog"))(null, 0);
+        var read = (delegate* unmanaged<byte*, int, int>)entry;
+        var length = read(null, 0);
         var buffer = new byte[length + 1];
         fixed (byte* start = buffer)
-            ((delegate* unmanaged<byte*, int, int>)Export("binding_test_registrationLog"))(start, buffer.Length);
-        var text = Encoding.UTF8.GetString(buffer, 0, length);
-        return text.Length == 0 ? [] : text.Split(',');
+            read(start, buffer.Length);
+        return Encoding.UTF8.GetString(buffer, 0, length);
     }
 
     public static void ClearRegistrationLog() => ((delegate* unmanaged<void>)Export("binding_test_clearRegistrationLog"))();

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Text;
 using Client.Binding;
 using Client.Tests.Binding;
 
@@ -33,16 +32,8 @@ internal static unsafe class StandInWorld
     public static void ClearNotifications() => ((delegate* unmanaged<void>)StandIn.Export("binding_test_clearNotificationLog"))();
 
     /// <summary>The entries the client's calls left, oldest first.</summary>
-    public static string[] Notifications()
-    {
-        var read = (delegate* unmanaged<byte*, int, int>)StandIn.Export("binding_test_notificationLog");
-        var length = read(null, 0);
-        var buffer = new byte[length + 1];
-        fixed (byte* start = buffer)
-            read(start, buffer.Length);
-        var text = Encoding.UTF8.GetString(buffer, 0, length);
-        return text.Length == 0 ? [] : text.Split('\n');
-    }
+    public static string[] Notifications() =>
+        StandIn.ReadText(StandIn.Export("binding_test_notificationLog")) is { Length: > 0 } text ? text.Split('\n') : [];
 
     public static int SizeOf<T>() where T : unmanaged => sizeof(T);
 

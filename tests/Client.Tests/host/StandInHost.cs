@@ -1,4 +1,3 @@
-using System.Text;
 using Client.Binding;
 using Client.Host;
 using Client.Tests.Binding;
@@ -14,6 +13,11 @@ public sealed record SentCall(string Name, params string[] Args)
     public override int GetHashCode() => HashCode.Combine(Name, Args.Length);
 
     public override string ToString() => Args.Length == 0 ? Name : $"{Name}({string.Join(", ", Args)})";
+
+    /// <summary>A call log as the stand-in libraries write it: one call a line, its fields split by 0x1F.</summary>
+    public static SentCall[] ParseLog(string text) => text.Length == 0
+        ? []
+        : text.Split('\n').Select(line => line.Split('\x1f')).Select(parts => new SentCall(parts[0], parts[1..])).ToArray();
 }
 
 /// <summary>The stand-in engine's host-facing test controls.</summary>
@@ -22,18 +26,7 @@ public static unsafe class StandInHost
     public static void Reset() => ((delegate* unmanaged<void>)StandIn.Export("binding_test_resetHost"))();
 
     /// <summary>Everything the client sent since the last reset or clear, in order.</summary>
-    public static SentCall[] Sent()
-    {
-        var read = (delegate* unmanaged<byte*, int, int>)StandIn.Export("binding_test_sentLog");
-        var length = read(null, 0);
-        var buffer = new byte[length + 1];
-        fixed (byte* start = buffer)
-            read(start, buffer.Length);
-        var text = Encoding.UTF8.GetString(buffer, 0, length);
-        return text.Length == 0
-            ? []
-            : text.Split('\n').Select(line => line.Split('\x1f')).Select(parts => new SentCall(parts[0], parts[1..])).ToArray();
-    }
+    public static SentCall[] Sent() => SentCall.ParseLog(StandIn.ReadText(StandIn.Export("binding_test_sentLog")));
 
     public static SentCall[] Sent(string name) => Sent().Where(call => call.Name == name).ToArray();
 
