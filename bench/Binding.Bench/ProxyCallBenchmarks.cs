@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using Client.Binding;
+using vantor.sandbox.binding;
 
 namespace Binding.Bench;
 

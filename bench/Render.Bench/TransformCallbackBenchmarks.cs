@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
-using Client.Binding;
+using vantor.sandbox.binding;
 using Client.Render;
 using Engine;
 

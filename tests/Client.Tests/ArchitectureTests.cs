@@ -7,7 +7,7 @@ namespace Client.Tests;
 public class ArchitectureTests
 {
     [Theory]
-    [InlineData(typeof(Client.Binding.sBindingBase), "Raylib-cs")]
+    [InlineData(typeof(vantor.sandbox.binding.sBindingBase), "Raylib-cs")]
     [InlineData(typeof(Engine.SceneObject), "Client")]
     public void Layer_does_not_reference(Type layer, string forbidden)
     {

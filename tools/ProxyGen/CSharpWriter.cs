@@ -31,7 +31,7 @@ public sealed class CSharpWriter(Schema schema)
             text.AppendLine($"using {name};");
         if (usings.Length > 0)
             text.AppendLine();
-        text.AppendLine("namespace Client.Binding;");
+        text.AppendLine("namespace vantor.sandbox.binding;");
         text.AppendLine();
         return text;
     }

@@ -1,4 +1,4 @@
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 /// <summary>
 /// Registers the client's callbacks with the engine at start-up and withdraws them at

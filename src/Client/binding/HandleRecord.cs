@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 /// <summary>
 /// The engine's handle record: 24 bytes, 8-byte aligned. IMPORTANT: the client only

@@ -1,4 +1,4 @@
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 /// <summary>The wrapping factory every proxy class offers, so lookups can make proxies of any class.</summary>
 public interface IProxyFactory<TSelf> where TSelf : sBindingBase, IProxyFactory<TSelf>

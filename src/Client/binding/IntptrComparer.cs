@@ -1,4 +1,4 @@
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 /// <summary>Handle addresses as map keys: equal when the addresses are; hashed by their low 32 bits.</summary>
 public sealed class IntptrComparer : IEqualityComparer<nint>

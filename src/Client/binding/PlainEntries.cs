@@ -1,4 +1,4 @@
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 /// <summary>The engine library's plain (unmangled) entries.</summary>
 /// <remarks>

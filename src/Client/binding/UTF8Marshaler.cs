@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Unicode;
 
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 /// <summary>Strings across the native boundary: NUL-terminated UTF-8.</summary>
 public sealed class UTF8Marshaler

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Engine;
 
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 /// <summary>
 /// Root of every proxy of an engine object, component, resource or service. A proxy

@@ -6,7 +6,7 @@ using Client.Presentation;
 using Client.Render;
 using Engine;
 
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 /// <summary>
 /// The render back end: everything the engine shows arrives here. The handlers turn ids and engine objects
@@ -18,7 +18,7 @@ public unsafe partial class sClientRenderApi
     public const float LODCulledRatio = 0.025f;
 
     /// <summary>The render-object table: one for the process.</summary>
-    public static IEnumerable<KeyValuePair<int, SceneObject>> RenderObjects => Host.Control.RenderObjectTable.entries;
+    public static IEnumerable<KeyValuePair<int, SceneObject>> RenderObjects => Client.Host.Control.RenderObjectTable.entries;
 
     public override void onInitialize()
     {
@@ -199,11 +199,11 @@ public unsafe partial class sClientRenderApi
     });
     public void deleteGizmo(sGuid guid, int objId, int gizmotype, int layer)
     {
-        if (!Host.Control.RenderObjectTable.TryGet(objId, out var node))
+        if (!Client.Host.Control.RenderObjectTable.TryGet(objId, out var node))
             return;
         if (Objects.IsAlive(node))
             Objects.Destroy(node);
-        Host.Control.RenderObjectTable.Remove(objId);
+        Client.Host.Control.RenderObjectTable.Remove(objId);
     }
     public void updateGizmoColor(int objId, int gizmotype, int color, bool highlighted, bool visible) =>
         WithGizmo(objId, (gizmos, node) => gizmos.UpdateGizmoColor(node, color, highlighted));

@@ -1,6 +1,6 @@
 using Client.Host.Console;
 
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 /// <summary>
 /// The engine's debug console, shown by the client. One proxy per engine console object is found by

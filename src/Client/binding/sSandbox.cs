@@ -1,6 +1,6 @@
 using Client.Host;
 
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 /// <summary>The running world: the engine's two per-frame callbacks arrive here and go to the sandbox host, when one exists.</summary>
 public unsafe partial class sSandbox

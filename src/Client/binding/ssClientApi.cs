@@ -6,7 +6,7 @@ using Client.Shell;
 using Client.Terrain;
 using Engine;
 
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 /// <summary>
 /// The engine control interface: requests from the engine arrive here. The handlers keep no state in the

@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Client.Binding;
+using vantor.sandbox.binding;
 
 namespace Client.Host;
 

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Client.Host;
+namespace vantor.platform;
 
 /// <summary>Recycles objects. Pools grow by one object per <see cref="Get"/> on an empty pool and never shrink.</summary>
 public sealed class ObjectPool<T>(Action<T>? actionOnGet, Action<T>? actionOnRelease) where T : class, new()

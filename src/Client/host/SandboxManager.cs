@@ -1,4 +1,4 @@
-using Client.Binding;
+using vantor.sandbox.binding;
 using Client.Content;
 using Client.Host.Commands;
 using Client.Presentation;

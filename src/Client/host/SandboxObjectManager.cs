@@ -1,4 +1,4 @@
-using Client.Binding;
+using vantor.sandbox.binding;
 using Client.Host.Control;
 using Engine;
 

@@ -1,5 +1,5 @@
 using Client.Avatar;
-using Client.Binding;
+using vantor.sandbox.binding;
 using Client.Presentation;
 using Engine;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Client.Binding;
+using vantor.sandbox.binding;
 using Client.Host;
 using Client.Presentation;
 using Engine;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Client.Binding;
+using vantor.sandbox.binding;
 using Client.Host;
 using Client.Presentation;
 using Client.Terrain;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Client.Avatar;
-using Client.Binding;
+using vantor.sandbox.binding;
 using Client.Presentation;
 using Engine;
 

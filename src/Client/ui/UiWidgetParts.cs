@@ -12,7 +12,7 @@ public sealed class UiSelect : Component
         get => _selected;
         set
         {
-            if (Client.Binding.ssClientApi.IsUiEditorMode && UiSelectManager.Instance is not null)
+            if (vantor.sandbox.binding.ssClientApi.IsUiEditorMode && UiSelectManager.Instance is not null)
                 _selected = value;
         }
     }

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
-using Client.Binding;
+using vantor.sandbox.binding;
 
 namespace Client.Tests.Binding;
 

@@ -1,4 +1,4 @@
-using Client.Binding;
+using vantor.sandbox.binding;
 
 namespace Client.Tests.Binding;
 

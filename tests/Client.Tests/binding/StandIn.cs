@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
-using Client.Binding;
+using vantor.sandbox.binding;
 
 namespace Client.Tests.Binding;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Client.Binding;
+using vantor.sandbox.binding;
 using Engine;
 
 namespace Client.Tests.Binding;

@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Client.Binding;
+using vantor.sandbox.binding;
 using Client.Tests.Binding;
 
 namespace Client.Tests.Effects;

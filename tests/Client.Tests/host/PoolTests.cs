@@ -1,4 +1,5 @@
 using Client.Host;
+using vantor.platform;
 using Engine;
 
 namespace Client.Tests.Host;

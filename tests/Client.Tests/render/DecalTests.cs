@@ -1,5 +1,5 @@
 using System.Numerics;
-using Client.Binding;
+using vantor.sandbox.binding;
 using Client.Render;
 using Client.Tests.Binding;
 using Engine;

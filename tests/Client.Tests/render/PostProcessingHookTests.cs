@@ -1,4 +1,4 @@
-using Client.Binding;
+using vantor.sandbox.binding;
 using Client.Tests.Binding;
 using Client.Tests.Host.Control;
 

@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Client.Binding;
+using vantor.sandbox.binding;
 using Client.Render;
 using Client.Tests.Binding;
 using Client.Tests.Host.Control;

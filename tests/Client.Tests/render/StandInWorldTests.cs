@@ -1,4 +1,4 @@
-using Client.Binding;
+using vantor.sandbox.binding;
 using Client.Presentation;
 using Client.Render;
 using Client.Tests.Binding;

@@ -1,5 +1,5 @@
 using System.Reflection;
-using Client.Binding;
+using vantor.sandbox.binding;
 using Client.Tests.Binding;
 
 namespace Client.Tests.World;
@@ -8,7 +8,7 @@ namespace Client.Tests.World;
 internal static class ProxyClass
 {
     public static Type Named(string name) =>
-        typeof(sBindingBase).Assembly.GetType("Client.Binding." + name, throwOnError: true)!;
+        typeof(sBindingBase).Assembly.GetType("vantor.sandbox.binding." + name, throwOnError: true)!;
 
     public static eSandboxType TagOf(string name) => Enum.Parse<eSandboxType>("kType_" + name);
 

@@ -1,4 +1,4 @@
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 /// <summary>
 /// One node of a custom effect's property tree, read once from the engine: what it is, the member

@@ -1,4 +1,4 @@
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 /// <summary>
 /// Checks on the counts and arrays of records that world data fills: a wrong count read as

@@ -1,4 +1,4 @@
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 public partial class sParticlePropertyNode
 {

@@ -1,4 +1,4 @@
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 /// <summary>The phase of a touch as the engine counts it; a cancelled touch is sent as <see cref="Ended"/>.</summary>
 public enum UiTouchPhase

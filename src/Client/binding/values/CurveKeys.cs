@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 /// <summary>One key of a particle curve, copied out of engine memory.</summary>
 public readonly record struct CurveKey(float time, float value);

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 internal static unsafe class RecordMemory
 {

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 /// <summary>One key of an alpha gradient: the alpha and its place on the particle's lifetime (0 to 1).</summary>
 public readonly record struct AlphaKey(float Alpha, float Time);

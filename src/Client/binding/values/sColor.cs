@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Engine;
 
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 /// <summary>A linear colour as the engine passes it. 4 floats, no padding.</summary>
 [StructLayout(LayoutKind.Sequential)]

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Engine;
 
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 /// <summary>
 /// A particle colour gradient as the engine passes it: <see cref="colorCount"/> entries

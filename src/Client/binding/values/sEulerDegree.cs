@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 /// <summary>A rotation as Euler angles in degrees, as the engine passes it. 3 floats, no padding.</summary>
 [StructLayout(LayoutKind.Sequential)]

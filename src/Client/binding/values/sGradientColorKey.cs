@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 /// <summary>One colour key of a gradient as the engine passes it: a colour and its time.</summary>
 [StructLayout(LayoutKind.Explicit, Size = 20)]

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 /// <summary>An engine object's identity: four 32-bit words; all zero means no object.</summary>
 [StructLayout(LayoutKind.Sequential)]

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 /// <summary>
 /// A particle curve as the engine passes it. In mode 0 only <see cref="min"/> and

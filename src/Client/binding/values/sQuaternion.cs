@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 /// <summary>A rotation as the engine passes it. 4 floats, no padding.</summary>
 [StructLayout(LayoutKind.Sequential)]

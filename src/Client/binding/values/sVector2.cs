@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 /// <summary>A 2D point or size as the engine passes it. 2 floats, no padding.</summary>
 [StructLayout(LayoutKind.Sequential)]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 /// <summary>A position, direction or scale as the engine passes it. 3 floats, no padding.</summary>
 [StructLayout(LayoutKind.Sequential)]

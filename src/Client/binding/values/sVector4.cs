@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 /// <summary>Four floats as the engine passes them (tangents, packed parameters). 4 floats, no padding.</summary>
 [StructLayout(LayoutKind.Sequential)]

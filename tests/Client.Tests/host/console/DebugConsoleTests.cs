@@ -1,5 +1,5 @@
 using System.Numerics;
-using Client.Binding;
+using vantor.sandbox.binding;
 using Client.Host.Console;
 using Client.Tests.Binding;
 using Client.Tests.Host.Control;

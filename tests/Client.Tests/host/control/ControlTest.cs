@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Client.Binding;
+using vantor.sandbox.binding;
 using Client.Host.Control;
 using Client.Tests.Binding;
 using Engine;

@@ -60,7 +60,7 @@ public class TerrainCallbackTests : ControlTest
     public void Volumes_are_built_over_the_terrain_region_shown_as_chosen_and_cleared()
     {
         var terrain = Terrain();
-        var node = terrain.CreateTerrain(Client.Binding.cObject.createInstance(StandIn.CreateObject(), false), 5, 4, 3);
+        var node = terrain.CreateTerrain(vantor.sandbox.binding.cObject.createInstance(StandIn.CreateObject(), false), 5, 4, 3);
         Assert.Equal("Terrain", node.name);
         Assert.Equal((new Vector3(-2, -3, -2), new Vector3(3, 4, 3)), (terrain.solid!.regionMin, terrain.solid.regionMax));
 

@@ -68,7 +68,7 @@ public class IdeObjectTests : ControlTest
     {
         nint slot = 0;
         var error = Assert.Throws<NotSupportedException>(() =>
-            Client.Binding.NativeEntry.Get(ref slot, IdeEntries.ideDllName, "ideNoSuchEntry", "ideNoSuchEntry"));
+            vantor.sandbox.binding.NativeEntry.Get(ref slot, IdeEntries.ideDllName, "ideNoSuchEntry", "ideNoSuchEntry"));
         Assert.Contains("'ideNoSuchEntry'", error.Message);
         Assert.Equal(0, slot);
     }

@@ -2,7 +2,7 @@
 // Written by tools/ProxyGen from schema/callbacks.schema. Do not edit: change the schema and run the generator.
 // </auto-generated>
 #nullable enable
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 // IMPORTANT: the order below is the engine's; registration and withdrawal both follow it.
 public static unsafe partial class BindingDelegatesContainer

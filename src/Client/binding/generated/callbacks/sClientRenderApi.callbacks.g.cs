@@ -5,7 +5,7 @@
 using System.Runtime.InteropServices;
 using Engine;
 
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 // IMPORTANT: the callbacks of sClientRenderApi are registered and withdrawn in the order of this file, which is the engine's.
 public unsafe partial class sClientRenderApi

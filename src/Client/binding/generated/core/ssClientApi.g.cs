@@ -4,7 +4,7 @@
 #nullable enable
 using System.Runtime.InteropServices;
 
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 public unsafe partial class ssClientApi : sBindingBase, IProxyFactory<ssClientApi>
 {

@@ -2,7 +2,7 @@
 // Written by tools/ProxyGen from schema/ui.schema. Do not edit: change the schema and run the generator.
 // </auto-generated>
 #nullable enable
-namespace Client.Binding;
+namespace vantor.sandbox.binding;
 
 public enum eHorzionReleation
 {
