@@ -1,11 +1,9 @@
 using App;
 using Engine;
 
-// The client's process: under a virtual display when the machine has none, then the session.
+// The client's process: the session in a window (a virtual display is brought up when the machine has none).
 try
 {
-    if (VirtualDisplay.ShouldRelaunch())
-        return VirtualDisplay.Relaunch(args);
     return ClientSession.Run(UnattendedRun.FromEnvironment());
 }
 catch (Exception exception)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using App;
 using Engine;
+using Engine.Backends.Raylib;
 using Engine.Rendering;
 
 namespace App.Tests;
@@ -10,8 +11,8 @@ public sealed class WindowedFactAttribute : FactAttribute
 {
     public WindowedFactAttribute()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "Runs the client in a window: no display (DISPLAY is unset). Run under `xvfb-run -a dotnet test` to include it.";
+        if (!RaylibBackend.DisplayAvailable)
+            Skip = "Runs the client in a window: " + VirtualDisplay.Problem;
     }
 }
 

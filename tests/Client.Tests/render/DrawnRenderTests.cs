@@ -13,7 +13,7 @@ public sealed class DrawnFactAttribute : FactAttribute
     public DrawnFactAttribute()
     {
         if (!RaylibBackend.DisplayAvailable)
-            Skip = "Drawn test: no display (DISPLAY is unset). Run under `xvfb-run -a dotnet test` to draw.";
+            Skip = "Drawn test: " + VirtualDisplay.Problem;
     }
 }
 

@@ -8,7 +8,7 @@ public sealed class DrawnFactAttribute : FactAttribute
     public DrawnFactAttribute()
     {
         if (!RaylibBackend.DisplayAvailable)
-            Skip = "Drawn test: no display (DISPLAY is unset). Run under `xvfb-run -a dotnet test` to draw.";
+            Skip = "Drawn test: " + VirtualDisplay.Problem;
     }
 }
 
@@ -18,7 +18,7 @@ public sealed class DrawnTheoryAttribute : TheoryAttribute
     public DrawnTheoryAttribute()
     {
         if (!RaylibBackend.DisplayAvailable)
-            Skip = "Drawn test: no display (DISPLAY is unset). Run under `xvfb-run -a dotnet test` to draw.";
+            Skip = "Drawn test: " + VirtualDisplay.Problem;
     }
 }
 

@@ -26,11 +26,8 @@ public sealed class RaylibBackend : IDisposable
     public RaylibGpuResources resources { get; }
     public GpuObjectRegistry registry { get; }
 
-    /// <summary>True when a window can be opened here (on Linux: a display is set).</summary>
-    public static bool DisplayAvailable =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>True when a window can be opened here: a display is set, or a virtual one could be started.</summary>
+    public static bool DisplayAvailable => VirtualDisplay.Ensure();
 
     /// <summary>Opens a window (hidden for tests) and makes the engine draw into it.</summary>
     public static RaylibBackend Install(int width, int height, string title, bool hidden = false, IClock? clock = null)

@@ -20,7 +20,7 @@ public sealed class RaylibWindow : IWindow, IDisposable
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         if (s_open) throw new InvalidOperationException("A window is already open; the native library supports one per process.");
         if (!RaylibBackend.DisplayAvailable)
-            throw new InvalidOperationException("Cannot open a window: no display (DISPLAY is unset). Run under xvfb-run for a virtual one.");
+            throw new InvalidOperationException("Cannot open a window: " + VirtualDisplay.Problem);
 
         Rendering.NativeLog.QuietOnce();
         var flags = ConfigFlags.ResizableWindow | (hidden ? ConfigFlags.HiddenWindow : 0);

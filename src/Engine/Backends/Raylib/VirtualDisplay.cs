@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Engine.Backends.Raylib;
+
+/// <summary>
+/// A machine without a display (a server, a CI runner) still opens windows: the first time one is needed,
+/// the repository's setup script brings the virtual display from the system's packages if it is missing,
+/// and a private X server is started for this process and stopped with it. On a machine with a display
+/// nothing happens.
+/// </summary>
+public static partial class VirtualDisplay
+{
+    private const string SetupScript = "tools/setup-system.sh";
+    private static readonly Lock s_lock = new();
+    private static bool s_checked;
+    private static bool s_available;
+    // Held for the process: its pipe is the one the server wrote its display number to.
+    private static Process? s_server;
+
+    /// <summary>Why no display could be had, naming what to do about it; null while one is available.</summary>
+    public static string? Problem { get; private set; }
+
+    /// <summary>True when a display exists or a virtual one was started for this process.</summary>
+    public static bool Ensure()
+    {
+        lock (s_lock)
+        {
+            if (!s_checked)
+            {
+                s_checked = true;
+                s_available = HasDisplay() || StartVirtualServer();
+            }
+            return s_available;
+        }
+    }
+
+    private static bool HasDisplay() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    private static bool StartVirtualServer()
+    {
+        if (!RunSetupScript()) return false;
+        try
+        {
+            var display = LaunchServer();
+            // Both copies of the environment: the native window layer reads the C library's, child
+            // processes (the app run by tests) inherit the managed one.
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            if (SetEnv("DISPLAY", display, 1) != 0)
+                throw new InvalidOperationException($"setenv(DISPLAY={display}) failed (errno {Marshal.GetLastPInvokeError()}).");
+            return true;
+        }
+        catch (Exception exception) when (exception is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
+        {
+            Problem = "No display, and the virtual display could not be started: " + exception.Message;
+            return false;
+        }
+    }
+
+    private static bool RunSetupScript()
+    {
+        var script = FindSetupScript();
+        if (script is null)
+        {
+            Problem = $"No display (DISPLAY is unset), and {SetupScript} was not found above {AppContext.BaseDirectory}.";
+            return false;
+        }
+        var start = new ProcessStartInfo("bash") { UseShellExecute = false, RedirectStandardError = true };
+        start.ArgumentList.Add(script);
+        using var setup = Process.Start(start) ?? throw new InvalidOperationException("bash could not be started.");
+        // The script's lines say what it installs; pass them on while it runs.
+        string? line;
+        var last = "";
+        while ((line = setup.StandardError.ReadLine()) is not null)
+        {
+            Console.Error.WriteLine(line);
+            last = line;
+        }
+        setup.WaitForExit();
+        if (setup.ExitCode == 0) return true;
+        Problem = last.Length > 0 ? last : $"{script} failed with exit code {setup.ExitCode}.";
+        return false;
+    }
+
+    private static string? FindSetupScript()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            var candidate = Path.Combine(folder.FullName, SetupScript);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Starts the X server on a free display number it picks itself and returns ":N". A small watchdog
+    /// shell stops the server within a second of this process ending, however it ends (a kill from here
+    /// would skip the watchdog's own clean-up and leave the server running).
+    /// </summary>
+    private static string LaunchServer()
+    {
+        const string watchdog =
+            "Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp 3>&1 >/dev/null 2>&1 & server=$!; " +
+            "trap 'kill $server 2>/dev/null' EXIT TERM; " +
+            "while kill -0 \"$1\" 2>/dev/null && kill -0 $server 2>/dev/null; do sleep 1; done";
+        var start = new ProcessStartInfo("sh") { UseShellExecute = false, RedirectStandardOutput = true };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add(watchdog);
+        start.ArgumentList.Add("virtual-display");
+        start.ArgumentList.Add(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        s_server = Process.Start(start) ?? throw new InvalidOperationException("sh could not be started for the X server.");
+
+        // The server writes its display number once it accepts connections; an empty answer means it died.
+        var number = s_server.StandardOutput.ReadLine();
+        if (string.IsNullOrWhiteSpace(number) || !int.TryParse(number, out _))
+            throw new InvalidOperationException("Xvfb exited before it gave a display number.");
+        return ":" + number.Trim();
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+}
