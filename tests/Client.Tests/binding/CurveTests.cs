@@ -144,7 +144,7 @@ public unsafe class CurveTests
         Assert.Empty(curve.curveY.ReadKeys());
     }
 
-    private static readonly Color White = new(1f, 1f, 1f, 1f);
+    private static readonly Color s_white = new(1f, 1f, 1f, 1f);
 
     [Fact]
     public void Keyed_gradient_reads_opaque_keys_in_array_order()
@@ -166,7 +166,7 @@ public unsafe class CurveTests
             var list = new List<GradientKey>();
             Assert.Equal(3, gradient.ReadKeys(list));
             Assert.Equal(expected, list);
-            Assert.Equal(White, gradient.ReadColor());
+            Assert.Equal(s_white, gradient.ReadColor());
         }
     }
 
@@ -197,7 +197,7 @@ public unsafe class CurveTests
             var p = arrays ? data : null;
             var gradient = new sColorGradient { mode = mode, colorCount = count, colorsR = p, colorsG = p, colorsB = p, times = p };
 
-            Assert.Equal(White, gradient.ReadColor());
+            Assert.Equal(s_white, gradient.ReadColor());
             Assert.Empty(gradient.ReadKeys());
         }
     }

@@ -4,23 +4,23 @@ namespace Engine.Tests.Rendering;
 
 public sealed class MaterialTests : RenderTest
 {
-    private static readonly Color Red = new(1, 0, 0, 1);
-    private static readonly Color Blue = new(0, 0, 1, 1);
+    private static readonly Color s_red = new(1, 0, 0, 1);
+    private static readonly Color s_blue = new(0, 0, 1, 1);
 
     [Fact]
     public void A_copy_is_independent_of_its_source()
     {
         var source = Opaque();
-        source.color = Red;
+        source.color = s_red;
         source.EnableKeyword("FOG");
         source.renderQueue = 2100;
         var copy = new Material(source);
 
-        copy.color = Blue;
+        copy.color = s_blue;
         copy.DisableKeyword("FOG");
         copy.mainTextureScale = new Vector2(2, 2);
 
-        Assert.Equal(Red, source.color);
+        Assert.Equal(s_red, source.color);
         Assert.True(source.IsKeywordEnabled("FOG"));
         Assert.Equal(Vector2.One, source.mainTextureScale);
         Assert.Equal(2100, copy.renderQueue);
@@ -43,19 +43,19 @@ public sealed class MaterialTests : RenderTest
     public void Property_block_wins_over_the_material_without_changing_it()
     {
         var material = Opaque();
-        material.color = Red;
+        material.color = s_red;
         material.SetFloat("_Metallic", 0.25f);
         var block = new MaterialPropertyBlock();
-        block.SetColor("_Color", Blue);
+        block.SetColor("_Color", s_blue);
         var id = Shader.PropertyToID("_Color");
 
         Assert.True(material.TryGetProperty(id, block, out var merged));
-        Assert.Equal(Blue, merged.colorValue);
+        Assert.Equal(s_blue, merged.colorValue);
         Assert.True(material.TryGetProperty(Shader.PropertyToID("_Metallic"), block, out var fromMaterial));
         Assert.Equal(0.25f, fromMaterial.floatValue);
         Assert.True(material.TryGetProperty(Shader.PropertyToID("_Glossiness"), block, out var fromShader));
         Assert.Equal(0.5f, fromShader.floatValue);
-        Assert.Equal(Red, material.color);
+        Assert.Equal(s_red, material.color);
     }
 
     [Fact]
@@ -65,19 +65,19 @@ public sealed class MaterialTests : RenderTest
         var a = MakeBox("a", Vector3.Zero, shared);
         var b = MakeBox("b", Vector3.Zero, shared);
 
-        a.material!.color = Red;
+        a.material!.color = s_red;
         Assert.NotSame(shared, a.sharedMaterial);
         Assert.Same(a.material, a.sharedMaterial);
         Assert.Same(shared, b.sharedMaterial);
         Assert.Equal(new Color(1, 1, 1, 1), shared.color);
 
         var block = new MaterialPropertyBlock();
-        block.SetColor("_Color", Blue);
+        block.SetColor("_Color", s_blue);
         b.SetPropertyBlock(block);
-        block.SetColor("_Color", Red);
+        block.SetColor("_Color", s_red);
         var readBack = new MaterialPropertyBlock();
         b.GetPropertyBlock(readBack);
-        Assert.Equal(Blue, readBack.GetColor("_Color"));
+        Assert.Equal(s_blue, readBack.GetColor("_Color"));
     }
 
     [Fact]

@@ -2,14 +2,14 @@ namespace Engine.Tests.Rendering;
 
 public sealed class TextureTests : RenderTest
 {
-    private static readonly Color32 Red = new(255, 0, 0, 255);
-    private static readonly Color32 Green = new(0, 255, 0, 255);
+    private static readonly Color32 s_red = new(255, 0, 0, 255);
+    private static readonly Color32 s_green = new(0, 255, 0, 255);
 
     /// <summary>2 × 1: red on the left, green on the right.</summary>
     private static Texture2D RedGreen()
     {
         var texture = new Texture2D(2, 1, TextureFormat.RGBA32, false) { name = "rg" };
-        texture.SetPixels32([Red, Green]);
+        texture.SetPixels32([s_red, s_green]);
         return texture;
     }
 
@@ -52,12 +52,12 @@ public sealed class TextureTests : RenderTest
     public void Png_round_trip_keeps_pixels_and_row_order()
     {
         var source = new Texture2D(1, 2, TextureFormat.RGBA32, false);
-        source.SetPixels32([Red, Green]); // row 0 (bottom) red, row 1 green
+        source.SetPixels32([s_red, s_green]); // row 0 (bottom) red, row 1 green
         var loaded = new Texture2D(4, 4);
         Assert.True(loaded.LoadImage(source.EncodeToPNG()));
 
         Assert.Equal((1, 2), (loaded.width, loaded.height));
-        Assert.Equal([Red, Green], loaded.GetPixels32());
+        Assert.Equal([s_red, s_green], loaded.GetPixels32());
     }
 
     [Fact]

@@ -32,11 +32,14 @@ public sealed class SendMessageTests : EngineTest
     {
         public readonly List<string> received = [];
 
+        // Private on purpose: messages reach private methods by name, which no compiler sees.
+#pragma warning disable IDE0051
         private void OnPlatformEvent(string? argument) => received.Add($"string:{argument}");
 
         private void OnPlatformEvent() => received.Add("none");
 
         private void Explode() => throw new InvalidOperationException("boom");
+#pragma warning restore IDE0051
     }
 
     private sealed class Plain : Component

@@ -11,7 +11,7 @@ namespace Client.Host.Editor;
 public sealed class IdeObject : IDisposable
 {
     private readonly bool _onlyPlayer;
-    private bool disposed;
+    private bool _disposed;
 
     public IdeObject() : this(Setting.OnlyPlayer)
     {
@@ -25,7 +25,7 @@ public sealed class IdeObject : IDisposable
     /// <summary>True once an editor host was disposed, false again when one is initialised.</summary>
     public static bool ideQuited { get; private set; }
 
-    public bool isDisposed => disposed;
+    public bool isDisposed => _disposed;
 
     public void initialize()
     {
@@ -52,9 +52,9 @@ public sealed class IdeObject : IDisposable
     /// <summary>Disposes once: the editor's window and then the editor itself are shut down.</summary>
     public void Dispose()
     {
-        if (disposed)
+        if (_disposed)
             return;
-        disposed = true;
+        _disposed = true;
         GC.SuppressFinalize(this);
         if (_onlyPlayer)
             return;

@@ -11,7 +11,6 @@ namespace Client.Tests.Host.Control;
 public class GizmoHoverTests : SandboxHostTest, IDisposable
 {
     private readonly SandboxManager _host;
-    private readonly DrawUtility _drawer;
 
     public GizmoHoverTests()
     {
@@ -19,7 +18,8 @@ public class GizmoHoverTests : SandboxHostTest, IDisposable
         _host = WakeHost();
         _host.m_textureDefaultCursor = new Texture2D(8, 8);
         _host.m_textureCursorHoverObject = new Texture2D(32, 16);
-        _drawer = new SceneObject("DrawUtility").AddComponent<DrawUtility>();
+        // The hover draws through the scene's debug drawer.
+        new SceneObject("DrawUtility").AddComponent<DrawUtility>();
     }
 
     /// <summary>An engine object of the type, with a gizmo component of the colour code, and its scene object under the id.</summary>
