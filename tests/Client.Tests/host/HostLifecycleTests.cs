@@ -54,7 +54,7 @@ public class HostLifecycleTests : SandboxHostTest
         var host = WakeHost(withDownloadScene);
         Assert.Same(host, SandboxManager.instance);
         Assert.Equal(expectError, Logged.Contains((LogLevel.Error, SandboxManager.StartWithDownloadSceneMessage)));
-        Assert.Equal(Enum.GetValues<KeyCode>().Length * 2, host.keyStateArray.Values.Length);
+        Assert.Equal(652, host.keyStateArray.Values.Length); // two ints for each of the engine's 326 key codes
     }
 
     [Theory]
