@@ -33,7 +33,10 @@ public class HostLifecycleTests : SandboxHostTest
     {
         WakeHost();
         Assert.Empty(StandInHost.Sent()); // waking sends nothing; the start does, at the next frame
+        Assert.False(Tween.initialized);
         Headless.RunFrames(1);
+
+        Assert.True(Tween.initialized);
 
         var sent = StandInHost.Sent();
         Assert.Equal(
