@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using vantor.sandbox.binding;
 using Client.Render;
@@ -17,8 +16,8 @@ public unsafe class TransformCallbackBenchmarks
     private const int Count = 10_000;
     private const int SingleArgsSize = 8 + 16 + 16 + 16 + 8; // id, position, rotation, scale, engine object (8-byte slots)
 
+    private BenchEngine _engine = null!;
     private delegate* unmanaged<byte*, nint, byte*, int> _invokeCallback;
-    private HeadlessHost _host = null!;
     private byte* _batchName;
     private byte* _singleName;
     private byte* _batchArgs;
@@ -32,18 +31,15 @@ public unsafe class TransformCallbackBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost();
-        PlainEntries.initializeSandboxBinding(eApplicationMode.kPlayer);
-        BindingDelegatesContainer.initBindingDelegates();
-        var library = NativeLibrary.Load(Path.Combine(AppContext.BaseDirectory, "libbinding.so"));
-        _invokeCallback = (delegate* unmanaged<byte*, nint, byte*, int>)NativeLibrary.GetExport(library, "binding_test_invokeCallback");
+        _engine = new BenchEngine();
+        _invokeCallback = _engine.invokeCallback;
 
-        _ids = Alloc<int>(Count);
-        _positions = Alloc<float>(3 * Count);
-        _rotations = Alloc<float>(4 * Count);
-        _scales = Alloc<float>(3 * Count);
-        var create = Utf8("createMeshInstance");
-        var createArgs = Alloc<byte>(8 + 16 + 16 + 16);
+        _ids = _engine.Alloc<int>(Count);
+        _positions = _engine.Alloc<float>(3 * Count);
+        _rotations = _engine.Alloc<float>(4 * Count);
+        _scales = _engine.Alloc<float>(3 * Count);
+        var create = _engine.Utf8("createMeshInstance");
+        var createArgs = _engine.Alloc<byte>(8 + 16 + 16 + 16);
         ((float*)(createArgs + 24))[3] = 1f; // identity rotation's w
         ((float*)(createArgs + 40))[0] = ((float*)(createArgs + 40))[1] = ((float*)(createArgs + 40))[2] = 1f;
         *(int*)createArgs = -1; // no mesh: the objects still carry their renderer and material state
@@ -53,21 +49,19 @@ public unsafe class TransformCallbackBenchmarks
             _rotations[4 * i + 3] = 1f;
             _scales[3 * i] = _scales[3 * i + 1] = _scales[3 * i + 2] = 1f;
         }
-        NativeMemory.Free(create);
-        NativeMemory.Free(createArgs);
         if (!RenderRegistry.TryGetLive(_ids[Count - 1], out _))
             throw new InvalidOperationException("The engine's createMeshInstance made no render objects.");
 
-        _batchName = Utf8("batchUpdateTransforms");
-        _batchArgs = Alloc<byte>(5 * 8);
+        _batchName = _engine.Utf8("batchUpdateTransforms");
+        _batchArgs = _engine.Alloc<byte>(5 * 8);
         *(int*)_batchArgs = Count;
         *(nint*)(_batchArgs + 8) = (nint)_ids;
         *(nint*)(_batchArgs + 16) = (nint)_positions;
         *(nint*)(_batchArgs + 24) = (nint)_rotations;
         *(nint*)(_batchArgs + 32) = (nint)_scales;
 
-        _singleName = Utf8("updateObjectTransform");
-        _singleArgs = Alloc<byte>(SingleArgsSize * Count);
+        _singleName = _engine.Utf8("updateObjectTransform");
+        _singleArgs = _engine.Alloc<byte>(SingleArgsSize * Count);
         for (var i = 0; i < Count; i++)
         {
             var args = _singleArgs + i * SingleArgsSize;
@@ -84,10 +78,7 @@ public unsafe class TransformCallbackBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        BindingDelegatesContainer.disposeBindingDelegates();
-        foreach (var block in new nint[] { (nint)_batchName, (nint)_singleName, (nint)_batchArgs, (nint)_singleArgs, (nint)_ids, (nint)_positions, (nint)_rotations, (nint)_scales })
-            NativeMemory.Free((void*)block);
-        _host.Dispose();
+        _engine.Dispose();
     }
 
     [Benchmark(Baseline = true)]
@@ -113,14 +104,4 @@ public unsafe class TransformCallbackBenchmarks
 
     private static System.Numerics.Vector3 NodePosition(int id) =>
         RenderRegistry.TryGetLive(id, out var node) ? node.transform.position : default;
-
-    private static T* Alloc<T>(int count) where T : unmanaged => (T*)NativeMemory.AllocZeroed((nuint)(count * sizeof(T)));
-
-    private static byte* Utf8(string text)
-    {
-        var bytes = System.Text.Encoding.UTF8.GetBytes(text + "\0");
-        var copy = Alloc<byte>(bytes.Length);
-        bytes.CopyTo(new Span<byte>(copy, bytes.Length));
-        return copy;
-    }
 }

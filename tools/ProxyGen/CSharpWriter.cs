@@ -82,10 +82,10 @@ public sealed class CSharpWriter(Schema schema)
         text.AppendLine("        ConstructOwned(NativeEntry.Get(ref s_defaultConstructor, NativeEntry.Binding, native_defaultConstructor, \"default constructor\"), dtorHook);");
         text.AppendLine("    }");
         text.AppendLine();
-        text.AppendLine("    /// <summary>Owns a record of its own, copied by the engine's copy constructor from <paramref name=\"other\"/>.</summary>");
-        text.AppendLine($"    public {type.Name}({type.Name} other){baseCall}");
+        text.AppendLine("    /// <summary>Owns a record of its own, copied by the engine's copy constructor from <paramref name=\"_0\"/>.</summary>");
+        text.AppendLine($"    public {type.Name}({type.Name} _0){baseCall}");
         text.AppendLine("    {");
-        text.AppendLine("        ConstructCopy(RequireSource(other, nameof(other)), NativeEntry.Get(ref s_copyConstructor, NativeEntry.Binding, native_copyConstructor, \"copy constructor\"), dtorHook);");
+        text.AppendLine("        ConstructCopy(RequireSource(_0, nameof(_0)), NativeEntry.Get(ref s_copyConstructor, NativeEntry.Binding, native_copyConstructor, \"copy constructor\"), dtorHook);");
         text.AppendLine("    }");
         text.AppendLine();
         WriteFactory(text, type, hide, "nint native", "native");

@@ -28,7 +28,7 @@ public static class NativeEntry
     {
         var handle = LoadLibrary(library, operation);
         if (!NativeLibrary.TryGetExport(handle, exportName, out var address))
-            throw Missing(library, operation);
+            throw Missing(operation);
         slot = address;
         return address;
     }
@@ -41,10 +41,11 @@ public static class NativeEntry
             return handle;
         var path = Path.Combine(AppContext.BaseDirectory, "lib" + library + ".so");
         if (!NativeLibrary.TryLoad(path, out handle))
-            throw Missing(library, operation);
+            throw Missing(operation);
         return s_libraries.GetOrAdd(library, handle);
     }
 
-    private static NotSupportedException Missing(string library, string operation) =>
-        new($"The native library '{library}' does not provide '{operation}'.");
+    /// <summary>The same text for a missing library as for a missing entry: the caller can do nothing different.</summary>
+    private static NotSupportedException Missing(string operation) =>
+        new($"Unable to find method for p/invoke: '{operation}'");
 }

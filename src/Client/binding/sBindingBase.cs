@@ -123,7 +123,7 @@ public unsafe partial class sBindingBase : IDisposable
     }
 
     protected static T RequireSource<T>(T? other, string parameter) where T : sBindingBase =>
-        other ?? throw new ArgumentNullException(parameter, "The source cannot be null: the engine copies it by reference.");
+        other ?? throw new ArgumentNullException(parameter, "Cannot be null because it is a C++ reference (&).");
 
     protected static nint CopyRecord(HandleRecord value, nint copyConstructor)
     {

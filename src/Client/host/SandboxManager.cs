@@ -85,6 +85,7 @@ public sealed unsafe partial class SandboxManager : Behaviour
 
     protected override void Start()
     {
+        Tween.Init();
         DeviceQualityMgr.Instance.setQualityLevel();
         // Set before the engine is asked, so a start that fails half-way is still quit at shut-down.
         m_started = true;

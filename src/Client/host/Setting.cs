@@ -7,16 +7,18 @@ public static partial class Setting
 {
     private static bool s_onlyPlayerSwitch;
 
+    // The fixed switches take assignments, as the desktop editor's code writes them, and keep their player-build value.
+
     /// <summary>Running inside the engine's desktop editor: never in the player build.</summary>
-    public static bool isClientEditor => false;
+    public static bool isClientEditor { get => false; set { } }
 
     /// <summary>The window is embedded in another window: never in the player build.</summary>
-    public static bool EmbeddedWindow => false;
+    public static bool EmbeddedWindow { get => false; set { } }
 
     /// <summary>Hand the engine the local script folder at host start: never in the player build.</summary>
-    public static bool LoadLuaFromLocal => false;
+    public static bool LoadLuaFromLocal { get => false; set { } }
 
-    public static bool IsLoginByDevice => false;
+    public static bool IsLoginByDevice { get => false; set { } }
 
     /// <summary>
     /// Player-only mode: always true in the player build. The command line and the login

@@ -21,23 +21,27 @@ public sealed class TextureTable
     /// <summary>The texture of the id; null for a released, negative or too large id.</summary>
     public Texture2D? Find(int id) => (uint)id < (uint)_slots.Count ? _slots[id] : null;
 
-    /// <summary>Appends a texture for the resource and fills it; answers the new id.</summary>
+    /// <summary>
+    /// Appends a texture for the resource and fills it; answers the new id. A resource whose figures cannot
+    /// describe a texture is refused before anything is allocated or appended.
+    /// </summary>
     public int Create(sTextureResource resource)
     {
-        var texture = resource.rawDataSize > 0
-            ? new Texture2D(resource.TextureWidth, resource.TextureHeight, ConvertTextureFormat(resource.TextureFormat), mipChain: true)
-            : new Texture2D(PlaceholderSize, PlaceholderSize, TextureFormat.RGBA32, mipChain: true);
+        var source = TextureSource.Read(resource);
+        // The fill gives the texture its real size and format; until then (and for good without data) it is the placeholder.
+        var texture = new Texture2D(PlaceholderSize, PlaceholderSize, TextureFormat.RGBA32, mipChain: true);
         var id = _slots.Count;
         _slots.Add(texture);
-        Fill(texture, resource);
+        Fill(texture, resource, source);
         return id;
     }
 
     /// <summary>Refills the texture of the id in place; the texture keeps its identity and id.</summary>
     public void Update(int id, sTextureResource resource)
     {
+        var source = TextureSource.Read(resource);
         var texture = Find(id) ?? throw new ArgumentOutOfRangeException(nameof(id), id, $"No texture has id {id}.");
-        Fill(texture, resource);
+        Fill(texture, resource, source);
     }
 
     /// <summary>
@@ -68,24 +72,29 @@ public sealed class TextureTable
         _ => TextureFormat.RGBA32,
     };
 
-    private static unsafe void Fill(Texture2D texture, sTextureResource resource)
+    /// <summary>
+    /// The player build keeps textures in GPU memory only. The headless back end holds no texels of its own,
+    /// so there the CPU copy is the texture's only pixels and stays, for average colours and read-backs.
+    /// </summary>
+    private static bool DropsCpuCopies => Setting.OnlyPlayer && GpuResources.current is not HeadlessGpuResources;
+
+    /// <summary>
+    /// Reads the engine's bytes into one buffer that the texture then owns: raw blocks as they are, an encoded
+    /// image decoded straight into the texture's rows.
+    /// </summary>
+    private static unsafe void Fill(Texture2D texture, sTextureResource resource, TextureSource source)
     {
-        var length = resource.rawDataSize;
-        if (length <= 0)
+        if (!source.hasData)
             return;
-        var format = ConvertTextureFormat(resource.TextureFormat);
-        // A texture that dropped its CPU copy takes new texels only after re-initialising.
-        if (format != texture.format || texture.width != resource.TextureWidth || texture.height != resource.TextureHeight || !texture.isReadable)
-            texture.Reinitialize(resource.TextureWidth, resource.TextureHeight, format, hasMipMap: true);
-        var buffer = new byte[length];
-        fixed (byte* start = buffer)
-            resource.getRawData(start, length);
-        if (format != TextureFormat.RGBA32)
+        var bytes = GC.AllocateUninitializedArray<byte>(source.length);
+        fixed (byte* start = bytes)
+            resource.getRawData(start, bytes.Length);
+        if (source.isRaw)
         {
-            texture.LoadRawTextureData(buffer);
-            texture.Apply(updateMipmaps: false, makeNoLongerReadable: Setting.OnlyPlayer);
+            texture.AdoptRawTextureData(source.width, source.height, source.format, bytes);
+            texture.Apply(updateMipmaps: false, makeNoLongerReadable: DropsCpuCopies);
         }
-        else if (!texture.LoadImage(buffer, markNonReadable: Setting.OnlyPlayer))
+        else if (!texture.LoadImage(bytes, markNonReadable: DropsCpuCopies))
         {
             Log.Error(DecodeFailedMessage);
         }

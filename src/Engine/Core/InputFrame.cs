@@ -11,7 +11,7 @@ namespace Engine;
 public sealed class InputFrame
 {
     /// <summary>One past the highest <see cref="KeyCode"/> value.</summary>
-    public const int KeySlots = 330;
+    public const int KeySlots = 510;
 
     public const int MaxTouches = 10;
 

@@ -14,7 +14,20 @@ public interface ICanFade
 /// </summary>
 public static class Tween
 {
+    /// <summary>Running tweens <see cref="Init"/> makes room for, so frames that start many do not grow the list.</summary>
+    public const int DefaultCapacity = 200;
+
     private static readonly List<TweenHandle> s_running = [];
+
+    /// <summary>True once <see cref="Init"/> has run in this engine session.</summary>
+    public static bool initialized { get; private set; }
+
+    /// <summary>Sets the library up with its default settings. Tweens also run without it; later calls change nothing.</summary>
+    public static void Init()
+    {
+        s_running.EnsureCapacity(DefaultCapacity);
+        initialized = true;
+    }
 
     public static TweenHandle Scale(Transform target, Vector3 to, float seconds, Ease ease = Ease.Linear)
     {
@@ -71,7 +84,11 @@ public static class Tween
         s_running.RemoveAll(static tween => !tween.isPlaying);
     }
 
-    internal static void Reset() => s_running.Clear();
+    internal static void Reset()
+    {
+        s_running.Clear();
+        initialized = false;
+    }
 
     private static TweenHandle Start(Component? owner, float seconds, Ease ease, Action<float> apply)
     {

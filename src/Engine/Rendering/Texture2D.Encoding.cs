@@ -13,15 +13,14 @@ public sealed partial class Texture2D
         DecodedImage image;
         try
         {
-            image = ImageCodec.Decode(data);
+            image = ImageCodec.Decode(data, bottomRowFirst: true);
         }
         catch (Exception e) when (e is InvalidDataException or FormatException or ArgumentException or NotSupportedException)
         {
             Log.Warning($"Texture '{name}': the image could not be decoded ({e.Message}).");
             return false;
         }
-        Reinitialize(image.width, image.height, TextureFormat.RGBA32, mipChain);
-        _data = FlipRows(image.rgba, image.width, image.height);
+        Adopt(image.width, image.height, TextureFormat.RGBA32, mipChain, image.rgba);
         Changed();
         Apply(true, markNonReadable);
         return true;

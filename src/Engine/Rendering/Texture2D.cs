@@ -71,27 +71,56 @@ public sealed partial class Texture2D : Texture
     public void LoadRawTextureData(ReadOnlySpan<byte> data)
     {
         ReadableData();
-        var level0 = TextureFormats.LevelSize(format, _width, _height);
-        if (data.Length < level0)
-            throw new ArgumentException(
-                $"Texture '{name}' ({_width}×{_height} {format}) needs at least {level0} bytes of raw data; got {data.Length}.",
-                nameof(data));
+        RequireLevel0(format, _width, _height, data.Length);
         _data = data.ToArray();
         Changed();
     }
 
+    /// <summary>
+    /// Takes <paramref name="data"/> as the texels of this texture at a new size and format, without copying:
+    /// the caller hands the array over and writes to it no more. As with <see cref="LoadRawTextureData"/>, the
+    /// data holds at least level 0, optionally followed by its mip levels. The texture keeps its identity, so
+    /// materials and renderers holding it see the new content.
+    /// </summary>
+    public void AdoptRawTextureData(int width, int height, TextureFormat format, byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        CheckShape(width, height, format);
+        RequireLevel0(format, width, height, data.Length);
+        Adopt(width, height, format, mipChain, data);
+        Changed();
+    }
+
     private void Allocate(int width, int height, TextureFormat format, bool hasMipMap)
+    {
+        CheckShape(width, height, format);
+        Adopt(width, height, format, hasMipMap, new byte[TextureFormats.LevelSize(format, width, height)]);
+    }
+
+    private void CheckShape(int width, int height, TextureFormat format)
     {
         if (width < 1 || height < 1 || width > MaxSize || height > MaxSize)
             throw new ArgumentOutOfRangeException(nameof(width),
                 $"Texture '{name}': size {width}×{height} is outside 1…{MaxSize} on each edge.");
         if (!Enum.IsDefined(format))
             throw new ArgumentOutOfRangeException(nameof(format), format, "Unknown texture format.");
+    }
+
+    private void RequireLevel0(TextureFormat format, int width, int height, int length)
+    {
+        var level0 = TextureFormats.LevelSize(format, width, height);
+        if (length < level0)
+            throw new ArgumentException(
+                $"Texture '{name}' ({width}×{height} {format}) needs at least {level0} bytes of raw data; got {length}.", "data");
+    }
+
+    private void Adopt(int width, int height, TextureFormat format, bool hasMipMap, byte[] data)
+    {
         _width = width;
         _height = height;
         this.format = format;
         mipChain = hasMipMap;
-        _data = new byte[TextureFormats.LevelSize(format, width, height)];
+        _data = data;
         _decodedRgba = null;
     }
 

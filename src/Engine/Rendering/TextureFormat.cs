@@ -55,7 +55,7 @@ public static class TextureFormats
     public static int LevelSize(TextureFormat format, int width, int height)
     {
         var (bw, bh, bytes) = Block(format);
-        return (width + bw - 1) / bw * ((height + bh - 1) / bh) * bytes;
+        return checked((width + bw - 1) / bw * ((height + bh - 1) / bh) * bytes);
     }
 
     /// <summary>Levels of a full chain down to 1×1.</summary>
@@ -68,7 +68,7 @@ public static class TextureFormats
         var total = 0;
         for (var level = 0; level < mipCount; level++)
         {
-            total += LevelSize(format, Math.Max(1, width >> level), Math.Max(1, height >> level));
+            total = checked(total + LevelSize(format, Math.Max(1, width >> level), Math.Max(1, height >> level)));
         }
         return total;
     }

@@ -101,7 +101,8 @@ public class DestructorHookTests
 
         var before = sBindingBase.NativeToManagedMap.Count;
         var error = Assert.Throws<ArgumentNullException>(() => new cObject((cObject)null!));
-        Assert.Equal("other", error.ParamName);
+        Assert.Equal("_0", error.ParamName);
+        Assert.StartsWith("Cannot be null because it is a C++ reference (&).", error.Message);
         Assert.Equal(before, sBindingBase.NativeToManagedMap.Count);
     }
 

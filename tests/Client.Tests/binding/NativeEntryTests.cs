@@ -14,9 +14,8 @@ public unsafe class NativeEntryTests
         var first = Assert.Throws<NotSupportedException>(() => NativeEntry.Get(ref s_missing, NativeEntry.Binding, exportName, "notExported"));
         var second = Assert.Throws<NotSupportedException>(() => NativeEntry.Get(ref s_missing, NativeEntry.Binding, exportName, "notExported"));
 
+        Assert.Equal("Unable to find method for p/invoke: 'notExported'", first.Message);
         Assert.Equal(first.Message, second.Message);
-        Assert.Contains("notExported", first.Message);
-        Assert.DoesNotContain(exportName, first.Message);
         Assert.Equal(0, s_missing);
 
         StandIn.EnsureEngine(); // other entries keep working
@@ -27,7 +26,7 @@ public unsafe class NativeEntryTests
     public void Missing_library_fails_with_the_operation_named()
     {
         var error = Assert.Throws<NotSupportedException>(() => NativeEntry.Get(ref s_missingLibrary, "absent", "anything", "ideInitializeApp"));
-        Assert.Contains("ideInitializeApp", error.Message);
+        Assert.Equal("Unable to find method for p/invoke: 'ideInitializeApp'", error.Message);
         Assert.Equal(0, s_missingLibrary);
     }
 

@@ -33,7 +33,10 @@ public class HostLifecycleTests : SandboxHostTest
     {
         WakeHost();
         Assert.Empty(StandInHost.Sent()); // waking sends nothing; the start does, at the next frame
+        Assert.False(Tween.initialized);
         Headless.RunFrames(1);
+
+        Assert.True(Tween.initialized);
 
         var sent = StandInHost.Sent();
         Assert.Equal(
@@ -54,7 +57,7 @@ public class HostLifecycleTests : SandboxHostTest
         var host = WakeHost(withDownloadScene);
         Assert.Same(host, SandboxManager.instance);
         Assert.Equal(expectError, Logged.Contains((LogLevel.Error, SandboxManager.StartWithDownloadSceneMessage)));
-        Assert.Equal(Enum.GetValues<KeyCode>().Length * 2, host.keyStateArray.Values.Length);
+        Assert.Equal(652, host.keyStateArray.Values.Length); // two ints for each of the engine's 326 key codes
     }
 
     [Theory]

@@ -72,6 +72,7 @@ public class RunStateTests : HostTest
     public void Player_build_switches_are_fixed()
     {
         Setting.OnlyPlayer = false;
+        Setting.isClientEditor = Setting.EmbeddedWindow = Setting.LoadLuaFromLocal = Setting.IsLoginByDevice = true;
         Assert.True(Setting.OnlyPlayer);
         Assert.False(Setting.OnlyPlayerSwitch);
         Assert.False(Setting.isClientEditor || Setting.EmbeddedWindow || Setting.LoadLuaFromLocal || Setting.IsLoginByDevice);

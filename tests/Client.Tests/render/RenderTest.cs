@@ -37,13 +37,16 @@ public abstract unsafe class RenderTest : ControlTest
             .Add(new sQuaternion(0, 0, 0, 1)).Add(new sVector3(scale, scale, scale)));
     }
 
-    protected static sGuid TextureResource(int format, int width, int height, ReadOnlySpan<byte> bytes)
+    protected static sGuid TextureResource(int format, int width, int height, ReadOnlySpan<byte> bytes) =>
+        TextureRecord(format, width, height, bytes).Guid;
+
+    /// <summary>A texture resource findable by its GUID, and its record, whose values a test may change.</summary>
+    protected static (sGuid Guid, nint Record) TextureRecord(int format, int width, int height, ReadOnlySpan<byte> bytes)
     {
         var guid = StandIn.NewGuid();
         fixed (byte* data = bytes)
-            ((delegate* unmanaged<sGuid, int, int, int, int, byte*, int, nint>)StandIn.Export("binding_test_addTextureResource"))(
-                guid, format, width, height, 1, data, bytes.Length);
-        return guid;
+            return (guid, ((delegate* unmanaged<sGuid, int, int, int, int, byte*, int, nint>)StandIn.Export("binding_test_addTextureResource"))(
+                guid, format, width, height, 1, data, bytes.Length));
     }
 
     protected static nint MeshResource(sGuid guid, float[] positions, int[] triangles, float[]? normals = null, float[]? uvs = null,

@@ -69,6 +69,75 @@ public sealed class TextureAndMeshTableTests : RenderTest
         Assert.Contains(TextureTable.DecodeFailedMessage, Errors());
     }
 
+    private static readonly string[] s_textureFigures =
+        ["rawDataSize", "GetTextureWidth", "GetTextureHeight", "GetTextureFormat", "GetMipCount"];
+
+    /// <summary>
+    /// A 256×256 texture, raw DXT1 (32,768 bytes of blocks) or a PNG (262,144 bytes of pixels): one creation reads
+    /// the four figures it needs once, the bytes once, and allocates little beyond the payload.
+    /// </summary>
+    [Theory]
+    [InlineData(3, 32_768)]
+    [InlineData(20, 262_144)]
+    public void A_creation_reads_each_figure_once_and_allocates_about_its_payload(int engineFormat, int payload)
+    {
+        var bytes = engineFormat == 20 ? Png(256, 256, new Color32(10, 20, 30, 255)) : new byte[32_768];
+        var resource = sResourceSystem.instance!.findTexture(TextureResource(engineFormat, 256, 256, bytes))!;
+        var table = new TextureTable();
+        table.Create(resource); // first use: the entries resolve and the code is compiled
+
+        var figures = s_textureFigures.Sum(member => StandIn.CallCount("sTextureResource::" + member));
+        var reads = StandIn.CallCount("sTextureResource::getRawData");
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var id = table.Create(resource);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal(4, s_textureFigures.Sum(member => StandIn.CallCount("sTextureResource::" + member)) - figures);
+        Assert.Equal(1, StandIn.CallCount("sTextureResource::getRawData") - reads);
+        // One buffer takes the engine's bytes; a PNG decodes into a second, the pixels the texture keeps.
+        var buffers = engineFormat == 20 ? bytes.Length + payload : payload;
+        Assert.InRange(allocated, buffers, buffers + 4096);
+        Assert.Equal((256, 256), (table.Find(id)!.width, table.Find(id)!.height));
+    }
+
+    /// <summary>Figures that cannot describe a texture are refused before anything is allocated or appended.</summary>
+    [Theory]
+    [InlineData(3, 8, 8, 16)]                  // less than the 32 bytes of level 0
+    [InlineData(3, 8, 8, 57)]                  // more than the 56 bytes of the full chain
+    [InlineData(3, 0, 8, 32)]
+    [InlineData(3, 16_385, 4, 32)]
+    [InlineData(3, int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(4, 65_536, 65_536, int.MaxValue)]
+    [InlineData(20, 4, 4, int.MaxValue)]       // an encoded image larger than any texture
+    public void A_texture_whose_figures_do_not_fit_its_data_is_refused_and_keeps_nothing(int engineFormat, int width, int height, int length)
+    {
+        var (guid, record) = TextureRecord(engineFormat, 8, 8, new byte[32]);
+        StandIn.SetValue(record, "sTextureResource::GetTextureWidth", width);
+        StandIn.SetValue(record, "sTextureResource::GetTextureHeight", height);
+        StandIn.SetValue(record, "sTextureResource::rawDataSize", length);
+        var count = RenderRegistry.textures.count;
+        var reads = StandIn.CallCount("sTextureResource::getRawData");
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        CallInt("createTexture", Args().Add(guid));
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal(count, RenderRegistry.textures.count);
+        Assert.Equal(reads, StandIn.CallCount("sTextureResource::getRawData"));
+        Assert.InRange(allocated, 0, 64 * 1024);
+        Assert.Single(Errors());
+    }
+
+    [Fact]
+    public void The_average_colour_of_an_engine_texture_comes_from_its_pixels()
+    {
+        var red = CallInt("createTexture", Args().Add(TextureResource(20, 2, 2, Png(2, 2, new Color32(255, 0, 0, 255)))));
+        var clear = CallInt("createTexture", Args().Add(TextureResource(20, 2, 2, Png(2, 2, new Color32(255, 255, 255, 0)))));
+
+        Assert.Equal(unchecked((int)0xFF0000FF), CallInt("getTextureAverageColor", Args().Add(red)));
+        Assert.Equal(0, CallInt("getTextureAverageColor", Args().Add(clear)));
+    }
+
     [Fact]
     public void Mesh_slots_count_from_the_table_end_and_released_or_unknown_ids_find_nothing()
     {

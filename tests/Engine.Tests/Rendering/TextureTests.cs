@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Engine.Tests.Rendering;
 
 public sealed class TextureTests : RenderTest
@@ -79,6 +82,21 @@ public sealed class TextureTests : RenderTest
         texture.LoadRawTextureData(new byte[32]);
         Assert.Throws<InvalidOperationException>(() => texture.SetPixel(0, 0, default));
         Assert.Equal(64, texture.GetPixels32().Length);
+    }
+
+    [Fact]
+    public void Adopted_raw_data_becomes_the_storage_itself_and_reshapes_the_texture_in_place()
+    {
+        var texture = new Texture2D(4, 4) { name = "adopted" };
+        var blocks = new byte[8 * 4]; // 8×8 pixels of DXT1 blocks
+
+        texture.AdoptRawTextureData(8, 8, TextureFormat.DXT1, blocks);
+
+        Assert.Equal((8, 8, TextureFormat.DXT1), (texture.width, texture.height, texture.format));
+        Assert.True(Unsafe.AreSame(ref blocks[0], ref MemoryMarshal.GetReference(texture.ReadRawData())));
+        Assert.Contains("needs at least 32 bytes", Assert.Throws<ArgumentException>(() => texture.AdoptRawTextureData(8, 8, TextureFormat.DXT1, new byte[31])).Message);
+        Assert.Throws<ArgumentOutOfRangeException>(() => texture.AdoptRawTextureData(Texture2D.MaxSize + 1, 4, TextureFormat.DXT1, blocks));
+        Assert.Equal(8, texture.width);
     }
 
     [Fact]

@@ -12,12 +12,16 @@ public static class ImageCodec
     private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
     private static ReadOnlySpan<byte> JpegSignature => [0xFF, 0xD8, 0xFF];
 
-    public static DecodedImage Decode(ReadOnlySpan<byte> pngOrJpeg)
+    /// <summary>
+    /// Decodes a PNG or JPEG; rows come top row first as in the file, or bottom row first as textures keep
+    /// them. Images with an edge beyond <see cref="Texture2D.MaxSize"/> are refused before their pixels are copied.
+    /// </summary>
+    public static DecodedImage Decode(ReadOnlySpan<byte> pngOrJpeg, bool bottomRowFirst = false)
     {
         var fileType = pngOrJpeg.StartsWith(PngSignature) ? ".png"
             : pngOrJpeg.StartsWith(JpegSignature) ? ".jpg"
             : throw new FormatException($"Image data of {pngOrJpeg.Length} bytes is neither PNG nor JPEG (unknown signature).");
-        return NativeImageLoader.Load(fileType, pngOrJpeg);
+        return NativeImageLoader.Load(fileType, pngOrJpeg, bottomRowFirst);
     }
 
     public static byte[] EncodePng(int width, int height, ReadOnlySpan<byte> rgba)

@@ -35,10 +35,10 @@ public unsafe partial class sPIDCLinearVelocityComponent : sBindingBase, IProxyF
         ConstructOwned(NativeEntry.Get(ref s_defaultConstructor, NativeEntry.Binding, native_defaultConstructor, "default constructor"), dtorHook);
     }
 
-    /// <summary>Owns a record of its own, copied by the engine's copy constructor from <paramref name="other"/>.</summary>
-    public sPIDCLinearVelocityComponent(sPIDCLinearVelocityComponent other) : base(0, false)
+    /// <summary>Owns a record of its own, copied by the engine's copy constructor from <paramref name="_0"/>.</summary>
+    public sPIDCLinearVelocityComponent(sPIDCLinearVelocityComponent _0) : base(0, false)
     {
-        ConstructCopy(RequireSource(other, nameof(other)), NativeEntry.Get(ref s_copyConstructor, NativeEntry.Binding, native_copyConstructor, "copy constructor"), dtorHook);
+        ConstructCopy(RequireSource(_0, nameof(_0)), NativeEntry.Get(ref s_copyConstructor, NativeEntry.Binding, native_copyConstructor, "copy constructor"), dtorHook);
     }
 
     public static new sPIDCLinearVelocityComponent createInstance(nint native, bool skipVTables)
