@@ -30,6 +30,15 @@ public sealed record CallbackDef(string Service, Declaration Declaration, int In
     public string Unregistrar => Mangler.Member(Service, "unregisterBindingDelegate_" + Name, []);
 }
 
+/// <summary>An entry a library exports under its plain, unmangled name (<c>extern "C"</c>).</summary>
+public sealed record PlainEntryDef(Declaration Declaration, string? Summary)
+{
+    public string Name => Declaration.Name;
+}
+
+/// <summary>One native library's plain entries and the C# class that calls them.</summary>
+public sealed record LibraryDef(string Name, string ClassName, string Family, string Where, IReadOnlyList<PlainEntryDef> Entries);
+
 /// <summary>Everything the schema folder declares, checked for consistency.</summary>
 public sealed class Schema
 {
@@ -37,6 +46,8 @@ public sealed class Schema
     public required IReadOnlyList<string> Records { get; init; }
     public required IReadOnlyList<ClassDef> Classes { get; init; }
     public required IReadOnlyList<CallbackDef> Callbacks { get; init; }
+
+    public IReadOnlyList<LibraryDef> Libraries { get; init; } = [];
 
     /// <summary>Stand-in headers (under native/binding/core) that declare records of the families.</summary>
     public IReadOnlyList<string> Includes { get; init; } = [];

@@ -11,6 +11,7 @@
 
 #include "standin.h"
 #include "../generated/callbacks.g.h"
+#include "../generated/plain.g.h"
 #include "../worlds/scene.h"
 
 using namespace vantor::sandbox::binding;

@@ -10,6 +10,7 @@
 #include "standin.h"
 #include "../generated/classes.g.h"
 #include "../generated/callbacks.g.h"
+#include "../generated/plain.g.h"
 #include "../worlds/scene.h"
 
 using namespace vantor::sandbox::binding;
@@ -56,15 +57,15 @@ void runWorldFrame() {
 
 }  // namespace
 
-extern "C" void initializeSandboxBinding(int mode) {
+void initializeSandboxBinding(eApplicationMode mode) {
     World& w = world();
-    w.mode = mode;
+    w.mode = static_cast<int>(mode);
     if (w.initialized) return;
     w.initialized = true;
     for (int type : kServiceTypes) w.services[type] = standin::createRecord(type);
 }
 
-extern "C" void updateSandboxes() {
+void updateSandboxes() {
     standin::call_clientUpdate();
     runWorldFrame();
     standin::call_clientLateUpdate();
