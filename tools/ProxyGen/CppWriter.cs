@@ -11,8 +11,7 @@ public sealed class CppWriter(Schema schema)
 {
     public const string OutputFolder = "native/binding/generated";
 
-    private readonly Dictionary<MemberDef, int> _memberIds = schema.Classes
-        .SelectMany(c => c.Members).Select((m, i) => (m, i)).ToDictionary(p => p.m, p => p.i);
+    private readonly IReadOnlyDictionary<MemberDef, int> _memberIds = schema.MemberIds;
 
     public IEnumerable<(string Path, string Text)> Write()
     {

@@ -53,6 +53,11 @@ public sealed class Schema
     public IReadOnlyList<string> Includes { get; init; } = [];
 
     private Dictionary<string, ClassDef>? _byName;
+    private Dictionary<MemberDef, int>? _memberIds;
+
+    /// <summary>Each member's id in the stand-in's value store: its place among all members, in schema order.</summary>
+    public IReadOnlyDictionary<MemberDef, int> MemberIds => _memberIds ??= Classes
+        .SelectMany(c => c.Members).Select((m, i) => (m, i)).ToDictionary(p => p.m, p => p.i);
 
     public IReadOnlyDictionary<string, ClassDef> ClassesByName => _byName ??= Classes.ToDictionary(c => c.Name);
 
