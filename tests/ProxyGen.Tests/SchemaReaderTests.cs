@@ -86,6 +86,18 @@ public class SchemaReaderTests
         { SchemaFolder.Lines(Root, "service sBindingBase", "    void tick(sMissing at)"), "core.schema:3", "sMissing" },
         { SchemaFolder.Lines(Root, "enum eLayer", "    kBack = 0", "    kFront = front"), "core.schema:4", "'front'" },
         { SchemaFolder.Lines(Root, Scene, "class cObject : sBindingBase = 31"), "core.schema:3", "cObject" },
+        // Names of the proxy frame's own plumbing: a member of that name would hide or break it.
+        { SchemaFolder.Lines(Root, Scene, "    void Dispose() -> Dispose : call"), "core.schema:3", "member Dispose of cObject collides with the proxy frame's own member 'Dispose'" },
+        { SchemaFolder.Lines(Root, Scene, "    eSandboxType getType() -> type : value"), "core.schema:3", "own member 'type'" },
+        { SchemaFolder.Lines(Root, Scene, "    int nativeInstance() -> nativeInstance : value"), "core.schema:3", "own member 'nativeInstance'" },
+        { SchemaFolder.Lines(Root, Scene, "    void createInstance() -> createInstance : call"), "core.schema:3", "own member 'createInstance'" },
+        { SchemaFolder.Lines(Root, Scene, "    int cObject() -> cObject : value"), "core.schema:3", "the name of its class" },
+        { SchemaFolder.Lines(Root, Scene, "    void place(int __entry) -> place : call"), "core.schema:3", "__entry" },
+        { SchemaFolder.Lines(Root, "library binding PlainEntries"), "core.schema:2", "expected 'library" },
+        { SchemaFolder.Lines(Root, "library binding -> PlainEntries", "    static void tick()"), "core.schema:3", "cannot be static" },
+        { SchemaFolder.Lines(Root, "library binding -> PlainEntries", "    void tick()", "    void tick(int frames)"), "core.schema:4", "exports tick twice" },
+        { SchemaFolder.Lines(Root, "library binding -> PlainEntries", "    void tick(sMissing at)"), "core.schema:3", "sMissing" },
+        { SchemaFolder.Lines(Root, "library binding -> A", "library binding -> B"), "core.schema:3", "declared twice" },
     };
 
     [Theory]
