@@ -14,6 +14,7 @@ public class GoldenFileTests
         { "editor-entries", "plain" },
         { "member-ids", "member-ids" },
         { "stand-in-classes", "cpp" },
+        { "records", "records" },
     };
 
     [Theory]
@@ -29,6 +30,7 @@ public class GoldenFileTests
             "plain" => new PlainEntryWriter(schema).Write(),
             "member-ids" => new MemberIdWriter(schema).Write(),
             "cpp" => new CppWriter(schema).Write(),
+            "records" => new RecordWriter(schema).Write(),
             _ => throw new ArgumentException($"No writer '{writer}'.", nameof(writer)),
         };
         var actual = produced.ToDictionary(f => Path.GetFileName(f.Path), f => f.Text);
@@ -48,5 +50,18 @@ public class GoldenFileTests
         }
         wrong.AddRange(expected.Where(f => !actual.ContainsKey(f)).Select(f => $"{f} is no longer written"));
         Assert.True(wrong.Count == 0, $"Golden case {name}:\n  {string.Join("\n  ", wrong)}");
+    }
+
+    // A record the schema only names is laid out by hand, so the generator cannot place it inside another.
+    [Fact]
+    public void RecordWithAHandWrittenFieldIsRefused()
+    {
+        using var input = new SchemaFolder(("core.schema", SchemaFolder.Lines(
+            "record sAlphaGradient", "record sEffect", "    sAlphaGradient alpha")));
+
+        var error = Assert.Throws<FormatException>(() => new RecordWriter(input.Read()).Write().ToList());
+
+        Assert.StartsWith("core.schema:2:", error.Message);
+        Assert.Contains("sAlphaGradient", error.Message);
     }
 }

@@ -81,7 +81,12 @@ public class SchemaReaderTests
         { SchemaFolder.Lines(Root, Scene, "    void place(sMissing at) -> place : call"), "core.schema:3", "sMissing" },
         { SchemaFolder.Lines(Root, Scene, "    void place(long double at) -> place : call"), "core.schema:3", "long double" },
         { SchemaFolder.Lines("    void place() -> place : call", Root), "core.schema:1", "outside a header" },
-        { SchemaFolder.Lines("record sGuid", "    void place() -> place : call", Root), "core.schema:2", "outside a header" },
+        // A record's lines are its fields and constructors.
+        { SchemaFolder.Lines("record sGuid", "    void place() -> place : call", Root), "core.schema:2", "expected '<type> <field>[<count>]' or 'sGuid(<parameters>)'" },
+        { SchemaFolder.Lines("record sGuid", "    sMissing word", Root), "core.schema:2", "sMissing" },
+        { SchemaFolder.Lines("record sGuid", "    int word", "    float word", Root), "core.schema:3", "field word twice" },
+        { SchemaFolder.Lines("record sGuid", "    sGuid(int __self)", Root), "core.schema:2", "__self" },
+        { SchemaFolder.Lines(Root, "record sGuid", "    sGuid(int word)"), "core.schema:2", "constructors but no fields" },
         { SchemaFolder.Lines(Root, "service sMissing", "    void tick()"), "core.schema:3", "sMissing" },
         { SchemaFolder.Lines(Root, "service sBindingBase", "    void tick(sMissing at)"), "core.schema:3", "sMissing" },
         { SchemaFolder.Lines(Root, "enum eLayer", "    kBack = 0", "    kFront = front"), "core.schema:4", "'front'" },

@@ -7,7 +7,8 @@ public static class Generator
     {
         var schema = SchemaReader.Read(Path.Combine(repositoryRoot, "schema"));
         return new CSharpWriter(schema).Write().Concat(new CppWriter(schema).Write())
-            .Concat(new PlainEntryWriter(schema).Write()).Concat(new MemberIdWriter(schema).Write()).ToList();
+            .Concat(new PlainEntryWriter(schema).Write()).Concat(new MemberIdWriter(schema).Write())
+            .Concat(new RecordWriter(schema).Write()).ToList();
     }
 
     /// <summary>The folders the generator owns: everything in them comes from the schema.</summary>

@@ -30,6 +30,12 @@ public sealed record CallbackDef(string Service, Declaration Declaration, int In
     public string Unregistrar => Mangler.Member(Service, "unregisterBindingDelegate_" + Name, []);
 }
 
+/// <summary>One field of a value record; <see cref="Count"/> above 1 makes it an array.</summary>
+public sealed record FieldDef(CType Type, string Name, int Count);
+
+/// <summary>A value record whose layout and constructors the schema gives: its plumbing is generated.</summary>
+public sealed record RecordDef(string Name, string Family, string Where, IReadOnlyList<FieldDef> Fields, IReadOnlyList<Declaration> Constructors);
+
 /// <summary>An entry a library exports under its plain, unmangled name (<c>extern "C"</c>).</summary>
 public sealed record PlainEntryDef(Declaration Declaration, string? Summary)
 {
@@ -48,6 +54,9 @@ public sealed class Schema
     public required IReadOnlyList<CallbackDef> Callbacks { get; init; }
 
     public IReadOnlyList<LibraryDef> Libraries { get; init; } = [];
+
+    /// <summary>The records with a layout in the schema; a record without one is written by hand.</summary>
+    public IReadOnlyList<RecordDef> RecordLayouts { get; init; } = [];
 
     /// <summary>Stand-in headers (under native/binding/core) that declare records of the families.</summary>
     public IReadOnlyList<string> Includes { get; init; } = [];

@@ -31,6 +31,7 @@ public static partial class SchemaReader
         var callbacks = new List<(string Service, string Line, string Where)>();
         var includes = new List<string>();
         var libraries = new List<RawLibrary>();
+        var layouts = new List<RawRecord>();
 
         foreach (var path in Directory.GetFiles(folder, "*.schema").Order(StringComparer.Ordinal))
         {
@@ -55,9 +56,9 @@ public static partial class SchemaReader
                     memberSink = null;
                     continue;
                 }
-                memberSink = text.StartsWith("library ", StringComparison.Ordinal)
-                    ? ReadLibrary(text, where, family, libraries)
-                    : ReadHeader(text, where, family, enums, records, classes, callbacks);
+                memberSink = text.StartsWith("library ", StringComparison.Ordinal) ? ReadLibrary(text, where, family, libraries)
+                    : text.StartsWith("record ", StringComparison.Ordinal) ? ReadRecord(text, where, family, records, layouts)
+                    : ReadHeader(text, where, family, enums, classes, callbacks);
             }
         }
         var schema = Build(enums, records, classes, callbacks, includes.Distinct().ToList());
@@ -65,19 +66,17 @@ public static partial class SchemaReader
         {
             Enums = schema.Enums, Records = schema.Records, Classes = schema.Classes, Callbacks = schema.Callbacks,
             Includes = schema.Includes, Libraries = libraries.Select(l => BuildLibrary(l, schema)).ToList(),
+            RecordLayouts = layouts.Where(r => r.Lines.Count > 0).Select(r => BuildRecord(r, schema)).ToList(),
         };
     }
 
     private static Action<string, string>? ReadHeader(
-        string text, string where, string family, List<EnumDef> enums, List<string> records,
+        string text, string where, string family, List<EnumDef> enums,
         List<RawClass> classes, List<(string, string, string)> callbacks)
     {
         var words = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         switch (words[0])
         {
-            case "record":
-                records.Add(words[1]);
-                return null;
             case "enum":
                 var members = new List<(string, int)>();
                 enums.Add(new EnumDef(words[1], family, members));
@@ -130,6 +129,58 @@ public static partial class SchemaReader
             entries.Add(new PlainEntryDef(declaration, summaryAt < 0 ? null : line[(summaryAt + 4)..].Trim()));
         }
         return new LibraryDef(library.Name, library.ClassName, library.Family, library.Where, entries);
+    }
+
+    private sealed record RawRecord(string Name, string Family, string Where, List<(string Line, string Where)> Lines);
+
+    private static Action<string, string> ReadRecord(string text, string where, string family, List<string> records, List<RawRecord> layouts)
+    {
+        var words = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length != 2)
+            throw new FormatException($"{where}: expected 'record <name>'.");
+        var record = new RawRecord(words[1], family, where, []);
+        records.Add(record.Name);
+        layouts.Add(record);
+        return (line, at) => record.Lines.Add((line, at));
+    }
+
+    // Member lines of a record: fields ("float x", "float m_data[16]") in layout order, and
+    // constructors ("sVector3(float x, float y, float z)"), which the engine exports.
+    private static RecordDef BuildRecord(RawRecord record, Schema schema)
+    {
+        var fields = new List<FieldDef>();
+        var constructors = new List<Declaration>();
+        foreach (var (line, where) in record.Lines)
+        {
+            if (line.StartsWith(record.Name + "(", StringComparison.Ordinal))
+            {
+                var constructor = Parse("void " + line, where);
+                CheckTypes(constructor, schema, where);
+                CheckParameterNames(constructor, where);
+                constructors.Add(constructor);
+                continue;
+            }
+            var match = FieldLine().Match(line);
+            if (!match.Success)
+                throw new FormatException($"{where}: expected '<type> <field>[<count>]' or '{record.Name}(<parameters>)'.");
+            CType type;
+            try
+            {
+                type = DeclarationParser.ParseType(match.Groups["type"].Value);
+            }
+            catch (FormatException error)
+            {
+                throw new FormatException($"{where}: {error.Message}", error);
+            }
+            CheckType(type, schema, where);
+            var name = match.Groups["name"].Value;
+            if (fields.Any(f => f.Name == name))
+                throw new FormatException($"{where}: the record {record.Name} has the field {name} twice.");
+            fields.Add(new FieldDef(type, name, match.Groups["count"].Success ? int.Parse(match.Groups["count"].Value) : 1));
+        }
+        return fields.Count > 0
+            ? new RecordDef(record.Name, record.Family, record.Where, fields, constructors)
+            : throw new FormatException($"{record.Where}: the record {record.Name} gives constructors but no fields.");
     }
 
     private static string ReadInclude(string text, string where)
@@ -292,6 +343,9 @@ public static partial class SchemaReader
                 break;
         }
     }
+
+    [GeneratedRegex(@"^(?<type>[\w *]+?) (?<name>\w+)(?:\[(?<count>\d+)\])?$")]
+    private static partial Regex FieldLine();
 
     [GeneratedRegex(@"^library (?<name>\w+) -> (?<class>\w+)$")]
     private static partial Regex LibraryHeader();
