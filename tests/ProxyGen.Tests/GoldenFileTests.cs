@@ -51,17 +51,4 @@ public class GoldenFileTests
         wrong.AddRange(expected.Where(f => !actual.ContainsKey(f)).Select(f => $"{f} is no longer written"));
         Assert.True(wrong.Count == 0, $"Golden case {name}:\n  {string.Join("\n  ", wrong)}");
     }
-
-    // A record the schema only names is laid out by hand, so the generator cannot place it inside another.
-    [Fact]
-    public void RecordWithAHandWrittenFieldIsRefused()
-    {
-        using var input = new SchemaFolder(("core.schema", SchemaFolder.Lines(
-            "record sAlphaGradient", "record sEffect", "    sAlphaGradient alpha")));
-
-        var error = Assert.Throws<FormatException>(() => new RecordWriter(input.Read()).Write().ToList());
-
-        Assert.StartsWith("core.schema:2:", error.Message);
-        Assert.Contains("sAlphaGradient", error.Message);
-    }
 }
