@@ -7,6 +7,8 @@
 #include <initializer_list>
 #include <string>
 
+#include "generated/plain.g.h"
+
 namespace {
 
 std::string g_log;

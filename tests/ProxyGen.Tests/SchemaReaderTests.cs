@@ -81,11 +81,28 @@ public class SchemaReaderTests
         { SchemaFolder.Lines(Root, Scene, "    void place(sMissing at) -> place : call"), "core.schema:3", "sMissing" },
         { SchemaFolder.Lines(Root, Scene, "    void place(long double at) -> place : call"), "core.schema:3", "long double" },
         { SchemaFolder.Lines("    void place() -> place : call", Root), "core.schema:1", "outside a header" },
-        { SchemaFolder.Lines("record sGuid", "    void place() -> place : call", Root), "core.schema:2", "outside a header" },
+        // A record's lines are its fields and constructors.
+        { SchemaFolder.Lines("record sGuid", "    void place() -> place : call", Root), "core.schema:2", "expected '<type> <field>[<count>]' or 'sGuid(<parameters>)'" },
+        { SchemaFolder.Lines("record sGuid", "    sMissing word", Root), "core.schema:2", "sMissing" },
+        { SchemaFolder.Lines("record sGuid", "    int word", "    float word", Root), "core.schema:3", "field word twice" },
+        { SchemaFolder.Lines("record sGuid", "    sGuid(int __self)", Root), "core.schema:2", "__self" },
+        { SchemaFolder.Lines(Root, "record sGuid", "    sGuid(int word)"), "core.schema:2", "constructors but no fields" },
         { SchemaFolder.Lines(Root, "service sMissing", "    void tick()"), "core.schema:3", "sMissing" },
         { SchemaFolder.Lines(Root, "service sBindingBase", "    void tick(sMissing at)"), "core.schema:3", "sMissing" },
         { SchemaFolder.Lines(Root, "enum eLayer", "    kBack = 0", "    kFront = front"), "core.schema:4", "'front'" },
         { SchemaFolder.Lines(Root, Scene, "class cObject : sBindingBase = 31"), "core.schema:3", "cObject" },
+        // Names of the proxy frame's own plumbing: a member of that name would hide or break it.
+        { SchemaFolder.Lines(Root, Scene, "    void Dispose() -> Dispose : call"), "core.schema:3", "member Dispose of cObject collides with the proxy frame's own member 'Dispose'" },
+        { SchemaFolder.Lines(Root, Scene, "    eSandboxType getType() -> type : value"), "core.schema:3", "own member 'type'" },
+        { SchemaFolder.Lines(Root, Scene, "    int nativeInstance() -> nativeInstance : value"), "core.schema:3", "own member 'nativeInstance'" },
+        { SchemaFolder.Lines(Root, Scene, "    void createInstance() -> createInstance : call"), "core.schema:3", "own member 'createInstance'" },
+        { SchemaFolder.Lines(Root, Scene, "    int cObject() -> cObject : value"), "core.schema:3", "the name of its class" },
+        { SchemaFolder.Lines(Root, Scene, "    void place(int __entry) -> place : call"), "core.schema:3", "__entry" },
+        { SchemaFolder.Lines(Root, "library binding PlainEntries"), "core.schema:2", "expected 'library" },
+        { SchemaFolder.Lines(Root, "library binding -> PlainEntries", "    static void tick()"), "core.schema:3", "cannot be static" },
+        { SchemaFolder.Lines(Root, "library binding -> PlainEntries", "    void tick()", "    void tick(int frames)"), "core.schema:4", "exports tick twice" },
+        { SchemaFolder.Lines(Root, "library binding -> PlainEntries", "    void tick(sMissing at)"), "core.schema:3", "sMissing" },
+        { SchemaFolder.Lines(Root, "library binding -> A", "library binding -> B"), "core.schema:3", "declared twice" },
     };
 
     [Theory]

@@ -17,6 +17,7 @@ public sealed partial class DeclarationParser
     private readonly List<string> _tokens;
     private readonly string _text;
     private int _next;
+    private string? _functionPointerName;  // the name inside "(*name)", which stands before the parameter list
 
     private DeclarationParser(string text)
     {
@@ -51,8 +52,9 @@ public sealed partial class DeclarationParser
             return parameters;
         do
         {
+            _functionPointerName = null;
             var type = ParseType();
-            var name = Peek() is { } word && IsIdentifier(word) ? Identifier() : null;
+            var name = Peek() is { } word && IsIdentifier(word) ? Identifier() : _functionPointerName;
             parameters.Add(new Parameter(type, name));
         } while (Accept(","));
         Expect(")");
@@ -82,10 +84,10 @@ public sealed partial class DeclarationParser
     {
         Expect("(");
         Expect("*");
-        if (Peek() is { } word && IsIdentifier(word))
-            Identifier();
+        var name = Peek() is { } word && IsIdentifier(word) ? Identifier() : null;
         Expect(")");
         var parameters = ParseParameters();
+        _functionPointerName = name;
         return new Pointer(new Function(result, parameters.Select(p => p.Type).ToList()));
     }
 

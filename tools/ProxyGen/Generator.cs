@@ -6,11 +6,13 @@ public static class Generator
     public static IReadOnlyList<(string Path, string Text)> Generate(string repositoryRoot)
     {
         var schema = SchemaReader.Read(Path.Combine(repositoryRoot, "schema"));
-        return new CSharpWriter(schema).Write().Concat(new CppWriter(schema).Write()).ToList();
+        return new CSharpWriter(schema).Write().Concat(new CppWriter(schema).Write())
+            .Concat(new PlainEntryWriter(schema).Write()).Concat(new MemberIdWriter(schema).Write())
+            .Concat(new RecordWriter(schema).Write()).ToList();
     }
 
     /// <summary>The folders the generator owns: everything in them comes from the schema.</summary>
-    public static readonly string[] OutputFolders = [CSharpWriter.OutputFolder, CppWriter.OutputFolder];
+    public static readonly string[] OutputFolders = [CSharpWriter.OutputFolder, CppWriter.OutputFolder, .. PlainEntryWriter.OwnFolders];
 
     /// <summary>Writes the output and removes generated files the schema no longer produces.</summary>
     public static void WriteAll(string repositoryRoot)

@@ -30,6 +30,21 @@ public sealed record CallbackDef(string Service, Declaration Declaration, int In
     public string Unregistrar => Mangler.Member(Service, "unregisterBindingDelegate_" + Name, []);
 }
 
+/// <summary>One field of a value record; <see cref="Count"/> above 1 makes it an array.</summary>
+public sealed record FieldDef(CType Type, string Name, int Count);
+
+/// <summary>A value record whose layout and constructors the schema gives: its plumbing is generated.</summary>
+public sealed record RecordDef(string Name, string Family, string Where, IReadOnlyList<FieldDef> Fields, IReadOnlyList<Declaration> Constructors);
+
+/// <summary>An entry a library exports under its plain, unmangled name (<c>extern "C"</c>).</summary>
+public sealed record PlainEntryDef(Declaration Declaration, string? Summary)
+{
+    public string Name => Declaration.Name;
+}
+
+/// <summary>One native library's plain entries and the C# class that calls them.</summary>
+public sealed record LibraryDef(string Name, string ClassName, string Family, string Where, IReadOnlyList<PlainEntryDef> Entries);
+
 /// <summary>Everything the schema folder declares, checked for consistency.</summary>
 public sealed class Schema
 {
@@ -38,10 +53,20 @@ public sealed class Schema
     public required IReadOnlyList<ClassDef> Classes { get; init; }
     public required IReadOnlyList<CallbackDef> Callbacks { get; init; }
 
+    public IReadOnlyList<LibraryDef> Libraries { get; init; } = [];
+
+    /// <summary>The records with a layout in the schema; a record without one is written by hand.</summary>
+    public IReadOnlyList<RecordDef> RecordLayouts { get; init; } = [];
+
     /// <summary>Stand-in headers (under native/binding/core) that declare records of the families.</summary>
     public IReadOnlyList<string> Includes { get; init; } = [];
 
     private Dictionary<string, ClassDef>? _byName;
+    private Dictionary<MemberDef, int>? _memberIds;
+
+    /// <summary>Each member's id in the stand-in's value store: its place among all members, in schema order.</summary>
+    public IReadOnlyDictionary<MemberDef, int> MemberIds => _memberIds ??= Classes
+        .SelectMany(c => c.Members).Select((m, i) => (m, i)).ToDictionary(p => p.m, p => p.i);
 
     public IReadOnlyDictionary<string, ClassDef> ClassesByName => _byName ??= Classes.ToDictionary(c => c.Name);
 

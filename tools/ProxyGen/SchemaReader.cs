@@ -4,8 +4,8 @@ namespace ProxyGen;
 
 /// <summary>
 /// Reads the schema folder. Each <c>*.schema</c> file is one family of classes; its
-/// lines are <c>enum</c>, <c>record</c>, <c>class</c> and <c>service</c> headers, and
-/// indented lines below a header are its members.
+/// lines are <c>enum</c>, <c>record</c>, <c>class</c>, <c>service</c> and <c>library</c> headers,
+/// and indented lines below a header are its members.
 /// </summary>
 public static partial class SchemaReader
 {
@@ -30,6 +30,8 @@ public static partial class SchemaReader
         var classes = new List<RawClass>();
         var callbacks = new List<(string Service, string Line, string Where)>();
         var includes = new List<string>();
+        var libraries = new List<RawLibrary>();
+        var layouts = new List<RawRecord>();
 
         foreach (var path in Directory.GetFiles(folder, "*.schema").Order(StringComparer.Ordinal))
         {
@@ -54,22 +56,27 @@ public static partial class SchemaReader
                     memberSink = null;
                     continue;
                 }
-                memberSink = ReadHeader(text, where, family, enums, records, classes, callbacks);
+                memberSink = text.StartsWith("library ", StringComparison.Ordinal) ? ReadLibrary(text, where, family, libraries)
+                    : text.StartsWith("record ", StringComparison.Ordinal) ? ReadRecord(text, where, family, records, layouts)
+                    : ReadHeader(text, where, family, enums, classes, callbacks);
             }
         }
-        return Build(enums, records, classes, callbacks, includes.Distinct().ToList());
+        var schema = Build(enums, records, classes, callbacks, includes.Distinct().ToList());
+        return new Schema
+        {
+            Enums = schema.Enums, Records = schema.Records, Classes = schema.Classes, Callbacks = schema.Callbacks,
+            Includes = schema.Includes, Libraries = libraries.Select(l => BuildLibrary(l, schema)).ToList(),
+            RecordLayouts = layouts.Where(r => r.Lines.Count > 0).Select(r => BuildRecord(r, schema)).ToList(),
+        };
     }
 
     private static Action<string, string>? ReadHeader(
-        string text, string where, string family, List<EnumDef> enums, List<string> records,
+        string text, string where, string family, List<EnumDef> enums,
         List<RawClass> classes, List<(string, string, string)> callbacks)
     {
         var words = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         switch (words[0])
         {
-            case "record":
-                records.Add(words[1]);
-                return null;
             case "enum":
                 var members = new List<(string, int)>();
                 enums.Add(new EnumDef(words[1], family, members));
@@ -90,6 +97,90 @@ public static partial class SchemaReader
             default:
                 throw new FormatException($"{where}: unknown header '{words[0]}'.");
         }
+    }
+
+    private sealed record RawLibrary(string Name, string ClassName, string Family, string Where, List<(string Line, string Where)> Entries);
+
+    private static Action<string, string> ReadLibrary(string text, string where, string family, List<RawLibrary> libraries)
+    {
+        var match = LibraryHeader().Match(text);
+        if (!match.Success)
+            throw new FormatException($"{where}: expected 'library <native library> -> <C# class>'.");
+        var library = new RawLibrary(match.Groups["name"].Value, match.Groups["class"].Value, family, where, []);
+        if (libraries.Any(l => l.Name == library.Name))
+            throw new FormatException($"{where}: the library {library.Name} is declared twice.");
+        libraries.Add(library);
+        return (line, at) => library.Entries.Add((line, at));
+    }
+
+    private static LibraryDef BuildLibrary(RawLibrary library, Schema schema)
+    {
+        var entries = new List<PlainEntryDef>();
+        foreach (var (line, where) in library.Entries)
+        {
+            var summaryAt = line.IndexOf(" // ", StringComparison.Ordinal);
+            var declaration = Parse(summaryAt < 0 ? line : line[..summaryAt], where);
+            CheckTypes(declaration, schema, where);
+            CheckParameterNames(declaration, where);
+            if (declaration.IsStatic)
+                throw new FormatException($"{where}: the plain entry {declaration.Name} is a C function; it cannot be static.");
+            if (entries.Any(e => e.Name == declaration.Name))
+                throw new FormatException($"{where}: the library {library.Name} exports {declaration.Name} twice.");
+            entries.Add(new PlainEntryDef(declaration, summaryAt < 0 ? null : line[(summaryAt + 4)..].Trim()));
+        }
+        return new LibraryDef(library.Name, library.ClassName, library.Family, library.Where, entries);
+    }
+
+    private sealed record RawRecord(string Name, string Family, string Where, List<(string Line, string Where)> Lines);
+
+    private static Action<string, string> ReadRecord(string text, string where, string family, List<string> records, List<RawRecord> layouts)
+    {
+        var words = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length != 2)
+            throw new FormatException($"{where}: expected 'record <name>'.");
+        var record = new RawRecord(words[1], family, where, []);
+        records.Add(record.Name);
+        layouts.Add(record);
+        return (line, at) => record.Lines.Add((line, at));
+    }
+
+    // Member lines of a record: fields ("float x", "float m_data[16]") in layout order, and
+    // constructors ("sVector3(float x, float y, float z)"), which the engine exports.
+    private static RecordDef BuildRecord(RawRecord record, Schema schema)
+    {
+        var fields = new List<FieldDef>();
+        var constructors = new List<Declaration>();
+        foreach (var (line, where) in record.Lines)
+        {
+            if (line.StartsWith(record.Name + "(", StringComparison.Ordinal))
+            {
+                var constructor = Parse("void " + line, where);
+                CheckTypes(constructor, schema, where);
+                CheckParameterNames(constructor, where);
+                constructors.Add(constructor);
+                continue;
+            }
+            var match = FieldLine().Match(line);
+            if (!match.Success)
+                throw new FormatException($"{where}: expected '<type> <field>[<count>]' or '{record.Name}(<parameters>)'.");
+            CType type;
+            try
+            {
+                type = DeclarationParser.ParseType(match.Groups["type"].Value);
+            }
+            catch (FormatException error)
+            {
+                throw new FormatException($"{where}: {error.Message}", error);
+            }
+            CheckType(type, schema, where);
+            var name = match.Groups["name"].Value;
+            if (fields.Any(f => f.Name == name))
+                throw new FormatException($"{where}: the record {record.Name} has the field {name} twice.");
+            fields.Add(new FieldDef(type, name, match.Groups["count"].Success ? int.Parse(match.Groups["count"].Value) : 1));
+        }
+        return fields.Count > 0
+            ? new RecordDef(record.Name, record.Family, record.Where, fields, constructors)
+            : throw new FormatException($"{record.Where}: the record {record.Name} gives constructors but no fields.");
     }
 
     private static string ReadInclude(string text, string where)
@@ -174,12 +265,43 @@ public static partial class SchemaReader
                 throw new FormatException($"{raw.Where}: {declaration.Name} becomes the proxy member '{proxyName}', not '{raw.ProxyName}'.");
             if (!string.Equals(kind.ToString(), raw.Kind, StringComparison.OrdinalIgnoreCase))
                 throw new FormatException($"{raw.Where}: {declaration.Name} is read as '{kind.ToString().ToLowerInvariant()}', not '{raw.Kind}'.");
+            CheckFrameCollision(type, proxyName, raw.Where);
+            CheckParameterNames(declaration, raw.Where);
             var count = seen[declaration.Name] = seen.GetValueOrDefault(declaration.Name) + 1;
             var key = $"{type.Name}::{declaration.Name}" + (count > 1 ? $"#{count}" : "");
             members.Add(new MemberDef(declaration, proxyName, kind, raw.Core, key,
                 Mangler.Member(type.Name, declaration.Name, declaration.ParameterTypes)));
         }
         return members;
+    }
+
+    /// <summary>
+    /// The proxy frame's own members (sBindingBase, its generated part, the factory
+    /// interface) and object's: a schema member of the same name would hide or break them.
+    /// </summary>
+    public static readonly IReadOnlySet<string> FrameMembers = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "nativeInstance", "savedVTables", "ownsNativeInstance", "createInstance", "copyValue", "dtorHook",
+        "dtorDelegateHook", "type", "Dispose", "onInitialize", "onDispose", "Handle", "NativeToManagedMap",
+        "Wrap", "WrapOwned", "ConstructOwned", "ConstructCopy", "RequireSource", "CopyRecord", "SetupVTables",
+        "OnEngineDestroys", "ThrowDisposed", "LookupOrWrap", "ServiceProxy",
+        "Equals", "GetHashCode", "GetType", "ToString", "Finalize", "MemberwiseClone", "ReferenceEquals",
+    };
+
+    // The root's getType is the frame's own `type`, so that one member is the frame's, not a collision.
+    private static void CheckFrameCollision(RawClass type, string proxyName, string where)
+    {
+        if (proxyName == type.Name)
+            throw new FormatException($"{where}: the member {proxyName} has the name of its class.");
+        if (FrameMembers.Contains(proxyName) && !(type.Base is null && proxyName == "type"))
+            throw new FormatException($"{where}: the member {proxyName} of {type.Name} collides with the proxy frame's own member '{proxyName}'.");
+    }
+
+    // Generated bodies name their locals with a leading "__"; a parameter must not take such a name.
+    private static void CheckParameterNames(Declaration declaration, string where)
+    {
+        foreach (var name in declaration.Parameters.Select(p => p.Name).OfType<string>().Where(n => n.StartsWith("__", StringComparison.Ordinal)))
+            throw new FormatException($"{where}: the parameter {name} of {declaration.Name} takes a name reserved for the generated code (a leading '__').");
     }
 
     private static Declaration Parse(string text, string where)
@@ -221,6 +343,12 @@ public static partial class SchemaReader
                 break;
         }
     }
+
+    [GeneratedRegex(@"^(?<type>[\w *]+?) (?<name>\w+)(?:\[(?<count>\d+)\])?$")]
+    private static partial Regex FieldLine();
+
+    [GeneratedRegex(@"^library (?<name>\w+) -> (?<class>\w+)$")]
+    private static partial Regex LibraryHeader();
 
     [GeneratedRegex(@"^[A-Za-z0-9_.]+\.h$")]
     private static partial Regex IncludeName();

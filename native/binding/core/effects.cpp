@@ -47,26 +47,26 @@ template <class T> T elementAt(const void* self, int member, int index) {
 }  // namespace
 
 void sAnimationComponent::__return_first_param_getBonePosition(sVector3& out, int _1) {
-    static const int id = standin::memberIdOf("sAnimationComponent::__return_first_param_getBonePosition");
+    constexpr int id = standin::member::sAnimationComponent::__return_first_param_getBonePosition;
     standin::noteCall(id);
     out = elementAt<sVector3>(this, id, _1);
 }
 
 void sAnimationComponent::__return_first_param_getBoneRotation(sQuaternion& out, int _1) {
-    static const int id = standin::memberIdOf("sAnimationComponent::__return_first_param_getBoneRotation");
+    constexpr int id = standin::member::sAnimationComponent::__return_first_param_getBoneRotation;
     standin::noteCall(id);
     out = elementAt<sQuaternion>(this, id, _1);
 }
 
 void sAnimationComponent::__return_first_param_getBoneScale(sVector3& out, int _1) {
-    static const int id = standin::memberIdOf("sAnimationComponent::__return_first_param_getBoneScale");
+    constexpr int id = standin::member::sAnimationComponent::__return_first_param_getBoneScale;
     standin::noteCall(id);
     out = elementAt<sVector3>(this, id, _1);
 }
 
 // Null for an index the node has no child at, whatever its propCount says.
 sParticlePropertyNode* sParticlePropertyNode::getChild(int index) {
-    static const int id = standin::memberIdOf("sParticlePropertyNode::getChild");
+    constexpr int id = standin::member::sParticlePropertyNode::getChild;
     standin::noteCall(id);
     return elementAt<sParticlePropertyNode*>(this, id, index);
 }

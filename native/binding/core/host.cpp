@@ -11,6 +11,7 @@
 
 #include "standin.h"
 #include "../generated/callbacks.g.h"
+#include "../generated/plain.g.h"
 #include "../worlds/scene.h"
 
 using namespace vantor::sandbox::binding;
@@ -88,8 +89,6 @@ std::string fingerprint(const unsigned char* bytes, int size) {
 void scheduleGame(int dueFrame, std::function<void()> result) {
     state().pending.push_back({dueFrame, true, std::move(result)});
 }
-
-int memberId(const char* key) { return memberIdOf(key); }
 
 }  // namespace
 
@@ -352,96 +351,81 @@ const char* getClientEnv() { return state().clientEnv.c_str(); }
 // Each counts its calls like the generated members and writes what it received to the sent log.
 
 void ssClientApi::sendCommandMousePos(sVector3 mousePos, sVector3 collisionPos) {
-    static const int member = standin::host::memberId("ssClientApi::sendCommandMousePos");
-    standin::noteCall(member);
+    standin::noteCall(standin::member::ssClientApi::sendCommandMousePos);
     sent().begin("sendCommandMousePos").number(mousePos.x).number(mousePos.y).number(mousePos.z)
         .number(collisionPos.x).number(collisionPos.y).number(collisionPos.z);
 }
 
 void ssClientApi::sendCommandKeycodeArray(int* keyStates, int count) {
-    static const int member = standin::host::memberId("ssClientApi::sendCommandKeycodeArray");
-    standin::noteCall(member);
+    standin::noteCall(standin::member::ssClientApi::sendCommandKeycodeArray);
     sent().begin("sendCommandKeycodeArray").number(count).integers(keyStates, count);
     // Pairs of key code and state: the engine's key states are what the client sent last.
     for (int i = 0; keyStates != nullptr && i + 1 < count; i += 2) state().keyStates[keyStates[i]] = keyStates[i + 1];
 }
 
 void ssClientApi::sendCommandMouseWheel(int wheel) {
-    static const int member = standin::host::memberId("ssClientApi::sendCommandMouseWheel");
-    standin::noteCall(member);
+    standin::noteCall(standin::member::ssClientApi::sendCommandMouseWheel);
     sent().begin("sendCommandMouseWheel").number(wheel);
 }
 
 void ssClientApi::sendCommandIsMouseInClient(bool inClient) {
-    static const int member = standin::host::memberId("ssClientApi::sendCommandIsMouseInClient");
-    standin::noteCall(member);
+    standin::noteCall(standin::member::ssClientApi::sendCommandIsMouseInClient);
     sent().begin("sendCommandIsMouseInClient").number(inClient);
 }
 
 void ssClientApi::sendCommandIsFocusInClient(bool focus) {
-    static const int member = standin::host::memberId("ssClientApi::sendCommandIsFocusInClient");
-    standin::noteCall(member);
+    standin::noteCall(standin::member::ssClientApi::sendCommandIsFocusInClient);
     sent().begin("sendCommandIsFocusInClient").number(focus);
 }
 
 void ssClientApi::sendCommandScreenSize(int* size, int count) {
-    static const int member = standin::host::memberId("ssClientApi::sendCommandScreenSize");
-    standin::noteCall(member);
+    standin::noteCall(standin::member::ssClientApi::sendCommandScreenSize);
     sent().begin("sendCommandScreenSize").number(count).integers(size, count);
 }
 
 void ssClientApi::sendCommandMainCameraRotation(sQuaternion rotation) {
-    static const int member = standin::host::memberId("ssClientApi::sendCommandMainCameraRotation");
-    standin::noteCall(member);
+    standin::noteCall(standin::member::ssClientApi::sendCommandMainCameraRotation);
     sent().begin("sendCommandMainCameraRotation").number(rotation.x).number(rotation.y).number(rotation.z).number(rotation.w);
 }
 
 int ssClientApi::getSandboxKeyState(int keyCode) {
-    static const int member = standin::host::memberId("ssClientApi::getSandboxKeyState");
-    standin::noteCall(member);
+    standin::noteCall(standin::member::ssClientApi::getSandboxKeyState);
     const auto& states = state().keyStates;
     const auto found = states.find(keyCode);
     return found == states.end() ? 0 : found->second;
 }
 
 void ssClientApi::sendUiScrollViewValue(int objId, float percent) {
-    static const int member = standin::host::memberId("ssClientApi::sendUiScrollViewValue");
-    standin::noteCall(member);
+    standin::noteCall(standin::member::ssClientApi::sendUiScrollViewValue);
     sent().begin("sendUiScrollViewValue").number(objId).number(percent);
 }
 
 void ssClientApi::sendSelectUiObject(int* objIds, int count) {
-    static const int member = standin::host::memberId("ssClientApi::sendSelectUiObject");
-    standin::noteCall(member);
+    standin::noteCall(standin::member::ssClientApi::sendSelectUiObject);
     sent().begin("sendSelectUiObject").number(count).integers(objIds, count);
 }
 
 void ssClientApi::sendCommandAudioEnable(bool enable) {
-    static const int member = standin::host::memberId("ssClientApi::sendCommandAudioEnable");
-    standin::noteCall(member);
+    standin::noteCall(standin::member::ssClientApi::sendCommandAudioEnable);
     sent().begin("sendCommandAudioEnable").number(enable);
 }
 
 void ssClientApi::sendCommandKillLocalPlayer() {
-    static const int member = standin::host::memberId("ssClientApi::sendCommandKillLocalPlayer");
-    standin::noteCall(member);
+    standin::noteCall(standin::member::ssClientApi::sendCommandKillLocalPlayer);
     sent().begin("sendCommandKillLocalPlayer");
 }
 
 void ssClientApi::sendCommandMenuActive(bool active) {
-    static const int member = standin::host::memberId("ssClientApi::sendCommandMenuActive");
-    standin::noteCall(member);
+    standin::noteCall(standin::member::ssClientApi::sendCommandMenuActive);
     sent().begin("sendCommandMenuActive").number(active);
 }
 
 void ssClientApi::sendCommandMouseAxis(float x, float y) {
-    static const int member = standin::host::memberId("ssClientApi::sendCommandMouseAxis");
-    standin::noteCall(member);
+    standin::noteCall(standin::member::ssClientApi::sendCommandMouseAxis);
     sent().begin("sendCommandMouseAxis").number(x).number(y);
 }
 
 void ssClientApi::setFocusToClient(bool focus) {
-    static const int member = standin::host::memberId("ssClientApi::setFocusToClient");
-    standin::noteCall(member);
+    standin::noteCall(standin::member::ssClientApi::setFocusToClient);
     sent().begin("setFocusToClient").number(focus);
 }

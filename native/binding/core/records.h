@@ -7,7 +7,8 @@ namespace vantor { namespace sandbox { namespace binding {
 // IMPORTANT: these records cross the boundary by value, so they must stay
 // trivially copyable (a user-written copy constructor would make the ABI pass
 // them by hidden reference). Their exported copy constructors are therefore
-// plain functions bound to the mangled names, defined in records.cpp.
+// plain functions bound to the mangled names, defined in generated/records.g.cpp,
+// which also checks each layout here against the schema's (the client's structs).
 struct sVector2 { float x, y; sVector2() = default; sVector2(float x, float y); };
 struct sVector3 { float x, y, z; sVector3() = default; sVector3(float x, float y, float z); };
 struct sVector4 { float x, y, z, w; sVector4() = default; sVector4(float x, float y, float z, float w); };
@@ -63,11 +64,5 @@ struct sGradientColorKey {
     sGradientColorKey() = default;
     sGradientColorKey(sColor color, float time);
 };
-
-static_assert(sizeof(sVector2) == 8 && sizeof(sVector3) == 12 && sizeof(sVector4) == 16, "vector layout");
-static_assert(sizeof(sEulerDegree) == 12 && sizeof(sQuaternion) == 16 && sizeof(sColor) == 16, "rotation and colour layout");
-static_assert(sizeof(sGuid) == 16 && sizeof(sMatrix4x4) == 64, "guid and matrix layout");
-static_assert(sizeof(sMinMaxCurve) == 40 && sizeof(sMinMaxCurveVector2) == 72 && sizeof(sMinMaxCurveVector3) == 104, "curve layout");
-static_assert(sizeof(sColorGradient) == 40 && sizeof(sGradientColorKey) == 20, "gradient layout");
 
 }}}  // namespace vantor::sandbox::binding

@@ -42,17 +42,13 @@ Service& service() {
     return *instance;
 }
 
-template <class T> void store(const void* record, const char* member, T value) {
-    writeBytes(record, memberIdOf(member), &value, sizeof value);
-}
-
 void index(sGuid guid, sGenericResource* record) {
     Service& s = service();
     const auto previous = s.byGuid.find(guid);
     if (previous != s.byGuid.end()) s.guidOf.erase(previous->second);
     s.byGuid[guid] = record;
     s.guidOf[record] = guid;
-    store(record, "sGenericResource::isReady", true);
+    standin::write(record, standin::member::sGenericResource::isReady, true);
 }
 
 template <class T> T* find(sGuid guid, int type) {
@@ -89,12 +85,12 @@ const Bone* boneOf(const void* mesh, int bone) {
 
 sTextureResource* addTexture(sGuid guid, TextureData data) {
     auto* record = static_cast<sTextureResource*>(createRecord(kType_sTextureResource));
-    store(record, "sTextureResource::rawDataSize", static_cast<int>(data.bytes.size()));
-    store(record, "sTextureResource::GetTextureWidth", data.width);
-    store(record, "sTextureResource::GetTextureHeight", data.height);
-    store(record, "sTextureResource::GetTextureFormat", data.format);
-    store(record, "sTextureResource::GetMipCount", data.mipCount);
-    store(record, "sTextureResource::__return_first_param_GetAvgColor", data.average);
+    standin::write(record, standin::member::sTextureResource::rawDataSize, static_cast<int>(data.bytes.size()));
+    standin::write(record, standin::member::sTextureResource::GetTextureWidth, data.width);
+    standin::write(record, standin::member::sTextureResource::GetTextureHeight, data.height);
+    standin::write(record, standin::member::sTextureResource::GetTextureFormat, data.format);
+    standin::write(record, standin::member::sTextureResource::GetMipCount, data.mipCount);
+    standin::write(record, standin::member::sTextureResource::__return_first_param_GetAvgColor, data.average);
     service().textures[record] = std::move(data);
     index(guid, record);
     return record;
@@ -102,13 +98,13 @@ sTextureResource* addTexture(sGuid guid, TextureData data) {
 
 sMeshResource* addMesh(sGuid guid, MeshData data) {
     auto* record = static_cast<sMeshResource*>(createRecord(kType_sMeshResource));
-    store(record, "sMeshResource::lodCount", 1);
-    store(record, "sMeshResource::submeshCount", static_cast<int>(data.submeshes.size()));
-    store(record, "sMeshResource::vertexCount", static_cast<int>(data.positions.size() / 3));
-    store(record, "sMeshResource::hasNormal", !data.normals.empty());
-    store(record, "sMeshResource::hasUV", !data.uvs.empty());
-    store(record, "sMeshResource::hasSkin", !data.skin.empty());
-    store(record, "sMeshResource::boneCount", static_cast<int>(data.bones.size()));
+    standin::write(record, standin::member::sMeshResource::lodCount, 1);
+    standin::write(record, standin::member::sMeshResource::submeshCount, static_cast<int>(data.submeshes.size()));
+    standin::write(record, standin::member::sMeshResource::vertexCount, static_cast<int>(data.positions.size() / 3));
+    standin::write(record, standin::member::sMeshResource::hasNormal, !data.normals.empty());
+    standin::write(record, standin::member::sMeshResource::hasUV, !data.uvs.empty());
+    standin::write(record, standin::member::sMeshResource::hasSkin, !data.skin.empty());
+    standin::write(record, standin::member::sMeshResource::boneCount, static_cast<int>(data.bones.size()));
     service().meshes[record] = std::move(data);
     index(guid, record);
     return record;
@@ -116,7 +112,7 @@ sMeshResource* addMesh(sGuid guid, MeshData data) {
 
 sByteStreamResource* addByteStream(sGuid guid, std::vector<uint8_t> bytes) {
     auto* record = static_cast<sByteStreamResource*>(createRecord(kType_sByteStreamResource));
-    store(record, "sByteStreamResource::rawDataSize", static_cast<int>(bytes.size()));
+    standin::write(record, standin::member::sByteStreamResource::rawDataSize, static_cast<int>(bytes.size()));
     service().streams[record] = std::move(bytes);
     index(guid, record);
     return record;
@@ -132,11 +128,11 @@ bool addBone(sMeshResource* mesh, Bone bone) {
     MeshData* data = dataOf(service().meshes, mesh);
     if (data == nullptr) return false;
     data->bones.push_back(std::move(bone));
-    store(mesh, "sMeshResource::boneCount", static_cast<int>(data->bones.size()));
+    standin::write(mesh, standin::member::sMeshResource::boneCount, static_cast<int>(data->bones.size()));
     return true;
 }
 
-void setPlatformId(sGenericResource* resource, int id) { store(resource, "sGenericResource::platformId", id); }
+void setPlatformId(sGenericResource* resource, int id) { standin::write(resource, standin::member::sGenericResource::platformId, id); }
 
 void forgetResource(const void* record) {
     Service& s = service();
@@ -157,39 +153,35 @@ void forgetResource(const void* record) {
 using standin::resources::dataOf;
 using standin::resources::service;
 
-// Each member counts its calls like the generated ones; the member id is looked up once.
-#define STANDIN_NOTE_CALL(key)                                 \
-    static const int member_ = standin::memberIdOf(key);       \
-    standin::noteCall(member_)
-
+// Each member counts its calls like the generated ones.
 namespace vantor { namespace sandbox { namespace binding {
 
 // --- the service --------------------------------------------------------------
 
 sResourceSystem* sResourceSystem::getInstance() {
-    STANDIN_NOTE_CALL("sResourceSystem::getInstance");
+    standin::noteCall(standin::member::sResourceSystem::getInstance);
     return static_cast<sResourceSystem*>(standin::serviceRecord(kType_sResourceSystem));
 }
 
 sTextureResource* sResourceSystem::findTexture(sGuid guid) {
-    STANDIN_NOTE_CALL("sResourceSystem::findTexture");
+    standin::noteCall(standin::member::sResourceSystem::findTexture);
     return standin::resources::find<sTextureResource>(guid, kType_sTextureResource);
 }
 
 sMeshResource* sResourceSystem::findMesh(sGuid guid) {
-    STANDIN_NOTE_CALL("sResourceSystem::findMesh");
+    standin::noteCall(standin::member::sResourceSystem::findMesh);
     return standin::resources::find<sMeshResource>(guid, kType_sMeshResource);
 }
 
 sSoundClipResource* sResourceSystem::findSoundClip(sGuid guid) {
-    STANDIN_NOTE_CALL("sResourceSystem::findSoundClip");
+    standin::noteCall(standin::member::sResourceSystem::findSoundClip);
     return standin::resources::find<sSoundClipResource>(guid, kType_sSoundClipResource);
 }
 
 // --- textures -------------------------------------------------------------------
 
 void sTextureResource::getRawData(unsigned char* destination, int size) {
-    STANDIN_NOTE_CALL("sTextureResource::getRawData");
+    standin::noteCall(standin::member::sTextureResource::getRawData);
     const auto* data = dataOf(service().textures, this);
     if (data != nullptr) standin::resources::copyStream(data->bytes, destination, size);
 }
@@ -197,18 +189,18 @@ void sTextureResource::getRawData(unsigned char* destination, int size) {
 // The cached data is the engine's own scratch copy of a texture: whatever was
 // set last, with the four integers that came with it.
 void sTextureResource::getCachedData(unsigned char* destination, int size) {
-    STANDIN_NOTE_CALL("sTextureResource::getCachedData");
+    standin::noteCall(standin::member::sTextureResource::getCachedData);
     const auto* cached = dataOf(service().cached, this);
     if (cached != nullptr) standin::resources::copyStream(cached->bytes, destination, size);
 }
 
 void sTextureResource::setCachedData(unsigned char* data, int size, int a, int b, int c, int d) {
-    STANDIN_NOTE_CALL("sTextureResource::setCachedData");
+    standin::noteCall(standin::member::sTextureResource::setCachedData);
     updateCachedData(data, size, a, b, c, d);
 }
 
 void sTextureResource::updateCachedData(unsigned char const* data, int size, int a, int b, int c, int d) {
-    STANDIN_NOTE_CALL("sTextureResource::updateCachedData");
+    standin::noteCall(standin::member::sTextureResource::updateCachedData);
     auto& cached = service().cached[this];
     cached.bytes.assign(data, data == nullptr || size < 0 ? data : data + size);
     const int info[4] = {a, b, c, d};
@@ -216,7 +208,7 @@ void sTextureResource::updateCachedData(unsigned char const* data, int size, int
 }
 
 void sTextureResource::cachedInfo(int& a, int& b, int& c, int& d) {
-    STANDIN_NOTE_CALL("sTextureResource::cachedInfo");
+    standin::noteCall(standin::member::sTextureResource::cachedInfo);
     const auto* cached = dataOf(service().cached, this);
     const int zero[4] = {};
     const int* info = cached != nullptr ? cached->info : zero;
@@ -224,7 +216,7 @@ void sTextureResource::cachedInfo(int& a, int& b, int& c, int& d) {
 }
 
 int sTextureResource::cachedDataSize() {
-    STANDIN_NOTE_CALL("sTextureResource::cachedDataSize");
+    standin::noteCall(standin::member::sTextureResource::cachedDataSize);
     const auto* cached = dataOf(service().cached, this);
     return cached != nullptr ? static_cast<int>(cached->bytes.size()) : 0;
 }
@@ -232,7 +224,7 @@ int sTextureResource::cachedDataSize() {
 // --- byte streams ---------------------------------------------------------------
 
 void sByteStreamResource::getRawData(unsigned char* destination, int size) {
-    STANDIN_NOTE_CALL("sByteStreamResource::getRawData");
+    standin::noteCall(standin::member::sByteStreamResource::getRawData);
     const auto* bytes = dataOf(service().streams, this);
     if (bytes != nullptr) standin::resources::copyStream(*bytes, destination, size);
 }
@@ -242,32 +234,32 @@ void sByteStreamResource::getRawData(unsigned char* destination, int size) {
 // the mesh does not have; sizes count bytes, except for indices and skin floats.
 
 int sMeshResource::triangleCount(int submesh) {
-    STANDIN_NOTE_CALL("sMeshResource::triangleCount");
+    standin::noteCall(standin::member::sMeshResource::triangleCount);
     const auto* data = dataOf(service().meshes, this);
     if (data == nullptr || submesh < 0 || static_cast<std::size_t>(submesh) >= data->submeshes.size()) return 0;
     return static_cast<int>(data->submeshes[static_cast<std::size_t>(submesh)].size() / 3);
 }
 
 bool sMeshResource::getVertices(void* destination, int size) {
-    STANDIN_NOTE_CALL("sMeshResource::getVertices");
+    standin::noteCall(standin::member::sMeshResource::getVertices);
     const auto* data = dataOf(service().meshes, this);
     return data != nullptr && standin::resources::copyStream(data->positions, destination, size);
 }
 
 bool sMeshResource::getNormals(void* destination, int size) {
-    STANDIN_NOTE_CALL("sMeshResource::getNormals");
+    standin::noteCall(standin::member::sMeshResource::getNormals);
     const auto* data = dataOf(service().meshes, this);
     return data != nullptr && standin::resources::copyStream(data->normals, destination, size);
 }
 
 bool sMeshResource::getUVs(void* destination, int size) {
-    STANDIN_NOTE_CALL("sMeshResource::getUVs");
+    standin::noteCall(standin::member::sMeshResource::getUVs);
     const auto* data = dataOf(service().meshes, this);
     return data != nullptr && standin::resources::copyStream(data->uvs, destination, size);
 }
 
 bool sMeshResource::getIndices(int submesh, int* destination, int count) {
-    STANDIN_NOTE_CALL("sMeshResource::getIndices");
+    standin::noteCall(standin::member::sMeshResource::getIndices);
     const auto* data = dataOf(service().meshes, this);
     if (data == nullptr || submesh < 0 || static_cast<std::size_t>(submesh) >= data->submeshes.size()) return false;
     return standin::resources::copyStream(data->submeshes[static_cast<std::size_t>(submesh)], destination,
@@ -275,7 +267,7 @@ bool sMeshResource::getIndices(int submesh, int* destination, int count) {
 }
 
 bool sMeshResource::getVerticesBoneWeights(float* destination, int count) {
-    STANDIN_NOTE_CALL("sMeshResource::getVerticesBoneWeights");
+    standin::noteCall(standin::member::sMeshResource::getVerticesBoneWeights);
     const auto* data = dataOf(service().meshes, this);
     return data != nullptr && standin::resources::copyStream(data->skin, destination,
                                                              static_cast<long long>(count) * static_cast<long long>(sizeof(float)));
@@ -283,19 +275,19 @@ bool sMeshResource::getVerticesBoneWeights(float* destination, int count) {
 
 // Null for a bone the mesh does not have.
 char const* sMeshResource::boneName(int bone) {
-    STANDIN_NOTE_CALL("sMeshResource::boneName");
+    standin::noteCall(standin::member::sMeshResource::boneName);
     const auto* found = standin::resources::boneOf(this, bone);
     return found != nullptr ? found->name.c_str() : nullptr;
 }
 
 int sMeshResource::parentBoneIndex(int bone) {
-    STANDIN_NOTE_CALL("sMeshResource::parentBoneIndex");
+    standin::noteCall(standin::member::sMeshResource::parentBoneIndex);
     const auto* found = standin::resources::boneOf(this, bone);
     return found != nullptr ? found->parent : -1;
 }
 
 void sMeshResource::__return_first_param_boneBindPose(sMatrix4x4& pose, int bone) {
-    STANDIN_NOTE_CALL("sMeshResource::__return_first_param_boneBindPose");
+    standin::noteCall(standin::member::sMeshResource::__return_first_param_boneBindPose);
     const auto* found = standin::resources::boneOf(this, bone);
     pose = found != nullptr ? found->bindPose : sMatrix4x4{};
 }
@@ -303,8 +295,8 @@ void sMeshResource::__return_first_param_boneBindPose(sMatrix4x4& pose, int bone
 // The client reports the bind pose its skeleton uses (avatars do); the engine
 // takes it as the bone's bind pose from then on. The local pose is not kept.
 void sMeshResource::updateBoneBindPose(int bone, sMatrix4x4 bindPose, sMatrix4x4 localPose) {
-    STANDIN_NOTE_CALL("sMeshResource::updateBoneBindPose");
-    standin::Notification(member_).arg(static_cast<long long>(bone)).bytes(&bindPose, sizeof bindPose).bytes(&localPose, sizeof localPose);
+    standin::noteCall(standin::member::sMeshResource::updateBoneBindPose);
+    standin::Notification(standin::member::sMeshResource::updateBoneBindPose).arg(static_cast<long long>(bone)).bytes(&bindPose, sizeof bindPose).bytes(&localPose, sizeof localPose);
     auto* found = const_cast<standin::resources::Bone*>(standin::resources::boneOf(this, bone));
     if (found != nullptr) found->bindPose = bindPose;
 }

@@ -7,6 +7,7 @@
 #include <cstring>
 
 #include "base.h"
+#include "../generated/member_ids.g.h"  // standin::member::<Class>::<member>, the ids below
 
 namespace standin {
 
@@ -26,6 +27,8 @@ template <class T> T read(const void* self, int member) {
     readBytes(self, member, &value, sizeof value);
     return value;
 }
+
+template <class T> void write(const void* self, int member, T value) { writeBytes(self, member, &value, sizeof value); }
 
 // --- call counts per member entry ------------------------------------------
 void noteCall(int member);

@@ -15,7 +15,7 @@ constexpr int kTouchSlots = 10;
 // 0 to 10, which the stand-in refuses to read), then the count as sent.
 void sUiBaseComponent::receiveTouchInfo(float* x, float* y, float* deltaX, float* deltaY, float* rawX, float* rawY,
                                         float* deltaTime, int* tapCount, int* fingerId, int* phase, int count) {
-    static const int id = standin::memberIdOf("sUiBaseComponent::receiveTouchInfo");
+    constexpr int id = standin::member::sUiBaseComponent::receiveTouchInfo;
     standin::noteCall(id);
     const int readable = count >= 0 && count <= kTouchSlots ? count : 0;
     standin::Notification(id)

@@ -10,6 +10,7 @@
 #include "standin.h"
 #include "../generated/classes.g.h"
 #include "../generated/callbacks.g.h"
+#include "../generated/plain.g.h"
 #include "../worlds/scene.h"
 
 using namespace vantor::sandbox::binding;
@@ -56,15 +57,15 @@ void runWorldFrame() {
 
 }  // namespace
 
-extern "C" void initializeSandboxBinding(int mode) {
+void initializeSandboxBinding(eApplicationMode mode) {
     World& w = world();
-    w.mode = mode;
+    w.mode = static_cast<int>(mode);
     if (w.initialized) return;
     w.initialized = true;
     for (int type : kServiceTypes) w.services[type] = standin::createRecord(type);
 }
 
-extern "C" void updateSandboxes() {
+void updateSandboxes() {
     standin::call_clientUpdate();
     runWorldFrame();
     standin::call_clientLateUpdate();
@@ -123,19 +124,19 @@ void clearRegistrationLog() { world().registrationLog.clear(); }
 // Each counts its calls like the generated ones; the member id is looked up once.
 
 sBindingApi* sBindingApi::getInstance() {
-    static const int member = standin::memberIdOf("sBindingApi::getInstance");
+    constexpr int member = standin::member::sBindingApi::getInstance;
     standin::noteCall(member);
     return static_cast<sBindingApi*>(standin::serviceRecord(kType_sBindingApi));
 }
 
 sSandbox* sBindingApi::getBindingSandbox() {
-    static const int member = standin::memberIdOf("sBindingApi::getBindingSandbox");
+    constexpr int member = standin::member::sBindingApi::getBindingSandbox;
     standin::noteCall(member);
     return static_cast<sSandbox*>(standin::serviceRecord(kType_sSandbox));
 }
 
 cObject* sSandbox::findObject(sGuid guid) {
-    static const int member = standin::memberIdOf("sSandbox::findObject");
+    constexpr int member = standin::member::sSandbox::findObject;
     standin::noteCall(member);
     if (guid.isNone()) return nullptr;
     const auto& index = world().objectsByGuid;
@@ -144,37 +145,37 @@ cObject* sSandbox::findObject(sGuid guid) {
 }
 
 eApplicationMode sSandbox::applicationMode() {
-    static const int member = standin::memberIdOf("sSandbox::applicationMode");
+    constexpr int member = standin::member::sSandbox::applicationMode;
     standin::noteCall(member);
     return static_cast<eApplicationMode>(world().mode);
 }
 
 sSandboxManager* sSandboxManager::_instance() {
-    static const int member = standin::memberIdOf("sSandboxManager::_instance");
+    constexpr int member = standin::member::sSandboxManager::_instance;
     standin::noteCall(member);
     return static_cast<sSandboxManager*>(standin::serviceRecord(kType_sSandboxManager));
 }
 
 // A tick is only counted: the count is what callers of the stand-in observe.
 void sSandboxManager::frameTick() {
-    static const int member = standin::memberIdOf("sSandboxManager::frameTick");
+    constexpr int member = standin::member::sSandboxManager::frameTick;
     standin::noteCall(member);
 }
 
 ssClientApi* ssClientApi::_instance() {
-    static const int member = standin::memberIdOf("ssClientApi::_instance");
+    constexpr int member = standin::member::ssClientApi::_instance;
     standin::noteCall(member);
     return static_cast<ssClientApi*>(standin::serviceRecord(kType_ssClientApi));
 }
 
 sDebugConsoleApi* sDebugConsoleApi::getInstance() {
-    static const int member = standin::memberIdOf("sDebugConsoleApi::getInstance");
+    constexpr int member = standin::member::sDebugConsoleApi::getInstance;
     standin::noteCall(member);
     return static_cast<sDebugConsoleApi*>(standin::serviceRecord(kType_sDebugConsoleApi));
 }
 
 sClientRenderApi* sClientRenderApi::getInstance() {
-    static const int member = standin::memberIdOf("sClientRenderApi::getInstance");
+    constexpr int member = standin::member::sClientRenderApi::getInstance;
     standin::noteCall(member);
     return static_cast<sClientRenderApi*>(standin::serviceRecord(kType_sClientRenderApi));
 }

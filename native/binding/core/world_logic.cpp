@@ -10,7 +10,7 @@ namespace vantor { namespace sandbox { namespace binding {
 // engine fills exactly the count it is given, so a caller's buffer beyond that
 // count stays as it was; a null buffer or a count below 1 writes nothing.
 void sArchetypeStreamResource::getRawData(unsigned char* buffer, int count) {
-    static const int member = standin::memberIdOf("sArchetypeStreamResource::getRawData");
+    constexpr int member = standin::member::sArchetypeStreamResource::getRawData;
     standin::noteCall(member);
     if (buffer == nullptr || count < 1) return;
     standin::readBytes(this, member, buffer, static_cast<std::size_t>(count));

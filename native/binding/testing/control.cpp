@@ -26,8 +26,8 @@ void* binding_test_createObject(int type, sGuid guid, const char* name) {
     sBindingBase* record = standin::createRecord(type);
     if (record == nullptr) return nullptr;
     standin::indexObject(guid, record);
-    standin::writeBytes(record, standin::memberIdOf("cObject::__return_first_param_getGuid"), &guid, sizeof guid);
-    standin::writeString(record, standin::memberIdOf("cObject::name"), name);
+    standin::writeBytes(record, standin::member::cObject::__return_first_param_getGuid, &guid, sizeof guid);
+    standin::writeString(record, standin::member::cObject::name, name);
     return record;
 }
 

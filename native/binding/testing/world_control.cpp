@@ -8,11 +8,10 @@
 #include "../core/resources.h"
 #include "../core/standin.h"
 #include "../generated/callbacks.g.h"
+#include "../generated/plain.g.h"
 #include "../worlds/scene.h"
 
 using namespace vantor::sandbox::binding;
-
-extern "C" void updateSandboxes();
 
 namespace {
 

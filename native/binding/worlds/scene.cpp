@@ -31,10 +31,6 @@ constexpr float kFramesPerSecond = 60.0f;
 
 // --- engine objects -----------------------------------------------------------------
 
-template <class T> void store(const void* record, const char* member, T value) {
-    writeBytes(record, memberIdOf(member), &value, sizeof value);
-}
-
 sBindingBase* addComponent(sBindingBase* object, int componentType) {
     sBindingBase* component = createRecord(componentType);
     for (int type = componentType; type >= 0; type = baseTypeOf(type)) {
@@ -130,8 +126,8 @@ Thing& addThing(Scene& s, std::vector<Thing>& into, const char* kind, const char
     if (type >= 0) {
         thing.record = static_cast<cObject*>(createRecord(type));
         indexObject(thing.guid, thing.record);
-        store(thing.record, "cObject::__return_first_param_getGuid", thing.guid);
-        writeString(thing.record, memberIdOf("cObject::name"), name);
+        standin::write(thing.record, standin::member::cObject::__return_first_param_getGuid, thing.guid);
+        writeString(thing.record, standin::member::cObject::name, name);
         thing.render = addComponent(thing.record, kType_sRenderComponent);
     }
     into.push_back(thing);
@@ -140,7 +136,7 @@ Thing& addThing(Scene& s, std::vector<Thing>& into, const char* kind, const char
 
 void keepId(Thing& thing, int id) {
     thing.id = id;
-    if (thing.render != nullptr) store(thing.render, "sRenderComponent::platformId", id);
+    if (thing.render != nullptr) standin::write(thing.render, standin::member::sRenderComponent::platformId, id);
 }
 
 int textureId(const Scene& s, const std::string& name) {
@@ -210,9 +206,9 @@ void loadEnvironment(Scene& s) {
 
     auto* holder = static_cast<cObject*>(createRecord(kType_cObject));
     sBindingBase* fog = addComponent(holder, kType_sFogComponent);
-    store(fog, "sFogComponent::__return_first_param_get_fogColor", p.fogColor);
-    store(fog, "sFogComponent::get_fogStart", p.fogStart);
-    store(fog, "sFogComponent::get_fogEnd", p.fogEnd);
+    standin::write(fog, standin::member::sFogComponent::__return_first_param_get_fogColor, p.fogColor);
+    standin::write(fog, standin::member::sFogComponent::get_fogStart, p.fogStart);
+    standin::write(fog, standin::member::sFogComponent::get_fogEnd, p.fogEnd);
     note(text("updateFog(%g,%g)", p.fogStart, p.fogEnd));
     call_updateFog(holder);
     s.extras.emplace_back(holder);
@@ -222,28 +218,53 @@ void loadCamera(Scene& s) {
     const WorldPlan& p = *s.plan;
     Thing& camera = addThing(s, s.objects, "camera", "MainCamera", kType_cCamera);
     sBindingBase* settings = addComponent(camera.record, kType_sCameraComponent);
-    store(settings, "sCameraComponent::get_fieldOfView", p.fieldOfView);
-    store(settings, "sCameraComponent::get_nearClip", 0.1f);
-    store(settings, "sCameraComponent::get_farClip", 500.0f);
-    store(settings, "sCameraComponent::getCullingMask", -1);
-    store(settings, "sCameraComponent::isSkyBox", true);
-    store(settings, "sCameraComponent::get_actived", true);
+    standin::write(settings, standin::member::sCameraComponent::get_fieldOfView, p.fieldOfView);
+    standin::write(settings, standin::member::sCameraComponent::get_nearClip, 0.1f);
+    standin::write(settings, standin::member::sCameraComponent::get_farClip, 500.0f);
+    standin::write(settings, standin::member::sCameraComponent::getCullingMask, -1);
+    standin::write(settings, standin::member::sCameraComponent::isSkyBox, true);
+    standin::write(settings, standin::member::sCameraComponent::get_actived, true);
     keepId(camera, noted("createObject(camera)", call_createObject(camera.record, p.cameraPosition, p.cameraRotation, {1, 1, 1})));
     note(text("updateCamera(%d)", camera.id));
     call_updateCamera(camera.id, camera.record);
+}
+
+// The two light components declare the same members, each with ids of its own.
+template <class Ids> void storeLightValues(sBindingBase* component, const LightPlan& light) {
+    standin::write(component, Ids::color, light.color);
+    standin::write(component, Ids::brightness, light.brightness);
+    standin::write(component, Ids::distance, light.distance);
+    standin::write(component, Ids::enabled, true);
+}
+
+struct PointLightIds {
+    static constexpr int color = standin::member::sPointLightComponent::__return_first_param_get_color;
+    static constexpr int brightness = standin::member::sPointLightComponent::get_brightness;
+    static constexpr int distance = standin::member::sPointLightComponent::get_distance;
+    static constexpr int enabled = standin::member::sPointLightComponent::get_enabled;
+};
+
+struct SpotLightIds {
+    static constexpr int color = standin::member::sSpotLightComponent::__return_first_param_get_color;
+    static constexpr int brightness = standin::member::sSpotLightComponent::get_brightness;
+    static constexpr int distance = standin::member::sSpotLightComponent::get_distance;
+    static constexpr int enabled = standin::member::sSpotLightComponent::get_enabled;
+};
+
+void storeLight(sBindingBase* component, const LightPlan& light) {
+    if (light.spot)
+        storeLightValues<SpotLightIds>(component, light);
+    else
+        storeLightValues<PointLightIds>(component, light);
 }
 
 void loadLights(Scene& s) {
     for (const LightPlan& light : s.plan->lights) {
         Thing& thing = addThing(s, s.objects, light.spot ? "spot" : "point", light.name,
                                 light.spot ? kType_cSpotLightObject : kType_cPointLightObject);
-        const char* cls = light.spot ? "sSpotLightComponent" : "sPointLightComponent";
         sBindingBase* c = addComponent(thing.record, light.spot ? kType_sSpotLightComponent : kType_sPointLightComponent);
-        store(c, (std::string(cls) + "::__return_first_param_get_color").c_str(), light.color);
-        store(c, (std::string(cls) + "::get_brightness").c_str(), light.brightness);
-        store(c, (std::string(cls) + "::get_distance").c_str(), light.distance);
-        store(c, (std::string(cls) + "::get_enabled").c_str(), true);
-        if (light.spot) store(c, "sSpotLightComponent::get_angle", light.angle);
+        storeLight(c, light);
+        if (light.spot) standin::write(c, standin::member::sSpotLightComponent::get_angle, light.angle);
         keepId(thing, noted("createObject(" + thing.kind + ")", call_createObject(thing.record, light.position, light.rotation, {1, 1, 1})));
         note(text("updateLightCullingMask(%d,-1)", thing.id));
         call_updateLightCullingMask(thing.id, -1);
@@ -299,18 +320,18 @@ void loadMeshObjects(Scene& s) {
     auto* decal = static_cast<cObject*>(createRecord(kType_cDecalObject));
     const sGuid guid = newGuid(s);
     indexObject(guid, decal);
-    store(decal, "cObject::__return_first_param_getGuid", guid);
-    writeString(decal, memberIdOf("cObject::name"), "Emblem");
+    standin::write(decal, standin::member::cObject::__return_first_param_getGuid, guid);
+    writeString(decal, standin::member::cObject::name, "Emblem");
     sBindingBase* render = addComponent(decal, kType_sRenderComponent);
     sBindingBase* look = addComponent(decal, kType_sDecalComponent);
-    store(look, "sDecalComponent::__return_first_param_get_decalColor", sColor{1, 1, 1, 1});
-    store(look, "sDecalComponent::__return_first_param_get_decalOffset", sVector2{0, 0});
-    store(look, "sDecalComponent::__return_first_param_get_decalScale", sVector2{1, 1});
-    store(look, "sDecalComponent::get_decalRotation", 45.0f);
-    store(look, "sDecalComponent::GetDecalImagePlatformID", textureId(s, "tile"));
-    store(look, "sDecalComponent::IsActive", true);
+    standin::write(look, standin::member::sDecalComponent::__return_first_param_get_decalColor, sColor{1, 1, 1, 1});
+    standin::write(look, standin::member::sDecalComponent::__return_first_param_get_decalOffset, sVector2{0, 0});
+    standin::write(look, standin::member::sDecalComponent::__return_first_param_get_decalScale, sVector2{1, 1});
+    standin::write(look, standin::member::sDecalComponent::get_decalRotation, 45.0f);
+    standin::write(look, standin::member::sDecalComponent::GetDecalImagePlatformID, textureId(s, "tile"));
+    standin::write(look, standin::member::sDecalComponent::IsActive, true);
     s.decalId = noted(text("createDecal(%d)", pedestal), call_createDecal(decal, pedestal));
-    store(render, "sRenderComponent::platformId", s.decalId);
+    standin::write(render, standin::member::sRenderComponent::platformId, s.decalId);
     s.extras.emplace_back(decal);
     int order = 0;
     note(text("updateDecal(%d)", s.decalId));

@@ -60,10 +60,15 @@ public unsafe class NativeEntryTests
         }
     }
 
-    [Fact]
-    public void Every_entry_the_client_declares_is_exported_by_the_engine_library()
+    // One known entry per library shows the declared set is not empty by mistake.
+    [Theory]
+    [InlineData("binding", "_ZN6vantor7sandbox7binding12sBindingBase7getTypeEv")]
+    [InlineData("binding", "postInitPlayerSandbox")]
+    [InlineData("ide", "ideLoopUpate")]
+    public void Every_entry_the_client_declares_is_exported_by_its_library(string library, string known)
     {
-        Assert.Contains("_ZN6vantor7sandbox7binding12sBindingBase7getTypeEv", EngineEntries.Declared);
-        Assert.Empty(EngineEntries.Declared.Where(name => !EngineEntries.Exported.Contains(name)).Order());
+        var declared = EngineEntries.DeclaredFor(library);
+        Assert.Contains(known, declared);
+        Assert.Empty(declared.Where(name => !EngineEntries.ExportedBy(library).Contains(name)).Order());
     }
 }

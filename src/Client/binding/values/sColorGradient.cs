@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Engine;
 
 namespace vantor.sandbox.binding;
@@ -9,49 +8,9 @@ namespace vantor.sandbox.binding;
 /// mode 0 is a single colour, element 0. The gradient carries no alpha, so every colour
 /// read from it is opaque. The arrays belong to the engine and are read at once, never kept.
 /// </summary>
-[StructLayout(LayoutKind.Explicit, Size = 40)]
-public unsafe struct sColorGradient
+public unsafe partial struct sColorGradient
 {
-    [FieldOffset(0)] public int mode;
-    [FieldOffset(4)] public int colorCount;
-    [FieldOffset(8)] public float* colorsR;
-    [FieldOffset(16)] public float* colorsG;
-    [FieldOffset(24)] public float* colorsB;
-    [FieldOffset(32)] public float* times;
-
-    private const string native_valueCtor = "_ZN6vantor7sandbox7binding14sColorGradientC2EPKfS4_S4_S4_ii";
-    private static nint s_valueCtor;
-    private const string native_copyCtor = "_ZN6vantor7sandbox7binding14sColorGradientC2ERKS2_";
-    private static nint s_copyCtor;
-
     private static readonly Color s_white = new(1f, 1f, 1f, 1f);
-
-    /// <summary>Built by the engine's own constructor, in place; the arrays are referenced, not copied.</summary>
-    public sColorGradient(float* colorsR, float* colorsG, float* colorsB, float* times, int count, int mode)
-    {
-        this = default;
-        var ctor = (delegate* unmanaged<sColorGradient*, float*, float*, float*, float*, int, int, void>)NativeEntry.Get(
-            ref s_valueCtor, NativeEntry.Binding, native_valueCtor, "value constructor");
-        fixed (sColorGradient* self = &this)
-            ctor(self, colorsR, colorsG, colorsB, times, count, mode);
-    }
-
-    /// <summary>Copied by the engine's own copy constructor, in place.</summary>
-    public sColorGradient(sColorGradient other)
-    {
-        this = default;
-        var ctor = (delegate* unmanaged<sColorGradient*, sColorGradient*, void>)NativeEntry.Get(
-            ref s_copyCtor, NativeEntry.Binding, native_copyCtor, "copy constructor");
-        fixed (sColorGradient* self = &this)
-            ctor(self, &other);
-    }
-
-    /// <summary>The engine-layout value; a plain record is its own.</summary>
-    public readonly sColorGradient nativeInstance => this;
-
-    public static sColorGradient createInstance(nint address) => RecordMemory.Read<sColorGradient>(address);
-
-    public static sColorGradient createInstance(sColorGradient raw) => raw;
 
     /// <summary>The keys in array order; none for a single-colour gradient or an empty one.</summary>
     public readonly GradientKey[] ReadKeys()

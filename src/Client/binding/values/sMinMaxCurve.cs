@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace vantor.sandbox.binding;
 
 /// <summary>
@@ -9,49 +7,8 @@ namespace vantor.sandbox.binding;
 /// The arrays belong to the engine and live only as long as the call that handed
 /// the record over, so they are read at once and never kept.
 /// </summary>
-[StructLayout(LayoutKind.Explicit, Size = 40)]
-public unsafe struct sMinMaxCurve
+public unsafe partial struct sMinMaxCurve
 {
-    [FieldOffset(0)] public int mode;
-    [FieldOffset(4)] public int valueCount;
-    [FieldOffset(8)] public float min;
-    [FieldOffset(12)] public float max;
-    [FieldOffset(16)] public float multiplyY;
-    [FieldOffset(24)] public float* values;
-    [FieldOffset(32)] public float* times;
-
-    private const string native_valueCtor = "_ZN6vantor7sandbox7binding12sMinMaxCurveC2EPKfS4_fffii";
-    private static nint s_valueCtor;
-    private const string native_copyCtor = "_ZN6vantor7sandbox7binding12sMinMaxCurveC2ERKS2_";
-    private static nint s_copyCtor;
-
-    /// <summary>Built by the engine's own constructor, in place; the arrays are referenced, not copied.</summary>
-    public sMinMaxCurve(float* values, float* times, float min, float max, float multiplyY, int count, int mode)
-    {
-        this = default;
-        var ctor = (delegate* unmanaged<sMinMaxCurve*, float*, float*, float, float, float, int, int, void>)NativeEntry.Get(
-            ref s_valueCtor, NativeEntry.Binding, native_valueCtor, "value constructor");
-        fixed (sMinMaxCurve* self = &this)
-            ctor(self, values, times, min, max, multiplyY, count, mode);
-    }
-
-    /// <summary>Copied by the engine's own copy constructor, in place.</summary>
-    public sMinMaxCurve(sMinMaxCurve other)
-    {
-        this = default;
-        var ctor = (delegate* unmanaged<sMinMaxCurve*, sMinMaxCurve*, void>)NativeEntry.Get(
-            ref s_copyCtor, NativeEntry.Binding, native_copyCtor, "copy constructor");
-        fixed (sMinMaxCurve* self = &this)
-            ctor(self, &other);
-    }
-
-    /// <summary>The engine-layout value; a plain record is its own.</summary>
-    public readonly sMinMaxCurve nativeInstance => this;
-
-    public static sMinMaxCurve createInstance(nint address) => RecordMemory.Read<sMinMaxCurve>(address);
-
-    public static sMinMaxCurve createInstance(sMinMaxCurve raw) => raw;
-
     /// <summary>
     /// The (min, max) pair of a constant curve (mode 0), read without touching the
     /// arrays, which the engine leaves unset then; false for a keyed curve.

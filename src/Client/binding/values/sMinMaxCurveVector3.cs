@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace vantor.sandbox.binding;
 
 /// <summary>
@@ -8,61 +6,8 @@ namespace vantor.sandbox.binding;
 /// its <c>curve</c> view, which applies the <see cref="sMinMaxCurve"/> rules; the arrays
 /// belong to the engine and are read at once, never kept.
 /// </summary>
-[StructLayout(LayoutKind.Explicit, Size = 104)]
-public unsafe struct sMinMaxCurveVector3
+public unsafe partial struct sMinMaxCurveVector3
 {
-    [FieldOffset(0)] public int mode;
-    [FieldOffset(4)] public int valueCountX;
-    [FieldOffset(8)] public float minX;
-    [FieldOffset(12)] public float maxX;
-    [FieldOffset(16)] public float multiplyX;
-    [FieldOffset(24)] public float* valuesX;
-    [FieldOffset(32)] public float* timesX;
-    [FieldOffset(40)] public int valueCountY;
-    [FieldOffset(44)] public float minY;
-    [FieldOffset(48)] public float maxY;
-    [FieldOffset(52)] public float multiplyY;
-    [FieldOffset(56)] public float* valuesY;
-    [FieldOffset(64)] public float* timesY;
-    [FieldOffset(72)] public int valueCountZ;
-    [FieldOffset(76)] public float minZ;
-    [FieldOffset(80)] public float maxZ;
-    [FieldOffset(84)] public float multiplyZ;
-    [FieldOffset(88)] public float* valuesZ;
-    [FieldOffset(96)] public float* timesZ;
-
-    private const string native_valueCtor = "_ZN6vantor7sandbox7binding19sMinMaxCurveVector3C2ENS1_12sMinMaxCurveES3_S3_";
-    private static nint s_valueCtor;
-    private const string native_copyCtor = "_ZN6vantor7sandbox7binding19sMinMaxCurveVector3C2ERKS2_";
-    private static nint s_copyCtor;
-
-    /// <summary>Built by the engine's own constructor, in place; the engine takes the shared mode from x.</summary>
-    public sMinMaxCurveVector3(sMinMaxCurve x, sMinMaxCurve y, sMinMaxCurve z)
-    {
-        this = default;
-        var ctor = (delegate* unmanaged<sMinMaxCurveVector3*, sMinMaxCurve, sMinMaxCurve, sMinMaxCurve, void>)NativeEntry.Get(
-            ref s_valueCtor, NativeEntry.Binding, native_valueCtor, "value constructor");
-        fixed (sMinMaxCurveVector3* self = &this)
-            ctor(self, x, y, z);
-    }
-
-    /// <summary>Copied by the engine's own copy constructor, in place.</summary>
-    public sMinMaxCurveVector3(sMinMaxCurveVector3 other)
-    {
-        this = default;
-        var ctor = (delegate* unmanaged<sMinMaxCurveVector3*, sMinMaxCurveVector3*, void>)NativeEntry.Get(
-            ref s_copyCtor, NativeEntry.Binding, native_copyCtor, "copy constructor");
-        fixed (sMinMaxCurveVector3* self = &this)
-            ctor(self, &other);
-    }
-
-    /// <summary>The engine-layout value; a plain record is its own.</summary>
-    public readonly sMinMaxCurveVector3 nativeInstance => this;
-
-    public static sMinMaxCurveVector3 createInstance(nint address) => RecordMemory.Read<sMinMaxCurveVector3>(address);
-
-    public static sMinMaxCurveVector3 createInstance(sMinMaxCurveVector3 raw) => raw;
-
     /// <summary>Axis X as a single curve under the shared mode.</summary>
     public readonly sMinMaxCurve curveX => new()
     {
