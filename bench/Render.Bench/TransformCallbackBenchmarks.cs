@@ -1,3 +1,4 @@
+using Client.Host;
 using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using vantor.sandbox.binding;
@@ -34,7 +35,7 @@ public unsafe class TransformCallbackBenchmarks
     {
         _host = new HeadlessHost();
         PlainEntries.initializeSandboxBinding(eApplicationMode.kPlayer);
-        BindingDelegatesContainer.initBindingDelegates();
+        EngineCallbacks.Register();
         var library = NativeLibrary.Load(Path.Combine(AppContext.BaseDirectory, "libbinding.so"));
         _invokeCallback = (delegate* unmanaged<byte*, nint, byte*, int>)NativeLibrary.GetExport(library, "binding_test_invokeCallback");
 
@@ -55,7 +56,7 @@ public unsafe class TransformCallbackBenchmarks
         }
         NativeMemory.Free(create);
         NativeMemory.Free(createArgs);
-        if (!RenderRegistry.TryGetLive(_ids[Count - 1], out _))
+        if (!RenderBackend.Current.TryGetLive(_ids[Count - 1], out _))
             throw new InvalidOperationException("The engine's createMeshInstance made no render objects.");
 
         _batchName = Utf8("batchUpdateTransforms");
@@ -112,7 +113,7 @@ public unsafe class TransformCallbackBenchmarks
     }
 
     private static System.Numerics.Vector3 NodePosition(int id) =>
-        RenderRegistry.TryGetLive(id, out var node) ? node.transform.position : default;
+        RenderBackend.Current.TryGetLive(id, out var node) ? node.transform.position : default;
 
     private static T* Alloc<T>(int count) where T : unmanaged => (T*)NativeMemory.AllocZeroed((nuint)(count * sizeof(T)));
 
