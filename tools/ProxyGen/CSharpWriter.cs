@@ -5,7 +5,7 @@ namespace ProxyGen;
 /// <summary>Writes the C# proxy classes and enums; the callbacks are <see cref="CallbackWriter"/>'s.</summary>
 public sealed class CSharpWriter(Schema schema)
 {
-    public const string OutputFolder = "src/Client/binding/generated";
+    public const string OutputFolder = "src/Binding/generated";
 
     private readonly CSharpTypes _types = new(schema);
 
