@@ -52,6 +52,21 @@ public sealed class RenderObjectTests : RenderTest
     }
 
     [Fact]
+    public void Each_engine_session_starts_with_empty_tables_and_ids_from_one()
+    {
+        Assert.Equal(1, Primitive());
+        Assert.Equal(2, Primitive());
+        var first = RenderBackend.Current;
+
+        BindingDelegatesContainer.disposeBindingDelegates();
+        EngineCallbacks.Register();
+
+        Assert.NotSame(first, RenderBackend.Current);
+        Assert.Empty(RenderBackend.Current.objects.entries);
+        Assert.Equal(1, Primitive());
+    }
+
+    [Fact]
     public void A_second_proxy_of_the_render_api_continues_the_ids_and_sees_the_same_tables()
     {
         var before = Primitive();
