@@ -1,3 +1,4 @@
+using Client.Host;
 using System.Runtime.InteropServices;
 using System.Text;
 using BenchmarkDotNet.Attributes;
@@ -27,7 +28,7 @@ public unsafe class ProxyCallBenchmarks
     public void Setup()
     {
         PlainEntries.initializeSandboxBinding(eApplicationMode.kPlayer);
-        BindingDelegatesContainer.initBindingDelegates();
+        EngineCallbacks.Register();
 
         // Test-control entries are bound as plain pointers: no marshalling stub in the measured calls.
         var library = NativeLibrary.Load(Path.Combine(AppContext.BaseDirectory, "libbinding.so"));

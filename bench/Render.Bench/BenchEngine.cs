@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using vantor.sandbox.binding;
+using Client.Host;
 using Engine;
 
 namespace Render.Bench;
@@ -17,7 +18,7 @@ internal sealed unsafe class BenchEngine : IDisposable
     public BenchEngine()
     {
         PlainEntries.initializeSandboxBinding(eApplicationMode.kPlayer);
-        BindingDelegatesContainer.initBindingDelegates();
+        EngineCallbacks.Register();
         _library = NativeLibrary.Load(Path.Combine(AppContext.BaseDirectory, "libbinding.so"));
         invokeCallback = (delegate* unmanaged<byte*, nint, byte*, int>)Export("binding_test_invokeCallback");
     }

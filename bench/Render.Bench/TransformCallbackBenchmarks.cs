@@ -49,7 +49,7 @@ public unsafe class TransformCallbackBenchmarks
             _rotations[4 * i + 3] = 1f;
             _scales[3 * i] = _scales[3 * i + 1] = _scales[3 * i + 2] = 1f;
         }
-        if (!RenderRegistry.TryGetLive(_ids[Count - 1], out _))
+        if (!RenderBackend.Current.TryGetLive(_ids[Count - 1], out _))
             throw new InvalidOperationException("The engine's createMeshInstance made no render objects.");
 
         _batchName = _engine.Utf8("batchUpdateTransforms");
@@ -103,5 +103,5 @@ public unsafe class TransformCallbackBenchmarks
     }
 
     private static System.Numerics.Vector3 NodePosition(int id) =>
-        RenderRegistry.TryGetLive(id, out var node) ? node.transform.position : default;
+        RenderBackend.Current.TryGetLive(id, out var node) ? node.transform.position : default;
 }

@@ -2,17 +2,28 @@ using System.Reflection;
 
 namespace Client.Tests;
 
-// The layers point one way: App → Client → Engine → raylib. Only the engine may know raylib,
-// and the engine never knows the client.
+// The layers point one way: App → Client → Binding → Engine → raylib. Only the engine may know raylib,
+// the binding layer never knows the client above it, and the engine knows neither.
 public class ArchitectureTests
 {
     [Theory]
     [InlineData(typeof(vantor.sandbox.binding.sBindingBase), "Raylib-cs")]
+    [InlineData(typeof(vantor.sandbox.binding.sBindingBase), "Client")]
     [InlineData(typeof(Engine.SceneObject), "Client")]
+    [InlineData(typeof(Engine.SceneObject), "Binding")]
     public void Layer_does_not_reference(Type layer, string forbidden)
     {
         var references = layer.Assembly.GetReferencedAssemblies().Select(name => name.Name);
         Assert.DoesNotContain(forbidden, references);
+    }
+
+    [Fact]
+    public void Binding_layer_is_an_assembly_of_its_own_below_the_client()
+    {
+        var binding = typeof(vantor.sandbox.binding.sBindingBase).Assembly;
+        Assert.Equal("Binding", binding.GetName().Name);
+        Assert.All(binding.GetTypes().Where(type => type.Namespace is not null), type => Assert.StartsWith("vantor.sandbox.binding", type.Namespace));
+        Assert.Contains("Binding", typeof(Client.Host.EngineCallbacks).Assembly.GetReferencedAssemblies().Select(name => name.Name));
     }
 
     [Fact]

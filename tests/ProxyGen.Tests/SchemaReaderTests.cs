@@ -18,12 +18,12 @@ public class SchemaReaderTests
         "class sClientRenderApi : sBindingBase = 174 @onInitialize");
 
     private static readonly string s_callbacks = SchemaFolder.Lines(
-        "service sClientRenderApi",
-        "    int createTexture(sGuid guid)",
+        "service sClientRenderApi handled by IRenderHandler",
+        "    int createTexture(sGuid guid) fails -1",
         "    void releaseTexture(int id)",
-        "service cObject",
+        "service cObject handled by IObjectHandler",
         "    void touched(cObject* other)",
-        "service sClientRenderApi",
+        "service sClientRenderApi handled by IRenderHandler",
         "    void debugLog(char const* text)");
 
     [Fact]
@@ -55,12 +55,12 @@ public class SchemaReaderTests
         // The engine's order is the order of the lines, whichever service they belong to.
         Assert.Equal(
             [
-                ("sClientRenderApi", "createTexture", 0),
-                ("sClientRenderApi", "releaseTexture", 1),
-                ("cObject", "touched", 2),
-                ("sClientRenderApi", "debugLog", 3),
+                ("sClientRenderApi", "IRenderHandler", "createTexture", 0, (int?)-1),
+                ("sClientRenderApi", "IRenderHandler", "releaseTexture", 1, null),
+                ("cObject", "IObjectHandler", "touched", 2, null),
+                ("sClientRenderApi", "IRenderHandler", "debugLog", 3, null),
             ],
-            schema.Callbacks.Select(c => (c.Service, c.Name, c.Index)));
+            schema.Callbacks.Select(c => (c.Service, c.Handler, c.Name, c.Index, c.Failure)));
         Assert.Equal("_ZN6vantor7sandbox7binding16sClientRenderApi37registerBindingDelegate_createTextureEPFiPvNS1_5sGuidEE",
             schema.Callbacks[0].Registrar);
     }
@@ -87,8 +87,12 @@ public class SchemaReaderTests
         { SchemaFolder.Lines("record sGuid", "    int word", "    float word", Root), "core.schema:3", "field word twice" },
         { SchemaFolder.Lines("record sGuid", "    sGuid(int __self)", Root), "core.schema:2", "__self" },
         { SchemaFolder.Lines(Root, "record sGuid", "    sGuid(int word)"), "core.schema:2", "constructors but no fields" },
-        { SchemaFolder.Lines(Root, "service sMissing", "    void tick()"), "core.schema:3", "sMissing" },
-        { SchemaFolder.Lines(Root, "service sBindingBase", "    void tick(sMissing at)"), "core.schema:3", "sMissing" },
+        { SchemaFolder.Lines(Root, "service sMissing handled by ITick", "    void tick()"), "core.schema:3", "sMissing" },
+        { SchemaFolder.Lines(Root, "service sBindingBase handled by ITick", "    void tick(sMissing at)"), "core.schema:3", "sMissing" },
+        { SchemaFolder.Lines(Root, "service sBindingBase", "    void tick()"), "core.schema:2", "handled by <interface>" },
+        { SchemaFolder.Lines(Root, "service sBindingBase handled by ITick", "    int count()"), "core.schema:3", "no failure value" },
+        { SchemaFolder.Lines(Root, "service sBindingBase handled by ITick", "    int count() fails none"), "core.schema:3", "'none' is no integer" },
+        { SchemaFolder.Lines(Root, "service sBindingBase handled by ITick", "    void tick() fails 0"), "core.schema:3", "takes no failure value" },
         { SchemaFolder.Lines(Root, "enum eLayer", "    kBack = 0", "    kFront = front"), "core.schema:4", "'front'" },
         { SchemaFolder.Lines(Root, Scene, "class cObject : sBindingBase = 31"), "core.schema:3", "cObject" },
         // Names of the proxy frame's own plumbing: a member of that name would hide or break it.

@@ -20,8 +20,8 @@ public sealed class WriterTests : IDisposable
             "    void setLabel(char const* text, bool visible) -> setLabel : call",
             "class sClientRenderApi : sBindingBase = 174")),
         ("callbacks.schema", SchemaFolder.Lines(
-            "service sClientRenderApi",
-            "    int createTexture(sGuid guid)",
+            "service sClientRenderApi handled by IRenderHandler",
+            "    int createTexture(sGuid guid) fails -1",
             "    void debugLog(char const* text)")));
 
     private readonly Dictionary<string, string> _csharp;
@@ -92,33 +92,57 @@ public sealed class WriterTests : IDisposable
     }
 
     [Fact]
-    public void CallbackEntriesAnswerSafelyWhenTheHandlerThrows()
+    public void CallbackEntriesDispatchToTheHandlerAndAnswerTheFailureValueWhenItThrowsOrIsMissing()
     {
         var callbacks = CSharp("callbacks/sClientRenderApi.callbacks.g.cs");
+        Assert.Contains("public static IRenderHandler? handler { get; internal set; }", callbacks);
 
-        // An exception must not unwind into the engine; an int callback answers 0 instead.
+        // An exception must not unwind into the engine; an int callback answers its schema's failure value instead.
         var createTexture = Member(callbacks, "public static int bindingDelegateFunction_createTexture(nint __self, sGuid guid)");
         AssertInOrder(createTexture,
-            ["return ServiceProxy<sClientRenderApi>(__self).createTexture(guid);", "catch (Exception exception)", "Log.Exception(exception);", "return 0;"]);
+        [
+            "if (handler is not { } __handler)", "Log.Warning(\"No handler takes the engine's sClientRenderApi::createTexture callback; it answers -1.\");", "return -1;",
+            "return __handler.createTexture(ServiceProxy<sClientRenderApi>(__self), guid);",
+            "catch (Exception exception)", "Log.Exception(exception);", "return -1;",
+        ]);
+        Assert.DoesNotContain("=>", createTexture); // no closure per call
 
         var debugLog = Member(callbacks, "public static void bindingDelegateFunction_debugLog(nint __self, nint text)");
         AssertInOrder(debugLog,
-            ["ServiceProxy<sClientRenderApi>(__self).debugLog(UTF8Marshaler.PtrToStringUtf8(text));", "catch (Exception exception)", "Log.Exception(exception);"]);
-        Assert.DoesNotContain("return", debugLog);
+        [
+            "if (handler is not { } __handler)", "return;",
+            "__handler.debugLog(ServiceProxy<sClientRenderApi>(__self), UTF8Marshaler.PtrToStringUtf8(text));",
+            "catch (Exception exception)", "Log.Exception(exception);",
+        ]);
     }
 
     [Fact]
-    public void ContainerRegistersAndWithdrawsInTheEnginesOrder()
+    public void HandlerInterfaceHasTheSchemasSignaturesAfterTheServiceProxy()
+    {
+        var handler = CSharp("callbacks/IRenderHandler.g.cs");
+
+        AssertInOrder(handler,
+        [
+            "public unsafe interface IRenderHandler",
+            "/// <summary>Failing, it answers -1 to the engine.</summary>",
+            "int createTexture(sClientRenderApi service, sGuid guid);",
+            "void debugLog(sClientRenderApi service, string? text);",
+        ]);
+    }
+
+    [Fact]
+    public void ContainerInstallsTheHandlersThenRegistersAndWithdrawsInTheEnginesOrder()
     {
         var container = CSharp("callbacks/BindingDelegatesContainer.g.cs");
 
-        AssertInOrder(Member(container, "public static void initBindingDelegates()"),
+        AssertInOrder(Member(container, "public static void initBindingDelegates(IRenderHandler render)"),
         [
+            "sClientRenderApi.handler = render ?? throw new ArgumentNullException(nameof(render));",
             "Register(sClientRenderApi.registerBindingDelegate_createTexture, (nint)(delegate* unmanaged<nint, sGuid, int>)&sClientRenderApi.bindingDelegateFunction_createTexture);",
             "Register(sClientRenderApi.registerBindingDelegate_debugLog, (nint)(delegate* unmanaged<nint, nint, void>)&sClientRenderApi.bindingDelegateFunction_debugLog);",
         ]);
         AssertInOrder(Member(container, "public static void disposeBindingDelegates()"),
-            ["sClientRenderApi.unregisterBindingDelegate_createTexture();", "sClientRenderApi.unregisterBindingDelegate_debugLog();"]);
+            ["sClientRenderApi.unregisterBindingDelegate_createTexture();", "sClientRenderApi.unregisterBindingDelegate_debugLog();", "sClientRenderApi.handler = null;"]);
     }
 
     [Fact]

@@ -2,10 +2,10 @@ using System.Text;
 
 namespace ProxyGen;
 
-/// <summary>Writes the C# proxy classes, enums and callback plumbing.</summary>
+/// <summary>Writes the C# proxy classes and enums; the callbacks are <see cref="CallbackWriter"/>'s.</summary>
 public sealed class CSharpWriter(Schema schema)
 {
-    public const string OutputFolder = "src/Client/binding/generated";
+    public const string OutputFolder = "src/Binding/generated";
 
     private readonly CSharpTypes _types = new(schema);
 
@@ -15,9 +15,8 @@ public sealed class CSharpWriter(Schema schema)
             yield return ($"{OutputFolder}/{type.Family}/{type.Name}.g.cs", WriteEnum(type));
         foreach (var type in schema.Classes)
             yield return ($"{OutputFolder}/{type.Family}/{type.Name}.g.cs", WriteClass(type));
-        foreach (var service in schema.Callbacks.GroupBy(c => c.Service))
-            yield return ($"{OutputFolder}/callbacks/{service.Key}.callbacks.g.cs", WriteCallbacks(service.Key, service.ToList()));
-        yield return ($"{OutputFolder}/callbacks/BindingDelegatesContainer.g.cs", WriteContainer());
+        foreach (var file in new CallbackWriter(schema, _types).Write())
+            yield return file;
     }
 
     internal static StringBuilder Begin(string source, params string[] usings)
@@ -243,7 +242,7 @@ public sealed class CSharpWriter(Schema schema)
         "uint", "ulong", "unchecked", "unsafe", "ushort", "using", "virtual", "void", "volatile", "while",
     ];
 
-    private static string ParameterName(Parameter parameter, int index) => parameter.Name switch
+    internal static string ParameterName(Parameter parameter, int index) => parameter.Name switch
     {
         null => $"arg{index}",
         var name when s_keywords.Contains(name) => "@" + name,
@@ -269,106 +268,5 @@ public sealed class CSharpWriter(Schema schema)
     {
         var suffix = member.Key.Contains('#') ? "_" + member.Key[(member.Key.IndexOf('#') + 1)..] : "";
         return member.Declaration.Name + suffix;
-    }
-
-    private string WriteCallbacks(string service, List<CallbackDef> callbacks)
-    {
-        var text = Begin("schema/callbacks.schema", "System.Runtime.InteropServices", "Engine");
-        text.AppendLine($"// IMPORTANT: the callbacks of {service} are registered and withdrawn in the order of this file, which is the engine's.");
-        text.AppendLine($"public unsafe partial class {service}");
-        text.AppendLine("{");
-        foreach (var callback in callbacks)
-            WriteCallback(text, service, callback);
-        text.AppendLine("}");
-        return text.ToString();
-    }
-
-    private void WriteCallback(StringBuilder text, string service, CallbackDef callback)
-    {
-        var name = callback.Name;
-        var declaration = callback.Declaration;
-        var returnsInt = declaration.Result switch
-        {
-            Builtin { Name: "void" } => false,
-            Builtin { Name: "int" } => true,
-            _ => throw new InvalidOperationException($"The callback {name} returns {declaration.Result}; callbacks answer int or nothing."),
-        };
-        text.AppendLine($"    private const string native_registerBindingDelegate_{name} = \"{callback.Registrar}\";");
-        text.AppendLine($"    private static nint s_registerBindingDelegate_{name};");
-        text.AppendLine($"    private const string native_unregisterBindingDelegate_{name} = \"{callback.Unregistrar}\";");
-        text.AppendLine($"    private static nint s_unregisterBindingDelegate_{name};");
-        text.AppendLine();
-        text.AppendLine($"    /// <summary>Hands the engine the address of the {name} callback (0 withdraws nothing and registers none).</summary>");
-        text.AppendLine($"    public static void registerBindingDelegate_{name}(nint callback)");
-        text.AppendLine("    {");
-        text.AppendLine($"        var entry = (delegate* unmanaged<nint, void>)NativeEntry.Get(ref s_registerBindingDelegate_{name}, NativeEntry.Binding, native_registerBindingDelegate_{name}, \"registerBindingDelegate_{name}\");");
-        text.AppendLine("        entry(callback);");
-        text.AppendLine("    }");
-        text.AppendLine();
-        text.AppendLine($"    public static void unregisterBindingDelegate_{name}()");
-        text.AppendLine("    {");
-        text.AppendLine($"        var entry = (delegate* unmanaged<void>)NativeEntry.Get(ref s_unregisterBindingDelegate_{name}, NativeEntry.Binding, native_unregisterBindingDelegate_{name}, \"unregisterBindingDelegate_{name}\");");
-        text.AppendLine("        entry();");
-        text.AppendLine("    }");
-        text.AppendLine();
-
-        var parameters = declaration.Parameters.Select((p, i) => (Type: p.Type, Name: ParameterName(p, i))).ToList();
-        var entryParameters = string.Join("", parameters.Select(p => $", {_types.Abi(p.Type)} {p.Name}"));
-        var handlerArguments = string.Join(", ", parameters.Select(p => p.Type switch
-        {
-            Builtin { Name: "bool" } => $"{p.Name} != 0",
-            Pointer { Pointee: Const { Inner: Builtin { Name: "char" } } } => $"UTF8Marshaler.PtrToStringUtf8({p.Name})",
-            _ => p.Name,
-        }));
-        var call = $"ServiceProxy<{service}>(__self).{name}({handlerArguments})";
-        text.AppendLine("    [UnmanagedCallersOnly]");
-        text.AppendLine($"    public static {(returnsInt ? "int" : "void")} bindingDelegateFunction_{name}(nint __self{entryParameters})");
-        text.AppendLine("    {");
-        text.AppendLine("        try");
-        text.AppendLine("        {");
-        text.AppendLine(returnsInt ? $"            return {call};" : $"            {call};");
-        text.AppendLine("        }");
-        text.AppendLine("        catch (Exception exception)");
-        text.AppendLine("        {");
-        text.AppendLine("            Log.Exception(exception);");
-        if (returnsInt)
-            text.AppendLine("            return 0;");
-        text.AppendLine("        }");
-        text.AppendLine("    }");
-        text.AppendLine();
-    }
-
-    /// <summary>The entry's function-pointer type, as the registry takes its address.</summary>
-    private string EntryPointer(CallbackDef callback) =>
-        "delegate* unmanaged<" + string.Join(", ",
-            new[] { "nint" }.Concat(callback.Declaration.ParameterTypes.Select(_types.Abi))
-                .Append(callback.Declaration.Result == CType.Void ? "void" : "int")) + ">";
-
-    private string WriteContainer()
-    {
-        var text = Begin("schema/callbacks.schema");
-        text.AppendLine("// IMPORTANT: the order below is the engine's; registration and withdrawal both follow it.");
-        text.AppendLine("public static unsafe partial class BindingDelegatesContainer");
-        text.AppendLine("{");
-        text.AppendLine($"    public const int CallbackCount = {schema.Callbacks.Count};");
-        text.AppendLine();
-        text.AppendLine("    /// <summary>Registers all callbacks with the engine, in the engine's order.</summary>");
-        text.AppendLine("    public static void initBindingDelegates()");
-        text.AppendLine("    {");
-        foreach (var callback in schema.Callbacks)
-        {
-            text.AppendLine($"        Register({callback.Service}.registerBindingDelegate_{callback.Name}, (nint)({EntryPointer(callback)})&{callback.Service}.bindingDelegateFunction_{callback.Name});");
-        }
-        text.AppendLine("    }");
-        text.AppendLine();
-        text.AppendLine("    /// <summary>Withdraws all callbacks, in the same order as they were registered.</summary>");
-        text.AppendLine("    public static void disposeBindingDelegates()");
-        text.AppendLine("    {");
-        foreach (var callback in schema.Callbacks)
-            text.AppendLine($"        {callback.Service}.unregisterBindingDelegate_{callback.Name}();");
-        text.AppendLine("        m_delegates.Clear();");
-        text.AppendLine("    }");
-        text.AppendLine("}");
-        return text.ToString();
     }
 }

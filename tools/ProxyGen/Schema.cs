@@ -17,7 +17,9 @@ public sealed record ClassDef(
         Mangler.Constructor(Name, [new Reference(new Const(new Named(Name)))]);
 }
 
-public sealed record CallbackDef(string Service, Declaration Declaration, int Index)
+/// <param name="Handler">The interface the client implements for the service's callbacks.</param>
+/// <param name="Failure">What an int callback answers when it fails or nothing handles it; null for a void one.</param>
+public sealed record CallbackDef(string Service, string Handler, Declaration Declaration, int Index, int? Failure)
 {
     public string Name => Declaration.Name;
 

@@ -5,7 +5,9 @@ namespace ProxyGen;
 /// <summary>
 /// Reads the schema folder. Each <c>*.schema</c> file is one family of classes; its
 /// lines are <c>enum</c>, <c>record</c>, <c>class</c>, <c>service</c> and <c>library</c> headers,
-/// and indented lines below a header are its members.
+/// and indented lines below a header are its members. A service header names the handler interface its
+/// callbacks go to (<c>service &lt;class&gt; handled by &lt;interface&gt;</c>), and each of its int callbacks
+/// says what it answers when it fails (<c>... fails &lt;int&gt;</c>).
 /// </summary>
 public static partial class SchemaReader
 {
@@ -28,7 +30,7 @@ public static partial class SchemaReader
         var enums = new List<EnumDef>();
         var records = new List<string>();
         var classes = new List<RawClass>();
-        var callbacks = new List<(string Service, string Line, string Where)>();
+        var callbacks = new List<(string Service, string Handler, string Line, string Where)>();
         var includes = new List<string>();
         var libraries = new List<RawLibrary>();
         var layouts = new List<RawRecord>();
@@ -72,7 +74,7 @@ public static partial class SchemaReader
 
     private static Action<string, string>? ReadHeader(
         string text, string where, string family, List<EnumDef> enums,
-        List<RawClass> classes, List<(string, string, string)> callbacks)
+        List<RawClass> classes, List<(string, string, string, string)> callbacks)
     {
         var words = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         switch (words[0])
@@ -82,8 +84,12 @@ public static partial class SchemaReader
                 enums.Add(new EnumDef(words[1], family, members));
                 return (line, at) => members.Add(ReadEnumMember(line, at, members));
             case "service":
-                var service = words[1];
-                return (line, at) => callbacks.Add((service, line, at));
+                var header = ServiceHeader().Match(text);
+                if (!header.Success)
+                    throw new FormatException($"{where}: expected 'service <class> handled by <interface>'.");
+                var service = header.Groups["name"].Value;
+                var handler = header.Groups["handler"].Value;
+                return (line, at) => callbacks.Add((service, handler, line, at));
             case "class":
                 var match = ClassHeader().Match(text);
                 if (!match.Success)
@@ -212,7 +218,7 @@ public static partial class SchemaReader
     }
 
     private static Schema Build(
-        List<EnumDef> enums, List<string> records, List<RawClass> raw, List<(string Service, string Line, string Where)> callbackLines,
+        List<EnumDef> enums, List<string> records, List<RawClass> raw, List<(string Service, string Handler, string Line, string Where)> callbackLines,
         List<string> includes)
     {
         var names = new HashSet<string>();
@@ -241,10 +247,12 @@ public static partial class SchemaReader
 
         var callbacks = callbackLines.Select((line, index) =>
         {
-            var declaration = Parse(line.Line, line.Where);
+            var (text, failure) = SplitFailure(line.Line, line.Where);
+            var declaration = Parse(text, line.Where);
             CheckTypes(declaration, partial, line.Where);
+            CheckFailure(declaration, failure, line.Where);
             return names.Contains(line.Service)
-                ? new CallbackDef(line.Service, declaration, index)
+                ? new CallbackDef(line.Service, line.Handler, declaration, index, failure)
                 : throw new FormatException($"{line.Where}: the service {line.Service} is not a class of the schema.");
         }).ToList();
 
@@ -304,6 +312,27 @@ public static partial class SchemaReader
             throw new FormatException($"{where}: the parameter {name} of {declaration.Name} takes a name reserved for the generated code (a leading '__').");
     }
 
+    private static (string Declaration, int? Failure) SplitFailure(string line, string where)
+    {
+        var match = FailureSuffix().Match(line);
+        if (!match.Success)
+            return (line, null);
+        return int.TryParse(match.Groups["value"].Value, out var failure)
+            ? (line[..match.Index].TrimEnd(), failure)
+            : throw new FormatException($"{where}: the failure value '{match.Groups["value"].Value}' is no integer.");
+    }
+
+    // An int callback answers the engine even when it fails, so the schema must say with what;
+    // a void one has nothing to answer.
+    private static void CheckFailure(Declaration declaration, int? failure, string where)
+    {
+        var returnsInt = declaration.Result is Builtin { Name: "int" };
+        if (returnsInt && failure is null)
+            throw new FormatException($"{where}: the int callback {declaration.Name} says no failure value ('fails <int>').");
+        if (!returnsInt && failure is not null)
+            throw new FormatException($"{where}: the callback {declaration.Name} answers nothing, so it takes no failure value.");
+    }
+
     private static Declaration Parse(string text, string where)
     {
         try
@@ -355,6 +384,12 @@ public static partial class SchemaReader
 
     [GeneratedRegex(@"^class (?<name>\w+)(?: : (?<base>\w+))? = (?<tag>-?\d+)(?<flags>(?: @\w+)*)$")]
     private static partial Regex ClassHeader();
+
+    [GeneratedRegex(@"^service (?<name>\w+) handled by (?<handler>\w+)$")]
+    private static partial Regex ServiceHeader();
+
+    [GeneratedRegex(@"\s+fails\s+(?<value>\S+)$")]
+    private static partial Regex FailureSuffix();
 
     [GeneratedRegex(@"^(?<decl>.+?) -> (?<proxy>\w+) : (?<kind>\w+)(?<core> @core)?$")]
     private static partial Regex MemberLine();

@@ -136,5 +136,9 @@ public sealed unsafe partial class SandboxManager
     }
 
     /// <summary>Switches the engine's debug console when the console service exists.</summary>
-    public void SwitchConsole() => sDebugConsoleApi.instance?.switchConsole();
+    public void SwitchConsole()
+    {
+        if (sDebugConsoleApi.instance is { } console)
+            sDebugConsoleApi.handler?.switchConsole(console);
+    }
 }

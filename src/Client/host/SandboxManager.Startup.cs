@@ -33,7 +33,7 @@ public sealed partial class SandboxManager
         IdeUpdateChecker.CheckForUpdate();
         CommandLine.Apply(args);
         PlainEntries.initializeSandboxBinding(Setting.OnlyPlayer ? eApplicationMode.kPlayer : eApplicationMode.kEditor);
-        BindingDelegatesContainer.initBindingDelegates();
+        EngineCallbacks.Register();
     }
 
     /// <summary>The start values, for a fresh run in the same process.</summary>

@@ -1,3 +1,4 @@
+using Client.Render;
 using vantor.sandbox.binding;
 using Client.Host.Control;
 using Engine;
@@ -32,6 +33,6 @@ public sealed class SandboxObjectManager : Component
     public SceneObject? getParentSceneObject()
     {
         var parentId = getBindingObject()?._sTransform?.parentObject?._sRenderComponent?.platformId;
-        return parentId is { } id && RenderObjectTable.TryGet(id, out var parent) ? parent : null;
+        return parentId is { } id && RenderBackend.Current.objects.TryGet(id, out var parent) ? parent : null;
     }
 }

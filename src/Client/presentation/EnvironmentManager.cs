@@ -66,7 +66,7 @@ public sealed class EnvironmentManager : Behaviour
         var sky = Sky;
         for (var i = 0; i < s_faces.Length; i++)
         {
-            var texture = RenderRegistry.textures.Find(faceIds[i]);
+            var texture = RenderBackend.Current.textures.Find(faceIds[i]);
             if (texture is not null)
                 texture.wrapMode = TextureWrapMode.Clamp;
             sky.SetTexture(s_faces[i], texture);

@@ -39,16 +39,17 @@ public sealed class MaterialManager
         DecalMaterial = LoadDecalMaterial();
     }
 
-    /// <summary>The one material manager, made by <see cref="Init"/>; null before.</summary>
+    /// <summary>The one material manager once <see cref="Shared"/> has made it; null before.</summary>
     public static MaterialManager? Instance { get; private set; }
+
+    /// <summary>The one material manager, made on first need.</summary>
+    public static MaterialManager Shared => Instance ??= new MaterialManager();
 
     /// <summary>The projector material decals copy; the shared one is never changed.</summary>
     public Material DecalMaterial { get; }
 
     /// <summary>Textures arrays are not among the renderer's features, so no type batches: each keeps its own material.</summary>
     public static bool supportsTextureArrays => false;
-
-    public static void Init() => Instance ??= new MaterialManager();
 
     public static bool CanUseTextureArray(eMaterialType type) => supportsTextureArrays && Array.IndexOf(s_unbatchable, type) < 0;
 
@@ -70,7 +71,7 @@ public sealed class MaterialManager
         {
             name = $"Mesh {type} {texId}{(transparent ? " transparent" : "")}",
         };
-        if (RenderRegistry.textures.Find(texId) is { } texture)
+        if (RenderBackend.Current.textures.Find(texId) is { } texture)
             material.SetTexture("_MainTex", texture);
         if (type == eMaterialType.kLava)
         {

@@ -23,7 +23,7 @@ public static class MeshObjectApi
         if (obj.GetComponent<MeshFilter>() is { } filter)
             Objects.DestroyImmediate(filter);
         var renderer = obj.GetComponent<SkinnedMeshRenderer>() ?? obj.AddComponent<SkinnedMeshRenderer>();
-        var mesh = RenderRegistry.meshes.Find(meshAgent.platformId)?.m_mesh;
+        var mesh = RenderBackend.Current.meshes.Find(meshAgent.platformId)?.m_mesh;
         renderer.sharedMesh = mesh;
         if (obj.GetComponent<AnimatedObjectComponent>() is null)
             obj.AddComponent<AnimatedObjectComponent>();

@@ -20,11 +20,11 @@ public static unsafe class Decals
 {
     private const float Degrees = 0.017453292f;
 
-    private static DecalLinks links => RenderRegistry.decals;
+    private static DecalLinks links => RenderBackend.Current.decals;
 
     public static int CreateDecal(nint nativeptr, int parentID)
     {
-        if (!RenderRegistry.TryGetLive(parentID, out var parent) || nativeptr == 0)
+        if (!RenderBackend.Current.TryGetLive(parentID, out var parent) || nativeptr == 0)
             return -1;
         var bindingObj = cObject.createInstance(nativeptr, false);
         if (parent.GetComponent<MeshFilter>() is null)
@@ -32,7 +32,7 @@ public static unsafe class Decals
         var controller = new SceneObject(bindingObj.name ?? "") { layer = parent.layer };
         var mesh = CreateDecalMesh(parent);
         controller.AddComponent<SandboxObjectManager>().objectGuid = bindingObj.guid;
-        var id = RenderRegistry.Register(controller);
+        var id = RenderBackend.Current.Register(controller);
         links.m_dicDecalToParent[controller] = parent;
         links.m_dicDecalControllerToDecalMesh[controller] = mesh;
         return id;
@@ -51,12 +51,12 @@ public static unsafe class Decals
 
     public static void UpdateDecal(int decalID)
     {
-        if (!RenderRegistry.TryGetLive(decalID, out var controller) || !links.m_dicDecalControllerToDecalMesh.TryGetValue(controller, out var mesh))
+        if (!RenderBackend.Current.TryGetLive(decalID, out var controller) || !links.m_dicDecalControllerToDecalMesh.TryGetValue(controller, out var mesh))
             return;
         var component = controller.GetComponent<SandboxObjectManager>()?.getBindingObject()?._sDecalComponent
             ?? throw new InvalidOperationException($"Decal {decalID} has no engine decal component.");
         var material = OwnMaterial(mesh);
-        material.SetTexture("_DecalTexture", RenderRegistry.textures.Find(component.DecalImagePlatformID));
+        material.SetTexture("_DecalTexture", RenderBackend.Current.textures.Find(component.DecalImagePlatformID));
         var mode = component._decalMode;
         material.SetVector("_DecalOffsetTiling", OffsetTiling(mode, component._decalScale, component._decalOffset));
         material.SetColor("_DecalColor", component._decalColor.convert());
@@ -110,7 +110,7 @@ public static unsafe class Decals
 
     public static void ChangeDecalParent(int decalID, int newParentID)
     {
-        if (!Host.Control.RenderObjectTable.TryGet(newParentID, out var newParent) || !Host.Control.RenderObjectTable.TryGet(decalID, out var controller))
+        if (!RenderBackend.Current.objects.TryGet(newParentID, out var newParent) || !RenderBackend.Current.objects.TryGet(decalID, out var controller))
             return;
         if (links.m_dicDecalToParent.TryGetValue(controller, out var current) && current == newParent)
             return;
@@ -124,9 +124,9 @@ public static unsafe class Decals
     /// <summary>Removes the id, both nodes and the decal's map entries.</summary>
     public static void DestroyDecal(int decalPlatformID)
     {
-        if (!Host.Control.RenderObjectTable.TryGet(decalPlatformID, out var controller))
+        if (!RenderBackend.Current.objects.TryGet(decalPlatformID, out var controller))
             return;
-        Host.Control.RenderObjectTable.Remove(decalPlatformID);
+        RenderBackend.Current.objects.Remove(decalPlatformID);
         if (links.m_dicDecalControllerToDecalMesh.TryGetValue(controller, out var mesh) && Objects.IsAlive(mesh))
             Objects.Destroy(mesh);
         links.Forget(controller);
@@ -140,7 +140,7 @@ public static unsafe class Decals
     private static bool TryDecalMesh(int decalID, out SceneObject controller, out SceneObject mesh)
     {
         mesh = null!;
-        return RenderRegistry.TryGetLive(decalID, out controller)
+        return RenderBackend.Current.TryGetLive(decalID, out controller)
             && links.m_dicDecalControllerToDecalMesh.TryGetValue(controller, out mesh!) && Objects.IsAlive(mesh);
     }
 
@@ -162,5 +162,5 @@ public static unsafe class Decals
         }
     }
 
-    private static MaterialManager Manager => MaterialManager.Instance ?? throw new InvalidOperationException("The material manager is not made yet.");
+    private static MaterialManager Manager => MaterialManager.Shared;
 }

@@ -14,13 +14,13 @@ public static class EffectHooks
         if (MakeAvatarModel() is not { } model)
             return -1;
         Dress(model, json);
-        return RenderRegistry.Register(model);
+        return RenderBackend.Current.Register(model);
     }
 
     /// <summary>A living avatar is re-dressed and keeps its layer; a destroyed one is made again on the given layer.</summary>
     public static void UpdateAvatarAppearance(int objId, int layer, string? json)
     {
-        if (!Host.Control.RenderObjectTable.TryGet(objId, out var node))
+        if (!RenderBackend.Current.objects.TryGet(objId, out var node))
             return;
         if (!Objects.IsAlive(node))
         {
@@ -30,7 +30,7 @@ public static class EffectHooks
             RenderObjectFactory.SetLayerRecursive(node, layer);
         }
         Dress(node, json);
-        Host.Control.RenderObjectTable.Register(objId, node);
+        RenderBackend.Current.objects.Register(objId, node);
     }
 
     public static void ChangeAvatarPose(int objId, string? pose) => AvatarOf(objId)?.ChangePose(pose);
@@ -39,13 +39,13 @@ public static class EffectHooks
 
     public static void WithHolder(int objId, Action<SceneObject> action)
     {
-        if (Host.Control.RenderObjectTable.TryGet(objId, out var holder))
+        if (RenderBackend.Current.objects.TryGet(objId, out var holder))
             action(holder);
     }
 
     public static void CreatePostProcessing(nint nativeptr, int cameraId)
     {
-        if (nativeptr == 0 || !Host.Control.RenderObjectTable.TryGet(cameraId, out var node))
+        if (nativeptr == 0 || !RenderBackend.Current.objects.TryGet(cameraId, out var node))
             return;
         Manager.CreatePostProcessing(cPostProcessing.createInstance(nativeptr, false), node.GetComponent<Camera>());
     }
@@ -78,5 +78,5 @@ public static class EffectHooks
     }
 
     private static AvatarVariationsNew? AvatarOf(int objId) =>
-        RenderRegistry.TryGetLive(objId, out var node) ? node.GetComponent<AvatarVariationsNew>() : null;
+        RenderBackend.Current.TryGetLive(objId, out var node) ? node.GetComponent<AvatarVariationsNew>() : null;
 }

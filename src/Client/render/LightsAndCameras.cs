@@ -20,7 +20,7 @@ public static class CameraObjects
     /// <summary>Applies the engine camera to the camera of its node; other engine types are ignored.</summary>
     public static void Update(int objId, nint nativeptr)
     {
-        if (!Host.Control.RenderObjectTable.TryGet(objId, out var node) || nativeptr == 0)
+        if (!RenderBackend.Current.objects.TryGet(objId, out var node) || nativeptr == 0)
             return;
         var bindingObj = cObject.createInstance(nativeptr, false);
         if (bindingObj.type != eSandboxType.kType_cCamera)
@@ -99,7 +99,7 @@ public static class LightObjects
     public static bool TryGet(int objId, out Light light)
     {
         light = null!;
-        if (!Host.Control.RenderObjectTable.TryGet(objId, out var node))
+        if (!RenderBackend.Current.objects.TryGet(objId, out var node))
             return false;
         if (!Objects.IsAlive(node))
             throw new InvalidOperationException($"The node of render object {objId} was destroyed.");

@@ -19,8 +19,7 @@ public static class ObjectLooks
 
     private static readonly int s_colorId = Shader.PropertyToID("_Color");
 
-    private static MaterialManager materials => MaterialManager.Instance
-        ?? throw new InvalidOperationException("The material manager is not made yet.");
+    private static MaterialManager materials => MaterialManager.Shared;
 
     /// <summary>Alpha not approximately 1 makes an object transparent, except luminous ones, which always glow opaque.</summary>
     public static bool IsTransparent(Color color, eMaterialType type) =>
@@ -53,7 +52,7 @@ public static class ObjectLooks
 
     public static void SetShape(int objId, ePrimitiveShape shape)
     {
-        if (!RenderRegistry.TryGetLive(objId, out var node) || !PrimitiveMeshes.Has(shape))
+        if (!RenderBackend.Current.TryGetLive(objId, out var node) || !PrimitiveMeshes.Has(shape))
             return;
         if (node.GetComponent<MeshFilter>() is { } filter)
             filter.sharedMesh = PrimitiveMeshes.Of(shape);
@@ -124,7 +123,7 @@ public static class ObjectLooks
     public static void UpdateMeshObject(SceneObject node, int meshId)
     {
         if (node.GetComponent<MeshFilter>() is { } filter)
-            filter.sharedMesh = RenderRegistry.meshes.Find(meshId)?.m_mesh;
+            filter.sharedMesh = RenderBackend.Current.meshes.Find(meshId)?.m_mesh;
     }
 
     private static Group GroupOf(SceneObject node, bool transparent)
@@ -145,7 +144,7 @@ public static class ObjectLooks
     {
         renderer = null!;
         block = null!;
-        if (!RenderRegistry.TryGetLive(objId, out var node))
+        if (!RenderBackend.Current.TryGetLive(objId, out var node))
             return false;
         Renderer? found = node.GetComponent<MeshRenderer>();
         found ??= node.GetComponent<SkinnedMeshRenderer>();
@@ -159,7 +158,7 @@ public static class ObjectLooks
     {
         renderer = null!;
         block = null!;
-        if (!RenderRegistry.TryGetLive(objId, out var node))
+        if (!RenderBackend.Current.TryGetLive(objId, out var node))
             return false;
         if (node.GetComponent<MeshRenderer>() is not { } foundRenderer || node.GetComponent<MaterialBlockComponent>() is not { } foundBlock)
             return false;

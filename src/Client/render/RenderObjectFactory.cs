@@ -36,7 +36,7 @@ public static class RenderObjectFactory
         node.AddComponent<SandboxObjectManager>().objectGuid = bindingObj.guid;
         if (node.GetComponent<UiSelect>() is { } select)
             select.IsSelected = true;
-        return RenderRegistry.Register(node);
+        return RenderBackend.Current.Register(node);
     }
 
     public static int CreateObjectFromPrefab(string? prefabPath, Vector3 position, Quaternion rotation)
@@ -50,7 +50,7 @@ public static class RenderObjectFactory
         }
         template.transform.position = position;
         template.transform.rotation = rotation;
-        return RenderRegistry.Register(template);
+        return RenderBackend.Current.Register(template);
     }
 
     /// <summary>Refuses (-1, no id taken, no node left behind) when no engine object has the GUID.</summary>
@@ -71,14 +71,14 @@ public static class RenderObjectFactory
         var link = node.AddComponent<SandboxObjectManager>();
         link.objectGuid = bindingObj.guid;
         link.Shape = shape;
-        return RenderRegistry.Register(node);
+        return RenderBackend.Current.Register(node);
     }
 
     public static int CreateMeshInstance(int meshId, Vector3 position, Quaternion rotation, Vector3 size)
     {
         var node = CreateMeshObject(position, rotation, size);
         ObjectLooks.UpdateMeshObject(node, meshId);
-        return RenderRegistry.Register(node);
+        return RenderBackend.Current.Register(node);
     }
 
     /// <summary>An unnamed node showing no mesh yet, in white plastic, on the mesh-material path.</summary>
@@ -93,7 +93,7 @@ public static class RenderObjectFactory
 
     public static void ReleaseObject(int objId)
     {
-        if (!Host.Control.RenderObjectTable.TryGet(objId, out var node))
+        if (!RenderBackend.Current.objects.TryGet(objId, out var node))
             return;
         if (Objects.IsAlive(node))
         {
@@ -104,7 +104,7 @@ public static class RenderObjectFactory
             if (parent is not null && parent.GetComponent<UiWidgetPanel>() is { } canvas)
                 canvas.clearCanvas();
         }
-        Host.Control.RenderObjectTable.Remove(objId);
+        RenderBackend.Current.objects.Remove(objId);
     }
 
     /// <summary>Every descendant's own flag is overwritten, so showing an object shows all of it.</summary>
@@ -126,7 +126,7 @@ public static class RenderObjectFactory
     public static SceneObject? GetUiParentObject(cObject bindingObj, SceneObject? defaultNode)
     {
         var parentId = bindingObj._sTransform?.parentObject?._sRenderComponent?.platformId;
-        return parentId is { } id && RenderRegistry.TryGetLive(id, out var parent) ? parent : defaultNode;
+        return parentId is { } id && RenderBackend.Current.TryGetLive(id, out var parent) ? parent : defaultNode;
     }
 
     internal static void Place(SceneObject node, Vector3 position, Quaternion rotation, Vector3 scale)

@@ -24,7 +24,7 @@ public static unsafe class Snapshots
 
     public static void GetMeshSnapshot(int meshId, int width, int height, int* data)
     {
-        if (RenderRegistry.meshes.Find(meshId) is not { } entry)
+        if (RenderBackend.Current.meshes.Find(meshId) is not { } entry)
             return;
         var image = MeshSnapshot(entry.m_mesh, width, height, new Color(0, 0, 0, 0));
         Fill(image, new Span<int>(data, width * height), width, height);
@@ -32,7 +32,7 @@ public static unsafe class Snapshots
 
     public static void GetTextureSnapshot(int texId, int width, int height, int* data)
     {
-        if (RenderRegistry.textures.Find(texId) is not { } texture)
+        if (RenderBackend.Current.textures.Find(texId) is not { } texture)
             return;
         var fit = Fit(texture.width, texture.height, width, height);
         var buffer = new Span<int>(data, width * height);
@@ -51,7 +51,7 @@ public static unsafe class Snapshots
         var nodes = new List<SceneObject>(idCount);
         for (var i = 0; i < idCount; i++)
         {
-            if (!Host.Control.RenderObjectTable.TryGet(objIds[i], out var node))
+            if (!RenderBackend.Current.objects.TryGet(objIds[i], out var node))
                 return;
             if (!Objects.IsAlive(node))
                 continue;

@@ -18,7 +18,7 @@ public static unsafe class TransformUpdates
 
     public static void UpdateObjectTransform(int objId, Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        if (RenderRegistry.TryGetLive(objId, out var node))
+        if (RenderBackend.Current.TryGetLive(objId, out var node))
             Move(node, position, rotation, scale);
     }
 
@@ -27,7 +27,7 @@ public static unsafe class TransformUpdates
     {
         for (var i = 0; i < numObjects; i++)
         {
-            if (!RenderRegistry.TryGetLive(ids[i], out var node))
+            if (!RenderBackend.Current.TryGetLive(ids[i], out var node))
                 continue;
             var p = positions + 3 * i;
             var r = rotations + 4 * i;
@@ -40,7 +40,7 @@ public static unsafe class TransformUpdates
     public static void UpdateObjectBones(int objId, int boneCount, float* positions, int stridePositions, float* rotations, int strideRotations,
         float* scales, int strideScales)
     {
-        if (!RenderRegistry.TryGetLive(objId, out var node) || node.GetComponent<AnimatedObjectComponent>() is not { m_bones: { } bones } skeleton)
+        if (!RenderBackend.Current.TryGetLive(objId, out var node) || node.GetComponent<AnimatedObjectComponent>() is not { m_bones: { } bones } skeleton)
             return;
         var n = Math.Min(boneCount, bones.Length);
         int stepP = stridePositions / 4, stepR = strideRotations / 4, stepS = strideScales / 4;
@@ -60,7 +60,7 @@ public static unsafe class TransformUpdates
         if (meshResourceNative == 0)
             return;
         var meshRes = sBindingBase.LookupOrWrap<sMeshResource>(meshResourceNative)!;
-        if (!RenderRegistry.TryGetLive(objId, out var node))
+        if (!RenderBackend.Current.TryGetLive(objId, out var node))
             return;
         var isAvatar = node.GetComponent<AvatarVariationsNew>() is not null;
         if (!isAvatar)

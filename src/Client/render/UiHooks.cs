@@ -10,7 +10,7 @@ public static unsafe class UiHooks
 {
     public static void UpdateUI(int objId, cObject? bindingObj)
     {
-        if (bindingObj is null || !Host.Control.RenderObjectTable.TryGet(objId, out var node))
+        if (bindingObj is null || !RenderBackend.Current.objects.TryGet(objId, out var node))
             return;
         Refresh(node, bindingObj);
         if (bindingObj._sTransform is not { } transform)
@@ -18,7 +18,7 @@ public static unsafe class UiHooks
         if (transform.parentObject?._sRenderComponent is { } parentRender)
         {
             var parentObj = transform.parentObject;
-            if (RenderRegistry.TryGetLive(parentRender.platformId, out var parent) && UiWidgets.isUiWidget(bindingObj)
+            if (RenderBackend.Current.TryGetLive(parentRender.platformId, out var parent) && UiWidgets.isUiWidget(bindingObj)
                 && RenderObjectFactory.isUiObject(parentObj!))
                 node.transform.SetParent(ContentOf(parent).transform, true);
             return;
@@ -32,7 +32,7 @@ public static unsafe class UiHooks
 
     public static void UpdateUITree(int objId, int parentObjId)
     {
-        if (!Host.Control.RenderObjectTable.TryGet(objId, out var node))
+        if (!RenderBackend.Current.objects.TryGet(objId, out var node))
             return;
         var moved = node.transform.parent is { } canvas && canvas.GetComponent<Canvas>() is not null ? canvas.sceneObject : node;
         var panelsRoot = UiFactory.Instance?.PanelsRoot;
@@ -41,7 +41,7 @@ public static unsafe class UiHooks
             newParent = panelsRoot;
         else
         {
-            var registered = Host.Control.RenderObjectTable.Get(parentObjId);
+            var registered = RenderBackend.Current.objects.Get(parentObjId);
             newParent = !Objects.IsAlive(registered) || moved != node ? panelsRoot : registered;
         }
         moved.transform.SetParent(newParent?.transform, true);
@@ -76,16 +76,16 @@ public static unsafe class UiHooks
 
     public static void UpdateUiImage(int platformId)
     {
-        if (!RenderRegistry.TryGetLive(platformId, out var node) || node.GetComponent<SandboxImage>() is not { } sandboxImage
+        if (!RenderBackend.Current.TryGetLive(platformId, out var node) || node.GetComponent<SandboxImage>() is not { } sandboxImage
             || node.GetComponent<UiImage>() is not { } image)
             return;
-        if (RenderRegistry.textures.Find(sandboxImage._textureID) is { } texture)
+        if (RenderBackend.Current.textures.Find(sandboxImage._textureID) is { } texture)
             image.texture = texture;
     }
 
     /// <summary>0xRRGGBBAA of the mean over pixels whose alpha is not 0; 0 for an unknown texture.</summary>
     public static int GetTextureAverageColor(int texId) =>
-        RenderRegistry.textures.Find(texId) is { } texture ? PackRgba(AverageColor(texture)) : 0;
+        RenderBackend.Current.textures.Find(texId) is { } texture ? PackRgba(AverageColor(texture)) : 0;
 
     public static int PackRgba(Color color) =>
         (Byte(color.r) << 24) | (Byte(color.g) << 16) | (Byte(color.b) << 8) | Byte(color.a);
@@ -116,7 +116,7 @@ public static unsafe class UiHooks
             return;
         for (var i = 0; i < size; i++)
         {
-            if (Host.Control.RenderObjectTable.TryGet(ids[i], out var node))
+            if (RenderBackend.Current.objects.TryGet(ids[i], out var node))
                 UiManager.curEditUiObjectChildren.Add(node);
         }
     }
@@ -124,7 +124,7 @@ public static unsafe class UiHooks
     /// <summary>Resets the zoom and offset of an edited screen or surface UI root.</summary>
     public static void UpdateEditUIObject(int objId)
     {
-        if (!RenderRegistry.TryGetLive(objId, out var node) || node.GetComponent<UiSelect>() is null || UiFactory.Instance is not { } factory)
+        if (!RenderBackend.Current.TryGetLive(objId, out var node) || node.GetComponent<UiSelect>() is null || UiFactory.Instance is not { } factory)
             return;
         var type = node.GetComponent<SandboxObjectManager>()?.getBindingObject()?.type;
         if (type is not (eSandboxType.kType_cUiScreenUiObject or eSandboxType.kType_cUiSurfaceUiObject))
@@ -137,7 +137,7 @@ public static unsafe class UiHooks
     private static int Byte(float channel) => (int)(Math.Clamp(channel, 0f, 1f) * 255f);
 
     private static bool IsOrderedWidget(int id, out SceneObject node) =>
-        RenderRegistry.TryGetLive(id, out node) && node.GetComponent<SandboxObjectManager>() is not null;
+        RenderBackend.Current.TryGetLive(id, out node) && node.GetComponent<SandboxObjectManager>() is not null;
 
     private static SceneObject ContentOf(SceneObject parent) => parent.GetComponent<UiPanelRect>() is { _panelObject: { } content } ? content : parent;
 

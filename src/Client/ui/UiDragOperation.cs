@@ -1,5 +1,6 @@
 using System.Numerics;
 using vantor.sandbox.binding;
+using Client.Host.Control;
 using Engine;
 
 namespace Client.UI;
@@ -15,7 +16,7 @@ public sealed class UiDragOperation : Behaviour
     /// <summary>In UI editor mode, fits the rectangle again to its target, or to the selection when it has none.</summary>
     public void updateRect()
     {
-        if (!ssClientApi.IsUiEditorMode)
+        if (!UiEditorModes.IsUiEditorMode)
             return;
         if (Objects.IsAlive(target))
             Fit([target!]);

@@ -1,3 +1,4 @@
+using Client.Render;
 using vantor.sandbox.binding;
 using Client.Host.Commands;
 using Client.Host.Control;
@@ -57,5 +58,5 @@ public sealed class UiSelectManager : Behaviour
             ssClientApi._instance!.sendSelectUiObject(ids, message.Count);
     }
 
-    private static int? LiveId(SceneObject obj) => Objects.IsAlive(obj) ? RenderObjectTable.IdOf(obj) : null;
+    private static int? LiveId(SceneObject obj) => Objects.IsAlive(obj) ? RenderBackend.Current.objects.IdOf(obj) : null;
 }

@@ -12,7 +12,7 @@ public sealed class UiSelect : Component
         get => _selected;
         set
         {
-            if (vantor.sandbox.binding.ssClientApi.IsUiEditorMode && UiSelectManager.Instance is not null)
+            if (Client.Host.Control.UiEditorModes.IsUiEditorMode && UiSelectManager.Instance is not null)
                 _selected = value;
         }
     }

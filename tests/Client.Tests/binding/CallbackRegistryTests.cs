@@ -1,3 +1,4 @@
+using Client.Host;
 using System.Runtime.InteropServices;
 using vantor.sandbox.binding;
 using Engine;
@@ -46,7 +47,7 @@ public unsafe class CallbackRegistryTests
     {
         BindingDelegatesContainer.disposeBindingDelegates();
         StandIn.ClearRegistrationLog();
-        BindingDelegatesContainer.initBindingDelegates();
+        EngineCallbacks.Register();
         Assert.Equal(s_engineOrder.Select(name => "+" + name), StandIn.RegistrationLog());
         Assert.Equal(s_engineOrder.Length, BindingDelegatesContainer.m_delegates.Count);
         Assert.All(s_engineOrder, name => Assert.True(StandIn.IsRegistered(name), name));
@@ -82,17 +83,25 @@ public unsafe class CallbackRegistryTests
     }
 
     [Fact]
-    public void Int_callback_whose_entry_fails_answers_zero_and_logs_the_error_whole()
+    public void A_refused_creation_answers_minus_one()
     {
         EnsureCallbacks();
         Assert.Equal(-1, StandIn.InvokeCallback("createTexture", 0, Packed(StandIn.NewGuid())));
+    }
 
+    // The id-making render callbacks answer -1 on failure (0 is a valid texture or mesh id), the others 0.
+    [Theory]
+    [InlineData("createTexture", -1)]
+    [InlineData("getDesktopHeight", 0)]
+    public void Int_callback_whose_entry_fails_answers_its_failure_value_and_logs_the_error_whole(string callback, int failure)
+    {
+        EnsureCallbacks();
         var logged = new List<(LogLevel Level, string Text)>();
         var previous = Log.SetSink((level, text) => logged.Add((level, text)));
         var notARecord = (nint)NativeMemory.AllocZeroed(24); // no table: the entry cannot hook it
         try
         {
-            Assert.Equal(0, StandIn.InvokeCallback("createTexture", notARecord, Packed(StandIn.NewGuid())));
+            Assert.Equal(failure, StandIn.InvokeCallback(callback, notARecord, Packed(StandIn.NewGuid())));
             StandIn.InvokeCallback("releaseTexture", notARecord, Packed(3)); // a void one returns normally
         }
         finally
@@ -104,8 +113,34 @@ public unsafe class CallbackRegistryTests
         Assert.Equal(2, logged.Count);
         Assert.All(logged, entry => Assert.Equal(LogLevel.Error, entry.Level));
         Assert.Contains(nameof(InvalidOperationException), logged[0].Text);
-        Assert.Contains("bindingDelegateFunction_createTexture", logged[0].Text); // the stack comes with it
+        Assert.Contains("bindingDelegateFunction_" + callback, logged[0].Text); // the stack comes with it
         Assert.False(sBindingBase.NativeToManagedMap.ContainsKey(notARecord));
+    }
+
+    [Fact]
+    public void Without_a_handler_a_callback_answers_its_failure_value_and_warns()
+    {
+        BindingDelegatesContainer.disposeBindingDelegates(); // withdraws the handlers too
+        var render = StandIn.ServiceRecord(eSandboxType.kType_sClientRenderApi);
+        var logged = new List<(LogLevel Level, string Text)>();
+        var previous = Log.SetSink((level, text) => logged.Add((level, text)));
+        try
+        {
+            Assert.Null(sClientRenderApi.handler);
+            Assert.Equal(-1, ((delegate* unmanaged<nint, sGuid, int>)&sClientRenderApi.bindingDelegateFunction_createMesh)(render, StandIn.NewGuid()));
+            ((delegate* unmanaged<nint, int, void>)&sClientRenderApi.bindingDelegateFunction_releaseMesh)(render, 3);
+        }
+        finally
+        {
+            Log.SetSink(previous);
+        }
+
+        Assert.Equal(
+            [
+                (LogLevel.Warning, "No handler takes the engine's sClientRenderApi::createMesh callback; it answers -1."),
+                (LogLevel.Warning, "No handler takes the engine's sClientRenderApi::releaseMesh callback."),
+            ],
+            logged);
     }
 
     [Fact]
@@ -120,7 +155,7 @@ public unsafe class CallbackRegistryTests
     private static void EnsureCallbacks()
     {
         if (!StandIn.IsRegistered("endSample"))
-            BindingDelegatesContainer.initBindingDelegates();
+            EngineCallbacks.Register();
     }
 
     /// <summary>One argument in its 8-byte slot (records take their size rounded up to 8).</summary>

@@ -13,7 +13,7 @@ public static class EngineEntries
     private static readonly ConcurrentDictionary<string, HashSet<string>> s_declared = new();
     private static readonly ConcurrentDictionary<string, HashSet<string>> s_exported = new();
 
-    /// <summary>Every <c>native_</c> constant of the client that names an entry of the engine library.</summary>
+    /// <summary>Every <c>native_</c> constant of the binding layer and the client that names an entry of the engine library.</summary>
     public static HashSet<string> Declared => DeclaredFor(NativeEntry.Binding);
 
     /// <summary>What <c>nm -D --defined-only</c> lists for libbinding.so next to the tests.</summary>
@@ -24,7 +24,8 @@ public static class EngineEntries
     /// plain entries says its library in <c>NativeLibrary</c>; every other class calls the engine's.
     /// </summary>
     public static HashSet<string> DeclaredFor(string library) => s_declared.GetOrAdd(library, name =>
-        typeof(sBindingBase).Assembly.GetTypes()
+        new[] { typeof(sBindingBase).Assembly, typeof(Client.Host.SandboxManager).Assembly }
+            .SelectMany(assembly => assembly.GetTypes())
             .Where(t => LibraryOf(t) == name)
             .SelectMany(t => t.GetFields(StaticFields))
             .Where(f => f.IsLiteral && f.FieldType == typeof(string) && f.Name.StartsWith("native_", StringComparison.Ordinal))

@@ -77,7 +77,7 @@ public class HostLifecycleTests : SandboxHostTest
         var withdrawn = StandIn.RegistrationLog();
         Assert.NotEmpty(withdrawn);
         Assert.All(withdrawn, entry => Assert.StartsWith("-", entry));
-        BindingDelegatesContainer.initBindingDelegates();
+        EngineCallbacks.Register();
         var registered = StandIn.RegistrationLog().Skip(withdrawn.Length).Select(entry => entry[1..]);
         Assert.Equal(registered, withdrawn.Select(entry => entry[1..]));
         Assert.Null(SandboxManager.instance);
@@ -88,7 +88,7 @@ public class HostLifecycleTests : SandboxHostTest
     {
         var host = StartHost();
         Engine.Objects.DestroyImmediate(host.sceneObject);
-        BindingDelegatesContainer.initBindingDelegates();
+        EngineCallbacks.Register();
         StandInHost.ClearSent();
 
         StandInHost.Frames(2);

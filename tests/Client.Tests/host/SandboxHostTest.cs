@@ -17,7 +17,7 @@ public abstract class SandboxHostTest : HostTest, IDisposable
         SandboxManager.RestoreStartValues();
         AssetbundleResMgr.RestoreStartValues();
         SandboxBehaviourManager.Instance.Clear();
-        BindingDelegatesContainer.initBindingDelegates();
+        EngineCallbacks.Register();
         StandIn.ClearRegistrationLog();
     }
 

@@ -40,7 +40,7 @@ public sealed unsafe class DecalTests : RenderTest
         Assert.Same(NodeOf(parent).transform, firstMesh.transform.parent);
         Assert.True(firstMesh.GetComponent<MeshRenderer>()!.sharedMaterial!.IsKeywordEnabled("TILE_MODE"));
         Assert.False(DecalMesh(second).GetComponent<MeshRenderer>()!.sharedMaterial!.IsKeywordEnabled("TILE_MODE"));
-        Assert.False(Client.Presentation.MaterialManager.Instance!.DecalMaterial.IsKeywordEnabled("TILE_MODE"));
+        Assert.False(Client.Presentation.MaterialManager.Shared.DecalMaterial.IsKeywordEnabled("TILE_MODE"));
     }
 
     [Fact]
@@ -75,10 +75,10 @@ public sealed unsafe class DecalTests : RenderTest
         Call("destroyDecal", Args().Add(decal));
         Headless.RunFrames(1);
 
-        Assert.False(Client.Host.Control.RenderObjectTable.Contains(decal));
+        Assert.False(RenderBackend.Current.objects.Contains(decal));
         Assert.False(Engine.Objects.IsAlive(mesh));
-        Assert.False(RenderRegistry.decals.m_dicDecalControllerToDecalMesh.ContainsKey(controller));
-        Assert.False(RenderRegistry.decals.m_dicDecalToParent.ContainsKey(controller));
+        Assert.False(RenderBackend.Current.decals.m_dicDecalControllerToDecalMesh.ContainsKey(controller));
+        Assert.False(RenderBackend.Current.decals.m_dicDecalToParent.ContainsKey(controller));
     }
 
     private static (int Id, nint Component) Decal(int parent)

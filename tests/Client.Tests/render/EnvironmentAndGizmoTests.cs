@@ -48,12 +48,12 @@ public sealed class EnvironmentAndGizmoTests : RenderTest
     [Fact]
     public void Without_the_managers_environment_and_gizmo_calls_fail_and_are_logged()
     {
-        var next = RenderRegistry.peekNextId;
+        var next = RenderBackend.Current.peekNextId;
 
         Call("updateShadow", Args().Add(0.5f).Add(40f));
         Assert.Equal(-1, Gizmo(1));
 
-        Assert.Equal(next, RenderRegistry.peekNextId);
+        Assert.Equal(next, RenderBackend.Current.peekNextId);
         var errors = Errors();
         Assert.Equal(2, errors.Length);
         Assert.Contains("environment manager", errors[0]);

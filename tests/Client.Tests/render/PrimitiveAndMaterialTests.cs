@@ -9,7 +9,7 @@ namespace Client.Tests.Render;
 
 public sealed class PrimitiveAndMaterialTests : RenderTest
 {
-    private static MaterialManager Materials => MaterialManager.Instance!;
+    private static MaterialManager Materials => MaterialManager.Shared;
 
     [Fact]
     public void The_generated_torus_and_capsule_have_their_fixed_sizes_and_the_ellipsoid_shares_the_sphere()
@@ -93,8 +93,8 @@ public sealed class PrimitiveAndMaterialTests : RenderTest
         Call("setObjectTexture", Args().Add(id).Add(texture));
         var material = node.GetComponent<MeshRenderer>()!.sharedMaterial!;
 
-        Assert.Same(RenderRegistry.meshes.Find(mesh)!.m_mesh, node.GetComponent<MeshFilter>()!.sharedMesh);
-        Assert.Same(RenderRegistry.textures.Find(texture), material.GetTexture("_MainTex"));
+        Assert.Same(RenderBackend.Current.meshes.Find(mesh)!.m_mesh, node.GetComponent<MeshFilter>()!.sharedMesh);
+        Assert.Same(RenderBackend.Current.textures.Find(texture), material.GetTexture("_MainTex"));
         Call("setObjectColor", Args().Add(id).Add(new sColor(1, 1, 1, 1)));
         Assert.Same(material, node.GetComponent<MeshRenderer>()!.sharedMaterial); // mesh objects keep the mesh path
         Call("releaseTexture", Args().Add(texture));

@@ -22,7 +22,7 @@ public sealed class RenderObjectTests : RenderTest
 
         Assert.True(first > 0);
         Assert.Equal([first + 1, first + 2], [second, third]);
-        Assert.False(Client.Host.Control.RenderObjectTable.Contains(first));
+        Assert.False(RenderBackend.Current.objects.Contains(first));
     }
 
     public static TheoryData<string, Func<CallbackArgs>> Refusals => new()
@@ -42,13 +42,28 @@ public sealed class RenderObjectTests : RenderTest
     public void A_refusing_creation_answers_minus_one_and_takes_no_id(string callback, Func<CallbackArgs> args)
     {
         Manager<GizmoManager>();
-        var next = RenderRegistry.peekNextId;
+        var next = RenderBackend.Current.peekNextId;
         var nodes = SceneManager.activeScene.rootObjects.Length;
 
         Assert.Equal(-1, CallInt(callback, args()));
 
-        Assert.Equal(next, RenderRegistry.peekNextId);
+        Assert.Equal(next, RenderBackend.Current.peekNextId);
         Assert.Equal(nodes, SceneManager.activeScene.rootObjects.Length);
+    }
+
+    [Fact]
+    public void Each_engine_session_starts_with_empty_tables_and_ids_from_one()
+    {
+        Assert.Equal(1, Primitive());
+        Assert.Equal(2, Primitive());
+        var first = RenderBackend.Current;
+
+        BindingDelegatesContainer.disposeBindingDelegates();
+        EngineCallbacks.Register();
+
+        Assert.NotSame(first, RenderBackend.Current);
+        Assert.Empty(RenderBackend.Current.objects.entries);
+        Assert.Equal(1, Primitive());
     }
 
     [Fact]
@@ -60,20 +75,21 @@ public sealed class RenderObjectTests : RenderTest
         var second = sClientRenderApi.createInstance(render, false); // the engine handed the client a fresh proxy
 
         Assert.Equal(before + 1, Primitive());
-        Assert.NotNull(second.findMesh(mesh));
+        Assert.Same(second, sBindingBase.NativeToManagedMap[render]); // the callback arrived on the new proxy
+        Assert.NotNull(RenderBackend.Current.meshes.Find(mesh));
     }
 
     /// <summary>A creation that fails inside answers -1 as a refusal does, never the entry's 0 (a valid first texture or mesh id).</summary>
     [Fact]
     public void A_failing_creation_answers_minus_one_logs_the_error_and_registers_nothing()
     {
-        var next = RenderRegistry.peekNextId;
+        var next = RenderBackend.Current.peekNextId;
         var (gizmo, _) = EngineObject(eSandboxType.kType_cGizmo);
         var (button, _) = EngineObject(eSandboxType.kType_cUiButtonObject); // the scene has no UI factory
 
         Assert.Equal(-1, CallInt("createObject", Args().Add(gizmo).Add(new sVector3()).Add(new sQuaternion(0, 0, 0, 1)).Add(new sVector3(1, 1, 1))));
         Assert.Equal(-1, CallInt("createObject", Args().Add(button).Add(new sVector3()).Add(new sQuaternion(0, 0, 0, 1)).Add(new sVector3(1, 1, 1))));
-        Assert.Equal(next, RenderRegistry.peekNextId);
+        Assert.Equal(next, RenderBackend.Current.peekNextId);
         Assert.Equal(2, Errors().Length);
     }
 

@@ -21,7 +21,7 @@ public abstract unsafe class RenderTest : ControlTest
     }
 
     protected static SceneObject NodeOf(int id) =>
-        RenderRegistry.TryGetLive(id, out var node) ? node : throw new InvalidOperationException($"Render object {id} has no live node.");
+        RenderBackend.Current.TryGetLive(id, out var node) ? node : throw new InvalidOperationException($"Render object {id} has no live node.");
 
     /// <summary>An engine object of the type, findable by its GUID, with the given components.</summary>
     protected static (nint Object, sGuid Guid) EngineObject(eSandboxType type = eSandboxType.kType_cObject, string name = "object")

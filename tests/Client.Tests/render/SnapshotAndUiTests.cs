@@ -129,6 +129,6 @@ public sealed unsafe class SnapshotAndUiTests : RenderTest
         var node = new SceneObject("widget");
         node.transform.SetParent(parent.transform);
         node.AddComponent<SandboxObjectManager>();
-        return (RenderRegistry.Register(node), node);
+        return (RenderBackend.Current.Register(node), node);
     }
 }

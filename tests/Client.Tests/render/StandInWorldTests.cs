@@ -26,8 +26,8 @@ public sealed unsafe class StandInWorldTests : RenderTest
 
         Assert.Equal(world, ((delegate* unmanaged<int>)StandIn.Export("binding_test_loadedWorld"))());
         Assert.Empty(Logged.Where(entry => entry.Level is LogLevel.Error or LogLevel.Warning).Select(entry => entry.Text));
-        Assert.NotEmpty(Client.Host.Control.RenderObjectTable.entries);
-        Assert.True(RenderRegistry.textures.count > 0);
+        Assert.NotEmpty(RenderBackend.Current.objects.entries);
+        Assert.True(RenderBackend.Current.textures.count > 0);
         Assert.True(RenderSettings.fog);
         Assert.NotNull(RenderSettings.skybox);
 

@@ -20,10 +20,10 @@ public sealed class TextureAndMeshTableTests : RenderTest
         var third = CallInt("createTexture", Args().Add(TextureResource(20, 1, 1, s_redPixel)));
 
         Assert.Equal([first + 1, first + 2], [second, third]);
-        Assert.Null(RenderRegistry.textures.Find(first));
-        Assert.NotNull(RenderRegistry.textures.Find(second));
-        Assert.Null(RenderRegistry.textures.Find(-1));
-        Assert.Null(RenderRegistry.textures.Find(RenderRegistry.textures.count));
+        Assert.Null(RenderBackend.Current.textures.Find(first));
+        Assert.NotNull(RenderBackend.Current.textures.Find(second));
+        Assert.Null(RenderBackend.Current.textures.Find(-1));
+        Assert.Null(RenderBackend.Current.textures.Find(RenderBackend.Current.textures.count));
     }
 
     [Theory]
@@ -48,13 +48,13 @@ public sealed class TextureAndMeshTableTests : RenderTest
     {
         var guid = TextureResource(20, 0, 0, []);
         var id = CallInt("createTexture", Args().Add(guid));
-        var texture = RenderRegistry.textures.Find(id)!;
+        var texture = RenderBackend.Current.textures.Find(id)!;
         Assert.Equal((4, 4, TextureFormat.RGBA32), (texture.width, texture.height, texture.format));
 
         var dxt1 = new byte[8 * 4]; // 8×8 pixels of DXT1 blocks
         Call("updateTexture", Args().Add(TextureResource(3, 8, 8, dxt1)).Add(id));
 
-        Assert.Same(texture, RenderRegistry.textures.Find(id));
+        Assert.Same(texture, RenderBackend.Current.textures.Find(id));
         Assert.Equal((8, 8, TextureFormat.DXT1), (texture.width, texture.height, texture.format));
     }
 
@@ -64,8 +64,8 @@ public sealed class TextureAndMeshTableTests : RenderTest
         var png = CallInt("createTexture", Args().Add(TextureResource(1, 99, 99, Png(3, 2, new Color32(0, 255, 0, 255)))));
         var bad = CallInt("createTexture", Args().Add(TextureResource(2, 2, 2, [1, 2, 3, 4, 5])));
 
-        Assert.Equal((3, 2), (RenderRegistry.textures.Find(png)!.width, RenderRegistry.textures.Find(png)!.height));
-        Assert.NotNull(RenderRegistry.textures.Find(bad));
+        Assert.Equal((3, 2), (RenderBackend.Current.textures.Find(png)!.width, RenderBackend.Current.textures.Find(png)!.height));
+        Assert.NotNull(RenderBackend.Current.textures.Find(bad));
         Assert.Contains(TextureTable.DecodeFailedMessage, Errors());
     }
 
@@ -115,14 +115,14 @@ public sealed class TextureAndMeshTableTests : RenderTest
         StandIn.SetValue(record, "sTextureResource::GetTextureWidth", width);
         StandIn.SetValue(record, "sTextureResource::GetTextureHeight", height);
         StandIn.SetValue(record, "sTextureResource::rawDataSize", length);
-        var count = RenderRegistry.textures.count;
+        var count = RenderBackend.Current.textures.count;
         var reads = StandIn.CallCount("sTextureResource::getRawData");
 
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         CallInt("createTexture", Args().Add(guid));
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
-        Assert.Equal(count, RenderRegistry.textures.count);
+        Assert.Equal(count, RenderBackend.Current.textures.count);
         Assert.Equal(reads, StandIn.CallCount("sTextureResource::getRawData"));
         Assert.InRange(allocated, 0, 64 * 1024);
         Assert.Single(Errors());
@@ -147,8 +147,8 @@ public sealed class TextureAndMeshTableTests : RenderTest
         var second = TriangleMesh();
 
         Assert.Equal(first + 1, second);
-        Assert.Null(RenderRegistry.meshes.Find(first));
-        Assert.Null(RenderRegistry.meshes.Find(RenderRegistry.meshes.count));
+        Assert.Null(RenderBackend.Current.meshes.Find(first));
+        Assert.Null(RenderBackend.Current.meshes.Find(RenderBackend.Current.meshes.count));
     }
 
     [Fact]
@@ -159,8 +159,8 @@ public sealed class TextureAndMeshTableTests : RenderTest
         var given = StandIn.NewGuid();
         MeshResource(given, [0, 0, 0, 0, 1, 0, 1, 0, 0], [0, 1, 2], normals: [0, 0, -1, 0, 0, -1, 0, 0, -1]);
 
-        var recalculated = RenderRegistry.meshes.Find(CallInt("createMesh", Args().Add(bare)))!.m_mesh!;
-        var kept = RenderRegistry.meshes.Find(CallInt("createMesh", Args().Add(given)))!.m_mesh!;
+        var recalculated = RenderBackend.Current.meshes.Find(CallInt("createMesh", Args().Add(bare)))!.m_mesh!;
+        var kept = RenderBackend.Current.meshes.Find(CallInt("createMesh", Args().Add(given)))!.m_mesh!;
 
         Assert.Equal(3, recalculated.ReadNormals().Length);
         Assert.All(recalculated.ReadTangents().ToArray(), t => Assert.Equal(1f, new Vector3(t.X, t.Y, t.Z).Length(), 4));
@@ -173,13 +173,13 @@ public sealed class TextureAndMeshTableTests : RenderTest
     {
         var guid = StandIn.NewGuid();
         MeshResource(guid, [0, 0, 0, 0, 1, 0, 1, 0, 0, 1, 1, 0], [0, 1, 2, 1, 3, 2], triangleCounts: [1, 0, 1]);
-        var mesh = RenderRegistry.meshes.Find(CallInt("createMesh", Args().Add(guid)))!.m_mesh!;
+        var mesh = RenderBackend.Current.meshes.Find(CallInt("createMesh", Args().Add(guid)))!.m_mesh!;
         var empty = StandIn.NewGuid();
         MeshResource(empty, [], []);
 
         Assert.Equal(3, mesh.subMeshCount);
         Assert.Equal([[0, 1, 2], [], [1, 3, 2]], [mesh.GetIndices(0), mesh.GetIndices(1), mesh.GetIndices(2)]);
-        Assert.Equal(0, RenderRegistry.meshes.Find(CallInt("createMesh", Args().Add(empty)))!.m_mesh!.vertexCount);
+        Assert.Equal(0, RenderBackend.Current.meshes.Find(CallInt("createMesh", Args().Add(empty)))!.m_mesh!.vertexCount);
     }
 
     [Fact]
@@ -191,7 +191,7 @@ public sealed class TextureAndMeshTableTests : RenderTest
         AddBone(resource, "hip", -1, Matrix4x4.CreateTranslation(0, 1, 0));
         AddBone(resource, "knee", 0, Matrix4x4.CreateTranslation(0, 0.5f, 0));
 
-        var entry = RenderRegistry.meshes.Find(CallInt("createMesh", Args().Add(guid)))!;
+        var entry = RenderBackend.Current.meshes.Find(CallInt("createMesh", Args().Add(guid)))!;
         var weight = entry.m_mesh!.ReadBoneWeights()[0];
 
         Assert.Equal((2, 0, 1, 0), (weight.boneIndex0, weight.boneIndex1, weight.boneIndex2, weight.boneIndex3));

@@ -1,3 +1,4 @@
+using Client.Render;
 using System.Numerics;
 using vantor.sandbox.binding;
 using Client.Presentation;
@@ -29,7 +30,7 @@ public static class GizmoHover
 
     private static void Recolour(nint ptr, int objId)
     {
-        if (ptr == 0 || !RenderObjectTable.TryGet(objId, out var gizmo))
+        if (ptr == 0 || !RenderBackend.Current.objects.TryGet(objId, out var gizmo))
             return;
         var obj = cObject.createInstance(ptr, false);
         if (obj.type != eSandboxType.kType_cGizmo)

@@ -1,4 +1,3 @@
-using vantor.sandbox.binding;
 using Client.UI;
 using Engine;
 
@@ -10,10 +9,16 @@ namespace Client.Host.Control;
 /// </summary>
 public static class UiEditorModes
 {
+    /// <summary>The engine's editor has put the client into one of its UI editing modes.</summary>
+    public static bool IsUiEditorMode { get; set; }
+
+    /// <summary>The engine's editor shows the screen UI for observation.</summary>
+    public static bool IsScreenUiObserveMode { get; set; }
+
     /// <summary>Whole-UI and screen-UI editing: the flag and the editor canvas follow the request.</summary>
     public static void Edit(bool on)
     {
-        ssClientApi.IsUiEditorMode = on;
+        IsUiEditorMode = on;
         EditorCanvas(Factory).enabled = on;
     }
 
@@ -27,7 +32,7 @@ public static class UiEditorModes
             parked.transform.SetParent(factory.PanelsRoot?.transform, worldPositionStays: true);
             Required.Present(parked.GetComponent<UiDragOperation>(), "The selection rectangle's drag operation").setSizeZero();
         }
-        ssClientApi.IsUiEditorMode = on;
+        IsUiEditorMode = on;
         SelectionRectangle(factory).SetActive(on);
         EditorCanvas(factory).enabled = on;
     }
@@ -35,7 +40,7 @@ public static class UiEditorModes
     /// <summary>Observing the screen UI hides the editor's tools whichever way the flag goes.</summary>
     public static void Observe(bool on)
     {
-        ssClientApi.IsScreenUiObserveMode = on;
+        IsScreenUiObserveMode = on;
         var factory = Factory;
         SelectionRectangle(factory).SetActive(false);
         EditorCanvas(factory).enabled = false;

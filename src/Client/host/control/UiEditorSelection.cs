@@ -1,3 +1,4 @@
+using Client.Render;
 using vantor.sandbox.binding;
 using Client.UI;
 using Engine;
@@ -10,7 +11,7 @@ public static class UiEditorSelection
     /// <summary>Selects a widget, alone or in addition; choosing a UI root empties the selection without telling the engine.</summary>
     public static void Select(nint ptr, int objId, bool multiSelect)
     {
-        var target = RenderObjectTable.Get(objId);
+        var target = RenderBackend.Current.objects.Get(objId);
         if (ptr == 0)
             return;
         var type = cObject.createInstance(ptr, false).type;
@@ -36,7 +37,7 @@ public static class UiEditorSelection
     /// <summary>Makes a UI object the one under edit and isolates it: the screen UI is hidden, and a panel's UI ancestors are shown without their other children.</summary>
     public static void EditOne(nint ptr, int objId)
     {
-        if (!RenderObjectTable.TryGet(objId, out var edited) || ptr == 0)
+        if (!RenderBackend.Current.objects.TryGet(objId, out var edited) || ptr == 0)
             return;
         var editedObject = cObject.createInstance(ptr, false);
         UiEditorModes.Factory.EditUiObjId = objId;
@@ -44,7 +45,7 @@ public static class UiEditorSelection
         if (editedObject.type == eSandboxType.kType_cUiPanelObject)
         {
             ShowAncestorsAlone(editedObject);
-            Required.Present(sClientRenderApi.instance, "The render interface (sClientRenderApi)").updateUI(objId, ptr);
+            UiHooks.UpdateUI(objId, editedObject);
         }
         edited.SetActive(true);
         if (edited.GetComponent<RectMask>() is { } mask)
@@ -54,7 +55,7 @@ public static class UiEditorSelection
     /// <summary>Every screen UI root canvas, and every object directly under one, is hidden; surface UI stays.</summary>
     private static void HideScreenUi()
     {
-        foreach (var (_, obj) in RenderObjectTable.entries.ToArray())
+        foreach (var (_, obj) in RenderBackend.Current.objects.entries.ToArray())
         {
             if (!Objects.IsAlive(obj))
                 continue;
@@ -71,7 +72,7 @@ public static class UiEditorSelection
              ancestor = ancestor._sTransform?.parentObject)
         {
             if (ancestor._sRenderComponent is { } render
-                && RenderObjectTable.TryGet(render.platformId, out var shown) && Objects.IsAlive(shown))
+                && RenderBackend.Current.objects.TryGet(render.platformId, out var shown) && Objects.IsAlive(shown))
                 ShowAlone(shown);
         }
     }

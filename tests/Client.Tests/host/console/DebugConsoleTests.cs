@@ -14,7 +14,7 @@ public class DebugConsoleTests : ControlTest
 
     private SceneObject Scene() => _root = Track(ConsoleWindowScene.Build());
 
-    private static DebugConsole Console => sDebugConsoleApi.instance!.console;
+    private static DebugConsole Console => ((ConsoleHandler)sDebugConsoleApi.handler!).ConsoleOf(sDebugConsoleApi.instance!);
 
     private SceneObject Window => _root!.transform.Find(ConsolePaths.Window)!.sceneObject;
 

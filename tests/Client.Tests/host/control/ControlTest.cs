@@ -1,3 +1,5 @@
+using Client.Host;
+using Client.Render;
 using System.Runtime.InteropServices;
 using vantor.sandbox.binding;
 using Client.Host.Control;
@@ -49,10 +51,9 @@ public abstract class ControlTest : HostTest, IDisposable
 
     protected ControlTest()
     {
-        BindingDelegatesContainer.initBindingDelegates();
-        RenderObjectTable.Clear();
-        ssClientApi.IsUiEditorMode = false;
-        ssClientApi.IsScreenUiObserveMode = false;
+        EngineCallbacks.Register();
+        UiEditorModes.IsUiEditorMode = false;
+        UiEditorModes.IsScreenUiObserveMode = false;
     }
 
     protected HeadlessHost Headless { get; } = new();
@@ -88,7 +89,7 @@ public abstract class ControlTest : HostTest, IDisposable
         }
         if (Client.Terrain.TerrainManager.Instance is { } terrain)
             Engine.Objects.DestroyImmediate(terrain.sceneObject);
-        RenderObjectTable.Clear();
+        RenderBackend.Current.objects.Clear();
         BindingDelegatesContainer.disposeBindingDelegates();
         Headless.Dispose();
         base.Dispose();

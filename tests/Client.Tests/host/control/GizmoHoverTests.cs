@@ -1,3 +1,4 @@
+using Client.Render;
 using System.Numerics;
 using vantor.sandbox.binding;
 using Client.Host;
@@ -14,7 +15,6 @@ public class GizmoHoverTests : SandboxHostTest, IDisposable
 
     public GizmoHoverTests()
     {
-        RenderObjectTable.Clear();
         _host = WakeHost();
         _host.m_textureDefaultCursor = new Texture2D(8, 8);
         _host.m_textureCursorHoverObject = new Texture2D(32, 16);
@@ -29,7 +29,7 @@ public class GizmoHoverTests : SandboxHostTest, IDisposable
         var component = StandIn.AddComponent(engineObject, eSandboxType.kType_sGizmoComponent);
         StandIn.SetValue(component, "sGizmoComponent::get_ColorInt", colorCode);
         var node = new SceneObject($"gizmo {objId}");
-        RenderObjectTable.Register(objId, node);
+        RenderBackend.Current.objects.Register(objId, node);
         return (engineObject, node.AddComponent<MeshRenderer>());
     }
 
@@ -78,7 +78,7 @@ public class GizmoHoverTests : SandboxHostTest, IDisposable
 
     void IDisposable.Dispose()
     {
-        RenderObjectTable.Clear();
+        RenderBackend.Current.objects.Clear();
         Dispose();
     }
 }

@@ -1,4 +1,5 @@
 using vantor.sandbox.binding;
+using Client.Host.Control;
 using Client.UI;
 using Engine;
 
@@ -42,7 +43,7 @@ public class UiEditorModeTests : ControlTest
         foreach (var (callback, value) in requests)
             Call(callback, Args().Add(value));
 
-        Assert.Equal((editing, observing), (ssClientApi.IsUiEditorMode, ssClientApi.IsScreenUiObserveMode));
+        Assert.Equal((editing, observing), (UiEditorModes.IsUiEditorMode, UiEditorModes.IsScreenUiObserveMode));
         Assert.Equal(canvasEnabled, canvas.enabled);
         var errors = Errors();
         Assert.Equal(failures, errors.Length);
@@ -53,7 +54,7 @@ public class UiEditorModeTests : ControlTest
     public void Without_a_UI_factory_the_flag_is_set_and_the_canvas_step_fails()
     {
         Call("changeToUIEditorMode", Args().Add(true));
-        Assert.True(ssClientApi.IsUiEditorMode);
+        Assert.True(UiEditorModes.IsUiEditorMode);
         Assert.Contains("UI factory (UiFactory) does not exist", Assert.Single(Errors()));
     }
 }

@@ -1,3 +1,4 @@
+using Client.Render;
 using vantor.sandbox.binding;
 using Client.Host.Control;
 using Client.Tests.Binding;
@@ -19,7 +20,7 @@ public class UiEditorSelectionTests : ControlTest
     private (nint Engine, SceneObject Scene) UiObject(int objId, eSandboxType type)
     {
         var scene = Node($"ui {objId}");
-        RenderObjectTable.Register(objId, scene);
+        RenderBackend.Current.objects.Register(objId, scene);
         return (StandIn.CreateObject(type), scene);
     }
 
@@ -98,14 +99,14 @@ public class UiEditorSelectionTests : ControlTest
         StandIn.CreateObject(eSandboxType.kType_cUiScreenUiObject, guid, "screen");
         var canvas = Node("screen_canvas");
         canvas.AddComponent<UiWidgetPanel>().rootGuid = guid;
-        RenderObjectTable.Register(1, canvas);
+        RenderBackend.Current.objects.Register(1, canvas);
         var widget = Node("widget");
         widget.transform.SetParent(canvas.transform, false);
-        RenderObjectTable.Register(2, widget);
+        RenderBackend.Current.objects.Register(2, widget);
         var edited = Node("edited");
         var mask = edited.AddComponent<RectMask>();
         edited.SetActive(false);
-        RenderObjectTable.Register(3, edited);
+        RenderBackend.Current.objects.Register(3, edited);
 
         Call("uiEditorModeSelectEditUi", Args().Add(StandIn.CreateObject(eSandboxType.kType_cUiTextObject)).Add(3));
 
@@ -133,7 +134,7 @@ public class UiEditorSelectionTests : ControlTest
         drag.updateRect();
         Assert.Null(drag.GetComponent<UiRect>());
 
-        ssClientApi.IsUiEditorMode = true;
+        UiEditorModes.IsUiEditorMode = true;
         drag.updateRect();
         Assert.Equal(new Rect(0, 0, 60, 40), drag.GetComponent<UiRect>()!.screenRect);
     }

@@ -9,9 +9,13 @@ public static unsafe partial class BindingDelegatesContainer
 {
     public const int CallbackCount = 133;
 
-    /// <summary>Registers all callbacks with the engine, in the engine's order.</summary>
-    public static void initBindingDelegates()
+    /// <summary>Installs each service's handler, then registers all callbacks with the engine, in the engine's order.</summary>
+    public static void initBindingDelegates(IControlHandler control, IFrameHandler frame, IConsoleHandler console, IRenderHandler render)
     {
+        ssClientApi.handler = control ?? throw new ArgumentNullException(nameof(control));
+        sSandbox.handler = frame ?? throw new ArgumentNullException(nameof(frame));
+        sDebugConsoleApi.handler = console ?? throw new ArgumentNullException(nameof(console));
+        sClientRenderApi.handler = render ?? throw new ArgumentNullException(nameof(render));
         Register(ssClientApi.registerBindingDelegate_gizmoHover, (nint)(delegate* unmanaged<nint, nint, int, nint, int, void>)&ssClientApi.bindingDelegateFunction_gizmoHover);
         Register(ssClientApi.registerBindingDelegate_debugDrawLine, (nint)(delegate* unmanaged<nint, sVector3, sVector3, int, sVector3, void>)&ssClientApi.bindingDelegateFunction_debugDrawLine);
         Register(ssClientApi.registerBindingDelegate_changeToUIEditorMode, (nint)(delegate* unmanaged<nint, byte, void>)&ssClientApi.bindingDelegateFunction_changeToUIEditorMode);
@@ -147,7 +151,7 @@ public static unsafe partial class BindingDelegatesContainer
         Register(sClientRenderApi.registerBindingDelegate_destroyLOD, (nint)(delegate* unmanaged<nint, int, void>)&sClientRenderApi.bindingDelegateFunction_destroyLOD);
     }
 
-    /// <summary>Withdraws all callbacks, in the same order as they were registered.</summary>
+    /// <summary>Withdraws all callbacks, in the same order as they were registered, then the handlers.</summary>
     public static void disposeBindingDelegates()
     {
         ssClientApi.unregisterBindingDelegate_gizmoHover();
@@ -284,5 +288,9 @@ public static unsafe partial class BindingDelegatesContainer
         sClientRenderApi.unregisterBindingDelegate_addLOD();
         sClientRenderApi.unregisterBindingDelegate_destroyLOD();
         m_delegates.Clear();
+        ssClientApi.handler = null;
+        sSandbox.handler = null;
+        sDebugConsoleApi.handler = null;
+        sClientRenderApi.handler = null;
     }
 }

@@ -10,6 +10,9 @@ namespace vantor.sandbox.binding;
 // IMPORTANT: the callbacks of sClientRenderApi are registered and withdrawn in the order of this file, which is the engine's.
 public unsafe partial class sClientRenderApi
 {
+    /// <summary>Takes this service's callbacks; installed when they are registered, cleared when they are withdrawn.</summary>
+    public static IRenderHandler? handler { get; internal set; }
+
     private const string native_registerBindingDelegate_getDesktopHeight = "_ZN6vantor7sandbox7binding16sClientRenderApi40registerBindingDelegate_getDesktopHeightEPFiPvE";
     private static nint s_registerBindingDelegate_getDesktopHeight;
     private const string native_unregisterBindingDelegate_getDesktopHeight = "_ZN6vantor7sandbox7binding16sClientRenderApi42unregisterBindingDelegate_getDesktopHeightEv";
@@ -33,7 +36,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            return ServiceProxy<sClientRenderApi>(__self).getDesktopHeight();
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::getDesktopHeight callback; it answers 0.");
+                return 0;
+            }
+            return __handler.getDesktopHeight(ServiceProxy<sClientRenderApi>(__self));
         }
         catch (Exception exception)
         {
@@ -65,12 +73,17 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            return ServiceProxy<sClientRenderApi>(__self).createTexture(guid);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::createTexture callback; it answers -1.");
+                return -1;
+            }
+            return __handler.createTexture(ServiceProxy<sClientRenderApi>(__self), guid);
         }
         catch (Exception exception)
         {
             Log.Exception(exception);
-            return 0;
+            return -1;
         }
     }
 
@@ -97,7 +110,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).releaseTexture(id);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::releaseTexture callback.");
+                return;
+            }
+            __handler.releaseTexture(ServiceProxy<sClientRenderApi>(__self), id);
         }
         catch (Exception exception)
         {
@@ -128,7 +146,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateTexture(guid, id);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateTexture callback.");
+                return;
+            }
+            __handler.updateTexture(ServiceProxy<sClientRenderApi>(__self), guid, id);
         }
         catch (Exception exception)
         {
@@ -159,12 +182,17 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            return ServiceProxy<sClientRenderApi>(__self).createMesh(guid);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::createMesh callback; it answers -1.");
+                return -1;
+            }
+            return __handler.createMesh(ServiceProxy<sClientRenderApi>(__self), guid);
         }
         catch (Exception exception)
         {
             Log.Exception(exception);
-            return 0;
+            return -1;
         }
     }
 
@@ -191,7 +219,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).releaseMesh(id);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::releaseMesh callback.");
+                return;
+            }
+            __handler.releaseMesh(ServiceProxy<sClientRenderApi>(__self), id);
         }
         catch (Exception exception)
         {
@@ -222,7 +255,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateMesh(guid, id);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateMesh callback.");
+                return;
+            }
+            __handler.updateMesh(ServiceProxy<sClientRenderApi>(__self), guid, id);
         }
         catch (Exception exception)
         {
@@ -253,12 +291,17 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            return ServiceProxy<sClientRenderApi>(__self).createObject(nativeptr, pos, rot, size);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::createObject callback; it answers -1.");
+                return -1;
+            }
+            return __handler.createObject(ServiceProxy<sClientRenderApi>(__self), nativeptr, pos, rot, size);
         }
         catch (Exception exception)
         {
             Log.Exception(exception);
-            return 0;
+            return -1;
         }
     }
 
@@ -285,12 +328,17 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            return ServiceProxy<sClientRenderApi>(__self).createObjectFromPrefab(UTF8Marshaler.PtrToStringUtf8(prefabPath), position, rotation);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::createObjectFromPrefab callback; it answers -1.");
+                return -1;
+            }
+            return __handler.createObjectFromPrefab(ServiceProxy<sClientRenderApi>(__self), UTF8Marshaler.PtrToStringUtf8(prefabPath), position, rotation);
         }
         catch (Exception exception)
         {
             Log.Exception(exception);
-            return 0;
+            return -1;
         }
     }
 
@@ -317,12 +365,17 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            return ServiceProxy<sClientRenderApi>(__self).createBasicPrimitive(guid, shape, pos, rot, size);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::createBasicPrimitive callback; it answers -1.");
+                return -1;
+            }
+            return __handler.createBasicPrimitive(ServiceProxy<sClientRenderApi>(__self), guid, shape, pos, rot, size);
         }
         catch (Exception exception)
         {
             Log.Exception(exception);
-            return 0;
+            return -1;
         }
     }
 
@@ -349,12 +402,17 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            return ServiceProxy<sClientRenderApi>(__self).createMeshInstance(meshId, pos, rot, size);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::createMeshInstance callback; it answers -1.");
+                return -1;
+            }
+            return __handler.createMeshInstance(ServiceProxy<sClientRenderApi>(__self), meshId, pos, rot, size);
         }
         catch (Exception exception)
         {
             Log.Exception(exception);
-            return 0;
+            return -1;
         }
     }
 
@@ -381,7 +439,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).releaseObject(guid, objId);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::releaseObject callback.");
+                return;
+            }
+            __handler.releaseObject(ServiceProxy<sClientRenderApi>(__self), guid, objId);
         }
         catch (Exception exception)
         {
@@ -412,7 +475,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).initAnimation(objId, _meshResourceNative);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::initAnimation callback.");
+                return;
+            }
+            __handler.initAnimation(ServiceProxy<sClientRenderApi>(__self), objId, _meshResourceNative);
         }
         catch (Exception exception)
         {
@@ -443,7 +511,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).setObjectMaterial(objId, mat);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::setObjectMaterial callback.");
+                return;
+            }
+            __handler.setObjectMaterial(ServiceProxy<sClientRenderApi>(__self), objId, mat);
         }
         catch (Exception exception)
         {
@@ -474,7 +547,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).setObjectColor(objId, color);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::setObjectColor callback.");
+                return;
+            }
+            __handler.setObjectColor(ServiceProxy<sClientRenderApi>(__self), objId, color);
         }
         catch (Exception exception)
         {
@@ -505,7 +583,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).setObjectShape(objId, shape);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::setObjectShape callback.");
+                return;
+            }
+            __handler.setObjectShape(ServiceProxy<sClientRenderApi>(__self), objId, shape);
         }
         catch (Exception exception)
         {
@@ -536,7 +619,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).setObjectVisible(objId, visible != 0);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::setObjectVisible callback.");
+                return;
+            }
+            __handler.setObjectVisible(ServiceProxy<sClientRenderApi>(__self), objId, visible != 0);
         }
         catch (Exception exception)
         {
@@ -567,7 +655,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).setObjectLayer(objId, layer);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::setObjectLayer callback.");
+                return;
+            }
+            __handler.setObjectLayer(ServiceProxy<sClientRenderApi>(__self), objId, layer);
         }
         catch (Exception exception)
         {
@@ -598,7 +691,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).setObjectUVParams(objId, scale, rotation);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::setObjectUVParams callback.");
+                return;
+            }
+            __handler.setObjectUVParams(ServiceProxy<sClientRenderApi>(__self), objId, scale, rotation);
         }
         catch (Exception exception)
         {
@@ -629,7 +727,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).setObjectMesh(objId, meshId);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::setObjectMesh callback.");
+                return;
+            }
+            __handler.setObjectMesh(ServiceProxy<sClientRenderApi>(__self), objId, meshId);
         }
         catch (Exception exception)
         {
@@ -660,7 +763,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).setObjectTexture(objId, texId);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::setObjectTexture callback.");
+                return;
+            }
+            __handler.setObjectTexture(ServiceProxy<sClientRenderApi>(__self), objId, texId);
         }
         catch (Exception exception)
         {
@@ -691,7 +799,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateObjectTransform(objId, pos, rot, size, nativeptr);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateObjectTransform callback.");
+                return;
+            }
+            __handler.updateObjectTransform(ServiceProxy<sClientRenderApi>(__self), objId, pos, rot, size, nativeptr);
         }
         catch (Exception exception)
         {
@@ -722,7 +835,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateUI(objId, nativeptr);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateUI callback.");
+                return;
+            }
+            __handler.updateUI(ServiceProxy<sClientRenderApi>(__self), objId, nativeptr);
         }
         catch (Exception exception)
         {
@@ -753,7 +871,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateCurEditUi(objId);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateCurEditUi callback.");
+                return;
+            }
+            __handler.updateCurEditUi(ServiceProxy<sClientRenderApi>(__self), objId);
         }
         catch (Exception exception)
         {
@@ -784,7 +907,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateUITree(objId, parentObjId);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateUITree callback.");
+                return;
+            }
+            __handler.updateUITree(ServiceProxy<sClientRenderApi>(__self), objId, parentObjId);
         }
         catch (Exception exception)
         {
@@ -815,7 +943,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateCurEditUiDictionary(size, id);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateCurEditUiDictionary callback.");
+                return;
+            }
+            __handler.updateCurEditUiDictionary(ServiceProxy<sClientRenderApi>(__self), size, id);
         }
         catch (Exception exception)
         {
@@ -846,7 +979,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateMutilSibilingIndex(size, id);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateMutilSibilingIndex callback.");
+                return;
+            }
+            __handler.updateMutilSibilingIndex(ServiceProxy<sClientRenderApi>(__self), size, id);
         }
         catch (Exception exception)
         {
@@ -877,7 +1015,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateSingleSibilingIndex(platformId, sibilingIndex);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateSingleSibilingIndex callback.");
+                return;
+            }
+            __handler.updateSingleSibilingIndex(ServiceProxy<sClientRenderApi>(__self), platformId, sibilingIndex);
         }
         catch (Exception exception)
         {
@@ -908,7 +1051,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateUiImage(platformId);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateUiImage callback.");
+                return;
+            }
+            __handler.updateUiImage(ServiceProxy<sClientRenderApi>(__self), platformId);
         }
         catch (Exception exception)
         {
@@ -939,7 +1087,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            return ServiceProxy<sClientRenderApi>(__self).getTextureAverageColor(platformId);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::getTextureAverageColor callback; it answers 0.");
+                return 0;
+            }
+            return __handler.getTextureAverageColor(ServiceProxy<sClientRenderApi>(__self), platformId);
         }
         catch (Exception exception)
         {
@@ -971,7 +1124,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateEditUIObject(objId);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateEditUIObject callback.");
+                return;
+            }
+            __handler.updateEditUIObject(ServiceProxy<sClientRenderApi>(__self), objId);
         }
         catch (Exception exception)
         {
@@ -1002,7 +1160,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateCamera(objId, nativeptr);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateCamera callback.");
+                return;
+            }
+            __handler.updateCamera(ServiceProxy<sClientRenderApi>(__self), objId, nativeptr);
         }
         catch (Exception exception)
         {
@@ -1033,7 +1196,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateParticle(objId, nativeptr);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateParticle callback.");
+                return;
+            }
+            __handler.updateParticle(ServiceProxy<sClientRenderApi>(__self), objId, nativeptr);
         }
         catch (Exception exception)
         {
@@ -1064,7 +1232,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).clearParticle(objId);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::clearParticle callback.");
+                return;
+            }
+            __handler.clearParticle(ServiceProxy<sClientRenderApi>(__self), objId);
         }
         catch (Exception exception)
         {
@@ -1095,7 +1268,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).particlePlay(objId);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::particlePlay callback.");
+                return;
+            }
+            __handler.particlePlay(ServiceProxy<sClientRenderApi>(__self), objId);
         }
         catch (Exception exception)
         {
@@ -1126,7 +1304,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).particlePause(objId);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::particlePause callback.");
+                return;
+            }
+            __handler.particlePause(ServiceProxy<sClientRenderApi>(__self), objId);
         }
         catch (Exception exception)
         {
@@ -1157,7 +1340,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).particleStop(objId);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::particleStop callback.");
+                return;
+            }
+            __handler.particleStop(ServiceProxy<sClientRenderApi>(__self), objId);
         }
         catch (Exception exception)
         {
@@ -1188,7 +1376,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).particleEmit(objId, count);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::particleEmit callback.");
+                return;
+            }
+            __handler.particleEmit(ServiceProxy<sClientRenderApi>(__self), objId, count);
         }
         catch (Exception exception)
         {
@@ -1219,7 +1412,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateObjectBones(objId, boneCount, positions, stridePositions, rotations, strideRotations, scales, strideScales);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateObjectBones callback.");
+                return;
+            }
+            __handler.updateObjectBones(ServiceProxy<sClientRenderApi>(__self), objId, boneCount, positions, stridePositions, rotations, strideRotations, scales, strideScales);
         }
         catch (Exception exception)
         {
@@ -1250,7 +1448,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateDecal(decalID);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateDecal callback.");
+                return;
+            }
+            __handler.updateDecal(ServiceProxy<sClientRenderApi>(__self), decalID);
         }
         catch (Exception exception)
         {
@@ -1281,12 +1484,17 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            return ServiceProxy<sClientRenderApi>(__self).createAvatarInstance(UTF8Marshaler.PtrToStringUtf8(json));
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::createAvatarInstance callback; it answers -1.");
+                return -1;
+            }
+            return __handler.createAvatarInstance(ServiceProxy<sClientRenderApi>(__self), UTF8Marshaler.PtrToStringUtf8(json));
         }
         catch (Exception exception)
         {
             Log.Exception(exception);
-            return 0;
+            return -1;
         }
     }
 
@@ -1313,7 +1521,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).showNewAvatarItems(UTF8Marshaler.PtrToStringUtf8(json));
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::showNewAvatarItems callback.");
+                return;
+            }
+            __handler.showNewAvatarItems(ServiceProxy<sClientRenderApi>(__self), UTF8Marshaler.PtrToStringUtf8(json));
         }
         catch (Exception exception)
         {
@@ -1344,7 +1557,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateAvatarAppearance(objId, layer, UTF8Marshaler.PtrToStringUtf8(json));
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateAvatarAppearance callback.");
+                return;
+            }
+            __handler.updateAvatarAppearance(ServiceProxy<sClientRenderApi>(__self), objId, layer, UTF8Marshaler.PtrToStringUtf8(json));
         }
         catch (Exception exception)
         {
@@ -1375,7 +1593,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).createPostProcessing(nativeptr, cameraid);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::createPostProcessing callback.");
+                return;
+            }
+            __handler.createPostProcessing(ServiceProxy<sClientRenderApi>(__self), nativeptr, cameraid);
         }
         catch (Exception exception)
         {
@@ -1406,7 +1629,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).deletePostProcessing(nativeptr);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::deletePostProcessing callback.");
+                return;
+            }
+            __handler.deletePostProcessing(ServiceProxy<sClientRenderApi>(__self), nativeptr);
         }
         catch (Exception exception)
         {
@@ -1437,7 +1665,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updatePostProcessing(nativeptr);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updatePostProcessing callback.");
+                return;
+            }
+            __handler.updatePostProcessing(ServiceProxy<sClientRenderApi>(__self), nativeptr);
         }
         catch (Exception exception)
         {
@@ -1468,12 +1701,17 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            return ServiceProxy<sClientRenderApi>(__self).createGizmo(nativeptr, UTF8Marshaler.PtrToStringUtf8(prefab), gizmotype, layer);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::createGizmo callback; it answers -1.");
+                return -1;
+            }
+            return __handler.createGizmo(ServiceProxy<sClientRenderApi>(__self), nativeptr, UTF8Marshaler.PtrToStringUtf8(prefab), gizmotype, layer);
         }
         catch (Exception exception)
         {
             Log.Exception(exception);
-            return 0;
+            return -1;
         }
     }
 
@@ -1500,7 +1738,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).deleteGizmo(guid, objId, gizmotype, layer);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::deleteGizmo callback.");
+                return;
+            }
+            __handler.deleteGizmo(ServiceProxy<sClientRenderApi>(__self), guid, objId, gizmotype, layer);
         }
         catch (Exception exception)
         {
@@ -1531,7 +1774,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateGizmoColor(objId, gizmotype, color, highlighted != 0, visible != 0);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateGizmoColor callback.");
+                return;
+            }
+            __handler.updateGizmoColor(ServiceProxy<sClientRenderApi>(__self), objId, gizmotype, color, highlighted != 0, visible != 0);
         }
         catch (Exception exception)
         {
@@ -1562,7 +1810,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateRotateRing(objId, from, to);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateRotateRing callback.");
+                return;
+            }
+            __handler.updateRotateRing(ServiceProxy<sClientRenderApi>(__self), objId, from, to);
         }
         catch (Exception exception)
         {
@@ -1593,7 +1846,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateTextGizmo(nativeptr, objId, screenpos);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateTextGizmo callback.");
+                return;
+            }
+            __handler.updateTextGizmo(ServiceProxy<sClientRenderApi>(__self), nativeptr, objId, screenpos);
         }
         catch (Exception exception)
         {
@@ -1624,7 +1882,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateGizmoSize(guid, objId, layer, gizmotype, size);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateGizmoSize callback.");
+                return;
+            }
+            __handler.updateGizmoSize(ServiceProxy<sClientRenderApi>(__self), guid, objId, layer, gizmotype, size);
         }
         catch (Exception exception)
         {
@@ -1655,7 +1918,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateGizmoSize2D(objId, gizmotype, pos, pivot, width, height);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateGizmoSize2D callback.");
+                return;
+            }
+            __handler.updateGizmoSize2D(ServiceProxy<sClientRenderApi>(__self), objId, gizmotype, pos, pivot, width, height);
         }
         catch (Exception exception)
         {
@@ -1686,7 +1954,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateLineGizmo(objId, start, end, startwidth, endwidth, dotted != 0, dottiling);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateLineGizmo callback.");
+                return;
+            }
+            __handler.updateLineGizmo(ServiceProxy<sClientRenderApi>(__self), objId, start, end, startwidth, endwidth, dotted != 0, dottiling);
         }
         catch (Exception exception)
         {
@@ -1717,7 +1990,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateSkydomeTexture(mode, idfront, idback, idleft, idright, idup, iddown);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateSkydomeTexture callback.");
+                return;
+            }
+            __handler.updateSkydomeTexture(ServiceProxy<sClientRenderApi>(__self), mode, idfront, idback, idleft, idright, idup, iddown);
         }
         catch (Exception exception)
         {
@@ -1748,7 +2026,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateSun(sunvisible != 0, sunangular);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateSun callback.");
+                return;
+            }
+            __handler.updateSun(ServiceProxy<sClientRenderApi>(__self), sunvisible != 0, sunangular);
         }
         catch (Exception exception)
         {
@@ -1779,7 +2062,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateSunColor(sunColor);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateSunColor callback.");
+                return;
+            }
+            __handler.updateSunColor(ServiceProxy<sClientRenderApi>(__self), sunColor);
         }
         catch (Exception exception)
         {
@@ -1810,7 +2098,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateEnvironment(euler, ambientColor, sunStrength, skyboxStrength, reflectProbe);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateEnvironment callback.");
+                return;
+            }
+            __handler.updateEnvironment(ServiceProxy<sClientRenderApi>(__self), euler, ambientColor, sunStrength, skyboxStrength, reflectProbe);
         }
         catch (Exception exception)
         {
@@ -1841,7 +2134,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateShadow(shadowStrength, shadowDistance);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateShadow callback.");
+                return;
+            }
+            __handler.updateShadow(ServiceProxy<sClientRenderApi>(__self), shadowStrength, shadowDistance);
         }
         catch (Exception exception)
         {
@@ -1872,7 +2170,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateCursorVisible(_visible != 0);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateCursorVisible callback.");
+                return;
+            }
+            __handler.updateCursorVisible(ServiceProxy<sClientRenderApi>(__self), _visible != 0);
         }
         catch (Exception exception)
         {
@@ -1903,7 +2206,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateCursorLockState(_state != 0);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateCursorLockState callback.");
+                return;
+            }
+            __handler.updateCursorLockState(ServiceProxy<sClientRenderApi>(__self), _state != 0);
         }
         catch (Exception exception)
         {
@@ -1934,7 +2242,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).startSample(UTF8Marshaler.PtrToStringUtf8(name));
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::startSample callback.");
+                return;
+            }
+            __handler.startSample(ServiceProxy<sClientRenderApi>(__self), UTF8Marshaler.PtrToStringUtf8(name));
         }
         catch (Exception exception)
         {
@@ -1965,7 +2278,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).endSample();
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::endSample callback.");
+                return;
+            }
+            __handler.endSample(ServiceProxy<sClientRenderApi>(__self));
         }
         catch (Exception exception)
         {
@@ -1996,7 +2314,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateObjectsTransforms(numObjects, ids, positions, stridePositions, rotations, strideRotations, scales, strideScales);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateObjectsTransforms callback.");
+                return;
+            }
+            __handler.updateObjectsTransforms(ServiceProxy<sClientRenderApi>(__self), numObjects, ids, positions, stridePositions, rotations, strideRotations, scales, strideScales);
         }
         catch (Exception exception)
         {
@@ -2027,7 +2350,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).drawPhantomMesh(meshId, texId, pos, rot, scale, alpha, layer);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::drawPhantomMesh callback.");
+                return;
+            }
+            __handler.drawPhantomMesh(ServiceProxy<sClientRenderApi>(__self), meshId, texId, pos, rot, scale, alpha, layer);
         }
         catch (Exception exception)
         {
@@ -2058,7 +2386,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).getMeshSnapshot(meshId, width, height, data);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::getMeshSnapshot callback.");
+                return;
+            }
+            __handler.getMeshSnapshot(ServiceProxy<sClientRenderApi>(__self), meshId, width, height, data);
         }
         catch (Exception exception)
         {
@@ -2089,7 +2422,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).getTextureSnapshot(texId, width, height, data);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::getTextureSnapshot callback.");
+                return;
+            }
+            __handler.getTextureSnapshot(ServiceProxy<sClientRenderApi>(__self), texId, width, height, data);
         }
         catch (Exception exception)
         {
@@ -2120,7 +2458,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).getObjectsSnapshot(objIds, idCount, width, height, data, center, size);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::getObjectsSnapshot callback.");
+                return;
+            }
+            __handler.getObjectsSnapshot(ServiceProxy<sClientRenderApi>(__self), objIds, idCount, width, height, data, center, size);
         }
         catch (Exception exception)
         {
@@ -2151,7 +2494,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).batchUpdateTransforms(numObjects, ids, positions, rotations, scales);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::batchUpdateTransforms callback.");
+                return;
+            }
+            __handler.batchUpdateTransforms(ServiceProxy<sClientRenderApi>(__self), numObjects, ids, positions, rotations, scales);
         }
         catch (Exception exception)
         {
@@ -2182,7 +2530,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateLightColor(objID, color);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateLightColor callback.");
+                return;
+            }
+            __handler.updateLightColor(ServiceProxy<sClientRenderApi>(__self), objID, color);
         }
         catch (Exception exception)
         {
@@ -2213,7 +2566,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateLightBrightness(objID, brightness);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateLightBrightness callback.");
+                return;
+            }
+            __handler.updateLightBrightness(ServiceProxy<sClientRenderApi>(__self), objID, brightness);
         }
         catch (Exception exception)
         {
@@ -2244,7 +2602,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateLightDistance(objID, distance);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateLightDistance callback.");
+                return;
+            }
+            __handler.updateLightDistance(ServiceProxy<sClientRenderApi>(__self), objID, distance);
         }
         catch (Exception exception)
         {
@@ -2275,7 +2638,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateLightAngle(objID, angle);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateLightAngle callback.");
+                return;
+            }
+            __handler.updateLightAngle(ServiceProxy<sClientRenderApi>(__self), objID, angle);
         }
         catch (Exception exception)
         {
@@ -2306,7 +2674,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateLightCullingMask(objID, layer);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateLightCullingMask callback.");
+                return;
+            }
+            __handler.updateLightCullingMask(ServiceProxy<sClientRenderApi>(__self), objID, layer);
         }
         catch (Exception exception)
         {
@@ -2337,7 +2710,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateLightEnable(objID, enable != 0);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateLightEnable callback.");
+                return;
+            }
+            __handler.updateLightEnable(ServiceProxy<sClientRenderApi>(__self), objID, enable != 0);
         }
         catch (Exception exception)
         {
@@ -2368,7 +2746,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).changeDirectionalLight(spaceType);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::changeDirectionalLight callback.");
+                return;
+            }
+            __handler.changeDirectionalLight(ServiceProxy<sClientRenderApi>(__self), spaceType);
         }
         catch (Exception exception)
         {
@@ -2399,7 +2782,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).getAvatarMaleDefaultSetting();
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::getAvatarMaleDefaultSetting callback.");
+                return;
+            }
+            __handler.getAvatarMaleDefaultSetting(ServiceProxy<sClientRenderApi>(__self));
         }
         catch (Exception exception)
         {
@@ -2430,7 +2818,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).getAvatarFemaleDefaultSetting();
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::getAvatarFemaleDefaultSetting callback.");
+                return;
+            }
+            __handler.getAvatarFemaleDefaultSetting(ServiceProxy<sClientRenderApi>(__self));
         }
         catch (Exception exception)
         {
@@ -2461,7 +2854,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).getAvatarSettingKeysListJsonStr();
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::getAvatarSettingKeysListJsonStr callback.");
+                return;
+            }
+            __handler.getAvatarSettingKeysListJsonStr(ServiceProxy<sClientRenderApi>(__self));
         }
         catch (Exception exception)
         {
@@ -2492,7 +2890,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).changeAvatarPose(objId, UTF8Marshaler.PtrToStringUtf8(pose));
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::changeAvatarPose callback.");
+                return;
+            }
+            __handler.changeAvatarPose(ServiceProxy<sClientRenderApi>(__self), objId, UTF8Marshaler.PtrToStringUtf8(pose));
         }
         catch (Exception exception)
         {
@@ -2523,7 +2926,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).randomAvatarSuit(objId);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::randomAvatarSuit callback.");
+                return;
+            }
+            __handler.randomAvatarSuit(ServiceProxy<sClientRenderApi>(__self), objId);
         }
         catch (Exception exception)
         {
@@ -2554,12 +2962,17 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            return ServiceProxy<sClientRenderApi>(__self).createDecal(nativeptr, parentID);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::createDecal callback; it answers -1.");
+                return -1;
+            }
+            return __handler.createDecal(ServiceProxy<sClientRenderApi>(__self), nativeptr, parentID);
         }
         catch (Exception exception)
         {
             Log.Exception(exception);
-            return 0;
+            return -1;
         }
     }
 
@@ -2586,7 +2999,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateDecalRenderSort(count, decalID, decalRenderIndex);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateDecalRenderSort callback.");
+                return;
+            }
+            __handler.updateDecalRenderSort(ServiceProxy<sClientRenderApi>(__self), count, decalID, decalRenderIndex);
         }
         catch (Exception exception)
         {
@@ -2617,7 +3035,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateDecalTransform(count, decalID);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateDecalTransform callback.");
+                return;
+            }
+            __handler.updateDecalTransform(ServiceProxy<sClientRenderApi>(__self), count, decalID);
         }
         catch (Exception exception)
         {
@@ -2648,7 +3071,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateDecalMesh(decalID, meshID);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateDecalMesh callback.");
+                return;
+            }
+            __handler.updateDecalMesh(ServiceProxy<sClientRenderApi>(__self), decalID, meshID);
         }
         catch (Exception exception)
         {
@@ -2679,7 +3107,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).changeDecalParent(decalID, newParentID);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::changeDecalParent callback.");
+                return;
+            }
+            __handler.changeDecalParent(ServiceProxy<sClientRenderApi>(__self), decalID, newParentID);
         }
         catch (Exception exception)
         {
@@ -2710,7 +3143,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).destroyDecal(decalPlatformID);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::destroyDecal callback.");
+                return;
+            }
+            __handler.destroyDecal(ServiceProxy<sClientRenderApi>(__self), decalPlatformID);
         }
         catch (Exception exception)
         {
@@ -2741,7 +3179,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateFog(nativeptr);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateFog callback.");
+                return;
+            }
+            __handler.updateFog(ServiceProxy<sClientRenderApi>(__self), nativeptr);
         }
         catch (Exception exception)
         {
@@ -2772,7 +3215,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).updateLODUnit(archetypeID, count, IDs);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::updateLODUnit callback.");
+                return;
+            }
+            __handler.updateLODUnit(ServiceProxy<sClientRenderApi>(__self), archetypeID, count, IDs);
         }
         catch (Exception exception)
         {
@@ -2803,7 +3251,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).destroyLODUnit();
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::destroyLODUnit callback.");
+                return;
+            }
+            __handler.destroyLODUnit(ServiceProxy<sClientRenderApi>(__self));
         }
         catch (Exception exception)
         {
@@ -2834,7 +3287,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).addLOD(platformID);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::addLOD callback.");
+                return;
+            }
+            __handler.addLOD(ServiceProxy<sClientRenderApi>(__self), platformID);
         }
         catch (Exception exception)
         {
@@ -2865,7 +3323,12 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            ServiceProxy<sClientRenderApi>(__self).destroyLOD(platformID);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sClientRenderApi::destroyLOD callback.");
+                return;
+            }
+            __handler.destroyLOD(ServiceProxy<sClientRenderApi>(__self), platformID);
         }
         catch (Exception exception)
         {

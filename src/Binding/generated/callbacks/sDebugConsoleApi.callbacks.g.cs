@@ -10,6 +10,9 @@ namespace vantor.sandbox.binding;
 // IMPORTANT: the callbacks of sDebugConsoleApi are registered and withdrawn in the order of this file, which is the engine's.
 public unsafe partial class sDebugConsoleApi
 {
+    /// <summary>Takes this service's callbacks; installed when they are registered, cleared when they are withdrawn.</summary>
+    public static IConsoleHandler? handler { get; internal set; }
+
     private const string native_registerBindingDelegate_switchConsole = "_ZN6vantor7sandbox7binding16sDebugConsoleApi37registerBindingDelegate_switchConsoleEPFvPvE";
     private static nint s_registerBindingDelegate_switchConsole;
     private const string native_unregisterBindingDelegate_switchConsole = "_ZN6vantor7sandbox7binding16sDebugConsoleApi39unregisterBindingDelegate_switchConsoleEv";
@@ -33,7 +36,12 @@ public unsafe partial class sDebugConsoleApi
     {
         try
         {
-            ServiceProxy<sDebugConsoleApi>(__self).switchConsole();
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sDebugConsoleApi::switchConsole callback.");
+                return;
+            }
+            __handler.switchConsole(ServiceProxy<sDebugConsoleApi>(__self));
         }
         catch (Exception exception)
         {
@@ -64,7 +72,12 @@ public unsafe partial class sDebugConsoleApi
     {
         try
         {
-            ServiceProxy<sDebugConsoleApi>(__self).initConsole();
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sDebugConsoleApi::initConsole callback.");
+                return;
+            }
+            __handler.initConsole(ServiceProxy<sDebugConsoleApi>(__self));
         }
         catch (Exception exception)
         {
@@ -95,7 +108,12 @@ public unsafe partial class sDebugConsoleApi
     {
         try
         {
-            ServiceProxy<sDebugConsoleApi>(__self).debugLog(UTF8Marshaler.PtrToStringUtf8(type), UTF8Marshaler.PtrToStringUtf8(text));
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sDebugConsoleApi::debugLog callback.");
+                return;
+            }
+            __handler.debugLog(ServiceProxy<sDebugConsoleApi>(__self), UTF8Marshaler.PtrToStringUtf8(type), UTF8Marshaler.PtrToStringUtf8(text));
         }
         catch (Exception exception)
         {
@@ -126,7 +144,12 @@ public unsafe partial class sDebugConsoleApi
     {
         try
         {
-            ServiceProxy<sDebugConsoleApi>(__self).channelLog(UTF8Marshaler.PtrToStringUtf8(text), x, y);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sDebugConsoleApi::channelLog callback.");
+                return;
+            }
+            __handler.channelLog(ServiceProxy<sDebugConsoleApi>(__self), UTF8Marshaler.PtrToStringUtf8(text), x, y);
         }
         catch (Exception exception)
         {
@@ -157,7 +180,12 @@ public unsafe partial class sDebugConsoleApi
     {
         try
         {
-            ServiceProxy<sDebugConsoleApi>(__self).clientUpdateConsole();
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sDebugConsoleApi::clientUpdateConsole callback.");
+                return;
+            }
+            __handler.clientUpdateConsole(ServiceProxy<sDebugConsoleApi>(__self));
         }
         catch (Exception exception)
         {
@@ -188,7 +216,12 @@ public unsafe partial class sDebugConsoleApi
     {
         try
         {
-            ServiceProxy<sDebugConsoleApi>(__self).stopConsole();
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sDebugConsoleApi::stopConsole callback.");
+                return;
+            }
+            __handler.stopConsole(ServiceProxy<sDebugConsoleApi>(__self));
         }
         catch (Exception exception)
         {

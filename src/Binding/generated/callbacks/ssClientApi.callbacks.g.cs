@@ -10,6 +10,9 @@ namespace vantor.sandbox.binding;
 // IMPORTANT: the callbacks of ssClientApi are registered and withdrawn in the order of this file, which is the engine's.
 public unsafe partial class ssClientApi
 {
+    /// <summary>Takes this service's callbacks; installed when they are registered, cleared when they are withdrawn.</summary>
+    public static IControlHandler? handler { get; internal set; }
+
     private const string native_registerBindingDelegate_gizmoHover = "_ZN6vantor7sandbox7binding11ssClientApi34registerBindingDelegate_gizmoHoverEPFvPvPNS1_7cObjectEiS5_iE";
     private static nint s_registerBindingDelegate_gizmoHover;
     private const string native_unregisterBindingDelegate_gizmoHover = "_ZN6vantor7sandbox7binding11ssClientApi36unregisterBindingDelegate_gizmoHoverEv";
@@ -33,7 +36,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).gizmoHover(leave, leaveObjId, hover, hoverObjId);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::gizmoHover callback.");
+                return;
+            }
+            __handler.gizmoHover(ServiceProxy<ssClientApi>(__self), leave, leaveObjId, hover, hoverObjId);
         }
         catch (Exception exception)
         {
@@ -64,7 +72,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).debugDrawLine(_s, _e, size, color);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::debugDrawLine callback.");
+                return;
+            }
+            __handler.debugDrawLine(ServiceProxy<ssClientApi>(__self), _s, _e, size, color);
         }
         catch (Exception exception)
         {
@@ -95,7 +108,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).changeToUIEditorMode(b != 0);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::changeToUIEditorMode callback.");
+                return;
+            }
+            __handler.changeToUIEditorMode(ServiceProxy<ssClientApi>(__self), b != 0);
         }
         catch (Exception exception)
         {
@@ -126,7 +144,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).changeToScreenUIEditorMode(b != 0);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::changeToScreenUIEditorMode callback.");
+                return;
+            }
+            __handler.changeToScreenUIEditorMode(ServiceProxy<ssClientApi>(__self), b != 0);
         }
         catch (Exception exception)
         {
@@ -157,7 +180,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).changeToSurfaceUIEditorMode(b != 0);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::changeToSurfaceUIEditorMode callback.");
+                return;
+            }
+            __handler.changeToSurfaceUIEditorMode(ServiceProxy<ssClientApi>(__self), b != 0);
         }
         catch (Exception exception)
         {
@@ -188,7 +216,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).changeToScreenObserveMode(b != 0);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::changeToScreenObserveMode callback.");
+                return;
+            }
+            __handler.changeToScreenObserveMode(ServiceProxy<ssClientApi>(__self), b != 0);
         }
         catch (Exception exception)
         {
@@ -219,7 +252,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).uiEditorModeSelectObj(ptr, objId, multiSelect != 0);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::uiEditorModeSelectObj callback.");
+                return;
+            }
+            __handler.uiEditorModeSelectObj(ServiceProxy<ssClientApi>(__self), ptr, objId, multiSelect != 0);
         }
         catch (Exception exception)
         {
@@ -250,7 +288,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).uiEditorModeSelectEditUi(ptr, objId);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::uiEditorModeSelectEditUi callback.");
+                return;
+            }
+            __handler.uiEditorModeSelectEditUi(ServiceProxy<ssClientApi>(__self), ptr, objId);
         }
         catch (Exception exception)
         {
@@ -281,7 +324,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).ssIdeClosed(closed != 0);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::ssIdeClosed callback.");
+                return;
+            }
+            __handler.ssIdeClosed(ServiceProxy<ssClientApi>(__self), closed != 0);
         }
         catch (Exception exception)
         {
@@ -312,7 +360,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).ssIdeLogout(logout != 0);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::ssIdeLogout callback.");
+                return;
+            }
+            __handler.ssIdeLogout(ServiceProxy<ssClientApi>(__self), logout != 0);
         }
         catch (Exception exception)
         {
@@ -343,7 +396,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).editorSelectGizmoMode(gizmoMode);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::editorSelectGizmoMode callback.");
+                return;
+            }
+            __handler.editorSelectGizmoMode(ServiceProxy<ssClientApi>(__self), gizmoMode);
         }
         catch (Exception exception)
         {
@@ -374,7 +432,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).editorTerrainGenerate(size, height, depth);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::editorTerrainGenerate callback.");
+                return;
+            }
+            __handler.editorTerrainGenerate(ServiceProxy<ssClientApi>(__self), size, height, depth);
         }
         catch (Exception exception)
         {
@@ -405,7 +468,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).editorTerrainClear();
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::editorTerrainClear callback.");
+                return;
+            }
+            __handler.editorTerrainClear(ServiceProxy<ssClientApi>(__self));
         }
         catch (Exception exception)
         {
@@ -436,7 +504,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).editorTerrainBrush(height, outerRadius, opacity);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::editorTerrainBrush callback.");
+                return;
+            }
+            __handler.editorTerrainBrush(ServiceProxy<ssClientApi>(__self), height, outerRadius, opacity);
         }
         catch (Exception exception)
         {
@@ -467,7 +540,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).editorTerrainBrushShape(shape);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::editorTerrainBrushShape callback.");
+                return;
+            }
+            __handler.editorTerrainBrushShape(ServiceProxy<ssClientApi>(__self), shape);
         }
         catch (Exception exception)
         {
@@ -498,7 +576,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).editorTerrainMaterial(texture);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::editorTerrainMaterial callback.");
+                return;
+            }
+            __handler.editorTerrainMaterial(ServiceProxy<ssClientApi>(__self), texture);
         }
         catch (Exception exception)
         {
@@ -529,7 +612,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).editorTerrainPlaneLock(locked != 0);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::editorTerrainPlaneLock callback.");
+                return;
+            }
+            __handler.editorTerrainPlaneLock(ServiceProxy<ssClientApi>(__self), locked != 0);
         }
         catch (Exception exception)
         {
@@ -560,7 +648,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).editorTerrainHitPos(vector3);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::editorTerrainHitPos callback.");
+                return;
+            }
+            __handler.editorTerrainHitPos(ServiceProxy<ssClientApi>(__self), vector3);
         }
         catch (Exception exception)
         {
@@ -591,7 +684,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).editorUpdateVolume(solidHandle, waterHandle);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::editorUpdateVolume callback.");
+                return;
+            }
+            __handler.editorUpdateVolume(ServiceProxy<ssClientApi>(__self), solidHandle, waterHandle);
         }
         catch (Exception exception)
         {
@@ -622,7 +720,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).editorTerrainSolid(solid != 0);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::editorTerrainSolid callback.");
+                return;
+            }
+            __handler.editorTerrainSolid(ServiceProxy<ssClientApi>(__self), solid != 0);
         }
         catch (Exception exception)
         {
@@ -653,7 +756,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).editorTerrainSolidActive(active != 0);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::editorTerrainSolidActive callback.");
+                return;
+            }
+            __handler.editorTerrainSolidActive(ServiceProxy<ssClientApi>(__self), active != 0);
         }
         catch (Exception exception)
         {
@@ -684,7 +792,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).editorTerrainWaterActive(active != 0);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::editorTerrainWaterActive callback.");
+                return;
+            }
+            __handler.editorTerrainWaterActive(ServiceProxy<ssClientApi>(__self), active != 0);
         }
         catch (Exception exception)
         {
@@ -715,7 +828,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).startGame();
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::startGame callback.");
+                return;
+            }
+            __handler.startGame(ServiceProxy<ssClientApi>(__self));
         }
         catch (Exception exception)
         {
@@ -746,7 +864,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).stopGame();
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::stopGame callback.");
+                return;
+            }
+            __handler.stopGame(ServiceProxy<ssClientApi>(__self));
         }
         catch (Exception exception)
         {
@@ -777,7 +900,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).pauseGame();
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::pauseGame callback.");
+                return;
+            }
+            __handler.pauseGame(ServiceProxy<ssClientApi>(__self));
         }
         catch (Exception exception)
         {
@@ -808,7 +936,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).resumeGame();
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::resumeGame callback.");
+                return;
+            }
+            __handler.resumeGame(ServiceProxy<ssClientApi>(__self));
         }
         catch (Exception exception)
         {
@@ -839,7 +972,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).separateGame();
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::separateGame callback.");
+                return;
+            }
+            __handler.separateGame(ServiceProxy<ssClientApi>(__self));
         }
         catch (Exception exception)
         {
@@ -870,7 +1008,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).returnGame();
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::returnGame callback.");
+                return;
+            }
+            __handler.returnGame(ServiceProxy<ssClientApi>(__self));
         }
         catch (Exception exception)
         {
@@ -901,7 +1044,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).QuitGame();
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::QuitGame callback.");
+                return;
+            }
+            __handler.QuitGame(ServiceProxy<ssClientApi>(__self));
         }
         catch (Exception exception)
         {
@@ -932,7 +1080,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).triggerMenu();
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::triggerMenu callback.");
+                return;
+            }
+            __handler.triggerMenu(ServiceProxy<ssClientApi>(__self));
         }
         catch (Exception exception)
         {
@@ -963,7 +1116,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).triggerMenuButton(_active != 0);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::triggerMenuButton callback.");
+                return;
+            }
+            __handler.triggerMenuButton(ServiceProxy<ssClientApi>(__self), _active != 0);
         }
         catch (Exception exception)
         {
@@ -994,7 +1152,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).setFocus(_focus != 0);
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::setFocus callback.");
+                return;
+            }
+            __handler.setFocus(ServiceProxy<ssClientApi>(__self), _focus != 0);
         }
         catch (Exception exception)
         {
@@ -1025,7 +1188,12 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            ServiceProxy<ssClientApi>(__self).cleanupMemory();
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's ssClientApi::cleanupMemory callback.");
+                return;
+            }
+            __handler.cleanupMemory(ServiceProxy<ssClientApi>(__self));
         }
         catch (Exception exception)
         {

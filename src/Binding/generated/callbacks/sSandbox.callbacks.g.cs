@@ -10,6 +10,9 @@ namespace vantor.sandbox.binding;
 // IMPORTANT: the callbacks of sSandbox are registered and withdrawn in the order of this file, which is the engine's.
 public unsafe partial class sSandbox
 {
+    /// <summary>Takes this service's callbacks; installed when they are registered, cleared when they are withdrawn.</summary>
+    public static IFrameHandler? handler { get; internal set; }
+
     private const string native_registerBindingDelegate_clientUpdate = "_ZN6vantor7sandbox7binding8sSandbox36registerBindingDelegate_clientUpdateEPFvPvE";
     private static nint s_registerBindingDelegate_clientUpdate;
     private const string native_unregisterBindingDelegate_clientUpdate = "_ZN6vantor7sandbox7binding8sSandbox38unregisterBindingDelegate_clientUpdateEv";
@@ -33,7 +36,12 @@ public unsafe partial class sSandbox
     {
         try
         {
-            ServiceProxy<sSandbox>(__self).clientUpdate();
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sSandbox::clientUpdate callback.");
+                return;
+            }
+            __handler.clientUpdate(ServiceProxy<sSandbox>(__self));
         }
         catch (Exception exception)
         {
@@ -64,7 +72,12 @@ public unsafe partial class sSandbox
     {
         try
         {
-            ServiceProxy<sSandbox>(__self).clientLateUpdate();
+            if (handler is not { } __handler)
+            {
+                Log.Warning("No handler takes the engine's sSandbox::clientLateUpdate callback.");
+                return;
+            }
+            __handler.clientLateUpdate(ServiceProxy<sSandbox>(__self));
         }
         catch (Exception exception)
         {
