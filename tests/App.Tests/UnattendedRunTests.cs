@@ -5,19 +5,9 @@ using Engine.Rendering;
 
 namespace App.Tests;
 
-/// <summary>A test that opens the client's real window; it skips itself when no display is available.</summary>
-public sealed class WindowedFactAttribute : FactAttribute
-{
-    public WindowedFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "Runs the client in a window: no display (DISPLAY is unset). Run under `xvfb-run -a dotnet test` to include it.";
-    }
-}
-
 public class UnattendedRunTests
 {
-    [WindowedFact]
+    [DrawnFact]
     public void The_client_runs_its_frames_saves_the_last_one_and_exits_cleanly()
     {
         var folder = Directory.CreateTempSubdirectory("client-app-test-").FullName;

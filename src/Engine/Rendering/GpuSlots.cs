@@ -51,18 +51,3 @@ public interface IGpuResources
     /// <summary>Draws <paramref name="source"/> over all of <paramref name="destination"/> (null = the screen) with the material's shader.</summary>
     void Blit(Texture source, RenderTexture? destination, Material material);
 }
-
-/// <summary>The back end currently in use for uploads; headless until a windowed back end takes over.</summary>
-public static class GpuResources
-{
-    private static IGpuResources s_current = HeadlessGpuResources.instance;
-
-    public static IGpuResources current
-    {
-        get => s_current;
-        set => s_current = value ?? throw new ArgumentNullException(nameof(value));
-    }
-
-    /// <summary>Back to the headless resources (used when the engine's state is reset between tests).</summary>
-    public static void Reset() => s_current = HeadlessGpuResources.instance;
-}

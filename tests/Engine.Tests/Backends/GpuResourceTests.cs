@@ -3,7 +3,7 @@ using Engine.Rendering;
 
 namespace Engine.Tests.Backends;
 
-[Collection(DrawnCollection.Name)]
+[Collection(WindowFixture.Collection)]
 [Trait("Category", "Drawn")]
 public sealed class GpuResourceTests(WindowFixture window)
 {

@@ -39,8 +39,7 @@ public sealed unsafe class CallbackArgs : IDisposable
 }
 
 /// <summary>
-/// A headless engine with the engine's callbacks registered, a clean render-object table and cleared
-/// UI editor flags. Scene nodes made through <see cref="Node"/> are destroyed afterwards, so managers'
+/// A headless engine with the engine's callbacks registered. Scene nodes made through <see cref="Node"/> are destroyed afterwards, so managers'
 /// singletons do not outlive the test.
 /// </summary>
 public abstract class ControlTest : HostTest, IDisposable
@@ -50,9 +49,6 @@ public abstract class ControlTest : HostTest, IDisposable
     protected ControlTest()
     {
         BindingDelegatesContainer.initBindingDelegates();
-        RenderObjectTable.Clear();
-        ssClientApi.IsUiEditorMode = false;
-        ssClientApi.IsScreenUiObserveMode = false;
     }
 
     protected HeadlessHost Headless { get; } = new();
@@ -88,7 +84,6 @@ public abstract class ControlTest : HostTest, IDisposable
         }
         if (Client.Terrain.TerrainManager.Instance is { } terrain)
             Engine.Objects.DestroyImmediate(terrain.sceneObject);
-        RenderObjectTable.Clear();
         BindingDelegatesContainer.disposeBindingDelegates();
         Headless.Dispose();
         base.Dispose();

@@ -8,14 +8,13 @@ using Engine;
 
 namespace Client.Tests.Host.Control;
 
-public class GizmoHoverTests : SandboxHostTest, IDisposable
+public class GizmoHoverTests : SandboxHostTest
 {
     private readonly SandboxManager _host;
     private readonly DrawUtility _drawer;
 
     public GizmoHoverTests()
     {
-        RenderObjectTable.Clear();
         _host = WakeHost();
         _host.m_textureDefaultCursor = new Texture2D(8, 8);
         _host.m_textureCursorHoverObject = new Texture2D(32, 16);
@@ -74,11 +73,5 @@ public class GizmoHoverTests : SandboxHostTest, IDisposable
         using (var args = new CallbackArgs().Add(true))
             StandIn.InvokeCallback("setFocus", 0, args.Bytes);
         Assert.True(_host.clientHasFocus);
-    }
-
-    void IDisposable.Dispose()
-    {
-        RenderObjectTable.Clear();
-        Dispose();
     }
 }
