@@ -53,7 +53,7 @@ public class HostLifecycleTests : SandboxHostTest
     {
         var host = WakeHost(withDownloadScene);
         Assert.Same(host, SandboxManager.instance);
-        Assert.Equal(expectError, Logged.Contains((LogLevel.Error, SandboxManager.StartWithDownloadSceneMessage)));
+        Assert.Equal(expectError, Logged.Contains((LogLevel.Error, "Please Start with DownloadScene!")));
         Assert.Equal(Enum.GetValues<KeyCode>().Length * 2, host.keyStateArray.Values.Length);
     }
 

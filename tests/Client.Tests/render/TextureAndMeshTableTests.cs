@@ -66,7 +66,7 @@ public sealed class TextureAndMeshTableTests : RenderTest
 
         Assert.Equal((3, 2), (RenderRegistry.textures.Find(png)!.width, RenderRegistry.textures.Find(png)!.height));
         Assert.NotNull(RenderRegistry.textures.Find(bad));
-        Assert.Contains(TextureTable.DecodeFailedMessage, Errors());
+        Assert.Contains("Image Conversion Failed!", Errors());
     }
 
     [Fact]
