@@ -27,10 +27,8 @@ public sealed class ClientStateTests : IDisposable
 
         Assert.Equal((10086, true, true, eHostType.kServer, false), (Setting.Port, Setting.SoundState, Setting.UseRemoteInternalRes, Setting.hostType, Setting.isLocalTest));
         Assert.Equal((null, null, false), (Setting.UserName, Setting.Password, Setting.IsDebugQuickOpen));
-        Assert.Null(CommandLine.localTestMap);
-        Assert.Null(AvatarUtil.PlayerAvatarItemsList);
-        Assert.False(ssClientApi.IsUiEditorMode);
-        Assert.False(ssClientApi.IsScreenUiObserveMode);
+        Assert.Equal((null, null), (CommandLine.localTestMap, AvatarUtil.PlayerAvatarItemsList));
+        Assert.Equal((false, false), (ssClientApi.IsUiEditorMode, ssClientApi.IsScreenUiObserveMode));
     }
 
     [Fact]
