@@ -15,6 +15,16 @@ public unsafe partial class sBindingBase : IDisposable
     /// <summary>The one process-wide map from handle address to the proxy registered for it.</summary>
     public static readonly ConcurrentDictionary<nint, sBindingBase> NativeToManagedMap = new(IntptrComparer.Instance);
 
+    /// <summary>Drops the entries whose proxy no longer holds the address it was registered under (disposed or re-pointed).</summary>
+    public static void ForgetDeadEntries()
+    {
+        foreach (var (address, proxy) in NativeToManagedMap)
+        {
+            if (proxy.nativeInstance != address)
+                NativeToManagedMap.TryRemove(new KeyValuePair<nint, sBindingBase>(address, proxy));
+        }
+    }
+
     /// <summary>The handle address; 0 for an empty or disposed proxy.</summary>
     public nint nativeInstance { get; set; }
 

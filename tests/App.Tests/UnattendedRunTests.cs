@@ -6,19 +6,9 @@ using Engine.Rendering;
 
 namespace App.Tests;
 
-/// <summary>A test that opens the client's real window; it skips itself when no display is available.</summary>
-public sealed class WindowedFactAttribute : FactAttribute
-{
-    public WindowedFactAttribute()
-    {
-        if (!RaylibBackend.DisplayAvailable)
-            Skip = "Runs the client in a window: " + VirtualDisplay.Problem;
-    }
-}
-
 public class UnattendedRunTests
 {
-    [WindowedFact]
+    [DrawnFact]
     public void The_client_runs_its_frames_saves_the_last_one_and_exits_cleanly()
     {
         var folder = Directory.CreateTempSubdirectory("client-app-test-").FullName;

@@ -109,10 +109,6 @@ int binding_test_frameCount() { return standin::frameCount(); }
 
 void* binding_test_serviceRecord(int type) { return standin::serviceRecord(type); }
 
-// A bool result whose low byte is zero: read from the low byte alone, as the
-// calling convention requires, it is false.
-int binding_test_returnsHighBitsOnly() { return 0x100; }
-
 // The record's table pointer, to see whether the client's hook is installed.
 void* binding_test_currentTable(void* record) {
     void* table;

@@ -16,6 +16,8 @@ public abstract class BehaviourSingleton<T> : Behaviour where T : BehaviourSingl
     private static T? _instance;
     private static bool s_applicationIsQuitting;
 
+    static BehaviourSingleton() => BehaviourSingletons.Track(RestoreStartValues);
+
     /// <summary>The singleton, or none before one exists and for the rest of the run once quitting began.</summary>
     public static T? Instance => s_applicationIsQuitting || !Objects.IsAlive(_instance) ? null : _instance;
 
@@ -87,5 +89,27 @@ public abstract class BehaviourSingleton<T> : Behaviour where T : BehaviourSingl
     {
         _instance = null;
         s_applicationIsQuitting = false;
+    }
+}
+
+/// <summary>Every manager class's singleton state, so a fresh run restores them all without naming each.</summary>
+internal static class BehaviourSingletons
+{
+    private static readonly List<Action> s_restores = [];
+
+    /// <summary>Called once per manager class, when its singleton state is first touched.</summary>
+    internal static void Track(Action restore)
+    {
+        lock (s_restores)
+            s_restores.Add(restore);
+    }
+
+    internal static void RestoreStartValues()
+    {
+        lock (s_restores)
+        {
+            foreach (var restore in s_restores)
+                restore();
+        }
     }
 }

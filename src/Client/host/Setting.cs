@@ -7,8 +7,9 @@ public static partial class Setting
 {
     private static bool s_onlyPlayerSwitch;
 
-    // The fixed switches take assignments, as the desktop editor's code writes them, and keep their player-build value.
+    static Setting() => RestoreStartValues();
 
+    // The fixed switches take assignments, as the desktop editor's code writes them, and keep their player-build value.
     /// <summary>Running inside the engine's desktop editor: never in the player build.</summary>
     public static bool isClientEditor { get => false; set { } }
 
@@ -34,7 +35,7 @@ public static partial class Setting
 
     public static bool isLocalTest { get; set; }
 
-    public static bool UseRemoteInternalRes { get; set; } = true;
+    public static bool UseRemoteInternalRes { get; set; }
 
     public static bool IsDebugQuickOpen;
 
@@ -49,15 +50,15 @@ public static partial class Setting
 
     public static bool IsGooglePlay { get; set; }
 
-    public static bool SoundState { get; set; } = true;
+    public static bool SoundState { get; set; }
 
-    public static eHostType hostType { get; set; } = eHostType.kServer;
+    public static eHostType hostType { get; set; }
 
     public const int DefaultPort = 10086;
 
-    public static int Port { get; set; } = DefaultPort;
+    public static int Port { get; set; }
 
-    /// <summary>The start values, for a fresh run in the same process.</summary>
+    /// <summary>The start values: the first run's (through the static constructor) and a fresh run's in the same process.</summary>
     internal static void RestoreStartValues()
     {
         s_onlyPlayerSwitch = false;

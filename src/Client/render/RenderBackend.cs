@@ -16,8 +16,15 @@ public sealed class RenderBackend
     /// <summary>The back end of the running engine session; a new one begins when the callbacks are registered.</summary>
     public static RenderBackend Current { get; private set; } = new();
 
-    /// <summary>Starts an engine session with empty tables and ids from 1.</summary>
-    public static RenderBackend BeginSession() => Current = new RenderBackend();
+    /// <summary>
+    /// Starts an engine session with empty tables and ids from 1. The previous session's textures and meshes
+    /// are released first: the ids restart, so nothing made for an old id (a cached material) may survive.
+    /// </summary>
+    public static RenderBackend BeginSession()
+    {
+        Current.ReleaseAll();
+        return Current = new RenderBackend();
+    }
 
     public RenderObjectTable objects { get; } = new();
 
@@ -42,4 +49,14 @@ public sealed class RenderBackend
     /// <summary>The node of the id when the table holds it and it has not been destroyed.</summary>
     public bool TryGetLive(int id, out SceneObject node) =>
         objects.TryGet(id, out node) && Objects.IsAlive(node);
+
+    private void ReleaseAll()
+    {
+        for (var id = 0; id < textures.count; id++)
+            textures.Release(id);
+        for (var id = 0; id < meshes.count; id++)
+            meshes.Release(id);
+        decals.m_dicDecalToParent.Clear();
+        decals.m_dicDecalControllerToDecalMesh.Clear();
+    }
 }

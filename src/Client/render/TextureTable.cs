@@ -73,10 +73,10 @@ public sealed class TextureTable
     };
 
     /// <summary>
-    /// The player build keeps textures in GPU memory only. The headless back end holds no texels of its own,
-    /// so there the CPU copy is the texture's only pixels and stays, for average colours and read-backs.
+    /// The player build keeps textures in GPU memory only, where the back end holds the texels; elsewhere the
+    /// CPU copy is the texture's only pixels and stays, for average colours and read-backs.
     /// </summary>
-    private static bool DropsCpuCopies => Setting.OnlyPlayer && GpuResources.current is not HeadlessGpuResources;
+    private static bool DropsCpuCopies => Setting.OnlyPlayer && EngineServices.Gpu.KeepsTexels;
 
     /// <summary>
     /// Reads the engine's bytes into one buffer that the texture then owns: raw blocks as they are, an encoded

@@ -16,7 +16,7 @@ public sealed class HeadlessHost : IDisposable
         if (!(step > 0) || !double.IsFinite(step))
             throw new ArgumentOutOfRangeException(nameof(step), step, "The time step must be a positive number of seconds.");
         Step = step;
-        EngineServices.Use(Window, Input, Cursor, Renderer, Clock);
+        EngineServices.Use(Window, Input, Cursor, Renderer, HeadlessGpuResources.instance, Clock);
         EngineState.Reset();
         DataPath = Path.Combine(Path.GetTempPath(), "engine-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataPath);

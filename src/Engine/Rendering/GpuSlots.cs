@@ -34,6 +34,12 @@ public interface IGpuRenderTexture : IDisposable
 /// </summary>
 public interface IGpuResources
 {
+    /// <summary>
+    /// True when an uploaded texture's texels live in the back end, so a CPU copy may be dropped; a back end
+    /// without a GPU keeps none, and there the CPU copy is a texture's only pixels.
+    /// </summary>
+    bool KeepsTexels { get; }
+
     /// <summary>Creates or refreshes the GPU copy; called while the mesh is still readable.</summary>
     IGpuMesh UploadMesh(Mesh mesh);
 
@@ -50,19 +56,4 @@ public interface IGpuResources
 
     /// <summary>Draws <paramref name="source"/> over all of <paramref name="destination"/> (null = the screen) with the material's shader.</summary>
     void Blit(Texture source, RenderTexture? destination, Material material);
-}
-
-/// <summary>The back end currently in use for uploads; headless until a windowed back end takes over.</summary>
-public static class GpuResources
-{
-    private static IGpuResources s_current = HeadlessGpuResources.instance;
-
-    public static IGpuResources current
-    {
-        get => s_current;
-        set => s_current = value ?? throw new ArgumentNullException(nameof(value));
-    }
-
-    /// <summary>Back to the headless resources (used when the engine's state is reset between tests).</summary>
-    public static void Reset() => s_current = HeadlessGpuResources.instance;
 }

@@ -10,6 +10,8 @@ public sealed class HeadlessGpuResources : IGpuResources
 
     private HeadlessGpuResources() { }
 
+    public bool KeepsTexels => false;
+
     public IGpuMesh UploadMesh(Mesh mesh) => new HeadlessGpuMesh(mesh.version);
 
     public IGpuTexture UploadTexture(Texture2D texture) =>

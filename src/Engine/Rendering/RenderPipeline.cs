@@ -38,6 +38,13 @@ public static class RenderPipeline
     /// <summary>Forgets the draws queued for this frame through <see cref="Graphics"/>.</summary>
     public static void EndFrame() => Graphics.ClearQueue();
 
+    /// <summary>Lets go of the last frames' draws, which hold their meshes and materials until the lists are refilled.</summary>
+    internal static void Reset()
+    {
+        s_frame.Clear();
+        s_cameraFrame.Clear();
+    }
+
     /// <summary>Draws one camera now on the current back end, if it draws at all.</summary>
     internal static void RenderCamera(Camera camera)
     {

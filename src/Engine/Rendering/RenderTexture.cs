@@ -40,7 +40,7 @@ public sealed class RenderTexture : Texture
 
     public bool Create()
     {
-        gpu ??= GpuResources.current.CreateRenderTexture(this);
+        gpu ??= EngineServices.Gpu.CreateRenderTexture(this);
         return true;
     }
 

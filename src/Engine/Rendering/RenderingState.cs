@@ -11,7 +11,7 @@ internal static class RenderingState
         Graphics.ClearQueue();
         RenderSettings.Reset();
         RenderTexture.ReleaseTemporaryPool();
-        GpuResources.Reset();
+        RenderPipeline.Reset();
         BuiltinResources.ForgetTemplates();
     }
 }

@@ -57,6 +57,14 @@ public static partial class BuiltinResources
         return [.. found];
     }
 
+    /// <summary>True for an asset made by a load, which every later load shares for the rest of the run.</summary>
+    public static bool IsSharedAsset(object resource)
+    {
+        foreach (var entry in s_entries.Values)
+            if (!entry.isTemplate && ReferenceEquals(entry.instance, resource)) return true;
+        return false;
+    }
+
     /// <summary>Forgets built templates (their objects went with the scenes); assets stay shared.</summary>
     internal static void ForgetTemplates()
     {

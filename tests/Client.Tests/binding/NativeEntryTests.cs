@@ -30,14 +30,25 @@ public unsafe class NativeEntryTests
         Assert.Equal(0, s_missingLibrary);
     }
 
-    [Fact]
-    public void Member_bool_result_is_read_from_the_low_byte_alone()
+    /// <summary>The engine's bool is its low byte: a stored value with only higher bytes set reads false through the generated getter.</summary>
+    [Theory]
+    [InlineData(0x7F00, false)]
+    [InlineData(0x7F01, true)]
+    [InlineData(0x0001, true)]
+    public void Member_bool_result_is_read_from_the_low_byte_alone(int stored, bool expected)
     {
-        // The entry answers 0x100: only bits above the low byte are set.
-        var asMemberBool = (delegate* unmanaged<byte>)StandIn.Export("binding_test_returnsHighBitsOnly");
-        Assert.False(asMemberBool() != 0);
-        var asPlainBool = (delegate* unmanaged<int>)StandIn.Export("binding_test_returnsHighBitsOnly");
-        Assert.True(asPlainBool() != 0);
+        StandIn.EnsureEngine();
+        var record = StandIn.CreateRecord(eSandboxType.kType_sPointLightComponent);
+        var light = sPointLightComponent.createInstance(record, false);
+        try
+        {
+            StandIn.SetValue(record, "sPointLightComponent::get_enabled", stored);
+            Assert.Equal(expected, light._enabled);
+        }
+        finally
+        {
+            light.Dispose();
+        }
     }
 
     [Fact]

@@ -47,7 +47,7 @@ public class BehaviourSingletonTests : IDisposable
     {
         var placed = new SceneObject("placed").AddComponent<Manager>();
         Assert.Same(placed, Manager.Create());
-        Assert.True(_log.Contains(LogLevel.Information, Manager.FoundInstanceMessage + "placed"));
+        Assert.Contains((LogLevel.Information, "[Singleton] Using instance Already created: placed"), _log.Entries);
 
         Engine.Objects.DestroyImmediate(placed.sceneObject);
         var made = Manager.Create();

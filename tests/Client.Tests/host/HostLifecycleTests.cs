@@ -56,7 +56,7 @@ public class HostLifecycleTests : SandboxHostTest
     {
         var host = WakeHost(withDownloadScene);
         Assert.Same(host, SandboxManager.instance);
-        Assert.Equal(expectError, Logged.Contains((LogLevel.Error, SandboxManager.StartWithDownloadSceneMessage)));
+        Assert.Equal(expectError, Logged.Contains((LogLevel.Error, "Please Start with DownloadScene!")));
         Assert.Equal(652, host.keyStateArray.Values.Length); // two ints for each of the engine's 326 key codes
     }
 

@@ -39,7 +39,7 @@ public class PoolTests : HostTest
         pool.Release(other);
         pool.Release(item); // no longer on top: still caught
 
-        Assert.Equal([(LogLevel.Error, ObjectPool<Item>.DoubleReleaseMessage)], Logged);
+        Assert.Equal([(LogLevel.Error, "Internal error. Trying to destroy object that is already released to pool.")], Logged);
         Assert.Equal(2, pool.countInactive);
         Assert.Equal(1, item.Releases);
         Assert.NotSame(pool.Get(), pool.Get());

@@ -14,9 +14,6 @@ public abstract class SandboxHostTest : HostTest, IDisposable
 {
     protected SandboxHostTest()
     {
-        SandboxManager.RestoreStartValues();
-        AssetbundleResMgr.RestoreStartValues();
-        SandboxBehaviourManager.Instance.Clear();
         EngineCallbacks.Register();
         StandIn.ClearRegistrationLog();
     }

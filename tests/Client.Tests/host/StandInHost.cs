@@ -77,7 +77,7 @@ public static unsafe class StandInHost
 }
 
 /// <summary>
-/// A fresh host side for each test: the stand-in's host state, the switches and run state, and
+/// A fresh host side for each test: the stand-in's host state, the client's state at its start values, and
 /// the three result callbacks handed over to the engine with a new set of events.
 /// </summary>
 public abstract unsafe class HostTest : IDisposable
@@ -88,10 +88,7 @@ public abstract unsafe class HostTest : IDisposable
     {
         StandIn.EnsureEngine();
         StandInHost.Reset();
-        Setting.RestoreStartValues();
-        RuntimeValue.RestoreStartValues();
-        CommandLine.RestoreStartValues();
-        AvatarUtil.PlayerAvatarItemsList = null;
+        ClientState.Reset();
         ResultCallbacks.Receiver = Events;
         PlainEntries.setLoginCallback(ResultCallbacks.Login);
         PlainEntries.setServerConfigCallback(ResultCallbacks.ServerConfig);
@@ -111,6 +108,8 @@ public abstract unsafe class HostTest : IDisposable
         Log.SetSink(_previousSink);
         ResultCallbacks.Receiver = null;
         StandInHost.Reset();
+        // Nothing of the test outlives it, so the drawn tests' window sees only real leaks when it closes.
+        ClientState.Reset();
         GC.SuppressFinalize(this);
     }
 }

@@ -7,48 +7,23 @@ using Engine.Rendering;
 
 namespace Client.Tests.Render;
 
-/// <summary>A test that draws in a real hidden window; it skips itself without a display.</summary>
-public sealed class DrawnFactAttribute : FactAttribute
-{
-    public DrawnFactAttribute()
-    {
-        if (!RaylibBackend.DisplayAvailable)
-            Skip = "Drawn test: " + VirtualDisplay.Problem;
-    }
-}
-
-[CollectionDefinition(Name)]
-public sealed class RenderWindowCollection : ICollectionFixture<RenderWindow>
-{
-    public const string Name = "Render window";
-}
-
-/// <summary>One hidden window for the drawn render tests: the native library allows one window per process.</summary>
-public sealed class RenderWindow : IDisposable
-{
-    private RaylibBackend? _backend;
-
-    public RaylibBackend backend => _backend ??= RaylibBackend.Install(96, 96, "render tests", hidden: true);
-
-    public void Dispose() => _backend?.Dispose();
-}
+[CollectionDefinition(WindowFixture.Collection)]
+public sealed class DrawnCollection : ICollectionFixture<WindowFixture>;
 
 /// <summary>Frames drawn from scenes the render callbacks built, read back pixel by pixel.</summary>
-[Collection(RenderWindowCollection.Name)]
+[Collection(WindowFixture.Collection)]
 [Trait("Category", "Drawn")]
 public sealed unsafe class DrawnRenderTests : RenderTest
 {
     private const int Size = 48;
-    private readonly RenderWindow _window;
+    private readonly WindowFixture _window;
 
-    public DrawnRenderTests(RenderWindow window)
+    public DrawnRenderTests(WindowFixture window)
     {
         _window = window;
         if (!RaylibBackend.DisplayAvailable)
             return;
-        var backend = window.backend;
-        EngineServices.Use(backend.window, Headless.Input, Headless.Cursor, backend.renderer, Headless.Clock);
-        GpuResources.current = backend.resources;
+        window.UseWith(Headless, window.backend.renderer);
         RenderSettings.ambientLight = new Color(0.2f, 0.2f, 0.2f, 1);
     }
 

@@ -66,7 +66,7 @@ public sealed class TextureAndMeshTableTests : RenderTest
 
         Assert.Equal((3, 2), (RenderBackend.Current.textures.Find(png)!.width, RenderBackend.Current.textures.Find(png)!.height));
         Assert.NotNull(RenderBackend.Current.textures.Find(bad));
-        Assert.Contains(TextureTable.DecodeFailedMessage, Errors());
+        Assert.Contains("Image Conversion Failed!", Errors());
     }
 
     private static readonly string[] s_textureFigures =

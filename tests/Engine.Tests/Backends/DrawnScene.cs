@@ -19,8 +19,7 @@ internal sealed class DrawnScene : IDisposable
     {
         _backend = window.backend;
         // The real window, so screen-sized cameras get its size; input, clock and frame loop stay the test host's.
-        EngineServices.Use(_backend.window, _host.Input, _host.Cursor, _host.Renderer, _host.Clock);
-        GpuResources.current = _backend.resources;
+        window.UseWith(_host, _host.Renderer);
         target = new RenderTexture(Size, Size) { name = "drawn test target" };
         camera = new SceneObject("Camera").AddComponent<Camera>();
         camera.targetTexture = target;
@@ -71,7 +70,6 @@ internal sealed class DrawnScene : IDisposable
     {
         target.Release();
         _host.Dispose();
-        GpuResources.current = _backend.resources;
     }
 }
 

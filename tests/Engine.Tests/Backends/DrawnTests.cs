@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.Tests.Backends;
 
-[Collection(DrawnCollection.Name)]
+[Collection(WindowFixture.Collection)]
 [Trait("Category", "Drawn")]
 public sealed class DrawnTests(WindowFixture window)
 {

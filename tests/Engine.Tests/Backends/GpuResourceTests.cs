@@ -3,7 +3,7 @@ using Engine.Rendering;
 
 namespace Engine.Tests.Backends;
 
-[Collection(DrawnCollection.Name)]
+[Collection(WindowFixture.Collection)]
 [Trait("Category", "Drawn")]
 public sealed class GpuResourceTests(WindowFixture window)
 {
@@ -76,6 +76,27 @@ public sealed class GpuResourceTests(WindowFixture window)
         }
         var registry = window.ShutDown();
         Assert.True(registry.liveCount == 0, "alive after shut-down: " + string.Join(", ", registry.DescribeLive()));
+    }
+
+    /// <summary>The window's leak check: what a test still holds is named; the back end's own objects and the shared built-ins are not.</summary>
+    [DrawnFact]
+    public void The_leak_list_names_a_copy_still_held_but_not_the_shared_built_ins()
+    {
+        Texture2D held;
+        using (var scene = new DrawnScene(window))
+        {
+            scene.Add("Models/Primitive_Box", DrawnScene.Unlit(new Color(1, 1, 1, 1)), Vector3.Zero);
+            held = new Texture2D(4, 4) { name = "held" };
+            held.Apply();
+            scene.Draw();
+        }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        var leaks = window.backend.ListLeaks();
+        Assert.Contains(leaks, d => d.Contains("'held'"));
+        Assert.DoesNotContain(leaks, d => d.StartsWith("mesh 'Box'") || d.StartsWith("program") || d.Contains("(back end)"));
+        GC.KeepAlive(held);
     }
 
     private void DrawThrowawayScene()

@@ -46,6 +46,13 @@ public static class UiEditorModes
         EditorCanvas(factory).enabled = false;
     }
 
+    /// <summary>The start values, for a fresh run in the same process: neither editing nor observing.</summary>
+    internal static void RestoreStartValues()
+    {
+        IsUiEditorMode = false;
+        IsScreenUiObserveMode = false;
+    }
+
     internal static UiFactory Factory => Required.Present(UiFactory.Instance, "The UI factory (UiFactory)");
 
     internal static SceneObject SelectionRectangle(UiFactory factory) =>

@@ -48,6 +48,7 @@ internal sealed unsafe class GlslProgram : IGpuObject
     public uint id { get; private set; }
     public string description => $"program {_name}";
     public bool ownerAlive => id != 0;
+    public object? engineObject => null;
 
     public void Use() => Rlgl.EnableShader(id);
 

@@ -8,6 +8,9 @@ internal interface IGpuObject : IDisposable
 
     /// <summary>The engine object it mirrors; once that is collected the copy is unused.</summary>
     bool ownerAlive { get; }
+
+    /// <summary>The engine object it mirrors while that is alive; null for the back end's own programs and targets.</summary>
+    object? engineObject { get; }
 }
 
 /// <summary>
@@ -21,6 +24,8 @@ public sealed class GpuObjectRegistry
     public int liveCount => _live.Count;
 
     public IReadOnlyList<string> DescribeLive() => [.. _live.Select(o => o.description)];
+
+    internal IReadOnlyList<string> DescribeLive(Func<IGpuObject, bool> which) => [.. _live.Where(which).Select(o => o.description)];
 
     internal void Add(IGpuObject gpuObject) => _live.Add(gpuObject);
 

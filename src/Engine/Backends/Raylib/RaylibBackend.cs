@@ -36,8 +36,7 @@ public sealed class RaylibBackend : IDisposable
         try
         {
             var backend = new RaylibBackend(window);
-            EngineServices.Use(window, backend.input, backend.cursor, backend.renderer, clock ?? new SystemClock());
-            GpuResources.current = backend.resources;
+            EngineServices.Use(window, backend.input, backend.cursor, backend.renderer, backend.resources, clock ?? new SystemClock());
             return backend;
         }
         catch
@@ -47,12 +46,23 @@ public sealed class RaylibBackend : IDisposable
         }
     }
 
+    /// <summary>
+    /// Frees the copies whose engine objects are gone and describes the copies of engine objects still alive,
+    /// leaving out the back end's own objects and the shared built-in assets, which live for the whole run.
+    /// Called once every scene is gone and collected, before shut-down (which frees everything), each one it
+    /// names leaked.
+    /// </summary>
+    public IReadOnlyList<string> ListLeaks()
+    {
+        renderer.UnloadUnusedAssets();
+        return registry.DescribeLive(o => o.engineObject is { } owner && !BuiltinResources.IsSharedAsset(owner));
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        if (GpuResources.current == resources) GpuResources.Reset();
-        if (EngineServices.Renderer == renderer) EngineServices.UseHeadless();
+        if (EngineServices.Renderer == renderer || EngineServices.Gpu == resources) EngineServices.UseHeadless();
         resources.Dispose();
         window.Dispose();
     }

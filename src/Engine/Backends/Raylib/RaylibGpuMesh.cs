@@ -33,6 +33,7 @@ internal sealed class RaylibGpuMesh : IGpuMesh, IGpuObject
     public bool isDisposed => _disposed;
     public string description => $"mesh '{_name}' ({_arrays.Count} vertex arrays)";
     public bool ownerAlive => !_disposed && _owner.TryGetTarget(out _);
+    public object? engineObject => _owner.TryGetTarget(out var mesh) ? mesh : null;
 
     public ReadOnlySpan<SubmeshDraw> Submesh(int index) =>
         (uint)index < (uint)_submeshes.Length ? _submeshes[index] : [];

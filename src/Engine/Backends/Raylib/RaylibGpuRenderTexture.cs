@@ -46,6 +46,7 @@ internal sealed unsafe class RaylibGpuRenderTexture : IGpuRenderTexture, IGpuObj
 
     public string description => $"render texture '{_name}' {width}x{height}";
     public bool ownerAlive => framebuffer != 0 && (_owner is null || _owner.TryGetTarget(out _));
+    public object? engineObject => _owner is not null && _owner.TryGetTarget(out var texture) ? texture : null;
 
     public void Dispose()
     {

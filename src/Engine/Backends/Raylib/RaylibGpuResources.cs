@@ -14,6 +14,8 @@ public sealed unsafe class RaylibGpuResources : IGpuResources, IDisposable
     private readonly uint _emptyVertexArray;
     private RaylibPrograms? _programs;
 
+    public bool KeepsTexels => true;
+
     internal RaylibGpuResources(GpuObjectRegistry registry)
     {
         this.registry = registry;

@@ -41,6 +41,7 @@ internal sealed unsafe class RaylibGpuTexture : IGpuTexture, IGpuObject
 
     /// <summary>Textures the back end made for itself (no owner) stay until shut-down.</summary>
     public bool ownerAlive => id != 0 && (_owner is null || _owner.TryGetTarget(out _));
+    public object? engineObject => _owner is not null && _owner.TryGetTarget(out var texture) ? texture : null;
 
     /// <summary>
     /// Setting parameters binds and then unbinds the texture on the active unit, so it happens on a

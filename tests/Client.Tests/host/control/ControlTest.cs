@@ -41,8 +41,7 @@ public sealed unsafe class CallbackArgs : IDisposable
 }
 
 /// <summary>
-/// A headless engine with the engine's callbacks registered, a clean render-object table and cleared
-/// UI editor flags. Scene nodes made through <see cref="Node"/> are destroyed afterwards, so managers'
+/// A headless engine with the engine's callbacks registered. Scene nodes made through <see cref="Node"/> are destroyed afterwards, so managers'
 /// singletons do not outlive the test.
 /// </summary>
 public abstract class ControlTest : HostTest, IDisposable
@@ -52,8 +51,6 @@ public abstract class ControlTest : HostTest, IDisposable
     protected ControlTest()
     {
         EngineCallbacks.Register();
-        UiEditorModes.IsUiEditorMode = false;
-        UiEditorModes.IsScreenUiObserveMode = false;
     }
 
     protected HeadlessHost Headless { get; } = new();
@@ -89,7 +86,6 @@ public abstract class ControlTest : HostTest, IDisposable
         }
         if (Client.Terrain.TerrainManager.Instance is { } terrain)
             Engine.Objects.DestroyImmediate(terrain.sceneObject);
-        RenderBackend.Current.objects.Clear();
         BindingDelegatesContainer.disposeBindingDelegates();
         Headless.Dispose();
         base.Dispose();

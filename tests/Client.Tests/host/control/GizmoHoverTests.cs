@@ -9,7 +9,7 @@ using Engine;
 
 namespace Client.Tests.Host.Control;
 
-public class GizmoHoverTests : SandboxHostTest, IDisposable
+public class GizmoHoverTests : SandboxHostTest
 {
     private readonly SandboxManager _host;
 
@@ -74,11 +74,5 @@ public class GizmoHoverTests : SandboxHostTest, IDisposable
         using (var args = new CallbackArgs().Add(true))
             StandIn.InvokeCallback("setFocus", 0, args.Bytes);
         Assert.True(_host.clientHasFocus);
-    }
-
-    void IDisposable.Dispose()
-    {
-        RenderBackend.Current.objects.Clear();
-        Dispose();
     }
 }

@@ -8,11 +8,7 @@ namespace Client.Tests.Host.Control;
 
 public class TerrainCallbackTests : ControlTest
 {
-    private TerrainManager Terrain()
-    {
-        BehaviourSingleton<TerrainManager>.RestoreStartValues();
-        return TerrainManager.Create();
-    }
+    private static TerrainManager Terrain() => TerrainManager.Create();
 
     [Theory]
     [InlineData(8, BrushOperation.kCreate)]

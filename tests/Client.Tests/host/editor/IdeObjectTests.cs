@@ -9,7 +9,6 @@ public class IdeObjectTests : ControlTest
 {
     public IdeObjectTests()
     {
-        BehaviourSingleton<TerrainManager>.RestoreStartValues();
         RuntimeValue.UseFolders("/opt/client/data", "/home/u/store");
         Headless.Window.SetSize(1280, 720);
         IdeLibrary.Clear();

@@ -1,0 +1,29 @@
+using vantor.sandbox.binding;
+using Client.Content;
+using Client.Host.Control;
+using Client.Render;
+
+namespace Client.Host;
+
+/// <summary>
+/// The client's process-wide state back at its start values, for a fresh run in the same process (each
+/// test starts from here). Every subsystem's reset lives beside its state; this only calls them.
+/// The engine layer's own state is reset by its headless host.
+/// </summary>
+internal static class ClientState
+{
+    internal static void Reset()
+    {
+        Setting.RestoreStartValues();
+        RuntimeValue.RestoreStartValues();
+        CommandLine.RestoreStartValues();
+        AvatarUtil.RestoreStartValues();
+        SandboxManager.RestoreStartValues();
+        AssetbundleResMgr.RestoreStartValues();
+        BehaviourSingletons.RestoreStartValues();
+        SandboxBehaviourManager.Instance.Clear();
+        UiEditorModes.RestoreStartValues();
+        RenderBackend.BeginSession();
+        sBindingBase.ForgetDeadEntries();
+    }
+}

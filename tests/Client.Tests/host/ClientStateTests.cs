@@ -1,0 +1,60 @@
+using vantor.sandbox.binding;
+using Client.Host;
+using Client.Host.Control;
+using Client.Tests.Binding;
+
+namespace Client.Tests.Host;
+
+/// <summary>The one reset of the client's process-wide state, which every host test starts from.</summary>
+public sealed class ClientStateTests : IDisposable
+{
+    [Fact]
+    public void Reset_brings_the_switches_back_to_their_start_values()
+    {
+        Setting.Port = 1;
+        Setting.SoundState = false;
+        Setting.UseRemoteInternalRes = false;
+        Setting.hostType = eHostType.kClient;
+        Setting.isLocalTest = true;
+        Setting.UserName = "someone";
+        Setting.Password = "secret";
+        Setting.IsDebugQuickOpen = true;
+        CommandLine.localTestMap = "map";
+        AvatarUtil.PlayerAvatarItemsList = "[]";
+        UiEditorModes.IsUiEditorMode = true;
+        UiEditorModes.IsScreenUiObserveMode = true;
+
+        ClientState.Reset();
+
+        Assert.Equal((10086, true, true, eHostType.kServer, false), (Setting.Port, Setting.SoundState, Setting.UseRemoteInternalRes, Setting.hostType, Setting.isLocalTest));
+        Assert.Equal((null, null, false), (Setting.UserName, Setting.Password, Setting.IsDebugQuickOpen));
+        Assert.Equal((null, null), (CommandLine.localTestMap, AvatarUtil.PlayerAvatarItemsList));
+        Assert.Equal((false, false), (UiEditorModes.IsUiEditorMode, UiEditorModes.IsScreenUiObserveMode));
+    }
+
+    [Fact]
+    public void Reset_forgets_map_entries_whose_proxy_left_its_address_and_keeps_live_ones()
+    {
+        StandIn.EnsureEngine();
+        var liveAddress = StandIn.CreateRecord(eSandboxType.kType_sPointLightComponent);
+        var live = sPointLightComponent.createInstance(liveAddress, false);
+        var leftAddress = StandIn.CreateRecord(eSandboxType.kType_sPointLightComponent);
+        var left = sPointLightComponent.createInstance(leftAddress, false);
+        left.nativeInstance = liveAddress;
+        try
+        {
+            ClientState.Reset();
+
+            Assert.False(sBindingBase.NativeToManagedMap.ContainsKey(leftAddress));
+            Assert.Same(live, sBindingBase.NativeToManagedMap[liveAddress]);
+        }
+        finally
+        {
+            left.nativeInstance = leftAddress;
+            left.Dispose();
+            live.Dispose();
+        }
+    }
+
+    public void Dispose() => ClientState.Reset();
+}

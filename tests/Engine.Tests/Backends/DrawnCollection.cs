@@ -1,0 +1,4 @@
+namespace Engine.Tests.Backends;
+
+[CollectionDefinition(WindowFixture.Collection)]
+public sealed class DrawnCollection : ICollectionFixture<WindowFixture>;
