@@ -18,7 +18,7 @@ public sealed class DrawnTheoryAttribute : TheoryAttribute
 internal static class Display
 {
     /// <summary>Null where a window can be opened; otherwise why the test does not run.</summary>
-    public static string? SkipReason => RaylibBackend.DisplayAvailable
+    public static string? SkipReason => RaylibBackend.displayAvailable
         ? null
-        : "Drawn test: " + VirtualDisplay.Problem;
+        : "Drawn test: " + VirtualDisplay.problem;
 }

@@ -24,7 +24,7 @@ public sealed class WindowFixture : IDisposable
     /// The host's disposal returns the engine to headless.
     /// </summary>
     public void UseWith(HeadlessHost host, IRenderer renderer) =>
-        EngineServices.Use(backend.window, host.Input, host.Cursor, renderer, backend.resources, host.Clock);
+        EngineServices.Use(backend.window, host.input, host.cursor, renderer, backend.resources, host.clock);
 
     /// <summary>Shuts the back end down (the next test opens a new window) and returns its registry to inspect.</summary>
     public GpuObjectRegistry ShutDown()

@@ -76,7 +76,7 @@ public sealed class TextureTable
     /// The player build keeps textures in GPU memory only, where the back end holds the texels; elsewhere the
     /// CPU copy is the texture's only pixels and stays, for average colours and read-backs.
     /// </summary>
-    private static bool DropsCpuCopies => Setting.OnlyPlayer && EngineServices.Gpu.KeepsTexels;
+    private static bool DropsCpuCopies => Setting.OnlyPlayer && EngineServices.gpu.keepsTexels;
 
     /// <summary>
     /// Reads the engine's bytes into one buffer that the texture then owns: raw blocks as they are, an encoded

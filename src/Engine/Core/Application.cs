@@ -59,7 +59,7 @@ public static class Application
         GC.WaitForPendingFinalizers();
     }
 
-    public static void UnloadUnusedAssets() => EngineServices.Renderer.UnloadUnusedAssets();
+    public static void UnloadUnusedAssets() => EngineServices.renderer.UnloadUnusedAssets();
 
     /// <summary>Forwards a focus change to every live behaviour.</summary>
     internal static void SetFocused(bool focused)

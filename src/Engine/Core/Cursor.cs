@@ -7,16 +7,16 @@ public static class Cursor
 {
     public static bool visible
     {
-        get => EngineServices.Cursor.Visible;
-        set => EngineServices.Cursor.Visible = value;
+        get => EngineServices.cursor.visible;
+        set => EngineServices.cursor.visible = value;
     }
 
     public static CursorLockMode lockState
     {
-        get => EngineServices.Cursor.LockState;
-        set => EngineServices.Cursor.LockState = value;
+        get => EngineServices.cursor.lockState;
+        set => EngineServices.cursor.lockState = value;
     }
 
     /// <summary>Shows <paramref name="picture"/> as the pointer with its hot spot <paramref name="hotspot"/> pixels from the top-left; null for the system pointer.</summary>
-    public static void SetCursor(Texture2D? picture, Vector2 hotspot) => EngineServices.Cursor.SetPicture(picture, hotspot);
+    public static void SetCursor(Texture2D? picture, Vector2 hotspot) => EngineServices.cursor.SetPicture(picture, hotspot);
 }

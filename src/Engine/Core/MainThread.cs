@@ -12,7 +12,7 @@ public static class MainThread
     private static readonly ConcurrentQueue<Action> s_queue = new();
     private static int s_threadId = Environment.CurrentManagedThreadId;
 
-    public static bool IsCurrent => Environment.CurrentManagedThreadId == s_threadId;
+    public static bool isCurrent => Environment.CurrentManagedThreadId == s_threadId;
 
     public static void Post(Action action)
     {

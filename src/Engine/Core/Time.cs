@@ -40,12 +40,12 @@ public static class Time
 
     internal static double unscaledTimeAsDouble { get; private set; }
 
-    internal static double realtimeAsDouble => EngineServices.Clock.Now - s_startClock;
+    internal static double realtimeAsDouble => EngineServices.clock.now - s_startClock;
 
     /// <summary>Starts a new frame from the clock's current reading.</summary>
     internal static void BeginFrame()
     {
-        double now = EngineServices.Clock.Now;
+        double now = EngineServices.clock.now;
         double step = Math.Clamp(now - s_lastClock, 0d, maximumDeltaTime);
         s_lastClock = now;
         frameCount++;
@@ -58,7 +58,7 @@ public static class Time
     /// <summary>Zero time, counted from the current clock reading.</summary>
     internal static void Reset()
     {
-        s_startClock = s_lastClock = EngineServices.Clock.Now;
+        s_startClock = s_lastClock = EngineServices.clock.now;
         s_timeScale = 1f;
         maximumDeltaTime = 1f / 3f;
         frameCount = 0;

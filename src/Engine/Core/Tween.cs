@@ -142,7 +142,7 @@ public sealed class TweenHandle
     {
         if (!isPlaying)
             return;
-        if (_owner is not null && _owner.IsDestroyed)
+        if (_owner is not null && _owner.isDestroyed)
         {
             isPlaying = false;
             return;

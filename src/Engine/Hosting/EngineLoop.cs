@@ -12,11 +12,11 @@ public static class EngineLoop
     public static bool RunFrame()
     {
         Application.isPlaying = true;
-        var window = EngineServices.Window;
-        Input.Sample(EngineServices.Input);
+        var window = EngineServices.window;
+        Input.Sample(EngineServices.input);
         Time.BeginFrame();
-        Application.SetFocused(window.IsFocused);
-        Application.SetPaused(window.IsMinimized);
+        Application.SetFocused(window.isFocused);
+        Application.SetPaused(window.isMinimized);
 
         BehaviourRunner.RunUpdate();
         RoutineScheduler.Tick();
@@ -26,9 +26,9 @@ public static class EngineLoop
         Objects.ProcessEndOfFrame();
         BehaviourRunner.Compact();
 
-        EngineServices.Renderer.Render();
+        EngineServices.renderer.Render();
 
-        bool keepRunning = !Application.isQuitting && !window.ShouldClose;
+        bool keepRunning = !Application.isQuitting && !window.shouldClose;
         if (!keepRunning)
             RaiseQuitOnce();
         return keepRunning;

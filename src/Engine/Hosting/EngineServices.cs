@@ -8,18 +8,18 @@ public static class EngineServices
 {
     static EngineServices() => UseHeadless();
 
-    public static IWindow Window { get; private set; } = null!;
+    public static IWindow window { get; private set; } = null!;
 
-    public static IInputSource Input { get; private set; } = null!;
+    public static IInputSource input { get; private set; } = null!;
 
-    public static ICursor Cursor { get; private set; } = null!;
+    public static ICursor cursor { get; private set; } = null!;
 
-    public static IRenderer Renderer { get; private set; } = null!;
+    public static IRenderer renderer { get; private set; } = null!;
 
     /// <summary>Uploads, render targets and read-back outside the frame's drawing.</summary>
-    public static IGpuResources Gpu { get; private set; } = null!;
+    public static IGpuResources gpu { get; private set; } = null!;
 
-    public static IClock Clock { get; private set; } = null!;
+    public static IClock clock { get; private set; } = null!;
 
     /// <summary>
     /// Headless services: an unseen window, synthetic input, a remembering cursor, a renderer that builds the
@@ -32,15 +32,15 @@ public static class EngineServices
     /// <summary>Installs a set of services (the windowed back end calls this) and restarts the clock-based time.</summary>
     public static void Use(IWindow window, IInputSource input, ICursor cursor, IRenderer renderer, IGpuResources gpu, IClock clock)
     {
-        Window = window ?? throw new ArgumentNullException(nameof(window));
-        Input = input ?? throw new ArgumentNullException(nameof(input));
-        Cursor = cursor ?? throw new ArgumentNullException(nameof(cursor));
-        Renderer = renderer ?? throw new ArgumentNullException(nameof(renderer));
-        Gpu = gpu ?? throw new ArgumentNullException(nameof(gpu));
-        Clock = clock ?? throw new ArgumentNullException(nameof(clock));
+        EngineServices.window = window ?? throw new ArgumentNullException(nameof(window));
+        EngineServices.input = input ?? throw new ArgumentNullException(nameof(input));
+        EngineServices.cursor = cursor ?? throw new ArgumentNullException(nameof(cursor));
+        EngineServices.renderer = renderer ?? throw new ArgumentNullException(nameof(renderer));
+        EngineServices.gpu = gpu ?? throw new ArgumentNullException(nameof(gpu));
+        EngineServices.clock = clock ?? throw new ArgumentNullException(nameof(clock));
         Time.Reset();
     }
 
     /// <summary>Replaces only the renderer, keeping the other services.</summary>
-    public static void UseRenderer(IRenderer renderer) => Renderer = renderer ?? throw new ArgumentNullException(nameof(renderer));
+    public static void UseRenderer(IRenderer renderer) => EngineServices.renderer = renderer ?? throw new ArgumentNullException(nameof(renderer));
 }

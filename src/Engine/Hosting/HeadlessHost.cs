@@ -15,36 +15,36 @@ public sealed class HeadlessHost : IDisposable
     {
         if (!(step > 0) || !double.IsFinite(step))
             throw new ArgumentOutOfRangeException(nameof(step), step, "The time step must be a positive number of seconds.");
-        Step = step;
-        EngineServices.Use(Window, Input, Cursor, Renderer, HeadlessGpuResources.instance, Clock);
+        this.step = step;
+        EngineServices.Use(window, input, cursor, renderer, HeadlessGpuResources.instance, clock);
         EngineState.Reset();
-        DataPath = Path.Combine(Path.GetTempPath(), "engine-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataPath);
-        Application.persistentDataPath = DataPath;
+        dataPath = Path.Combine(Path.GetTempPath(), "engine-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataPath);
+        Application.persistentDataPath = dataPath;
     }
 
     /// <summary>Seconds the clock advances before each frame.</summary>
-    public double Step { get; set; }
+    public double step { get; set; }
 
-    public ManualClock Clock { get; } = new();
+    public ManualClock clock { get; } = new();
 
-    public TestInputSource Input { get; } = new();
+    public TestInputSource input { get; } = new();
 
-    public HeadlessWindow Window { get; } = new();
+    public HeadlessWindow window { get; } = new();
 
-    public HeadlessCursor Cursor { get; } = new();
+    public HeadlessCursor cursor { get; } = new();
 
     /// <summary>Builds each frame's render lists without drawing; its last frame is there to inspect.</summary>
-    public HeadlessRenderer Renderer { get; } = new();
+    public HeadlessRenderer renderer { get; } = new();
 
     /// <summary>A temporary folder used as <see cref="Application.persistentDataPath"/>, deleted on dispose.</summary>
-    public string DataPath { get; }
+    public string dataPath { get; }
 
     /// <summary>Advances the clock one step and runs a frame; false when the application asked to stop.</summary>
     public bool RunFrame()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        Clock.Advance(Step);
+        clock.Advance(step);
         return EngineLoop.RunFrame();
     }
 
@@ -82,7 +82,7 @@ public sealed class HeadlessHost : IDisposable
         EngineServices.UseHeadless();
         try
         {
-            Directory.Delete(DataPath, recursive: true);
+            Directory.Delete(dataPath, recursive: true);
         }
         catch (IOException)
         {

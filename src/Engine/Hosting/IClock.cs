@@ -3,5 +3,5 @@ namespace Engine;
 /// <summary>A monotonic clock in seconds. Tests use a manual one so time moves only when they say.</summary>
 public interface IClock
 {
-    double Now { get; }
+    double now { get; }
 }

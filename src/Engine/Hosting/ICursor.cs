@@ -14,9 +14,9 @@ public enum CursorLockMode
 /// <summary>The pointer's appearance and confinement.</summary>
 public interface ICursor
 {
-    bool Visible { get; set; }
+    bool visible { get; set; }
 
-    CursorLockMode LockState { get; set; }
+    CursorLockMode lockState { get; set; }
 
     /// <summary>Shows <paramref name="picture"/> at the pointer, <paramref name="hotspot"/> pixels from its top-left; null restores the system pointer.</summary>
     void SetPicture(Texture2D? picture, Vector2 hotspot);

@@ -4,26 +4,26 @@ namespace Engine;
 public interface IWindow
 {
     /// <summary>Drawable width in pixels.</summary>
-    int Width { get; }
+    int width { get; }
 
     /// <summary>Drawable height in pixels.</summary>
-    int Height { get; }
+    int height { get; }
 
-    /// <summary>Height of the monitor the window is on, in pixels.</summary>
-    int MonitorHeight { get; }
+    /// <summary>height of the monitor the window is on, in pixels.</summary>
+    int monitorHeight { get; }
 
     /// <summary>Dots per inch of that monitor.</summary>
-    float Dpi { get; }
+    float dpi { get; }
 
-    bool IsFocused { get; }
+    bool isFocused { get; }
 
     /// <summary>True while minimised or otherwise hidden; the application counts as paused.</summary>
-    bool IsMinimized { get; }
+    bool isMinimized { get; }
 
     /// <summary>The user asked to close the window.</summary>
-    bool ShouldClose { get; }
+    bool shouldClose { get; }
 
-    string Title { get; set; }
+    string title { get; set; }
 
     void SetSize(int width, int height);
 }

@@ -38,7 +38,7 @@ public interface IGpuResources
     /// True when an uploaded texture's texels live in the back end, so a CPU copy may be dropped; a back end
     /// without a GPU keeps none, and there the CPU copy is a texture's only pixels.
     /// </summary>
-    bool KeepsTexels { get; }
+    bool keepsTexels { get; }
 
     /// <summary>Creates or refreshes the GPU copy; called while the mesh is still readable.</summary>
     IGpuMesh UploadMesh(Mesh mesh);

@@ -67,7 +67,7 @@ public static class Graphics
     {
         ArgumentNullException.ThrowIfNull(source);
         destination?.Create();
-        EngineServices.Gpu.Blit(source, destination, material ?? (s_blitMaterial ??= new Material(Shader.Find("Hidden/Blit")!)));
+        EngineServices.gpu.Blit(source, destination, material ?? (s_blitMaterial ??= new Material(Shader.Find("Hidden/Blit")!)));
     }
 
     /// <summary>Forgets this frame's queued draws; the frame loop calls it after rendering.</summary>

@@ -10,7 +10,7 @@ public sealed class HeadlessGpuResources : IGpuResources
 
     private HeadlessGpuResources() { }
 
-    public bool KeepsTexels => false;
+    public bool keepsTexels => false;
 
     public IGpuMesh UploadMesh(Mesh mesh) => new HeadlessGpuMesh(mesh.version);
 

@@ -131,7 +131,7 @@ public sealed partial class Mesh
     public void UploadMeshData(bool markNoLongerReadable)
     {
         EnsureReadable();
-        gpu = EngineServices.Gpu.UploadMesh(this);
+        gpu = EngineServices.gpu.UploadMesh(this);
         if (!markNoLongerReadable) return;
         _vertices = [];
         _normals = [];

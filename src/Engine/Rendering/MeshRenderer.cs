@@ -10,7 +10,7 @@ public sealed class MeshRenderer : Renderer
     {
         get
         {
-            if (_filter is null || _filter.IsDestroyed) _filter = GetComponent<MeshFilter>();
+            if (_filter is null || _filter.isDestroyed) _filter = GetComponent<MeshFilter>();
             return _filter?.sharedMesh;
         }
     }

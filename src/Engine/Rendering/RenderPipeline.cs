@@ -48,7 +48,7 @@ public static class RenderPipeline
     /// <summary>Draws one camera now on the current back end, if it draws at all.</summary>
     internal static void RenderCamera(Camera camera)
     {
-        if (EngineServices.Renderer is IFrameDrawer drawer) drawer.Draw(BuildCameraFrame(camera));
+        if (EngineServices.renderer is IFrameDrawer drawer) drawer.Draw(BuildCameraFrame(camera));
     }
 
     private static void Begin(RenderFrame frame)

@@ -40,7 +40,7 @@ public sealed class RenderTexture : Texture
 
     public bool Create()
     {
-        gpu ??= EngineServices.Gpu.CreateRenderTexture(this);
+        gpu ??= EngineServices.gpu.CreateRenderTexture(this);
         return true;
     }
 

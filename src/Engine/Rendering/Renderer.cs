@@ -31,7 +31,7 @@ public abstract partial class Renderer : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (IsDestroyed || !sceneObject.activeInHierarchy) return;
+            if (isDestroyed || !sceneObject.activeInHierarchy) return;
             if (value) RendererRegistry.Add(this);
             else RendererRegistry.Remove(this);
         }

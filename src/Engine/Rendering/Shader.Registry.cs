@@ -54,7 +54,7 @@ public sealed partial class Shader
         var sky = new Shader("Skybox/6 Sided", ShaderKind.Skybox6Sided, RenderQueue.Background, zWrite: false, cull: CullMode.Off)
             .WithColor("_Tint", new Color(0.5f, 0.5f, 0.5f, 0.5f)).WithFloat("_Exposure", 1f).WithFloat("_Rotation", 0f)
             .WithColor("_SunColor", new Color(1, 0.95f, 0.85f, 1)).WithFloat("_SunSize", 0.04f).WithFloat("_SunIntensity", 1f);
-        foreach (var face in SkyFaces) sky.WithTexture(face);
+        foreach (var face in skyFaces) sky.WithTexture(face);
         return sky;
     }
 
@@ -62,5 +62,5 @@ public sealed partial class Shader
     /// The six sky face properties, facing +z, -z, +x, -x, +y, -y: "left" is +x as sky images are
     /// commonly authored seen from outside the cube. The sun disc follows <see cref="RenderSettings.sun"/>.
     /// </summary>
-    public static readonly string[] SkyFaces = ["_FrontTex", "_BackTex", "_LeftTex", "_RightTex", "_UpTex", "_DownTex"];
+    public static readonly string[] skyFaces = ["_FrontTex", "_BackTex", "_LeftTex", "_RightTex", "_UpTex", "_DownTex"];
 }

@@ -53,7 +53,7 @@ public sealed partial class Texture2D : Texture
     {
         ReadableData();
         mipmapsRequested = updateMipmaps && mipChain;
-        gpu = EngineServices.Gpu.UploadTexture(this);
+        gpu = EngineServices.gpu.UploadTexture(this);
         if (!makeNoLongerReadable) return;
         _data = null;
         _decodedRgba = null;

@@ -77,7 +77,7 @@ public static partial class BuiltinResources
 
     private static SceneObject Instantiate(string path, Entry entry)
     {
-        if (entry.instance is not SceneObject template || template.IsDestroyed)
+        if (entry.instance is not SceneObject template || template.isDestroyed)
         {
             template = (SceneObject)Create(path, entry);
             entry.templateActive = template.activeSelf;

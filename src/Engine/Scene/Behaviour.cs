@@ -31,7 +31,7 @@ public abstract partial class Behaviour : Component
             if (_enabled == value)
                 return;
             _enabled = value;
-            if (IsDestroyed || !sceneObject.activeInHierarchy)
+            if (isDestroyed || !sceneObject.activeInHierarchy)
                 return;
             if (value)
                 GoLive();
@@ -59,7 +59,7 @@ public abstract partial class Behaviour : Component
             Invoke(Awake);
         }
         // Awake may have disabled, deactivated or destroyed us.
-        if (_enabled && !isActiveAndEnabled && !IsDestroyed && sceneObject.activeInHierarchy)
+        if (_enabled && !isActiveAndEnabled && !isDestroyed && sceneObject.activeInHierarchy)
             GoLive();
     }
 

@@ -27,7 +27,7 @@ public abstract class Component
     }
 
     /// <summary>True once the component (or its object) was destroyed; stale references check this.</summary>
-    public bool IsDestroyed { get; private set; }
+    public bool isDestroyed { get; private set; }
 
     public bool CompareTag(string tag) => sceneObject.CompareTag(tag);
 
@@ -68,13 +68,13 @@ public abstract class Component
         return copy;
     }
 
-    internal void MarkDestroyed() => IsDestroyed = true;
+    internal void MarkDestroyed() => isDestroyed = true;
 
     /// <summary>Clears the engine's bookkeeping on a member-wise copy so it starts life fresh.</summary>
     internal virtual void ResetCopiedState()
     {
         _sceneObject = null;
-        IsDestroyed = false;
+        isDestroyed = false;
     }
 
     /// <summary>The owning object became active in the hierarchy (or the component was added to an active one).</summary>

@@ -50,9 +50,9 @@ public static class Objects
     }
 
     /// <summary>False for null and for destroyed objects: the test for references that may have gone stale.</summary>
-    public static bool IsAlive(SceneObject? target) => target is not null && !target.IsDestroyed;
+    public static bool IsAlive(SceneObject? target) => target is not null && !target.isDestroyed;
 
-    public static bool IsAlive(Component? target) => target is not null && !target.IsDestroyed;
+    public static bool IsAlive(Component? target) => target is not null && !target.isDestroyed;
 
     /// <summary>
     /// Copies <paramref name="template"/> with its whole subtree and all components (see <see cref="ObjectCopier"/>).
@@ -139,7 +139,7 @@ public static class Objects
 
     private static void DestroyComponentNow(Component component)
     {
-        if (component.IsDestroyed)
+        if (component.isDestroyed)
             return;
         component.HandleDeactivated();
         component.HandleDestroying();

@@ -20,7 +20,7 @@ public sealed partial class SceneObject
         bool received = false;
         foreach (var component in _components.ToArray())
         {
-            if (component.IsDestroyed)
+            if (component.isDestroyed)
                 continue;
             var receiver = s_receivers.GetOrAdd((component.GetType(), method), static key => MessageReceiver.For(key.Type, key.Method));
             received |= receiver.Deliver(component, argument);

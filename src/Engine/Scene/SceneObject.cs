@@ -62,7 +62,7 @@ public sealed partial class SceneObject
     /// <summary>True when this object and all its ancestors are active.</summary>
     public bool activeInHierarchy => _activeInHierarchy;
 
-    public bool IsDestroyed { get; private set; }
+    public bool isDestroyed { get; private set; }
 
     public bool CompareTag(string tag) => _tag == tag;
 
@@ -85,7 +85,7 @@ public sealed partial class SceneObject
 
     internal void ThrowIfDestroyed()
     {
-        if (IsDestroyed)
+        if (isDestroyed)
             throw new InvalidOperationException($"'{_name}' was destroyed; a stale reference to it was used.");
     }
 
@@ -136,7 +136,7 @@ public sealed partial class SceneObject
     /// <summary>Runs the destruction callbacks of this object and its subtree and takes it out of the world.</summary>
     internal void DestroyNow()
     {
-        if (IsDestroyed)
+        if (isDestroyed)
             return;
         Deactivate();
         NotifyDestroying();
@@ -168,7 +168,7 @@ public sealed partial class SceneObject
 
     private void MarkDestroyed()
     {
-        IsDestroyed = true;
+        isDestroyed = true;
         foreach (var component in _components)
             component.MarkDestroyed();
         foreach (var child in transform.children)

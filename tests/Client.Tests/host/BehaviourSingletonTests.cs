@@ -38,7 +38,7 @@ public class BehaviourSingletonTests : IDisposable
         secondNode.AddComponent<Manager>();
 
         Assert.Same(first, Manager.Instance);
-        Assert.True(secondNode.IsDestroyed);
+        Assert.True(secondNode.isDestroyed);
         Assert.Equal(1, first.Initialized);
     }
 

@@ -16,11 +16,11 @@ public class HostInputTests : SandboxHostTest
     public void A_held_key_reaches_the_engines_key_state_query(KeyCode key, string expected)
     {
         StartHost();
-        Headless.Input.Press(key);
+        Headless.input.Press(key);
         Headless.RunFrames(2);
 
         Assert.Equal(expected, HeldModifier(Api));
-        Headless.Input.Release(key);
+        Headless.input.Release(key);
         Headless.RunFrames(2);
         Assert.Equal("none", HeldModifier(Api));
     }
@@ -29,7 +29,7 @@ public class HostInputTests : SandboxHostTest
     public void The_real_pointer_is_sent_at_the_engines_depth()
     {
         StartHost();
-        Headless.Input.mousePosition = new Vector2(300, 200);
+        Headless.input.mousePosition = new Vector2(300, 200);
         Headless.RunFrames(1);
         Assert.Equal(new SentCall("sendCommandMousePos", "300", "200", "100", "0", "0", "0"), StandInHost.Sent("sendCommandMousePos").Last());
     }
@@ -38,12 +38,12 @@ public class HostInputTests : SandboxHostTest
     public void While_gui_penetration_is_prevented_the_last_input_stays()
     {
         var host = StartHost();
-        Headless.Input.mousePosition = new Vector2(30, 20);
-        Headless.Input.Press(KeyCode.LeftControl);
+        Headless.input.mousePosition = new Vector2(30, 20);
+        Headless.input.Press(KeyCode.LeftControl);
         Headless.RunFrames(2);
         host.m_bPreventGuiPenetrate = true;
-        Headless.Input.mousePosition = new Vector2(90, 80);
-        Headless.Input.Release(KeyCode.LeftControl);
+        Headless.input.mousePosition = new Vector2(90, 80);
+        Headless.input.Release(KeyCode.LeftControl);
         Headless.RunFrames(2);
 
         Assert.Equal(new SentCall("sendCommandMousePos", "30", "20", "100", "0", "0", "0"), StandInHost.Sent("sendCommandMousePos").Last());
@@ -68,7 +68,7 @@ public class HostInputTests : SandboxHostTest
     {
         WakeHost();
         Headless.RunFrames(3);
-        Headless.Window.SetSize(800, 600);
+        Headless.window.SetSize(800, 600);
         Headless.RunFrames(3);
         Assert.Equal(
             [new SentCall("sendCommandScreenSize", "2", "1280", "720"), new SentCall("sendCommandScreenSize", "2", "800", "600")],

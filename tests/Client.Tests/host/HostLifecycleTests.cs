@@ -41,7 +41,7 @@ public class HostLifecycleTests : SandboxHostTest
         var sent = StandInHost.Sent();
         Assert.Equal(
             [
-                new SentCall("initPlayerSandbox", Headless.DataPath, DeviceID.getDeviceInfo()),
+                new SentCall("initPlayerSandbox", Headless.dataPath, DeviceID.getDeviceInfo()),
                 new SentCall("setLoginCallback", "set"), new SentCall("setServerConfigCallback", "set"), new SentCall("setPlayGameCallback", "set"),
             ],
             sent.Take(4));

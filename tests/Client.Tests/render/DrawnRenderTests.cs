@@ -21,7 +21,7 @@ public sealed unsafe class DrawnRenderTests : RenderTest
     public DrawnRenderTests(WindowFixture window)
     {
         _window = window;
-        if (!RaylibBackend.DisplayAvailable)
+        if (!RaylibBackend.displayAvailable)
             return;
         window.UseWith(Headless, window.backend.renderer);
         RenderSettings.ambientLight = new Color(0.2f, 0.2f, 0.2f, 1);

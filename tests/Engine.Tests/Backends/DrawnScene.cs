@@ -19,7 +19,7 @@ internal sealed class DrawnScene : IDisposable
     {
         _backend = window.backend;
         // The real window, so screen-sized cameras get its size; input, clock and frame loop stay the test host's.
-        window.UseWith(_host, _host.Renderer);
+        window.UseWith(_host, _host.renderer);
         target = new RenderTexture(Size, Size) { name = "drawn test target" };
         camera = new SceneObject("Camera").AddComponent<Camera>();
         camera.targetTexture = target;

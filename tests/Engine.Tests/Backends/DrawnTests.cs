@@ -95,7 +95,7 @@ public sealed class DrawnTests(WindowFixture window)
         var sky = new Material(Shader.Find("Skybox/6 Sided")!);
         Color32[] faces = [new(200, 0, 0, 255), new(0, 200, 0, 255), new(0, 0, 200, 255), new(200, 200, 0, 255), new(0, 200, 200, 255), new(200, 0, 200, 255)];
         for (var i = 0; i < faces.Length; i++)
-            sky.SetTexture(Shader.SkyFaces[i], Solid(faces[i]));
+            sky.SetTexture(Shader.skyFaces[i], Solid(faces[i]));
         sky.SetColor("_SunColor", new Color(1, 1, 1, 1));
         sky.SetFloat("_SunSize", 0.1f);
         RenderSettings.skybox = sky;
@@ -151,7 +151,7 @@ public sealed class DrawnTests(WindowFixture window)
 
         backend.window.BeginFrame();
         backend.renderer.Draw(RenderPipeline.BuildFrame());
-        var (width, height) = (backend.window.Width, backend.window.Height);
+        var (width, height) = (backend.window.width, backend.window.height);
         var rgba = new byte[width * height * 4];
         backend.resources.ReadPixels(null, 0, 0, width, height, rgba);
         backend.window.EndFrame();

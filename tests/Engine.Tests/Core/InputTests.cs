@@ -8,7 +8,7 @@ public sealed class InputTests : EngineTest
     [Fact]
     public void Held_keys_report_down_once_then_held_then_up_once()
     {
-        Host.Input.Press(KeyCode.W);
+        Host.input.Press(KeyCode.W);
         Host.RunFrame();
         Assert.Equal((true, true, false), State(KeyCode.W));
         Assert.Equal(1f, Input.GetAxis("Vertical"));
@@ -16,7 +16,7 @@ public sealed class InputTests : EngineTest
         Host.RunFrame();
         Assert.Equal((false, true, false), State(KeyCode.W));
 
-        Host.Input.Release(KeyCode.W);
+        Host.input.Release(KeyCode.W);
         Host.RunFrame();
         Assert.Equal((false, false, true), State(KeyCode.W));
         Assert.Equal(0f, Input.GetAxis("Vertical"));
@@ -28,8 +28,8 @@ public sealed class InputTests : EngineTest
     [Fact]
     public void A_tap_inside_one_frame_is_seen_going_down_and_up()
     {
-        Host.Input.Tap(KeyCode.Escape);
-        Host.Input.PressMouseButton(1);
+        Host.input.Tap(KeyCode.Escape);
+        Host.input.PressMouseButton(1);
         Host.RunFrame();
         Assert.Equal((true, true, true), State(KeyCode.Escape));
         Assert.True(Input.GetMouseButtonDown(1));
@@ -44,12 +44,12 @@ public sealed class InputTests : EngineTest
     [Fact]
     public void Mouse_text_and_touches_last_one_frame_and_positions_stay()
     {
-        Host.Input.mousePosition = new Vector2(100, 50);
+        Host.input.mousePosition = new Vector2(100, 50);
         Host.RunFrame();
-        Host.Input.mousePosition = new Vector2(110, 40);
-        Host.Input.Scroll(new Vector2(0, 1));
-        Host.Input.Type("hé");
-        Host.Input.AddTouch(new Touch(3, new Vector2(5, 6), Vector2.Zero, TouchPhase.Began));
+        Host.input.mousePosition = new Vector2(110, 40);
+        Host.input.Scroll(new Vector2(0, 1));
+        Host.input.Type("hé");
+        Host.input.AddTouch(new Touch(3, new Vector2(5, 6), Vector2.Zero, TouchPhase.Began));
         Host.RunFrame();
 
         Assert.Equal(new Vector2(110, 40), Input.mousePosition);

@@ -15,7 +15,7 @@ public sealed class SettingsTests : EngineTest
         Settings.Save();
         Settings.Reset();
 
-        Assert.StartsWith(Host.DataPath, Settings.filePath);
+        Assert.StartsWith(Host.dataPath, Settings.filePath);
         Assert.Equal(3, Settings.GetInt("quality"));
         Assert.Equal(0.75f, Settings.GetFloat("volume"));
         Assert.Equal("visitor", Settings.GetString("name"));
@@ -73,6 +73,6 @@ public sealed class MainThreadTests : EngineTest
         Assert.Equal(["from worker", "second"], order);
         Host.RunFrame();
         Assert.Equal(["from worker", "second", "reposted"], order);
-        Assert.True(MainThread.IsCurrent);
+        Assert.True(MainThread.isCurrent);
     }
 }

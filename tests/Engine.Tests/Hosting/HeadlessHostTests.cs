@@ -37,8 +37,8 @@ public sealed class HeadlessHostTests
         {
             new SceneObject("left over").AddComponent<Probe>();
             SceneManager.Register("s", _ => { });
-            first.Input.Press(KeyCode.A);
-            first.Window.SetSize(300, 200);
+            first.input.Press(KeyCode.A);
+            first.window.SetSize(300, 200);
             first.RunFrames(3);
             Assert.Equal(300, Screen.width);
         }
@@ -59,7 +59,7 @@ public sealed class HeadlessHostTests
         using var host = new HeadlessHost();
         Cursor.lockState = CursorLockMode.Locked;
         Cursor.visible = false;
-        Assert.Equal(CursorLockMode.Locked, host.Cursor.LockState);
-        Assert.False(host.Cursor.Visible);
+        Assert.Equal(CursorLockMode.Locked, host.cursor.lockState);
+        Assert.False(host.cursor.visible);
     }
 }

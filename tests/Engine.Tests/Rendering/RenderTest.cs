@@ -8,7 +8,7 @@ public abstract class RenderTest : IDisposable
     protected RenderTest()
     {
         Host = new HeadlessHost();
-        Host.Window.SetSize(200, 100);
+        Host.window.SetSize(200, 100);
         EngineServices.UseRenderer(Renderer);
     }
 

@@ -16,9 +16,9 @@ public sealed class DestructionTests : EngineTest
         // The child still updated in the frame its parent was destroyed, and was gone after it.
         var journal = Probe.Take();
         Assert.Equal(["c.Awake", "c.OnEnable", "c.Start", "c.Update", "c.LateUpdate", "c.OnDisable", "c.OnDestroy"], journal);
-        Assert.True(parent.IsDestroyed);
-        Assert.True(child.IsDestroyed);
-        Assert.True(childProbe.IsDestroyed);
+        Assert.True(parent.isDestroyed);
+        Assert.True(child.isDestroyed);
+        Assert.True(childProbe.isDestroyed);
         Assert.False(Objects.IsAlive(childProbe));
         Assert.False(Objects.IsAlive((SceneObject?)null));
         Assert.Null(SceneObject.Find("c"));
@@ -59,7 +59,7 @@ public sealed class DestructionTests : EngineTest
     {
         var obj = new SceneObject("a");
         Objects.Destroy(obj, 0.5f);
-        Host.RunUntil(() => obj.IsDestroyed);
+        Host.RunUntil(() => obj.isDestroyed);
         Assert.InRange(Time.time, 0.5f - 1e-4f, 0.5f + 1f / 60f);
     }
 

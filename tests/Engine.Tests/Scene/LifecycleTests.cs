@@ -16,7 +16,7 @@ public sealed class LifecycleTests : EngineTest
         Assert.Empty(Probe.Take());
         Host.RunFrame();
         Assert.Equal(["a.Update", "a.LateUpdate", "a.OnDisable", "a.OnDestroy"], Probe.Take());
-        Assert.True(obj.IsDestroyed);
+        Assert.True(obj.isDestroyed);
     }
 
     [Fact]
@@ -98,7 +98,7 @@ public sealed class LifecycleTests : EngineTest
         Host.RunFrame();
         Probe.Take();
 
-        Host.Window.IsFocused = false;
+        Host.window.isFocused = false;
         Host.RunFrame();
         Application.Quit();
         Assert.False(Host.RunFrame());

@@ -70,7 +70,7 @@ public sealed class SceneManagerTests : EngineTest
         Assert.False(menu.isLoaded);
         Assert.Same(world, SceneManager.activeScene);
         Assert.Equal([world], SceneManager.loadedScenes);
-        Assert.False(kept.IsDestroyed);
+        Assert.False(kept.isDestroyed);
         Assert.Same(SceneManager.keptScene, keptChild.scene);
         Assert.NotNull(SceneObject.Find("kept child"));
         Assert.NotNull(SceneObject.Find("world thing"));

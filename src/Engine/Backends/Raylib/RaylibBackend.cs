@@ -27,7 +27,7 @@ public sealed class RaylibBackend : IDisposable
     public GpuObjectRegistry registry { get; }
 
     /// <summary>True when a window can be opened here: a display is set, or a virtual one could be started.</summary>
-    public static bool DisplayAvailable => VirtualDisplay.Ensure();
+    public static bool displayAvailable => VirtualDisplay.Ensure();
 
     /// <summary>Opens a window (hidden for tests) and makes the engine draw into it.</summary>
     public static RaylibBackend Install(int width, int height, string title, bool hidden = false, IClock? clock = null)
@@ -62,7 +62,7 @@ public sealed class RaylibBackend : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        if (EngineServices.Renderer == renderer || EngineServices.Gpu == resources) EngineServices.UseHeadless();
+        if (EngineServices.renderer == renderer || EngineServices.gpu == resources) EngineServices.UseHeadless();
         resources.Dispose();
         window.Dispose();
     }

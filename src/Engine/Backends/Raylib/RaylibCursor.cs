@@ -18,7 +18,7 @@ public sealed class RaylibCursor : ICursor
     public Texture2D? picture { get; private set; }
     public Vector2 hotspot { get; private set; }
 
-    public bool Visible
+    public bool visible
     {
         get => _visible;
         set
@@ -28,7 +28,7 @@ public sealed class RaylibCursor : ICursor
         }
     }
 
-    public CursorLockMode LockState
+    public CursorLockMode lockState
     {
         get => _lockState;
         set

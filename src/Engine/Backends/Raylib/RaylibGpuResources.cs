@@ -14,7 +14,7 @@ public sealed unsafe class RaylibGpuResources : IGpuResources, IDisposable
     private readonly uint _emptyVertexArray;
     private RaylibPrograms? _programs;
 
-    public bool KeepsTexels => true;
+    public bool keepsTexels => true;
 
     internal RaylibGpuResources(GpuObjectRegistry registry)
     {

@@ -12,7 +12,7 @@ public sealed partial class RaylibRenderer
     private static readonly int s_sunSize = Shader.PropertyToID("_SunSize");
     private static readonly int s_sunIntensity = Shader.PropertyToID("_SunIntensity");
     private static readonly Uniform[] s_faceUniforms = [Uniform.frontTex, Uniform.backTex, Uniform.leftTex, Uniform.rightTex, Uniform.upTex, Uniform.downTex];
-    private static readonly int[] s_faceProperties = Array.ConvertAll(Shader.SkyFaces, Shader.PropertyToID);
+    private static readonly int[] s_faceProperties = Array.ConvertAll(Shader.skyFaces, Shader.PropertyToID);
 
     /// <summary>
     /// The sky fills the viewport behind everything: a full-screen pass whose rays come from the camera's

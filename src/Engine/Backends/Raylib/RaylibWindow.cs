@@ -19,8 +19,8 @@ public sealed class RaylibWindow : IWindow, IDisposable
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         if (s_open) throw new InvalidOperationException("A window is already open; the native library supports one per process.");
-        if (!RaylibBackend.DisplayAvailable)
-            throw new InvalidOperationException("Cannot open a window: " + VirtualDisplay.Problem);
+        if (!RaylibBackend.displayAvailable)
+            throw new InvalidOperationException("Cannot open a window: " + VirtualDisplay.problem);
 
         Rendering.NativeLog.QuietOnce();
         var flags = ConfigFlags.ResizableWindow | (hidden ? ConfigFlags.HiddenWindow : 0);
@@ -32,23 +32,23 @@ public sealed class RaylibWindow : IWindow, IDisposable
         Rl.SetExitKey(KeyboardKey.Null);
         s_open = true;
         _title = title;
-        IsHidden = hidden;
+        isHidden = hidden;
     }
 
-    public bool IsHidden { get; }
+    public bool isHidden { get; }
 
-    public int Width => Rl.GetRenderWidth();
-    public int Height => Rl.GetRenderHeight();
-    public int MonitorHeight => Rl.GetMonitorHeight(Rl.GetCurrentMonitor());
-    public float Dpi => 96f * Rl.GetWindowScaleDPI().X;
+    public int width => Rl.GetRenderWidth();
+    public int height => Rl.GetRenderHeight();
+    public int monitorHeight => Rl.GetMonitorHeight(Rl.GetCurrentMonitor());
+    public float dpi => 96f * Rl.GetWindowScaleDPI().X;
 
     /// <summary>A hidden window never has focus; tests still want the application to run as focused.</summary>
-    public bool IsFocused => IsHidden || Rl.IsWindowFocused();
+    public bool isFocused => isHidden || Rl.IsWindowFocused();
 
-    public bool IsMinimized => Rl.IsWindowMinimized();
-    public bool ShouldClose => Rl.WindowShouldClose();
+    public bool isMinimized => Rl.IsWindowMinimized();
+    public bool shouldClose => Rl.WindowShouldClose();
 
-    public string Title
+    public string title
     {
         get => _title;
         set

@@ -19,7 +19,7 @@ public static partial class VirtualDisplay
     private static Process? s_server;
 
     /// <summary>Why no display could be had, naming what to do about it; null while one is available.</summary>
-    public static string? Problem { get; private set; }
+    public static string? problem { get; private set; }
 
     /// <summary>True when a display exists or a virtual one was started for this process.</summary>
     public static bool Ensure()
@@ -55,7 +55,7 @@ public static partial class VirtualDisplay
         }
         catch (Exception exception) when (exception is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
         {
-            Problem = "No display, and the virtual display could not be started: " + exception.Message;
+            problem = "No display, and the virtual display could not be started: " + exception.Message;
             return false;
         }
     }
@@ -65,7 +65,7 @@ public static partial class VirtualDisplay
         var script = FindSetupScript();
         if (script is null)
         {
-            Problem = $"No display (DISPLAY is unset), and {SetupScript} was not found above {AppContext.BaseDirectory}.";
+            problem = $"No display (DISPLAY is unset), and {SetupScript} was not found above {AppContext.BaseDirectory}.";
             return false;
         }
         var start = new ProcessStartInfo("bash") { UseShellExecute = false, RedirectStandardError = true };
@@ -81,7 +81,7 @@ public static partial class VirtualDisplay
         }
         setup.WaitForExit();
         if (setup.ExitCode == 0) return true;
-        Problem = last.Length > 0 ? last : $"{script} failed with exit code {setup.ExitCode}.";
+        problem = last.Length > 0 ? last : $"{script} failed with exit code {setup.ExitCode}.";
         return false;
     }
 

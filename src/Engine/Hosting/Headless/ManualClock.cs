@@ -3,12 +3,12 @@ namespace Engine;
 /// <summary>A clock that moves only when told to.</summary>
 public sealed class ManualClock : IClock
 {
-    public double Now { get; private set; }
+    public double now { get; private set; }
 
     public void Advance(double seconds)
     {
         if (!(seconds >= 0) || !double.IsFinite(seconds))
             throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A clock moves forward by a finite number of seconds.");
-        Now += seconds;
+        now += seconds;
     }
 }

@@ -43,8 +43,8 @@ public class GizmoHoverTests : SandboxHostTest
     public void Leaving_all_gizmos_shows_the_default_picture_at_the_corner()
     {
         Hover(0, 0, 0, 0);
-        Assert.Same(_host.m_textureDefaultCursor, Headless.Cursor.Picture);
-        Assert.Equal(Vector2.Zero, Headless.Cursor.Hotspot);
+        Assert.Same(_host.m_textureDefaultCursor, Headless.cursor.picture);
+        Assert.Equal(Vector2.Zero, Headless.cursor.hotspot);
     }
 
     [Fact]
@@ -55,8 +55,8 @@ public class GizmoHoverTests : SandboxHostTest
         var (plain, plainRenderer) = Gizmo(3, eSandboxType.kType_cObject, 0);
 
         Hover(left, 99, hovered, 2); // the left one's id is not in the table
-        Assert.Same(_host.m_textureCursorHoverObject, Headless.Cursor.Picture);
-        Assert.Equal(new Vector2(16, 8), Headless.Cursor.Hotspot);
+        Assert.Same(_host.m_textureCursorHoverObject, Headless.cursor.picture);
+        Assert.Equal(new Vector2(16, 8), Headless.cursor.hotspot);
         Assert.Null(leftRenderer.sharedMaterial);
         Assert.Equal(new Color(0, 1, 0, 1), hoveredRenderer.sharedMaterial!.color);
 

@@ -21,7 +21,7 @@ public class ShellRequestTests : ControlTest
     [Fact]
     public void Editor_logout_reaches_the_login_shell_whatever_its_argument_and_quitting_leaves_the_game()
     {
-        RuntimeValue.UseFolders(Headless.DataPath, Headless.DataPath);
+        RuntimeValue.UseFolders(Headless.dataPath, Headless.dataPath);
         var login = Manager<UiLogin>();
         Directory.CreateDirectory(Path.GetDirectoryName(login.CookieFile)!);
         File.WriteAllText(login.CookieFile, "signed in");

@@ -10,7 +10,7 @@ public class IdeObjectTests : ControlTest
     public IdeObjectTests()
     {
         RuntimeValue.UseFolders("/opt/client/data", "/home/u/store");
-        Headless.Window.SetSize(1280, 720);
+        Headless.window.SetSize(1280, 720);
         IdeLibrary.Clear();
     }
 
