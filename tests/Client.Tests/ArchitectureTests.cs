@@ -26,6 +26,14 @@ public class ArchitectureTests
         Assert.Contains("Binding", typeof(Client.Host.EngineCallbacks).Assembly.GetReferencedAssemblies().Select(name => name.Name));
     }
 
+    // Native calls pass blittable values only: no runtime marshalling stub may sit on a hot path.
+    [Theory]
+    [InlineData(typeof(vantor.sandbox.binding.sBindingBase))]
+    [InlineData(typeof(Client.Host.EngineCallbacks))]
+    [InlineData(typeof(Engine.SceneObject))]
+    public void Layers_that_call_native_code_run_without_runtime_marshalling(Type layer) =>
+        Assert.NotNull(layer.Assembly.GetCustomAttribute<System.Runtime.CompilerServices.DisableRuntimeMarshallingAttribute>());
+
     [Fact]
     public void Engine_is_the_layer_that_draws_through_raylib()
     {
