@@ -7,7 +7,8 @@ namespace Engine.Bench;
 /// One frame of a 10,000-object world in which a tenth of the objects move: 1,000 groups of a root with
 /// three children and two grandchildren each, every object a drawn box. The engine's frame is cached world
 /// matrices refreshed where dirty plus the render list build; the baseline recomputes every world matrix
-/// from the local values up the parent chain, as if nothing were cached.
+/// each frame as if nothing were cached, but as a sound engine without caching would: once per object,
+/// parents first, each from its parent's fresh world matrix (not again up the whole parent chain).
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBenchmarks
@@ -18,6 +19,7 @@ public class FrameBenchmarks
     private Transform[] _all = null!;
     private Transform[] _movers = null!;
     private Matrix4x4[] _naiveWorld = null!;
+    private int[] _parentIndex = null!;
     private int _frame;
 
     [GlobalSetup]
@@ -40,6 +42,9 @@ public class FrameBenchmarks
         // One leaf per group moves: moving roots instead would dirty every object each frame.
         _movers = [.. _all.Where((_, i) => i % 10 == 9)];
         _naiveWorld = new Matrix4x4[_all.Length];
+        // Objects were made parents first, so one pass in this order sees every parent before its children.
+        var indexOf = _all.Select((t, i) => (t, i)).ToDictionary(p => p.t, p => p.i);
+        _parentIndex = [.. _all.Select(t => t.parent is { } parent ? indexOf[parent] : -1)];
 
         var camera = new SceneObject("camera").AddComponent<Camera>();
         camera.transform.position = new Vector3(0, 40, -60);
@@ -50,11 +55,16 @@ public class FrameBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 
-    [Benchmark(Baseline = true, Description = "naive: recompute all 10,000 world matrices")]
+    [Benchmark(Baseline = true, Description = "naive: recompute all 10,000 world matrices, parents first")]
     public Matrix4x4 NaiveFullRecomputation()
     {
         Move();
-        for (var i = 0; i < _all.Length; i++) _naiveWorld[i] = NaiveWorld(_all[i]);
+        for (var i = 0; i < _all.Length; i++)
+        {
+            var local = Local(_all[i]);
+            var parent = _parentIndex[i];
+            _naiveWorld[i] = parent < 0 ? local : local * _naiveWorld[parent];
+        }
         return _naiveWorld[^1];
     }
 
@@ -80,13 +90,6 @@ public class FrameBenchmarks
     {
         var offset = (_frame++ & 1) == 0 ? 0.01f : -0.01f;
         foreach (var mover in _movers) mover.localPosition += new Vector3(offset, 0, 0);
-    }
-
-    private static Matrix4x4 NaiveWorld(Transform t)
-    {
-        var world = Local(t);
-        for (var p = t.parent; p is not null; p = p.parent) world *= Local(p);
-        return world;
     }
 
     private static Matrix4x4 Local(Transform t) =>

@@ -42,6 +42,7 @@ public static class ClientScenes
         var lens = camera.AddComponent<Camera>();
         lens.clearFlags = CameraClearFlags.SolidColor;
         lens.backgroundColor = Background;
+        camera.AddComponent<StandInCamera>();
 
         var canvas = new SceneObject("DialogCanvas");
         var app = new SceneObject("AppManager").AddComponent<AppManager>();
@@ -54,5 +55,32 @@ public static class ClientScenes
         var host = new SceneObject("SandboxManager");
         Objects.DontDestroyOnLoad(host);
         host.AddComponent<SandboxManager>();
+    }
+
+    /// <summary>
+    /// The main camera clears the window only while no other camera draws to it. Once the engine's camera
+    /// exists it covers the whole window, and leaving this one on would draw the whole scene a second time
+    /// underneath; when the engine's camera goes away (leaving a world), this one comes back.
+    /// </summary>
+    private sealed class StandInCamera : Behaviour
+    {
+        private Camera[] _cameras = new Camera[8];
+
+        protected override void LateUpdate()
+        {
+            var own = GetComponent<Camera>();
+            if (own is not null) own.enabled = !AnotherCameraDrawsToTheWindow(own);
+        }
+
+        private bool AnotherCameraDrawsToTheWindow(Camera own)
+        {
+            if (_cameras.Length < Camera.allCamerasCount) _cameras = new Camera[Camera.allCamerasCount * 2];
+            var count = Camera.GetAllCameras(_cameras);
+            var found = false;
+            for (var i = 0; i < count && !found; i++)
+                found = _cameras[i] != own && _cameras[i].targetTexture is null;
+            Array.Clear(_cameras, 0, count);
+            return found;
+        }
     }
 }

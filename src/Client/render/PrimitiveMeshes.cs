@@ -7,15 +7,14 @@ namespace Client.Render;
 /// <summary>
 /// The shared meshes of the engine's primitive shapes. Box, sphere and cylinder are the renderer's
 /// built-in models; cone, wedge and corner wedge are registered here as built-in models of the client's
-/// own (their geometry is content, built once), as are torus and capsule, generated with fixed constants.
+/// own (their geometry is content, built once); torus and capsule are generated with fixed constants and
+/// kept for the run like the loaded ones.
 /// </summary>
 public static class PrimitiveMeshes
 {
     public const string ConePath = "Models/Primitive_Cone";
     public const string WedgePath = "Models/Primitive_Wedge";
     public const string CornerWedgePath = "Models/Primitive_CornerWedge";
-    public const string TorusPath = "Models/Primitive_Torus";
-    public const string CapsulePath = "Models/Primitive_Capsule";
 
     private const float Degrees = 0.017453292f;
 
@@ -40,8 +39,8 @@ public static class PrimitiveMeshes
         s_meshes[ePrimitiveShape.kShapeSphere] = sphere;
         s_meshes[ePrimitiveShape.kShapeWedge] = BuiltinResources.Load<Mesh>(WedgePath);
         s_meshes[ePrimitiveShape.kShapeEllipsoid] = sphere;
-        s_meshes[ePrimitiveShape.kShapeTorus] = BuiltinResources.Load<Mesh>(TorusPath);
-        s_meshes[ePrimitiveShape.kShapeCapsule] = BuiltinResources.Load<Mesh>(CapsulePath);
+        s_meshes[ePrimitiveShape.kShapeTorus] = BuiltinResources.ShareForRun(CreateTorusMesh());
+        s_meshes[ePrimitiveShape.kShapeCapsule] = BuiltinResources.ShareForRun(CreateCapsuleMesh());
         return s_meshes;
     }
 
@@ -53,10 +52,6 @@ public static class PrimitiveMeshes
             BuiltinResources.Register(WedgePath, () => FlatMesh("Wedge", WedgeTriangles()));
         if (!BuiltinResources.Exists(CornerWedgePath))
             BuiltinResources.Register(CornerWedgePath, () => FlatMesh("CornerWedge", CornerWedgeTriangles()));
-        if (!BuiltinResources.Exists(TorusPath))
-            BuiltinResources.Register(TorusPath, CreateTorusMesh);
-        if (!BuiltinResources.Exists(CapsulePath))
-            BuiltinResources.Register(CapsulePath, CreateCapsuleMesh);
     }
 
     public static Vector3[] GetCirclePoints(int segments, float radius, Quaternion rotation, float offset)

@@ -22,7 +22,7 @@ public sealed class MeshRenderer : Renderer
         return mesh is not null;
     }
 
-    internal override void AddDraws(RenderList list) => AddSubmeshDraws(list, currentMesh!, cachedWorld, null);
+    internal override void AddDraws(RenderList list) => AddSubmeshDraws(list, currentMesh!);
 
     internal override void ResetCopiedState()
     {

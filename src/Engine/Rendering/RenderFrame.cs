@@ -3,13 +3,15 @@ namespace Engine;
 /// <summary>
 /// One frame's worth of drawing for the back end: one <see cref="RenderList"/> per camera in drawing order
 /// (cameras into render textures first, then by <see cref="Camera.depth"/>), the lights and the shared settings.
-/// The same object is refilled every frame; a back end must not keep spans across frames.
+/// The same object is refilled every frame; a back end must not keep spans across frames. Lists stay in
+/// place from frame to frame, so a camera drawn at the same position in the order finds its kept state.
 /// </summary>
 public sealed class RenderFrame
 {
     private RenderList[] _lists = [];
     private LightData[] _lights = new LightData[8];
     private int _listCount;
+    private int _usedListCount;
     private int _lightCount;
 
     public int frameCount { get; internal set; }
@@ -33,11 +35,17 @@ public sealed class RenderFrame
 
     internal void Clear()
     {
-        foreach (var list in cameras)
-            list.Release();
+        _usedListCount = Math.Max(_usedListCount, _listCount);
         _listCount = 0;
         Array.Clear(_lights, 0, _lightCount);
         _lightCount = 0;
+    }
+
+    /// <summary>Empties the lists earlier frames used that no camera used in this one.</summary>
+    internal void ReleaseUnusedLists()
+    {
+        for (var i = _listCount; i < _usedListCount; i++) _lists[i].Release();
+        _usedListCount = _listCount;
     }
 
     internal RenderList NextList()

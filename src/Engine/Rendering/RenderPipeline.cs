@@ -22,6 +22,7 @@ public static class RenderPipeline
         var count = OrderCameras();
         Begin(s_frame);
         for (var i = 0; i < count; i++) BuildList(s_frame, s_order[i]);
+        s_frame.ReleaseUnusedLists();
         Array.Clear(s_order, 0, count);
         return s_frame;
     }
@@ -32,6 +33,7 @@ public static class RenderPipeline
         ArgumentNullException.ThrowIfNull(camera);
         Begin(s_cameraFrame);
         BuildList(s_cameraFrame, camera);
+        s_cameraFrame.ReleaseUnusedLists();
         return s_cameraFrame;
     }
 
@@ -41,8 +43,11 @@ public static class RenderPipeline
     /// <summary>Lets go of the last frames' draws, which hold their meshes and materials until the lists are refilled.</summary>
     internal static void Reset()
     {
+        // Kept lists outlive a frame: with no camera counted, every list the frames used is emptied.
         s_frame.Clear();
+        s_frame.ReleaseUnusedLists();
         s_cameraFrame.Clear();
+        s_cameraFrame.ReleaseUnusedLists();
     }
 
     /// <summary>Draws one camera now on the current back end, if it draws at all.</summary>
@@ -76,23 +81,18 @@ public static class RenderPipeline
             renderer.AddDraws(list);
         }
         AddQueuedDraws(list, camera);
-        list.Sort();
+        list.Finish();
     }
 
     private static void AddQueuedDraws(RenderList list, Camera camera)
     {
-        foreach (ref readonly var draw in Graphics.queued)
+        var queued = Graphics.queued;
+        for (var i = 0; i < queued.Length; i++)
         {
+            ref readonly var draw = ref queued[i];
             if ((draw.camera is not null && draw.camera != camera) || !list.Sees(draw.layer)) continue;
             var bounds = draw.mesh.bounds.Transformed(draw.matrix);
-            if (!list.frustum.Intersects(bounds)) continue;
-            var item = new DrawItem
-            {
-                mesh = draw.mesh, submesh = draw.submesh, material = draw.material, matrix = draw.matrix,
-                properties = draw.properties, layer = draw.layer,
-                castShadows = draw.castShadows, receiveShadows = draw.receiveShadows,
-            };
-            list.Add(ref item, bounds);
+            if (list.frustum.Intersects(bounds)) list.AddQueued(i, draw.material, draw.mesh, draw.properties is not null, bounds);
         }
     }
 

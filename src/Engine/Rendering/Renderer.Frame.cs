@@ -27,28 +27,34 @@ public abstract partial class Renderer
     /// <summary>Adds this renderer's draws to a camera's list; called only when the camera sees it.</summary>
     internal abstract void AddDraws(RenderList list);
 
+    /// <summary>Object to world for this frame's draws.</summary>
+    internal virtual Matrix4x4 drawMatrix => cachedWorld;
+
+    /// <summary>This frame's bone matrices when the draws are skinned; null otherwise.</summary>
+    internal virtual Matrix4x4[]? drawSkin => null;
+
     /// <summary>One draw per material slot; slots past the last submesh draw the last submesh again.</summary>
-    internal void AddSubmeshDraws(RenderList list, Mesh mesh, in Matrix4x4 matrix, Matrix4x4[]? skin)
+    internal void AddSubmeshDraws(RenderList list, Mesh mesh)
     {
-        var item = new DrawItem
-        {
-            mesh = mesh,
-            matrix = matrix,
-            skinMatrices = skin,
-            properties = _propertyBlock,
-            layer = sceneObject.layer,
-            castShadows = shadowCasting != ShadowCastingMode.Off,
-            receiveShadows = receiveShadows,
-            renderer = this,
-        };
-        var lastSubmesh = mesh.subMeshCount - 1;
         for (var slot = 0; slot < _sharedMaterials.Length; slot++)
         {
             var material = _sharedMaterials[slot];
-            if (material is null) continue;
-            item.material = material;
-            item.submesh = Math.Min(slot, lastSubmesh);
-            list.Add(ref item, cachedWorldBounds);
+            if (material is not null) list.Add(this, slot, material, mesh, cachedWorldBounds);
         }
+    }
+
+    /// <summary>Writes the draw of one material slot that <see cref="AddSubmeshDraws"/> listed, in place in the list.</summary>
+    internal void WriteDraw(ref DrawItem item, int slot, Mesh mesh, Material material)
+    {
+        item.mesh = mesh;
+        item.submesh = Math.Min(slot, mesh.subMeshCount - 1);
+        item.material = material;
+        item.matrix = drawMatrix;
+        item.skinMatrices = drawSkin;
+        item.properties = _propertyBlock;
+        item.layer = sceneObject.layer;
+        item.castShadows = shadowCasting != ShadowCastingMode.Off;
+        item.receiveShadows = receiveShadows;
+        item.renderer = this;
     }
 }

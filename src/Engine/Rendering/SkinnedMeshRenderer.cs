@@ -48,8 +48,11 @@ public sealed class SkinnedMeshRenderer : Renderer
         return true;
     }
 
-    internal override void AddDraws(RenderList list) =>
-        AddSubmeshDraws(list, sharedMesh!, _frameSkin is null ? transform.localToWorldMatrix : Matrix4x4.Identity, _frameSkin);
+    internal override void AddDraws(RenderList list) => AddSubmeshDraws(list, sharedMesh!);
+
+    internal override Matrix4x4 drawMatrix => _frameSkin is null ? transform.localToWorldMatrix : Matrix4x4.Identity;
+
+    internal override Matrix4x4[]? drawSkin => _frameSkin;
 
     /// <summary>Writes the current pose into <paramref name="destination"/> in world space (positions and normals).</summary>
     public void BakeMesh(Mesh destination)

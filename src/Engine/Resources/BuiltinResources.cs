@@ -10,6 +10,7 @@ namespace Engine;
 public static partial class BuiltinResources
 {
     private static readonly Dictionary<string, Entry> s_entries = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly HashSet<object> s_sharedForRun = new(ReferenceEqualityComparer.Instance);
 
     private sealed class Entry(Func<object> factory, bool isTemplate)
     {
@@ -57,9 +58,20 @@ public static partial class BuiltinResources
         return [.. found];
     }
 
-    /// <summary>True for an asset made by a load, which every later load shares for the rest of the run.</summary>
+    /// <summary>
+    /// Marks an asset made by code (not loaded by path) as shared for the rest of the run, like a loaded one:
+    /// it stays alive on purpose and is no leak.
+    /// </summary>
+    public static T ShareForRun<T>(T asset) where T : class
+    {
+        s_sharedForRun.Add(asset ?? throw new ArgumentNullException(nameof(asset)));
+        return asset;
+    }
+
+    /// <summary>True for an asset made by a load (or marked shared), which every later use shares for the rest of the run.</summary>
     public static bool IsSharedAsset(object resource)
     {
+        if (s_sharedForRun.Contains(resource)) return true;
         foreach (var entry in s_entries.Values)
             if (!entry.isTemplate && ReferenceEquals(entry.instance, resource)) return true;
         return false;

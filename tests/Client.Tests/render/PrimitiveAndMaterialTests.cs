@@ -14,8 +14,9 @@ public sealed class PrimitiveAndMaterialTests : RenderTest
     [Fact]
     public void The_generated_torus_and_capsule_have_their_fixed_sizes_and_the_ellipsoid_shares_the_sphere()
     {
-        var torus = PrimitiveMeshes.CreateTorusMesh();
-        var capsule = PrimitiveMeshes.CreateCapsuleMesh();
+        // The shapes' own meshes, as the primitives draw them: not a built-in model of a similar name.
+        var torus = PrimitiveMeshes.Of(ePrimitiveShape.kShapeTorus)!;
+        var capsule = PrimitiveMeshes.Of(ePrimitiveShape.kShapeCapsule)!;
 
         Assert.Equal((1024, 512 * 3), (torus.vertexCount, torus.GetIndices(0).Length));
         Assert.Equal((650, 1200 * 3), (capsule.vertexCount, capsule.GetIndices(0).Length));

@@ -50,6 +50,39 @@ public sealed class RenderListTests : RenderTest
     }
 
     [Fact]
+    public void A_list_kept_from_the_last_frame_follows_moves_new_order_and_removals()
+    {
+        var camera = MakeCamera(new Vector3(0, 0, -10));
+        var a = Opaque();
+        var b = Opaque();
+        var first = MakeBox("a", new Vector3(0, 0, 1), a);
+        var second = MakeBox("b", new Vector3(0, 0, 2), b);
+        var blocked = MakeBox("a with block", new Vector3(1, 0, 2), a);
+        var block = new MaterialPropertyBlock();
+        block.SetColor("_Color", new Color(0, 0, 1, 1));
+        blocked.SetPropertyBlock(block);
+        string[] Names(RenderList list) => [.. list.items.ToArray().Select(i => i.renderer!.name)];
+        Assert.Equal(["a", "a with block", "b"], Names(RenderOnce(camera)));
+
+        // Same keys: the kept order stands, and the moved box's draw carries its new place.
+        first.transform.position = new Vector3(0, 3, 1);
+        var moved = RenderOnce(camera);
+        Assert.Equal(["a", "a with block", "b"], Names(moved));
+        Assert.Equal(new Vector3(0, 3, 1), moved.items[0].matrix.Translation);
+
+        // A material moved ahead in the queue changes the keys: the list sorts again.
+        b.renderQueue = RenderQueue.Background;
+        Assert.Equal(["b", "a", "a with block"], Names(RenderOnce(camera)));
+
+        // A removed renderer leaves the list; the block stays with its own draw.
+        Objects.DestroyImmediate(second.sceneObject);
+        var shorter = RenderOnce(camera);
+        Assert.Equal(["a", "a with block"], Names(shorter));
+        Assert.Null(shorter.items[0].properties);
+        Assert.NotNull(shorter.items[1].properties);
+    }
+
+    [Fact]
     public void Each_material_slot_draws_its_submesh_with_the_renderer_block()
     {
         var camera = MakeCamera(new Vector3(0, 0, -10));

@@ -8,7 +8,7 @@ namespace Engine.Backends.Raylib;
 /// <summary>Every uniform our programs declare; a program resolves the ones it has once, at load.</summary>
 internal enum Uniform
 {
-    model, normalMatrix, viewProjection, shadowMatrix, mainTexST, skinned, bones,
+    model, normalMatrix, viewProjection, shadowMatrix, mainTexST, skinned, instanced, bones,
     mainTex, color, emission, ambient, cameraPosition,
     lightCount, lightPositionType, lightDirectionRange, lightColor, lightSpotCos,
     shadowMode, shadowStrength, shadowMap, fogEnabled, fogColor, fogRange,
@@ -50,12 +50,18 @@ internal sealed unsafe class GlslProgram : IGpuObject
     public bool ownerAlive => id != 0;
     public object? engineObject => null;
 
-    public void Use() => Rlgl.EnableShader(id);
+    public void Use()
+    {
+        Rlgl.EnableShader(id);
+        GlCallCount.stateCalls++;
+    }
 
     public void Set(Uniform uniform, in Matrix4x4 rowVectorMatrix)
     {
         var location = _locations[(int)uniform];
-        if (location >= 0) Rlgl.SetUniformMatrix(location, GlMatrices.ToNative(rowVectorMatrix));
+        if (location < 0) return;
+        Rlgl.SetUniformMatrix(location, GlMatrices.ToNative(rowVectorMatrix));
+        GlCallCount.stateCalls++;
     }
 
     /// <summary>Uploads row-vector matrices; they are transposed in <paramref name="scratch"/> first.</summary>
@@ -66,6 +72,7 @@ internal sealed unsafe class GlslProgram : IGpuObject
         for (var i = 0; i < rowVectorMatrices.Length; i++) scratch[i] = GlMatrices.ToNative(rowVectorMatrices[i]);
         fixed (Matrix4x4* m = scratch)
             Rlgl.SetUniformMatrices(location, m, rowVectorMatrices.Length);
+        GlCallCount.stateCalls++;
     }
 
     public void Set(Uniform uniform, float value) => SetRaw(uniform, &value, ShaderUniformDataType.Float, 1);
@@ -91,13 +98,16 @@ internal sealed unsafe class GlslProgram : IGpuObject
         if (_locations[(int)uniform] < 0) return;
         Rlgl.ActiveTextureSlot(unit);
         Rlgl.EnableTexture(textureId);
+        GlCallCount.stateCalls += 2;
         Set(uniform, unit);
     }
 
     private void SetRaw(Uniform uniform, void* value, ShaderUniformDataType type, int count)
     {
         var location = _locations[(int)uniform];
-        if (location >= 0 && count > 0) Rlgl.SetUniform(location, value, (int)type, count);
+        if (location < 0 || count <= 0) return;
+        Rlgl.SetUniform(location, value, (int)type, count);
+        GlCallCount.stateCalls++;
     }
 
     private static string Source(string file)

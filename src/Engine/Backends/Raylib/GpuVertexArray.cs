@@ -6,14 +6,17 @@ namespace Engine.Backends.Raylib;
 /// <summary>
 /// One vertex array with its buffers. Attribute slots are fixed and the shaders declare the same
 /// locations: 0 position, 1 uv, 2 normal, 3 colour, 4 tangent, 5 uv2, 6 bone ids (bytes), 7 bone weights.
-/// Colours and normals are always present (white, up) so no shader reads an unset attribute.
+/// Colours and normals are always present (white, up) so no shader reads an unset attribute. Instanced
+/// draws add 8–11 (the instance's model matrix) and 12–14 (its normal matrix) from <see cref="InstanceBuffer"/>.
 /// </summary>
 internal sealed unsafe class GpuVertexArray : IDisposable
 {
     public const int Position = 0, Uv = 1, Normal = 2, Colour = 3, Tangent = 4, Uv2 = 5, BoneIds = 6, BoneWeights = 7;
+    public const int InstanceModel = 8, InstanceNormal = 12;
 
     private readonly List<uint> _buffers = [];
     private uint _vao;
+    private bool _instanceAttributesOn;
 
     public GpuVertexArray(VertexData data, ReadOnlySpan<ushort> indices)
     {
@@ -39,6 +42,39 @@ internal sealed unsafe class GpuVertexArray : IDisposable
         Rlgl.EnableVertexArray(_vao);
         Rlgl.DrawVertexArrayElements(first, count, null);
         Rlgl.DisableVertexArray();
+        GlCallCount.draws++;
+        GlCallCount.stateCalls += 2;
+    }
+
+    /// <summary>
+    /// Draws <paramref name="instances"/> copies of an index range, each placed by the <see cref="InstanceBuffer.Stride"/>-byte
+    /// record at <paramref name="byteOffset"/> onwards in <paramref name="instanceBuffer"/>.
+    /// </summary>
+    public void DrawInstanced(int first, int count, uint instanceBuffer, int byteOffset, int instances)
+    {
+        if (_vao == 0) throw new ObjectDisposedException(nameof(GpuVertexArray));
+        Rlgl.EnableVertexArray(_vao);
+        Rlgl.EnableVertexBuffer(instanceBuffer);
+        for (var column = 0; column < 4; column++)
+            Rlgl.SetVertexAttribute((uint)(InstanceModel + column), 4, Rlgl.FLOAT, false, InstanceBuffer.Stride, byteOffset + column * 16);
+        for (var column = 0; column < 3; column++)
+            Rlgl.SetVertexAttribute((uint)(InstanceNormal + column), 3, Rlgl.FLOAT, false, InstanceBuffer.Stride, byteOffset + 64 + column * 12);
+        GlCallCount.stateCalls += 11;
+        if (!_instanceAttributesOn)
+        {
+            // Once per vertex array: the attributes stay on, and the single-draw path reads uniforms instead.
+            for (var slot = InstanceModel; slot < InstanceNormal + 3; slot++)
+            {
+                Rlgl.EnableVertexAttribute((uint)slot);
+                Rlgl.SetVertexAttributeDivisor((uint)slot, 1);
+            }
+            _instanceAttributesOn = true;
+            GlCallCount.stateCalls += 14;
+        }
+        Rlgl.DrawVertexArrayElementsInstanced(first, count, null, instances);
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexArray();
+        GlCallCount.draws++;
     }
 
     private void Attribute(int slot, int components, int type, bool normalized, ReadOnlySpan<byte> bytes)

@@ -19,71 +19,96 @@ public sealed partial class RaylibRenderer
     private readonly Vector4[] _lightColor = new Vector4[MaxLights];
     private readonly Vector2[] _lightSpotCos = new Vector2[MaxLights];
     private readonly Matrix4x4[] _boneScratch = new Matrix4x4[MaxBones];
+    private readonly DrawStateCache _state = new();
     private bool _warnedBones;
 
-    private void DrawItem(RenderFrame frame, in CameraUniforms camera, in DrawItem item)
+    /// <summary>
+    /// The camera's draws in list order. Neighbours that differ only in their placement (same mesh, submesh,
+    /// material, property block, layer and shadow receiving, not skinned) draw as one instanced run; the
+    /// list's sort puts them next to each other. Between draws only the state that differs is sent again.
+    /// </summary>
+    private void DrawItems(RenderFrame frame, in CameraUniforms camera, ReadOnlySpan<DrawItem> items)
+    {
+        _state.Forget();
+        var i = 0;
+        while (i < items.Length)
+        {
+            var end = i + 1;
+            while (end < items.Length && SameRun(in items[i], in items[end])) end++;
+            if (end - i == 1) DrawSingle(frame, in camera, in items[i]);
+            else DrawRun(frame, in camera, items[i..end]);
+            i = end;
+        }
+    }
+
+    private static bool SameRun(in DrawItem first, in DrawItem next) =>
+        first.skinMatrices is null && next.skinMatrices is null
+        && first.mesh == next.mesh && first.submesh == next.submesh && first.material == next.material
+        && first.properties == next.properties && first.layer == next.layer && first.receiveShadows == next.receiveShadows;
+
+    private void DrawSingle(RenderFrame frame, in CameraUniforms camera, in DrawItem item)
+    {
+        if (Prepare(frame, in camera, in item) is not { } gpu) return;
+        SetPlacement(_state.program!, in item, gpu.hasBones);
+        foreach (var draw in gpu.Submesh(item.submesh))
+            draw.array.Draw(draw.first, draw.count);
+    }
+
+    private void DrawRun(RenderFrame frame, in CameraUniforms camera, ReadOnlySpan<DrawItem> run)
+    {
+        if (Prepare(frame, in camera, in run[0]) is not { } gpu) return;
+        var program = _state.program!;
+        if (_state.SwitchPlacement(PlacementMode.Instanced))
+        {
+            program.Set(Uniform.skinned, 0);
+            program.Set(Uniform.instanced, 1);
+        }
+        _instances.Draw(run, gpu.Submesh(run[0].submesh));
+        _instancedRuns++;
+    }
+
+    /// <summary>Makes GL ready for <paramref name="item"/>'s material, program and lights; null when its mesh draws nothing.</summary>
+    private RaylibGpuMesh? Prepare(RenderFrame frame, in CameraUniforms camera, in DrawItem item)
     {
         var gpu = _resources.MeshFor(item.mesh);
-        var draws = gpu is null ? [] : gpu.Submesh(item.submesh);
-        if (draws.IsEmpty) return;
+        if (gpu is null || gpu.Submesh(item.submesh).IsEmpty) return null;
 
         var material = item.material;
         var kind = material.shader.kind;
         var program = kind == ShaderKind.Standard ? _programs.lit : _programs.unlit;
-        ApplyRenderState(material);
-        program.Use();
-        program.Set(Uniform.viewProjection, camera.viewProjection);
-        program.Set(Uniform.cameraPosition, camera.position);
-        SetPlacement(program, in item, gpu!.hasBones);
-
-        var properties = new MaterialValues(material, item.properties);
-        program.Set(Uniform.color, properties.Color(s_color, new Color(1, 1, 1, 1)));
-        program.Set(Uniform.mainTexST, properties.Vector(s_mainTexST, new Vector4(1, 1, 0, 0)));
-        program.SetTexture(Uniform.mainTex, 0, kind == ShaderKind.UnlitColor ? _resources.whiteTexture : _resources.TextureFor(properties.Texture(s_mainTex)));
-        SetFog(program, frame.environment);
-        if (kind == ShaderKind.Standard) SetLighting(program, frame, in camera, in item, properties);
-
-        foreach (var draw in draws)
-            draw.array.Draw(draw.first, draw.count);
-    }
-
-    private static void ApplyRenderState(Material material)
-    {
-        Rlgl.EnableDepthTest();
-        if (material.zWrite) Rlgl.EnableDepthMask();
-        else Rlgl.DisableDepthMask();
-
-        if (material.cull == CullMode.Off) Rlgl.DisableBackfaceCulling();
-        else
+        _state.Apply(material);
+        if (_state.SwitchProgram(program))
         {
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(GlCull.FaceToCull(material.cull));
+            program.Use();
+            program.Set(Uniform.viewProjection, camera.viewProjection);
+            program.Set(Uniform.cameraPosition, camera.position);
+            SetFog(program, frame.environment);
         }
-
-        switch (material.blendMode)
+        if (_state.SwitchMaterial(material, item.properties))
         {
-            case BlendMode.Opaque:
-                Rlgl.DisableColorBlend();
-                break;
-            case BlendMode.AlphaBlend:
-                Rlgl.EnableColorBlend();
-                Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
-                break;
-            case BlendMode.Additive:
-                Rlgl.EnableColorBlend();
-                Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive);
-                break;
-            case BlendMode.Premultiplied:
-                Rlgl.EnableColorBlend();
-                Rlgl.SetBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
-                break;
+            var properties = new MaterialValues(material, item.properties);
+            program.Set(Uniform.color, properties.Color(s_color, new Color(1, 1, 1, 1)));
+            program.Set(Uniform.mainTexST, properties.Vector(s_mainTexST, new Vector4(1, 1, 0, 0)));
+            program.SetTexture(Uniform.mainTex, 0, kind == ShaderKind.UnlitColor ? _resources.whiteTexture : _resources.TextureFor(properties.Texture(s_mainTex)));
+            if (kind == ShaderKind.Standard)
+            {
+                var emission = properties.Color(s_emission, new Color(0, 0, 0, 1));
+                program.Set(Uniform.emission, new Vector3(emission.r, emission.g, emission.b));
+            }
         }
+        if (kind == ShaderKind.Standard && _state.SwitchLights(item.layer, item.receiveShadows))
+            SetLighting(program, frame, in camera, in item);
+        return gpu;
     }
 
     private void SetPlacement(GlslProgram program, in DrawItem item, bool meshHasBones)
     {
         var skinned = item.skinMatrices is { Length: > 0 } && meshHasBones;
-        program.Set(Uniform.skinned, skinned ? 1 : 0);
+        if (_state.SwitchPlacement(skinned ? PlacementMode.Skinned : PlacementMode.Single))
+        {
+            program.Set(Uniform.skinned, skinned ? 1 : 0);
+            program.Set(Uniform.instanced, 0);
+        }
         if (skinned)
         {
             var bones = item.skinMatrices.AsSpan();
@@ -112,13 +137,12 @@ public sealed partial class RaylibRenderer
         program.Set(Uniform.fogRange, new Vector2(environment.fogStartDistance, environment.fogEndDistance));
     }
 
-    private void SetLighting(GlslProgram program, RenderFrame frame, in CameraUniforms camera, in DrawItem item, in MaterialValues properties)
+    /// <summary>Ambient, the lights whose culling mask holds the item's layer, and the sun's shadow when the item receives it.</summary>
+    private void SetLighting(GlslProgram program, RenderFrame frame, in CameraUniforms camera, in DrawItem item)
     {
         var environment = frame.environment;
         var ambient = environment.ambientLight;
         program.Set(Uniform.ambient, new Vector3(ambient.r, ambient.g, ambient.b));
-        var emission = properties.Color(s_emission, new Color(0, 0, 0, 1));
-        program.Set(Uniform.emission, new Vector3(emission.r, emission.g, emission.b));
 
         var shadowedSun = camera.shadowed && item.receiveShadows ? environment.sunIndex : -1;
         var count = 0;
@@ -152,5 +176,6 @@ public sealed partial class RaylibRenderer
         program.Set(Uniform.shadowMatrix, camera.sunViewProjection);
         program.SetTexture(Uniform.shadowMap, 1, _shadows.depthTexture);
         Rlgl.ActiveTextureSlot(0);
+        GlCallCount.stateCalls++;
     }
 }

@@ -3,8 +3,9 @@ using Raylib_cs;
 namespace Engine.Backends.Raylib;
 
 /// <summary>
-/// Draws each frame's render lists with our own GLSL programs: per camera its target and viewport,
-/// the clear (colour, depth or sky), the sun's shadow map, opaque then transparent draws, and lines.
+/// Draws each frame's render lists with our own GLSL programs: the sun's shadow map once for the frame,
+/// then per camera its target and viewport, the clear (colour, depth or sky), opaque then transparent
+/// draws, and lines.
 /// </summary>
 public sealed partial class RaylibRenderer : IRenderer, IFrameDrawer
 {
@@ -12,6 +13,8 @@ public sealed partial class RaylibRenderer : IRenderer, IFrameDrawer
     private readonly RaylibGpuResources _resources;
     private readonly RaylibCursor _cursor;
     private readonly ShadowMap _shadows;
+    private readonly InstanceBuffer _instances;
+    private long _instancedRuns;
 
     internal RaylibRenderer(RaylibWindow window, RaylibGpuResources resources, RaylibCursor cursor)
     {
@@ -19,7 +22,11 @@ public sealed partial class RaylibRenderer : IRenderer, IFrameDrawer
         _resources = resources;
         _cursor = cursor;
         _shadows = new ShadowMap(resources);
+        _instances = new InstanceBuffer(resources.registry);
     }
+
+    /// <summary>What the last <see cref="Draw"/> submitted to GL, and how many draws its lists held.</summary>
+    public DrawCounts lastFrameCounts { get; private set; }
 
     public void Render()
     {
@@ -32,18 +39,37 @@ public sealed partial class RaylibRenderer : IRenderer, IFrameDrawer
 
     public void Draw(RenderFrame frame)
     {
+        var (draws, stateCalls, runs) = (GlCallCount.draws, GlCallCount.stateCalls, _instancedRuns);
         Rlgl.DrawRenderBatchActive();
+        _instances.BeginFrame();
+        var shadowed = ShadowCameraOf(frame) is { } shadowCamera && _shadows.Render(frame, shadowCamera, _programs.depth, _instances);
+        var items = 0;
         foreach (var list in frame.cameras)
-            DrawCamera(frame, list);
+        {
+            DrawCamera(frame, list, shadowed);
+            items += list.items.Length;
+        }
         Rlgl.DisableShader();
         RaylibGpuResources.RestoreNativeState();
+        lastFrameCounts = new DrawCounts(GlCallCount.draws - draws, _instancedRuns - runs, GlCallCount.stateCalls - stateCalls, items);
+    }
+
+    /// <summary>
+    /// The camera the sun's shadow map follows: the last one drawn to the window (the one the player looks
+    /// through), else the last one. The map is rendered once per frame and every camera samples it.
+    /// </summary>
+    private static RenderList? ShadowCameraOf(RenderFrame frame)
+    {
+        var cameras = frame.cameras;
+        for (var i = cameras.Length - 1; i >= 0; i--)
+            if (cameras[i].targetTexture is null) return cameras[i];
+        return cameras.IsEmpty ? null : cameras[^1];
     }
 
     public void UnloadUnusedAssets() => _resources.registry.DisposeOrphans();
 
-    private void DrawCamera(RenderFrame frame, RenderList list)
+    private void DrawCamera(RenderFrame frame, RenderList list, bool shadowed)
     {
-        var shadowed = _shadows.Render(frame, list, _programs.depth);
         var (targetWidth, targetHeight) = _resources.BindTarget(list.targetTexture);
         var view = Viewport(list.pixelRect, targetWidth, targetHeight);
         Rlgl.Viewport(view.x, view.y, view.width, view.height);
@@ -52,8 +78,7 @@ public sealed partial class RaylibRenderer : IRenderer, IFrameDrawer
         Clear(frame, list);
 
         var camera = new CameraUniforms(list, shadowed ? _shadows.lightViewProjection : null);
-        foreach (ref readonly var item in list.items)
-            DrawItem(frame, in camera, in item);
+        DrawItems(frame, in camera, list.items);
         DrawLines(list);
         Rlgl.DisableScissorTest();
     }

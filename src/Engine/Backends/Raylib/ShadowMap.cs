@@ -5,8 +5,9 @@ namespace Engine.Backends.Raylib;
 
 /// <summary>
 /// The sun's shadow map: an orthographic depth render from the sun covering a sphere of the shadow
-/// distance in front of the camera. Only draws the camera sees cast shadows (culling is the camera's);
-/// skinned draws with more bones than the programs take are left out.
+/// distance in front of one camera, rendered once per frame. Only draws that camera sees cast shadows
+/// (culling is the camera's); skinned draws with more bones than the programs take are left out. Repeated
+/// unskinned meshes next to each other in the list draw as one instanced run.
 /// </summary>
 internal sealed class ShadowMap(RaylibGpuResources resources)
 {
@@ -17,8 +18,8 @@ internal sealed class ShadowMap(RaylibGpuResources resources)
     public Matrix4x4 lightViewProjection { get; private set; }
     public uint depthTexture => _target?.depth ?? resources.whiteTexture;
 
-    /// <summary>Renders the map for this camera when the sun casts shadows; false when there is none.</summary>
-    public bool Render(RenderFrame frame, RenderList list, GlslProgram depthProgram)
+    /// <summary>Renders the map around this camera when the sun casts shadows; false when there is none.</summary>
+    public bool Render(RenderFrame frame, RenderList list, GlslProgram depthProgram, InstanceBuffer instances)
     {
         if (frame.sun is not { shadows: not LightShadows.None } sun || frame.environment.shadowDistance <= 0) return false;
         _target ??= new RaylibGpuRenderTexture(Size, Size, hdr: false, withColour: false, depthTexture: true, null, "sun shadow map", resources.registry);
@@ -40,16 +41,41 @@ internal sealed class ShadowMap(RaylibGpuResources resources)
         Rlgl.ClearScreenBuffers();
         depthProgram.Use();
         depthProgram.Set(Uniform.viewProjection, lightViewProjection);
-        foreach (ref readonly var item in list.opaque)
+        GlCallCount.stateCalls += 8;
+        var casters = list.opaque;
+        var i = 0;
+        while (i < casters.Length)
         {
-            if (!item.castShadows || resources.MeshFor(item.mesh) is not { } gpu) continue;
-            var skinned = gpu.hasBones && item.skinMatrices is { Length: > 0 and <= RaylibRenderer.MaxBones };
-            depthProgram.Set(Uniform.skinned, skinned ? 1 : 0);
-            if (skinned) depthProgram.Set(Uniform.bones, item.skinMatrices, _boneScratch);
-            else depthProgram.Set(Uniform.model, item.matrix);
-            foreach (var draw in gpu.Submesh(item.submesh))
-                draw.array.Draw(draw.first, draw.count);
+            ref readonly var item = ref casters[i];
+            var end = i + 1;
+            while (end < casters.Length && SameRun(in item, in casters[end])) end++;
+            if (item.castShadows && resources.MeshFor(item.mesh) is { } gpu)
+            {
+                if (end - i == 1) DrawSingle(depthProgram, in item, gpu);
+                else
+                {
+                    depthProgram.Set(Uniform.instanced, 1);
+                    depthProgram.Set(Uniform.skinned, 0);
+                    instances.Draw(casters[i..end], gpu.Submesh(item.submesh));
+                }
+            }
+            i = end;
         }
         return true;
+    }
+
+    private static bool SameRun(in DrawItem first, in DrawItem next) =>
+        first.skinMatrices is null && next.skinMatrices is null && first.mesh == next.mesh
+        && first.submesh == next.submesh && first.castShadows == next.castShadows;
+
+    private void DrawSingle(GlslProgram depthProgram, in DrawItem item, RaylibGpuMesh gpu)
+    {
+        var skinned = gpu.hasBones && item.skinMatrices is { Length: > 0 and <= RaylibRenderer.MaxBones };
+        depthProgram.Set(Uniform.instanced, 0);
+        depthProgram.Set(Uniform.skinned, skinned ? 1 : 0);
+        if (skinned) depthProgram.Set(Uniform.bones, item.skinMatrices, _boneScratch);
+        else depthProgram.Set(Uniform.model, item.matrix);
+        foreach (var draw in gpu.Submesh(item.submesh))
+            draw.array.Draw(draw.first, draw.count);
     }
 }

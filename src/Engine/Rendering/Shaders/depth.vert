@@ -3,12 +3,14 @@
 layout(location = 0) in vec3 vertexPosition;
 layout(location = 6) in vec4 vertexBoneIds;
 layout(location = 7) in vec4 vertexBoneWeights;
+layout(location = 8) in mat4 instanceModel;
 
 const int MAX_BONES = 128;
 
 uniform mat4 model;
 uniform mat4 viewProjection;
 uniform int skinned;
+uniform int instanced;
 uniform mat4 bones[MAX_BONES];
 
 void main()
@@ -17,6 +19,6 @@ void main()
     vec4 world = skinned == 1
         ? (bones[int(vertexBoneIds.x)] * vertexBoneWeights.x + bones[int(vertexBoneIds.y)] * vertexBoneWeights.y
          + bones[int(vertexBoneIds.z)] * vertexBoneWeights.z + bones[int(vertexBoneIds.w)] * vertexBoneWeights.w) * local
-        : model * local;
+        : (instanced == 1 ? instanceModel : model) * local;
     gl_Position = viewProjection * world;
 }

@@ -7,6 +7,9 @@ layout(location = 2) in vec3 vertexNormal;
 layout(location = 3) in vec4 vertexColor;
 layout(location = 6) in vec4 vertexBoneIds;
 layout(location = 7) in vec4 vertexBoneWeights;
+// Instanced draws place each copy with its own matrices; single draws use the uniforms below.
+layout(location = 8) in mat4 instanceModel;
+layout(location = 12) in mat3 instanceNormal;
 
 const int MAX_BONES = 128;
 
@@ -16,6 +19,7 @@ uniform mat4 viewProjection;
 uniform mat4 shadowMatrix;
 uniform vec4 mainTexST;
 uniform int skinned;
+uniform int instanced;
 uniform mat4 bones[MAX_BONES];
 
 out vec3 fragWorldPosition;
@@ -36,6 +40,11 @@ void main()
                   + bones[int(vertexBoneIds.w)] * vertexBoneWeights.w;
         world = skin * vec4(vertexPosition, 1.0);
         normal = mat3(skin) * vertexNormal;
+    }
+    else if (instanced == 1)
+    {
+        world = instanceModel * vec4(vertexPosition, 1.0);
+        normal = instanceNormal * vertexNormal;
     }
     else
     {
