@@ -44,7 +44,8 @@ public sealed partial class Transform
         if (newParent is not null)
         {
             newParent.sceneObject.ThrowIfDestroyed();
-            if (newParent.IsChildOf(this))
+            // A transform without children can only be its own ancestor directly: building a chain stays linear.
+            if (newParent == this || (_children.Count > 0 && newParent.IsChildOf(this)))
                 throw new ArgumentException($"Cannot put '{name}' under '{newParent.name}': it would become its own ancestor.", nameof(newParent));
         }
 
@@ -117,16 +118,18 @@ public sealed partial class Transform
     /// <summary>Finds the first descendant with this name, depth first, at any depth; null when missing.</summary>
     public Transform? FindChildByName(string childName)
     {
-        foreach (var child in _children)
+        var walk = Walk();
+        walk.MoveNext();
+        while (walk.MoveNext())
         {
-            if (child.name == childName)
-                return child;
-            var found = child.FindChildByName(childName);
-            if (found is not null)
-                return found;
+            if (walk.Current.name == childName)
+                return walk.Current;
         }
         return null;
     }
+
+    /// <summary>This transform and its descendants, parents first; safe at any depth.</summary>
+    public HierarchyWalk Walk() => new(this);
 
     internal List<Transform> children => _children;
 
