@@ -53,7 +53,7 @@ public sealed partial class Transform
         var worldRotation = rotation;
         var worldScale = lossyScale;
 
-        Siblings?.Remove(this);
+        LeaveSiblings();
         _parent = newParent;
         if (newParent is null)
             sceneObject.scene.roots.Add(this);
@@ -93,7 +93,7 @@ public sealed partial class Transform
         var siblings = Siblings;
         if (siblings is null)
             return;
-        siblings.Remove(this);
+        LeaveSiblings();
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
     }
 
@@ -146,7 +146,7 @@ public sealed partial class Transform
 
     internal void DetachFromHierarchy()
     {
-        Siblings?.Remove(this);
+        LeaveSiblings();
         _parent = null;
     }
 
@@ -156,6 +156,29 @@ public sealed partial class Transform
         _localRotation = source._localRotation;
         _localScale = source._localScale;
         ForceInvalidate();
+    }
+
+    /// <summary>
+    /// Takes this transform out of its sibling list, looking from both ends by reference: objects made or
+    /// released in bulk sit near one end, so finding one costs little however many siblings there are.
+    /// </summary>
+    private void LeaveSiblings()
+    {
+        if (Siblings is not { } siblings)
+            return;
+        for (int front = 0, back = siblings.Count - 1; front <= back; front++, back--)
+        {
+            if (ReferenceEquals(siblings[back], this))
+            {
+                siblings.RemoveAt(back);
+                return;
+            }
+            if (ReferenceEquals(siblings[front], this))
+            {
+                siblings.RemoveAt(front);
+                return;
+            }
+        }
     }
 
     private List<Transform>? Siblings => _parent?._children ?? sceneObject.sceneOrNull?.roots;
