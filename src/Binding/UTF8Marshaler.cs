@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Unicode;
@@ -14,15 +15,22 @@ public sealed class UTF8Marshaler
     /// <summary>
     /// Copies text the library owns, up to its NUL; the library's memory is neither kept
     /// nor freed. Bytes that are not well-formed UTF-8 give the empty string, never a
-    /// part of the text or replacement characters.
+    /// part of the text or replacement characters, and a warning naming the member or
+    /// callback that read them.
     /// </summary>
-    public static unsafe string? PtrToStringUtf8(nint ptr)
+    public static unsafe string? PtrToStringUtf8(nint ptr, [CallerMemberName] string readBy = "")
     {
         if (ptr == 0)
             return null;
         var bytes = MemoryMarshal.CreateReadOnlySpanFromNullTerminated((byte*)ptr);
-        return Utf8.IsValid(bytes) ? Encoding.UTF8.GetString(bytes) : "";
+        if (Utf8.IsValid(bytes))
+            return Encoding.UTF8.GetString(bytes);
+        Engine.Log.Warning($"{readBy}: the engine's text of {bytes.Length} bytes is not UTF-8 ({Convert.ToHexString(bytes[..Math.Min(bytes.Length, PeekBytes)])}{(bytes.Length > PeekBytes ? "…" : "")}); it is read as empty.");
+        return "";
     }
+
+    /// <summary>How many bytes of text that is not UTF-8 its warning shows.</summary>
+    private const int PeekBytes = 16;
 
     /// <summary>
     /// A NUL-terminated UTF-8 copy of <paramref name="text"/> for the length of one

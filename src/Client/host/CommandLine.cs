@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Engine;
 
 namespace Client.Host;
@@ -7,7 +8,7 @@ namespace Client.Host;
 /// The start-up options. The scan examines every argument, a value included: "-user -password x"
 /// makes "-password" the user name and then x the password. That is the behaviour launchers rely on.
 /// </summary>
-public static class CommandLine
+public static partial class CommandLine
 {
     public const string PasswordMask = "******";
 
@@ -28,12 +29,25 @@ public static class CommandLine
         Setting.EnableGuestLogin = true;
     }
 
-    /// <summary>"args.Length=…, args=…" with the argument after each -password masked.</summary>
+    /// <summary>
+    /// "args.Length=…, args=…" with the argument after each -password masked. The scan takes only the exact
+    /// -password, but a password is never logged however a launcher spells it: one or two dashes, any case,
+    /// and the value joined with "=" are masked too.
+    /// </summary>
     public static string StartupLine(IReadOnlyList<string> args)
     {
-        var shown = args.Select((arg, i) => i > 0 && args[i - 1] == "-password" ? PasswordMask : arg);
+        var shown = args.Select((arg, i) => i > 0 && PasswordOption().IsMatch(args[i - 1]) ? PasswordMask : MaskJoinedPassword(arg));
         return $"args.Length={args.Count}, args={string.Join(' ', shown)}";
     }
+
+    private static string MaskJoinedPassword(string arg) =>
+        JoinedPassword().Match(arg) is { Success: true } joined ? joined.Groups[1].Value + PasswordMask : arg;
+
+    [GeneratedRegex("^--?password$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    private static partial Regex PasswordOption();
+
+    [GeneratedRegex("^(--?password=)", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    private static partial Regex JoinedPassword();
 
     public static void Scan(IReadOnlyList<string> args)
     {

@@ -35,17 +35,7 @@ public sealed class AnimatedObjectComponent : Component
     public Transform?[]? m_bones { get; private set; }
 
     /// <summary>Depth-first pre-order search: the node itself first, then each child's subtree in order.</summary>
-    public static Transform? findChild(string name, Transform node)
-    {
-        if (node.sceneObject.name == name)
-            return node;
-        for (var i = 0; i < node.childCount; i++)
-        {
-            if (findChild(name, node.GetChild(i)) is { } found)
-                return found;
-        }
-        return null;
-    }
+    public static Transform? findChild(string name, Transform node) => node.name == name ? node : node.FindChildByName(name);
 
     /// <summary>
     /// Rebuilds the skeleton from the engine mesh. With <paramref name="updateMeshBindPose"/> the object's own

@@ -59,7 +59,11 @@ public sealed unsafe class RenderHandler : IRenderHandler
 
     // Looks.
     public void setObjectMaterial(sClientRenderApi service, int objId, eMaterialType mat) => ObjectLooks.SetMaterial(objId, mat);
-    public void setObjectColor(sClientRenderApi service, int objId, sColor color) => ObjectLooks.SetColor(objId, color.convert());
+    public void setObjectColor(sClientRenderApi service, int objId, sColor color)
+    {
+        if (FiniteValues.Accept(nameof(setObjectColor), color.convert()))
+            ObjectLooks.SetColor(objId, color.convert());
+    }
     public void setObjectShape(sClientRenderApi service, int objId, ePrimitiveShape shape) => ObjectLooks.SetShape(objId, shape);
     public void setObjectUVParams(sClientRenderApi service, int objId, float scale, float rotation) => ObjectLooks.SetUvParams(objId, scale, rotation);
     public void setObjectMesh(sClientRenderApi service, int objId, int meshId)
@@ -96,7 +100,7 @@ public sealed unsafe class RenderHandler : IRenderHandler
     public void updateCamera(sClientRenderApi service, int objId, nint nativeptr) => CameraObjects.Update(objId, nativeptr);
     public void updateLightColor(sClientRenderApi service, int objID, sColor color)
     {
-        if (LightObjects.TryGet(objID, out var light))
+        if (LightObjects.TryGet(objID, out var light) && FiniteValues.Accept(nameof(updateLightColor), color.convert()))
             light.color = color.convert();
     }
     public void updateLightBrightness(sClientRenderApi service, int objID, float brightness)
@@ -131,9 +135,19 @@ public sealed unsafe class RenderHandler : IRenderHandler
     public void updateSkydomeTexture(sClientRenderApi service, int mode, int idfront, int idback, int idleft, int idright, int idup, int iddown) =>
         Environment.UpdateSkydomeTexture(mode, idfront, idback, idleft, idright, idup, iddown);
     public void updateSun(sClientRenderApi service, bool sunvisible, float sunangular) => Environment.UpdateSun(sunvisible, sunangular);
-    public void updateSunColor(sClientRenderApi service, sColor sunColor) => Environment.UpdateSunColor(sunColor.convert());
-    public void updateEnvironment(sClientRenderApi service, sVector3 euler, sColor ambientColor, float sunStrength, float skyboxStrength, float reflectProbe) =>
-        Environment.UpdateEnvironment(euler.convert(), ambientColor.convert(), sunStrength, skyboxStrength, reflectProbe);
+    public void updateSunColor(sClientRenderApi service, sColor sunColor)
+    {
+        if (FiniteValues.Accept(nameof(updateSunColor), sunColor.convert()))
+            Environment.UpdateSunColor(sunColor.convert());
+    }
+    /// <summary>A value that is not finite refuses the whole call: sun, ambient light and sky keep their last good settings together.</summary>
+    public void updateEnvironment(sClientRenderApi service, sVector3 euler, sColor ambientColor, float sunStrength, float skyboxStrength, float reflectProbe)
+    {
+        if (!FiniteValues.Are(euler.convert()) || !(float.IsFinite(sunStrength) && float.IsFinite(skyboxStrength) && float.IsFinite(reflectProbe)))
+            FiniteValues.Refused(nameof(updateEnvironment), $"the sun ({euler.convert()}, {sunStrength}), sky {skyboxStrength} or probe {reflectProbe} is");
+        else if (FiniteValues.Accept(nameof(updateEnvironment), ambientColor.convert()))
+            Environment.UpdateEnvironment(euler.convert(), ambientColor.convert(), sunStrength, skyboxStrength, reflectProbe);
+    }
     public void updateShadow(sClientRenderApi service, float shadowStrength, float shadowDistance) => Environment.UpdateShadow(shadowStrength, shadowDistance);
     public void updateFog(sClientRenderApi service, nint nativeptr)
     {

@@ -110,16 +110,16 @@ public static class RenderObjectFactory
     /// <summary>Every descendant's own flag is overwritten, so showing an object shows all of it.</summary>
     public static void SetVisibleRecursive(SceneObject node, bool visible)
     {
-        node.SetActive(visible);
-        for (var i = 0; i < node.transform.childCount; i++)
-            SetVisibleRecursive(node.transform.GetChild(i).sceneObject, visible);
+        var walk = node.transform.Walk();
+        while (walk.MoveNext())
+            walk.Current.sceneObject.SetActive(visible);
     }
 
     public static void SetLayerRecursive(SceneObject node, int layer)
     {
-        node.layer = layer;
-        for (var i = 0; i < node.transform.childCount; i++)
-            SetLayerRecursive(node.transform.GetChild(i).sceneObject, layer);
+        var walk = node.transform.Walk();
+        while (walk.MoveNext())
+            walk.Current.sceneObject.layer = layer;
     }
 
     /// <summary>The node of the UI object's engine parent when it is registered and still alive; otherwise the default.</summary>

@@ -3,18 +3,34 @@ using Engine;
 namespace Client.Render;
 
 /// <summary>
-/// The scene objects the render back end made for engine objects, by render-object id, in the order made.
-/// The engine names objects by these ids in its control requests. One per engine session, in <see cref="RenderBackend"/>.
+/// The scene objects the render back end made for engine objects, by render-object id. The engine names
+/// objects by these ids in its control requests. Worlds release tens of thousands of objects at once, so
+/// every lookup and removal, by id or by object, takes constant time. One per engine session, in <see cref="RenderBackend"/>.
 /// </summary>
 public sealed class RenderObjectTable
 {
-    private readonly OrderedDictionary<int, SceneObject> _objects = [];
+    private readonly Dictionary<int, SceneObject> _objects = [];
+    private readonly Dictionary<SceneObject, int> _ids = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>Every registered id and object, in no particular order.</summary>
     public IEnumerable<KeyValuePair<int, SceneObject>> entries => _objects;
 
-    public void Register(int objId, SceneObject obj) => _objects[objId] = obj ?? throw new ArgumentNullException(nameof(obj));
+    public void Register(int objId, SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        Remove(objId);
+        _objects[objId] = obj;
+        _ids[obj] = objId;
+    }
 
-    public bool Remove(int objId) => _objects.Remove(objId);
+    public bool Remove(int objId)
+    {
+        if (!_objects.Remove(objId, out var obj))
+            return false;
+        if (_ids.TryGetValue(obj, out var id) && id == objId)
+            _ids.Remove(obj);
+        return true;
+    }
 
     public bool Contains(int objId) => _objects.ContainsKey(objId);
 
@@ -25,15 +41,11 @@ public sealed class RenderObjectTable
         _objects.TryGetValue(objId, out var obj) ? obj : throw new KeyNotFoundException($"No render object has id {objId}.");
 
     /// <summary>The id under which the scene object is registered, or null when it is not.</summary>
-    public int? IdOf(SceneObject obj)
-    {
-        foreach (var (id, registered) in _objects)
-        {
-            if (registered == obj)
-                return id;
-        }
-        return null;
-    }
+    public int? IdOf(SceneObject obj) => _ids.TryGetValue(obj, out var id) ? id : null;
 
-    public void Clear() => _objects.Clear();
+    public void Clear()
+    {
+        _objects.Clear();
+        _ids.Clear();
+    }
 }

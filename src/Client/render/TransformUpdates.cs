@@ -18,13 +18,17 @@ public static unsafe class TransformUpdates
 
     public static void UpdateObjectTransform(int objId, Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        if (RenderBackend.Current.TryGetLive(objId, out var node))
+        if (RenderBackend.Current.TryGetLive(objId, out var node) && FiniteValues.Accept("updateObjectTransform", position, rotation, scale))
             Move(node, position, rotation, scale);
     }
 
-    /// <summary>Entry i takes index i of each packed array, whatever entries before it were skipped.</summary>
+    /// <summary>
+    /// Entry i takes index i of each packed array, whatever entries before it were skipped. An entry that is
+    /// not finite is skipped too; the batch warns once, however many there were.
+    /// </summary>
     public static void BatchUpdateTransforms(int numObjects, int* ids, float* positions, float* rotations, float* scales)
     {
+        int refused = 0, firstRefused = -1;
         for (var i = 0; i < numObjects; i++)
         {
             if (!RenderBackend.Current.TryGetLive(ids[i], out var node))
@@ -32,11 +36,21 @@ public static unsafe class TransformUpdates
             var p = positions + 3 * i;
             var r = rotations + 4 * i;
             var s = scales + 3 * i;
-            Move(node, new Vector3(p[0], p[1], p[2]), new Quaternion(r[0], r[1], r[2], r[3]), new Vector3(s[0], s[1], s[2]));
+            Vector3 position = new(p[0], p[1], p[2]), scale = new(s[0], s[1], s[2]);
+            Quaternion rotation = new(r[0], r[1], r[2], r[3]);
+            if (FiniteValues.Are(position, rotation, scale))
+                Move(node, position, rotation, scale);
+            else if (refused++ == 0)
+                firstRefused = i;
         }
+        if (refused > 0)
+            FiniteValues.WarnItems("batchUpdateTransforms", refused, numObjects, "transforms", firstRefused);
     }
 
-    /// <summary>Strides are in bytes; each array advances for every bone, also for a bone without a node.</summary>
+    /// <summary>
+    /// Strides are in bytes; each array advances for every bone, also for a bone without a node or with a
+    /// pose that is not finite, which keeps its last pose (one warning per call).
+    /// </summary>
     public static void UpdateObjectBones(int objId, int boneCount, float* positions, int stridePositions, float* rotations, int strideRotations,
         float* scales, int strideScales)
     {
@@ -44,14 +58,21 @@ public static unsafe class TransformUpdates
             return;
         var n = Math.Min(boneCount, bones.Length);
         int stepP = stridePositions / 4, stepR = strideRotations / 4, stepS = strideScales / 4;
+        int refused = 0, firstRefused = -1;
         for (var i = 0; i < n; i++)
         {
-            skeleton.SetBonePose(i, new Vector3(positions[0], positions[1], positions[2]),
-                new Quaternion(rotations[0], rotations[1], rotations[2], rotations[3]), new Vector3(scales[0], scales[1], scales[2]));
+            Vector3 position = new(positions[0], positions[1], positions[2]), scale = new(scales[0], scales[1], scales[2]);
+            Quaternion rotation = new(rotations[0], rotations[1], rotations[2], rotations[3]);
+            if (FiniteValues.Are(position, rotation, scale))
+                skeleton.SetBonePose(i, position, rotation, scale);
+            else if (refused++ == 0)
+                firstRefused = i;
             positions += stepP;
             rotations += stepR;
             scales += stepS;
         }
+        if (refused > 0)
+            FiniteValues.WarnItems("updateObjectBones", refused, n, "bone poses", firstRefused);
     }
 
     /// <summary>Avatars keep their own renderers and report their skeleton; other nodes become skinned mesh objects first.</summary>

@@ -6,6 +6,8 @@ namespace Engine;
 public static class Objects
 {
     private static readonly List<object> s_pending = [];
+    // The pending targets again, for a constant-time "already scheduled?": worlds destroy thousands at once.
+    private static readonly HashSet<object> s_scheduled = new(ReferenceEqualityComparer.Instance);
     private static readonly List<(object Target, double DueTime)> s_delayed = [];
 
     /// <summary>
@@ -104,17 +106,19 @@ public static class Objects
             }
         }
         s_pending.Clear();
+        s_scheduled.Clear();
     }
 
     internal static void Reset()
     {
         s_pending.Clear();
+        s_scheduled.Clear();
         s_delayed.Clear();
     }
 
     private static void Schedule(object target)
     {
-        if (!s_pending.Contains(target))
+        if (s_scheduled.Add(target))
             s_pending.Add(target);
     }
 

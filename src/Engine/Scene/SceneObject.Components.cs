@@ -64,15 +64,13 @@ public sealed partial class SceneObject
     /// <summary>First component of type T on this object or a descendant, depth first.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !_activeInHierarchy)
-            return null;
-        var own = GetComponent<T>();
-        if (own is not null)
-            return own;
-        foreach (var child in transform.children)
+        var walk = transform.Walk();
+        while (walk.MoveNext())
         {
-            var found = child.sceneObject.GetComponentInChildren<T>(includeInactive);
-            if (found is not null)
+            var owner = walk.Current.sceneObject;
+            if (!includeInactive && !owner._activeInHierarchy)
+                walk.SkipChildren();
+            else if (owner.GetComponent<T>() is { } found)
                 return found;
         }
         return null;
@@ -111,11 +109,15 @@ public sealed partial class SceneObject
 
     internal void AppendComponentsInChildren<T>(List<T> results, bool includeInactive) where T : class
     {
-        if (!includeInactive && !_activeInHierarchy)
-            return;
-        AppendComponents(results);
-        foreach (var child in transform.children)
-            child.sceneObject.AppendComponentsInChildren(results, includeInactive);
+        var walk = transform.Walk();
+        while (walk.MoveNext())
+        {
+            var owner = walk.Current.sceneObject;
+            if (!includeInactive && !owner._activeInHierarchy)
+                walk.SkipChildren();
+            else
+                owner.AppendComponents(results);
+        }
     }
 
     internal void Add(Component component)

@@ -37,21 +37,7 @@ public sealed partial class SceneObject
         return null;
     }
 
-    private static SceneObject? FindActive(Transform node, string name)
-    {
-        var owner = node.sceneObject;
-        if (!owner._activeInHierarchy)
-            return null;
-        if (owner._name == name)
-            return owner;
-        foreach (var child in node.children)
-        {
-            var found = FindActive(child, name);
-            if (found is not null)
-                return found;
-        }
-        return null;
-    }
+    private static SceneObject? FindActive(Transform node, string name) => FirstActive(node, owner => owner._name == name);
 
     private static SceneObject? FindPath(Transform root, string path)
     {
@@ -63,18 +49,19 @@ public sealed partial class SceneObject
         return target is not null && target.sceneObject._activeInHierarchy ? target.sceneObject : null;
     }
 
-    private static SceneObject? FindActiveTagged(Transform node, string tag)
+    private static SceneObject? FindActiveTagged(Transform node, string tag) => FirstActive(node, owner => owner._tag == tag);
+
+    /// <summary>The first object in the subtree, depth first, that matches; inactive objects are passed over with their descendants.</summary>
+    private static SceneObject? FirstActive(Transform node, Func<SceneObject, bool> matches)
     {
-        var owner = node.sceneObject;
-        if (!owner._activeInHierarchy)
-            return null;
-        if (owner._tag == tag)
-            return owner;
-        foreach (var child in node.children)
+        var walk = node.Walk();
+        while (walk.MoveNext())
         {
-            var found = FindActiveTagged(child, tag);
-            if (found is not null)
-                return found;
+            var owner = walk.Current.sceneObject;
+            if (!owner._activeInHierarchy)
+                walk.SkipChildren();
+            else if (matches(owner))
+                return owner;
         }
         return null;
     }

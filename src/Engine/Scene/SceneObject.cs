@@ -104,10 +104,21 @@ public sealed partial class SceneObject
     /// </summary>
     internal void RefreshActivation()
     {
+        var walk = transform.Walk();
+        while (walk.MoveNext())
+        {
+            if (!walk.Current.sceneObject.RefreshOwnActivation())
+                walk.SkipChildren();
+        }
+    }
+
+    /// <summary>True when this object's state changed and its children must follow.</summary>
+    private bool RefreshOwnActivation()
+    {
         var parent = transform.parent;
         bool active = _activeSelf && _scene is not null && (parent is null || parent.sceneObject._activeInHierarchy);
         if (active == _activeInHierarchy)
-            return;
+            return false;
         _activeInHierarchy = active;
         // Index loops: callbacks may add components or children while we walk.
         for (int i = 0; i < _components.Count; i++)
@@ -117,18 +128,16 @@ public sealed partial class SceneObject
             else
                 _components[i].HandleDeactivated();
             if (_activeInHierarchy != active)
-                return; // A callback flipped the state again and already propagated it.
+                return false; // A callback flipped the state again and already propagated it.
         }
-        var children = transform.children;
-        for (int i = 0; i < children.Count; i++)
-            children[i].sceneObject.RefreshActivation();
+        return true;
     }
 
     internal void MoveToScene(Scene target)
     {
-        _scene = target;
-        foreach (var child in transform.children)
-            child.sceneObject.MoveToScene(target);
+        var walk = transform.Walk();
+        while (walk.MoveNext())
+            walk.Current.sceneObject._scene = target;
     }
 
     internal void SetScene(Scene target) => _scene = target;
@@ -149,29 +158,40 @@ public sealed partial class SceneObject
 
     private void Deactivate()
     {
-        if (!_activeInHierarchy)
-            return;
-        _activeInHierarchy = false;
-        foreach (var component in _components.ToArray())
-            component.HandleDeactivated();
-        foreach (var child in transform.children.ToArray())
-            child.sceneObject.Deactivate();
+        var walk = transform.Walk();
+        while (walk.MoveNext())
+        {
+            var node = walk.Current.sceneObject;
+            if (!node._activeInHierarchy)
+            {
+                walk.SkipChildren();
+                continue;
+            }
+            node._activeInHierarchy = false;
+            foreach (var component in node._components.ToArray())
+                component.HandleDeactivated();
+        }
     }
 
     private void NotifyDestroying()
     {
-        foreach (var component in _components.ToArray())
-            component.HandleDestroying();
-        foreach (var child in transform.children.ToArray())
-            child.sceneObject.NotifyDestroying();
+        var walk = transform.Walk();
+        while (walk.MoveNext())
+        {
+            foreach (var component in walk.Current.sceneObject._components.ToArray())
+                component.HandleDestroying();
+        }
     }
 
     private void MarkDestroyed()
     {
-        isDestroyed = true;
-        foreach (var component in _components)
-            component.MarkDestroyed();
-        foreach (var child in transform.children)
-            child.sceneObject.MarkDestroyed();
+        var walk = transform.Walk();
+        while (walk.MoveNext())
+        {
+            var node = walk.Current.sceneObject;
+            node.isDestroyed = true;
+            foreach (var component in node._components)
+                component.MarkDestroyed();
+        }
     }
 }

@@ -44,7 +44,8 @@ public sealed partial class Transform
         if (newParent is not null)
         {
             newParent.sceneObject.ThrowIfDestroyed();
-            if (newParent.IsChildOf(this))
+            // A transform without children can only be its own ancestor directly: building a chain stays linear.
+            if (newParent == this || (_children.Count > 0 && newParent.IsChildOf(this)))
                 throw new ArgumentException($"Cannot put '{name}' under '{newParent.name}': it would become its own ancestor.", nameof(newParent));
         }
 
@@ -52,7 +53,7 @@ public sealed partial class Transform
         var worldRotation = rotation;
         var worldScale = lossyScale;
 
-        Siblings?.Remove(this);
+        LeaveSiblings();
         _parent = newParent;
         if (newParent is null)
             sceneObject.scene.roots.Add(this);
@@ -92,7 +93,7 @@ public sealed partial class Transform
         var siblings = Siblings;
         if (siblings is null)
             return;
-        siblings.Remove(this);
+        LeaveSiblings();
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
     }
 
@@ -117,16 +118,18 @@ public sealed partial class Transform
     /// <summary>Finds the first descendant with this name, depth first, at any depth; null when missing.</summary>
     public Transform? FindChildByName(string childName)
     {
-        foreach (var child in _children)
+        var walk = Walk();
+        walk.MoveNext();
+        while (walk.MoveNext())
         {
-            if (child.name == childName)
-                return child;
-            var found = child.FindChildByName(childName);
-            if (found is not null)
-                return found;
+            if (walk.Current.name == childName)
+                return walk.Current;
         }
         return null;
     }
+
+    /// <summary>This transform and its descendants, parents first; safe at any depth.</summary>
+    public HierarchyWalk Walk() => new(this);
 
     internal List<Transform> children => _children;
 
@@ -143,7 +146,7 @@ public sealed partial class Transform
 
     internal void DetachFromHierarchy()
     {
-        Siblings?.Remove(this);
+        LeaveSiblings();
         _parent = null;
     }
 
@@ -153,6 +156,29 @@ public sealed partial class Transform
         _localRotation = source._localRotation;
         _localScale = source._localScale;
         ForceInvalidate();
+    }
+
+    /// <summary>
+    /// Takes this transform out of its sibling list, looking from both ends by reference: objects made or
+    /// released in bulk sit near one end, so finding one costs little however many siblings there are.
+    /// </summary>
+    private void LeaveSiblings()
+    {
+        if (Siblings is not { } siblings)
+            return;
+        for (int front = 0, back = siblings.Count - 1; front <= back; front++, back--)
+        {
+            if (ReferenceEquals(siblings[back], this))
+            {
+                siblings.RemoveAt(back);
+                return;
+            }
+            if (ReferenceEquals(siblings[front], this))
+            {
+                siblings.RemoveAt(front);
+                return;
+            }
+        }
     }
 
     private List<Transform>? Siblings => _parent?._children ?? sceneObject.sceneOrNull?.roots;

@@ -109,15 +109,49 @@ public sealed partial class Transform : Component
         // Cleaning a node cleans its ancestors first, so a node dirty in both caches has a dirty subtree.
         if (_worldDirty && _inverseDirty)
             return;
-        _worldDirty = true;
-        _inverseDirty = true;
-        version++;
-        hasChanged = true;
-        for (int i = 0; i < _children.Count; i++)
-            _children[i].Invalidate();
+        var walk = Walk();
+        while (walk.MoveNext())
+        {
+            var node = walk.Current;
+            if (node._worldDirty && node._inverseDirty)
+            {
+                walk.SkipChildren();
+                continue;
+            }
+            node._worldDirty = true;
+            node._inverseDirty = true;
+            node.version++;
+            node.hasChanged = true;
+        }
     }
 
-    private void UpdateWorld()
+    /// <summary>The dirty ancestors being cleaned, top last; one per thread, so cleaning allocates nothing once grown.</summary>
+    [ThreadStatic]
+    private static Stack<Transform>? s_dirtyChain;
+
+    private void UpdateWorld() => CleanFromTheTop(inverse: false);
+
+    private void UpdateInverse() => CleanFromTheTop(inverse: true);
+
+    /// <summary>Cleans this node's dirty ancestors from the top down, without recursion: a chain of any depth is safe.</summary>
+    private void CleanFromTheTop(bool inverse)
+    {
+        var chain = s_dirtyChain ??= new Stack<Transform>();
+        var baseCount = chain.Count;
+        for (var node = this; node is not null && (inverse ? node._inverseDirty : node._worldDirty); node = node._parent)
+            chain.Push(node);
+        while (chain.Count > baseCount)
+        {
+            var node = chain.Pop();
+            if (inverse)
+                node.UpdateOwnInverse();
+            else
+                node.UpdateOwnWorld();
+        }
+    }
+
+    /// <summary>Needs the parent clean.</summary>
+    private void UpdateOwnWorld()
     {
         var local = MathEx.TRS(_localPosition, _localRotation, _localScale);
         if (_parent is null)
@@ -136,7 +170,8 @@ public sealed partial class Transform : Component
         _worldDirty = false;
     }
 
-    private void UpdateInverse()
+    /// <summary>Needs the parent clean.</summary>
+    private void UpdateOwnInverse()
     {
         var inverseLocal = MathEx.InverseTRS(_localPosition, _localRotation, _localScale);
         _worldToLocal = _parent is null ? inverseLocal : _parent.worldToLocalMatrix * inverseLocal;

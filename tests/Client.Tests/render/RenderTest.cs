@@ -90,4 +90,32 @@ public abstract unsafe class RenderTest : ControlTest
     protected static int[] Ints(params int[] values) => values;
 
     protected static GCHandle Pin(Array array) => GCHandle.Alloc(array, GCHandleType.Pinned);
+
+    /// <summary>A skinned mesh object of three bones (hip, knee, foot) whose foot has lost its node.</summary>
+    protected static (int Id, AnimatedObjectComponent Skeleton, Transform Knee) SkinnedObject()
+    {
+        var guid = Client.Tests.Binding.StandIn.NewGuid();
+        var resource = MeshResource(guid, [0, 0, 0, 0, 1, 0, 1, 0, 0], [0, 1, 2], skin: new float[24]);
+        AddBone(resource, "hip", -1, System.Numerics.Matrix4x4.Identity);
+        AddBone(resource, "knee", 0, System.Numerics.Matrix4x4.CreateTranslation(0, -0.5f, 0));
+        AddBone(resource, "foot", 1, System.Numerics.Matrix4x4.Identity);
+        CallInt("createMesh", Args().Add(guid));
+        var id = CallInt("createMeshInstance", Args().Add(-1).Add(new sVector3()).Add(new sQuaternion(0, 0, 0, 1)).Add(new sVector3(1, 1, 1)));
+        Call("initAnimation", Args().Add(id).Add(resource));
+        var node = NodeOf(id);
+        var skeleton = node.GetComponent<AnimatedObjectComponent>()!;
+        Engine.Objects.DestroyImmediate(skeleton.m_bones![2]!.sceneObject); // a bone whose node is gone
+        return (id, skeleton, node.transform.Find("hip/knee")!);
+    }
+
+    /// <summary>The engine's bone callback over the arrays, each with its stride in bytes.</summary>
+    protected static void UpdateBones(int id, int boneCount, float[] positions, int stridePositions, float[] rotations, int strideRotations,
+        float[] scales, int strideScales)
+    {
+        fixed (float* p = positions)
+        fixed (float* r = rotations)
+        fixed (float* s = scales)
+            Call("updateObjectBones", Args().Add(id).Add(boneCount).Add((nint)p).Add(stridePositions).Add((nint)r).Add(strideRotations)
+                .Add((nint)s).Add(strideScales));
+    }
 }

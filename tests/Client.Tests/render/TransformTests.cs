@@ -57,29 +57,10 @@ public sealed unsafe class TransformTests : RenderTest
         float[] positions = [1, 2, 3, 0, 0, 0, 0, 0, 4, 5, 6, 0, 0, 0, 0, 0, 7, 8, 9, 0, 0, 0, 0, 0];
         float[] rotations = [0, 0, 0, 1, 0, 0, 0, 1, 0, 0, 0, 1];
         float[] scales = [1, 1, 1, 2, 2, 2, 3, 3, 3];
-        fixed (float* p = positions)
-        fixed (float* r = rotations)
-        fixed (float* s = scales)
-            Call("updateObjectBones", Args().Add(id).Add(100).Add((nint)p).Add(32).Add((nint)r).Add(16).Add((nint)s).Add(12));
+        UpdateBones(id, 100, positions, 32, rotations, 16, scales, 12);
 
         Assert.Equal([new Vector3(1, 2, 3), new Vector3(4, 5, 6), new Vector3(7, 8, 9)], skeleton.m_boneLocalPositions!);
         Assert.False(Engine.Objects.IsAlive(skeleton.m_bones![2]));
         Assert.Equal((new Vector3(4, 5, 6), new Vector3(2, 2, 2)), (knee.localPosition, knee.localScale));
-    }
-
-    private static (int Id, AnimatedObjectComponent Skeleton, Transform Knee) SkinnedObject()
-    {
-        var guid = Client.Tests.Binding.StandIn.NewGuid();
-        var resource = MeshResource(guid, [0, 0, 0, 0, 1, 0, 1, 0, 0], [0, 1, 2], skin: new float[24]);
-        AddBone(resource, "hip", -1, Matrix4x4.Identity);
-        AddBone(resource, "knee", 0, Matrix4x4.CreateTranslation(0, -0.5f, 0));
-        AddBone(resource, "foot", 1, Matrix4x4.Identity);
-        CallInt("createMesh", Args().Add(guid));
-        var id = CallInt("createMeshInstance", Args().Add(-1).Add(new sVector3()).Add(new sQuaternion(0, 0, 0, 1)).Add(new sVector3(1, 1, 1)));
-        Call("initAnimation", Args().Add(id).Add(resource));
-        var node = NodeOf(id);
-        var skeleton = node.GetComponent<AnimatedObjectComponent>()!;
-        Engine.Objects.DestroyImmediate(skeleton.m_bones![2]!.sceneObject); // a bone whose node is gone
-        return (id, skeleton, node.transform.Find("hip/knee")!);
     }
 }

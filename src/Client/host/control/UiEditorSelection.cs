@@ -65,10 +65,12 @@ public static class UiEditorSelection
         }
     }
 
+    /// <summary>The engine's parent links come from a user's world and may loop (a panel its own parent): each ancestor is visited once.</summary>
     private static void ShowAncestorsAlone(cObject panel)
     {
+        var visited = new HashSet<nint> { panel.nativeInstance };
         for (var ancestor = panel._sTransform?.parentObject;
-             ancestor is not null && UiObjectTypes.IsUiObject(ancestor.type);
+             ancestor is not null && UiObjectTypes.IsUiObject(ancestor.type) && visited.Add(ancestor.nativeInstance);
              ancestor = ancestor._sTransform?.parentObject)
         {
             if (ancestor._sRenderComponent is { } render
