@@ -59,14 +59,15 @@ public sealed class TextureAndMeshTableTests : RenderTest
     }
 
     [Fact]
-    public void An_encoded_image_takes_its_decoded_size_and_undecodable_data_is_reported()
+    public void An_encoded_image_takes_its_decoded_size_and_undecodable_data_is_reported_and_takes_no_slot()
     {
         var png = CallInt("createTexture", Args().Add(TextureResource(1, 99, 99, Png(3, 2, new Color32(0, 255, 0, 255)))));
         var bad = CallInt("createTexture", Args().Add(TextureResource(2, 2, 2, [1, 2, 3, 4, 5])));
 
         Assert.Equal((3, 2), (RenderBackend.Current.textures.Find(png)!.width, RenderBackend.Current.textures.Find(png)!.height));
-        Assert.NotNull(RenderBackend.Current.textures.Find(bad));
-        Assert.Contains("Image Conversion Failed!", Errors());
+        Assert.Equal(-1, bad);
+        Assert.Equal(png + 1, RenderBackend.Current.textures.count);
+        Assert.Equal(["Image Conversion Failed!"], Errors());
     }
 
     private static readonly string[] s_textureFigures =
@@ -119,9 +120,10 @@ public sealed class TextureAndMeshTableTests : RenderTest
         var reads = StandIn.CallCount("sTextureResource::getRawData");
 
         var allocated = GC.GetAllocatedBytesForCurrentThread();
-        CallInt("createTexture", Args().Add(guid));
+        var id = CallInt("createTexture", Args().Add(guid));
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
+        Assert.Equal(-1, id);
         Assert.Equal(count, RenderBackend.Current.textures.count);
         Assert.Equal(reads, StandIn.CallCount("sTextureResource::getRawData"));
         Assert.InRange(allocated, 0, 64 * 1024);
