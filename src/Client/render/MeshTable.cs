@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using vantor.sandbox.binding;
 using Engine;
 
@@ -8,17 +9,18 @@ namespace Client.Render;
 public readonly record struct MeshBone(int parentIndex, string boneName, Matrix4x4 binePose);
 
 /// <summary>A slot of the mesh table: the renderer mesh it owns and the bones of its last skinned build.</summary>
-public sealed class MeshEntry
+public sealed class MeshEntry(Mesh mesh, MeshBone[]? bones)
 {
-    public Mesh? m_mesh { get; internal set; } = new();
+    public Mesh? m_mesh { get; internal set; } = mesh;
 
     /// <summary>Made by every build from a resource with a skin; a build without a skin leaves it as it was.</summary>
-    public MeshBone[]? m_bones { get; internal set; }
+    public MeshBone[]? m_bones { get; internal set; } = bones;
 }
 
 /// <summary>
 /// The engine's meshes as renderer meshes; a mesh id is a slot index from 0. A released slot stays null,
-/// so ids are never reused.
+/// so ids are never reused. A mesh is built aside and takes its slot (or replaces a slot's content) only
+/// once complete, so a resource the client refuses keeps nothing and leaves a live mesh as it was.
 /// </summary>
 public sealed class MeshTable
 {
@@ -28,20 +30,30 @@ public sealed class MeshTable
 
     public MeshEntry? Find(int id) => (uint)id < (uint)_slots.Count ? _slots[id] : null;
 
-    /// <summary>Builds a new slot from the resource (also an empty one); answers its id.</summary>
+    /// <summary>Builds a new slot from the resource (also an empty one); answers its id, or -1 (logged) for a refused resource.</summary>
     public int Create(sMeshResource resource)
     {
-        var entry = new MeshEntry();
-        _slots.Add(entry);
-        MeshBuilding.Fill(entry, resource);
+        if (TryBuild(resource) is not { } built)
+            return -1;
+        Upload(built.mesh);
+        _slots.Add(new MeshEntry(built.mesh, built.bones));
         return _slots.Count - 1;
     }
 
-    /// <summary>Rebuilds the mesh of the id in place, so every object showing it shows the new geometry.</summary>
+    /// <summary>
+    /// Rebuilds the mesh of the id in place, so every object showing it shows the new geometry; a refused
+    /// resource is logged and the mesh keeps its content.
+    /// </summary>
     public void Update(int id, sMeshResource resource)
     {
         var entry = Find(id) ?? throw new ArgumentOutOfRangeException(nameof(id), id, $"No mesh has id {id}.");
-        MeshBuilding.Fill(entry, resource);
+        var mesh = entry.m_mesh ?? throw new InvalidOperationException($"The mesh of id {id} was released.");
+        if (TryBuild(resource) is not { } built)
+            return;
+        mesh.TakeContentOf(built.mesh);
+        Upload(mesh);
+        if (built.bones is not null)
+            entry.m_bones = built.bones;
     }
 
     /// <summary>Objects still showing the mesh keep it until they change; the GPU copy goes with the unused assets.</summary>
@@ -53,45 +65,80 @@ public sealed class MeshTable
             entry.m_mesh = null;
         _slots[id] = null;
     }
+
+    private static BuiltMesh? TryBuild(sMeshResource resource)
+    {
+        try
+        {
+            return MeshBuilding.Build(resource);
+        }
+        // The mesh itself refuses indices outside its vertices.
+        catch (Exception e) when (e is InvalidDataException or ArgumentException)
+        {
+            Log.Error($"The engine's mesh resource was refused: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The CPU copy stays even in the player build: the engine rebuilds meshes in place (updateMesh), and a
+    /// renderer mesh that dropped its copy can no longer be cleared or refilled. An empty mesh has nothing to send.
+    /// </summary>
+    private static void Upload(Mesh mesh)
+    {
+        if (mesh.vertexCount > 0)
+            mesh.UploadMeshData(markNoLongerReadable: false);
+    }
 }
 
-/// <summary>Reads an engine mesh resource's streams straight into the arrays handed to the renderer mesh.</summary>
+/// <summary>A mesh built aside from an engine resource, and the bones of its skin (null without one).</summary>
+public readonly record struct BuiltMesh(Mesh mesh, MeshBone[]? bones);
+
+/// <summary>
+/// Builds a renderer mesh from an engine mesh resource: each figure read once and checked against caps
+/// before anything is allocated, each stream read once straight into the array the mesh then owns.
+/// </summary>
 public static unsafe class MeshBuilding
 {
+    /// <summary>Caps on what one engine mesh may make the client allocate (its streams stay under about 400 MB).</summary>
+    public const int MaxVertices = 1 << 22;
+    public const int MaxTriangles = 1 << 23;
+    public const int MaxSubmeshes = 1 << 10;
+    public const int MaxBones = 1 << 12;
+
     private const int SkinFloatsPerVertex = 8;
 
-    public static void Fill(MeshEntry entry, sMeshResource resource)
+    /// <summary>A resource with no vertices or no triangles makes an empty mesh; figures beyond the caps throw, naming them.</summary>
+    public static BuiltMesh Build(sMeshResource resource)
     {
-        var mesh = entry.m_mesh ?? throw new InvalidOperationException("The mesh slot was released.");
-        mesh.Clear();
+        var mesh = new Mesh();
         var vertexCount = resource.vertexCount;
-        var submeshCount = resource.submeshCount;
-        var totalTriangles = 0;
-        for (var s = 0; s < submeshCount; s++)
-            totalTriangles += resource.triangleCount(s);
+        var triangleCounts = ReadTriangleCounts(resource, out var totalTriangles);
         if (vertexCount <= 0 || totalTriangles <= 0)
-            return;
+            return new BuiltMesh(mesh, null);
+        if (vertexCount > MaxVertices)
+            throw new InvalidDataException($"The engine's mesh has {vertexCount} vertices; a mesh takes at most {MaxVertices}.");
 
         var positions = new Vector3[vertexCount];
         fixed (Vector3* p = positions)
-            resource.getVertices((nint)p, vertexCount * 12);
-        mesh.vertices = positions;
+            resource.getVertices((nint)p, checked(vertexCount * sizeof(Vector3)));
+        mesh.AdoptVertices(positions);
 
-        mesh.subMeshCount = submeshCount;
-        for (var s = 0; s < submeshCount; s++)
+        mesh.subMeshCount = triangleCounts.Length;
+        for (var s = 0; s < triangleCounts.Length; s++)
         {
-            var indices = new int[resource.triangleCount(s) * 3];
+            var indices = new int[triangleCounts[s] * 3];
             fixed (int* i = indices)
                 resource.getIndices(s, i, indices.Length);
-            mesh.SetIndices(indices, s);
+            mesh.AdoptIndices(indices, MeshTopology.Triangles, s);
         }
 
         if (resource.hasNormal)
         {
             var normals = new Vector3[vertexCount];
             fixed (Vector3* n = normals)
-                resource.getNormals((nint)n, vertexCount * 12);
-            mesh.normals = normals;
+                resource.getNormals((nint)n, checked(vertexCount * sizeof(Vector3)));
+            mesh.AdoptNormals(normals);
         }
         else
         {
@@ -103,27 +150,50 @@ public static unsafe class MeshBuilding
         {
             var uvs = new Vector2[vertexCount];
             fixed (Vector2* u = uvs)
-                resource.getUVs((nint)u, vertexCount * 8);
-            mesh.uv = uvs;
+                resource.getUVs((nint)u, checked(vertexCount * sizeof(Vector2)));
+            mesh.AdoptUv(uvs);
         }
 
-        if (resource.hasSkin)
-            ReadSkin(entry, mesh, resource, vertexCount);
-
-        mesh.RecalculateBounds();
-        // The CPU copy stays even in the player build: the engine rebuilds meshes in place (updateMesh),
-        // and a renderer mesh that dropped its copy can no longer be cleared or refilled.
-        mesh.UploadMeshData(markNoLongerReadable: false);
+        return new BuiltMesh(mesh, resource.hasSkin ? ReadSkin(mesh, resource, vertexCount) : null);
     }
 
-    private static void ReadSkin(MeshEntry entry, Mesh mesh, sMeshResource resource, int vertexCount)
+    /// <summary>Each submesh's triangle count, read once; a count below zero or a total beyond the cap throws.</summary>
+    private static int[] ReadTriangleCounts(sMeshResource resource, out long totalTriangles)
     {
-        var staging = new float[vertexCount * SkinFloatsPerVertex];
-        fixed (float* s = staging)
-            resource.getVerticesBoneWeights(s, staging.Length);
-        mesh.boneWeights = UnpackSkin(staging, vertexCount);
+        totalTriangles = 0;
+        var submeshCount = resource.submeshCount;
+        if (submeshCount <= 0)
+            return [];
+        if (submeshCount > MaxSubmeshes)
+            throw new InvalidDataException($"The engine's mesh has {submeshCount} submeshes; a mesh takes at most {MaxSubmeshes}.");
+        var counts = new int[submeshCount];
+        for (var s = 0; s < submeshCount; s++)
+        {
+            counts[s] = resource.triangleCount(s);
+            totalTriangles += counts[s];
+        }
+        if (totalTriangles <= 0)
+            return counts;
+        for (var s = 0; s < submeshCount; s++)
+            if (counts[s] < 0)
+                throw new InvalidDataException($"The engine's mesh gives submesh {s} {counts[s]} triangles.");
+        if (totalTriangles > MaxTriangles)
+            throw new InvalidDataException($"The engine's mesh has {totalTriangles} triangles; a mesh takes at most {MaxTriangles}.");
+        return counts;
+    }
 
+    private static MeshBone[] ReadSkin(Mesh mesh, sMeshResource resource, int vertexCount)
+    {
         var boneCount = resource.boneCount;
+        if (boneCount < 0 || boneCount > MaxBones)
+            throw new InvalidDataException($"The engine's mesh has {boneCount} bones; a skin takes 0…{MaxBones}.");
+
+        var weights = new BoneWeight[vertexCount];
+        fixed (BoneWeight* w = weights)
+            resource.getVerticesBoneWeights((float*)w, checked(vertexCount * SkinFloatsPerVertex));
+        UnpackSkin(weights);
+        mesh.AdoptBoneWeights(weights);
+
         var bones = new MeshBone[boneCount];
         var bindPoses = new Matrix4x4[boneCount];
         for (var b = 0; b < boneCount; b++)
@@ -132,19 +202,21 @@ public static unsafe class MeshBuilding
             bones[b] = new MeshBone(resource.parentBoneIndex(b), resource.boneName(b) ?? "", pose);
             bindPoses[b] = pose;
         }
-        entry.m_bones = bones;
-        mesh.bindposes = bindPoses;
+        mesh.AdoptBindposes(bindPoses);
+        return bones;
     }
 
-    /// <summary>Eight floats per vertex: four bone indices (truncated toward zero) then four weights.</summary>
-    public static BoneWeight[] UnpackSkin(ReadOnlySpan<float> staging, int vertexCount)
+    /// <summary>
+    /// The engine's eight floats per vertex (four bone indices, truncated toward zero, then four weights) fill
+    /// the weights' own memory, one bone weight's size each, and become bone weights in place.
+    /// </summary>
+    private static void UnpackSkin(Span<BoneWeight> weights)
     {
-        var weights = new BoneWeight[vertexCount];
-        for (var v = 0; v < vertexCount; v++)
+        var floats = MemoryMarshal.Cast<BoneWeight, float>(weights);
+        for (var v = 0; v < weights.Length; v++)
         {
-            var at = staging.Slice(v * SkinFloatsPerVertex, SkinFloatsPerVertex);
+            var at = floats.Slice(v * SkinFloatsPerVertex, SkinFloatsPerVertex);
             weights[v] = new BoneWeight((int)at[0], at[4], (int)at[1], at[5], (int)at[2], at[6], (int)at[3], at[7]);
         }
-        return weights;
     }
 }

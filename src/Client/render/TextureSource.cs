@@ -10,8 +10,8 @@ namespace Client.Render;
 /// </summary>
 public readonly record struct TextureSource(int length, int width, int height, TextureFormat format)
 {
-    /// <summary>An encoded image is never allowed more bytes than the largest texture holds as raw pixels.</summary>
-    public const int MaxEncodedLength = Texture2D.MaxSize * Texture2D.MaxSize * 4;
+    /// <summary>An encoded image is never allowed more bytes than the largest image it may decode to holds as raw pixels.</summary>
+    public const int MaxEncodedLength = Engine.Rendering.ImageCodec.MaxPixels * 4;
 
     public bool hasData => length > 0;
 
@@ -33,7 +33,7 @@ public readonly record struct TextureSource(int length, int width, int height, T
         if (!isRaw)
         {
             if (length > MaxEncodedLength)
-                throw new InvalidDataException($"The engine's encoded texture image of {length} bytes is larger than any texture ({MaxEncodedLength} bytes).");
+                throw new InvalidDataException($"The engine's encoded texture image of {length} bytes is larger than any image it may decode to ({MaxEncodedLength} bytes).");
             return;
         }
         if (width < 1 || height < 1 || width > Texture2D.MaxSize || height > Texture2D.MaxSize)

@@ -22,26 +22,28 @@ public sealed class TextureTable
     public Texture2D? Find(int id) => (uint)id < (uint)_slots.Count ? _slots[id] : null;
 
     /// <summary>
-    /// Appends a texture for the resource and fills it; answers the new id. A resource whose figures cannot
-    /// describe a texture is refused before anything is allocated or appended.
+    /// Makes a texture from the resource and appends it; answers the new id. A resource the client refuses
+    /// (figures that cannot describe a texture) is logged, answers -1 and keeps nothing: the texture takes a
+    /// slot only once it is filled. Data that does not decode is logged and still answers the new id.
     /// </summary>
     public int Create(sTextureResource resource)
     {
-        var source = TextureSource.Read(resource);
         // The fill gives the texture its real size and format; until then (and for good without data) it is the placeholder.
         var texture = new Texture2D(PlaceholderSize, PlaceholderSize, TextureFormat.RGBA32, mipChain: true);
-        var id = _slots.Count;
+        if (!TryFill(texture, resource))
+            return -1;
         _slots.Add(texture);
-        Fill(texture, resource, source);
-        return id;
+        return _slots.Count - 1;
     }
 
-    /// <summary>Refills the texture of the id in place; the texture keeps its identity and id.</summary>
+    /// <summary>
+    /// Refills the texture of the id in place; the texture keeps its identity and id. A refused resource is
+    /// logged and the texture keeps its content.
+    /// </summary>
     public void Update(int id, sTextureResource resource)
     {
-        var source = TextureSource.Read(resource);
         var texture = Find(id) ?? throw new ArgumentOutOfRangeException(nameof(id), id, $"No texture has id {id}.");
-        Fill(texture, resource, source);
+        TryFill(texture, resource);
     }
 
     /// <summary>
@@ -80,12 +82,23 @@ public sealed class TextureTable
 
     /// <summary>
     /// Reads the engine's bytes into one buffer that the texture then owns: raw blocks as they are, an encoded
-    /// image decoded straight into the texture's rows.
+    /// image decoded straight into the texture's rows. Everything is checked before the texture changes, so a
+    /// refused resource (logged, false) leaves it as it was.
     /// </summary>
-    private static unsafe void Fill(Texture2D texture, sTextureResource resource, TextureSource source)
+    private static unsafe bool TryFill(Texture2D texture, sTextureResource resource)
     {
+        TextureSource source;
+        try
+        {
+            source = TextureSource.Read(resource);
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error($"The engine's texture resource was refused: {e.Message}");
+            return false;
+        }
         if (!source.hasData)
-            return;
+            return true;
         var bytes = GC.AllocateUninitializedArray<byte>(source.length);
         fixed (byte* start = bytes)
             resource.getRawData(start, bytes.Length);
@@ -93,10 +106,12 @@ public sealed class TextureTable
         {
             texture.AdoptRawTextureData(source.width, source.height, source.format, bytes);
             texture.Apply(updateMipmaps: false, makeNoLongerReadable: DropsCpuCopies);
+            return true;
         }
-        else if (!texture.LoadImage(bytes, markNonReadable: DropsCpuCopies))
-        {
+        // Data that does not decode (or would decode past the pixel budget) is no refusal: the engine is
+        // answered with the slot, which keeps the placeholder (or, on an update, its old content).
+        if (!texture.LoadImage(bytes, markNonReadable: DropsCpuCopies))
             Log.Error(DecodeFailedMessage);
-        }
+        return true;
     }
 }

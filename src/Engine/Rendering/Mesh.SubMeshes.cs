@@ -50,7 +50,14 @@ public sealed partial class Mesh
     /// Replaces one submesh's indices. A submesh one past the end is added, so submeshes can be
     /// filled in order without setting <see cref="subMeshCount"/> first.
     /// </summary>
-    public void SetIndices(int[] indices, MeshTopology topology, int submesh)
+    public void SetIndices(int[] indices, MeshTopology topology, int submesh) =>
+        AdoptIndices(Cloned(indices, nameof(indices)), topology, submesh);
+
+    /// <summary>
+    /// As <see cref="SetIndices(int[], MeshTopology, int)"/>, but takes <paramref name="indices"/> without
+    /// copying: the mesh owns the array from now on and the caller writes to it no more.
+    /// </summary>
+    public void AdoptIndices(int[] indices, MeshTopology topology, int submesh)
     {
         EnsureReadable();
         ArgumentNullException.ThrowIfNull(indices);
@@ -59,7 +66,7 @@ public sealed partial class Mesh
                 $"Mesh '{name}' has {_subMeshes.Length} submeshes; submesh {submesh} cannot be set.");
         ValidateIndices(indices, topology, submesh);
         if (submesh == _subMeshes.Length) subMeshCount = submesh + 1;
-        _subMeshes[submesh] = new SubMesh((int[])indices.Clone(), topology);
+        _subMeshes[submesh] = new SubMesh(indices, topology);
         Changed();
     }
 

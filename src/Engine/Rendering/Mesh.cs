@@ -5,7 +5,9 @@ namespace Engine;
 /// <summary>
 /// Vertex data with one index list per submesh. Array getters return copies and setters copy in,
 /// so a caller's array never aliases the mesh; the back end and hot paths read through the
-/// <c>Read…</c> spans instead. Every change bumps <see cref="version"/> so the back end knows to re-upload.
+/// <c>Read…</c> spans instead, and a builder that filled an array for the mesh alone hands it over with
+/// the <c>Adopt…</c> methods, which take ownership instead of copying. Every change bumps
+/// <see cref="version"/> so the back end knows to re-upload.
 /// </summary>
 public sealed partial class Mesh
 {
@@ -62,40 +64,67 @@ public sealed partial class Mesh
     /// <summary>Kept after the CPU copy is dropped, so culling and statistics still work.</summary>
     public int vertexCount => _vertexCount;
 
-    public Vector3[] vertices
-    {
-        get => Copy(_vertices);
-        set
-        {
-            EnsureReadable();
-            ArgumentNullException.ThrowIfNull(value);
-            EnsureIndicesFit(value.Length);
-            _vertices = (Vector3[])value.Clone();
-            _vertexCount = value.Length;
-            DropMismatchedAttributes();
-            RecalculateBounds();
-            Changed();
-        }
-    }
-
-    public Vector3[] normals { get => Copy(_normals); set => _normals = SetAttribute(value, nameof(normals)); }
-    public Vector4[] tangents { get => Copy(_tangents); set => _tangents = SetAttribute(value, nameof(tangents)); }
-    public Vector2[] uv { get => Copy(_uv); set => _uv = SetAttribute(value, nameof(uv)); }
-    public Vector2[] uv2 { get => Copy(_uv2); set => _uv2 = SetAttribute(value, nameof(uv2)); }
-    public Color[] colors { get => Copy(_colors); set => _colors = SetAttribute(value, nameof(colors)); }
-    public BoneWeight[] boneWeights { get => Copy(_boneWeights); set => _boneWeights = SetAttribute(value, nameof(boneWeights)); }
+    public Vector3[] vertices { get => Copy(_vertices); set => AdoptVertices(Cloned(value, nameof(vertices))); }
+    public Vector3[] normals { get => Copy(_normals); set => AdoptNormals(Cloned(value, nameof(normals))); }
+    public Vector4[] tangents { get => Copy(_tangents); set => _tangents = AdoptAttribute(Cloned(value, nameof(tangents)), nameof(tangents)); }
+    public Vector2[] uv { get => Copy(_uv); set => AdoptUv(Cloned(value, nameof(uv))); }
+    public Vector2[] uv2 { get => Copy(_uv2); set => _uv2 = AdoptAttribute(Cloned(value, nameof(uv2)), nameof(uv2)); }
+    public Color[] colors { get => Copy(_colors); set => _colors = AdoptAttribute(Cloned(value, nameof(colors)), nameof(colors)); }
+    public BoneWeight[] boneWeights { get => Copy(_boneWeights); set => AdoptBoneWeights(Cloned(value, nameof(boneWeights))); }
 
     /// <summary>One inverse bind matrix per bone; not tied to the vertex count, and kept after the CPU copy is dropped because skinning needs it every frame.</summary>
-    public Matrix4x4[] bindposes
+    public Matrix4x4[] bindposes { get => Copy(_bindposes); set => AdoptBindposes(Cloned(value, nameof(bindposes))); }
+
+    /// <summary>
+    /// Takes <paramref name="positions"/> as the vertices without copying: the mesh owns the array from now
+    /// on and the caller writes to it no more. Attributes of another length are dropped, the bounds follow.
+    /// </summary>
+    public void AdoptVertices(Vector3[] positions)
     {
-        get => Copy(_bindposes);
-        set
-        {
-            EnsureReadable();
-            ArgumentNullException.ThrowIfNull(value);
-            _bindposes = (Matrix4x4[])value.Clone();
-            Changed();
-        }
+        EnsureReadable();
+        ArgumentNullException.ThrowIfNull(positions);
+        EnsureIndicesFit(positions.Length);
+        _vertices = positions;
+        _vertexCount = positions.Length;
+        DropMismatchedAttributes();
+        RecalculateBounds();
+        Changed();
+    }
+
+    /// <summary>Takes the array as the normals without copying; the mesh owns it from now on. One per vertex (or none).</summary>
+    public void AdoptNormals(Vector3[] normals) => _normals = AdoptAttribute(normals, nameof(normals));
+
+    /// <summary>Takes the array as UV channel 0 without copying; the mesh owns it from now on. One per vertex (or none).</summary>
+    public void AdoptUv(Vector2[] uv) => _uv = AdoptAttribute(uv, nameof(uv));
+
+    /// <summary>Takes the array as the bone weights without copying; the mesh owns it from now on. One per vertex (or none).</summary>
+    public void AdoptBoneWeights(BoneWeight[] boneWeights) => _boneWeights = AdoptAttribute(boneWeights, nameof(boneWeights));
+
+    /// <summary>Takes the array as the bind poses without copying; the mesh owns it from now on.</summary>
+    public void AdoptBindposes(Matrix4x4[] bindposes)
+    {
+        EnsureReadable();
+        ArgumentNullException.ThrowIfNull(bindposes);
+        _bindposes = bindposes;
+        Changed();
+    }
+
+    /// <summary>
+    /// Takes over all of <paramref name="source"/>'s content without copying and leaves it empty. This mesh
+    /// keeps its identity, name and GPU slot, so everything showing it shows the new geometry: a rebuild made
+    /// aside replaces the live content only once it is complete.
+    /// </summary>
+    public void TakeContentOf(Mesh source)
+    {
+        EnsureReadable();
+        source.EnsureReadable();
+        (_vertices, _normals, _tangents, _uv, _uv2) = (source._vertices, source._normals, source._tangents, source._uv, source._uv2);
+        (_colors, _boneWeights, _bindposes, _subMeshes) = (source._colors, source._boneWeights, source._bindposes, source._subMeshes);
+        _vertexCount = source._vertexCount;
+        bounds = source.bounds;
+        source.Clear();
+        source._bindposes = [];
+        Changed();
     }
 
     public ReadOnlySpan<Vector3> ReadVertices() => Read(_vertices);
@@ -146,7 +175,7 @@ public sealed partial class Mesh
 
     public override string ToString() => $"Mesh '{name}' ({_vertexCount} vertices, {_subMeshes.Length} submeshes)";
 
-    private T[] SetAttribute<T>(T[] value, string attribute)
+    private T[] AdoptAttribute<T>(T[] value, string attribute)
     {
         EnsureReadable();
         ArgumentNullException.ThrowIfNull(value, attribute);
@@ -154,6 +183,12 @@ public sealed partial class Mesh
             throw new ArgumentException(
                 $"Mesh '{name}': {attribute} has {value.Length} entries but the mesh has {_vertexCount} vertices.", attribute);
         Changed();
+        return value;
+    }
+
+    private static T[] Cloned<T>(T[] value, string name)
+    {
+        ArgumentNullException.ThrowIfNull(value, name);
         return (T[])value.Clone();
     }
 

@@ -59,14 +59,15 @@ public sealed class TextureAndMeshTableTests : RenderTest
     }
 
     [Fact]
-    public void An_encoded_image_takes_its_decoded_size_and_undecodable_data_is_reported()
+    public void An_encoded_image_takes_its_decoded_size_and_undecodable_data_is_reported_and_keeps_its_slot()
     {
         var png = CallInt("createTexture", Args().Add(TextureResource(1, 99, 99, Png(3, 2, new Color32(0, 255, 0, 255)))));
         var bad = CallInt("createTexture", Args().Add(TextureResource(2, 2, 2, [1, 2, 3, 4, 5])));
 
         Assert.Equal((3, 2), (RenderBackend.Current.textures.Find(png)!.width, RenderBackend.Current.textures.Find(png)!.height));
-        Assert.NotNull(RenderBackend.Current.textures.Find(bad));
-        Assert.Contains("Image Conversion Failed!", Errors());
+        Assert.Equal(png + 1, bad);
+        Assert.Equal((4, 4), (RenderBackend.Current.textures.Find(bad)!.width, RenderBackend.Current.textures.Find(bad)!.height));
+        Assert.Equal(["Image Conversion Failed!"], Errors());
     }
 
     private static readonly string[] s_textureFigures =
@@ -119,9 +120,10 @@ public sealed class TextureAndMeshTableTests : RenderTest
         var reads = StandIn.CallCount("sTextureResource::getRawData");
 
         var allocated = GC.GetAllocatedBytesForCurrentThread();
-        CallInt("createTexture", Args().Add(guid));
+        var id = CallInt("createTexture", Args().Add(guid));
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
+        Assert.Equal(-1, id);
         Assert.Equal(count, RenderBackend.Current.textures.count);
         Assert.Equal(reads, StandIn.CallCount("sTextureResource::getRawData"));
         Assert.InRange(allocated, 0, 64 * 1024);
@@ -180,6 +182,46 @@ public sealed class TextureAndMeshTableTests : RenderTest
         Assert.Equal(3, mesh.subMeshCount);
         Assert.Equal([[0, 1, 2], [], [1, 3, 2]], [mesh.GetIndices(0), mesh.GetIndices(1), mesh.GetIndices(2)]);
         Assert.Equal(0, RenderBackend.Current.meshes.Find(CallInt("createMesh", Args().Add(empty)))!.m_mesh!.vertexCount);
+    }
+
+    private static readonly string[] s_meshFigures =
+        ["vertexCount", "submeshCount", "triangleCount", "hasNormal", "hasUV", "hasSkin", "boneCount"];
+    private static readonly string[] s_meshStreams =
+        ["getVertices", "getIndices", "getNormals", "getUVs", "getVerticesBoneWeights"];
+
+    /// <summary>
+    /// A mesh of 1,024 vertices with normals and UVs (32 bytes a vertex) and 2,000 triangles (24,000 bytes of
+    /// indices), with or without a skin (32 bytes a vertex more): one creation reads each figure once, each stream
+    /// once, and allocates little beyond the arrays the mesh keeps.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 6, 4, 1024 * 32 + 24_000)]
+    [InlineData(true, 7, 5, 1024 * 64 + 24_000)]
+    public void A_mesh_creation_reads_each_figure_and_stream_once_and_allocates_about_its_streams(bool skinned, int figureReads, int streamReads, int payload)
+    {
+        const int vertices = 1024, triangles = 2000;
+        var positions = new float[vertices * 3];
+        for (var v = 0; v < vertices; v++)
+            (positions[3 * v], positions[3 * v + 1]) = (v % 32, v / 32);
+        var indices = new int[triangles * 3];
+        for (var t = 0; t < triangles; t++)
+            (indices[3 * t], indices[3 * t + 1], indices[3 * t + 2]) = (t % (vertices - 2), t % (vertices - 2) + 1, t % (vertices - 2) + 2);
+        var guid = StandIn.NewGuid();
+        MeshResource(guid, positions, indices, normals: new float[vertices * 3], uvs: new float[vertices * 2],
+            skin: skinned ? new float[vertices * 8] : null);
+        var resource = sResourceSystem.instance!.findMesh(guid)!;
+        var table = new MeshTable();
+        table.Create(resource); // first use: the entries resolve and the code is compiled
+
+        int Count(string[] members) => members.Sum(member => StandIn.CallCount("sMeshResource::" + member));
+        var (figures, streams) = (Count(s_meshFigures), Count(s_meshStreams));
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var id = table.Create(resource);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal((figureReads, streamReads), (Count(s_meshFigures) - figures, Count(s_meshStreams) - streams));
+        Assert.InRange(allocated, payload, payload + 4096);
+        Assert.Equal(vertices, table.Find(id)!.m_mesh!.vertexCount);
     }
 
     [Fact]

@@ -49,6 +49,44 @@ public class ImageCodecTests
         Assert.False(string.IsNullOrWhiteSpace(error.Message), why);
     }
 
+    /// <summary>A real image's header made to declare another size: the few bytes of a small picture claiming a huge one.</summary>
+    public static TheoryData<string, byte[]> OversizedHeaders => new()
+    {
+        { "PNG of 70 bytes declaring 16384×16384", PngDeclaring(16384, 16384) },
+        { "PNG declaring 16384×8192, beyond the pixel budget", PngDeclaring(16384, 8192) },
+        { "PNG of 70 bytes declaring 2048×2048, more than its bytes inflate to", PngDeclaring(2048, 2048) },
+        { "PNG declaring an edge of 2^31", PngDeclaring(int.MinValue, 1) },
+        { "JPEG declaring 16384×16384", JpegDeclaring(16384, 16384) },
+        { "JPEG declaring 65535×1", JpegDeclaring(65535, 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(OversizedHeaders))]
+    public void A_header_declaring_more_than_the_budget_or_the_bytes_hold_is_refused_before_decoding(string why, byte[] data)
+    {
+        var error = Assert.Throws<InvalidDataException>(() => ImageCodec.Decode(data));
+        Assert.Contains("declares", error.Message);
+        Assert.False(string.IsNullOrWhiteSpace(why));
+    }
+
+    private static byte[] PngDeclaring(int width, int height)
+    {
+        var png = ImageCodec.EncodePng(1, 1, [1, 2, 3, 255]);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
+        return png;
+    }
+
+    /// <summary>The frame header (FF C0, length, precision) holds the height, then the width.</summary>
+    private static byte[] JpegDeclaring(int width, int height)
+    {
+        var jpeg = TinyJpeg.Grey192Of16By8();
+        var frame = jpeg.AsSpan().IndexOf([(byte)0xFF, (byte)0xC0]);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(jpeg.AsSpan(frame + 5), (ushort)height);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(jpeg.AsSpan(frame + 7), (ushort)width);
+        return jpeg;
+    }
+
     [Fact]
     public void Encoding_refuses_pixel_data_of_the_wrong_size()
     {

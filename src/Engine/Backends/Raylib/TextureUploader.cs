@@ -6,7 +6,7 @@ namespace Engine.Backends.Raylib;
 /// <summary>
 /// Sends <see cref="Texture2D"/> data to the GPU. Compressed formats go up as they are when the GPU
 /// takes them (the native layer checks the GL extensions and refuses otherwise); when it refuses, or
-/// the format has no native counterpart, the blocks are decoded on the CPU and uploaded as RGBA32.
+/// the format has no native counterpart, the blocks are decoded on the CPU and uploaded as RGBA32, a band of rows at a time.
 /// </summary>
 internal sealed unsafe class TextureUploader(GpuObjectRegistry registry)
 {
@@ -21,7 +21,32 @@ internal sealed unsafe class TextureUploader(GpuObjectRegistry registry)
         var format = texture.format;
         if (TextureFormats.IsCompressed(format) && !_refused.Contains(format) && TryUploadRaw(texture, data) is { } raw)
             return raw;
-        return UploadRgba(texture, format == TextureFormat.RGBA32 ? data : TextureDecoders.DecodeToRgba32(format, texture.width, texture.height, data), texture);
+        return format == TextureFormat.RGBA32 ? UploadRgba(texture, data, texture) : UploadDecoded(texture, data);
+    }
+
+    /// <summary>Bytes of RGBA32 rows decoded at a time on the way to the GPU.</summary>
+    private const int BandBytes = 1 << 22;
+
+    /// <summary>
+    /// Decodes level 0 in bands of block rows into one reused buffer and sends each band to the GPU texture,
+    /// so a large texture costs the GPU's copy and one band, never a CPU copy of the whole RGBA level.
+    /// </summary>
+    private RaylibGpuTexture UploadDecoded(Texture2D texture, ReadOnlySpan<byte> data)
+    {
+        int width = texture.width, height = texture.height;
+        var id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0) throw new InvalidOperationException($"The GPU refused {texture} as RGBA32.");
+        var (_, blockHeight, _) = TextureFormats.Block(texture.format);
+        var bandRows = Math.Max(1, BandBytes / (width * 4 * blockHeight)) * blockHeight;
+        var band = GC.AllocateUninitializedArray<byte>(Math.Min(bandRows, height) * width * 4);
+        for (var row = 0; row < height; row += bandRows)
+        {
+            var rows = Math.Min(bandRows, height - row);
+            TextureDecoders.DecodeRowsToRgba32(texture.format, width, height, data, row, rows, band);
+            fixed (byte* pixels = band)
+                Rlgl.UpdateTexture(id, 0, row, width, rows, PixelFormat.UncompressedR8G8B8A8, pixels);
+        }
+        return Finish(id, texture, texture);
     }
 
     /// <summary>
@@ -34,6 +59,12 @@ internal sealed unsafe class TextureUploader(GpuObjectRegistry registry)
         fixed (byte* pixels = rgba)
             id = Rlgl.LoadTexture(pixels, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, 1);
         if (id == 0) throw new InvalidOperationException($"The GPU refused {texture} as RGBA32.");
+        return Finish(id, texture, owner);
+    }
+
+    /// <summary>GPU-made mip levels when the texture has a chain, and the handle.</summary>
+    private RaylibGpuTexture Finish(uint id, Texture2D texture, Texture2D? owner)
+    {
         var levels = 1;
         if (texture.mipChain)
             Rlgl.GenTextureMipmaps(id, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, &levels);

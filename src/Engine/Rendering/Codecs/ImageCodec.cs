@@ -12,15 +12,32 @@ public static class ImageCodec
     private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
     private static ReadOnlySpan<byte> JpegSignature => [0xFF, 0xD8, 0xFF];
 
+    /// <summary>The pixel budget of one decoded image (256 MiB of RGBA32).</summary>
+    public const int MaxPixels = 8192 * 8192;
+
     /// <summary>
     /// Decodes a PNG or JPEG; rows come top row first as in the file, or bottom row first as textures keep
-    /// them. Images with an edge beyond <see cref="Texture2D.MaxSize"/> are refused before their pixels are copied.
+    /// them. The size the header declares is checked before decoding: an edge beyond <see cref="Texture2D.MaxSize"/>,
+    /// more than <see cref="MaxPixels"/> pixels or (for PNG) more pixels than the bytes can hold throws
+    /// <see cref="InvalidDataException"/>.
     /// </summary>
     public static DecodedImage Decode(ReadOnlySpan<byte> pngOrJpeg, bool bottomRowFirst = false)
     {
-        var fileType = pngOrJpeg.StartsWith(PngSignature) ? ".png"
-            : pngOrJpeg.StartsWith(JpegSignature) ? ".jpg"
-            : throw new FormatException($"Image data of {pngOrJpeg.Length} bytes is neither PNG nor JPEG (unknown signature).");
+        string fileType;
+        if (pngOrJpeg.StartsWith(PngSignature))
+        {
+            ImageHeader.CheckPng(pngOrJpeg);
+            fileType = ".png";
+        }
+        else if (pngOrJpeg.StartsWith(JpegSignature))
+        {
+            ImageHeader.CheckJpeg(pngOrJpeg);
+            fileType = ".jpg";
+        }
+        else
+        {
+            throw new FormatException($"Image data of {pngOrJpeg.Length} bytes is neither PNG nor JPEG (unknown signature).");
+        }
         return NativeImageLoader.Load(fileType, pngOrJpeg, bottomRowFirst);
     }
 
