@@ -91,10 +91,6 @@ void scheduleGame(int dueFrame, std::function<void()> result) {
     state().pending.push_back({dueFrame, true, std::move(result)});
 }
 
-}  // namespace
-
-namespace {
-
 void appendNumber(std::string& fields, double value) {
     char digits[32];
     std::snprintf(digits, sizeof digits, "%.9g", value);
