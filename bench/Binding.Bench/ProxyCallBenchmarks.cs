@@ -1,6 +1,5 @@
 using Client.Host;
 using System.Runtime.InteropServices;
-using System.Text;
 using BenchmarkDotNet.Attributes;
 using vantor.sandbox.binding;
 
@@ -9,7 +8,8 @@ namespace Binding.Bench;
 /// <summary>
 /// What a proxy adds to an engine call: the generated getter against the same entry
 /// called through a cached pointer, the address-to-proxy lookup every object result
-/// goes through, and a callback from the engine into a client handler and back.
+/// goes through, and a callback from the engine into a client handler and back (made
+/// through a handle looked up once, answered by the handler, not refused).
 /// None of them may allocate: they run many times per frame.
 /// </summary>
 [MemoryDiagnoser]
@@ -18,10 +18,10 @@ public unsafe class ProxyCallBenchmarks
     private const string GetTypeEntry = "_ZN6vantor7sandbox7binding12sBindingBase7getTypeEv";
 
     private delegate* unmanaged<nint, eSandboxType> _getType;
-    private delegate* unmanaged<byte*, nint, byte*, int> _invokeCallback;
+    private delegate* unmanaged<int, nint, byte*, int> _invoke;
     private nint _address;
     private cObject _proxy = null!;
-    private byte* _callbackName;
+    private int _desktopHeight;
     private byte* _callbackArgs;
 
     [GlobalSetup]
@@ -30,45 +30,29 @@ public unsafe class ProxyCallBenchmarks
         PlainEntries.initializeSandboxBinding(eApplicationMode.kPlayer);
         EngineCallbacks.Register();
 
-        // Test-control entries are bound as plain pointers: no marshalling stub in the measured calls.
-        var library = NativeLibrary.Load(Path.Combine(AppContext.BaseDirectory, "libbinding.so"));
-        _getType = (delegate* unmanaged<nint, eSandboxType>)NativeLibrary.GetExport(library, GetTypeEntry);
-        _invokeCallback = (delegate* unmanaged<byte*, nint, byte*, int>)NativeLibrary.GetExport(library, "binding_test_invokeCallback");
-        var createObject = (delegate* unmanaged<int, sGuid, byte*, nint>)NativeLibrary.GetExport(library, "binding_test_createObject");
-
-        var name = Utf8("bench object");
-        try
-        {
-            _address = createObject((int)eSandboxType.kType_cObject, new sGuid { m_data0 = 0xBE7C, m_data1 = 1, m_data2 = 2, m_data3 = 3 }, name);
-        }
-        finally
-        {
-            NativeMemory.Free(name);
-        }
-        if (_address == 0)
-            throw new InvalidOperationException("The engine made no cObject.");
+        _getType = (delegate* unmanaged<nint, eSandboxType>)StandInExports.Get(GetTypeEntry);
+        _invoke = (delegate* unmanaged<int, nint, byte*, int>)StandInExports.Get("binding_test_invokeHandle");
+        _address = StandInExports.CreateEngineObject(new sGuid { m_data0 = 0xBE7C, m_data1 = 1, m_data2 = 2, m_data3 = 3 }, "bench object");
         _proxy = sBindingBase.LookupOrWrap<cObject>(_address)
             ?? throw new InvalidOperationException("No proxy for the engine's cObject.");
 
-        _callbackName = Utf8("createTexture");
-        _callbackArgs = (byte*)NativeMemory.AllocZeroed(16);
+        _desktopHeight = StandInExports.Handle("getDesktopHeight");
+        _callbackArgs = (byte*)NativeMemory.AllocZeroed(8);
 
         // A benchmark of a path that is not taken would measure nothing useful.
         if (_proxy.type != eSandboxType.kType_cObject || _getType(_address) != eSandboxType.kType_cObject)
             throw new InvalidOperationException("getType does not answer kType_cObject.");
         if (!ReferenceEquals(sBindingBase.LookupOrWrap<cObject>(_address), _proxy))
             throw new InvalidOperationException("The lookup does not find the registered proxy.");
-        var answer = _invokeCallback(_callbackName, 0, _callbackArgs);
-        if (answer == int.MinValue)
-            throw new InvalidOperationException("The engine knows no createTexture callback.");
-        Console.WriteLine($"// createTexture answers {answer}");
+        var answer = _invoke(_desktopHeight, 0, _callbackArgs);
+        if (answer <= 0)
+            throw new InvalidOperationException($"getDesktopHeight answers {answer}, not a height.");
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
         BindingDelegatesContainer.disposeBindingDelegates();
-        NativeMemory.Free(_callbackName);
         NativeMemory.Free(_callbackArgs);
     }
 
@@ -82,14 +66,5 @@ public unsafe class ProxyCallBenchmarks
     public cObject? LookupHit() => sBindingBase.LookupOrWrap<cObject>(_address);
 
     [Benchmark]
-    public int CallbackRoundTrip() => _invokeCallback(_callbackName, 0, _callbackArgs);
-
-    private static byte* Utf8(string text)
-    {
-        var count = Encoding.UTF8.GetByteCount(text);
-        var block = (byte*)NativeMemory.Alloc((nuint)count + 1);
-        Encoding.UTF8.GetBytes(text, new Span<byte>(block, count));
-        block[count] = 0;
-        return block;
-    }
+    public int CallbackRoundTrip() => _invoke(_desktopHeight, 0, _callbackArgs);
 }

@@ -20,11 +20,24 @@ internal sealed unsafe class BenchEngine : IDisposable
         PlainEntries.initializeSandboxBinding(eApplicationMode.kPlayer);
         EngineCallbacks.Register();
         _library = NativeLibrary.Load(Path.Combine(AppContext.BaseDirectory, "libbinding.so"));
-        invokeCallback = (delegate* unmanaged<byte*, nint, byte*, int>)Export("binding_test_invokeCallback");
+        invoke = (delegate* unmanaged<int, nint, byte*, int>)Export("binding_test_invokeHandle");
+        invokeRepeated = (delegate* unmanaged<int, nint, byte*, int, int, int>)Export("binding_test_invokeHandleRepeated");
     }
 
-    /// <summary>Makes a registered callback: its name, the receiver and the arguments in 8-byte slots.</summary>
-    public delegate* unmanaged<byte*, nint, byte*, int> invokeCallback { get; }
+    /// <summary>Makes a registered callback: its handle, the receiver and the arguments in 8-byte slots.</summary>
+    public delegate* unmanaged<int, nint, byte*, int> invoke { get; }
+
+    /// <summary>Makes a callback count times from one native loop: handle, receiver, arguments, their stride, count.</summary>
+    public delegate* unmanaged<int, nint, byte*, int, int, int> invokeRepeated { get; }
+
+    public HeadlessHost Host => _host;
+
+    /// <summary>The handle of a callback, looked up by its name once so that no measured call searches for it.</summary>
+    public int Handle(string callback)
+    {
+        var handle = ((delegate* unmanaged<byte*, int>)Export("binding_test_callbackHandle"))(Utf8(callback));
+        return handle >= 0 ? handle : throw new InvalidOperationException($"The engine knows no callback {callback}.");
+    }
 
     public nint Export(string name) => NativeLibrary.GetExport(_library, name);
 

@@ -22,9 +22,9 @@ public unsafe class MeshCreationBenchmarks
     public const int StreamBytes = Vertices * (12 + 12 + 8) + Triangles * 3 * 4;
 
     private BenchEngine _engine = null!;
-    private delegate* unmanaged<byte*, nint, byte*, int> _invokeCallback;
-    private byte* _createName;
-    private byte* _releaseName;
+    private delegate* unmanaged<int, nint, byte*, int> _invoke;
+    private int _create;
+    private int _release;
     private byte* _plainArgs;
     private byte* _skinnedArgs;
     private byte* _releaseArgs;
@@ -33,9 +33,9 @@ public unsafe class MeshCreationBenchmarks
     public void Setup()
     {
         _engine = new BenchEngine();
-        _invokeCallback = _engine.invokeCallback;
-        _createName = _engine.Utf8("createMesh");
-        _releaseName = _engine.Utf8("releaseMesh");
+        _invoke = _engine.invoke;
+        _create = _engine.Handle("createMesh");
+        _release = _engine.Handle("releaseMesh");
         _releaseArgs = _engine.Alloc<byte>(8);
         _plainArgs = AddMesh(1, skinned: false);
         _skinnedArgs = AddMesh(2, skinned: true);
@@ -56,9 +56,9 @@ public unsafe class MeshCreationBenchmarks
 
     private int CreateAndRelease(byte* createArgs)
     {
-        var id = _invokeCallback(_createName, 0, createArgs);
+        var id = _invoke(_create, 0, createArgs);
         *(int*)_releaseArgs = id;
-        _invokeCallback(_releaseName, 0, _releaseArgs);
+        _invoke(_release, 0, _releaseArgs);
         return id;
     }
 

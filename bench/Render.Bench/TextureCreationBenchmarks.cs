@@ -17,9 +17,9 @@ public unsafe class TextureCreationBenchmarks
     private const int GuidSlotBytes = 16;
 
     private BenchEngine _engine = null!;
-    private delegate* unmanaged<byte*, nint, byte*, int> _invokeCallback;
-    private byte* _createName;
-    private byte* _releaseName;
+    private delegate* unmanaged<int, nint, byte*, int> _invoke;
+    private int _create;
+    private int _release;
     private byte* _dxt1Args;
     private byte* _pngArgs;
     private byte* _releaseArgs;
@@ -28,11 +28,11 @@ public unsafe class TextureCreationBenchmarks
     public void Setup()
     {
         _engine = new BenchEngine();
-        _invokeCallback = _engine.invokeCallback;
+        _invoke = _engine.invoke;
         var addTexture = (delegate* unmanaged<sGuid, int, int, int, int, byte*, int, nint>)_engine.Export("binding_test_addTextureResource");
 
-        _createName = _engine.Utf8("createTexture");
-        _releaseName = _engine.Utf8("releaseTexture");
+        _create = _engine.Handle("createTexture");
+        _release = _engine.Handle("releaseTexture");
         _releaseArgs = _engine.Alloc<byte>(8);
         _dxt1Args = AddTexture(addTexture, 1, 3, new byte[Size / 4 * (Size / 4) * 8]);
         _pngArgs = AddTexture(addTexture, 2, 20, Gradient());
@@ -56,9 +56,9 @@ public unsafe class TextureCreationBenchmarks
 
     private int CreateAndRelease(byte* createArgs)
     {
-        var id = _invokeCallback(_createName, 0, createArgs);
+        var id = _invoke(_create, 0, createArgs);
         *(int*)_releaseArgs = id;
-        _invokeCallback(_releaseName, 0, _releaseArgs);
+        _invoke(_release, 0, _releaseArgs);
         return id;
     }
 

@@ -7,8 +7,10 @@ namespace Render.Bench;
 
 /// <summary>
 /// One frame of the engine moving 10,000 render objects, through the engine's real callback entries: one
-/// batched call with packed arrays against 10,000 single transform callbacks. Positions and rotations
-/// change every frame, scales stay, as for objects that move without resizing. Neither may allocate.
+/// batched call with packed arrays against 10,000 single transform callbacks made from one native loop, as
+/// the engine would make them, so both sides cross from managed code into the engine once and differ only
+/// in what the engine-to-client callbacks cost. Positions change every frame, rotations and scales stay.
+/// Neither may allocate.
 /// </summary>
 [MemoryDiagnoser]
 public unsafe class TransformCallbackBenchmarks
@@ -17,9 +19,10 @@ public unsafe class TransformCallbackBenchmarks
     private const int SingleArgsSize = 8 + 16 + 16 + 16 + 8; // id, position, rotation, scale, engine object (8-byte slots)
 
     private BenchEngine _engine = null!;
-    private delegate* unmanaged<byte*, nint, byte*, int> _invokeCallback;
-    private byte* _batchName;
-    private byte* _singleName;
+    private delegate* unmanaged<int, nint, byte*, int> _invoke;
+    private delegate* unmanaged<int, nint, byte*, int, int, int> _invokeRepeated;
+    private int _batch;
+    private int _single;
     private byte* _batchArgs;
     private byte* _singleArgs;
     private int* _ids;
@@ -32,27 +35,28 @@ public unsafe class TransformCallbackBenchmarks
     public void Setup()
     {
         _engine = new BenchEngine();
-        _invokeCallback = _engine.invokeCallback;
+        _invoke = _engine.invoke;
+        _invokeRepeated = _engine.invokeRepeated;
 
         _ids = _engine.Alloc<int>(Count);
         _positions = _engine.Alloc<float>(3 * Count);
         _rotations = _engine.Alloc<float>(4 * Count);
         _scales = _engine.Alloc<float>(3 * Count);
-        var create = _engine.Utf8("createMeshInstance");
+        var create = _engine.Handle("createMeshInstance");
         var createArgs = _engine.Alloc<byte>(8 + 16 + 16 + 16);
         ((float*)(createArgs + 24))[3] = 1f; // identity rotation's w
         ((float*)(createArgs + 40))[0] = ((float*)(createArgs + 40))[1] = ((float*)(createArgs + 40))[2] = 1f;
         *(int*)createArgs = -1; // no mesh: the objects still carry their renderer and material state
         for (var i = 0; i < Count; i++)
         {
-            _ids[i] = _invokeCallback(create, 0, createArgs);
+            _ids[i] = _invoke(create, 0, createArgs);
             _rotations[4 * i + 3] = 1f;
             _scales[3 * i] = _scales[3 * i + 1] = _scales[3 * i + 2] = 1f;
         }
         if (!RenderBackend.Current.TryGetLive(_ids[Count - 1], out _))
             throw new InvalidOperationException("The engine's createMeshInstance made no render objects.");
 
-        _batchName = _engine.Utf8("batchUpdateTransforms");
+        _batch = _engine.Handle("batchUpdateTransforms");
         _batchArgs = _engine.Alloc<byte>(5 * 8);
         *(int*)_batchArgs = Count;
         *(nint*)(_batchArgs + 8) = (nint)_ids;
@@ -60,7 +64,7 @@ public unsafe class TransformCallbackBenchmarks
         *(nint*)(_batchArgs + 24) = (nint)_rotations;
         *(nint*)(_batchArgs + 32) = (nint)_scales;
 
-        _singleName = _engine.Utf8("updateObjectTransform");
+        _single = _engine.Handle("updateObjectTransform");
         _singleArgs = _engine.Alloc<byte>(SingleArgsSize * Count);
         for (var i = 0; i < Count; i++)
         {
@@ -73,6 +77,9 @@ public unsafe class TransformCallbackBenchmarks
         Batched();
         if (NodePosition(_ids[7]).X != 7 + _frame)
             throw new InvalidOperationException("The batch did not move the objects.");
+        Singles();
+        if (NodePosition(_ids[Count - 1]).X != Count - 1 + _frame)
+            throw new InvalidOperationException("The single callbacks did not move the objects.");
     }
 
     [GlobalCleanup]
@@ -87,7 +94,7 @@ public unsafe class TransformCallbackBenchmarks
         var offset = ++_frame;
         for (var i = 0; i < Count; i++)
             _positions[3 * i] = i + offset;
-        _invokeCallback(_batchName, 0, _batchArgs);
+        _invoke(_batch, 0, _batchArgs);
     }
 
     [Benchmark]
@@ -95,11 +102,8 @@ public unsafe class TransformCallbackBenchmarks
     {
         var offset = ++_frame;
         for (var i = 0; i < Count; i++)
-        {
-            var args = _singleArgs + i * SingleArgsSize;
-            *(float*)(args + 8) = i + offset;
-            _invokeCallback(_singleName, 0, args);
-        }
+            *(float*)(_singleArgs + i * SingleArgsSize + 8) = i + offset;
+        _invokeRepeated(_single, 0, _singleArgs, SingleArgsSize, Count);
     }
 
     private static System.Numerics.Vector3 NodePosition(int id) =>

@@ -31,6 +31,7 @@ struct Pending {
 struct Host {
     SentLog sent;
     std::deque<Pending> pending;
+    std::function<void()> everyFrame;
     LoginCallback login = nullptr;
     ServerConfigCallback serverConfig = nullptr;
     PlayGameCallback playGame = nullptr;
@@ -90,29 +91,59 @@ void scheduleGame(int dueFrame, std::function<void()> result) {
     state().pending.push_back({dueFrame, true, std::move(result)});
 }
 
+void appendNumber(std::string& fields, double value) {
+    char digits[32];
+    std::snprintf(digits, sizeof digits, "%.9g", value);
+    fields += '\x1f';
+    fields += digits;
+}
+
 }  // namespace
 
+void SentLog::flush(Entry& entry) {
+    for (int value : entry.integers) appendNumber(entry.fields, value);
+    entry.integers.clear();
+}
+
 SentLog& SentLog::begin(const char* name) {
-    if (!_log.empty()) _log += '\n';
-    _log += name;
+    _current = &_entries.add();
+    _current->fields.assign(name);
+    _current->integers.clear();
     return *this;
 }
 
 SentLog& SentLog::text(const char* value) {
-    _log += '\x1f';
-    _log += value == nullptr ? "(null)" : value;
+    flush(*_current);
+    _current->fields += '\x1f';
+    _current->fields += value == nullptr ? "(null)" : value;
     return *this;
 }
 
 SentLog& SentLog::number(double value) {
-    char digits[32];
-    std::snprintf(digits, sizeof digits, "%.9g", value);
-    return text(digits);
+    flush(*_current);
+    appendNumber(_current->fields, value);
+    return *this;
 }
 
 SentLog& SentLog::integers(const int* values, int count) {
-    for (int i = 0; values != nullptr && i < count; ++i) number(values[i]);
+    if (values != nullptr && count > 0) _current->integers.insert(_current->integers.end(), values, values + count);
     return *this;
+}
+
+std::string SentLog::all() const {
+    std::string log;
+    _entries.forEach([&log](const Entry& entry) {
+        if (!log.empty()) log += '\n';
+        Entry formatted = entry;
+        flush(formatted);
+        log += formatted.fields;
+    });
+    return log;
+}
+
+void SentLog::clear() {
+    _entries.clear();
+    _current = nullptr;
 }
 
 SentLog& sent() { return state().sent; }
@@ -137,7 +168,10 @@ void runDueResults() {
             break;
         }
     }
+    if (state().everyFrame) state().everyFrame();
 }
+
+void repeatEachFrame(std::function<void()> call) { state().everyFrame = std::move(call); }
 
 void deliverLogin(int result, const std::string& info) {
     if (state().login != nullptr) state().login(result, info.c_str());

@@ -6,24 +6,36 @@
 #include <string>
 #include <vector>
 
+#include "bounded_log.h"
+
 namespace standin {
 namespace host {
 
 // --- what the client sent, in order ---------------------------------------------
 // One entry per call: the entry's name, then its arguments as text (numbers in
 // shortest round-trip form, a null string as "(null)"), separated by '\x1f';
-// entries separated by '\n'.
+// entries separated by '\n'. Only the newest entries are kept (see BoundedLog).
 class SentLog {
 public:
     SentLog& begin(const char* name);
     SentLog& text(const char* value);
     SentLog& number(double value);
-    SentLog& integers(const int* values, int count);  // a null array adds nothing
-    const std::string& all() const { return _log; }
-    void clear() { _log.clear(); }
+    // A null array adds nothing. Kept as sent and formatted only when the log is
+    // read: the client sends its key states every frame and nobody reads most of them.
+    SentLog& integers(const int* values, int count);
+    std::string all() const;
+    long long dropped() const { return _entries.dropped(); }
+    void clear();
 
 private:
-    std::string _log;
+    struct Entry {
+        std::string fields;         // the name and the arguments formatted so far
+        std::vector<int> integers;  // arguments that follow the fields, not yet formatted
+    };
+    static void flush(Entry& entry);
+
+    BoundedLog<Entry> _entries{8192};
+    Entry* _current = nullptr;
 };
 
 SentLog& sent();
@@ -32,6 +44,8 @@ SentLog& sent();
 // A result is made on the first frame whose number is at least its due frame.
 void scheduleAt(int dueFrame, std::function<void()> result);
 void scheduleNext(std::function<void()> result);  // at the current frame's world step
+// Made in every frame after the due results, until replaced; an empty one stops it.
+void repeatEachFrame(std::function<void()> call);
 void runDueResults();  // world.cpp calls it between the client's update and late update
 
 // --- the result callbacks the client handed over ---------------------------------

@@ -5,6 +5,7 @@
 #include <cstddef>
 #include <cstdint>
 #include <cstring>
+#include <string>
 
 #include "base.h"
 #include "../generated/member_ids.g.h"  // standin::member::<Class>::<member>, the ids below
@@ -53,6 +54,7 @@ void unregisterCallback(int index);  // logs "-name"
 // packed in 8-byte slots (records take their size rounded up to 8). Answers the
 // int result, 0 for void callbacks and for callbacks nobody registered.
 int invokePacked(int index, void* self, const uint8_t* args);
+int callbackIndexOf(const char* name);  // -1 for a null name and for a name that is no callback
 
 // --- the world (world.cpp) ------------------------------------------------
 // Service records live for the whole run; null before initializeSandboxBinding.
@@ -64,7 +66,8 @@ void noteDestroyed(const void* record);  // called by ~sBindingBase
 void indexObject(vantor::sandbox::binding::sGuid guid, sBindingBase* record);  // an all-zero GUID is not indexed
 int frameCount();
 int destructorRuns(const void* record);
-const char* registrationLog();  // the events joined with ','
+std::string registrationLog();  // the newest events, oldest first, joined with ','
+long long droppedRegistrations();  // how many older events the log no longer holds, since the last clear
 void clearRegistrationLog();
 
 }  // namespace standin

@@ -1,10 +1,12 @@
 // The running world: its services, its frame loop, the scene objects by GUID,
 // and the engine members that reach them.
 #include <cstddef>
+#include <cstring>
 #include <initializer_list>
 #include <string>
 #include <unordered_map>
 
+#include "bounded_log.h"
 #include "host.h"
 #include "resources.h"
 #include "standin.h"
@@ -39,7 +41,7 @@ struct World {
     std::unordered_map<sGuid, sBindingBase*, GuidHash> objectsByGuid;
     std::unordered_map<const void*, sGuid> guidOfObject;  // so a destroyed object leaves the index
     std::unordered_map<const void*, int> destructorRuns;  // per address; addresses are never reused
-    std::string registrationLog;
+    standin::BoundedLog<std::string> registrationLog{4096};
 };
 
 // Never destroyed: a late call during process exit must still find a live world.
@@ -78,11 +80,13 @@ sBindingBase* serviceRecord(int type) {
     return type >= 0 && type <= kType_maxValue ? world().services[type] : nullptr;
 }
 
-void noteRegistration(const char* event) {
-    std::string& log = world().registrationLog;
-    if (!log.empty()) log += ',';
-    log += event;
+int callbackIndexOf(const char* name) {
+    for (int index = 0; name != nullptr && index < kCallbackCount; ++index)
+        if (std::strcmp(kCallbackNames[index], name) == 0) return index;
+    return -1;
 }
+
+void noteRegistration(const char* event) { world().registrationLog.add().assign(event); }
 
 void noteDestroyed(const void* record) {
     World& w = world();
@@ -114,7 +118,9 @@ int destructorRuns(const void* record) {
     return found == runs.end() ? 0 : found->second;
 }
 
-const char* registrationLog() { return world().registrationLog.c_str(); }
+std::string registrationLog() { return joined(world().registrationLog, ','); }
+
+long long droppedRegistrations() { return world().registrationLog.dropped(); }
 
 void clearRegistrationLog() { world().registrationLog.clear(); }
 

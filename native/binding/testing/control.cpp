@@ -4,19 +4,10 @@
 #include <cstring>
 
 #include "../core/standin.h"
+#include "copy_text.h"
 
 using vantor::sandbox::binding::sBindingBase;
 using vantor::sandbox::binding::sGuid;
-
-namespace {
-
-int callbackIndexOf(const char* name) {
-    for (int index = 0; index < standin::kCallbackCount; ++index)
-        if (std::strcmp(standin::kCallbackNames[index], name) == 0) return index;
-    return -1;
-}
-
-}  // namespace
 
 extern "C" {
 
@@ -75,33 +66,44 @@ int binding_test_callCount(const char* memberKey) {
     return member < 0 ? -1 : standin::callCount(member);
 }
 
-// Makes the callback on `self` (its service's record when null). Answers
-// INT32_MIN for a name that is no callback, since every int is a possible
-// callback result.
+// A callback looked up once by name, for a caller that makes it many times
+// (the benchmarks): its handle, or -1 for a name that is no callback.
+int binding_test_callbackHandle(const char* name) { return standin::callbackIndexOf(name); }
+
+// Makes the callback of a handle on `self` (its service's record when null).
+// Answers INT32_MIN for a handle that is no callback, since every int is a
+// possible callback result.
+int binding_test_invokeHandle(int handle, void* self, const uint8_t* args) {
+    return handle < 0 || handle >= standin::kCallbackCount ? INT32_MIN : standin::invokePacked(handle, self, args);
+}
+
+// Makes the callback `count` times from one native loop, as the engine does
+// when it sends objects one by one: call i reads its arguments at
+// args + i * stride. Answers the last result (0 for no call), INT32_MIN for a
+// handle that is no callback.
+int binding_test_invokeHandleRepeated(int handle, void* self, const uint8_t* args, int stride, int count) {
+    if (handle < 0 || handle >= standin::kCallbackCount) return INT32_MIN;
+    int result = 0;
+    for (int i = 0; i < count; ++i) result = standin::invokePacked(handle, self, args + static_cast<std::ptrdiff_t>(i) * stride);
+    return result;
+}
+
+// The same, by the callback's name.
 int binding_test_invokeCallback(const char* name, void* self, const uint8_t* args) {
-    const int index = callbackIndexOf(name);
-    return index < 0 ? INT32_MIN : standin::invokePacked(index, self, args);
+    return binding_test_invokeHandle(standin::callbackIndexOf(name), self, args);
 }
 
 int binding_test_isRegistered(const char* name) {
-    const int index = callbackIndexOf(name);
+    const int index = standin::callbackIndexOf(name);
     if (index < 0) return -1;
     return standin::g_callbacks[index] != nullptr ? 1 : 0;
 }
 
-// Copies as much of the log as fits (always NUL-terminated) and answers the
-// full length, so a caller can retry with a larger buffer.
 int binding_test_registrationLog(char* buffer, int capacity) {
-    const char* log = standin::registrationLog();
-    const std::size_t length = std::strlen(log);
-    if (buffer != nullptr && capacity > 0) {
-        const std::size_t room = static_cast<std::size_t>(capacity) - 1;
-        const std::size_t copied = length < room ? length : room;
-        std::memcpy(buffer, log, copied);
-        buffer[copied] = '\0';
-    }
-    return static_cast<int>(length);
+    return standin::copyText(standin::registrationLog(), buffer, capacity);
 }
+
+long long binding_test_registrationLogDropped() { return standin::droppedRegistrations(); }
 
 void binding_test_clearRegistrationLog() { standin::clearRegistrationLog(); }
 

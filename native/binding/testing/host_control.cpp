@@ -1,20 +1,14 @@
 // Test controls of the engine's host-facing side: results the world makes at its
 // next frame (every play-game code, any callback), the settings the world answers
 // with, and the log of what the client sent.
-#include <cstring>
 #include <string>
 #include <vector>
 
 #include "../core/host.h"
 #include "../core/standin.h"
+#include "copy_text.h"
 
 namespace {
-
-int callbackIndex(const char* name) {
-    for (int index = 0; name != nullptr && index < standin::kCallbackCount; ++index)
-        if (std::strcmp(standin::kCallbackNames[index], name) == 0) return index;
-    return -1;
-}
 
 std::string textOf(const char* value) { return value == nullptr ? std::string() : std::string(value); }
 
@@ -24,17 +18,10 @@ extern "C" {
 
 void binding_test_resetHost() { standin::host::reset(); }
 
-// Copies as much of the log as fits (always NUL-terminated) and answers the full length.
-int binding_test_sentLog(char* buffer, int capacity) {
-    const std::string& log = standin::host::sent().all();
-    if (buffer != nullptr && capacity > 0) {
-        const std::size_t room = static_cast<std::size_t>(capacity) - 1;
-        const std::size_t copied = log.size() < room ? log.size() : room;
-        std::memcpy(buffer, log.data(), copied);
-        buffer[copied] = '\0';
-    }
-    return static_cast<int>(log.size());
-}
+int binding_test_sentLog(char* buffer, int capacity) { return standin::copyText(standin::host::sent().all(), buffer, capacity); }
+
+// How many of the oldest entries the log no longer holds, since the last clear.
+long long binding_test_sentLogDropped() { return standin::host::sent().dropped(); }
 
 void binding_test_clearSentLog() { standin::host::sent().clear(); }
 
@@ -61,12 +48,23 @@ void binding_test_queueUpload(int success) {
 // Makes the named callback, with arguments packed as for binding_test_invokeCallback,
 // from inside the next frame. Answers -1 for a name that is no callback.
 int binding_test_queueCallback(const char* name, void* self, const uint8_t* args, int size) {
-    const int index = callbackIndex(name);
+    const int index = standin::callbackIndexOf(name);
     if (index < 0 || size < 0) return -1;
     std::vector<uint8_t> packed(args, args + size);
     packed.resize(packed.size() + 8);  // a callback without arguments still reads from a valid block
     standin::host::scheduleNext([index, self, packed] { standin::invokePacked(index, self, packed.data()); });
     return 0;
+}
+
+// Makes the callback of a handle (binding_test_callbackHandle) from inside every
+// frame from now on, reading its arguments at `args`, which the caller keeps
+// alive and may change between frames; a handle that is no callback stops it.
+void binding_test_repeatEachFrame(int handle, void* self, const uint8_t* args) {
+    if (handle < 0 || handle >= standin::kCallbackCount) {
+        standin::host::repeatEachFrame(nullptr);
+        return;
+    }
+    standin::host::repeatEachFrame([handle, self, args] { standin::invokePacked(handle, self, args); });
 }
 
 void binding_test_setServerAddress(const char* address) { standin::host::setServerAddress(address); }

@@ -3,21 +3,19 @@
 #include <cinttypes>
 #include <cstdio>
 #include <cstring>
-#include <deque>
 #include <string>
 
+#include "../core/bounded_log.h"
 #include "../core/standin.h"
 #include "../generated/notifications.g.h"
+#include "copy_text.h"
 
 namespace standin {
 
 namespace {
 
-// A long run (frames of touches) must not grow the log without end; the oldest go first.
-constexpr std::size_t kKeptEntries = 4096;
-
-std::deque<std::string>& entries() {
-    static auto* log = new std::deque<std::string>();
+BoundedLog<std::string>& entries() {
+    static auto* log = new BoundedLog<std::string>(4096);
     return *log;
 }
 
@@ -49,9 +47,9 @@ Notification::Notification(int member) : m_entry(member >= 0 && member < kMember
 Notification::Notification(const char* key) : m_entry(key) { m_entry += '('; }
 
 Notification::~Notification() {
-    auto& log = entries();
-    log.push_back(m_entry + ')');
-    if (log.size() > kKeptEntries) log.pop_front();
+    std::string& entry = entries().add();
+    entry.assign(m_entry);
+    entry += ')';
 }
 
 Notification& Notification::field(const std::string& text) {
@@ -128,22 +126,12 @@ Notification& Notification::array(const int* values, int count) {
 
 extern "C" {
 
-// The entries oldest first, joined by '\n'. Copies as much as fits (always
-// NUL-terminated) and answers the full length, so a caller can retry larger.
+// The newest entries, oldest first, joined by '\n'.
 int binding_test_notificationLog(char* buffer, int capacity) {
-    std::string joined;
-    for (const auto& entry : standin::entries()) {
-        if (!joined.empty()) joined += '\n';
-        joined += entry;
-    }
-    if (buffer != nullptr && capacity > 0) {
-        const std::size_t room = static_cast<std::size_t>(capacity) - 1;
-        const std::size_t copied = joined.size() < room ? joined.size() : room;
-        std::memcpy(buffer, joined.data(), copied);
-        buffer[copied] = '\0';
-    }
-    return static_cast<int>(joined.size());
+    return standin::copyText(standin::joined(standin::entries(), '\n'), buffer, capacity);
 }
+
+long long binding_test_notificationLogDropped() { return standin::entries().dropped(); }
 
 void binding_test_clearNotificationLog() { standin::entries().clear(); }
 

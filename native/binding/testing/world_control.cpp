@@ -10,20 +10,12 @@
 #include "../generated/callbacks.g.h"
 #include "../generated/plain.g.h"
 #include "../worlds/scene.h"
+#include "copy_text.h"
 
 using namespace vantor::sandbox::binding;
+using standin::copyText;
 
 namespace {
-
-int copyText(const std::string& text, char* buffer, int capacity) {
-    if (buffer != nullptr && capacity > 0) {
-        const std::size_t room = static_cast<std::size_t>(capacity) - 1;
-        const std::size_t copied = text.size() < room ? text.size() : room;
-        std::memcpy(buffer, text.data(), copied);
-        buffer[copied] = '\0';
-    }
-    return static_cast<int>(text.size());
-}
 
 template <class T> std::vector<T> arrayOf(const T* values, long long count) {
     return values == nullptr || count <= 0 ? std::vector<T>() : std::vector<T>(values, values + count);
@@ -90,11 +82,9 @@ int binding_test_worldFrame() { return standin::worlds::worldFrame(); }
 int binding_test_worldIds(char* buffer, int capacity) { return copyText(standin::worlds::idsText(), buffer, capacity); }
 
 // The render calls the world made, joined with '\n'; copies what fits and answers the full length.
-int binding_test_worldCallLog(char* buffer, int capacity) {
-    std::string joined;
-    for (const auto& entry : standin::worlds::callLog()) joined += (joined.empty() ? "" : "\n") + entry;
-    return copyText(joined, buffer, capacity);
-}
+int binding_test_worldCallLog(char* buffer, int capacity) { return copyText(standin::worlds::callLog(), buffer, capacity); }
+
+long long binding_test_worldCallLogDropped() { return standin::worlds::droppedCalls(); }
 
 void binding_test_clearWorldCallLog() { standin::worlds::clearCallLog(); }
 

@@ -6,10 +6,10 @@
 #include <cmath>
 #include <cstdarg>
 #include <cstdio>
-#include <deque>
 #include <memory>
 
 #include "assets.h"
+#include "../core/bounded_log.h"
 #include "../core/resources.h"
 #include "../core/standin.h"
 #include "../generated/callbacks.g.h"
@@ -76,8 +76,7 @@ struct State {
     Scene scene;
     WorldKind requested = WorldKind::kNone;
     bool unloadRequested = false;
-    std::deque<std::string> calls;
-    std::vector<std::string> callView;
+    BoundedLog<std::string> calls{kKeptCalls};
 };
 
 State& state() {
@@ -98,9 +97,7 @@ std::string text(const char* format, ...) {
 }
 
 void note(const std::string& entry) {
-    auto& calls = state().calls;
-    calls.push_back(entry);
-    if (calls.size() > kKeptCalls) calls.pop_front();
+    state().calls.add().assign(entry);
 }
 
 int noted(const std::string& entry, int result) {
@@ -550,11 +547,9 @@ const std::vector<int32_t>* snapshot(int which, int* width, int* height) {
     return &shot.pixels;
 }
 
-const std::vector<std::string>& callLog() {
-    State& st = state();
-    st.callView.assign(st.calls.begin(), st.calls.end());
-    return st.callView;
-}
+std::string callLog() { return joined(state().calls, '\n'); }
+
+long long droppedCalls() { return state().calls.dropped(); }
 
 void clearCallLog() { state().calls.clear(); }
 

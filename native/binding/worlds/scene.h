@@ -84,8 +84,9 @@ int worldFrame();  // frames since the world loaded; -1 when none is loaded
 std::string idsText();
 // The snapshot buffers the client filled: 0 mesh, 1 texture, 2 objects.
 const std::vector<int32_t>* snapshot(int which, int* width, int* height);
-// Every render call the world made, oldest first, bounded.
-const std::vector<std::string>& callLog();
+// The newest render calls the world made, oldest first, joined with '\n'.
+std::string callLog();
+long long droppedCalls();  // how many older calls the log no longer holds, since the last clear
 void clearCallLog();
 
 }  // namespace worlds
