@@ -37,12 +37,13 @@ public sealed class Scene
 
     public override string ToString() => name;
 
-    internal List<Transform> roots { get; } = [];
+    internal SiblingList roots { get; } = new();
 
     /// <summary>Destroys every object of the scene at once, with their callbacks.</summary>
     internal void DestroyAll()
     {
+        // From the end: a destruction callback may destroy other roots, and the end is found without closing holes.
         while (roots.Count > 0)
-            roots[^1].sceneObject.DestroyNow();
+            roots.last.sceneObject.DestroyNow();
     }
 }

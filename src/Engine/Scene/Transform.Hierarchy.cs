@@ -2,7 +2,7 @@ namespace Engine;
 
 public sealed partial class Transform
 {
-    private readonly List<Transform> _children = [];
+    private readonly SiblingList _children = new();
     private Transform? _parent;
 
     public Transform? parent
@@ -131,7 +131,10 @@ public sealed partial class Transform
     /// <summary>This transform and its descendants, parents first; safe at any depth.</summary>
     public HierarchyWalk Walk() => new(this);
 
-    internal List<Transform> children => _children;
+    internal SiblingList children => _children;
+
+    /// <summary>This transform's slot in its <see cref="SiblingList"/>; -1 while it is in none.</summary>
+    internal int siblingSlot { get; set; } = -1;
 
     /// <summary>Attaches a freshly built copy without the checks and activation of <see cref="SetParent"/>.</summary>
     internal void AttachBuilt(Transform? newParent, Scene? scene)
@@ -158,30 +161,9 @@ public sealed partial class Transform
         ForceInvalidate();
     }
 
-    /// <summary>
-    /// Takes this transform out of its sibling list, looking from both ends by reference: objects made or
-    /// released in bulk sit near one end, so finding one costs little however many siblings there are.
-    /// </summary>
-    private void LeaveSiblings()
-    {
-        if (Siblings is not { } siblings)
-            return;
-        for (int front = 0, back = siblings.Count - 1; front <= back; front++, back--)
-        {
-            if (ReferenceEquals(siblings[back], this))
-            {
-                siblings.RemoveAt(back);
-                return;
-            }
-            if (ReferenceEquals(siblings[front], this))
-            {
-                siblings.RemoveAt(front);
-                return;
-            }
-        }
-    }
+    private void LeaveSiblings() => Siblings?.Remove(this);
 
-    private List<Transform>? Siblings => _parent?._children ?? sceneObject.sceneOrNull?.roots;
+    private SiblingList? Siblings => _parent?._children ?? sceneObject.sceneOrNull?.roots;
 
     private Transform? DirectChild(string childName)
     {
