@@ -34,6 +34,19 @@ public sealed partial class Texture2D
         Changed();
     }
 
+    /// <summary>
+    /// Level-0 RGBA32 texels (rows bottom-up) to write in place, for writers that fill small regions often
+    /// (glyph atlases) and must not copy the whole level per write; <see cref="MarkPixelsChanged"/> afterwards.
+    /// </summary>
+    internal Span<byte> WritableRgba32()
+    {
+        if (format != TextureFormat.RGBA32)
+            throw new InvalidOperationException($"Texture '{name}' is {format}; only RGBA32 texels are written in place.");
+        return WritableData(_width * _height);
+    }
+
+    internal void MarkPixelsChanged() => Changed();
+
     /// <summary>Level-0 pixels, rows bottom-up; compressed formats are decoded on the CPU.</summary>
     public Color32[] GetPixels32()
     {

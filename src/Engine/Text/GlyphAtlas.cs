@@ -1,0 +1,148 @@
+using System.Numerics;
+using SkiaSharp;
+
+namespace Engine;
+
+/// <summary>
+/// Where a glyph's bitmap sits in an atlas: its page, its uv rect (v up) and its offset from the pen on the baseline
+/// (<see cref="left"/> to the bitmap's left edge, <see cref="top"/> up to its top edge), in pixels. Blank glyphs
+/// (spaces) have no page.
+/// </summary>
+public readonly record struct AtlasGlyph(Texture2D? texture, Rect uv, int left, int top, int width, int height);
+
+/// <summary>
+/// The glyphs of one font at one pixel size, rasterised by Skia the first time they are asked for and packed in shelves
+/// into RGBA32 pages (white, coverage in alpha, so tinting is a vertex colour). A full page starts a new one.
+/// Pages are uploaded by <see cref="ApplyChanges"/> only after glyphs were added.
+/// </summary>
+public sealed class GlyphAtlas : IDisposable
+{
+    private const int Padding = 1;
+
+    private readonly Dictionary<uint, AtlasGlyph> _glyphs = [];
+    private readonly List<Texture2D> _pages = [];
+    private readonly SKFont _font;
+    private readonly SKPaint _paint = new() { IsAntialias = true, Color = SKColors.White };
+    private readonly int _pageSize;
+    private readonly string _fontName;
+    private int _shelfX;
+    private int _shelfY;
+    private int _shelfHeight;
+    private int _firstDirtyPage = int.MaxValue;
+
+    internal GlyphAtlas(Font font, int pixelSize, int pageSize)
+    {
+        if (pixelSize < 1) throw new ArgumentOutOfRangeException(nameof(pixelSize), pixelSize, "Glyphs need at least one pixel per em.");
+        this.pixelSize = pixelSize;
+        _fontName = font.name;
+        _font = new SKFont(font.typeface, pixelSize) { Edging = SKFontEdging.Antialias, Subpixel = true };
+        // A glyph can be wider than its em (ornaments, wide CJK forms): a page holds at least a few of the largest.
+        _pageSize = Math.Min(Texture2D.MaxSize, Math.Max(pageSize, (int)BitOperations.RoundUpToPowerOf2((uint)(pixelSize * 4))));
+    }
+
+    public int pixelSize { get; }
+    public IReadOnlyList<Texture2D> pages => _pages;
+
+    /// <summary>The glyph's place in the atlas, rasterising it into a page the first time.</summary>
+    public AtlasGlyph Get(uint glyph)
+    {
+        if (_glyphs.TryGetValue(glyph, out var placed)) return placed;
+        placed = Rasterise(glyph);
+        _glyphs.Add(glyph, placed);
+        return placed;
+    }
+
+    /// <summary>Uploads the pages that gained glyphs since the last call; nothing when none did.</summary>
+    public void ApplyChanges()
+    {
+        for (var i = _firstDirtyPage; i < _pages.Count; i++) _pages[i].Apply(false);
+        _firstDirtyPage = int.MaxValue;
+    }
+
+    public void Dispose()
+    {
+        _font.Dispose();
+        _paint.Dispose();
+    }
+
+    private AtlasGlyph Rasterise(uint glyph)
+    {
+        using var path = _font.GetGlyphPath((ushort)glyph);
+        if (path is null || path.IsEmpty) return default;
+        var bounds = path.Bounds;
+        var left = (int)MathF.Floor(bounds.Left);
+        var top = (int)MathF.Floor(bounds.Top);
+        var width = Math.Min((int)MathF.Ceiling(bounds.Right) - left, _pageSize - 2 * Padding);
+        var height = Math.Min((int)MathF.Ceiling(bounds.Bottom) - top, _pageSize - 2 * Padding);
+        if (width <= 0 || height <= 0) return default;
+
+        var (page, x, y) = Reserve(width, height);
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Alpha8, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            canvas.Translate(-left, -top);
+            canvas.DrawPath(path, _paint);
+        }
+        CopyCoverage(bitmap, _pages[page], x, y);
+        _firstDirtyPage = Math.Min(_firstDirtyPage, page);
+        // Skia's rows run down from the top; the page's run up from the bottom, so the glyph's top row sits highest.
+        var uv = new Rect((float)x / _pageSize, (float)(_pageSize - y - height) / _pageSize,
+            (float)width / _pageSize, (float)height / _pageSize);
+        return new AtlasGlyph(_pages[page], uv, left, -top, width, height);
+    }
+
+    /// <summary>A free slot of the size, in top-down page coordinates, on the current shelf, a new shelf or a new page.</summary>
+    private (int page, int x, int y) Reserve(int width, int height)
+    {
+        if (_pages.Count == 0) AddPage();
+        if (_shelfX + width + Padding > _pageSize)
+        {
+            _shelfY += _shelfHeight + Padding;
+            _shelfX = Padding;
+            _shelfHeight = 0;
+        }
+        if (_shelfY + height + Padding > _pageSize) AddPage();
+        var slot = (_pages.Count - 1, _shelfX, _shelfY);
+        _shelfX += width + Padding;
+        _shelfHeight = Math.Max(_shelfHeight, height);
+        return slot;
+    }
+
+    private void AddPage()
+    {
+        var page = new Texture2D(_pageSize, _pageSize, TextureFormat.RGBA32, mipChain: false)
+        {
+            name = $"Glyphs {_fontName} {pixelSize}px #{_pages.Count}",
+            wrapMode = TextureWrapMode.Clamp,
+            filterMode = FilterMode.Bilinear,
+        };
+        // White with no coverage, so filtering at a glyph's edge fades to transparent white rather than to black.
+        var texels = page.WritableRgba32();
+        for (var i = 0; i < texels.Length; i += 4)
+        {
+            texels[i] = texels[i + 1] = texels[i + 2] = 255;
+        }
+        page.MarkPixelsChanged();
+        _pages.Add(page);
+        _firstDirtyPage = Math.Min(_firstDirtyPage, _pages.Count - 1);
+        _shelfX = Padding;
+        _shelfY = Padding;
+        _shelfHeight = 0;
+    }
+
+    private void CopyCoverage(SKBitmap bitmap, Texture2D page, int x, int y)
+    {
+        var source = bitmap.GetPixelSpan();
+        var rowBytes = bitmap.RowBytes;
+        var texels = page.WritableRgba32();
+        for (var row = 0; row < bitmap.Height; row++)
+        {
+            var pageRow = _pageSize - 1 - (y + row);
+            var destination = texels.Slice((pageRow * _pageSize + x) * 4, bitmap.Width * 4);
+            var coverage = source.Slice(row * rowBytes, bitmap.Width);
+            for (var column = 0; column < coverage.Length; column++) destination[column * 4 + 3] = coverage[column];
+        }
+        page.MarkPixelsChanged();
+    }
+}
