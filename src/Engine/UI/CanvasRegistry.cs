@@ -33,6 +33,15 @@ public static class CanvasRegistry
         }
     }
 
+    /// <summary>Forgets every canvas: the engine's state is being reset and their objects are gone without callbacks.</summary>
+    internal static void Reset()
+    {
+        s_enabled.Clear();
+        Array.Clear(s_screen, 0, s_screenCount);
+        Array.Clear(s_world, 0, s_worldCount);
+        s_screenCount = s_worldCount = 0;
+    }
+
     internal static void Add(Canvas canvas) => s_enabled.Add(canvas);
 
     internal static void Remove(Canvas canvas) => s_enabled.Remove(canvas);
