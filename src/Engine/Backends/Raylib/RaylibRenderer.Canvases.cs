@@ -81,8 +81,9 @@ public sealed partial class RaylibRenderer
         var indices = canvas.indices;
         foreach (var batch in canvas.batches)
         {
-            Rlgl.SetTexture(_resources.TextureFor(batch.texture));
+            // After Begin: a change of mode starts a draw with the default texture.
             Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(_resources.TextureFor(batch.texture));
             var end = batch.indexStart + batch.indexCount;
             for (var i = batch.indexStart; i < end; i++)
             {
