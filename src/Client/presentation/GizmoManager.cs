@@ -58,10 +58,10 @@ public sealed class GizmoManager : Behaviour
         ArgumentNullException.ThrowIfNull(obj);
         if (gizmotype != SelectFrameKind)
             return;
-        var rect = obj.GetComponent<UiRect>() ?? obj.AddComponent<UiRect>();
+        var rect = obj.GetComponent<RectTransform>() ?? obj.AddComponent<RectTransform>();
         obj.transform.position = pos;
         rect.pivot = pivot;
-        rect.size = new Vector2(width, height);
+        rect.sizeDelta = new Vector2(width, height);
     }
 
     public void UpdateLineGizmo(SceneObject obj, Vector3 start, Vector3 end, float startwidth, float endwidth)

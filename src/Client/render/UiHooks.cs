@@ -77,10 +77,10 @@ public static unsafe class UiHooks
     public static void UpdateUiImage(int platformId)
     {
         if (!RenderBackend.Current.TryGetLive(platformId, out var node) || node.GetComponent<SandboxImage>() is not { } sandboxImage
-            || node.GetComponent<UiImage>() is not { } image)
+            || node.GetComponent<Image>() is not { } image)
             return;
-        if (RenderBackend.Current.textures.Find(sandboxImage._textureID) is { } texture)
-            image.texture = texture;
+        if (RenderBackend.Current.textures.Find(sandboxImage._textureID) is { } texture && image.sprite?.texture != texture)
+            image.sprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new System.Numerics.Vector2(0.5f, 0.5f));
     }
 
     /// <summary>0xRRGGBBAA of the mean over pixels whose alpha is not 0; 0 for an unknown texture.</summary>

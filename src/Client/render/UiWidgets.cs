@@ -35,7 +35,7 @@ public static class UiWidgets
         if (type is eSandboxType.kType_cUiImageObject or eSandboxType.kType_cUiButtonObject)
         {
             node.AddComponent<SandboxImage>();
-            node.AddComponent<UiImage>();
+            node.AddComponent<Image>();
         }
         if (parent is not null)
             node.transform.SetParent(parent.transform, false);
@@ -58,7 +58,7 @@ public static class UiWidgets
     {
         var node = new SceneObject(bindingObj.name ?? "");
         node.layer = Layers.UI;
-        node.AddComponent<UiRect>();
+        node.AddComponent<RectTransform>();
         if (!Host.Setting.OnlyPlayer)
             node.AddComponent<UiSelect>();
         return node;

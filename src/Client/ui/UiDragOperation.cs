@@ -11,7 +11,7 @@ public sealed class UiDragOperation : Behaviour
     /// <summary>The widget the rectangle follows; none while it frames a multiple selection.</summary>
     public SceneObject? target { get; set; }
 
-    public void setSizeZero() => Rect.size = Vector2.Zero;
+    public void setSizeZero() => Rect.sizeDelta = Vector2.Zero;
 
     /// <summary>In UI editor mode, fits the rectangle again to its target, or to the selection when it has none.</summary>
     public void updateRect()
@@ -24,23 +24,23 @@ public sealed class UiDragOperation : Behaviour
             Fit(selection.selectedObjects);
     }
 
-    private UiRect Rect => GetComponent<UiRect>() ?? sceneObject.AddComponent<UiRect>();
+    private RectTransform Rect => GetComponent<RectTransform>() ?? sceneObject.AddComponent<RectTransform>();
 
     private void Fit(IReadOnlyList<SceneObject> framed)
     {
         Rect? bounds = null;
         foreach (var widget in framed)
         {
-            if (!Objects.IsAlive(widget) || widget.GetComponent<UiRect>() is not { } widgetRect)
+            if (!Objects.IsAlive(widget) || widget.GetComponent<RectTransform>() is not { } widgetRect)
                 continue;
-            var r = widgetRect.screenRect;
+            var r = RectTransformUtility.ScreenBounds(widgetRect);
             bounds = bounds is { } b ? Union(b, r) : r;
         }
         if (bounds is not { } fitted)
             return;
         var rect = Rect;
         rect.pivot = new Vector2(0.5f, 0.5f);
-        rect.size = fitted.size;
+        rect.sizeDelta = fitted.size;
         transform.position = new Vector3(fitted.center, transform.position.Z);
     }
 

@@ -39,7 +39,7 @@ public sealed class UiFactory : Behaviour
             _selectRect = new SceneObject("SelectRect");
             if (DefaultCanvs is not null)
                 _selectRect.transform.SetParent(DefaultCanvs.transform, false);
-            _selectRect.AddComponent<UiRect>();
+            _selectRect.AddComponent<RectTransform>();
             _selectRect.AddComponent<UiDragOperation>();
             return _selectRect;
         }

@@ -16,9 +16,10 @@ public static class RenderPipeline
     /// <summary>The frame built by the last <see cref="BuildFrame"/>.</summary>
     public static RenderFrame currentFrame => s_frame;
 
-    /// <summary>Every enabled camera's list, cameras into render textures first, then by depth.</summary>
+    /// <summary>Every enabled camera's list, cameras into render textures first, then by depth; the canvases are brought up to date first.</summary>
     public static RenderFrame BuildFrame()
     {
+        CanvasRegistry.UpdateCanvases();
         var count = OrderCameras();
         Begin(s_frame);
         for (var i = 0; i < count; i++) BuildList(s_frame, s_order[i]);

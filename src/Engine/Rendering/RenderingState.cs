@@ -12,6 +12,7 @@ internal static class RenderingState
         RenderSettings.Reset();
         RenderTexture.ReleaseTemporaryPool();
         RenderPipeline.Reset();
+        CanvasRegistry.Reset();
         BuiltinResources.ForgetTemplates();
     }
 }

@@ -79,7 +79,7 @@ public sealed class EnvironmentAndGizmoTests : RenderTest
 
         var frameNode = NodeOf(frame);
         Assert.Equal(new Vector3(10, 20, 0), frameNode.transform.position);
-        Assert.Equal((new Vector2(0, 1), new Vector2(30, 40)), (frameNode.GetComponent<UiRect>()!.pivot, frameNode.GetComponent<UiRect>()!.size));
+        Assert.Equal((new Vector2(0, 1), new Vector2(30, 40)), (frameNode.GetComponent<RectTransform>()!.pivot, frameNode.GetComponent<RectTransform>()!.sizeDelta));
         var material = ringNode.GetComponent<MeshRenderer>()!.material!;
         Assert.Equal((1f, 2f), (material.GetFloat("_RadiansFrom"), material.GetFloat("_RadiansTo")));
         Assert.Equal(new Vector3(2, 3, 4), ringNode.transform.localScale);

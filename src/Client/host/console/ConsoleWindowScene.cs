@@ -22,7 +22,7 @@ public static class ConsoleWindowScene
         canvas.AddComponent<Canvas>();
         var panel = Node("MenuPanel", canvas, Vector2.Zero);
         var window = Node("ConsoleWindow", panel, WindowOrigin, WindowSize);
-        window.AddComponent<UiImage>().color = new Color(0, 0, 0, 0.75f);
+        window.AddComponent<Image>().color = new Color(0, 0, 0, 0.75f);
 
         var title = Node(ConsolePaths.Title, window, new Vector2(0, WindowSize.Y - TabSize.Y));
         title.AddComponent<RowLayout>().spacing = TabSize.X;
@@ -48,15 +48,15 @@ public static class ConsoleWindowScene
         node.transform.SetParent(parent.transform, false);
         node.transform.localPosition = new Vector3(localPosition, 0);
         if (size is { } rectangle)
-            node.AddComponent<UiRect>().size = rectangle;
+            node.AddComponent<RectTransform>().sizeDelta = rectangle;
         return node;
     }
 
     private static void LabelledButton(string name, SceneObject parent, Vector2 localPosition, string label)
     {
         var node = Node(name, parent, localPosition, TabSize);
-        node.GetComponent<UiRect>()!.pivot = Vector2.Zero;
-        node.AddComponent<UiImage>();
+        node.GetComponent<RectTransform>()!.pivot = Vector2.Zero;
+        node.AddComponent<Image>();
         node.AddComponent<Button>();
         Node(ConsolePaths.Label, node, Vector2.Zero).AddComponent<Text>().text = label;
     }

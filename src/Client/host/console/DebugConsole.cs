@@ -167,7 +167,7 @@ public sealed class DebugConsole
         var last = Math.Min(tags.Count, title!.transform.childCount - 1);
         for (var i = 0; i <= last; i++)
         {
-            if (title.transform.GetChild(i).sceneObject.GetComponent<UiRect>()?.ContainsScreenPoint(pointer) == true)
+            if (title.transform.GetChild(i).sceneObject.GetComponent<RectTransform>() is { } tab && RectTransformUtility.RectangleContainsScreenPoint(tab, pointer))
             {
                 SwitchButton(i);
                 return;

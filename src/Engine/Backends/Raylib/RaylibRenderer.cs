@@ -5,7 +5,7 @@ namespace Engine.Backends.Raylib;
 /// <summary>
 /// Draws each frame's render lists with our own GLSL programs: the sun's shadow map once for the frame,
 /// then per camera its target and viewport, the clear (colour, depth or sky), opaque then transparent
-/// draws, and lines.
+/// draws, lines and world-space canvases; then the screen canvases over the whole frame.
 /// </summary>
 public sealed partial class RaylibRenderer : IRenderer, IFrameDrawer
 {
@@ -32,6 +32,7 @@ public sealed partial class RaylibRenderer : IRenderer, IFrameDrawer
     {
         _window.BeginFrame();
         Draw(RenderPipeline.BuildFrame());
+        DrawScreenCanvases();
         _cursor.DrawPicture(_resources);
         _window.EndFrame();
         RenderPipeline.EndFrame();
@@ -80,6 +81,7 @@ public sealed partial class RaylibRenderer : IRenderer, IFrameDrawer
         var camera = new CameraUniforms(list, shadowed ? _shadows.lightViewProjection : null);
         DrawItems(frame, in camera, list.items);
         DrawLines(list);
+        DrawWorldCanvases(list);
         Rlgl.DisableScissorTest();
     }
 

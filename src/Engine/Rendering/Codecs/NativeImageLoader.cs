@@ -8,7 +8,7 @@ internal static unsafe class NativeImageLoader
     public static DecodedImage Load(string fileType, ReadOnlySpan<byte> data, bool bottomRowFirst)
     {
         NativeLog.QuietOnce();
-        Image image;
+        Raylib_cs.Image image;
         fixed (byte* bytes = data)
         fixed (byte* type = System.Text.Encoding.ASCII.GetBytes(fileType + "\0"))
             image = Raylib.LoadImageFromMemory((sbyte*)type, bytes, data.Length);
@@ -30,7 +30,7 @@ internal static unsafe class NativeImageLoader
     }
 
     /// <summary>One copy out of native memory, straight into the asked row order.</summary>
-    private static byte[] CopyRows(Image image, bool bottomRowFirst)
+    private static byte[] CopyRows(Raylib_cs.Image image, bool bottomRowFirst)
     {
         var stride = image.Width * 4;
         var pixels = new ReadOnlySpan<byte>(image.Data, stride * image.Height);

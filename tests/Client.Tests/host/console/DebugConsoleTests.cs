@@ -170,7 +170,7 @@ public class DebugConsoleTests : ControlTest
 
     private void Click(int titleIndex)
     {
-        Headless.input.mousePosition = Title.GetChild(titleIndex).sceneObject.GetComponent<UiRect>()!.screenRect.center;
+        Headless.input.mousePosition = RectTransformUtility.ScreenBounds(Title.GetChild(titleIndex).sceneObject.GetComponent<RectTransform>()!).center;
         Headless.RunFrames(1);
         TitleButton(titleIndex).Click();
     }

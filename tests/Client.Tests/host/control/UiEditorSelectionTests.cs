@@ -126,16 +126,16 @@ public class UiEditorSelectionTests : ControlTest
         {
             var widget = Node($"w{x}");
             widget.transform.position = new System.Numerics.Vector3(x, y, 0);
-            widget.AddComponent<UiRect>().size = new System.Numerics.Vector2(20, 20);
+            widget.AddComponent<RectTransform>().sizeDelta = new System.Numerics.Vector2(20, 20);
             selection.selectedObjects.Add(widget);
         }
         var drag = Node("SelectRect").AddComponent<UiDragOperation>();
 
         drag.updateRect();
-        Assert.Null(drag.GetComponent<UiRect>());
+        Assert.Null(drag.GetComponent<RectTransform>());
 
         UiEditorModes.IsUiEditorMode = true;
         drag.updateRect();
-        Assert.Equal(new Rect(0, 0, 60, 40), drag.GetComponent<UiRect>()!.screenRect);
+        Assert.Equal(new Rect(0, 0, 60, 40), RectTransformUtility.ScreenBounds(drag.GetComponent<RectTransform>()!));
     }
 }

@@ -1,0 +1,198 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>One draw call of a canvas: a run of triangles sharing texture and material.</summary>
+public readonly record struct CanvasBatch(Texture? texture, Material? material, int indexStart, int indexCount);
+
+/// <summary>
+/// A root canvas's drawing: every frame it walks the canvas's objects in drawing order (parents before children,
+/// siblings in order), rebuilds the graphics whose streams are stale, and compares what it met with the last
+/// frame's record. Only when something differs (a rebuilt stream, a moved or reordered graphic, a changed clip)
+/// does it merge the streams again, in the canvas's local space, cutting clipped triangles to their mask. Nothing
+/// is allocated once its arrays have grown.
+/// </summary>
+internal sealed class CanvasBatcher
+{
+    private struct Entry
+    {
+        public Graphic graphic;
+        public Rect clip;
+        public bool clipped;
+        public int transformVersion;
+        public int meshVersion;
+    }
+
+    private Entry[] _entries = new Entry[16];
+    private int _entryCount;
+    private int _seen;
+    private bool _changed;
+    private CanvasBatch[] _batches = new CanvasBatch[4];
+    private int _batchCount;
+    private UIVertex[] _vertices = new UIVertex[64];
+    private int _vertexCount;
+    private int[] _indices = new int[96];
+    private int _indexCount;
+    private Matrix4x4 _toCanvas;
+
+    public ReadOnlySpan<CanvasBatch> batches => _batches.AsSpan(0, _batchCount);
+
+    public ReadOnlySpan<UIVertex> vertices => _vertices.AsSpan(0, _vertexCount);
+
+    public ReadOnlySpan<int> indices => _indices.AsSpan(0, _indexCount);
+
+    public int builds { get; private set; }
+
+    public void Update(Canvas canvas)
+    {
+        _seen = 0;
+        _changed = false;
+        _toCanvas = canvas.transform.worldToLocalMatrix;
+        Walk(canvas.transform, canvas, default, clipped: false);
+        if (_seen != _entryCount)
+        {
+            Array.Clear(_entries, _seen, Math.Max(0, _entryCount - _seen));
+            _entryCount = _seen;
+            _changed = true;
+        }
+        if (_changed) Build();
+    }
+
+    /// <summary>Depth-first; a hierarchy is only as deep as its UI, so the call stack is enough here.</summary>
+    private void Walk(Transform node, Canvas root, Rect clip, bool clipped)
+    {
+        var obj = node.sceneObject;
+        if (!obj.activeInHierarchy) return;
+        if (node != root.transform && obj.GetComponent<Canvas>() is { } nested && (!nested.enabled || nested.overrideSorting)) return;
+
+        var mask = obj.GetComponent<Mask>();
+        var masking = (mask is not null && mask.MaskEnabled()) || obj.GetComponent<RectMask>() is { isActiveAndEnabled: true };
+        if (obj.GetComponent<Graphic>() is { isActiveAndEnabled: true } graphic && (mask is null || !mask.MaskEnabled() || mask.showMaskGraphic))
+            Record(graphic, clip, clipped);
+        if (masking && obj.GetComponent<RectTransform>() is { } area)
+        {
+            var bounds = CanvasBounds(area);
+            clip = clipped ? Intersect(clip, bounds) : bounds;
+            clipped = true;
+        }
+        for (var i = 0; i < node.childCount; i++) Walk(node.GetChild(i), root, clip, clipped);
+    }
+
+    private void Record(Graphic graphic, Rect clip, bool clipped)
+    {
+        graphic.Rebuild();
+        if (_seen == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+        ref var entry = ref _entries[_seen++];
+        var transformVersion = graphic.transform.version;
+        if (_seen > _entryCount || entry.graphic != graphic || entry.clip != clip || entry.clipped != clipped
+            || entry.transformVersion != transformVersion || entry.meshVersion != graphic.meshVersion)
+        {
+            _changed = true;
+            entry = new Entry { graphic = graphic, clip = clip, clipped = clipped, transformVersion = transformVersion, meshVersion = graphic.meshVersion };
+        }
+    }
+
+    private Rect CanvasBounds(RectTransform area)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        area.GetWorldCorners(corners);
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        foreach (var corner in corners)
+        {
+            var local = Vector3.Transform(corner, _toCanvas);
+            min = Vector2.Min(min, new Vector2(local.X, local.Y));
+            max = Vector2.Max(max, new Vector2(local.X, local.Y));
+        }
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        var xMin = Math.Max(a.xMin, b.xMin);
+        var yMin = Math.Max(a.yMin, b.yMin);
+        return new Rect(xMin, yMin, Math.Max(0, Math.Min(a.xMax, b.xMax) - xMin), Math.Max(0, Math.Min(a.yMax, b.yMax) - yMin));
+    }
+
+    private void Build()
+    {
+        builds++;
+        _batchCount = 0;
+        _vertexCount = 0;
+        _indexCount = 0;
+        for (var i = 0; i < _entryCount; i++)
+        {
+            ref readonly var entry = ref _entries[i];
+            if (entry.clipped && (entry.clip.width <= 0 || entry.clip.height <= 0)) continue;
+            var graphic = entry.graphic;
+            var mesh = graphic.mesh;
+            if (mesh.currentIndexCount == 0) continue;
+            StartBatch(graphic.mainTexture, graphic.material);
+            var toCanvas = graphic.transform.localToWorldMatrix * _toCanvas;
+            if (entry.clipped) AppendClipped(mesh, toCanvas, entry.clip);
+            else AppendWhole(mesh, toCanvas);
+            ref var batch = ref _batches[_batchCount - 1];
+            batch = batch with { indexCount = _indexCount - batch.indexStart };
+        }
+        // A batch whose graphics were all clipped away costs no draw call.
+        var kept = 0;
+        for (var i = 0; i < _batchCount; i++)
+            if (_batches[i].indexCount > 0) _batches[kept++] = _batches[i];
+        Array.Clear(_batches, kept, _batchCount - kept);
+        _batchCount = kept;
+    }
+
+    private void StartBatch(Texture? texture, Material? material)
+    {
+        if (_batchCount > 0 && _batches[_batchCount - 1].texture == texture && _batches[_batchCount - 1].material == material) return;
+        if (_batchCount == _batches.Length) Array.Resize(ref _batches, _batchCount * 2);
+        _batches[_batchCount++] = new CanvasBatch(texture, material, _indexCount, 0);
+    }
+
+    private void AppendWhole(VertexHelper mesh, in Matrix4x4 toCanvas)
+    {
+        var start = _vertexCount;
+        var source = mesh.vertices;
+        Reserve(source.Length, mesh.currentIndexCount);
+        foreach (var vertex in source)
+            _vertices[_vertexCount++] = vertex with { position = Vector3.Transform(vertex.position, toCanvas) };
+        foreach (var index in mesh.indices) _indices[_indexCount++] = start + index;
+    }
+
+    /// <summary>Triangles inside the clip go in whole; the others are cut to it and go in as fans.</summary>
+    private void AppendClipped(VertexHelper mesh, in Matrix4x4 toCanvas, Rect clip)
+    {
+        var source = mesh.vertices;
+        var triangles = mesh.indices;
+        Span<UIVertex> polygon = stackalloc UIVertex[PolygonClip.MaxVertices];
+        Span<UIVertex> scratch = stackalloc UIVertex[PolygonClip.MaxVertices];
+        for (var t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            var inside = true;
+            for (var k = 0; k < 3; k++)
+            {
+                ref var v = ref polygon[k];
+                v = source[triangles[t + k]];
+                v.position = Vector3.Transform(v.position, toCanvas);
+                inside &= v.position.X >= clip.xMin && v.position.X <= clip.xMax && v.position.Y >= clip.yMin && v.position.Y <= clip.yMax;
+            }
+            var count = inside ? 3 : PolygonClip.ToRect(polygon, 3, clip, scratch);
+            if (count < 3) continue;
+            Reserve(count, (count - 2) * 3);
+            var start = _vertexCount;
+            for (var k = 0; k < count; k++) _vertices[_vertexCount++] = polygon[k];
+            for (var k = 1; k < count - 1; k++)
+            {
+                _indices[_indexCount++] = start;
+                _indices[_indexCount++] = start + k;
+                _indices[_indexCount++] = start + k + 1;
+            }
+        }
+    }
+
+    private void Reserve(int vertices, int indices)
+    {
+        if (_vertexCount + vertices > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertexCount + vertices, _vertices.Length * 2));
+        if (_indexCount + indices > _indices.Length) Array.Resize(ref _indices, Math.Max(_indexCount + indices, _indices.Length * 2));
+    }
+}

@@ -1,0 +1,61 @@
+namespace Engine;
+
+/// <summary>
+/// The enabled canvases, and each frame's root canvases in drawing order: screen canvases by sorting order
+/// (equal orders as enabled), world-space canvases as enabled. The render pipeline updates them before drawing.
+/// </summary>
+public static class CanvasRegistry
+{
+    private static readonly List<Canvas> s_enabled = [];
+    private static Canvas[] s_screen = new Canvas[8];
+    private static Canvas[] s_world = new Canvas[8];
+    private static int s_screenCount;
+    private static int s_worldCount;
+
+    /// <summary>Root screen canvases, lowest sorting order first, as of the last <see cref="UpdateCanvases"/>.</summary>
+    public static ReadOnlySpan<Canvas> screenCanvases => s_screen.AsSpan(0, s_screenCount);
+
+    /// <summary>Root world-space canvases, as of the last <see cref="UpdateCanvases"/>.</summary>
+    public static ReadOnlySpan<Canvas> worldCanvases => s_world.AsSpan(0, s_worldCount);
+
+    /// <summary>Brings every root canvas up to date and orders them for drawing.</summary>
+    public static void UpdateCanvases()
+    {
+        Array.Clear(s_screen, 0, s_screenCount);
+        Array.Clear(s_world, 0, s_worldCount);
+        s_screenCount = s_worldCount = 0;
+        foreach (var canvas in s_enabled)
+        {
+            if (!canvas.isRootCanvas) continue;
+            canvas.ForceUpdateCanvas();
+            if (canvas.renderMode == RenderMode.WorldSpace) Append(ref s_world, ref s_worldCount, canvas);
+            else InsertBySortingOrder(canvas);
+        }
+    }
+
+    /// <summary>Forgets every canvas: the engine's state is being reset and their objects are gone without callbacks.</summary>
+    internal static void Reset()
+    {
+        s_enabled.Clear();
+        Array.Clear(s_screen, 0, s_screenCount);
+        Array.Clear(s_world, 0, s_worldCount);
+        s_screenCount = s_worldCount = 0;
+    }
+
+    internal static void Add(Canvas canvas) => s_enabled.Add(canvas);
+
+    internal static void Remove(Canvas canvas) => s_enabled.Remove(canvas);
+
+    private static void Append(ref Canvas[] list, ref int count, Canvas canvas)
+    {
+        if (count == list.Length) Array.Resize(ref list, count * 2);
+        list[count++] = canvas;
+    }
+
+    private static void InsertBySortingOrder(Canvas canvas)
+    {
+        Append(ref s_screen, ref s_screenCount, canvas);
+        for (var at = s_screenCount - 1; at > 0 && s_screen[at - 1].sortingOrder > canvas.sortingOrder; at--)
+            (s_screen[at - 1], s_screen[at]) = (s_screen[at], s_screen[at - 1]);
+    }
+}
