@@ -278,7 +278,7 @@ public sealed class RenderList
             _stagedKeys[i] = _staged[i].key;
             _stagedOrder[i] = i;
         }
-        _stagedKeys.AsSpan(0, _stagedCount).Sort(_stagedOrder.AsSpan(0, _stagedCount));
+        SortStaged();
         var from = kept - 1;
         var write = kept + _stagedCount - 1;
         for (var next = _stagedCount - 1; next >= 0; write--)
@@ -293,6 +293,25 @@ public sealed class RenderList
                 _owners[write] = draw.owner;
                 _sources[write] = draw.source;
             }
+        }
+    }
+
+    /// <summary>
+    /// By key, and draws of equal keys in the order they were found (slot order): a still world lists the
+    /// same order every time, and one kind of draw lies in the list in the order of the registry's slots,
+    /// which is the order changes are written back in.
+    /// </summary>
+    private void SortStaged()
+    {
+        var keys = _stagedKeys.AsSpan(0, _stagedCount);
+        var order = _stagedOrder.AsSpan(0, _stagedCount);
+        keys.Sort(order);
+        for (var run = 0; run < keys.Length;)
+        {
+            var end = run + 1;
+            while (end < keys.Length && keys[end] == keys[run]) end++;
+            if (end - run > 1) order[run..end].Sort();
+            run = end;
         }
     }
 
