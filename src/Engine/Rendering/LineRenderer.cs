@@ -75,14 +75,10 @@ public sealed class LineRenderer : Renderer
         return true;
     }
 
-    /// <summary>Points may change every frame, so the bounds are always recomputed.</summary>
-    internal override bool Prepare()
-    {
-        if (!TryGetLocalBounds(out var local)) return false;
-        cachedWorld = pointsToWorld;
-        cachedWorldBounds = local.Transformed(cachedWorld);
-        return true;
-    }
+    /// <summary>Points may change every frame without a mark, so the bounds are recomputed every frame.</summary>
+    internal override bool changesEveryFrame => true;
+
+    internal override Matrix4x4 placement => pointsToWorld;
 
     internal override void AddDraws(RenderList list) => list.AddLine(this);
 

@@ -43,14 +43,24 @@ public sealed partial class Material
     public Shader shader
     {
         get => _shader;
-        set => _shader = value ?? throw new ArgumentNullException(nameof(value), $"Material '{name}': shader cannot be null.");
+        set
+        {
+            var queue = renderQueue;
+            _shader = value ?? throw new ArgumentNullException(nameof(value), $"Material '{name}': shader cannot be null.");
+            SortedAgainIfMoved(queue);
+        }
     }
 
     /// <summary>The shader's queue unless set; setting -1 returns to the shader's.</summary>
     public int renderQueue
     {
         get => _renderQueue ?? _shader.renderQueue;
-        set => _renderQueue = value < 0 ? null : Math.Min(value, 5000);
+        set
+        {
+            var queue = renderQueue;
+            _renderQueue = value < 0 ? null : Math.Min(value, 5000);
+            SortedAgainIfMoved(queue);
+        }
     }
 
     public BlendMode blendMode { get => _blendMode ?? _shader.blendMode; set => _blendMode = value; }
@@ -72,6 +82,7 @@ public sealed partial class Material
     public void CopyPropertiesFromMaterial(Material source)
     {
         ArgumentNullException.ThrowIfNull(source);
+        var queue = renderQueue;
         _shader = source._shader;
         _properties.CopyFrom(source._properties);
         _keywords.Clear();
@@ -81,6 +92,7 @@ public sealed partial class Material
         _zWrite = source._zWrite;
         _cull = source._cull;
         enableInstancing = source.enableInstancing;
+        SortedAgainIfMoved(queue);
     }
 
     public void EnableKeyword(string keyword) => _keywords.Add(keyword);
@@ -98,4 +110,10 @@ public sealed partial class Material
     }
 
     public override string ToString() => $"Material '{name}' ({_shader.name})";
+
+    /// <summary>Draws sort by queue (and transparency follows it): a new queue makes the kept lists sort again.</summary>
+    private void SortedAgainIfMoved(int queueBefore)
+    {
+        if (renderQueue != queueBefore) RendererRegistry.SortKeysChanged();
+    }
 }

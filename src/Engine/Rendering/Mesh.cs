@@ -21,6 +21,12 @@ public sealed partial class Mesh
     private Matrix4x4[] _bindposes = [];
     private SubMesh[] _subMeshes = [new SubMesh([], MeshTopology.Triangles)];
     private int _vertexCount;
+    private Bounds _bounds;
+
+    // Set once a renderer was prepared with this mesh, so later changes reach the render lists;
+    // changedSinceDrawn keeps a mesh from being reported twice before the next frame.
+    internal bool drawnByRenderers;
+    internal bool changedSinceDrawn;
     private static int s_nextId;
 
     public Mesh() { }
@@ -57,7 +63,15 @@ public sealed partial class Mesh
     /// <summary>The back end's copy; filled on first draw or upload.</summary>
     public IGpuMesh? gpu { get; internal set; }
 
-    public Bounds bounds { get; set; }
+    public Bounds bounds
+    {
+        get => _bounds;
+        set
+        {
+            _bounds = value;
+            TellRenderers();
+        }
+    }
 
     public IndexFormat indexFormat => IndexFormat.UInt32;
 
@@ -221,5 +235,15 @@ public sealed partial class Mesh
                 $"Mesh '{name}' is not readable: UploadMeshData(true) dropped its CPU copy. Keep it readable to read or change it.");
     }
 
-    private void Changed() => version++;
+    private void Changed()
+    {
+        version++;
+        TellRenderers();
+    }
+
+    /// <summary>Renderers prepared this mesh's bounds and submeshes once; a change sends them to be prepared again.</summary>
+    private void TellRenderers()
+    {
+        if (drawnByRenderers) RendererRegistry.MeshChanged(this);
+    }
 }

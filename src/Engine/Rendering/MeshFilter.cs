@@ -14,6 +14,7 @@ public sealed class MeshFilter : Component
         {
             _mesh = value;
             _ownsMesh = false;
+            transform.MarkRenderersChanged();
         }
     }
 
@@ -25,8 +26,11 @@ public sealed class MeshFilter : Component
             if (_mesh is null || _ownsMesh) return _mesh;
             _mesh = new Mesh(_mesh) { name = _mesh.name + " (Instance)" };
             _ownsMesh = true;
+            transform.MarkRenderersChanged();
             return _mesh;
         }
         set => sharedMesh = value;
     }
+
+    internal override void HandleDestroying() => transform.MarkRenderersChanged();
 }

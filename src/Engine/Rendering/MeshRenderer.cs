@@ -15,6 +15,8 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
+    internal override Mesh? drawnMesh => currentMesh;
+
     internal override bool TryGetLocalBounds(out Bounds localBounds)
     {
         var mesh = currentMesh;
@@ -22,7 +24,7 @@ public sealed class MeshRenderer : Renderer
         return mesh is not null;
     }
 
-    internal override void AddDraws(RenderList list) => AddSubmeshDraws(list, currentMesh!);
+    internal override void AddDraws(RenderList list) => AddSubmeshDraws(list);
 
     internal override void ResetCopiedState()
     {

@@ -5,31 +5,47 @@ namespace Engine;
 /// <summary>
 /// Everything one camera draws this frame: its matrices and clear settings, the visible draws sorted
 /// opaque first (by queue, material, mesh) then transparent (by queue, far to near), and its line renderers.
-/// A list stays with its camera from frame to frame: when the walk over the renderers finds the same sort
-/// keys in the same order as last frame, last frame's order is reused instead of sorting again, and the
-/// draws are written once, in place, at their sorted positions. Its arrays only grow.
+/// A list stays with its camera from frame to frame and keeps its sorted draws: while the camera holds still
+/// it visits only the renderers the registry reports changed. A changed renderer whose draws keep their keys
+/// is rewritten in place; otherwise its old draws are taken out and its new ones, sorted among themselves,
+/// merged into the kept order. A camera that moved, or a list that missed a frame, lists everything again.
+/// Its arrays only grow.
 /// </summary>
 public sealed class RenderList
 {
-    // What the walk over the renderers found, in walk order. Kept from frame to frame: the keys are
-    // compared as the walk goes, so an unchanged world costs no sort.
-    private Renderer?[] _sources = new Renderer?[64];
-    private int[] _slots = new int[64];
-    private Mesh?[] _meshes = new Mesh?[64];
-    private Material?[] _materials = new Material?[64];
-    private float[] _depths = new float[64];
-    private ulong[] _keys = new ulong[64];
+    /// <summary>The owner of a draw queued through <see cref="Graphics"/>; a renderer's draws have its slot + 1.</summary>
+    private const int QueuedOwner = 0;
 
-    // Sorted position → walk index, with the keys in sorted order.
-    private int[] _order = new int[64];
-    private ulong[] _sortedKeys = new ulong[64];
+    private static readonly ulong s_firstTransparentKey = (ulong)(RenderQueue.GeometryLast + 1) << 48;
 
+    // The sorted draws the back end reads, and per position: sort key, owner, the owner's material slot or
+    // queue index, the next position of the same owner, and whether the draw is being taken out.
     private DrawItem[] _items = new DrawItem[64];
-    private LineRenderer[] _lines = new LineRenderer[8];
+    private ulong[] _keys = new ulong[64];
+    private int[] _owners = new int[64];
+    private int[] _sources = new int[64];
+    private int[] _nextOfOwner = new int[64];
+    private bool[] _removed = new bool[64];
     private int _count;
-    private int _sortedCount;
-    private int _writtenCount;
-    private bool _keysChanged;
+    private int _removedCount;
+
+    // Owner → its first position, -1 when the list holds none of its draws.
+    private int[] _firstOfOwner = [];
+
+    // The draws found this frame that are not in the list yet, and their sorted order.
+    private StagedDraw[] _staged = new StagedDraw[64];
+    private ulong[] _stagedKeys = new ulong[64];
+    private int[] _stagedOrder = new int[64];
+    private int _stagedCount;
+
+    // What the kept draws were listed against.
+    private Camera? _listedFor;
+    private int _listedAtBuild = -1;
+    private Matrix4x4 _listedView;
+    private Matrix4x4 _listedProjection;
+    private int _listedMask;
+
+    private LineRenderer[] _lines = new LineRenderer[8];
     private int _lineCount;
 
     public Camera camera { get; private set; } = null!;
@@ -68,6 +84,9 @@ public sealed class RenderList
 
     internal Frustum frustum { get; private set; }
 
+    /// <summary>True while this frame's build lists every renderer again rather than only the changed ones.</summary>
+    internal bool listsEverything { get; private set; }
+
     internal void Begin(Camera camera)
     {
         this.camera = camera;
@@ -85,10 +104,19 @@ public sealed class RenderList
         backgroundColor = camera.backgroundColor;
         skybox = clearFlags == CameraClearFlags.Skybox ? RenderSettings.skybox : null;
         cullingMask = camera.cullingMask;
-        _count = 0;
-        _keysChanged = false;
         Array.Clear(_lines, 0, _lineCount);
         _lineCount = 0;
+
+        var build = RendererRegistry.buildNumber;
+        listsEverything = camera != _listedFor || _listedAtBuild != build - 1 || RendererRegistry.sortKeysChanged ||
+            cullingMask != _listedMask || viewMatrix != _listedView || projectionMatrix != _listedProjection;
+        _listedFor = camera;
+        _listedAtBuild = build;
+        _listedView = viewMatrix;
+        _listedProjection = projectionMatrix;
+        _listedMask = cullingMask;
+        GrowOwners(RendererRegistry.slotEnd + 1);
+        if (listsEverything) TakeOutEverything();
     }
 
     /// <summary>
@@ -97,26 +125,48 @@ public sealed class RenderList
     /// </summary>
     internal void Release()
     {
+        Array.Clear(_items, 0, _count);
         _count = 0;
-        _sortedCount = 0;
+        _removedCount = 0;
         opaqueCount = 0;
-        ForgetPast(0);
+        Array.Fill(_firstOfOwner, -1);
         Array.Clear(_lines, 0, _lineCount);
         _lineCount = 0;
         camera = null!;
+        _listedFor = null;
+        _listedAtBuild = -1;
         targetTexture = null;
         skybox = null;
     }
 
     internal bool Sees(int layer) => (cullingMask & (1 << layer)) != 0;
 
+    /// <summary>True when this list holds a draw of <paramref name="renderer"/> or its line.</summary>
+    internal bool Holds(Renderer renderer)
+    {
+        var owner = renderer.registryIndex + 1;
+        var first = owner < _firstOfOwner.Length ? _firstOfOwner[owner] : -1;
+        if (first >= 0 && _items[first].renderer == renderer) return true;
+        foreach (var line in lines)
+            if (line == renderer) return true;
+        return false;
+    }
+
+    /// <summary>Starts relisting one renderer slot or the queued draws; hand the result to the matching end.</summary>
+    internal int StartOwner() => _stagedCount;
+
+    /// <summary>Ends relisting a renderer slot (it changed, was removed or was taken by another renderer).</summary>
+    internal void EndRenderer(int slot, int start) => EndOwner(slot + 1, start);
+
+    internal void EndQueued(int start) => EndOwner(QueuedOwner, start);
+
     /// <summary>Lists one material slot of a renderer; its draw is written when the list is finished.</summary>
     internal void Add(Renderer renderer, int slot, Material material, Mesh mesh, in Bounds worldBounds) =>
-        Append(renderer, slot, material, mesh, renderer.propertyBlock is not null, worldBounds);
+        Stage(renderer.registryIndex + 1, slot, material, mesh, renderer.propertyBlock is not null, worldBounds);
 
     /// <summary>Lists the queued draw at <paramref name="index"/> of <see cref="Graphics.queued"/>.</summary>
     internal void AddQueued(int index, Material material, Mesh mesh, bool hasProperties, in Bounds worldBounds) =>
-        Append(null, index, material, mesh, hasProperties, worldBounds);
+        Stage(QueuedOwner, index, material, mesh, hasProperties, worldBounds);
 
     internal void AddLine(LineRenderer line)
     {
@@ -125,94 +175,218 @@ public sealed class RenderList
     }
 
     /// <summary>
-    /// Orders the listed draws (reusing last frame's order when the keys are the same) and writes each draw
-    /// once at its sorted position. Sorting keys with walk indices moves 12 bytes per draw, not a whole draw.
+    /// Takes out the draws marked for removal and merges the new ones in at their sorted places: one pass
+    /// from the first place that moves, and no pass at all when nothing came or went.
     /// </summary>
     internal void Finish()
     {
-        if (_keysChanged || _count != _sortedCount) SortKeys();
-        for (var position = 0; position < _count; position++)
-            WriteItem(ref _items[position], _order[position]);
-        ForgetPast(_count);
+        if (_removedCount == 0 && _stagedCount == 0) return;
+        var kept = Compact();
+        var total = kept + _stagedCount;
+        if (total > _keys.Length) Grow(total);
+        MergeStaged(kept);
+        if (total < _count) Array.Clear(_items, total, _count - total);
+        _count = total;
+        _removedCount = 0;
+        Array.Clear(_staged, 0, _stagedCount);
+        _stagedCount = 0;
+        LinkOwners();
+        opaqueCount = FirstTransparent();
     }
 
-    private void Append(Renderer? renderer, int slot, Material material, Mesh mesh, bool hasProperties, in Bounds worldBounds)
+    private void EndOwner(int owner, int start)
+    {
+        if (!listsEverything && RewriteInPlace(owner, start))
+        {
+            Array.Clear(_staged, start, _stagedCount - start);
+            _stagedCount = start;
+            return;
+        }
+        for (var at = _firstOfOwner[owner]; at >= 0; at = _nextOfOwner[at])
+        {
+            _removed[at] = true;
+            _removedCount++;
+        }
+        _firstOfOwner[owner] = -1;
+    }
+
+    /// <summary>When the owner's new draws have the same slots and keys as the kept ones, writes them over the kept ones.</summary>
+    private bool RewriteInPlace(int owner, int start)
+    {
+        var kept = 0;
+        for (var at = _firstOfOwner[owner]; at >= 0; at = _nextOfOwner[at]) kept++;
+        if (kept != _stagedCount - start) return false;
+        if (kept == 0) return true;
+        for (var at = _firstOfOwner[owner]; at >= 0; at = _nextOfOwner[at])
+            if (Match(at, start) < 0) return false;
+        for (var at = _firstOfOwner[owner]; at >= 0; at = _nextOfOwner[at])
+            WriteItem(ref _items[at], in _staged[Match(at, start)]);
+        return true;
+    }
+
+    private int Match(int position, int start)
+    {
+        for (var i = start; i < _stagedCount; i++)
+            if (_staged[i].source == _sources[position] && _staged[i].key == _keys[position]) return i;
+        return -1;
+    }
+
+    private void TakeOutEverything()
+    {
+        Array.Fill(_firstOfOwner, -1);
+        _removed.AsSpan(0, _count).Fill(true);
+        _removedCount = _count;
+    }
+
+    private void Stage(int owner, int source, Material material, Mesh mesh, bool hasProperties, in Bounds worldBounds)
     {
         var depth = Vector3.Dot(worldBounds.center - cameraPosition, cameraForward);
-        var key = SortKey(material, mesh, hasProperties, depth);
-        if (_count == _keys.Length) Grow();
-        var at = _count++;
-        if (at >= _sortedCount || _keys[at] != key) _keysChanged = true;
-        _sources[at] = renderer;
-        _slots[at] = slot;
-        _materials[at] = material;
-        _meshes[at] = mesh;
-        _depths[at] = depth;
-        _keys[at] = key;
+        if (_stagedCount == _staged.Length)
+        {
+            var size = _stagedCount * 2;
+            Array.Resize(ref _staged, size);
+            Array.Resize(ref _stagedKeys, size);
+            Array.Resize(ref _stagedOrder, size);
+        }
+        _staged[_stagedCount++] = new StagedDraw(owner, source, material, mesh, depth, SortKey(material, mesh, hasProperties, depth));
     }
 
-    private void SortKeys()
+    /// <summary>Moves the kept draws over the removed ones, from the first removed on; returns how many are kept.</summary>
+    private int Compact()
     {
-        _keys.AsSpan(0, _count).CopyTo(_sortedKeys);
-        for (var i = 0; i < _count; i++) _order[i] = i;
-        _sortedKeys.AsSpan(0, _count).Sort(_order.AsSpan(0, _count));
-        var first = 0;
-        while (first < _count && (int)(_sortedKeys[first] >> 48) <= RenderQueue.GeometryLast) first++;
-        opaqueCount = first;
-        _sortedCount = _count;
+        if (_removedCount == 0) return _count;
+        var write = 0;
+        while (!_removed[write]) write++;
+        for (var read = write; read < _count; read++)
+        {
+            if (_removed[read])
+            {
+                _removed[read] = false;
+                continue;
+            }
+            MovePosition(read, write++);
+        }
+        return write;
     }
 
-    private void WriteItem(ref DrawItem item, int walkIndex)
+    /// <summary>Sorts the staged draws by key, then fills from the back so every kept draw moves at most once.</summary>
+    private void MergeStaged(int kept)
     {
-        var mesh = _meshes[walkIndex]!;
-        var material = _materials[walkIndex]!;
-        if (_sources[walkIndex] is { } renderer)
-            renderer.WriteDraw(ref item, _slots[walkIndex], mesh, material);
+        if (_stagedCount == 0) return;
+        for (var i = 0; i < _stagedCount; i++)
+        {
+            _stagedKeys[i] = _staged[i].key;
+            _stagedOrder[i] = i;
+        }
+        SortStaged();
+        var from = kept - 1;
+        var write = kept + _stagedCount - 1;
+        for (var next = _stagedCount - 1; next >= 0; write--)
+        {
+            // Equal keys keep the kept draw first, so the order of a still world never shuffles.
+            if (from >= 0 && _keys[from] > _stagedKeys[next]) MovePosition(from--, write);
+            else
+            {
+                ref readonly var draw = ref _staged[_stagedOrder[next--]];
+                WriteItem(ref _items[write], in draw);
+                _keys[write] = draw.key;
+                _owners[write] = draw.owner;
+                _sources[write] = draw.source;
+            }
+        }
+    }
+
+    /// <summary>
+    /// By key, and draws of equal keys in the order they were found (slot order): a still world lists the
+    /// same order every time, and one kind of draw lies in the list in the order of the registry's slots,
+    /// which is the order changes are written back in.
+    /// </summary>
+    private void SortStaged()
+    {
+        var keys = _stagedKeys.AsSpan(0, _stagedCount);
+        var order = _stagedOrder.AsSpan(0, _stagedCount);
+        keys.Sort(order);
+        for (var run = 0; run < keys.Length;)
+        {
+            var end = run + 1;
+            while (end < keys.Length && keys[end] == keys[run]) end++;
+            if (end - run > 1) order[run..end].Sort();
+            run = end;
+        }
+    }
+
+    private void MovePosition(int from, int to)
+    {
+        _items[to] = _items[from];
+        _keys[to] = _keys[from];
+        _owners[to] = _owners[from];
+        _sources[to] = _sources[from];
+    }
+
+    /// <summary>Rebuilds each owner's chain of positions, first position first.</summary>
+    private void LinkOwners()
+    {
+        for (var at = 0; at < _count; at++) _firstOfOwner[_owners[at]] = -1;
+        for (var at = _count - 1; at >= 0; at--)
+        {
+            var owner = _owners[at];
+            _nextOfOwner[at] = _firstOfOwner[owner];
+            _firstOfOwner[owner] = at;
+        }
+    }
+
+    private int FirstTransparent()
+    {
+        var index = _keys.AsSpan(0, _count).BinarySearch(s_firstTransparentKey);
+        if (index < 0) return ~index;
+        while (index > 0 && _keys[index - 1] == s_firstTransparentKey) index--;
+        return index;
+    }
+
+    private static void WriteItem(ref DrawItem item, in StagedDraw draw)
+    {
+        if (draw.owner != QueuedOwner)
+            RendererRegistry.At(draw.owner - 1)!.WriteDraw(ref item, draw.source, draw.mesh, draw.material);
         else
         {
-            ref readonly var draw = ref Graphics.queued[_slots[walkIndex]];
-            item.mesh = mesh;
-            item.submesh = draw.submesh;
-            item.material = material;
-            item.matrix = draw.matrix;
+            ref readonly var queued = ref Graphics.queued[draw.source];
+            item.mesh = draw.mesh;
+            item.submesh = queued.submesh;
+            item.material = draw.material;
+            item.matrix = queued.matrix;
             item.skinMatrices = null;
-            item.properties = draw.properties;
-            item.layer = draw.layer;
-            item.castShadows = draw.castShadows;
-            item.receiveShadows = draw.receiveShadows;
+            item.properties = queued.properties;
+            item.layer = queued.layer;
+            item.castShadows = queued.castShadows;
+            item.receiveShadows = queued.receiveShadows;
             item.renderer = null;
         }
-        item.depth = _depths[walkIndex];
-        item.sortKey = _keys[walkIndex];
+        item.depth = draw.depth;
+        item.sortKey = draw.key;
     }
 
-    /// <summary>Drops the references held past the first <paramref name="count"/> entries, from earlier, longer frames.</summary>
-    private void ForgetPast(int count)
+    private void GrowOwners(int size)
     {
-        if (_writtenCount > count)
-        {
-            var stale = _writtenCount - count;
-            Array.Clear(_items, count, stale);
-            Array.Clear(_sources, count, stale);
-            Array.Clear(_meshes, count, stale);
-            Array.Clear(_materials, count, stale);
-        }
-        _writtenCount = count;
+        if (_firstOfOwner.Length >= size) return;
+        var old = _firstOfOwner.Length;
+        Array.Resize(ref _firstOfOwner, Math.Max(size, old * 2));
+        _firstOfOwner.AsSpan(old).Fill(-1);
     }
 
-    private void Grow()
+    private void Grow(int size)
     {
-        var size = _count * 2;
-        Array.Resize(ref _sources, size);
-        Array.Resize(ref _slots, size);
-        Array.Resize(ref _meshes, size);
-        Array.Resize(ref _materials, size);
-        Array.Resize(ref _depths, size);
-        Array.Resize(ref _keys, size);
-        Array.Resize(ref _order, size);
-        Array.Resize(ref _sortedKeys, size);
+        size = Math.Max(size, _keys.Length * 2);
         Array.Resize(ref _items, size);
+        Array.Resize(ref _keys, size);
+        Array.Resize(ref _owners, size);
+        Array.Resize(ref _sources, size);
+        Array.Resize(ref _nextOfOwner, size);
+        Array.Resize(ref _removed, size);
     }
+
+    /// <summary>A draw found this frame, waiting to be merged into the list.</summary>
+    private readonly record struct StagedDraw(int owner, int source, Material material, Mesh mesh, float depth, ulong key);
+
     /// <summary>
     /// Opaque: queue, material, then draws with their own property block after the plain ones, then mesh,
     /// so plain draws of one mesh and material lie side by side for the back end to draw as one.

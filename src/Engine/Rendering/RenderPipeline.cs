@@ -12,6 +12,7 @@ public static class RenderPipeline
     private static readonly RenderFrame s_frame = new();
     private static readonly RenderFrame s_cameraFrame = new();
     private static Camera[] s_order = new Camera[8];
+    private static RenderFrame s_lastBuilt = s_frame;
 
     /// <summary>The frame built by the last <see cref="BuildFrame"/>.</summary>
     public static RenderFrame currentFrame => s_frame;
@@ -25,6 +26,7 @@ public static class RenderPipeline
         for (var i = 0; i < count; i++) BuildList(s_frame, s_order[i]);
         s_frame.ReleaseUnusedLists();
         Array.Clear(s_order, 0, count);
+        s_lastBuilt = s_frame;
         return s_frame;
     }
 
@@ -35,7 +37,16 @@ public static class RenderPipeline
         Begin(s_cameraFrame);
         BuildList(s_cameraFrame, camera);
         s_cameraFrame.ReleaseUnusedLists();
+        s_lastBuilt = s_cameraFrame;
         return s_cameraFrame;
+    }
+
+    /// <summary>True when some camera's list in the last built frame holds <paramref name="renderer"/>.</summary>
+    internal static bool Lists(Renderer renderer)
+    {
+        foreach (var list in s_lastBuilt.cameras)
+            if (list.Holds(renderer)) return true;
+        return false;
     }
 
     /// <summary>Forgets the draws queued for this frame through <see cref="Graphics"/>.</summary>
@@ -62,27 +73,39 @@ public static class RenderPipeline
         frame.Clear();
         frame.frameCount = Time.frameCount;
         frame.environment = CollectLights(frame);
-        foreach (var renderer in RendererRegistry.items)
-        {
-            renderer.isVisible = false;
-            renderer.preparedThisFrame = renderer.Prepare();
-        }
+        RendererRegistry.StartBuild();
     }
 
+    /// <summary>A list kept from the last build visits only the changed slots; otherwise every slot.</summary>
     private static void BuildList(RenderFrame frame, Camera camera)
     {
         var list = frame.NextList();
         list.Begin(camera);
-        var frustum = list.frustum;
-        foreach (var renderer in RendererRegistry.items)
+        if (list.listsEverything)
         {
-            if (!renderer.preparedThisFrame || !list.Sees(renderer.sceneObject.layer)) continue;
-            if (!frustum.Intersects(renderer.cachedWorldBounds)) continue;
-            renderer.isVisible = true;
-            renderer.AddDraws(list);
+            for (var slot = 0; slot < RendererRegistry.slotEnd; slot++) Consider(list, slot);
         }
+        else
+        {
+            foreach (var slot in RendererRegistry.changes)
+            {
+                var start = list.StartOwner();
+                Consider(list, slot);
+                list.EndRenderer(slot, start);
+            }
+        }
+        var queuedStart = list.StartOwner();
         AddQueuedDraws(list, camera);
+        list.EndQueued(queuedStart);
         list.Finish();
+    }
+
+    /// <summary>Culls one slot from the registry's compact arrays; only a renderer in view is reached through.</summary>
+    private static void Consider(RenderList list, int slot)
+    {
+        ref readonly var cull = ref RendererRegistry.CullAt(slot);
+        if (!cull.drawable || !list.Sees(cull.layer) || !list.frustum.Intersects(cull.worldBounds)) return;
+        RendererRegistry.At(slot)!.AddDraws(list);
     }
 
     private static void AddQueuedDraws(RenderList list, Camera camera)

@@ -4,23 +4,30 @@ namespace Engine;
 
 public abstract partial class Renderer
 {
-    /// <summary>Set by <see cref="Prepare"/>: whether the renderer has anything to draw this frame.</summary>
-    internal bool preparedThisFrame;
+    /// <summary>
+    /// True for renderers whose draws follow something no change mark reports (their own points, their bones):
+    /// they are prepared and relisted every frame. Others are prepared only when marked changed.
+    /// </summary>
+    internal virtual bool changesEveryFrame => false;
+
+    /// <summary>The mesh this renderer draws now, or null.</summary>
+    internal virtual Mesh? drawnMesh => null;
+
+    /// <summary>The matrix placing <see cref="TryGetLocalBounds"/> and the draws in the world.</summary>
+    internal virtual Matrix4x4 placement => cullingTransform.localToWorldMatrix;
 
     /// <summary>
-    /// Once per frame, before any camera: finds the world matrix and bounds, recomputing them only when the
-    /// transform's version or the local bounds moved, so still objects cost a comparison.
+    /// Before any camera, for a renderer marked changed: finds its world matrix, world bounds and layer.
+    /// Returns whether it has anything to draw.
     /// </summary>
-    internal virtual bool Prepare()
+    internal virtual bool Prepare(ref Bounds worldBounds, out int layer)
     {
+        layer = sceneObject.layer;
+        preparedMesh = drawnMesh;
+        if (preparedMesh is not null) preparedMesh.drawnByRenderers = true;
         if (!TryGetLocalBounds(out var local)) return false;
-        var t = cullingTransform;
-        var version = t.version;
-        if (version == cachedTransformVersion && local == cachedLocalBounds) return true;
-        cachedWorld = t.localToWorldMatrix;
-        cachedWorldBounds = local.Transformed(cachedWorld);
-        cachedLocalBounds = local;
-        cachedTransformVersion = version;
+        cachedWorld = placement;
+        worldBounds = local.Transformed(cachedWorld);
         return true;
     }
 
@@ -33,13 +40,15 @@ public abstract partial class Renderer
     /// <summary>This frame's bone matrices when the draws are skinned; null otherwise.</summary>
     internal virtual Matrix4x4[]? drawSkin => null;
 
-    /// <summary>One draw per material slot; slots past the last submesh draw the last submesh again.</summary>
-    internal void AddSubmeshDraws(RenderList list, Mesh mesh)
+    /// <summary>One draw per material slot of the prepared mesh; slots past the last submesh draw the last submesh again.</summary>
+    internal void AddSubmeshDraws(RenderList list)
     {
+        var mesh = preparedMesh!;
+        ref readonly var worldBounds = ref RendererRegistry.WorldBounds(registryIndex);
         for (var slot = 0; slot < _sharedMaterials.Length; slot++)
         {
             var material = _sharedMaterials[slot];
-            if (material is not null) list.Add(this, slot, material, mesh, cachedWorldBounds);
+            if (material is not null) list.Add(this, slot, material, mesh, worldBounds);
         }
     }
 

@@ -16,13 +16,22 @@ public abstract partial class Renderer : Component
     private MaterialPropertyBlock? _propertyBlock;
     private bool _enabled = true;
 
+    private ShadowCastingMode _shadowCasting = ShadowCastingMode.On;
+    private bool _receiveShadows = true;
+
+    /// <summary>The slot in <see cref="RendererRegistry"/>; -1 while not registered.</summary>
     internal int registryIndex = -1;
 
-    // The world matrix and bounds of the last frame, reused while the transform and mesh are unchanged.
+    /// <summary>The place in the registry's list of renderers prepared every frame; -1 when not in it.</summary>
+    internal int everyFrameIndex = -1;
+
+    // The link in the list of renderers on the transform, which marks them when it moves.
+    internal Transform? linkedTransform;
+    internal Renderer? nextOnTransform;
+
+    // The world matrix and mesh found when the renderer was last prepared.
     internal Matrix4x4 cachedWorld;
-    internal Bounds cachedWorldBounds;
-    internal Bounds cachedLocalBounds;
-    internal int cachedTransformVersion = -1;
+    internal Mesh? preparedMesh;
 
     public bool enabled
     {
@@ -38,10 +47,27 @@ public abstract partial class Renderer : Component
     }
 
     /// <summary>True when the renderer was in some camera's list in the last built frame.</summary>
-    public bool isVisible { get; internal set; }
+    public bool isVisible => registryIndex >= 0 && RenderPipeline.Lists(this);
 
-    public ShadowCastingMode shadowCasting { get; set; } = ShadowCastingMode.On;
-    public bool receiveShadows { get; set; } = true;
+    public ShadowCastingMode shadowCasting
+    {
+        get => _shadowCasting;
+        set
+        {
+            _shadowCasting = value;
+            RendererRegistry.MarkChanged(this);
+        }
+    }
+
+    public bool receiveShadows
+    {
+        get => _receiveShadows;
+        set
+        {
+            _receiveShadows = value;
+            RendererRegistry.MarkChanged(this);
+        }
+    }
 
     /// <summary>The world box the render list culls with.</summary>
     public Bounds bounds => ComputeWorldBounds(cullingTransform.localToWorldMatrix);
@@ -65,6 +91,7 @@ public abstract partial class Renderer : Component
             ArgumentNullException.ThrowIfNull(value);
             _sharedMaterials = (Material?[])value.Clone();
             _ownsMaterial = new bool[value.Length];
+            RendererRegistry.MarkChanged(this);
         }
     }
 
@@ -91,6 +118,7 @@ public abstract partial class Renderer : Component
     /// <summary>Copies <paramref name="properties"/> in (null clears), so later changes to the caller's block need another call.</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? properties)
     {
+        RendererRegistry.MarkChanged(this);
         if (properties is null || properties.isEmpty)
         {
             _propertyBlock = null;
@@ -139,8 +167,10 @@ public abstract partial class Renderer : Component
     {
         base.ResetCopiedState();
         registryIndex = -1;
-        cachedTransformVersion = -1;
-        isVisible = false;
+        everyFrameIndex = -1;
+        linkedTransform = null;
+        nextOnTransform = null;
+        preparedMesh = null;
     }
 
     internal override void HandleActivated()
@@ -165,5 +195,6 @@ public abstract partial class Renderer : Component
     {
         _sharedMaterials[slot] = value;
         _ownsMaterial[slot] = owned;
+        RendererRegistry.MarkChanged(this);
     }
 }

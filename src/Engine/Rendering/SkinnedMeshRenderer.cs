@@ -41,14 +41,19 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     private Matrix4x4[]? _frameSkin;
 
-    internal override bool Prepare()
+    /// <summary>Bones move without marking this renderer, so it is prepared every frame.</summary>
+    internal override bool changesEveryFrame => true;
+
+    internal override Mesh? drawnMesh => sharedMesh;
+
+    internal override bool Prepare(ref Bounds worldBounds, out int layer)
     {
-        if (!base.Prepare()) return false;
+        if (!base.Prepare(ref worldBounds, out layer)) return false;
         _frameSkin = isSkinned ? UpdateSkinMatrices() : null;
         return true;
     }
 
-    internal override void AddDraws(RenderList list) => AddSubmeshDraws(list, sharedMesh!);
+    internal override void AddDraws(RenderList list) => AddSubmeshDraws(list);
 
     internal override Matrix4x4 drawMatrix => _frameSkin is null ? transform.localToWorldMatrix : Matrix4x4.Identity;
 

@@ -47,9 +47,13 @@ public sealed partial class SceneObject
     public int layer
     {
         get => _layer;
-        set => _layer = value is >= 0 and < Layers.Count
-            ? value
-            : throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is a number from 0 to 31.");
+        set
+        {
+            _layer = value is >= 0 and < Layers.Count
+                ? value
+                : throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is a number from 0 to 31.");
+            transform.MarkRenderersChanged();
+        }
     }
 
     public Transform transform { get; }

@@ -109,21 +109,28 @@ public sealed partial class Transform : Component
         // Cleaning a node cleans its ancestors first, so a node dirty in both caches has a dirty subtree.
         if (_worldDirty && _inverseDirty)
             return;
-        var walk = Walk();
-        while (walk.MoveNext())
+        var pending = s_invalidating ??= new Stack<Transform>();
+        var baseCount = pending.Count;
+        pending.Push(this);
+        while (pending.Count > baseCount)
         {
-            var node = walk.Current;
+            var node = pending.Pop();
             if (node._worldDirty && node._inverseDirty)
-            {
-                walk.SkipChildren();
                 continue;
-            }
             node._worldDirty = true;
             node._inverseDirty = true;
             node.version++;
             node.hasChanged = true;
+            node.MarkRenderersChanged();
+            var children = node._children;
+            for (var i = children.Count - 1; i >= 0; i--)
+                pending.Push(children[i]);
         }
     }
+
+    /// <summary>The nodes still to invalidate; one per thread, so a change allocates nothing once grown.</summary>
+    [ThreadStatic]
+    private static Stack<Transform>? s_invalidating;
 
     /// <summary>The dirty ancestors being cleaned, top last; one per thread, so cleaning allocates nothing once grown.</summary>
     [ThreadStatic]
