@@ -24,6 +24,7 @@ public abstract class Graphic : Behaviour
     private bool _verticesDirty = true;
     private int _builtRectVersion = -1;
     private Rect _builtRect;
+    private float _pixelScale = 1f;
 
     public Color color
     {
@@ -65,7 +66,17 @@ public abstract class Graphic : Behaviour
     /// <summary>The stream as last built.</summary>
     public VertexHelper mesh => _mesh;
 
+    /// <summary>Pixels per rect unit where the graphic is drawn; its canvas sets it, and text rasterises its glyphs at it.</summary>
+    public float pixelScale => _pixelScale;
+
     public void SetVerticesDirty() => _verticesDirty = true;
+
+    internal void SetPixelScale(float scale)
+    {
+        if (scale == _pixelScale) return;
+        _pixelScale = scale;
+        SetVerticesDirty();
+    }
 
     /// <summary>Rebuilds the stream when it is stale; true when it did.</summary>
     public bool Rebuild()
