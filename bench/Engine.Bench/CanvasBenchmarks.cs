@@ -6,29 +6,22 @@ namespace Engine.Bench;
 /// <summary>
 /// A screen canvas of 500 images (a grid, two sprite textures alternating by row, every fourth row under a rect
 /// mask): the canvas update of a frame in which nothing changed, and of one in which one image changes colour.
-/// <see cref="DrawCalls"/> reports the batches (draw calls) the canvas costs.
 /// </summary>
-[MemoryDiagnoser]
-public class CanvasBenchmarks
+public class CanvasBenchmarks : CanvasUpdateBenchmark
 {
     private const int Images = 500;
 
-    private HeadlessHost _host = null!;
-    private Canvas _canvas = null!;
     private Image _changing = null!;
     private int _frame;
 
-    [GlobalSetup]
-    public void Setup()
+    protected override void Build(Canvas canvas)
     {
-        _host = new HeadlessHost();
-        _canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         Sprite[] sprites = [Sprite(), Sprite()];
         var rows = new Transform[25];
         for (var r = 0; r < rows.Length; r++)
         {
             var row = new SceneObject("row");
-            row.transform.SetParent(_canvas.transform, false);
+            row.transform.SetParent(canvas.transform, false);
             var rect = row.AddComponent<RectTransform>();
             rect.anchorMin = rect.anchorMax = Vector2.Zero;
             rect.sizeDelta = new Vector2(1000, 20);
@@ -47,28 +40,13 @@ public class CanvasBenchmarks
             image.sprite = sprites[i / 20 % 2];
             if (i == Images / 2) _changing = image;
         }
-        CanvasRegistry.UpdateCanvases();
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
-
-    [Benchmark(Baseline = true)]
-    public void NothingChanged() => CanvasRegistry.UpdateCanvases();
 
     [Benchmark]
     public void OneImageChangesColour()
     {
         _changing.color = (_frame++ & 1) == 0 ? new Color(1, 0, 0, 1) : new Color(0, 1, 0, 1);
         CanvasRegistry.UpdateCanvases();
-    }
-
-    /// <summary>Not a timing: the number of draw calls, printed for the report.</summary>
-    [Benchmark]
-    public int DrawCalls()
-    {
-        CanvasRegistry.UpdateCanvases();
-        return _canvas.batchCount;
     }
 
     private static Sprite Sprite() =>

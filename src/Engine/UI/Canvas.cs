@@ -41,6 +41,15 @@ public sealed class Canvas : Behaviour
 
     private float _scaleFactor = 1f;
 
+    /// <summary>
+    /// Pixels per canvas unit where the canvas is drawn, the resolution text rasterises at: the scale factor on the
+    /// screen, the scaler's dynamic pixels per unit in the world.
+    /// </summary>
+    internal float pixelsPerUnit =>
+        renderMode == RenderMode.ScreenSpaceOverlay ? _scaleFactor
+        : TryGetComponent<CanvasScaler>(out var scaler) && scaler.isActiveAndEnabled && scaler.dynamicPixelsPerUnit > 0 ? scaler.dynamicPixelsPerUnit
+        : 1f;
+
     /// <summary>Sprite pixels per canvas unit at which a sprite shows at its pixel size.</summary>
     public float referencePixelsPerUnit { get; set; } = 100f;
 

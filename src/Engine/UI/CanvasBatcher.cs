@@ -34,6 +34,7 @@ internal sealed class CanvasBatcher
     private int[] _indices = new int[96];
     private int _indexCount;
     private Matrix4x4 _toCanvas;
+    private float _pixelScale;
 
     public ReadOnlySpan<CanvasBatch> batches => _batches.AsSpan(0, _batchCount);
 
@@ -48,6 +49,7 @@ internal sealed class CanvasBatcher
         _seen = 0;
         _changed = false;
         _toCanvas = canvas.transform.worldToLocalMatrix;
+        _pixelScale = canvas.pixelsPerUnit;
         Walk(canvas.transform, canvas, default, clipped: false);
         if (_seen != _entryCount)
         {
@@ -80,6 +82,7 @@ internal sealed class CanvasBatcher
 
     private void Record(Graphic graphic, Rect clip, bool clipped)
     {
+        graphic.SetPixelScale(_pixelScale);
         graphic.Rebuild();
         if (_seen == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
         ref var entry = ref _entries[_seen++];
@@ -127,12 +130,20 @@ internal sealed class CanvasBatcher
             var graphic = entry.graphic;
             var mesh = graphic.mesh;
             if (mesh.currentIndexCount == 0) continue;
-            StartBatch(graphic.mainTexture, graphic.material);
             var toCanvas = graphic.transform.localToWorldMatrix * _toCanvas;
-            if (entry.clipped) AppendClipped(mesh, toCanvas, entry.clip);
-            else AppendWhole(mesh, toCanvas);
-            ref var batch = ref _batches[_batchCount - 1];
-            batch = batch with { indexCount = _indexCount - batch.indexStart };
+            var vertexStart = entry.clipped ? 0 : AppendVertices(mesh, toCanvas);
+            var runs = mesh.textureRuns;
+            for (var r = 0; r < Math.Max(1, runs.Length); r++)
+            {
+                var texture = runs.IsEmpty ? graphic.mainTexture : runs[r].texture;
+                var start = runs.IsEmpty ? 0 : runs[r].indexStart;
+                var end = r + 1 < runs.Length ? runs[r + 1].indexStart : mesh.currentIndexCount;
+                StartBatch(texture, graphic.material);
+                if (entry.clipped) AppendClipped(mesh, toCanvas, entry.clip, start, end);
+                else AppendIndices(mesh, vertexStart, start, end);
+                ref var batch = ref _batches[_batchCount - 1];
+                batch = batch with { indexCount = _indexCount - batch.indexStart };
+            }
         }
         // A batch whose graphics were all clipped away costs no draw call.
         var kept = 0;
@@ -149,21 +160,28 @@ internal sealed class CanvasBatcher
         _batches[_batchCount++] = new CanvasBatch(texture, material, _indexCount, 0);
     }
 
-    private void AppendWhole(VertexHelper mesh, in Matrix4x4 toCanvas)
+    /// <summary>The whole stream's vertices in canvas space; returns where they start.</summary>
+    private int AppendVertices(VertexHelper mesh, in Matrix4x4 toCanvas)
     {
         var start = _vertexCount;
         var source = mesh.vertices;
-        Reserve(source.Length, mesh.currentIndexCount);
+        Reserve(source.Length, 0);
         foreach (var vertex in source)
             _vertices[_vertexCount++] = vertex with { position = Vector3.Transform(vertex.position, toCanvas) };
-        foreach (var index in mesh.indices) _indices[_indexCount++] = start + index;
+        return start;
+    }
+
+    private void AppendIndices(VertexHelper mesh, int vertexStart, int indexStart, int indexEnd)
+    {
+        Reserve(0, indexEnd - indexStart);
+        foreach (var index in mesh.indices[indexStart..indexEnd]) _indices[_indexCount++] = vertexStart + index;
     }
 
     /// <summary>Triangles inside the clip go in whole; the others are cut to it and go in as fans.</summary>
-    private void AppendClipped(VertexHelper mesh, in Matrix4x4 toCanvas, Rect clip)
+    private void AppendClipped(VertexHelper mesh, in Matrix4x4 toCanvas, Rect clip, int indexStart, int indexEnd)
     {
         var source = mesh.vertices;
-        var triangles = mesh.indices;
+        var triangles = mesh.indices[indexStart..indexEnd];
         Span<UIVertex> polygon = stackalloc UIVertex[PolygonClip.MaxVertices];
         Span<UIVertex> scratch = stackalloc UIVertex[PolygonClip.MaxVertices];
         for (var t = 0; t + 2 < triangles.Length; t += 3)

@@ -7,7 +7,9 @@ namespace Engine;
 /// <para>
 /// To make a graphic of your own, override <see cref="OnPopulateMesh"/> and fill the <see cref="VertexHelper"/> it
 /// is given (it arrives cleared and is reused, so filling it allocates nothing once grown), and override
-/// <see cref="mainTexture"/> when the graphic samples a texture. Call <see cref="SetVerticesDirty"/> whenever
+/// <see cref="mainTexture"/> when the graphic samples a texture (a stream that samples several, as text over several
+/// atlas pages does, marks each with <see cref="VertexHelper.BeginTextureRun"/>, and the canvas draws each run in its
+/// own batch). Call <see cref="SetVerticesDirty"/> whenever
 /// something the stream depends on changes; the canvas rebuilds a graphic only then, or when its rectangle
 /// changed. Positions are relative to the rectangle's pivot, as <see cref="RectTransform.rect"/> is; texture
 /// coordinates run 0…1 with v up from the bottom row.
@@ -24,6 +26,7 @@ public abstract class Graphic : Behaviour
     private bool _verticesDirty = true;
     private int _builtRectVersion = -1;
     private Rect _builtRect;
+    private float _pixelScale = 1f;
 
     public Color color
     {
@@ -65,7 +68,17 @@ public abstract class Graphic : Behaviour
     /// <summary>The stream as last built.</summary>
     public VertexHelper mesh => _mesh;
 
+    /// <summary>Pixels per rect unit where the graphic is drawn; its canvas sets it, and text rasterises its glyphs at it.</summary>
+    public float pixelScale => _pixelScale;
+
     public void SetVerticesDirty() => _verticesDirty = true;
+
+    internal void SetPixelScale(float scale)
+    {
+        if (scale == _pixelScale) return;
+        _pixelScale = scale;
+        SetVerticesDirty();
+    }
 
     /// <summary>Rebuilds the stream when it is stale; true when it did.</summary>
     public bool Rebuild()

@@ -2,14 +2,21 @@ using System.Numerics;
 
 namespace Engine;
 
+/// <summary>From <see cref="indexStart"/> up to the next run (or the stream's end) triangles sample <see cref="texture"/>.</summary>
+public readonly record struct TextureRun(Texture texture, int indexStart);
+
 /// <summary>
 /// A graphic's reusable vertex stream: vertices and triangle indices that grow once and are refilled on each
 /// rebuild, so a rebuild allocates nothing once the arrays are large enough. Mesh effects rewrite it in place.
+/// A stream is drawn with its graphic's one texture unless it marks texture runs (<see cref="BeginTextureRun"/>),
+/// as a text does whose glyphs lie on several atlas pages; the canvas then cuts a batch per run.
 /// </summary>
 public sealed class VertexHelper
 {
     private UIVertex[] _vertices = new UIVertex[8];
     private int[] _indices = new int[12];
+    private TextureRun[] _runs = [];
+    private int _runCount;
 
     public int currentVertCount { get; private set; }
 
@@ -21,10 +28,23 @@ public sealed class VertexHelper
     /// <summary>Three indices per triangle, drawn in order.</summary>
     public Span<int> indices => _indices.AsSpan(0, currentIndexCount);
 
+    /// <summary>The texture runs in index order; empty when the whole stream samples the graphic's texture.</summary>
+    public ReadOnlySpan<TextureRun> textureRuns => _runs.AsSpan(0, _runCount);
+
     public void Clear()
     {
         currentVertCount = 0;
         currentIndexCount = 0;
+        _runCount = 0;
+    }
+
+    /// <summary>The triangles added from now on sample <paramref name="texture"/>.</summary>
+    public void BeginTextureRun(Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (_runCount > 0 && _runs[_runCount - 1].indexStart == currentIndexCount) _runCount--;
+        if (_runCount == _runs.Length) Array.Resize(ref _runs, Math.Max(4, _runs.Length * 2));
+        _runs[_runCount++] = new TextureRun(texture, currentIndexCount);
     }
 
     public void AddVert(in UIVertex vertex)
@@ -91,5 +111,17 @@ public sealed class VertexHelper
         }
         currentVertCount = total;
         currentIndexCount = indexCount * (copies + 1);
+        RepeatRuns(copies + 1, indexCount);
+    }
+
+    /// <summary>Each copy of the indices keeps the original's texture runs.</summary>
+    private void RepeatRuns(int times, int indexCount)
+    {
+        var runs = _runCount;
+        if (runs == 0) return;
+        if (runs * times > _runs.Length) Array.Resize(ref _runs, runs * times);
+        for (var k = 1; k < times; k++)
+            for (var r = 0; r < runs; r++) _runs[k * runs + r] = _runs[r] with { indexStart = _runs[r].indexStart + k * indexCount };
+        _runCount = runs * times;
     }
 }

@@ -33,15 +33,6 @@ public sealed class DrawnCanvasTests(WindowFixture window)
         return Sprite.Create(texture, new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), 100, new Vector4(2, 2, 2, 2));
     }
 
-    private static Picture DrawScreen(DrawnScene scene)
-    {
-        scene.backend.renderer.Draw(RenderPipeline.BuildFrame());
-        scene.backend.renderer.DrawScreenCanvases(scene.target);
-        var rgba = new byte[DrawnScene.Size * DrawnScene.Size * 4];
-        scene.backend.resources.ReadPixels(scene.target, 0, 0, DrawnScene.Size, DrawnScene.Size, rgba);
-        return new Picture(DrawnScene.Size, DrawnScene.Size, rgba);
-    }
-
     [DrawnFact]
     public void A_screen_canvas_draws_a_sliced_image_a_radial_fill_and_a_masked_image()
     {
@@ -60,7 +51,7 @@ public sealed class DrawnCanvasTests(WindowFixture window)
         var masked = Place(mask, new Vector2(0, 0), new Vector2(64, 24)).sceneObject.AddComponent<Image>();
         masked.color = new Color(0, 0, 1, 1);
 
-        var picture = DrawScreen(scene);
+        var picture = scene.DrawScreen();
         const string test = nameof(A_screen_canvas_draws_a_sliced_image_a_radial_fill_and_a_masked_image);
         picture.AssertNear(new Color32(255, 0, 0, 255), 0, 16, 8, test);   // the border stays 2 units wide
         picture.AssertNear(new Color32(255, 255, 255, 255), 3, 16, 8, test);

@@ -66,6 +66,16 @@ internal sealed class DrawnScene : IDisposable
         return new Picture(Size, Size, rgba);
     }
 
+    /// <summary>Draws the frame, then the screen canvases over it, and reads the target back at its size.</summary>
+    public Picture DrawScreen()
+    {
+        _backend.renderer.Draw(RenderPipeline.BuildFrame());
+        _backend.renderer.DrawScreenCanvases(target);
+        var rgba = new byte[target.width * target.height * 4];
+        _backend.resources.ReadPixels(target, 0, 0, target.width, target.height, rgba);
+        return new Picture(target.width, target.height, rgba);
+    }
+
     public void Dispose()
     {
         target.Release();

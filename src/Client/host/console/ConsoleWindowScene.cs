@@ -6,12 +6,15 @@ namespace Client.Host.Console;
 /// <summary>
 /// Builds the part of the screen UI that the debug console expects: "UIRoot", under it the window at
 /// "MenuCanvas/MenuPanel/ConsoleWindow" with its title row, scroll view and buttons. The app's main
-/// scene calls <see cref="Build"/>; positions are screen pixels from the bottom-left corner.
+/// scene calls <see cref="Build"/>; positions are screen pixels from the bottom-left corner, which is
+/// also where each sized node's rectangle has its pivot. Log lines fill the scroll view from the bottom,
+/// so the newest stay in sight, and the viewport clips the older ones above it.
 /// </summary>
 public static class ConsoleWindowScene
 {
+    public const int FontSize = 18;
     public static readonly Vector2 TabSize = new(120, 40);
-    public static readonly Vector2 WindowOrigin = new(40, 160);
+    public static readonly Vector2 WindowOrigin = new(40, 80);
     public static readonly Vector2 WindowSize = new(960, 600);
 
     /// <summary>Makes the tree in the active scene and returns its root, "UIRoot".</summary>
@@ -29,12 +32,16 @@ public static class ConsoleWindowScene
         LabelledButton("ChannelButton", title, Vector2.Zero, "Channel");
         LabelledButton("Button", title, Vector2.Zero, "");
 
-        var scroll = Node(ConsolePaths.ScrollView, window, Vector2.Zero, WindowSize - new Vector2(0, TabSize.Y));
+        var area = WindowSize - new Vector2(0, TabSize.Y);
+        var scroll = Node(ConsolePaths.ScrollView, window, Vector2.Zero, area);
         scroll.AddComponent<ScrollView>();
-        var viewport = Node("Viewport", scroll, Vector2.Zero);
+        var viewport = Node("Viewport", scroll, Vector2.Zero, area);
+        viewport.AddComponent<RectMask>();
         var channel = Node("ChannelContent", viewport, new Vector2(0, WindowSize.Y - 2 * TabSize.Y));
-        Node(ConsolePaths.Label, channel, Vector2.Zero, TabSize).AddComponent<Text>();
-        Node("Content", viewport, Vector2.Zero).AddComponent<Text>();
+        var channelText = Label(Node(ConsolePaths.Label, channel, Vector2.Zero, new Vector2(DebugConsole.ChannelStepX, TabSize.Y)), TextAnchor.MiddleLeft);
+        channelText.horizontalOverflow = HorizontalWrapMode.Overflow;
+        var log = Label(Node("Content", viewport, Vector2.Zero, area), TextAnchor.LowerLeft);
+        log.verticalOverflow = VerticalWrapMode.Overflow;
 
         var buttons = new[] { ConsolePaths.NextMapButton, ConsolePaths.CloseButton, ConsolePaths.OpenMapDirectoryButton, ConsolePaths.CrashButton };
         for (var i = 0; i < buttons.Length; i++)
@@ -48,16 +55,41 @@ public static class ConsoleWindowScene
         node.transform.SetParent(parent.transform, false);
         node.transform.localPosition = new Vector3(localPosition, 0);
         if (size is { } rectangle)
-            node.AddComponent<RectTransform>().sizeDelta = rectangle;
+        {
+            var shape = node.AddComponent<RectTransform>();
+            shape.pivot = Vector2.Zero;
+            shape.sizeDelta = rectangle;
+        }
         return node;
+    }
+
+    private static Text Label(SceneObject node, TextAnchor alignment)
+    {
+        var label = node.AddComponent<Text>();
+        label.fontSize = FontSize;
+        label.alignment = alignment;
+        return label;
+    }
+
+    /// <summary>A label that fills its parent's rectangle.</summary>
+    private static Text FillingLabel(SceneObject parent)
+    {
+        var node = Node(ConsolePaths.Label, parent, Vector2.Zero);
+        var shape = node.AddComponent<RectTransform>();
+        shape.anchorMin = Vector2.Zero;
+        shape.anchorMax = Vector2.One;
+        shape.sizeDelta = Vector2.Zero;
+        shape.anchoredPosition = Vector2.Zero;
+        return Label(node, TextAnchor.MiddleCenter);
     }
 
     private static void LabelledButton(string name, SceneObject parent, Vector2 localPosition, string label)
     {
         var node = Node(name, parent, localPosition, TabSize);
-        node.GetComponent<RectTransform>()!.pivot = Vector2.Zero;
         node.AddComponent<Image>();
         node.AddComponent<Button>();
-        Node(ConsolePaths.Label, node, Vector2.Zero).AddComponent<Text>().text = label;
+        var text = FillingLabel(node);
+        text.text = label;
+        text.color = new Color(0, 0, 0, 1);
     }
 }

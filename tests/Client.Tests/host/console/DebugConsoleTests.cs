@@ -166,6 +166,29 @@ public class DebugConsoleTests : ControlTest
         Assert.Equal([argument], start.ArgumentList);
     }
 
+    [Fact]
+    public void The_tab_labels_lay_out_as_glyphs_inside_their_tabs()
+    {
+        Scene();
+        Call("switchConsole");
+        Headless.RunFrames(1);
+        string[] labels = ["All", "Error", "Warning", "Print"];
+        for (var i = 0; i < labels.Length; i++)
+        {
+            var tab = Title.GetChild(i + 1);
+            var label = tab.Find(ConsolePaths.Label)!.sceneObject.GetComponent<Text>()!;
+            Assert.Equal(labels[i], label.text);
+            var layout = label.cachedTextGenerator;
+            Assert.Equal(labels[i].Length, layout.quads.Length);
+            Assert.Equal(labels[i].Length, layout.characterCountVisible);
+            // The label fills its tab, so the whole word shows inside the tab's rectangle.
+            var r = label.rectTransform.rect;
+            Assert.Equal(tab.sceneObject.GetComponent<RectTransform>()!.rect.size, r.size);
+            foreach (var quad in layout.quads)
+                Assert.True(quad.min.X >= r.xMin && quad.max.X <= r.xMax && quad.min.Y >= r.yMin && quad.max.Y <= r.yMax, $"'{labels[i]}' has a glyph outside its tab");
+        }
+    }
+
     private Button TitleButton(int index) => Title.GetChild(index).sceneObject.GetComponent<Button>()!;
 
     private void Click(int titleIndex)
