@@ -60,6 +60,9 @@ public sealed class Font : IDisposable
     /// <summary>Where characters this font lacks are looked up; by default the shipped CJK font (none for that font itself).</summary>
     public Font? fallback { get; set; }
 
+    /// <summary>A shipped font lives for the run, and so do its atlases' pages.</summary>
+    internal bool isShipped { get; private init; }
+
     internal HbFont shaper { get; }
     internal SKTypeface typeface => _typeface;
     internal int unitsPerEm { get; }
@@ -126,7 +129,7 @@ public sealed class Font : IDisposable
         if (!File.Exists(file))
             throw new FileNotFoundException(
                 $"Shipped font '{fileName}' is missing from '{Folder}'; the engine's build copies content/fonts there.", file);
-        var font = new Font(file, DefaultAtlasPageSize);
+        var font = new Font(file, DefaultAtlasPageSize) { isShipped = true };
         if (fileName != CjkFileName) font.fallback = Cjk;
         return font;
     }

@@ -25,6 +25,7 @@ public sealed class GlyphAtlas : IDisposable
     private readonly SKPaint _paint = new() { IsAntialias = true, Color = SKColors.White };
     private readonly int _pageSize;
     private readonly string _fontName;
+    private readonly bool _sharedForRun;
     private int _shelfX;
     private int _shelfY;
     private int _shelfHeight;
@@ -35,6 +36,7 @@ public sealed class GlyphAtlas : IDisposable
         if (pixelSize < 1) throw new ArgumentOutOfRangeException(nameof(pixelSize), pixelSize, "Glyphs need at least one pixel per em.");
         this.pixelSize = pixelSize;
         _fontName = font.name;
+        _sharedForRun = font.isShipped;
         _font = new SKFont(font.typeface, pixelSize) { Edging = SKFontEdging.Antialias, Subpixel = true };
         // A glyph can be wider than its em (ornaments, wide CJK forms): a page holds at least a few of the largest.
         _pageSize = Math.Min(Texture2D.MaxSize, Math.Max(pageSize, (int)BitOperations.RoundUpToPowerOf2((uint)(pixelSize * 4))));
@@ -124,6 +126,7 @@ public sealed class GlyphAtlas : IDisposable
             texels[i] = texels[i + 1] = texels[i + 2] = 255;
         }
         page.MarkPixelsChanged();
+        if (_sharedForRun) BuiltinResources.ShareForRun(page);
         _pages.Add(page);
         _firstDirtyPage = Math.Min(_firstDirtyPage, _pages.Count - 1);
         _shelfX = Padding;
