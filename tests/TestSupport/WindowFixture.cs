@@ -26,18 +26,11 @@ public sealed class WindowFixture : IDisposable
     public void UseWith(HeadlessHost host, IRenderer renderer) =>
         EngineServices.Use(backend.window, host.input, host.cursor, renderer, backend.resources, host.clock);
 
-    /// <summary>Shuts the back end down (the next test opens a new window) and returns its registry to inspect.</summary>
-    public GpuObjectRegistry ShutDown()
-    {
-        var registry = backend.registry;
-        _backend!.Dispose();
-        _backend = null;
-        return registry;
-    }
-
     /// <summary>
     /// The leak check, while the window is still up: with every test's scene gone and collected, no GPU
-    /// object may be alive but the back end's own. Shut-down frees everything, so checking after it could never fail.
+    /// object may be alive but the back end's own. Then shut-down must free everything, the back end's own
+    /// objects and anything a test still holds included. Both run once, at the end: the native window layer
+    /// cannot be relied on to open a second window in one process (it crashed now and then doing so).
     /// </summary>
     public void Dispose()
     {
@@ -46,8 +39,12 @@ public sealed class WindowFixture : IDisposable
         GC.WaitForPendingFinalizers();
         GC.Collect();
         var leaks = _backend.ListLeaks();
-        ShutDown();
+        var registry = _backend.registry;
+        _backend.Dispose();
+        _backend = null;
         if (leaks.Count != 0)
             throw new InvalidOperationException("GPU objects alive at shut-down: " + string.Join(", ", leaks));
+        if (registry.liveCount != 0)
+            throw new InvalidOperationException("GPU objects alive after shut-down: " + string.Join(", ", registry.DescribeLive()));
     }
 }

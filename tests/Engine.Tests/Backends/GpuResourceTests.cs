@@ -65,19 +65,6 @@ public sealed class GpuResourceTests(WindowFixture window)
         Assert.Contains(registry.DescribeLive(), d => d.StartsWith("program"));
     }
 
-    [DrawnFact]
-    public void Shutting_down_frees_every_gpu_object_even_for_objects_still_alive()
-    {
-        using (var scene = new DrawnScene(window))
-        {
-            scene.Add("Models/Primitive_Box", DrawnScene.Lit(new Color(1, 1, 1, 1)), Vector3.Zero);
-            scene.AddSun(new Vector3(0, -1, 1)).shadows = LightShadows.Soft;
-            scene.Draw();
-        }
-        var registry = window.ShutDown();
-        Assert.True(registry.liveCount == 0, "alive after shut-down: " + string.Join(", ", registry.DescribeLive()));
-    }
-
     /// <summary>The window's leak check: what a test still holds is named; the back end's own objects and the shared built-ins are not.</summary>
     [DrawnFact]
     public void The_leak_list_names_a_copy_still_held_but_not_the_shared_built_ins()
