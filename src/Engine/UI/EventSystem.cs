@@ -65,7 +65,8 @@ public static class EventSystem
         if (currentSelectedGameObject is { } selected && !Objects.IsAlive(selected)) currentSelectedGameObject = null;
         if (currentSelectedGameObject is not null)
             ExecuteEvents.Execute(currentSelectedGameObject, Fresh(s_baseData), ExecuteEvents.updateSelectedHandler);
-        if (Input.touchCount > 0) ProcessTouches();
+        // Fingers still tracked are lifted first when the source stops reporting them.
+        if (Input.touchCount > 0 || s_touches.Count > 0) ProcessTouches();
         else ProcessMouse();
     }
 
@@ -110,14 +111,28 @@ public static class EventSystem
             data.delta = touch.deltaPosition;
             var hit = Raycast(touch.position);
             data.pointerCurrentRaycast = hit;
+            data.lastSeenFrame = Time.frameCount;
             var ended = touch.phase is TouchPhase.Ended or TouchPhase.Canceled;
             HandleEnterExit(data, hit.sceneObject);
             ProcessButton(data, touch.phase == TouchPhase.Began, ended);
-            if (!ended) continue;
-            // A lifted finger leaves everything it was over.
-            HandleEnterExit(data, null);
-            s_touches.Remove(touch.fingerId);
+            if (ended) Lift(data);
         }
+        // A finger the source stopped reporting without an end is lifted where it was last seen.
+        foreach (var data in s_touches.Values)
+        {
+            if (data.lastSeenFrame == Time.frameCount) continue;
+            Fresh(data);
+            data.pointerCurrentRaycast = Raycast(data.position);
+            ProcessButton(data, pressed: false, released: true);
+            Lift(data);
+        }
+    }
+
+    /// <summary>A lifted finger leaves everything it was over and is forgotten.</summary>
+    private static void Lift(PointerEventData data)
+    {
+        HandleEnterExit(data, null);
+        s_touches.Remove(data.pointerId);
     }
 
     private static RaycastResult Raycast(Vector2 position)

@@ -39,6 +39,9 @@ public sealed class PointerEventData : BaseEventData
     /// <summary>The handler of the last press, to count multi-clicks.</summary>
     internal SceneObject? lastPress;
 
+    /// <summary>The frame a finger was last reported in.</summary>
+    internal int lastSeenFrame;
+
     public int pointerId { get; internal set; }
 
     public InputButton button { get; internal set; }

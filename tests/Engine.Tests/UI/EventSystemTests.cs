@@ -123,6 +123,16 @@ public sealed class EventSystemTests : UiTest
         Host.RunFrame();
         Assert.Equal(["panel.Enter", "panel.Down(3)", "panel.Up", "panel.Click(1)", "panel.Exit"], Take());
         Assert.False(EventSystem.IsPointerOverGameObject(3));
+
+        // Two fingers at once; one stops being reported without ending and is lifted all the same.
+        Host.input.AddTouch(new Touch(1, new Vector2(100, 100), Vector2.Zero, TouchPhase.Began));
+        Host.input.AddTouch(new Touch(2, new Vector2(300, 300), Vector2.Zero, TouchPhase.Began));
+        Host.RunFrame();
+        Host.input.AddTouch(new Touch(2, new Vector2(150, 150), new Vector2(-150, -150), TouchPhase.Moved));
+        Host.RunFrame();
+        Host.RunFrame(); // no finger reported: finger 2, which went down elsewhere, lifts over the panel without a click
+        Assert.Equal(["panel.Enter", "panel.Down(1)", "panel.Enter", "panel.Up", "panel.Click(1)", "panel.Exit", "panel.Exit"], Take());
+        Assert.False(EventSystem.IsPointerOverGameObject(1) || EventSystem.IsPointerOverGameObject(2));
     }
 
     [Fact]
