@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>
-/// The main loop. One frame: sample input, advance time, forward focus and pause changes, Start/Update,
+/// The main loop. One frame: sample input, advance time, forward focus and pause changes, UI events, Start/Update,
 /// routines, LateUpdate, tweens, work posted from other threads, end-of-frame destruction, then render.
 /// </summary>
 public static class EngineLoop
@@ -18,6 +18,7 @@ public static class EngineLoop
         Application.SetFocused(window.isFocused);
         Application.SetPaused(window.isMinimized);
 
+        EventSystem.Process();
         BehaviourRunner.RunUpdate();
         RoutineScheduler.Tick();
         BehaviourRunner.RunLateUpdate();

@@ -14,6 +14,7 @@ internal static class EngineState
         Tween.Reset();
         MainThread.Reset();
         Input.Reset();
+        EventSystem.Reset();
         Application.Reset();
         Settings.Reset();
         EngineLoop.Reset();

@@ -1,21 +1,26 @@
 namespace Engine;
 
-/// <summary>A clickable UI element; its normal colour tints it while it is not pressed or hovered.</summary>
-public sealed class Button : Behaviour
+/// <summary>A selectable that runs its click listeners when the left pointer button clicks it.</summary>
+public sealed class Button : Selectable, IPointerClickHandler
 {
     public UiEvent onClick { get; private set; } = new();
-
-    public bool interactable { get; set; } = true;
-
-    public Color normalColor { get; set; } = new(1, 1, 1, 1);
 
     /// <summary>A click as the pointer makes it: only on an interactable button that is shown.</summary>
     public void Click()
     {
-        if (interactable && isActiveAndEnabled)
+        if (IsInteractable() && isActiveAndEnabled)
             onClick.Invoke();
     }
 
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (eventData.button == PointerEventData.InputButton.Left) Click();
+    }
+
     /// <summary>A copied button starts without listeners: they belong to the code that added them, not to the element.</summary>
-    protected internal override void CopyFrom(Component source) => onClick = new UiEvent();
+    protected internal override void CopyFrom(Component source)
+    {
+        base.CopyFrom(source);
+        onClick = new UiEvent();
+    }
 }

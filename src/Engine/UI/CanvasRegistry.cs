@@ -18,6 +18,9 @@ public static class CanvasRegistry
     /// <summary>Root world-space canvases, as of the last <see cref="UpdateCanvases"/>.</summary>
     public static ReadOnlySpan<Canvas> worldCanvases => s_world.AsSpan(0, s_worldCount);
 
+    /// <summary>Every enabled canvas, in the order enabled.</summary>
+    internal static List<Canvas> enabled => s_enabled;
+
     /// <summary>Brings every root canvas up to date and orders them for drawing.</summary>
     public static void UpdateCanvases()
     {

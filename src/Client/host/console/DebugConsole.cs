@@ -141,11 +141,11 @@ public sealed class DebugConsole
         if (lasttagindex != NoTab)
         {
             viewport!.transform.GetChild(lasttagindex).sceneObject.SetActive(false);
-            TitleButton(lasttagindex).normalColor = UnselectedTab;
+            Tint(TitleButton(lasttagindex), UnselectedTab);
         }
         var shown = viewport!.transform.GetChild(i).sceneObject;
         shown.SetActive(true);
-        TitleButton(i).normalColor = SelectedTab;
+        Tint(TitleButton(i), SelectedTab);
         if (i != 0)
         {
             scrollview!.SetActive(true);
@@ -199,7 +199,7 @@ public sealed class DebugConsole
             Label(button).text = tags[k];
             var tab = ConsolePaths.Part<Button>(button);
             tab.onClick.AddListener(CallSwitch);
-            tab.normalColor = UnselectedTab;
+            Tint(tab, UnselectedTab);
         }
         SwitchButton(1);
         consoleWindow.SetActive(false);
@@ -254,6 +254,8 @@ public sealed class DebugConsole
     }
 
     private Button TitleButton(int index) => ConsolePaths.Part<Button>(title!.transform.GetChild(index).sceneObject);
+
+    private static void Tint(Button tab, Color normal) => tab.colors = tab.colors with { normalColor = normal };
 
     private static Text Label(SceneObject tabButton) => ConsolePaths.Part<Text>(ConsolePaths.Child(tabButton, ConsolePaths.Label));
 

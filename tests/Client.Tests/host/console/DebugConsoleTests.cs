@@ -97,8 +97,8 @@ public class DebugConsoleTests : ControlTest
 
         Click(3); // "Warning"
         Assert.Equal(3, Console.lasttagindex);
-        Assert.Equal(DebugConsole.SelectedTab, TitleButton(3).normalColor);
-        Assert.Equal(DebugConsole.UnselectedTab, TitleButton(1).normalColor);
+        Assert.Equal(DebugConsole.SelectedTab, TitleButton(3).colors.normalColor);
+        Assert.Equal(DebugConsole.UnselectedTab, TitleButton(1).colors.normalColor);
         Assert.Same(Window.transform.Find(ConsolePaths.Viewport)!.GetChild(3), scroll.content);
         Assert.Equal(0, scroll.verticalNormalizedPosition);
 
@@ -109,6 +109,22 @@ public class DebugConsoleTests : ControlTest
         Click(0); // the channel button hides the scroll view
         Assert.False(scroll.sceneObject.activeSelf);
         Assert.Equal(0, Console.lasttagindex);
+    }
+
+    [Fact]
+    public void A_mouse_click_on_the_Error_tab_selects_it_through_the_event_system()
+    {
+        Scene();
+        Call("switchConsole");
+        Headless.RunFrames(1);
+        Headless.input.mousePosition = RectTransformUtility.ScreenBounds(Title.GetChild(2).sceneObject.GetComponent<RectTransform>()!).center;
+        Headless.input.PressMouseButton(0);
+        Headless.RunFrames(1);
+        Assert.Equal(1, Console.lasttagindex); // a click needs the release
+        Headless.input.ReleaseMouseButton(0);
+        Headless.RunFrames(1);
+        Assert.Equal(2, Console.lasttagindex);
+        Assert.Equal(DebugConsole.SelectedTab, TitleButton(2).colors.normalColor);
     }
 
     [Fact]
