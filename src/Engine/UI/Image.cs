@@ -172,6 +172,16 @@ public sealed partial class Image : Graphic, ILayoutElement
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
         layoutVersion++;
+        LayoutRebuilder.NoteElementChange();
         SetVerticesDirty();
     }
+
+    /// <summary>A layout around counts this element's sizes only while it is enabled.</summary>
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        LayoutRebuilder.NoteElementChange();
+    }
+
+    protected internal override void OnDisable() => LayoutRebuilder.NoteElementChange();
 }

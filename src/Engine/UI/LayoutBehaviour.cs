@@ -5,15 +5,18 @@ namespace Engine;
 /// <summary>
 /// A layout controller that rebuilds only when something it depends on changed: one of its settings, its own
 /// rectangle's size, or one of its children (added, removed, activated, resized, or reporting new layout sizes).
-/// The layout pass before the canvases batch compares a stamp of those with the one taken after the last rebuild.
+/// The layout pass before the canvases batch compares stamps of those with the ones taken after the last rebuild:
+/// one of the hierarchy, checked every frame, and one of the layout elements' versions, checked only on frames
+/// after some element changed (<see cref="LayoutRebuilder.NoteElementChange"/>), which most frames are not.
 /// </summary>
 public abstract class LayoutBehaviour : Behaviour, ILayoutController
 {
-    private static readonly List<ILayoutElement> s_elements = [];
+    private static readonly List<Component> s_components = [];
 
     private RectTransform? _rectTransform;
     private int _settingsVersion;
-    private int _stamp;
+    private int _hierarchyStamp;
+    private int _elementStamp;
 
     public RectTransform rectTransform => _rectTransform ??= GetComponent<RectTransform>() ?? sceneObject.AddComponent<RectTransform>();
 
@@ -65,41 +68,50 @@ public abstract class LayoutBehaviour : Behaviour, ILayoutController
         needsRebuild = true;
     }
 
-    internal bool Changed() => needsRebuild || Stamp() != _stamp;
+    internal bool Changed(bool elementsChanged) =>
+        needsRebuild || HierarchyStamp() != _hierarchyStamp || (elementsChanged && ElementStamp() != _elementStamp);
 
     internal void Settle()
     {
-        _stamp = Stamp();
+        _hierarchyStamp = HierarchyStamp();
+        _elementStamp = ElementStamp();
         needsRebuild = false;
     }
 
-    private int Stamp()
+    private int HierarchyStamp()
     {
         var hash = new HashCode();
         hash.Add(_settingsVersion);
-        hash.Add(rectTransform.rect.size);
-        AddElements(ref hash, sceneObject);
+        hash.Add(rectTransform.rectVersion);
         for (var i = 0; i < transform.childCount; i++)
         {
             var child = transform.GetChild(i);
             hash.Add(RuntimeHelpers.GetHashCode(child));
             hash.Add(child.sceneObject.activeSelf);
             if (child.sceneObject.GetComponent<RectTransform>() is { } shape) hash.Add(shape.rectVersion);
-            AddElements(ref hash, child.sceneObject);
         }
+        return hash.ToHashCode();
+    }
+
+    /// <summary>The versions of the layout elements on this object and its children.</summary>
+    private int ElementStamp()
+    {
+        var hash = new HashCode();
+        AddElements(ref hash, sceneObject);
+        for (var i = 0; i < transform.childCount; i++) AddElements(ref hash, transform.GetChild(i).sceneObject);
         return hash.ToHashCode();
     }
 
     private static void AddElements(ref HashCode hash, SceneObject obj)
     {
-        var elements = s_elements;
-        obj.GetComponents(elements);
-        foreach (var element in elements)
+        var components = s_components;
+        obj.GetComponents(components);
+        foreach (var component in components)
         {
-            if (element is LayoutBehaviour) continue;
+            if (component is not ILayoutElement element || component is LayoutBehaviour) continue;
             hash.Add(element.layoutVersion);
             hash.Add(LayoutUtility.IsActive(element));
         }
-        elements.Clear();
+        components.Clear();
     }
 }

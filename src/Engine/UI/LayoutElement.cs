@@ -67,10 +67,15 @@ public sealed class LayoutElement : Behaviour, ILayoutElement
 
     public int layoutVersion { get; private set; }
 
+    protected internal override void OnEnable() => LayoutRebuilder.NoteElementChange();
+
+    protected internal override void OnDisable() => LayoutRebuilder.NoteElementChange();
+
     private void Set<T>(ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
         layoutVersion++;
+        LayoutRebuilder.NoteElementChange();
     }
 }

@@ -10,6 +10,8 @@ public static class LayoutRebuilder
     private static readonly List<LayoutBehaviour> s_controllers = [];
     private static readonly List<RectTransform> s_roots = [];
     private static readonly Stack<List<Component>> s_lists = new();
+    private static int s_elementChanges;
+    private static int s_settledElementChanges = -1;
 
     /// <summary>Lays out <paramref name="layoutRoot"/> and the layout below it now.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform layoutRoot)
@@ -29,12 +31,20 @@ public static class LayoutRebuilder
         else if (rect.transform.parent?.sceneObject.GetComponent<LayoutBehaviour>() is { } parent) parent.SetDirty();
     }
 
+    /// <summary>
+    /// A layout element's sizes may have changed (its settings, or it was enabled or disabled): the coming layout pass
+    /// compares the elements' versions, which it skips on frames where none changed.
+    /// </summary>
+    public static void NoteElementChange() => s_elementChanges++;
+
     /// <summary>The frame's layout pass: rebuilds what changed since the last one.</summary>
     internal static void Update()
     {
+        var elementsChanged = s_elementChanges != s_settledElementChanges;
+        s_settledElementChanges = s_elementChanges;
         foreach (var controller in s_controllers)
         {
-            if (!controller.Changed()) continue;
+            if (!controller.Changed(elementsChanged)) continue;
             var root = LayoutRoot(controller.rectTransform);
             if (!s_roots.Contains(root)) s_roots.Add(root);
         }
@@ -52,6 +62,7 @@ public static class LayoutRebuilder
     {
         s_controllers.Clear();
         s_roots.Clear();
+        s_settledElementChanges = -1;
     }
 
     /// <summary>The outermost rectangle up the chain of enabled layout groups: its layout decides this one's size.</summary>

@@ -186,6 +186,8 @@ public sealed class LayoutTests : UiTest
             ("a child deactivated", () => children[1].sceneObject.SetActive(false)),
             ("a child resized", () => label.rectTransform.sizeDelta = new Vector2(80, 20)),
             ("a child's preferred size", () => label.text = "longer text"),
+            ("a child's text disabled", () => label.enabled = false),
+            ("a layout element added", () => label.sceneObject.AddComponent<LayoutElement>().preferredWidth = 70),
             ("a setting", () => group.spacing = 4),
             ("the group resized", () => container.sizeDelta = new Vector2(400, 40)),
         };
