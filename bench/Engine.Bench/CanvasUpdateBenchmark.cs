@@ -37,3 +37,32 @@ public abstract class CanvasUpdateBenchmark
 
     protected abstract void Build(Canvas canvas);
 }
+
+/// <summary>
+/// A canvas update benchmark with one label that changes text on each measured frame, alternating between the text it
+/// was built with and another, so both texts' glyphs are in the atlas and only layout and batching cost.
+/// </summary>
+public abstract class OneTextChangeBenchmark : CanvasUpdateBenchmark
+{
+    private const string Other = "Changed label";
+
+    private Text _changing = null!;
+    private string _built = "";
+    private int _frame;
+
+    [Benchmark]
+    public void OneTextChanges()
+    {
+        _changing.text = (_frame++ & 1) == 0 ? _built : Other;
+        CanvasRegistry.UpdateCanvases();
+    }
+
+    /// <summary>Names the label that changes, once the canvas is built, and puts both its texts' glyphs in the atlas.</summary>
+    protected void ChangeEachFrame(Text label)
+    {
+        _changing = label;
+        _built = label.text;
+        CanvasRegistry.UpdateCanvases();
+        label.text = Other;
+    }
+}

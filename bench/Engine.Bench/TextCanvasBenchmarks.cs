@@ -8,18 +8,16 @@ namespace Engine.Bench;
 /// text label each. The canvas update of a frame in which nothing changed, and of one in which one label's text
 /// changes (alternating between two texts, so its glyphs are in the atlas and only layout and batching cost).
 /// </summary>
-public class TextCanvasBenchmarks : CanvasUpdateBenchmark
+public class TextCanvasBenchmarks : OneTextChangeBenchmark
 {
     private const int Rows = 250;
-
-    private Text _changing = null!;
-    private int _frame;
 
     protected override void Build(Canvas canvas)
     {
         var viewport = Place(canvas.transform, new Vector2(0, 0), new Vector2(1280, 720));
         viewport.sceneObject.AddComponent<RectMask>();
         var sprite = Sprite.Create(new Texture2D(16, 16, TextureFormat.RGBA32, false), new Rect(0, 0, 16, 16), new Vector2(0.5f, 0.5f));
+        Text changing = null!;
         for (var i = 0; i < Rows; i++)
         {
             var row = new Vector2(i / 50 * 256, i % 50 * 14);
@@ -27,18 +25,9 @@ public class TextCanvasBenchmarks : CanvasUpdateBenchmark
             var label = Place(viewport, row + new Vector2(16, 0), new Vector2(230, 14)).sceneObject.AddComponent<Text>();
             label.fontSize = 12;
             label.text = $"Item {i}: a label of a list";
-            if (i == Rows / 2) _changing = label;
+            if (i == Rows / 2) changing = label;
         }
-        // Both texts' glyphs go into the atlas now, so the measured changes only lay out and batch.
-        CanvasRegistry.UpdateCanvases();
-        _changing.text = "Changed label";
-    }
-
-    [Benchmark]
-    public void OneTextChanges()
-    {
-        _changing.text = (_frame++ & 1) == 0 ? "Item 125: a label of a list" : "Changed label";
-        CanvasRegistry.UpdateCanvases();
+        ChangeEachFrame(changing);
     }
 
     private static Transform Place(Transform parent, Vector2 min, Vector2 size)

@@ -12,7 +12,7 @@ public interface ICanFade
 /// Animations of a value towards a target over game time, advanced once per frame after LateUpdate.
 /// A tween whose target was destroyed stops quietly; the final frame sets the exact end value.
 /// </summary>
-public static class Tween
+public static partial class Tween
 {
     /// <summary>Running tweens <see cref="Init"/> makes room for, so frames that start many do not grow the list.</summary>
     public const int DefaultCapacity = 200;

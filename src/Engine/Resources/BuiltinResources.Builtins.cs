@@ -28,6 +28,8 @@ public static partial class BuiltinResources
 
         Register("Textures/White", () => Texture2D.whiteTexture);
         Register("Textures/Black", () => Texture2D.blackTexture);
+
+        UiTemplates.RegisterStandard();
     }
 
     private static Material NamedMaterial(string name, string shader) =>

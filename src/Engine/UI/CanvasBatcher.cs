@@ -21,6 +21,7 @@ internal sealed class CanvasBatcher
         public bool clipped;
         public int transformVersion;
         public int meshVersion;
+        public float alpha;
     }
 
     private Entry[] _entries = new Entry[16];
@@ -50,7 +51,7 @@ internal sealed class CanvasBatcher
         _changed = false;
         _toCanvas = canvas.transform.worldToLocalMatrix;
         _pixelScale = canvas.pixelsPerUnit;
-        Walk(canvas.transform, canvas, default, clipped: false);
+        Walk(canvas.transform, canvas, default, clipped: false, alpha: 1f);
         if (_seen != _entryCount)
         {
             Array.Clear(_entries, _seen, Math.Max(0, _entryCount - _seen));
@@ -61,26 +62,27 @@ internal sealed class CanvasBatcher
     }
 
     /// <summary>Depth-first; a hierarchy is only as deep as its UI, so the call stack is enough here.</summary>
-    private void Walk(Transform node, Canvas root, Rect clip, bool clipped)
+    private void Walk(Transform node, Canvas root, Rect clip, bool clipped, float alpha)
     {
         var obj = node.sceneObject;
         if (!obj.activeInHierarchy) return;
         if (node != root.transform && obj.GetComponent<Canvas>() is { } nested && (!nested.enabled || nested.overrideSorting)) return;
+        if (obj.GetComponent<CanvasGroup>() is { isActiveAndEnabled: true } group) alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
 
         var mask = obj.GetComponent<Mask>();
         var masking = (mask is not null && mask.MaskEnabled()) || obj.GetComponent<RectMask>() is { isActiveAndEnabled: true };
         if (obj.GetComponent<Graphic>() is { isActiveAndEnabled: true } graphic && (mask is null || !mask.MaskEnabled() || mask.showMaskGraphic))
-            Record(graphic, clip, clipped);
+            Record(graphic, clip, clipped, alpha);
         if (masking && obj.GetComponent<RectTransform>() is { } area)
         {
             var bounds = CanvasBounds(area);
             clip = clipped ? Intersect(clip, bounds) : bounds;
             clipped = true;
         }
-        for (var i = 0; i < node.childCount; i++) Walk(node.GetChild(i), root, clip, clipped);
+        for (var i = 0; i < node.childCount; i++) Walk(node.GetChild(i), root, clip, clipped, alpha);
     }
 
-    private void Record(Graphic graphic, Rect clip, bool clipped)
+    private void Record(Graphic graphic, Rect clip, bool clipped, float alpha)
     {
         graphic.SetPixelScale(_pixelScale);
         graphic.Rebuild();
@@ -88,10 +90,10 @@ internal sealed class CanvasBatcher
         ref var entry = ref _entries[_seen++];
         var transformVersion = graphic.transform.version;
         if (_seen > _entryCount || entry.graphic != graphic || entry.clip != clip || entry.clipped != clipped
-            || entry.transformVersion != transformVersion || entry.meshVersion != graphic.meshVersion)
+            || entry.transformVersion != transformVersion || entry.meshVersion != graphic.meshVersion || entry.alpha != alpha)
         {
             _changed = true;
-            entry = new Entry { graphic = graphic, clip = clip, clipped = clipped, transformVersion = transformVersion, meshVersion = graphic.meshVersion };
+            entry = new Entry { graphic = graphic, clip = clip, clipped = clipped, transformVersion = transformVersion, meshVersion = graphic.meshVersion, alpha = alpha };
         }
     }
 
@@ -131,7 +133,7 @@ internal sealed class CanvasBatcher
             var mesh = graphic.mesh;
             if (mesh.currentIndexCount == 0) continue;
             var toCanvas = graphic.transform.localToWorldMatrix * _toCanvas;
-            var vertexStart = entry.clipped ? 0 : AppendVertices(mesh, toCanvas);
+            var vertexStart = entry.clipped ? 0 : AppendVertices(mesh, toCanvas, entry.alpha);
             var runs = mesh.textureRuns;
             for (var r = 0; r < Math.Max(1, runs.Length); r++)
             {
@@ -139,7 +141,7 @@ internal sealed class CanvasBatcher
                 var start = runs.IsEmpty ? 0 : runs[r].indexStart;
                 var end = r + 1 < runs.Length ? runs[r + 1].indexStart : mesh.currentIndexCount;
                 StartBatch(texture, graphic.material);
-                if (entry.clipped) AppendClipped(mesh, toCanvas, entry.clip, start, end);
+                if (entry.clipped) AppendClipped(mesh, toCanvas, entry.clip, start, end, entry.alpha);
                 else AppendIndices(mesh, vertexStart, start, end);
                 ref var batch = ref _batches[_batchCount - 1];
                 batch = batch with { indexCount = _indexCount - batch.indexStart };
@@ -161,15 +163,19 @@ internal sealed class CanvasBatcher
     }
 
     /// <summary>The whole stream's vertices in canvas space; returns where they start.</summary>
-    private int AppendVertices(VertexHelper mesh, in Matrix4x4 toCanvas)
+    private int AppendVertices(VertexHelper mesh, in Matrix4x4 toCanvas, float alpha)
     {
         var start = _vertexCount;
         var source = mesh.vertices;
         Reserve(source.Length, 0);
         foreach (var vertex in source)
-            _vertices[_vertexCount++] = vertex with { position = Vector3.Transform(vertex.position, toCanvas) };
+            _vertices[_vertexCount++] = vertex with { position = Vector3.Transform(vertex.position, toCanvas), color = Faded(vertex.color, alpha) };
         return start;
     }
+
+    /// <summary>A colour under canvas groups of combined <paramref name="alpha"/>.</summary>
+    private static Color32 Faded(Color32 color, float alpha) =>
+        alpha >= 1f ? color : color with { a = (byte)MathF.Round(color.a * alpha) };
 
     private void AppendIndices(VertexHelper mesh, int vertexStart, int indexStart, int indexEnd)
     {
@@ -178,7 +184,7 @@ internal sealed class CanvasBatcher
     }
 
     /// <summary>Triangles inside the clip go in whole; the others are cut to it and go in as fans.</summary>
-    private void AppendClipped(VertexHelper mesh, in Matrix4x4 toCanvas, Rect clip, int indexStart, int indexEnd)
+    private void AppendClipped(VertexHelper mesh, in Matrix4x4 toCanvas, Rect clip, int indexStart, int indexEnd, float alpha)
     {
         var source = mesh.vertices;
         var triangles = mesh.indices[indexStart..indexEnd];
@@ -192,6 +198,7 @@ internal sealed class CanvasBatcher
                 ref var v = ref polygon[k];
                 v = source[triangles[t + k]];
                 v.position = Vector3.Transform(v.position, toCanvas);
+                v.color = Faded(v.color, alpha);
                 inside &= v.position.X >= clip.xMin && v.position.X <= clip.xMax && v.position.Y >= clip.yMin && v.position.Y <= clip.yMax;
             }
             var count = inside ? 3 : PolygonClip.ToRect(polygon, 3, clip, scratch);

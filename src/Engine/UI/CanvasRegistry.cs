@@ -21,9 +21,10 @@ public static class CanvasRegistry
     /// <summary>Every enabled canvas, in the order enabled.</summary>
     internal static List<Canvas> enabled => s_enabled;
 
-    /// <summary>Brings every root canvas up to date and orders them for drawing.</summary>
+    /// <summary>Runs the layout pass, then brings every root canvas up to date and orders them for drawing.</summary>
     public static void UpdateCanvases()
     {
+        LayoutRebuilder.Update();
         Array.Clear(s_screen, 0, s_screenCount);
         Array.Clear(s_world, 0, s_worldCount);
         s_screenCount = s_worldCount = 0;
@@ -39,6 +40,7 @@ public static class CanvasRegistry
     /// <summary>Forgets every canvas: the engine's state is being reset and their objects are gone without callbacks.</summary>
     internal static void Reset()
     {
+        LayoutRebuilder.Reset();
         s_enabled.Clear();
         Array.Clear(s_screen, 0, s_screenCount);
         Array.Clear(s_world, 0, s_worldCount);

@@ -6,7 +6,7 @@ namespace Engine;
 /// A sprite (or, without one, plain colour) over the rectangle: stretched, sliced by the sprite's borders,
 /// tiled, or filled part-way horizontally, vertically or radially.
 /// </summary>
-public sealed partial class Image : Graphic
+public sealed partial class Image : Graphic, ILayoutElement
 {
     private Sprite? _sprite;
     private ImageType _type;
@@ -102,6 +102,14 @@ public sealed partial class Image : Graphic
 
     public override Texture? mainTexture => _sprite?.texture;
 
+    /// <summary>The sprite's width in rect units; a sliced or tiled image needs only its borders. 0 without a sprite.</summary>
+    public float preferredWidth => PreferredSize().X;
+
+    public float preferredHeight => PreferredSize().Y;
+
+    /// <summary>Bumped by every change of sprite or setting, which may change the preferred sizes.</summary>
+    public int layoutVersion { get; private set; }
+
     /// <summary>Sizes the rectangle to the sprite's pixels.</summary>
     public void SetNativeSize()
     {
@@ -150,10 +158,30 @@ public sealed partial class Image : Graphic
         return (min, min + size);
     }
 
+    private Vector2 PreferredSize()
+    {
+        if (_sprite is null) return Vector2.Zero;
+        var pixels = _type is ImageType.Sliced or ImageType.Tiled
+            ? new Vector2(_sprite.border.X + _sprite.border.Z, _sprite.border.Y + _sprite.border.W)
+            : _sprite.rect.size;
+        return pixels / pixelsPerUnit;
+    }
+
     private void Set<T>(ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
+        layoutVersion++;
+        LayoutRebuilder.NoteElementChange();
         SetVerticesDirty();
     }
+
+    /// <summary>A layout around counts this element's sizes only while it is enabled.</summary>
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        LayoutRebuilder.NoteElementChange();
+    }
+
+    protected internal override void OnDisable() => LayoutRebuilder.NoteElementChange();
 }

@@ -9,7 +9,7 @@ namespace Engine;
 /// run per page in the stream, so the canvas draws each page's glyphs in a batch of its own. The layout is redone only
 /// when the text, a setting or the rectangle changed.
 /// </summary>
-public sealed class Text : Graphic
+public sealed class Text : Graphic, ILayoutElement
 {
     private List<Texture2D> _pages = [];
     private TextGenerator _generator = new();
@@ -101,6 +101,9 @@ public sealed class Text : Graphic
     /// <summary>Height of all its lines as wrapped at the rect's width.</summary>
     public float preferredHeight => cachedTextGenerator.preferredHeight;
 
+    /// <summary>Bumped by every change of text or setting, which may change the preferred sizes.</summary>
+    public int layoutVersion { get; private set; }
+
     /// <summary>The atlas page of the first glyph; a text spanning pages marks a texture run per page.</summary>
     public override Texture? mainTexture => _pages.Count > 0 ? _pages[0] : null;
 
@@ -165,6 +168,17 @@ public sealed class Text : Graphic
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
+        layoutVersion++;
+        LayoutRebuilder.NoteElementChange();
         SetVerticesDirty();
     }
+
+    /// <summary>A layout around counts this element's sizes only while it is enabled.</summary>
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        LayoutRebuilder.NoteElementChange();
+    }
+
+    protected internal override void OnDisable() => LayoutRebuilder.NoteElementChange();
 }

@@ -27,8 +27,8 @@ public static class ConsoleWindowScene
         var window = Node("ConsoleWindow", panel, WindowOrigin, WindowSize);
         window.AddComponent<Image>().color = new Color(0, 0, 0, 0.75f);
 
-        var title = Node(ConsolePaths.Title, window, new Vector2(0, WindowSize.Y - TabSize.Y));
-        title.AddComponent<RowLayout>().spacing = TabSize.X;
+        var title = Node(ConsolePaths.Title, window, new Vector2(0, WindowSize.Y - TabSize.Y), new Vector2(WindowSize.X, TabSize.Y));
+        TabRow(title);
         LabelledButton("ChannelButton", title, Vector2.Zero, "Channel");
         LabelledButton("Button", title, Vector2.Zero, "");
 
@@ -61,6 +61,15 @@ public static class ConsoleWindowScene
             shape.sizeDelta = rectangle;
         }
         return node;
+    }
+
+    /// <summary>The tabs keep their size and line up from the row's left edge, the ones the console adds later too.</summary>
+    private static void TabRow(SceneObject title)
+    {
+        var row = title.AddComponent<HorizontalLayoutGroup>();
+        row.childAlignment = TextAnchor.UpperLeft;
+        row.childControlWidth = row.childControlHeight = false;
+        row.childForceExpandWidth = row.childForceExpandHeight = false;
     }
 
     private static Text Label(SceneObject node, TextAnchor alignment)
