@@ -60,8 +60,9 @@ public sealed class Scrollbar : Selectable, IInitializePotentialDragHandler, IBe
         get => _numberOfSteps;
         set
         {
+            var before = this.value;
             _numberOfSteps = Math.Max(0, value);
-            Set(_value, notify: true);
+            Apply(before, _value, notify: true);
         }
     }
 
@@ -117,9 +118,11 @@ public sealed class Scrollbar : Selectable, IInitializePotentialDragHandler, IBe
         return MathF.Round(input * last) / last;
     }
 
-    private void Set(float input, bool notify)
+    private void Set(float input, bool notify) => Apply(value, input, notify);
+
+    /// <summary>Takes the input as the value; a value that differs from <paramref name="before"/> is a change.</summary>
+    private void Apply(float before, float input, bool notify)
     {
-        var before = value;
         _value = Snap(input);
         UpdateVisuals();
         if (notify && before != _value) onValueChanged.Invoke(_value);

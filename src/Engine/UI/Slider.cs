@@ -57,8 +57,9 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
         get => _minValue;
         set
         {
+            var before = this.value;
             _minValue = value;
-            Set(_value, notify: true);
+            Apply(before, _value, notify: true);
         }
     }
 
@@ -67,8 +68,9 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
         get => _maxValue;
         set
         {
+            var before = this.value;
             _maxValue = value;
-            Set(_value, notify: true);
+            Apply(before, _value, notify: true);
         }
     }
 
@@ -77,8 +79,9 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
         get => _wholeNumbers;
         set
         {
+            var before = this.value;
             _wholeNumbers = value;
-            Set(_value, notify: true);
+            Apply(before, _value, notify: true);
         }
     }
 
@@ -153,9 +156,11 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
         return _wholeNumbers ? MathF.Round(input) : input;
     }
 
-    private void Set(float input, bool notify)
+    private void Set(float input, bool notify) => Apply(value, input, notify);
+
+    /// <summary>Takes the input as the value; a value that differs from <paramref name="before"/> is a change.</summary>
+    private void Apply(float before, float input, bool notify)
     {
-        var before = value;
         _value = Clamp(input);
         UpdateVisuals();
         if (notify && before != _value) onValueChanged.Invoke(_value);
