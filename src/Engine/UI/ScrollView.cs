@@ -173,7 +173,7 @@ public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBe
         if (eventData.button == PointerEventData.InputButton.Left) _dragging = false;
     }
 
-    /// <summary>The wheel turned up moves the content down, to show what is above; a vertical-only view takes sideways wheels too.</summary>
+    /// <summary>The wheel turned up moves the content down, to show what is above; a one-axis view takes the other axis's wheel too.</summary>
     public void OnScroll(PointerEventData eventData)
     {
         if (!isActiveAndEnabled || ContentRect() is not { } shape) return;
@@ -187,7 +187,8 @@ public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBe
         }
         if (horizontal && !vertical)
         {
-            if (MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta.X = delta.Y;
+            // Turned down, the wheel goes on toward the end, as it does in a vertical view: the content moves left.
+            if (MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta.X = -delta.Y;
             delta.Y = 0;
         }
         var position = shape.anchoredPosition + delta * scrollSensitivity;
