@@ -133,7 +133,5 @@ public sealed class Scrollbar : Selectable, IInitializePotentialDragHandler, IBe
         if (_handleRect is null) return;
         var start = value * (1 - _size);
         _direction.SetAnchorSpan(_handleRect, start, start + _size);
-        _handleRect.anchoredPosition = Vector2.Zero;
-        _handleRect.sizeDelta = Vector2.Zero;
     }
 }
