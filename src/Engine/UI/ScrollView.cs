@@ -287,9 +287,9 @@ public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBe
         return result;
     }
 
-    /// <summary>How much of an overstretch the content follows: less and less the further out, never more than a viewport.</summary>
-    private static float RubberDelta(float overStretching, float viewSize) =>
-        (1 - 1 / (MathF.Abs(overStretching) * 0.55f / viewSize + 1)) * viewSize * MathF.Sign(overStretching);
+    /// <summary>How much of an overstretch the content follows: less and less the further out, never more than a viewport (none of a collapsed one).</summary>
+    private static float RubberDelta(float overStretching, float viewSize) => viewSize <= 0 ? overStretching
+        : (1 - 1 / (MathF.Abs(overStretching) * 0.55f / viewSize + 1)) * viewSize * MathF.Sign(overStretching);
 
     private void SetContentPosition(RectTransform shape, Vector2 position)
     {
