@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// A handle that slides along its parent (the sliding area): its value 0–1 places it, its size 0–1 is the part of
-/// the area it covers. Dragging the handle sets the value; with a number of steps above 1 the value snaps to them.
+/// the area it covers. Dragging the handle sets the value, a press beside it pages toward the pointer; with a
+/// number of steps above 1 the value snaps to them.
 /// </summary>
 public sealed class Scrollbar : Selectable, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler
 {
@@ -69,6 +70,18 @@ public sealed class Scrollbar : Selectable, IInitializePotentialDragHandler, IBe
     public void SetValueWithoutNotify(float input) => Set(input, notify: false);
 
     public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.useDragThreshold = false;
+
+    /// <summary>A press on the track beside the handle moves the value a handle's size toward the pointer.</summary>
+    public override void OnPointerDown(PointerEventData eventData)
+    {
+        base.OnPointerDown(eventData);
+        if (!MayDrag(eventData) || _handleRect is null) return;
+        var camera = eventData.pressEventCamera;
+        if (RectTransformUtility.RectangleContainsScreenPoint(_handleRect, eventData.position, camera)
+            || !RectTransformUtility.ScreenPointToLocalPointInRectangle(_handleRect, eventData.position, camera, out var local)) return;
+        var beyond = _direction.Along(local - _handleRect.rect.center) > 0;
+        value += beyond != _direction.IsReversed() ? _size : -_size;
+    }
 
     /// <summary>A drag that starts on the handle keeps the grip point under the pointer; elsewhere the handle centres on it.</summary>
     public void OnBeginDrag(PointerEventData eventData)

@@ -128,6 +128,22 @@ public sealed class SliderAndScrollbarTests : UiTest
         Assert.Equal((from, to), (axis == 0 ? handle.anchorMin.X : handle.anchorMin.Y, axis == 0 ? handle.anchorMax.X : handle.anchorMax.Y));
     }
 
+    [Theory]
+    [InlineData(SlideDirection.LeftToRight, 280, 0.6f)]
+    [InlineData(SlideDirection.LeftToRight, 110, 0.2f)]
+    [InlineData(SlideDirection.RightToLeft, 280, 0.2f)]
+    public void A_press_on_the_track_beside_the_handle_pages_toward_the_pointer(SlideDirection direction, float x, float expected)
+    {
+        var (bar, handle) = Control<Scrollbar>("Handle");
+        bar.direction = direction;
+        bar.handleRect = handle;
+        bar.size = 0.2f;
+        bar.value = 0.4f;
+        Host.input.PressMouseButton(0);
+        Frame(x);
+        Assert.Equal(expected, bar.value, 3);
+    }
+
     [Fact]
     public void Dragging_a_scrollbar_handle_moves_the_value_by_the_pointer_and_notifies()
     {
