@@ -129,8 +129,8 @@ public static class StandardControls
         var scroll = obj.AddComponent<ScrollView>();
         scroll.viewport = viewport;
         scroll.content = content.transform;
-        scroll.horizontalScrollbar = Scrollbar(obj, "Scrollbar Horizontal", SlideDirection.LeftToRight, Vector2.Zero, new Vector2(1, 0), new Vector2(0, ScrollbarThickness));
-        scroll.verticalScrollbar = Scrollbar(obj, "Scrollbar Vertical", SlideDirection.BottomToTop, new Vector2(1, 0), Vector2.One, new Vector2(ScrollbarThickness, 0));
+        scroll.horizontalScrollbar = EdgeScrollbar(obj, "Scrollbar Horizontal", SlideDirection.LeftToRight, Vector2.Zero, new Vector2(1, 0), new Vector2(0, ScrollbarThickness));
+        scroll.verticalScrollbar = EdgeScrollbar(obj, "Scrollbar Vertical", SlideDirection.BottomToTop, new Vector2(1, 0), Vector2.One, new Vector2(ScrollbarThickness, 0));
         scroll.horizontalScrollbarVisibility = scroll.verticalScrollbarVisibility = ScrollView.ScrollbarVisibility.AutoHideAndExpandViewport;
         // The bars overlap the viewport's edge by a little, so their rounded ends sit inside its frame.
         scroll.horizontalScrollbarSpacing = scroll.verticalScrollbarSpacing = -3;
@@ -138,7 +138,7 @@ public static class StandardControls
     }
 
     /// <summary>A sliced track along one edge, pivoted on that edge, with a "Sliding Area" that holds the "Handle".</summary>
-    private static Scrollbar Scrollbar(SceneObject parent, string name, SlideDirection direction, Vector2 anchorMin, Vector2 anchorMax, Vector2 sizeDelta)
+    private static Scrollbar EdgeScrollbar(SceneObject parent, string name, SlideDirection direction, Vector2 anchorMin, Vector2 anchorMax, Vector2 sizeDelta)
     {
         var shape = Part(name, parent, anchorMin, anchorMax, sizeDelta);
         shape.pivot = anchorMax == Vector2.One ? Vector2.One : Vector2.Zero;
