@@ -26,6 +26,9 @@ public sealed class Canvas : Behaviour
     /// <summary>The camera that draws a world-space canvas (and turns pointer positions into rays for it).</summary>
     public Camera? worldCamera { get; set; }
 
+    /// <summary>The camera that maps screen points onto this canvas: none for an overlay, else its world camera or the main one.</summary>
+    public Camera? eventCamera => renderMode == RenderMode.ScreenSpaceOverlay ? null : worldCamera ?? Camera.main;
+
     /// <summary>Screen canvases draw from the lowest order up; equal orders in the order they were enabled.</summary>
     public int sortingOrder { get; set; }
 

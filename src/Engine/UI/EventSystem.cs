@@ -180,6 +180,8 @@ public static class EventSystem
         if (data.pointerDrag is null) return;
         if (!data.dragging)
         {
+            // Only a moving pointer starts a drag, so a press that skips the threshold is not yet a drag.
+            if (!data.IsPointerMoving()) return;
             var moved = (data.position - data.pressPosition).LengthSquared();
             if (data.useDragThreshold && moved < pixelDragThreshold * pixelDragThreshold) return;
             ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.beginDragHandler);

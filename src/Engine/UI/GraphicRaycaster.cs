@@ -35,9 +35,8 @@ public static class GraphicRaycaster
         {
             var canvas = canvases[i];
             if (!canvas.isRootCanvas) continue;
-            var overlay = canvas.renderMode == RenderMode.ScreenSpaceOverlay;
-            var camera = overlay ? null : canvas.worldCamera ?? Camera.main;
-            if (!overlay && camera is null) continue;
+            var camera = canvas.eventCamera;
+            if (canvas.renderMode != RenderMode.ScreenSpaceOverlay && camera is null) continue;
             s_depth = 0;
             Walk(canvas.transform, canvas, i, screenPoint, camera);
         }

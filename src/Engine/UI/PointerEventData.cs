@@ -77,6 +77,9 @@ public sealed class PointerEventData : BaseEventData
 
     public RaycastResult pointerPressRaycast { get; internal set; }
 
+    /// <summary>The camera of the canvas the press went down on, to map this pointer into that canvas's rectangles.</summary>
+    public Camera? pressEventCamera => pointerPressRaycast.isValid ? pointerPressRaycast.canvas.eventCamera : null;
+
     /// <summary>The objects between <see cref="pointerEnter"/> and its root that have received enter.</summary>
     public IReadOnlyList<SceneObject> hovered => hoveredList;
 

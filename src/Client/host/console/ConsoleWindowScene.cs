@@ -17,6 +17,9 @@ public static class ConsoleWindowScene
     public static readonly Vector2 WindowOrigin = new(40, 80);
     public static readonly Vector2 WindowSize = new(960, 600);
 
+    /// <summary>Pixels the log moves per wheel step.</summary>
+    public const float WheelStep = 3 * FontSize;
+
     /// <summary>Makes the tree in the active scene and returns its root, "UIRoot".</summary>
     public static SceneObject Build()
     {
@@ -34,19 +37,30 @@ public static class ConsoleWindowScene
 
         var area = WindowSize - new Vector2(0, TabSize.Y);
         var scroll = Node(ConsolePaths.ScrollView, window, Vector2.Zero, area);
-        scroll.AddComponent<ScrollView>();
         var viewport = Node("Viewport", scroll, Vector2.Zero, area);
         viewport.AddComponent<RectMask>();
+        LogScrolling(scroll.AddComponent<ScrollView>(), viewport);
         var channel = Node("ChannelContent", viewport, new Vector2(0, WindowSize.Y - 2 * TabSize.Y));
         var channelText = Label(Node(ConsolePaths.Label, channel, Vector2.Zero, new Vector2(DebugConsole.ChannelStepX, TabSize.Y)), TextAnchor.MiddleLeft);
         channelText.horizontalOverflow = HorizontalWrapMode.Overflow;
         var log = Label(Node("Content", viewport, Vector2.Zero, area), TextAnchor.LowerLeft);
         log.verticalOverflow = VerticalWrapMode.Overflow;
+        // The log grows upward from the viewport's bottom with its lines, so the older ones can be scrolled back to.
+        log.sceneObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
 
         var buttons = new[] { ConsolePaths.NextMapButton, ConsolePaths.CloseButton, ConsolePaths.OpenMapDirectoryButton, ConsolePaths.CrashButton };
         for (var i = 0; i < buttons.Length; i++)
             LabelledButton(buttons[i], window, new Vector2(WindowSize.X + 10, WindowSize.Y - (i + 1) * (TabSize.Y + 10)), buttons[i]);
         return root;
+    }
+
+    /// <summary>The log scrolls up and down only, stops at its ends, and a wheel step moves it about three lines.</summary>
+    private static void LogScrolling(ScrollView scroll, SceneObject viewport)
+    {
+        scroll.viewport = viewport.GetComponent<RectTransform>();
+        scroll.horizontal = false;
+        scroll.movementType = ScrollView.MovementType.Clamped;
+        scroll.scrollSensitivity = WheelStep;
     }
 
     private static SceneObject Node(string name, SceneObject parent, Vector2 localPosition, Vector2? size = null)

@@ -128,6 +128,32 @@ public class DebugConsoleTests : ControlTest
     }
 
     [Fact]
+    public void The_log_starts_at_its_newest_line_and_the_mouse_wheel_scrolls_it_back_and_forth()
+    {
+        Scene();
+        Call("switchConsole");
+        for (var i = 0; i < 80; i++)
+            Log("Print", $"line {i}\n");
+        Headless.RunFrames(1); // the log's rectangle grows to its lines
+        var scroll = At<ScrollView>(ConsolePaths.ScrollView);
+        var log = Window.transform.Find(ConsolePaths.Viewport)!.GetChild(1).sceneObject.GetComponent<RectTransform>()!;
+        var viewport = At<RectTransform>(ConsolePaths.Viewport);
+        Assert.True(log.rect.height > viewport.rect.height, $"the log is {log.rect.height} high");
+        Assert.Equal(0, scroll.verticalNormalizedPosition, 3);
+
+        var bottom = log.anchoredPosition.Y;
+        Headless.input.mousePosition = RectTransformUtility.ScreenBounds(viewport).center;
+        Headless.input.Scroll(new Vector2(0, 1)); // up: back to older lines
+        Headless.RunFrames(1);
+        Assert.Equal(bottom - ConsoleWindowScene.WheelStep, log.anchoredPosition.Y, 3);
+        Assert.True(scroll.verticalNormalizedPosition > 0);
+
+        Headless.input.Scroll(new Vector2(0, -3)); // down past the newest line: it stops there
+        Headless.RunFrames(1);
+        Assert.Equal(bottom, log.anchoredPosition.Y, 3);
+    }
+
+    [Fact]
     public void Buttons_ask_the_engine_for_the_next_map_and_close_the_window()
     {
         Scene();
