@@ -44,7 +44,26 @@ public sealed partial class InputField
         var canvas = shown.canvas;
         var camera = canvas is null || canvas.renderMode == RenderMode.ScreenSpaceOverlay ? null : canvas.worldCamera ?? Camera.main;
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(shown.rectTransform, screenPoint, camera, out var local)) return -1;
+        return IndexAtLocal(shown.cachedTextGenerator, local);
+    }
+
+    /// <summary>The caret one line up or down at the same x; past the first or last line, the start or end of the text.</summary>
+    private int IndexOnNextLine(int direction)
+    {
+        if (_textComponent is not { } shown) return _focus;
         var generator = shown.cachedTextGenerator;
+        var lines = generator.lines;
+        if (lines.Length == 0) return _focus;
+        var (x, line) = Place(generator, ShownIndex(_focus));
+        var target = line + direction;
+        if (target < 0) return 0;
+        if (target >= lines.Length) return _text.Length;
+        return IndexAtLocal(generator, new Vector2(x, lines[target].topY - lines[target].height * 0.5f));
+    }
+
+    /// <summary>The text position nearest a point in the text's rect: on the line under it (the last below them all), at the nearer side of the glyph.</summary>
+    private int IndexAtLocal(TextGenerator generator, Vector2 local)
+    {
         var lines = generator.lines;
         if (lines.Length == 0) return 0;
         var line = lines.Length - 1;

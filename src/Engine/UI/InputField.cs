@@ -310,16 +310,22 @@ public sealed partial class InputField : Selectable, IUpdateSelectedHandler, IPo
         _caret?.SetVerticesDirty();
     }
 
+    /// <summary>Makes the caret graphic, or moves it to a new text component, just before the text so the glyphs draw over the selection.</summary>
     private void EnsureCaret(Text shown)
     {
-        if (_caret is not null && Objects.IsAlive(_caret)) return;
-        var obj = new SceneObject(sceneObject.name + " Caret");
-        obj.transform.SetParent(shown.transform.parent, false);
-        obj.transform.SetSiblingIndex(shown.transform.GetSiblingIndex());
-        obj.AddComponent<RectTransform>();
-        _caret = obj.AddComponent<InputFieldCaret>();
-        _caret.owner = this;
-        _caret.raycastTarget = false;
+        if (_caret is null || !Objects.IsAlive(_caret))
+        {
+            var obj = new SceneObject(sceneObject.name + " Caret");
+            obj.AddComponent<RectTransform>();
+            _caret = obj.AddComponent<InputFieldCaret>();
+            _caret.owner = this;
+            _caret.raycastTarget = false;
+        }
+        var caret = _caret.transform;
+        caret.SetParent(shown.transform.parent, false);
+        var textIndex = shown.transform.GetSiblingIndex();
+        // Taken out first, a caret already before the text would land after it at the text's index.
+        caret.SetSiblingIndex(caret.GetSiblingIndex() < textIndex ? textIndex - 1 : textIndex);
     }
 
     private static int CodePoints(ReadOnlySpan<char> text)

@@ -95,6 +95,36 @@ public sealed class InputFieldTests : UiTest
     }
 
     [Fact]
+    public void Up_and_down_keep_the_caret_x_on_the_neighbour_line_and_stop_at_the_ends()
+    {
+        var field = Focused(Field("ab\ncd", InputField.LineType.MultiLineNewline));
+        field.caretPosition = 1;
+        Tap(KeyCode.DownArrow);
+        Assert.Equal(4, field.caretPosition);
+        Tap(KeyCode.UpArrow);
+        Assert.Equal(1, field.caretPosition);
+        Tap(KeyCode.UpArrow);
+        Assert.Equal(0, field.caretPosition);
+        Tap(KeyCode.DownArrow, KeyCode.DownArrow);
+        Assert.Equal(5, field.caretPosition);
+    }
+
+    [Fact]
+    public void A_copy_of_a_field_edits_its_own_text_and_tells_its_own_listeners()
+    {
+        var original = Field("one");
+        var heard = new List<string>();
+        original.onValueChanged.AddListener(heard.Add);
+        var copy = Objects.Instantiate(original.sceneObject, parent: original.transform.parent).GetComponent<InputField>()!;
+        Assert.NotSame(original.textComponent, copy.textComponent);
+        Assert.NotSame(original.caretGraphic, copy.caretGraphic);
+        Focused(copy);
+        Type(" two");
+        Assert.Equal(("one", "one two", "one two"), (original.text, copy.text, copy.textComponent!.text));
+        Assert.Empty(heard);
+    }
+
+    [Fact]
     public void The_character_limit_counts_code_points_and_holds_for_set_typed_and_pasted_text()
     {
         var field = Focused(Field());
@@ -283,7 +313,11 @@ public sealed class InputFieldTests : UiTest
     {
         var field = Focused(Field("ab\ncd", InputField.LineType.MultiLineNewline));
         var caret = field.caretGraphic!;
+        field.textComponent = field.textComponent; // set again: still one caret, still just before the text
         Assert.Equal(field.textComponent!.transform.GetSiblingIndex() - 1, caret.transform.GetSiblingIndex());
+        var carets = new List<InputFieldCaret>();
+        field.sceneObject.GetComponentsInChildren(carets);
+        Assert.Single(carets);
         field.caretPosition = 1;
         caret.Rebuild();
         var text = field.textComponent!;
