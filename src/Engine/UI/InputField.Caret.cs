@@ -37,6 +37,31 @@ public sealed partial class InputField
         }
     }
 
+    /// <summary>
+    /// Slides a single line sideways so the caret stays inside the text's rect: the text component moves left by
+    /// <see cref="_scroll"/>, never further than its text is wider than the rect.
+    /// </summary>
+    private void KeepCaretVisible()
+    {
+        if (_textComponent is not { } shown) return;
+        var generator = shown.cachedTextGenerator;
+        if (generator.lines.Length == 0) return;
+        var rect = shown.rectTransform.rect;
+        var x = Place(generator, ShownIndex(_focus)).x;
+        var scroll = _scroll;
+        if (x - scroll < rect.xMin) scroll = x - rect.xMin;
+        else if (x + caretWidth - scroll > rect.xMax) scroll = x + caretWidth - rect.xMax;
+        ScrollTo(Math.Clamp(scroll, 0, Math.Max(0, generator.preferredWidth + caretWidth - rect.width)));
+    }
+
+    private void ScrollTo(float scroll)
+    {
+        if (scroll == _scroll || _textComponent is not { } shown) return;
+        shown.rectTransform.anchoredPosition += new Vector2(_scroll - scroll, 0);
+        _scroll = scroll;
+        _caret?.SetVerticesDirty();
+    }
+
     /// <summary>The text position nearest a screen point over the text, or -1 without a text component.</summary>
     private int IndexAt(Vector2 screenPoint)
     {

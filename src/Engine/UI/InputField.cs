@@ -41,6 +41,7 @@ public sealed partial class InputField : Selectable, IUpdateSelectedHandler, IPo
     private int _anchor;
     private int _focus;
     private float _blinkStart;
+    private float _scroll;
     private bool _caretShown;
 
     public UiEvent<string> onValueChanged { get; private set; } = new();
@@ -115,6 +116,7 @@ public sealed partial class InputField : Selectable, IUpdateSelectedHandler, IPo
         }
     }
 
+    /// <summary>A single line scrolls sideways to keep the caret in sight; many lines wrap and do not scroll.</summary>
     public bool multiLine => _lineType != LineType.SingleLine;
 
     /// <summary>The text can be selected and copied but not changed.</summary>
@@ -236,11 +238,12 @@ public sealed partial class InputField : Selectable, IUpdateSelectedHandler, IPo
         if (submitted && EventSystem.currentSelectedGameObject == sceneObject) EventSystem.SetSelectedGameObject(null);
     }
 
-    /// <summary>Blinks the caret while focused.</summary>
+    /// <summary>Blinks the caret while focused and keeps it in sight on a single line.</summary>
     protected internal override void Update()
     {
         base.Update();
         if (!isFocused) return;
+        if (!multiLine) KeepCaretVisible();
         var shown = caretBlinkRate <= 0 || (Time.unscaledTime - _blinkStart) * caretBlinkRate % 1f < 0.5f;
         if (shown == _caretShown) return;
         _caretShown = shown;
@@ -269,10 +272,12 @@ public sealed partial class InputField : Selectable, IUpdateSelectedHandler, IPo
 
     private static bool ShiftHeld => Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
 
+    /// <summary>Ends the edit showing the text from its start.</summary>
     private void EndEdit()
     {
         if (!isFocused) return;
         isFocused = false;
+        ScrollTo(0);
         _caret?.SetVerticesDirty();
         onEndEdit.Invoke(_text);
     }

@@ -55,7 +55,7 @@ public static class StandardControls
 
     /// <summary>
     /// An input field on a sliced background, with "Placeholder" ("Enter text...") and "Text" children inset from
-    /// its edges; the text is one line that runs on past the field's width rather than wrapping out of sight.
+    /// its edges; the text is one line, clipped by the field, that slides sideways to keep the caret in sight.
     /// </summary>
     public static SceneObject CreateInputField()
     {
@@ -63,6 +63,7 @@ public static class StandardControls
         var background = obj.AddComponent<Image>();
         background.sprite = StandardSprites.background;
         background.type = Image.ImageType.Sliced;
+        obj.AddComponent<RectMask>();
         var field = obj.AddComponent<InputField>();
         field.targetGraphic = background;
         var placeholder = InsetText(obj, "Placeholder", PlaceholderColor);

@@ -308,6 +308,36 @@ public sealed class InputFieldTests : UiTest
         Assert.Equal("def", field.selectedText);
     }
 
+    /// <summary>The caret's x on screen, from its drawn rectangle.</summary>
+    private static float CaretScreenX(InputField field)
+    {
+        var caret = field.caretGraphic!;
+        caret.Rebuild();
+        var left = caret.mesh.vertices.ToArray().Min(v => v.position.X);
+        return RectTransformUtility.ScreenBounds(caret.rectTransform).xMin + left - caret.rectTransform.rect.xMin;
+    }
+
+    [Fact]
+    public void A_single_line_slides_to_keep_the_caret_inside_the_field_and_shows_its_start_after_the_edit()
+    {
+        var field = Focused(Field());
+        var textBounds = RectTransformUtility.ScreenBounds(field.textComponent!.rectTransform);
+        Type(new string('w', 80));
+        Host.RunFrame();
+        Assert.True(field.textComponent.preferredWidth > textBounds.width * 1.5f);
+        var caretX = CaretScreenX(field);
+        Assert.InRange(caretX, textBounds.xMax - 4, textBounds.xMax);
+        Assert.True(RectTransformUtility.ScreenBounds(field.textComponent.rectTransform).xMin < textBounds.xMin - 100);
+
+        Tap(KeyCode.Home);
+        Host.RunFrame();
+        Assert.Equal(textBounds.xMin, CaretScreenX(field), 3);
+        Tap(KeyCode.End);
+        Host.RunFrame();
+        EventSystem.SetSelectedGameObject(null);
+        Assert.Equal(textBounds, RectTransformUtility.ScreenBounds(field.textComponent.rectTransform));
+    }
+
     [Fact]
     public void The_caret_and_selection_are_drawn_before_the_text_from_its_laid_out_lines()
     {
