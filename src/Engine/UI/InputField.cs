@@ -206,6 +206,7 @@ public sealed partial class InputField : Selectable, IUpdateSelectedHandler, IPo
         SelectWordAt(_focus);
     }
 
+    /// <summary>Taking the drag keeps it here for selecting, rather than letting it bubble to a scroll view above.</summary>
     public void OnBeginDrag(PointerEventData eventData)
     {
     }
@@ -230,7 +231,7 @@ public sealed partial class InputField : Selectable, IUpdateSelectedHandler, IPo
         eventData.Use();
         var before = _text;
         var submitted = ProcessKeys() || ProcessTyped(Input.inputString);
-        if (!ReferenceEquals(before, _text) && before != _text)
+        if (before != _text)
         {
             UpdateDisplay();
             onValueChanged.Invoke(_text);
