@@ -19,12 +19,12 @@ public sealed class WindowFixture : IDisposable
     public RaylibBackend backend => _backend ??= RaylibBackend.Install(Width, Height, "drawn tests", hidden: true);
 
     /// <summary>
-    /// Draws through the window: its window and GPU resources, with the test host's input, cursor and clock,
+    /// Draws through the window: its window and GPU resources, with the test host's input, cursor, clock and clipboard,
     /// and <paramref name="renderer"/> (the back end's own, or the host's when the test draws frames itself).
     /// The host's disposal returns the engine to headless.
     /// </summary>
     public void UseWith(HeadlessHost host, IRenderer renderer) =>
-        EngineServices.Use(backend.window, host.input, host.cursor, renderer, backend.resources, host.clock);
+        EngineServices.Use(backend.window, host.input, host.cursor, renderer, backend.resources, host.clock, host.clipboard);
 
     /// <summary>
     /// The leak check, while the window is still up: with every test's scene gone and collected, no GPU

@@ -21,6 +21,9 @@ public static class EngineServices
 
     public static IClock clock { get; private set; } = null!;
 
+    /// <summary>Text copied and pasted, shared with other programs where there is a window system.</summary>
+    public static IClipboard clipboard { get; private set; } = null!;
+
     /// <summary>
     /// Headless services: an unseen window, synthetic input, a remembering cursor, a renderer that builds the
     /// render lists and draws nothing, and GPU resources that keep sizes only.
@@ -29,8 +32,11 @@ public static class EngineServices
         => Use(new HeadlessWindow(), new TestInputSource(), new HeadlessCursor(), new HeadlessRenderer(), HeadlessGpuResources.instance,
             clock ?? new SystemClock());
 
-    /// <summary>Installs a set of services (the windowed back end calls this) and restarts the clock-based time.</summary>
-    public static void Use(IWindow window, IInputSource input, ICursor cursor, IRenderer renderer, IGpuResources gpu, IClock clock)
+    /// <summary>
+    /// Installs a set of services (the windowed back end calls this) and restarts the clock-based time. Without a
+    /// clipboard, a fresh one of this process alone.
+    /// </summary>
+    public static void Use(IWindow window, IInputSource input, ICursor cursor, IRenderer renderer, IGpuResources gpu, IClock clock, IClipboard? clipboard = null)
     {
         EngineServices.window = window ?? throw new ArgumentNullException(nameof(window));
         EngineServices.input = input ?? throw new ArgumentNullException(nameof(input));
@@ -38,6 +44,7 @@ public static class EngineServices
         EngineServices.renderer = renderer ?? throw new ArgumentNullException(nameof(renderer));
         EngineServices.gpu = gpu ?? throw new ArgumentNullException(nameof(gpu));
         EngineServices.clock = clock ?? throw new ArgumentNullException(nameof(clock));
+        EngineServices.clipboard = clipboard ?? new HeadlessClipboard();
         Time.Reset();
     }
 

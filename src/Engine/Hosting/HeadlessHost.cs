@@ -16,7 +16,7 @@ public sealed class HeadlessHost : IDisposable
         if (!(step > 0) || !double.IsFinite(step))
             throw new ArgumentOutOfRangeException(nameof(step), step, "The time step must be a positive number of seconds.");
         this.step = step;
-        EngineServices.Use(window, input, cursor, renderer, HeadlessGpuResources.instance, clock);
+        EngineServices.Use(window, input, cursor, renderer, HeadlessGpuResources.instance, clock, clipboard);
         EngineState.Reset();
         dataPath = Path.Combine(Path.GetTempPath(), "engine-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataPath);
@@ -33,6 +33,8 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessWindow window { get; } = new();
 
     public HeadlessCursor cursor { get; } = new();
+
+    public HeadlessClipboard clipboard { get; } = new();
 
     /// <summary>Builds each frame's render lists without drawing; its last frame is there to inspect.</summary>
     public HeadlessRenderer renderer { get; } = new();

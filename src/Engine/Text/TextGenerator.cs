@@ -18,6 +18,8 @@ public sealed class TextGenerator : IDisposable
     private LineSpan[] _spans = new LineSpan[8];
     private GlyphQuad[] _quads = new GlyphQuad[64];
     private TextLine[] _lines = new TextLine[8];
+    private TextCharacter[] _characters = new TextCharacter[64];
+    private int _characterRecordCount;
     private int _spanCount;
     private int _quadCount;
     private int _lineCount;
@@ -28,6 +30,11 @@ public sealed class TextGenerator : IDisposable
     public ReadOnlySpan<GlyphQuad> quads => _quads.AsSpan(0, _quadCount);
     /// <summary>The lines shown (those truncation kept), top to bottom (columns left to right in vertical text).</summary>
     public ReadOnlySpan<TextLine> lines => _lines.AsSpan(0, _lineCount);
+    /// <summary>
+    /// Where each shaped glyph of the lines shown starts and how far it advances, in line order: what a caret is
+    /// placed by. Horizontal text only; vertical text has none.
+    /// </summary>
+    public ReadOnlySpan<TextCharacter> characters => _characters.AsSpan(0, _characterRecordCount);
     /// <summary>Characters of the text without its tags (UTF-16 units, line feeds included).</summary>
     public int characterCount { get; private set; }
     /// <summary>Characters of the text without its tags on the lines shown; equals <see cref="characterCount"/> when all fits.</summary>
@@ -152,6 +159,7 @@ public sealed class TextGenerator : IDisposable
     {
         _quadCount = 0;
         _lineCount = 0;
+        _characterRecordCount = 0;
         if (_lines.Length < visible) _lines = new TextLine[Math.Max(visible, _lines.Length * 2)];
         var s = _settings;
         var width = s.extents.X;
@@ -176,18 +184,20 @@ public sealed class TextGenerator : IDisposable
             {
                 var lineTop = top - (height - block) * row * 0.5f - i * lineHeight;
                 _lines[_lineCount++] = new TextLine(SourceIndex(span.startChar), lineHeight, lineTop);
-                EmitLine(span, left + (width - span.width) * column * 0.5f, lineTop - _metrics.baselineBelowTop);
+                EmitLine(span, i, left + (width - span.width) * column * 0.5f, lineTop - _metrics.baselineBelowTop);
             }
         }
         foreach (var atlas in _touchedAtlases) atlas.ApplyChanges();
         _touchedAtlases.Clear();
     }
 
-    private void EmitLine(in LineSpan span, float x, float baseline)
+    private void EmitLine(in LineSpan span, int line, float x, float baseline)
     {
         var glyphs = _shaper.glyphs;
         for (var i = span.start; i < span.end; i++)
         {
+            if (_characterRecordCount == _characters.Length) Array.Resize(ref _characters, _characters.Length * 2);
+            _characters[_characterRecordCount++] = new TextCharacter(SourceIndex(glyphs[i].charIndex), x, _advances[i], line);
             var k = _metrics.UnitsToLayout(glyphs[i].font);
             EmitQuad(glyphs[i], x + glyphs[i].offsetX * k, baseline + glyphs[i].offsetY * k);
             x += _advances[i];

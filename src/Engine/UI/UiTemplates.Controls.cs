@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Builds the standard controls (text, image, panel, button, toggle, slider, scroll view) from <see cref="StandardSprites"/>: each a
+/// Builds the standard controls (text, image, panel, button, toggle, slider, scroll view, input field) from <see cref="StandardSprites"/>: each a
 /// new object with a rectangle, ready to be put under a canvas.
 /// </summary>
 public static class StandardControls
@@ -175,6 +175,45 @@ public static class StandardControls
         var text = shape.sceneObject.AddComponent<Text>();
         text.text = content;
         text.color = TextColor;
+        return text;
+    }
+
+    public static readonly Vector2 InputFieldSize = new(160, 30);
+    public static readonly Color PlaceholderColor = new(50 / 255f, 50 / 255f, 50 / 255f, 128 / 255f);
+
+    /// <summary>
+    /// An input field on a sliced background, with "Placeholder" ("Enter text...") and "Text" children inset from
+    /// its edges; the text is one line, clipped by the field, that slides sideways to keep the caret in sight.
+    /// </summary>
+    public static SceneObject CreateInputField()
+    {
+        var (obj, _) = Element("InputField", InputFieldSize);
+        var background = obj.AddComponent<Image>();
+        background.sprite = StandardSprites.background;
+        background.type = Image.ImageType.Sliced;
+        obj.AddComponent<RectMask>();
+        var field = obj.AddComponent<InputField>();
+        field.targetGraphic = background;
+        var placeholder = InsetText(obj, "Placeholder", PlaceholderColor);
+        placeholder.text = "Enter text...";
+        field.placeholder = placeholder;
+        field.textComponent = InsetText(obj, "Text", TextColor);
+        return obj;
+    }
+
+    private static Text InsetText(SceneObject field, string name, Color color)
+    {
+        var (obj, shape) = Element(name, Vector2.Zero);
+        obj.transform.SetParent(field.transform, false);
+        shape.anchorMin = Vector2.Zero;
+        shape.anchorMax = Vector2.One;
+        shape.offsetMin = new Vector2(10, 6);
+        shape.offsetMax = new Vector2(-10, -7);
+        var text = obj.AddComponent<Text>();
+        text.color = color;
+        text.alignment = TextAnchor.MiddleLeft;
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        text.raycastTarget = false;
         return text;
     }
 }

@@ -36,7 +36,7 @@ public sealed class RaylibBackend : IDisposable
         try
         {
             var backend = new RaylibBackend(window);
-            EngineServices.Use(window, backend.input, backend.cursor, backend.renderer, backend.resources, clock ?? new SystemClock());
+            EngineServices.Use(window, backend.input, backend.cursor, backend.renderer, backend.resources, clock ?? new SystemClock(), new RaylibClipboard());
             return backend;
         }
         catch

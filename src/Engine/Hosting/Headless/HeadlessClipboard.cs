@@ -1,0 +1,13 @@
+namespace Engine;
+
+/// <summary>A clipboard of this process alone: it keeps the text it was given.</summary>
+public sealed class HeadlessClipboard : IClipboard
+{
+    private string _text = "";
+
+    public string text
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
+}
