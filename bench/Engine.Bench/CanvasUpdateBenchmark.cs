@@ -4,9 +4,10 @@ namespace Engine.Bench;
 
 /// <summary>
 /// The canvas update of a frame, on a screen canvas that a subclass fills: with nothing changed, and (in the
-/// subclass) with one widget changed. <see cref="DrawCalls"/> reports the batches (draw calls) the canvas costs.
+/// subclass) with one widget changed. The "Draw calls" column reports the batches (draw calls) the canvas costs.
 /// </summary>
 [MemoryDiagnoser]
+[DrawCallsColumn]
 public abstract class CanvasUpdateBenchmark
 {
     private HeadlessHost _host = null!;
@@ -27,13 +28,8 @@ public abstract class CanvasUpdateBenchmark
     [Benchmark(Baseline = true)]
     public void NothingChanged() => CanvasRegistry.UpdateCanvases();
 
-    /// <summary>Not a timing: the number of draw calls, printed for the report.</summary>
-    [Benchmark]
-    public int DrawCalls()
-    {
-        CanvasRegistry.UpdateCanvases();
-        return _canvas.batchCount;
-    }
+    /// <summary>The canvas's draw calls once it is up to date.</summary>
+    public int drawCalls => _canvas.batchCount;
 
     protected abstract void Build(Canvas canvas);
 }

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Xunit.Abstractions;
 
 namespace Engine.Tests.Backends;
 
 [Collection(WindowFixture.Collection)]
 [Trait("Category", "Drawn")]
-public sealed class DrawnBatchingTests(WindowFixture window)
+public sealed class DrawnBatchingTests(WindowFixture window, ITestOutputHelper output)
 {
     private const int Centre = DrawnScene.Size / 2;
 
@@ -60,5 +61,40 @@ public sealed class DrawnBatchingTests(WindowFixture window)
         const string test = nameof(A_lit_box_in_an_instanced_run_is_shaded_like_the_same_box_drawn_alone);
         foreach (var x in (int[])[Centre - 8, Centre + 8])
             inRun.AssertNear(alone.At(x, Centre), x, Centre, 1, test);
+    }
+
+    [DrawnFact]
+    public void Five_hundred_images_in_rows_of_alternating_textures_draw_once_per_row()
+    {
+        using var scene = new DrawnScene(window);
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        Sprite[] sprites = [Plain(new Color32(255, 0, 0, 255)), Plain(new Color32(0, 255, 0, 255))];
+        // The benchmarks' 500-image screen, shrunk to the target: 25 rows of 20 squares, the texture alternating by
+        // row, every fourth row under a rect mask.
+        for (var r = 0; r < 25; r++)
+        {
+            var row = DrawnScene.Place(canvas, new Vector2(0, r * 2.5f), new Vector2(60, 2));
+            if (r % 4 == 0) row.sceneObject.AddComponent<RectMask>();
+            for (var c = 0; c < 20; c++)
+                DrawnScene.Place(row, new Vector2(c * 3, 0), new Vector2(2, 2)).sceneObject.AddComponent<Image>().sprite = sprites[r % 2];
+        }
+
+        var picture = scene.DrawScreen();
+        var drawCalls = scene.backend.renderer.lastUiDrawCalls;
+        output.WriteLine($"UI draw calls for 500 images in 25 rows of two alternating textures: {drawCalls}");
+        const string test = nameof(Five_hundred_images_in_rows_of_alternating_textures_draw_once_per_row);
+        picture.AssertNear(new Color32(255, 0, 0, 255), 1, 1, 8, test);
+        picture.AssertNear(new Color32(0, 255, 0, 255), 1, 3, 8, test);
+        picture.AssertNear(new Color32(255, 0, 0, 255), 58, 61, 8, test); // the last image, the 500th
+        Assert.Equal(canvas.batchCount, drawCalls);
+        Assert.InRange(drawCalls, 1, 25);
+    }
+
+    private static Sprite Plain(Color32 colour)
+    {
+        var texture = new Texture2D(4, 4, TextureFormat.RGBA32, false) { filterMode = FilterMode.Point };
+        texture.SetPixels32(Enumerable.Repeat(colour, 16).ToArray());
+        texture.Apply();
+        return Sprite.Create(texture, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f));
     }
 }

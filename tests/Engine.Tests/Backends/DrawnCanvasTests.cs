@@ -6,18 +6,6 @@ namespace Engine.Tests.Backends;
 [Trait("Category", "Drawn")]
 public sealed class DrawnCanvasTests(WindowFixture window)
 {
-    private static RectTransform Place(Component parent, Vector2 min, Vector2 size)
-    {
-        var node = new SceneObject("ui");
-        node.transform.SetParent(parent.transform, false);
-        var rect = node.AddComponent<RectTransform>();
-        rect.anchorMin = rect.anchorMax = Vector2.Zero;
-        rect.pivot = Vector2.Zero;
-        rect.sizeDelta = size;
-        rect.anchoredPosition = min;
-        return rect;
-    }
-
     private static Sprite Framed()
     {
         // 8×8 white with a 2-pixel red border, sliced by that border.
@@ -38,17 +26,17 @@ public sealed class DrawnCanvasTests(WindowFixture window)
     {
         using var scene = new DrawnScene(window);
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
-        var sliced = Place(canvas, new Vector2(0, 0), new Vector2(32, 32)).sceneObject.AddComponent<Image>();
+        var sliced = DrawnScene.Place(canvas, new Vector2(0, 0), new Vector2(32, 32)).sceneObject.AddComponent<Image>();
         sliced.sprite = Framed();
         sliced.type = Image.ImageType.Sliced;
-        var fill = Place(canvas, new Vector2(32, 0), new Vector2(32, 32)).sceneObject.AddComponent<Image>();
+        var fill = DrawnScene.Place(canvas, new Vector2(32, 0), new Vector2(32, 32)).sceneObject.AddComponent<Image>();
         fill.color = new Color(0, 1, 0, 1);
         fill.type = Image.ImageType.Filled;
         fill.fillMethod = Image.FillMethod.Radial360;
         fill.fillAmount = 0.25f; // clockwise from the bottom: the bottom-left quarter
-        var mask = Place(canvas, new Vector2(0, 40), new Vector2(16, 16));
+        var mask = DrawnScene.Place(canvas, new Vector2(0, 40), new Vector2(16, 16));
         mask.sceneObject.AddComponent<RectMask>();
-        var masked = Place(mask, new Vector2(0, 0), new Vector2(64, 24)).sceneObject.AddComponent<Image>();
+        var masked = DrawnScene.Place(mask, new Vector2(0, 0), new Vector2(64, 24)).sceneObject.AddComponent<Image>();
         masked.color = new Color(0, 0, 1, 1);
 
         var picture = scene.DrawScreen();
@@ -70,7 +58,7 @@ public sealed class DrawnCanvasTests(WindowFixture window)
         var canvas = new SceneObject("World canvas").AddComponent<Canvas>();
         canvas.renderMode = RenderMode.WorldSpace;
         canvas.worldCamera = scene.camera;
-        var image = Place(canvas, new Vector2(-2, -2), new Vector2(4, 4)).sceneObject.AddComponent<Image>();
+        var image = DrawnScene.Place(canvas, new Vector2(-2, -2), new Vector2(4, 4)).sceneObject.AddComponent<Image>();
         image.color = new Color(1, 1, 0, 1);
         // A red box in front of the canvas's left half hides it there.
         scene.Add("Models/Primitive_Box", DrawnScene.Unlit(new Color(1, 0, 0, 1)), new Vector3(-1, 0, -1));
@@ -79,6 +67,76 @@ public sealed class DrawnCanvasTests(WindowFixture window)
         const string test = nameof(A_world_space_canvas_draws_in_the_scene_behind_nearer_geometry);
         picture.AssertNear(new Color32(255, 255, 0, 255), 44, 32, 8, test);
         picture.AssertNear(new Color32(255, 0, 0, 255), 24, 32, 8, test);
+        picture.AssertNear(new Color32(0, 0, 0, 255), 32, 62, 8, test);
+    }
+
+    [DrawnFact]
+    public void A_masked_scroll_view_shows_only_the_content_inside_its_viewport_and_the_rest_once_scrolled()
+    {
+        using var scene = new DrawnScene(window);
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var view = StandardControls.CreateScrollView();
+        view.transform.SetParent(canvas.transform, false);
+        var shape = view.GetComponent<RectTransform>()!;
+        shape.anchorMin = shape.anchorMax = shape.pivot = Vector2.Zero;
+        shape.sizeDelta = new Vector2(48, 48);
+        shape.anchoredPosition = new Vector2(8, 8);
+        var scroll = view.GetComponent<ScrollView>()!;
+        var content = scroll.content!.GetComponent<RectTransform>()!;
+        // Four 24-unit rows from the top, twice the viewport's height: red, green, blue, yellow.
+        content.sizeDelta = new Vector2(0, 96);
+        Color[] rows = [new(1, 0, 0, 1), new(0, 1, 0, 1), new(0, 0, 1, 1), new(1, 1, 0, 1)];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var row = DrawnScene.Place(content, Vector2.Zero, new Vector2(24, 24));
+            row.anchorMin = row.anchorMax = row.pivot = new Vector2(0, 1);
+            row.anchoredPosition = new Vector2(0, -24 * i);
+            row.sceneObject.AddComponent<Image>().color = rows[i];
+        }
+        // Content stretched across the viewport narrows with it a frame after the vertical bar shows, and only
+        // then does the horizontal bar see it is not needed.
+        scene.RunFrames(2);
+
+        var top = scene.DrawScreen();
+        const string test = nameof(A_masked_scroll_view_shows_only_the_content_inside_its_viewport_and_the_rest_once_scrolled);
+        top.AssertNear(new Color32(255, 0, 0, 255), 20, 44, 8, test);
+        top.AssertNear(new Color32(0, 255, 0, 255), 20, 20, 8, test);
+        top.AssertNear(new Color32(0, 0, 0, 255), 20, 4, 8, test);   // blue, below the viewport: masked
+
+        scroll.verticalNormalizedPosition = 0;
+        scene.RunFrames(1);
+        var bottom = scene.DrawScreen();
+        bottom.AssertNear(new Color32(0, 0, 255, 255), 20, 44, 8, test);
+        bottom.AssertNear(new Color32(255, 255, 0, 255), 20, 20, 8, test);
+        bottom.AssertNear(new Color32(0, 0, 0, 255), 20, 60, 8, test); // green, above the viewport: masked
+    }
+
+    [DrawnFact]
+    public void A_world_space_canvas_in_a_lit_scene_is_hidden_only_where_a_box_through_it_is_nearer()
+    {
+        using var scene = new DrawnScene(window);
+        scene.AddSun(new Vector3(1, -1, 1));
+        // A box turned 45° whose front edge stands out of the canvas's plane and whose sides go behind it.
+        var box = scene.Add("Models/Primitive_Box", DrawnScene.Lit(new Color(1, 0, 0, 1)), new Vector3(0, 0, 0.7f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4));
+        box.transform.localScale = new Vector3(2, 2, 2);
+        var canvas = new SceneObject("World canvas").AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        canvas.worldCamera = scene.camera;
+        var image = DrawnScene.Place(canvas, new Vector2(-2, -2), new Vector2(4, 4)).sceneObject.AddComponent<Image>();
+        image.color = new Color(1, 1, 0, 1);
+        canvas.enabled = false;
+        var boxAlone = scene.Draw();
+        canvas.enabled = true;
+
+        var picture = scene.Draw();
+        const string test = nameof(A_world_space_canvas_in_a_lit_scene_is_hidden_only_where_a_box_through_it_is_nearer);
+        var yellow = new Color32(255, 255, 0, 255);
+        foreach (var x in (int[])[28, 32, 36])
+            picture.AssertNear(boxAlone.At(x, 32), x, 32, 2, test);   // the box's front, shaded as without the canvas
+        boxAlone.Check(Picture.Brightness(boxAlone.At(44, 32)) > 0, test, "the box's side at (44, 32) is not drawn");
+        picture.AssertNear(yellow, 44, 32, 8, test);                  // the box's side behind the canvas
+        picture.AssertNear(yellow, 52, 32, 8, test);
         picture.AssertNear(new Color32(0, 0, 0, 255), 32, 62, 8, test);
     }
 }

@@ -44,6 +44,19 @@ internal sealed class DrawnScene : IDisposable
         return renderer;
     }
 
+    /// <summary>A UI rectangle under <paramref name="parent"/>, placed by its bottom-left corner from the parent's.</summary>
+    public static RectTransform Place(Component parent, Vector2 min, Vector2 size)
+    {
+        var node = new SceneObject("ui");
+        node.transform.SetParent(parent.transform, false);
+        var rect = node.AddComponent<RectTransform>();
+        rect.anchorMin = rect.anchorMax = Vector2.Zero;
+        rect.pivot = Vector2.Zero;
+        rect.sizeDelta = size;
+        rect.anchoredPosition = min;
+        return rect;
+    }
+
     public static Material Unlit(Color colour) => new(Shader.Find("Unlit/Color")!) { color = colour };
 
     public static Material Lit(Color colour) => new(Shader.Find("Standard")!) { color = colour };
@@ -56,6 +69,9 @@ internal sealed class DrawnScene : IDisposable
         light.transform.LookAt(Vector3.Normalize(travelling), MathF.Abs(travelling.Y) > 0.99f * travelling.Length() ? Vector3.UnitZ : Vector3.UnitY);
         return light;
     }
+
+    /// <summary>Runs frames of behaviours on the test host (layout, scroll views), drawing nothing through the window.</summary>
+    public void RunFrames(int frames) => _host.RunFrames(frames);
 
     /// <summary>Draws the frame through the back end and reads the target back.</summary>
     public Picture Draw()
