@@ -6,7 +6,7 @@ namespace Engine;
 /// A sprite (or, without one, plain colour) over the rectangle: stretched, sliced by the sprite's borders,
 /// tiled, or filled part-way horizontally, vertically or radially.
 /// </summary>
-public sealed partial class Image : Graphic, ILayoutElement
+public sealed partial class Image : LayoutGraphic
 {
     private Sprite? _sprite;
     private ImageType _type;
@@ -34,27 +34,27 @@ public sealed partial class Image : Graphic, ILayoutElement
     public Sprite? sprite
     {
         get => _sprite;
-        set => Set(ref _sprite, value);
+        set => SetLayoutProperty(ref _sprite, value);
     }
 
     public ImageType type
     {
         get => _type;
-        set => Set(ref _type, value);
+        set => SetLayoutProperty(ref _type, value);
     }
 
     /// <summary>A simple or filled image keeps the sprite's proportions inside the rectangle, placed by the pivot.</summary>
     public bool preserveAspect
     {
         get => _preserveAspect;
-        set => Set(ref _preserveAspect, value);
+        set => SetLayoutProperty(ref _preserveAspect, value);
     }
 
     /// <summary>Whether a sliced or tiled image draws the part inside the borders.</summary>
     public bool fillCenter
     {
         get => _fillCenter;
-        set => Set(ref _fillCenter, value);
+        set => SetLayoutProperty(ref _fillCenter, value);
     }
 
     public FillMethod fillMethod
@@ -63,7 +63,7 @@ public sealed partial class Image : Graphic, ILayoutElement
         set
         {
             if (_fillMethod != value) _fillOrigin = 0;
-            Set(ref _fillMethod, value);
+            SetLayoutProperty(ref _fillMethod, value);
         }
     }
 
@@ -71,21 +71,21 @@ public sealed partial class Image : Graphic, ILayoutElement
     public float fillAmount
     {
         get => _fillAmount;
-        set => Set(ref _fillAmount, Math.Clamp(value, 0f, 1f));
+        set => SetLayoutProperty(ref _fillAmount, Math.Clamp(value, 0f, 1f));
     }
 
     /// <summary>Whether a radial fill turns clockwise from its origin.</summary>
     public bool fillClockwise
     {
         get => _fillClockwise;
-        set => Set(ref _fillClockwise, value);
+        set => SetLayoutProperty(ref _fillClockwise, value);
     }
 
     /// <summary>Where the fill starts: a value of the origin enum that matches <see cref="fillMethod"/>.</summary>
     public int fillOrigin
     {
         get => _fillOrigin;
-        set => Set(ref _fillOrigin, value);
+        set => SetLayoutProperty(ref _fillOrigin, value);
     }
 
     public bool hasBorder => _sprite is { } s && s.border != Vector4.Zero;
@@ -103,12 +103,10 @@ public sealed partial class Image : Graphic, ILayoutElement
     public override Texture? mainTexture => _sprite?.texture;
 
     /// <summary>The sprite's width in rect units; a sliced or tiled image needs only its borders. 0 without a sprite.</summary>
-    public float preferredWidth => PreferredSize().X;
+    public override float preferredWidth => PreferredSize().X;
 
-    public float preferredHeight => PreferredSize().Y;
+    public override float preferredHeight => PreferredSize().Y;
 
-    /// <summary>Bumped by every change of sprite or setting, which may change the preferred sizes.</summary>
-    public int layoutVersion { get; private set; }
 
     /// <summary>Sizes the rectangle to the sprite's pixels.</summary>
     public void SetNativeSize()
@@ -166,22 +164,4 @@ public sealed partial class Image : Graphic, ILayoutElement
             : _sprite.rect.size;
         return pixels / pixelsPerUnit;
     }
-
-    private void Set<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
-        field = value;
-        layoutVersion++;
-        LayoutRebuilder.NoteElementChange();
-        SetVerticesDirty();
-    }
-
-    /// <summary>A layout around counts this element's sizes only while it is enabled.</summary>
-    protected internal override void OnEnable()
-    {
-        base.OnEnable();
-        LayoutRebuilder.NoteElementChange();
-    }
-
-    protected internal override void OnDisable() => LayoutRebuilder.NoteElementChange();
 }

@@ -157,8 +157,10 @@ public sealed class RectTransform : Component
     private Vector2 AnchorReference(Rect parent) =>
         parent.position + parent.size * Vector2.Lerp(_anchorMin, _anchorMax, _pivot);
 
-    private Rect ParentRect() =>
-        transform.parent?.sceneObject.GetComponent<RectTransform>() is { } parent ? parent.rect : default;
+    /// <summary>The parent's rectangle component; null at a root or under a parent without one.</summary>
+    public RectTransform? parentRect => transform.parent?.sceneObject.GetComponent<RectTransform>();
+
+    private Rect ParentRect() => parentRect is { } parent ? parent.rect : default;
 
     private void Reshape(ref Vector2 field, Vector2 value)
     {

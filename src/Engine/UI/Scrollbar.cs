@@ -75,7 +75,7 @@ public sealed class Scrollbar : Selectable, IInitializePotentialDragHandler, IBe
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
-        if (!MayDrag(eventData) || _handleRect is null) return;
+        if (!TakesPress(eventData) || _handleRect is null) return;
         var camera = eventData.pressEventCamera;
         if (RectTransformUtility.RectangleContainsScreenPoint(_handleRect, eventData.position, camera)
             || !RectTransformUtility.ScreenPointToLocalPointInRectangle(_handleRect, eventData.position, camera, out var local)) return;
@@ -87,17 +87,14 @@ public sealed class Scrollbar : Selectable, IInitializePotentialDragHandler, IBe
     public void OnBeginDrag(PointerEventData eventData)
     {
         _dragging = false;
-        if (!MayDrag(eventData) || _handleRect is null) return;
+        if (!TakesPress(eventData) || _handleRect is null) return;
         _dragging = true;
-        _offset = Vector2.Zero;
-        if (RectTransformUtility.RectangleContainsScreenPoint(_handleRect, eventData.pressPosition, eventData.pressEventCamera)
-            && RectTransformUtility.ScreenPointToLocalPointInRectangle(_handleRect, eventData.pressPosition, eventData.pressEventCamera, out var grip))
-            _offset = grip - _handleRect.rect.center;
+        _offset = SlideDirections.GripOffset(_handleRect, eventData.pressPosition, eventData.pressEventCamera);
     }
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (!_dragging || !MayDrag(eventData) || SlidingArea() is not { } area) return;
+        if (!_dragging || !TakesPress(eventData) || _handleRect?.parentRect is not { } area) return;
         var handleSpan = _direction.Along(area.rect.size) * _size;
         // The pointer places the handle's centre; the handle's start is half a handle before it.
         var grip = _offset + new Vector2(handleSpan / 2);
@@ -117,11 +114,6 @@ public sealed class Scrollbar : Selectable, IInitializePotentialDragHandler, IBe
         onValueChanged = new UiEvent<float>();
         _dragging = false;
     }
-
-    private bool MayDrag(PointerEventData eventData) =>
-        eventData.button == PointerEventData.InputButton.Left && isActiveAndEnabled && IsInteractable();
-
-    private RectTransform? SlidingArea() => _handleRect?.transform.parent?.sceneObject.GetComponent<RectTransform>();
 
     private float Snap(float input)
     {

@@ -106,6 +106,10 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
 
     public virtual void OnPointerExit(PointerEventData eventData) => SetPointer(inside: false, isPointerDown);
 
+    /// <summary>A press of the left button on a control that is active, enabled and interactable: what moves a control.</summary>
+    protected bool TakesPress(PointerEventData eventData) =>
+        eventData.button == PointerEventData.InputButton.Left && isActiveAndEnabled && IsInteractable();
+
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (eventData.button != PointerEventData.InputButton.Left) return;

@@ -35,6 +35,13 @@ public static class SlideDirections
     /// Where a screen point falls along the direction inside <paramref name="area"/>, 0 at its start and 1 at its end,
     /// less <paramref name="offset"/> (local units); null when the point does not map onto the area's plane.
     /// </summary>
+    /// <summary>Where on the handle a press at the point grips it, from the handle's centre; zero for a press off the handle.</summary>
+    internal static Vector2 GripOffset(RectTransform handle, Vector2 screenPoint, Camera? camera) =>
+        RectTransformUtility.RectangleContainsScreenPoint(handle, screenPoint, camera)
+        && RectTransformUtility.ScreenPointToLocalPointInRectangle(handle, screenPoint, camera, out var grip)
+            ? grip - handle.rect.center
+            : Vector2.Zero;
+
     internal static float? FractionAt(this SlideDirection direction, RectTransform area, Vector2 screenPoint, Camera? camera, Vector2 offset, float span)
     {
         if (span <= 0 || !RectTransformUtility.ScreenPointToLocalPointInRectangle(area, screenPoint, camera, out var local)) return null;

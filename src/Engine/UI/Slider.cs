@@ -105,21 +105,20 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
-        if (!MayDrag(eventData)) return;
-        _offset = Vector2.Zero;
+        if (!TakesPress(eventData)) return;
         var camera = eventData.pressEventCamera;
         if (_handleRect is not null && RectTransformUtility.RectangleContainsScreenPoint(_handleRect, eventData.position, camera))
         {
-            if (RectTransformUtility.ScreenPointToLocalPointInRectangle(_handleRect, eventData.position, camera, out var grip))
-                _offset = grip - _handleRect.rect.center;
+            _offset = SlideDirections.GripOffset(_handleRect, eventData.position, camera);
             return;
         }
+        _offset = Vector2.Zero;
         UpdateDrag(eventData);
     }
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (MayDrag(eventData)) UpdateDrag(eventData);
+        if (TakesPress(eventData)) UpdateDrag(eventData);
     }
 
     protected internal override void OnEnable()
@@ -134,13 +133,8 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
         onValueChanged = new UiEvent<float>();
     }
 
-    private bool MayDrag(PointerEventData eventData) =>
-        eventData.button == PointerEventData.InputButton.Left && isActiveAndEnabled && IsInteractable();
-
     /// <summary>The handle's parent, else the fill's: the rectangle the value runs across.</summary>
-    private RectTransform? ClickArea() => Parent(_handleRect) ?? Parent(_fillRect);
-
-    private static RectTransform? Parent(RectTransform? rect) => rect?.transform.parent?.sceneObject.GetComponent<RectTransform>();
+    private RectTransform? ClickArea() => _handleRect?.parentRect ?? _fillRect?.parentRect;
 
     private void UpdateDrag(PointerEventData eventData)
     {

@@ -9,7 +9,7 @@ namespace Engine;
 /// run per page in the stream, so the canvas draws each page's glyphs in a batch of its own. The layout is redone only
 /// when the text, a setting or the rectangle changed.
 /// </summary>
-public sealed class Text : Graphic, ILayoutElement
+public sealed class Text : LayoutGraphic
 {
     private List<Texture2D> _pages = [];
     private TextGenerator _generator = new();
@@ -26,60 +26,60 @@ public sealed class Text : Graphic, ILayoutElement
     public string text
     {
         get => _text;
-        set => Set(ref _text, value ?? "");
+        set => SetLayoutProperty(ref _text, value ?? "");
     }
 
     /// <summary>Null draws with <see cref="Font.Default"/>.</summary>
     public Font? font
     {
         get => _font;
-        set => Set(ref _font, value);
+        set => SetLayoutProperty(ref _font, value);
     }
 
     /// <summary>In rect units; at least 1.</summary>
     public int fontSize
     {
         get => _fontSize;
-        set => Set(ref _fontSize, value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A font size must be at least 1."));
+        set => SetLayoutProperty(ref _fontSize, value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A font size must be at least 1."));
     }
 
     public TextAnchor alignment
     {
         get => _alignment;
-        set => Set(ref _alignment, value);
+        set => SetLayoutProperty(ref _alignment, value);
     }
 
     public HorizontalWrapMode horizontalOverflow
     {
         get => _horizontalOverflow;
-        set => Set(ref _horizontalOverflow, value);
+        set => SetLayoutProperty(ref _horizontalOverflow, value);
     }
 
     public VerticalWrapMode verticalOverflow
     {
         get => _verticalOverflow;
-        set => Set(ref _verticalOverflow, value);
+        set => SetLayoutProperty(ref _verticalOverflow, value);
     }
 
     /// <summary>Multiplies the font's line height.</summary>
     public float lineSpacing
     {
         get => _lineSpacing;
-        set => Set(ref _lineSpacing, value);
+        set => SetLayoutProperty(ref _lineSpacing, value);
     }
 
     /// <summary>Whether colour tags colour the text instead of showing as written.</summary>
     public bool supportRichText
     {
         get => _supportRichText;
-        set => Set(ref _supportRichText, value);
+        set => SetLayoutProperty(ref _supportRichText, value);
     }
 
     /// <summary>Columns left to right, characters top to bottom.</summary>
     public bool vertical
     {
         get => _vertical;
-        set => Set(ref _vertical, value);
+        set => SetLayoutProperty(ref _vertical, value);
     }
 
     /// <summary>The layout as it stands for the current text and settings: quads, line records, visible character count.</summary>
@@ -96,13 +96,11 @@ public sealed class Text : Graphic, ILayoutElement
     public ReadOnlySpan<TextLine> lines => cachedTextGenerator.lines;
 
     /// <summary>Width the text needs on unwrapped lines.</summary>
-    public float preferredWidth => cachedTextGenerator.preferredWidth;
+    public override float preferredWidth => cachedTextGenerator.preferredWidth;
 
     /// <summary>Height of all its lines as wrapped at the rect's width.</summary>
-    public float preferredHeight => cachedTextGenerator.preferredHeight;
+    public override float preferredHeight => cachedTextGenerator.preferredHeight;
 
-    /// <summary>Bumped by every change of text or setting, which may change the preferred sizes.</summary>
-    public int layoutVersion { get; private set; }
 
     /// <summary>The atlas page of the first glyph; a text spanning pages marks a texture run per page.</summary>
     public override Texture? mainTexture => _pages.Count > 0 ? _pages[0] : null;
@@ -163,22 +161,4 @@ public sealed class Text : Graphic, ILayoutElement
         foreach (ref readonly var quad in quads)
             if (!_pages.Contains(quad.texture)) _pages.Add(quad.texture);
     }
-
-    private void Set<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
-        field = value;
-        layoutVersion++;
-        LayoutRebuilder.NoteElementChange();
-        SetVerticesDirty();
-    }
-
-    /// <summary>A layout around counts this element's sizes only while it is enabled.</summary>
-    protected internal override void OnEnable()
-    {
-        base.OnEnable();
-        LayoutRebuilder.NoteElementChange();
-    }
-
-    protected internal override void OnDisable() => LayoutRebuilder.NoteElementChange();
 }

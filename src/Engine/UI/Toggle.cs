@@ -37,7 +37,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (eventData.button == PointerEventData.InputButton.Left && isActiveAndEnabled && IsInteractable()) isOn = !isOn;
+        if (TakesPress(eventData)) isOn = !isOn;
     }
 
     protected internal override void OnEnable()
