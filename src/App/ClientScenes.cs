@@ -1,6 +1,7 @@
 using System.Numerics;
 using Client.Content;
 using Client.Host;
+using Client.Host.Console;
 using Client.Presentation;
 using Engine;
 
@@ -43,6 +44,9 @@ public static class ClientScenes
         lens.clearFlags = CameraClearFlags.SolidColor;
         lens.backgroundColor = Background;
         camera.AddComponent<StandInCamera>();
+
+        // The engine's debug console shows in this window once the engine asks for it.
+        ConsoleWindowScene.Build();
 
         var canvas = new SceneObject("DialogCanvas");
         var app = new SceneObject("AppManager").AddComponent<AppManager>();

@@ -16,7 +16,7 @@ public static class FrameCapture
         var height = Screen.height;
         var picture = new Texture2D(width, height, TextureFormat.RGBA32, mipChain: false);
         backend.window.BeginFrame();
-        backend.renderer.Draw(RenderPipeline.BuildFrame());
+        backend.renderer.DrawWindowContents();
         picture.ReadPixels(new Rect(0, 0, width, height), 0, 0);
         backend.window.EndFrame();
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));

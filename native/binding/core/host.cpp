@@ -9,6 +9,7 @@
 #include <string>
 #include <unordered_map>
 
+#include "console.h"
 #include "standin.h"
 #include "../generated/callbacks.g.h"
 #include "../generated/plain.g.h"
@@ -45,6 +46,7 @@ struct Host {
     std::string currentRoom;
     int showGender = 0;
     std::unordered_map<int, int> keyStates;
+    bool clientHasFocus = true;  // until the client says otherwise
 };
 
 // Never destroyed, like the world: a late call during process exit must still find it.
@@ -201,9 +203,18 @@ void setClientEnv(const char* environment) { state().clientEnv = textOf(environm
 void setShowGender(int show) { state().showGender = show; }
 void setKeyState(int keyCode, int keyState) { state().keyStates[keyCode] = keyState; }
 
+int keyState(int keyCode) {
+    const auto& states = state().keyStates;
+    const auto found = states.find(keyCode);
+    return found == states.end() ? 0 : found->second;
+}
+
+bool clientHasFocus() { return state().clientHasFocus; }
+
 void reset() {
     Host& h = state();
     h = Host();
+    console::reset();
 }
 
 }  // namespace host
@@ -410,6 +421,7 @@ void ssClientApi::sendCommandIsMouseInClient(bool inClient) {
 void ssClientApi::sendCommandIsFocusInClient(bool focus) {
     standin::noteCall(standin::member::ssClientApi::sendCommandIsFocusInClient);
     sent().begin("sendCommandIsFocusInClient").number(focus);
+    state().clientHasFocus = focus;
 }
 
 void ssClientApi::sendCommandScreenSize(int* size, int count) {
@@ -424,9 +436,7 @@ void ssClientApi::sendCommandMainCameraRotation(sQuaternion rotation) {
 
 int ssClientApi::getSandboxKeyState(int keyCode) {
     standin::noteCall(standin::member::ssClientApi::getSandboxKeyState);
-    const auto& states = state().keyStates;
-    const auto found = states.find(keyCode);
-    return found == states.end() ? 0 : found->second;
+    return standin::host::keyState(keyCode);
 }
 
 void ssClientApi::sendUiScrollViewValue(int objId, float percent) {

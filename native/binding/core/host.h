@@ -68,6 +68,8 @@ void setVersion(const char* version);
 void setClientEnv(const char* environment);
 void setShowGender(int show);
 void setKeyState(int keyCode, int state);
+int keyState(int keyCode);  // the engine's state of a key: 0 when never set
+bool clientHasFocus();     // as the client last reported it
 void reset();  // back to the state of a fresh process: nothing sent, nothing pending
 
 }  // namespace host

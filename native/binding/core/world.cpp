@@ -7,6 +7,7 @@
 #include <unordered_map>
 
 #include "bounded_log.h"
+#include "console.h"
 #include "host.h"
 #include "resources.h"
 #include "standin.h"
@@ -54,6 +55,7 @@ World& world() {
 // the scripted results first, so a world that a join asked for loads in the same frame.
 void runWorldFrame() {
     standin::host::runDueResults();
+    standin::console::update();
     standin::worlds::runFrame();
 }
 

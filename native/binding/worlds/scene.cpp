@@ -10,6 +10,7 @@
 
 #include "assets.h"
 #include "../core/bounded_log.h"
+#include "../core/console.h"
 #include "../core/resources.h"
 #include "../core/standin.h"
 #include "../generated/callbacks.g.h"
@@ -516,6 +517,8 @@ void runFrame() {
         note(std::string("load(") + s.plan->name + ")");
         load(s);
         s.frame = 0;
+        console::log("Print", text("Loaded the %s: %zu objects, %zu meshes, %zu textures.\n", s.plan->name, s.objects.size(),
+                                   s.meshes.size(), s.textures.size()));
         return;
     }
     if (s.plan == nullptr) return;
@@ -527,6 +530,11 @@ void runFrame() {
 }
 
 WorldKind loadedWorld() { return state().scene.kind; }
+
+const char* loadedWorldName() {
+    const WorldPlan* plan = state().scene.plan;
+    return plan == nullptr ? "none" : plan->name;
+}
 
 int worldFrame() { return state().scene.frame; }
 

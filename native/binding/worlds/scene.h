@@ -79,6 +79,7 @@ void runFrame();  // the world's part of every updateSandboxes
 
 // --- what the test controls read ---------------------------------------------------
 WorldKind loadedWorld();
+const char* loadedWorldName();  // "none" while no world is loaded
 int worldFrame();  // frames since the world loaded; -1 when none is loaded
 // The ids the client answered, "kind:name=id" joined with ','.
 std::string idsText();

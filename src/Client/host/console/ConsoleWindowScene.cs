@@ -51,6 +51,8 @@ public static class ConsoleWindowScene
         var buttons = new[] { ConsolePaths.NextMapButton, ConsolePaths.CloseButton, ConsolePaths.OpenMapDirectoryButton, ConsolePaths.CrashButton };
         for (var i = 0; i < buttons.Length; i++)
             LabelledButton(buttons[i], window, new Vector2(WindowSize.X + 10, WindowSize.Y - (i + 1) * (TabSize.Y + 10)), buttons[i]);
+        // Hidden until the engine asks the console to show it.
+        window.SetActive(false);
         return root;
     }
 

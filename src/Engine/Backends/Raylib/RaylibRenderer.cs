@@ -31,11 +31,17 @@ public sealed partial class RaylibRenderer : IRenderer, IFrameDrawer
     public void Render()
     {
         _window.BeginFrame();
+        DrawWindowContents();
+        _window.EndFrame();
+        RenderPipeline.EndFrame();
+    }
+
+    /// <summary>Everything the window shows in a frame: the cameras, the screen UI over them and the cursor's picture.</summary>
+    public void DrawWindowContents()
+    {
         Draw(RenderPipeline.BuildFrame());
         DrawScreenCanvases();
         _cursor.DrawPicture(_resources);
-        _window.EndFrame();
-        RenderPipeline.EndFrame();
     }
 
     public void Draw(RenderFrame frame)

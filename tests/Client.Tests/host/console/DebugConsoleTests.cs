@@ -46,6 +46,27 @@ public class DebugConsoleTests : ControlTest
         Assert.False(Window.activeSelf);
     }
 
+    [Fact]
+    public void The_engine_builds_its_console_hidden_and_its_console_key_shows_and_hides_it()
+    {
+        const int backQuote = 96;
+        Scene();
+        StandInHost.Frames(1);
+        Assert.False(Window.activeSelf);
+        Assert.StartsWith("[Print] Debug console ready", TabText(0));
+
+        StandInHost.SetKeyState(backQuote, 1);
+        StandInHost.Frames(3); // held: one switch, however long the key stays down
+        Assert.True(Window.activeSelf);
+        Assert.Equal("none · frame -1", Channel.GetChild(Channel.childCount - 1).sceneObject.GetComponent<Text>()!.text);
+
+        StandInHost.SetKeyState(backQuote, 0);
+        StandInHost.Frames(1);
+        StandInHost.SetKeyState(backQuote, 2);
+        StandInHost.Frames(1);
+        Assert.False(Window.activeSelf);
+    }
+
     public static TheoryData<(string Type, string Text)[], string, string, string> Lines => new()
     {
         { [("Warning", "a\n"), ("Warning", "b\n")], "[Warning] a\n[Warning] b\n", "", "[Warning] a\n[Warning] b\n" },
