@@ -26,6 +26,17 @@ public sealed class WindowFixture : IDisposable
     public void UseWith(HeadlessHost host, IRenderer renderer) =>
         EngineServices.Use(backend.window, host.input, host.cursor, renderer, backend.resources, host.clock, host.clipboard);
 
+    /// <summary>What <paramref name="target"/> holds, one colour a pixel, row 0 at the bottom.</summary>
+    public Color32[] ReadBack(RenderTexture target)
+    {
+        var rgba = new byte[target.width * target.height * 4];
+        backend.resources.ReadPixels(target, 0, 0, target.width, target.height, rgba);
+        var pixels = new Color32[target.width * target.height];
+        for (var i = 0; i < pixels.Length; i++)
+            pixels[i] = new Color32(rgba[4 * i], rgba[4 * i + 1], rgba[4 * i + 2], rgba[4 * i + 3]);
+        return pixels;
+    }
+
     /// <summary>
     /// The leak check, while the window is still up: with every test's scene gone and collected, no GPU
     /// object may be alive but the back end's own. Then shut-down must free everything, the back end's own

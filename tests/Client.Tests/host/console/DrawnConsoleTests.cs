@@ -51,12 +51,7 @@ public sealed class DrawnConsoleTests : ControlTest
             camera.targetTexture = target;
             camera.Render();
             _window.backend.renderer.DrawScreenCanvases(target);
-            var rgba = new byte[Width * Height * 4];
-            _window.backend.resources.ReadPixels(target, 0, 0, Width, Height, rgba);
-            var pixels = new Color32[Width * Height];
-            for (var i = 0; i < pixels.Length; i++)
-                pixels[i] = new Color32(rgba[4 * i], rgba[4 * i + 1], rgba[4 * i + 2], rgba[4 * i + 3]);
-            return pixels;
+            return _window.ReadBack(target);
         }
         finally
         {
