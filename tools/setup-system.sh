@@ -1,16 +1,37 @@
 #!/usr/bin/env bash
 # Brings from the system's packages what the client needs at run time and a fresh headless machine lacks:
-# today the virtual display (an X server, xauth, Mesa's software GL and the X libraries the window layer
-# loads). On a machine with a display, or where everything is already there, it installs nothing.
-# The client's run and test paths call it when they need a display and find none; CI calls it first.
+#   display  the virtual display (an X server, xauth, Mesa's software GL and the X libraries the window
+#            layer loads), needed only where there is no display;
+#   browser  the browser engine the in-window web views run on.
+# With no argument it brings the display. What is already there is not installed again; on a machine
+# with a display nothing is installed for it. The client's run and test paths call it for what they
+# find missing; CI calls it first for both.
 set -euo pipefail
 
-packages=(xvfb xauth libgl1-mesa-dri libgl1 libxcursor1 libxi6 libxinerama1 libxrandr2 libxrender1)
+display_packages=(xvfb xauth libgl1-mesa-dri libgl1 libxcursor1 libxi6 libxinerama1 libxrandr2 libxrender1)
+browser_packages=(chromium)
 
 has_display() { [ -n "${DISPLAY:-}" ] || [ -n "${WAYLAND_DISPLAY:-}" ]; }
-missing() { ! command -v Xvfb >/dev/null 2>&1; }
+display_missing() { ! has_display && ! command -v Xvfb >/dev/null 2>&1; }
+browser_missing() { ! command -v chromium >/dev/null 2>&1 && ! command -v chromium-browser >/dev/null 2>&1; }
 
-if has_display || ! missing; then
+needs=("$@")
+[ ${#needs[@]} -eq 0 ] && needs=(display)
+
+# What of the asked-for is missing, and the packages that bring it.
+missing_packages() {
+    local need
+    for need in "${needs[@]}"; do
+        case "$need" in
+            display) if display_missing; then echo "${display_packages[@]}"; fi ;;
+            browser) if browser_missing; then echo "${browser_packages[@]}"; fi ;;
+            *) echo "Unknown need '$need' (known: display, browser)." >&2; exit 64 ;;
+        esac
+    done
+}
+
+packages=($(missing_packages))
+if [ ${#packages[@]} -eq 0 ]; then
     exit 0
 fi
 
@@ -20,28 +41,29 @@ if [ "$(id -u)" -ne 0 ]; then
     if command -v sudo >/dev/null 2>&1 && sudo -n true 2>/dev/null; then
         as_root=(sudo -n -E)
     else
-        echo "No display, and the virtual display is not installed. Install it once with: sudo $self" >&2
+        echo "Missing system packages (${packages[*]}). Install them once with: sudo $self ${needs[*]}" >&2
         exit 2
     fi
 fi
 if ! command -v apt-get >/dev/null 2>&1; then
-    echo "No display, and no apt-get to install the virtual display with. Install Xvfb and Mesa's GL from your system's packages (${packages[*]})." >&2
+    echo "Missing system packages, and no apt-get to install them with: install ${packages[*]} from your system's packages." >&2
     exit 2
 fi
 
 # Test processes may ask at the same time: one installs, the others wait and then find it there.
 exec 9>"${TMPDIR:-/tmp}/client-setup-system.lock"
 flock 9
-if ! missing; then
+packages=($(missing_packages))
+if [ ${#packages[@]} -eq 0 ]; then
     exit 0
 fi
-echo "Installing the virtual display from the system's packages: ${packages[*]}" >&2
+echo "Installing from the system's packages: ${packages[*]}" >&2
 log="$(mktemp "${TMPDIR:-/tmp}/client-setup-system.XXXXXX.log")"
 export DEBIAN_FRONTEND=noninteractive
 if ! { "${as_root[@]}" apt-get update -q && "${as_root[@]}" apt-get install -y -q --no-install-recommends "${packages[@]}"; } >"$log" 2>&1; then
     tail -n 20 "$log" >&2
-    echo "Installing the virtual display failed (the whole log: $log). Try: sudo $self" >&2
+    echo "Installing ${packages[*]} failed (the whole log: $log). Try: sudo $self ${needs[*]}" >&2
     exit 1
 fi
 rm -f "$log"
-echo "Installed the virtual display." >&2
+echo "Installed ${packages[*]}." >&2

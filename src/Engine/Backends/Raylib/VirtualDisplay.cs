@@ -11,7 +11,6 @@ namespace Engine.Backends.Raylib;
 /// </summary>
 public static partial class VirtualDisplay
 {
-    private const string SetupScript = "tools/setup-system.sh";
     private static readonly Lock s_lock = new();
     private static bool s_checked;
     private static bool s_available;
@@ -62,37 +61,9 @@ public static partial class VirtualDisplay
 
     private static bool RunSetupScript()
     {
-        var script = FindSetupScript();
-        if (script is null)
-        {
-            problem = $"No display (DISPLAY is unset), and {SetupScript} was not found above {AppContext.BaseDirectory}.";
-            return false;
-        }
-        var start = new ProcessStartInfo("bash") { UseShellExecute = false, RedirectStandardError = true };
-        start.ArgumentList.Add(script);
-        using var setup = Process.Start(start) ?? throw new InvalidOperationException("bash could not be started.");
-        // The script's lines say what it installs; pass them on while it runs.
-        string? line;
-        var last = "";
-        while ((line = setup.StandardError.ReadLine()) is not null)
-        {
-            Console.Error.WriteLine(line);
-            last = line;
-        }
-        setup.WaitForExit();
-        if (setup.ExitCode == 0) return true;
-        problem = last.Length > 0 ? last : $"{script} failed with exit code {setup.ExitCode}.";
+        if (SystemSetup.Bring("display", out var why)) return true;
+        problem = "No display (DISPLAY is unset), and the virtual display could not be brought: " + why;
         return false;
-    }
-
-    private static string? FindSetupScript()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            var candidate = Path.Combine(folder.FullName, SetupScript);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
     }
 
     /// <summary>

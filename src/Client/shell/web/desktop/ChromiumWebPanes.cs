@@ -1,0 +1,222 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using System.Threading.Channels;
+using Engine;
+using Engine.Rendering;
+using PuppeteerSharp;
+using PuppeteerSharp.Input;
+using Browser = PuppeteerSharp.IBrowser;
+
+namespace Client.Shell.Web.Desktop;
+
+/// <summary>
+/// The web views on the desktop: one page per style in a browser engine started on first use, driven from a
+/// worker in the order the requests came, so the main thread never waits for the browser. The pages'
+/// notices are sent to the bridge's scene object by method name from the main thread, and their latest
+/// pictures wait in one slot per style for <see cref="WebPaneView"/> to draw.
+/// </summary>
+public sealed class ChromiumWebPanes : IWebPanePlatform, IPageNotices, IAsyncDisposable
+{
+    private const int Styles = (int)eWebStyle.kNumber;
+
+    private readonly string _bridgeObject;
+    private readonly Channel<Func<Task>> _requests = Channel.CreateUnbounded<Func<Task>>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task _worker;
+    private readonly string _profileFolder = Path.Combine(Path.GetTempPath(), "client-web-" + Guid.NewGuid().ToString("N"));
+
+    // The main thread's view of the views.
+    private readonly bool[] _open = new bool[Styles];
+    private readonly bool[] _shown = new bool[Styles];
+    private Vector2 _windowSize = new(1280, 720);
+
+    // The pictures, handed from the browser connection to the main thread.
+    private readonly DecodedImage?[] _frames = new DecodedImage?[Styles];
+    private readonly Lock _framesLock = new();
+
+    // The worker's own.
+    private readonly BrowserPage?[] _pages = new BrowserPage?[Styles];
+    private Browser? _browser;
+    private string? _browserProblem;
+
+    /// <param name="bridgeObject">The name of the scene object that carries the <see cref="WebPaneBridge"/>.</param>
+    public ChromiumWebPanes(string bridgeObject)
+    {
+        _bridgeObject = bridgeObject;
+        _worker = Task.Run(WorkAsync);
+    }
+
+    /// <summary>The window's size in pixels; new pages take their style's share of it.</summary>
+    public void SetWindowSize(Vector2 size) => _windowSize = size;
+
+    public bool IsShown(eWebStyle style) => _shown[(int)style];
+
+    public void OpenWebPane(string url, eWebStyle style)
+    {
+        _open[(int)style] = _shown[(int)style] = true;
+        var size = WebPaneLayout.InPixels(style, _windowSize).Size;
+        Request(async () =>
+        {
+            if (await PageFor(style, size, url) is not { } page) return;
+            await page.StreamAsync(true);
+            await page.NavigateAsync(url);
+        });
+    }
+
+    public void ShowWebPane(string url, eWebStyle style)
+    {
+        _open[(int)style] = _shown[(int)style] = true;
+        var size = WebPaneLayout.InPixels(style, _windowSize).Size;
+        Request(async () =>
+        {
+            if (await PageFor(style, size, url) is not { } page) return;
+            await page.StreamAsync(true);
+            if (url.Length > 0)
+                await page.NavigateAsync(url);
+        });
+    }
+
+    public void HideWebPane(eWebStyle? style)
+    {
+        foreach (var each in Selected(style))
+        {
+            _shown[(int)each] = false;
+            Request(() => _pages[(int)each]?.StreamAsync(false) ?? Task.CompletedTask);
+        }
+    }
+
+    public void CloseWebPane(eWebStyle? style) => Close(style);
+
+    public void DestroyWebPane(eWebStyle? style) => Close(style);
+
+    public void SendJSMessage(string script, eWebStyle style) => Request(() => _pages[(int)style]?.RunScriptAsync(script) ?? Task.CompletedTask);
+
+    public bool IsWebPaneOpened() => Array.IndexOf(_open, true) >= 0;
+
+    /// <summary>The style's newest picture since the last call, if any; rows bottom first.</summary>
+    public DecodedImage? TakeFrame(eWebStyle style)
+    {
+        lock (_framesLock)
+        {
+            var frame = _frames[(int)style];
+            _frames[(int)style] = null;
+            return frame;
+        }
+    }
+
+    // Input for the page of a style, at page pixels from its top-left corner.
+    public void MoveMouse(eWebStyle style, Vector2 point) => Request(() => _pages[(int)style]?.MoveAsync(point.X, point.Y) ?? Task.CompletedTask);
+
+    public void PressMouse(eWebStyle style, bool down, int button) =>
+        Request(() => _pages[(int)style]?.PressAsync(down, button switch { 1 => MouseButton.Right, 2 => MouseButton.Middle, _ => MouseButton.Left }) ?? Task.CompletedTask);
+
+    public void Wheel(eWebStyle style, float deltaY) => Request(() => _pages[(int)style]?.WheelAsync(deltaY) ?? Task.CompletedTask);
+
+    public void Type(eWebStyle style, string text) => Request(() => _pages[(int)style]?.TypeAsync(text) ?? Task.CompletedTask);
+
+    /// <summary>A named key ("Backspace", "Enter", "Tab", "ArrowLeft"…) pressed and released.</summary>
+    public void PressKey(eWebStyle style, string key) => Request(() => _pages[(int)style]?.KeyAsync(key) ?? Task.CompletedTask);
+
+    void IPageNotices.Notice(string method, string? argument) =>
+        MainThread.Post(() => SceneObject.Find(_bridgeObject)?.SendMessage(method, argument));
+
+    void IPageNotices.Frame(eWebStyle style, DecodedImage picture)
+    {
+        lock (_framesLock)
+            _frames[(int)style] = picture;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Request(async () =>
+        {
+            if (_browser is not null)
+                await _browser.CloseAsync();
+            _browser = null;
+        });
+        _requests.Writer.TryComplete();
+        await _worker;
+        if (Directory.Exists(_profileFolder))
+            Directory.Delete(_profileFolder, recursive: true);
+    }
+
+    private void Close(eWebStyle? style)
+    {
+        foreach (var each in Selected(style))
+        {
+            var wasOpen = _open[(int)each];
+            _open[(int)each] = _shown[(int)each] = false;
+            Request(async () =>
+            {
+                var page = _pages[(int)each];
+                _pages[(int)each] = null;
+                if (page is not null)
+                    await page.CloseAsync();
+            });
+            if (wasOpen)
+                ((IPageNotices)this).Notice(nameof(WebPaneBridge.OnBrowserClosed), null);
+        }
+    }
+
+    private static IEnumerable<eWebStyle> Selected(eWebStyle? style) =>
+        style is { } one ? [one] : [eWebStyle.kFloat, eWebStyle.kFull, eWebStyle.kFloatRight, eWebStyle.kMainCityWeb];
+
+    private void Request(Func<Task> request) => _requests.Writer.TryWrite(request);
+
+    private async Task WorkAsync()
+    {
+        await foreach (var request in _requests.Reader.ReadAllAsync())
+        {
+            try
+            {
+                await request();
+            }
+            catch (Exception exception)
+            {
+                MainThread.Post(() => Log.Exception(exception));
+            }
+        }
+    }
+
+    /// <summary>The style's page, opened (and the browser started) when needed; none when no browser can start, which the page's caller hears of.</summary>
+    private async Task<BrowserPage?> PageFor(eWebStyle style, Vector2 size, string url)
+    {
+        if (_pages[(int)style] is { } page)
+            return page;
+        if (await BrowserAsync() is not { } browser)
+        {
+            var notices = (IPageNotices)this;
+            notices.Notice(nameof(WebPaneBridge.OnBrowserFinishedLoadingWithError), url + "," + _browserProblem);
+            notices.Notice(nameof(WebPaneBridge.OnBrowserClosedWithError), new JsonObject { ["webID"] = (int)style, ["error"] = _browserProblem }.ToJsonString());
+            return null;
+        }
+        return _pages[(int)style] = await BrowserPage.OpenAsync(browser, style, (int)size.X, (int)size.Y, this);
+    }
+
+    private async Task<Browser?> BrowserAsync()
+    {
+        if (_browser is not null || _browserProblem is not null)
+            return _browser;
+        var program = BrowserLocator.Find(out var problem);
+        if (program is null)
+        {
+            _browserProblem = "No browser engine for the web views: " + problem;
+            return null;
+        }
+        try
+        {
+            _browser = await Puppeteer.LaunchAsync(new LaunchOptions
+            {
+                ExecutablePath = program,
+                Headless = true,
+                UserDataDir = _profileFolder,
+                // The browser's sandbox needs an unprivileged user; a root session (a container) runs without it.
+                Args = Environment.UserName == "root" ? ["--no-sandbox", "--mute-audio"] : ["--mute-audio"],
+            });
+        }
+        catch (Exception exception) when (exception is ProcessException or PuppeteerException or IOException)
+        {
+            _browserProblem = $"The browser engine {program} could not start: {exception.Message}";
+        }
+        return _browser;
+    }
+}
