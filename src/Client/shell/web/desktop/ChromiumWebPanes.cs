@@ -50,30 +50,10 @@ public sealed class ChromiumWebPanes : IWebPanePlatform, IPageNotices, IAsyncDis
 
     public bool IsShown(eWebStyle style) => _shown[(int)style];
 
-    public void OpenWebPane(string url, eWebStyle style)
-    {
-        _open[(int)style] = _shown[(int)style] = true;
-        var size = WebPaneLayout.InPixels(style, _windowSize).Size;
-        Request(async () =>
-        {
-            if (await PageFor(style, size, url) is not { } page) return;
-            await page.StreamAsync(true);
-            await page.NavigateAsync(url);
-        });
-    }
+    public void OpenWebPane(string url, eWebStyle style) => Show(url, style, alwaysLoad: true);
 
-    public void ShowWebPane(string url, eWebStyle style)
-    {
-        _open[(int)style] = _shown[(int)style] = true;
-        var size = WebPaneLayout.InPixels(style, _windowSize).Size;
-        Request(async () =>
-        {
-            if (await PageFor(style, size, url) is not { } page) return;
-            await page.StreamAsync(true);
-            if (url.Length > 0)
-                await page.NavigateAsync(url);
-        });
-    }
+    /// <summary>An empty address shows the page the view already holds.</summary>
+    public void ShowWebPane(string url, eWebStyle style) => Show(url, style, alwaysLoad: false);
 
     public void HideWebPane(eWebStyle? style)
     {
@@ -137,6 +117,19 @@ public sealed class ChromiumWebPanes : IWebPanePlatform, IPageNotices, IAsyncDis
         await _worker;
         if (Directory.Exists(_profileFolder))
             Directory.Delete(_profileFolder, recursive: true);
+    }
+
+    private void Show(string url, eWebStyle style, bool alwaysLoad)
+    {
+        _open[(int)style] = _shown[(int)style] = true;
+        var size = WebPaneLayout.InPixels(style, _windowSize).Size;
+        Request(async () =>
+        {
+            if (await PageFor(style, size, url) is not { } page) return;
+            await page.StreamAsync(true);
+            if (alwaysLoad || url.Length > 0)
+                await page.NavigateAsync(url);
+        });
     }
 
     private void Close(eWebStyle? style)
