@@ -1,0 +1,70 @@
+using System.Numerics;
+using Engine;
+
+namespace Client.Shell.Dialogs;
+
+/// <summary>The app's dialog templates, built in code: a centred panel with its message and buttons, fading out when closed.</summary>
+public static class DialogTemplates
+{
+    public const string HideState = "FadeOut";
+    public const float HideSeconds = 0.15f;
+    public static readonly Vector2 DialogSize = new(520, 240);
+
+    /// <summary>
+    /// A message dialog, inactive, to be copied under a canvas: the message over a confirm and a cancel
+    /// button, or over one confirm button, with the hide animation that tells it when it is gone.
+    /// </summary>
+    public static PopUpDialog PopUpDialog()
+    {
+        var node = StandardControls.CreatePanel();
+        node.name = "PopUpDialog";
+        node.SetActive(false);
+        var rect = node.GetComponent<RectTransform>()!;
+        rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(0.5f, 0.5f);
+        rect.sizeDelta = DialogSize;
+        rect.anchoredPosition = Vector2.Zero;
+        node.GetComponent<Image>()!.color = new Color(0.1f, 0.12f, 0.16f, 0.95f);
+        node.AddComponent<CanvasGroup>();
+        node.AddComponent<Animator>().AddState(new Animator.State(HideState, HideSeconds, alphaFrom: 1, alphaTo: 0,
+            endMessage: nameof(Dialogs.PopUpDialog.OnHideAnimationFinish)));
+
+        var dialog = node.AddComponent<PopUpDialog>();
+        dialog.m_hideAnimation = HideState;
+        dialog.m_message = Message(node);
+        (dialog.m_sure, dialog.m_sureText) = DialogButton(node, "Sure", new Vector2(-130, -70), "OK");
+        (dialog.m_cancel, dialog.m_cancelText) = DialogButton(node, "Cancel", new Vector2(130, -70), "Cancel");
+        (dialog.m_oneSureButton, dialog.m_oneSureText) = DialogButton(node, "OneSure", new Vector2(0, -70), "OK");
+        return dialog;
+    }
+
+    private static Text Message(SceneObject dialog)
+    {
+        var node = StandardControls.CreateText();
+        node.name = "Message";
+        node.transform.SetParent(dialog.transform, false);
+        var rect = node.GetComponent<RectTransform>()!;
+        rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(0.5f, 0.5f);
+        rect.sizeDelta = new Vector2(DialogSize.X - 40, 120);
+        rect.anchoredPosition = new Vector2(0, 30);
+        var text = node.GetComponent<Text>()!;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.fontSize = 24;
+        text.color = new Color(1, 1, 1, 1);
+        return text;
+    }
+
+    private static (Button, Text) DialogButton(SceneObject dialog, string name, Vector2 position, string label)
+    {
+        var node = StandardControls.CreateButton();
+        node.name = name;
+        node.transform.SetParent(dialog.transform, false);
+        var rect = node.GetComponent<RectTransform>()!;
+        rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(0.5f, 0.5f);
+        rect.sizeDelta = new Vector2(200, 48);
+        rect.anchoredPosition = position;
+        var text = node.GetComponentInChildren<Text>(includeInactive: true)!;
+        text.text = label;
+        text.fontSize = 22;
+        return (node.GetComponent<Button>()!, text);
+    }
+}
