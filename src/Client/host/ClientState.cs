@@ -20,6 +20,7 @@ internal static class ClientState
         AvatarUtil.RestoreStartValues();
         SandboxManager.RestoreStartValues();
         AssetbundleResMgr.RestoreStartValues();
+        FileMgr.Reset();
         BehaviourSingletons.RestoreStartValues();
         SandboxBehaviourManager.Instance.Clear();
         UiEditorModes.RestoreStartValues();
