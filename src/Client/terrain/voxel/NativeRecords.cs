@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace Tessarel.Impl;
@@ -43,9 +44,16 @@ public struct NativeOctreeNode
     };
 }
 
+/// <summary>A vertex of a smooth surface: its position is fixed point, 256 to a voxel, its normal packed in 16 bits.</summary>
+public interface ISmoothVertex
+{
+    Vector3 position { get; }
+    ushort packedNormal { get; }
+}
+
 /// <summary>A terrain mesh vertex: position in 1/256 voxel, a packed normal, eight material weights.</summary>
 [StructLayout(LayoutKind.Sequential, Pack = 1, Size = 16)]
-public struct TerrainVertex
+public struct TerrainVertex : ISmoothVertex
 {
     public ushort x;
     public ushort y;
@@ -59,11 +67,14 @@ public struct TerrainVertex
     public byte m5;
     public byte m6;
     public byte m7;
+
+    public readonly Vector3 position => new(x / 256f, y / 256f, z / 256f);
+    public readonly ushort packedNormal => normal;
 }
 
 /// <summary>A water mesh vertex: position in 1/256 voxel, a packed normal, the water amount.</summary>
 [StructLayout(LayoutKind.Sequential, Pack = 1, Size = 10)]
-public struct TerrainWaterVertex
+public struct TerrainWaterVertex : ISmoothVertex
 {
     public ushort x;
     public ushort y;
@@ -71,6 +82,9 @@ public struct TerrainWaterVertex
     public ushort normal;
     public byte m0;
     public byte reserved;
+
+    public readonly Vector3 position => new(x / 256f, y / 256f, z / 256f);
+    public readonly ushort packedNormal => normal;
 }
 
 /// <summary>A coloured-cube mesh vertex: a corner in whole voxels, offset by half a voxel, and its colour.</summary>

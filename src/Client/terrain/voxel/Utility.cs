@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Tessarel;
 
 /// <summary>Small helpers of the voxel layer.</summary>
@@ -7,4 +9,21 @@ public static class Utility
 
     /// <summary>The next non-negative random integer as eight upper-case hexadecimal digits, then ".vdb".</summary>
     public static string GenerateRandomVoxelDatabaseName() => s_randomIntGenerator.Next().ToString("X8") + ".vdb";
+
+    /// <summary>Destroys at the end of the frame while running, at once in edit mode.</summary>
+    public static void DestroyOrDestroyImmediate(SceneObject target)
+    {
+        if (Application.isPlaying)
+            Objects.Destroy(target);
+        else
+            Objects.DestroyImmediate(target);
+    }
+
+    public static void DestroyOrDestroyImmediate(Component target)
+    {
+        if (Application.isPlaying)
+            Objects.Destroy(target);
+        else
+            Objects.DestroyImmediate(target);
+    }
 }
