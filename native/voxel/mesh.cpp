@@ -94,33 +94,97 @@ void quad(Node& node, const uint32_t corner[4], bool flip) {
     for (int i : kOrder[flip ? 1 : 0]) node.indices.push_back(uint16_t(corner[i]));
 }
 
+// The quads of the three grid edges that start at a cell's lower corner. An
+// edge belongs to this node when it starts inside it along its own axis and
+// its four cells are ours: this cell is the last of them to get its vertex.
+void quadsAt(Node& node, int i, int j, int k, int n, unsigned mask, int cells, const std::vector<int32_t>& vertexOf) {
+    const int p[3] = {i, j, k};
+    static const int kAround[4][2] = {{1, 0}, {1, 1}, {0, 1}, {0, 0}};
+    for (int axis = 0; axis < 3; axis++) {
+        const int b = (axis + 1) % 3, c = (axis + 2) % 3;
+        if (p[axis] >= n || p[b] < 1 || p[c] < 1) continue;
+        const bool startInside = (mask & 1u) != 0;
+        if (startInside == ((mask >> (1 << axis)) & 1u)) continue;
+        uint32_t corner[4];
+        bool complete = true;
+        for (int v = 0; v < 4; v++) {
+            int cell[3] = {p[0], p[1], p[2]};
+            cell[b] -= 1 - kAround[v][0];
+            cell[c] -= 1 - kAround[v][1];
+            const int32_t index = vertexOf[(size_t(cell[2]) * cells + cell[1]) * cells + cell[0]];
+            if (index < 0) complete = false;
+            corner[v] = uint32_t(index);
+        }
+        if (complete) quad(node, corner, !startInside);
+    }
+}
+
+// The node's density field, one step apart, less the iso level, read straight
+// from the voxels; samples past the region's upper faces are empty. A node
+// never starts below the region, so only the upper faces need a check.
+// Each row's state has bit 0 set when some sample is inside, bit 1 when some is outside.
+void sampleField(const Node& node, int samples, int step, std::vector<float>& field, std::vector<uint8_t>& rowState) {
+    const Volume& volume = *node.volume;
+    // The samples of a row that lie inside the region on x: 0 … lastInside.
+    const int lastInside = std::min(samples - 1, int((int64_t(volume.region.upper[0]) - node.lower[0]) / step));
+    const uint32_t stride = volume.stride() * uint32_t(step);
+    float* out = field.data();
+    uint8_t* state = rowState.data();
+    for (int k = 0; k < samples; k++)
+        for (int j = 0; j < samples; j++, out += samples, state++) {
+            const int32_t y = node.lower[1] + j * step, z = node.lower[2] + k * step;
+            std::fill(out, out + samples, -kIso);
+            *state = 2;
+            if (y > volume.region.upper[1] || z > volume.region.upper[2]) continue;
+            const uint8_t* voxel = volume.at(node.lower[0], y, z);
+            for (int i = 0; i <= lastInside; i++, voxel += stride) {
+                int density = voxel[0];
+                if (volume.kind == Kind::Terrain) {
+                    for (int m = 1; m < 8; m++) density += voxel[m];
+                    density = std::min(density, 255);
+                }
+                out[i] = float(density) - kIso;
+            }
+            uint8_t seen = lastInside < samples - 1 ? 2 : 0;
+            for (int i = 0; i <= lastInside; i++) seen |= out[i] > 0 ? 1 : 2;
+            *state = seen;
+        }
+}
+
 void meshSurface(Node& node) {
     const Volume& volume = *node.volume;
     const int n = int(volume.baseNodeSize);
     const int step = node.side / n;
     const int samples = n + 2;  // cells 0…n share one layer with the next node
     const int cells = n + 1;
-    std::vector<float> field(size_t(samples) * samples * samples);
-    const auto sample = [&](int i, int j, int k) -> float& { return field[(size_t(k) * samples + j) * samples + i]; };
-    for (int k = 0; k < samples; k++)
-        for (int j = 0; j < samples; j++)
-            for (int i = 0; i < samples; i++)
-                sample(i, j, k) = float(volume.density(node.lower[0] + i * step, node.lower[1] + j * step, node.lower[2] + k * step)) - kIso;
+    thread_local std::vector<float> field;
+    thread_local std::vector<uint8_t> rowState;
+    field.resize(size_t(samples) * samples * samples);
+    rowState.resize(size_t(samples) * samples);
+    sampleField(node, samples, step, field, rowState);
 
-    std::vector<int32_t> vertexOf(size_t(cells) * cells * cells, -1);
+    thread_local std::vector<int32_t> vertexOf;
+    vertexOf.assign(size_t(cells) * cells * cells, -1);
     const auto cellIndex = [&](int i, int j, int k) { return (size_t(k) * cells + j) * cells + i; };
     int vertexCount = 0;
+    const size_t rowLength = size_t(samples), layer = rowLength * rowLength;
+    const size_t cornerOffset[8] = {0, 1, rowLength, rowLength + 1, layer, layer + 1, layer + rowLength, layer + rowLength + 1};
     for (int k = 0; k < cells; k++)
-        for (int j = 0; j < cells; j++)
+        for (int j = 0; j < cells; j++) {
+            // Four rows that are all inside or all outside hold no surface.
+            const uint8_t* state = &rowState[size_t(k) * samples + j];
+            if ((state[0] | state[1] | state[samples] | state[samples + 1]) != 3) continue;
             for (int i = 0; i < cells; i++) {
+                const float* at = &field[(size_t(k) * samples + j) * samples + i];
+                unsigned mask = 0;
+                for (int c = 0; c < 8; c++) mask |= unsigned(at[cornerOffset[c]] > 0) << c;
+                if (mask == 0 || mask == 255) continue;
                 float corner[8];
-                int inside = 0, densest = 0;
+                int densest = 0;
                 for (int c = 0; c < 8; c++) {
-                    corner[c] = sample(i + (c & 1), j + ((c >> 1) & 1), k + ((c >> 2) & 1));
-                    inside += corner[c] > 0;
+                    corner[c] = at[cornerOffset[c]];
                     if (corner[c] > corner[densest]) densest = c;
                 }
-                if (inside == 0 || inside == 8) continue;
                 if (vertexCount == 65535) continue;  // 16-bit indices: the rest of this node stays open
                 float sum[3] = {0, 0, 0};
                 int crossings = 0;
@@ -135,55 +199,27 @@ void meshSurface(Node& node) {
                     }
                 const float local[3] = {(i + sum[0] / crossings) * step, (j + sum[1] / crossings) * step,
                                         (k + sum[2] / crossings) * step};
-                const int32_t wx = node.lower[0] + int32_t(std::lround(local[0]));
-                const int32_t wy = node.lower[1] + int32_t(std::lround(local[1]));
-                const int32_t wz = node.lower[2] + int32_t(std::lround(local[2]));
-                // Density grows inwards, so the outward normal is its negated gradient.
-                const float nx = float(volume.density(wx - 1, wy, wz) - volume.density(wx + 1, wy, wz));
-                const float ny = float(volume.density(wx, wy - 1, wz) - volume.density(wx, wy + 1, wz));
-                const float nz = float(volume.density(wx, wy, wz - 1) - volume.density(wx, wy, wz + 1));
+                // Density grows inwards, so the outward normal is its negated
+                // gradient, taken across the cell's corners.
+                float normal[3] = {0, 0, 0};
+                for (int c = 0; c < 8; c++)
+                    for (int a = 0; a < 3; a++) normal[a] += ((c >> a) & 1) ? -corner[c] : corner[c];
                 const int32_t src[3] = {node.lower[0] + (i + (densest & 1)) * step, node.lower[1] + (j + ((densest >> 1) & 1)) * step,
                                         node.lower[2] + (k + ((densest >> 2) & 1)) * step};
                 const uint8_t* weights = volume.region.contains(src[0], src[1], src[2]) ? volume.at(src[0], src[1], src[2]) : nullptr;
                 if (volume.kind == Kind::Terrain) {
-                    TerrainVertex vertex{fixed(local[0]), fixed(local[1]), fixed(local[2]), packNormal(nx, ny, nz), {}};
+                    TerrainVertex vertex{fixed(local[0]), fixed(local[1]), fixed(local[2]), packNormal(normal[0], normal[1], normal[2]), {}};
                     if (weights != nullptr) std::memcpy(vertex.m, weights, 8);
                     append(node, vertex);
                 } else {
-                    WaterVertex vertex{fixed(local[0]), fixed(local[1]), fixed(local[2]), packNormal(nx, ny, nz),
+                    WaterVertex vertex{fixed(local[0]), fixed(local[1]), fixed(local[2]), packNormal(normal[0], normal[1], normal[2]),
                                        uint8_t(weights != nullptr ? weights[0] : 0), 0};
                     append(node, vertex);
                 }
                 vertexOf[cellIndex(i, j, k)] = vertexCount++;
+                quadsAt(node, i, j, k, n, mask, cells, vertexOf);
             }
-
-    // One quad per grid edge that crosses the surface: along its axis the edge
-    // starts inside this node, across it the four cells around it are ours.
-    for (int axis = 0; axis < 3; axis++) {
-        const int b = (axis + 1) % 3, c = (axis + 2) % 3;
-        int p[3];
-        for (p[2] = 0; p[2] <= n; p[2]++)
-            for (p[1] = 0; p[1] <= n; p[1]++)
-                for (p[0] = 0; p[0] <= n; p[0]++) {
-                    if (p[axis] >= n || p[b] < 1 || p[c] < 1) continue;
-                    int q[3] = {p[0], p[1], p[2]};
-                    q[axis]++;
-                    const bool startInside = sample(p[0], p[1], p[2]) > 0;
-                    if (startInside == (sample(q[0], q[1], q[2]) > 0)) continue;
-                    uint32_t corner[4];
-                    bool complete = true;
-                    static const int kAround[4][2] = {{1, 0}, {1, 1}, {0, 1}, {0, 0}};
-                    for (int v = 0; v < 4; v++) {
-                        int cell[3] = {p[0], p[1], p[2]};
-                        cell[b] -= 1 - kAround[v][0];
-                        cell[c] -= 1 - kAround[v][1];
-                        const int32_t index = vertexOf[cellIndex(cell[0], cell[1], cell[2])];
-                        if (index < 0) complete = false;
-                        corner[v] = uint32_t(index);
-                    }
-                    if (complete) quad(node, corner, !startInside);
-                }
-    }
+        }
 }
 
 void meshCubes(Node& node) {

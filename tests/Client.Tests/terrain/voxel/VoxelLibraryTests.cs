@@ -302,6 +302,31 @@ public class VoxelLibraryTests
         }
     }
 
+    [Fact]
+    public void A_mesh_of_more_than_65535_indices_is_copied_whole()
+    {
+        var cubes = TessarelDLL.NewEmptyColoredCubesVolume(0, 0, 0, 31, 31, 31, ":memory:", BaseNodeSize);
+        try
+        {
+            var red = new QuantizedColor(255, 0, 0, 255);
+            for (var z = 0; z < 32; z++)
+                for (var y = 0; y < 32; y++)
+                    for (var x = (y + z) % 2; x < 32; x += 2)
+                        TessarelDLL.SetVoxel(cubes, x, y, z, red); // a checkerboard: every face shows
+            Octree.Settle(cubes);
+
+            TessarelDLL.GetMesh(TessarelDLL.GetRootOctreeNode(cubes), out ColoredCubesVertex[] vertices, out var indices);
+
+            Assert.True(indices.Length > 65_535);
+            Assert.Equal(vertices.Length / 4 * 6, indices.Length);
+            Assert.Equal(vertices.Length - 1, indices.Max());
+        }
+        finally
+        {
+            TessarelDLL.DeleteVolume(cubes);
+        }
+    }
+
     public static TheoryData<string, float, float, float, float, float, float, bool, int> Picks => new()
     {
         // ground fills y ≤ 1; rays from above, their direction's length is their reach
