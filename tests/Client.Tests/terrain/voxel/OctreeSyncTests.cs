@@ -207,6 +207,52 @@ public class MeshConversionTests
         }
     }
 
+    /// <summary>Front faces wind clockwise seen from outside, so each triangle's cross product points out.</summary>
+    [Fact]
+    public void Triangles_face_the_way_their_normals_point_for_surfaces_and_cubes()
+    {
+        var terrain = TessarelDLL.NewEmptyTerrainVolume(0, 0, 0, 15, 15, 15, ":memory:", 32);
+        var cubes = TessarelDLL.NewEmptyColoredCubesVolume(0, 0, 0, 7, 7, 7, ":memory:", 32);
+        try
+        {
+            TessarelDLL.AddOrSubtractTerrainVolume(terrain, 8, 8, 8, 3, 5, 1.0f, 0, 0); // a ball: surfaces facing every way
+            TessarelDLL.SetVoxel(cubes, 3, 3, 3, new QuantizedColor(255, 255, 255, 255));
+            TessarelDLL.SetLodRange(terrain, 0, 0);
+            Octree.Settle(terrain);
+            Octree.Settle(cubes);
+            var ball = new Mesh();
+            var cube = new Mesh();
+            MeshConversion.BuildMeshFromNodeHandleForTerrainVolume(ball, TessarelDLL.GetRootOctreeNode(terrain), false);
+            MeshConversion.BuildMeshFromNodeHandleForColoredCubesVolume(cube, TessarelDLL.GetRootOctreeNode(cubes), false);
+
+            var centre = new Vector3(8, 8, 8);
+            AssertFacesOutwards(ball, centre);
+            AssertFacesOutwards(cube, new Vector3(3, 3, 3));
+        }
+        finally
+        {
+            TessarelDLL.DeleteVolume(terrain);
+            TessarelDLL.DeleteVolume(cubes);
+        }
+    }
+
+    private static void AssertFacesOutwards(Mesh mesh, Vector3 centre)
+    {
+        var vertices = mesh.ReadVertices();
+        var triangles = mesh.triangles;
+        Assert.NotEmpty(triangles);
+        for (var t = 0; t < triangles.Length; t += 3)
+        {
+            var a = vertices[triangles[t]];
+            var face = Vector3.Cross(vertices[triangles[t + 1]] - a, vertices[triangles[t + 2]] - a);
+            var outwards = (a + vertices[triangles[t + 1]] + vertices[triangles[t + 2]]) / 3 - centre;
+            Assert.True(Vector3.Dot(face, outwards) > 0, $"triangle {t / 3} faces inwards");
+        }
+        var normals = mesh.ReadNormals();
+        for (var i = 0; i < normals.Length; i++)
+            Assert.True(Vector3.Dot(normals[i], vertices[i] - centre) > 0, $"normal {i} points inwards");
+    }
+
     [Fact]
     public void A_cube_at_voxel_zero_starts_half_a_voxel_below_it()
     {
