@@ -107,6 +107,13 @@ public sealed class TerrainManager : BehaviourSingleton<TerrainManager>
             _terrainNode = null;
     }
 
+    /// <summary>Collider rebuilds the volumes asked for, oldest first, waiting to be sent to the engine.</summary>
+    public Queue<(SceneObject VolumeObject, uint VolumeHandle, uint NodeHandle)> pendingColliderRebuilds { get; } = new();
+
+    /// <summary>Queues the rebuild of one octree node's collider after its mesh changed.</summary>
+    public void rebuildNodeVolumeCollider(SceneObject volumeObject, uint volumeHandle, uint nodeHandle) =>
+        pendingColliderRebuilds.Enqueue((volumeObject, volumeHandle, nodeHandle));
+
     /// <summary>Moves the brush hit position; the editor's pointer ray sets it.</summary>
     public void SetHitPosition(Vector3 position) => hitPosition = position;
 

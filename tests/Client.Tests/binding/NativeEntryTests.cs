@@ -76,6 +76,7 @@ public unsafe class NativeEntryTests
     [InlineData("binding", "_ZN6vantor7sandbox7binding12sBindingBase7getTypeEv")]
     [InlineData("binding", "postInitPlayerSandbox")]
     [InlineData("ide", "ideLoopUpate")]
+    [InlineData("TessarelC", "GetMesh")]
     public void Every_entry_the_client_declares_is_exported_by_its_library(string library, string known)
     {
         var declared = EngineEntries.DeclaredFor(library);
