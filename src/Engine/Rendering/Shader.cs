@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>Which of the back end's programs draws a shader. The back end maps each kind to its own GLSL.</summary>
-public enum ShaderKind { Standard, UnlitColor, UnlitTexture, UnlitTransparent, Skybox6Sided, Sprite, Blit }
+public enum ShaderKind { Standard, UnlitColor, UnlitTexture, UnlitTransparent, Skybox6Sided, Sprite, Blit, TextureLerp, GaussianBlur }
 
 /// <summary>How a material's colour combines with what is already drawn.</summary>
 public enum BlendMode { Opaque, AlphaBlend, Additive, Premultiplied }
