@@ -13,5 +13,4 @@ internal sealed class PostPrograms(GpuObjectRegistry registry)
     public GlslProgram occlusion { get; } = new("fullscreen.vert", "post_ao.frag", registry);
     public GlslProgram uber { get; } = new("fullscreen.vert", "post_uber.frag", registry);
     public GlslProgram fxaa { get; } = new("fullscreen.vert", "post_fxaa.frag", registry);
-
 }
