@@ -16,6 +16,8 @@ public sealed class PostProcessState
     /// <summary>The renderers of custom effects whose settings are enabled, in the order their types first appeared.</summary>
     public IReadOnlyList<PostProcessEffectRenderer> customEffects => _activeCustom;
 
+    // Lists are walked by index: their interface enumerators would allocate every frame.
+
     /// <summary>The resolved settings of <typeparamref name="T"/> when some volume carries them this frame, else null.</summary>
     public T? Get<T>() where T : PostProcessEffectSettings
     {
@@ -29,15 +31,17 @@ public sealed class PostProcessState
         for (var i = 0; i < _resolved.Count; i++)
         {
             _present[i] = false;
-            foreach (var parameter in _resolved[i].parameters) parameter.ResetToDefault();
+            var parameters = _resolved[i].parameters;
+            for (var p = 0; p < parameters.Count; p++) parameters[p].ResetToDefault();
         }
         var count = OrderByPriority(volumeLayer, volumes);
         for (var v = 0; v < count; v++)
         {
             var volume = _order[v];
             var weight = Math.Clamp(volume.weight, 0f, 1f);
-            foreach (var block in volume.profile.settings)
-                if (block.active) Apply(block, weight);
+            var blocks = volume.profile.settings;
+            for (var b = 0; b < blocks.Count; b++)
+                if (blocks[b].active) Apply(blocks[b], weight);
         }
         Array.Clear(_order, 0, count);
         UpdateCustomEffects();

@@ -1,11 +1,11 @@
 using System.Numerics;
-using vantor.sandbox.binding;
 using Client.Presentation;
 using Client.Render;
 using Client.Tests.Binding;
 using Client.Tests.Render;
 using Engine;
 using Engine.Backends.Raylib;
+using vantor.sandbox.binding;
 using static vantor.sandbox.binding.eSandboxType;
 
 namespace Client.Tests.Presentation;

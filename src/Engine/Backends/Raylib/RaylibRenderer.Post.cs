@@ -166,8 +166,10 @@ public sealed partial class RaylibRenderer
     private static RenderTexture RunCustomEffects(PostProcessState state, PostProcessRenderContext context, RenderTexture graded)
     {
         var current = graded;
-        foreach (var effect in state.customEffects)
+        var effects = state.customEffects;
+        for (var i = 0; i < effects.Count; i++)
         {
+            var effect = effects[i];
             if (!effect.settings.IsEnabledAndSupported(context)) continue;
             var next = RenderTexture.GetTemporary(context.width, context.height, 0, RenderTextureFormat.ARGB32);
             context.source = current;
