@@ -38,10 +38,10 @@ sBindingBase* makeEffect(int objectType, int componentType, ePostProcessingType 
 }  // namespace
 
 void attachPostProcessing(int cameraId, uint32_t guidTag) {
-    // A strong glow on what is brighter than the threshold: the luminous torus and the lit faces.
+    // A glow on what is brighter than the threshold: the luminous torus and the sunlit faces.
     sBindingBase* bloom = makeEffect(kType_cBloom, kType_sBloomComponent, kBloom, "Bloom", guidTag);
-    standin::write(bloom, member::sBloomComponent::get_intensity, 1.6f);
-    standin::write(bloom, member::sBloomComponent::get_threshold, 0.85f);
+    standin::write(bloom, member::sBloomComponent::get_intensity, 0.7f);
+    standin::write(bloom, member::sBloomComponent::get_threshold, 1.0f);
     standin::write(bloom, member::sBloomComponent::get_size, 6.0f);
 
     // Tone-mapping grading: a warm mixer, a little more saturation and contrast.

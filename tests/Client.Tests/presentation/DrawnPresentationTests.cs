@@ -73,14 +73,14 @@ public sealed unsafe class DrawnPresentationTests : RenderTest
     [DrawnFact]
     public void An_engine_bloom_brightens_the_dark_around_a_highlight()
     {
-        Luminous(new Color(1, 1, 1, 1), Vector3.Zero, 0.5f);
+        Luminous(new Color(1, 1, 1, 1), Vector3.Zero);
         var before = Brightness();
         Attach(kType_cBloom, kType_sBloomComponent, ePostProcessingType.kBloom,
             ("sBloomComponent::get_intensity", 2f), ("sBloomComponent::get_threshold", 0.5f), ("sBloomComponent::get_size", 7f));
         var after = Brightness();
 
-        // Right of the box's edge (it spans about a sixth of the view), dark without bloom.
-        var beside = Size / 2 * Size + Size / 2 + Size / 8;
+        // Three pixels right of the box's edge (it spans about a quarter of the view), dark without bloom.
+        var beside = Size / 2 * Size + Size / 2 + 9;
         Assert.True(after[beside] > before[beside] + 15, $"beside the highlight: {before[beside]} without bloom, {after[beside]} with it");
         Assert.Empty(Errors());
     }

@@ -35,9 +35,10 @@ public sealed partial class RaylibRenderer
         var graded = RenderTexture.GetTemporary(view.width, view.height, 0, RenderTextureFormat.ARGB32);
         var occlusion = Occlusion(state.Get<AmbientOcclusion>(), layer.context, list, scene);
         var bloom = state.Get<Bloom>() is { } b && b.IsEnabledAndSupported(layer.context) ? b : null;
-        var glow = bloom is { intensity.value: > 0f } ? Chain(scene.colour, view.width, view.height, bloom.threshold.value, Steps(bloom.diffusion.value)) : null;
+        var steps = Steps(bloom?.diffusion.value ?? 0f);
+        var glow = bloom is { intensity.value: > 0f } ? Chain(scene.colour, view.width, view.height, bloom.threshold.value, steps) : null;
         var blurred = bloom is { completeBlur.value: > 0f } ? Chain(scene.colour, view.width, view.height, null, 4) : null;
-        Combine(scene.colour, graded, state, layer.context, occlusion, glow, blurred, bloom, view);
+        Combine(scene.colour, graded, state, layer.context, occlusion, glow, blurred, bloom, steps, view);
         ReleaseAll(occlusion, glow, blurred);
 
         var result = RunCustomEffects(state, layer.context, graded);
@@ -118,7 +119,7 @@ public sealed partial class RaylibRenderer
     }
 
     private void Combine(uint scene, RenderTexture into, PostProcessState state, PostProcessRenderContext context,
-        RenderTexture? occlusion, RenderTexture? glow, RenderTexture? blurred, Bloom? bloom, (int x, int y, int width, int height) view)
+        RenderTexture? occlusion, RenderTexture? glow, RenderTexture? blurred, Bloom? bloom, int bloomSteps, (int x, int y, int width, int height) view)
     {
         var program = post.uber;
         BeginPass(program, into);
@@ -127,7 +128,8 @@ public sealed partial class RaylibRenderer
         program.SetTexture(Uniform.aoTex, 1, occlusion is null ? _resources.whiteTexture : Sampled(_resources.TextureFor(occlusion)));
         program.Set(Uniform.completeBlur, blurred is null ? 0f : bloom!.completeBlur.value);
         program.SetTexture(Uniform.blurTex, 2, blurred is null ? _resources.whiteTexture : Sampled(_resources.TextureFor(blurred)));
-        program.Set(Uniform.bloomIntensity, glow is null ? 0f : bloom!.intensity.value);
+        // The chain adds every step back up; scaled by the root of their number, a wider glow brightens only a little more.
+        program.Set(Uniform.bloomIntensity, glow is null ? 0f : bloom!.intensity.value / MathF.Sqrt(bloomSteps));
         program.SetTexture(Uniform.bloomTex, 3, glow is null ? _resources.whiteTexture : Sampled(_resources.TextureFor(glow)));
         SetGrading(program, state.Get<ColorGrading>() is { } g && g.IsEnabledAndSupported(context) ? g : null);
         var vignette = state.Get<Vignette>() is { } v && v.IsEnabledAndSupported(context) ? v : null;
