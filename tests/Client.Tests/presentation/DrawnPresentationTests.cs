@@ -88,14 +88,32 @@ public sealed unsafe class DrawnPresentationTests : RenderTest
     [DrawnFact]
     public void An_engine_gaussian_blur_lowers_the_pixel_variance()
     {
-        Luminous(new Color(1, 1, 1, 1), Vector3.Zero, 0.3f);
-        for (var i = 0; i < 6; i++)
-            Luminous(i % 2 == 0 ? new Color(1, 0.2f, 0.2f, 1) : new Color(0.2f, 1, 0.2f, 1), new Vector3(-1.5f + i * 0.6f, 0.6f, 0), 0.3f);
+        ColouredRow();
         var sharp = Variance(Brightness());
         Attach(kType_cGaussionBlur, kType_sGaussionBlurComponent, ePostProcessingType.kGaussionBlur, ("sGaussionBlurComponent::get_intensity", 1f));
         var blurred = Variance(Brightness());
 
         Assert.True(blurred < sharp * 0.6f, $"variance {sharp} sharp, {blurred} blurred");
+    }
+
+    [DrawnFact]
+    public void The_blur_effect_in_a_profile_blurs_the_second_frame_and_not_the_first()
+    {
+        ColouredRow();
+        var layer = _camera.sceneObject.AddComponent<PostProcessLayer>();
+        layer.volumeLayer = 1 << Layers.PostProcessing;
+        var volume = Node("Volume").AddComponent<PostProcessVolume>();
+        (volume.isGlobal, volume.sceneObject.layer) = (true, Layers.PostProcessing);
+        var sharp = Variance(Brightness());
+        var blur = volume.profile.AddSettings<GaussionBlur>();
+        blur.enabled.Override(true);
+        blur.intensity.Override(1f);
+
+        var first = Variance(Brightness());
+        var second = Variance(Brightness());
+
+        Assert.True(Math.Abs(first - sharp) < sharp * 0.05f, $"the first frame should pass through: {sharp} sharp, {first} first");
+        Assert.True(second < sharp * 0.6f, $"variance {sharp} sharp, {second} blurred");
     }
 
     [DrawnFact]
@@ -116,6 +134,14 @@ public sealed unsafe class DrawnPresentationTests : RenderTest
         var (far, near) = ((Size / 2 * Size + Size / 2) * 4, (Size / 2 * Size + 14) * 4);
         Assert.True(rgba[far + 2] > 230 && rgba[far] < 25 && rgba[far + 1] < 25, $"the far box should be the fog's blue, is {rgba[far]},{rgba[far + 1]},{rgba[far + 2]}");
         Assert.True(rgba[near] > 200 && rgba[near + 1] > 200, $"the near box should stay white, is {rgba[near]},{rgba[near + 1]},{rgba[near + 2]}");
+    }
+
+    /// <summary>Small boxes side by side, bright and dim, for a picture with much variance.</summary>
+    private static void ColouredRow()
+    {
+        Luminous(new Color(1, 1, 1, 1), Vector3.Zero, 0.3f);
+        for (var i = 0; i < 6; i++)
+            Luminous(i % 2 == 0 ? new Color(1, 0.2f, 0.2f, 1) : new Color(0.2f, 1, 0.2f, 1), new Vector3(-1.5f + i * 0.6f, 0.6f, 0), 0.3f);
     }
 
     private static float Variance(float[] pixels)

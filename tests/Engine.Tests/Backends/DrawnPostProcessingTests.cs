@@ -94,6 +94,35 @@ public sealed class DrawnPostProcessingTests(WindowFixture window)
         picture.Check(Picture.Brightness(picture.At(1, 1)) < Picture.Brightness(middle) - 10, test, $"the corner {picture.At(1, 1)} should be darker than the middle {middle}");
     }
 
+    [DrawnFact]
+    public void Ambient_obscurance_darkens_the_crease_where_a_box_stands_on_the_floor()
+    {
+        using var scene = new DrawnScene(window);
+        var white = DrawnScene.Unlit(new Color(1, 1, 1, 1));
+        scene.Add("Models/Primitive_Plane", white, Vector3.Zero);
+        scene.Add("Models/Primitive_Box", white, new Vector3(0, 0.5f, 0));
+        scene.camera.transform.position = new Vector3(0, 1.6f, -2.5f);
+        scene.camera.transform.LookAt(new Vector3(0, 0.3f, 0));
+        var occlusion = Stack(scene).AddSettings<AmbientOcclusion>();
+        occlusion.enabled.Override(true);
+        var open = Shaded(scene.Draw());
+        occlusion.intensity.Override(2f);
+        occlusion.radius.Override(0.5f);
+        var shaded = Shaded(scene.Draw());
+
+        Assert.True(open == 0 && shaded > 20, $"{open} grey pixels without obscurance, {shaded} with it");
+    }
+
+    /// <summary>Pixels of the white scene that came out grey: neither white nor the black background.</summary>
+    private static int Shaded(Picture picture)
+    {
+        var count = 0;
+        for (var y = 0; y < Size; y++)
+            for (var x = 0; x < Size; x++)
+                if (Picture.Brightness(picture.At(x, y)) is > 20 and < 235) count++;
+        return count;
+    }
+
     private static float Variance(Picture picture)
     {
         float sum = 0, squares = 0;
