@@ -98,11 +98,12 @@ public sealed class DrawnPostProcessingTests(WindowFixture window)
     public void Ambient_obscurance_darkens_the_crease_where_a_box_stands_on_the_floor()
     {
         using var scene = new DrawnScene(window);
+        scene.camera.transform.position = new Vector3(0, 1.6f, -2.5f);
+        scene.camera.transform.LookAt(new Vector3(0, 0.3f, 0));
+        // Unlit white, so only the obscurance can shade anything.
         var white = DrawnScene.Unlit(new Color(1, 1, 1, 1));
         scene.Add("Models/Primitive_Plane", white, Vector3.Zero);
         scene.Add("Models/Primitive_Box", white, new Vector3(0, 0.5f, 0));
-        scene.camera.transform.position = new Vector3(0, 1.6f, -2.5f);
-        scene.camera.transform.LookAt(new Vector3(0, 0.3f, 0));
         var occlusion = Stack(scene).AddSettings<AmbientOcclusion>();
         occlusion.enabled.Override(true);
         var open = Shaded(scene.Draw());
