@@ -31,7 +31,7 @@ public sealed class GaussionBlurRenderer : PostProcessEffectRenderer<GaussionBlu
             return;
         }
         var format = _format ??= command.SupportsFormat(RenderTextureFormat.ARGB2101010) ? RenderTextureFormat.ARGB2101010 : RenderTextureFormat.ARGB32;
-        var lerp = context.Sheet(context.resources?.textureLerp ?? new PostProcessResources().textureLerp);
+        var lerp = context.Sheet((context.resources ?? PostProcessResources.standard).textureLerp);
         lerp.SetFloat(s_interp, settings.intensity.value);
 
         // Never below one pixel, so a camera narrower than 16 pixels still blurs.

@@ -40,7 +40,7 @@ public sealed class PostProcessingManager : Behaviour
     protected override void Awake()
     {
         Instance = this;
-        Resource ??= new PostProcessResources();
+        Resource ??= PostProcessResources.standard;
     }
 
     protected override void OnDestroy()

@@ -54,6 +54,9 @@ public sealed class PostProcessResources
 {
     public const string TextureLerpShader = "Hidden/TextureLerp";
 
+    /// <summary>The built-in shaders, for stacks that were handed no resources of their own.</summary>
+    public static PostProcessResources standard { get; } = new();
+
     /// <summary>Blends "_MainTex" toward "_To" by "_Interp".</summary>
     public Shader textureLerp { get; init; } = Shader.Find(TextureLerpShader)
         ?? throw new InvalidOperationException($"Built-in shader '{TextureLerpShader}' is missing.");
