@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>What a layer's resolution needs of a parameter, whatever its value type.</summary>
 public interface IPostParameter
 {
-    bool overrideState { get; set; }
+    bool overrideState { get; }
 
     /// <summary>Back to the value the effect starts with, override state off.</summary>
     void ResetToDefault();

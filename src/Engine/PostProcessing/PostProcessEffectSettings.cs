@@ -20,11 +20,6 @@ public abstract class PostProcessEffectSettings
 
     public virtual bool IsEnabledAndSupported(PostProcessRenderContext context) => enabled.value;
 
-    public void SetAllOverridesTo(bool state)
-    {
-        foreach (var parameter in _parameters) parameter.overrideState = state;
-    }
-
     protected PostParameter<T> Parameter<T>(T defaultValue)
     {
         var parameter = new PostParameter<T>(defaultValue);

@@ -51,13 +51,7 @@ public sealed partial class Shader
         yield return new Shader("Hidden/Blit", ShaderKind.Blit, RenderQueue.Overlay, zWrite: false, cull: CullMode.Off).WithTexture("_MainTex");
         yield return new Shader(PostProcessResources.TextureLerpShader, ShaderKind.TextureLerp, RenderQueue.Overlay, zWrite: false, cull: CullMode.Off)
             .WithTexture("_MainTex").WithTexture("_To").WithFloat("_Interp", 0f);
-        // Pass 0 blurs across, pass 1 up and down.
-        yield return new Shader(GaussianBlurShader, ShaderKind.GaussianBlur, RenderQueue.Overlay, zWrite: false, cull: CullMode.Off)
-            .WithTexture("_MainTex");
     }
-
-    /// <summary>A separable Gaussian blur of "_MainTex": pass 0 horizontal, pass 1 vertical.</summary>
-    public const string GaussianBlurShader = "Hidden/GaussianBlur";
 
     private static Shader SixSidedSky()
     {
