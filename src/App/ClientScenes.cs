@@ -10,7 +10,7 @@ namespace App;
 /// <summary>
 /// The client's two scenes: the download scene, which holds the asset-bundle manager, and the main
 /// scene, which holds the sandbox host, the app manager, the main camera and the presentation managers
-/// the engine's sky, gizmos and debug drawing go through.
+/// the engine's sky, post-processing, gizmos and debug drawing go through.
 /// </summary>
 public static class ClientScenes
 {
@@ -53,6 +53,7 @@ public static class ClientScenes
         app.dialogCanvas = canvas.transform;
 
         new SceneObject("EnvironmentManager").AddComponent<EnvironmentManager>();
+        new SceneObject("PostProcessingManager").AddComponent<PostProcessingManager>();
         new SceneObject("GizmoManager").AddComponent<GizmoManager>();
         new SceneObject("DrawUtility").AddComponent<DrawUtility>();
 

@@ -9,6 +9,7 @@
 #include <memory>
 
 #include "assets.h"
+#include "postprocessing.h"
 #include "../core/bounded_log.h"
 #include "../core/console.h"
 #include "../core/resources.h"
@@ -30,6 +31,8 @@ constexpr int kReleaseFrame = 5;
 constexpr int kMovedLayer = 8;
 constexpr float kFramesPerSecond = 60.0f;
 
+}  // namespace
+
 // --- engine objects -----------------------------------------------------------------
 
 sBindingBase* addComponent(sBindingBase* object, int componentType) {
@@ -40,6 +43,8 @@ sBindingBase* addComponent(sBindingBase* object, int componentType) {
     }
     return component;
 }
+
+namespace {
 
 // A world object the client can find by GUID, with the render component in
 // which the engine keeps the id the client gave it.
@@ -225,6 +230,7 @@ void loadCamera(Scene& s) {
     keepId(camera, noted("createObject(camera)", call_createObject(camera.record, p.cameraPosition, p.cameraRotation, {1, 1, 1})));
     note(text("updateCamera(%d)", camera.id));
     call_updateCamera(camera.id, camera.record);
+    if (s.kind == WorldKind::kHub) attachPostProcessing(camera.id, p.guidTag);
 }
 
 // The two light components declare the same members, each with ids of its own.
@@ -465,6 +471,7 @@ void scriptedChanges(Scene& s) {
 
 void unload(Scene& s) {
     if (s.plan == nullptr) return;
+    detachPostProcessing();
     if (s.decalId != 0) {
         note(text("destroyDecal(%d)", s.decalId));
         call_destroyDecal(s.decalId);

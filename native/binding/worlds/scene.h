@@ -14,6 +14,7 @@
 #include <string>
 #include <vector>
 
+#include "../core/base.h"
 #include "../core/records.h"
 #include "../generated/types.g.h"
 
@@ -71,6 +72,10 @@ struct WorldPlan {
 
 const WorldPlan& hubPlan();
 const WorldPlan& gamePlan();
+
+// Gives an engine object a component of the type, answered by the getter of
+// its class and of every ancestor class that has one.
+vantor::sandbox::binding::sBindingBase* addComponent(vantor::sandbox::binding::sBindingBase* object, int componentType);
 
 void requestLoad(WorldKind kind);
 void requestUnload();

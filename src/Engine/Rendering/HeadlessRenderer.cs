@@ -17,8 +17,11 @@ public sealed class HeadlessRenderer : IRenderer, IFrameDrawer
         RenderPipeline.EndFrame();
     }
 
+    /// <summary>Resolves each camera's post-processing stack as a drawing back end would, and draws none of it.</summary>
     public void Draw(RenderFrame frame)
     {
+        foreach (var list in frame.cameras)
+            list.camera.postProcessLayer?.Resolve();
         lastFrame = frame;
         framesRendered++;
     }

@@ -1,6 +1,6 @@
 namespace Engine;
 
-public enum RenderTextureFormat { ARGB32, ARGBHalf, Depth }
+public enum RenderTextureFormat { ARGB32, ARGBHalf, Depth, ARGB2101010 }
 
 /// <summary>
 /// A colour + depth target cameras and blits draw into. The GPU target is made on <see cref="Create"/>

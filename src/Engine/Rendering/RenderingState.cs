@@ -8,6 +8,7 @@ internal static class RenderingState
         RendererRegistry.Reset();
         CameraRegistry.Reset();
         Light.ResetRegistry();
+        PostProcessVolume.ResetRegistry();
         Graphics.ClearQueue();
         RenderSettings.Reset();
         RenderTexture.ReleaseTemporaryPool();

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 public sealed partial class Shader
@@ -47,20 +49,29 @@ public sealed partial class Shader
             .WithColor("_Color", white).WithTexture("_MainTex");
         yield return SixSidedSky();
         yield return new Shader("Hidden/Blit", ShaderKind.Blit, RenderQueue.Overlay, zWrite: false, cull: CullMode.Off).WithTexture("_MainTex");
+        yield return new Shader(PostProcessResources.TextureLerpShader, ShaderKind.TextureLerp, RenderQueue.Overlay, zWrite: false, cull: CullMode.Off)
+            .WithTexture("_MainTex").WithTexture("_To").WithFloat("_Interp", 0f);
     }
 
     private static Shader SixSidedSky()
     {
         var sky = new Shader("Skybox/6 Sided", ShaderKind.Skybox6Sided, RenderQueue.Background, zWrite: false, cull: CullMode.Off)
             .WithColor("_Tint", new Color(0.5f, 0.5f, 0.5f, 0.5f)).WithFloat("_Exposure", 1f).WithFloat("_Rotation", 0f)
-            .WithColor("_SunColor", new Color(1, 0.95f, 0.85f, 1)).WithFloat("_SunSize", 0.04f).WithFloat("_SunIntensity", 1f);
+            .WithColor("_SunColor", new Color(1, 0.95f, 0.85f, 1)).WithFloat("_SunIntensity", 1f)
+            .WithFloat("_SunAngularSize", DefaultSunSharpness).WithVector("_SunDir", Vector4.Zero);
         foreach (var face in skyFaces) sky.WithTexture(face);
         return sky;
     }
 
     /// <summary>
+    /// The sun disc's sharpness: the power of the cosine between view ray and sun, so larger values give
+    /// smaller discs (500 shows a disc of about three degrees).
+    /// </summary>
+    public const float DefaultSunSharpness = 1000f;
+
+    /// <summary>
     /// The six sky face properties, facing +z, -z, +x, -x, +y, -y: "left" is +x as sky images are
-    /// commonly authored seen from outside the cube. The sun disc follows <see cref="RenderSettings.sun"/>.
+    /// commonly authored seen from outside the cube. The sun disc follows "_SunDir" when it is set, else <see cref="RenderSettings.sun"/>.
     /// </summary>
     public static readonly string[] skyFaces = ["_FrontTex", "_BackTex", "_LeftTex", "_RightTex", "_UpTex", "_DownTex"];
 }

@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Which of the back end's programs draws a shader. The back end maps each kind to its own GLSL.</summary>
-public enum ShaderKind { Standard, UnlitColor, UnlitTexture, UnlitTransparent, Skybox6Sided, Sprite, Blit }
+/// <summary>
+/// Which of the back end's programs draws a shader. The back end maps each kind to its own GLSL;
+/// <see cref="GaussianBlur"/> is a separable blur of "_MainTex", pass 0 across and pass 1 up and down.
+/// </summary>
+public enum ShaderKind { Standard, UnlitColor, UnlitTexture, UnlitTransparent, Skybox6Sided, Sprite, Blit, TextureLerp, GaussianBlur }
 
 /// <summary>How a material's colour combines with what is already drawn.</summary>
 public enum BlendMode { Opaque, AlphaBlend, Additive, Premultiplied }

@@ -171,6 +171,7 @@ public sealed unsafe class HostileInputProbeTests : RenderTest
             .Add(new sVector3()).Add(new sQuaternion(0, 0, 0, 1)).Add(new sVector3(1, 1, 1)));
         Call("updateLightColor", Args().Add(light).Add(new sColor(0, 1, 0, 1)));
         Manager<EnvironmentManager>();
+        Headless.RunFrames(1); // the manager makes its runtime sky when it starts
         Call("updateSunColor", Args().Add(new sColor(0, 0, 1, 1)));
         foreach (var bad in s_notFinite)
         {
@@ -192,6 +193,7 @@ public sealed unsafe class HostileInputProbeTests : RenderTest
     private void AmbientLight()
     {
         Manager<EnvironmentManager>();
+        Headless.RunFrames(1); // the manager makes its runtime sky when it starts
         Call("updateEnvironment", Args().Add(new sVector3(30, 0, 0)).Add(new sColor(0.2f, 0.3f, 0.4f, 1)).Add(1f).Add(1f).Add(1f));
         foreach (var bad in s_notFinite)
         {

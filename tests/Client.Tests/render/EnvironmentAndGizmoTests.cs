@@ -24,6 +24,7 @@ public sealed class EnvironmentAndGizmoTests : RenderTest
     public void The_sun_shows_by_its_flag_and_its_angular_size_is_written_either_way(bool visible, float angular, float intensity, float size)
     {
         Manager<EnvironmentManager>();
+        Headless.RunFrames(1); // the manager makes its runtime sky when it starts
 
         Call("updateSun", Args().Add(visible).Add(angular));
 
@@ -35,6 +36,7 @@ public sealed class EnvironmentAndGizmoTests : RenderTest
     public void The_archetype_space_switches_the_sun_off_and_the_gizmo_space_leaves_it()
     {
         Manager<EnvironmentManager>();
+        Headless.RunFrames(1); // the manager makes its runtime sky when it starts
 
         Call("changeDirectionalLight", Args().Add((int)eSpaceType.kArchetypeSpace));
         const int gizmoSpace = 2;

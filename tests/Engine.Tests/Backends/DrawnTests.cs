@@ -97,7 +97,7 @@ public sealed class DrawnTests(WindowFixture window)
         for (var i = 0; i < faces.Length; i++)
             sky.SetTexture(Shader.skyFaces[i], Solid(faces[i]));
         sky.SetColor("_SunColor", new Color(1, 1, 1, 1));
-        sky.SetFloat("_SunSize", 0.1f);
+        sky.SetFloat("_SunAngularSize", 200f);
         RenderSettings.skybox = sky;
         scene.camera.clearFlags = CameraClearFlags.Skybox;
         // The sun shines towards the camera's left (-x), so its disc sits in the +x sky (the "left" face).

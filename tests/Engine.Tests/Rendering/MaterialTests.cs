@@ -86,6 +86,6 @@ public sealed class MaterialTests : RenderTest
         string[] names = ["Standard", "Unlit/Color", "Unlit/Texture", "Unlit/Transparent", "Skybox/6 Sided", "Sprites/Default", "Hidden/Blit"];
         Assert.All(names, n => Assert.Equal(n, Shader.Find(n)?.name));
         Assert.Null(Shader.Find("Missing/Shader"));
-        Assert.True(Shader.Find("Skybox/6 Sided")!.HasProperty("_SunSize"));
+        Assert.True(Shader.Find("Skybox/6 Sided")!.HasProperty("_SunAngularSize"));
     }
 }

@@ -14,6 +14,12 @@ internal enum Uniform
     shadowMode, shadowStrength, shadowMap, fogEnabled, fogColor, fogRange,
     inverseViewProjection, frontTex, backTex, leftTex, rightTex, upTex, downTex,
     tint, exposure, rotation, sunEnabled, sunDirection, sunColor, sunSize,
+    texelSize, useThreshold, threshold, baseTex, addBase, blurPass, toTex, interp,
+    depthTex, projectionParams, aoIntensity, aoRadius,
+    aoTex, blurTex, bloomTex, lutTex, aoEnabled, completeBlur, bloomIntensity,
+    gradingEnabled, mixColor, mixerRed, mixerGreen, mixerBlue, lift, gammaValue, gain, saturation, contrast, lutEnabled, lutContribution,
+    vignetteIntensity, vignetteSmoothness, vignetteColor, aspectRatio, grainIntensity, grainSize, grainLuminance, grainSeed,
+    fxaaFast, keepAlpha,
 }
 
 /// <summary>A linked GLSL program built from our embedded sources, with its uniform locations resolved.</summary>

@@ -9,7 +9,8 @@ public sealed partial class RaylibRenderer
     private static readonly int s_exposure = Shader.PropertyToID("_Exposure");
     private static readonly int s_rotation = Shader.PropertyToID("_Rotation");
     private static readonly int s_sunColor = Shader.PropertyToID("_SunColor");
-    private static readonly int s_sunSize = Shader.PropertyToID("_SunSize");
+    private static readonly int s_sunSharpness = Shader.PropertyToID("_SunAngularSize");
+    private static readonly int s_sunDirection = Shader.PropertyToID("_SunDir");
     private static readonly int s_sunIntensity = Shader.PropertyToID("_SunIntensity");
     private static readonly Uniform[] s_faceUniforms = [Uniform.frontTex, Uniform.backTex, Uniform.leftTex, Uniform.rightTex, Uniform.upTex, Uniform.downTex];
     private static readonly int[] s_faceProperties = Array.ConvertAll(Shader.skyFaces, Shader.PropertyToID);
@@ -37,15 +38,18 @@ public sealed partial class RaylibRenderer
         program.Set(Uniform.exposure, values.Float(s_exposure, 1f));
         program.Set(Uniform.rotation, values.Float(s_rotation, 0f));
 
+        // The disc follows the direction the sky material was given, else the frame's sun; its colour is the sun light's.
         var sun = frame.sun;
-        program.Set(Uniform.sunEnabled, sun.HasValue ? 1 : 0);
-        if (sun is { } light)
+        var given = values.Vector(s_sunDirection, Vector4.Zero);
+        var direction = given != Vector4.Zero ? Vector3.Normalize(new Vector3(given.X, given.Y, given.Z)) : sun?.direction;
+        program.Set(Uniform.sunEnabled, direction.HasValue ? 1 : 0);
+        if (direction is { } towards)
         {
-            var colour = values.Color(s_sunColor, new Color(1, 0.95f, 0.85f, 1));
-            var intensity = values.Float(s_sunIntensity, 1f);
-            program.Set(Uniform.sunDirection, light.direction);
-            program.Set(Uniform.sunColor, new Vector3(colour.r, colour.g, colour.b) * intensity);
-            program.Set(Uniform.sunSize, values.Float(s_sunSize, 0.04f));
+            var tint = values.Color(s_sunColor, new Color(1, 1, 1, 1));
+            var light = sun is { } l ? new Vector3(l.color.r, l.color.g, l.color.b) : Vector3.One;
+            program.Set(Uniform.sunDirection, towards);
+            program.Set(Uniform.sunColor, new Vector3(tint.r, tint.g, tint.b) * light * values.Float(s_sunIntensity, 1f));
+            program.Set(Uniform.sunSize, values.Float(s_sunSharpness, Shader.DefaultSunSharpness));
         }
         _resources.DrawFullScreen();
         Rlgl.ActiveTextureSlot(0);

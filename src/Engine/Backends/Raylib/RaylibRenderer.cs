@@ -77,8 +77,18 @@ public sealed partial class RaylibRenderer : IRenderer, IFrameDrawer
 
     private void DrawCamera(RenderFrame frame, RenderList list, bool shadowed)
     {
+        if (list.camera.postProcessLayer is { } layer)
+        {
+            DrawWithPostProcessing(frame, list, shadowed, layer);
+            return;
+        }
         var (targetWidth, targetHeight) = _resources.BindTarget(list.targetTexture);
-        var view = Viewport(list.pixelRect, targetWidth, targetHeight);
+        DrawCameraView(frame, list, shadowed, Viewport(list.pixelRect, targetWidth, targetHeight));
+    }
+
+    /// <summary>Clears and draws the camera's list into the bound target's <paramref name="view"/>.</summary>
+    private void DrawCameraView(RenderFrame frame, RenderList list, bool shadowed, (int x, int y, int width, int height) view)
+    {
         Rlgl.Viewport(view.x, view.y, view.width, view.height);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(view.x, view.y, view.width, view.height);

@@ -15,7 +15,7 @@ uniform float rotation;      // degrees about +y
 uniform int sunEnabled;
 uniform vec3 sunDirection;   // the way sunlight travels
 uniform vec3 sunColor;
-uniform float sunSize;       // angular radius in radians
+uniform float sunSize;       // sharpness: the power of the cosine to the sun
 
 out vec4 finalColor;
 
@@ -48,9 +48,9 @@ void main()
     vec3 rgb = sky * tint.rgb * 2.0 * exposure;
     if (sunEnabled == 1)
     {
-        float cosine = dot(ray, -sunDirection);
-        float disc = smoothstep(cos(sunSize), cos(sunSize * 0.8), cosine);
-        rgb += sunColor * disc;
+        float cosine = max(dot(ray, -sunDirection), 0.0);
+        float glow = pow(cosine, sunSize);
+        rgb += sunColor * smoothstep(0.3, 0.7, glow) + sunColor * 0.25 * glow;
     }
     finalColor = vec4(rgb, 1.0);
 }

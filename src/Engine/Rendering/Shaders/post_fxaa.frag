@@ -1,0 +1,42 @@
+#version 330
+// Fast approximate antialiasing: edges found from luma contrast are blended along their direction.
+// Fast mode takes two samples along the edge instead of four.
+in vec2 fragNdc;
+
+uniform sampler2D mainTex;
+uniform vec2 texelSize;
+uniform int fxaaFast;
+uniform int keepAlpha;
+
+out vec4 finalColor;
+
+float Luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+void main()
+{
+    vec2 uv = fragNdc * 0.5 + 0.5;
+    vec4 centre = texture(mainTex, uv);
+    float lumaM = Luma(centre.rgb);
+    float lumaNW = Luma(texture(mainTex, uv + vec2(-1.0, 1.0) * texelSize).rgb);
+    float lumaNE = Luma(texture(mainTex, uv + vec2(1.0, 1.0) * texelSize).rgb);
+    float lumaSW = Luma(texture(mainTex, uv + vec2(-1.0, -1.0) * texelSize).rgb);
+    float lumaSE = Luma(texture(mainTex, uv + vec2(1.0, -1.0) * texelSize).rgb);
+    float lumaMin = min(lumaM, min(min(lumaNW, lumaNE), min(lumaSW, lumaSE)));
+    float lumaMax = max(lumaM, max(max(lumaNW, lumaNE), max(lumaSW, lumaSE)));
+    if (lumaMax - lumaMin < max(0.0312, lumaMax * 0.125)) { finalColor = centre; return; }
+
+    vec2 dir = vec2(-((lumaNW + lumaNE) - (lumaSW + lumaSE)), (lumaNW + lumaSW) - (lumaNE + lumaSE));
+    float reduce = max((lumaNW + lumaNE + lumaSW + lumaSE) * 0.03125, 1.0 / 128.0);
+    float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+    dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texelSize;
+
+    vec3 a = 0.5 * (texture(mainTex, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(mainTex, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+    vec3 result = a;
+    if (fxaaFast == 0)
+    {
+        vec3 b = a * 0.5 + 0.25 * (texture(mainTex, uv - dir * 0.5).rgb + texture(mainTex, uv + dir * 0.5).rgb);
+        float lumaB = Luma(b);
+        result = lumaB < lumaMin || lumaB > lumaMax ? a : b;
+    }
+    finalColor = vec4(result, keepAlpha == 1 ? centre.a : 1.0);
+}
