@@ -145,16 +145,16 @@ public static unsafe class UiHooks
     {
         switch (bindingObj.type)
         {
-            case eSandboxType.kType_cUiButtonObject: UiManager.UpdateUiButtonObject(node, bindingObj, true); break;
+            case eSandboxType.kType_cUiButtonObject when node.GetComponent<Button>() is { } button: UiManager.UpdateUiButtonObject(button, bindingObj, true); break;
             case eSandboxType.kType_cUiFigureObject: UiManager.UpdateUiFigureObject(node, bindingObj, true); break;
-            case eSandboxType.kType_cUiImageObject: UiManager.UpdateUiImageObject(node, bindingObj, true); break;
+            case eSandboxType.kType_cUiImageObject when node.GetComponent<Image>() is { } image: UiManager.UpdateUiImageObject(image, bindingObj, true); break;
             case eSandboxType.kType_cUiInputFieldObject or eSandboxType.kType_cUiInputObject: UiManager.UpdateUiInputObject(node, bindingObj, true); break;
             case eSandboxType.kType_cUiJoystickObject: UiManager.UpdateUiJoystickObject(node, bindingObj); break;
             case eSandboxType.kType_cUiListObject: UiManager.UpdateUiListObject(node, bindingObj, true); break;
             case eSandboxType.kType_cUiPanelObject or eSandboxType.kType_cUiPopupObject: UiManager.UpdateUiPanelObject(node, bindingObj, true); break;
             case eSandboxType.kType_cUiScreenUiObject: UiManager.UpdateScreenGUI(node, bindingObj); break;
             case eSandboxType.kType_cUiSurfaceUiObject: UiManager.UpdateSurfaceGUI(node, bindingObj); break;
-            case eSandboxType.kType_cUiTextObject: UiManager.UpdateUiTextObject(node, bindingObj, true); break;
+            case eSandboxType.kType_cUiTextObject when node.GetComponent<Text>() is { } text: UiManager.UpdateUiTextObject(text, bindingObj, true); break;
         }
     }
 }
