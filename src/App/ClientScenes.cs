@@ -2,6 +2,7 @@ using System.Numerics;
 using Client.Content;
 using Client.Host;
 using Client.Presentation;
+using Client.UI;
 using Engine;
 
 namespace App;
@@ -51,6 +52,7 @@ public static class ClientScenes
         new SceneObject("EnvironmentManager").AddComponent<EnvironmentManager>();
         new SceneObject("GizmoManager").AddComponent<GizmoManager>();
         new SceneObject("DrawUtility").AddComponent<DrawUtility>();
+        UiScene.Build();
 
         var host = new SceneObject("SandboxManager");
         Objects.DontDestroyOnLoad(host);

@@ -7,7 +7,7 @@ namespace App;
 public static class FrameCapture
 {
     /// <summary>
-    /// Draws the scene as the last frame left it once more and reads the window back before the frame
+    /// Draws the scene and the screen UI as the last frame left them once more and reads the window back before the frame
     /// is shown: once shown, the window's drawn picture is no longer there to read.
     /// </summary>
     public static void SaveLastFrame(RaylibBackend backend, string path)
@@ -17,6 +17,7 @@ public static class FrameCapture
         var picture = new Texture2D(width, height, TextureFormat.RGBA32, mipChain: false);
         backend.window.BeginFrame();
         backend.renderer.Draw(RenderPipeline.BuildFrame());
+        backend.renderer.DrawScreenCanvases();
         picture.ReadPixels(new Rect(0, 0, width, height), 0, 0);
         backend.window.EndFrame();
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));

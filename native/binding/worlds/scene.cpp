@@ -9,6 +9,7 @@
 #include <memory>
 
 #include "assets.h"
+#include "ui.h"
 #include "../core/bounded_log.h"
 #include "../core/resources.h"
 #include "../core/standin.h"
@@ -213,7 +214,7 @@ void loadEnvironment(Scene& s) {
 
 void loadCamera(Scene& s) {
     const WorldPlan& p = *s.plan;
-    Thing& camera = addThing(s, s.objects, "camera", "MainCamera", kType_cCamera);
+    Thing& camera = addThing(s, s.objects, "camera", "GameCamera", kType_cCamera);
     sBindingBase* settings = addComponent(camera.record, kType_sCameraComponent);
     standin::write(settings, standin::member::sCameraComponent::get_fieldOfView, p.fieldOfView);
     standin::write(settings, standin::member::sCameraComponent::get_nearClip, 0.1f);
@@ -347,6 +348,7 @@ void load(Scene& s) {
     loadLights(s);
     loadPrimitives(s);
     loadMeshObjects(s);
+    if (s.kind == WorldKind::kHub) loadUi(s.plan->guidTag, textureId(s, "tile"));
 }
 
 // --- every frame -------------------------------------------------------------------------
@@ -464,6 +466,7 @@ void scriptedChanges(Scene& s) {
 
 void unload(Scene& s) {
     if (s.plan == nullptr) return;
+    unloadUi();
     if (s.decalId != 0) {
         note(text("destroyDecal(%d)", s.decalId));
         call_destroyDecal(s.decalId);
@@ -524,6 +527,7 @@ void runFrame() {
     poseColumn(s);
     pulseLights(s);
     scriptedChanges(s);
+    runUiFrame(s.frame);
 }
 
 WorldKind loadedWorld() { return state().scene.kind; }

@@ -1,0 +1,67 @@
+using vantor.sandbox.binding;
+using Client.Host;
+using Client.Render;
+using Client.Tests.Binding;
+using Client.Tests.Effects;
+using Client.Tests.Render;
+using Client.UI;
+using Engine;
+
+namespace Client.Tests.Ui;
+
+/// <summary>The hub's screen and surface UI as the stand-in engine builds it through the render callbacks.</summary>
+public sealed unsafe class HubUiTests : RenderTest, IDisposable
+{
+    private readonly UiFactory _factory;
+
+    public HubUiTests()
+    {
+        Node("Scene Camera").AddComponent<Camera>().sceneObject.tag = Tags.MainCamera;
+        Manager<Client.Presentation.EnvironmentManager>();
+        _factory = UiScene.Build();
+        Track(_factory.sceneObject);
+        RuntimeValue.isRunning = true;
+        Assert.Equal(0, ((delegate* unmanaged<int, int>)StandIn.Export("binding_test_loadWorld"))(1));
+        Step(3);
+    }
+
+    void IDisposable.Dispose()
+    {
+        ((delegate* unmanaged<int, int>)StandIn.Export("binding_test_loadWorld"))(0);
+        Step(1);
+        base.Dispose();
+    }
+
+    private void Step(int frames)
+    {
+        var step = (delegate* unmanaged<int, void>)StandIn.Export("binding_test_stepWorld");
+        for (var frame = 0; frame < frames; frame++)
+        {
+            step(1);
+            Headless.RunFrames(1);
+            SandboxBehaviourManager.Instance.Update(); // the engine's late update runs the UI's tick
+        }
+    }
+
+    private SceneObject Widget(string name) =>
+        _factory.UiObjectList.Concat(_factory.UiCanvasList).Single(widget => Engine.Objects.IsAlive(widget) && widget.name == name);
+
+    [Fact]
+    public void The_hub_builds_both_roots_and_a_widget_of_every_kind_without_an_error()
+    {
+        Assert.Empty(Logged.Where(entry => entry.Level is LogLevel.Error or LogLevel.Warning).Select(entry => entry.Text));
+        var screen = Widget("HubHud");
+        Assert.Equal(RenderMode.ScreenSpaceOverlay, screen.transform.parent!.GetComponent<Canvas>()!.renderMode);
+        Assert.True(screen.activeInHierarchy);
+        var sign = Widget("Sign");
+        Assert.Equal(RenderMode.WorldSpace, sign.transform.parent!.GetComponent<Canvas>()!.renderMode);
+        Assert.NotNull(Widget("Greeting").GetComponent<Text>());
+        Assert.NotNull(Widget("Wave").GetComponent<Button>());
+        Assert.NotNull(Widget("Badge").GetComponent<Image>()!.sprite);
+        Assert.NotNull(Widget("Marker").GetComponent<UiFigureRect>());
+        Assert.NotNull(Widget("Scroller").GetComponent<UiPanelRect>());
+        Assert.NotNull(Widget("Shelf").GetComponent<ScrollView>());
+        Assert.Single(_factory.UiObjectList, widget => widget.GetComponent<VariableJoystick>() is not null);
+        Assert.NotNull(Widget("PlayerName").GetComponent<InputField>());
+    }
+}
