@@ -118,6 +118,8 @@ void button(UiThing& t, const char* label, sColor color) {
     write(t.component, member::sUiButtonComponent::__return_first_param_get_disabledColor, sColor{0.5f, 0.5f, 0.5f, 0.5f});
     write(t.component, member::sUiButtonComponent::get_fadeDuration, 0.1f);
     write(t.component, member::sUiButtonComponent::get_fillAmount, 1.0f);
+    write(t.component, member::sUiButtonComponent::get_imageType, static_cast<int>(eImageType::kSliced));
+    write(t.component, member::sUiButtonComponent::get_fillCenter, true);
 }
 
 void create(UiThing& t) {
@@ -154,6 +156,7 @@ void buildScreen(int badgeTexture) {
     write(badge.component, member::sUiImageComponent::api_getPlatformId, badgeTexture);
     write(badge.component, member::sUiImageComponent::image_ready, true);
     write(badge.component, member::sUiImageComponent::get_fillAmount, 1.0f);
+    write(badge.component, member::sUiImageComponent::get_fillCenter, true);
     create(badge);
 
     UiThing& marker = make("Marker", kType_cUiFigureObject, kType_sUiFigureComponent, "HubHud");
@@ -217,12 +220,15 @@ void buildScreen(int badgeTexture) {
     write(field.component, member::sUiInputFieldComponent::api_getXAlignment, 1);
     write(field.component, member::sUiInputFieldComponent::api_getYAlignment, 2);
     write(field.component, member::sUiInputFieldComponent::get_fillAmount, 1.0f);
+    write(field.component, member::sUiInputFieldComponent::get_imageType, static_cast<int>(eImageType::kSliced));
+    write(field.component, member::sUiInputFieldComponent::get_fillCenter, true);
     create(field);
     refresh("PlayerName");  // an input field shows the engine's values from its first update on
 
     UiThing& plain = make("Plain", kType_cUiInputObject, kType_sUiInputComponent, "HubHud");
     place(plain, {0, 0}, {0, 0}, {0, 0}, {1000, 80}, {200, 100});
     create(plain);
+    refresh("Plain");
 }
 
 void buildSurface() {

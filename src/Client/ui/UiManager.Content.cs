@@ -30,7 +30,7 @@ public static partial class UiManager
         text.text = source.api_getText ?? "";
         var c = source.api_getTextColor;
         text.color = new Color(c.r, c.g, c.b, c.a * alpha);
-        text.fontSize = source.api_getFontSize;
+        text.fontSize = FontSize(source.api_getFontSize);
         text.alignment = getTextAlignment(source.api_getYAlignment, source.api_getXAlignment);
         ApplyDirection(text, source._wrap, source._textDirection);
         text.font = getFontByType(source._fontType);
@@ -66,10 +66,10 @@ public static partial class UiManager
         var i = source._imageColor;
         var color = new Color(i.r, i.g, i.b, Math.Min(alpha, 1f) * i.a);
         var average = source._averageColor.convert();
-        if (color != memory._imageColor)
+        if (color != memory.appliedColor)
         {
             image.color = color;
-            memory._imageColor = color;
+            memory.appliedColor = color;
         }
         var raycast = source._raycastTarget;
         image.raycastTarget = raycast;
@@ -131,7 +131,7 @@ public static partial class UiManager
             input.enabled = raycast;
         button.enabled = raycast;
         image.color = color;
-        ApplyTransition(button, source._transition, border, source.api_getHoverImageId, source.api_getPressedImageId, source.api_getDisabledImageId,
+        ApplyTransition(button, color, source._transition, border, source.api_getHoverImageId, source.api_getPressedImageId, source.api_getDisabledImageId,
             source._hoverColor.convert(), source._pressedColor.convert(), source._disabledColor.convert(), source._fadeDuration);
         var id = source.api_getImage;
         var ready = source.image_ready;
@@ -234,6 +234,9 @@ public static partial class UiManager
         text.verticalOverflow = wrap && vertical ? VerticalWrapMode.Truncate : VerticalWrapMode.Overflow;
     }
 
+    /// <summary>The toolkit draws no text below one pixel; an engine size of 0 or less is shown at 1.</summary>
+    public static int FontSize(int engineSize) => Math.Max(1, engineSize);
+
     /// <summary>Left, bottom, right, top from the engine's horizontal (left, right) and vertical (bottom, top) borders.</summary>
     public static Vector4 Border(sVector2 horizontal, sVector2 vertical) => new(horizontal.x, vertical.x, horizontal.y, vertical.y);
 
@@ -245,7 +248,7 @@ public static partial class UiManager
         label.text = source.api_getText ?? "";
         var t = source.api_getTextColor;
         label.color = new Color(t.r, t.g, t.b, alpha);
-        label.fontSize = source.api_getTextSize;
+        label.fontSize = FontSize(source.api_getTextSize);
         label.alignment = getTextAlignment(source.api_getYAlignment, source.api_getXAlignment);
         label.font = getFontByType(source._fontType);
     }
@@ -262,7 +265,12 @@ public static partial class UiManager
         return null;
     }
 
-    private static void ApplyTransition(Selectable selectable, eUITransition transition, Vector4 border, int hover, int pressed, int disabled,
+    /// <summary>
+    /// The engine's transition. The toolkit's colour tint replaces the graphic's colour with the state's colour
+    /// rather than multiplying it, so the resting state takes the graphic's own colour: the widget shows the
+    /// engine's colour until it is hovered or pressed.
+    /// </summary>
+    private static void ApplyTransition(Selectable selectable, Color resting, eUITransition transition, Vector4 border, int hover, int pressed, int disabled,
         Color hoverColor, Color pressedColor, Color disabledColor, float fade)
     {
         if (transition == eUITransition.kImage)
@@ -280,7 +288,8 @@ public static partial class UiManager
             selectable.transition = Selectable.Transition.ColorTint;
             selectable.colors = selectable.colors with
             {
-                highlightedColor = hoverColor, pressedColor = pressedColor, disabledColor = disabledColor, fadeDuration = fade,
+                normalColor = resting, selectedColor = resting, highlightedColor = hoverColor, pressedColor = pressedColor, disabledColor = disabledColor,
+                fadeDuration = fade,
             };
         }
     }

@@ -241,7 +241,7 @@ public static partial class UiManager
         foreach (var part in (ReadOnlySpan<Text>)[placeholder, text])
         {
             part.font = getFontByType(source._fontType);
-            part.fontSize = source.api_getFontSize;
+            part.fontSize = FontSize(source.api_getFontSize);
             part.alignment = getTextAlignment(source.api_getYAlignment, source.api_getXAlignment);
             ApplyDirection(part, source._wrap, source._textDirection);
         }
@@ -271,7 +271,7 @@ public static partial class UiManager
             background.sprite = getSprite(source.api_getImageId, border);
             background.color = new Color(i.r * q.r, i.g * q.g, i.b * q.b, i.a * q.a * alpha);
         }
-        ApplyTransition(field, source._transition, border, source.api_getHoverImageId, source.api_getPressedImageId, source.api_getDisabledImageId,
+        ApplyTransition(field, background.color, source._transition, border, source.api_getHoverImageId, source.api_getPressedImageId, source.api_getDisabledImageId,
             source._hoverColor.convert(), source._pressedColor.convert(), source._disabledColor.convert(), source._fadeDuration);
         ApplyFill(background, (int)source._imageType, source._preserveAspect, (int)source._fillMethod, source._fillAmount, source._clockwise,
             source.api_getFillOrigin, source._fillCenter);

@@ -74,7 +74,7 @@ public static partial class UiManager
         GetStandardResources();
         var obj = StandardControls.CreateText();
         AddInputParts(obj, selectable: true);
-        obj.AddComponent<VerticalText>();
+        AddColumns(obj);
         Parent(obj, parentGo);
         var text = obj.GetComponent<Text>()!;
         CenteredWrapping(text);
@@ -207,10 +207,10 @@ public static partial class UiManager
         if (!Setting.OnlyPlayer)
             obj.AddComponent<UiSelect>();
         var placeholder = (Text)field.placeholder!;
-        placeholder.sceneObject.AddComponent<VerticalText>();
+        AddColumns(placeholder.sceneObject);
         field.onEndEdit.AddListener(listener.EndEdit);
         field.onValueChanged.AddListener(listener.ValueChanged);
-        field.textComponent!.sceneObject.AddComponent<VerticalText>();
+        AddColumns(field.textComponent!.sceneObject);
         CenteredWrapping(field.textComponent);
         CenteredWrapping(placeholder);
         UpdateUiSibilingIndex(bindingObj, obj);
@@ -273,6 +273,9 @@ public static partial class UiManager
         if (!Setting.OnlyPlayer)
             obj.AddComponent<UiSelect>();
     }
+
+    /// <summary>The vertical layout starts off: only an engine text direction of top to bottom switches it on.</summary>
+    private static void AddColumns(SceneObject obj) => obj.AddComponent<VerticalText>().enabled = false;
 
     private static void Parent(SceneObject obj, SceneObject? parent)
     {

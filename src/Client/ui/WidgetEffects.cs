@@ -307,6 +307,9 @@ public sealed class SandboxImage : Component
     public Color _averageColor { get; set; } = s_clear;
     public Color _averageColorReciprocal { get; set; } = s_clear;
 
+    /// <summary>The colour the image last took from the engine; none before the first.</summary>
+    public Color? appliedColor { get; set; }
+
     /// <summary>No texture: the image shows no sprite and no border.</summary>
     public void Forget()
     {
