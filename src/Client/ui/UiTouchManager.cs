@@ -83,7 +83,7 @@ public sealed class UiTouchManager : Behaviour
 
     private static bool IsProtected(SceneObject obj) => obj.GetComponentInParent<ProtectUIPenetrate>(includeInactive: true) is not null;
 
-    private static unsafe void Send(SceneObject widget, List<Touch> touches)
+    internal static unsafe void Send(SceneObject widget, List<Touch> touches)
     {
         if (widget.GetComponent<SandboxObjectManager>()?.getBindingObject()?._sUiBaseComponent is not { } target)
             return;

@@ -13,53 +13,8 @@ using Engine;
 namespace Client.Tests.Ui;
 
 /// <summary>Engine UI objects made and changed through the render callbacks, and what their widgets show and send.</summary>
-public sealed unsafe class WidgetTests : RenderTest
+public sealed unsafe class WidgetTests : UiTest
 {
-    private readonly UiFactory _factory;
-
-    public WidgetTests()
-    {
-        _factory = UiScene.Build();
-        Track(_factory.sceneObject);
-        Headless.RunFrames(1);
-        _factory.GetComponent<UiUpdateManager>()!.UpdateScreenUiScale();
-        StandInWorld.ClearNotifications();
-    }
-
-    /// <summary>An engine UI object with the component of its kind, shown and taking ray casts, under an optional engine parent.</summary>
-    private sealed record Ui(int Id, nint Object, nint Component, sGuid Guid)
-    {
-        public SceneObject Node => RenderBackend.Current.objects.Get(Id);
-    }
-
-    private static Ui Make(eSandboxType type, eSandboxType component, Action<nint>? setUp = null, Ui? parent = null, string name = "widget")
-    {
-        var (obj, guid) = EngineObject(type, name);
-        var render = StandIn.AddComponent(obj, eSandboxType.kType_sRenderComponent);
-        var c = StandIn.AddComponent(obj, component);
-        if (parent is not null)
-            StandIn.SetValue(StandIn.AddComponent(obj, eSandboxType.kType_sTransform), "sTransform::parentObject", parent.Object);
-        if (type is eSandboxType.kType_cUiScreenUiObject)
-            StandIn.SetValue(c, "sUiScreenUiComponent::api_getShowable", true);
-        else if (type is eSandboxType.kType_cUiSurfaceUiObject)
-            StandIn.SetValue(c, "sUiSurfaceUiComponent::api_getShowable", true);
-        else
-        {
-            StandIn.SetValue(c, "sUiWidgetComponent::api_getShowable", true);
-            StandIn.SetValue(c, "sUiWidgetComponent::get_raycastTarget", true);
-            StandIn.SetValue(c, "sUiWidgetComponent::api_getAlpha", 1.0);
-            StandIn.SetValue(c, "sUiWidgetComponent::__return_first_param_get_addedSize", new sVector2(200, 100));
-        }
-        setUp?.Invoke(c);
-        var id = CallInt("createObject", Args().Add(obj).Add(new sVector3()).Add(new sQuaternion(0, 0, 0, 1)).Add(new sVector3(1, 1, 1)));
-        StandIn.SetValue(render, "sRenderComponent::platformId", id);
-        return new Ui(id, obj, c, guid);
-    }
-
-    private static void Update(Ui ui) => Call("updateUI", Args().Add(ui.Id).Add(ui.Object));
-
-    private Ui Screen() => Make(eSandboxType.kType_cUiScreenUiObject, eSandboxType.kType_sUiScreenUiComponent, name: "screen");
-
     public static TheoryData<int, int, Type> Kinds => new()
     {
         { 321, (int)eSandboxType.kType_sUiButtonComponent, typeof(Button) },
@@ -84,7 +39,7 @@ public sealed unsafe class WidgetTests : RenderTest
         var node = ui.Node;
         Assert.NotNull(node.GetComponent(part));
         Assert.Equal(type != 327, node.GetComponent<UiInputEvent>() is not null); // a list takes no input of its own
-        Assert.Contains(node, _factory.UiObjectList);
+        Assert.Contains(node, Factory.UiObjectList);
         Assert.Equal(SandboxRectTransform.TypeOf((eSandboxType)type), node.GetComponent<SandboxRectTransform>()!.UiObjectType);
         Assert.Same(screen.Node.transform.parent!.GetComponent<Canvas>(), node.GetComponent<SandboxRectTransform>()!.parentCanvas);
     }
@@ -98,15 +53,15 @@ public sealed unsafe class WidgetTests : RenderTest
         SandboxBehaviourManager.Instance.Update();
         var canvas = ui.Node.transform.parent!;
         Assert.Equal("root_canvas", canvas.sceneObject.name);
-        Assert.Same(_factory.PanelsRoot!.transform, canvas.parent);
+        Assert.Same(Factory.PanelsRoot!.transform, canvas.parent);
         Assert.Equal(ui.Guid, canvas.GetComponent<UiWidgetPanel>()!.guid);
         Assert.Equal(surface, canvas.GetComponent<UiWidgetPanel>()!.isSurface);
         Assert.Equal(surface ? RenderMode.WorldSpace : RenderMode.ScreenSpaceOverlay, canvas.GetComponent<Canvas>()!.renderMode);
-        Assert.Contains(ui.Node, _factory.UiCanvasList);
+        Assert.Contains(ui.Node, Factory.UiCanvasList);
 
         var root = ui.Node;
         Call("releaseObject", Args().Add(ui.Guid).Add(ui.Id));
-        Assert.DoesNotContain(root, _factory.UiCanvasList);
+        Assert.DoesNotContain(root, Factory.UiCanvasList);
         Headless.RunFrames(1);
         Assert.False(Engine.Objects.IsAlive(canvas.sceneObject)); // the canvas goes with its root
     }
@@ -137,7 +92,7 @@ public sealed unsafe class WidgetTests : RenderTest
         var again = CallInt("createObject", Args().Add(ui.Object).Add(new sVector3()).Add(new sQuaternion(0, 0, 0, 1)).Add(new sVector3(1, 1, 1)));
         Headless.RunFrames(1);
         Assert.False(Engine.Objects.IsAlive(first));
-        Assert.Single(_factory.UiObjectList, widget => Engine.Objects.IsAlive(widget) && widget.GetComponent<SandboxObjectManager>()!.objectGuid.Equals(ui.Guid));
+        Assert.Single(Factory.UiObjectList, widget => Engine.Objects.IsAlive(widget) && widget.GetComponent<SandboxObjectManager>()!.objectGuid.Equals(ui.Guid));
         Assert.True(Engine.Objects.IsAlive(RenderBackend.Current.objects.Get(again)));
     }
 
