@@ -262,6 +262,12 @@ void answerClicks() {
     if (s.clicks == s.handledClicks) return;
     s.handledClicks = s.clicks;
     setGreeting("Waved " + std::to_string(s.clicks) + (s.clicks == 1 ? " time" : " times"));
+    // The button turns green after an odd number of waves and blue again after an even one.
+    if (UiThing* wave = named("Wave")) {
+        const sColor colour = s.clicks % 2 == 1 ? sColor{0.2f, 0.8f, 0.3f, 1} : sColor{0.15f, 0.45f, 0.95f, 1};
+        write(wave->component, member::sUiButtonComponent::__return_first_param_get_imageColor, colour);
+        call_updateUI(wave->id, wave->record);
+    }
 }
 
 void answerName() {
