@@ -16,7 +16,7 @@ public static partial class UiManager
     public static bool UpdateUiTransform(cObject bindingObj, SceneObject obj, bool normalUpdate)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        obj.name = bindingObj.name ?? "";
+        TakeName(obj, bindingObj);
         var widget = bindingObj._sUiWidgetComponent;
         var shown = widget?.api_getShowable ?? false;
         var mirror = obj.GetComponent<SandboxRectTransform>();
@@ -87,7 +87,7 @@ public static partial class UiManager
             var alignment = surface.api_getAlignmentPercent.convert();
             setAnchor(alignment, alignment, surface.api_getAnchorPercent.convert(), rect);
         }
-        panelGo.name = bindingObj.name ?? "";
+        TakeName(panelGo, bindingObj);
         panelGo.transform.parent?.GetComponent<UiWidgetPanel>()?.UpdateCanvasRecursive();
     }
 
@@ -119,7 +119,7 @@ public static partial class UiManager
         else
             setAnchor(Vector2.Zero, Vector2.Zero, Vector2.Zero, rect);
         rect.sizeDelta = kept;
-        panelGo.name = bindingObj.name ?? "";
+        TakeName(panelGo, bindingObj);
     }
 
     /// <summary>A surface root answers its engine position, a screen root the origin, anything else the given point.</summary>
@@ -161,6 +161,13 @@ public static partial class UiManager
         var at = transform.anchoredPosition;
         var border = bindingObj.type == eSandboxType.kType_cUiFigureObject ? bindingObj._sUiFigureComponent?.api_getBorderSize ?? 0f : 0f;
         widget.binding_setOffset(at.X - border, at.Y - border, 0f);
+    }
+
+    /// <summary>The object takes the engine object's name; an unchanged name is left without reading it as text.</summary>
+    private static void TakeName(SceneObject obj, cObject bindingObj)
+    {
+        if (!bindingObj.NameEquals(obj.name))
+            obj.name = bindingObj.name ?? "";
     }
 
     private static void SetAnchors(RectTransform rect, sUiWidgetComponent widget)

@@ -41,7 +41,7 @@ public static partial class UiManager
         var contentPanel = panelRect._panelObject!.GetComponent<RectTransform>()!;
         var content = (RectTransform)scroll.content!.GetComponent<RectTransform>()!;
         var viewport = scroll.viewport!;
-        panelGo.name = bindingObj.name ?? "";
+        TakeName(panelGo, bindingObj);
         content.sceneObject.SetActive(true);
         viewport.sceneObject.SetActive(true);
         contentPanel.sceneObject.SetActive(true);

@@ -169,12 +169,7 @@ public sealed unsafe class DrawnRenderTests : RenderTest
         {
             camera.targetTexture = target;
             camera.Render();
-            var rgba = new byte[width * height * 4];
-            _window.backend.resources.ReadPixels(target, 0, 0, width, height, rgba);
-            var pixels = new Color32[width * height];
-            for (var i = 0; i < pixels.Length; i++)
-                pixels[i] = new Color32(rgba[4 * i], rgba[4 * i + 1], rgba[4 * i + 2], rgba[4 * i + 3]);
-            return pixels;
+            return DrawnFrame.Read(_window, target, width, height);
         }
         finally
         {

@@ -27,33 +27,19 @@ public sealed unsafe class DrawnUiTests : RenderTest, IDisposable
         Manager<Client.Presentation.EnvironmentManager>();
         _factory = UiScene.Build();
         Track(_factory.sceneObject);
-        RuntimeValue.isRunning = true;
-        Assert.Equal(0, ((delegate* unmanaged<int, int>)StandIn.Export("binding_test_loadWorld"))(1));
-        Step(4);
+        HubWorld.Load(Headless);
     }
 
     void IDisposable.Dispose()
     {
         if (_factory is not null)
-        {
-            ((delegate* unmanaged<int, int>)StandIn.Export("binding_test_loadWorld"))(0);
-            Step(1);
-        }
+            HubWorld.Unload(Headless);
         base.Dispose();
     }
 
-    private void Step(int frames)
-    {
-        var step = (delegate* unmanaged<int, void>)StandIn.Export("binding_test_stepWorld");
-        for (var frame = 0; frame < frames; frame++)
-        {
-            step(1);
-            Headless.RunFrames(1);
-            SandboxBehaviourManager.Instance.Update();
-        }
-    }
+    private void Step(int frames) => HubWorld.Step(Headless, frames);
 
-    private SceneObject Widget(string name) => _factory!.UiObjectList.Concat(_factory.UiCanvasList).Single(w => Engine.Objects.IsAlive(w) && w.name == name);
+    private SceneObject Widget(string name) => HubWorld.Widget(_factory!, name);
 
     /// <summary>The window's frame: the world through the engine's camera, then the screen UI over it; rows bottom to top.</summary>
     private Color32[] Frame()
@@ -67,12 +53,7 @@ public sealed unsafe class DrawnUiTests : RenderTest, IDisposable
             camera.targetTexture = target;
             camera.Render();
             _window.backend.renderer.DrawScreenCanvases(target);
-            var rgba = new byte[width * height * 4];
-            _window.backend.resources.ReadPixels(target, 0, 0, width, height, rgba);
-            var pixels = new Color32[width * height];
-            for (var i = 0; i < pixels.Length; i++)
-                pixels[i] = new Color32(rgba[4 * i], rgba[4 * i + 1], rgba[4 * i + 2], rgba[4 * i + 3]);
-            return pixels;
+            return DrawnFrame.Read(_window, target, width, height);
         }
         finally
         {

@@ -21,31 +21,18 @@ public sealed unsafe class HubUiTests : RenderTest, IDisposable
         Manager<Client.Presentation.EnvironmentManager>();
         _factory = UiScene.Build();
         Track(_factory.sceneObject);
-        RuntimeValue.isRunning = true;
-        Assert.Equal(0, ((delegate* unmanaged<int, int>)StandIn.Export("binding_test_loadWorld"))(1));
-        Step(3);
+        HubWorld.Load(Headless);
     }
 
     void IDisposable.Dispose()
     {
-        ((delegate* unmanaged<int, int>)StandIn.Export("binding_test_loadWorld"))(0);
-        Step(1);
+        HubWorld.Unload(Headless);
         base.Dispose();
     }
 
-    private void Step(int frames)
-    {
-        var step = (delegate* unmanaged<int, void>)StandIn.Export("binding_test_stepWorld");
-        for (var frame = 0; frame < frames; frame++)
-        {
-            step(1);
-            Headless.RunFrames(1);
-            SandboxBehaviourManager.Instance.Update(); // the engine's late update runs the UI's tick
-        }
-    }
+    private void Step(int frames) => HubWorld.Step(Headless, frames);
 
-    private SceneObject Widget(string name) =>
-        _factory.UiObjectList.Concat(_factory.UiCanvasList).Single(widget => Engine.Objects.IsAlive(widget) && widget.name == name);
+    private SceneObject Widget(string name) => HubWorld.Widget(_factory, name);
 
     [Fact]
     public void The_hub_builds_both_roots_and_a_widget_of_every_kind_without_an_error()
