@@ -210,6 +210,30 @@ public sealed class UiFactory : Behaviour
     /// <summary>The mean colour over the pixels that show (alpha not 0); (0, 0, 0, 0) for none.</summary>
     public static Color AverageColorFromTexture(Texture2D? tex) => tex is null ? new Color(0, 0, 0, 0) : UiHooks.AverageColor(tex);
 
+    /// <summary>
+    /// A new texture of the same size: each pixel tinted by <paramref name="color"/> and scaled by
+    /// <paramref name="ratioColor"/> when the average colour differs from the tint, else an unchanged copy.
+    /// Null for no texture; the caller owns the result.
+    /// </summary>
+    public static Texture2D? getNewTexture(Texture2D? tex, Color color, Color avgColor, Color ratioColor)
+    {
+        if (tex is null)
+            return null;
+        var pixels = UiHooks.ReadablePixels(tex);
+        if (avgColor != color)
+        {
+            for (var i = 0; i < pixels.Length; i++)
+            {
+                Color p = pixels[i];
+                pixels[i] = new Color(ratioColor.r * (color.r * p.r), ratioColor.g * (color.g * p.g), ratioColor.b * (color.b * p.b), ratioColor.a * (color.a * p.a));
+            }
+        }
+        var copy = new Texture2D(tex.width, tex.height, TextureFormat.RGBA32, false);
+        copy.SetPixels32(pixels);
+        copy.Apply();
+        return copy;
+    }
+
     /// <summary>The copy of the template made for a UI root's canvas; the root panel is built inside it.</summary>
     private SceneObject CreateRoot(cObject csobj, bool isSurface)
     {

@@ -393,4 +393,33 @@ public sealed unsafe class WidgetTests : UiTest
         events.OnEndDrag(pointer);
         Assert.StartsWith("sUiButtonComponent::onHold(", Assert.Single(StandInWorld.Notifications()));
     }
+
+    public static TheoryData<Color32[], int> Averages => new()
+    {
+        { [new(200, 100, 50, 255)], unchecked((int)0xC86432FF) },
+        { [new(1, 0, 0, 255), new(2, 0, 0, 255)], 0x010000FF }, // a red of 1.5 truncates to 1
+        { [new(9, 9, 9, 0), new(1, 2, 3, 0)], 0 },              // nothing shows
+    };
+
+    [Theory]
+    [MemberData(nameof(Averages))]
+    public void The_average_colour_of_the_pixels_that_show_packs_truncated(Color32[] pixels, int packed)
+    {
+        var texture = new Texture2D(pixels.Length, 1, TextureFormat.RGBA32, false);
+        texture.SetPixels32(pixels);
+        Assert.Equal(packed, UiHooks.PackRgba(UiFactory.AverageColorFromTexture(texture)));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 255, 0, 0, 255)]  // the average differs from the tint: tinted
+    [InlineData(1f, 255, 255, 255, 255)] // the same: an unchanged copy
+    public void A_tinted_copy_multiplies_each_pixel_unless_the_average_is_the_tint(float averageRed, byte r, byte g, byte b, byte a)
+    {
+        var texture = new Texture2D(1, 1, TextureFormat.RGBA32, false);
+        texture.SetPixels32([new Color32(255, 255, 255, 255)]);
+        var tint = new Color(1, 0, 0, 1);
+        var copy = UiFactory.getNewTexture(texture, tint, new Color(averageRed, 0, 0, 1), new Color(1, 1, 1, 1))!;
+        Assert.Equal(new Color32(r, g, b, a), copy.GetPixels32()[0]);
+        Assert.Null(UiFactory.getNewTexture(null, tint, tint, tint));
+    }
 }
