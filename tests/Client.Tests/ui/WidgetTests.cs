@@ -422,4 +422,43 @@ public sealed unsafe class WidgetTests : UiTest
         Assert.Equal(new Color32(r, g, b, a), copy.GetPixels32()[0]);
         Assert.Null(UiFactory.getNewTexture(null, tint, tint, tint));
     }
+
+    [Fact]
+    public void Mouse_moves_reach_the_engine_only_while_the_pointer_is_over_the_widget()
+    {
+        var events = Make(eSandboxType.kType_cUiImageObject, eSandboxType.kType_sUiImageComponent).Node.GetComponent<UiInputEvent>()!;
+        var pointer = EventSystem.MousePointer(PointerEventData.InputButton.Left);
+        void MoveMouse(float x)
+        {
+            Headless.input.mousePosition = new Vector2(x, 3);
+            Headless.RunFrames(1);
+            events.DoUpdate(); // the tick's step of a widget that takes input
+        }
+        MoveMouse(1);
+        StandInWorld.ClearNotifications();
+        MoveMouse(2);
+        events.OnPointerEnter(pointer);
+        MoveMouse(3);
+        events.OnPointerExit(pointer);
+        MoveMouse(4);
+        Assert.Equal(["sUiWidgetComponent::onPointerEnter()", "sUiWidgetComponent::onPointerMove()", "sUiWidgetComponent::onPointerExit()"],
+            StandInWorld.Notifications());
+    }
+
+    [Fact]
+    public void A_drag_on_a_widget_inside_a_panel_scrolls_the_panel_and_one_outside_is_not_forwarded()
+    {
+        var panel = Make(eSandboxType.kType_cUiPanelObject, eSandboxType.kType_sUiPanelComponent);
+        var inside = Make(eSandboxType.kType_cUiButtonObject, eSandboxType.kType_sUiButtonComponent, parent: panel).Node.GetComponent<UiInputEvent>()!;
+        var outside = Make(eSandboxType.kType_cUiButtonObject, eSandboxType.kType_sUiButtonComponent).Node.GetComponent<UiInputEvent>()!;
+        var pointer = EventSystem.MousePointer(PointerEventData.InputButton.Left);
+        StandInWorld.ClearNotifications();
+        outside.OnBeginDrag(pointer);
+        outside.OnDrag(pointer);
+        Assert.Empty(StandInWorld.Notifications());
+        inside.OnBeginDrag(pointer);
+        inside.OnDrag(pointer);
+        Assert.StartsWith("sUiPanelComponent::notifyOnScroll(", Assert.Single(StandInWorld.Notifications()));
+        Assert.True(panel.Node.GetComponent<UiPanelRect>()!.isScrolling);
+    }
 }
