@@ -285,8 +285,17 @@ void movePuck() {
     call_updateObjectTransform(s.puck.id, s.puckPosition, {0, 0, 0, 1}, {0.8f, 0.8f, 0.8f}, s.puck.record);
 }
 
-// Over time the badge turns, the notice shows and hides, and the marker stops and starts taking the pointer.
+// Over time the badge turns, the marker drifts and breathes, the notice shows and hides, and the marker stops
+// and starts taking the pointer.
 void changeOverTime(int frame) {
+    if (UiThing* marker = frame % 10 == 0 ? named("Marker") : nullptr) {
+        const float phase = static_cast<float>(frame) / 60.0f;
+        const float size = 140 + 20 * std::sin(phase * 2);
+        write(marker->component, member::sUiWidgetComponent::__return_first_param_api_getOffset, sVector2{300 + 40 * std::sin(phase), -80});
+        write(marker->component, member::sUiWidgetComponent::__return_first_param_get_addedSize, sVector2{size, size});
+        write(marker->component, member::sUiWidgetComponent::__return_first_param_api_getSize, sVector2{size, size});
+        call_updateUI(marker->id, marker->record);
+    }
     if (UiThing* badge = named("Badge")) {
         write(badge->component, member::sUiWidgetComponent::api_getAngle, static_cast<double>((frame * 2) % 360));
         call_updateUI(badge->id, badge->record);
