@@ -150,7 +150,7 @@ void buildScreen(int badgeTexture) {
     create(wave);
 
     UiThing& badge = make("Badge", kType_cUiImageObject, kType_sUiImageComponent, "HubHud");
-    place(badge, {0, 1}, {0, 1}, {0, 1}, {60, -60}, {200, 200});
+    place(badge, {0, 1}, {0, 1}, {0.5f, 0.5f}, {160, -160}, {200, 200});  // turns about its centre
     write(badge.component, member::sUiImageComponent::__return_first_param_get_imageColor, sColor{1, 1, 1, 1});
     write(badge.component, member::sUiImageComponent::__return_first_param_get_averageColor, sColor{0.6f, 0.6f, 0.6f, 1});
     write(badge.component, member::sUiImageComponent::api_getPlatformId, badgeTexture);
