@@ -3,6 +3,7 @@ using Client.Content;
 using Client.Host;
 using Client.Host.Console;
 using Client.Presentation;
+using Client.UI;
 using Engine;
 
 namespace App;
@@ -56,6 +57,7 @@ public static class ClientScenes
         new SceneObject("PostProcessingManager").AddComponent<PostProcessingManager>();
         new SceneObject("GizmoManager").AddComponent<GizmoManager>();
         new SceneObject("DrawUtility").AddComponent<DrawUtility>();
+        UiScene.Build();
 
         var host = new SceneObject("SandboxManager");
         Objects.DontDestroyOnLoad(host);

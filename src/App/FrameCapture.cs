@@ -7,7 +7,7 @@ namespace App;
 public static class FrameCapture
 {
     /// <summary>
-    /// Draws the scene as the last frame left it once more and reads the window back before the frame
+    /// Draws the scene and the screen UI as the last frame left them once more and reads the window back before the frame
     /// is shown: once shown, the window's drawn picture is no longer there to read.
     /// </summary>
     public static void SaveLastFrame(RaylibBackend backend, string path)

@@ -9,6 +9,7 @@
 #include "../core/standin.h"
 #include "../generated/notifications.g.h"
 #include "copy_text.h"
+#include "../worlds/ui.h"
 
 namespace standin {
 
@@ -50,6 +51,7 @@ Notification::~Notification() {
     std::string& entry = entries().add();
     entry.assign(m_entry);
     entry += ')';
+    worlds::noteNotification(entry);
 }
 
 Notification& Notification::field(const std::string& text) {

@@ -10,6 +10,7 @@
 
 #include "assets.h"
 #include "postprocessing.h"
+#include "ui.h"
 #include "../core/bounded_log.h"
 #include "../core/console.h"
 #include "../core/resources.h"
@@ -219,7 +220,7 @@ void loadEnvironment(Scene& s) {
 
 void loadCamera(Scene& s) {
     const WorldPlan& p = *s.plan;
-    Thing& camera = addThing(s, s.objects, "camera", "MainCamera", kType_cCamera);
+    Thing& camera = addThing(s, s.objects, "camera", "GameCamera", kType_cCamera);
     sBindingBase* settings = addComponent(camera.record, kType_sCameraComponent);
     standin::write(settings, standin::member::sCameraComponent::get_fieldOfView, p.fieldOfView);
     standin::write(settings, standin::member::sCameraComponent::get_nearClip, 0.1f);
@@ -354,6 +355,7 @@ void load(Scene& s) {
     loadLights(s);
     loadPrimitives(s);
     loadMeshObjects(s);
+    if (s.kind == WorldKind::kHub) loadUi(s.plan->guidTag, textureId(s, "tile"));
 }
 
 // --- every frame -------------------------------------------------------------------------
@@ -472,6 +474,7 @@ void scriptedChanges(Scene& s) {
 void unload(Scene& s) {
     if (s.plan == nullptr) return;
     detachPostProcessing();
+    unloadUi();
     if (s.decalId != 0) {
         note(text("destroyDecal(%d)", s.decalId));
         call_destroyDecal(s.decalId);
@@ -534,6 +537,7 @@ void runFrame() {
     poseColumn(s);
     pulseLights(s);
     scriptedChanges(s);
+    runUiFrame(s.frame);
 }
 
 WorldKind loadedWorld() { return state().scene.kind; }

@@ -10,6 +10,8 @@ namespace Client.Render;
 /// </summary>
 public static class FiniteValues
 {
+    public static bool Are(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
+
     public static bool Are(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     public static bool Are(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);

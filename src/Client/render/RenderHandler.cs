@@ -85,7 +85,7 @@ public sealed unsafe class RenderHandler : IRenderHandler
     public void updateObjectsTransforms(sClientRenderApi service, int numObjects, int* ids, float* positions, int stridePositions, float* rotations, int strideRotations, float* scales, int strideScales) { }
 
     // UI.
-    public void updateUI(sClientRenderApi service, int objId, nint nativeptr) => UiHooks.UpdateUI(objId, nativeptr == 0 ? null : cObject.createInstance(nativeptr, false));
+    public void updateUI(sClientRenderApi service, int objId, nint nativeptr) => UiHooks.UpdateUI(objId, nativeptr == 0 ? null : sBindingBase.LookupOrWrap<cObject>(nativeptr));
     /// <summary>Flying the edit camera to a surface UI is the UI editor's; the player build has none.</summary>
     public void updateCurEditUi(sClientRenderApi service, int objId) { }
     public void updateUITree(sClientRenderApi service, int objId, int parentObjId) => UiHooks.UpdateUITree(objId, parentObjId);

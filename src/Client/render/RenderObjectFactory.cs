@@ -98,6 +98,7 @@ public static class RenderObjectFactory
         if (Objects.IsAlive(node))
         {
             GameCamera.Remove(node);
+            UiFactory.Instance?.onReleaseObject(node);
             TerrainManager.Instance?.onReleaseObject(node);
             var parent = node.transform.parent;
             Objects.Destroy(node);

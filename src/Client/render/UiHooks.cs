@@ -93,7 +93,7 @@ public static unsafe class UiHooks
     /// <summary>Read through a render target so compressed and unreadable textures average too.</summary>
     public static Color AverageColor(Texture2D texture)
     {
-        var pixels = texture.isReadable ? texture.GetPixels32() : Snapshots.TextureSnapshot(texture, texture.width, texture.height, default).GetPixels32();
+        var pixels = ReadablePixels(texture);
         double r = 0, g = 0, b = 0, a = 0;
         var counted = 0;
         foreach (var pixel in pixels)
@@ -108,6 +108,10 @@ public static unsafe class UiHooks
         var scale = 255.0 * counted;
         return new Color((float)(r / scale), (float)(g / scale), (float)(b / scale), (float)(a / scale));
     }
+
+    /// <summary>The texture's pixels as 8-bit RGBA, read through a render target when the texture itself is not readable.</summary>
+    public static Color32[] ReadablePixels(Texture2D texture) =>
+        texture.isReadable ? texture.GetPixels32() : Snapshots.TextureSnapshot(texture, texture.width, texture.height, default).GetPixels32();
 
     public static void UpdateCurEditUiDictionary(int size, int* ids)
     {
@@ -145,16 +149,16 @@ public static unsafe class UiHooks
     {
         switch (bindingObj.type)
         {
-            case eSandboxType.kType_cUiButtonObject: UiManager.UpdateUiButtonObject(node, bindingObj, true); break;
+            case eSandboxType.kType_cUiButtonObject when node.GetComponent<Button>() is { } button: UiManager.UpdateUiButtonObject(button, bindingObj, true); break;
             case eSandboxType.kType_cUiFigureObject: UiManager.UpdateUiFigureObject(node, bindingObj, true); break;
-            case eSandboxType.kType_cUiImageObject: UiManager.UpdateUiImageObject(node, bindingObj, true); break;
+            case eSandboxType.kType_cUiImageObject when node.GetComponent<Image>() is { } image: UiManager.UpdateUiImageObject(image, bindingObj, true); break;
             case eSandboxType.kType_cUiInputFieldObject or eSandboxType.kType_cUiInputObject: UiManager.UpdateUiInputObject(node, bindingObj, true); break;
             case eSandboxType.kType_cUiJoystickObject: UiManager.UpdateUiJoystickObject(node, bindingObj); break;
             case eSandboxType.kType_cUiListObject: UiManager.UpdateUiListObject(node, bindingObj, true); break;
             case eSandboxType.kType_cUiPanelObject or eSandboxType.kType_cUiPopupObject: UiManager.UpdateUiPanelObject(node, bindingObj, true); break;
             case eSandboxType.kType_cUiScreenUiObject: UiManager.UpdateScreenGUI(node, bindingObj); break;
             case eSandboxType.kType_cUiSurfaceUiObject: UiManager.UpdateSurfaceGUI(node, bindingObj); break;
-            case eSandboxType.kType_cUiTextObject: UiManager.UpdateUiTextObject(node, bindingObj, true); break;
+            case eSandboxType.kType_cUiTextObject when node.GetComponent<Text>() is { } text: UiManager.UpdateUiTextObject(text, bindingObj, true); break;
         }
     }
 }

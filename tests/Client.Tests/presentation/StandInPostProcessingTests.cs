@@ -11,10 +11,8 @@ public sealed unsafe class StandInPostProcessingTests : RenderTest
     [Fact]
     public void The_hub_gives_its_camera_bloom_grading_vignette_grain_and_blur_and_takes_them_away_when_it_unloads()
     {
-        Node("Scene Camera").AddComponent<Camera>().sceneObject.tag = Tags.MainCamera;
-        Manager<EnvironmentManager>();
-        var manager = Manager<PostProcessingManager>();
-        Headless.RunFrames(1);
+        WorldManagers();
+        var manager = PostProcessingManager.Instance!;
         var load = (delegate* unmanaged<int, int>)StandIn.Export("binding_test_loadWorld");
         var step = (delegate* unmanaged<int, void>)StandIn.Export("binding_test_stepWorld");
         Assert.Equal(0, load(1));

@@ -1,8 +1,10 @@
 using System.Runtime.InteropServices;
 using vantor.sandbox.binding;
+using Client.Presentation;
 using Client.Render;
 using Client.Tests.Binding;
 using Client.Tests.Host.Control;
+using Client.UI;
 using Engine;
 
 namespace Client.Tests.Render;
@@ -13,6 +15,21 @@ namespace Client.Tests.Render;
 /// </summary>
 public abstract unsafe class RenderTest : ControlTest
 {
+    /// <summary>
+    /// The scene camera and the managers the stand-in's worlds reach, as the app's main scene holds them,
+    /// started by one frame (the environment makes its sky when it starts). Returns the UI factory.
+    /// </summary>
+    protected UiFactory WorldManagers()
+    {
+        Node("Scene Camera").AddComponent<Camera>().sceneObject.tag = Tags.MainCamera;
+        Manager<EnvironmentManager>();
+        Manager<PostProcessingManager>();
+        var factory = UiScene.Build();
+        Track(factory.sceneObject);
+        Headless.RunFrames(1);
+        return factory;
+    }
+
     protected static int CallInt(string callback, CallbackArgs? args = null)
     {
         var result = StandIn.InvokeCallback(callback, 0, args is null ? [] : args.Bytes);

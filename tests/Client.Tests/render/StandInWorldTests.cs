@@ -14,10 +14,7 @@ public sealed unsafe class StandInWorldTests : RenderTest
     [InlineData(2)]
     public void A_world_loads_moves_and_releases_through_the_callbacks_without_an_error(int world)
     {
-        Node("Scene Camera").AddComponent<Camera>().sceneObject.tag = Tags.MainCamera;
-        Manager<EnvironmentManager>();
-        Manager<PostProcessingManager>();
-        Headless.RunFrames(1); // the manager makes its runtime sky when it starts
+        WorldManagers();
         Assert.Equal(0, ((delegate* unmanaged<int, int>)StandIn.Export("binding_test_loadWorld"))(world));
         var step = (delegate* unmanaged<int, void>)StandIn.Export("binding_test_stepWorld");
         for (var frame = 0; frame < 8; frame++)

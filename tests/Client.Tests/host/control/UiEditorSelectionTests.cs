@@ -98,7 +98,7 @@ public class UiEditorSelectionTests : ControlTest
         var guid = StandIn.NewGuid();
         StandIn.CreateObject(eSandboxType.kType_cUiScreenUiObject, guid, "screen");
         var canvas = Node("screen_canvas");
-        canvas.AddComponent<UiWidgetPanel>().rootGuid = guid;
+        canvas.AddComponent<UiWidgetPanel>().guid = guid;
         RenderBackend.Current.objects.Register(1, canvas);
         var widget = Node("widget");
         widget.transform.SetParent(canvas.transform, false);
