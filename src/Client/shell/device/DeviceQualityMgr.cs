@@ -1,6 +1,7 @@
 using Client.Host;
+using Client.Shell;
 
-namespace Client.Shell;
+namespace Client.Shell.Device;
 
 /// <summary>The device's rating: 1 high, 2 medium, 3 low.</summary>
 public interface IDeviceBenchmark
