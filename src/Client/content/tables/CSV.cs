@@ -30,7 +30,7 @@ public static class CSV
 
     /// <summary>The next record, over as many physical lines as its quoted cells need; none at the reader's end.</summary>
     public static string[]? ParseMultiLine(TextReader reader, char delimiter = DEFAULT_DELIMITER, char qualifier = DEFAULT_QUALIFIER) =>
-        new CsvRecordReader(reader, delimiter, qualifier).Next();
+        new CsvRecordReader(new ExactLines(reader), delimiter, qualifier).Next();
 
     /// <summary>Every record of <paramref name="source"/>, its first line included, with comma and double quote.</summary>
     public static List<string[]> LoadString(string source)

@@ -2,7 +2,7 @@ using System.Text;
 
 namespace Client.Content.Tables;
 
-/// <summary>The records of a text, read one at a time and in order; it owns its line reader.</summary>
+/// <summary>The records of a text, read one at a time and in order; it owns its line reader and may read ahead in it.</summary>
 public sealed class CSVReader : IDisposable
 {
     private readonly CsvRecordReader _records;
@@ -10,7 +10,7 @@ public sealed class CSVReader : IDisposable
 
     public CSVReader(TextReader source, char delimiter = CSV.DEFAULT_DELIMITER, char qualifier = CSV.DEFAULT_QUALIFIER, bool first_row_are_headers = false)
     {
-        _records = new CsvRecordReader(source, delimiter, qualifier);
+        _records = new CsvRecordReader(new BufferedLines(source), delimiter, qualifier);
         if (first_row_are_headers)
             Headers = NextLine();
     }

@@ -71,6 +71,34 @@ public class TableInputPropertyTests
         }, iter: 5000);
     }
 
+    /// <summary>A reader that hands out its text a few characters at a time, so every line meets a block boundary somewhere.</summary>
+    private sealed class ChunkedReader(string text, int chunk) : TextReader
+    {
+        private readonly StringReader _inner = new(text);
+
+        public override int Read(char[] buffer, int index, int count) => _inner.Read(buffer, index, Math.Min(count, chunk));
+    }
+
+    [Fact]
+    public void Records_read_the_same_whatever_blocks_the_text_arrives_in()
+    {
+        Gen.Select(Gen.String[Gen.Char["ab,\"\r\n"], 0, 120], Gen.Int[1, 9]).Sample((text, chunk) =>
+        {
+            using var reader = new CSVReader(new ChunkedReader(text, chunk));
+            var chunked = reader.Lines.ToList();
+            var rescanned = RescannedRecords(text);
+            return chunked.Count == rescanned.Count && chunked.Zip(rescanned).All(pair => pair.First.SequenceEqual(pair.Second));
+        }, iter: 5000);
+    }
+
+    [Fact]
+    public void A_line_longer_than_the_readers_block_is_read_whole()
+    {
+        var text = new string('a', 40_000) + "\r\n" + new string('b', 16_383) + "\r\nc";
+        using var reader = new CSVReader(new ChunkedReader(text, 16_384));
+        Assert.Equal([[new string('a', 40_000)], [new string('b', 16_383)], ["c"]], reader.Lines.ToList());
+    }
+
     [Fact]
     public void A_written_line_reads_back_as_its_values()
     {
