@@ -79,11 +79,11 @@ public static class CSV
     };
 
     /// <summary>
-    /// A carriage return is enclosed as well as a line feed: the reader ends a physical line at either,
-    /// so a bare one would split the record.
+    /// A carriage return is enclosed as well as a line feed, since the reader ends a physical line at either,
+    /// and so is a TAB, since a line of one bare cell with a TAB reads back as TAB-separated cells.
     /// </summary>
     private static bool NeedsQualifiers(string text, char delimiter, char qualifier) =>
-        text.AsSpan().IndexOfAny([delimiter, qualifier, '\n', '\r']) >= 0;
+        text.AsSpan().IndexOfAny([delimiter, qualifier, '\n', '\r', DEFAULT_TAB_DELIMITER]) >= 0;
 
     /// <summary>A line that is one cell under the delimiter is taken as TAB-separated when that gives more cells.</summary>
     internal static string[] CellsOf(CsvLineParser parser, ReadOnlySpan<char> text, char delimiter)

@@ -134,6 +134,9 @@ public class ColumnTypeTests
         Assert.Equal(5, Assert.Single(info.paramList).Value);
         Assert.Equal("int", info.paramList[0].typeInfo);
         Assert.Empty(((ActionInfo)Read("action<jump<int> wave<>>", "no calls here", typeof(ActionInfo))!).callList);
+        // The call pattern admits no comma, so the parameters of one call are separated as their types are.
+        var move = (ActionInfo)Read("action<move<int;float>>", "move<3;2>", typeof(ActionInfo))!;
+        Assert.Equal([3, 2f], move.paramList.Select(p => p.Value));
     }
 
     [Fact]

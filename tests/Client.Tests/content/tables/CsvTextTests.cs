@@ -91,6 +91,8 @@ public class CsvTextTests
         { ["a", null, "", "b"], true, "QaQ,,,QbQ" },
         { ["sayQhi", "two\nlines", "cr\ronly"], false, "QsayQQhiQ,Qtwo\nlinesQ,Qcr\ronlyQ" },
         { [1.5f, 42, true], false, "1.5,42,true" },
+        // A bare TAB in a line's only cell would read back as two cells.
+        { ["a\tb"], false, "Qa\tbQ" },
         { [], false, "" },
     };
 

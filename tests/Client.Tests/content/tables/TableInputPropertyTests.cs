@@ -8,7 +8,8 @@ public class TableInputPropertyTests
 {
     private static readonly Gen<string> s_cell = Gen.String[Gen.Char["ab1 ,\"\t\r\n<>;-.x"], 0, 12];
 
-    private static readonly Gen<string[]> s_values = s_cell.Array[2, 6];
+    // A line of one empty value is an empty line, which at the end of a text is no record at all.
+    private static readonly Gen<string[]> s_values = s_cell.Array[1, 6].Where(values => values.Length > 1 || values[0].Length > 0);
 
     private const string ValidTable =
         "ID,Count,Weight,Tags,Kind,Stats\n" +
