@@ -15,6 +15,9 @@ internal sealed class CsvLineParser
     private char _qualifier;
     private bool _insideQuotes;
 
+    // A cell that is one plain run of the text is taken as a string at once, not copied through the builder.
+    private string? _wholeCell;
+
     /// <summary>The cells found so far, the open cell included once a scan has ended.</summary>
     public List<string> Cells => _cells;
 
@@ -30,6 +33,7 @@ internal sealed class CsvLineParser
         _delimiter = delimiter;
         _qualifier = qualifier;
         _insideQuotes = false;
+        _wholeCell = null;
         _cell.Clear();
         _cells.Clear();
     }
@@ -65,7 +69,10 @@ internal sealed class CsvLineParser
                 // Up to the next delimiter every character is ordinary: the cell is no longer empty.
                 var run = text[p..].IndexOf(_delimiter);
                 var end = run < 0 ? text.Length : p + run;
-                _cell.Append(text[p..end]);
+                if (_cell.Length == 0)
+                    _wholeCell = new string(text[p..end]);
+                else
+                    _cell.Append(text[p..end]);
                 p = end - 1;
             }
             p++;
@@ -107,7 +114,8 @@ internal sealed class CsvLineParser
 
     private void EndCell()
     {
-        _cells.Add(_cell.ToString());
+        _cells.Add(_wholeCell ?? _cell.ToString());
+        _wholeCell = null;
         _cell.Clear();
     }
 }
