@@ -54,15 +54,15 @@ public sealed class ClassWriter(string savePath, string csvFilename, string data
     /// <summary>Writes every file; files already written stay when a later one fails.</summary>
     public void Finish()
     {
-        Directory.CreateDirectory(savePath);
+        Helper.CreateDirectoryIfNotExist(savePath);
         var main = Fill(dataEntryTemplate) + "\n" + Fill(dataTableClassTemplate);
         if (_extensionContent.Length > 0)
             main += "\n" + Fill(extensionClassTemplate).Replace("EXTENSION_CONTENT", _extensionContent.ToString());
         File.WriteAllText(mainClassFile, codeGenComments + main);
         if (!useScriptableObject)
             return;
-        Directory.CreateDirectory(Path.GetDirectoryName(assetClassFile)!);
-        Directory.CreateDirectory(Path.GetDirectoryName(assetClassEditorFile)!);
+        Helper.CreateDirectoryIfNotExist(Path.GetDirectoryName(assetClassFile)!);
+        Helper.CreateDirectoryIfNotExist(Path.GetDirectoryName(assetClassEditorFile)!);
         File.WriteAllText(assetClassFile, codeGenComments + Fill(dataAssetTemplate));
         File.WriteAllText(assetClassEditorFile, codeGenComments + Fill(dataAssetEditorTemplate));
     }

@@ -40,8 +40,6 @@ public static partial class Helper
     public static string JoinResourcePath(string folder, string name) =>
         folder.Trim().Length == 0 ? name : folder.Trim().TrimEnd('/') + "/" + name;
 
-    public static void Log(string message) => Engine.Log.Info(message);
-
     public static void LogWarning(string message) => Engine.Log.Warning(message);
 
     public static void CreateDirectoryIfNotExist(string path) => Directory.CreateDirectory(path);
