@@ -3,6 +3,7 @@ using Client.Content;
 using Client.Host.Commands;
 using Client.Presentation;
 using Client.Shell;
+using Client.Shell.Device;
 using Engine;
 
 namespace Client.Host;

@@ -59,5 +59,8 @@ public static class DeploymentServers
     public const string GameJamContent = "http://content-gamejam.worlds-platform.invalid/";
     public const string OverseaContent = "http://content.worlds-platform.invalid/";
     public const string ReleaseDirectory = "http://releases.worlds-platform.invalid:8080";
+    public const string ReleaseDirectoryIp = "http://10.0.0.3:8080";
+    public const string OverseaReleaseDirectory = "http://releases-oversea.worlds-platform.invalid:8080";
+    public const string OverseaReleaseDirectoryIp = "http://10.0.0.4:8080";
     public const string Development = "http://10.0.0.2:8080";
 }

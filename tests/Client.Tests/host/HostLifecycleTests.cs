@@ -1,3 +1,4 @@
+using Client.Shell.Device;
 using vantor.sandbox.binding;
 using Client.Host;
 using Client.Shell;
