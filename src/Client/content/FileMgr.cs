@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using Client.Host;
+using Client.Shell.Android;
 using Engine;
 
 namespace Client.Content;
@@ -17,7 +18,7 @@ public sealed class FileMgr
     public const string MissingFromServerMessage = "{0} does not exit in Server";
 
     /// <summary>Free space, in megabytes, reported when the system cannot tell.</summary>
-    public const long UnknownFreeSpace = 1024;
+    public const long UnknownFreeSpace = AndroidLibrary.FreeDiskSpaceOnFailure;
 
     private static FileMgr? s_instance;
 
@@ -187,9 +188,11 @@ public sealed class FileMgr
         });
     }
 
-    /// <summary>Free storage in megabytes; <see cref="UnknownFreeSpace"/> when the system cannot say.</summary>
+    /// <summary>Free storage in megabytes, as the phone's library or the desktop's file system tells; <see cref="UnknownFreeSpace"/> when it cannot say.</summary>
     public static long GetFreeDiskSpace()
     {
+        if (AndroidLibrary.isAndroid)
+            return AndroidLibrary.GetFreeDiskSpace();
         try
         {
             return new DriveInfo(Path.GetFullPath(RuntimeValue.StoragePath)).AvailableFreeSpace >> 20;

@@ -1,11 +1,12 @@
+using Client.Shell.Android;
 using Engine;
 
 namespace Client.Shell;
 
 /// <summary>
 /// Signing in with the phone's platform account, through the phone's own library, which answers by sending
-/// this component's object its results by method name. The desktop has no such account: requests do nothing,
-/// and <see cref="isEnable"/> says it is unavailable, so the login shell offers its own sign-in only.
+/// this component's object its results by method name. Requests are made only on a phone: the desktop has no
+/// such account, and <see cref="isEnable"/> says it is unavailable, so the login shell offers its own sign-in.
 /// </summary>
 public sealed class GoogleSignInBridge : Behaviour
 {
@@ -21,11 +22,26 @@ public sealed class GoogleSignInBridge : Behaviour
 
     public event SignOutEvent? signOutEvent;
 
-    public static bool isEnable() => false;
+    public static bool isEnable() => AndroidLibrary.IsSignInEnabled();
 
-    public void signIn(string param, Action<string>? callback) => signInAction = callback;
+    protected override void Awake()
+    {
+        if (AndroidLibrary.isAndroid)
+            AndroidLibrary.SignInRegisterObject(AndroidLibrary.GetGoogleSignIn(), sceneObject.name);
+    }
 
-    public void signOut() { }
+    public void signIn(string param, Action<string>? callback)
+    {
+        signInAction = callback;
+        if (AndroidLibrary.isAndroid)
+            AndroidLibrary.SignIn(AndroidLibrary.GetGoogleSignIn(), param);
+    }
+
+    public void signOut()
+    {
+        if (AndroidLibrary.isAndroid)
+            AndroidLibrary.SignOut(AndroidLibrary.GetGoogleSignIn());
+    }
 
     public void OnSignInResult(string result)
     {

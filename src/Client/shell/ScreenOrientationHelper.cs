@@ -1,11 +1,12 @@
+using Client.Shell.Android;
 using Engine;
 
 namespace Client.Shell;
 
 /// <summary>
-/// Whether the phone's auto-rotation is locked, how its display is rotated and how the device is held. Only
-/// a phone's own library can say; the desktop's window is never rotated, so here the answers are the ones
-/// given where that library is absent: not locked, rotation 0 (portrait).
+/// Whether the phone's auto-rotation is locked, how its display is rotated and how the device is held, from
+/// the phone's own library. Where that library is absent (the desktop) or its call fails, the answers are:
+/// not locked, rotation 0 (portrait).
 /// </summary>
 public static class ScreenOrientationHelper
 {
@@ -14,18 +15,22 @@ public static class ScreenOrientationHelper
     public const int ROTATION_180 = 2;
     public const int ROTATION_270 = 3;
 
-    public static bool isRotationLocked() => false;
+    public static bool isRotationLocked() => AndroidLibrary.IsRotationLocked();
 
-    public static int getOrientation() => ROTATION_0;
+    public static int getOrientation() => AndroidLibrary.GetOrientation();
 
-    public static int getDeviceOrientation() => ROTATION_0;
+    public static int getDeviceOrientation() => AndroidLibrary.GetDeviceOrientation();
 
     public static ScreenOrientation orientation() => ToOrientation(getOrientation());
 
     public static ScreenOrientation deviceOrientation() => ToOrientation(getDeviceOrientation());
 
-    /// <summary>Asks for reverse landscape; a desktop window keeps its shape, so there is nothing to ask.</summary>
-    public static void requestOrientation() { }
+    /// <summary>Asks the phone for reverse landscape; a desktop window keeps its shape, so there is nothing to ask.</summary>
+    public static void requestOrientation()
+    {
+        if (AndroidLibrary.isAndroid)
+            AndroidLibrary.RequestOrientation(AndroidLibrary.ReverseLandscapeOrientation());
+    }
 
     public static ScreenOrientation ToOrientation(int rotation) => rotation switch
     {
