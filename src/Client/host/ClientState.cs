@@ -21,6 +21,7 @@ internal static class ClientState
         SandboxManager.RestoreStartValues();
         AssetbundleResMgr.RestoreStartValues();
         BehaviourSingletons.RestoreStartValues();
+        graphQLClient.GraphQuery.ForgetRequests();
         SandboxBehaviourManager.Instance.Clear();
         UiEditorModes.RestoreStartValues();
         RenderBackend.BeginSession();

@@ -1,4 +1,5 @@
 using Client.Host;
+using Client.Platform;
 
 namespace Client.Tests.Host;
 
@@ -14,7 +15,7 @@ public class DeferredStepTests : SandboxHostTest
         { "hub prepare", host => host.PostPrepareMainCity("hub", "ha", "hh"), ["postPrepareGame(hub, ha, hh, 0)"] },
         { "hub prepare waits while the hub is played", host => { host.isPlayMainCity = true; host.PostPrepareMainCity("hub", "ha", "hh"); }, [] },
         { "play in room", host => host.PostPlayGame("g", "a", "h", "r", "addr", 7, "t"), ["postPlayGameInRoom(g, a, h, r, addr, 7, t, 0)"] },
-        { "load", host => host.PostLoadMainCity(new TeamGameInfo("g", "a", "h")), ["postLoadGame(g, a, h)"] },
+        { "load", host => host.PostLoadMainCity(new TeamGameInfo { gameID = "g", assetID = "a", assetHash = "h" }), ["postLoadGame(g, a, h)"] },
         { "cancel keeps the hub prepare and tells the engine first", host => { host.PostPrepareMainCity("hub", "a", "h"); host.CancelPlayGame(); }, ["cancelPlayGame", "postPrepareGame(hub, a, h, 0)"] },
     };
 
