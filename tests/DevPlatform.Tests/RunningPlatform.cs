@@ -15,13 +15,15 @@ public sealed class RunningPlatform : IAsyncLifetime
 
     public PlatformServer Server { get; private set; } = null!;
 
+    public string ContentFolder => Path.Combine(_dataFolder, "content");
+
     public HttpClient Http { get; } = new() { Timeout = TimeSpan.FromSeconds(20) };
 
     public string Token { get; private set; } = "";
 
     public async Task InitializeAsync()
     {
-        Server = await PlatformServer.StartAsync(new PlatformOptions { DataFolder = _dataFolder, EnableTestControls = true });
+        Server = await PlatformServer.StartAsync(new PlatformOptions { DataFolder = _dataFolder, ContentFolder = ContentFolder, EnableTestControls = true });
         Token = await SignIn(AliceAccount, AlicePassword) ?? throw new InvalidOperationException("The seed's alice could not sign in.");
     }
 
