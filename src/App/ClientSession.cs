@@ -21,6 +21,7 @@ public static class ClientSession
     {
         SandboxManager.GlobalInitialize();
         using var backend = RaylibBackend.Install(WindowWidth, WindowHeight, WindowTitle);
+        PlatformStartup.Start(Application.persistentDataPath);
         ClientScenes.Register();
         SceneManager.LoadScene(ClientScenes.DownloadScene);
         SceneManager.LoadScene(ClientScenes.MainScene);

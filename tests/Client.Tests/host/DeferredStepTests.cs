@@ -90,5 +90,21 @@ public class DeferredStepTests : SandboxHostTest
         Assert.Single(configs);
     }
 
+    [Fact]
+    public void The_server_configuration_names_the_platform_the_app_wrote_before_the_engine_started()
+    {
+        File.WriteAllText(Path.Combine(Headless.dataPath, "platform_address.txt"), "http://127.0.0.1:5123/\n");
+        var host = StartHost();
+        var configs = new List<string?>();
+        host.serverConfigEvent.AddListener(configs.Add);
+
+        host.CheckServerConfig();
+        Headless.RunFrames(3);
+
+        using var config = System.Text.Json.JsonDocument.Parse(Assert.Single(configs)!);
+        Assert.Equal("http://127.0.0.1:5123/graphql", config.RootElement.GetProperty("apiSvr").GetString());
+        Assert.Equal("http://127.0.0.1:5123/", config.RootElement.GetProperty("web").GetProperty("domain").GetString());
+    }
+
     private static string Shown(SentCall call) => call.Args.Length == 0 ? call.Name : $"{call.Name}({string.Join(", ", call.Args)})";
 }
