@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net.Http.Headers;
 
 namespace Engine;
@@ -25,6 +26,8 @@ public sealed class WebRequest
 {
     /// <summary>The default cap on an answer held in memory.</summary>
     public const long DefaultMaxResponseBytes = 16L << 20;
+
+    private const int ReadBufferBytes = 16 << 10;
 
     private static readonly HttpClient s_client = new(new SocketsHttpHandler
     {
@@ -150,20 +153,27 @@ public sealed class WebRequest
         return message;
     }
 
-    /// <summary>The whole body, or nothing once it passes the cap.</summary>
+    /// <summary>The whole body, or nothing once it passes the cap; read through a pooled buffer.</summary>
     private async Task<byte[]?> ReadCapped(HttpContent content, CancellationToken cancel)
     {
         await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
-        using var collected = new MemoryStream();
-        var buffer = new byte[81920];
-        int read;
-        while ((read = await stream.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
+        using var collected = new MemoryStream(content.Headers.ContentLength is { } length and <= int.MaxValue ? (int)length : 0);
+        var buffer = ArrayPool<byte>.Shared.Rent(ReadBufferBytes);
+        try
         {
-            if (collected.Length + read > maxResponseBytes)
-                return null;
-            collected.Write(buffer, 0, read);
+            int read;
+            while ((read = await stream.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
+            {
+                if (collected.Length + read > maxResponseBytes)
+                    return null;
+                collected.Write(buffer, 0, read);
+            }
         }
-        return collected.ToArray();
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+        return collected.Length == collected.Capacity ? collected.GetBuffer() : collected.ToArray();
     }
 
     private void Finish(WebRequestResult outcome, long status, string? reason, byte[] bytes)
