@@ -1,4 +1,5 @@
 using System.Text;
+using Client.Host;
 using Client.Platform;
 using graphQLClient;
 
@@ -95,4 +96,24 @@ public class GraphQLTemplateTests
     [InlineData("q(k:\"世界\\\\\")", "{\"query\":\"q(k:\\\"世界\\\\\\\\\\\")\"}")]
     public void The_body_is_one_compact_query_member_in_UTF8(string query, string body) =>
         Assert.Equal(body, Encoding.UTF8.GetString(GraphQuery.Body(query)));
+
+    [Fact]
+    public void A_request_carries_the_bearer_token_even_when_empty_and_the_content_type_in_order()
+    {
+        Setting.PlatformAddress = "http://127.0.0.1:5123/";
+        GraphQuery.s_userToken = "";
+        try
+        {
+            var request = GraphQuery.PostRequestMessage(new GraphQuery.QueryData { m_url = "http://127.0.0.1:5123/graphql", m_detail = "mutation {logout}" });
+
+            Assert.Equal("POST", request.method);
+            Assert.Equal([("Authorization", "Bearer "), ("Content-Type", " application/json")], request.requestHeaders);
+            Assert.Equal("{\"query\":\"mutation {logout}\"}", Encoding.UTF8.GetString(request.uploadData!));
+            Assert.False(request.isDone);
+        }
+        finally
+        {
+            Setting.PlatformAddress = null;
+        }
+    }
 }

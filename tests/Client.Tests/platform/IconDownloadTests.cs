@@ -32,6 +32,20 @@ public class IconDownloadTests : PlatformRoundTrip
     }
 
     [Fact]
+    public void Two_downloads_of_one_url_at_once_both_run_their_actions_and_one_entry_stays()
+    {
+        var url = IconUrl("u:1001");
+        var actions = 0;
+        var first = GraphQuery.s_instance!.StartRoutine(GraphQuery.OnDownloadIconImage(url, () => actions++));
+        var second = GraphQuery.s_instance!.StartRoutine(GraphQuery.OnDownloadIconImage(url, () => actions++));
+
+        RunUntil(() => first.isDone && second.isDone);
+
+        Assert.Equal(2, actions);
+        Assert.Equal(1, GraphQuery.s_IconMap.Count);
+    }
+
+    [Fact]
     public void A_picture_over_the_edge_or_byte_cap_or_no_picture_at_all_is_not_cached()
     {
         var rgba = new byte[600 * 2 * 4];
