@@ -105,9 +105,6 @@ public sealed partial class PlatformDatabase
         return new VoiceChannelToken(token, channel);
     }
 
-    /// <summary>Whether a voice token was issued by this platform, for the voice relay.</summary>
-    public bool IsVoiceToken(string token) => Scalar("SELECT 1 FROM voice_tokens WHERE token = $t", ("$t", token)) is not null;
-
     private static string NewToken() => Convert.ToHexString(RandomNumberGenerator.GetBytes(24)).ToLowerInvariant();
 
     internal static string Text(SqliteDataReader reader, int column) => reader.IsDBNull(column) ? "" : reader.GetString(column);

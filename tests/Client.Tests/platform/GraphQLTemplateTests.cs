@@ -42,6 +42,15 @@ public class GraphQLTemplateTests
     }
 
     [Fact]
+    public void Sending_a_type_with_no_registered_request_fails_to_the_caller()
+    {
+        GraphQuery.UnregisterMessage(GraphQuery.MessageType.eLogout);
+
+        var failure = Assert.Throws<KeyNotFoundException>(() => GraphQuery.BeginRequest(GraphQuery.MessageType.eLogout));
+        Assert.Contains("eLogout", failure.Message);
+    }
+
+    [Fact]
     public void Selection_sets_and_input_literals_follow_the_fields_in_order()
     {
         Assert.Equal("{roomID roomAddr roomPort roomToken }", GraphQLHelper.ToGraphQL<TeamRoomInfo>());
