@@ -15,6 +15,9 @@ public sealed class PlatformOptions
     /// <summary>Files served under <see cref="Content.ContentRoutes.ContentPrefix"/> with ranges; none when unset.</summary>
     public string? ContentFolder { get; init; }
 
+    /// <summary>The app's release directory, served under <see cref="Content.ContentRoutes.ReleasePrefix"/>; none when unset.</summary>
+    public string? ReleaseFolder { get; init; }
+
     /// <summary>Lets tests arm faults and forced error codes; never set by a normal run.</summary>
     public bool EnableTestControls { get; init; }
 }

@@ -57,7 +57,7 @@ public sealed class PlatformServer : IAsyncDisposable
         SignInRoutes.Map(app, database);
         GraphQLRoutes.Map(app);
         IconRoutes.Map(app, database);
-        ContentRoutes.Map(app, options.ContentFolder);
+        ContentRoutes.Map(app, options.ContentFolder, options.ReleaseFolder);
 
         await app.StartAsync().ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

@@ -17,13 +17,15 @@ public sealed class RunningPlatform : IAsyncLifetime
 
     public string ContentFolder => Path.Combine(_dataFolder, "content");
 
+    public string ReleaseFolder => Path.Combine(_dataFolder, "release");
+
     public HttpClient Http { get; } = new() { Timeout = TimeSpan.FromSeconds(20) };
 
     public string Token { get; private set; } = "";
 
     public async Task InitializeAsync()
     {
-        Server = await PlatformServer.StartAsync(new PlatformOptions { DataFolder = _dataFolder, ContentFolder = ContentFolder, EnableTestControls = true });
+        Server = await PlatformServer.StartAsync(new PlatformOptions { DataFolder = _dataFolder, ContentFolder = ContentFolder, ReleaseFolder = ReleaseFolder, EnableTestControls = true });
         Token = await SignIn(AliceAccount, AlicePassword) ?? throw new InvalidOperationException("The seed's alice could not sign in.");
     }
 

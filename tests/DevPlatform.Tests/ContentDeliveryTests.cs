@@ -5,8 +5,8 @@ using DevPlatform.Faults;
 
 namespace DevPlatform.Tests;
 
-/// <summary>The test-only faults, seen from a plain HTTP client, on content served with ranges.</summary>
-public sealed class FaultSwitchTests : IAsyncLifetime
+/// <summary>Content and the release directory served with ranges, and the test-only faults on them, seen from a plain HTTP client.</summary>
+public sealed class ContentDeliveryTests : IAsyncLifetime
 {
     private readonly RunningPlatform _platform = new();
     private readonly byte[] _file = Enumerable.Range(0, 4096).Select(i => (byte)(i * 7)).ToArray();
@@ -31,6 +31,17 @@ public sealed class FaultSwitchTests : IAsyncLifetime
 
         Assert.Equal(HttpStatusCode.PartialContent, answer.StatusCode);
         Assert.Equal(_file[1000..2000], await answer.Content.ReadAsByteArrayAsync());
+    }
+
+    [Fact]
+    public async Task The_release_directory_is_served_where_the_update_check_reads_it()
+    {
+        Directory.CreateDirectory(Path.Combine(_platform.ReleaseFolder, "0.0", "android"));
+        await File.WriteAllTextAsync(Path.Combine(_platform.ReleaseFolder, "0.0", "android", "dir.json"), "{\"version\":\"1.10.0\"}");
+
+        var text = await _platform.Http.GetStringAsync(new Uri(_platform.Server.BaseAddress, "player/0.0/android/dir.json"));
+
+        Assert.Equal("{\"version\":\"1.10.0\"}", text);
     }
 
     [Fact]
