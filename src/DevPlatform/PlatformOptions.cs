@@ -1,7 +1,7 @@
 namespace DevPlatform;
 
 /// <summary>Where the platform keeps its state and what it serves; every folder is the caller's.</summary>
-public sealed class PlatformOptions
+public sealed record PlatformOptions
 {
     /// <summary>The loopback port to listen on; 0 takes a free one.</summary>
     public int Port { get; init; }

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace DevPlatform.Tests;
 
@@ -149,5 +150,29 @@ public sealed class OperationTests : IAsyncLifetime
         Assert.Equal("armed by the test", error.GetProperty("message").GetString());
         Assert.Equal(field, error.GetProperty("path")[0].GetString());
         Assert.False(passed.TryGetProperty("errors", out _));
+    }
+
+    [Fact]
+    public async Task An_error_code_the_seed_arms_is_answered_from_the_first_request()
+    {
+        var seed = JsonNode.Parse(File.ReadAllText(new PlatformOptions { DataFolder = "" }.SeedFile))!;
+        seed["forcedErrors"] = JsonNode.Parse("""[{"field":"mainCity","errcode":500,"message":"hub closed","times":1}]""");
+        var seedFile = Path.Combine(Path.GetTempPath(), "devplatform-seed-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(seedFile, seed.ToJsonString());
+        var seeded = new RunningPlatform(seedFile);
+        await seeded.InitializeAsync();
+        try
+        {
+            var answer = await seeded.Query("mutation mainCity{mainCity(input:{clientVersion:\"1\"}){gameInfo{gameID }}}");
+
+            var error = answer.GetProperty("errors")[0];
+            Assert.Equal(500, error.GetProperty("extensions").GetProperty("errcode").GetInt32());
+            Assert.Equal("hub closed", error.GetProperty("message").GetString());
+        }
+        finally
+        {
+            await seeded.DisposeAsync();
+            File.Delete(seedFile);
+        }
     }
 }

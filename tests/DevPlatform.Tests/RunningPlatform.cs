@@ -6,7 +6,7 @@ using System.Text.Json;
 namespace DevPlatform.Tests;
 
 /// <summary>A platform on an ephemeral loopback port with a fresh database, and a client signed in as the seed's alice.</summary>
-public sealed class RunningPlatform : IAsyncLifetime
+public sealed class RunningPlatform(string? seedFile = null) : IAsyncLifetime
 {
     public const string AliceAccount = "alice";
     public const string AlicePassword = "alice-dev-password";
@@ -25,7 +25,8 @@ public sealed class RunningPlatform : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        Server = await PlatformServer.StartAsync(new PlatformOptions { DataFolder = _dataFolder, ContentFolder = ContentFolder, ReleaseFolder = ReleaseFolder, EnableTestControls = true });
+        var options = new PlatformOptions { DataFolder = _dataFolder, ContentFolder = ContentFolder, ReleaseFolder = ReleaseFolder, EnableTestControls = true };
+        Server = await PlatformServer.StartAsync(seedFile is null ? options : options with { SeedFile = seedFile });
         Token = await SignIn(AliceAccount, AlicePassword) ?? throw new InvalidOperationException("The seed's alice could not sign in.");
     }
 

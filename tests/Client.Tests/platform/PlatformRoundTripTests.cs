@@ -173,6 +173,20 @@ public class PlatformRoundTripTests : PlatformRoundTrip
     }
 
     [Fact]
+    public void A_follow_and_an_unfollow_in_flight_together_each_answer_their_own_handler()
+    {
+        string? followed = null;
+        string? unfollowed = null;
+
+        FollowUserQuery("u:1005", (_, text) => followed = text);
+        UnFollowUserQuery("u:1004", (_, text) => unfollowed = text);
+        RunUntil(() => followed is not null && unfollowed is not null);
+
+        Assert.Equal("{\"data\":{\"followUser\":{\"code\":0}}}", followed);
+        Assert.Equal("{\"data\":{\"unfollowUser\":{\"code\":0}}}", unfollowed);
+    }
+
+    [Fact]
     public void A_request_callback_gets_the_finished_request()
     {
         WebRequest? finished = null;
