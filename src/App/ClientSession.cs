@@ -1,4 +1,5 @@
 using Client.Host;
+using Client.Platform;
 using Engine;
 using Engine.Backends.Raylib;
 
@@ -20,6 +21,7 @@ public static class ClientSession
     {
         SandboxManager.GlobalInitialize();
         using var backend = RaylibBackend.Install(WindowWidth, WindowHeight, WindowTitle);
+        PlatformStartup.Start(Application.persistentDataPath);
         ClientScenes.Register();
         SceneManager.LoadScene(ClientScenes.DownloadScene);
         SceneManager.LoadScene(ClientScenes.MainScene);
@@ -46,8 +48,8 @@ public static class ClientSession
         host.mainCityGameID = StandInHubGameId;
         host.mainCityEvent.AddListener(static (code, argument, _) => Log.Info($"Hub: play-game result {code} ({argument})."));
         host.PostPlayMainCity(
-            new TeamGameInfo(StandInHubGameId, StandInHubGameId, ""),
-            new TeamRoomInfo("hub-room", "127.0.0.1", 0, ""));
+            new TeamGameInfo { gameID = StandInHubGameId, assetID = StandInHubGameId, assetHash = "" },
+            new TeamRoomInfo { roomID = "hub-room", roomAddr = "127.0.0.1", roomPort = 0, roomToken = "" });
     }
 
     /// <summary>Frames until the window closes, or exactly <paramref name="limit"/> when one is given.</summary>

@@ -20,6 +20,8 @@ public class UnattendedRunTests
             Assert.True(exitCode == 0, $"exit code {exitCode}; output:\n{output}");
             Assert.Contains("args.Length=", output);
             Assert.Contains("Server configuration: {\"name\":\"default\"", output);
+            Assert.Matches(@"Platform: http://127\.0\.0\.1:\d+/", output);
+            Assert.Matches(@"""apiSvr"":""http://127\.0\.0\.1:\d+/graphql""", output);
             Assert.Contains("Ran 300 frames.", output);
             Assert.Contains("The sandbox engine is shut down.", output);
             Assert.DoesNotContain("[Error]", output);

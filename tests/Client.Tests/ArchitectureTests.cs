@@ -11,6 +11,9 @@ public class ArchitectureTests
     [InlineData(typeof(vantor.sandbox.binding.sBindingBase), "Client")]
     [InlineData(typeof(Engine.SceneObject), "Client")]
     [InlineData(typeof(Engine.SceneObject), "Binding")]
+    [InlineData(typeof(Client.Host.SandboxManager), "DevPlatform")]
+    [InlineData(typeof(DevPlatform.PlatformServer), "Client")]
+    [InlineData(typeof(DevPlatform.PlatformServer), "Engine")]
     public void Layer_does_not_reference(Type layer, string forbidden)
     {
         var references = layer.Assembly.GetReferencedAssemblies().Select(name => name.Name);

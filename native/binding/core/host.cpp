@@ -57,26 +57,10 @@ Host& state() {
 
 std::string textOf(const char* value) { return value == nullptr ? std::string() : std::string(value); }
 
-std::string jsonString(const std::string& text) {
-    std::string quoted = "\"";
-    for (char c : text) {
-        if (c == '"' || c == '\\') {
-            quoted += '\\';
-            quoted += c;
-        } else if (static_cast<unsigned char>(c) < 0x20) {
-            char escaped[8];
-            std::snprintf(escaped, sizeof escaped, "\\u%04x", c);
-            quoted += escaped;
-        } else {
-            quoted += c;
-        }
-    }
-    return quoted + '"';
-}
 
 std::string serverConfigJson() {
     const Host& h = state();
-    return "{\"name\":" + jsonString(h.serverName) + ",\"serverAddr\":" + jsonString(h.serverAddress) + "}";
+    return "{\"name\":" + jsonString(h.serverName) + ",\"serverAddr\":" + jsonString(h.serverAddress) + platformConfigMembers() + "}";
 }
 
 // FNV-1a: lets a test check that every byte of an upload arrived without the
@@ -101,6 +85,23 @@ void appendNumber(std::string& fields, double value) {
 }
 
 }  // namespace
+
+std::string jsonString(const std::string& text) {
+    std::string quoted = "\"";
+    for (char c : text) {
+        if (c == '"' || c == '\\') {
+            quoted += '\\';
+            quoted += c;
+        } else if (static_cast<unsigned char>(c) < 0x20) {
+            char escaped[8];
+            std::snprintf(escaped, sizeof escaped, "\\u%04x", c);
+            quoted += escaped;
+        } else {
+            quoted += c;
+        }
+    }
+    return quoted + '"';
+}
 
 void SentLog::flush(Entry& entry) {
     for (int value : entry.integers) appendNumber(entry.fields, value);
@@ -228,6 +229,7 @@ extern "C" {
 
 void initPlayerSandbox(const char* storagePath, const char* deviceInfo) {
     sent().begin("initPlayerSandbox").text(storagePath).text(deviceInfo);
+    standin::host::readPlatformAddress(storagePath);
 }
 
 void postInitPlayerSandbox(const char* mapPath, int isEditor) {

@@ -58,6 +58,15 @@ using RoomIdCallback = void (*)(const char* roomId);
 
 void deliverLogin(int result, const std::string& info);
 void deliverServerConfig(const std::string& config);
+
+// A JSON string literal of the text (quotes, backslashes and control characters escaped).
+std::string jsonString(const std::string& text);
+
+// --- the platform the server configuration names (platform_address.cpp) ----------
+// Read from "platform_address.txt" in the storage folder when the player sandbox starts.
+void readPlatformAddress(const char* storagePath);
+// ",\"apiSvr\":…,\"web\":{…}" for the configuration JSON, or nothing without an address.
+std::string platformConfigMembers();
 void deliverPlayGame(int code, int arg, const std::string& gameId);
 void deliverSuitList(const std::string& json, int callType);  // to the callback of the last request of that type
 void deliverUpload(int success);  // to the callback of the last upload

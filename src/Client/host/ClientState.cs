@@ -22,6 +22,7 @@ internal static class ClientState
         AssetbundleResMgr.RestoreStartValues();
         FileMgr.Reset();
         BehaviourSingletons.RestoreStartValues();
+        graphQLClient.GraphQuery.ForgetRequests();
         SandboxBehaviourManager.Instance.Clear();
         UiEditorModes.RestoreStartValues();
         RenderBackend.BeginSession();

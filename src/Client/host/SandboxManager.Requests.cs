@@ -1,12 +1,7 @@
+using Client.Platform;
 using vantor.sandbox.binding;
 
 namespace Client.Host;
-
-/// <summary>A game as the platform lists it.</summary>
-public sealed record TeamGameInfo(string? gameId, string? assetId, string? assetHash);
-
-/// <summary>A room of a game as the platform hands it out.</summary>
-public sealed record TeamRoomInfo(string? roomId, string? roomAddr, int roomPort, string? roomToken);
 
 /// <summary>
 /// Game steps other code requests. Nothing starts, prepares, plays or loads a game directly: a request
@@ -72,14 +67,14 @@ public sealed partial class SandboxManager
 
     public void PostPlayMainCity(TeamGameInfo game, TeamRoomInfo room)
     {
-        StoreGame(game.gameId, game.assetId, game.assetHash);
-        StoreRoom(room.roomId, room.roomAddr, room.roomPort, room.roomToken);
+        StoreGame(game.gameID, game.assetID, game.assetHash);
+        StoreRoom(room.roomID, room.roomAddr, room.roomPort, room.roomToken);
         m_postPlayGameWithRoom = true;
     }
 
     public void PostLoadMainCity(TeamGameInfo game)
     {
-        StoreGame(game.gameId, game.assetId, game.assetHash);
+        StoreGame(game.gameID, game.assetID, game.assetHash);
         m_postLoadGame = true;
     }
 

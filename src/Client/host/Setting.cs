@@ -73,5 +73,6 @@ public static partial class Setting
         SoundState = true;
         hostType = eHostType.kServer;
         Port = DefaultPort;
+        PlatformAddress = null;
     }
 }

@@ -1,4 +1,5 @@
 using Client.Host;
+using Client.Platform;
 
 namespace Client.Tests.Host;
 
@@ -14,7 +15,7 @@ public class DeferredStepTests : SandboxHostTest
         { "hub prepare", host => host.PostPrepareMainCity("hub", "ha", "hh"), ["postPrepareGame(hub, ha, hh, 0)"] },
         { "hub prepare waits while the hub is played", host => { host.isPlayMainCity = true; host.PostPrepareMainCity("hub", "ha", "hh"); }, [] },
         { "play in room", host => host.PostPlayGame("g", "a", "h", "r", "addr", 7, "t"), ["postPlayGameInRoom(g, a, h, r, addr, 7, t, 0)"] },
-        { "load", host => host.PostLoadMainCity(new TeamGameInfo("g", "a", "h")), ["postLoadGame(g, a, h)"] },
+        { "load", host => host.PostLoadMainCity(new TeamGameInfo { gameID = "g", assetID = "a", assetHash = "h" }), ["postLoadGame(g, a, h)"] },
         { "cancel keeps the hub prepare and tells the engine first", host => { host.PostPrepareMainCity("hub", "a", "h"); host.CancelPlayGame(); }, ["cancelPlayGame", "postPrepareGame(hub, a, h, 0)"] },
     };
 
@@ -87,6 +88,22 @@ public class DeferredStepTests : SandboxHostTest
         Headless.RunFrames(3);
         Assert.Single(StandInHost.Sent("checkServerConfig"));
         Assert.Single(configs);
+    }
+
+    [Fact]
+    public void The_server_configuration_names_the_platform_the_app_wrote_before_the_engine_started()
+    {
+        File.WriteAllText(Path.Combine(Headless.dataPath, "platform_address.txt"), "http://127.0.0.1:5123/\n");
+        var host = StartHost();
+        var configs = new List<string?>();
+        host.serverConfigEvent.AddListener(configs.Add);
+
+        host.CheckServerConfig();
+        Headless.RunFrames(3);
+
+        using var config = System.Text.Json.JsonDocument.Parse(Assert.Single(configs)!);
+        Assert.Equal("http://127.0.0.1:5123/graphql", config.RootElement.GetProperty("apiSvr").GetString());
+        Assert.Equal("http://127.0.0.1:5123/", config.RootElement.GetProperty("web").GetProperty("domain").GetString());
     }
 
     private static string Shown(SentCall call) => call.Args.Length == 0 ? call.Name : $"{call.Name}({string.Join(", ", call.Args)})";

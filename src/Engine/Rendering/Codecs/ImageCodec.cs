@@ -23,22 +23,33 @@ public static class ImageCodec
     /// </summary>
     public static DecodedImage Decode(ReadOnlySpan<byte> pngOrJpeg, bool bottomRowFirst = false)
     {
-        string fileType;
+        var (fileType, _, _) = Inspect(pngOrJpeg);
+        return NativeImageLoader.Load(fileType, pngOrJpeg, bottomRowFirst);
+    }
+
+    /// <summary>
+    /// The size a PNG or JPEG declares, read from its header without decoding, so a caller with a smaller budget
+    /// can refuse a picture before any pixel is made. Fails as <see cref="Decode"/> does on a bad header.
+    /// </summary>
+    public static (int width, int height) DeclaredSize(ReadOnlySpan<byte> pngOrJpeg)
+    {
+        var (_, width, height) = Inspect(pngOrJpeg);
+        return (width, height);
+    }
+
+    private static (string FileType, int Width, int Height) Inspect(ReadOnlySpan<byte> pngOrJpeg)
+    {
         if (pngOrJpeg.StartsWith(PngSignature))
         {
-            ImageHeader.CheckPng(pngOrJpeg);
-            fileType = ".png";
+            var (width, height) = ImageHeader.CheckPng(pngOrJpeg);
+            return (".png", width, height);
         }
-        else if (pngOrJpeg.StartsWith(JpegSignature))
+        if (pngOrJpeg.StartsWith(JpegSignature))
         {
-            ImageHeader.CheckJpeg(pngOrJpeg);
-            fileType = ".jpg";
+            var (width, height) = ImageHeader.CheckJpeg(pngOrJpeg);
+            return (".jpg", width, height);
         }
-        else
-        {
-            throw new FormatException($"Image data of {pngOrJpeg.Length} bytes is neither PNG nor JPEG (unknown signature).");
-        }
-        return NativeImageLoader.Load(fileType, pngOrJpeg, bottomRowFirst);
+        throw new FormatException($"Image data of {pngOrJpeg.Length} bytes is neither PNG nor JPEG (unknown signature).");
     }
 
     public static byte[] EncodePng(int width, int height, ReadOnlySpan<byte> rgba)

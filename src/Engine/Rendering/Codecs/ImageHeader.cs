@@ -14,7 +14,7 @@ internal static class ImageHeader
 
     private const int PngHeaderEnd = 29;
 
-    public static void CheckPng(ReadOnlySpan<byte> png)
+    public static (int Width, int Height) CheckPng(ReadOnlySpan<byte> png)
     {
         if (png.Length < PngHeaderEnd)
             throw new FormatException($"The PNG data of {png.Length} bytes ends inside its header.");
@@ -26,10 +26,11 @@ internal static class ImageHeader
         if (scanlines > png.Length * MaxDeflateRatio)
             throw new InvalidDataException(
                 $"The PNG data of {png.Length} bytes declares {width}×{height} pixels ({scanlines} bytes of scanlines), more than its bytes can hold.");
+        return ((int)width, (int)height);
     }
 
     /// <summary>Walks the segments up to the frame header, which holds the size.</summary>
-    public static void CheckJpeg(ReadOnlySpan<byte> jpeg)
+    public static (int Width, int Height) CheckJpeg(ReadOnlySpan<byte> jpeg)
     {
         var at = 2;
         while (at + 4 <= jpeg.Length)
@@ -46,8 +47,10 @@ internal static class ImageHeader
             {
                 if (at + 9 > jpeg.Length)
                     break;
-                CheckBudget("JPEG", BinaryPrimitives.ReadUInt16BigEndian(jpeg[(at + 7)..]), BinaryPrimitives.ReadUInt16BigEndian(jpeg[(at + 5)..]));
-                return;
+                var width = BinaryPrimitives.ReadUInt16BigEndian(jpeg[(at + 7)..]);
+                var height = BinaryPrimitives.ReadUInt16BigEndian(jpeg[(at + 5)..]);
+                CheckBudget("JPEG", width, height);
+                return (width, height);
             }
             if (marker == 0xDA)
                 throw new FormatException("The JPEG data starts its scan before any frame header.");

@@ -1,0 +1,67 @@
+using System.Net;
+using System.Net.Sockets;
+using Client.Host;
+using DevPlatform;
+using Engine;
+
+namespace App;
+
+/// <summary>
+/// The platform the client talks to: the one <c>CLIENT_PLATFORM</c> names (a base address such as
+/// http://127.0.0.1:5000/), or by default the stand-in platform started in this process on a free loopback port,
+/// so one command runs everything. The stand-in engine learns the address from "platform_address.txt" in the
+/// storage folder, and the GraphQL client sends the player's token only there.
+/// </summary>
+public static class PlatformStartup
+{
+    public const string PlatformVariable = "CLIENT_PLATFORM";
+    public const string AddressFile = "platform_address.txt";
+
+    /// <summary>
+    /// Names the platform and, without a running one, starts the stand-in in the background: the frame loop does
+    /// not wait for it, and nothing asks the platform anything before sign-in.
+    /// </summary>
+    public static string Start(string storageFolder)
+    {
+        var address = Environment.GetEnvironmentVariable(PlatformVariable) is { Length: > 0 } named
+            ? Normalise(named)
+            : StartInProcess(Path.Combine(storageFolder, "devplatform"));
+        Setting.PlatformAddress = address;
+        Directory.CreateDirectory(storageFolder);
+        File.WriteAllText(Path.Combine(storageFolder, AddressFile), address + "\n");
+        Log.Info("Platform: " + address);
+        return address;
+    }
+
+    private static string Normalise(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? uri.GetLeftPart(UriPartial.Authority) + "/"
+            : throw new ArgumentException($"{PlatformVariable} must be an http(s) address, not '{address}'.");
+
+    private static string StartInProcess(string dataFolder)
+    {
+        var port = FreeLoopbackPort();
+        _ = Run(new PlatformOptions { Port = port, DataFolder = dataFolder });
+        return $"http://127.0.0.1:{port}/";
+    }
+
+    // Runs for the life of the process; a platform that cannot start is logged whole, the client goes on without it.
+    private static async Task Run(PlatformOptions options)
+    {
+        try
+        {
+            await PlatformServer.StartAsync(options).ConfigureAwait(false);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception);
+        }
+    }
+
+    private static int FreeLoopbackPort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+}

@@ -1,0 +1,96 @@
+using Microsoft.Data.Sqlite;
+
+namespace DevPlatform.Data;
+
+/// <summary>
+/// The platform's state in one SQLite file. Each call opens its own pooled connection, so GraphQL fields resolved
+/// side by side never share one.
+/// </summary>
+public sealed partial class PlatformDatabase
+{
+    public const string FileName = "platform.db";
+
+    private readonly string _connectionString;
+
+    private PlatformDatabase(string path) =>
+        _connectionString = new SqliteConnectionStringBuilder { DataSource = path, Pooling = true }.ToString();
+
+    /// <summary>Opens the database in <paramref name="folder"/>, creating and seeding it from <paramref name="seedFile"/> when it is new.</summary>
+    public static PlatformDatabase Open(string folder, string seedFile)
+    {
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, FileName);
+        var isNew = !File.Exists(path);
+        var database = new PlatformDatabase(path);
+        if (isNew)
+        {
+            database.Execute(Schema);
+            SeedLoader.Load(database, seedFile);
+        }
+        return database;
+    }
+
+    private const string Schema = """
+        PRAGMA journal_mode = WAL;
+        CREATE TABLE users (id TEXT PRIMARY KEY, account TEXT UNIQUE NOT NULL, nickname TEXT NOT NULL, icon_color TEXT NOT NULL,
+            salt BLOB NOT NULL, password_hash BLOB NOT NULL, status TEXT NOT NULL);
+        CREATE TABLE tokens (token TEXT PRIMARY KEY, user_id TEXT NOT NULL REFERENCES users(id));
+        CREATE TABLE follows (follower TEXT NOT NULL REFERENCES users(id), followee TEXT NOT NULL REFERENCES users(id),
+            PRIMARY KEY (follower, followee));
+        CREATE TABLE games (id TEXT PRIMARY KEY, name TEXT NOT NULL, asset_id TEXT NOT NULL, asset_hash TEXT NOT NULL,
+            min_players INTEGER NOT NULL, max_players INTEGER NOT NULL, is_hub INTEGER NOT NULL);
+        CREATE TABLE rooms (id TEXT PRIMARY KEY, game_id TEXT NOT NULL REFERENCES games(id), addr TEXT NOT NULL, port INTEGER NOT NULL);
+        CREATE TABLE room_members (user_id TEXT PRIMARY KEY REFERENCES users(id), room_id TEXT NOT NULL REFERENCES rooms(id),
+            room_token TEXT NOT NULL);
+        CREATE TABLE teams (id TEXT PRIMARY KEY, leader_id TEXT NOT NULL, state TEXT NOT NULL, version INTEGER NOT NULL,
+            game_id TEXT REFERENCES games(id), room_id TEXT REFERENCES rooms(id));
+        CREATE TABLE team_members (team_id TEXT NOT NULL REFERENCES teams(id), user_id TEXT NOT NULL REFERENCES users(id),
+            state TEXT NOT NULL, pending INTEGER NOT NULL, PRIMARY KEY (team_id, user_id));
+        CREATE TABLE invitations (id TEXT PRIMARY KEY, team_id TEXT NOT NULL REFERENCES teams(id), game_id TEXT NOT NULL,
+            inviter_id TEXT NOT NULL, invitee_id TEXT NOT NULL, timestamp INTEGER NOT NULL, version INTEGER NOT NULL);
+        CREATE TABLE voice_tokens (token TEXT PRIMARY KEY, user_id TEXT NOT NULL, channel TEXT NOT NULL);
+        CREATE TABLE forced_errors (field TEXT PRIMARY KEY, errcode INTEGER NOT NULL, message TEXT NOT NULL, remaining INTEGER NOT NULL);
+        """;
+
+    internal SqliteConnection Connect()
+    {
+        var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        return connection;
+    }
+
+    internal int Execute(string sql, params (string Name, object? Value)[] parameters)
+    {
+        using var connection = Connect();
+        using var command = Command(connection, sql, parameters);
+        return command.ExecuteNonQuery();
+    }
+
+    internal object? Scalar(string sql, params (string Name, object? Value)[] parameters)
+    {
+        using var connection = Connect();
+        using var command = Command(connection, sql, parameters);
+        var value = command.ExecuteScalar();
+        return value is DBNull ? null : value;
+    }
+
+    internal List<T> Rows<T>(string sql, Func<SqliteDataReader, T> read, params (string Name, object? Value)[] parameters)
+    {
+        using var connection = Connect();
+        using var command = Command(connection, sql, parameters);
+        using var reader = command.ExecuteReader();
+        var rows = new List<T>();
+        while (reader.Read())
+            rows.Add(read(reader));
+        return rows;
+    }
+
+    private static SqliteCommand Command(SqliteConnection connection, string sql, (string Name, object? Value)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        return command;
+    }
+}

@@ -1,0 +1,72 @@
+using DevPlatform.Content;
+using DevPlatform.Data;
+using DevPlatform.Faults;
+using DevPlatform.GraphQL;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using System.Net;
+
+namespace DevPlatform;
+
+/// <summary>
+/// The platform on 127.0.0.1: sign-in, the GraphQL endpoint and content. Started in-process by the app and by
+/// tests, or on its own through Program. Disposing stops it.
+/// </summary>
+public sealed class PlatformServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+
+    private PlatformServer(WebApplication app, Uri baseAddress, PlatformDatabase database, FaultSwitch faults)
+    {
+        _app = app;
+        BaseAddress = baseAddress;
+        Database = database;
+        Faults = faults;
+    }
+
+    /// <summary>The address with a trailing "/", such as http://127.0.0.1:5123/.</summary>
+    public Uri BaseAddress { get; }
+
+    public Uri GraphQLEndpoint => new(BaseAddress, GraphQLRoutes.Path.TrimStart('/'));
+
+    public PlatformDatabase Database { get; }
+
+    /// <summary>Faults armed by tests; inert unless the test controls are enabled.</summary>
+    public FaultSwitch Faults { get; }
+
+    public static async Task<PlatformServer> StartAsync(PlatformOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var database = PlatformDatabase.Open(options.DataFolder, options.SeedFile);
+        var faults = new FaultSwitch(options.EnableTestControls);
+
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, options.Port));
+        builder.Services.AddSingleton<IHostLifetime, PassiveLifetime>();
+        builder.Services.AddSingleton(database);
+        builder.Services.AddSingleton(new PlatformSchema(database));
+        var app = builder.Build();
+
+        app.UseMiddleware<FaultMiddleware>(faults);
+        SignInRoutes.Map(app, database);
+        GraphQLRoutes.Map(app);
+        IconRoutes.Map(app, database);
+        ContentRoutes.Map(app, options.ContentFolder, options.ReleaseFolder);
+
+        await app.StartAsync().ConfigureAwait(false);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new PlatformServer(app, new Uri(address.TrimEnd('/') + "/"), database, faults);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync().ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
+    }
+}

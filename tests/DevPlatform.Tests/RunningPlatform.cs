@@ -1,0 +1,68 @@
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text;
+using System.Text.Json;
+
+namespace DevPlatform.Tests;
+
+/// <summary>A platform on an ephemeral loopback port with a fresh database, and a client signed in as the seed's alice.</summary>
+public sealed class RunningPlatform(string? seedFile = null) : IAsyncLifetime
+{
+    public const string AliceAccount = "alice";
+    public const string AlicePassword = "alice-dev-password";
+
+    private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "devplatform-tests-" + Guid.NewGuid().ToString("N"));
+
+    public PlatformServer Server { get; private set; } = null!;
+
+    public string ContentFolder => Path.Combine(_dataFolder, "content");
+
+    public string ReleaseFolder => Path.Combine(_dataFolder, "release");
+
+    public HttpClient Http { get; } = new() { Timeout = TimeSpan.FromSeconds(20) };
+
+    public string Token { get; private set; } = "";
+
+    public async Task InitializeAsync()
+    {
+        var options = new PlatformOptions { DataFolder = _dataFolder, ContentFolder = ContentFolder, ReleaseFolder = ReleaseFolder, EnableTestControls = true };
+        Server = await PlatformServer.StartAsync(seedFile is null ? options : options with { SeedFile = seedFile });
+        Token = await SignIn(AliceAccount, AlicePassword) ?? throw new InvalidOperationException("The seed's alice could not sign in.");
+    }
+
+    public async Task<string?> SignIn(string account, string password)
+    {
+        using var answer = await Http.PostAsJsonAsync(new Uri(Server.BaseAddress, "login"), new { account, password });
+        if (!answer.IsSuccessStatusCode)
+            return null;
+        using var body = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
+        return body.RootElement.GetProperty("token").GetString();
+    }
+
+    /// <summary>Posts a query as the client does: a JSON body whose one member "query" holds the text.</summary>
+    public async Task<HttpResponseMessage> Post(string query, string? token)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, Server.GraphQLEndpoint)
+        {
+            Content = new StringContent(JsonSerializer.Serialize(new { query }), Encoding.UTF8, "application/json"),
+        };
+        if (token is not null)
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        return await Http.SendAsync(request);
+    }
+
+    public async Task<JsonElement> Query(string query)
+    {
+        using var answer = await Post(query, Token);
+        answer.EnsureSuccessStatusCode();
+        return JsonDocument.Parse(await answer.Content.ReadAsStringAsync()).RootElement.Clone();
+    }
+
+    public async Task DisposeAsync()
+    {
+        Http.Dispose();
+        await Server.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(_dataFolder, recursive: true);
+    }
+}
