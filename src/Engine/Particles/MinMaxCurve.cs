@@ -53,6 +53,35 @@ public struct MinMaxCurve
         set => curveMax = value;
     }
 
+    /// <summary>
+    /// One number that scales the whole value: the constant, the larger of two constants (setting it scales
+    /// both alike) or the curves' multiplier.
+    /// </summary>
+    public float multiplier
+    {
+        readonly get => mode switch
+        {
+            ParticleSystemCurveMode.Constant or ParticleSystemCurveMode.TwoConstants => constantMax,
+            _ => curveMultiplier,
+        };
+        set
+        {
+            switch (mode)
+            {
+                case ParticleSystemCurveMode.Constant:
+                    constantMax = value;
+                    break;
+                case ParticleSystemCurveMode.TwoConstants:
+                    constantMin = constantMax != 0f ? constantMin * (value / constantMax) : value;
+                    constantMax = value;
+                    break;
+                default:
+                    curveMultiplier = value;
+                    break;
+            }
+        }
+    }
+
     /// <summary>The value at <paramref name="time"/> (0 to 1), with <paramref name="lerp"/> (0 to 1) choosing between min and max.</summary>
     public readonly float Evaluate(float time, float lerp = 1f) => mode switch
     {

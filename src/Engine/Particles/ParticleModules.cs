@@ -68,6 +68,24 @@ public sealed class MainModule
 
     public float simulationSpeed { get; set; } = 1f;
 
+    public float startLifetimeMultiplier
+    {
+        get => startLifetime.multiplier;
+        set => startLifetime = startLifetime with { multiplier = value };
+    }
+
+    public float startSpeedMultiplier
+    {
+        get => startSpeed.multiplier;
+        set => startSpeed = startSpeed with { multiplier = value };
+    }
+
+    public float startSizeMultiplier
+    {
+        get => startSize.multiplier;
+        set => startSize = startSize with { multiplier = value };
+    }
+
     /// <summary>Capped at <see cref="ParticleLimit"/>.</summary>
     public int maxParticles
     {
@@ -89,17 +107,11 @@ public sealed class EmissionModule
     public bool enabled { get; set; } = true;
     public MinMaxCurve rateOverTime { get; set; } = 10f;
 
-    /// <summary>The constant of a constant rate, otherwise the rate curve's multiplier.</summary>
+    /// <summary>The rate's <see cref="MinMaxCurve.multiplier"/>.</summary>
     public float rateOverTimeMultiplier
     {
-        get => rateOverTime.mode == ParticleSystemCurveMode.Constant ? rateOverTime.constant : rateOverTime.curveMultiplier;
-        set
-        {
-            var rate = rateOverTime;
-            if (rate.mode == ParticleSystemCurveMode.Constant) rate.constant = value;
-            else rate.curveMultiplier = value;
-            rateOverTime = rate;
-        }
+        get => rateOverTime.multiplier;
+        set => rateOverTime = rateOverTime with { multiplier = value };
     }
 
     public int burstCount => _bursts.Length;

@@ -109,7 +109,12 @@ public sealed partial class ParticleSystem : Behaviour
         _forceOverLifetime = _forceOverLifetime.Copy();
         _velocityOverLifetime = _velocityOverLifetime.Copy();
         _rotationOverLifetime = _rotationOverLifetime.Copy();
+        // A copy starts stopped and empty with picks of its own, whatever its template was doing.
         _startedOnce = false;
+        _playing = false;
+        _paused = false;
+        _count = 0;
+        _lastEmitterPosition = null;
         randomSeed = s_nextSeed++;
     }
 
