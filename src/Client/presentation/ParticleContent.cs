@@ -37,7 +37,7 @@ internal static class ParticleContent
         Template("Emoji", ParticleTemplates.Emoji);
         Template("error_particle", ParticleTemplates.Error);
         Template("base_particle", ParticleTemplates.Base);
-        foreach (var name in s_others) Template("Others/" + name, ParticleTemplates.Sparkles);
+        foreach (var name in s_others) BuiltinResources.Register(OthersFolder + name, () => ParticleTemplates.Sparkles(name));
     }
 
     /// <summary>

@@ -99,12 +99,18 @@ internal static class ParticleTemplates
         s.emission.rateOverTime = 4f;
     });
 
-    public static SceneObject Error(string name) => System(name, "Blended", s =>
+    /// <summary>Shown in place of any effect, so it has the first child every kind update reaches for.</summary>
+    public static SceneObject Error(string name)
     {
-        Start(s, lifetime: 1f, speed: 0.5f, size: 0.3f);
-        s.emission.rateOverTime = 10f;
-        Fade(s, new Color(1, 0, 1, 1), new Color(1, 0, 1, 0));
-    });
+        var error = System(name, "Blended", s =>
+        {
+            Start(s, lifetime: 1f, speed: 0.5f, size: 0.3f);
+            s.emission.rateOverTime = 10f;
+            Fade(s, new Color(1, 0, 1, 1), new Color(1, 0, 1, 0));
+        });
+        Child(error, System("Inner", "Blended", s => Start(s, lifetime: 0.5f, speed: 0.2f, size: 0.15f)));
+        return error;
+    }
 
     public static SceneObject Base(string name) => System(name, "Additive", s => s.emission.rateOverTime = 10f);
 

@@ -41,7 +41,13 @@ public sealed class MainModule
 
     internal MainModule CopyFor(ParticleSystem system) => new(this, system);
 
-    /// <summary>Seconds per cycle; changed only while the system is stopped, as a running cycle keeps its length.</summary>
+    /// <summary>Shortest cycle: a cycle of no length would emit nothing and wrap without end.</summary>
+    public const float MinimumDuration = 0.05f;
+
+    /// <summary>
+    /// Seconds per cycle, at least <see cref="MinimumDuration"/>; changed only while the system is stopped, as a
+    /// running cycle keeps its length.
+    /// </summary>
     public float duration
     {
         get => _duration;
@@ -49,9 +55,9 @@ public sealed class MainModule
         {
             if (_system.isPlaying)
                 throw new InvalidOperationException($"{_system}: the duration is set only while the system is stopped.");
-            _duration = value > 0f && float.IsFinite(value)
-                ? value
-                : throw new ArgumentOutOfRangeException(nameof(value), value, "A particle system's duration is a positive number of seconds.");
+            _duration = float.IsFinite(value)
+                ? Math.Max(value, MinimumDuration)
+                : throw new ArgumentOutOfRangeException(nameof(value), value, "A particle system's duration is a finite number of seconds.");
         }
     }
 
