@@ -9,6 +9,7 @@
 #include <memory>
 
 #include "assets.h"
+#include "particles.h"
 #include "../core/bounded_log.h"
 #include "../core/resources.h"
 #include "../core/standin.h"
@@ -19,6 +20,16 @@ using namespace vantor::sandbox::binding;
 
 namespace standin {
 namespace worlds {
+
+sBindingBase* addComponent(sBindingBase* object, int componentType) {
+    sBindingBase* component = createRecord(componentType);
+    for (int type = componentType; type >= 0; type = baseTypeOf(type)) {
+        const int getter = componentGetterOf(type);
+        if (getter >= 0) writeBytes(object, getter, &component, sizeof component);
+    }
+    return component;
+}
+
 namespace {
 
 constexpr std::size_t kKeptCalls = 4096;
@@ -30,15 +41,6 @@ constexpr int kMovedLayer = 8;
 constexpr float kFramesPerSecond = 60.0f;
 
 // --- engine objects -----------------------------------------------------------------
-
-sBindingBase* addComponent(sBindingBase* object, int componentType) {
-    sBindingBase* component = createRecord(componentType);
-    for (int type = componentType; type >= 0; type = baseTypeOf(type)) {
-        const int getter = componentGetterOf(type);
-        if (getter >= 0) writeBytes(object, getter, &component, sizeof component);
-    }
-    return component;
-}
 
 // A world object the client can find by GUID, with the render component in
 // which the engine keeps the id the client gave it.
@@ -347,6 +349,7 @@ void load(Scene& s) {
     loadLights(s);
     loadPrimitives(s);
     loadMeshObjects(s);
+    showParticles(s.kind == WorldKind::kHub, s.plan->guidTag);
 }
 
 // --- every frame -------------------------------------------------------------------------
@@ -464,6 +467,7 @@ void scriptedChanges(Scene& s) {
 
 void unload(Scene& s) {
     if (s.plan == nullptr) return;
+    showParticles(false, 0);
     if (s.decalId != 0) {
         note(text("destroyDecal(%d)", s.decalId));
         call_destroyDecal(s.decalId);

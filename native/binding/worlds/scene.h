@@ -14,12 +14,14 @@
 #include <string>
 #include <vector>
 
+#include "../core/base.h"
 #include "../core/records.h"
 #include "../generated/types.g.h"
 
 namespace standin {
 namespace worlds {
 
+using vantor::sandbox::binding::sBindingBase;
 using vantor::sandbox::binding::sColor;
 using vantor::sandbox::binding::sQuaternion;
 using vantor::sandbox::binding::sVector3;
@@ -71,6 +73,9 @@ struct WorldPlan {
 
 const WorldPlan& hubPlan();
 const WorldPlan& gamePlan();
+
+// A new component of `componentType` on the object, answered by the getter of every class up its chain.
+sBindingBase* addComponent(sBindingBase* object, int componentType);
 
 void requestLoad(WorldKind kind);
 void requestUnload();
