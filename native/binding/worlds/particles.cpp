@@ -118,7 +118,7 @@ void rain(uint32_t tag) {
 void fireworks(uint32_t tag) {
     const Made m = particleObject(tag, "Fireworks", kType_cFireworks1ParticleObject, kType_sFireworks1ParticleComponent, 4, "Fireworks1");
     sBindingBase* c = m.particles;
-    write(c, base::get_duration, 2.5f);
+    write(c, base::get_duration, 1.8f);
     place(m, {0, 2, 4});
 }
 
@@ -178,7 +178,7 @@ void sparkler(uint32_t tag) {
     write(c, base::get_angleFrom, 0.0f);
     write(c, base::get_angleTo, 180.0f);
     write(c, base::get_worldScale, 0.5f);
-    write(c, base::get_material, static_cast<int>(kAdditive));
+    write(c, base::get_material, static_cast<int>(kBlended));
     write(c, base::get_sortFudge, 0.0f);
     write(c, base::api_getPlatFormTextureId, -1);
     place(m, {-1, 1.5f, -6});
@@ -198,11 +198,11 @@ sBindingBase* propertyNode(const char* name, int type, const char* value, std::v
 void wisp(uint32_t tag) {
     sBindingBase* tree = propertyNode("root", kParticleRoot, nullptr, {
         propertyNode("main", kParticleModule, nullptr, {
-            propertyNode("startLifetimeMultiplier", kParticlePropValue, "1.5", {}),
-            propertyNode("startSpeedMultiplier", kParticlePropValue, "0.6", {}),
-            propertyNode("startSizeMultiplier", kParticlePropValue, "0.4", {}),
+            propertyNode("startLifetimeMultiplier", kParticlePropValue, "0.3", {}),
+            propertyNode("startSpeedMultiplier", kParticlePropValue, "0.1", {}),
+            propertyNode("startSizeMultiplier", kParticlePropValue, "0.25", {}),
         }),
-        propertyNode("emission", kParticleModule, nullptr, {propertyNode("rateOverTimeMultiplier", kParticlePropValue, "25", {})}),
+        propertyNode("emission", kParticleModule, nullptr, {propertyNode("rateOverTimeMultiplier", kParticlePropValue, "12", {})}),
         propertyNode("shape", kParticleModule, nullptr, {
             propertyNode("shapeType", kParticlePropValue, "Sphere", {}),
             propertyNode("radius", kParticlePropValue, "0.3", {}),

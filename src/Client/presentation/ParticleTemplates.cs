@@ -75,7 +75,7 @@ internal static class ParticleTemplates
             s.shape.shapeType = ParticleSystemShapeType.Sphere;
             s.shape.radius = 0.1f;
             s.shape.position = new Vector3(0, 5, 0);
-            Start(s, lifetime: 1.4f, speed: 4f, size: 0.2f);
+            Start(s, lifetime: 2f, speed: 4f, size: 0.25f);
             s.emission.rateOverTime = 0f;
             s.emission.SetBursts([new Burst(0f, 60, 90)]);
             s.Stop(withChildren: false);
