@@ -5,8 +5,8 @@ namespace Engine.Bench;
 
 /// <summary>
 /// 10,000 live particles over 20 systems (500 each, held at their cap by emission replacing the dying), seen
-/// by one camera: one frame's simulation step, the batch build of the camera-facing quads (the frame's render
-/// list, then the quads), and both. The particle stores and quad arrays have grown before measuring, so a
+/// by one camera: one frame's simulation step, the frame's render list (which finds each system's bounds), the
+/// batch build of the camera-facing quads, and the three together. The particle stores and quad arrays have grown before measuring, so a
 /// steady frame should allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
@@ -72,11 +72,18 @@ public class ParticleBenchmarks
         return _systems[0].particleCount;
     }
 
-    [Benchmark(Description = "render list and batch build of 10,000 quads")]
+    [Benchmark(Description = "render list of the frame: bounds of 20 systems")]
+    public int BuildList()
+    {
+        var list = RenderPipeline.BuildFrame().ListFor(_camera)!;
+        RenderPipeline.EndFrame();
+        return list.particles.Length;
+    }
+
+    [Benchmark(Description = "batch build of 10,000 camera-facing quads")]
     public int BuildBatches()
     {
-        _batcher.Build(RenderPipeline.BuildFrame().ListFor(_camera)!);
-        RenderPipeline.EndFrame();
+        _batcher.Build(RenderPipeline.currentFrame.ListFor(_camera)!);
         return _batcher.vertices.Length;
     }
 
@@ -84,6 +91,7 @@ public class ParticleBenchmarks
     public int Frame()
     {
         Simulate();
+        BuildList();
         return BuildBatches();
     }
 }

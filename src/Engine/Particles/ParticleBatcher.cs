@@ -88,9 +88,12 @@ public sealed class ParticleBatcher
         var toWorld = renderer.particlesToWorld;
         var tint = Tint(material);
         var pivot = renderer.pivot;
+        var corners = _vertices.AsSpan(_vertexCount, live.Length * 4);
+        var at = 0;
         foreach (ref readonly var particle in live)
         {
-            var (sin, cos) = MathF.SinCos(particle.rotation.Z);
+            var angle = particle.rotation.Z;
+            var (sin, cos) = angle == 0f ? (0f, 1f) : MathF.SinCos(angle);
             var across = right * cos + up * sin;
             var along = up * cos - right * sin;
             var size = particle.size;
@@ -98,11 +101,12 @@ public sealed class ParticleBatcher
             across *= size * 0.5f;
             along *= size * 0.5f;
             Color32 colour = Multiply(particle.color, tint);
-            Corner(centre - across - along, new Vector2(0, 0), colour);
-            Corner(centre + across - along, new Vector2(1, 0), colour);
-            Corner(centre + across + along, new Vector2(1, 1), colour);
-            Corner(centre - across + along, new Vector2(0, 1), colour);
+            corners[at++] = new ParticleVertex { position = centre - across - along, uv = new Vector2(0, 0), color = colour };
+            corners[at++] = new ParticleVertex { position = centre + across - along, uv = new Vector2(1, 0), color = colour };
+            corners[at++] = new ParticleVertex { position = centre + across + along, uv = new Vector2(1, 1), color = colour };
+            corners[at++] = new ParticleVertex { position = centre - across + along, uv = new Vector2(0, 1), color = colour };
         }
+        _vertexCount += at;
         var texture = material.GetTexture(s_mainTex) ?? material.GetTexture(s_mainTexture);
         if (_runCount > 0 && _runs[_runCount - 1] is var last && last.material == material && last.texture == texture)
         {
@@ -120,9 +124,6 @@ public sealed class ParticleBatcher
     }
 
     private static Color Multiply(Color a, Color b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
-
-    private void Corner(Vector3 position, Vector2 uv, Color32 colour) =>
-        _vertices[_vertexCount++] = new ParticleVertex { position = position, uv = uv, color = colour };
 
     private void EnsureVertices(int needed)
     {
