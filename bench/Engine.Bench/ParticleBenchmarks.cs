@@ -6,8 +6,8 @@ namespace Engine.Bench;
 /// <summary>
 /// 10,000 live particles over 20 systems (500 each, held at their cap by emission replacing the dying), seen
 /// by one camera: one frame's simulation step, the frame's render list (which finds each system's bounds), the
-/// batch build of the camera-facing quads, and the three together. The particle stores and quad arrays have grown before measuring, so a
-/// steady frame should allocate nothing.
+/// batch build of the camera-facing quads, and the three together. The particle stores and quad arrays have
+/// grown before measuring, so a steady frame should allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class ParticleBenchmarks
@@ -87,7 +87,7 @@ public class ParticleBenchmarks
         return _batcher.vertices.Length;
     }
 
-    [Benchmark(Description = "one frame: simulate, then build the batches")]
+    [Benchmark(Description = "one frame: simulate, render list, batches")]
     public int Frame()
     {
         Simulate();
