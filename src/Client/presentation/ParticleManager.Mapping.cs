@@ -101,7 +101,7 @@ public static partial class ParticleManager
         main.startSize = main.startSize.FromsMinMaxCurve(component._startSize);
         main.startDelay = Constants(component._startDelay);
         main.simulationSpeed = component._simulationSpeed;
-        if (MathF.Abs(main.duration - component._duration) > 0.001f)
+        if (MathF.Abs(main.duration - MainModule.DurationFor(component._duration)) > 0.001f)
         {
             system.Stop();
             main.duration = component._duration;

@@ -181,7 +181,8 @@ public static partial class ParticleManager
         if (target.transform.childCount == 0) return;
         foreach (var system in ActiveSystems(target))
         {
-            if (MathF.Abs(system.main.duration - seconds) <= 0.0001f) continue;
+            // Compared with what the system would take, so a request below its shortest cycle does not restart it at every update.
+            if (MathF.Abs(system.main.duration - MainModule.DurationFor(seconds)) <= 0.0001f) continue;
             system.Stop(withChildren: false);
             system.main.duration = seconds;
             system.Play(withChildren: false);

@@ -56,10 +56,13 @@ public sealed class MainModule
             if (_system.isPlaying)
                 throw new InvalidOperationException($"{_system}: the duration is set only while the system is stopped.");
             _duration = float.IsFinite(value)
-                ? Math.Max(value, MinimumDuration)
+                ? DurationFor(value)
                 : throw new ArgumentOutOfRangeException(nameof(value), value, "A particle system's duration is a finite number of seconds.");
         }
     }
+
+    /// <summary>The duration a system takes when asked for <paramref name="seconds"/>.</summary>
+    public static float DurationFor(float seconds) => Math.Max(seconds, MinimumDuration);
 
     public bool loop { get; set; } = true;
     public bool playOnAwake { get; set; } = true;

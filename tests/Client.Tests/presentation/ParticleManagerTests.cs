@@ -234,12 +234,19 @@ public sealed class ParticleManagerTests : RenderTest, IDisposable
     [Theory]
     [InlineData(3.5f, 3.5f)]
     [InlineData(2.00005f, 2f)]
+    [InlineData(0f, 0.05f)]
     public void Fireworks_take_the_duration_unless_it_differs_by_no_more_than_a_ten_thousandth(float duration, float kept)
     {
         _object.Make(eSandboxType.kType_sFireworks1ParticleComponent, eParticleType.kParticleFireworks, "Fireworks1").Float("get_duration", duration);
-        var effect = Effect(Create());
-        Assert.Equal(kept, SystemOf(effect).main.duration);
-        Assert.True(SystemOf(effect).isPlaying);
+        var holder = Create();
+        var system = SystemOf(Effect(holder));
+        Assert.Equal(kept, system.main.duration);
+        Assert.True(system.isPlaying);
+
+        // A second update with the same duration leaves the running cycle alone.
+        system.Advance(0.01f);
+        ParticleManager.UpdateParticle(holder, _object.Proxy);
+        Assert.Equal(0.01f, system.time, 5);
     }
 
     [Fact]
