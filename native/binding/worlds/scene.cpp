@@ -11,6 +11,7 @@
 #include "assets.h"
 #include "postprocessing.h"
 #include "ui.h"
+#include "particles.h"
 #include "../core/bounded_log.h"
 #include "../core/console.h"
 #include "../core/resources.h"
@@ -22,6 +23,7 @@ using namespace vantor::sandbox::binding;
 
 namespace standin {
 namespace worlds {
+
 namespace {
 
 constexpr std::size_t kKeptCalls = 4096;
@@ -356,6 +358,7 @@ void load(Scene& s) {
     loadPrimitives(s);
     loadMeshObjects(s);
     if (s.kind == WorldKind::kHub) loadUi(s.plan->guidTag, textureId(s, "tile"));
+    showParticles(s.kind == WorldKind::kHub, s.plan->guidTag);
 }
 
 // --- every frame -------------------------------------------------------------------------
@@ -475,6 +478,7 @@ void unload(Scene& s) {
     if (s.plan == nullptr) return;
     detachPostProcessing();
     unloadUi();
+    showParticles(false, 0);
     if (s.decalId != 0) {
         note(text("destroyDecal(%d)", s.decalId));
         call_destroyDecal(s.decalId);

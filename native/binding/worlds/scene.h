@@ -21,6 +21,7 @@
 namespace standin {
 namespace worlds {
 
+using vantor::sandbox::binding::sBindingBase;
 using vantor::sandbox::binding::sColor;
 using vantor::sandbox::binding::sQuaternion;
 using vantor::sandbox::binding::sVector3;

@@ -4,7 +4,7 @@ namespace vantor.sandbox.binding;
 /// Checks on the counts and arrays of records that world data fills: a wrong count read as
 /// it stands would walk engine memory past its arrays and take the process down.
 /// </summary>
-internal static unsafe class RecordCheck
+public static unsafe class RecordCheck
 {
     public static void Count(string record, int count, int cap)
     {

@@ -47,6 +47,8 @@ public sealed class RenderList
 
     private LineRenderer[] _lines = new LineRenderer[8];
     private int _lineCount;
+    private ParticleSystemRenderer[] _particles = new ParticleSystemRenderer[8];
+    private int _particleCount;
 
     public Camera camera { get; private set; } = null!;
 
@@ -82,6 +84,9 @@ public sealed class RenderList
     public int opaqueCount { get; private set; }
     public ReadOnlySpan<LineRenderer> lines => _lines.AsSpan(0, _lineCount);
 
+    /// <summary>The particle renderers this camera sees, in the order found; the back end orders and batches them.</summary>
+    public ReadOnlySpan<ParticleSystemRenderer> particles => _particles.AsSpan(0, _particleCount);
+
     internal Frustum frustum { get; private set; }
 
     /// <summary>True while this frame's build lists every renderer again rather than only the changed ones.</summary>
@@ -106,6 +111,8 @@ public sealed class RenderList
         cullingMask = camera.cullingMask;
         Array.Clear(_lines, 0, _lineCount);
         _lineCount = 0;
+        Array.Clear(_particles, 0, _particleCount);
+        _particleCount = 0;
 
         var build = RendererRegistry.buildNumber;
         listsEverything = camera != _listedFor || _listedAtBuild != build - 1 || RendererRegistry.sortKeysChanged ||
@@ -132,6 +139,8 @@ public sealed class RenderList
         Array.Fill(_firstOfOwner, -1);
         Array.Clear(_lines, 0, _lineCount);
         _lineCount = 0;
+        Array.Clear(_particles, 0, _particleCount);
+        _particleCount = 0;
         camera = null!;
         _listedFor = null;
         _listedAtBuild = -1;
@@ -149,6 +158,8 @@ public sealed class RenderList
         if (first >= 0 && _items[first].renderer == renderer) return true;
         foreach (var line in lines)
             if (line == renderer) return true;
+        foreach (var particle in particles)
+            if (particle == renderer) return true;
         return false;
     }
 
@@ -172,6 +183,12 @@ public sealed class RenderList
     {
         if (_lineCount == _lines.Length) Array.Resize(ref _lines, _lineCount * 2);
         _lines[_lineCount++] = line;
+    }
+
+    internal void AddParticles(ParticleSystemRenderer renderer)
+    {
+        if (_particleCount == _particles.Length) Array.Resize(ref _particles, _particleCount * 2);
+        _particles[_particleCount++] = renderer;
     }
 
     /// <summary>

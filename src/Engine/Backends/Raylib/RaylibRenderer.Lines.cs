@@ -14,23 +14,40 @@ public sealed partial class RaylibRenderer
     private void DrawLines(RenderList list)
     {
         if (list.lines.IsEmpty) return;
+        var saved = BeginImmediate(list);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+
+        foreach (var line in list.lines)
+            AddLine(line, list.cameraPosition);
+
+        EndImmediate(saved);
+    }
+
+    /// <summary>
+    /// Points the native immediate-mode batch at this camera (in GL form) for see-through geometry built on
+    /// the CPU: depth-tested, not depth-written, both faces, blended. Hand the result to <see cref="EndImmediate"/>.
+    /// </summary>
+    private static (Matrix4x4 projection, Matrix4x4 modelview) BeginImmediate(RenderList list)
+    {
         Rlgl.DrawRenderBatchActive();
-        var savedProjection = Rlgl.GetMatrixProjection();
-        var savedModelview = Rlgl.GetMatrixModelview();
+        var saved = (Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
         Rlgl.SetMatrixProjection(GlMatrices.ToNative(GlMatrices.ToGlClip(list.projectionMatrix)));
         Rlgl.SetMatrixModelView(GlMatrices.ToNative(list.viewMatrix));
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableColorBlend();
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        return saved;
+    }
 
-        foreach (var line in list.lines)
-            AddLine(line, list.cameraPosition);
-
+    /// <summary>Flushes what was batched and gives back the matrices and depth writes <see cref="BeginImmediate"/> took.</summary>
+    private static void EndImmediate((Matrix4x4 projection, Matrix4x4 modelview) saved)
+    {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(savedProjection);
-        Rlgl.SetMatrixModelView(savedModelview);
+        Rlgl.SetTexture(0);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.SetMatrixProjection(saved.projection);
+        Rlgl.SetMatrixModelView(saved.modelview);
         Rlgl.EnableDepthMask();
     }
 

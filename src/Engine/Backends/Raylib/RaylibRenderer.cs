@@ -97,6 +97,7 @@ public sealed partial class RaylibRenderer : IRenderer, IFrameDrawer
         var camera = new CameraUniforms(list, shadowed ? _shadows.lightViewProjection : null);
         DrawItems(frame, in camera, list.items);
         DrawLines(list);
+        DrawParticles(list);
         DrawWorldCanvases(list);
         Rlgl.DisableScissorTest();
     }
