@@ -51,7 +51,7 @@ public sealed class MaterialManager
     /// <summary>Textures arrays are not among the renderer's features, so no type batches: each keeps its own material.</summary>
     public static bool supportsTextureArrays => false;
 
-    public static bool CanUseTextureArray(eMaterialType type) => supportsTextureArrays && Array.IndexOf(s_unbatchable, type) < 0;
+    public bool CanUseTextureArray(eMaterialType type) => supportsTextureArrays && Array.IndexOf(s_unbatchable, type) < 0;
 
     /// <summary>The shared material of the type in the group, never a copy.</summary>
     public Material GetPrimitiveMaterial(PrimitiveMaterialGroup group, eMaterialType type) =>
