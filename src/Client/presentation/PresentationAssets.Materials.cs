@@ -35,8 +35,8 @@ public static partial class PresentationAssets
         material.SetFloat("_Metallic", type is eMaterialType.kMetal or eMaterialType.kChrome or eMaterialType.kBronze ? 0.8f : 0f);
         material.SetFloat("_GlossMapScale", 0.5f);
         material.SetFloat("_BumpScale", 1f);
-        var tint = (byte)(160 + (int)type * 2);
-        material.SetTexture("_MainTex", Flat($"{name} albedo", tint, tint, tint));
+        // White albedo: the engine's colour of each object is the colour it shows.
+        material.SetTexture("_MainTex", Flat($"{name} albedo", 255, 255, 255));
         material.SetTexture("_GlossMap", Flat($"{name} smoothness", 128, 128, 128));
         material.SetTexture("_BumpMap", Flat($"{name} normal", 128, 128, 255));
         return material;

@@ -14,6 +14,7 @@ internal enum Uniform
     shadowMode, shadowStrength, shadowMap, fogEnabled, fogColor, fogRange,
     inverseViewProjection, frontTex, backTex, leftTex, rightTex, upTex, downTex,
     tint, exposure, rotation, sunEnabled, sunDirection, sunColor, sunSize,
+    mainTexArray, textureLayer,
 }
 
 /// <summary>A linked GLSL program built from our embedded sources, with its uniform locations resolved.</summary>
