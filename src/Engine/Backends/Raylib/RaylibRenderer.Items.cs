@@ -44,6 +44,8 @@ public sealed partial class RaylibRenderer
             else DrawRun(frame, in camera, items[i..end]);
             i = end;
         }
+        // The cache must not keep the last material (and the textures it holds) alive until the next frame.
+        _state.Forget();
     }
 
     private static bool SameRun(in DrawItem first, in DrawItem next) =>
