@@ -13,6 +13,7 @@
 #include "../generated/classes.g.h"
 #include "../generated/callbacks.g.h"
 #include "../generated/plain.g.h"
+#include "../worlds/gizmos.h"
 #include "../worlds/scene.h"
 
 using namespace vantor::sandbox::binding;
@@ -55,6 +56,7 @@ World& world() {
 void runWorldFrame() {
     standin::host::runDueResults();
     standin::worlds::runFrame();
+    standin::worlds::runGizmoFrame();
 }
 
 }  // namespace

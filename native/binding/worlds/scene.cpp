@@ -19,6 +19,16 @@ using namespace vantor::sandbox::binding;
 
 namespace standin {
 namespace worlds {
+
+sBindingBase* addComponent(sBindingBase* object, int componentType) {
+    sBindingBase* component = createRecord(componentType);
+    for (int type = componentType; type >= 0; type = baseTypeOf(type)) {
+        const int getter = componentGetterOf(type);
+        if (getter >= 0) writeBytes(object, getter, &component, sizeof component);
+    }
+    return component;
+}
+
 namespace {
 
 constexpr std::size_t kKeptCalls = 4096;
@@ -30,15 +40,6 @@ constexpr int kMovedLayer = 8;
 constexpr float kFramesPerSecond = 60.0f;
 
 // --- engine objects -----------------------------------------------------------------
-
-sBindingBase* addComponent(sBindingBase* object, int componentType) {
-    sBindingBase* component = createRecord(componentType);
-    for (int type = componentType; type >= 0; type = baseTypeOf(type)) {
-        const int getter = componentGetterOf(type);
-        if (getter >= 0) writeBytes(object, getter, &component, sizeof component);
-    }
-    return component;
-}
 
 // A world object the client can find by GUID, with the render component in
 // which the engine keeps the id the client gave it.

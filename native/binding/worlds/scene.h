@@ -14,12 +14,14 @@
 #include <string>
 #include <vector>
 
+#include "../core/base.h"
 #include "../core/records.h"
 #include "../generated/types.g.h"
 
 namespace standin {
 namespace worlds {
 
+using vantor::sandbox::binding::sBindingBase;
 using vantor::sandbox::binding::sColor;
 using vantor::sandbox::binding::sQuaternion;
 using vantor::sandbox::binding::sVector3;
@@ -76,6 +78,10 @@ void requestLoad(WorldKind kind);
 void requestUnload();
 void onRoomJoined(const std::string& gameId);  // the scripted run's start of a game
 void runFrame();  // the world's part of every updateSandboxes
+
+// Gives the engine object a component of the type, readable through every
+// component getter of the type and its bases.
+sBindingBase* addComponent(sBindingBase* object, int componentType);
 
 // --- what the test controls read ---------------------------------------------------
 WorldKind loadedWorld();

@@ -16,8 +16,8 @@ public static partial class PresentationAssets
         AddTemplate("Prefabs/Gizmo/Center", () => Single("Center", BuiltinResources.Sphere, new Vector3(0.15f)));
         AddTemplate("Prefabs/Gizmo/PortalFigure", () => Single("PortalFigure", BuiltinResources.Cylinder, new Vector3(1f, 0.05f, 1f)));
         AddTemplate("Prefabs/Gizmo/Round", Round);
-        AddTemplate("Prefabs/Gizmo/UIFrame", () => UiImage("UIFrame"));
-        AddTemplate("Prefabs/Ui/Image", () => UiImage("Image"));
+        AddTemplate("Prefabs/Gizmo/UIFrame", () => UiImage("UIFrame", new Color(0, 1, 0.59f, 0.35f)));
+        AddTemplate("Prefabs/Ui/Image", () => UiImage("Image", GizmoColors.White));
         AddTemplate("Prefabs/Gizmo/TranslateArrow", () => Single("TranslateArrow", BuiltinResources.Box, s_arrow));
         AddTemplate("Prefabs/Gizmo/TranslatePlane", TranslatePlane);
         AddTemplate("Prefabs/Gizmo/RotatePlaneQuarter", () => Single("RotatePlaneQuarter", BuiltinResources.Quad, new Vector3(0.5f)));
@@ -49,20 +49,29 @@ public static partial class PresentationAssets
     /// <summary>A disc scale that is flat along the axis and wide across it.</summary>
     private static Vector3 Across(Vector3 axis, float wide, float flat) => new Vector3(wide) - axis * (wide - flat);
 
+    /// <summary>
+    /// A gizmo of one mesh. The engine sets the gizmo's own scale, so the mesh's proportions sit on a child and
+    /// the root keeps unit scale; only a unit mesh may sit on the root itself.
+    /// </summary>
     private static SceneObject Single(string name, string model, Vector3 scale)
     {
         var root = new SceneObject(name);
-        root.AddComponent<MeshFilter>().sharedMesh = BuiltinResources.Load<Mesh>(model);
-        root.AddComponent<MeshRenderer>();
-        root.transform.localScale = scale;
+        if (scale == Vector3.One)
+        {
+            root.AddComponent<MeshFilter>().sharedMesh = BuiltinResources.Load<Mesh>(model);
+            root.AddComponent<MeshRenderer>();
+            return root;
+        }
+        MeshPart(root, "Body", model, Vector3.Zero, scale);
         return root;
     }
 
-    /// <summary>The arc of a rotation: never recoloured, so it brings its own see-through yellow.</summary>
+    /// <summary>The arc of a rotation, a ring of unit radius whose own renderer takes the arc; never recoloured, so it brings its own see-through yellow.</summary>
     private static SceneObject RotateRing()
     {
-        var root = Single("RotateRing", BuiltinResources.Cylinder, new Vector3(2f, 0.01f, 2f));
-        root.GetComponent<MeshRenderer>()!.sharedMaterial = Named(GizmoTransparentShader, "RotateRing", GizmoColors.Yellow with { a = GizmoColors.TransparentAlpha });
+        var root = new SceneObject("RotateRing");
+        root.AddComponent<MeshFilter>().sharedMesh = Client.Render.PrimitiveMeshes.Of(vantor.sandbox.binding.ePrimitiveShape.kShapeTorus);
+        root.AddComponent<MeshRenderer>().sharedMaterial = Named(GizmoTransparentShader, "RotateRing", GizmoColors.Yellow with { a = GizmoColors.TransparentAlpha });
         return root;
     }
 
@@ -113,11 +122,11 @@ public static partial class PresentationAssets
         return root;
     }
 
-    private static SceneObject UiImage(string name)
+    private static SceneObject UiImage(string name, Color color)
     {
         var root = new SceneObject(name);
         root.AddComponent<RectTransform>();
-        root.AddComponent<Image>().color = new Color(0, 1, 0.59f, 0.25f);
+        root.AddComponent<Image>().color = color;
         return root;
     }
 
@@ -130,6 +139,9 @@ public static partial class PresentationAssets
         text.transform.SetParent(root.transform, false);
         text.AddComponent<RectTransform>().sizeDelta = new Vector2(160, 40);
         label.m_Text = text.AddComponent<Text>();
+        label.m_Text.font = Font.Default;
+        label.m_Text.color = GizmoColors.Yellow;
+        label.m_Text.horizontalOverflow = HorizontalWrapMode.Overflow;
         label.m_Text.fontSize = 20;
         label.m_Text.alignment = TextAnchor.MiddleCenter;
         return root;
@@ -137,8 +149,10 @@ public static partial class PresentationAssets
 
     private static SceneObject ProgressBar()
     {
+        // A canvas of its own in the world, a hundredth of a unit per UI unit, so the ring shows where the gizmo stands.
         var root = new SceneObject("ProgressBar_Canvas");
-        root.AddComponent<RectTransform>();
+        root.AddComponent<RectTransform>().sizeDelta = new Vector2(64, 64);
+        root.AddComponent<Canvas>().renderMode = RenderMode.WorldSpace;
         var bar = new SceneObject("ProgressBar");
         bar.transform.SetParent(root.transform, false);
         bar.AddComponent<RectTransform>();
@@ -146,6 +160,7 @@ public static partial class PresentationAssets
         ring.transform.SetParent(bar.transform, false);
         ring.AddComponent<RectTransform>().sizeDelta = new Vector2(64, 64);
         var image = ring.AddComponent<Image>();
+        image.color = GizmoColors.Yellow;
         image.type = Image.ImageType.Filled;
         image.fillMethod = Image.FillMethod.Radial360;
         image.fillAmount = 0;

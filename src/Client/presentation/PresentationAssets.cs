@@ -49,8 +49,9 @@ public static partial class PresentationAssets
             .WithColor("_Color", white).WithTexture("_MainTex"));
         Shader.Register(new Shader(GizmoDottedShader, ShaderKind.UnlitTransparent, RenderQueue.Transparent, BlendMode.AlphaBlend, zWrite: false)
             .WithColor("_Color", white).WithTexture("_MainTex").WithFloat("_Tiling", 1f));
-        // Debug lines are opaque so that all lines of one colour stay neighbours in the sorted list and draw as one instanced run.
-        Shader.Register(new Shader(LineShader, ShaderKind.UnlitColor).WithColor("_Color", white));
+        // Debug lines are opaque so that all lines of one colour stay neighbours in the sorted list and draw as one
+        // instanced run; a beam is seen from every side, so none of its faces is culled.
+        Shader.Register(new Shader(LineShader, ShaderKind.UnlitColor, cull: CullMode.Off).WithColor("_Color", white));
     }
 
     private static void Add(string path, Func<object> factory)

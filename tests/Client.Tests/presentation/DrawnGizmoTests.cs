@@ -49,6 +49,31 @@ public sealed class DrawnGizmoTests : RenderTest
         Assert.True(background.r < 20 && background.g < 20 && background.b < 20, $"the background should stay black, is {background}");
     }
 
+    [DrawnFact]
+    public void Debug_lines_of_many_colours_each_show_in_their_own()
+    {
+        var drawer = Manager<DrawUtility>();
+        Color[] colours = [new(1, 0, 0, 1), new(0, 1, 0, 1), new(0, 0, 1, 1)];
+        for (var c = 0; c < colours.Length; c++)
+        {
+            // Bands of lines both upright and across, close to the camera.
+            for (var i = 0; i < 60; i++)
+            {
+                var x = -1.5f + c + i * 0.01f;
+                drawer.DrawFreeLine(new Vector3(x, -0.5f, 0), new Vector3(x, 0.5f, 0), Vector3.UnitY, colours[c], 0);
+            }
+        }
+        drawer.Draw();
+
+        var pixels = Draw();
+        for (var c = 0; c < colours.Length; c++)
+        {
+            var column = (int)((-1.5f + c + 0.3f) / 4.6f * Height + Width / 2f);
+            var seen = pixels[Height / 2 * Width + column];
+            Assert.True(seen.r > 200 == (c == 0) && seen.g > 200 == (c == 1) && seen.b > 200 == (c == 2), $"band {c} at column {column} is {seen}");
+        }
+    }
+
     private Color32[] Draw()
     {
         var camera = Node("Main Camera").AddComponent<Camera>();

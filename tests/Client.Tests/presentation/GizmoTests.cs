@@ -232,7 +232,7 @@ public sealed class GizmoTests : RenderTest
     {
         var gizmo = Track(_drawer.CreateGizmo("Center", new Vector3(1, 2, 3), 7, mask)!);
         Assert.Equal(new Vector3(1, 2, 3), gizmo.transform.position);
-        Assert.Equal(expected, gizmo.GetComponent<MeshRenderer>()!.sharedMaterial?.color);
+        Assert.Equal(expected, gizmo.GetComponentInChildren<MeshRenderer>()!.sharedMaterial?.color);
     }
 
     [Fact]
@@ -241,5 +241,19 @@ public sealed class GizmoTests : RenderTest
         Assert.Null(_drawer.CreateGizmo("none", Vector3.Zero, 0, 0));
         var bound = Track(_drawer.CreateGizmo("bound", new Vector3(4, 5, 6), 10, 0)!);
         Assert.Equal(("bound", new Vector3(4, 5, 6), 0), (bound.name, bound.transform.position, bound.transform.childCount));
+    }
+
+    [Fact]
+    public void The_selection_frame_covers_its_pixel_rectangle_on_the_gizmo_canvas()
+    {
+        var (frame, _, _) = Gizmo(GizmoManager.SelectFrameKind);
+        Call("updateGizmoSize2D", Args().Add(frame).Add(GizmoManager.SelectFrameKind).Add(new sVector3(24, 24, 5))
+            .Add(new sVector2()).Add(180f).Add(90f));
+        CanvasRegistry.UpdateCanvases();
+
+        Span<Vector3> corners = stackalloc Vector3[4];
+        NodeOf(frame).GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        Assert.Equal((new Vector3(24, 24, 0), new Vector3(204, 114, 0)), (corners[0], corners[2]));
+        Assert.True(_gizmos.m_UICanvas!.batchCount > 0);
     }
 }

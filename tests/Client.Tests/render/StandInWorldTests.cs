@@ -16,6 +16,8 @@ public sealed unsafe class StandInWorldTests : RenderTest
     {
         Node("Scene Camera").AddComponent<Camera>().sceneObject.tag = Tags.MainCamera;
         Manager<EnvironmentManager>();
+        Manager<DrawUtility>(); // the hub shows gizmos and debug lines
+        Manager<GizmoManager>();
         Assert.Equal(0, ((delegate* unmanaged<int, int>)StandIn.Export("binding_test_loadWorld"))(world));
         var step = (delegate* unmanaged<int, void>)StandIn.Export("binding_test_stepWorld");
         for (var frame = 0; frame < 8; frame++)
