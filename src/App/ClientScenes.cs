@@ -51,6 +51,7 @@ public static class ClientScenes
         new SceneObject("EnvironmentManager").AddComponent<EnvironmentManager>();
         new SceneObject("GizmoManager").AddComponent<GizmoManager>();
         new SceneObject("DrawUtility").AddComponent<DrawUtility>();
+        new SceneObject("ResourceManager").AddComponent<ResourceManager>();
 
         var host = new SceneObject("SandboxManager");
         Objects.DontDestroyOnLoad(host);

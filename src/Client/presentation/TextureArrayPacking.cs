@@ -45,7 +45,8 @@ internal sealed class TextureArrayPacking(int arrayCount)
                 if (_collected[i][layer] is { } texture)
                     array.SetLayer(layer, texture);
             }
-            arrays[i] = array;
+            // The manager keeps its arrays for the run, like the loaded assets they are made of.
+            arrays[i] = BuiltinResources.ShareForRun(array);
         }
         return arrays;
     }
