@@ -12,9 +12,6 @@ public sealed partial class DrawUtility
     private const float TwoPi = 6.2831855f;
     private const int RingSegments = 30;
 
-    private static readonly Color s_soundIdle = new(0.6f, 0.85f, 0.92f, 1);
-    private static readonly Color s_soundActive = new(0, 0.63f, 0.92f, 1);
-
     private readonly List<MeshRenderer> _renderers = [];
 
     /// <summary>The template of the gizmo type (none for 0, 1, 5, 10 and above, and negative types).</summary>
@@ -50,8 +47,7 @@ public sealed partial class DrawUtility
     public void UpdateAudioSourceGizmoColor(SceneObject instance, int colorMask)
     {
         ArgumentNullException.ThrowIfNull(instance);
-        var ring = (colorMask & ~GizmoColors.HighlightBit) == 0 ? s_soundIdle : s_soundActive;
-        instance.GetComponent<RoundLineRenderer>()?.UpdateColor(ring, ring, ring);
+        instance.GetComponent<RoundLineRenderer>()?.ShowSoundSource((colorMask & ~GizmoColors.HighlightBit) == 0);
     }
 
     /// <summary>Every mesh renderer of the object and its active descendants takes the unlit material of the mask; masks other than red, green and blue change nothing.</summary>

@@ -187,8 +187,11 @@ public sealed class GizmoManager : Behaviour
     }
 
     /// <summary>Pale blue rings for colour 0, deep blue for any other; a highlight changes nothing.</summary>
-    public void UpdateAudioSourceGizmoColor(SceneObject obj, int color, bool highlighted) =>
-        Drawer.UpdateAudioSourceGizmoColor(obj, color);
+    public void UpdateAudioSourceGizmoColor(SceneObject obj, int color, bool highlighted)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        obj.GetComponent<RoundLineRenderer>()?.ShowSoundSource(color == 0);
+    }
 
     public Material GetMaterial(int color, bool highlighted) => GetMaterial(color, highlighted, false);
 

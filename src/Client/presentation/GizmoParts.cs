@@ -79,6 +79,16 @@ public sealed class RoundLineRenderer : Behaviour
         if (m_LineZ is not null) m_LineZ.widthMultiplier = scale.Z * 0.01f;
     }
 
+    private static readonly Color s_soundIdle = new(0.6f, 0.85f, 0.92f, 1);
+    private static readonly Color s_soundActive = new(0, 0.63f, 0.92f, 1);
+
+    /// <summary>The sound-source look: all three rings pale blue when idle, deep blue otherwise.</summary>
+    public void ShowSoundSource(bool idle)
+    {
+        var ring = idle ? s_soundIdle : s_soundActive;
+        UpdateColor(ring, ring, ring);
+    }
+
     /// <summary>Keeps the colours; once the rings are built they show them at once.</summary>
     public void UpdateColor(Color x, Color y, Color z)
     {

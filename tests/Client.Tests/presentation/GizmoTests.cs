@@ -256,4 +256,18 @@ public sealed class GizmoTests : RenderTest
         Assert.Equal((new Vector3(24, 24, 0), new Vector3(204, 114, 0)), (corners[0], corners[2]));
         Assert.True(_gizmos.m_UICanvas!.batchCount > 0);
     }
+
+    [Fact]
+    public void A_sound_gizmo_shows_pale_rings_for_colour_0_and_deep_ones_for_any_other_without_the_drawer()
+    {
+        var (sound, _, _) = Gizmo(GizmoManager.RoundKind);
+        var rings = NodeOf(sound).GetComponent<RoundLineRenderer>()!;
+        Assert.Equal(new Color(0.6f, 0.85f, 0.92f, 1), rings.m_LineColorX);
+
+        Engine.Objects.DestroyImmediate(_drawer.sceneObject);
+        Call("updateGizmoColor", Args().Add(sound).Add(GizmoManager.RoundKind).Add(2).Add(true).Add(true));
+
+        Assert.Equal((new Color(0, 0.63f, 0.92f, 1), new Color(0, 0.63f, 0.92f, 1)), (rings.m_LineColorY, rings.m_LineColorZ));
+        Assert.Empty(Errors());
+    }
 }
