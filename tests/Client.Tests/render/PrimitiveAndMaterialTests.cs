@@ -28,6 +28,25 @@ public sealed class PrimitiveAndMaterialTests : RenderTest
     }
 
     [Fact]
+    public void A_level_of_detail_culls_below_a_fortieth_of_the_screen_and_needs_a_renderer()
+    {
+        var bare = Node("Bare");
+        LevelOfDetail.addLOD(bare);
+        Assert.Null(bare.GetComponent<LODGroup>());
+
+        var shown = Node("Shown");
+        var renderer = shown.AddComponent<MeshRenderer>();
+        LevelOfDetail.addLOD(shown);
+        var level = Assert.Single(shown.GetComponent<LODGroup>()!.GetLODs());
+        Assert.Equal((0.025f, renderer), (level.screenRelativeTransitionHeight, Assert.Single(level.renderers)));
+        Assert.Equal((LODFadeMode.CrossFade, true), (shown.GetComponent<LODGroup>()!.fadeMode, shown.GetComponent<LODGroup>()!.animateCrossFading));
+
+        LevelOfDetail.removeLOD(shown);
+        Headless.RunFrames(1);
+        Assert.Null(shown.GetComponent<LODGroup>());
+    }
+
+    [Fact]
     public void The_torus_uvs_are_the_ones_its_mesh_carries_round_the_ring_and_the_tube()
     {
         var uvs = PrimitiveMeshes.CreateTorusUv();
