@@ -58,6 +58,7 @@ public static class ClientScenes
         new SceneObject("GizmoManager").AddComponent<GizmoManager>();
         new SceneObject("DrawUtility").AddComponent<DrawUtility>();
         UiScene.Build();
+        new SceneObject("ResourceManager").AddComponent<ResourceManager>();
 
         var host = new SceneObject("SandboxManager");
         Objects.DontDestroyOnLoad(host);

@@ -14,6 +14,7 @@
 #include "../generated/classes.g.h"
 #include "../generated/callbacks.g.h"
 #include "../generated/plain.g.h"
+#include "../worlds/gizmos.h"
 #include "../worlds/scene.h"
 
 using namespace vantor::sandbox::binding;
@@ -57,6 +58,7 @@ void runWorldFrame() {
     standin::host::runDueResults();
     standin::console::update();
     standin::worlds::runFrame();
+    standin::worlds::runGizmoFrame();
 }
 
 }  // namespace

@@ -83,6 +83,10 @@ void requestUnload();
 void onRoomJoined(const std::string& gameId);  // the scripted run's start of a game
 void runFrame();  // the world's part of every updateSandboxes
 
+// Gives the engine object a component of the type, readable through every
+// component getter of the type and its bases.
+sBindingBase* addComponent(sBindingBase* object, int componentType);
+
 // --- what the test controls read ---------------------------------------------------
 WorldKind loadedWorld();
 const char* loadedWorldName();  // "none" while no world is loaded

@@ -3,40 +3,72 @@ using Engine;
 namespace Client.Presentation;
 
 /// <summary>
-/// The shared unlit gizmo materials, one per colour code. The code without bit 0x1000 picks red, green or
-/// blue; with the bit clear the colour is shown at half strength (all four channels), with it set at full.
+/// The engine's gizmo colour numbers and the keys of the shared gizmo materials. Numbers: 0 red, 1 green,
+/// 2 blue, 3 yellow (also the highlight), 4 white. A material key is the number with
+/// <see cref="HighlightBit"/> set when highlighted and <see cref="TransparentBit"/> when see-through.
 /// </summary>
-internal sealed class GizmoColors
+public static class GizmoColors
 {
-    public const int FullStrengthBit = 0x1000;
+    public const int HighlightBit = 0x1000;
+    public const int TransparentBit = 0x2000;
+    public const int HighlightNumber = 3;
+    public const float TransparentAlpha = 0.16f;
 
-    private readonly Dictionary<int, Material> _materials = [];
+    public static readonly Color Red = new(1, 0, 0, 1);
+    public static readonly Color Green = new(0, 1, 0, 1);
+    public static readonly Color Blue = new(0, 0, 1, 1);
+    public static readonly Color Yellow = new(1, 0.92156863f, 0.015686275f, 1);
+    public static readonly Color White = new(1, 1, 1, 1);
 
-    /// <summary>The material of the code, or null when the code picks no colour.</summary>
-    public Material? MaterialOf(int code)
+    public static int MaterialKey(int color, bool highlighted, bool transparent) =>
+        color | (highlighted ? HighlightBit : 0) | (transparent ? TransparentBit : 0);
+
+    /// <summary>1 green, 2 blue, 3 yellow, 4 white; any other number is red.</summary>
+    public static Color OfNumber(int color) => color == 4 ? White : OfNumberWithoutWhite(color);
+
+    /// <summary>1 green, 2 blue, 3 yellow; any other number, white's 4 too, is red.</summary>
+    public static Color OfNumberWithoutWhite(int color) => color switch
     {
-        if (_materials.TryGetValue(code, out var made))
-            return made;
-        if (BaseColor(code & ~FullStrengthBit) is not { } color)
-            return null;
-        var strength = (code & FullStrengthBit) != 0 ? 1f : 0.5f;
-        var material = new Material(BuiltinShader("Unlit/Color"))
-        {
-            name = $"Gizmo {code:X}",
-            color = new Color(color.r * strength, color.g * strength, color.b * strength, color.a * strength),
-        };
-        _materials[code] = material;
-        return material;
-    }
+        1 => Green,
+        2 => Blue,
+        3 => Yellow,
+        _ => Red,
+    };
 
-    private static Color? BaseColor(int index) => index switch
+    /// <summary>The colour of a drawing mask (bit <see cref="HighlightBit"/> cleared): 0 red, 1 green, 2 blue, none for the rest.</summary>
+    public static Color? OfMask(int mask) => (mask & ~HighlightBit) switch
     {
-        0 => new Color(1, 0, 0, 1),
-        1 => new Color(0, 1, 0, 1),
-        2 => new Color(0, 0, 1, 1),
+        0 => Red,
+        1 => Green,
+        2 => Blue,
         _ => null,
     };
 
-    private static Shader BuiltinShader(string name) =>
-        Shader.Find(name) ?? throw new InvalidOperationException($"Built-in shader '{name}' is missing.");
+    /// <summary>Highlighted gizmos turn yellow; others keep their number.</summary>
+    public static int Shown(int color, bool highlighted) => highlighted ? HighlightNumber : color;
+
+    /// <summary>Half strength in red, green and blue when not highlighted; alpha <see cref="TransparentAlpha"/> when see-through.</summary>
+    public static Color Shade(Color baseColor, bool highlighted, bool transparent)
+    {
+        var strength = highlighted ? 1f : 0.5f;
+        return new Color(baseColor.r * strength, baseColor.g * strength, baseColor.b * strength, transparent ? TransparentAlpha : 1f);
+    }
+}
+
+/// <summary>Shared materials of one shader, made on first use of a key and kept for the cache's life.</summary>
+internal sealed class GizmoMaterialCache(string shaderName)
+{
+    private readonly Dictionary<int, Material> _materials = [];
+
+    public int count => _materials.Count;
+
+    /// <summary>The material of the key; <paramref name="color"/> is used only when the key is new.</summary>
+    public Material Get(int key, Color color)
+    {
+        if (_materials.TryGetValue(key, out var made))
+            return made;
+        var material = PresentationAssets.Named(shaderName, $"Gizmo {key:X}", color);
+        _materials[key] = material;
+        return material;
+    }
 }

@@ -82,7 +82,7 @@ public static class ObjectLooks
         properties.SetColor(s_colorId, block.m_color);
         properties.SetVector("_UVParams", block.m_uvParams);
         properties.SetVector("_ObjectScale", new Vector4(renderer.transform.lossyScale, 0f));
-        if (!meshPath && MaterialManager.CanUseTextureArray(block.m_materialType))
+        if (!meshPath && materials.CanUseTextureArray(block.m_materialType))
             materials.Batch(properties, block.m_materialType);
         renderer.SetPropertyBlock(properties);
         RoutineHost.Start(EnableEnumerator(renderer, block.m_color.a >= VisibleAlpha));

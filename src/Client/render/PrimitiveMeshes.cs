@@ -87,24 +87,21 @@ public static class PrimitiveMeshes
     /// <summary>Entry 2k is segment k's start angle and 2k + 1 its end, so inner points occur twice.</summary>
     private static float Angle(int entry, int segments) => (entry / 2 + entry % 2) * (360f / segments) * Degrees;
 
+    private const int TorusSegments = 16;
+
     /// <summary>A ring of radius 0.9 about the up axis with a tube of radius 0.1: 1,024 vertices, 512 triangles.</summary>
     public static Mesh CreateTorusMesh()
     {
-        const int Segments = 16;
+        const int Segments = TorusSegments;
         var vertices = new List<Vector3>(1024);
         var normals = new List<Vector3>(1024);
-        var uvs = new List<Vector2>(1024);
-        for (var i = 1; i <= Segments; i++)
+        foreach (var phi in TorusRingAngles())
         {
-            for (var ring = i - 1; ring <= i; ring++)
-            {
-                var phi = ring * 360f * 0.0625f * Degrees;
-                var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, phi);
-                vertices.AddRange(GetCirclePoints(Segments, 0.1f, rotation, 0.9f));
-                normals.AddRange(GetCircleNormals(Segments, rotation));
-                uvs.AddRange(GetCircleUV1(Segments, phi));
-            }
+            var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, phi);
+            vertices.AddRange(GetCirclePoints(Segments, 0.1f, rotation, 0.9f));
+            normals.AddRange(GetCircleNormals(Segments, rotation));
         }
+        var uvs = CreateTorusUv();
         var triangles = new List<int>(1536);
         for (var band = 0; band < Segments; band++)
         {
@@ -115,12 +112,31 @@ public static class PrimitiveMeshes
             }
         }
         var mesh = new Mesh { name = "Torus", vertices = [.. vertices] };
-        mesh.uv = [.. uvs];
+        mesh.uv = uvs;
         mesh.normals = [.. normals];
         mesh.triangles = [.. triangles];
         mesh.RecalculateBounds();
         Tangents.RecalculateTangent(mesh);
         return mesh;
+    }
+
+    /// <summary>The torus's UVs, band by band as its vertices run: U the angle round the ring, V round the tube, 0 … 2π.</summary>
+    public static Vector2[] CreateTorusUv()
+    {
+        var uvs = new List<Vector2>(1024);
+        foreach (var phi in TorusRingAngles())
+            uvs.AddRange(GetCircleUV1(TorusSegments, phi));
+        return [.. uvs];
+    }
+
+    /// <summary>The tube circles' angles about the up axis in vertex order: band i holds ring i − 1, then ring i.</summary>
+    private static IEnumerable<float> TorusRingAngles()
+    {
+        for (var i = 1; i <= TorusSegments; i++)
+        {
+            for (var ring = i - 1; ring <= i; ring++)
+                yield return ring * 360f * 0.0625f * Degrees;
+        }
     }
 
     /// <summary>Radius 0.05, height 1 along y: 650 vertices in 26 rows of 25, 1,200 triangles.</summary>

@@ -181,8 +181,10 @@ public sealed unsafe class RenderHandler : IRenderHandler
         node.AddComponent<SandboxObjectManager>().objectGuid = bindingObj.guid;
         return Backend.Register(node);
     }
+    /// <summary>The manager clears the bounds of the identity even when the id has no node; then the node goes.</summary>
     public void deleteGizmo(sClientRenderApi service, sGuid guid, int objId, int gizmotype, int layer)
     {
+        GizmoManager.Instance?.DeleteGizmo(guid, objId, gizmotype, layer);
         if (!Backend.objects.TryGet(objId, out var node))
             return;
         if (Objects.IsAlive(node))
@@ -192,19 +194,22 @@ public sealed unsafe class RenderHandler : IRenderHandler
     public void updateGizmoColor(sClientRenderApi service, int objId, int gizmotype, int color, bool highlighted, bool visible)
     {
         if (TryGizmo(objId, out var gizmos, out var node))
-            gizmos.UpdateGizmoColor(node, color, highlighted);
+            gizmos.UpdateGizmoColor(node, gizmotype, color, highlighted, visible);
     }
     public void updateRotateRing(sClientRenderApi service, int objId, float from, float to)
     {
         if (TryGizmo(objId, out var gizmos, out var node))
             gizmos.UpdateRotateRing(node, from, to);
     }
-    /// <summary>Text labels of gizmos wait for the UI toolkit's text; the gizmo node itself needs nothing.</summary>
-    public void updateTextGizmo(sClientRenderApi service, nint nativeptr, int objId, sVector3 screenpos) { }
+    public void updateTextGizmo(sClientRenderApi service, nint nativeptr, int objId, sVector3 screenpos)
+    {
+        if (nativeptr != 0 && TryGizmo(objId, out var gizmos, out var node))
+            gizmos.UpdateTextGizmo(cObject.createInstance(nativeptr, false), node, screenpos.convert());
+    }
     public void updateGizmoSize(sClientRenderApi service, sGuid guid, int objId, int layer, int gizmotype, sVector3 size)
     {
         if (TryGizmo(objId, out var gizmos, out var node))
-            gizmos.UpdateGizmoSize(node, size.convert());
+            gizmos.UpdateGizmoSize(guid, node, layer, gizmotype, size.convert());
     }
     /// <summary>2D gizmos sit at depth 0: the engine's z is dropped.</summary>
     public void updateGizmoSize2D(sClientRenderApi service, int objId, int gizmotype, sVector3 pos, sVector2 pivot, float width, float height)
@@ -212,11 +217,10 @@ public sealed unsafe class RenderHandler : IRenderHandler
         if (TryGizmo(objId, out var gizmos, out var node))
             gizmos.UpdateGizmoSize2D(node, gizmotype, new Vector3(pos.x, pos.y, 0), new Vector2(pivot.x, pivot.y), width, height);
     }
-    /// <summary>The line is always drawn solid: dotted and dottiling are not shown.</summary>
     public void updateLineGizmo(sClientRenderApi service, int objId, sVector3 start, sVector3 end, float startwidth, float endwidth, bool dotted, float dottiling)
     {
         if (TryGizmo(objId, out var gizmos, out var node))
-            gizmos.UpdateLineGizmo(node, start.convert(), end.convert(), startwidth, endwidth);
+            gizmos.UpdateLineGizmo(node, start.convert(), end.convert(), startwidth, endwidth, dotted, dottiling);
     }
     /// <summary>The phantom's look is the debug drawer's shared semi-transparent material: texId and alpha are not used.</summary>
     public void drawPhantomMesh(sClientRenderApi service, int meshId, int texId, sVector3 pos, sQuaternion rot, sVector3 scale, float alpha, int layer)

@@ -46,6 +46,12 @@ public interface IGpuResources
     /// <summary>Creates or refreshes the GPU copy; called while the texture is still readable.</summary>
     IGpuTexture UploadTexture(Texture2D texture);
 
+    /// <summary>True when <see cref="UploadTextureArray"/> makes arrays the back end can draw.</summary>
+    bool supportsTextureArrays { get; }
+
+    /// <summary>Creates or refreshes the GPU copy of every layer of the array.</summary>
+    IGpuTexture UploadTextureArray(Texture2DArray texture);
+
     IGpuRenderTexture CreateRenderTexture(RenderTexture texture);
 
     /// <summary>

@@ -48,7 +48,7 @@ public static class Graphics
     /// a draw of its own, sorted next to its siblings so the back end can batch them into one instanced call.
     /// </summary>
     public static void DrawMeshInstanced(Mesh mesh, int submesh, Material material, Matrix4x4[] matrices, int count,
-        MaterialPropertyBlock? properties = null, int layer = 0, Camera? camera = null)
+        MaterialPropertyBlock? properties = null, int layer = 0, Camera? camera = null, bool castShadows = true, bool receiveShadows = true)
     {
         ArgumentNullException.ThrowIfNull(matrices);
         Validate(mesh, material, submesh, layer);
@@ -58,7 +58,7 @@ public static class Graphics
             Enqueue(new QueuedDraw
             {
                 mesh = mesh, submesh = submesh, material = material, matrix = matrices[i], layer = layer,
-                camera = camera, properties = properties, castShadows = true, receiveShadows = true,
+                camera = camera, properties = properties, castShadows = castShadows, receiveShadows = receiveShadows,
             });
     }
 

@@ -17,6 +17,12 @@ public sealed class HeadlessGpuResources : IGpuResources
     public IGpuTexture UploadTexture(Texture2D texture) =>
         new HeadlessGpuTexture(texture.version, texture.width, texture.height, texture.format);
 
+    /// <summary>Arrays are kept by size like every headless texture, so the code that packs them runs as it would on a GPU.</summary>
+    public bool supportsTextureArrays => true;
+
+    public IGpuTexture UploadTextureArray(Texture2DArray texture) =>
+        new HeadlessGpuTexture(texture.version, texture.width, texture.height, texture.format);
+
     public IGpuRenderTexture CreateRenderTexture(RenderTexture texture) =>
         new HeadlessGpuRenderTexture(texture.width, texture.height);
 

@@ -92,6 +92,7 @@ public sealed partial class Material
         _zWrite = source._zWrite;
         _cull = source._cull;
         enableInstancing = source.enableInstancing;
+        CopyTagsFrom(source);
         SortedAgainIfMoved(queue);
     }
 

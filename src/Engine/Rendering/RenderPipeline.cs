@@ -105,6 +105,7 @@ public static class RenderPipeline
     {
         ref readonly var cull = ref RendererRegistry.CullAt(slot);
         if (!cull.drawable || !list.Sees(cull.layer) || !list.frustum.Intersects(cull.worldBounds)) return;
+        if (cull.lodGroup is { } group && group.Culls(list.camera)) return;
         RendererRegistry.At(slot)!.AddDraws(list);
     }
 

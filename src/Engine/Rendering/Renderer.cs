@@ -33,6 +33,9 @@ public abstract partial class Renderer : Component
     internal Matrix4x4 cachedWorld;
     internal Mesh? preparedMesh;
 
+    /// <summary>The level-of-detail group that may cull this renderer for a camera; null when none.</summary>
+    internal LODGroup? lodGroup;
+
     public bool enabled
     {
         get => _enabled;

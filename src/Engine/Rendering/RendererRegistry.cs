@@ -105,7 +105,9 @@ internal static class RendererRegistry
         {
             s_marked[slot] = false;
             ref var cull = ref s_cull[slot];
-            if (s_renderers[slot] is { } renderer) cull.drawable = renderer.Prepare(ref cull.worldBounds, out cull.layer);
+            if (s_renderers[slot] is not { } renderer) continue;
+            cull.drawable = renderer.Prepare(ref cull.worldBounds, out cull.layer);
+            cull.lodGroup = renderer.lodGroup;
         }
     }
 
@@ -175,4 +177,7 @@ internal struct CullEntry
 
     /// <summary>Registered and with something to draw at its last preparation.</summary>
     public bool drawable;
+
+    /// <summary>The renderer's level-of-detail group at its last preparation; null when none.</summary>
+    public LODGroup? lodGroup;
 }

@@ -72,7 +72,6 @@ public sealed class EnvironmentAndGizmoTests : RenderTest
         var frame = Gizmo(GizmoManager.SelectFrameKind);
         var ring = Gizmo(15);
         var ringNode = NodeOf(ring);
-        ringNode.AddComponent<MeshRenderer>().sharedMaterial = new Material(BuiltinResources.Load<Material>("Materials/UnlitTransparent")!);
 
         Call("updateGizmoSize2D", Args().Add(frame).Add(GizmoManager.SelectFrameKind).Add(new sVector3(10, 20, 5))
             .Add(new sVector2 { x = 0, y = 1 }).Add(30f).Add(40f));

@@ -27,6 +27,35 @@ public sealed class PrimitiveAndMaterialTests : RenderTest
         Assert.All(Enum.GetValues<ePrimitiveShape>(), shape => Assert.True(PrimitiveMeshes.Has(shape), shape.ToString()));
     }
 
+    [Fact]
+    public void A_level_of_detail_culls_below_a_fortieth_of_the_screen_and_needs_a_renderer()
+    {
+        var bare = Node("Bare");
+        LevelOfDetail.addLOD(bare);
+        Assert.Null(bare.GetComponent<LODGroup>());
+
+        var shown = Node("Shown");
+        var renderer = shown.AddComponent<MeshRenderer>();
+        LevelOfDetail.addLOD(shown);
+        var level = Assert.Single(shown.GetComponent<LODGroup>()!.GetLODs());
+        Assert.Equal((0.025f, renderer), (level.screenRelativeTransitionHeight, Assert.Single(level.renderers)));
+        Assert.Equal((LODFadeMode.CrossFade, true), (shown.GetComponent<LODGroup>()!.fadeMode, shown.GetComponent<LODGroup>()!.animateCrossFading));
+
+        LevelOfDetail.removeLOD(shown);
+        Headless.RunFrames(1);
+        Assert.Null(shown.GetComponent<LODGroup>());
+    }
+
+    [Fact]
+    public void The_torus_uvs_are_the_ones_its_mesh_carries_round_the_ring_and_the_tube()
+    {
+        var uvs = PrimitiveMeshes.CreateTorusUv();
+        Assert.Equal(PrimitiveMeshes.Of(ePrimitiveShape.kShapeTorus)!.uv, uvs);
+        Assert.Equal(1024, uvs.Length);
+        Assert.Equal((new Vector2(0, 0), new Vector2(0, 6.2831855f / 16)), (uvs[0], uvs[1]));
+        Assert.Equal(6.2831855f / 16, uvs[32].X, 5); // the second ring of the first band
+    }
+
     [Theory]
     [InlineData(1f, eMaterialType.kPlastic, false)]
     [InlineData(0.9999995f, eMaterialType.kPlastic, false)]

@@ -24,6 +24,9 @@ public abstract unsafe class RenderTest : ControlTest
         Node("Scene Camera").AddComponent<Camera>().sceneObject.tag = Tags.MainCamera;
         Manager<EnvironmentManager>();
         Manager<PostProcessingManager>();
+        Manager<DrawUtility>();
+        Manager<GizmoManager>();
+        Manager<ResourceManager>();
         var factory = UiScene.Build();
         Track(factory.sceneObject);
         Headless.RunFrames(1);

@@ -19,7 +19,7 @@ public sealed unsafe class ControlHandler : IControlHandler
     /// <summary>The line shows for this frame only; <paramref name="size"/> is not used.</summary>
     public void debugDrawLine(ssClientApi service, sVector3 _s, sVector3 _e, int size, sVector3 color) =>
         Required.Present(DrawUtility.instance, "The debug drawer (DrawUtility)")
-            .DrawFreeLine(0, _s.convert(), _e.convert(), Vector3.UnitY, new Color(color.x, color.y, color.z, 1));
+            .DrawFreeLine(_s.convert(), _e.convert(), Vector3.UnitY, new Color(color.x, color.y, color.z, 1), 0);
 
     public void changeToUIEditorMode(ssClientApi service, bool b) => UiEditorModes.Edit(b);
     public void changeToScreenUIEditorMode(ssClientApi service, bool b) => UiEditorModes.Edit(b);

@@ -20,6 +20,7 @@ internal enum Uniform
     gradingEnabled, mixColor, mixerRed, mixerGreen, mixerBlue, lift, gammaValue, gain, saturation, contrast, lutEnabled, lutContribution,
     vignetteIntensity, vignetteSmoothness, vignetteColor, aspectRatio, grainIntensity, grainSize, grainLuminance, grainSeed,
     fxaaFast, keepAlpha,
+    mainTexArray, textureLayer,
 }
 
 /// <summary>A linked GLSL program built from our embedded sources, with its uniform locations resolved.</summary>

@@ -23,6 +23,12 @@ internal readonly struct MaterialValues(Material material, MaterialPropertyBlock
         return material.HasProperty(id) ? material.GetFloat(id) : fallback;
     }
 
+    public int Int(int id)
+    {
+        if (block is not null && block.table.TryGet(id, out var value)) return value.type == MaterialPropertyType.Int ? value.integer : (int)value.vector.X;
+        return material.GetInt(id);
+    }
+
     public Texture? Texture(int id)
     {
         if (block is not null && block.table.TryGet(id, out var value)) return value.texture;

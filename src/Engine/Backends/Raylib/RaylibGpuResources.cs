@@ -48,6 +48,29 @@ public sealed unsafe class RaylibGpuResources : IGpuResources, IDisposable
         return _textures.Upload(texture);
     }
 
+    public bool supportsTextureArrays => GlTextureArrays.supported;
+
+    public IGpuTexture UploadTextureArray(Texture2DArray texture)
+    {
+        texture.gpu?.Dispose();
+        var gpu = new RaylibGpuTextureArray(texture, registry);
+        registry.Add(gpu);
+        return gpu;
+    }
+
+    /// <summary>The GL array to sample for <paramref name="array"/>, uploading it when missing or stale; 0 for none.</summary>
+    internal uint TextureArrayFor(Texture2DArray? array)
+    {
+        if (array is null)
+            return 0;
+        if (array.gpu is not RaylibGpuTextureArray { id: not 0 } gpu || gpu.version != array.version)
+        {
+            array.Apply();
+            gpu = (RaylibGpuTextureArray)array.gpu!;
+        }
+        return gpu.id;
+    }
+
     public IGpuRenderTexture CreateRenderTexture(RenderTexture texture) =>
         new RaylibGpuRenderTexture(texture.width, texture.height, texture.format == RenderTextureFormat.ARGBHalf,
             withColour: texture.format != RenderTextureFormat.Depth, depthTexture: texture.format == RenderTextureFormat.Depth,

@@ -13,6 +13,11 @@ public sealed partial class RaylibRenderer
     private static readonly int s_mainTex = Shader.PropertyToID("_MainTex");
     private static readonly int s_mainTexST = Shader.PropertyToID("_MainTex_ST");
     private static readonly int s_emission = Shader.PropertyToID("_EmissionColor");
+    private static readonly int s_mainTexArray = Shader.PropertyToID("_MainTexArray");
+    private static readonly int s_textureIndex = Shader.PropertyToID("_TextureIndex");
+
+    /// <summary>The unit of the albedo array; its sampler never shares a unit with a 2D sampler.</summary>
+    private const int TextureArrayUnit = 2;
 
     private readonly Vector4[] _lightPositionType = new Vector4[MaxLights];
     private readonly Vector4[] _lightDirectionRange = new Vector4[MaxLights];
@@ -39,6 +44,8 @@ public sealed partial class RaylibRenderer
             else DrawRun(frame, in camera, items[i..end]);
             i = end;
         }
+        // The cache must not keep the last material (and the textures it holds) alive until the next frame.
+        _state.Forget();
     }
 
     private static bool SameRun(in DrawItem first, in DrawItem next) =>
@@ -94,11 +101,23 @@ public sealed partial class RaylibRenderer
             {
                 var emission = properties.Color(s_emission, new Color(0, 0, 0, 1));
                 program.Set(Uniform.emission, new Vector3(emission.r, emission.g, emission.b));
+                SetTextureLayer(program, properties);
             }
         }
         if (kind == ShaderKind.Standard && _state.SwitchLights(item.layer, item.receiveShadows))
             SetLighting(program, frame, in camera, in item);
         return gpu;
+    }
+
+    /// <summary>A batched material samples its albedo from the array at the object's layer; others sample their 2D texture.</summary>
+    private void SetTextureLayer(GlslProgram program, in MaterialValues properties)
+    {
+        program.Set(Uniform.mainTexArray, TextureArrayUnit);
+        var array = properties.Texture(s_mainTexArray) as Texture2DArray;
+        var id = _resources.TextureArrayFor(array);
+        program.Set(Uniform.textureLayer, id == 0 ? -1 : Math.Clamp(properties.Int(s_textureIndex), 0, array!.depth - 1));
+        if (id != 0)
+            GlTextureArrays.Bind(TextureArrayUnit, id);
     }
 
     private void SetPlacement(GlslProgram program, in DrawItem item, bool meshHasBones)

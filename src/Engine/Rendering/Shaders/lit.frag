@@ -9,6 +9,8 @@ in vec4 fragShadowPosition;
 const int MAX_LIGHTS = 8;
 
 uniform sampler2D mainTex;
+uniform sampler2DArray mainTexArray;          // the albedo layers of batched materials
+uniform int textureLayer;                     // the layer to sample, or -1: sample mainTex
 uniform vec4 color;
 uniform vec3 emission;
 uniform vec3 ambient;
@@ -54,7 +56,8 @@ float SunVisibility(vec3 normal, vec3 toLight)
 
 void main()
 {
-    vec4 albedo = texture(mainTex, fragTexCoord) * color * fragColor;
+    vec4 surface = textureLayer >= 0 ? texture(mainTexArray, vec3(fragTexCoord, float(textureLayer))) : texture(mainTex, fragTexCoord);
+    vec4 albedo = surface * color * fragColor;
     float normalLength = length(fragNormal);
     vec3 normal = normalLength > 0.0 ? fragNormal / normalLength : vec3(0.0, 1.0, 0.0);
 

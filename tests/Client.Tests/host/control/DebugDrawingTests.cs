@@ -10,24 +10,28 @@ public class DebugDrawingTests : ControlTest
         Args().Add(start).Add(end).Add(size).Add(color);
 
     [Fact]
-    public void A_debug_line_shows_for_the_frame_it_was_asked_in_with_full_alpha()
+    public void A_debug_line_is_drawn_for_the_frame_it_was_asked_in_with_full_alpha()
     {
         var drawer = Manager<DrawUtility>();
         Call("debugDrawLine", Line(new(0, 0, 0), new(0, 2, 0), 99, new(0.25f, 0.5f, 1)));
 
         var line = Assert.Single(drawer.queuedLines);
-        Assert.Equal(new Color(0.25f, 0.5f, 1, 1), line.Color);
-        Assert.Equal(2f, line.Length);
+        Assert.Equal(new Color(0.25f, 0.5f, 1, 1), line.m_color);
+        // The beam's length is its z scale: the line transform carries z over the two units from start to end.
+        Assert.Equal(new System.Numerics.Vector3(0, 2, 0), System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, line.m_trans), new Vector3Near());
 
         drawer.Draw();
-        var shown = drawer.sceneObject.GetComponentInChildren<LineRenderer>()!;
-        Assert.True(shown.enabled);
-        Assert.Equal(new System.Numerics.Vector3(0, 2, 0), shown.GetPosition(1));
+        Assert.Equal(1, drawer.lastDrawCalls);
         Assert.Empty(drawer.queuedLines);
 
         drawer.Draw(); // the engine did not ask again
-        Assert.False(shown.enabled);
-        Assert.Equal(0, drawer.shownLineCount);
+        Assert.Equal(0, drawer.lastDrawCalls);
+    }
+
+    private sealed class Vector3Near : IEqualityComparer<System.Numerics.Vector3>
+    {
+        public bool Equals(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Distance(a, b) < 1e-5f;
+        public int GetHashCode(System.Numerics.Vector3 v) => 0;
     }
 
     [Fact]
