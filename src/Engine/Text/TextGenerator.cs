@@ -32,7 +32,7 @@ public sealed class TextGenerator : IDisposable
     public ReadOnlySpan<TextLine> lines => _lines.AsSpan(0, _lineCount);
     /// <summary>
     /// Where each shaped glyph of the lines shown starts and how far it advances, in line order: what a caret is
-    /// placed by. Horizontal text only; vertical text has none.
+    /// placed by. In vertical text each starts at the top of its cell and advances down its column.
     /// </summary>
     public ReadOnlySpan<TextCharacter> characters => _characters.AsSpan(0, _characterRecordCount);
     /// <summary>Characters of the text without its tags (UTF-16 units, line feeds included).</summary>
@@ -207,7 +207,7 @@ public sealed class TextGenerator : IDisposable
                 var columnLeft = left + (width - block) * column * 0.5f + before;
                 var columnTop = top - (height - span.width) * row * 0.5f;
                 _lines[_lineCount++] = new TextLine(SourceIndex(span.startChar), lineHeight, columnTop);
-                EmitColumn(span, columnLeft, columnTop, lineHeight);
+                EmitColumn(span, i, columnLeft, columnTop, lineHeight);
             }
             else
             {
@@ -224,10 +224,10 @@ public sealed class TextGenerator : IDisposable
     private void EmitLine(in LineSpan span, int line, float x, float baseline)
     {
         var glyphs = _shaper.glyphs;
+        var lineTop = _lines[line].topY;
         for (var i = span.start; i < span.end; i++)
         {
-            if (_characterRecordCount == _characters.Length) Array.Resize(ref _characters, _characters.Length * 2);
-            _characters[_characterRecordCount++] = new TextCharacter(SourceIndex(glyphs[i].charIndex), x, _advances[i], line);
+            AddCharacter(new TextCharacter(SourceIndex(glyphs[i].charIndex), x, lineTop, _advances[i], line));
             var k = _metrics.UnitsToLayout(glyphs[i].font, SizeOf(glyphs[i]));
             EmitQuad(glyphs[i], x + glyphs[i].offsetX * k, baseline + glyphs[i].offsetY * k);
             x += _advances[i];
@@ -235,17 +235,24 @@ public sealed class TextGenerator : IDisposable
     }
 
     /// <summary>Characters stacked down the column, each centred across it, upright.</summary>
-    private void EmitColumn(in LineSpan span, float columnLeft, float columnTop, float columnWidth)
+    private void EmitColumn(in LineSpan span, int column, float columnLeft, float columnTop, float columnWidth)
     {
         var glyphs = _shaper.glyphs;
         var y = columnTop;
         for (var i = span.start; i < span.end; i++)
         {
+            AddCharacter(new TextCharacter(SourceIndex(glyphs[i].charIndex), columnLeft, y, _advances[i], column));
             var size = SizeOf(glyphs[i]);
             var horizontal = glyphs[i].advance * _metrics.UnitsToLayout(glyphs[i].font, size);
             EmitQuad(glyphs[i], columnLeft + (columnWidth - horizontal) * 0.5f, y - _metrics.ascent * _metrics.Scale(size));
             y -= _advances[i];
         }
+    }
+
+    private void AddCharacter(in TextCharacter character)
+    {
+        if (_characterRecordCount == _characters.Length) Array.Resize(ref _characters, _characters.Length * 2);
+        _characters[_characterRecordCount++] = character;
     }
 
     private int SizeOf(in ShapedGlyph glyph) => _plain.styles[glyph.charIndex].size;
