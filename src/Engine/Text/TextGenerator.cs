@@ -1,9 +1,10 @@
 namespace Engine;
 
 /// <summary>
-/// Lays out a text in a rect: rich-text colours, styles and sizes, shaping with font fallback, line breaking at spaces and around
-/// ideographs, lines as tall as their largest characters, alignment, truncation, and the glyph quads to draw from the fonts' atlases. Laying out the same text
-/// with the same settings again does nothing; a changed text reuses the buffers, which only grow.
+/// Lays out a text in a rect: rich-text colours, styles and sizes, shaping with font fallback, line breaking at
+/// spaces and around ideographs, lines as tall as their largest characters, alignment, truncation, and the glyph
+/// quads to draw from the fonts' atlases. Laying out the same text with the same settings again does nothing; a
+/// changed text reuses the buffers, which only grow.
 /// </summary>
 public sealed class TextGenerator : IDisposable
 {

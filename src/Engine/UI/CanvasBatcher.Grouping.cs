@@ -4,15 +4,28 @@ namespace Engine;
 /// Sorts a canvas's draws (runs of triangles of one texture and material, in drawing order) into batches. A draw
 /// joins the latest batch of its texture and material that no draw between them overlaps (canvas-space bounds),
 /// so every pair of overlapping draws keeps its order and the picture stays the same; otherwise it opens a new batch.
-/// Rows of icons and labels thus cost a call per texture instead of one per widget.
+/// Rows of icons and labels thus cost a call per texture instead of one per widget. A batch's draws are kept in
+/// chunks of a few with their joint bounds, so looking past a batch tests its chunks and only the draws of those a
+/// draw touches.
 /// </summary>
 internal sealed class DrawGrouping
 {
+    private const int ChunkSize = 16;
+
     private struct Draw
     {
         public int indexStart;
         public int indexCount;
         public Rect bounds;
+        public int next;
+    }
+
+    /// <summary>Up to <see cref="ChunkSize"/> draws of a batch in a row of its list, and the rectangle around them.</summary>
+    private struct Chunk
+    {
+        public Rect bounds;
+        public int firstDraw;
+        public int count;
         public int next;
     }
 
@@ -23,11 +36,15 @@ internal sealed class DrawGrouping
         public Rect bounds;
         public int firstDraw;
         public int lastDraw;
+        public int firstChunk;
+        public int lastChunk;
         public int indexCount;
     }
 
     private Draw[] _draws = new Draw[16];
     private int _drawCount;
+    private Chunk[] _chunks = new Chunk[4];
+    private int _chunkCount;
     private Group[] _groups = new Group[4];
     private int _groupCount;
 
@@ -37,6 +54,7 @@ internal sealed class DrawGrouping
     {
         Array.Clear(_groups, 0, _groupCount);
         _drawCount = 0;
+        _chunkCount = 0;
         _groupCount = 0;
     }
 
@@ -51,7 +69,12 @@ internal sealed class DrawGrouping
         {
             if (_groupCount == _groups.Length) Array.Resize(ref _groups, _groupCount * 2);
             group = _groupCount++;
-            _groups[group] = new Group { texture = texture, material = material, bounds = bounds, firstDraw = draw, lastDraw = draw, indexCount = indexCount };
+            var chunk = NewChunk(draw, bounds);
+            _groups[group] = new Group
+            {
+                texture = texture, material = material, bounds = bounds, firstDraw = draw, lastDraw = draw,
+                firstChunk = chunk, lastChunk = chunk, indexCount = indexCount,
+            };
             return;
         }
         ref var joined = ref _groups[group];
@@ -59,6 +82,23 @@ internal sealed class DrawGrouping
         joined.lastDraw = draw;
         joined.indexCount += indexCount;
         joined.bounds = Union(joined.bounds, bounds);
+        ref var last = ref _chunks[joined.lastChunk];
+        if (last.count < ChunkSize)
+        {
+            last.count++;
+            last.bounds = Union(last.bounds, bounds);
+            return;
+        }
+        var next = NewChunk(draw, bounds);
+        _chunks[joined.lastChunk].next = next;
+        joined.lastChunk = next;
+    }
+
+    private int NewChunk(int draw, Rect bounds)
+    {
+        if (_chunkCount == _chunks.Length) Array.Resize(ref _chunks, _chunkCount * 2);
+        _chunks[_chunkCount] = new Chunk { bounds = bounds, firstDraw = draw, count = 1, next = -1 };
+        return _chunkCount++;
     }
 
     /// <summary>The latest batch of this texture and material that nothing drawn after it overlaps; -1 when none.</summary>
@@ -68,15 +108,21 @@ internal sealed class DrawGrouping
         {
             ref readonly var group = ref _groups[g];
             if (group.texture == texture && group.material == material) return g;
-            if (Overlap(group.bounds, bounds) && AnyDrawOverlaps(group.firstDraw, bounds)) return -1;
+            if (Overlap(group.bounds, bounds) && AnyDrawOverlaps(group.firstChunk, bounds)) return -1;
         }
         return -1;
     }
 
-    private bool AnyDrawOverlaps(int draw, Rect bounds)
+    private bool AnyDrawOverlaps(int chunk, Rect bounds)
     {
-        for (; draw >= 0; draw = _draws[draw].next)
-            if (Overlap(_draws[draw].bounds, bounds)) return true;
+        for (; chunk >= 0; chunk = _chunks[chunk].next)
+        {
+            ref readonly var c = ref _chunks[chunk];
+            if (!Overlap(c.bounds, bounds)) continue;
+            var draw = c.firstDraw;
+            for (var k = 0; k < c.count; k++, draw = _draws[draw].next)
+                if (Overlap(_draws[draw].bounds, bounds)) return true;
+        }
         return false;
     }
 

@@ -140,6 +140,8 @@ internal sealed class CanvasBatcher
             if (mesh.currentIndexCount == 0) continue;
             var toCanvas = graphic.transform.localToWorldMatrix * _toCanvas;
             var vertexStart = entry.clipped ? 0 : AppendVertices(mesh, toCanvas, entry.alpha);
+            // The runs of an unclipped stream share its vertices, and so its bounds.
+            var sharedBounds = entry.clipped ? default : Bounds(vertexStart, _vertexCount);
             var runs = mesh.textureRuns;
             for (var r = 0; r < Math.Max(1, runs.Length); r++)
             {
@@ -147,10 +149,13 @@ internal sealed class CanvasBatcher
                 var start = runs.IsEmpty ? 0 : runs[r].indexStart;
                 var end = r + 1 < runs.Length ? runs[r + 1].indexStart : mesh.currentIndexCount;
                 var drawStart = _drawIndexCount;
+                var runVertexStart = _vertexCount;
                 if (entry.clipped) AppendClipped(mesh, toCanvas, entry.clip, start, end, entry.alpha);
                 else AppendIndices(mesh, vertexStart, start, end);
                 // A draw clipped away costs nothing.
-                if (_drawIndexCount > drawStart) _grouping.Add(texture, graphic.material, drawStart, _drawIndexCount - drawStart, DrawBounds(drawStart));
+                if (_drawIndexCount == drawStart) continue;
+                var bounds = entry.clipped ? Bounds(runVertexStart, _vertexCount) : sharedBounds;
+                _grouping.Add(texture, graphic.material, drawStart, _drawIndexCount - drawStart, bounds);
             }
         }
         if (_indices.Length < _drawIndexCount) Array.Resize(ref _indices, Math.Max(_drawIndexCount, _indices.Length * 2));
@@ -162,17 +167,18 @@ internal sealed class CanvasBatcher
     }
 
     /// <summary>
-    /// The canvas-space rectangle of the draw whose indices start at <paramref name="drawStart"/>. Seen in perspective,
-    /// a draw off a world canvas's plane may cover others outside that rectangle, so it counts as covering everything.
+    /// The canvas-space rectangle of the vertices [<paramref name="start"/>, <paramref name="end"/>). Seen in
+    /// perspective, a draw off a world canvas's plane may cover others outside that rectangle, so it counts as
+    /// covering everything.
     /// </summary>
-    private Rect DrawBounds(int drawStart)
+    private Rect Bounds(int start, int end)
     {
         var min = new Vector2(float.PositiveInfinity);
         var max = new Vector2(float.NegativeInfinity);
         var flat = true;
-        foreach (var index in _drawIndices.AsSpan(drawStart, _drawIndexCount - drawStart))
+        foreach (ref readonly var vertex in _vertices.AsSpan(start, end - start))
         {
-            var position = _vertices[index].position;
+            var position = vertex.position;
             min = Vector2.Min(min, new Vector2(position.X, position.Y));
             max = Vector2.Max(max, new Vector2(position.X, position.Y));
             flat &= position.Z == 0;

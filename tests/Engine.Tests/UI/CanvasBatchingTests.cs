@@ -43,6 +43,7 @@ public sealed class CanvasBatchingTests : UiTest
         { "edges that only touch", [[0, 0, 0, 10, 10], [1, 10, 0, 10, 10], [0, 20, 0, 10, 10]], [0, 1] },
         { "into an earlier batch than the last", [[0, 0, 0, 10, 10], [1, 5, 0, 10, 10], [0, 12, 0, 10, 10], [1, 0, 5, 4, 4]], [0, 1, 0] },
         { "not past an overlapping graphic of a third texture", [[0, 0, 0, 10, 10], [2, 30, 0, 10, 10], [1, 20, 0, 15, 10], [2, 22, 2, 4, 4]], [0, 2, 1, 2] },
+        { "not past the last of a long row", [[0, 0, 50, 10, 10], .. Enumerable.Range(0, 18).Select(i => new float[] { 1, i * 10, 0, 10, 10 }), [0, 172, 2, 4, 4]], [0, 1, 0] },
     };
 
     [Theory]
