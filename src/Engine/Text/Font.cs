@@ -5,8 +5,17 @@ using HbFont = HarfBuzzSharp.Font;
 
 namespace Engine;
 
+/// <summary>How glyphs are drawn: bold and italic combine.</summary>
+public enum FontStyle
+{
+    Normal = 0,
+    Bold = 1,
+    Italic = 2,
+    BoldAndItalic = Bold | Italic,
+}
+
 /// <summary>
-/// A TrueType or OpenType font: HarfBuzz shapes with it, Skia rasterises its glyphs into one atlas per pixel size.
+/// A TrueType or OpenType font: HarfBuzz shapes with it, Skia rasterises its glyphs into one atlas per pixel size and style.
 /// A character the font lacks is taken from its <see cref="fallback"/> chain, which ends at the shipped CJK font.
 /// </summary>
 public sealed class Font : IDisposable
@@ -23,7 +32,7 @@ public sealed class Font : IDisposable
     private readonly SKTypeface _typeface;
     private readonly HbBlob _blob;
     private readonly HbFace _face;
-    private readonly Dictionary<int, GlyphAtlas> _atlases = [];
+    private readonly Dictionary<(int pixelSize, FontStyle style), GlyphAtlas> _atlases = [];
     private readonly int _atlasPageSize;
     private bool _disposed;
 
@@ -97,14 +106,14 @@ public sealed class Font : IDisposable
         return this;
     }
 
-    /// <summary>The atlas of this font's glyphs rasterised at <paramref name="pixelSize"/> pixels per em.</summary>
-    public GlyphAtlas AtlasFor(int pixelSize)
+    /// <summary>The atlas of this font's glyphs rasterised at <paramref name="pixelSize"/> pixels per em, in <paramref name="style"/>.</summary>
+    public GlyphAtlas AtlasFor(int pixelSize, FontStyle style = FontStyle.Normal)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (!_atlases.TryGetValue(pixelSize, out var atlas))
+        if (!_atlases.TryGetValue((pixelSize, style), out var atlas))
         {
-            atlas = new GlyphAtlas(this, pixelSize, _atlasPageSize);
-            _atlases.Add(pixelSize, atlas);
+            atlas = new GlyphAtlas(this, pixelSize, style, _atlasPageSize);
+            _atlases.Add((pixelSize, style), atlas);
         }
         return atlas;
     }

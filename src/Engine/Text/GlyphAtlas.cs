@@ -11,7 +11,8 @@ namespace Engine;
 public readonly record struct AtlasGlyph(Texture2D? texture, Rect uv, int left, int top, int width, int height);
 
 /// <summary>
-/// The glyphs of one font at one pixel size, rasterised by Skia the first time they are asked for and packed in shelves
+/// The glyphs of one font at one pixel size and style, rasterised by Skia (bold and italic synthesised by emboldening
+/// and slanting the outlines where the font's own face is not already so) the first time they are asked for and packed in shelves
 /// into RGBA32 pages (white, coverage in alpha, so tinting is a vertex colour). A full page starts a new one.
 /// Pages are uploaded by <see cref="ApplyChanges"/> only after glyphs were added.
 /// </summary>
@@ -26,23 +27,43 @@ public sealed class GlyphAtlas : IDisposable
     private readonly int _pageSize;
     private readonly string _fontName;
     private readonly bool _sharedForRun;
+    private readonly bool _slanted;
     private int _shelfX;
     private int _shelfY;
     private int _shelfHeight;
     private int _firstDirtyPage = int.MaxValue;
 
-    internal GlyphAtlas(Font font, int pixelSize, int pageSize)
+    /// <summary>The slant of synthesised italics: x moves right by a quarter of the height above the baseline.</summary>
+    private const float ItalicSkew = -0.25f;
+
+    internal GlyphAtlas(Font font, int pixelSize, FontStyle style, int pageSize)
     {
         if (pixelSize < 1) throw new ArgumentOutOfRangeException(nameof(pixelSize), pixelSize, "Glyphs need at least one pixel per em.");
         this.pixelSize = pixelSize;
+        this.style = style;
         _fontName = font.name;
         _sharedForRun = font.isShipped;
         _font = new SKFont(font.typeface, pixelSize) { Edging = SKFontEdging.Antialias, Subpixel = true };
+        // Outlines come without the font's synthetic styles, so they are applied here: a slant, and a stroke round the outline.
+        _slanted = style.HasFlag(FontStyle.Italic) && !font.typeface.IsItalic;
+        if (style.HasFlag(FontStyle.Bold) && !font.typeface.IsBold)
+        {
+            _paint.Style = SKPaintStyle.StrokeAndFill;
+            _paint.StrokeJoin = SKStrokeJoin.Round;
+            _paint.StrokeWidth = BoldStroke(pixelSize);
+        }
         // A glyph can be wider than its em (ornaments, wide CJK forms): a page holds at least a few of the largest.
         _pageSize = Math.Min(Texture2D.MaxSize, Math.Max(pageSize, (int)BitOperations.RoundUpToPowerOf2((uint)(pixelSize * 4))));
     }
 
     public int pixelSize { get; }
+    public FontStyle style { get; }
+
+    /// <summary>
+    /// The stroke that emboldens glyphs of <paramref name="pixelSize"/>, in pixels (what they grow in width): 1/24 of
+    /// the size at 9 pixels, thinning to 1/32 at 36 and above.
+    /// </summary>
+    internal static float BoldStroke(int pixelSize) => pixelSize * (1 / 24f + (1 / 32f - 1 / 24f) * Math.Clamp((pixelSize - 9) / 27f, 0, 1));
     public IReadOnlyList<Texture2D> pages => _pages;
 
     /// <summary>The glyph's place in the atlas, rasterising it into a page the first time.</summary>
@@ -71,7 +92,9 @@ public sealed class GlyphAtlas : IDisposable
     {
         using var path = _font.GetGlyphPath((ushort)glyph);
         if (path is null || path.IsEmpty) return default;
+        if (_slanted) path.Transform(SKMatrix.CreateSkew(ItalicSkew, 0));
         var bounds = path.Bounds;
+        bounds.Inflate(_paint.StrokeWidth / 2, _paint.StrokeWidth / 2);
         var left = (int)MathF.Floor(bounds.Left);
         var top = (int)MathF.Floor(bounds.Top);
         var width = Math.Min((int)MathF.Ceiling(bounds.Right) - left, _pageSize - 2 * Padding);
@@ -115,7 +138,7 @@ public sealed class GlyphAtlas : IDisposable
     {
         var page = new Texture2D(_pageSize, _pageSize, TextureFormat.RGBA32, mipChain: false)
         {
-            name = $"Glyphs {_fontName} {pixelSize}px #{_pages.Count}",
+            name = $"Glyphs {_fontName} {pixelSize}px {style} #{_pages.Count}",
             wrapMode = TextureWrapMode.Clamp,
             filterMode = FilterMode.Bilinear,
         };

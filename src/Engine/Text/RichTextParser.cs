@@ -1,23 +1,29 @@
 namespace Engine;
 
 /// <summary>
-/// Strips rich-text tags from a text, keeping for each remaining character its index in the source and its colour.
-/// Applied: &lt;color=#RRGGBB&gt;, &lt;color=#RRGGBBAA&gt;, &lt;color=name&gt; (nested, closed by &lt;/color&gt;).
-/// Recognised and removed without effect: &lt;b&gt;, &lt;i&gt;, &lt;size=n&gt; and their closing tags. Anything else
-/// between angle brackets, or a colour that does not parse, stays as literal text.
+/// Strips rich-text tags from a text, keeping for each remaining character its index in the source, its colour and
+/// its style. Applied: &lt;color=#RRGGBB&gt;, &lt;color=#RRGGBBAA&gt;, &lt;color=name&gt; (nested, closed by
+/// &lt;/color&gt;), &lt;b&gt;, &lt;i&gt; and &lt;size=n&gt; (font size n, nested) with their closing tags. Anything
+/// else between angle brackets, or a colour or size that does not parse, stays as literal text.
 /// </summary>
 internal sealed class RichTextParser
 {
-    private const int MaxColorDepth = 32;
+    private const int MaxDepth = 32;
 
-    private readonly Color32[] _colorStack = new Color32[MaxColorDepth];
+    private readonly Color32[] _colorStack = new Color32[MaxDepth];
+    private readonly int[] _sizeStack = new int[MaxDepth];
     private int _depth;
+    private int _sizeDepth;
+    private int _bold;
+    private int _italic;
+    private int _size;
 
-    /// <summary>Fills <paramref name="plain"/> and returns its length.</summary>
-    public int Parse(string text, bool richText, Color32 baseColor, PlainText plain)
+    /// <summary>Fills <paramref name="plain"/> and returns its length; untagged characters take <paramref name="baseSize"/>.</summary>
+    public int Parse(string text, bool richText, Color32 baseColor, int baseSize, PlainText plain)
     {
         plain.EnsureCapacity(text.Length);
-        _depth = 0;
+        _depth = _sizeDepth = _bold = _italic = 0;
+        _size = baseSize;
         var color = baseColor;
         var count = 0;
         for (var i = 0; i < text.Length; i++)
@@ -30,19 +36,32 @@ internal sealed class RichTextParser
             plain.chars[count] = text[i];
             plain.sourceIndex[count] = i;
             plain.colors[count] = color;
+            plain.styles[count] = new CharStyle(Style(), _size);
             count++;
         }
         plain.length = count;
         return count;
     }
 
+    private FontStyle Style() => (_bold > 0 ? FontStyle.Bold : FontStyle.Normal) | (_italic > 0 ? FontStyle.Italic : FontStyle.Normal);
+
     private bool TryTag(string text, int open, Color32 baseColor, ref Color32 color, out int close)
     {
         close = text.IndexOf('>', open + 1);
         if (close < 0) return false;
         var tag = text.AsSpan(open + 1, close - open - 1);
-        if (tag is "b" or "/b" or "i" or "/i" or "/size") return true;
-        if (tag.StartsWith("size=") && int.TryParse(tag[5..], out _)) return true;
+        // Unmatched closing tags are dropped rather than shown: the author meant markup.
+        switch (tag)
+        {
+            case "b": _bold++; return true;
+            case "/b": _bold = Math.Max(0, _bold - 1); return true;
+            case "i": _italic++; return true;
+            case "/i": _italic = Math.Max(0, _italic - 1); return true;
+            case "/size":
+                if (_sizeDepth > 0) _size = _sizeStack[--_sizeDepth];
+                return true;
+        }
+        if (tag.StartsWith("size=")) return TrySize(tag[5..]);
         if (tag is "/color")
         {
             // An unmatched closing tag is dropped rather than shown: the author meant markup.
@@ -50,10 +69,19 @@ internal sealed class RichTextParser
             return true;
         }
         if (!tag.StartsWith("color=") || !TryColor(Unquote(tag[6..]), out var tagColor)) return false;
-        if (_depth == MaxColorDepth) return true;
+        if (_depth == MaxDepth) return true;
         _colorStack[_depth++] = color;
         // The text's own alpha still fades tagged runs, so a whole label fades together.
         color = new Color32(tagColor.r, tagColor.g, tagColor.b, (byte)(tagColor.a * baseColor.a / 255));
+        return true;
+    }
+
+    private bool TrySize(ReadOnlySpan<char> value)
+    {
+        if (!int.TryParse(value, System.Globalization.NumberStyles.None, null, out var size) || size < 1) return false;
+        if (_sizeDepth == MaxDepth) return true;
+        _sizeStack[_sizeDepth++] = _size;
+        _size = size;
         return true;
     }
 
@@ -109,12 +137,16 @@ internal sealed class RichTextParser
     };
 }
 
-/// <summary>The text without its tags: characters, each one's index in the source text and its colour. Grows, never shrinks.</summary>
+/// <summary>A character's look from its tags: bold and italic, and its font size.</summary>
+internal readonly record struct CharStyle(FontStyle style, int size);
+
+/// <summary>The text without its tags: characters, each one's index in the source text, its colour and style. Grows, never shrinks.</summary>
 internal sealed class PlainText
 {
     public char[] chars = [];
     public int[] sourceIndex = [];
     public Color32[] colors = [];
+    public CharStyle[] styles = [];
     public int length;
 
     public void EnsureCapacity(int count)
@@ -124,5 +156,6 @@ internal sealed class PlainText
         chars = new char[size];
         sourceIndex = new int[size];
         colors = new Color32[size];
+        styles = new CharStyle[size];
     }
 }

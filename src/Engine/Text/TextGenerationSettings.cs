@@ -55,5 +55,9 @@ public readonly record struct GlyphQuad(Vector2 min, Vector2 max, Rect uv, Color
 /// <summary>A line (a column in vertical text): the source index of its first character, its height (width for a column) and its top y.</summary>
 public readonly record struct TextLine(int startCharIndex, float height, float topY);
 
-/// <summary>A shaped glyph as laid out: the source index of its first character, its pen x, its advance and its line.</summary>
-public readonly record struct TextCharacter(int charIndex, float cursorX, float advance, int line);
+/// <summary>
+/// A shaped glyph as laid out: the source index of its first character, its pen x and the top of its line, its
+/// advance and its line. In vertical text: its column's left, the top of its cell, its advance down the column and
+/// its column.
+/// </summary>
+public readonly record struct TextCharacter(int charIndex, float cursorX, float cursorY, float advance, int line);

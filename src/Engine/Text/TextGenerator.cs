@@ -1,9 +1,10 @@
 namespace Engine;
 
 /// <summary>
-/// Lays out a text in a rect: rich-text colours, shaping with font fallback, line breaking at spaces and around
-/// ideographs, alignment, truncation, and the glyph quads to draw from the fonts' atlases. Laying out the same text
-/// with the same settings again does nothing; a changed text reuses the buffers, which only grow.
+/// Lays out a text in a rect: rich-text colours, styles and sizes, shaping with font fallback, line breaking at
+/// spaces and around ideographs, lines as tall as their largest characters, alignment, truncation, and the glyph
+/// quads to draw from the fonts' atlases. Laying out the same text with the same settings again does nothing; a
+/// changed text reuses the buffers, which only grow.
 /// </summary>
 public sealed class TextGenerator : IDisposable
 {
@@ -32,7 +33,7 @@ public sealed class TextGenerator : IDisposable
     public ReadOnlySpan<TextLine> lines => _lines.AsSpan(0, _lineCount);
     /// <summary>
     /// Where each shaped glyph of the lines shown starts and how far it advances, in line order: what a caret is
-    /// placed by. Horizontal text only; vertical text has none.
+    /// placed by. In vertical text each starts at the top of its cell and advances down its column.
     /// </summary>
     public ReadOnlySpan<TextCharacter> characters => _characters.AsSpan(0, _characterRecordCount);
     /// <summary>Characters of the text without its tags (UTF-16 units, line feeds included).</summary>
@@ -54,21 +55,19 @@ public sealed class TextGenerator : IDisposable
         var font = settings.font ?? Font.Default;
         _metrics = new Metrics(font, settings);
 
-        characterCount = _parser.Parse(text, settings.richText, settings.color, _plain);
+        characterCount = _parser.Parse(text, settings.richText, settings.color, _metrics.fontSize, _plain);
         _shaper.Shape(_plain.chars.AsSpan(0, _plain.length), font);
         MeasureAdvances(settings.vertical);
         var along = settings.vertical ? settings.extents.Y : settings.extents.X;
         BreakLines(along, settings.horizontalOverflow == HorizontalWrapMode.Wrap);
 
         var longest = LongestHardLine();
-        var allLines = _spanCount * _metrics.lineHeight;
+        var allLines = LinesHeight(_spanCount);
         preferredWidth = settings.vertical ? allLines : longest;
         preferredHeight = settings.vertical ? longest : allLines;
 
         var across = settings.vertical ? settings.extents.X : settings.extents.Y;
-        var visible = settings.verticalOverflow == VerticalWrapMode.Truncate
-            ? Math.Min(_spanCount, (int)((across + FitTolerance) / _metrics.lineHeight))
-            : _spanCount;
+        var visible = settings.verticalOverflow == VerticalWrapMode.Truncate ? LinesFitting(across) : _spanCount;
         characterCountVisible = visible == _spanCount ? characterCount : _spans[visible].startChar;
         Emit(visible);
         return true;
@@ -82,9 +81,30 @@ public sealed class TextGenerator : IDisposable
         if (_advances.Length < glyphs.Length) _advances = new float[Math.Max(glyphs.Length, _advances.Length * 2)];
         for (var i = 0; i < glyphs.Length; i++)
         {
-            var horizontal = glyphs[i].advance * _metrics.UnitsToLayout(glyphs[i].font);
-            _advances[i] = glyphs[i].isLineFeed ? 0 : vertical && horizontal > 0 ? _metrics.em : horizontal;
+            var style = _plain.styles[glyphs[i].charIndex];
+            var horizontal = glyphs[i].advance * _metrics.UnitsToLayout(glyphs[i].font, style.size) + _metrics.BoldExtra(style, glyphs[i].font);
+            _advances[i] = glyphs[i].isLineFeed ? 0 : vertical && horizontal > 0 ? _metrics.em * _metrics.Scale(style.size) : horizontal;
         }
+    }
+
+    /// <summary>The height of the first <paramref name="count"/> lines.</summary>
+    private float LinesHeight(int count)
+    {
+        var total = 0f;
+        for (var i = 0; i < count; i++) total += _spans[i].scale * _metrics.lineHeight;
+        return total;
+    }
+
+    /// <summary>How many lines, from the first, fit whole in <paramref name="room"/>.</summary>
+    private int LinesFitting(float room)
+    {
+        var used = 0f;
+        for (var i = 0; i < _spanCount; i++)
+        {
+            used += _spans[i].scale * _metrics.lineHeight;
+            if (used > room + FitTolerance) return i;
+        }
+        return _spanCount;
     }
 
     private void BreakLines(float maxLength, bool wrap)
@@ -127,7 +147,16 @@ public sealed class TextGenerator : IDisposable
         var trimmed = end;
         while (trimmed > start && (glyphs[trimmed - 1].isSpace || glyphs[trimmed - 1].isLineFeed)) trimmed--;
         var startChar = start < glyphs.Length ? glyphs[start].charIndex : _plain.length;
-        _spans[_spanCount++] = new LineSpan(start, end, startChar, Sum(start, trimmed));
+        _spans[_spanCount++] = new LineSpan(start, end, startChar, Sum(start, trimmed), LineScale(start, end));
+    }
+
+    /// <summary>A line is as tall as its largest characters (its line feed's size on a blank line), relative to the text's size.</summary>
+    private float LineScale(int start, int end)
+    {
+        var glyphs = _shaper.glyphs;
+        var size = 0;
+        for (var i = start; i < end; i++) size = Math.Max(size, _plain.styles[glyphs[i].charIndex].size);
+        return size > 0 ? _metrics.Scale(size) : 1;
     }
 
     private float Sum(int start, int end)
@@ -168,24 +197,26 @@ public sealed class TextGenerator : IDisposable
         var top = (1 - s.pivot.Y) * height;
         var column = (int)s.alignment % 3;
         var row = (int)s.alignment / 3;
-        var lineHeight = _metrics.lineHeight;
-        var block = visible * lineHeight;
+        var block = LinesHeight(visible);
+        var before = 0f;
         for (var i = 0; i < visible; i++)
         {
             var span = _spans[i];
+            var lineHeight = span.scale * _metrics.lineHeight;
             if (s.vertical)
             {
-                var columnLeft = left + (width - block) * column * 0.5f + i * lineHeight;
+                var columnLeft = left + (width - block) * column * 0.5f + before;
                 var columnTop = top - (height - span.width) * row * 0.5f;
                 _lines[_lineCount++] = new TextLine(SourceIndex(span.startChar), lineHeight, columnTop);
-                EmitColumn(span, columnLeft, columnTop);
+                EmitColumn(span, i, columnLeft, columnTop, lineHeight);
             }
             else
             {
-                var lineTop = top - (height - block) * row * 0.5f - i * lineHeight;
+                var lineTop = top - (height - block) * row * 0.5f - before;
                 _lines[_lineCount++] = new TextLine(SourceIndex(span.startChar), lineHeight, lineTop);
-                EmitLine(span, i, left + (width - span.width) * column * 0.5f, lineTop - _metrics.baselineBelowTop);
+                EmitLine(span, i, left + (width - span.width) * column * 0.5f, lineTop - span.scale * _metrics.baselineBelowTop);
             }
+            before += lineHeight;
         }
         foreach (var atlas in _touchedAtlases) atlas.ApplyChanges();
         _touchedAtlases.Clear();
@@ -194,37 +225,49 @@ public sealed class TextGenerator : IDisposable
     private void EmitLine(in LineSpan span, int line, float x, float baseline)
     {
         var glyphs = _shaper.glyphs;
+        var lineTop = _lines[line].topY;
         for (var i = span.start; i < span.end; i++)
         {
-            if (_characterRecordCount == _characters.Length) Array.Resize(ref _characters, _characters.Length * 2);
-            _characters[_characterRecordCount++] = new TextCharacter(SourceIndex(glyphs[i].charIndex), x, _advances[i], line);
-            var k = _metrics.UnitsToLayout(glyphs[i].font);
+            AddCharacter(new TextCharacter(SourceIndex(glyphs[i].charIndex), x, lineTop, _advances[i], line));
+            var k = _metrics.UnitsToLayout(glyphs[i].font, SizeOf(glyphs[i]));
             EmitQuad(glyphs[i], x + glyphs[i].offsetX * k, baseline + glyphs[i].offsetY * k);
             x += _advances[i];
         }
     }
 
     /// <summary>Characters stacked down the column, each centred across it, upright.</summary>
-    private void EmitColumn(in LineSpan span, float columnLeft, float columnTop)
+    private void EmitColumn(in LineSpan span, int column, float columnLeft, float columnTop, float columnWidth)
     {
         var glyphs = _shaper.glyphs;
         var y = columnTop;
         for (var i = span.start; i < span.end; i++)
         {
-            var horizontal = glyphs[i].advance * _metrics.UnitsToLayout(glyphs[i].font);
-            EmitQuad(glyphs[i], columnLeft + (_metrics.lineHeight - horizontal) * 0.5f, y - _metrics.ascent);
+            AddCharacter(new TextCharacter(SourceIndex(glyphs[i].charIndex), columnLeft, y, _advances[i], column));
+            var size = SizeOf(glyphs[i]);
+            var horizontal = glyphs[i].advance * _metrics.UnitsToLayout(glyphs[i].font, size);
+            EmitQuad(glyphs[i], columnLeft + (columnWidth - horizontal) * 0.5f, y - _metrics.ascent * _metrics.Scale(size));
             y -= _advances[i];
         }
     }
 
+    private void AddCharacter(in TextCharacter character)
+    {
+        if (_characterRecordCount == _characters.Length) Array.Resize(ref _characters, _characters.Length * 2);
+        _characters[_characterRecordCount++] = character;
+    }
+
+    private int SizeOf(in ShapedGlyph glyph) => _plain.styles[glyph.charIndex].size;
+
     private void EmitQuad(in ShapedGlyph glyph, float penX, float baseline)
     {
         if (glyph.isLineFeed) return;
-        var atlas = glyph.font.AtlasFor(_metrics.pixelSize);
+        var style = _plain.styles[glyph.charIndex];
+        var pixelSize = _metrics.PixelSize(style.size);
+        var atlas = glyph.font.AtlasFor(pixelSize, style.style);
         if (!_touchedAtlases.Contains(atlas)) _touchedAtlases.Add(atlas);
         var placed = atlas.Get(glyph.glyph);
         if (placed.texture is null) return;
-        var unit = _metrics.layoutPerPixel;
+        var unit = (float)style.size / pixelSize;
         var min = new System.Numerics.Vector2(penX + placed.left * unit, baseline + (placed.top - placed.height) * unit);
         var max = new System.Numerics.Vector2(min.X + placed.width * unit, min.Y + placed.height * unit);
         if (_quadCount == _quads.Length) Array.Resize(ref _quads, _quads.Length * 2);
@@ -235,19 +278,20 @@ public sealed class TextGenerator : IDisposable
     private int SourceIndex(int plainIndex) =>
         plainIndex < _plain.length ? _plain.sourceIndex[plainIndex] : _text!.Length;
 
-    /// <summary>A laid-out line: glyphs [start, end), its first plain character, its length without trailing blanks.</summary>
-    private readonly record struct LineSpan(int start, int end, int startChar, float width);
+    /// <summary>
+    /// A laid-out line: glyphs [start, end), its first plain character, its length without trailing blanks, and its
+    /// height as a multiple of a line of the text's own size.
+    /// </summary>
+    private readonly record struct LineSpan(int start, int end, int startChar, float width, float scale);
 
-    /// <summary>The primary font's metrics at the layout's size, in layout units.</summary>
+    /// <summary>The primary font's metrics at the layout's size, in layout units; tagged sizes scale them.</summary>
     private readonly struct Metrics
     {
         public Metrics(Font font, in TextGenerationSettings settings)
         {
             fontSize = Math.Max(1, settings.fontSize);
-            var scale = settings.scaleFactor > 0 && float.IsFinite(settings.scaleFactor) ? settings.scaleFactor : 1;
-            pixelSize = Math.Max(1, (int)MathF.Round(fontSize * scale));
-            layoutPerPixel = (float)fontSize / pixelSize;
-            var k = UnitsToLayout(font);
+            _pixelsPerUnit = settings.scaleFactor > 0 && float.IsFinite(settings.scaleFactor) ? settings.scaleFactor : 1;
+            var k = UnitsToLayout(font, fontSize);
             ascent = font.ascender * k;
             em = (font.ascender + font.descender) * k;
             var natural = em + font.lineGap * k;
@@ -256,14 +300,28 @@ public sealed class TextGenerator : IDisposable
             baselineBelowTop = (lineHeight - em) * 0.5f + ascent;
         }
 
+        private readonly float _pixelsPerUnit;
+
         public readonly int fontSize;
-        public readonly int pixelSize;
-        public readonly float layoutPerPixel;
         public readonly float ascent;
         public readonly float em;
         public readonly float lineHeight;
         public readonly float baselineBelowTop;
 
-        public float UnitsToLayout(Font font) => (float)fontSize / font.unitsPerEm;
+        public float UnitsToLayout(Font font, int size) => (float)size / font.unitsPerEm;
+
+        /// <summary>A tagged size relative to the text's own.</summary>
+        public float Scale(int size) => (float)size / fontSize;
+
+        /// <summary>Glyphs of <paramref name="size"/> are rasterised at this many pixels per em.</summary>
+        public int PixelSize(int size) => Math.Max(1, (int)MathF.Round(size * _pixelsPerUnit));
+
+        /// <summary>How much wider glyphs the atlas emboldens come out, added to their advance so bold letters keep their spacing.</summary>
+        public float BoldExtra(CharStyle style, Font font)
+        {
+            if (!style.style.HasFlag(FontStyle.Bold) || font.typeface.IsBold) return 0;
+            var pixelSize = PixelSize(style.size);
+            return GlyphAtlas.BoldStroke(pixelSize) * style.size / pixelSize;
+        }
     }
 }

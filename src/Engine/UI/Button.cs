@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>A selectable that runs its click listeners when the left pointer button clicks it.</summary>
-public sealed class Button : Selectable, IPointerClickHandler
+public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
     public UiEvent onClick { get; private set; } = new();
 
@@ -16,6 +16,9 @@ public sealed class Button : Selectable, IPointerClickHandler
     {
         if (eventData.button == PointerEventData.InputButton.Left) Click();
     }
+
+    /// <summary>Return or Space on the selected button presses it.</summary>
+    public void OnSubmit(BaseEventData eventData) => Click();
 
     /// <summary>A copied button starts without listeners: they belong to the code that added them, not to the element.</summary>
     protected internal override void CopyFrom(Component source)

@@ -9,8 +9,9 @@ public readonly record struct CanvasBatch(Texture? texture, Material? material, 
 /// A root canvas's drawing: every frame it walks the canvas's objects in drawing order (parents before children,
 /// siblings in order), rebuilds the graphics whose streams are stale, and compares what it met with the last
 /// frame's record. Only when something differs (a rebuilt stream, a moved or reordered graphic, a changed clip)
-/// does it merge the streams again, in the canvas's local space, cutting clipped triangles to their mask. Nothing
-/// is allocated once its arrays have grown.
+/// does it merge the streams again, in the canvas's local space, cutting clipped triangles to their mask, and let
+/// <see cref="DrawGrouping"/> gather them into as few batches as their overlaps allow. Nothing is allocated once its
+/// arrays have grown.
 /// </summary>
 internal sealed class CanvasBatcher
 {
@@ -34,6 +35,10 @@ internal sealed class CanvasBatcher
     private int _vertexCount;
     private int[] _indices = new int[96];
     private int _indexCount;
+    private int[] _drawIndices = new int[96];
+    private int _drawIndexCount;
+    private readonly DrawGrouping _grouping = new();
+    private bool _worldCanvas;
     private Matrix4x4 _toCanvas;
     private float _pixelScale;
 
@@ -51,6 +56,7 @@ internal sealed class CanvasBatcher
         _changed = false;
         _toCanvas = canvas.transform.worldToLocalMatrix;
         _pixelScale = canvas.pixelsPerUnit;
+        _worldCanvas = canvas.renderMode == RenderMode.WorldSpace;
         Walk(canvas.transform, canvas, default, clipped: false, alpha: 1f);
         if (_seen != _entryCount)
         {
@@ -122,9 +128,9 @@ internal sealed class CanvasBatcher
     private void Build()
     {
         builds++;
-        _batchCount = 0;
+        _grouping.Clear();
         _vertexCount = 0;
-        _indexCount = 0;
+        _drawIndexCount = 0;
         for (var i = 0; i < _entryCount; i++)
         {
             ref readonly var entry = ref _entries[i];
@@ -134,33 +140,53 @@ internal sealed class CanvasBatcher
             if (mesh.currentIndexCount == 0) continue;
             var toCanvas = graphic.transform.localToWorldMatrix * _toCanvas;
             var vertexStart = entry.clipped ? 0 : AppendVertices(mesh, toCanvas, entry.alpha);
+            // The runs of an unclipped stream share its vertices, and so its bounds.
+            var sharedBounds = entry.clipped ? default : Bounds(vertexStart, _vertexCount);
             var runs = mesh.textureRuns;
             for (var r = 0; r < Math.Max(1, runs.Length); r++)
             {
                 var texture = runs.IsEmpty ? graphic.mainTexture : runs[r].texture;
                 var start = runs.IsEmpty ? 0 : runs[r].indexStart;
                 var end = r + 1 < runs.Length ? runs[r + 1].indexStart : mesh.currentIndexCount;
-                StartBatch(texture, graphic.material);
+                var drawStart = _drawIndexCount;
+                var runVertexStart = _vertexCount;
                 if (entry.clipped) AppendClipped(mesh, toCanvas, entry.clip, start, end, entry.alpha);
                 else AppendIndices(mesh, vertexStart, start, end);
-                ref var batch = ref _batches[_batchCount - 1];
-                batch = batch with { indexCount = _indexCount - batch.indexStart };
+                // A draw clipped away costs nothing.
+                if (_drawIndexCount == drawStart) continue;
+                var bounds = entry.clipped ? Bounds(runVertexStart, _vertexCount) : sharedBounds;
+                _grouping.Add(texture, graphic.material, drawStart, _drawIndexCount - drawStart, bounds);
             }
         }
-        // A batch whose graphics were all clipped away costs no draw call.
-        var kept = 0;
-        for (var i = 0; i < _batchCount; i++)
-            if (_batches[i].indexCount > 0) _batches[kept++] = _batches[i];
-        Array.Clear(_batches, kept, _batchCount - kept);
-        _batchCount = kept;
+        if (_indices.Length < _drawIndexCount) Array.Resize(ref _indices, Math.Max(_drawIndexCount, _indices.Length * 2));
+        _indexCount = _drawIndexCount;
+        var previousBatchCount = _batchCount;
+        _grouping.Emit(_drawIndices.AsSpan(0, _drawIndexCount), _indices, ref _batches);
+        _batchCount = _grouping.groupCount;
+        if (previousBatchCount > _batchCount) Array.Clear(_batches, _batchCount, previousBatchCount - _batchCount);
     }
 
-    private void StartBatch(Texture? texture, Material? material)
+    /// <summary>
+    /// The canvas-space rectangle of the vertices [<paramref name="start"/>, <paramref name="end"/>). Seen in
+    /// perspective, a draw off a world canvas's plane may cover others outside that rectangle, so it counts as
+    /// covering everything.
+    /// </summary>
+    private Rect Bounds(int start, int end)
     {
-        if (_batchCount > 0 && _batches[_batchCount - 1].texture == texture && _batches[_batchCount - 1].material == material) return;
-        if (_batchCount == _batches.Length) Array.Resize(ref _batches, _batchCount * 2);
-        _batches[_batchCount++] = new CanvasBatch(texture, material, _indexCount, 0);
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        var flat = true;
+        foreach (ref readonly var vertex in _vertices.AsSpan(start, end - start))
+        {
+            var position = vertex.position;
+            min = Vector2.Min(min, new Vector2(position.X, position.Y));
+            max = Vector2.Max(max, new Vector2(position.X, position.Y));
+            flat &= position.Z == 0;
+        }
+        return flat || !_worldCanvas ? new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y) : s_everywhere;
     }
+
+    private static readonly Rect s_everywhere = new(float.MinValue / 2, float.MinValue / 2, float.MaxValue, float.MaxValue);
 
     /// <summary>The whole stream's vertices in canvas space; returns where they start.</summary>
     private int AppendVertices(VertexHelper mesh, in Matrix4x4 toCanvas, float alpha)
@@ -180,7 +206,7 @@ internal sealed class CanvasBatcher
     private void AppendIndices(VertexHelper mesh, int vertexStart, int indexStart, int indexEnd)
     {
         Reserve(0, indexEnd - indexStart);
-        foreach (var index in mesh.indices[indexStart..indexEnd]) _indices[_indexCount++] = vertexStart + index;
+        foreach (var index in mesh.indices[indexStart..indexEnd]) _drawIndices[_drawIndexCount++] = vertexStart + index;
     }
 
     /// <summary>Triangles inside the clip go in whole; the others are cut to it and go in as fans.</summary>
@@ -208,9 +234,9 @@ internal sealed class CanvasBatcher
             for (var k = 0; k < count; k++) _vertices[_vertexCount++] = polygon[k];
             for (var k = 1; k < count - 1; k++)
             {
-                _indices[_indexCount++] = start;
-                _indices[_indexCount++] = start + k;
-                _indices[_indexCount++] = start + k + 1;
+                _drawIndices[_drawIndexCount++] = start;
+                _drawIndices[_drawIndexCount++] = start + k;
+                _drawIndices[_drawIndexCount++] = start + k + 1;
             }
         }
     }
@@ -218,6 +244,6 @@ internal sealed class CanvasBatcher
     private void Reserve(int vertices, int indices)
     {
         if (_vertexCount + vertices > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertexCount + vertices, _vertices.Length * 2));
-        if (_indexCount + indices > _indices.Length) Array.Resize(ref _indices, Math.Max(_indexCount + indices, _indices.Length * 2));
+        if (_drawIndexCount + indices > _drawIndices.Length) Array.Resize(ref _drawIndices, Math.Max(_drawIndexCount + indices, _drawIndices.Length * 2));
     }
 }

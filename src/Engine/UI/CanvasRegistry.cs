@@ -21,10 +21,11 @@ public static class CanvasRegistry
     /// <summary>Every enabled canvas, in the order enabled.</summary>
     internal static List<Canvas> enabled => s_enabled;
 
-    /// <summary>Runs the layout pass, then brings every root canvas up to date and orders them for drawing.</summary>
+    /// <summary>Runs the layout pass and lets scroll views fit their bars to it, then brings every root canvas up to date and orders them for drawing.</summary>
     public static void UpdateCanvases()
     {
         LayoutRebuilder.Update();
+        ScrollView.FitScrollbarsToLayout();
         Array.Clear(s_screen, 0, s_screenCount);
         Array.Clear(s_world, 0, s_worldCount);
         s_screenCount = s_worldCount = 0;
@@ -41,6 +42,7 @@ public static class CanvasRegistry
     internal static void Reset()
     {
         LayoutRebuilder.Reset();
+        ScrollView.Reset();
         s_enabled.Clear();
         Array.Clear(s_screen, 0, s_screenCount);
         Array.Clear(s_world, 0, s_worldCount);

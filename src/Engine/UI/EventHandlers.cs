@@ -77,3 +77,15 @@ public interface IUpdateSelectedHandler : IEventSystemHandler
 public interface ITextEntryHandler : IEventSystemHandler
 {
 }
+
+/// <summary>Receives the arrow keys and Tab while selected: where the selection should move.</summary>
+public interface IMoveHandler : IEventSystemHandler
+{
+    void OnMove(AxisEventData eventData);
+}
+
+/// <summary>Receives Return and Space while selected.</summary>
+public interface ISubmitHandler : IEventSystemHandler
+{
+    void OnSubmit(BaseEventData eventData);
+}

@@ -7,7 +7,9 @@ namespace Engine;
 /// pointer 0 (one record per button; enter and exit follow the left one); while fingers touch the screen they are
 /// the pointers instead, each with its finger id. Every pointer raycasts the canvases, gets enter and exit as it
 /// moves between objects, and down, up, click, drag and scroll bubble to the nearest handler up the hierarchy.
-/// Also keeps the selected object. Nothing is allocated on frames without a new finger.
+/// Also keeps the selected object, which the keyboard moves (arrows and Tab, unless the selected object used the
+/// frame's keys, as a focused input field does) and submits (Return and Space). Nothing is allocated on frames
+/// without a new finger.
 /// </summary>
 public static class EventSystem
 {
@@ -15,6 +17,7 @@ public static class EventSystem
     private static readonly PointerEventData[] s_mouse = [Pointer(PointerEventData.InputButton.Left), Pointer(PointerEventData.InputButton.Right), Pointer(PointerEventData.InputButton.Middle)];
     private static readonly Dictionary<int, PointerEventData> s_touches = [];
     private static readonly BaseEventData s_baseData = new();
+    private static readonly AxisEventData s_axisData = new();
     private static bool s_selecting;
 
     /// <summary>Pixels a pressed pointer moves before a drag begins.</summary>
@@ -64,7 +67,11 @@ public static class EventSystem
     {
         if (currentSelectedGameObject is { } selected && !Objects.IsAlive(selected)) currentSelectedGameObject = null;
         if (currentSelectedGameObject is not null)
-            ExecuteEvents.Execute(currentSelectedGameObject, Fresh(s_baseData), ExecuteEvents.updateSelectedHandler);
+        {
+            var data = Fresh(s_baseData);
+            ExecuteEvents.Execute(currentSelectedGameObject, data, ExecuteEvents.updateSelectedHandler);
+            if (!data.used) ProcessKeyboard();
+        }
         // Fingers still tracked are lifted first when the source stops reporting them.
         if (Input.touchCount > 0 || s_touches.Count > 0) ProcessTouches();
         else ProcessMouse();
@@ -72,6 +79,7 @@ public static class EventSystem
 
     internal static void Reset()
     {
+        Selectable.Reset();
         foreach (var data in s_mouse) Clear(data);
         s_touches.Clear();
         s_hits.Clear();
@@ -80,6 +88,31 @@ public static class EventSystem
         pixelDragThreshold = 10;
         multiClickTime = 0.3f;
         ExecuteEvents.Reset();
+    }
+
+    /// <summary>An arrow moves the selection that way; Tab moves it right, else down (with Shift: left, else up).</summary>
+    private static void ProcessKeyboard()
+    {
+        if (Input.GetKeyDown(KeyCode.LeftArrow)) Move(MoveDirection.Left);
+        else if (Input.GetKeyDown(KeyCode.RightArrow)) Move(MoveDirection.Right);
+        else if (Input.GetKeyDown(KeyCode.UpArrow)) Move(MoveDirection.Up);
+        else if (Input.GetKeyDown(KeyCode.DownArrow)) Move(MoveDirection.Down);
+        else if (Input.GetKeyDown(KeyCode.Tab))
+        {
+            var backwards = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+            var before = currentSelectedGameObject;
+            Move(backwards ? MoveDirection.Left : MoveDirection.Right);
+            if (currentSelectedGameObject == before) Move(backwards ? MoveDirection.Up : MoveDirection.Down);
+        }
+        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Space))
+            ExecuteEvents.Execute(currentSelectedGameObject, Fresh(s_baseData), ExecuteEvents.submitHandler);
+    }
+
+    private static void Move(MoveDirection direction)
+    {
+        var data = Fresh(s_axisData);
+        data.moveDir = direction;
+        ExecuteEvents.Execute(currentSelectedGameObject, data, ExecuteEvents.moveHandler);
     }
 
     private static void ProcessMouse()

@@ -5,10 +5,13 @@ namespace Engine;
 /// <summary>
 /// Where the field's positions are on screen, from its text component's line records and laid-out characters,
 /// and the caret and selection rectangles drawn from them. Positions map to the shown text, which for a password
-/// has one asterisk per code point.
+/// has one asterisk per code point. A position lies along its line: an x on a line of horizontal text, a y down a
+/// column of vertical text, where the caret lies across the column.
 /// </summary>
 public sealed partial class InputField
 {
+    private bool verticalText => _textComponent is { vertical: true };
+
     /// <summary>Fills the caret graphic: the caret while it blinks on, or one selection rectangle per line the selection covers.</summary>
     internal void PopulateCaret(VertexHelper vh)
     {
@@ -21,9 +24,8 @@ public sealed partial class InputField
         if (start == end)
         {
             if (!_caretShown) return;
-            var (x, line) = Place(generator, start);
-            var top = lines[line].topY;
-            vh.AddRect(new Vector2(x, top - lines[line].height), new Vector2(x + caretWidth, top), Vector2.Zero, Vector2.One, caretColor);
+            var (at, line) = Place(generator, start);
+            AddSpan(vh, generator, line, at, at + (verticalText ? -caretWidth : caretWidth), caretColor);
             return;
         }
         for (var i = 0; i < lines.Length; i++)
@@ -31,23 +33,35 @@ public sealed partial class InputField
             var from = Math.Max(start, lines[i].startCharIndex);
             var to = Math.Min(end, LineEnd(generator, i));
             if (from >= to) continue;
-            var x0 = Place(generator, from, i).x;
-            var x1 = Place(generator, to, i).x;
-            vh.AddRect(new Vector2(x0, lines[i].topY - lines[i].height), new Vector2(x1, lines[i].topY), Vector2.Zero, Vector2.One, selectionColor);
+            AddSpan(vh, generator, i, Place(generator, from, i).at, Place(generator, to, i).at, selectionColor);
         }
+    }
+
+    /// <summary>A rectangle across a line from one position along it to another.</summary>
+    private void AddSpan(VertexHelper vh, TextGenerator generator, int line, float from, float to, Color color)
+    {
+        var lines = generator.lines;
+        if (verticalText)
+        {
+            var left = ColumnLeft(generator, line);
+            vh.AddRect(new Vector2(left, Math.Min(from, to)), new Vector2(left + lines[line].height, Math.Max(from, to)), Vector2.Zero, Vector2.One, color);
+            return;
+        }
+        var top = lines[line].topY;
+        vh.AddRect(new Vector2(Math.Min(from, to), top - lines[line].height), new Vector2(Math.Max(from, to), top), Vector2.Zero, Vector2.One, color);
     }
 
     /// <summary>
     /// Slides a single line sideways so the caret stays inside the text's rect: the text component moves left by
-    /// <see cref="_scroll"/>, never further than its text is wider than the rect.
+    /// <see cref="_scroll"/>, never further than its text is wider than the rect. Vertical text does not slide.
     /// </summary>
     private void KeepCaretVisible()
     {
-        if (_textComponent is not { } shown) return;
+        if (_textComponent is not { vertical: false } shown) return;
         var generator = shown.cachedTextGenerator;
         if (generator.lines.Length == 0) return;
         var rect = shown.rectTransform.rect;
-        var x = Place(generator, ShownIndex(_focus)).x;
+        var x = Place(generator, ShownIndex(_focus)).at;
         var scroll = _scroll;
         if (x - scroll < rect.xMin) scroll = x - rect.xMin;
         else if (x + caretWidth - scroll > rect.xMax) scroll = x + caretWidth - rect.xMax;
@@ -72,21 +86,25 @@ public sealed partial class InputField
         return IndexAtLocal(shown.cachedTextGenerator, local);
     }
 
-    /// <summary>The caret one line up or down at the same x; past the first or last line, the start or end of the text.</summary>
+    /// <summary>The caret on the previous or next line at the same place along it; past the first or last line, the start or end of the text.</summary>
     private int IndexOnNextLine(int direction)
     {
         if (_textComponent is not { } shown) return _focus;
         var generator = shown.cachedTextGenerator;
         var lines = generator.lines;
         if (lines.Length == 0) return _focus;
-        var (x, line) = Place(generator, ShownIndex(_focus));
+        var (at, line) = Place(generator, ShownIndex(_focus));
         var target = line + direction;
         if (target < 0) return 0;
         if (target >= lines.Length) return _text.Length;
-        return IndexAtLocal(generator, new Vector2(x, lines[target].topY - lines[target].height * 0.5f));
+        var across = verticalText ? ColumnLeft(generator, target) + lines[target].height * 0.5f : lines[target].topY - lines[target].height * 0.5f;
+        return IndexAtLocal(generator, verticalText ? new Vector2(across, at) : new Vector2(at, across));
     }
 
-    /// <summary>The text position nearest a point in the text's rect: on the line under it (the last below them all), at the nearer side of the glyph.</summary>
+    /// <summary>
+    /// The text position nearest a point in the text's rect: on the line under it (the last past them all), at the
+    /// nearer side of the glyph.
+    /// </summary>
     private int IndexAtLocal(TextGenerator generator, Vector2 local)
     {
         var lines = generator.lines;
@@ -94,17 +112,22 @@ public sealed partial class InputField
         var line = lines.Length - 1;
         for (var i = 0; i < lines.Length; i++)
         {
-            if (local.Y < lines[i].topY - lines[i].height) continue;
+            var passed = verticalText ? local.X > ColumnLeft(generator, i) + lines[i].height : local.Y < lines[i].topY - lines[i].height;
+            if (passed) continue;
             line = i;
             break;
         }
         foreach (ref readonly var c in generator.characters)
-            if (c.line == line && local.X < c.cursorX + c.advance * 0.5f) return TextIndex(c.charIndex);
+        {
+            if (c.line != line) continue;
+            var before = verticalText ? local.Y > c.cursorY - c.advance * 0.5f : local.X < c.cursorX + c.advance * 0.5f;
+            if (before) return TextIndex(c.charIndex);
+        }
         return TextIndex(LineEnd(generator, line));
     }
 
-    /// <summary>The x of a shown position and the line it is drawn on (the given one, or the last that starts at or before it).</summary>
-    private (float x, int line) Place(TextGenerator generator, int shownIndex, int line = -1)
+    /// <summary>Where a shown position lies along its line, and the line (the given one, or the last that starts at or before it).</summary>
+    private (float at, int line) Place(TextGenerator generator, int shownIndex, int line = -1)
     {
         var lines = generator.lines;
         if (line < 0)
@@ -112,16 +135,17 @@ public sealed partial class InputField
             line = 0;
             while (line + 1 < lines.Length && lines[line + 1].startCharIndex <= shownIndex) line++;
         }
+        var vertical = verticalText;
         var found = false;
         var end = 0f;
         foreach (ref readonly var c in generator.characters)
         {
             if (c.line != line) continue;
-            if (c.charIndex >= shownIndex) return (c.cursorX, line);
+            if (c.charIndex >= shownIndex) return (vertical ? c.cursorY : c.cursorX, line);
             found = true;
-            end = c.cursorX + c.advance;
+            end = vertical ? c.cursorY - c.advance : c.cursorX + c.advance;
         }
-        return (found ? end : EmptyLineX(), line);
+        return (found ? end : EmptyLineStart(lines[line]), line);
     }
 
     /// <summary>The last position on a line: before its line feed, or where the next line starts.</summary>
@@ -133,11 +157,27 @@ public sealed partial class InputField
         return end > lines[line].startCharIndex && shown[end - 1] == '\n' ? end - 1 : end;
     }
 
-    /// <summary>Where a line without characters starts: at the rect's left, centre or right by the alignment.</summary>
-    private float EmptyLineX()
+    /// <summary>Where a line without characters starts: at the rect's left, centre or right by the alignment; a column at its top.</summary>
+    private float EmptyLineStart(in TextLine line)
     {
+        if (verticalText) return line.topY;
         var rect = _textComponent!.rectTransform.rect;
         return rect.xMin + rect.width * ((int)_textComponent.alignment % 3) * 0.5f;
+    }
+
+    /// <summary>The left edge of a column of vertical text: the columns stand side by side, placed in the rect by the alignment.</summary>
+    private float ColumnLeft(TextGenerator generator, int column)
+    {
+        var lines = generator.lines;
+        var block = 0f;
+        var before = 0f;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            if (i < column) before += lines[i].height;
+            block += lines[i].height;
+        }
+        var rect = _textComponent!.rectTransform.rect;
+        return rect.xMin + (rect.width - block) * ((int)_textComponent.alignment % 3) * 0.5f + before;
     }
 
     private int ShownIndex(int textIndex) =>

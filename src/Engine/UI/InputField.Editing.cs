@@ -21,10 +21,12 @@ public sealed partial class InputField
             if (Input.GetKeyDown(KeyCode.X)) Cut();
             if (Input.GetKeyDown(KeyCode.V)) Paste();
         }
-        if (Input.GetKeyDown(KeyCode.LeftArrow)) MoveTo(PreviousPosition(_focus), collapseTo: SelectionStart);
-        if (Input.GetKeyDown(KeyCode.RightArrow)) MoveTo(NextPosition(_focus), collapseTo: SelectionEnd);
-        if (multiLine && Input.GetKeyDown(KeyCode.UpArrow)) MoveTo(IndexOnNextLine(-1), collapseTo: SelectionStart);
-        if (multiLine && Input.GetKeyDown(KeyCode.DownArrow)) MoveTo(IndexOnNextLine(1), collapseTo: SelectionEnd);
+        // Vertical text reads down its columns, and its columns left to right.
+        var vertical = verticalText;
+        if (Input.GetKeyDown(vertical ? KeyCode.UpArrow : KeyCode.LeftArrow)) MoveTo(PreviousPosition(_focus), collapseTo: SelectionStart);
+        if (Input.GetKeyDown(vertical ? KeyCode.DownArrow : KeyCode.RightArrow)) MoveTo(NextPosition(_focus), collapseTo: SelectionEnd);
+        if (multiLine && Input.GetKeyDown(vertical ? KeyCode.LeftArrow : KeyCode.UpArrow)) MoveTo(IndexOnNextLine(-1), collapseTo: SelectionStart);
+        if (multiLine && Input.GetKeyDown(vertical ? KeyCode.RightArrow : KeyCode.DownArrow)) MoveTo(IndexOnNextLine(1), collapseTo: SelectionEnd);
         if (Input.GetKeyDown(KeyCode.Home)) MoveTo(0, collapseTo: 0);
         if (Input.GetKeyDown(KeyCode.End)) MoveTo(_text.Length, collapseTo: _text.Length);
         if (Input.GetKeyDown(KeyCode.Delete)) DeleteForward();

@@ -37,6 +37,8 @@ public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBe
     private Vector2 _contentStart;
     private Rect _viewBounds;
     private Rect _contentBounds;
+    private static readonly List<ScrollView> s_enabled = [];
+
     private Rect _previousViewBounds;
     private Rect _previousContentBounds;
     private Vector2 _previousPosition;
@@ -197,13 +199,39 @@ public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBe
         UpdateBounds();
     }
 
-    protected internal override void OnEnable() => _hasPrevious = false;
+    protected internal override void OnEnable()
+    {
+        _hasPrevious = false;
+        s_enabled.Add(this);
+    }
 
     protected internal override void OnDisable()
     {
+        s_enabled.Remove(this);
         _dragging = false;
         _velocity = Vector2.Zero;
     }
+
+    /// <summary>
+    /// After the layout pass, before the canvases batch: every view's bars follow its content as the layout left it,
+    /// so a view built during the frame, or whose content a fitter just resized, is drawn with the right bars. The
+    /// next late update tells the listeners of any move.
+    /// </summary>
+    internal static void FitScrollbarsToLayout()
+    {
+        // By index: showing or hiding a bar may enable or disable behaviours below it.
+        for (var i = 0; i < s_enabled.Count; i++)
+        {
+            var view = s_enabled[i];
+            if (view.ContentRect() is not { } shape) continue;
+            view.UpdateScrollbarLayout();
+            if (!view._hasPrevious || view._viewBounds != view._previousViewBounds || view._contentBounds != view._previousContentBounds
+                || shape.anchoredPosition != view._previousPosition)
+                view.UpdateScrollbars();
+        }
+    }
+
+    internal static void Reset() => s_enabled.Clear();
 
     /// <summary>Springs back, glides, follows the scrollbars' needs and tells listeners about a move, once a frame.</summary>
     protected internal override void LateUpdate()
@@ -435,11 +463,13 @@ public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBe
         {
             var full = own.rect.size;
             var room = new Vector2(expandV ? Thickness(_verticalScrollbar!, 0) + verticalScrollbarSpacing : 0, expandH ? Thickness(_horizontalScrollbar!, 1) + horizontalScrollbarSpacing : 0);
-            var size = shape.rect.size;
-            // A vertical bar narrows the view, which can make the horizontal one needed, and the other way round.
-            var needV = size.Y > full.Y + 0.01f;
-            var needH = size.X > full.X - (needV ? room.X : 0) + 0.01f;
-            needV = size.Y > full.Y - (needH ? room.Y : 0) + 0.01f;
+            var currentView = _viewport.rect.size;
+            // A vertical bar narrows the view, which can make the horizontal one needed, and the other way round;
+            // content stretched across the viewport narrows with it and never needs a bar along that axis.
+            var needV = ContentSizeIn(shape, full, currentView).Y > full.Y + 0.01f;
+            var needH = ContentSizeIn(shape, full - new Vector2(needV ? room.X : 0, 0), currentView).X > full.X - (needV ? room.X : 0) + 0.01f;
+            var view = full - new Vector2(needV ? room.X : 0, needH ? room.Y : 0);
+            needV = ContentSizeIn(shape, view, currentView).Y > view.Y + 0.01f;
             Reshape(_viewport, Vector2.Zero, Vector2.One, new Vector2(needV ? -room.X : 0, needH ? -room.Y : 0));
             if (expandV && _verticalScrollbar!.GetComponent<RectTransform>() is { } v)
                 Reshape(v, v.anchorMin, v.anchorMax, new Vector2(v.sizeDelta.X, needH ? -room.Y : 0));
@@ -450,6 +480,10 @@ public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBe
         ShowByNeed(_horizontalScrollbar, horizontalScrollbarVisibility, 0);
         ShowByNeed(_verticalScrollbar, verticalScrollbarVisibility, 1);
     }
+
+    /// <summary>The content's size once the viewport is <paramref name="view"/> instead of <paramref name="currentView"/>: anchors spread across the viewport follow it.</summary>
+    private Vector2 ContentSizeIn(RectTransform shape, Vector2 view, Vector2 currentView) =>
+        shape.transform.parent == _viewport!.transform ? shape.rect.size + (shape.anchorMax - shape.anchorMin) * (view - currentView) : shape.rect.size;
 
     /// <summary>Stretches the rectangle's anchors as given, in place; sets only what differs, so an unchanged frame leaves the rectangles, and the drawing, alone.</summary>
     private static void Reshape(RectTransform rect, Vector2 anchorMin, Vector2 anchorMax, Vector2 sizeDelta)

@@ -16,7 +16,7 @@ public readonly record struct SpriteState(Sprite? highlightedSprite, Sprite? pre
 /// disabled) shows on its target graphic: a colour tint faded over the colour block's duration, or a sprite swap.
 /// The tint is the graphic's colour, so a graphic under a colour-tint selectable takes its colour from the block.
 /// </summary>
-public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, ISelectHandler, IDeselectHandler
+public partial class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, ISelectHandler, IDeselectHandler, IMoveHandler
 {
     public enum Transition
     {
@@ -134,11 +134,16 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         ApplyState(instant: false);
     }
 
-    protected internal override void OnEnable() => ApplyState(instant: true);
+    protected internal override void OnEnable()
+    {
+        s_enabled.Add(this);
+        ApplyState(instant: true);
+    }
 
     /// <summary>A disabled control forgets the pointer and the selection, and shows its normal look.</summary>
     protected internal override void OnDisable()
     {
+        s_enabled.Remove(this);
         isPointerInside = isPointerDown = hasSelection = false;
         if (EventSystem.currentSelectedGameObject == sceneObject) EventSystem.SetSelectedGameObject(null);
         ApplyState(instant: true);

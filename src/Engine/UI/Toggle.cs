@@ -4,7 +4,7 @@ namespace Engine;
 /// An on/off selectable: a click flips it (unless its group forbids switching the last one off), its graphic
 /// (the check mark) shows while it is on, and value listeners hear each change made with notification.
 /// </summary>
-public sealed class Toggle : Selectable, IPointerClickHandler
+public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
     private bool _isOn;
     private ToggleGroup? _group;
@@ -38,6 +38,12 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     public void OnPointerClick(PointerEventData eventData)
     {
         if (TakesPress(eventData)) isOn = !isOn;
+    }
+
+    /// <summary>Return or Space on the selected toggle flips it.</summary>
+    public void OnSubmit(BaseEventData eventData)
+    {
+        if (IsInteractable() && isActiveAndEnabled) isOn = !isOn;
     }
 
     protected internal override void OnEnable()

@@ -10,6 +10,7 @@ public static class UiTemplates
     public const string Text = "Prefabs/UI/Text";
     public const string Image = "Prefabs/UI/Image";
     public const string Panel = "Prefabs/UI/Panel";
+    public const string InputField = "Prefabs/UI/InputField";
 
     /// <summary>Adds or replaces the template at <paramref name="path"/>; <paramref name="builder"/> runs on first use.</summary>
     public static void Register(string path, Func<SceneObject> builder) => BuiltinResources.Register(path, builder);
@@ -29,5 +30,6 @@ public static class UiTemplates
         Register(Text, StandardControls.CreateText);
         Register(Image, StandardControls.CreateImage);
         Register(Panel, StandardControls.CreatePanel);
+        Register(InputField, StandardControls.CreateInputField);
     }
 }

@@ -14,6 +14,8 @@ public sealed class RichTextAndFontTests : TextTest
     [InlineData("<color=#12>a", "<color=#12>a", 0, null)]
     [InlineData("<color=nocolour>a", "<color=nocolour>a", 0, null)]
     [InlineData("a<color=red", "a<color=red", 0, null)]
+    [InlineData("<size=0>a", "<size=0>a", 0, null)]
+    [InlineData("<size=big>a</b></i></size>", "<size=big>a", 0, null)]
     public void Colour_tags_colour_their_characters_and_other_tags_are_removed_or_shown(
         string text, string shown, int firstIndex, uint[]? colours)
     {
@@ -34,6 +36,58 @@ public sealed class RichTextAndFontTests : TextTest
 
         Assert.Equal(new Color32(255, 0, 0, 64), faded.quads[0].color);
         Assert.Equal(new Color32(255, 255, 255, 128), faded.quads[1].color);
+    }
+
+    [Fact]
+    public void Size_tags_scale_their_characters_and_make_their_line_as_tall_as_the_largest()
+    {
+        var line = LineHeight();
+        var layout = Layout("x<size=40>x<size=10>x</size>x</size>\nx", Settings(width: 1000, height: 1000));
+
+        Assert.Equal([2 * line, line], layout.lines.ToArray().Select(l => l.height), new Near(0.01f));
+        Assert.Equal(3 * line, layout.preferredHeight, 2);
+        var heights = layout.quads.ToArray().Select(q => q.max.Y - q.min.Y).ToArray();
+        Assert.Equal([1, 2, 0.5f, 2, 1], heights.Select(h => h / heights[0]), new Near(0.15f));
+        // One baseline for the whole line, whatever the sizes on it.
+        Assert.All(layout.quads[..4].ToArray(), q => Assert.Equal(layout.quads[0].min.Y, q.min.Y, 1f));
+        Assert.Equal(Width("x", Settings()) * 5.5f, layout.preferredWidth, 0.5f); // 20, 40, 10 and 40 units
+
+        // A tall line takes the room of two: in two and a half lines' height only the first of the two fits.
+        var truncated = Layout("x<size=40>x</size>\nx", Settings(width: 1000, height: 2.5f * line));
+        Assert.Equal((1, 3), (truncated.lines.Length, truncated.characterCountVisible));
+    }
+
+    [Fact]
+    public void Bold_and_italic_tags_draw_from_emboldened_and_slanted_atlases()
+    {
+        var big = Settings(width: 1000) with { fontSize = 60 };
+        var regular = Layout("l", big).quads[0];
+        var widthRegular = Generator.preferredWidth;
+        var bold = Layout("<b>l</b>", big).quads[0];
+        var widthBold = Generator.preferredWidth;
+        var italic = Layout("<i>l</i>", big).quads[0];
+        var widthItalic = Generator.preferredWidth;
+        var both = Layout("<b><i>l</i></b>", big).quads[0];
+
+        Assert.Contains(regular.texture, Font.Default.AtlasFor(60).pages);
+        Assert.Contains(bold.texture, Font.Default.AtlasFor(60, FontStyle.Bold).pages);
+        Assert.Contains(italic.texture, Font.Default.AtlasFor(60, FontStyle.Italic).pages);
+        Assert.Contains(both.texture, Font.Default.AtlasFor(60, FontStyle.BoldAndItalic).pages);
+        static float Wide(GlyphQuad q) => q.max.X - q.min.X;
+        Assert.True(Wide(bold) > Wide(regular), $"bold stem {Wide(bold)} against {Wide(regular)}");
+        Assert.True(Ink(bold) > Ink(regular) * 1.15f, $"bold ink {Ink(bold)} against {Ink(regular)}");
+        Assert.True(Wide(italic) > Wide(regular) + 5, $"a slanted stem spans {Wide(italic)} against {Wide(regular)}");
+        Assert.True(Wide(both) > Wide(italic));
+        // Bold letters keep their spacing; slanting moves no pen.
+        Assert.True(widthBold > widthRegular, $"bold advance {widthBold} against {widthRegular}");
+        Assert.Equal(widthRegular, widthItalic, 3);
+    }
+
+    private sealed class Near(float tolerance) : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => MathF.Abs(a - b) <= tolerance;
+
+        public int GetHashCode(float value) => 0;
     }
 
     [Fact]
@@ -81,6 +135,14 @@ public sealed class RichTextAndFontTests : TextTest
         Assert.True(inside.Max(t => t.a) > 200, "the glyph's ink has full coverage somewhere");
         Assert.True(inside.Min(t => t.a) < 50, "and none around it");
         Assert.All(texels, t => Assert.Equal((255, 255, 255), (t.r, t.g, t.b)));
+    }
+
+    /// <summary>The coverage a glyph's bitmap holds.</summary>
+    private static long Ink(GlyphQuad quad)
+    {
+        var size = quad.texture.width;
+        var texels = quad.texture.GetPixels32();
+        return Enumerable.Range(0, texels.Length).Where(i => Inside(quad.uv, i % size + 0.5f, i / size + 0.5f, size)).Sum(i => (long)texels[i].a);
     }
 
     private static bool Inside(Rect uv, float x, float y, int size) =>

@@ -34,6 +34,97 @@ public sealed class CanvasBatchingTests : UiTest
         Assert.Equal(1, canvas.batchCount);
     }
 
+    /// <summary>Graphics as texture index and bottom-left corner and size, in drawing order, and the batches' texture indices.</summary>
+    public static TheoryData<string, float[][], int[]> Regrouping => new()
+    {
+        { "rows of icon and label", [[0, 0, 0, 10, 10], [1, 12, 0, 50, 10], [0, 0, 12, 10, 10], [1, 12, 12, 50, 10], [0, 0, 24, 10, 10], [1, 12, 24, 50, 10]], [0, 1] },
+        { "past a graphic it does not overlap", [[0, 0, 0, 10, 10], [1, 5, 5, 10, 10], [0, 20, 0, 10, 10]], [0, 1] },
+        { "kept above a graphic it overlaps", [[0, 0, 0, 10, 10], [1, 5, 5, 10, 10], [0, 8, 8, 10, 10]], [0, 1, 0] },
+        { "edges that only touch", [[0, 0, 0, 10, 10], [1, 10, 0, 10, 10], [0, 20, 0, 10, 10]], [0, 1] },
+        { "into an earlier batch than the last", [[0, 0, 0, 10, 10], [1, 5, 0, 10, 10], [0, 12, 0, 10, 10], [1, 0, 5, 4, 4]], [0, 1, 0] },
+        { "not past an overlapping graphic of a third texture", [[0, 0, 0, 10, 10], [2, 30, 0, 10, 10], [1, 20, 0, 15, 10], [2, 22, 2, 4, 4]], [0, 2, 1, 2] },
+        { "not past the last of a long row", [[0, 0, 50, 10, 10], .. Enumerable.Range(0, 18).Select(i => new float[] { 1, i * 10, 0, 10, 10 }), [0, 172, 2, 4, 4]], [0, 1, 0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Regrouping))]
+    public void A_graphic_joins_an_earlier_batch_of_its_texture_unless_something_drawn_between_overlaps_it(string @case, float[][] graphics, int[] batchTextures)
+    {
+        var canvas = ScreenCanvas();
+        Texture[] textures = [Texture(4, 4), Texture(4, 4), Texture(4, 4)];
+        var placed = new Rect[graphics.Length];
+        for (var i = 0; i < graphics.Length; i++)
+        {
+            var g = graphics[i];
+            placed[i] = new Rect(g[1], g[2], g[3], g[4]);
+            var image = Add<RawImage>(canvas, $"g{i}", placed[i].size, placed[i].center);
+            image.texture = textures[(int)g[0]];
+            image.color = new Color(i / 255f, 0, 0, 1); // tells the graphics' triangles apart
+        }
+        Host.RunFrames(1);
+
+        Assert.True(batchTextures.Select(t => textures[t]).SequenceEqual(canvas.batches.ToArray().Select(b => b.texture)), @case);
+        AssertOverlapsKeepTheirOrder(canvas, placed);
+    }
+
+    [Fact]
+    public void A_masked_graphic_counts_only_where_its_mask_lets_it_show()
+    {
+        var canvas = ScreenCanvas();
+        Texture[] textures = [Texture(4, 4), Texture(4, 4)];
+        Add<RawImage>(canvas, "left", new Vector2(10, 10), new Vector2(5, 5)).texture = textures[0];
+        var strip = Add<RectMask>(canvas, "strip", new Vector2(100, 10), new Vector2(50, 25));
+        Add<RawImage>(strip, "wide", new Vector2(300, 300), new Vector2(50, 5)).texture = textures[1];
+        Add<RawImage>(canvas, "right", new Vector2(10, 10), new Vector2(55, 5)).texture = textures[0];
+        Host.RunFrames(1);
+        Assert.Equal([textures[0], textures[1]], canvas.batches.ToArray().Select(b => b.texture));
+        Assert.Equal(100 + 100 + 100 * 10, Area(canvas.vertices, canvas.indices), 1);
+
+        strip.enabled = false; // unclipped, the wide graphic covers the right one, which must stay above it
+        Host.RunFrames(1);
+        Assert.Equal([textures[0], textures[1], textures[0]], canvas.batches.ToArray().Select(b => b.texture));
+    }
+
+    [Fact]
+    public void On_a_world_canvas_a_graphic_off_the_plane_keeps_later_graphics_above_it()
+    {
+        var canvas = ScreenCanvas();
+        canvas.renderMode = RenderMode.WorldSpace;
+        Texture[] textures = [Texture(4, 4), Texture(4, 4)];
+        Add<RawImage>(canvas, "a", new Vector2(10, 10), new Vector2(5, 5)).texture = textures[0];
+        var lifted = Add<RawImage>(canvas, "lifted", new Vector2(10, 10), new Vector2(25, 5));
+        lifted.texture = textures[1];
+        Add<RawImage>(canvas, "c", new Vector2(10, 10), new Vector2(45, 5)).texture = textures[0];
+        Host.RunFrames(1);
+        Assert.Equal(2, canvas.batchCount);
+
+        // Seen in perspective, a graphic nearer the camera can cover its neighbours on the plane.
+        lifted.rectTransform.anchoredPosition3D = new Vector3(25, 5, -20);
+        Host.RunFrames(1);
+        Assert.Equal([textures[0], textures[1], textures[0]], canvas.batches.ToArray().Select(b => b.texture));
+    }
+
+    /// <summary>Of any two graphics that overlap, every triangle of the earlier is drawn before any of the later.</summary>
+    private static void AssertOverlapsKeepTheirOrder(Canvas canvas, Rect[] placed)
+    {
+        var first = Enumerable.Repeat(int.MaxValue, placed.Length).ToArray();
+        var last = new int[placed.Length];
+        var indices = canvas.indices;
+        for (var i = 0; i < indices.Length; i++)
+        {
+            var graphic = canvas.vertices[indices[i]].color.r;
+            first[graphic] = System.Math.Min(first[graphic], i);
+            last[graphic] = System.Math.Max(last[graphic], i);
+        }
+        for (var a = 0; a < placed.Length; a++)
+        {
+            Assert.NotEqual(int.MaxValue, first[a]);
+            for (var b = a + 1; b < placed.Length; b++)
+                if (placed[a].xMin < placed[b].xMax && placed[b].xMin < placed[a].xMax && placed[a].yMin < placed[b].yMax && placed[b].yMin < placed[a].yMax)
+                    Assert.True(last[a] < first[b], $"graphic {a} must be drawn before graphic {b}, which overlaps it");
+        }
+    }
+
     [Fact]
     public void Masks_clip_their_children_nested_masks_to_the_overlap_and_a_switched_off_mask_not_at_all()
     {

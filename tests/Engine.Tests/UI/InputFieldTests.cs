@@ -372,4 +372,48 @@ public sealed class InputFieldTests : UiTest
         Assert.Equal(8, rects.Length);
         Assert.All(rects, v => Assert.Equal((Color32)field.selectionColor, v.color));
     }
+
+    [Fact]
+    public void In_vertical_text_the_caret_lies_across_its_column_and_the_arrows_and_the_mouse_follow_the_columns()
+    {
+        var field = Focused(Field("ab\ncd", InputField.LineType.MultiLineNewline));
+        var text = field.textComponent!;
+        text.vertical = true;
+        Host.RunFrame();
+        var characters = text.cachedTextGenerator.characters.ToArray();
+        var lines = text.lines;
+        Assert.Equal(2, lines.Length);
+        field.caretPosition = 1;
+        var caret = field.caretGraphic!;
+        caret.Rebuild();
+
+        // Across the first column at the top of 'b', caret-width tall.
+        var quad = caret.mesh.vertices.ToArray();
+        var b = characters[1];
+        Assert.Equal((b.cursorX, b.cursorX + lines[0].height), (quad.Min(v => v.position.X), quad.Max(v => v.position.X)));
+        Assert.Equal((b.cursorY - field.caretWidth, b.cursorY), (quad.Min(v => v.position.Y), quad.Max(v => v.position.Y)));
+
+        Tap(KeyCode.RightArrow); // to the next column at the same height: before 'd'
+        Assert.Equal(4, field.caretPosition);
+        Tap(KeyCode.UpArrow);
+        Assert.Equal(3, field.caretPosition);
+        Tap(KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.LeftArrow);
+        Assert.Equal(2, field.caretPosition); // the first column's end, before its line feed
+
+        field.selectionAnchorPosition = 1;
+        field.selectionFocusPosition = 4; // "b\nc": down the rest of the first column and the top of the second
+        caret.Rebuild();
+        var rects = caret.mesh.vertices.ToArray();
+        Assert.Equal(8, rects.Length);
+        Assert.Equal((b.cursorY - b.advance, b.cursorY), (rects[..4].Min(v => v.position.Y), rects[..4].Max(v => v.position.Y)));
+        Assert.Equal(characters[3].cursorX, rects[4..].Min(v => v.position.X));
+
+        // A click in the lower half of 'c' puts the caret after it.
+        var c = characters[3];
+        var bounds = RectTransformUtility.ScreenBounds(text.rectTransform);
+        var local = new Vector2(c.cursorX + lines[1].height / 2, c.cursorY - c.advance * 0.75f);
+        Press(bounds.position + local - text.rectTransform.rect.position);
+        Release();
+        Assert.Equal(4, field.caretPosition);
+    }
 }

@@ -70,4 +70,34 @@ public sealed class StandardControlTests : UiTest
         Assert.Equal(0.5f, scroll.verticalNormalizedPosition, 3); // 50 of the 100 hidden
         Assert.Equal(0.5f, scroll.verticalScrollbar.value, 3);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_standard_scroll_view_with_stretched_content_draws_its_first_frame_with_the_right_bars(bool builtDuringUpdate)
+    {
+        ScrollView? scroll = null;
+        void Build() => scroll = Place<ScrollView>(StandardControls.CreateScrollView(), new Vector2(200, 200));
+        if (builtDuringUpdate) new SceneObject("builder").AddComponent<OnFirstUpdate>().action = Build;
+        else Build();
+        Host.RunFrames(1); // a view built during it starts only on the next frame, but is drawn in this one
+
+        // 300 of content stretched across 200: only the vertical bar is needed, and it takes the full height.
+        Assert.False(scroll!.horizontalScrollbar!.sceneObject.activeSelf);
+        Assert.True(scroll.verticalScrollbar!.sceneObject.activeSelf);
+        Assert.Equal(new Vector2(200 - (StandardControls.ScrollbarThickness - 3), 200), scroll.viewport!.rect.size);
+        Assert.Equal(200, scroll.verticalScrollbar.GetComponent<RectTransform>()!.rect.height);
+        Assert.Equal(200 / 300f, scroll.verticalScrollbar.size, 3);
+    }
+
+    private sealed class OnFirstUpdate : Behaviour
+    {
+        public Action? action;
+
+        protected internal override void Update()
+        {
+            action?.Invoke();
+            action = null;
+        }
+    }
 }

@@ -68,6 +68,20 @@ public sealed class UiTemplateTests : UiTest
     }
 
     [Fact]
+    public void The_input_field_template_gives_each_copy_its_own_text_and_placeholder()
+    {
+        var canvas = ScreenCanvas();
+        var first = UiTemplates.Instantiate("Prefabs/UI/InputField", canvas.transform).GetComponent<InputField>()!;
+        var second = UiTemplates.Instantiate(UiTemplates.InputField, canvas.transform).GetComponent<InputField>()!;
+
+        Assert.Same(first.transform.Find("Text")!.sceneObject.GetComponent<Engine.Text>(), first.textComponent);
+        Assert.Same(first.transform.Find("Placeholder")!.sceneObject.GetComponent<Engine.Text>(), first.placeholder);
+        Assert.Same(StandardSprites.background, first.GetComponent<Image>()!.sprite);
+        first.text = "typed";
+        Assert.Equal(("typed", ""), (first.textComponent!.text, second.textComponent!.text));
+    }
+
+    [Fact]
     public void The_standard_sprites_are_drawn_shapes()
     {
         var background = StandardSprites.background;
