@@ -99,7 +99,8 @@ public sealed class ContentDeliveryTests : IAsyncLifetime
         var bytes = await _platform.Http.GetByteArrayAsync(File4K);
 
         Assert.Equal(_file, bytes);
-        Assert.True(clock.ElapsedMilliseconds >= 200, $"answered after {clock.ElapsedMilliseconds} ms");
+        // The timer may fire a tick early; what matters is that the answer waited.
+        Assert.True(clock.ElapsedMilliseconds >= 190, $"answered after {clock.ElapsedMilliseconds} ms");
     }
 
     [Fact]
