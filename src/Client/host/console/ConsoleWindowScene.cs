@@ -13,6 +13,9 @@ namespace Client.Host.Console;
 public static class ConsoleWindowScene
 {
     public const int FontSize = 18;
+
+    /// <summary>Over the worlds' screen UI: the console is for looking at what the world is doing.</summary>
+    public const int SortingOrder = 900;
     public static readonly Vector2 TabSize = new(120, 40);
     public static readonly Vector2 WindowOrigin = new(40, 80);
     public static readonly Vector2 WindowSize = new(960, 600);
@@ -25,7 +28,7 @@ public static class ConsoleWindowScene
     {
         var root = new SceneObject(ConsolePaths.Root);
         var canvas = Node("MenuCanvas", root, Vector2.Zero);
-        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<Canvas>().sortingOrder = SortingOrder;
         var panel = Node("MenuPanel", canvas, Vector2.Zero);
         var window = Node("ConsoleWindow", panel, WindowOrigin, WindowSize);
         window.AddComponent<Image>().color = new Color(0, 0, 0, 0.75f);
