@@ -30,10 +30,8 @@ public static class ClientSession
         host.CheckServerConfig();
         EnterHub(host);
 
-        var frames = RunFrames(run.ExitAfterFrames);
+        var frames = RunFrames(run.ExitAfterFrames, run.ScreenshotPath is { } path ? () => FrameCapture.SaveNextFrame(backend, path) : null);
         Log.Info($"Ran {frames} frames.");
-        if (run.ScreenshotPath is { } path)
-            FrameCapture.SaveLastFrame(backend, path);
         Objects.DestroyImmediate(host.sceneObject);
         Log.Info("The sandbox engine is shut down.");
         return 0;
@@ -52,15 +50,21 @@ public static class ClientSession
             new TeamRoomInfo { roomID = "hub-room", roomAddr = "127.0.0.1", roomPort = 0, roomToken = "" });
     }
 
-    /// <summary>Frames until the window closes, or exactly <paramref name="limit"/> when one is given.</summary>
-    private static int RunFrames(int? limit)
+    /// <summary>
+    /// Frames until the window closes, or exactly <paramref name="limit"/> when one is given; <paramref name="beforeLast"/>
+    /// runs before the last of those.
+    /// </summary>
+    private static int RunFrames(int? limit, Action? beforeLast)
     {
         var frames = 0;
         while (true)
         {
             // Asked before the last frame, so that frame ends the loop and tells every behaviour the app quits.
             if (frames + 1 == limit)
+            {
                 Application.Quit();
+                beforeLast?.Invoke();
+            }
             frames++;
             if (!EngineLoop.RunFrame())
                 return frames;

@@ -40,8 +40,8 @@ sBindingBase* makeEffect(int objectType, int componentType, ePostProcessingType 
 void attachPostProcessing(int cameraId, uint32_t guidTag) {
     // A glow on what is brighter than the threshold: the luminous torus and the sunlit faces.
     sBindingBase* bloom = makeEffect(kType_cBloom, kType_sBloomComponent, kBloom, "Bloom", guidTag);
-    standin::write(bloom, member::sBloomComponent::get_intensity, 0.7f);
-    standin::write(bloom, member::sBloomComponent::get_threshold, 1.0f);
+    standin::write(bloom, member::sBloomComponent::get_intensity, 0.35f);
+    standin::write(bloom, member::sBloomComponent::get_threshold, 1.2f);
     standin::write(bloom, member::sBloomComponent::get_size, 6.0f);
 
     // Tone-mapping grading: a warm mixer, a little more saturation and contrast.
@@ -65,7 +65,7 @@ void attachPostProcessing(int cameraId, uint32_t guidTag) {
     sBindingBase* grain = makeEffect(kType_cGrain, kType_sGrainComponent, kGrain, "Grain", guidTag);
     standin::write(grain, member::sGrainComponent::get_size, 1.2f);
     standin::write(grain, member::sGrainComponent::get_lumcontribution, 0.8f);
-    standin::write(grain, member::sGrainComponent::get_intensity, 0.12f);
+    standin::write(grain, member::sGrainComponent::get_intensity, 0.06f);
 
     // Present but at no strength: the world stays sharp while the blur rides on the bloom.
     sBindingBase* blur = makeEffect(kType_cGaussionBlur, kType_sGaussionBlurComponent, kGaussionBlur, "Blur", guidTag);

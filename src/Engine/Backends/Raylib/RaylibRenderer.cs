@@ -32,12 +32,30 @@ public sealed partial class RaylibRenderer : IRenderer, IFrameDrawer
     {
         _window.BeginFrame();
         DrawWindowContents();
+        TakeCapture();
         _window.EndFrame();
         RenderPipeline.EndFrame();
     }
 
+    private Action<Texture2D>? _capture;
+
+    /// <summary>
+    /// Hands what the next frame draws in the window to <paramref name="taken"/>, read back before the frame
+    /// is shown (once shown, the drawn picture is no longer there to read), one-frame draws included.
+    /// </summary>
+    public void CaptureNextFrame(Action<Texture2D> taken) => _capture = taken;
+
+    private void TakeCapture()
+    {
+        if (_capture is not { } taken) return;
+        _capture = null;
+        var picture = new Texture2D(Screen.width, Screen.height, TextureFormat.RGBA32, mipChain: false);
+        picture.ReadPixels(new Rect(0, 0, picture.width, picture.height), 0, 0);
+        taken(picture);
+    }
+
     /// <summary>Everything the window shows in a frame: the cameras, the screen UI over them and the cursor's picture.</summary>
-    public void DrawWindowContents()
+    private void DrawWindowContents()
     {
         Draw(RenderPipeline.BuildFrame());
         DrawScreenCanvases();
