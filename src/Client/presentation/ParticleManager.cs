@@ -153,6 +153,7 @@ public static partial class ParticleManager
     {
         if (holder.transform.childCount == 0) return;
         foreach (var system in ActiveSystems(holder)) system.Clear(withChildren: false);
+        s_systems.Clear();
     }
 
     public static void particlePlay(SceneObject holder) => ForEffect(holder, static s => s.Play());
@@ -174,6 +175,7 @@ public static partial class ParticleManager
             system.main.loop = loop;
             if (loop) system.Play(withChildren: false);
         }
+        s_systems.Clear();
     }
 
     public static void SetDuration(SceneObject target, float seconds)
@@ -187,6 +189,7 @@ public static partial class ParticleManager
             system.main.duration = seconds;
             system.Play(withChildren: false);
         }
+        s_systems.Clear();
     }
 
     /// <summary>
@@ -233,7 +236,10 @@ public static partial class ParticleManager
     private static ParticleSystem SystemOf(SceneObject node, SceneObject holder) => node.GetComponent<ParticleSystem>()
         ?? throw new InvalidOperationException($"'{node.name}' of the particle holder '{holder.name}' has no particle system.");
 
-    /// <summary>The active systems of <paramref name="root"/> and below, in a list reused by every call.</summary>
+    /// <summary>
+    /// The active systems of <paramref name="root"/> and below, in a list reused by every call; callers empty it
+    /// when done, so it never keeps a released effect's objects alive.
+    /// </summary>
     private static List<ParticleSystem> ActiveSystems(SceneObject root)
     {
         s_systems.Clear();

@@ -50,6 +50,7 @@ public static partial class PresentationAssets
             (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (r, g, b, 255);
         texture.LoadRawTextureData(pixels);
         texture.Apply();
-        return texture;
+        // Part of a built-in material: shared for the run as the material is.
+        return BuiltinResources.ShareForRun(texture);
     }
 }

@@ -170,7 +170,8 @@ public static class ObjectLooks
 /// <summary>Runs the render back end's frame-stepped routines on the host's scene component, or on a node of its own when there is no host (tools, tests).</summary>
 internal sealed class RoutineHost : Behaviour
 {
-    private static RoutineHost? s_fallback;
+    // Held weakly: a node that is gone must not keep its routines' objects alive.
+    private static readonly WeakReference<RoutineHost?> s_fallback = new(null);
 
     public static void Start(IEnumerator routine)
     {
@@ -179,8 +180,11 @@ internal sealed class RoutineHost : Behaviour
             host.StartRoutine(routine);
             return;
         }
-        if (!Objects.IsAlive(s_fallback))
-            s_fallback = new SceneObject("Render routines").AddComponent<RoutineHost>();
-        s_fallback!.StartRoutine(routine);
+        if (!s_fallback.TryGetTarget(out var fallback) || !Objects.IsAlive(fallback))
+        {
+            fallback = new SceneObject("Render routines").AddComponent<RoutineHost>();
+            s_fallback.SetTarget(fallback);
+        }
+        fallback!.StartRoutine(routine);
     }
 }

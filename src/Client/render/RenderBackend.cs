@@ -58,5 +58,7 @@ public sealed class RenderBackend
             meshes.Release(id);
         decals.m_dicDecalToParent.Clear();
         decals.m_dicDecalControllerToDecalMesh.Clear();
+        // The engine's cameras belong to its session too; held here they would keep its world alive.
+        RenderObjectFactory.GameCamera.Clear();
     }
 }

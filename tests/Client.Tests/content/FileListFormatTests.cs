@@ -40,7 +40,6 @@ public sealed class FileListFormatTests
         { "an unknown record type", Corrupt(FileListFormat.Write(s_entries), 17, 99) },
         { "a size beyond its array", WithSize(FileListFormat.Write(s_entries), 5) },
         { "a negative size", WithSize(FileListFormat.Write(s_entries), -1) },
-        { "over the size cap", new byte[FileListFormat.MaxBytes + 1] },
     };
 
     [Theory]
@@ -50,6 +49,11 @@ public sealed class FileListFormatTests
         var error = Assert.Throws<FileListFormatException>(() => FileListFormat.Read(bytes));
         Assert.False(string.IsNullOrEmpty(error.Message), what);
     }
+
+    // Kept out of the table: a theory's rows are copied when tests are discovered, and this one is large.
+    [Fact]
+    public void A_list_over_the_size_cap_is_refused_before_it_is_read() =>
+        Assert.Throws<FileListFormatException>(() => FileListFormat.Read(new byte[FileListFormat.MaxBytes + 1]));
 
     private static string Describe(AssetFileInfo e) =>
         $"{e.m_fileName}|{e.m_filePath}|{e.m_fileVersion}|{e.m_md5}|{e.m_size}|{e.IsDownLoadFinish}";

@@ -127,6 +127,7 @@ public sealed unsafe class DrawnRenderTests : RenderTest
     [DrawnFact]
     public void The_stand_in_hub_draws_through_its_own_camera()
     {
+        WorldManagers();
         ((delegate* unmanaged<int, int>)Client.Tests.Binding.StandIn.Export("binding_test_loadWorld"))(1);
         var step = (delegate* unmanaged<int, void>)Client.Tests.Binding.StandIn.Export("binding_test_stepWorld");
         for (var frame = 0; frame < 8; frame++)
