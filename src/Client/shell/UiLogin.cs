@@ -71,6 +71,8 @@ public sealed partial class UiLogin : Behaviour
     protected override void Awake()
     {
         WebBrowser.SetResourcePath(LocalPagesFolder);
+        // No page speaks to the shell until a configuration names the platform's web domain.
+        WebPane.trustedOrigin = "";
         Instance = this;
         m_webBackground?.SetActive(false);
         m_webFront?.SetActive(false);
@@ -114,7 +116,10 @@ public sealed partial class UiLogin : Behaviour
         if (m_webBrowser?.m_webPaneBridge is { } bridge)
             bridge.onBrowserFinishedLoadingWithError -= OnFetchError;
         if (Instance == this)
+        {
             Instance = null;
+            WebPane.trustedOrigin = null;
+        }
     }
 
     protected override void LateUpdate()

@@ -74,7 +74,7 @@ public sealed partial class UiLogin
                 config.hubGamesURL = web.domain + web.hub_games;
             }
             config.playerHubURL = web.domain + (Android.AndroidLibrary.isAndroid && Setting.IsGooglePlay && !Setting.IsLoginByDevice ? web.login_google : web.login_play);
-            WebPane.trustedOrigin = OriginOf(web.domain);
+            WebPane.trustedOrigin = OriginOf(web.domain) ?? "";
         }
         var server = config.server!;
         if (m_isAutoLogin && !string.IsNullOrEmpty(server.ip) && Cookie.Read(server.ip, server.port) is { } cookie)

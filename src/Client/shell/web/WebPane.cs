@@ -63,7 +63,7 @@ public static class WebPane
 
     /// <summary>
     /// The origin ("scheme://host:port") whose pages may send the app messages; messages from any other page are
-    /// dropped by the platform side. Nothing until the shell has a configured web domain.
+    /// dropped by the platform side. Null places no rule (the views used on their own); an empty text trusts no page.
     /// </summary>
     public static string? trustedOrigin
     {
@@ -73,8 +73,9 @@ public static class WebPane
 
     /// <summary>Whether a page at this address may send the app messages.</summary>
     public static bool IsTrustedPage(string? pageUrl) =>
-        s_trustedOrigin is { } origin && Uri.TryCreate(pageUrl, UriKind.Absolute, out var page)
-        && string.Equals(page.GetLeftPart(UriPartial.Authority), origin, StringComparison.OrdinalIgnoreCase);
+        s_trustedOrigin is not { } origin
+        || (origin.Length > 0 && Uri.TryCreate(pageUrl, UriKind.Absolute, out var page)
+            && string.Equals(page.GetLeftPart(UriPartial.Authority), origin, StringComparison.OrdinalIgnoreCase));
 
     /// <summary>The folder of local web resources; only a phone's views load from it.</summary>
     public static void SetResourcePath(string path) { }
