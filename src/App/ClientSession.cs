@@ -35,6 +35,7 @@ public static class ClientSession
         if (run.ScreenshotPath is { } path)
             FrameCapture.SaveLastFrame(backend, path);
         Objects.DestroyImmediate(host.sceneObject);
+        LoginShellScene.Shutdown();
         Log.Info("The sandbox engine is shut down.");
         return 0;
     }

@@ -77,11 +77,7 @@ public sealed partial class UiLogin : Behaviour
         m_webBackground?.SetActive(false);
         m_webFront?.SetActive(false);
         m_webTouchOutside?.SetActive(false);
-        if (m_webErrorDialog is not null)
-        {
-            m_webErrorDialog.sceneObject.SetActive(false);
-            m_webErrorDialog.sureAction = ReloadLoginPage;
-        }
+        m_webErrorDialog?.sceneObject.SetActive(false);
         RecordDeviceId();
         m_isAutoLogin = Cookie.ReadAutoLogin() ?? true;
     }

@@ -3,6 +3,7 @@ using Client.Host;
 using Client.Platform;
 using graphQLClient;
 using Client.Shell.Device;
+using Client.Shell.Dialogs;
 using Client.Shell.Web;
 using Engine;
 
@@ -56,6 +57,7 @@ public sealed partial class UiLogin
         m_serverConfigDialog.sureText = "connect";
         m_serverConfigDialog.cancelText = "Quit";
         m_serverConfigDialog.Show(ConnectFailedMessage, OnRetryCheckServerConfig, Application.Quit);
+        m_serverConfigDialog.sceneObject.SetActive(true);
     }
 
     public void OnRetryCheckServerConfig()
@@ -130,7 +132,8 @@ public sealed partial class UiLogin
             return;
         var texts = LocalizationManager.Instance ?? LocalizationManager.Create();
         m_webErrorDialog.sureText = texts.getValue(LocalizationManager.KEY_NETWORK_RECONNCT) ?? "";
-        m_webErrorDialog.message = texts.getValue(LocalizationManager.KEY_NETWORK_CLIENT_ERROR) ?? "";
+        m_webErrorDialog.style = PopUpDialog.eStyle.kOneButton;
+        m_webErrorDialog.Show(texts.getValue(LocalizationManager.KEY_NETWORK_CLIENT_ERROR) ?? "", ReloadLoginPage);
         m_webErrorDialog.sceneObject.SetActive(true);
     }
 
