@@ -54,6 +54,7 @@ public sealed partial class UiLogin
         Log.Error("Failed get config from server!" + error);
         if (m_serverConfigDialog is null)
             return;
+        m_serverConfigDialog.style = PopUpDialog.eStyle.kTwoButton;
         m_serverConfigDialog.sureText = "connect";
         m_serverConfigDialog.cancelText = "Quit";
         m_serverConfigDialog.Show(ConnectFailedMessage, OnRetryCheckServerConfig, Application.Quit);
@@ -131,8 +132,8 @@ public sealed partial class UiLogin
         if (m_webErrorDialog is null)
             return;
         var texts = LocalizationManager.Instance ?? LocalizationManager.Create();
-        m_webErrorDialog.sureText = texts.getValue(LocalizationManager.KEY_NETWORK_RECONNCT) ?? "";
         m_webErrorDialog.style = PopUpDialog.eStyle.kOneButton;
+        m_webErrorDialog.sureText = texts.getValue(LocalizationManager.KEY_NETWORK_RECONNCT) ?? "";
         m_webErrorDialog.Show(texts.getValue(LocalizationManager.KEY_NETWORK_CLIENT_ERROR) ?? "", ReloadLoginPage);
         m_webErrorDialog.sceneObject.SetActive(true);
     }

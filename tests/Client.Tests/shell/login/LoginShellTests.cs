@@ -26,6 +26,7 @@ public sealed class LoginShellTests : SandboxHostTest, IDisposable
 
     void IDisposable.Dispose()
     {
+        ForgetShell();
         WebPane.platform = new NoWebPanes();
         base.Dispose();
     }
@@ -165,5 +166,15 @@ public sealed class LoginShellTests : SandboxHostTest, IDisposable
             UiLogin.openExternal = previous;
         }
         Assert.Equal(opened ? [url] : [], seen);
+    }
+
+    /// <summary>The shell and its web views are the scene's: later tests find no login shell.</summary>
+    private static void ForgetShell()
+    {
+        foreach (var name in new[] { "UiLogin", "WebPaneBridge", "WebBrowser" })
+        {
+            while (SceneObject.Find(name) is { } node)
+                Engine.Objects.DestroyImmediate(node);
+        }
     }
 }
