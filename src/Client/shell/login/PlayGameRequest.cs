@@ -27,7 +27,7 @@ public static class PlayGameRequest
         {
             request = argument.Deserialize<PlayGameInfo>(s_fields);
         }
-        catch (Exception error) when (error is JsonException or InvalidOperationException or FormatException)
+        catch (Exception error) when (error is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
             return null;
         }

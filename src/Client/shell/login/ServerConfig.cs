@@ -70,13 +70,21 @@ public abstract record ServerConfigText
         {
             return new Invalid("exception");
         }
-        return root switch
+        try
         {
-            null => new Invalid("json is null."),
-            JsonObject one => ReadOne(one),
-            JsonArray { Count: > 0 } list => new Choice(Names(list)),
-            _ => new Invalid("json neither object nor array."),
-        };
+            return root switch
+            {
+                null => new Invalid("json is null."),
+                JsonObject one => ReadOne(one),
+                JsonArray { Count: > 0 } list => new Choice(Names(list)),
+                _ => new Invalid("json neither object nor array."),
+            };
+        }
+        catch (ArgumentException)
+        {
+            // An object that names one member twice.
+            return new Invalid("exception");
+        }
     }
 
     private static ServerConfigText ReadOne(JsonObject one)

@@ -99,7 +99,7 @@ public sealed class SignInCookie
             }
             return new SignInRecord(values[0], values[1], values[2], values[3]);
         }
-        catch (JsonException)
+        catch (Exception error) when (error is JsonException or ArgumentException)
         {
             return null;
         }
