@@ -24,7 +24,7 @@ public sealed class LoginInputGeneratedTests : IDisposable
         """["https://example.invalid/x"]""",
     ];
 
-    private const string Pieces = "{}[]\":,.-+0123456789eEtrufalsn\\ \u0000\u00e9/=";
+    private const string Pieces = SpoiledText.JsonPieces + "/=";
 
     private static readonly byte[] s_key = new byte[32];
     private static readonly string s_cookie = new JsonObject
@@ -35,26 +35,7 @@ public sealed class LoginInputGeneratedTests : IDisposable
         ["account"] = SignInCookie.Seal(s_key, "account", "a"),
     }.ToJsonString();
 
-    private static readonly Gen<(int Kind, int At, char Char, int Count)> s_edit =
-        Gen.Select(Gen.Int[0, 4], Gen.Int[0, 400], Gen.Char[Pieces], Gen.Int[1, 200]);
-
-    private static Gen<string> Spoiled(params string[] valid) =>
-        from pick in Gen.Int[0, valid.Length - 1]
-        from edits in s_edit.Array[1, 5]
-        select edits.Aggregate(valid[pick], Spoil);
-
-    private static string Spoil(string text, (int Kind, int At, char Char, int Count) edit)
-    {
-        var at = text.Length == 0 ? 0 : edit.At % (text.Length + 1);
-        return edit.Kind switch
-        {
-            0 => text[..at],
-            1 when at < text.Length => text[..at] + edit.Char + text[(at + 1)..],
-            2 => text[..at] + edit.Char + text[at..],
-            3 => text[..at] + text[at..].Replace(":", ":" + text[..Math.Min(at, 20)], StringComparison.Ordinal),
-            _ => text[..at] + new string('[', edit.Count) + text[at..],
-        };
-    }
+    private static Gen<string> Spoiled(params string[] valid) => SpoiledText.From(valid, Pieces, maxNesting: 200);
 
     public void Dispose() => WebPane.trustedOrigin = null;
 
