@@ -63,6 +63,7 @@ public static class ClientScenes
         var host = new SceneObject("SandboxManager");
         Objects.DontDestroyOnLoad(host);
         host.AddComponent<SandboxManager>();
+        LoginShellScene.Build();
     }
 
     /// <summary>

@@ -33,6 +33,7 @@ public static class ClientSession
         var frames = RunFrames(run.ExitAfterFrames, run.ScreenshotPath is { } path ? () => FrameCapture.SaveNextFrame(backend, path) : null);
         Log.Info($"Ran {frames} frames.");
         Objects.DestroyImmediate(host.sceneObject);
+        LoginShellScene.Shutdown();
         Log.Info("The sandbox engine is shut down.");
         return 0;
     }

@@ -55,6 +55,7 @@ public sealed class PlatformServer : IAsyncDisposable
 
         app.UseMiddleware<FaultMiddleware>(faults);
         SignInRoutes.Map(app, database);
+        PageRoutes.Map(app, database);
         GraphQLRoutes.Map(app);
         IconRoutes.Map(app, database);
         ContentRoutes.Map(app, options.ContentFolder, options.ReleaseFolder);

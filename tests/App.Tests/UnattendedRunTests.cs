@@ -28,12 +28,12 @@ public class UnattendedRunTests
 
             var picture = ImageCodec.Decode(File.ReadAllBytes(screenshot));
             Assert.Equal((ClientSession.WindowWidth, ClientSession.WindowHeight), (picture.width, picture.height));
-            // The stand-in's hub was joined and drawn: sky blue above, the pale ground below.
+            // The stand-in's hub was joined, and the platform's login page is drawn over it in the window
+            // (its background is rgb(30, 42, 60)).
             Assert.Contains("Hub: play-game result 14", output);
-            var sky = Pixel(picture, picture.width / 2, 0);
-            var ground = Pixel(picture, picture.width / 2, picture.height - 1);
-            Assert.True(sky.b > sky.r + 40, $"top pixel {sky}: expected the sky");
-            Assert.True(Math.Abs(ground.r - ground.b) < 40 && ground.r > 150, $"bottom pixel {ground}: expected the ground");
+            Assert.Matches(@"FinishedLoading http://127\.0\.0\.1:\d+/pages/login\.html\?", output);
+            var page = Pixel(picture, 10, picture.height - 10);
+            Assert.True(Math.Abs(page.r - 30) < 6 && Math.Abs(page.g - 42) < 6 && Math.Abs(page.b - 60) < 6, $"corner pixel {page}: expected the login page");
         }
         finally
         {

@@ -215,6 +215,7 @@ bool clientHasFocus() { return state().clientHasFocus; }
 void reset() {
     Host& h = state();
     h = Host();
+    readPlatformAddress(nullptr);
     console::reset();
 }
 

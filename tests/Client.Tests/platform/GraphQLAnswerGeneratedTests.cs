@@ -17,27 +17,7 @@ public class GraphQLAnswerGeneratedTests
         """{"data":{"joinGameV2":{"roomInfo":{"roomID":"r","roomAddr":"127.0.0.1","roomPort":7101,"roomToken":"t"}}}}""",
     ];
 
-    private const string Pieces = "{}[]\":,.-+0123456789eEtrufalsn\\ \u0000\u00e9";
-
-    private static readonly Gen<(int Kind, int At, char Char, int Count)> s_edit =
-        Gen.Select(Gen.Int[0, 3], Gen.Int[0, 400], Gen.Char[Pieces], Gen.Int[1, 2000]);
-
-    private static readonly Gen<string> s_answers =
-        from valid in Gen.Int[0, s_valid.Length - 1]
-        from edits in s_edit.Array[1, 5]
-        select edits.Aggregate(s_valid[valid], Spoil);
-
-    private static string Spoil(string text, (int Kind, int At, char Char, int Count) edit)
-    {
-        var at = text.Length == 0 ? 0 : edit.At % (text.Length + 1);
-        return edit.Kind switch
-        {
-            0 => text[..at],
-            1 when at < text.Length => text[..at] + edit.Char + text[(at + 1)..],
-            2 => text[..at] + edit.Char + text[at..],
-            _ => text[..at] + new string('[', edit.Count) + text[at..],
-        };
-    }
+    private static readonly Gen<string> s_answers = SpoiledText.From(s_valid);
 
     [Fact]
     public void Spoiled_answers_are_read_or_refused_with_the_readers_error()

@@ -203,7 +203,7 @@ public sealed class WebBrowser : Behaviour, IBrowser
         catch (Exception)
         {
             if (m_debug)
-                m_debugAction?.Invoke("format error: message=" + message);
+                m_debugAction?.Invoke("format error: message=" + LogRedaction.Redact(message));
         }
     }
 

@@ -59,6 +59,24 @@ public static class WebPane
         hidesHistoryButtons = true,
     };
 
+    private static volatile string? s_trustedOrigin;
+
+    /// <summary>
+    /// The origin ("scheme://host:port") whose pages may send the app messages; messages from any other page are
+    /// dropped by the platform side. Null places no rule (the views used on their own); an empty text trusts no page.
+    /// </summary>
+    public static string? trustedOrigin
+    {
+        get => s_trustedOrigin;
+        set => s_trustedOrigin = value;
+    }
+
+    /// <summary>Whether a page at this address may send the app messages.</summary>
+    public static bool IsTrustedPage(string? pageUrl) =>
+        s_trustedOrigin is not { } origin
+        || (origin.Length > 0 && Uri.TryCreate(pageUrl, UriKind.Absolute, out var page)
+            && string.Equals(page.GetLeftPart(UriPartial.Authority), origin, StringComparison.OrdinalIgnoreCase));
+
     /// <summary>The folder of local web resources; only a phone's views load from it.</summary>
     public static void SetResourcePath(string path) { }
 

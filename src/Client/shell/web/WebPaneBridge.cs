@@ -67,19 +67,19 @@ public sealed class WebPaneBridge : Behaviour
 
     public void OnBrowserJSCallback(string message)
     {
-        Log.Info("WebPane: JS Message: " + message);
+        Log.Info("WebPane: JS Message: " + LogRedaction.Redact(message));
         onJSCallback?.Invoke(message);
     }
 
     public void OnBrowserStartedLoading(string url)
     {
-        Log.Info("WebPane: StartedLoading " + url);
+        Log.Info("WebPane: StartedLoading " + LogRedaction.Redact(url));
         onBrowserStartedLoading?.Invoke(url);
     }
 
     public void OnBrowserFinishedLoading(string url)
     {
-        Log.Info("WebPane: FinishedLoading " + url);
+        Log.Info("WebPane: FinishedLoading " + LogRedaction.Redact(url));
         m_isLoaded = true;
         onBrowserFinishedLoading?.Invoke(url);
     }
@@ -87,12 +87,12 @@ public sealed class WebPaneBridge : Behaviour
     /// <summary>A page that failed to load still counts as loaded, so waiting calls are not held for ever.</summary>
     public void OnBrowserFinishedLoadingWithError(string text)
     {
-        Log.Info("WebPane: FinishedLoading With Error " + text);
+        Log.Info("WebPane: FinishedLoading With Error " + LogRedaction.Redact(text));
         m_isLoaded = true;
         var parts = text.Split(',');
         var url = parts[0];
         var error = parts.Length > 1 ? parts[1] : "";
-        Log.Info("URL:" + url);
+        Log.Info("URL:" + LogRedaction.Redact(url));
         Log.Info("ERROR:" + error);
         onBrowserFinishedLoadingWithError?.Invoke(url, error);
     }

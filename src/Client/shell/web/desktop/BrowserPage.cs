@@ -98,8 +98,11 @@ internal sealed class BrowserPage
 
     public Task CloseAsync() => _page.CloseAsync();
 
+    /// <summary>Only a page of the trusted origin speaks to the app; the page's address is read when its message arrives.</summary>
     private bool FromPage(string message)
     {
+        if (!WebPane.IsTrustedPage(_page.Url))
+            return false;
         _notices.Notice(nameof(WebPaneBridge.OnBrowserJSCallback), message);
         return true;
     }

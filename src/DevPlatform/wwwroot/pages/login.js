@@ -1,0 +1,79 @@
+// The login page: signs in with account and password against the platform (POST /login), or with the
+// token the app hands over from its sign-in cookie, and tells the app who signed in.
+"use strict";
+
+var query = Bridge.query();
+var platform = new URL("../", window.location.href).href;
+var deviceId = "";
+
+function signedIn(token, userId, name, account) {
+  Bridge.setStatus("Signed in as " + name + ".");
+  Bridge.send("userLogin", {
+    token: token, userId: userId, name: name, account: account,
+    avatarJSON: "", gender: 0, setAvatar: false
+  });
+  Bridge.send("showFloatWeb", { avatarJSON: "", name: name });
+}
+
+function signInWithPassword(account, password) {
+  Bridge.setStatus("Signing in...");
+  fetch(platform + "login", {
+    method: "POST",
+    headers: { "Content-Type": "application/json" },
+    body: JSON.stringify({ account: account, password: password })
+  }).then(function (answer) {
+    if (answer.status === 401) throw new Error("The account or password is wrong.");
+    if (!answer.ok) throw new Error("Sign-in failed (" + answer.status + ").");
+    return answer.json();
+  }).then(function (user) {
+    signedIn(user.token, user.userID, user.nickname, account);
+  }).catch(function (error) {
+    Bridge.setStatus(error.message);
+  });
+}
+
+// A token from the app's cookie signs in again when the platform still knows it.
+function signInWithToken(token, account) {
+  Bridge.setStatus("Signing in again...");
+  fetch(platform + "pages/me.json", { headers: { Authorization: "Bearer " + token } })
+    .then(function (answer) {
+      if (!answer.ok) throw new Error("Please sign in.");
+      return answer.json();
+    }).then(function (user) {
+      signedIn(token, user.userId, user.name, account);
+    }).catch(function (error) {
+      Bridge.setStatus(error.message);
+    });
+}
+
+// Called by the app before the page signs in.
+function deviceID(id, autoLogin) {
+  deviceId = id;
+  document.getElementById("autoLogin").checked = autoLogin !== false;
+}
+
+// Called by the app when its command line names the account and password.
+function accountPWDLogin(account, password) {
+  document.getElementById("account").value = account;
+  signInWithPassword(account, password);
+}
+
+function refreshProfile() {
+  Bridge.setStatus("Profile updated.");
+}
+
+document.getElementById("login").addEventListener("submit", function (event) {
+  event.preventDefault();
+  signInWithPassword(document.getElementById("account").value, document.getElementById("password").value);
+});
+
+document.getElementById("autoLogin").addEventListener("change", function (event) {
+  Bridge.send("setAutoLogin", { autoLogin: event.target.checked });
+});
+
+document.getElementById("guest").addEventListener("click", function () {
+  Bridge.send("onIgnoreLogin");
+});
+
+if (query.account) document.getElementById("account").value = query.account;
+if (query.token) signInWithToken(query.token, query.account || "");

@@ -1,0 +1,180 @@
+using Client.Host;
+using Client.Shell;
+using Client.Shell.Web;
+using Client.Tests.Host;
+using Client.Tests.Shell.Web;
+using Engine;
+
+namespace Client.Tests.Shell.Login;
+
+/// <summary>The login shell on the stand-in engine with recorded web views: configuration, sign-in, cookie and logout.</summary>
+public sealed class LoginShellTests : SandboxHostTest, IDisposable
+{
+    private const string Platform = "http://127.0.0.1:5123/";
+    private const string SignIn = """userLogin,[{"token":"jwt-1","userId":"u:1001","name":"Alice","account":"alice","avatarJSON":"","gender":1,"setAvatar":false}]""";
+
+    private readonly RecordingWebPanes _panes = new();
+    private readonly List<string> _signedIn = [];
+
+    public LoginShellTests()
+    {
+        File.WriteAllText(Path.Combine(Headless.dataPath, "platform_address.txt"), Platform + "\n");
+        StartHost();
+        RuntimeValue.UseFolders(Headless.dataPath, Headless.dataPath);
+        WebPane.platform = _panes;
+    }
+
+    void IDisposable.Dispose()
+    {
+        ForgetShell();
+        WebPane.platform = new NoWebPanes();
+        base.Dispose();
+    }
+
+    private (UiLogin Login, WebBrowser Browser) Shell()
+    {
+        var node = new SceneObject("WebBrowser");
+        var browser = node.AddComponent<WebBrowser>();
+        browser.m_webPaneBridge = node.AddComponent<WebPaneBridge>();
+        var login = new SceneObject("UiLogin").AddComponent<UiLogin>();
+        login.m_webBrowser = browser;
+        login.onSignedIn += () => _signedIn.Add(login.m_token);
+        Headless.RunFrames(1);
+        SandboxManager.instance!.CheckServerConfig();
+        Headless.RunFrames(3);
+        return (login, browser);
+    }
+
+    private string[] Opened() => [.. _panes.Calls.Where(call => call.StartsWith("open ", StringComparison.Ordinal))];
+
+    [Fact]
+    public void The_configured_platform_opens_its_login_page_and_a_page_sign_in_is_kept_and_confirmed_once_by_the_engine()
+    {
+        var (login, browser) = Shell();
+
+        var open = Assert.Single(Opened());
+        Assert.StartsWith("open " + Platform + "pages/login.html?ip=127.0.0.1&port=5123&api=http%3A%2F%2F127.0.0.1%3A5123%2Fgraphql&token=&account=&playerhub=true&sn=", open);
+        Assert.EndsWith(" 1", open);
+        Assert.True(Setting.IsGooglePlay);
+
+        browser.OnPageMessage(SignIn);
+        Assert.Empty(_signedIn);
+        Assert.True(login.m_isLogging);
+        Assert.Equal(["jwt-1", "u:1001", "alice", "Alice", "", "1"], Assert.Single(StandInHost.Sent("login")).Args);
+        Assert.True(File.Exists(login.CookieFile));
+
+        Headless.RunFrames(3);
+        Assert.Equal(["jwt-1"], _signedIn);
+        Assert.True(login.isSignedIn);
+        Assert.Equal("jwt-1", graphQLClient.GraphQuery.s_userToken);
+    }
+
+    [Fact]
+    public void The_cookie_signs_in_again_at_the_next_start_and_logout_removes_it_even_during_a_sign_in()
+    {
+        var (first, browser) = Shell();
+        browser.OnPageMessage(SignIn);
+        Headless.RunFrames(3);
+        Engine.Objects.DestroyImmediate(first.sceneObject);
+        Engine.Objects.DestroyImmediate(browser.sceneObject);
+        _panes.Calls.Clear();
+
+        var (second, again) = Shell();
+        Assert.Contains("&token=jwt-1&account=alice&", Assert.Single(Opened()));
+
+        again.OnPageMessage(SignIn);
+        Assert.True(second.m_isLogging);
+        again.OnPageMessage("logout,[]");
+        Assert.False(File.Exists(second.CookieFile));
+        Assert.False(second.m_isLogging);
+        Assert.Single(StandInHost.Sent("logout"));
+        Assert.Contains("&token=&account=&", Opened()[^1]);
+
+        Headless.RunFrames(3);
+        Assert.Equal(["jwt-1"], _signedIn);
+    }
+
+    [Fact]
+    public void An_engine_refusal_undoes_the_sign_in_and_shows_the_login_page_again()
+    {
+        var (login, browser) = Shell();
+        browser.OnPageMessage(SignIn.Replace("jwt-1", "", StringComparison.Ordinal));
+        Headless.RunFrames(3);
+
+        Assert.Empty(_signedIn);
+        Assert.False(login.isSignedIn);
+        Assert.False(login.m_isLogging);
+        Assert.Equal("", graphQLClient.GraphQuery.s_userToken);
+        Assert.Equal(2, Opened().Length);
+    }
+
+    [Fact]
+    public void Only_pages_of_the_configured_web_domain_may_speak_to_the_shell()
+    {
+        var unconfigured = new SceneObject("UiLogin").AddComponent<UiLogin>();
+        Assert.False(WebPane.IsTrustedPage(Platform + "pages/login.html"));
+        Engine.Objects.DestroyImmediate(unconfigured.sceneObject);
+        Shell();
+        foreach (var (page, trusted) in new[]
+        {
+            (Platform + "pages/login.html?x=1", true),
+            ("HTTP://127.0.0.1:5123/other", true),
+            ("http://127.0.0.1:5124/pages/login.html", false),
+            ("https://127.0.0.1:5123/pages/login.html", false),
+            ("file:///tmp/login.html", false),
+            ("about:blank", false),
+        })
+            Assert.True(trusted == WebPane.IsTrustedPage(page), page);
+    }
+
+    [Fact]
+    public void Saved_web_views_are_hidden_and_come_back_in_reverse_order_of_saving()
+    {
+        var (login, _) = Shell();
+        login.SaveWebBrowserVisibility();
+        login.SaveWebBrowserVisibility();
+        Assert.Contains("hide 1", _panes.Calls);
+
+        login.RestoreWebBrowserVisibility();
+        Assert.Equal(1, login.webStyleStackDepth);
+        Assert.DoesNotContain("show  1", _panes.Calls);
+        login.RestoreWebBrowserVisibility();
+        Assert.Contains("show  1", _panes.Calls);
+        login.RestoreWebBrowserVisibility();
+        Assert.Equal(0, login.webStyleStackDepth);
+    }
+
+    [Theory]
+    [InlineData("https://example.invalid/help", true)]
+    [InlineData("http://example.invalid/", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("steam://run/1", false)]
+    [InlineData("not an address", false)]
+    public void Only_http_and_https_addresses_are_opened_outside_the_app(string url, bool opened)
+    {
+        var (_, browser) = Shell();
+        var previous = UiLogin.openExternal;
+        var seen = new List<string>();
+        UiLogin.openExternal = seen.Add;
+        try
+        {
+            browser.OnPageMessage("openExternalUrl," + System.Text.Json.JsonSerializer.Serialize(new[] { url }));
+        }
+        finally
+        {
+            UiLogin.openExternal = previous;
+        }
+        Assert.Equal(opened ? [url] : [], seen);
+    }
+
+    /// <summary>The shell and its web views are the scene's: later tests find no login shell.</summary>
+    private static void ForgetShell()
+    {
+        foreach (var name in new[] { "UiLogin", "WebPaneBridge", "WebBrowser" })
+        {
+            while (SceneObject.Find(name) is { } node)
+                Engine.Objects.DestroyImmediate(node);
+        }
+    }
+}
