@@ -3,6 +3,7 @@ using Client.Content;
 using Client.Host;
 using Client.Host.Console;
 using Client.Presentation;
+using Client.Shell.Dialogs;
 using Client.UI;
 using Engine;
 
@@ -26,7 +27,7 @@ public static class ClientScenes
     {
         SceneManager.Register(DownloadScene, BuildDownloadScene);
         SceneManager.Register(MainScene, BuildMainScene);
-        BuiltinResources.Register(AppManager.QuitDialogPath, static () => new SceneObject("QuitGameDialog"));
+        BuiltinResources.Register(AppManager.QuitDialogPath, ShellDialogTemplates.QuitAppDialog);
     }
 
     private static void BuildDownloadScene(Scene scene)
