@@ -3,6 +3,8 @@ using Client.Content;
 using Client.Host;
 using Client.Host.Console;
 using Client.Presentation;
+using Client.Shell;
+using Client.Shell.Dialogs;
 using Client.UI;
 using Engine;
 
@@ -26,7 +28,17 @@ public static class ClientScenes
     {
         SceneManager.Register(DownloadScene, BuildDownloadScene);
         SceneManager.Register(MainScene, BuildMainScene);
-        BuiltinResources.Register(AppManager.QuitDialogPath, static () => new SceneObject("QuitGameDialog"));
+        BuiltinResources.Register(AppManager.QuitDialogPath, QuitAppDialog);
+    }
+
+    /// <summary>The quit question hides the shown web views while it is up and brings them back when it goes.</summary>
+    private static SceneObject QuitAppDialog()
+    {
+        var template = ShellDialogTemplates.QuitAppDialog();
+        var dialog = template.GetComponent<QuitAppDialog>() ?? throw new InvalidOperationException("The quit dialog template has no quit dialog.");
+        dialog.saveWebBrowserVisibility = static () => UiLogin.Instance?.SaveWebBrowserVisibility();
+        dialog.restoreWebBrowserVisibility = static () => UiLogin.Instance?.RestoreWebBrowserVisibility();
+        return template;
     }
 
     private static void BuildDownloadScene(Scene scene)

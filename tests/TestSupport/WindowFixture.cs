@@ -38,6 +38,33 @@ public sealed class WindowFixture : IDisposable
     }
 
     /// <summary>
+    /// The screen canvases drawn over a frame cleared to <paramref name="background"/>, read back at
+    /// <paramref name="width"/> by <paramref name="height"/>, row 0 at the bottom.
+    /// </summary>
+    public Color32[] DrawScreenCanvasesOver(Color background, int width, int height)
+    {
+        var target = new RenderTexture(width, height);
+        var node = new SceneObject("Backdrop");
+        var camera = node.AddComponent<Camera>();
+        try
+        {
+            camera.clearFlags = CameraClearFlags.SolidColor;
+            camera.backgroundColor = background;
+            camera.targetTexture = target;
+            camera.Render();
+            CanvasRegistry.UpdateCanvases();
+            backend.renderer.DrawScreenCanvases(target);
+            return ReadBack(target);
+        }
+        finally
+        {
+            camera.targetTexture = null;
+            target.Release();
+            Objects.Destroy(node);
+        }
+    }
+
+    /// <summary>
     /// The leak check, while the window is still up: with every test's scene gone and collected, no GPU
     /// object may be alive but the back end's own. Then shut-down must free everything, the back end's own
     /// objects and anything a test still holds included. Both run once, at the end: the native window layer

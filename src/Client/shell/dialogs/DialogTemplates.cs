@@ -9,6 +9,7 @@ public static class DialogTemplates
     public const string HideState = "FadeOut";
     public const float HideSeconds = 0.15f;
     public static readonly Vector2 DialogSize = new(520, 240);
+    internal static readonly Color PanelColor = new(0.1f, 0.12f, 0.16f, 0.95f);
 
     /// <summary>
     /// A message dialog, inactive, to be copied under a canvas: the message over a confirm and a cancel
@@ -16,15 +17,8 @@ public static class DialogTemplates
     /// </summary>
     public static PopUpDialog PopUpDialog()
     {
-        var node = StandardControls.CreatePanel();
-        node.name = "PopUpDialog";
+        var node = Panel("PopUpDialog", DialogSize);
         node.SetActive(false);
-        var rect = node.GetComponent<RectTransform>()!;
-        rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(0.5f, 0.5f);
-        rect.sizeDelta = DialogSize;
-        rect.anchoredPosition = Vector2.Zero;
-        node.GetComponent<Image>()!.color = new Color(0.1f, 0.12f, 0.16f, 0.95f);
-        node.AddComponent<CanvasGroup>();
         node.AddComponent<Animator>().AddState(new Animator.State(HideState, HideSeconds, alphaFrom: 1, alphaTo: 0,
             endMessage: nameof(Dialogs.PopUpDialog.OnHideAnimationFinish)));
 
@@ -37,23 +31,41 @@ public static class DialogTemplates
         return dialog;
     }
 
-    private static Text Message(SceneObject dialog)
+    /// <summary>A dark centred panel of <paramref name="size"/> with the canvas group its fades act on.</summary>
+    internal static SceneObject Panel(string name, Vector2 size)
+    {
+        var node = StandardControls.CreatePanel();
+        node.name = name;
+        var rect = node.GetComponent<RectTransform>()!;
+        rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(0.5f, 0.5f);
+        rect.sizeDelta = size;
+        rect.anchoredPosition = Vector2.Zero;
+        node.GetComponent<Image>()!.color = PanelColor;
+        node.AddComponent<CanvasGroup>();
+        return node;
+    }
+
+    private static Text Message(SceneObject dialog) => Label(dialog, "", new Vector2(0, 30), new Vector2(DialogSize.X - 40, 120));
+
+    /// <summary>A white centred line of text on <paramref name="dialog"/>.</summary>
+    internal static Text Label(SceneObject dialog, string content, Vector2 position, Vector2 size)
     {
         var node = StandardControls.CreateText();
-        node.name = "Message";
+        node.name = content.Length == 0 ? "Message" : "Label";
         node.transform.SetParent(dialog.transform, false);
         var rect = node.GetComponent<RectTransform>()!;
         rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(0.5f, 0.5f);
-        rect.sizeDelta = new Vector2(DialogSize.X - 40, 120);
-        rect.anchoredPosition = new Vector2(0, 30);
+        rect.sizeDelta = size;
+        rect.anchoredPosition = position;
         var text = node.GetComponent<Text>()!;
+        text.text = content;
         text.alignment = TextAnchor.MiddleCenter;
         text.fontSize = 24;
         text.color = new Color(1, 1, 1, 1);
         return text;
     }
 
-    private static (Button, Text) DialogButton(SceneObject dialog, string name, Vector2 position, string label)
+    internal static (Button, Text) DialogButton(SceneObject dialog, string name, Vector2 position, string label)
     {
         var node = StandardControls.CreateButton();
         node.name = name;

@@ -31,33 +31,13 @@ public sealed class DrawnConsoleTests : ControlTest
         Call("debugLog", Args().Add("Error").Add("a line of the engine's log\n"));
         Headless.RunFrames(2);
 
-        var pixels = DrawScreen();
+        var pixels = _window.DrawScreenCanvasesOver(s_backdrop, Width, Height);
         // Positions from the bottom-left corner: the window covers (40, 80) to (1000, 680), the tabs its top 40 pixels.
         Assert.True(Brightness(pixels, 700, 300) < 0.4f * Brightness(pixels, 1200, 400), "the window should darken the frame under it");
         Assert.True(Brightness(pixels, 170, 660) > 230, "the selected tab, All, should be white");
         var logRow = BrightPixels(pixels, new Vector2(40, 96), new Vector2(330, 124));
         var emptyRow = BrightPixels(pixels, new Vector2(600, 96), new Vector2(890, 124));
         Assert.True(logRow > 150 && emptyRow == 0, $"the log line should draw as text: {logRow} bright pixels on its row, {emptyRow} beside it");
-    }
-
-    private Color32[] DrawScreen()
-    {
-        var target = new RenderTexture(Width, Height);
-        var camera = Node("Backdrop").AddComponent<Camera>();
-        try
-        {
-            camera.clearFlags = CameraClearFlags.SolidColor;
-            camera.backgroundColor = s_backdrop;
-            camera.targetTexture = target;
-            camera.Render();
-            _window.backend.renderer.DrawScreenCanvases(target);
-            return _window.ReadBack(target);
-        }
-        finally
-        {
-            camera.targetTexture = null;
-            target.Release();
-        }
     }
 
     private static float Brightness(Color32[] pixels, int x, int y)

@@ -72,10 +72,9 @@ public sealed class ChromiumWebPanesTests : IAsyncLifetime
         RunUntil(() => _received.ContainsKey("pong"), "the answer to the script call");
         Assert.Equal("b\"c", _received["pong"]!["a"]!.GetValue<string>());
 
+        // The first pictures may come before the page has painted: wait for one that shows it.
         var picture = SceneObject.Find("WebView1")!.GetComponent<RawImage>()!;
-        RunUntil(() => picture.enabled && picture.texture!.width > 1, "a picture of the page");
-        var centre = ((Texture2D)picture.texture!).GetPixel(picture.texture.width / 2, picture.texture.height / 2);
-        Assert.True(centre.r > 0.7f && centre.g < 0.2f, $"the page is red, its picture shows {centre}");
+        RunUntil(() => picture.enabled && picture.texture!.width > 1 && IsRed(Centre(picture)), "a picture of the red page");
 
         _browser.CloseBroser(eWebStyle.kFull);
         RunUntil(() => !_bridge.IsLoaded, "the closed notice");
@@ -98,6 +97,11 @@ public sealed class ChromiumWebPanesTests : IAsyncLifetime
         Assert.Contains("no-such-browser", closed["error"]!.GetValue<string>(), StringComparison.Ordinal);
         Assert.True(_bridge.IsLoaded, "a failed load still counts as loaded, so waiting calls are not held");
     }
+
+    private static Color Centre(RawImage picture) =>
+        ((Texture2D)picture.texture!).GetPixel(picture.texture.width / 2, picture.texture.height / 2);
+
+    private static bool IsRed(Color colour) => colour.r > 0.7f && colour.g < 0.2f;
 
     private void RunUntil(Func<bool> done, string what)
     {
