@@ -2165,6 +2165,24 @@ class sTerrainComponent : public sComponent {
 public:
     sTerrainComponent();
     sTerrainComponent(sTerrainComponent const& other);
+    int getSize();
+    int getHeight();
+    int getDepth();
+    bool isEmptyPlaceholder();
+    void* getMemoryDataBase();
+    int getMemoryDataSize();
+    void* getWaterMemoryDataBase();
+    int getWaterMemoryDataSize();
+    void setVolumeHandle(unsigned int handle);
+    void setVolumeWaterHandle(unsigned int handle);
+    void rebuildNodeVolumeCollider(unsigned int volumeHandle, unsigned int nodeHandle);
+    void rebuildVolumeForce(unsigned int volumeHandle);
+    void beginRecord();
+    void endRecord();
+    void recordPreOp(int lowerX, int lowerY, int lowerZ, int upperX, int upperY, int upperZ, bool solid);
+    void recordAfterOp(int lowerX, int lowerY, int lowerZ, int upperX, int upperY, int upperZ, bool solid);
+    void generateFloor();
+    void dump(char const* text);
 };
 
 class sUiTransformComponent : public sComponent {

@@ -9,5 +9,23 @@ namespace vantor { namespace sandbox { namespace binding {
 
 sTerrainComponent::sTerrainComponent() : sComponent() { m_type = kType_sTerrainComponent; }
 sTerrainComponent::sTerrainComponent(sTerrainComponent const& other) : sComponent(other) {}
+int sTerrainComponent::getSize() { standin::noteCall(319); return standin::read<int>(this, 319); }
+int sTerrainComponent::getHeight() { standin::noteCall(320); return standin::read<int>(this, 320); }
+int sTerrainComponent::getDepth() { standin::noteCall(321); return standin::read<int>(this, 321); }
+bool sTerrainComponent::isEmptyPlaceholder() { standin::noteCall(322); return standin::read<bool>(this, 322); }
+void* sTerrainComponent::getMemoryDataBase() { standin::noteCall(323); return standin::read<void*>(this, 323); }
+int sTerrainComponent::getMemoryDataSize() { standin::noteCall(324); return standin::read<int>(this, 324); }
+void* sTerrainComponent::getWaterMemoryDataBase() { standin::noteCall(325); return standin::read<void*>(this, 325); }
+int sTerrainComponent::getWaterMemoryDataSize() { standin::noteCall(326); return standin::read<int>(this, 326); }
+void sTerrainComponent::setVolumeHandle(unsigned int handle) { standin::noteCall(327); standin::Notification(327).arg(static_cast<long long>(handle)); }
+void sTerrainComponent::setVolumeWaterHandle(unsigned int handle) { standin::noteCall(328); standin::Notification(328).arg(static_cast<long long>(handle)); }
+void sTerrainComponent::rebuildNodeVolumeCollider(unsigned int volumeHandle, unsigned int nodeHandle) { standin::noteCall(329); standin::Notification(329).arg(static_cast<long long>(volumeHandle)).arg(static_cast<long long>(nodeHandle)); }
+void sTerrainComponent::rebuildVolumeForce(unsigned int volumeHandle) { standin::noteCall(330); standin::Notification(330).arg(static_cast<long long>(volumeHandle)); }
+void sTerrainComponent::beginRecord() { standin::noteCall(331); standin::Notification(331); }
+void sTerrainComponent::endRecord() { standin::noteCall(332); standin::Notification(332); }
+void sTerrainComponent::recordPreOp(int lowerX, int lowerY, int lowerZ, int upperX, int upperY, int upperZ, bool solid) { standin::noteCall(333); standin::Notification(333).arg(static_cast<long long>(lowerX)).arg(static_cast<long long>(lowerY)).arg(static_cast<long long>(lowerZ)).arg(static_cast<long long>(upperX)).arg(static_cast<long long>(upperY)).arg(static_cast<long long>(upperZ)).arg(solid); }
+void sTerrainComponent::recordAfterOp(int lowerX, int lowerY, int lowerZ, int upperX, int upperY, int upperZ, bool solid) { standin::noteCall(334); standin::Notification(334).arg(static_cast<long long>(lowerX)).arg(static_cast<long long>(lowerY)).arg(static_cast<long long>(lowerZ)).arg(static_cast<long long>(upperX)).arg(static_cast<long long>(upperY)).arg(static_cast<long long>(upperZ)).arg(solid); }
+void sTerrainComponent::generateFloor() { standin::noteCall(335); standin::Notification(335); }
+void sTerrainComponent::dump(char const* text) { standin::noteCall(336); standin::Notification(336).arg(text); }
 
 }}}  // namespace vantor::sandbox::binding

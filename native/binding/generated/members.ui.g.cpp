@@ -9,304 +9,304 @@ namespace vantor { namespace sandbox { namespace binding {
 
 sUiTransformComponent::sUiTransformComponent() : sComponent() { m_type = kType_sUiTransformComponent; }
 sUiTransformComponent::sUiTransformComponent(sUiTransformComponent const& other) : sComponent(other) {}
-void sUiTransformComponent::__return_first_param_api_getAchorMin(sVector2& arg0) { standin::noteCall(319); standin::readBytes(this, 319, &arg0, sizeof arg0); }
-void sUiTransformComponent::__return_first_param_api_getAchorMax(sVector2& arg0) { standin::noteCall(320); standin::readBytes(this, 320, &arg0, sizeof arg0); }
-void sUiTransformComponent::__return_first_param_api_getPivot(sVector2& arg0) { standin::noteCall(321); standin::readBytes(this, 321, &arg0, sizeof arg0); }
-void sUiTransformComponent::__return_first_param_api_getWidgetSize(sVector2& arg0) { standin::noteCall(322); standin::readBytes(this, 322, &arg0, sizeof arg0); }
-void sUiTransformComponent::__return_first_param_api_getUiPosition(sVector3& arg0) { standin::noteCall(323); standin::readBytes(this, 323, &arg0, sizeof arg0); }
-void sUiTransformComponent::__return_first_param_api_getUiRotation(sVector3& arg0) { standin::noteCall(324); standin::readBytes(this, 324, &arg0, sizeof arg0); }
-bool sUiTransformComponent::api_getFullScreen() { standin::noteCall(325); return standin::read<bool>(this, 325); }
+void sUiTransformComponent::__return_first_param_api_getAchorMin(sVector2& arg0) { standin::noteCall(337); standin::readBytes(this, 337, &arg0, sizeof arg0); }
+void sUiTransformComponent::__return_first_param_api_getAchorMax(sVector2& arg0) { standin::noteCall(338); standin::readBytes(this, 338, &arg0, sizeof arg0); }
+void sUiTransformComponent::__return_first_param_api_getPivot(sVector2& arg0) { standin::noteCall(339); standin::readBytes(this, 339, &arg0, sizeof arg0); }
+void sUiTransformComponent::__return_first_param_api_getWidgetSize(sVector2& arg0) { standin::noteCall(340); standin::readBytes(this, 340, &arg0, sizeof arg0); }
+void sUiTransformComponent::__return_first_param_api_getUiPosition(sVector3& arg0) { standin::noteCall(341); standin::readBytes(this, 341, &arg0, sizeof arg0); }
+void sUiTransformComponent::__return_first_param_api_getUiRotation(sVector3& arg0) { standin::noteCall(342); standin::readBytes(this, 342, &arg0, sizeof arg0); }
+bool sUiTransformComponent::api_getFullScreen() { standin::noteCall(343); return standin::read<bool>(this, 343); }
 
 sUiBaseComponent::sUiBaseComponent() : sComponent() { m_type = kType_sUiBaseComponent; }
 sUiBaseComponent::sUiBaseComponent(sUiBaseComponent const& other) : sComponent(other) {}
-void sUiBaseComponent::api_onObjectSelected(bool selected) { standin::noteCall(326); standin::Notification(326).arg(selected); }
-void sUiBaseComponent::set_widgetLocalPosition(sVector3 position, bool arg1, bool arg2) { standin::noteCall(327); standin::Notification(327).arg(position).arg(arg1).arg(arg2); }
-void sUiBaseComponent::__return_first_param_get_widgetLocalPosition(sVector3& arg0) { standin::noteCall(328); standin::readBytes(this, 328, &arg0, sizeof arg0); }
-void sUiBaseComponent::notifyLongPressBegin(sVector2 position) { standin::noteCall(330); standin::Notification(330).arg(position); }
-void sUiBaseComponent::notifyLongPressStay(sVector2 position) { standin::noteCall(331); standin::Notification(331).arg(position); }
-void sUiBaseComponent::notifyLongPressEnd(sVector2 position) { standin::noteCall(332); standin::Notification(332).arg(position); }
-void sUiBaseComponent::notifyPanBegin(sVector2 position) { standin::noteCall(333); standin::Notification(333).arg(position); }
-void sUiBaseComponent::notifyPanStay(sVector2 position, sVector2 delta, sVector2 total, float speed) { standin::noteCall(334); standin::Notification(334).arg(position).arg(delta).arg(total).arg(speed); }
-void sUiBaseComponent::notifyPanEnd(sVector2 position, sVector2 delta, sVector2 total, float speed) { standin::noteCall(335); standin::Notification(335).arg(position).arg(delta).arg(total).arg(speed); }
-void sUiBaseComponent::notifyPinchBegin(sVector2 first, sVector2 second) { standin::noteCall(336); standin::Notification(336).arg(first).arg(second); }
-void sUiBaseComponent::notifyPinchStay(sVector2 first, sVector2 second, float scale, float delta) { standin::noteCall(337); standin::Notification(337).arg(first).arg(second).arg(scale).arg(delta); }
-void sUiBaseComponent::notifyPinchEnd(sVector2 first, sVector2 second, float scale, float delta) { standin::noteCall(338); standin::Notification(338).arg(first).arg(second).arg(scale).arg(delta); }
-void sUiBaseComponent::notifyRotateBegin(sVector2 first, sVector2 second) { standin::noteCall(339); standin::Notification(339).arg(first).arg(second); }
-void sUiBaseComponent::notifyRotateStay(sVector2 first, sVector2 second, float angle, float delta) { standin::noteCall(340); standin::Notification(340).arg(first).arg(second).arg(angle).arg(delta); }
-void sUiBaseComponent::notifyRotateEnd(sVector2 first, sVector2 second, float angle, float delta) { standin::noteCall(341); standin::Notification(341).arg(first).arg(second).arg(angle).arg(delta); }
-void sUiBaseComponent::notifySwipe(sVector2 position, sVector2 direction) { standin::noteCall(342); standin::Notification(342).arg(position).arg(direction); }
-void sUiBaseComponent::notifyTap(sVector2 position) { standin::noteCall(343); standin::Notification(343).arg(position); }
-bool sUiBaseComponent::api_isOldUiVersion() { standin::noteCall(344); return standin::read<bool>(this, 344); }
-int sUiBaseComponent::api_getOrder() { standin::noteCall(345); return standin::read<int>(this, 345); }
-bool sUiBaseComponent::api_getInArchetypeSpace() { standin::noteCall(346); return standin::read<bool>(this, 346); }
-bool sUiBaseComponent::api_anchorChanged() { standin::noteCall(347); return standin::read<bool>(this, 347); }
-bool sUiBaseComponent::api_alignmentChanged() { standin::noteCall(348); return standin::read<bool>(this, 348); }
+void sUiBaseComponent::api_onObjectSelected(bool selected) { standin::noteCall(344); standin::Notification(344).arg(selected); }
+void sUiBaseComponent::set_widgetLocalPosition(sVector3 position, bool arg1, bool arg2) { standin::noteCall(345); standin::Notification(345).arg(position).arg(arg1).arg(arg2); }
+void sUiBaseComponent::__return_first_param_get_widgetLocalPosition(sVector3& arg0) { standin::noteCall(346); standin::readBytes(this, 346, &arg0, sizeof arg0); }
+void sUiBaseComponent::notifyLongPressBegin(sVector2 position) { standin::noteCall(348); standin::Notification(348).arg(position); }
+void sUiBaseComponent::notifyLongPressStay(sVector2 position) { standin::noteCall(349); standin::Notification(349).arg(position); }
+void sUiBaseComponent::notifyLongPressEnd(sVector2 position) { standin::noteCall(350); standin::Notification(350).arg(position); }
+void sUiBaseComponent::notifyPanBegin(sVector2 position) { standin::noteCall(351); standin::Notification(351).arg(position); }
+void sUiBaseComponent::notifyPanStay(sVector2 position, sVector2 delta, sVector2 total, float speed) { standin::noteCall(352); standin::Notification(352).arg(position).arg(delta).arg(total).arg(speed); }
+void sUiBaseComponent::notifyPanEnd(sVector2 position, sVector2 delta, sVector2 total, float speed) { standin::noteCall(353); standin::Notification(353).arg(position).arg(delta).arg(total).arg(speed); }
+void sUiBaseComponent::notifyPinchBegin(sVector2 first, sVector2 second) { standin::noteCall(354); standin::Notification(354).arg(first).arg(second); }
+void sUiBaseComponent::notifyPinchStay(sVector2 first, sVector2 second, float scale, float delta) { standin::noteCall(355); standin::Notification(355).arg(first).arg(second).arg(scale).arg(delta); }
+void sUiBaseComponent::notifyPinchEnd(sVector2 first, sVector2 second, float scale, float delta) { standin::noteCall(356); standin::Notification(356).arg(first).arg(second).arg(scale).arg(delta); }
+void sUiBaseComponent::notifyRotateBegin(sVector2 first, sVector2 second) { standin::noteCall(357); standin::Notification(357).arg(first).arg(second); }
+void sUiBaseComponent::notifyRotateStay(sVector2 first, sVector2 second, float angle, float delta) { standin::noteCall(358); standin::Notification(358).arg(first).arg(second).arg(angle).arg(delta); }
+void sUiBaseComponent::notifyRotateEnd(sVector2 first, sVector2 second, float angle, float delta) { standin::noteCall(359); standin::Notification(359).arg(first).arg(second).arg(angle).arg(delta); }
+void sUiBaseComponent::notifySwipe(sVector2 position, sVector2 direction) { standin::noteCall(360); standin::Notification(360).arg(position).arg(direction); }
+void sUiBaseComponent::notifyTap(sVector2 position) { standin::noteCall(361); standin::Notification(361).arg(position); }
+bool sUiBaseComponent::api_isOldUiVersion() { standin::noteCall(362); return standin::read<bool>(this, 362); }
+int sUiBaseComponent::api_getOrder() { standin::noteCall(363); return standin::read<int>(this, 363); }
+bool sUiBaseComponent::api_getInArchetypeSpace() { standin::noteCall(364); return standin::read<bool>(this, 364); }
+bool sUiBaseComponent::api_anchorChanged() { standin::noteCall(365); return standin::read<bool>(this, 365); }
+bool sUiBaseComponent::api_alignmentChanged() { standin::noteCall(366); return standin::read<bool>(this, 366); }
 
 sUiWidgetComponent::sUiWidgetComponent() : sUiBaseComponent() { m_type = kType_sUiWidgetComponent; }
 sUiWidgetComponent::sUiWidgetComponent(sUiWidgetComponent const& other) : sUiBaseComponent(other) {}
-void sUiWidgetComponent::__return_first_param_api_getAnchorPercent(sVector2& arg0) { standin::noteCall(349); standin::readBytes(this, 349, &arg0, sizeof arg0); }
-void sUiWidgetComponent::__return_first_param_api_getAlignmentPercent(sVector2& arg0) { standin::noteCall(350); standin::readBytes(this, 350, &arg0, sizeof arg0); }
-void sUiWidgetComponent::__return_first_param_api_getOffset(sVector2& arg0) { standin::noteCall(351); standin::readBytes(this, 351, &arg0, sizeof arg0); }
-void sUiWidgetComponent::binding_setOffset(float x, float y, float z) { standin::noteCall(352); standin::Notification(352).arg(x).arg(y).arg(z); }
-void sUiWidgetComponent::api_setAngle(double angle) { standin::noteCall(353); standin::Notification(353).arg(angle); }
-void sUiWidgetComponent::api_setAngleByOperation(double angle) { standin::noteCall(354); standin::Notification(354).arg(angle); }
-void sUiWidgetComponent::__return_first_param_api_getSize(sVector2& arg0) { standin::noteCall(355); standin::readBytes(this, 355, &arg0, sizeof arg0); }
-void sUiWidgetComponent::binding_setSize(float width, float height) { standin::noteCall(356); standin::Notification(356).arg(width).arg(height); }
-void sUiWidgetComponent::__return_first_param_api_getAbsoluteOffset(sVector3& arg0) { standin::noteCall(357); standin::readBytes(this, 357, &arg0, sizeof arg0); }
-void sUiWidgetComponent::api_setDragBeginScale(sVector2 scale) { standin::noteCall(358); standin::Notification(358).arg(scale); }
-void sUiWidgetComponent::onPointerEnter() { standin::noteCall(359); standin::Notification(359); }
-void sUiWidgetComponent::onPointerExit() { standin::noteCall(360); standin::Notification(360); }
-void sUiWidgetComponent::onPointerMove() { standin::noteCall(361); standin::Notification(361); }
-void sUiWidgetComponent::api_setRightClickCreate(bool create) { standin::noteCall(362); standin::Notification(362).arg(create); }
-void sUiWidgetComponent::__return_first_param_api_rightClickCreatePos(sVector2& arg0) { standin::noteCall(363); standin::readBytes(this, 363, &arg0, sizeof arg0); }
-void sUiWidgetComponent::__return_first_param_api_getAnchorsX(sVector2& arg0) { standin::noteCall(364); standin::readBytes(this, 364, &arg0, sizeof arg0); }
-void sUiWidgetComponent::__return_first_param_api_getAnchorsY(sVector2& arg0) { standin::noteCall(365); standin::readBytes(this, 365, &arg0, sizeof arg0); }
-void sUiWidgetComponent::__return_first_param_api_getPivot(sVector2& arg0) { standin::noteCall(366); standin::readBytes(this, 366, &arg0, sizeof arg0); }
-void sUiWidgetComponent::__return_first_param_get_addedSize(sVector2& arg0) { standin::noteCall(367); standin::readBytes(this, 367, &arg0, sizeof arg0); }
-void sUiWidgetComponent::binding_setAddedSize(float width, float height) { standin::noteCall(368); standin::Notification(368).arg(width).arg(height); }
-void sUiWidgetComponent::applyClientDrag(float x, float y, float width, float height, float angleZ, bool end) { standin::noteCall(369); standin::Notification(369).arg(x).arg(y).arg(width).arg(height).arg(angleZ).arg(end); }
-void sUiWidgetComponent::__return_first_param_get_finalSize(sVector2& arg0) { standin::noteCall(370); standin::readBytes(this, 370, &arg0, sizeof arg0); }
-bool sUiWidgetComponent::api_getEnable() { standin::noteCall(371); return standin::read<bool>(this, 371); }
-bool sUiWidgetComponent::api_getVisible() { standin::noteCall(372); return standin::read<bool>(this, 372); }
-int sUiWidgetComponent::api_getAlignment() { standin::noteCall(373); return standin::read<int>(this, 373); }
-double sUiWidgetComponent::api_getAngle() { standin::noteCall(374); return standin::read<double>(this, 374); }
-double sUiWidgetComponent::api_getAlpha() { standin::noteCall(375); return standin::read<double>(this, 375); }
-bool sUiWidgetComponent::api_positionNeedRefresh() { standin::noteCall(376); return standin::read<bool>(this, 376); }
-float sUiWidgetComponent::api_getScale() { standin::noteCall(377); return standin::read<float>(this, 377); }
-bool sUiWidgetComponent::api_getInCurEidtUiObject() { standin::noteCall(378); return standin::read<bool>(this, 378); }
-bool sUiWidgetComponent::api_getIsCurEditUiRootChild() { standin::noteCall(379); return standin::read<bool>(this, 379); }
-bool sUiWidgetComponent::api_isRightClickCreate() { standin::noteCall(380); return standin::read<bool>(this, 380); }
-bool sUiWidgetComponent::api_getAcceptRaycast() { standin::noteCall(381); return standin::read<bool>(this, 381); }
-bool sUiWidgetComponent::api_getAcceptRaycastWhenEdit() { standin::noteCall(382); return standin::read<bool>(this, 382); }
-bool sUiWidgetComponent::api_getShowable() { standin::noteCall(383); return standin::read<bool>(this, 383); }
-bool sUiWidgetComponent::get_raycastTarget() { standin::noteCall(384); return standin::read<bool>(this, 384); }
+void sUiWidgetComponent::__return_first_param_api_getAnchorPercent(sVector2& arg0) { standin::noteCall(367); standin::readBytes(this, 367, &arg0, sizeof arg0); }
+void sUiWidgetComponent::__return_first_param_api_getAlignmentPercent(sVector2& arg0) { standin::noteCall(368); standin::readBytes(this, 368, &arg0, sizeof arg0); }
+void sUiWidgetComponent::__return_first_param_api_getOffset(sVector2& arg0) { standin::noteCall(369); standin::readBytes(this, 369, &arg0, sizeof arg0); }
+void sUiWidgetComponent::binding_setOffset(float x, float y, float z) { standin::noteCall(370); standin::Notification(370).arg(x).arg(y).arg(z); }
+void sUiWidgetComponent::api_setAngle(double angle) { standin::noteCall(371); standin::Notification(371).arg(angle); }
+void sUiWidgetComponent::api_setAngleByOperation(double angle) { standin::noteCall(372); standin::Notification(372).arg(angle); }
+void sUiWidgetComponent::__return_first_param_api_getSize(sVector2& arg0) { standin::noteCall(373); standin::readBytes(this, 373, &arg0, sizeof arg0); }
+void sUiWidgetComponent::binding_setSize(float width, float height) { standin::noteCall(374); standin::Notification(374).arg(width).arg(height); }
+void sUiWidgetComponent::__return_first_param_api_getAbsoluteOffset(sVector3& arg0) { standin::noteCall(375); standin::readBytes(this, 375, &arg0, sizeof arg0); }
+void sUiWidgetComponent::api_setDragBeginScale(sVector2 scale) { standin::noteCall(376); standin::Notification(376).arg(scale); }
+void sUiWidgetComponent::onPointerEnter() { standin::noteCall(377); standin::Notification(377); }
+void sUiWidgetComponent::onPointerExit() { standin::noteCall(378); standin::Notification(378); }
+void sUiWidgetComponent::onPointerMove() { standin::noteCall(379); standin::Notification(379); }
+void sUiWidgetComponent::api_setRightClickCreate(bool create) { standin::noteCall(380); standin::Notification(380).arg(create); }
+void sUiWidgetComponent::__return_first_param_api_rightClickCreatePos(sVector2& arg0) { standin::noteCall(381); standin::readBytes(this, 381, &arg0, sizeof arg0); }
+void sUiWidgetComponent::__return_first_param_api_getAnchorsX(sVector2& arg0) { standin::noteCall(382); standin::readBytes(this, 382, &arg0, sizeof arg0); }
+void sUiWidgetComponent::__return_first_param_api_getAnchorsY(sVector2& arg0) { standin::noteCall(383); standin::readBytes(this, 383, &arg0, sizeof arg0); }
+void sUiWidgetComponent::__return_first_param_api_getPivot(sVector2& arg0) { standin::noteCall(384); standin::readBytes(this, 384, &arg0, sizeof arg0); }
+void sUiWidgetComponent::__return_first_param_get_addedSize(sVector2& arg0) { standin::noteCall(385); standin::readBytes(this, 385, &arg0, sizeof arg0); }
+void sUiWidgetComponent::binding_setAddedSize(float width, float height) { standin::noteCall(386); standin::Notification(386).arg(width).arg(height); }
+void sUiWidgetComponent::applyClientDrag(float x, float y, float width, float height, float angleZ, bool end) { standin::noteCall(387); standin::Notification(387).arg(x).arg(y).arg(width).arg(height).arg(angleZ).arg(end); }
+void sUiWidgetComponent::__return_first_param_get_finalSize(sVector2& arg0) { standin::noteCall(388); standin::readBytes(this, 388, &arg0, sizeof arg0); }
+bool sUiWidgetComponent::api_getEnable() { standin::noteCall(389); return standin::read<bool>(this, 389); }
+bool sUiWidgetComponent::api_getVisible() { standin::noteCall(390); return standin::read<bool>(this, 390); }
+int sUiWidgetComponent::api_getAlignment() { standin::noteCall(391); return standin::read<int>(this, 391); }
+double sUiWidgetComponent::api_getAngle() { standin::noteCall(392); return standin::read<double>(this, 392); }
+double sUiWidgetComponent::api_getAlpha() { standin::noteCall(393); return standin::read<double>(this, 393); }
+bool sUiWidgetComponent::api_positionNeedRefresh() { standin::noteCall(394); return standin::read<bool>(this, 394); }
+float sUiWidgetComponent::api_getScale() { standin::noteCall(395); return standin::read<float>(this, 395); }
+bool sUiWidgetComponent::api_getInCurEidtUiObject() { standin::noteCall(396); return standin::read<bool>(this, 396); }
+bool sUiWidgetComponent::api_getIsCurEditUiRootChild() { standin::noteCall(397); return standin::read<bool>(this, 397); }
+bool sUiWidgetComponent::api_isRightClickCreate() { standin::noteCall(398); return standin::read<bool>(this, 398); }
+bool sUiWidgetComponent::api_getAcceptRaycast() { standin::noteCall(399); return standin::read<bool>(this, 399); }
+bool sUiWidgetComponent::api_getAcceptRaycastWhenEdit() { standin::noteCall(400); return standin::read<bool>(this, 400); }
+bool sUiWidgetComponent::api_getShowable() { standin::noteCall(401); return standin::read<bool>(this, 401); }
+bool sUiWidgetComponent::get_raycastTarget() { standin::noteCall(402); return standin::read<bool>(this, 402); }
 
 sUiButtonComponent::sUiButtonComponent() : sUiWidgetComponent() { m_type = kType_sUiButtonComponent; }
 sUiButtonComponent::sUiButtonComponent(sUiButtonComponent const& other) : sUiWidgetComponent(other) {}
-void sUiButtonComponent::onClick() { standin::noteCall(385); standin::Notification(385); }
-void sUiButtonComponent::onDown() { standin::noteCall(386); standin::Notification(386); }
-void sUiButtonComponent::onUp() { standin::noteCall(387); standin::Notification(387); }
-void sUiButtonComponent::onMidClick() { standin::noteCall(388); standin::Notification(388); }
-void sUiButtonComponent::onMidDown() { standin::noteCall(389); standin::Notification(389); }
-void sUiButtonComponent::onMidUp() { standin::noteCall(390); standin::Notification(390); }
-void sUiButtonComponent::onRightClick() { standin::noteCall(391); standin::Notification(391); }
-void sUiButtonComponent::onRightDown() { standin::noteCall(392); standin::Notification(392); }
-void sUiButtonComponent::onRightUp() { standin::noteCall(393); standin::Notification(393); }
-void sUiButtonComponent::onHold(float seconds) { standin::noteCall(394); standin::Notification(394).arg(seconds); }
-void sUiButtonComponent::onMidHold(float seconds) { standin::noteCall(395); standin::Notification(395).arg(seconds); }
-void sUiButtonComponent::onRightHold(float seconds) { standin::noteCall(396); standin::Notification(396).arg(seconds); }
-void sUiButtonComponent::__return_first_param_api_getTextColor(sColor& arg0) { standin::noteCall(397); standin::readBytes(this, 397, &arg0, sizeof arg0); }
-void sUiButtonComponent::api_load() { standin::noteCall(398); standin::Notification(398); }
-void sUiButtonComponent::__return_first_param_get_horizontalBorder(sVector2& arg0) { standin::noteCall(399); standin::readBytes(this, 399, &arg0, sizeof arg0); }
-void sUiButtonComponent::__return_first_param_get_verticalBorder(sVector2& arg0) { standin::noteCall(400); standin::readBytes(this, 400, &arg0, sizeof arg0); }
-void sUiButtonComponent::__return_first_param_get_verticalDis(sVector2& arg0) { standin::noteCall(401); standin::readBytes(this, 401, &arg0, sizeof arg0); }
-void sUiButtonComponent::__return_first_param_get_horizontalDis(sVector2& arg0) { standin::noteCall(402); standin::readBytes(this, 402, &arg0, sizeof arg0); }
-void sUiButtonComponent::__return_first_param_get_imageColor(sColor& arg0) { standin::noteCall(403); standin::readBytes(this, 403, &arg0, sizeof arg0); }
-void sUiButtonComponent::__return_first_param_get_averageColor(sColor& arg0) { standin::noteCall(404); standin::readBytes(this, 404, &arg0, sizeof arg0); }
-void sUiButtonComponent::__return_first_param_get_averageColorReciprocal(sColor& arg0) { standin::noteCall(405); standin::readBytes(this, 405, &arg0, sizeof arg0); }
-void sUiButtonComponent::updateUiColor() { standin::noteCall(406); standin::Notification(406); }
-void sUiButtonComponent::__return_first_param_get_hoverColor(sColor& arg0) { standin::noteCall(407); standin::readBytes(this, 407, &arg0, sizeof arg0); }
-void sUiButtonComponent::__return_first_param_get_pressedColor(sColor& arg0) { standin::noteCall(408); standin::readBytes(this, 408, &arg0, sizeof arg0); }
-void sUiButtonComponent::__return_first_param_get_disabledColor(sColor& arg0) { standin::noteCall(409); standin::readBytes(this, 409, &arg0, sizeof arg0); }
-int sUiButtonComponent::api_getTextSize() { standin::noteCall(410); return standin::read<int>(this, 410); }
-char const* sUiButtonComponent::api_getText() { standin::noteCall(411); return standin::readString(this, 411); }
-int sUiButtonComponent::api_getImage() { standin::noteCall(412); return standin::read<int>(this, 412); }
-int sUiButtonComponent::api_getXAlignment() { standin::noteCall(413); return standin::read<int>(this, 413); }
-int sUiButtonComponent::api_getYAlignment() { standin::noteCall(414); return standin::read<int>(this, 414); }
-double sUiButtonComponent::api_getAlpha() { standin::noteCall(415); return standin::read<double>(this, 415); }
-int sUiButtonComponent::get_corner() { standin::noteCall(416); return standin::read<int>(this, 416); }
-bool sUiButtonComponent::isSerialzeCreate() { standin::noteCall(417); return standin::read<bool>(this, 417); }
-eFontType sUiButtonComponent::get_fontType() { standin::noteCall(418); return standin::read<eFontType>(this, 418); }
-bool sUiButtonComponent::image_ready() { standin::noteCall(419); return standin::read<bool>(this, 419); }
-eImageType sUiButtonComponent::get_imageType() { standin::noteCall(420); return standin::read<eImageType>(this, 420); }
-bool sUiButtonComponent::get_fillCenter() { standin::noteCall(421); return standin::read<bool>(this, 421); }
-eFillMethod sUiButtonComponent::get_fillMethod() { standin::noteCall(422); return standin::read<eFillMethod>(this, 422); }
-float sUiButtonComponent::get_fillAmount() { standin::noteCall(423); return standin::read<float>(this, 423); }
-bool sUiButtonComponent::get_clockwise() { standin::noteCall(424); return standin::read<bool>(this, 424); }
-bool sUiButtonComponent::get_preserveAspect() { standin::noteCall(425); return standin::read<bool>(this, 425); }
-int sUiButtonComponent::api_getFillOrigin() { standin::noteCall(426); return standin::read<int>(this, 426); }
-float sUiButtonComponent::get_fadeDuration() { standin::noteCall(427); return standin::read<float>(this, 427); }
-eUITransition sUiButtonComponent::get_transition() { standin::noteCall(428); return standin::read<eUITransition>(this, 428); }
-int sUiButtonComponent::api_getHoverImageId() { standin::noteCall(429); return standin::read<int>(this, 429); }
-int sUiButtonComponent::api_getPressedImageId() { standin::noteCall(430); return standin::read<int>(this, 430); }
-int sUiButtonComponent::api_getDisabledImageId() { standin::noteCall(431); return standin::read<int>(this, 431); }
+void sUiButtonComponent::onClick() { standin::noteCall(403); standin::Notification(403); }
+void sUiButtonComponent::onDown() { standin::noteCall(404); standin::Notification(404); }
+void sUiButtonComponent::onUp() { standin::noteCall(405); standin::Notification(405); }
+void sUiButtonComponent::onMidClick() { standin::noteCall(406); standin::Notification(406); }
+void sUiButtonComponent::onMidDown() { standin::noteCall(407); standin::Notification(407); }
+void sUiButtonComponent::onMidUp() { standin::noteCall(408); standin::Notification(408); }
+void sUiButtonComponent::onRightClick() { standin::noteCall(409); standin::Notification(409); }
+void sUiButtonComponent::onRightDown() { standin::noteCall(410); standin::Notification(410); }
+void sUiButtonComponent::onRightUp() { standin::noteCall(411); standin::Notification(411); }
+void sUiButtonComponent::onHold(float seconds) { standin::noteCall(412); standin::Notification(412).arg(seconds); }
+void sUiButtonComponent::onMidHold(float seconds) { standin::noteCall(413); standin::Notification(413).arg(seconds); }
+void sUiButtonComponent::onRightHold(float seconds) { standin::noteCall(414); standin::Notification(414).arg(seconds); }
+void sUiButtonComponent::__return_first_param_api_getTextColor(sColor& arg0) { standin::noteCall(415); standin::readBytes(this, 415, &arg0, sizeof arg0); }
+void sUiButtonComponent::api_load() { standin::noteCall(416); standin::Notification(416); }
+void sUiButtonComponent::__return_first_param_get_horizontalBorder(sVector2& arg0) { standin::noteCall(417); standin::readBytes(this, 417, &arg0, sizeof arg0); }
+void sUiButtonComponent::__return_first_param_get_verticalBorder(sVector2& arg0) { standin::noteCall(418); standin::readBytes(this, 418, &arg0, sizeof arg0); }
+void sUiButtonComponent::__return_first_param_get_verticalDis(sVector2& arg0) { standin::noteCall(419); standin::readBytes(this, 419, &arg0, sizeof arg0); }
+void sUiButtonComponent::__return_first_param_get_horizontalDis(sVector2& arg0) { standin::noteCall(420); standin::readBytes(this, 420, &arg0, sizeof arg0); }
+void sUiButtonComponent::__return_first_param_get_imageColor(sColor& arg0) { standin::noteCall(421); standin::readBytes(this, 421, &arg0, sizeof arg0); }
+void sUiButtonComponent::__return_first_param_get_averageColor(sColor& arg0) { standin::noteCall(422); standin::readBytes(this, 422, &arg0, sizeof arg0); }
+void sUiButtonComponent::__return_first_param_get_averageColorReciprocal(sColor& arg0) { standin::noteCall(423); standin::readBytes(this, 423, &arg0, sizeof arg0); }
+void sUiButtonComponent::updateUiColor() { standin::noteCall(424); standin::Notification(424); }
+void sUiButtonComponent::__return_first_param_get_hoverColor(sColor& arg0) { standin::noteCall(425); standin::readBytes(this, 425, &arg0, sizeof arg0); }
+void sUiButtonComponent::__return_first_param_get_pressedColor(sColor& arg0) { standin::noteCall(426); standin::readBytes(this, 426, &arg0, sizeof arg0); }
+void sUiButtonComponent::__return_first_param_get_disabledColor(sColor& arg0) { standin::noteCall(427); standin::readBytes(this, 427, &arg0, sizeof arg0); }
+int sUiButtonComponent::api_getTextSize() { standin::noteCall(428); return standin::read<int>(this, 428); }
+char const* sUiButtonComponent::api_getText() { standin::noteCall(429); return standin::readString(this, 429); }
+int sUiButtonComponent::api_getImage() { standin::noteCall(430); return standin::read<int>(this, 430); }
+int sUiButtonComponent::api_getXAlignment() { standin::noteCall(431); return standin::read<int>(this, 431); }
+int sUiButtonComponent::api_getYAlignment() { standin::noteCall(432); return standin::read<int>(this, 432); }
+double sUiButtonComponent::api_getAlpha() { standin::noteCall(433); return standin::read<double>(this, 433); }
+int sUiButtonComponent::get_corner() { standin::noteCall(434); return standin::read<int>(this, 434); }
+bool sUiButtonComponent::isSerialzeCreate() { standin::noteCall(435); return standin::read<bool>(this, 435); }
+eFontType sUiButtonComponent::get_fontType() { standin::noteCall(436); return standin::read<eFontType>(this, 436); }
+bool sUiButtonComponent::image_ready() { standin::noteCall(437); return standin::read<bool>(this, 437); }
+eImageType sUiButtonComponent::get_imageType() { standin::noteCall(438); return standin::read<eImageType>(this, 438); }
+bool sUiButtonComponent::get_fillCenter() { standin::noteCall(439); return standin::read<bool>(this, 439); }
+eFillMethod sUiButtonComponent::get_fillMethod() { standin::noteCall(440); return standin::read<eFillMethod>(this, 440); }
+float sUiButtonComponent::get_fillAmount() { standin::noteCall(441); return standin::read<float>(this, 441); }
+bool sUiButtonComponent::get_clockwise() { standin::noteCall(442); return standin::read<bool>(this, 442); }
+bool sUiButtonComponent::get_preserveAspect() { standin::noteCall(443); return standin::read<bool>(this, 443); }
+int sUiButtonComponent::api_getFillOrigin() { standin::noteCall(444); return standin::read<int>(this, 444); }
+float sUiButtonComponent::get_fadeDuration() { standin::noteCall(445); return standin::read<float>(this, 445); }
+eUITransition sUiButtonComponent::get_transition() { standin::noteCall(446); return standin::read<eUITransition>(this, 446); }
+int sUiButtonComponent::api_getHoverImageId() { standin::noteCall(447); return standin::read<int>(this, 447); }
+int sUiButtonComponent::api_getPressedImageId() { standin::noteCall(448); return standin::read<int>(this, 448); }
+int sUiButtonComponent::api_getDisabledImageId() { standin::noteCall(449); return standin::read<int>(this, 449); }
 
 sUiFigureComponent::sUiFigureComponent() : sUiWidgetComponent() { m_type = kType_sUiFigureComponent; }
 sUiFigureComponent::sUiFigureComponent(sUiFigureComponent const& other) : sUiWidgetComponent(other) {}
-void sUiFigureComponent::__return_first_param_api_getBgColor(sColor& arg0) { standin::noteCall(432); standin::readBytes(this, 432, &arg0, sizeof arg0); }
-void sUiFigureComponent::__return_first_param_api_getBorderColor(sColor& arg0) { standin::noteCall(433); standin::readBytes(this, 433, &arg0, sizeof arg0); }
-float sUiFigureComponent::api_getBorderSize() { standin::noteCall(434); return standin::read<float>(this, 434); }
-int sUiFigureComponent::api_getShape() { standin::noteCall(435); return standin::read<int>(this, 435); }
-float sUiFigureComponent::api_getAlpha() { standin::noteCall(436); return standin::read<float>(this, 436); }
+void sUiFigureComponent::__return_first_param_api_getBgColor(sColor& arg0) { standin::noteCall(450); standin::readBytes(this, 450, &arg0, sizeof arg0); }
+void sUiFigureComponent::__return_first_param_api_getBorderColor(sColor& arg0) { standin::noteCall(451); standin::readBytes(this, 451, &arg0, sizeof arg0); }
+float sUiFigureComponent::api_getBorderSize() { standin::noteCall(452); return standin::read<float>(this, 452); }
+int sUiFigureComponent::api_getShape() { standin::noteCall(453); return standin::read<int>(this, 453); }
+float sUiFigureComponent::api_getAlpha() { standin::noteCall(454); return standin::read<float>(this, 454); }
 
 sUiImageComponent::sUiImageComponent() : sUiWidgetComponent() { m_type = kType_sUiImageComponent; }
 sUiImageComponent::sUiImageComponent(sUiImageComponent const& other) : sUiWidgetComponent(other) {}
-void sUiImageComponent::api_load() { standin::noteCall(437); standin::Notification(437); }
-void sUiImageComponent::__return_first_param_get_horizontalBorder(sVector2& arg0) { standin::noteCall(438); standin::readBytes(this, 438, &arg0, sizeof arg0); }
-void sUiImageComponent::__return_first_param_get_verticalBorder(sVector2& arg0) { standin::noteCall(439); standin::readBytes(this, 439, &arg0, sizeof arg0); }
-void sUiImageComponent::__return_first_param_get_imageColor(sColor& arg0) { standin::noteCall(440); standin::readBytes(this, 440, &arg0, sizeof arg0); }
-void sUiImageComponent::__return_first_param_get_averageColor(sColor& arg0) { standin::noteCall(441); standin::readBytes(this, 441, &arg0, sizeof arg0); }
-void sUiImageComponent::__return_first_param_get_averageColorReciprocal(sColor& arg0) { standin::noteCall(442); standin::readBytes(this, 442, &arg0, sizeof arg0); }
-void sUiImageComponent::updateUiColor() { standin::noteCall(443); standin::Notification(443); }
-int sUiImageComponent::api_getPlatformId() { standin::noteCall(444); return standin::read<int>(this, 444); }
-int sUiImageComponent::get_corner() { standin::noteCall(445); return standin::read<int>(this, 445); }
-bool sUiImageComponent::isSerialzeCreate() { standin::noteCall(446); return standin::read<bool>(this, 446); }
-bool sUiImageComponent::image_ready() { standin::noteCall(447); return standin::read<bool>(this, 447); }
-eImageType sUiImageComponent::get_imageType() { standin::noteCall(448); return standin::read<eImageType>(this, 448); }
-bool sUiImageComponent::get_fillCenter() { standin::noteCall(449); return standin::read<bool>(this, 449); }
-eFillMethod sUiImageComponent::get_fillMethod() { standin::noteCall(450); return standin::read<eFillMethod>(this, 450); }
-float sUiImageComponent::get_fillAmount() { standin::noteCall(451); return standin::read<float>(this, 451); }
-bool sUiImageComponent::get_clockwise() { standin::noteCall(452); return standin::read<bool>(this, 452); }
-bool sUiImageComponent::get_preserveAspect() { standin::noteCall(453); return standin::read<bool>(this, 453); }
-int sUiImageComponent::api_getFillOrigin() { standin::noteCall(454); return standin::read<int>(this, 454); }
+void sUiImageComponent::api_load() { standin::noteCall(455); standin::Notification(455); }
+void sUiImageComponent::__return_first_param_get_horizontalBorder(sVector2& arg0) { standin::noteCall(456); standin::readBytes(this, 456, &arg0, sizeof arg0); }
+void sUiImageComponent::__return_first_param_get_verticalBorder(sVector2& arg0) { standin::noteCall(457); standin::readBytes(this, 457, &arg0, sizeof arg0); }
+void sUiImageComponent::__return_first_param_get_imageColor(sColor& arg0) { standin::noteCall(458); standin::readBytes(this, 458, &arg0, sizeof arg0); }
+void sUiImageComponent::__return_first_param_get_averageColor(sColor& arg0) { standin::noteCall(459); standin::readBytes(this, 459, &arg0, sizeof arg0); }
+void sUiImageComponent::__return_first_param_get_averageColorReciprocal(sColor& arg0) { standin::noteCall(460); standin::readBytes(this, 460, &arg0, sizeof arg0); }
+void sUiImageComponent::updateUiColor() { standin::noteCall(461); standin::Notification(461); }
+int sUiImageComponent::api_getPlatformId() { standin::noteCall(462); return standin::read<int>(this, 462); }
+int sUiImageComponent::get_corner() { standin::noteCall(463); return standin::read<int>(this, 463); }
+bool sUiImageComponent::isSerialzeCreate() { standin::noteCall(464); return standin::read<bool>(this, 464); }
+bool sUiImageComponent::image_ready() { standin::noteCall(465); return standin::read<bool>(this, 465); }
+eImageType sUiImageComponent::get_imageType() { standin::noteCall(466); return standin::read<eImageType>(this, 466); }
+bool sUiImageComponent::get_fillCenter() { standin::noteCall(467); return standin::read<bool>(this, 467); }
+eFillMethod sUiImageComponent::get_fillMethod() { standin::noteCall(468); return standin::read<eFillMethod>(this, 468); }
+float sUiImageComponent::get_fillAmount() { standin::noteCall(469); return standin::read<float>(this, 469); }
+bool sUiImageComponent::get_clockwise() { standin::noteCall(470); return standin::read<bool>(this, 470); }
+bool sUiImageComponent::get_preserveAspect() { standin::noteCall(471); return standin::read<bool>(this, 471); }
+int sUiImageComponent::api_getFillOrigin() { standin::noteCall(472); return standin::read<int>(this, 472); }
 
 sUiInputComponent::sUiInputComponent() : sUiWidgetComponent() { m_type = kType_sUiInputComponent; }
 sUiInputComponent::sUiInputComponent(sUiInputComponent const& other) : sUiWidgetComponent(other) {}
-void sUiInputComponent::api_setText(char const* text) { standin::noteCall(455); standin::Notification(455).arg(text); }
-void sUiInputComponent::__return_first_param_api_getBgColor(sColor& arg0) { standin::noteCall(456); standin::readBytes(this, 456, &arg0, sizeof arg0); }
-void sUiInputComponent::__return_first_param_api_getFontColor(sColor& arg0) { standin::noteCall(457); standin::readBytes(this, 457, &arg0, sizeof arg0); }
-char const* sUiInputComponent::api_getText() { standin::noteCall(458); return standin::readString(this, 458); }
-int sUiInputComponent::api_getFontSize() { standin::noteCall(459); return standin::read<int>(this, 459); }
+void sUiInputComponent::api_setText(char const* text) { standin::noteCall(473); standin::Notification(473).arg(text); }
+void sUiInputComponent::__return_first_param_api_getBgColor(sColor& arg0) { standin::noteCall(474); standin::readBytes(this, 474, &arg0, sizeof arg0); }
+void sUiInputComponent::__return_first_param_api_getFontColor(sColor& arg0) { standin::noteCall(475); standin::readBytes(this, 475, &arg0, sizeof arg0); }
+char const* sUiInputComponent::api_getText() { standin::noteCall(476); return standin::readString(this, 476); }
+int sUiInputComponent::api_getFontSize() { standin::noteCall(477); return standin::read<int>(this, 477); }
 
 sUiInputFieldComponent::sUiInputFieldComponent() : sUiWidgetComponent() { m_type = kType_sUiInputFieldComponent; }
 sUiInputFieldComponent::sUiInputFieldComponent(sUiInputFieldComponent const& other) : sUiWidgetComponent(other) {}
-void sUiInputFieldComponent::onTextChange(char const* text) { standin::noteCall(460); standin::Notification(460).arg(text); }
-void sUiInputFieldComponent::onInputBegin() { standin::noteCall(461); standin::Notification(461); }
-void sUiInputFieldComponent::onInputChanged(char const* text) { standin::noteCall(462); standin::Notification(462).arg(text); }
-void sUiInputFieldComponent::onInputEnd() { standin::noteCall(463); standin::Notification(463); }
-void sUiInputFieldComponent::__return_first_param_api_getTextColor(sColor& arg0) { standin::noteCall(464); standin::readBytes(this, 464, &arg0, sizeof arg0); }
-void sUiInputFieldComponent::__return_first_param_get_selectionColor(sColor& arg0) { standin::noteCall(465); standin::readBytes(this, 465, &arg0, sizeof arg0); }
-void sUiInputFieldComponent::__return_first_param_get_horizontalBorder(sVector2& arg0) { standin::noteCall(466); standin::readBytes(this, 466, &arg0, sizeof arg0); }
-void sUiInputFieldComponent::__return_first_param_get_verticalBorder(sVector2& arg0) { standin::noteCall(467); standin::readBytes(this, 467, &arg0, sizeof arg0); }
-void sUiInputFieldComponent::__return_first_param_get_averageColor(sColor& arg0) { standin::noteCall(468); standin::readBytes(this, 468, &arg0, sizeof arg0); }
-void sUiInputFieldComponent::__return_first_param_get_averageColorReciprocal(sColor& arg0) { standin::noteCall(469); standin::readBytes(this, 469, &arg0, sizeof arg0); }
-void sUiInputFieldComponent::__return_first_param_get_imageColor(sColor& arg0) { standin::noteCall(470); standin::readBytes(this, 470, &arg0, sizeof arg0); }
-void sUiInputFieldComponent::__return_first_param_get_hoverColor(sColor& arg0) { standin::noteCall(471); standin::readBytes(this, 471, &arg0, sizeof arg0); }
-void sUiInputFieldComponent::__return_first_param_get_pressedColor(sColor& arg0) { standin::noteCall(472); standin::readBytes(this, 472, &arg0, sizeof arg0); }
-void sUiInputFieldComponent::__return_first_param_get_disabledColor(sColor& arg0) { standin::noteCall(473); standin::readBytes(this, 473, &arg0, sizeof arg0); }
-char const* sUiInputFieldComponent::api_getText() { standin::noteCall(474); return standin::readString(this, 474); }
-int sUiInputFieldComponent::api_getFontSize() { standin::noteCall(475); return standin::read<int>(this, 475); }
-int sUiInputFieldComponent::api_getXAlignment() { standin::noteCall(476); return standin::read<int>(this, 476); }
-int sUiInputFieldComponent::api_getYAlignment() { standin::noteCall(477); return standin::read<int>(this, 477); }
-bool sUiInputFieldComponent::get_wrap() { standin::noteCall(478); return standin::read<bool>(this, 478); }
-eTextDirection sUiInputFieldComponent::get_textDirection() { standin::noteCall(479); return standin::read<eTextDirection>(this, 479); }
-eFontType sUiInputFieldComponent::get_fontType() { standin::noteCall(480); return standin::read<eFontType>(this, 480); }
-char const* sUiInputFieldComponent::api_getTips() { standin::noteCall(481); return standin::readString(this, 481); }
-int sUiInputFieldComponent::get_limit() { standin::noteCall(482); return standin::read<int>(this, 482); }
-bool sUiInputFieldComponent::get_readOnly() { standin::noteCall(483); return standin::read<bool>(this, 483); }
-int sUiInputFieldComponent::api_getImageId() { standin::noteCall(484); return standin::read<int>(this, 484); }
-eImageType sUiInputFieldComponent::get_imageType() { standin::noteCall(485); return standin::read<eImageType>(this, 485); }
-bool sUiInputFieldComponent::get_fillCenter() { standin::noteCall(486); return standin::read<bool>(this, 486); }
-eFillMethod sUiInputFieldComponent::get_fillMethod() { standin::noteCall(487); return standin::read<eFillMethod>(this, 487); }
-float sUiInputFieldComponent::get_fillAmount() { standin::noteCall(488); return standin::read<float>(this, 488); }
-bool sUiInputFieldComponent::get_clockwise() { standin::noteCall(489); return standin::read<bool>(this, 489); }
-bool sUiInputFieldComponent::get_preserveAspect() { standin::noteCall(490); return standin::read<bool>(this, 490); }
-int sUiInputFieldComponent::api_getFillOrigin() { standin::noteCall(491); return standin::read<int>(this, 491); }
-eUITransition sUiInputFieldComponent::get_transition() { standin::noteCall(492); return standin::read<eUITransition>(this, 492); }
-float sUiInputFieldComponent::get_fadeDuration() { standin::noteCall(493); return standin::read<float>(this, 493); }
-int sUiInputFieldComponent::api_getHoverImageId() { standin::noteCall(494); return standin::read<int>(this, 494); }
-int sUiInputFieldComponent::api_getPressedImageId() { standin::noteCall(495); return standin::read<int>(this, 495); }
-int sUiInputFieldComponent::api_getDisabledImageId() { standin::noteCall(496); return standin::read<int>(this, 496); }
-bool sUiInputFieldComponent::get_interactable() { standin::noteCall(497); return standin::read<bool>(this, 497); }
+void sUiInputFieldComponent::onTextChange(char const* text) { standin::noteCall(478); standin::Notification(478).arg(text); }
+void sUiInputFieldComponent::onInputBegin() { standin::noteCall(479); standin::Notification(479); }
+void sUiInputFieldComponent::onInputChanged(char const* text) { standin::noteCall(480); standin::Notification(480).arg(text); }
+void sUiInputFieldComponent::onInputEnd() { standin::noteCall(481); standin::Notification(481); }
+void sUiInputFieldComponent::__return_first_param_api_getTextColor(sColor& arg0) { standin::noteCall(482); standin::readBytes(this, 482, &arg0, sizeof arg0); }
+void sUiInputFieldComponent::__return_first_param_get_selectionColor(sColor& arg0) { standin::noteCall(483); standin::readBytes(this, 483, &arg0, sizeof arg0); }
+void sUiInputFieldComponent::__return_first_param_get_horizontalBorder(sVector2& arg0) { standin::noteCall(484); standin::readBytes(this, 484, &arg0, sizeof arg0); }
+void sUiInputFieldComponent::__return_first_param_get_verticalBorder(sVector2& arg0) { standin::noteCall(485); standin::readBytes(this, 485, &arg0, sizeof arg0); }
+void sUiInputFieldComponent::__return_first_param_get_averageColor(sColor& arg0) { standin::noteCall(486); standin::readBytes(this, 486, &arg0, sizeof arg0); }
+void sUiInputFieldComponent::__return_first_param_get_averageColorReciprocal(sColor& arg0) { standin::noteCall(487); standin::readBytes(this, 487, &arg0, sizeof arg0); }
+void sUiInputFieldComponent::__return_first_param_get_imageColor(sColor& arg0) { standin::noteCall(488); standin::readBytes(this, 488, &arg0, sizeof arg0); }
+void sUiInputFieldComponent::__return_first_param_get_hoverColor(sColor& arg0) { standin::noteCall(489); standin::readBytes(this, 489, &arg0, sizeof arg0); }
+void sUiInputFieldComponent::__return_first_param_get_pressedColor(sColor& arg0) { standin::noteCall(490); standin::readBytes(this, 490, &arg0, sizeof arg0); }
+void sUiInputFieldComponent::__return_first_param_get_disabledColor(sColor& arg0) { standin::noteCall(491); standin::readBytes(this, 491, &arg0, sizeof arg0); }
+char const* sUiInputFieldComponent::api_getText() { standin::noteCall(492); return standin::readString(this, 492); }
+int sUiInputFieldComponent::api_getFontSize() { standin::noteCall(493); return standin::read<int>(this, 493); }
+int sUiInputFieldComponent::api_getXAlignment() { standin::noteCall(494); return standin::read<int>(this, 494); }
+int sUiInputFieldComponent::api_getYAlignment() { standin::noteCall(495); return standin::read<int>(this, 495); }
+bool sUiInputFieldComponent::get_wrap() { standin::noteCall(496); return standin::read<bool>(this, 496); }
+eTextDirection sUiInputFieldComponent::get_textDirection() { standin::noteCall(497); return standin::read<eTextDirection>(this, 497); }
+eFontType sUiInputFieldComponent::get_fontType() { standin::noteCall(498); return standin::read<eFontType>(this, 498); }
+char const* sUiInputFieldComponent::api_getTips() { standin::noteCall(499); return standin::readString(this, 499); }
+int sUiInputFieldComponent::get_limit() { standin::noteCall(500); return standin::read<int>(this, 500); }
+bool sUiInputFieldComponent::get_readOnly() { standin::noteCall(501); return standin::read<bool>(this, 501); }
+int sUiInputFieldComponent::api_getImageId() { standin::noteCall(502); return standin::read<int>(this, 502); }
+eImageType sUiInputFieldComponent::get_imageType() { standin::noteCall(503); return standin::read<eImageType>(this, 503); }
+bool sUiInputFieldComponent::get_fillCenter() { standin::noteCall(504); return standin::read<bool>(this, 504); }
+eFillMethod sUiInputFieldComponent::get_fillMethod() { standin::noteCall(505); return standin::read<eFillMethod>(this, 505); }
+float sUiInputFieldComponent::get_fillAmount() { standin::noteCall(506); return standin::read<float>(this, 506); }
+bool sUiInputFieldComponent::get_clockwise() { standin::noteCall(507); return standin::read<bool>(this, 507); }
+bool sUiInputFieldComponent::get_preserveAspect() { standin::noteCall(508); return standin::read<bool>(this, 508); }
+int sUiInputFieldComponent::api_getFillOrigin() { standin::noteCall(509); return standin::read<int>(this, 509); }
+eUITransition sUiInputFieldComponent::get_transition() { standin::noteCall(510); return standin::read<eUITransition>(this, 510); }
+float sUiInputFieldComponent::get_fadeDuration() { standin::noteCall(511); return standin::read<float>(this, 511); }
+int sUiInputFieldComponent::api_getHoverImageId() { standin::noteCall(512); return standin::read<int>(this, 512); }
+int sUiInputFieldComponent::api_getPressedImageId() { standin::noteCall(513); return standin::read<int>(this, 513); }
+int sUiInputFieldComponent::api_getDisabledImageId() { standin::noteCall(514); return standin::read<int>(this, 514); }
+bool sUiInputFieldComponent::get_interactable() { standin::noteCall(515); return standin::read<bool>(this, 515); }
 
 sUiJoystickComponent::sUiJoystickComponent() : sUiWidgetComponent() { m_type = kType_sUiJoystickComponent; }
 sUiJoystickComponent::sUiJoystickComponent(sUiJoystickComponent const& other) : sUiWidgetComponent(other) {}
-void sUiJoystickComponent::notifyDragBegin() { standin::noteCall(498); standin::Notification(498); }
-void sUiJoystickComponent::notifyDragStay(float x, float y) { standin::noteCall(499); standin::Notification(499).arg(x).arg(y); }
-void sUiJoystickComponent::notifyDragMove(float x, float y) { standin::noteCall(500); standin::Notification(500).arg(x).arg(y); }
-void sUiJoystickComponent::notifyDragEnd(float x, float y) { standin::noteCall(501); standin::Notification(501).arg(x).arg(y); }
-void sUiJoystickComponent::api_setHorizontal(float value) { standin::noteCall(502); standin::Notification(502).arg(value); }
-void sUiJoystickComponent::api_setVertical(float value) { standin::noteCall(503); standin::Notification(503).arg(value); }
-void sUiJoystickComponent::__return_first_param_api_getWorkArea(sVector2& arg0) { standin::noteCall(504); standin::readBytes(this, 504, &arg0, sizeof arg0); }
-void sUiJoystickComponent::api_setWorkAreaBinding(float width, float height) { standin::noteCall(505); standin::Notification(505).arg(width).arg(height); }
-void sUiJoystickComponent::api_setDragAngle(float degrees) { standin::noteCall(506); standin::Notification(506).arg(degrees); }
-void sUiJoystickComponent::api_load() { standin::noteCall(507); standin::Notification(507); }
-float sUiJoystickComponent::api_getThreshold() { standin::noteCall(508); return standin::read<float>(this, 508); }
-eJoystickMode sUiJoystickComponent::api_getMode() { standin::noteCall(509); return standin::read<eJoystickMode>(this, 509); }
-bool sUiJoystickComponent::api_getAutoHide() { standin::noteCall(510); return standin::read<bool>(this, 510); }
-int sUiJoystickComponent::api_getBackGround() { standin::noteCall(511); return standin::read<int>(this, 511); }
-int sUiJoystickComponent::api_getHandle() { standin::noteCall(512); return standin::read<int>(this, 512); }
-int sUiJoystickComponent::api_getArrow() { standin::noteCall(513); return standin::read<int>(this, 513); }
-bool sUiJoystickComponent::api_getNormalized() { standin::noteCall(514); return standin::read<bool>(this, 514); }
+void sUiJoystickComponent::notifyDragBegin() { standin::noteCall(516); standin::Notification(516); }
+void sUiJoystickComponent::notifyDragStay(float x, float y) { standin::noteCall(517); standin::Notification(517).arg(x).arg(y); }
+void sUiJoystickComponent::notifyDragMove(float x, float y) { standin::noteCall(518); standin::Notification(518).arg(x).arg(y); }
+void sUiJoystickComponent::notifyDragEnd(float x, float y) { standin::noteCall(519); standin::Notification(519).arg(x).arg(y); }
+void sUiJoystickComponent::api_setHorizontal(float value) { standin::noteCall(520); standin::Notification(520).arg(value); }
+void sUiJoystickComponent::api_setVertical(float value) { standin::noteCall(521); standin::Notification(521).arg(value); }
+void sUiJoystickComponent::__return_first_param_api_getWorkArea(sVector2& arg0) { standin::noteCall(522); standin::readBytes(this, 522, &arg0, sizeof arg0); }
+void sUiJoystickComponent::api_setWorkAreaBinding(float width, float height) { standin::noteCall(523); standin::Notification(523).arg(width).arg(height); }
+void sUiJoystickComponent::api_setDragAngle(float degrees) { standin::noteCall(524); standin::Notification(524).arg(degrees); }
+void sUiJoystickComponent::api_load() { standin::noteCall(525); standin::Notification(525); }
+float sUiJoystickComponent::api_getThreshold() { standin::noteCall(526); return standin::read<float>(this, 526); }
+eJoystickMode sUiJoystickComponent::api_getMode() { standin::noteCall(527); return standin::read<eJoystickMode>(this, 527); }
+bool sUiJoystickComponent::api_getAutoHide() { standin::noteCall(528); return standin::read<bool>(this, 528); }
+int sUiJoystickComponent::api_getBackGround() { standin::noteCall(529); return standin::read<int>(this, 529); }
+int sUiJoystickComponent::api_getHandle() { standin::noteCall(530); return standin::read<int>(this, 530); }
+int sUiJoystickComponent::api_getArrow() { standin::noteCall(531); return standin::read<int>(this, 531); }
+bool sUiJoystickComponent::api_getNormalized() { standin::noteCall(532); return standin::read<bool>(this, 532); }
 
 sUiListComponent::sUiListComponent() : sUiWidgetComponent() { m_type = kType_sUiListComponent; }
 sUiListComponent::sUiListComponent(sUiListComponent const& other) : sUiWidgetComponent(other) {}
-void sUiListComponent::__return_first_param_api_getCellSize(sVector2& arg0) { standin::noteCall(515); standin::readBytes(this, 515, &arg0, sizeof arg0); }
-cObject* sUiListComponent::api_getElement(int index) { standin::noteCall(516); return standin::read<cObject*>(this, 516); }
-int sUiListComponent::api_getListCount() { standin::noteCall(517); return standin::read<int>(this, 517); }
-int sUiListComponent::api_getListAxis() { standin::noteCall(518); return standin::read<int>(this, 518); }
-char const* sUiListComponent::api_getPrefab() { standin::noteCall(519); return standin::readString(this, 519); }
+void sUiListComponent::__return_first_param_api_getCellSize(sVector2& arg0) { standin::noteCall(533); standin::readBytes(this, 533, &arg0, sizeof arg0); }
+cObject* sUiListComponent::api_getElement(int index) { standin::noteCall(534); return standin::read<cObject*>(this, 534); }
+int sUiListComponent::api_getListCount() { standin::noteCall(535); return standin::read<int>(this, 535); }
+int sUiListComponent::api_getListAxis() { standin::noteCall(536); return standin::read<int>(this, 536); }
+char const* sUiListComponent::api_getPrefab() { standin::noteCall(537); return standin::readString(this, 537); }
 
 sUiPanelComponent::sUiPanelComponent() : sUiWidgetComponent() { m_type = kType_sUiPanelComponent; }
 sUiPanelComponent::sUiPanelComponent(sUiPanelComponent const& other) : sUiWidgetComponent(other) {}
-void sUiPanelComponent::__return_first_param_api_getOffset(sVector2& arg0) { standin::noteCall(520); standin::readBytes(this, 520, &arg0, sizeof arg0); }
-void sUiPanelComponent::__return_first_param_api_getAttachmentAngle(sVector3& arg0) { standin::noteCall(521); standin::readBytes(this, 521, &arg0, sizeof arg0); }
-void sUiPanelComponent::__return_first_param_api_getScreenSize(sVector2& arg0) { standin::noteCall(522); standin::readBytes(this, 522, &arg0, sizeof arg0); }
-void sUiPanelComponent::__return_first_param_api_getTotalSize(sVector2& arg0) { standin::noteCall(523); standin::readBytes(this, 523, &arg0, sizeof arg0); }
-void sUiPanelComponent::__return_first_param_api_getTotalOffset(sVector2& arg0) { standin::noteCall(524); standin::readBytes(this, 524, &arg0, sizeof arg0); }
-void sUiPanelComponent::binding_setScrollScale(float scale) { standin::noteCall(525); standin::Notification(525).arg(scale); }
-void sUiPanelComponent::binding_setOffset(float x, float y, float z) { standin::noteCall(526); standin::Notification(526).arg(x).arg(y).arg(z); }
-void sUiPanelComponent::notifyOnScroll(float x, float y, float fromStartX, float fromStartY, float deltaX, float deltaY, float speed) { standin::noteCall(527); standin::Notification(527).arg(x).arg(y).arg(fromStartX).arg(fromStartY).arg(deltaX).arg(deltaY).arg(speed); }
-int sUiPanelComponent::api_getOrder() { standin::noteCall(528); return standin::read<int>(this, 528); }
-int sUiPanelComponent::api_getPanelMode() { standin::noteCall(529); return standin::read<int>(this, 529); }
-cObject* sUiPanelComponent::api_getAttachment() { standin::noteCall(530); return standin::read<cObject*>(this, 530); }
-bool sUiPanelComponent::api_getIsCurEditUiRootChild() { standin::noteCall(531); return standin::read<bool>(this, 531); }
-bool sUiPanelComponent::api_getIsEditPanel() { standin::noteCall(532); return standin::read<bool>(this, 532); }
-bool sUiPanelComponent::api_getEnableCutting() { standin::noteCall(533); return standin::read<bool>(this, 533); }
-bool sUiPanelComponent::api_getAutoScale() { standin::noteCall(534); return standin::read<bool>(this, 534); }
-bool sUiPanelComponent::api_getEnableScroll() { standin::noteCall(535); return standin::read<bool>(this, 535); }
-eScrollBarType sUiPanelComponent::api_getScroll() { standin::noteCall(536); return standin::read<eScrollBarType>(this, 536); }
-eScrollBarShowType sUiPanelComponent::api_getShowScrollBar() { standin::noteCall(537); return standin::read<eScrollBarShowType>(this, 537); }
-float sUiPanelComponent::api_getScrollRange() { standin::noteCall(538); return standin::read<float>(this, 538); }
-float sUiPanelComponent::api_getScrollScale() { standin::noteCall(539); return standin::read<float>(this, 539); }
-bool sUiPanelComponent::api_isSettingScrollView() { standin::noteCall(540); return standin::read<bool>(this, 540); }
-bool sUiPanelComponent::api_scrollViewValueChangedByClient() { standin::noteCall(541); return standin::read<bool>(this, 541); }
-eScrollViewMovementType sUiPanelComponent::get_movementType() { standin::noteCall(542); return standin::read<eScrollViewMovementType>(this, 542); }
+void sUiPanelComponent::__return_first_param_api_getOffset(sVector2& arg0) { standin::noteCall(538); standin::readBytes(this, 538, &arg0, sizeof arg0); }
+void sUiPanelComponent::__return_first_param_api_getAttachmentAngle(sVector3& arg0) { standin::noteCall(539); standin::readBytes(this, 539, &arg0, sizeof arg0); }
+void sUiPanelComponent::__return_first_param_api_getScreenSize(sVector2& arg0) { standin::noteCall(540); standin::readBytes(this, 540, &arg0, sizeof arg0); }
+void sUiPanelComponent::__return_first_param_api_getTotalSize(sVector2& arg0) { standin::noteCall(541); standin::readBytes(this, 541, &arg0, sizeof arg0); }
+void sUiPanelComponent::__return_first_param_api_getTotalOffset(sVector2& arg0) { standin::noteCall(542); standin::readBytes(this, 542, &arg0, sizeof arg0); }
+void sUiPanelComponent::binding_setScrollScale(float scale) { standin::noteCall(543); standin::Notification(543).arg(scale); }
+void sUiPanelComponent::binding_setOffset(float x, float y, float z) { standin::noteCall(544); standin::Notification(544).arg(x).arg(y).arg(z); }
+void sUiPanelComponent::notifyOnScroll(float x, float y, float fromStartX, float fromStartY, float deltaX, float deltaY, float speed) { standin::noteCall(545); standin::Notification(545).arg(x).arg(y).arg(fromStartX).arg(fromStartY).arg(deltaX).arg(deltaY).arg(speed); }
+int sUiPanelComponent::api_getOrder() { standin::noteCall(546); return standin::read<int>(this, 546); }
+int sUiPanelComponent::api_getPanelMode() { standin::noteCall(547); return standin::read<int>(this, 547); }
+cObject* sUiPanelComponent::api_getAttachment() { standin::noteCall(548); return standin::read<cObject*>(this, 548); }
+bool sUiPanelComponent::api_getIsCurEditUiRootChild() { standin::noteCall(549); return standin::read<bool>(this, 549); }
+bool sUiPanelComponent::api_getIsEditPanel() { standin::noteCall(550); return standin::read<bool>(this, 550); }
+bool sUiPanelComponent::api_getEnableCutting() { standin::noteCall(551); return standin::read<bool>(this, 551); }
+bool sUiPanelComponent::api_getAutoScale() { standin::noteCall(552); return standin::read<bool>(this, 552); }
+bool sUiPanelComponent::api_getEnableScroll() { standin::noteCall(553); return standin::read<bool>(this, 553); }
+eScrollBarType sUiPanelComponent::api_getScroll() { standin::noteCall(554); return standin::read<eScrollBarType>(this, 554); }
+eScrollBarShowType sUiPanelComponent::api_getShowScrollBar() { standin::noteCall(555); return standin::read<eScrollBarShowType>(this, 555); }
+float sUiPanelComponent::api_getScrollRange() { standin::noteCall(556); return standin::read<float>(this, 556); }
+float sUiPanelComponent::api_getScrollScale() { standin::noteCall(557); return standin::read<float>(this, 557); }
+bool sUiPanelComponent::api_isSettingScrollView() { standin::noteCall(558); return standin::read<bool>(this, 558); }
+bool sUiPanelComponent::api_scrollViewValueChangedByClient() { standin::noteCall(559); return standin::read<bool>(this, 559); }
+eScrollViewMovementType sUiPanelComponent::get_movementType() { standin::noteCall(560); return standin::read<eScrollViewMovementType>(this, 560); }
 
 sUiPopupComponent::sUiPopupComponent() : sUiPanelComponent() { m_type = kType_sUiPopupComponent; }
 sUiPopupComponent::sUiPopupComponent(sUiPopupComponent const& other) : sUiPanelComponent(other) {}
 
 sUiScreenUiComponent::sUiScreenUiComponent() : sUiBaseComponent() { m_type = kType_sUiScreenUiComponent; }
 sUiScreenUiComponent::sUiScreenUiComponent(sUiScreenUiComponent const& other) : sUiBaseComponent(other) {}
-void sUiScreenUiComponent::__return_first_param_api_getScreenUiSize(sVector2& arg0) { standin::noteCall(543); standin::readBytes(this, 543, &arg0, sizeof arg0); }
-void sUiScreenUiComponent::__return_first_param_api_getAnchorPercent(sVector2& arg0) { standin::noteCall(544); standin::readBytes(this, 544, &arg0, sizeof arg0); }
-void sUiScreenUiComponent::__return_first_param_api_getAlignmentPercent(sVector2& arg0) { standin::noteCall(545); standin::readBytes(this, 545, &arg0, sizeof arg0); }
-bool sUiScreenUiComponent::api_getEnable() { standin::noteCall(546); return standin::read<bool>(this, 546); }
-bool sUiScreenUiComponent::api_getVisible() { standin::noteCall(547); return standin::read<bool>(this, 547); }
-float sUiScreenUiComponent::api_getScale() { standin::noteCall(548); return standin::read<float>(this, 548); }
-int sUiScreenUiComponent::api_getOrder() { standin::noteCall(549); return standin::read<int>(this, 549); }
-bool sUiScreenUiComponent::api_getIsCurEditUiRootChild() { standin::noteCall(550); return standin::read<bool>(this, 550); }
-bool sUiScreenUiComponent::api_getShowable() { standin::noteCall(551); return standin::read<bool>(this, 551); }
+void sUiScreenUiComponent::__return_first_param_api_getScreenUiSize(sVector2& arg0) { standin::noteCall(561); standin::readBytes(this, 561, &arg0, sizeof arg0); }
+void sUiScreenUiComponent::__return_first_param_api_getAnchorPercent(sVector2& arg0) { standin::noteCall(562); standin::readBytes(this, 562, &arg0, sizeof arg0); }
+void sUiScreenUiComponent::__return_first_param_api_getAlignmentPercent(sVector2& arg0) { standin::noteCall(563); standin::readBytes(this, 563, &arg0, sizeof arg0); }
+bool sUiScreenUiComponent::api_getEnable() { standin::noteCall(564); return standin::read<bool>(this, 564); }
+bool sUiScreenUiComponent::api_getVisible() { standin::noteCall(565); return standin::read<bool>(this, 565); }
+float sUiScreenUiComponent::api_getScale() { standin::noteCall(566); return standin::read<float>(this, 566); }
+int sUiScreenUiComponent::api_getOrder() { standin::noteCall(567); return standin::read<int>(this, 567); }
+bool sUiScreenUiComponent::api_getIsCurEditUiRootChild() { standin::noteCall(568); return standin::read<bool>(this, 568); }
+bool sUiScreenUiComponent::api_getShowable() { standin::noteCall(569); return standin::read<bool>(this, 569); }
 
 sUiSurfaceUiComponent::sUiSurfaceUiComponent() : sUiBaseComponent() { m_type = kType_sUiSurfaceUiComponent; }
 sUiSurfaceUiComponent::sUiSurfaceUiComponent(sUiSurfaceUiComponent const& other) : sUiBaseComponent(other) {}
-void sUiSurfaceUiComponent::__return_first_param_api_getPosition(sVector3& arg0) { standin::noteCall(552); standin::readBytes(this, 552, &arg0, sizeof arg0); }
-void sUiSurfaceUiComponent::__return_first_param_api_getRotation(sEulerDegree& arg0) { standin::noteCall(553); standin::readBytes(this, 553, &arg0, sizeof arg0); }
-void sUiSurfaceUiComponent::__return_first_param_api_getMinSize(sVector2& arg0) { standin::noteCall(554); standin::readBytes(this, 554, &arg0, sizeof arg0); }
-void sUiSurfaceUiComponent::__return_first_param_api_getMaxSize(sVector2& arg0) { standin::noteCall(555); standin::readBytes(this, 555, &arg0, sizeof arg0); }
-void sUiSurfaceUiComponent::__return_first_param_api_getSize(sVector2& arg0) { standin::noteCall(556); standin::readBytes(this, 556, &arg0, sizeof arg0); }
-void sUiSurfaceUiComponent::__return_first_param_api_getAnchorPercent(sVector2& arg0) { standin::noteCall(557); standin::readBytes(this, 557, &arg0, sizeof arg0); }
-void sUiSurfaceUiComponent::__return_first_param_api_getAlignmentPercent(sVector2& arg0) { standin::noteCall(558); standin::readBytes(this, 558, &arg0, sizeof arg0); }
-int sUiSurfaceUiComponent::api_getPanelMode() { standin::noteCall(559); return standin::read<int>(this, 559); }
-cObject* sUiSurfaceUiComponent::api_getAttachment() { standin::noteCall(560); return standin::read<cObject*>(this, 560); }
-int sUiSurfaceUiComponent::api_getDisappearDistance() { standin::noteCall(561); return standin::read<int>(this, 561); }
-bool sUiSurfaceUiComponent::api_getEnable() { standin::noteCall(562); return standin::read<bool>(this, 562); }
-bool sUiSurfaceUiComponent::api_getVisible() { standin::noteCall(563); return standin::read<bool>(this, 563); }
-float sUiSurfaceUiComponent::api_getScale() { standin::noteCall(564); return standin::read<float>(this, 564); }
-bool sUiSurfaceUiComponent::api_getIsCurEditUiRootChild() { standin::noteCall(565); return standin::read<bool>(this, 565); }
-bool sUiSurfaceUiComponent::api_getShowable() { standin::noteCall(566); return standin::read<bool>(this, 566); }
-bool sUiSurfaceUiComponent::get_alwaysOnTop() { standin::noteCall(567); return standin::read<bool>(this, 567); }
+void sUiSurfaceUiComponent::__return_first_param_api_getPosition(sVector3& arg0) { standin::noteCall(570); standin::readBytes(this, 570, &arg0, sizeof arg0); }
+void sUiSurfaceUiComponent::__return_first_param_api_getRotation(sEulerDegree& arg0) { standin::noteCall(571); standin::readBytes(this, 571, &arg0, sizeof arg0); }
+void sUiSurfaceUiComponent::__return_first_param_api_getMinSize(sVector2& arg0) { standin::noteCall(572); standin::readBytes(this, 572, &arg0, sizeof arg0); }
+void sUiSurfaceUiComponent::__return_first_param_api_getMaxSize(sVector2& arg0) { standin::noteCall(573); standin::readBytes(this, 573, &arg0, sizeof arg0); }
+void sUiSurfaceUiComponent::__return_first_param_api_getSize(sVector2& arg0) { standin::noteCall(574); standin::readBytes(this, 574, &arg0, sizeof arg0); }
+void sUiSurfaceUiComponent::__return_first_param_api_getAnchorPercent(sVector2& arg0) { standin::noteCall(575); standin::readBytes(this, 575, &arg0, sizeof arg0); }
+void sUiSurfaceUiComponent::__return_first_param_api_getAlignmentPercent(sVector2& arg0) { standin::noteCall(576); standin::readBytes(this, 576, &arg0, sizeof arg0); }
+int sUiSurfaceUiComponent::api_getPanelMode() { standin::noteCall(577); return standin::read<int>(this, 577); }
+cObject* sUiSurfaceUiComponent::api_getAttachment() { standin::noteCall(578); return standin::read<cObject*>(this, 578); }
+int sUiSurfaceUiComponent::api_getDisappearDistance() { standin::noteCall(579); return standin::read<int>(this, 579); }
+bool sUiSurfaceUiComponent::api_getEnable() { standin::noteCall(580); return standin::read<bool>(this, 580); }
+bool sUiSurfaceUiComponent::api_getVisible() { standin::noteCall(581); return standin::read<bool>(this, 581); }
+float sUiSurfaceUiComponent::api_getScale() { standin::noteCall(582); return standin::read<float>(this, 582); }
+bool sUiSurfaceUiComponent::api_getIsCurEditUiRootChild() { standin::noteCall(583); return standin::read<bool>(this, 583); }
+bool sUiSurfaceUiComponent::api_getShowable() { standin::noteCall(584); return standin::read<bool>(this, 584); }
+bool sUiSurfaceUiComponent::get_alwaysOnTop() { standin::noteCall(585); return standin::read<bool>(this, 585); }
 
 sUiTextComponent::sUiTextComponent() : sUiWidgetComponent() { m_type = kType_sUiTextComponent; }
 sUiTextComponent::sUiTextComponent(sUiTextComponent const& other) : sUiWidgetComponent(other) {}
-void sUiTextComponent::__return_first_param_api_getTextColor(sColor& arg0) { standin::noteCall(568); standin::readBytes(this, 568, &arg0, sizeof arg0); }
-char const* sUiTextComponent::api_getText() { standin::noteCall(569); return standin::readString(this, 569); }
-int sUiTextComponent::api_getFontSize() { standin::noteCall(570); return standin::read<int>(this, 570); }
-int sUiTextComponent::api_getXAlignment() { standin::noteCall(571); return standin::read<int>(this, 571); }
-int sUiTextComponent::api_getYAlignment() { standin::noteCall(572); return standin::read<int>(this, 572); }
-bool sUiTextComponent::get_wrap() { standin::noteCall(573); return standin::read<bool>(this, 573); }
-eTextDirection sUiTextComponent::get_textDirection() { standin::noteCall(574); return standin::read<eTextDirection>(this, 574); }
-eFontType sUiTextComponent::get_fontType() { standin::noteCall(575); return standin::read<eFontType>(this, 575); }
+void sUiTextComponent::__return_first_param_api_getTextColor(sColor& arg0) { standin::noteCall(586); standin::readBytes(this, 586, &arg0, sizeof arg0); }
+char const* sUiTextComponent::api_getText() { standin::noteCall(587); return standin::readString(this, 587); }
+int sUiTextComponent::api_getFontSize() { standin::noteCall(588); return standin::read<int>(this, 588); }
+int sUiTextComponent::api_getXAlignment() { standin::noteCall(589); return standin::read<int>(this, 589); }
+int sUiTextComponent::api_getYAlignment() { standin::noteCall(590); return standin::read<int>(this, 590); }
+bool sUiTextComponent::get_wrap() { standin::noteCall(591); return standin::read<bool>(this, 591); }
+eTextDirection sUiTextComponent::get_textDirection() { standin::noteCall(592); return standin::read<eTextDirection>(this, 592); }
+eFontType sUiTextComponent::get_fontType() { standin::noteCall(593); return standin::read<eFontType>(this, 593); }
 
 cUiBaseObject::cUiBaseObject() : cObject() { m_type = kType_cUiBaseObject; }
 cUiBaseObject::cUiBaseObject(cUiBaseObject const& other) : cObject(other) {}

@@ -9,7 +9,7 @@ namespace vantor { namespace sandbox { namespace binding {
 
 sBasicShapeComponent::sBasicShapeComponent() : sComponent() { m_type = kType_sBasicShapeComponent; }
 sBasicShapeComponent::sBasicShapeComponent(sBasicShapeComponent const& other) : sComponent(other) {}
-void sBasicShapeComponent::__return_first_param_api_getSize(sVector3& arg0) { standin::noteCall(576); standin::readBytes(this, 576, &arg0, sizeof arg0); }
+void sBasicShapeComponent::__return_first_param_api_getSize(sVector3& arg0) { standin::noteCall(594); standin::readBytes(this, 594, &arg0, sizeof arg0); }
 
 sPhysicsComponent::sPhysicsComponent() : sComponent() { m_type = kType_sPhysicsComponent; }
 sPhysicsComponent::sPhysicsComponent(sPhysicsComponent const& other) : sComponent(other) {}
@@ -19,7 +19,7 @@ sConfigPhysicsComponent::sConfigPhysicsComponent(sConfigPhysicsComponent const& 
 
 sObjectDataComponent::sObjectDataComponent() : sComponent() { m_type = kType_sObjectDataComponent; }
 sObjectDataComponent::sObjectDataComponent(sObjectDataComponent const& other) : sComponent(other) {}
-char const* sObjectDataComponent::api_name() { standin::noteCall(577); return standin::readString(this, 577); }
+char const* sObjectDataComponent::api_name() { standin::noteCall(595); return standin::readString(this, 595); }
 
 sSizeComponent::sSizeComponent() : sComponent() { m_type = kType_sSizeComponent; }
 sSizeComponent::sSizeComponent(sSizeComponent const& other) : sComponent(other) {}

@@ -330,6 +330,24 @@ const char* const kMemberKeys[] = {
     "sResourceSystem::findTexture",
     "sResourceSystem::findMesh",
     "sResourceSystem::findSoundClip",
+    "sTerrainComponent::getSize",
+    "sTerrainComponent::getHeight",
+    "sTerrainComponent::getDepth",
+    "sTerrainComponent::isEmptyPlaceholder",
+    "sTerrainComponent::getMemoryDataBase",
+    "sTerrainComponent::getMemoryDataSize",
+    "sTerrainComponent::getWaterMemoryDataBase",
+    "sTerrainComponent::getWaterMemoryDataSize",
+    "sTerrainComponent::setVolumeHandle",
+    "sTerrainComponent::setVolumeWaterHandle",
+    "sTerrainComponent::rebuildNodeVolumeCollider",
+    "sTerrainComponent::rebuildVolumeForce",
+    "sTerrainComponent::beginRecord",
+    "sTerrainComponent::endRecord",
+    "sTerrainComponent::recordPreOp",
+    "sTerrainComponent::recordAfterOp",
+    "sTerrainComponent::generateFloor",
+    "sTerrainComponent::dump",
     "sUiTransformComponent::__return_first_param_api_getAchorMin",
     "sUiTransformComponent::__return_first_param_api_getAchorMax",
     "sUiTransformComponent::__return_first_param_api_getPivot",
@@ -590,7 +608,7 @@ const char* const kMemberKeys[] = {
     "sBasicShapeComponent::__return_first_param_api_getSize",
     "sObjectDataComponent::api_name",
 };
-const int kMemberCount = 578;
+const int kMemberCount = 596;
 
 int memberIdOf(const char* key) {
     for (int i = 0; i < kMemberCount; ++i)

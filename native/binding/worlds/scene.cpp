@@ -12,6 +12,7 @@
 #include "postprocessing.h"
 #include "ui.h"
 #include "particles.h"
+#include "terrain.h"
 #include "../core/bounded_log.h"
 #include "../core/console.h"
 #include "../core/resources.h"
@@ -359,6 +360,7 @@ void load(Scene& s) {
     loadMeshObjects(s);
     if (s.kind == WorldKind::kHub) loadUi(s.plan->guidTag, textureId(s, "tile"));
     showParticles(s.kind == WorldKind::kHub, s.plan->guidTag);
+    showTerrain(s.kind == WorldKind::kHub, s.plan->guidTag);
 }
 
 // --- every frame -------------------------------------------------------------------------
@@ -479,6 +481,7 @@ void unload(Scene& s) {
     detachPostProcessing();
     unloadUi();
     showParticles(false, 0);
+    showTerrain(false, 0);
     if (s.decalId != 0) {
         note(text("destroyDecal(%d)", s.decalId));
         call_destroyDecal(s.decalId);

@@ -155,15 +155,12 @@ public static class RenderObjectFactory
         };
     }
 
-    /// <summary>
-    /// The terrain component does not report its dimensions to the client yet; the volumes get them when the
-    /// engine asks for the terrain to be generated.
-    /// </summary>
+    /// <summary>The terrain host shows the engine's terrain at the size its terrain component reports.</summary>
     private static SceneObject CreateTerrain(cObject bindingObj)
     {
-        _ = bindingObj._sTerrainComponent
+        var component = bindingObj._sTerrainComponent
             ?? throw new InvalidOperationException($"Terrain object '{bindingObj.name}' has no terrain component.");
         var host = TerrainManager.Get() ?? TerrainManager.Create();
-        return host.CreateTerrain(bindingObj, 0, 0, 0);
+        return host.CreateTerrain(bindingObj, component.size, component.height, component.depth);
     }
 }

@@ -1,22 +1,23 @@
-using System.Numerics;
-using vantor.sandbox.binding;
 using Client.Host;
 using Engine;
+using Tessarel;
+using vantor.sandbox.binding;
 
 namespace Client.Terrain;
 
 /// <summary>
-/// The terrain host: keeps the engine terrain's solid and water volumes and the editor's brush settings.
-/// The engine's terrain editor drives it through the control interface.
+/// The terrain host: shows the engine's voxel terrain as a solid and a water volume over the two memory blocks
+/// the engine owns, hands the volume handles back and forwards collider rebuilds to the engine, which owns the
+/// colliders. The player build meshes the solid at once and then stops all terrain meshing; the editor meshes
+/// over frames and follows the editor's switches. The brush tools live in the other parts of this class.
 /// </summary>
-public sealed class TerrainManager : BehaviourSingleton<TerrainManager>
+public sealed partial class TerrainManager : BehaviourSingleton<TerrainManager>
 {
-    private cObject? _terrainObject;
-    private SceneObject? _terrainNode;
-    private TerrainVolume? _solid;
-    private TerrainVolume? _water;
-    private bool _solidChosen = true;
-    private bool _waterChosen = true;
+    private readonly Dictionary<SceneObject, VolumeNode> _dirtyNodes = [];
+    private cObject? _bindingObj;
+    private bool _isSolidActive = true;
+    private bool _isWaterActive = true;
+    private float _time;
 
     /// <summary>Passes the game's running state to the terrain host, when there is one.</summary>
     public static bool isRunning
@@ -24,114 +25,261 @@ public sealed class TerrainManager : BehaviourSingleton<TerrainManager>
         set => Instance?.ApplyRunning(value);
     }
 
-    public BrushOperation brushOperation { get; private set; }
-    public int brushShape { get; private set; }
-    public float brushHeight { get; private set; }
-    public float brushOuterRadius { get; private set; }
-    public float brushOpacity { get; private set; }
-    public int material { get; private set; }
-    public bool planeLockEnable { get; set; }
+    public TerrainVolume? terrainVolume { get; private set; }
+    public TerrainWaterVolume? waterVolume { get; private set; }
+    public SceneObject? terrainObj { get; set; }
+    public bool isEditorSolid { get; private set; } = true;
+    public bool isEditorWater { get; private set; }
+    public bool isSolidActive => _isSolidActive;
+    public bool isWaterActive => _isWaterActive;
+    public bool isGeneratingSolid { get; set; }
+    public bool isGeneratingWater { get; set; }
+    public bool isGenerating { get; set; }
 
-    /// <summary>True when the brush edits the solid volume, false for the water.</summary>
-    public bool editsSolid { get; private set; } = true;
+    /// <summary>The pending collider requests, per volume object.</summary>
+    public IReadOnlyDictionary<SceneObject, VolumeNode> dirtyNodes => _dirtyNodes;
 
-    /// <summary>The brush position last computed from the pointer ray; reading it computes nothing.</summary>
-    public Vector3 hitPosition { get; private set; }
-
-    public SceneObject? terrainNode => _terrainNode;
-    public TerrainVolume? solid => _solid;
-    public TerrainVolume? water => _water;
+    /// <summary>The volume the brush edits: the chosen one while it is shown, otherwise none.</summary>
+    public Volume? currentVolume =>
+        isEditorSolid && _isSolidActive ? Alive(terrainVolume)
+        : isEditorWater && _isWaterActive ? Alive(waterVolume)
+        : null;
 
     public SceneObject CreateTerrain(cObject bindingObj, int size, int height, int depth)
     {
-        _terrainObject = bindingObj;
-        _terrainNode = new SceneObject("Terrain");
-        BuildVolumes(size, height, depth);
-        return _terrainNode;
+        _bindingObj = bindingObj;
+        terrainObj = new SceneObject("Terrain");
+        GenerateTerrain(size, height, depth);
+        return terrainObj;
     }
 
-    /// <summary>Builds the volumes over the engine terrain's region; nothing without a bound terrain object with a terrain component.</summary>
+    /// <summary>Builds both volumes over the stored engine object's blocks; nothing for a missing or placeholder component.</summary>
     public void GenerateTerrain(int size, int height, int depth)
     {
-        if (_terrainObject?._sTerrainComponent is null || _terrainNode is null)
+        if (_bindingObj is null)
             return;
-        BuildVolumes(size, height, depth);
+        _dirtyNodes.Clear();
+        _time = Time.realtimeSinceStartup;
+        if (_bindingObj._sTerrainComponent is not { isEmptyPlaceholder: false } component)
+            return;
+        BuildSolid(component, TerrainRegion.Solid(size, height, depth));
+        BuildWater(component, terrainVolume!.data!.enclosingRegion);
+        if (Setting.OnlyPlayer)
+            return;
+        activeSolid(_isSolidActive);
+        activeWater(_isWaterActive);
     }
 
     public void ClearTerrain()
     {
-        if (_terrainNode is null)
+        if (terrainObj is null)
             return;
-        _solid?.Destroy();
-        _water?.Destroy();
-        _solid = _water = null;
+        if (Alive(terrainVolume) is { } solid)
+            Objects.Destroy(solid.sceneObject);
+        if (Alive(waterVolume) is { } water)
+            Objects.Destroy(water.sceneObject);
+        terrainVolume = null;
+        waterVolume = null;
     }
 
-    public void updateGizmoMode(int gizmoMode) => brushOperation = BrushOperations.FromGizmoMode(gizmoMode);
-
-    public void updateBrushParams(float height, float outerRadius, float opacity)
+    /// <summary>Forgets what a released engine-linked object held: its collider requests, and the terrain itself when it is the one.</summary>
+    public void onReleaseObject(SceneObject obj)
     {
-        brushHeight = height;
-        brushOuterRadius = outerRadius;
-        brushOpacity = opacity;
+        if (obj.GetComponent<SandboxObjectManager>() is null)
+            return;
+        _dirtyNodes.Remove(obj);
+        if (obj == terrainObj)
+            terrainObj = null;
     }
 
-    public void updateBrushShape(int shape) => brushShape = shape;
+    /// <summary>Re-points both volumes at new native volumes; their meshes are dropped and built again.</summary>
+    public void updateVolume(int solidHandle, int waterHandle)
+    {
+        if (Alive(terrainVolume) is { data: { } solidData } solid)
+        {
+            solidData.volumeHandle = (uint)solidHandle;
+            solid.RequestFlushInternalData();
+            isGenerating = isGeneratingSolid = true;
+            activeSolid(true);
+            Subscribe(solid, onSolidMeshComplete);
+        }
+        if (Alive(waterVolume) is { data: { } waterData } water)
+        {
+            waterData.volumeHandle = (uint)waterHandle;
+            water.RequestFlushInternalData();
+            isGeneratingWater = isGenerating = true;
+            Subscribe(water, onWaterMeshComplete);
+        }
+    }
 
-    public void updateMaterial(int texture) => material = texture;
-
-    public void editorSolid(bool solid) => editsSolid = solid;
+    public void editorSolid(bool solid)
+    {
+        isEditorSolid = solid;
+        isEditorWater = !solid;
+    }
 
     public void setSolidActive(bool active)
     {
-        _solidChosen = active;
-        _solid?.Show(active);
+        _isSolidActive = active;
+        activeSolid(active);
     }
 
     public void setWaterActive(bool active)
     {
-        _waterChosen = active;
-        _water?.Show(active);
+        _isWaterActive = active;
+        activeWater(active);
     }
 
-    public void updateVolume(int solidHandle, int waterHandle)
+    public void activeSolid(bool active) => Show(Alive(terrainVolume), active);
+
+    public void activeWater(bool active) => Show(Alive(waterVolume), active);
+
+    private void BuildSolid(sTerrainComponent component, Region region)
     {
-        _solid?.Repoint(solidHandle);
-        _water?.Repoint(waterHandle);
+        var dataSize = component.memoryDataSize;
+        var data = VolumeData.CreateVolumeDataFromMemory<TerrainVolumeData>(
+            region, component.memoryDataBase, TerrainRegion.BlockLength(region, dataSize, 8), VolumeData.WritePermissions.ReadWrite);
+        if (data.volumeHandle is { } handle)
+            component.setVolumeHandle(handle);
+        if (dataSize == 0)
+            TerrainVolumeGenerator.GenerateFloor(data, -1, 1, 1, 0);
+        var solid = Place(TerrainVolume.CreateSceneObject(data, true, true)).GetComponent<TerrainVolume>()!;
+        solid.bindingObject = _bindingObj;
+        terrainVolume = solid;
+        if (Setting.OnlyPlayer)
+        {
+            var solidHandle = RequiredHandle(solid);
+            solid.SyncMaxOctree();
+            notifyMeshChange();
+            solid.SyncOctreeEnable = false;
+            component.rebuildVolumeForce(solidHandle);
+            return;
+        }
+        isGenerating = isGeneratingSolid = true;
+        Subscribe(solid, onSolidMeshComplete);
     }
 
-    /// <summary>Forgets a released node: the terrain node itself when it is the one released.</summary>
-    public void onReleaseObject(SceneObject obj)
+    private void BuildWater(sTerrainComponent component, Region region)
     {
-        if (obj == _terrainNode)
-            _terrainNode = null;
+        var dataSize = component.waterMemoryDataSize;
+        var data = VolumeData.CreateVolumeDataFromMemory<TerrainWaterVolumeData>(
+            region, component.waterMemoryDataBase, TerrainRegion.BlockLength(region, dataSize, 1), VolumeData.WritePermissions.ReadWrite);
+        if (data.volumeHandle is { } handle)
+            component.setVolumeWaterHandle(handle);
+        if (dataSize == 0)
+            TerrainVolumeGenerator.GenerateFloor(data, 0);
+        var water = Place(TerrainWaterVolume.CreateSceneObject(data, true, true)).GetComponent<TerrainWaterVolume>()!;
+        water.bindingObject = _bindingObj;
+        waterVolume = water;
+        isGeneratingWater = isGenerating = true;
+        Subscribe(water, onWaterMeshComplete);
     }
 
-    /// <summary>Collider rebuilds the volumes asked for, oldest first, waiting to be sent to the engine.</summary>
-    public Queue<(SceneObject VolumeObject, uint VolumeHandle, uint NodeHandle)> pendingColliderRebuilds { get; } = new();
-
-    /// <summary>Queues the rebuild of one octree node's collider after its mesh changed.</summary>
-    public void rebuildNodeVolumeCollider(SceneObject volumeObject, uint volumeHandle, uint nodeHandle) =>
-        pendingColliderRebuilds.Enqueue((volumeObject, volumeHandle, nodeHandle));
-
-    /// <summary>Moves the brush hit position; the editor's pointer ray sets it.</summary>
-    public void SetHitPosition(Vector3 position) => hitPosition = position;
-
-    private void BuildVolumes(int size, int height, int depth)
+    private SceneObject Place(SceneObject volumeObject)
     {
-        var min = new Vector3(-size / 2, -depth, -size / 2);
-        var max = new Vector3(size - size / 2, height, size - size / 2);
-        _solid ??= new TerrainVolume("Solid", _terrainNode!.transform);
-        _water ??= new TerrainVolume("Water", _terrainNode!.transform);
-        _solid.Cover(min, max);
-        _water.Cover(min, max);
+        volumeObject.transform.SetParent(terrainObj!.transform, false);
+        return volumeObject;
+    }
+
+    private void onWaterMeshComplete()
+    {
+        isGeneratingWater = false;
+        isGenerating = isGeneratingSolid;
+        var now = Time.realtimeSinceStartup;
+        Log.Info("start water =" + (int)_time + ",end" + now + ",ss=" + (now - _time).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+        if (!isGenerating)
+            SandboxManager.OnTerrainBusyEnd();
+        if (Alive(waterVolume) is not { } water)
+            return;
+        if (!Setting.OnlyPlayer && !RuntimeValue.isRunning)
+        {
+            water.data?.CommitChanges();
+            activeWater(_isWaterActive);
+        }
+        else
+        {
+            water.SyncOctreeEnable = false;
+        }
+        water.OnMeshSyncComplete -= onWaterMeshComplete;
+    }
+
+    private void onSolidMeshComplete()
+    {
+        if (isGeneratingSolid)
+        {
+            isGeneratingSolid = false;
+            isGenerating = isGeneratingWater;
+            if (!isGenerating)
+                SandboxManager.OnTerrainBusyEnd();
+            if (Alive(terrainVolume) is { } volume)
+            {
+                if (Setting.OnlyPlayer || RuntimeValue.isRunning)
+                    volume.SyncOctreeEnable = false;
+                else
+                {
+                    volume.data?.CommitChanges();
+                    activeSolid(_isSolidActive);
+                }
+            }
+        }
+        SandboxManager.instance?.AddAction(RebuildWholeSolidCollider);
+    }
+
+    private void RebuildWholeSolidCollider()
+    {
+        if (Alive(terrainVolume) is { } solid && _bindingObj?._sTerrainComponent is { } component)
+            component.rebuildVolumeForce(RequiredHandle(solid));
     }
 
     private void ApplyRunning(bool running)
     {
         if (Setting.OnlyPlayer)
             return;
-        _solid?.Show(running || _solidChosen);
-        _water?.Show(running || _waterChosen);
+        if (!running)
+        {
+            activeSolid(_isSolidActive);
+            activeWater(_isWaterActive);
+            return;
+        }
+        activeSolid(true);
+        activeWater(true);
+        if (Alive(terrainVolume) is { isMeshSyncronized: false } solid)
+        {
+            solid.SyncMaxOctree();
+            solid.SyncOctreeEnable = false;
+            notifyMeshChange();
+        }
+        if (Alive(waterVolume) is { } water)
+        {
+            water.OnMeshSyncComplete -= onWaterMeshComplete;
+            water.SyncMaxOctree();
+            onWaterMeshComplete();
+        }
     }
+
+    private static void Subscribe(Volume volume, Volume.MeshSyncAction handler)
+    {
+        volume.OnMeshSyncComplete -= handler;
+        volume.OnMeshSyncComplete += handler;
+    }
+
+    /// <summary>Children on or off, then the volume's renderer and collider; the volume itself keeps running.</summary>
+    private static void Show(Volume? volume, bool active)
+    {
+        if (volume is null)
+            return;
+        var transform = volume.transform;
+        for (var i = 0; i < transform.childCount; i++)
+            transform.GetChild(i).sceneObject.SetActive(active);
+        if (volume.GetComponent<VolumeRenderer>() is { } renderer)
+            renderer.enabled = active;
+        if (volume.GetComponent<VolumeCollider>() is { } collider)
+            collider.enabled = active;
+    }
+
+    private static uint RequiredHandle(Volume volume) =>
+        volume.data?.volumeHandle ?? throw new InvalidOperationException($"The terrain volume '{volume.sceneObject.name}' has no native volume.");
+
+    /// <summary>A destroyed volume counts as none.</summary>
+    private static T? Alive<T>(T? volume) where T : Volume => Objects.IsAlive(volume) ? volume : null;
 }

@@ -61,4 +61,198 @@ public unsafe partial class sTerrainComponent : sComponent, IProxyFactory<sTerra
 
     [UnmanagedCallersOnly]
     private static void dtorDelegateHook(nint native) => OnEngineDestroys(native);
+
+    private const string native_getSize = "_ZN6vantor7sandbox7binding17sTerrainComponent7getSizeEv";
+    private static nint s_getSize;
+
+    public int size
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_getSize, NativeEntry.Binding, native_getSize, "getSize");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_getHeight = "_ZN6vantor7sandbox7binding17sTerrainComponent9getHeightEv";
+    private static nint s_getHeight;
+
+    public int height
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_getHeight, NativeEntry.Binding, native_getHeight, "getHeight");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_getDepth = "_ZN6vantor7sandbox7binding17sTerrainComponent8getDepthEv";
+    private static nint s_getDepth;
+
+    public int depth
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_getDepth, NativeEntry.Binding, native_getDepth, "getDepth");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_isEmptyPlaceholder = "_ZN6vantor7sandbox7binding17sTerrainComponent18isEmptyPlaceholderEv";
+    private static nint s_isEmptyPlaceholder;
+
+    public bool isEmptyPlaceholder
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, byte>)NativeEntry.Get(ref s_isEmptyPlaceholder, NativeEntry.Binding, native_isEmptyPlaceholder, "isEmptyPlaceholder");
+            return __entry(Handle) != 0;
+        }
+    }
+
+    private const string native_getMemoryDataBase = "_ZN6vantor7sandbox7binding17sTerrainComponent17getMemoryDataBaseEv";
+    private static nint s_getMemoryDataBase;
+
+    public nint memoryDataBase
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_getMemoryDataBase, NativeEntry.Binding, native_getMemoryDataBase, "getMemoryDataBase");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_getMemoryDataSize = "_ZN6vantor7sandbox7binding17sTerrainComponent17getMemoryDataSizeEv";
+    private static nint s_getMemoryDataSize;
+
+    public int memoryDataSize
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_getMemoryDataSize, NativeEntry.Binding, native_getMemoryDataSize, "getMemoryDataSize");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_getWaterMemoryDataBase = "_ZN6vantor7sandbox7binding17sTerrainComponent22getWaterMemoryDataBaseEv";
+    private static nint s_getWaterMemoryDataBase;
+
+    public nint waterMemoryDataBase
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, nint>)NativeEntry.Get(ref s_getWaterMemoryDataBase, NativeEntry.Binding, native_getWaterMemoryDataBase, "getWaterMemoryDataBase");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_getWaterMemoryDataSize = "_ZN6vantor7sandbox7binding17sTerrainComponent22getWaterMemoryDataSizeEv";
+    private static nint s_getWaterMemoryDataSize;
+
+    public int waterMemoryDataSize
+    {
+        get
+        {
+            var __entry = (delegate* unmanaged<nint, int>)NativeEntry.Get(ref s_getWaterMemoryDataSize, NativeEntry.Binding, native_getWaterMemoryDataSize, "getWaterMemoryDataSize");
+            return __entry(Handle);
+        }
+    }
+
+    private const string native_setVolumeHandle = "_ZN6vantor7sandbox7binding17sTerrainComponent15setVolumeHandleEj";
+    private static nint s_setVolumeHandle;
+
+    public void setVolumeHandle(uint handle)
+    {
+        var __entry = (delegate* unmanaged<nint, uint, void>)NativeEntry.Get(ref s_setVolumeHandle, NativeEntry.Binding, native_setVolumeHandle, "setVolumeHandle");
+        __entry(Handle, handle);
+    }
+
+    private const string native_setVolumeWaterHandle = "_ZN6vantor7sandbox7binding17sTerrainComponent20setVolumeWaterHandleEj";
+    private static nint s_setVolumeWaterHandle;
+
+    public void setVolumeWaterHandle(uint handle)
+    {
+        var __entry = (delegate* unmanaged<nint, uint, void>)NativeEntry.Get(ref s_setVolumeWaterHandle, NativeEntry.Binding, native_setVolumeWaterHandle, "setVolumeWaterHandle");
+        __entry(Handle, handle);
+    }
+
+    private const string native_rebuildNodeVolumeCollider = "_ZN6vantor7sandbox7binding17sTerrainComponent25rebuildNodeVolumeColliderEjj";
+    private static nint s_rebuildNodeVolumeCollider;
+
+    public void rebuildNodeVolumeCollider(uint volumeHandle, uint nodeHandle)
+    {
+        var __entry = (delegate* unmanaged<nint, uint, uint, void>)NativeEntry.Get(ref s_rebuildNodeVolumeCollider, NativeEntry.Binding, native_rebuildNodeVolumeCollider, "rebuildNodeVolumeCollider");
+        __entry(Handle, volumeHandle, nodeHandle);
+    }
+
+    private const string native_rebuildVolumeForce = "_ZN6vantor7sandbox7binding17sTerrainComponent18rebuildVolumeForceEj";
+    private static nint s_rebuildVolumeForce;
+
+    public void rebuildVolumeForce(uint volumeHandle)
+    {
+        var __entry = (delegate* unmanaged<nint, uint, void>)NativeEntry.Get(ref s_rebuildVolumeForce, NativeEntry.Binding, native_rebuildVolumeForce, "rebuildVolumeForce");
+        __entry(Handle, volumeHandle);
+    }
+
+    private const string native_beginRecord = "_ZN6vantor7sandbox7binding17sTerrainComponent11beginRecordEv";
+    private static nint s_beginRecord;
+
+    public void beginRecord()
+    {
+        var __entry = (delegate* unmanaged<nint, void>)NativeEntry.Get(ref s_beginRecord, NativeEntry.Binding, native_beginRecord, "beginRecord");
+        __entry(Handle);
+    }
+
+    private const string native_endRecord = "_ZN6vantor7sandbox7binding17sTerrainComponent9endRecordEv";
+    private static nint s_endRecord;
+
+    public void endRecord()
+    {
+        var __entry = (delegate* unmanaged<nint, void>)NativeEntry.Get(ref s_endRecord, NativeEntry.Binding, native_endRecord, "endRecord");
+        __entry(Handle);
+    }
+
+    private const string native_recordPreOp = "_ZN6vantor7sandbox7binding17sTerrainComponent11recordPreOpEiiiiiib";
+    private static nint s_recordPreOp;
+
+    public void recordPreOp(int lowerX, int lowerY, int lowerZ, int upperX, int upperY, int upperZ, bool solid)
+    {
+        var __entry = (delegate* unmanaged<nint, int, int, int, int, int, int, byte, void>)NativeEntry.Get(ref s_recordPreOp, NativeEntry.Binding, native_recordPreOp, "recordPreOp");
+        __entry(Handle, lowerX, lowerY, lowerZ, upperX, upperY, upperZ, (byte)(solid ? 1 : 0));
+    }
+
+    private const string native_recordAfterOp = "_ZN6vantor7sandbox7binding17sTerrainComponent13recordAfterOpEiiiiiib";
+    private static nint s_recordAfterOp;
+
+    public void recordAfterOp(int lowerX, int lowerY, int lowerZ, int upperX, int upperY, int upperZ, bool solid)
+    {
+        var __entry = (delegate* unmanaged<nint, int, int, int, int, int, int, byte, void>)NativeEntry.Get(ref s_recordAfterOp, NativeEntry.Binding, native_recordAfterOp, "recordAfterOp");
+        __entry(Handle, lowerX, lowerY, lowerZ, upperX, upperY, upperZ, (byte)(solid ? 1 : 0));
+    }
+
+    private const string native_generateFloor = "_ZN6vantor7sandbox7binding17sTerrainComponent13generateFloorEv";
+    private static nint s_generateFloor;
+
+    public void generateFloor()
+    {
+        var __entry = (delegate* unmanaged<nint, void>)NativeEntry.Get(ref s_generateFloor, NativeEntry.Binding, native_generateFloor, "generateFloor");
+        __entry(Handle);
+    }
+
+    private const string native_dump = "_ZN6vantor7sandbox7binding17sTerrainComponent4dumpEPKc";
+    private static nint s_dump;
+
+    public void dump(string? text)
+    {
+        var __entry = (delegate* unmanaged<nint, nint, void>)NativeEntry.Get(ref s_dump, NativeEntry.Binding, native_dump, "dump");
+        var __textUtf8 = UTF8Marshaler.StringToNative(text);
+        try
+        {
+            __entry(Handle, __textUtf8);
+        }
+        finally
+        {
+            UTF8Marshaler.Free(__textUtf8);
+        }
+    }
 }

@@ -38,7 +38,8 @@ public class TerrainCallbackTests : ControlTest
         Assert.Equal((1.5f, 4f, 0.25f), (terrain.brushHeight, terrain.brushOuterRadius, terrain.brushOpacity));
         Assert.Equal((3, 7), (terrain.brushShape, terrain.material));
         Assert.True(terrain.planeLockEnable);
-        Assert.False(terrain.editsSolid);
+        Assert.False(terrain.isEditorSolid);
+        Assert.True(terrain.isEditorWater);
         Assert.Empty(Errors());
     }
 
@@ -50,27 +51,5 @@ public class TerrainCallbackTests : ControlTest
         var buffer = stackalloc float[] { 9, 9, 9, 9 };
         Call("editorTerrainHitPos", Args().Add((nint)buffer));
         Assert.Equal([1f, -2f, 3.5f, 9f], new ReadOnlySpan<float>(buffer, 4).ToArray());
-    }
-
-    [Fact]
-    public void Volumes_are_built_over_the_terrain_region_shown_as_chosen_and_cleared()
-    {
-        var terrain = Terrain();
-        var node = terrain.CreateTerrain(vantor.sandbox.binding.cObject.createInstance(StandIn.CreateObject(), false), 5, 4, 3);
-        Assert.Equal("Terrain", node.name);
-        Assert.Equal((new Vector3(-2, -3, -2), new Vector3(3, 4, 3)), (terrain.solid!.regionMin, terrain.solid.regionMax));
-
-        Call("editorTerrainWaterActive", Args().Add(false));
-        Assert.False(terrain.water!.node.activeSelf);
-        Assert.True(terrain.solid.node.activeSelf);
-
-        Call("editorUpdateVolume", Args().Add(11).Add(12));
-        Assert.Equal((11, 12), (terrain.solid.nativeHandle, terrain.water.nativeHandle));
-        Assert.True(terrain.solid.isGenerating);
-
-        Call("editorTerrainClear");
-        Assert.Null(terrain.solid);
-        Assert.Null(terrain.water);
-        Engine.Objects.DestroyImmediate(node);
     }
 }

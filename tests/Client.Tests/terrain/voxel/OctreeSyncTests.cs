@@ -36,6 +36,8 @@ public sealed class OctreeSyncTests : IDisposable
         return nodes.Where(n => n.GetComponent<MeshFilter>() is not null).ToList();
     }
 
+    private static int QueuedNodes(TerrainManager host) => host.dirtyNodes.Values.Sum(r => r.nodes.Count);
+
     private static float HighestVertex(Volume volume) =>
         NodesWithMeshes(volume).SelectMany(n => n.GetComponent<MeshFilter>()!.sharedMesh!.ReadVertices().ToArray().Select(v => n.transform.localPosition.Y + v.Y)).Max();
 
@@ -50,8 +52,8 @@ public sealed class OctreeSyncTests : IDisposable
         Assert.NotEmpty(meshed);
         Assert.All(meshed, n => Assert.True(n.GetComponent<MeshRenderer>()!.enabled));
         Assert.InRange(HighestVertex(volume), 1f, 2f);
-        Assert.Equal(meshed.Count, host.pendingColliderRebuilds.Count);
-        Assert.All(host.pendingColliderRebuilds, r => Assert.Equal(volume.data!.volumeHandle, r.VolumeHandle));
+        Assert.Equal(meshed.Count, QueuedNodes(host));
+        Assert.Equal(volume.data!.volumeHandle, host.dirtyNodes[volume.sceneObject].volumeHandle);
 
         TessarelDLL.AddOrSubtractTerrainVolume(volume.data!.volumeHandle!.Value, 0, 4, 0, 3, 5, 1.0f, 0, 2);
         _host.RunFrames(1); // one changed node, well within the budget
@@ -84,14 +86,14 @@ public sealed class OctreeSyncTests : IDisposable
         solid.weights[0] = 255;
         data.SetVoxel(5, 5, 5, solid);
         _host.RunUntil(() => volume.isMeshSyncronized && NodesWithMeshes(volume).Count == 1);
-        var requests = host.pendingColliderRebuilds.Count;
+        var requests = QueuedNodes(host);
 
         data.SetVoxel(5, 5, 5, default);
         _host.RunUntil(() => NodesWithMeshes(volume).Count == 0);
         _host.RunUntil(() => volume.isMeshSyncronized);
 
         Assert.Empty(NodesWithMeshes(volume));
-        Assert.Equal(requests, host.pendingColliderRebuilds.Count);
+        Assert.Equal(requests, QueuedNodes(host));
     }
 
     [Fact]
