@@ -26,8 +26,6 @@ public static class ClientScenes
     {
         SceneManager.Register(DownloadScene, BuildDownloadScene);
         SceneManager.Register(MainScene, BuildMainScene);
-        // The download scene's progress screen moves on to the main scene by this name.
-        SceneManager.Register(DownloadSlider.NextScene, BuildMainScene);
         BuiltinResources.Register(AppManager.QuitDialogPath, static () => new SceneObject("QuitGameDialog"));
     }
 
@@ -37,10 +35,6 @@ public static class ClientScenes
         // The manager lives on after the download scene: the host checks it woke there.
         Objects.DontDestroyOnLoad(manager);
         manager.AddComponent<AssetbundleResMgr>();
-        var downloads = new SceneObject("DownloadMgr");
-        Objects.DontDestroyOnLoad(downloads);
-        downloads.AddComponent<DownloadMgr>();
-        DownloadSlider.Build();
     }
 
     private static void BuildMainScene(Scene scene)

@@ -24,10 +24,8 @@ public static class ClientSession
         PlatformStartup.Start(Application.persistentDataPath);
         ClientScenes.Register();
         SceneManager.LoadScene(ClientScenes.DownloadScene);
-        var downloadFrames = RunDownloadScene();
-        if (SandboxManager.instance is not { } host)
-            return 0;
-        Log.Info($"Content ready after {downloadFrames} frames.");
+        SceneManager.LoadScene(ClientScenes.MainScene);
+        var host = SandboxManager.instance ?? throw new InvalidOperationException("The main scene brought no sandbox host up.");
         host.serverConfigEvent.AddListener(static config => Log.Info("Server configuration: " + config));
         host.CheckServerConfig();
         EnterHub(host);
@@ -52,18 +50,6 @@ public static class ClientSession
         host.PostPlayMainCity(
             new TeamGameInfo { gameID = StandInHubGameId, assetID = StandInHubGameId, assetHash = "" },
             new TeamRoomInfo { roomID = "hub-room", roomAddr = "127.0.0.1", roomPort = 0, roomToken = "" });
-    }
-
-    /// <summary>
-    /// Frames of the download scene until its progress screen loads the main scene (the content is then current
-    /// and the sign-in bundles loaded), or until the window closes.
-    /// </summary>
-    private static int RunDownloadScene()
-    {
-        var frames = 0;
-        while (SandboxManager.instance is null && EngineLoop.RunFrame())
-            frames++;
-        return frames;
     }
 
     /// <summary>Frames until the window closes, or exactly <paramref name="limit"/> when one is given.</summary>
