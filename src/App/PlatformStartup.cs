@@ -41,8 +41,27 @@ public static class PlatformStartup
     private static string StartInProcess(string dataFolder)
     {
         var port = FreeLoopbackPort();
-        _ = Run(new PlatformOptions { Port = port, DataFolder = dataFolder });
+        _ = Run(new PlatformOptions { Port = port, DataFolder = dataFolder, ContentFolder = BuildContent(dataFolder) });
         return $"http://127.0.0.1:{port}/";
+    }
+
+    /// <summary>
+    /// The content the download scene fetches, built by the content tool from the sources beside the solution;
+    /// none when the app runs outside the repository.
+    /// </summary>
+    private static string? BuildContent(string dataFolder)
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            var sources = Path.Combine(folder.FullName, "content", "boot");
+            if (!Directory.Exists(sources))
+                continue;
+            var output = Path.Combine(dataFolder, "content");
+            DevPlatform.Content.ContentBuilder.Build(sources, output);
+            return output;
+        }
+        Log.Warning("No content sources (content/boot) above the app's folder: the platform serves no content.");
+        return null;
     }
 
     // Runs for the life of the process; a platform that cannot start is logged whole, the client goes on without it.

@@ -6,6 +6,14 @@ namespace Client.Content;
 /// </summary>
 public static class ContentPaths
 {
+    /// <summary>A bundle name as a file name: lower-case letters, digits and '_' only.</summary>
+    public static string BundleName(string name)
+    {
+        if (name.Length == 0 || !name.All(static c => c is (>= 'a' and <= 'z') or (>= '0' and <= '9') or '_'))
+            throw new UnsafeContentPathException(name);
+        return name;
+    }
+
     public static string LocalFile(string storageFolder, string? relativePath)
     {
         var relative = (relativePath ?? "").Replace('\\', '/');

@@ -4,12 +4,12 @@ public static partial class Setting
 {
     /// <summary>Download prefix of internal resources; read anew each time, so a changed environment shows at once.</summary>
     public static string InternalResRemotePrefix =>
-        RemotePrefixes.InternalRes(AppUpdateChecker.Environment, AppUpdateChecker.GetVersionString());
+        RemotePrefixes.OnPlatform(RemotePrefixes.InternalRes(AppUpdateChecker.Environment, AppUpdateChecker.GetVersionString()), PlatformAddress);
 
-    public static string AssetbundleListRemotePrefix => RemotePrefixes.AssetbundleList(AppUpdateChecker.Environment);
+    public static string AssetbundleListRemotePrefix => RemotePrefixes.OnPlatform(RemotePrefixes.AssetbundleList(AppUpdateChecker.Environment), PlatformAddress);
 
     /// <summary>Prefix of asset-bundle files; the caller replaces <see cref="RemotePrefixes.FileVersionPlaceholder"/>.</summary>
-    public static string AssetbundleResRemotePrefix => RemotePrefixes.AssetbundleRes;
+    public static string AssetbundleResRemotePrefix => RemotePrefixes.OnPlatform(RemotePrefixes.AssetbundleRes, PlatformAddress);
 }
 
 /// <summary>The remote prefixes as functions of the client environment and the engine's version.</summary>
@@ -19,6 +19,16 @@ public static class RemotePrefixes
 
     // The engine's version before a release numbers it: test content is then picked by environment.
     private const string UnreleasedVersion = "1.0.0.0";
+
+    /// <summary>The path where the configured platform serves it, under its "content/", when a platform is configured.</summary>
+    public static string OnPlatform(string prefix, string? platform)
+    {
+        if (platform is null)
+            return prefix;
+        var host = prefix.IndexOf("://", StringComparison.Ordinal) + 3;
+        var path = prefix.IndexOf('/', host);
+        return platform.TrimEnd('/') + "/content" + prefix[path..];
+    }
 
     public static string InternalRes(ClientEnvironment environment, string? version) =>
         ContentBase(environment) + VersionWord(environment, version ?? "") + "/android/";

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.FileProviders;
 
@@ -17,8 +18,27 @@ public static class ContentRoutes
 
     public static void Map(WebApplication app, string? contentFolder, string? releaseFolder)
     {
+        app.Use((http, next) =>
+        {
+            http.Request.Path = DataFilePath(http.Request.Path.Value ?? "");
+            return next(http);
+        });
         Serve(app, contentFolder, ContentPrefix);
         Serve(app, releaseFolder, ReleasePrefix);
+    }
+
+    /// <summary>
+    /// The client puts its version word (its version, or a test word per environment) in the data files' address;
+    /// this platform serves one set of data files, so every word maps to the content tool's data folder.
+    /// </summary>
+    public static string DataFilePath(string path)
+    {
+        var parts = path.Split('/', 5);
+        if (parts.Length < 5 || parts[0].Length != 0 || "/" + parts[1] != ContentPrefix || parts[3] != "android")
+            return path;
+        if (parts[2] is "dev" or "oversea" or "assetbundle" || ContentBuilder.DataRoot == parts[2] + "/android")
+            return path;
+        return $"{ContentPrefix}/{ContentBuilder.DataRoot}/{parts[4]}";
     }
 
     private static void Serve(WebApplication app, string? folder, string prefix)

@@ -1,0 +1,183 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Security.Cryptography;
+
+namespace Client.Content;
+
+/// <summary>
+/// One try at fetching a content file. The body streams into "&lt;file&gt;.download" beside the target while it is
+/// hashed; only a body of the expected length whose SHA-256 matches the list is flushed and renamed over the
+/// target, so a half-written or wrong file never counts as present. A cut-off body leaves the partial file for the
+/// next try to resume with a range request; wrong bytes are thrown away so the next try starts clean. Runs off
+/// the main thread; <see cref="IsCompleted"/>, <see cref="Received"/> and <see cref="Failure"/> may be read from any.
+/// </summary>
+public sealed class ContentTransfer
+{
+    public const string PartialSuffix = ".download";
+    private const int ChunkBytes = 64 << 10;
+
+    private static readonly HttpClient s_http = new(new SocketsHttpHandler
+    {
+        AutomaticDecompression = DecompressionMethods.None,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+    })
+    { Timeout = Timeout.InfiniteTimeSpan };
+
+    private readonly string _url;
+    private readonly string _savePath;
+    private readonly long _expectedLength;
+    private readonly string? _expectedHash;
+    private readonly CancellationTokenSource _cancel = new();
+    private long _received;
+    private volatile bool _completed;
+
+    private ContentTransfer(string url, string savePath, long expectedLength, string? expectedHash)
+    {
+        _url = url;
+        _savePath = savePath;
+        _expectedLength = expectedLength;
+        _expectedHash = expectedHash;
+    }
+
+    /// <summary>A try with no new byte for this long is given up; the next try resumes.</summary>
+    public static TimeSpan StallTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    public bool IsCompleted => _completed;
+
+    /// <summary>Why the try failed, or nothing while it runs and after a success.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Bytes of the file on disk so far, resumed bytes included.</summary>
+    public long Received => Interlocked.Read(ref _received);
+
+    /// <summary>The length the answer declared, or the expected length when none was given.</summary>
+    public long Length { get; private set; }
+
+    public static string PartialPath(string savePath) => savePath + PartialSuffix;
+
+    /// <summary>
+    /// Starts a try. <paramref name="expectedLength"/> of 0 or less takes the answer's length; a null
+    /// <paramref name="expectedHash"/> skips the hash check (the lists themselves, which carry no hash).
+    /// </summary>
+    public static ContentTransfer Start(string url, string savePath, long expectedLength, string? expectedHash)
+    {
+        var transfer = new ContentTransfer(url, savePath, expectedLength, expectedHash) { Length = Math.Max(0, expectedLength) };
+        _ = Task.Run(transfer.Run);
+        return transfer;
+    }
+
+    public void Cancel() => _cancel.Cancel();
+
+    private async Task Run()
+    {
+        try
+        {
+            await Fetch().ConfigureAwait(false);
+        }
+        catch (Exception exception) when (exception is HttpRequestException or IOException or OperationCanceledException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Failure = $"{_url}: {exception.Message}";
+        }
+        finally
+        {
+            _completed = true;
+        }
+    }
+
+    private async Task Fetch()
+    {
+        var partial = PartialPath(_savePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_savePath))!);
+        var resumeFrom = File.Exists(partial) ? new FileInfo(partial).Length : 0;
+        if (_expectedLength > 0 && resumeFrom >= _expectedLength)
+            resumeFrom = 0;
+        using var request = new HttpRequestMessage(HttpMethod.Get, _url);
+        if (resumeFrom > 0)
+            request.Headers.Range = new RangeHeaderValue(resumeFrom, null);
+        using var answer = await WithStallTimeout(token => s_http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token)).ConfigureAwait(false);
+        var start = StartOffset(answer, resumeFrom);
+        var length = DeclaredLength(answer, start);
+        Length = length;
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        await using (var output = new FileStream(partial, start == 0 ? FileMode.Create : FileMode.Open, FileAccess.ReadWrite, FileShare.None, ChunkBytes, useAsync: true))
+        {
+            if (start > 0)
+                await HashExisting(output, start, hash).ConfigureAwait(false);
+            Interlocked.Exchange(ref _received, start);
+            await using var body = await answer.Content.ReadAsStreamAsync(_cancel.Token).ConfigureAwait(false);
+            await Copy(body, output, hash, length).ConfigureAwait(false);
+            await output.FlushAsync(_cancel.Token).ConfigureAwait(false);
+            output.Flush(flushToDisk: true);
+        }
+        if (Received != length)
+            throw new IOException($"the body ended after {Received} of {length} bytes");
+        var actual = Convert.ToHexStringLower(hash.GetHashAndReset());
+        if (_expectedHash is not null && !string.Equals(actual, _expectedHash, StringComparison.OrdinalIgnoreCase))
+        {
+            File.Delete(partial);
+            throw new InvalidDataException($"the bytes hash to {actual}, not the listed {_expectedHash}");
+        }
+        File.Move(partial, _savePath, overwrite: true);
+    }
+
+    /// <summary>Where the answer's bytes start in the file: a partial answer must start where the file ends.</summary>
+    private static long StartOffset(HttpResponseMessage answer, long resumeFrom)
+    {
+        if (answer.StatusCode == HttpStatusCode.OK)
+            return 0;
+        if (answer.StatusCode == HttpStatusCode.PartialContent && resumeFrom > 0 && answer.Content.Headers.ContentRange?.From == resumeFrom)
+            return resumeFrom;
+        throw new HttpRequestException($"the answer was HTTP {(int)answer.StatusCode}", null, answer.StatusCode);
+    }
+
+    private long DeclaredLength(HttpResponseMessage answer, long start)
+    {
+        var declared = answer.Content.Headers.ContentLength is { } bodyLength ? start + bodyLength : -1;
+        if (_expectedLength > 0 && declared >= 0 && declared != _expectedLength)
+            throw new InvalidDataException($"the answer declares {declared} bytes, the list {_expectedLength}");
+        if (_expectedLength <= 0 && declared < 0)
+            throw new InvalidDataException("the answer declares no length");
+        return _expectedLength > 0 ? _expectedLength : declared;
+    }
+
+    private async Task HashExisting(FileStream file, long length, IncrementalHash hash)
+    {
+        var buffer = new byte[ChunkBytes];
+        file.Position = 0;
+        int read;
+        while (file.Position < length && (read = await file.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, length - file.Position)), _cancel.Token).ConfigureAwait(false)) > 0)
+            hash.AppendData(buffer, 0, read);
+        file.SetLength(length);
+    }
+
+    /// <summary>Copies at most <paramref name="length"/> bytes; a body longer than that is refused, not cut.</summary>
+    private async Task Copy(Stream body, FileStream output, IncrementalHash hash, long length)
+    {
+        var buffer = new byte[ChunkBytes];
+        while (true)
+        {
+            var read = await WithStallTimeout(token => body.ReadAsync(buffer, token).AsTask()).ConfigureAwait(false);
+            if (read == 0)
+                return;
+            if (Received + read > length)
+                throw new InvalidDataException($"the body runs past the {length} bytes expected");
+            hash.AppendData(buffer, 0, read);
+            await output.WriteAsync(buffer.AsMemory(0, read), _cancel.Token).ConfigureAwait(false);
+            Interlocked.Add(ref _received, read);
+        }
+    }
+
+    private async Task<T> WithStallTimeout<T>(Func<CancellationToken, Task<T>> step)
+    {
+        using var stall = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token);
+        stall.CancelAfter(StallTimeout);
+        try
+        {
+            return await step(stall.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (!_cancel.IsCancellationRequested)
+        {
+            throw new IOException($"no byte came for {StallTimeout.TotalSeconds:0.#} s");
+        }
+    }
+}

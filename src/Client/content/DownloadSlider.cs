@@ -1,0 +1,183 @@
+using System.Numerics;
+using Client.Host;
+using Engine;
+
+namespace Client.Content;
+
+/// <summary>
+/// The download scene's progress screen: the version, a bar with a moving stripe and the speed while the sign-in
+/// bundles download, a loading line while they load, the list-fetch retries, and a window for too little storage
+/// or a weak connection. Each frame shows what the download manager says; the end without an error loads the main
+/// scene.
+/// </summary>
+public sealed class DownloadSlider : Behaviour
+{
+    public const string NextScene = "SampleScene";
+    public const string VersionPrefix = "ver : ";
+    public const string LoadingText = "Loading Resources";
+    public const int StripeWrap = 1000;
+
+    public Image? m_downloadBg;
+    public Slider? m_downloadProgress;
+    public Image? m_fixProgress;
+    public Image? m_movingProgress;
+    public Text? m_versionText;
+    public Text? m_downloadingSpeedText;
+    public Image? m_noSpaceWindow;
+    public Image? m_connectWeakWindow;
+    public float moveingProgressOffset = 3;
+
+    /// <summary>The stripe's left offset after <paramref name="frames"/> frames: whole units, starting over every 1000.</summary>
+    public static float StripeOffset(float speed, int frames) => -((int)(speed * frames) % StripeWrap);
+
+    /// <summary>The retry line shown while a list fetch fails, or nothing while none does.</summary>
+    public static string? RetryLine(int failures, float seconds) =>
+        failures == 0 ? null : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Connecting… try {failures + 1} in {seconds:0} s");
+
+    protected override void Start()
+    {
+        if (m_versionText is not null)
+            m_versionText.text = VersionPrefix + AppUpdateChecker.GetVersionString();
+    }
+
+    protected override void Update()
+    {
+        var manager = DownloadMgr.Instance;
+        if (manager is null)
+            return;
+        if (Setting.UseRemoteInternalRes)
+            ShowState(manager);
+        else
+        {
+            if (Setting.IsDebugQuickOpen)
+            {
+                foreach (var name in AvatarUtil.s_downloadListDebugQuickOpen)
+                    AssetbundleResMgr.Instance?.LoadAssetBundle(name, true);
+            }
+            SceneManager.LoadScene(NextScene);
+            return;
+        }
+        ShowWindows(manager);
+    }
+
+    private void ShowState(DownloadMgr manager)
+    {
+        switch (manager.State)
+        {
+            case DownloadMgr.DownloadState.DownloadFileList when RetryLine(manager.ListFetchFailures, manager.ListFetchRetrySeconds) is { } retry:
+                SetSpeedLine(retry);
+                break;
+            case DownloadMgr.DownloadState.DownloadAssetBundle:
+                Show(m_downloadBg);
+                if (m_downloadProgress is not null)
+                    m_downloadProgress.sceneObject.SetActive(true);
+                if (manager.GetDownloadProgress() >= 0)
+                {
+                    MoveStripe();
+                    SetBar((float)(manager.GetDownloadProgress() / 100));
+                    SetSpeedLine("Downloading(" + manager.Speed + ")");
+                }
+                break;
+            case DownloadMgr.DownloadState.LoadAssetBundle:
+                SetSpeedLine(LoadingText);
+                SetBar(1);
+                MoveStripe();
+                break;
+            case DownloadMgr.DownloadState.End when manager.Error == DownloadMgr.ErrorType.None:
+                SceneManager.LoadScene(NextScene);
+                break;
+        }
+    }
+
+    private void ShowWindows(DownloadMgr manager)
+    {
+        switch (manager.Error)
+        {
+            case DownloadMgr.ErrorType.NetWorkError:
+                Show(m_downloadBg);
+                Show(m_connectWeakWindow);
+                break;
+            case DownloadMgr.ErrorType.NotEnoughSpace:
+                Show(m_noSpaceWindow);
+                break;
+            default:
+                m_noSpaceWindow?.sceneObject.SetActive(false);
+                m_connectWeakWindow?.sceneObject.SetActive(false);
+                break;
+        }
+    }
+
+    private void MoveStripe()
+    {
+        if (m_movingProgress?.sceneObject.GetComponent<RectTransform>() is { } stripe)
+            stripe.offsetMin = new Vector2(StripeOffset(moveingProgressOffset, Time.frameCount), 0);
+    }
+
+    private void SetBar(float value)
+    {
+        if (m_downloadProgress is not null)
+            m_downloadProgress.value = value;
+    }
+
+    private void SetSpeedLine(string text)
+    {
+        if (m_downloadingSpeedText is not null)
+            m_downloadingSpeedText.text = text;
+    }
+
+    private static void Show(Image? element) => element?.sceneObject.SetActive(true);
+
+    /// <summary>Builds the screen on a canvas of its own: background, bar with stripe, texts and the two windows.</summary>
+    public static DownloadSlider Build()
+    {
+        var root = new SceneObject("DownloadCanvas");
+        root.AddComponent<RectTransform>();
+        root.AddComponent<Canvas>();
+        root.AddComponent<CanvasScaler>().uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        var screen = root.AddComponent<DownloadSlider>();
+        screen.m_downloadBg = Place(StandardControls.CreatePanel(), root, Vector2.Zero, Vector2.One).GetComponent<Image>();
+        screen.m_downloadBg!.color = new Color(0.10f, 0.13f, 0.20f, 1);
+        var bar = Place(StandardControls.CreateSlider(), root, new Vector2(0.2f, 0.2f), new Vector2(0.8f, 0.24f));
+        screen.m_downloadProgress = bar.GetComponent<Slider>();
+        screen.m_downloadProgress!.interactable = false;
+        screen.m_fixProgress = bar.transform.Find("Background")?.sceneObject.GetComponent<Image>();
+        var stripe = Place(StandardControls.CreateImage(), bar, Vector2.Zero, Vector2.One);
+        screen.m_movingProgress = stripe.GetComponent<Image>();
+        screen.m_movingProgress!.color = new Color(1, 1, 1, 0.15f);
+        screen.m_versionText = Label(root, new Vector2(0.02f, 0.02f), new Vector2(0.4f, 0.08f));
+        screen.m_downloadingSpeedText = Label(root, new Vector2(0.2f, 0.26f), new Vector2(0.8f, 0.32f));
+        screen.m_noSpaceWindow = Window(root, "NoSpaceWindow", "Not enough storage space. Free at least 200 MB and try again.");
+        screen.m_connectWeakWindow = Window(root, "ConnectWeakWindow", "The connection is weak. Still trying…");
+        return screen;
+    }
+
+    private static SceneObject Place(SceneObject element, SceneObject parent, Vector2 min, Vector2 max)
+    {
+        element.transform.SetParent(parent.transform, false);
+        var shape = element.GetComponent<RectTransform>()!;
+        shape.anchorMin = min;
+        shape.anchorMax = max;
+        shape.offsetMin = Vector2.Zero;
+        shape.offsetMax = Vector2.Zero;
+        return element;
+    }
+
+    private static Text Label(SceneObject parent, Vector2 min, Vector2 max)
+    {
+        var text = Place(StandardControls.CreateText(), parent, min, max).GetComponent<Text>()!;
+        text.text = "";
+        text.color = new Color(0.9f, 0.92f, 0.95f, 1);
+        return text;
+    }
+
+    private static Image Window(SceneObject parent, string name, string message)
+    {
+        var window = Place(StandardControls.CreatePanel(), parent, new Vector2(0.25f, 0.35f), new Vector2(0.75f, 0.65f));
+        window.name = name;
+        var image = window.GetComponent<Image>()!;
+        image.color = new Color(0.2f, 0.22f, 0.28f, 0.95f);
+        Label(window, new Vector2(0.05f, 0.2f), new Vector2(0.95f, 0.8f)).text = message;
+        window.SetActive(false);
+        return image;
+    }
+}

@@ -1,0 +1,37 @@
+using Engine;
+
+namespace Client.Content;
+
+/// <summary>Fetches content files into local paths by task id.</summary>
+public interface IHttpDownload
+{
+    /// <summary>
+    /// Queues a download; the id is negative when the task cannot be queued. <paramref name="expectedHash"/> is
+    /// the SHA-256 (hex) the list gives; the file counts as saved only when its bytes match it.
+    /// </summary>
+    long StartDownLoad(string fileUrl, string savePath, int totallength, bool highPriority, bool erase, string? expectedHash = null);
+
+    /// <summary>0 to 100, 100 once the file is saved; −1 for a task that failed for good or an id the back end does not hold.</summary>
+    double GetDownloadProgress(long taskId);
+
+    /// <summary>Forgets an ended task, so finished tasks do not pile up for the life of the back end.</summary>
+    void FinishDownLoad(long taskId);
+
+    void Destroy();
+}
+
+public static class HttpDownload
+{
+    public enum DownloadMechanic
+    {
+        Native = 0,
+        Coroutine = 1,
+    }
+
+    /// <summary>The back end, its workers run by <paramref name="host"/> (the download manager's component).</summary>
+    public static IHttpDownload GetHttpDownload(DownloadMechanic mechanic, int thread, Behaviour host) => mechanic switch
+    {
+        DownloadMechanic.Coroutine => new HttpDownloadCoroutine(host, thread),
+        _ => throw new NotSupportedException($"The {mechanic} download back end is not part of this client; use {DownloadMechanic.Coroutine}."),
+    };
+}

@@ -1,0 +1,121 @@
+using System.Text;
+using Client.Content;
+using Client.Host;
+using DevPlatform.Content;
+using Engine;
+
+namespace Client.Tests.Content;
+
+/// <summary>Bundles loaded at once or queued from the storage folder, as the content tool writes them.</summary>
+public sealed class AssetbundleResMgrTests : IDisposable
+{
+    private readonly HeadlessHost _engine = new();
+    private readonly LogRecorder _log = LogRecorder.Start();
+    private readonly string _storage = Directory.CreateTempSubdirectory("bundles-").FullName;
+    private readonly List<string> _announced = [];
+
+    public AssetbundleResMgrTests()
+    {
+        ClientState.Reset();
+        RuntimeValue.UseFolders(_storage, _storage);
+        new SceneObject("AssetbundleResMgr").AddComponent<AssetbundleResMgr>();
+        AssetbundleResMgr.LoadFinishEvent.AddListener(_announced.Add);
+    }
+
+    public void Dispose()
+    {
+        ClientState.Reset();
+        _log.Dispose();
+        _engine.Dispose();
+        Directory.Delete(_storage, recursive: true);
+    }
+
+    private static AssetbundleResMgr Manager => AssetbundleResMgr.Instance!;
+
+    private void Publish(string name)
+    {
+        var sources = Path.Combine(_storage, "sources", name);
+        Directory.CreateDirectory(sources);
+        File.WriteAllText(Path.Combine(sources, "greeting.txt"), "hello " + name);
+        File.WriteAllBytes(Path.Combine(_storage, name), BundleWriter.Write(sources));
+    }
+
+    [Fact]
+    public void Queued_names_load_one_at_a_time_the_latest_first_and_each_is_announced_once()
+    {
+        Publish("bundle_a");
+        Publish("bundle_b");
+
+        Assert.Null(Manager.LoadAssetBundle("bundle_a", false));
+        Assert.Null(Manager.LoadAssetBundle("bundle_b", false));
+        _engine.RunUntil(() => _announced.Count == 2);
+        Manager.LoadAssetBundle("bundle_a", false);
+        _engine.RunFrames(60);
+
+        Assert.Equal(["bundle_b", "bundle_a"], _announced);
+        Assert.Equal("hello bundle_a", Manager.LoadAssetBundle("bundle_a", false)!.LoadAsset("greeting")!.Text);
+        Assert.Empty(AssetbundleResMgr.WaitingNames);
+    }
+
+    [Fact]
+    public void A_forced_load_answers_at_once_without_the_event_and_a_missing_file_is_not_cached()
+    {
+        Assert.Null(Manager.LoadAssetBundle("late_bundle", true));
+        Assert.False(AssetbundleResMgr.AvatarAssetBundles.ContainsKey("late_bundle"));
+
+        Publish("late_bundle");
+        var bundle = Manager.LoadAssetBundle("late_bundle", true);
+
+        Assert.Equal("late_bundle", bundle?.name);
+        Assert.Same(bundle, Manager.LoadAssetBundle("late_bundle", false));
+        _engine.RunFrames(30);
+        Assert.Empty(_announced);
+    }
+
+    [Fact]
+    public void Unloading_keeps_the_six_sign_in_bundles()
+    {
+        string[] login = ["avatarhotfix_textures", "avatarhotfix_female_exp01", "avatarhotfix_male_exp01", "avatarhotfix_csvdataasset", "avatarhotfix_default_default", "avatarhotfix_gesture"];
+        foreach (var name in login.Append("avatarhotfix_hat01"))
+        {
+            Publish(name);
+            Manager.LoadAssetBundle(name, true);
+        }
+
+        AssetbundleResMgr.UnloadAllAvatarAssetbundles();
+
+        Assert.Equal(login.Order(), AssetbundleResMgr.AvatarAssetBundles.Keys.Order());
+    }
+
+    [Theory]
+    [InlineData("Upper")]
+    [InlineData("../escape")]
+    [InlineData("dir/name")]
+    [InlineData("")]
+    public void A_bundle_name_outside_lower_case_letters_digits_and_underscores_is_refused(string name)
+    {
+        Assert.Null(Manager.LoadAssetBundle(name, true));
+        Assert.True(_log.Contains(LogLevel.Error, "is not a relative path inside the storage folder"));
+    }
+
+    public static TheoryData<string, byte[]> HostileBundles => new()
+    {
+        { "no \"WBND\"", Encoding.ASCII.GetBytes("JUNKJUNKJUNK") },
+        { "format version 2", [.. "WBND"u8, 2, 0, 0, 0, 0, 0, 0, 0] },
+        { "declares 2147483647 assets", [.. "WBND"u8, 1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0x7F] },
+        { "unknown kind 9", [.. "WBND"u8, 1, 0, 0, 0, 1, 0, 0, 0, 9] },
+        { "declares 1000 bytes", [.. "WBND"u8, 1, 0, 0, 0, 1, 0, 0, 0, 4, 1, 0, (byte)'x', 0xE8, 0x03, 0, 0] },
+        { "ends inside its assets", [.. "WBND"u8, 1, 0, 0, 0, 1, 0, 0, 0, 4, 5, 0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileBundles))]
+    public void A_file_that_is_not_a_bundle_is_refused_with_what_was_wrong(string reason, byte[] bytes)
+    {
+        File.WriteAllBytes(Path.Combine(_storage, "bad_bundle"), bytes);
+
+        Assert.Null(Manager.LoadAssetBundle("bad_bundle", true));
+
+        Assert.True(_log.Contains(LogLevel.Error, reason), reason);
+    }
+}
