@@ -111,7 +111,7 @@ public sealed class FileMgr
         m_localFiles.RemoveAll(static entry => entry.m_fileName == fileListName);
         try
         {
-            WriteReplacing(ManifestPath, stream => FileListFormat.Write(m_localFiles, stream));
+            ReplacingFile.Write(ManifestPath, stream => FileListFormat.Write(m_localFiles, stream));
             Log.Info("LocalFileList save finished.");
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
@@ -180,7 +180,7 @@ public sealed class FileMgr
     public static void SaveFile(Stream data, string fullPath)
     {
         var path = fullPath.Replace('\\', '/');
-        WriteReplacing(path, output =>
+        ReplacingFile.Write(path, output =>
         {
             if (data.CanSeek)
                 data.Position = 0;
@@ -223,25 +223,6 @@ public sealed class FileMgr
         catch (Exception exception) when (exception is FileListFormatException or IOException or UnauthorizedAccessException)
         {
             m_localFiles = [];
-        }
-    }
-
-    private static void WriteReplacing(string path, Action<Stream> write)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        var temporary = path + ".part-" + Environment.CurrentManagedThreadId;
-        try
-        {
-            using (var output = new FileStream(temporary, FileMode.Create, FileAccess.Write))
-            {
-                write(output);
-                output.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
-        }
-        finally
-        {
-            File.Delete(temporary);
         }
     }
 }

@@ -67,11 +67,7 @@ public static class Settings
     /// <summary>Writes the settings to disk, replacing the file in one step so a crash cannot leave half of it.</summary>
     public static void Save()
     {
-        var path = filePath;
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temporary = path + ".tmp";
-        File.WriteAllText(temporary, Json.Serialize(Data, indented: true));
-        File.Move(temporary, path, overwrite: true);
+        ReplacingFile.WriteAllText(filePath, Json.Serialize(Data, indented: true));
     }
 
     /// <summary>Forgets the loaded values; the next use reads the file again.</summary>

@@ -61,10 +61,7 @@ public static class DeviceID
         if (IsAppScopedId(kept))
             return kept;
         var made = RandomNumberGenerator.GetHexString(IdLength, lowercase: true);
-        // Written beside the target and moved over it, so a crash never leaves half an id.
-        var partial = path + ".partial";
-        File.WriteAllText(partial, made);
-        File.Move(partial, path, overwrite: true);
+        ReplacingFile.WriteAllText(path, made);
         return made;
     }
 

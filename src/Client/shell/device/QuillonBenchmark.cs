@@ -155,8 +155,6 @@ public sealed class QuillonBenchmark
     /// <summary>Three lines, with no line feed after the last: the model, the level's name and the time.</summary>
     private void WriteCache()
     {
-        var partial = CachePath + ".partial";
-        File.WriteAllText(partial, _deviceModel + "\n" + Level + "\n" + Time.ToString(CultureInfo.CurrentCulture));
-        File.Move(partial, CachePath, overwrite: true);
+        ReplacingFile.WriteAllText(CachePath, _deviceModel + "\n" + Level + "\n" + Time.ToString(CultureInfo.CurrentCulture));
     }
 }
