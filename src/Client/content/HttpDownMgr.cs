@@ -68,7 +68,8 @@ public sealed class HttpDownMgr
         var now = Stopwatch.GetTimestamp();
         for (var i = downloadThreadMap.Count - 1; i >= 0; i--)
         {
-            if (downloadThreadMap[i].Step(now))
+            downloadThreadMap[i].Step(now);
+            if (downloadThreadMap[i].finished)
                 downloadThreadMap.RemoveAt(i);
         }
         var waiting = TakeFrom(highPriorityQueue, now) | TakeFrom(downloadQueue, now);

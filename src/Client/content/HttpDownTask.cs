@@ -21,14 +21,12 @@ public sealed class HttpDownTask
     private long _measuredAt;
     private long _measuredBytes;
 
-    public HttpDownTask(long taskId, string downLoadUrl, string savePath, long totalLength, string? expectedHash)
+    public HttpDownTask(string downLoadUrl, string savePath, long totalLength, string? expectedHash)
     {
-        this.taskId = taskId;
         this.downLoadUrl = downLoadUrl;
         this.savePath = savePath;
         this.totalLength = totalLength;
         this.expectedHash = expectedHash;
-        fileName = Path.GetFileName(savePath);
     }
 
     private enum Outcome
@@ -38,13 +36,9 @@ public sealed class HttpDownTask
         OutOfAttempts,
     }
 
-    public long taskId { get; }
-
     public string downLoadUrl { get; }
 
     public string savePath { get; }
-
-    public string fileName { get; }
 
     /// <summary>The length the list gives, or 0 or less to take the answer's.</summary>
     public long totalLength { get; }
@@ -74,28 +68,27 @@ public sealed class HttpDownTask
 
     /// <summary>
     /// Measures the speed and, once the current try has ended, either ends the task or starts the next try at
-    /// once, resuming what the last one left (manager thread). True once the task has ended.
+    /// once, resuming what the last one left (manager thread).
     /// </summary>
-    public bool Step(long now)
+    public void Step(long now)
     {
         var transfer = _transfer!;
         Measure(transfer.Received, now);
         if (!transfer.IsCompleted)
-            return false;
+            return;
         if (transfer.Failure is null)
         {
             _outcome = Outcome.Saved;
-            return true;
+            return;
         }
         downFailCount++;
         Log.Warning($"Download try {downFailCount} of {MaxAttempts} failed: {transfer.Failure}");
         if (downFailCount == MaxAttempts)
         {
             _outcome = Outcome.OutOfAttempts;
-            return true;
+            return;
         }
         Attempt(now);
-        return false;
     }
 
     /// <summary>Gives up the running try, leaving its partial file for a later download to resume.</summary>

@@ -39,7 +39,7 @@ public sealed class HttpDownloadNative : IHttpDownload
         if (downloadMgr is null || !IsWebAddress(fileUrl) || string.IsNullOrEmpty(savePath))
             return -1;
         TaskId = TaskId == long.MaxValue ? 0 : TaskId + 1;
-        var task = new HttpDownTask(TaskId, fileUrl, savePath, totallength, expectedHash);
+        var task = new HttpDownTask(fileUrl, savePath, totallength, expectedHash);
         allTaskMap[TaskId] = task;
         downloadMgr.Enqueue(task, highPriority);
         return TaskId;

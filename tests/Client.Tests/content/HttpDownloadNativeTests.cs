@@ -120,6 +120,25 @@ public sealed class HttpDownloadNativeTests : ContentServer, IAsyncLifetime
     }
 
     [Fact]
+    public void A_queued_task_starts_only_when_a_running_one_has_ended()
+    {
+        // Both slots stall on their first try; the third file can only start once one of them is saved.
+        ContentTransfer.StallTimeout = TimeSpan.FromMilliseconds(300);
+        var bytes = Pattern(1000);
+        var back = NewBackEnd(transfers: 2);
+        var ids = Enumerable.Range(0, 3).Select(i =>
+        {
+            var url = Serve($"slots/{i}.bin", bytes);
+            if (i < 2)
+                Platform.Faults.Arm($"/content/slots/{i}.bin", new Fault(FaultKind.Stall));
+            return back.StartDownLoad(url, Path.Combine(Storage, "slots", $"{i}.bin"), bytes.Length, highPriority: i < 2, erase: true, Sha256(bytes));
+        }).ToArray();
+
+        Assert.Equal(100, RunToEnd(back, ids[2]));
+        Assert.Contains(100d, ids[..2].Select(back.GetDownloadProgress));
+    }
+
+    [Fact]
     public void Destroy_gives_up_a_stalled_transfer_and_refuses_new_tasks()
     {
         var url = Serve("data/slow.bin", Pattern(1000));
