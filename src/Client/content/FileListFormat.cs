@@ -10,8 +10,8 @@ public sealed class FileListFormatException(string message, Exception? inner = n
 /// <summary>
 /// "filelist.txt": a list of <see cref="AssetFileInfo"/> as one object graph in the binary record format both
 /// the content tools and the client write. Reading takes any valid arrangement of that graph and nothing
-/// else: the records are decoded as data, never as types to create, within caps on the file's size, the
-/// number of records and the list's length.
+/// else: the records are decoded as data, never as types to create, within caps on the file's size (which
+/// alone bounds the number and length of its records) and on the list's length.
 /// </summary>
 public static class FileListFormat
 {
@@ -110,8 +110,10 @@ public static class FileListFormat
 
     private static string SimpleName(string library) => library.Split(',')[0].Trim();
 
+    // Decoding reads from memory, so an input-output fault there (a string length the reader refuses, a stream
+    // cut short) is a fault of the bytes.
     private static bool IsFormatFault(Exception exception) =>
-        exception is SerializationException or NotSupportedException or EndOfStreamException or InvalidCastException or FormatException
+        exception is SerializationException or NotSupportedException or IOException or InvalidCastException or FormatException
             or OverflowException or ArgumentException or KeyNotFoundException or InvalidOperationException or DecoderFallbackException;
 
     /// <summary>The records of a list, in the order the format's writers put them.</summary>

@@ -28,10 +28,11 @@ public static class HttpDownload
         Coroutine = 1,
     }
 
-    /// <summary>The back end, its workers run by <paramref name="host"/> (the download manager's component).</summary>
+    /// <summary>The back end; the frame-stepped one's workers run on <paramref name="host"/> (the download manager's component).</summary>
     public static IHttpDownload GetHttpDownload(DownloadMechanic mechanic, int thread, Behaviour host) => mechanic switch
     {
         DownloadMechanic.Coroutine => new HttpDownloadCoroutine(host, thread),
-        _ => throw new NotSupportedException($"The {mechanic} download back end is not part of this client; use {DownloadMechanic.Coroutine}."),
+        DownloadMechanic.Native => new HttpDownloadNative(thread),
+        _ => throw new ArgumentOutOfRangeException(nameof(mechanic), mechanic, "No download back end of this kind."),
     };
 }

@@ -40,6 +40,8 @@ public sealed class FileListFormatTests
         { "an unknown record type", Corrupt(FileListFormat.Write(s_entries), 17, 99) },
         { "a size beyond its array", WithSize(FileListFormat.Write(s_entries), 5) },
         { "a negative size", WithSize(FileListFormat.Write(s_entries), -1) },
+        // The library's name, right after the header, with a length prefix that decodes to -1.
+        { "a negative text length", Overwrite(FileListFormat.Write(s_entries), 22, [0xFF, 0xFF, 0xFF, 0xFF, 0x0F]) },
     };
 
     [Theory]
@@ -58,9 +60,11 @@ public sealed class FileListFormatTests
     private static string Describe(AssetFileInfo e) =>
         $"{e.m_fileName}|{e.m_filePath}|{e.m_fileVersion}|{e.m_md5}|{e.m_size}|{e.IsDownLoadFinish}";
 
-    private static byte[] Corrupt(byte[] bytes, int at, byte value)
+    private static byte[] Corrupt(byte[] bytes, int at, byte value) => Overwrite(bytes, at, [value]);
+
+    private static byte[] Overwrite(byte[] bytes, int at, byte[] values)
     {
-        bytes[at] = value;
+        values.CopyTo(bytes, at);
         return bytes;
     }
 
