@@ -186,6 +186,19 @@ public sealed class TerrainEditingToolsTests : IDisposable
     }
 
     [Fact]
+    public void With_the_mouse_off_the_camera_the_hit_stays_where_it_was()
+    {
+        Tools.updateGizmoMode(64);
+        _terrain.Tick();
+        var before = Tools.hitPosition;
+        _terrain.package.groundHeight = 2;
+
+        _terrain.Tick(i => i.mousePosition = new Vector2(-5, 360));
+
+        Assert.Equal(before, Tools.hitPosition);
+    }
+
+    [Fact]
     public void The_marker_shows_on_the_edited_volume_only_and_moves_with_the_switch_to_water()
     {
         Tools.updateGizmoMode(16);
