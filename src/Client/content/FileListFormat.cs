@@ -21,7 +21,10 @@ public static class FileListFormat
     public const string EntryClass = "AssetFileInfo";
     public const string ListClass = "System.Collections.Generic.List`1[[" + EntryClass + ", " + LibraryName + "]]";
 
-    public const int MaxBytes = 64 << 20;
+    // The decoder keeps every record it reads, about seventeen times a record's bytes for the smallest
+    // ones, so the size cap is what bounds the memory a hostile list can take: 16 MiB holds well over
+    // 100,000 entries and costs at most a few hundred MiB to refuse.
+    public const int MaxBytes = 16 << 20;
     public const int MaxEntries = 1 << 20;
 
     private static readonly string[] s_members = ["m_fileName", "m_filePath", "m_fileVersion", "m_md5", "m_size", "IsDownLoadFinish"];
