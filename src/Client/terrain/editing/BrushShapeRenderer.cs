@@ -10,9 +10,9 @@ namespace Tessarel;
 /// </summary>
 public sealed class BrushShapeRenderer : Behaviour
 {
-    public const string MarkerMaterialPath = "Materials/BrushShape";
-    public const string RimMaterialPath = "Materials/BrushShapeRim";
-    public const string WireframeMaterialPath = "Materials/CubeWireframe";
+    private const string MarkerMaterialPath = "Materials/BrushShape";
+    private const string RimMaterialPath = "Materials/BrushShapeRim";
+    private const string WireframeMaterialPath = "Materials/CubeWireframe";
 
     /// <summary>The engine's primitive of each shape, by the shape's number.</summary>
     private static readonly string[] s_primitiveType = [BuiltinResources.Sphere, BuiltinResources.Box, BuiltinResources.Cylinder];
