@@ -16,6 +16,9 @@ public enum BrushOperation
 
 public static class BrushOperations
 {
+    /// <summary>From <see cref="BrushOperation.kAdd"/> upward the brush changes voxels; none and create do not.</summary>
+    public static bool EditsVoxels(this BrushOperation operation) => operation >= BrushOperation.kAdd;
+
     /// <summary>The operation of a single gizmo-mode bit; anything else, several bits included, is <see cref="BrushOperation.kNone"/>.</summary>
     public static BrushOperation FromGizmoMode(int gizmoMode) => gizmoMode switch
     {

@@ -12,7 +12,7 @@ namespace Client.Tests.Terrain;
 public sealed class TerrainHostTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly List<VoxelMemory> _blocks = [];
+    private readonly EngineTerrains _terrains = new();
 
     public TerrainHostTests() => StandIn.EnsureEngine();
 
@@ -21,32 +21,14 @@ public sealed class TerrainHostTests : IDisposable
         if (TerrainManager.Instance?.terrainObj is { } terrain)
             Engine.Objects.DestroyImmediate(terrain);
         _host.Dispose();
-        foreach (var block in _blocks)
-            block.Dispose();
+        _terrains.Dispose();
     }
 
-    /// <summary>An engine terrain object whose component reports the sizes and two blocks of the given lengths.</summary>
     private (cObject Object, VoxelMemory Solid, VoxelMemory Water) EngineTerrain(
-        int size, int height, int depth, long solidBytes, long waterBytes, int solidDataSize = 0, int waterDataSize = 0, bool placeholder = false)
-    {
-        var (scene, component) = StandInWorld.ObjectWith(eSandboxType.kType_sTerrainComponent, eSandboxType.kType_cTerrainObject);
-        var solid = new VoxelMemory(solidBytes);
-        var water = new VoxelMemory(waterBytes);
-        _blocks.Add(solid);
-        _blocks.Add(water);
-        StandIn.SetValue(component, "sTerrainComponent::getSize", size);
-        StandIn.SetValue(component, "sTerrainComponent::getHeight", height);
-        StandIn.SetValue(component, "sTerrainComponent::getDepth", depth);
-        StandIn.SetValue(component, "sTerrainComponent::isEmptyPlaceholder", placeholder);
-        StandIn.SetValue(component, "sTerrainComponent::getMemoryDataBase", solid.address);
-        StandIn.SetValue(component, "sTerrainComponent::getMemoryDataSize", solidDataSize);
-        StandIn.SetValue(component, "sTerrainComponent::getWaterMemoryDataBase", water.address);
-        StandIn.SetValue(component, "sTerrainComponent::getWaterMemoryDataSize", waterDataSize);
-        StandInWorld.ClearNotifications();
-        return (StandInWorld.Scene(scene), solid, water);
-    }
+        int size, int height, int depth, long solidBytes, long waterBytes, int solidDataSize = 0, int waterDataSize = 0, bool placeholder = false) =>
+        _terrains.Make(size, height, depth, solidBytes, waterBytes, solidDataSize, waterDataSize, placeholder);
 
-    private static string[] TerrainCalls() => StandInWorld.Notifications().Where(n => n.StartsWith("sTerrainComponent::", StringComparison.Ordinal)).ToArray();
+    private static string[] TerrainCalls() => EngineTerrains.Calls();
 
     [Theory]
     [InlineData(255, 64, 32, -127, -32, -127, 128, 64, 128)]
