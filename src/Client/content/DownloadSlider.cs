@@ -145,8 +145,13 @@ public sealed class DownloadSlider : Behaviour
         var bar = Place(StandardControls.CreateSlider(), root, new Vector2(0.2f, 0.2f), new Vector2(0.8f, 0.24f));
         screen.m_downloadProgress = bar.GetComponent<Slider>();
         screen.m_downloadProgress!.interactable = false;
-        screen.m_fixProgress = bar.transform.Find("Background")?.sceneObject.GetComponent<Image>();
-        var stripe = Place(StandardControls.CreateImage(), bar, Vector2.Zero, Vector2.One);
+        screen.m_fixProgress = bar.transform.Find("Background")!.sceneObject.GetComponent<Image>();
+        screen.m_fixProgress!.color = new Color(0.22f, 0.25f, 0.32f, 1);
+        var fill = screen.m_downloadProgress.fillRect!.sceneObject;
+        fill.GetComponent<Image>()!.color = new Color(0.30f, 0.56f, 0.92f, 1);
+        // The stripe slides left and grows; the filled part clips it, so it never shows beside the bar.
+        fill.AddComponent<RectMask>();
+        var stripe = Place(StandardControls.CreateImage(), fill, Vector2.Zero, Vector2.One);
         screen.m_movingProgress = stripe.GetComponent<Image>();
         screen.m_movingProgress!.color = new Color(1, 1, 1, 0.15f);
         screen.m_versionText = Label(root, new Vector2(0.02f, 0.02f), new Vector2(0.4f, 0.08f));
