@@ -33,11 +33,11 @@ public sealed class HttpDownloadCoroutine : IHttpDownload
         var task = new ParamObj(currentTaskId++, fileUrl, savePath, totallength, highPriority, expectedHash);
         (highPriority ? tobeDownloadedParamsHighP : tobeDownloadedParams).Enqueue(task);
         _tasks[task.taskId] = new TaskState();
-        StartIdleWorkers();
+        StartStoppedWorkers();
         return task.taskId;
     }
 
-    private void StartIdleWorkers()
+    private void StartStoppedWorkers()
     {
         for (var i = 0; i < _workers.Length; i++)
         {

@@ -49,6 +49,8 @@ public sealed class BootDownloadTests : ContentServer
     public void The_start_up_fetches_both_lists_downloads_and_verifies_the_content_and_loads_the_sign_in_bundles()
     {
         BuildContent(RepositoryContent());
+        var loaded = new List<string>();
+        AssetbundleResMgr.LoadFinishEvent.AddListener(loaded.Add);
         var manager = StartUp();
 
         var (states, progress) = RunToEnd(manager);
@@ -64,7 +66,8 @@ public sealed class BootDownloadTests : ContentServer
             Assert.Equal(File.ReadAllBytes(Path.Combine(ContentFolder, ServedBundles, name)), File.ReadAllBytes(Path.Combine(Storage, name)));
         // The archive among the data files is unpacked into the storage folder.
         Assert.True(File.Exists(Path.Combine(Storage, "resources/ui/uimaincity/maincity.png")));
-        Assert.Equal(s_signInBundles.Order(), AssetbundleResMgr.AvatarAssetBundles.Where(static pair => pair.Value is not null).Select(static pair => pair.Key).Order());
+        Assert.Equal(s_signInBundles, loaded);
+        Assert.All(s_signInBundles, static name => Assert.NotNull(AssetbundleResMgr.AvatarAssetBundles[name]));
         // Each list download's progress only grows, and the last one ends at 100.
         foreach (var step in progress.GroupBy(static seen => seen.State))
             Assert.Equal(step.Select(static seen => seen.Percent).Order(), step.Select(static seen => seen.Percent));

@@ -84,6 +84,13 @@ public sealed class DownloadSliderTests : ContentServer
         Assert.False(screen.m_connectWeakWindow!.sceneObject.activeSelf);
         Assert.Equal((DownloadState.End, ErrorType.None), (manager.State, manager.Error));
         Assert.Equal(1f, screen.m_downloadProgress!.value);
-        Assert.Equal(DownloadSlider.LoadingText, screen.m_downloadingSpeedText!.text);
+        Assert.Equal("Loading Resources", screen.m_downloadingSpeedText!.text);
     }
+
+    [Theory]
+    [InlineData(400, -200f)]
+    [InlineData(333, -999f)]
+    [InlineData(334, -2f)]
+    public void The_stripe_slides_three_units_a_frame_and_starts_over_after_a_thousand(int frames, float offset) =>
+        Assert.Equal(offset, DownloadSlider.StripeOffset(3, frames));
 }
