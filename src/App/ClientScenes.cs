@@ -11,7 +11,8 @@ using Engine;
 namespace App;
 
 /// <summary>
-/// The client's two scenes: the download scene, which holds the asset-bundle manager, and the main
+/// The client's two scenes: the download scene, which holds the asset-bundle manager, the download manager, the
+/// app update checker and the progress screen, and moves on to the main scene when the start-up ends; the main
 /// scene, which holds the sandbox host, the app manager, the main camera and the presentation managers
 /// the engine's sky, post-processing, gizmos and debug drawing go through.
 /// </summary>
@@ -47,6 +48,13 @@ public static class ClientScenes
         // The manager lives on after the download scene: the host checks it woke there.
         Objects.DontDestroyOnLoad(manager);
         manager.AddComponent<AssetbundleResMgr>();
+        var checker = new SceneObject("AppUpdateChecker");
+        Objects.DontDestroyOnLoad(checker);
+        checker.AddComponent<AppUpdateChecker>();
+        var downloads = new SceneObject("DownloadMgr");
+        Objects.DontDestroyOnLoad(downloads);
+        downloads.AddComponent<DownloadMgr>();
+        DownloadSlider.Build().moveOn = new BootHandOff().MoveOn;
     }
 
     private static void BuildMainScene(Scene scene)

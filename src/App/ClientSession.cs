@@ -7,9 +7,9 @@ namespace App;
 
 /// <summary>
 /// One run of the client: the engine's global initialisation before the first scene, the window, the
-/// download scene then the main scene, the frame loop until the window closes (or an unattended run
-/// ends), and the shut-down in order: the host quits the engine and withdraws its callbacks before the
-/// window goes.
+/// download scene, whose start-up moves on to the main scene, where the sandbox host is set up; the frame loop
+/// over both until the window closes (or an unattended run ends), and the shut-down in order: the host quits the
+/// engine and withdraws its callbacks before the window goes.
 /// </summary>
 public static class ClientSession
 {
@@ -22,17 +22,21 @@ public static class ClientSession
         SandboxManager.GlobalInitialize();
         using var backend = RaylibBackend.Install(WindowWidth, WindowHeight, WindowTitle);
         PlatformStartup.Start(Application.persistentDataPath);
+        // The download scene stores content before the host, which gives the same folders again, exists.
+        RuntimeValue.UseFolders(Application.installPath, Application.persistentDataPath);
         ClientScenes.Register();
+        SandboxManager? host = null;
+        SceneManager.sceneLoaded += scene =>
+        {
+            if (scene.name == ClientScenes.MainScene)
+                host = SetUpHost();
+        };
         SceneManager.LoadScene(ClientScenes.DownloadScene);
-        SceneManager.LoadScene(ClientScenes.MainScene);
-        var host = SandboxManager.instance ?? throw new InvalidOperationException("The main scene brought no sandbox host up.");
-        host.serverConfigEvent.AddListener(static config => Log.Info("Server configuration: " + config));
-        host.CheckServerConfig();
-        EnterHub(host);
 
         var frames = RunFrames(run.ExitAfterFrames, run.ScreenshotPath is { } path ? () => FrameCapture.SaveNextFrame(backend, path) : null);
-        Log.Info($"Ran {frames} frames.");
-        Objects.DestroyImmediate(host.sceneObject);
+        Log.Info($"Ran {frames} frames{(host is null ? ", all in the download scene" : "")}.");
+        if (host is not null)
+            Objects.DestroyImmediate(host.sceneObject);
         LoginShellScene.Shutdown();
         Log.Info("The sandbox engine is shut down.");
         return 0;
@@ -41,6 +45,15 @@ public static class ClientSession
     // Until the sign-in shell and the hub's platform requests exist, the client goes straight into the
     // hub world the stand-in engine carries, through the same request a hub join makes.
     private const string StandInHubGameId = "standin-hub";
+
+    private static SandboxManager SetUpHost()
+    {
+        var host = SandboxManager.instance ?? throw new InvalidOperationException("The main scene brought no sandbox host up.");
+        host.serverConfigEvent.AddListener(static config => Log.Info("Server configuration: " + config));
+        host.CheckServerConfig();
+        EnterHub(host);
+        return host;
+    }
 
     private static void EnterHub(SandboxManager host)
     {

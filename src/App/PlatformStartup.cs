@@ -19,7 +19,7 @@ public static class PlatformStartup
 
     /// <summary>
     /// Names the platform and, without a running one, starts the stand-in in the background: the frame loop does
-    /// not wait for it, and nothing asks the platform anything before sign-in.
+    /// not wait for it, and the download scene's list fetches are tried again until it answers.
     /// </summary>
     public static string Start(string storageFolder)
     {

@@ -15,14 +15,19 @@ public class UnattendedRunTests
         var screenshot = Path.Combine(folder, "out.png");
         try
         {
-            var (exitCode, output) = RunClient(("CLIENT_EXIT_AFTER_FRAMES", "300"), ("CLIENT_SCREENSHOT", screenshot));
+            // A storage folder of its own: the run starts with nothing downloaded, as on a new machine. The download
+            // scene's frames come first (their number depends on the frame rate), then the main scene's.
+            var (exitCode, output) = RunClient(("CLIENT_EXIT_AFTER_FRAMES", "1200"), ("CLIENT_SCREENSHOT", screenshot), ("XDG_DATA_HOME", folder));
 
             Assert.True(exitCode == 0, $"exit code {exitCode}; output:\n{output}");
             Assert.Contains("args.Length=", output);
             Assert.Contains("Server configuration: {\"name\":\"default\"", output);
             Assert.Matches(@"Platform: http://127\.0\.0\.1:\d+/", output);
             Assert.Matches(@"""apiSvr"":""http://127\.0\.0\.1:\d+/graphql""", output);
-            Assert.Contains("Ran 300 frames.", output);
+            Assert.Contains("The start-up ended after", output);
+            Assert.Contains("App update check: kLatest.", output);
+            Assert.True(File.Exists(Path.Combine(folder, "Client.App", "avatarhotfix_textures")), "the sign-in bundles were not downloaded");
+            Assert.Contains("Ran 1200 frames.", output);
             Assert.Contains("The sandbox engine is shut down.", output);
             Assert.DoesNotContain("[Error]", output);
 

@@ -31,7 +31,7 @@ public sealed class DownloadMgr : BehaviourSingleton<DownloadMgr>
     private float m_windowTime;
     private float m_curSpeed = 1;
     private double m_currentDownloadProgress;
-    private bool _sequenceRunning;
+    private Routine? _sequence;
 
     public enum DownloadState
     {
@@ -49,6 +49,9 @@ public sealed class DownloadMgr : BehaviourSingleton<DownloadMgr>
         NotEnoughSpace = 1,
         NetWorkError = 2,
     }
+
+    /// <summary>How long one list fetch may take before it counts as failed.</summary>
+    public static TimeSpan ListFetchTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
     public DownloadState State { get; private set; } = DownloadState.Begin;
 
@@ -81,7 +84,9 @@ public sealed class DownloadMgr : BehaviourSingleton<DownloadMgr>
     /// <summary>Starts the start-up again; ignored while a start-up sequence still runs, so two never run side by side.</summary>
     public void Retry()
     {
-        if (_sequenceRunning)
+        // The routine's own state, not a flag the sequence sets: a sequence that threw or was stopped must not
+        // block every later Retry.
+        if (_sequence is { isDone: false })
         {
             Log.Info("The start-up is still running; Retry is ignored.");
             return;
@@ -95,7 +100,7 @@ public sealed class DownloadMgr : BehaviourSingleton<DownloadMgr>
             return;
         }
         if (Setting.UseRemoteInternalRes)
-            StartRoutine(DownloadFromFileList());
+            _sequence = StartRoutine(DownloadFromFileList());
     }
 
     public void Close() => Application.Quit();
@@ -107,25 +112,17 @@ public sealed class DownloadMgr : BehaviourSingleton<DownloadMgr>
 
     public IEnumerator DownloadFromFileList()
     {
-        _sequenceRunning = true;
-        try
-        {
-            State = DownloadState.DownloadFileList;
-            yield return DownloadFileList(FileMgr.fileListName, DownloadFileType.ServerDataFile);
-            yield return DownloadFileList(FileMgr.assetbundleFilistName, DownloadFileType.AssetbundleFile);
-            State = DownloadState.DownloadServerFile;
-            yield return StartDownload(FileMgr.Instance.ServerFileList ?? [], DownloadFileType.ServerDataFile);
-            State = DownloadState.DownloadAssetBundle;
-            yield return StartDownload(GetLoginDownloadAssetBundleFileInfos(), DownloadFileType.AssetbundleFile);
-            State = DownloadState.LoadAssetBundle;
-            yield return AssetbundleResMgr.LoadAvatarAssetBundleAsync();
-            Error = ErrorType.None;
-            State = DownloadState.End;
-        }
-        finally
-        {
-            _sequenceRunning = false;
-        }
+        State = DownloadState.DownloadFileList;
+        yield return DownloadFileList(FileMgr.fileListName, DownloadFileType.ServerDataFile);
+        yield return DownloadFileList(FileMgr.assetbundleFilistName, DownloadFileType.AssetbundleFile);
+        State = DownloadState.DownloadServerFile;
+        yield return StartDownload(FileMgr.Instance.ServerFileList ?? [], DownloadFileType.ServerDataFile);
+        State = DownloadState.DownloadAssetBundle;
+        yield return StartDownload(GetLoginDownloadAssetBundleFileInfos(), DownloadFileType.AssetbundleFile);
+        State = DownloadState.LoadAssetBundle;
+        yield return AssetbundleResMgr.LoadAvatarAssetBundleAsync();
+        Error = ErrorType.None;
+        State = DownloadState.End;
     }
 
     public static List<AssetFileInfo> GetLoginDownloadAssetBundleFileInfos()
@@ -146,6 +143,9 @@ public sealed class DownloadMgr : BehaviourSingleton<DownloadMgr>
         {
             var request = WebRequest.Get(url);
             request.maxResponseBytes = FileListFormat.MaxBytes;
+            // A platform that takes the connection and never answers must count as a failure too, or the
+            // screen would wait for ever without showing the retries.
+            request.timeout = ListFetchTimeout;
             request.Send();
             yield return new WaitUntil(() => request.isDone);
             var failure = request.result == WebRequestResult.Success ? ReadList(request.downloadedBytes, type) : request.error ?? "no answer";
@@ -347,6 +347,9 @@ public sealed class ListFetchBackoff
     public const float FirstDelaySeconds = 2f;
     public const float MaxDelaySeconds = 30f;
 
+    /// <summary>Multiplies every wait; below 1 only where many failures must be seen quickly.</summary>
+    public static float TimeScale { get; set; } = 1;
+
     public int Failures { get; private set; }
 
     public float CurrentDelay { get; private set; }
@@ -361,6 +364,6 @@ public sealed class ListFetchBackoff
     {
         Failures++;
         var bound = Math.Min(MaxDelaySeconds, FirstDelaySeconds * MathF.Pow(2, Math.Min(Failures - 1, 8)));
-        CurrentDelay = bound * (0.5f + (0.5f * Random.Shared.NextSingle()));
+        CurrentDelay = TimeScale * bound * (0.5f + (0.5f * Random.Shared.NextSingle()));
     }
 }

@@ -7,8 +7,8 @@ namespace Client.Content;
 /// <summary>
 /// The download scene's progress screen: the version, a bar with a moving stripe and the speed while the sign-in
 /// bundles download, a loading line while they load, the list-fetch retries, and a window for too little storage
-/// or a weak connection. Each frame shows what the download manager says; the end without an error loads the main
-/// scene.
+/// or a weak connection, with buttons to check again (too little storage) and to leave the app. Each frame shows what the
+/// download manager says; the end without an error moves on (by default, loads the next scene).
 /// </summary>
 public sealed class DownloadSlider : Behaviour
 {
@@ -16,6 +16,8 @@ public sealed class DownloadSlider : Behaviour
     public const string VersionPrefix = "ver : ";
     public const string LoadingText = "Loading Resources";
     public const int StripeWrap = 1000;
+    public const string RetryButtonName = "RetryButton";
+    public const string CloseButtonName = "CloseButton";
 
     public Image? m_downloadBg;
     public Slider? m_downloadProgress;
@@ -26,6 +28,9 @@ public sealed class DownloadSlider : Behaviour
     public Image? m_noSpaceWindow;
     public Image? m_connectWeakWindow;
     public float moveingProgressOffset = 3;
+
+    /// <summary>What the end of the start-up leads to; asked on every frame in which the end holds, until the scene changes.</summary>
+    public Action moveOn = static () => SceneManager.LoadScene(NextScene);
 
     /// <summary>The stripe's left offset after <paramref name="frames"/> frames: whole units, starting over every 1000.</summary>
     public static float StripeOffset(float speed, int frames) => -((int)(speed * frames) % StripeWrap);
@@ -54,7 +59,7 @@ public sealed class DownloadSlider : Behaviour
                 foreach (var name in AvatarUtil.s_downloadListDebugQuickOpen)
                     AssetbundleResMgr.Instance?.LoadAssetBundle(name, true);
             }
-            SceneManager.LoadScene(NextScene);
+            moveOn();
             return;
         }
         ShowWindows(manager);
@@ -84,7 +89,7 @@ public sealed class DownloadSlider : Behaviour
                 MoveStripe();
                 break;
             case DownloadMgr.DownloadState.End when manager.Error == DownloadMgr.ErrorType.None:
-                SceneManager.LoadScene(NextScene);
+                moveOn();
                 break;
         }
     }
@@ -140,16 +145,28 @@ public sealed class DownloadSlider : Behaviour
         var bar = Place(StandardControls.CreateSlider(), root, new Vector2(0.2f, 0.2f), new Vector2(0.8f, 0.24f));
         screen.m_downloadProgress = bar.GetComponent<Slider>();
         screen.m_downloadProgress!.interactable = false;
-        screen.m_fixProgress = bar.transform.Find("Background")?.sceneObject.GetComponent<Image>();
-        var stripe = Place(StandardControls.CreateImage(), bar, Vector2.Zero, Vector2.One);
+        screen.m_fixProgress = bar.transform.Find("Background")!.sceneObject.GetComponent<Image>();
+        screen.m_fixProgress!.color = new Color(0.22f, 0.25f, 0.32f, 1);
+        var fill = screen.m_downloadProgress.fillRect!.sceneObject;
+        fill.GetComponent<Image>()!.color = new Color(0.30f, 0.56f, 0.92f, 1);
+        // The stripe slides left and grows; the filled part clips it, so it never shows beside the bar.
+        fill.AddComponent<RectMask>();
+        var stripe = Place(StandardControls.CreateImage(), fill, Vector2.Zero, Vector2.One);
         screen.m_movingProgress = stripe.GetComponent<Image>();
         screen.m_movingProgress!.color = new Color(1, 1, 1, 0.15f);
         screen.m_versionText = Label(root, new Vector2(0.02f, 0.02f), new Vector2(0.4f, 0.08f));
         screen.m_downloadingSpeedText = Label(root, new Vector2(0.2f, 0.26f), new Vector2(0.8f, 0.32f));
-        screen.m_noSpaceWindow = Window(root, "NoSpaceWindow", "Not enough storage space. Free at least 200 MB and try again.");
-        screen.m_connectWeakWindow = Window(root, "ConnectWeakWindow", "The connection is weak. Still trying…");
+        // The no-space window offers to check again once room was made; the weak connection needs no Retry, as
+        // the start-up keeps trying by itself (and ignores Retry while it runs).
+        screen.m_noSpaceWindow = Window(root, "NoSpaceWindow", "Not enough storage space. Free at least 200 MB and try again.", withRetry: true);
+        screen.m_connectWeakWindow = Window(root, "ConnectWeakWindow", "The connection is weak. Still trying…", withRetry: false);
         return screen;
     }
+
+    // The manager is looked up at the click: the screen may be built before the manager wakes.
+    private static void RetryStartUp() => DownloadMgr.Instance?.Retry();
+
+    private static void CloseApp() => DownloadMgr.Instance?.Close();
 
     private static SceneObject Place(SceneObject element, SceneObject parent, Vector2 min, Vector2 max)
     {
@@ -170,13 +187,24 @@ public sealed class DownloadSlider : Behaviour
         return text;
     }
 
-    private static Image Window(SceneObject parent, string name, string message)
+    private static void WindowButton(SceneObject window, string name, string label, Vector2 min, Vector2 max, Action click)
+    {
+        var button = Place(StandardControls.CreateButton(), window, min, max);
+        button.name = name;
+        button.transform.Find("Text")!.sceneObject.GetComponent<Text>()!.text = label;
+        button.GetComponent<Button>()!.onClick.AddListener(click);
+    }
+
+    private static Image Window(SceneObject parent, string name, string message, bool withRetry)
     {
         var window = Place(StandardControls.CreatePanel(), parent, new Vector2(0.25f, 0.35f), new Vector2(0.75f, 0.65f));
         window.name = name;
         var image = window.GetComponent<Image>()!;
         image.color = new Color(0.2f, 0.22f, 0.28f, 0.95f);
-        Label(window, new Vector2(0.05f, 0.2f), new Vector2(0.95f, 0.8f)).text = message;
+        Label(window, new Vector2(0.05f, 0.4f), new Vector2(0.95f, 0.9f)).text = message;
+        if (withRetry)
+            WindowButton(window, RetryButtonName, "Retry", new Vector2(0.1f, 0.1f), new Vector2(0.45f, 0.3f), RetryStartUp);
+        WindowButton(window, CloseButtonName, "Close", new Vector2(0.55f, 0.1f), new Vector2(0.9f, 0.3f), CloseApp);
         window.SetActive(false);
         return image;
     }

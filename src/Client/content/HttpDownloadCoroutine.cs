@@ -6,7 +6,9 @@ namespace Client.Content;
 /// <summary>
 /// The frame-stepped back end: a fixed number of worker routines on the download manager's object take queued
 /// tasks, high priority first, and check their transfer once a frame. A try that fails is tried again at once,
-/// resuming what it already has, up to <see cref="retryTimes"/> tries; then the task reports −1.
+/// resuming what it already has, up to <see cref="retryTimes"/> tries; then the task reports −1. The workers start
+/// with the first queued task rather than with the back end: the back end is made while its host wakes, before the
+/// host may run routines, and a host that was disabled and enabled again gets its stopped workers back.
 /// </summary>
 public sealed class HttpDownloadCoroutine : IHttpDownload
 {
@@ -16,12 +18,14 @@ public sealed class HttpDownloadCoroutine : IHttpDownload
     private readonly Queue<ParamObj> tobeDownloadedParamsHighP = new();
     private readonly Queue<ParamObj> tobeDownloadedParams = new();
     private readonly Dictionary<long, TaskState> _tasks = [];
+    private readonly Behaviour _host;
+    private readonly Routine?[] _workers;
     private long currentTaskId;
 
     public HttpDownloadCoroutine(Behaviour host, int workers)
     {
-        for (var i = 0; i < workers; i++)
-            host.StartRoutine(Worker());
+        _host = host;
+        _workers = new Routine?[workers];
     }
 
     public long StartDownLoad(string fileUrl, string savePath, int totallength, bool highPriority, bool erase, string? expectedHash = null)
@@ -29,7 +33,17 @@ public sealed class HttpDownloadCoroutine : IHttpDownload
         var task = new ParamObj(currentTaskId++, fileUrl, savePath, totallength, highPriority, expectedHash);
         (highPriority ? tobeDownloadedParamsHighP : tobeDownloadedParams).Enqueue(task);
         _tasks[task.taskId] = new TaskState();
+        StartStoppedWorkers();
         return task.taskId;
+    }
+
+    private void StartStoppedWorkers()
+    {
+        for (var i = 0; i < _workers.Length; i++)
+        {
+            if (_workers[i] is not { isDone: false })
+                _workers[i] = _host.StartRoutine(Worker());
+        }
     }
 
     public double GetDownloadProgress(long taskId)

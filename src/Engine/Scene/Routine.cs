@@ -51,6 +51,9 @@ public sealed class Routine
                 return;
             if (isDone)
                 return;
+            // The top routine ended and its parent carries on: what the ended one yielded last is not a wait any more.
+            if (_stack.Peek() != top)
+                continue;
             if (top.Current is IEnumerator nested)
             {
                 // A nested routine runs inside this one, starting right away.

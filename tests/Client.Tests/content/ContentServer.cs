@@ -45,6 +45,8 @@ public abstract class ContentServer : IAsyncLifetime
     public async Task DisposeAsync()
     {
         ContentTransfer.StallTimeout = TimeSpan.FromSeconds(30);
+        ListFetchBackoff.TimeScale = 1;
+        DownloadMgr.ListFetchTimeout = TimeSpan.FromSeconds(30);
         Logs.Dispose();
         Headless.Dispose();
         ClientState.Reset();

@@ -84,6 +84,45 @@ public sealed class RoutineTests : EngineTest
         }
     }
 
+    [Fact]
+    public void A_parent_goes_on_in_the_frame_its_nested_routine_ends_whatever_that_one_last_waited_for()
+    {
+        var frames = new List<(string Step, int Frame)>();
+        var runner = new SceneObject("r").AddComponent<Runner>();
+        var outer = runner.StartRoutine(Outer());
+        Host.RunUntil(() => outer.isDone);
+
+        Assert.Equal(["waited", "parent", "ended after a nested one", "parent"], frames.Select(static step => step.Step));
+        Assert.Equal(frames[0].Frame, frames[1].Frame);
+        Assert.Equal(frames[2].Frame, frames[3].Frame);
+
+        IEnumerator Outer()
+        {
+            yield return EndsAfterAWait();
+            frames.Add(("parent", Time.frameCount));
+            yield return EndsAfterANestedRoutine();
+            frames.Add(("parent", Time.frameCount));
+        }
+
+        IEnumerator EndsAfterAWait()
+        {
+            yield return new WaitRealSeconds(0.2f);
+            frames.Add(("waited", Time.frameCount));
+        }
+
+        IEnumerator EndsAfterANestedRoutine()
+        {
+            yield return null;
+            yield return Empty();
+            frames.Add(("ended after a nested one", Time.frameCount));
+        }
+
+        static IEnumerator Empty()
+        {
+            yield break;
+        }
+    }
+
     [Theory]
     [InlineData("disable")]
     [InlineData("deactivate")]

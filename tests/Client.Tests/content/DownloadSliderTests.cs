@@ -1,0 +1,96 @@
+using Client.Content;
+using Client.Tests.Shell;
+using DevPlatform.Faults;
+using Engine;
+using static Client.Content.DownloadMgr;
+
+namespace Client.Tests.Content;
+
+/// <summary>The progress screen over a real start-up: its windows, their buttons and the move to the next step.</summary>
+public sealed class DownloadSliderTests : ContentServer
+{
+    private int _moves;
+
+    private (DownloadMgr Manager, DownloadSlider Screen) Build()
+    {
+        new SceneObject("AssetbundleResMgr").AddComponent<AssetbundleResMgr>();
+        var manager = new SceneObject("DownloadMgr").AddComponent<DownloadMgr>();
+        var screen = DownloadSlider.Build();
+        screen.moveOn = () => _moves++;
+        return (manager, screen);
+    }
+
+    private static void Click(Image window, string button) =>
+        window.transform.Find(button)!.sceneObject.GetComponent<Button>()!.Click();
+
+    [Fact]
+    public void Too_little_storage_shows_the_no_space_window_and_its_retry_checks_again()
+    {
+        using var android = new AndroidStandIn();
+        android.answers["activity.GetFreeDiskSpace"] = 199L;
+        var (manager, screen) = Build();
+
+        Headless.RunFrames(3);
+
+        Assert.True(screen.m_noSpaceWindow!.sceneObject.activeSelf);
+        Assert.False(screen.m_connectWeakWindow!.sceneObject.activeSelf);
+        Assert.Equal(0, _moves);
+        android.answers["activity.GetFreeDiskSpace"] = 200L;
+        Click(screen.m_noSpaceWindow, DownloadSlider.RetryButtonName);
+        Headless.RunFrame();
+        Assert.Equal((DownloadState.DownloadFileList, ErrorType.None), (manager.State, manager.Error));
+        Assert.False(screen.m_noSpaceWindow.sceneObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Close_on_either_window_quits_the_app(bool tooLittleStorage)
+    {
+        using var android = new AndroidStandIn();
+        android.answers["activity.GetFreeDiskSpace"] = tooLittleStorage ? 199L : 200L;
+        ListFetchBackoff.TimeScale = 0.01f;
+        Platform.Faults.Arm("/content/", new Fault(FaultKind.Status, 503), times: 0);
+        var (_, screen) = Build();
+        var window = tooLittleStorage ? screen.m_noSpaceWindow! : screen.m_connectWeakWindow!;
+
+        RunUntil(() => window.sceneObject.activeSelf);
+        Assert.False(Application.isQuitting);
+        Click(window, DownloadSlider.CloseButtonName);
+
+        Assert.True(Application.isQuitting);
+    }
+
+    [Fact]
+    public void A_weak_connection_shows_its_window_and_the_retries_until_the_lists_come_then_the_screen_moves_on()
+    {
+        BuildContent(RepositoryContent());
+        ListFetchBackoff.TimeScale = 0.01f;
+        Platform.Faults.Arm("/content/", new Fault(FaultKind.Status, 503), times: 7);
+        var (manager, screen) = Build();
+        var weakWindowSeen = false;
+        string? retryLine = null;
+
+        RunUntil(() =>
+        {
+            weakWindowSeen |= screen.m_connectWeakWindow!.sceneObject.activeSelf;
+            if (manager.State == DownloadState.DownloadFileList && screen.m_downloadingSpeedText!.text.Length > 0)
+                retryLine ??= screen.m_downloadingSpeedText.text;
+            return _moves > 0;
+        });
+
+        Assert.True(weakWindowSeen);
+        Assert.StartsWith("Connecting… try 2 in ", retryLine);
+        Assert.False(screen.m_connectWeakWindow!.sceneObject.activeSelf);
+        Assert.Equal((DownloadState.End, ErrorType.None), (manager.State, manager.Error));
+        Assert.Equal(1f, screen.m_downloadProgress!.value);
+        Assert.Equal("Loading Resources", screen.m_downloadingSpeedText!.text);
+    }
+
+    [Theory]
+    [InlineData(400, -200f)]
+    [InlineData(333, -999f)]
+    [InlineData(334, -2f)]
+    public void The_stripe_slides_three_units_a_frame_and_starts_over_after_a_thousand(int frames, float offset) =>
+        Assert.Equal(offset, DownloadSlider.StripeOffset(3, frames));
+}
