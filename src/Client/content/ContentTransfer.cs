@@ -78,6 +78,12 @@ public sealed class ContentTransfer
         {
             Failure = $"{_url}: {exception.Message}";
         }
+        catch (Exception exception)
+        {
+            // Anything else (an address the client cannot request, a fault of ours) is a failed try too,
+            // kept whole so the warning that reports the try shows where it came from.
+            Failure = $"{_url}: {exception}";
+        }
         finally
         {
             _completed = true;

@@ -59,6 +59,20 @@ public sealed class HttpDownloadTests : ContentServer
         Assert.True(Logs.Contains(LogLevel.Warning, "try 15 of 15 failed"));
     }
 
+    [Theory]
+    [InlineData("not an address")]
+    [InlineData("ftp://127.0.0.1/data/file.bin")]
+    public void An_address_that_cannot_be_requested_is_a_failed_try_not_a_saved_file(string url)
+    {
+        var target = Path.Combine(Storage, "data", "file.bin");
+
+        var transfer = ContentTransfer.Start(url, target, 10, null);
+        RunUntil(() => transfer.IsCompleted);
+
+        Assert.NotNull(transfer.Failure);
+        Assert.False(File.Exists(target));
+    }
+
     [Fact]
     public void A_length_other_than_the_lists_is_refused()
     {
