@@ -10,7 +10,7 @@ namespace Client.Terrain;
 /// </summary>
 public sealed partial class TerrainManager
 {
-    public BrushOperation Operation { get; set; }
+    public eTerrainOperation Operation { get; set; }
     public int selectedTexture { get; private set; }
     public float brushOuterRadius { get; private set; } = 5;
 
@@ -36,12 +36,12 @@ public sealed partial class TerrainManager
     }
 
     /// <summary>The lock plane shows for the tools that change the shape of the ground.</summary>
-    public bool planeLockVisible => mPlaneLockEnable && Operation is not (BrushOperation.kNone or BrushOperation.kCreate or BrushOperation.kPaint);
+    public bool planeLockVisible => mPlaneLockEnable && Operation is not (eTerrainOperation.kNone or eTerrainOperation.kCreate or eTerrainOperation.kPaint);
 
     /// <summary>Drags stay on the lock plane for the shaping tools while the lock is on, and always for the bulldozer.</summary>
     public bool planeLocked => mPlaneLockEnable
-        ? Operation is BrushOperation.kAdd or BrushOperation.kSubtract or > BrushOperation.kPaint
-        : Operation == BrushOperation.kBulldoze;
+        ? Operation is eTerrainOperation.kAdd or eTerrainOperation.kSubtract or > eTerrainOperation.kPaint
+        : Operation == eTerrainOperation.kBulldoze;
 
     /// <summary>The world point under the mouse as the tools last worked it out; reading it computes nothing.</summary>
     public Vector3 hitPosition { get; internal set; }
@@ -49,7 +49,7 @@ public sealed partial class TerrainManager
     /// <summary>The terrain component of the engine object the terrain was built for: the brushes' edit records go to it.</summary>
     internal sTerrainComponent? engineTerrain => _bindingObj?._sTerrainComponent;
 
-    public void updateGizmoMode(int gizmoMode) => Operation = BrushOperations.FromGizmoMode(gizmoMode);
+    public void updateGizmoMode(int gizmoMode) => Operation = TerrainOperations.FromGizmoMode(gizmoMode);
 
     public void updateBrushParams(float height, float outerRadius, float opacity)
     {

@@ -70,7 +70,7 @@ public sealed partial class TerrainEditingTools
     private void UpdatePlane()
     {
         Quaternion rotation;
-        if (_manager.Operation == BrushOperation.kBulldoze)
+        if (_manager.Operation == eTerrainOperation.kBulldoze)
             rotation = MathEx.Euler(90, 0, 0);
         else if (EditCamera() is { } camera)
             rotation = camera.transform.rotation;

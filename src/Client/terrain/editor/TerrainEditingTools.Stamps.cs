@@ -43,7 +43,7 @@ public sealed partial class TerrainEditingTools
             doHandleOperator(position, r, h);
             lastHitPosInVolumeSpace = position;
         }
-        else if (_manager.Operation == BrushOperation.kSmooth && Time.realtimeSinceStartup - mLastOperationTime >= mPerOperationTimeStep)
+        else if (_manager.Operation == eTerrainOperation.kSmooth && Time.realtimeSinceStartup - mLastOperationTime >= mPerOperationTimeStep)
         {
             doHandleOperator(position, r, h);
         }
@@ -101,24 +101,24 @@ public sealed partial class TerrainEditingTools
             return;
         var operation = _manager.Operation;
         var (inner, outer) = (_manager.mBrushHeight, _manager.brushOuterRadius);
-        var amount = operation is BrushOperation.kSubtract or BrushOperation.kErode ? -_manager.brushOpacity : _manager.brushOpacity;
+        var amount = operation is eTerrainOperation.kSubtract or eTerrainOperation.kErode ? -_manager.brushOpacity : _manager.brushOpacity;
         var shape = (eBrushShape)_manager.mBrushType;
         var material = (uint)_manager.selectedTexture;
         switch (operation)
         {
-            case BrushOperation.kAdd or BrushOperation.kSubtract:
+            case eTerrainOperation.kAdd or eTerrainOperation.kSubtract:
                 TerrainVolumeEditor.AddOrSubtractTerrainVolume(volume, p.X, p.Y, p.Z, inner, outer, amount, shape, material);
                 break;
-            case BrushOperation.kPaint:
+            case eTerrainOperation.kPaint:
                 TerrainVolumeEditor.PaintTerrainVolume(volume, p.X, p.Y, p.Z, inner, outer, amount, shape, material);
                 break;
-            case BrushOperation.kGrow or BrushOperation.kErode:
+            case eTerrainOperation.kGrow or eTerrainOperation.kErode:
                 TerrainVolumeEditor.GrowOrErodeTerrainVolume(volume, p.X, p.Y, p.Z, inner, outer, amount, shape, material);
                 break;
-            case BrushOperation.kSmooth:
+            case eTerrainOperation.kSmooth:
                 TerrainVolumeEditor.BlurTerrainVolume(volume, p.X, p.Y, p.Z, inner, outer, amount);
                 break;
-            case BrushOperation.kBulldoze:
+            case eTerrainOperation.kBulldoze:
                 TerrainVolumeEditor.BulldozeTerrainVolume(volume, p.X, p.Y, p.Z, inner, outer, amount, shape, material);
                 return; // the bulldozer leaves the repeat clock alone
         }

@@ -11,14 +11,14 @@ public class TerrainCallbackTests : ControlTest
     private static TerrainManager Terrain() => TerrainManager.Create();
 
     [Theory]
-    [InlineData(8, BrushOperation.kCreate)]
-    [InlineData(16, BrushOperation.kAdd)]
-    [InlineData(64, BrushOperation.kPaint)]
-    [InlineData(1024, BrushOperation.kBulldoze)]
-    [InlineData(12, BrushOperation.kNone)] // two bits
-    [InlineData(0, BrushOperation.kNone)]
-    [InlineData(2048, BrushOperation.kNone)]
-    public void Gizmo_mode_bits_choose_the_brush_operation(int gizmoMode, BrushOperation operation)
+    [InlineData(8, eTerrainOperation.kCreate)]
+    [InlineData(16, eTerrainOperation.kAdd)]
+    [InlineData(64, eTerrainOperation.kPaint)]
+    [InlineData(1024, eTerrainOperation.kBulldoze)]
+    [InlineData(12, eTerrainOperation.kNone)] // two bits
+    [InlineData(0, eTerrainOperation.kNone)]
+    [InlineData(2048, eTerrainOperation.kNone)]
+    public void Gizmo_mode_bits_choose_the_brush_operation(int gizmoMode, eTerrainOperation operation)
     {
         var terrain = Terrain();
         Call("editorSelectGizmoMode", Args().Add(gizmoMode));

@@ -34,17 +34,17 @@ public sealed class TerrainEditingToolsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(BrushOperation.kNone, false, false, false)]
-    [InlineData(BrushOperation.kCreate, false, false, false)]
-    [InlineData(BrushOperation.kAdd, true, true, false)]
-    [InlineData(BrushOperation.kSubtract, true, true, false)]
-    [InlineData(BrushOperation.kPaint, false, false, false)]
-    [InlineData(BrushOperation.kGrow, true, true, false)]
-    [InlineData(BrushOperation.kErode, true, true, false)]
-    [InlineData(BrushOperation.kSmooth, true, true, false)]
-    [InlineData(BrushOperation.kBulldoze, true, true, true)]
+    [InlineData(eTerrainOperation.kNone, false, false, false)]
+    [InlineData(eTerrainOperation.kCreate, false, false, false)]
+    [InlineData(eTerrainOperation.kAdd, true, true, false)]
+    [InlineData(eTerrainOperation.kSubtract, true, true, false)]
+    [InlineData(eTerrainOperation.kPaint, false, false, false)]
+    [InlineData(eTerrainOperation.kGrow, true, true, false)]
+    [InlineData(eTerrainOperation.kErode, true, true, false)]
+    [InlineData(eTerrainOperation.kSmooth, true, true, false)]
+    [InlineData(eTerrainOperation.kBulldoze, true, true, true)]
     public void The_lock_plane_serves_the_shaping_tools_and_without_the_switch_only_the_bulldozer(
-        BrushOperation operation, bool visibleWithSwitch, bool lockedWithSwitch, bool lockedWithoutSwitch)
+        eTerrainOperation operation, bool visibleWithSwitch, bool lockedWithSwitch, bool lockedWithoutSwitch)
     {
         Host.Operation = operation;
         Assert.Equal((visibleWithSwitch, lockedWithSwitch), (Host.planeLockVisible, Host.planeLocked));
