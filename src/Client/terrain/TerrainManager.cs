@@ -243,6 +243,7 @@ public sealed partial class TerrainManager : BehaviourSingleton<TerrainManager>
         }
         activeSolid(true);
         activeWater(true);
+        editingTools?.HideForGame();
         if (Alive(terrainVolume) is { isMeshSyncronized: false } solid)
         {
             solid.SyncMaxOctree();

@@ -1,3 +1,4 @@
+using Client.Host;
 using Client.Terrain;
 using Client.Tests.Binding;
 using Client.Tests.Effects;
@@ -166,5 +167,16 @@ public sealed class TerrainHostTests : IDisposable
         host.ClearTerrain();
         Assert.Null(host.terrainVolume);
         Assert.Null(host.waterVolume);
+    }
+
+    [Fact]
+    public void The_player_build_makes_no_brush_tools_and_runs_no_editor_tick()
+    {
+        var host = TerrainManager.Create();
+        host.OwnEditingTools(onlyPlayer: true);
+
+        Assert.Null(host.editingTools);
+        Assert.Null(host.GetComponent<Client.Terrain.Editor.TerrainHandle>());
+        Assert.DoesNotContain(SandboxBehaviourManager.Instance.loopActions, a => a.Target is Client.Terrain.Editor.TerrainEditingTools);
     }
 }

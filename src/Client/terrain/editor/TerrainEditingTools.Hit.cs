@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Tessarel;
 
 namespace Client.Terrain.Editor;
 
@@ -16,7 +17,7 @@ public sealed partial class TerrainEditingTools
             lastMouseHitFrame = Time.frameCount;
             doHit();
         }
-        return mouseHitPosition;
+        return _manager.hitPosition;
     }
 
     /// <summary>The hit in the edited volume's voxel space, with the brush kept inside the volume at a voxel-centre height.</summary>
@@ -25,7 +26,7 @@ public sealed partial class TerrainEditingTools
         var volume = _manager.currentVolume ?? throw new InvalidOperationException("No terrain volume is being edited.");
         var region = volume.data?.enclosingRegion ?? throw new InvalidOperationException($"The edited volume '{volume.sceneObject.name}' has no data.");
         var local = volume.transform.InverseTransformPoint(GetMouseHitPosition());
-        return BrushPlacement.InsideRegion(local, brushOuterRadius, mBrushHeight, region);
+        return BrushPlacement.InsideRegion(local, _manager.brushOuterRadius, _manager.mBrushHeight, region);
     }
 
     /// <summary>
@@ -40,25 +41,25 @@ public sealed partial class TerrainEditingTools
             return;
         var ray = camera.ScreenPointToRay(new Vector3(mouse.X, camera.pixelHeight - (Screen.height - mouse.Y), 0));
         Vector3 result;
-        if (held && planeLocked && livePlaneLock is { } planeLock)
+        if (held && _manager.planeLocked && livePlaneLock is { } planeLock)
         {
             if (!MeetsInFront(planeLock.plane, ray))
             {
-                mouseHitPosition = ray.GetPoint(lastHitDistance);
+                _manager.hitPosition = ray.GetPoint(lastHitDistance);
                 return;
             }
             result = PlaneLock.GetIntersectWithLineAndPlane(ray.origin, ray.direction, planeLock.normal, planeLock.point);
         }
-        else if (_manager.currentVolume is { } volume && _package.PickSurface(volume, ray, PickDistance, out var picked))
+        else if (_manager.currentVolume is { } volume && Picking.PickSurface(volume, ray, PickDistance, out var picked))
         {
-            result = picked;
+            result = picked.worldSpacePos;
         }
         else
         {
-            mouseHitPosition = ray.GetPoint(lastHitDistance);
+            _manager.hitPosition = ray.GetPoint(lastHitDistance);
             return;
         }
-        mouseHitPosition = result;
+        _manager.hitPosition = result;
         lastHitDistance = Vector3.Distance(ray.origin, result);
     }
 
@@ -69,7 +70,7 @@ public sealed partial class TerrainEditingTools
     private void UpdatePlane()
     {
         Quaternion rotation;
-        if (mOperation == BrushOperation.kBulldoze)
+        if (_manager.Operation == eTerrainOperation.kBulldoze)
             rotation = MathEx.Euler(90, 0, 0);
         else if (EditCamera() is { } camera)
             rotation = camera.transform.rotation;

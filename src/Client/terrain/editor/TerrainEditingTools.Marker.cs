@@ -22,20 +22,19 @@ public sealed partial class TerrainEditingTools
         var material = renderer.material;
         var world = volume.transform.TransformPoint(position);
         string[] keywords;
-        if (mOperation >= BrushOperation.kAdd)
+        if (_manager.Operation.EditsVoxels())
         {
-            var r = brushOuterRadius;
+            var (r, alpha) = (_manager.brushOuterRadius, _manager.brushAlpha);
             material?.SetVector(s_brushCenterId, new Vector4(world, 0));
-            material?.SetVector(s_brushSettingsId, new Vector4(r * r, r, brushAlpha, 0));
-            material?.SetVector(s_brushColorId, new Vector4(0, 0.5f, 1, brushAlpha));
-            material?.SetInt(s_brushShapeId, mBrushType);
+            material?.SetVector(s_brushSettingsId, new Vector4(r * r, r, alpha, 0));
+            material?.SetVector(s_brushColorId, new Vector4(0, 0.5f, 1, alpha));
+            material?.SetInt(s_brushShapeId, _manager.mBrushType);
             ShowOutline(world);
             keywords = BRUSH_MARKER_ON_keywords;
         }
         else
         {
-            if (m_brushShape is { } outline && Objects.IsAlive(outline.sceneObject))
-                outline.sceneObject.SetActive(false);
+            liveBrushShape?.sceneObject.SetActive(false);
             keywords = BRUSH_MARKER_OFF_keywords;
         }
         if (material is not null)
@@ -66,13 +65,12 @@ public sealed partial class TerrainEditingTools
     /// <summary>The outline is made on first use and kept; it takes the brush's shape and its size in whole voxels.</summary>
     private void ShowOutline(Vector3 world)
     {
-        if (m_brushShape is not { } outline || !Objects.IsAlive(outline.sceneObject))
-            m_brushShape = outline = _package.AddBrushOutline(new SceneObject("brushShape"));
-        outline.sceneObject.transform.position = world;
+        var outline = liveBrushShape ?? (m_brushShape = new SceneObject("brushShape").AddComponent<BrushShapeRenderer>());
+        outline.transform.position = world;
         outline.sceneObject.SetActive(true);
-        outline.shapeType = mBrushType;
+        outline.shapeType = (eBrushShape)_manager.mBrushType;
         if (EditCamera() is { } camera)
             outline.Show(camera.transform);
-        outline.SetSize((int)(2 * brushOuterRadius), (int)(2 * mBrushHeight));
+        outline.SetSize((int)(2 * _manager.brushOuterRadius), (int)(2 * _manager.mBrushHeight));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Tessarel;
 
 namespace Client.Terrain.Editor;
 
@@ -8,18 +9,20 @@ public sealed partial class TerrainEditingTools
     /// <summary>The shortest distance between the stamps laid along a fast drag.</summary>
     private const float MinimumStep = 10;
 
-    /// <summary>A drag of an editing tool opens one edit record, which its drop closes; the first stamp goes where it began.</summary>
-    private void OnBeginDrag()
+    private void OnBeginDrag() => BeginDrag(GetMouseHitPositionInVolumeSpace());
+
+    /// <summary>A drag of an editing tool opens one edit record, which its end closes; the first stamp goes where it began.</summary>
+    public void BeginDrag(Vector3 positionInVolumeSpace)
     {
-        if (mOperation >= BrushOperation.kAdd)
-            EngineTerrain()?.beginRecord();
-        handleOperator(true, GetMouseHitPositionInVolumeSpace());
+        if (_manager.Operation.EditsVoxels())
+            _manager.engineTerrain?.beginRecord();
+        handleOperator(true, positionInVolumeSpace);
     }
 
-    private void OnDrop()
+    public void EndDrag()
     {
-        if (mOperation >= BrushOperation.kAdd)
-            EngineTerrain()?.endRecord();
+        if (_manager.Operation.EditsVoxels())
+            _manager.engineTerrain?.endRecord();
     }
 
     /// <summary>
@@ -29,8 +32,8 @@ public sealed partial class TerrainEditingTools
     /// </summary>
     public void handleOperator(bool ignoreStep, Vector3 position)
     {
-        var r = brushOuterRadius;
-        var h = mBrushHeight;
+        var r = _manager.brushOuterRadius;
+        var h = _manager.mBrushHeight;
         if (position != lastHitPosInVolumeSpace)
         {
             var move = position - lastHitPosInVolumeSpace;
@@ -40,7 +43,7 @@ public sealed partial class TerrainEditingTools
             doHandleOperator(position, r, h);
             lastHitPosInVolumeSpace = position;
         }
-        else if (mOperation == BrushOperation.kSmooth && Time.realtimeSinceStartup - mLastOperationTime >= mPerOperationTimeStep)
+        else if (_manager.Operation == eTerrainOperation.kSmooth && Time.realtimeSinceStartup - mLastOperationTime >= mPerOperationTimeStep)
         {
             doHandleOperator(position, r, h);
         }
@@ -66,9 +69,9 @@ public sealed partial class TerrainEditingTools
     /// <summary>One stamp of the current tool while button 0 is held, between the edit record's before and after boxes.</summary>
     public void doHandleOperator(Vector3 position, float sizeXZ, float sizeY)
     {
-        if (mOperation < BrushOperation.kAdd)
+        if (!_manager.Operation.EditsVoxels())
             return;
-        livePlaneLock?.sceneObject.SetActive(planeLockVisible);
+        livePlaneLock?.sceneObject.SetActive(_manager.planeLockVisible);
         if (!Input.GetMouseButton(0))
         {
             livePlaneLock?.locked = false;
@@ -82,7 +85,7 @@ public sealed partial class TerrainEditingTools
     /// <summary>Reports the box one stamp edits, before or after it, to the engine's edit recording.</summary>
     public void SnapshotTerrainVolume(Vector3 position, float sizeXZ, float sizeY, bool isBeforeOp)
     {
-        if (_manager.currentVolume is not { data: { volumeHandle: not null } data } || EngineTerrain() is not { } component)
+        if (_manager.currentVolume is not { data: { volumeHandle: not null } data } || _manager.engineTerrain is not { } component)
             return;
         var (lower, upper) = BrushPlacement.EditBox(position, sizeXZ, sizeY, data.enclosingRegion);
         if (isBeforeOp)
@@ -96,24 +99,27 @@ public sealed partial class TerrainEditingTools
     {
         if (_manager.currentVolume is not { } volume)
             return;
-        var (inner, outer) = (mBrushHeight, brushOuterRadius);
-        var amount = mOperation is BrushOperation.kSubtract or BrushOperation.kErode ? -brushOpacity : brushOpacity;
-        switch (mOperation)
+        var operation = _manager.Operation;
+        var (inner, outer) = (_manager.mBrushHeight, _manager.brushOuterRadius);
+        var amount = operation is eTerrainOperation.kSubtract or eTerrainOperation.kErode ? -_manager.brushOpacity : _manager.brushOpacity;
+        var shape = (eBrushShape)_manager.mBrushType;
+        var material = (uint)_manager.selectedTexture;
+        switch (operation)
         {
-            case BrushOperation.kAdd or BrushOperation.kSubtract:
-                _package.AddOrSubtractTerrainVolume(volume, p.X, p.Y, p.Z, inner, outer, amount, mBrushType, selectedTexture);
+            case eTerrainOperation.kAdd or eTerrainOperation.kSubtract:
+                TerrainVolumeEditor.AddOrSubtractTerrainVolume(volume, p.X, p.Y, p.Z, inner, outer, amount, shape, material);
                 break;
-            case BrushOperation.kPaint:
-                _package.PaintTerrainVolume(volume, p.X, p.Y, p.Z, inner, outer, amount, mBrushType, selectedTexture);
+            case eTerrainOperation.kPaint:
+                TerrainVolumeEditor.PaintTerrainVolume(volume, p.X, p.Y, p.Z, inner, outer, amount, shape, material);
                 break;
-            case BrushOperation.kGrow or BrushOperation.kErode:
-                _package.GrowOrErodeTerrainVolume(volume, p.X, p.Y, p.Z, inner, outer, amount, mBrushType, selectedTexture);
+            case eTerrainOperation.kGrow or eTerrainOperation.kErode:
+                TerrainVolumeEditor.GrowOrErodeTerrainVolume(volume, p.X, p.Y, p.Z, inner, outer, amount, shape, material);
                 break;
-            case BrushOperation.kSmooth:
-                _package.BlurTerrainVolume(volume, p.X, p.Y, p.Z, inner, outer, amount);
+            case eTerrainOperation.kSmooth:
+                TerrainVolumeEditor.BlurTerrainVolume(volume, p.X, p.Y, p.Z, inner, outer, amount);
                 break;
-            case BrushOperation.kBulldoze:
-                _package.BulldozeTerrainVolume(volume, p.X, p.Y, p.Z, inner, outer, amount, mBrushType, selectedTexture);
+            case eTerrainOperation.kBulldoze:
+                TerrainVolumeEditor.BulldozeTerrainVolume(volume, p.X, p.Y, p.Z, inner, outer, amount, shape, material);
                 return; // the bulldozer leaves the repeat clock alone
         }
         mLastOperationTime = Time.realtimeSinceStartup;

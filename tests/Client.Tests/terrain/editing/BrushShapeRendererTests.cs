@@ -13,12 +13,7 @@ public sealed class BrushShapeRendererTests : IDisposable
 
     public BrushShapeRendererTests()
     {
-        // Stand-ins only where the app has not entered the marker materials itself.
-        foreach (var path in new[] { "Materials/BrushShape", "Materials/BrushShapeRim", "Materials/CubeWireframe" })
-        {
-            if (!BuiltinResources.Exists(path))
-                BuiltinResources.Register(path, () => new Material(BuiltinResources.Load<Material>("Materials/UnlitTransparent")!) { name = path });
-        }
+        MarkerMaterials.Ensure();
         _brush = _marker.AddComponent<BrushShapeRenderer>();
     }
 

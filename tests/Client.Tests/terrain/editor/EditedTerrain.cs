@@ -1,57 +1,62 @@
+using System.Globalization;
 using System.Numerics;
 using Client.Terrain;
 using Client.Terrain.Editor;
-using Client.Tests.Binding;
 using Client.Tests.Effects;
-using Client.Tests.Terrain.Voxel;
+using Client.Tests.Terrain.Editing;
 using Engine;
 using Tessarel;
-using vantor.sandbox.binding;
 
 namespace Client.Tests.Terrain.Editor;
 
 /// <summary>
-/// An engine terrain of size 16, height 4 and depth 4 (voxels -8..8, -4..4, -8..8) built by the terrain host,
-/// brush tools of an editor build over it, a camera looking straight down from above the origin, and a
-/// package that records what the tools ask of it.
+/// An engine terrain built by the terrain host over blocks of the stand-in engine, with its generated floor
+/// (material 1 up to y = -1, material 0 at y = 0 and 1), the brush tools of an editor build over it, and a
+/// camera looking straight down from above the origin. Size 16, height 4 and depth 4 span -8..8, -4..4, -8..8.
 /// </summary>
 internal sealed class EditedTerrain : IDisposable
 {
-    private const int Voxels = 17 * 9 * 17;
-    private readonly VoxelMemory _solid = new(Voxels * 8);
-    private readonly VoxelMemory _water = new(Voxels);
+    private readonly EngineTerrains _terrains = new();
 
-    public EditedTerrain(HeadlessHost host)
+    public EditedTerrain(HeadlessHost host, int size = 16, int height = 4, int depth = 4)
     {
-        this.host = host;
-        var (scene, component) = StandInWorld.ObjectWith(eSandboxType.kType_sTerrainComponent, eSandboxType.kType_cTerrainObject);
-        foreach (var (member, value) in new[] { ("getSize", 16), ("getHeight", 4), ("getDepth", 4) })
-            StandIn.SetValue(component, "sTerrainComponent::" + member, value);
-        StandIn.SetValue(component, "sTerrainComponent::getMemoryDataBase", _solid.address);
-        StandIn.SetValue(component, "sTerrainComponent::getWaterMemoryDataBase", _water.address);
+        var voxels = (size + 1) * (height + depth + 1) * (size + 1);
+        var (terrain, _, _) = _terrains.Make(size, height, depth, voxels * 8L, voxels);
         manager = TerrainManager.Create();
-        manager.CreateTerrain(StandInWorld.Scene(scene), 16, 4, 4);
+        manager.CreateTerrain(terrain, size, height, depth);
         host.RunUntil(() => !manager.isGenerating);
+        manager.OwnEditingTools(onlyPlayer: false);
+        MarkerMaterials.Ensure();
         solidMaterial = GiveMaterial(manager.terrainVolume!);
         waterMaterial = GiveMaterial(manager.waterVolume!);
         var eye = new SceneObject("eye") { tag = "MainCamera" };
         eye.AddComponent<Camera>();
         eye.transform.SetLocalPositionAndRotation(new Vector3(0, 50, 0), MathEx.Euler(90, 0, 0));
         host.input.mousePosition = new Vector2(640, 360);
-        tools = new TerrainEditingTools(manager, package, onlyPlayer: false);
+        this.host = host;
         StandInWorld.ClearNotifications();
     }
 
     public HeadlessHost host { get; }
     public TerrainManager manager { get; }
-    public TerrainEditingTools tools { get; }
-    public RecordingPackage package { get; } = new();
+    public TerrainEditingTools tools => manager.editingTools!;
+    public TerrainVolumeData solid => manager.terrainVolume!.data!;
     public Material solidMaterial { get; }
     public Material waterMaterial { get; }
 
     /// <summary>The edit record calls the engine received, oldest first.</summary>
     public static string[] RecordCalls() =>
-        StandInWorld.Notifications().Where(n => n.Contains("Record") || n.Contains("Op(")).ToArray();
+        EngineTerrains.Calls().Where(n => n.Contains("Record") || n.Contains("Op(")).ToArray();
+
+    /// <summary>Each edit record call as its name and its box and solid flag (1 or 0).</summary>
+    public static (string Call, int[] Box)[] Records() =>
+        RecordCalls().Select(c =>
+        {
+            var open = c.IndexOf('(');
+            var args = c[(open + 1)..^1];
+            return (c["sTerrainComponent::".Length..open],
+                args.Length == 0 ? [] : args.Split(',').Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray());
+        }).ToArray();
 
     /// <summary>One frame of input, then the editor tick.</summary>
     public void Tick(Action<TestInputSource>? input = null)
@@ -65,8 +70,9 @@ internal sealed class EditedTerrain : IDisposable
     {
         if (manager.terrainObj is { } terrain)
             Engine.Objects.DestroyImmediate(terrain);
-        _solid.Dispose();
-        _water.Dispose();
+        if (Engine.Objects.IsAlive(manager))
+            Engine.Objects.DestroyImmediate(manager.sceneObject);
+        _terrains.Dispose();
     }
 
     private static Material GiveMaterial(Volume volume)
@@ -74,59 +80,5 @@ internal sealed class EditedTerrain : IDisposable
         var material = new Material(BuiltinResources.Load<Material>("Materials/Line")!);
         volume.GetComponent<VolumeRenderer>()!.material = material;
         return material;
-    }
-}
-
-/// <summary>
-/// The voxel package as the tools see it: every edit is written down as its operation and arguments, and the
-/// surface pick meets flat ground at <see cref="groundHeight"/> (world space) within the pick's reach.
-/// </summary>
-internal sealed class RecordingPackage : ITerrainEditPackage
-{
-    public List<string> edits { get; } = [];
-    public List<Vector3> centres { get; } = [];
-    public float groundHeight { get; set; }
-    public Outline? outline { get; private set; }
-
-    public void AddOrSubtractTerrainVolume(Volume volume, float x, float y, float z, float inner, float outer, float amount, int shape, int material) =>
-        Note("AddOrSubtractTerrainVolume", x, y, z, $"{inner},{outer},{amount},{shape},{material}");
-
-    public void GrowOrErodeTerrainVolume(Volume volume, float x, float y, float z, float inner, float outer, float amount, int shape, int material) =>
-        Note("GrowOrErodeTerrainVolume", x, y, z, $"{inner},{outer},{amount},{shape},{material}");
-
-    public void PaintTerrainVolume(Volume volume, float x, float y, float z, float inner, float outer, float amount, int shape, int material) =>
-        Note("PaintTerrainVolume", x, y, z, $"{inner},{outer},{amount},{shape},{material}");
-
-    public void BulldozeTerrainVolume(Volume volume, float x, float y, float z, float inner, float outer, float amount, int shape, int material) =>
-        Note("BulldozeTerrainVolume", x, y, z, $"{inner},{outer},{amount},{shape},{material}");
-
-    public void BlurTerrainVolume(Volume volume, float x, float y, float z, float inner, float outer, float amount) =>
-        Note("BlurTerrainVolume", x, y, z, $"{inner},{outer},{amount}");
-
-    public bool PickSurface(Volume volume, Ray ray, float distance, out Vector3 worldSpacePos)
-    {
-        var along = (groundHeight - ray.origin.Y) / ray.direction.Y;
-        var hit = along >= 0 && along <= distance;
-        worldSpacePos = hit ? ray.GetPoint(along) : Vector3.Zero;
-        return hit;
-    }
-
-    public IBrushOutline AddBrushOutline(SceneObject owner) => outline = owner.AddComponent<Outline>();
-
-    private void Note(string operation, float x, float y, float z, string rest)
-    {
-        centres.Add(new Vector3(x, y, z));
-        edits.Add($"{operation}({rest})");
-    }
-
-    internal sealed class Outline : Component, IBrushOutline
-    {
-        public int shapeType { get; set; }
-        public Transform? shownFor { get; private set; }
-        public (float Size, float Height) size { get; private set; }
-
-        public void Show(Transform target) => shownFor = target;
-
-        public void SetSize(float size, float height) => this.size = (size, height);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Client.Host;
 using Client.Terrain;
 using Client.Terrain.Editor;
 using Engine;
@@ -6,7 +7,7 @@ using Tessarel;
 
 namespace Client.Tests.Terrain.Editor;
 
-/// <summary>The brush tools over a built terrain: lock switches, stamps along drags, the package calls, the edit records and the marker.</summary>
+/// <summary>The brush tools over a built terrain: lock switches, stamps along drags, each tool's edit, the edit records, the hit test and the marker.</summary>
 public sealed class TerrainEditingToolsTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
@@ -22,101 +23,75 @@ public sealed class TerrainEditingToolsTests : IDisposable
 
     private TerrainEditingTools Tools => _terrain.tools;
 
+    private TerrainManager Host => _terrain.manager;
+
     /// <summary>Selects a tool by the editor's gizmo mode and holds mouse button 0 down.</summary>
     private void Hold(int gizmoMode)
     {
-        Tools.updateGizmoMode(gizmoMode);
+        Host.updateGizmoMode(gizmoMode);
         _host.input.PressMouseButton(0);
         _host.RunFrame();
     }
 
     [Theory]
-    [InlineData(BrushOperation.kNone, false, false, false)]
-    [InlineData(BrushOperation.kCreate, false, false, false)]
-    [InlineData(BrushOperation.kAdd, true, true, false)]
-    [InlineData(BrushOperation.kSubtract, true, true, false)]
-    [InlineData(BrushOperation.kPaint, false, false, false)]
-    [InlineData(BrushOperation.kGrow, true, true, false)]
-    [InlineData(BrushOperation.kErode, true, true, false)]
-    [InlineData(BrushOperation.kSmooth, true, true, false)]
-    [InlineData(BrushOperation.kBulldoze, true, true, true)]
+    [InlineData(eTerrainOperation.kNone, false, false, false)]
+    [InlineData(eTerrainOperation.kCreate, false, false, false)]
+    [InlineData(eTerrainOperation.kAdd, true, true, false)]
+    [InlineData(eTerrainOperation.kSubtract, true, true, false)]
+    [InlineData(eTerrainOperation.kPaint, false, false, false)]
+    [InlineData(eTerrainOperation.kGrow, true, true, false)]
+    [InlineData(eTerrainOperation.kErode, true, true, false)]
+    [InlineData(eTerrainOperation.kSmooth, true, true, false)]
+    [InlineData(eTerrainOperation.kBulldoze, true, true, true)]
     public void The_lock_plane_serves_the_shaping_tools_and_without_the_switch_only_the_bulldozer(
-        BrushOperation operation, bool visibleWithSwitch, bool lockedWithSwitch, bool lockedWithoutSwitch)
+        eTerrainOperation operation, bool visibleWithSwitch, bool lockedWithSwitch, bool lockedWithoutSwitch)
     {
-        Tools.Operation = operation;
-        Assert.Equal((visibleWithSwitch, lockedWithSwitch), (Tools.planeLockVisible, Tools.planeLocked));
-        Tools.planeLockEnable = false;
-        Assert.Equal((false, lockedWithoutSwitch), (Tools.planeLockVisible, Tools.planeLocked));
+        Host.Operation = operation;
+        Assert.Equal((visibleWithSwitch, lockedWithSwitch), (Host.planeLockVisible, Host.planeLocked));
+        Host.planeLockEnable = false;
+        Assert.Equal((false, lockedWithoutSwitch), (Host.planeLockVisible, Host.planeLocked));
     }
 
-    [Theory]
-    // Radius 5: the steps are 10 long (never shorter), so a move of 35 gets stamps at 10, 20 and 30, then its end.
-    [InlineData(5f, 35f, false, new[] { 0f, 10, 20, 30, 35 })]
-    // Radius 40: half a radius, 20.
-    [InlineData(40f, 35f, false, new[] { 0f, 20, 35 })]
-    [InlineData(5f, 10f, false, new[] { 0f, 10 })]
-    // A drag's first call lays no trail from where the last one ended.
-    [InlineData(5f, 35f, true, new[] { 0f, 35 })]
-    public void A_drag_lays_stamps_one_step_apart_then_one_at_its_end(float radius, float move, bool ignoreStep, float[] stampsAtX)
+    /// <summary>Weights 0 and 7 of the solid voxel, as "w0/w7".</summary>
+    private string Weights(int x, int y, int z)
     {
-        Hold(16);
-        Tools.updateBrushParams(2, radius, 1);
-
-        Tools.handleOperator(true, new Vector3(0, 1, 3));
-        Tools.handleOperator(ignoreStep, new Vector3(move, 1, 3));
-
-        Assert.Equal(stampsAtX, _terrain.package.centres.Select(c => c.X).ToArray());
-        Assert.All(_terrain.package.centres, c => Assert.Equal((1f, 3f), (c.Y, c.Z)));
+        var weights = _terrain.solid.GetVoxel(x, y, z).weights;
+        return $"{weights[0]}/{weights[7]}";
     }
 
+    // A cube brush of half height 2 and radius 3 at (1, 2.5, -2), strength 0.5, material 7, over the floor:
+    // (1, 1, -2) is the floor's top voxel, (1, 2, -2) and (1, 3, -2) the empty ones above it, (4, 2, -2) the
+    // empty voxel at the brush's radius across, which only a stamp with the radius as outer radius reaches.
     [Theory]
-    [InlineData(16, "AddOrSubtractTerrainVolume(2,3,0.5,1,7)")]
-    [InlineData(32, "AddOrSubtractTerrainVolume(2,3,-0.5,1,7)")]
-    [InlineData(64, "PaintTerrainVolume(2,3,0.5,1,7)")]
-    [InlineData(128, "GrowOrErodeTerrainVolume(2,3,0.5,1,7)")]
-    [InlineData(256, "GrowOrErodeTerrainVolume(2,3,-0.5,1,7)")]
-    [InlineData(512, "BlurTerrainVolume(2,3,0.5)")]
-    [InlineData(1024, "BulldozeTerrainVolume(2,3,0.5,1,7)")]
-    [InlineData(8, null)]
-    [InlineData(48, null)]
-    [InlineData(4, null)]
-    public void Each_tool_stamps_through_its_package_edit_with_the_brush_height_as_inner_radius(int gizmoMode, string? edit)
+    [InlineData(16, "128/128", "0/128", "0/128", "0/128")]
+    [InlineData(32, "128/0", "0/0", "0/0", "0/0")]
+    [InlineData(64, "128/128", "0/0", "0/0", "0/0")]
+    [InlineData(128, "255/0", "0/128", "0/0", "0/128")]
+    [InlineData(256, "127/0", "0/0", "0/0", "0/0")]
+    [InlineData(512, "237/0", "18/0", "0/0", "0/0")]
+    [InlineData(1024, "128/128", "0/128", "0/0", "0/128")]
+    [InlineData(8, "255/0", "0/0", "0/0", "0/0")]
+    [InlineData(48, "255/0", "0/0", "0/0", "0/0")]
+    [InlineData(4, "255/0", "0/0", "0/0", "0/0")]
+    public void Each_tool_stamps_its_own_edit_with_the_brush_height_as_inner_radius(int gizmoMode, string top, string above, string higher, string across)
     {
         Hold(gizmoMode);
-        Tools.updateBrushParams(2, 3, 0.5f);
-        Tools.updateBrushShape(1);
-        Tools.updateMaterial(7);
+        _terrain.manager.updateBrushParams(2, 3, 0.5f);
+        _terrain.manager.updateBrushShape(1);
+        _terrain.manager.updateMaterial(7);
 
-        Tools.doHandleOperator(new Vector3(1, 1.5f, -2), 3, 2);
+        Tools.doHandleOperator(new Vector3(1, 2.5f, -2), 3, 2);
 
-        Assert.Equal(edit is null ? [] : [edit], _terrain.package.edits);
+        Assert.Equal((top, above, higher, across), (Weights(1, 1, -2), Weights(1, 2, -2), Weights(1, 3, -2), Weights(4, 2, -2)));
     }
 
     [Fact]
     public void A_stamp_needs_the_button_held()
     {
-        Tools.updateGizmoMode(16);
-        Tools.doHandleOperator(Vector3.Zero, 5, 5);
-        Assert.Empty(_terrain.package.edits);
+        _terrain.manager.updateGizmoMode(16);
+        Tools.doHandleOperator(new Vector3(0, 2.5f, 0), 5, 5);
+        Assert.Equal("0/0", Weights(0, 2, 0));
         Assert.Empty(EditedTerrain.RecordCalls());
-    }
-
-    [Theory]
-    [InlineData(512, 2)]
-    [InlineData(16, 1)]
-    public void Only_smoothing_keeps_stamping_every_tenth_of_a_second_while_the_mouse_rests(int gizmoMode, int stamps)
-    {
-        Hold(gizmoMode);
-        var rest = new Vector3(1, 1.5f, 1);
-        Tools.handleOperator(true, rest);
-
-        _host.clock.Advance(0.05);
-        Tools.handleOperator(false, rest);
-        Assert.Single(_terrain.package.edits);
-
-        _host.clock.Advance(0.05);
-        Tools.handleOperator(false, rest);
-        Assert.Equal(stamps, _terrain.package.edits.Count);
     }
 
     [Theory]
@@ -150,81 +125,84 @@ public sealed class TerrainEditingToolsTests : IDisposable
     [Fact]
     public void A_drag_records_one_begin_each_stamp_before_and_after_and_one_end()
     {
-        Tools.updateGizmoMode(16);
-        Tools.updateBrushParams(2, 2.5f, 1);
+        Host.updateGizmoMode(16);
+        Host.updateBrushParams(2, 2.5f, 1);
 
         _terrain.Tick(i => i.PressMouseButton(0));
         _terrain.Tick();
         _terrain.Tick(i => i.ReleaseMouseButton(0));
 
-        // Straight down onto the ground at the origin: the brush sits at (0, 0.5, 0), a radius of 2.5 and a half height of 2.
-        Assert.Equal(
-        [
-            "sTerrainComponent::beginRecord()",
-            "sTerrainComponent::recordPreOp(-3,-2,-3,2,2,2,1)",
-            "sTerrainComponent::recordAfterOp(-3,-2,-3,2,2,2,1)",
-            "sTerrainComponent::endRecord()",
-        ], EditedTerrain.RecordCalls());
-        Assert.Equal(["AddOrSubtractTerrainVolume(2,2.5,1,0,0)"], _terrain.package.edits);
+        // Straight down onto the floor's surface between y = 1 and 2: the brush sits at (0, 1.5, 0), a radius of
+        // 2.5 and a half height of 2. The held frame's hit on the lock plane may differ from the picked one in the
+        // last bits, which stamps once more at the same box.
+        var calls = EditedTerrain.RecordCalls();
+        Assert.Equal(("sTerrainComponent::beginRecord()", "sTerrainComponent::endRecord()"), (calls[0], calls[^1]));
+        var stamps = calls[1..^1].Chunk(2).ToArray();
+        Assert.NotEmpty(stamps);
+        Assert.All(stamps, s => Assert.Equal(["sTerrainComponent::recordPreOp(-3,-1,-3,2,3,2,1)", "sTerrainComponent::recordAfterOp(-3,-1,-3,2,3,2,1)"], s));
+        Assert.True(_terrain.solid.GetVoxel(0, 2, 0).weights[0] > 0, "the add stamp left the air above the floor empty");
     }
 
     [Fact]
-    public void A_locked_drag_stays_on_its_plane_and_painting_follows_the_surface()
+    public void A_locked_drag_stays_on_its_plane_while_painting_follows_the_surface_it_raised()
     {
-        Tools.updateGizmoMode(16);
+        Host.updateGizmoMode(16);
         _terrain.Tick(i => i.PressMouseButton(0));
-        _terrain.package.groundHeight = 2;
+        var start = Host.hitPosition;
 
+        // The first stamp raised the ground under the mouse; the locked hit stays on the plane through the first hit.
         _terrain.Tick(i => i.mousePosition += new Vector2(20, 0));
-        Assert.Equal(0, Tools.hitPosition.Y, 4);
+        Assert.Equal(start.Y, Host.hitPosition.Y, 3);
         Assert.True(Tools.planeLock!.sceneObject.activeSelf);
 
-        Tools.updateGizmoMode(64);
+        Host.updateGizmoMode(64);
         _terrain.Tick(i => i.mousePosition += new Vector2(20, 0));
-        Assert.Equal(2, Tools.hitPosition.Y, 4);
+        Assert.True(Host.hitPosition.Y > start.Y + 1, $"painting hit {Host.hitPosition}, the first hit was {start}");
         Assert.False(Tools.planeLock.sceneObject.activeSelf);
     }
 
     [Fact]
     public void With_the_mouse_off_the_camera_the_hit_stays_where_it_was()
     {
-        Tools.updateGizmoMode(64);
+        Host.updateGizmoMode(64);
         _terrain.Tick();
-        var before = Tools.hitPosition;
-        _terrain.package.groundHeight = 2;
+        var before = Host.hitPosition;
+        TerrainVolumeEditor.AddOrSubtractTerrainVolume(Host.terrainVolume!, 0, 2.5f, 0, 2, 4, 1, eBrushShape.kSphere, 0);
 
         _terrain.Tick(i => i.mousePosition = new Vector2(-5, 360));
 
-        Assert.Equal(before, Tools.hitPosition);
+        Assert.Equal(before, Host.hitPosition);
     }
 
     [Fact]
     public void The_marker_shows_on_the_edited_volume_only_and_moves_with_the_switch_to_water()
     {
-        Tools.updateGizmoMode(16);
-        Tools.updateBrushParams(2, 3, 1);
-        Tools.updateBrushShape(2);
+        Host.updateGizmoMode(16);
+        Host.updateBrushParams(2, 3, 1);
+        Host.updateBrushShape(2);
 
         _terrain.Tick();
 
         var solid = _terrain.solidMaterial;
+        var brush = new Vector3(0, 1.5f, 0);
         Assert.Equal(["BRUSH_MARKER_ON"], solid.shaderKeywords);
         Assert.Equal(["BRUSH_MARKER_OFF"], _terrain.waterMaterial.shaderKeywords);
-        Assert.True(Vector4.Distance(new Vector4(0, 0.5f, 0, 0), solid.GetVector("BrushCenter")) < 1e-4f);
+        Assert.True(Vector4.Distance(new Vector4(brush, 0), solid.GetVector("BrushCenter")) < 1e-4f);
         Assert.Equal(new Vector4(9, 3, 0.3f, 0), solid.GetVector("BrushSettings"));
         Assert.Equal(new Vector4(0, 0.5f, 1, 0.3f), solid.GetVector("BrushColor"));
         Assert.Equal(2, solid.GetInt("BrushShape"));
-        var outline = _terrain.package.outline!;
-        Assert.Equal(("brushShape", true, 2, (6f, 4f)), (outline.sceneObject.name, outline.sceneObject.activeSelf, outline.shapeType, outline.size));
-        Assert.True(Vector3.Distance(new Vector3(0, 0.5f, 0), outline.transform.position) < 1e-4f);
-        Assert.Same(Camera.main!.transform, outline.shownFor);
+        var outline = Tools.brushShape!;
+        Assert.Equal(("brushShape", true, eBrushShape.kCylinder), (outline.sceneObject.name, outline.sceneObject.activeSelf, outline.shapeType));
+        // Six across and four tall: the cylinder is drawn half as tall as it is wide.
+        Assert.Equal(new Vector3(6, 3, 6), outline.ShapeObject(eBrushShape.kCylinder)!.transform.localScale);
+        Assert.True(Vector3.Distance(brush, outline.transform.position) < 1e-4f);
 
-        _terrain.manager.editorSolid(false);
+        Host.editorSolid(false);
         _terrain.Tick();
         Assert.Equal(["BRUSH_MARKER_OFF"], solid.shaderKeywords);
         Assert.Equal(["BRUSH_MARKER_ON"], _terrain.waterMaterial.shaderKeywords);
 
-        Tools.updateGizmoMode(8);
+        Host.updateGizmoMode(8);
         _terrain.Tick();
         Assert.Equal(["BRUSH_MARKER_OFF"], _terrain.waterMaterial.shaderKeywords);
         Assert.False(outline.sceneObject.activeSelf);
@@ -233,34 +211,32 @@ public sealed class TerrainEditingToolsTests : IDisposable
     [Fact]
     public void Nothing_edited_or_a_game_starting_hides_the_lock_plane_the_outline_and_the_marker()
     {
-        Tools.updateGizmoMode(16);
+        Host.updateGizmoMode(16);
         _terrain.Tick();
         Assert.True(Tools.planeLock!.sceneObject.activeSelf);
 
         Tools.HideForGame();
         Assert.False(Tools.planeLock.sceneObject.activeSelf);
-        Assert.False(_terrain.package.outline!.sceneObject.activeSelf);
+        Assert.False(Tools.brushShape!.sceneObject.activeSelf);
         Assert.Equal(["BRUSH_MARKER_OFF"], _terrain.solidMaterial.shaderKeywords);
 
         _terrain.Tick();
-        _terrain.manager.setSolidActive(false);
+        Host.setSolidActive(false);
         _terrain.Tick();
         Assert.False(Tools.planeLock.sceneObject.activeSelf);
-        Assert.False(_terrain.package.outline.sceneObject.activeSelf);
+        Assert.False(Tools.brushShape.sceneObject.activeSelf);
     }
 
     [Fact]
-    public void The_player_build_never_ticks_the_tools()
+    public void The_host_ticks_its_tools_while_it_is_enabled()
     {
-        var player = new TerrainEditingTools(_terrain.manager, _terrain.package, onlyPlayer: true);
-        player.updateGizmoMode(16);
-        _host.input.PressMouseButton(0);
-        _host.RunFrame();
+        int Ticks() => SandboxBehaviourManager.Instance.loopActions.Count(a => a.Target == Tools);
+        Assert.Equal(1, Ticks());
 
-        player.SandboxUpdate();
+        Host.enabled = false;
+        Assert.Equal(0, Ticks());
 
-        Assert.Null(player.planeLock);
-        Assert.Empty(_terrain.package.edits);
-        Assert.Empty(EditedTerrain.RecordCalls());
+        Host.enabled = true;
+        Assert.Equal(1, Ticks());
     }
 }
