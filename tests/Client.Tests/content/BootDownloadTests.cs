@@ -1,4 +1,5 @@
 using Client.Content;
+using Client.Content.Tables;
 using Client.Host;
 using Client.Tests.Shell;
 using DevPlatform.Faults;
@@ -75,6 +76,38 @@ public sealed class BootDownloadTests : ContentServer
         Assert.NotEqual("0.00KB/s", manager.Speed);
         Assert.Matches(@"^\d+\.\d\d(KB|MB)/s$", manager.Speed);
         Assert.Equal(manager.FinishList.Count, FileMgr.Instance.LocalFiles.Count(static entry => entry.IsDownLoadFinish));
+        Assert.Equal(["1", "2"], BundledItemTable().Keys);
+    }
+
+    /// <summary>A table whose data asset is in the downloaded data-asset bundle, read with data assets on.</summary>
+    private static DataTable<ItemRow> BundledItemTable()
+    {
+        BuiltinResources.Register(ClientImportSetting.SETTING_FILENAME, static () => new ClientImportSetting { useScriptableObject = true });
+        Helper.ForgetDataAssetBundle();
+        try
+        {
+            var table = new DataTable<ItemRow>();
+            table.Read();
+            return table;
+        }
+        finally
+        {
+            Helper.ForgetDataAssetBundle();
+            BuiltinResources.Register(ClientImportSetting.SETTING_FILENAME, static () => new object());
+        }
+    }
+
+    // No CSV text of this table is among the resources: its rows can only come from the bundle.
+    [CSVFilename("NotAmongTheResources")]
+    [CSVDataAsset("avataritem")]
+    public sealed class ItemRow : IDataEntry
+    {
+        [CSVField("id")] public string id = "";
+        [CSVField("name")] public string name = "";
+        [CSVInternalIndex] public int index;
+
+        public string internal_dataEntryID => id;
+        public int internal_dataEntryIndex => index;
     }
 
     [Fact]

@@ -76,11 +76,11 @@ public class DataTable<T> where T : IDataEntry, new()
     public bool ReadFromDataAsset()
     {
         var name = CSVDataAssetAttribute.GetDataTableName(typeof(T)) ?? typeof(T).Name;
-        var asset = Helper.getDataAssetBundle() is { } bundle
-            ? bundle.LoadAsset(name)
+        var rows = Helper.getDataAssetBundle() is { } bundle
+            ? bundle.LoadDataAsset<T>(name)
             : Helper.LoadResource<object>(Helper.GetRelativePathToResourcesFolder(
-                Helper.JoinResourcePath(Helper.ImportSetting.DataAssetRelativePathToProject, name)));
-        if (asset is not DataAsset<T> rows)
+                Helper.JoinResourcePath(Helper.ImportSetting.DataAssetRelativePathToProject, name))) as DataAsset<T>;
+        if (rows is null)
             return false;
         var read = new OrderedDictionary<string, T>();
         foreach (var row in rows.data)

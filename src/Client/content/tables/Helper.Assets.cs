@@ -5,7 +5,20 @@ namespace Client.Content.Tables;
 /// <summary>A loaded asset bundle, as the tables read their data assets from it.</summary>
 public interface IDataAssetBundle
 {
-    object? LoadAsset(string name);
+    /// <summary>The named data asset as rows of <typeparamref name="T"/>, or none when the bundle has no such asset.</summary>
+    DataAsset<T>? LoadDataAsset<T>(string name) where T : IDataEntry, new();
+}
+
+/// <summary>
+/// A content bundle's data assets: each holds its table's rows as the table's CSV text (names, types and
+/// rows), baked by the content tool, and becomes a <see cref="DataAsset{T}"/> when a table asks for it.
+/// </summary>
+public sealed class BundleDataAssets(AssetBundle bundle) : IDataAssetBundle
+{
+    public DataAsset<T>? LoadDataAsset<T>(string name) where T : IDataEntry, new() =>
+        bundle.LoadAsset(name) is { Kind: BundleAssetKind.Data } asset
+            ? new DataAsset<T> { data = [.. Serializer.Deserialize<T>(asset.Text).Values] }
+            : null;
 }
 
 public static partial class Helper
@@ -13,10 +26,13 @@ public static partial class Helper
     public const string DataAssetBundleName = "avatarhotfix_csvdataasset";
 
     /// <summary>
-    /// The asset-bundle manager's forced load (its cache, else the file at once, else none). Until a
-    /// manager installs its loader there is no bundle, and tables read their resources.
+    /// The asset-bundle manager's forced load: its cache, else the file at once, else none (no manager, or
+    /// the bundle not downloaded), and the tables then read their resources. Tests put their own bundles here.
     /// </summary>
-    public static Func<string, IDataAssetBundle?> forcedBundleLoad { get; set; } = static _ => null;
+    public static Func<string, IDataAssetBundle?> forcedBundleLoad { get; set; } = ManagerForcedLoad;
+
+    public static IDataAssetBundle? ManagerForcedLoad(string name) =>
+        AssetbundleResMgr.Instance?.LoadAssetBundle(name, forceLoad: true) is { } bundle ? new BundleDataAssets(bundle) : null;
 
     public static IDataAssetBundle? s_DataAssetBundle { get; private set; }
 

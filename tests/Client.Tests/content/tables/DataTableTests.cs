@@ -47,14 +47,14 @@ public sealed class DataTableTests : IDisposable
     public void Dispose()
     {
         Log.SetSink(_previousSink);
-        Helper.forcedBundleLoad = static _ => null;
+        Helper.forcedBundleLoad = Helper.ManagerForcedLoad;
         Helper.ForgetDataAssetBundle();
         BuiltinResources.Register(ClientImportSetting.SETTING_FILENAME, () => new object());
     }
 
     private sealed class Bundle(Dictionary<string, object> assets) : IDataAssetBundle
     {
-        public object? LoadAsset(string name) => assets.GetValueOrDefault(name);
+        public DataAsset<T>? LoadDataAsset<T>(string name) where T : IDataEntry, new() => assets.GetValueOrDefault(name) as DataAsset<T>;
     }
 
     [Fact]
