@@ -23,7 +23,7 @@ public sealed class RaylibWindow : IWindow, IDisposable
             throw new InvalidOperationException("Cannot open a window: " + VirtualDisplay.problem);
 
         Rendering.NativeLog.QuietOnce();
-        var flags = ConfigFlags.ResizableWindow | (hidden ? ConfigFlags.HiddenWindow : 0);
+        var flags = ConfigFlags.ResizableWindow | (hidden ? ConfigFlags.HiddenWindow : ConfigFlags.VSyncHint);
         Rl.SetConfigFlags(flags);
         Rl.InitWindow(width, height, title);
         if (!Rl.IsWindowReady())
