@@ -84,6 +84,7 @@ public sealed partial class UiLogin : Behaviour
 
     protected override void Start()
     {
+        m_isRotationLocked = ScreenOrientationHelper.isRotationLocked();
         SetPortraitOrientation();
         m_version = AppUpdateChecker.GetVersionString() ?? "";
         m_chooseServerConfig?.setVersionText(m_version);

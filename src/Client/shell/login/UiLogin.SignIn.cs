@@ -259,7 +259,12 @@ public sealed partial class UiLogin
             OpenLoginPage(config);
     }
 
-    public void OnMenuLogout() => OnLogout(null);
+    /// <summary>The shell menu's logout button: logout, then the login page in portrait.</summary>
+    public void OnMenuLogout()
+    {
+        OnLogout(null);
+        OpenBrowser();
+    }
 
     /// <summary>The desktop editor signed out: forget the cookie, unless a sign-in is under way.</summary>
     public void OnIdeLogout()

@@ -95,6 +95,31 @@ public sealed class LoginShellTests : SandboxHostTest, IDisposable
     }
 
     [Fact]
+    public void Entering_the_hub_drops_the_login_page_in_landscape_and_the_hub_menu_floats_the_games_page_on_the_right_half()
+    {
+        var (login, browser) = Shell();
+        browser.OnPageMessage(SignIn);
+        Headless.RunFrames(3);
+        _panes.Calls.Clear();
+
+        browser.OnPageMessage("""showFloatWeb,[{"avatarJSON":"","name":"Alice"}]""");
+        Headless.RunFrames(3);
+        Assert.Equal(["destroy 1"], _panes.Calls);
+        Assert.True(login.screen.isLandscape);
+        Assert.Equal(["Alice"], Assert.Single(StandInHost.Sent("setNickname")).Args);
+
+        login.ToggleMainCityWeb();
+        Assert.Equal(["destroy 1", "layout 3 half"], _panes.Calls[..2]);
+        Assert.StartsWith("show " + Platform + "pages/hub.html?ip=127.0.0.1&port=5123&api=http%3A%2F%2F127.0.0.1%3A5123%2Fgraphql&token=jwt-1&account=&", _panes.Calls[2]);
+        Assert.EndsWith(" 3", _panes.Calls[2]);
+        Assert.True(browser.isWebActive(Client.Shell.Web.eWebStyle.kMainCityWeb));
+
+        login.ToggleMainCityWeb();
+        Assert.Equal("hide 3", _panes.Calls[^1]);
+        Assert.False(browser.isWebActive(Client.Shell.Web.eWebStyle.kMainCityWeb));
+    }
+
+    [Fact]
     public void An_engine_refusal_undoes_the_sign_in_and_shows_the_login_page_again()
     {
         var (login, browser) = Shell();

@@ -83,6 +83,8 @@ internal sealed class BrowserPage
             await _session.SendAsync("Page.stopScreencast");
     }
 
+    public Task ResizeAsync(int width, int height) => _page.SetViewportAsync(new ViewPortOptions { Width = width, Height = height });
+
     public Task RunScriptAsync(string script) => _page.EvaluateExpressionAsync(script);
 
     public Task MoveAsync(float x, float y) => _page.Mouse.MoveAsync((decimal)x, (decimal)y);
