@@ -209,14 +209,7 @@ public sealed class ChromiumWebPanes : IWebPanePlatform, IPageNotices, IAsyncDis
         }
         try
         {
-            _browser = await Puppeteer.LaunchAsync(new LaunchOptions
-            {
-                ExecutablePath = program,
-                Headless = true,
-                UserDataDir = _profileFolder,
-                // The browser's sandbox needs an unprivileged user; a root session (a container) runs without it.
-                Args = Environment.UserName == "root" ? ["--no-sandbox", "--mute-audio"] : ["--mute-audio"],
-            });
+            _browser = await Puppeteer.LaunchAsync(BrowserLocator.LaunchOptions(program, _profileFolder));
         }
         catch (Exception exception) when (exception is ProcessException or PuppeteerException or IOException)
         {
