@@ -33,6 +33,9 @@ public sealed partial class UiLogin : Behaviour
     public PopUpDialog? m_webErrorDialog { get; set; }
 
     public UiChooseServerConfig? m_chooseServerConfig { get; set; }
+
+    /// <summary>The root of the shell's menu buttons (its logout button among them), shown once the engine confirms a sign-in.</summary>
+    public SceneObject? m_buttonsRoot { get; set; }
     public GameNetworkClose? m_gameNetworkClose { get; set; }
 
     public bool m_isLogging { get; private set; }

@@ -214,6 +214,8 @@ public sealed partial class UiLogin
         GraphQuery.s_userToken = m_token;
         m_isLogging = false;
         isSignedIn = true;
+        // Voice and text chat, whose set-up always succeeds, and the message polling come with their own parts.
+        m_buttonsRoot?.SetActive(true);
         Log.Info("signed in: " + LogRedaction.Redact(info));
         onSignedIn?.Invoke();
     }

@@ -51,6 +51,9 @@ public sealed class LoginShellTests : SandboxHostTest, IDisposable
     public void The_configured_platform_opens_its_login_page_and_a_page_sign_in_is_kept_and_confirmed_once_by_the_engine()
     {
         var (login, browser) = Shell();
+        var buttons = new SceneObject("ShellButtons");
+        buttons.SetActive(false);
+        login.m_buttonsRoot = buttons;
 
         var open = Assert.Single(Opened());
         Assert.StartsWith("open " + Platform + "pages/login.html?ip=127.0.0.1&port=5123&api=http%3A%2F%2F127.0.0.1%3A5123%2Fgraphql&token=&account=&playerhub=true&sn=", open);
@@ -60,12 +63,14 @@ public sealed class LoginShellTests : SandboxHostTest, IDisposable
         browser.OnPageMessage(SignIn);
         Assert.Empty(_signedIn);
         Assert.True(login.m_isLogging);
+        Assert.False(buttons.activeSelf);
         Assert.Equal(["jwt-1", "u:1001", "alice", "Alice", "", "1"], Assert.Single(StandInHost.Sent("login")).Args);
         Assert.True(File.Exists(login.CookieFile));
 
         Headless.RunFrames(3);
         Assert.Equal(["jwt-1"], _signedIn);
         Assert.True(login.isSignedIn);
+        Assert.True(buttons.activeSelf);
         Assert.Equal("jwt-1", graphQLClient.GraphQuery.s_userToken);
     }
 
@@ -196,7 +201,7 @@ public sealed class LoginShellTests : SandboxHostTest, IDisposable
     /// <summary>The shell and its web views are the scene's: later tests find no login shell.</summary>
     private static void ForgetShell()
     {
-        foreach (var name in new[] { "UiLogin", "WebPaneBridge", "WebBrowser" })
+        foreach (var name in new[] { "UiLogin", "WebPaneBridge", "WebBrowser", "ShellButtons" })
         {
             while (SceneObject.Find(name) is { } node)
                 Engine.Objects.DestroyImmediate(node);
