@@ -25,6 +25,7 @@ public sealed partial class UiLogin : Behaviour
     public WebBrowser? m_webBrowser { get; set; }
     public SceneObject? m_webBackground { get; set; }
     public SceneObject? m_webFront { get; set; }
+    /// <summary>The full-window catcher shown with the hub's games page: a tap outside the page puts the page away.</summary>
     public SceneObject? m_webTouchOutside { get; set; }
     public Text? m_tipText { get; set; }
     public PopUpDialog? m_serverConfigDialog { get; set; }
@@ -80,6 +81,7 @@ public sealed partial class UiLogin : Behaviour
         m_webBackground?.SetActive(false);
         m_webFront?.SetActive(false);
         m_webTouchOutside?.SetActive(false);
+        m_webTouchOutside?.GetComponent<Button>()?.onClick.AddListener(() => HideBrowser(eWebStyle.kMainCityWeb, setOrientation: true));
         m_webErrorDialog?.sceneObject.SetActive(false);
         RecordDeviceId();
         m_isAutoLogin = Cookie.ReadAutoLogin() ?? true;

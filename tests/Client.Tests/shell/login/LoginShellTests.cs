@@ -125,6 +125,31 @@ public sealed class LoginShellTests : SandboxHostTest, IDisposable
     }
 
     [Fact]
+    public void A_tap_beside_the_hub_page_puts_it_away_and_hides_the_catcher()
+    {
+        var catcher = new SceneObject("TouchOutside");
+        var tap = catcher.AddComponent<Button>();
+        var node = new SceneObject("WebBrowser");
+        var browser = node.AddComponent<WebBrowser>();
+        browser.m_webPaneBridge = node.AddComponent<WebPaneBridge>();
+        var shellNode = new SceneObject("UiLogin");
+        shellNode.SetActive(false);
+        var login = shellNode.AddComponent<UiLogin>();
+        login.m_webBrowser = browser;
+        login.m_webTouchOutside = catcher;
+        shellNode.SetActive(true);
+        Headless.RunFrames(1);
+
+        login.ShowBrowser("http://127.0.0.1:5123/pages/hub.html", Client.Shell.Web.eWebStyle.kMainCityWeb);
+        Assert.True(catcher.activeSelf);
+        tap.Click();
+        Assert.False(catcher.activeSelf);
+        Assert.False(browser.isWebActive(Client.Shell.Web.eWebStyle.kMainCityWeb));
+        Assert.Equal("hide 3", _panes.Calls[^1]);
+        Assert.True(login.screen.isLandscape);
+    }
+
+    [Fact]
     public void An_engine_refusal_undoes_the_sign_in_and_shows_the_login_page_again()
     {
         var (login, browser) = Shell();
@@ -201,7 +226,7 @@ public sealed class LoginShellTests : SandboxHostTest, IDisposable
     /// <summary>The shell and its web views are the scene's: later tests find no login shell.</summary>
     private static void ForgetShell()
     {
-        foreach (var name in new[] { "UiLogin", "WebPaneBridge", "WebBrowser", "ShellButtons" })
+        foreach (var name in new[] { "UiLogin", "WebPaneBridge", "WebBrowser", "ShellButtons", "TouchOutside" })
         {
             while (SceneObject.Find(name) is { } node)
                 Engine.Objects.DestroyImmediate(node);
