@@ -1,3 +1,4 @@
+using System.Numerics;
 using Client.Shell;
 using Client.Shell.Dialogs;
 using Client.Shell.Web;
@@ -8,7 +9,7 @@ namespace App;
 
 /// <summary>
 /// The login shell in the main scene: its web views drawn in the window on the browser engine, the bridge
-/// object their notices reach, and the shell's dialogs on a canvas above the web views.
+/// object their notices reach, the shell's dialogs on a canvas above the web views and its menu buttons under them.
 /// </summary>
 public static class LoginShellScene
 {
@@ -35,7 +36,28 @@ public static class LoginShellScene
         shell.m_webBrowser = browser;
         shell.m_webErrorDialog = Dialog(dialogs);
         shell.m_serverConfigDialog = Dialog(dialogs);
+        shell.m_buttonsRoot = MenuButtons(shell);
         login.SetActive(true);
+    }
+
+    /// <summary>
+    /// The shell's menu buttons at the window's top-left, on a canvas under the web views (a page shown covers them),
+    /// hidden until the engine confirms a sign-in.
+    /// </summary>
+    private static SceneObject MenuButtons(UiLogin shell)
+    {
+        var canvas = new SceneObject("ShellMenu");
+        canvas.AddComponent<Canvas>().sortingOrder = WebPaneView.SortingOrder - 1;
+        var root = new SceneObject("ShellMenuButtons");
+        root.transform.SetParent(canvas.transform, false);
+        var rect = root.AddComponent<RectTransform>();
+        rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(0, 1);
+        rect.sizeDelta = new Vector2(200, 48);
+        rect.anchoredPosition = new Vector2(297, -2);
+        var (logout, _) = DialogTemplates.DialogButton(root, "Logout", Vector2.Zero, "Log out");
+        logout.onClick.AddListener(shell.OnMenuLogout);
+        root.SetActive(false);
+        return root;
     }
 
     /// <summary>Starts closing the browser engine; the app leaves without waiting, and the engine goes with the process.</summary>

@@ -16,6 +16,7 @@ public static class PlatformStartup
 {
     public const string PlatformVariable = "CLIENT_PLATFORM";
     public const string AddressFile = "platform_address.txt";
+    public const string PortFile = "port.txt";
 
     /// <summary>
     /// Names the platform and, without a running one, starts the stand-in in the background: the frame loop does
@@ -40,7 +41,7 @@ public static class PlatformStartup
 
     private static string StartInProcess(string dataFolder)
     {
-        var port = FreeLoopbackPort();
+        var port = KeptLoopbackPort(dataFolder);
         _ = Run(new PlatformOptions { Port = port, DataFolder = dataFolder, ContentFolder = BuildContent(dataFolder) });
         return $"http://127.0.0.1:{port}/";
     }
@@ -77,9 +78,36 @@ public static class PlatformStartup
         }
     }
 
-    private static int FreeLoopbackPort()
+    /// <summary>
+    /// The port of the last run when it is free again, else a new free one, kept for the next run: the sign-in
+    /// cookie belongs to the server's address and port, so a new port at every start would forget the player.
+    /// </summary>
+    private static int KeptLoopbackPort(string dataFolder)
     {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        var file = Path.Combine(dataFolder, PortFile);
+        var port = File.Exists(file) && int.TryParse(File.ReadAllText(file).Trim(), out var kept) && IsFree(kept) ? kept : FreeLoopbackPort(0);
+        Directory.CreateDirectory(dataFolder);
+        File.WriteAllText(file, port + "\n");
+        return port;
+    }
+
+    private static bool IsFree(int port)
+    {
+        if (port is <= IPEndPoint.MinPort or > IPEndPoint.MaxPort)
+            return false;
+        try
+        {
+            return FreeLoopbackPort(port) == port;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+
+    private static int FreeLoopbackPort(int wanted)
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, wanted);
         probe.Start();
         return ((IPEndPoint)probe.LocalEndpoint).Port;
     }

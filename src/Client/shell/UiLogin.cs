@@ -25,6 +25,7 @@ public sealed partial class UiLogin : Behaviour
     public WebBrowser? m_webBrowser { get; set; }
     public SceneObject? m_webBackground { get; set; }
     public SceneObject? m_webFront { get; set; }
+    /// <summary>The full-window catcher shown with the hub's games page: a tap outside the page puts the page away.</summary>
     public SceneObject? m_webTouchOutside { get; set; }
     public Text? m_tipText { get; set; }
     public PopUpDialog? m_serverConfigDialog { get; set; }
@@ -33,6 +34,9 @@ public sealed partial class UiLogin : Behaviour
     public PopUpDialog? m_webErrorDialog { get; set; }
 
     public UiChooseServerConfig? m_chooseServerConfig { get; set; }
+
+    /// <summary>The root of the shell's menu buttons (its logout button among them), shown once the engine confirms a sign-in.</summary>
+    public SceneObject? m_buttonsRoot { get; set; }
     public GameNetworkClose? m_gameNetworkClose { get; set; }
 
     public bool m_isLogging { get; private set; }
@@ -77,6 +81,7 @@ public sealed partial class UiLogin : Behaviour
         m_webBackground?.SetActive(false);
         m_webFront?.SetActive(false);
         m_webTouchOutside?.SetActive(false);
+        m_webTouchOutside?.GetComponent<Button>()?.onClick.AddListener(() => HideBrowser(eWebStyle.kMainCityWeb, setOrientation: true));
         m_webErrorDialog?.sceneObject.SetActive(false);
         RecordDeviceId();
         m_isAutoLogin = Cookie.ReadAutoLogin() ?? true;
@@ -84,6 +89,7 @@ public sealed partial class UiLogin : Behaviour
 
     protected override void Start()
     {
+        m_isRotationLocked = ScreenOrientationHelper.isRotationLocked();
         SetPortraitOrientation();
         m_version = AppUpdateChecker.GetVersionString() ?? "";
         m_chooseServerConfig?.setVersionText(m_version);

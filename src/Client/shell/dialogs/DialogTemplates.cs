@@ -65,7 +65,8 @@ public static class DialogTemplates
         return text;
     }
 
-    internal static (Button, Text) DialogButton(SceneObject dialog, string name, Vector2 position, string label)
+    /// <summary>A 200×48 button named <paramref name="name"/> on <paramref name="dialog"/>, centred at <paramref name="position"/>, and its label.</summary>
+    public static (Button, Text) DialogButton(SceneObject dialog, string name, Vector2 position, string label)
     {
         var node = StandardControls.CreateButton();
         node.name = name;

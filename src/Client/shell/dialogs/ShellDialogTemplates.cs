@@ -46,7 +46,8 @@ public static class ShellDialogTemplates
 
     /// <summary>
     /// The hub's settings popup (support, log out, respawn, close) with the three dialogs it opens, wired to
-    /// each other and left inactive; what the respawn question's Yes does is for the scene to bind.
+    /// each other and to the login shell (its logout, and its network dialog for a failed logout request) and left
+    /// inactive; what the respawn question's Yes does is for the scene to bind.
     /// </summary>
     public static SettingsDialogs SettingsPopup(Transform parent)
     {
@@ -62,12 +63,17 @@ public static class ShellDialogTemplates
         settings.m_respawn = respawn.sceneObject;
         logout.m_settingDialog = settings;
         respawn.m_settingDialog = settings;
+        settings.loginShellLogout = static () => LoginShell().OnLogout(null);
+        logout.showNetworkCloseDialog = static (message, confirmText, confirm, cancel) => LoginShell().ShowNetworkCloseDialog(message, confirmText, confirm, cancel);
         Wire(popupNode, "Support", new Vector2(0, 55), "Support", settings.OnSupportClick);
         Wire(popupNode, "Logout", new Vector2(0, -5), "Log out", settings.OnLogOutClick);
         Wire(popupNode, "Respawn", new Vector2(0, -65), "Respawn avatar", settings.OnRespawnAvatarClick);
         Wire(popupNode, "Close", new Vector2(0, -125), "Close", settings.Close);
         return new SettingsDialogs(settings, support, logout, respawn, respawnYes);
     }
+
+    private static UiLogin LoginShell() =>
+        UiLogin.Instance ?? throw new InvalidOperationException("The settings popup's logout needs the login shell (UiLogin), and there is none.");
 
     private static UiSupportMenu Support(Transform parent)
     {

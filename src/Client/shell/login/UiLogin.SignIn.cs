@@ -214,6 +214,8 @@ public sealed partial class UiLogin
         GraphQuery.s_userToken = m_token;
         m_isLogging = false;
         isSignedIn = true;
+        // Voice and text chat, whose set-up always succeeds, and the message polling come with their own parts.
+        m_buttonsRoot?.SetActive(true);
         Log.Info("signed in: " + LogRedaction.Redact(info));
         onSignedIn?.Invoke();
     }
@@ -259,7 +261,12 @@ public sealed partial class UiLogin
             OpenLoginPage(config);
     }
 
-    public void OnMenuLogout() => OnLogout(null);
+    /// <summary>The shell menu's logout button: logout, then the login page in portrait.</summary>
+    public void OnMenuLogout()
+    {
+        OnLogout(null);
+        OpenBrowser();
+    }
 
     /// <summary>The desktop editor signed out: forget the cookie, unless a sign-in is under way.</summary>
     public void OnIdeLogout()

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Client.Host;
@@ -13,12 +14,6 @@ public sealed partial class UiLogin
     /// <summary>Opens an address outside the app; only http and https addresses are handed to the system.</summary>
     public static Action<string> openExternal { get; set; } = static url =>
         Process.Start(new ProcessStartInfo("xdg-open") { ArgumentList = { url }, UseShellExecute = false })?.Dispose();
-
-    /// <summary>The screen's orientation as the shell last set it; a desktop window does not turn.</summary>
-    public ScreenOrientation screenOrientation { get; private set; } = ScreenOrientation.Portrait;
-
-    /// <summary>The screen may turn on its own (the hub page's layout).</summary>
-    public bool autoRotation { get; private set; }
 
     public int webStyleStackDepth => m_webStyleStack.Count;
 
@@ -78,7 +73,7 @@ public sealed partial class UiLogin
         Log.Info("playGame: " + request.gameInfo!.gameID + " room " + request.roomInfo!.roomID);
     }
 
-    /// <summary>"showFloatWeb": enters the hub where the configuration offers it; the hub world itself comes with the hub's flow.</summary>
+    /// <summary>"showFloatWeb": where the configuration offers it, the login page goes, the screen turns to landscape and the hub starts two frames later.</summary>
     private void OnShowFloatWeb(JsonNode? value)
     {
         if (!Setting.IsGooglePlay)
@@ -92,9 +87,18 @@ public sealed partial class UiLogin
         }
         DestroyBrowser(eWebStyle.kFull);
         SetLandscapeOrientation();
-        if (m_serverConfig is { hubGamesURL.Length: > 0 } config)
-            ShowBrowser(config.hubGamesURL + "?" + config.defaultParams, eWebStyle.kMainCityWeb);
+        StartRoutine(StartMainCityAfterTwoFrames());
     }
+
+    private static IEnumerator StartMainCityAfterTwoFrames()
+    {
+        yield return null;
+        yield return null;
+        StartMainCity();
+    }
+
+    /// <summary>The hub world's own request flow is not in this build: the hub the session joined at start stays, and its page opens from the hub's menu.</summary>
+    private static void StartMainCity() => Log.Info("StartMainCity: the hub world's request flow is not part of this build; the joined hub stays.");
 
     private void OnHomeGameDetail(JsonNode? value)
     {
@@ -107,13 +111,18 @@ public sealed partial class UiLogin
         RegisterFunction();
     }
 
-    public void SetPortraitOrientation() => (screenOrientation, autoRotation) = (ScreenOrientation.Portrait, false);
-
-    public void SetLandscapeOrientation() => (screenOrientation, autoRotation) = (ScreenOrientation.LandscapeLeft, false);
-
     public void WebFullscreen() => m_webBrowser?.SetFullLayout(sceneObject, eWebStyle.kMainCityWeb);
 
     public void WebHalf() => m_webBrowser?.SetHalfLayout(sceneObject, eWebStyle.kMainCityWeb);
+
+    /// <summary>The login page again, as the view holds it, in portrait.</summary>
+    public void OpenBrowser()
+    {
+        SetPortraitOrientation();
+        m_webBackground?.SetActive(false);
+        m_webFront?.SetActive(false);
+        m_webBrowser?.ShowBrowser("", eWebStyle.kFull);
+    }
 
     public void OpenBrowser(string url, eWebStyle style)
     {
@@ -193,6 +202,17 @@ public sealed partial class UiLogin
         }
     }
 
+    /// <summary>The hub's games page: hidden with a landscape turn when shown, else shown.</summary>
+    public void ToggleMainCityWeb() => MainCityWebActive(m_webBrowser?.isWebActive(eWebStyle.kMainCityWeb) != true);
+
+    public void MainCityWebActive(bool active)
+    {
+        if (!active)
+            HideBrowser(eWebStyle.kMainCityWeb, setOrientation: true);
+        else if (m_serverConfig is { } config)
+            ShowBrowser(config.hubGamesURL + "?" + config.defaultParams, eWebStyle.kMainCityWeb);
+    }
+
     private void ArrangeFor(eWebStyle style)
     {
         if (style != eWebStyle.kMainCityWeb)
@@ -201,6 +221,6 @@ public sealed partial class UiLogin
             return;
         }
         m_webTouchOutside?.SetActive(true);
-        autoRotation = true;
+        SetLandscapeHalfPortraitFullWeb();
     }
 }

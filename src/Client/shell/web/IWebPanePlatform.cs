@@ -24,6 +24,9 @@ public interface IWebPanePlatform
     void SendJSMessage(string script, eWebStyle style);
 
     bool IsWebPaneOpened();
+
+    /// <summary>Lays the view of that style over the right half of the window, or over all of it.</summary>
+    void SetLayout(eWebStyle style, bool half);
 }
 
 /// <summary>Where no web view can exist: every request is dropped and no view is ever open.</summary>
@@ -36,4 +39,5 @@ public sealed class NoWebPanes : IWebPanePlatform
     public void DestroyWebPane(eWebStyle? style) { }
     public void SendJSMessage(string script, eWebStyle style) { }
     public bool IsWebPaneOpened() => false;
+    public void SetLayout(eWebStyle style, bool half) => Engine.Log.Warning(half ? "WebPane SetHalfLayout not implement." : "WebPane SetFullLayout not implement.");
 }

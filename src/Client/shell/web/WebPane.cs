@@ -6,7 +6,7 @@ namespace Client.Shell.Web;
 /// <summary>
 /// The app's half of the web views: each request goes to the platform side (<see cref="platform"/>), which
 /// owns the views. Requests that only a phone's web views understand (resource folder, folding the floating
-/// view, half and full layouts) do nothing on the desktop.
+/// view) do nothing on the desktop.
 /// </summary>
 public static class WebPane
 {
@@ -108,9 +108,9 @@ public static class WebPane
 
     public static void ExpandFloatWeb() { }
 
-    public static void SetHalfLayout(eWebStyle style) => Log.Warning("WebPane SetHalfLayout not implement.");
+    public static void SetHalfLayout(eWebStyle style) => platform.SetLayout(style, half: true);
 
-    public static void SetFullLayout(eWebStyle style) => Log.Warning("WebPane SetFullLayout not implement.");
+    public static void SetFullLayout(eWebStyle style) => platform.SetLayout(style, half: false);
 
     public static void ExecuteJS(string script, eWebStyle style) => platform.SendJSMessage(script, style);
 

@@ -14,8 +14,8 @@ public class ShellRequestTests : ControlTest
         Call("triggerMenuButton", Args().Add(true));
 
         Assert.Equal([["1"], ["0"]], StandInHost.Sent("sendCommandMenuActive").Select(call => call.Args));
-        Assert.False(menu.isOpen);
-        Assert.True(menu.showMenuButton);
+        Assert.False(menu.active);
+        Assert.True(menu.buttonActive);
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using Client.Host;
+using Client.Platform;
+using Client.Shell;
 using Client.Shell.Dialogs;
 using Engine;
 using graphQLClient;
@@ -150,6 +152,37 @@ public sealed class SettingsPopupTests : IDisposable
         Assert.False(Logout.sceneObject.activeSelf);
         Assert.True(Settings.sceneObject.activeSelf);
         Assert.Equal(1, _cancels);
+    }
+
+    [Fact]
+    public void Without_a_test_hook_the_popup_reaches_the_login_shell_its_network_dialog_and_its_logout()
+    {
+        RuntimeValue.UseFolders(_engine.dataPath, _engine.dataPath);
+        var canvas = new SceneObject("ShellDialogs").AddComponent<Canvas>();
+        var network = canvas.sceneObject.AddComponent<GameNetworkClose>();
+        network.m_dialogPrefab = DialogTemplates.PopUpDialog().sceneObject;
+        network.m_dialogRoot = canvas;
+        var shell = new SceneObject("UiLogin").AddComponent<UiLogin>();
+        shell.m_gameNetworkClose = network;
+        var wired = ShellDialogTemplates.SettingsPopup(canvas.transform);
+        Directory.CreateDirectory(Path.GetDirectoryName(shell.CookieFile)!);
+        File.WriteAllText(shell.CookieFile, "signed in");
+
+        // No platform address is configured, so the request fails and the shell's dialog offers a retry.
+        wired.logout.Show();
+        ButtonOf(wired.logout, "Sure").Click();
+        _engine.RunFrames(30);
+        var shown = new List<PopUpDialog>();
+        canvas.GetComponentsInChildren(shown, true);
+        var retry = Assert.Single(shown, dialog => dialog.sceneObject.activeSelf && dialog.m_message?.text == "Login failed. Try again?");
+        Assert.Equal("Retry", retry.m_sureText!.text);
+
+        wired.settings.sceneObject.SetActive(true);
+        wired.settings.Show();
+        wired.logout.OnLogoutAnswer(GraphQuery.Status.Complete, LogoutTrue);
+        RunPastTheAnimation();
+        Assert.False(File.Exists(shell.CookieFile));
+        Engine.Objects.DestroyImmediate(shell.sceneObject);
     }
 
     [Fact]

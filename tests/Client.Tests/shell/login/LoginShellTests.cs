@@ -51,6 +51,9 @@ public sealed class LoginShellTests : SandboxHostTest, IDisposable
     public void The_configured_platform_opens_its_login_page_and_a_page_sign_in_is_kept_and_confirmed_once_by_the_engine()
     {
         var (login, browser) = Shell();
+        var buttons = new SceneObject("ShellButtons");
+        buttons.SetActive(false);
+        login.m_buttonsRoot = buttons;
 
         var open = Assert.Single(Opened());
         Assert.StartsWith("open " + Platform + "pages/login.html?ip=127.0.0.1&port=5123&api=http%3A%2F%2F127.0.0.1%3A5123%2Fgraphql&token=&account=&playerhub=true&sn=", open);
@@ -60,12 +63,14 @@ public sealed class LoginShellTests : SandboxHostTest, IDisposable
         browser.OnPageMessage(SignIn);
         Assert.Empty(_signedIn);
         Assert.True(login.m_isLogging);
+        Assert.False(buttons.activeSelf);
         Assert.Equal(["jwt-1", "u:1001", "alice", "Alice", "", "1"], Assert.Single(StandInHost.Sent("login")).Args);
         Assert.True(File.Exists(login.CookieFile));
 
         Headless.RunFrames(3);
         Assert.Equal(["jwt-1"], _signedIn);
         Assert.True(login.isSignedIn);
+        Assert.True(buttons.activeSelf);
         Assert.Equal("jwt-1", graphQLClient.GraphQuery.s_userToken);
     }
 
@@ -92,6 +97,56 @@ public sealed class LoginShellTests : SandboxHostTest, IDisposable
 
         Headless.RunFrames(3);
         Assert.Equal(["jwt-1"], _signedIn);
+    }
+
+    [Fact]
+    public void Entering_the_hub_drops_the_login_page_in_landscape_and_the_hub_menu_floats_the_games_page_on_the_right_half()
+    {
+        var (login, browser) = Shell();
+        browser.OnPageMessage(SignIn);
+        Headless.RunFrames(3);
+        _panes.Calls.Clear();
+
+        browser.OnPageMessage("""showFloatWeb,[{"avatarJSON":"","name":"Alice"}]""");
+        Headless.RunFrames(3);
+        Assert.Equal(["destroy 1"], _panes.Calls);
+        Assert.True(login.screen.isLandscape);
+        Assert.Equal(["Alice"], Assert.Single(StandInHost.Sent("setNickname")).Args);
+
+        login.ToggleMainCityWeb();
+        Assert.Equal(["destroy 1", "layout 3 half"], _panes.Calls[..2]);
+        Assert.StartsWith("show " + Platform + "pages/hub.html?ip=127.0.0.1&port=5123&api=http%3A%2F%2F127.0.0.1%3A5123%2Fgraphql&token=jwt-1&account=&", _panes.Calls[2]);
+        Assert.EndsWith(" 3", _panes.Calls[2]);
+        Assert.True(browser.isWebActive(Client.Shell.Web.eWebStyle.kMainCityWeb));
+
+        login.ToggleMainCityWeb();
+        Assert.Equal("hide 3", _panes.Calls[^1]);
+        Assert.False(browser.isWebActive(Client.Shell.Web.eWebStyle.kMainCityWeb));
+    }
+
+    [Fact]
+    public void A_tap_beside_the_hub_page_puts_it_away_and_hides_the_catcher()
+    {
+        var catcher = new SceneObject("TouchOutside");
+        var tap = catcher.AddComponent<Button>();
+        var node = new SceneObject("WebBrowser");
+        var browser = node.AddComponent<WebBrowser>();
+        browser.m_webPaneBridge = node.AddComponent<WebPaneBridge>();
+        var shellNode = new SceneObject("UiLogin");
+        shellNode.SetActive(false);
+        var login = shellNode.AddComponent<UiLogin>();
+        login.m_webBrowser = browser;
+        login.m_webTouchOutside = catcher;
+        shellNode.SetActive(true);
+        Headless.RunFrames(1);
+
+        login.ShowBrowser("http://127.0.0.1:5123/pages/hub.html", Client.Shell.Web.eWebStyle.kMainCityWeb);
+        Assert.True(catcher.activeSelf);
+        tap.Click();
+        Assert.False(catcher.activeSelf);
+        Assert.False(browser.isWebActive(Client.Shell.Web.eWebStyle.kMainCityWeb));
+        Assert.Equal("hide 3", _panes.Calls[^1]);
+        Assert.True(login.screen.isLandscape);
     }
 
     [Fact]
@@ -171,7 +226,7 @@ public sealed class LoginShellTests : SandboxHostTest, IDisposable
     /// <summary>The shell and its web views are the scene's: later tests find no login shell.</summary>
     private static void ForgetShell()
     {
-        foreach (var name in new[] { "UiLogin", "WebPaneBridge", "WebBrowser" })
+        foreach (var name in new[] { "UiLogin", "WebPaneBridge", "WebBrowser", "ShellButtons", "TouchOutside" })
         {
             while (SceneObject.Find(name) is { } node)
                 Engine.Objects.DestroyImmediate(node);

@@ -16,6 +16,7 @@ internal sealed class RecordingWebPanes : IWebPanePlatform
     public void DestroyWebPane(eWebStyle? style) => Calls.Add($"destroy {(int?)style}");
     public void SendJSMessage(string script, eWebStyle style) => Calls.Add($"script {script} {(int)style}");
     public bool IsWebPaneOpened() => Calls.Count > 0;
+    public void SetLayout(eWebStyle style, bool half) => Calls.Add($"layout {(int)style} {(half ? "half" : "full")}");
 }
 
 public sealed class WebViewTests : IDisposable
@@ -147,7 +148,7 @@ public sealed class WebViewTests : IDisposable
         Assert.Equal(joined, WebPane.PathCombine(first, second));
 
     [Fact]
-    public void Layouts_pin_the_shells_frame_and_warn_that_the_desktop_views_keep_theirs()
+    public void Layouts_pin_the_shells_frame_and_reach_the_views_and_where_no_view_can_exist_they_warn()
     {
         var frame = new SceneObject("LoginFrame");
         var rect = frame.AddComponent<RectTransform>();
@@ -155,6 +156,11 @@ public sealed class WebViewTests : IDisposable
         Assert.Equal((new System.Numerics.Vector2(0.5f, 0), System.Numerics.Vector2.One), (rect.anchorMin, rect.anchorMax));
         _browser.SetFullLayout(frame, eWebStyle.kMainCityWeb);
         Assert.Equal((System.Numerics.Vector2.Zero, System.Numerics.Vector2.One), (rect.anchorMin, rect.anchorMax));
+        Assert.Equal(["layout 3 half", "layout 3 full"], _panes.Calls);
+
+        WebPane.platform = new NoWebPanes();
+        _browser.SetHalfLayout(frame, eWebStyle.kMainCityWeb);
+        _browser.SetFullLayout(frame, eWebStyle.kMainCityWeb);
         Assert.True(_log.Contains(LogLevel.Warning, "WebPane SetHalfLayout not implement.") && _log.Contains(LogLevel.Warning, "WebPane SetFullLayout not implement."));
     }
 }

@@ -13,6 +13,16 @@ public static class BrowserLocator
 
     private static readonly string[] s_programNames = ["chromium", "chromium-browser"];
 
+    /// <summary>How the web views start the browser program: headless, silent, with its profile in that folder.</summary>
+    public static PuppeteerSharp.LaunchOptions LaunchOptions(string program, string profileFolder) => new()
+    {
+        ExecutablePath = program,
+        Headless = true,
+        UserDataDir = profileFolder,
+        // The browser's sandbox needs an unprivileged user; a root session (a container) runs without it.
+        Args = Environment.UserName == "root" ? ["--no-sandbox", "--mute-audio"] : ["--mute-audio"],
+    };
+
     /// <summary>The browser program's full path, or null with <paramref name="problem"/> saying why. May install: call it off the main thread.</summary>
     public static string? Find(out string problem)
     {

@@ -24,6 +24,9 @@ internal sealed class BrowserPage
 {
     private const string BindingName = "__clientWebPaneSend";
 
+    /// <summary>The JPEG quality of the streamed pictures.</summary>
+    public const int ScreencastQuality = 85;
+
     // Defined before any script of the page runs, in every document the page loads.
     private const string BridgeScript =
         "window.ClientWebPane = { sendMessageFromJS: function (text) { window." + BindingName + "(String(text)); } };";
@@ -78,10 +81,12 @@ internal sealed class BrowserPage
             return;
         _streaming = on;
         if (on)
-            await _session.SendAsync("Page.startScreencast", new Dictionary<string, object> { ["format"] = "jpeg", ["quality"] = 85 });
+            await _session.SendAsync("Page.startScreencast", new Dictionary<string, object> { ["format"] = "jpeg", ["quality"] = ScreencastQuality });
         else
             await _session.SendAsync("Page.stopScreencast");
     }
+
+    public Task ResizeAsync(int width, int height) => _page.SetViewportAsync(new ViewPortOptions { Width = width, Height = height });
 
     public Task RunScriptAsync(string script) => _page.EvaluateExpressionAsync(script);
 

@@ -27,6 +27,7 @@ public sealed class ChromiumWebPanes : IWebPanePlatform, IPageNotices, IAsyncDis
     // The main thread's view of the views.
     private readonly bool[] _open = new bool[Styles];
     private readonly bool[] _shown = new bool[Styles];
+    private readonly bool[] _half = new bool[Styles];
     private Vector2 _windowSize = new(1280, 720);
 
     // The pictures, handed from the browser connection to the main thread.
@@ -71,6 +72,17 @@ public sealed class ChromiumWebPanes : IWebPanePlatform, IPageNotices, IAsyncDis
     public void SendJSMessage(string script, eWebStyle style) => Request(() => _pages[(int)style]?.RunScriptAsync(script) ?? Task.CompletedTask);
 
     public bool IsWebPaneOpened() => Array.IndexOf(_open, true) >= 0;
+
+    /// <summary>A page already open takes its new size at once.</summary>
+    public void SetLayout(eWebStyle style, bool half)
+    {
+        _half[(int)style] = half;
+        var size = PlaceOf(style, _windowSize).Size;
+        Request(() => _pages[(int)style]?.ResizeAsync((int)size.X, (int)size.Y) ?? Task.CompletedTask);
+    }
+
+    /// <summary>The style's rectangle in a window of that size, in pixels from its bottom-left corner.</summary>
+    public (Vector2 Position, Vector2 Size) PlaceOf(eWebStyle style, Vector2 window) => WebPaneLayout.InPixels(style, window, _half[(int)style]);
 
     /// <summary>The style's newest picture since the last call, if any; rows bottom first.</summary>
     public DecodedImage? TakeFrame(eWebStyle style)
@@ -122,7 +134,7 @@ public sealed class ChromiumWebPanes : IWebPanePlatform, IPageNotices, IAsyncDis
     private void Show(string url, eWebStyle style, bool alwaysLoad)
     {
         _open[(int)style] = _shown[(int)style] = true;
-        var size = WebPaneLayout.InPixels(style, _windowSize).Size;
+        var size = PlaceOf(style, _windowSize).Size;
         Request(async () =>
         {
             if (await PageFor(style, size, url) is not { } page) return;
@@ -197,14 +209,7 @@ public sealed class ChromiumWebPanes : IWebPanePlatform, IPageNotices, IAsyncDis
         }
         try
         {
-            _browser = await Puppeteer.LaunchAsync(new LaunchOptions
-            {
-                ExecutablePath = program,
-                Headless = true,
-                UserDataDir = _profileFolder,
-                // The browser's sandbox needs an unprivileged user; a root session (a container) runs without it.
-                Args = Environment.UserName == "root" ? ["--no-sandbox", "--mute-audio"] : ["--mute-audio"],
-            });
+            _browser = await Puppeteer.LaunchAsync(BrowserLocator.LaunchOptions(program, _profileFolder));
         }
         catch (Exception exception) when (exception is ProcessException or PuppeteerException or IOException)
         {

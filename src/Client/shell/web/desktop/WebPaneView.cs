@@ -49,7 +49,7 @@ public sealed class WebPaneView : Behaviour
     private void Present(eWebStyle style, Vector2 window)
     {
         var image = _images[(int)style] ??= MakeImage(style);
-        var (position, size) = WebPaneLayout.InPixels(style, window);
+        var (position, size) = panes!.PlaceOf(style, window);
         image.rectTransform.anchoredPosition = position;
         image.rectTransform.sizeDelta = size;
         if (panes!.TakeFrame(style) is { } frame)
@@ -83,7 +83,7 @@ public sealed class WebPaneView : Behaviour
         {
             if (!panes!.IsShown(style))
                 continue;
-            var (position, size) = WebPaneLayout.InPixels(style, window);
+            var (position, size) = panes.PlaceOf(style, window);
             var local = pointer - position;
             if (local.X < 0 || local.Y < 0 || local.X >= size.X || local.Y >= size.Y)
                 continue;
