@@ -164,9 +164,9 @@ public sealed partial class TerrainManager : BehaviourSingleton<TerrainManager>
     }
 
     /// <summary>
-    /// One volume over one of the engine's blocks (its data size read first, as the engine expects): the data over the block (whose length must match the region),
-    /// its handle sent to the engine, the block filled when the engine delivered it empty (data size 0), and the
-    /// volume's scene object with a renderer and a collider under "Terrain".
+    /// One volume over one of the engine's blocks, whose data size is read first: the data over the block (whose
+    /// length must match the region), its handle sent to the engine, the block filled when the engine delivered it
+    /// empty (data size 0), and the volume's scene object with a renderer and a collider under "Terrain".
     /// </summary>
     private TVolume BuildVolume<TData, TVolume>(Region region, int dataSize, nint block, int voxelSize, Action<uint> sendHandle, Action<TData> fillEmpty,
         Func<TData, bool, bool, SceneObject> createSceneObject)
