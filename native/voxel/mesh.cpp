@@ -6,6 +6,10 @@
 #include <cmath>
 #include <cstring>
 
+#if defined(__SSE2__)
+#include <emmintrin.h>
+#endif
+
 #include "voxel.h"
 
 namespace tessarel {
@@ -18,6 +22,7 @@ constexpr int kMeshesPerUpdate = 64;
 // Heights above this cannot be shown: vertex positions are 16-bit in 1/256 voxel.
 constexpr int kHighestShownHeight = 2;
 constexpr float kIso = 127.5f;
+constexpr int kInside = 128;  // the least density above kIso
 
 void stampUp(Node* node, uint32_t stamp) {
     for (; node != nullptr; node = node->parent) node->subtreeLastChanged = stamp;
@@ -64,6 +69,10 @@ struct CubeVertex {
 #pragma pack(pop)
 static_assert(sizeof(TerrainVertex) == 16 && sizeof(WaterVertex) == 10 && sizeof(CubeVertex) == 8, "vertex layouts");
 
+// The nearest whole number to a value from 0 to 65535, halves rounded up (as
+// lround does for values that are not negative), without a library call.
+inline uint16_t roundedUp(float value) { return uint16_t(value + 0.5f); }
+
 // Octahedral packing: high byte u, low byte v, each mapping -1…1 to 0…255.
 uint16_t packNormal(float x, float y, float z) {
     float length = std::fabs(x) + std::fabs(y) + std::fabs(z);
@@ -76,11 +85,11 @@ uint16_t packNormal(float x, float y, float z) {
         u = (1 - std::fabs(y)) * (x < 0 ? -1.0f : 1.0f);
         v = (1 - std::fabs(x)) * (y < 0 ? -1.0f : 1.0f);
     }
-    const auto byteOf = [](float value) { return uint16_t(std::lround(std::clamp((value + 1) * 127.5f, 0.0f, 255.0f))); };
+    const auto byteOf = [](float value) { return roundedUp(std::clamp((value + 1) * 127.5f, 0.0f, 255.0f)); };
     return uint16_t(byteOf(u) << 8 | byteOf(v));
 }
 
-uint16_t fixed(float voxels) { return uint16_t(std::lround(std::clamp(voxels * 256.0f, 0.0f, 65535.0f))); }
+uint16_t fixed(float voxels) { return roundedUp(std::clamp(voxels * 256.0f, 0.0f, 65535.0f)); }
 
 template <typename Vertex>
 void append(Node& node, const Vertex& vertex) {
@@ -88,67 +97,263 @@ void append(Node& node, const Vertex& vertex) {
     node.vertices.insert(node.vertices.end(), bytes, bytes + sizeof(Vertex));
 }
 
-void quad(Node& node, const uint32_t corner[4], bool flip) {
+void quad(Node& node, const int32_t corner[4], bool flip) {
     // Clockwise seen from outside: 0, 1, 2 and 0, 2, 3.
     static const int kOrder[2][6] = {{0, 1, 2, 0, 2, 3}, {0, 2, 1, 0, 3, 2}};
     for (int i : kOrder[flip ? 1 : 0]) node.indices.push_back(uint16_t(corner[i]));
 }
 
+// Where, from a cell's entry in the grid of cell vertices, the entries of the
+// four cells around each of its three lower edges lie, in quad order.
+struct EdgeNeighbours {
+    ptrdiff_t offset[3][4];
+    explicit EdgeNeighbours(int cells) {
+        const ptrdiff_t stride[3] = {1, cells, ptrdiff_t(cells) * cells};
+        static const int kAround[4][2] = {{1, 0}, {1, 1}, {0, 1}, {0, 0}};
+        for (int axis = 0; axis < 3; axis++) {
+            const int b = (axis + 1) % 3, c = (axis + 2) % 3;
+            for (int v = 0; v < 4; v++) offset[axis][v] = -(1 - kAround[v][0]) * stride[b] - (1 - kAround[v][1]) * stride[c];
+        }
+    }
+};
+
 // The quads of the three grid edges that start at a cell's lower corner. An
 // edge belongs to this node when it starts inside it along its own axis and
 // its four cells are ours: this cell is the last of them to get its vertex.
-void quadsAt(Node& node, int i, int j, int k, int n, unsigned mask, int cells, const std::vector<int32_t>& vertexOf) {
+// `vertexOf` points at this cell's entry in the grid of cell vertices; the
+// indices go to `out` (room for three quads), which is answered past them.
+uint16_t* quadsAt(uint16_t* out, int i, int j, int k, int n, unsigned mask, const EdgeNeighbours& around, const int32_t* vertexOf) {
+    // Clockwise seen from outside: 0, 1, 2 and 0, 2, 3.
+    static const int kOrder[2][6] = {{0, 1, 2, 0, 2, 3}, {0, 2, 1, 0, 3, 2}};
     const int p[3] = {i, j, k};
-    static const int kAround[4][2] = {{1, 0}, {1, 1}, {0, 1}, {0, 0}};
+    const bool startInside = (mask & 1u) != 0;
     for (int axis = 0; axis < 3; axis++) {
-        const int b = (axis + 1) % 3, c = (axis + 2) % 3;
-        if (p[axis] >= n || p[b] < 1 || p[c] < 1) continue;
-        const bool startInside = (mask & 1u) != 0;
         if (startInside == ((mask >> (1 << axis)) & 1u)) continue;
-        uint32_t corner[4];
-        bool complete = true;
-        for (int v = 0; v < 4; v++) {
-            int cell[3] = {p[0], p[1], p[2]};
-            cell[b] -= 1 - kAround[v][0];
-            cell[c] -= 1 - kAround[v][1];
-            const int32_t index = vertexOf[(size_t(cell[2]) * cells + cell[1]) * cells + cell[0]];
-            if (index < 0) complete = false;
-            corner[v] = uint32_t(index);
-        }
-        if (complete) quad(node, corner, !startInside);
+        if (p[axis] >= n || p[(axis + 1) % 3] < 1 || p[(axis + 2) % 3] < 1) continue;
+        const int32_t corner[4] = {vertexOf[around.offset[axis][0]], vertexOf[around.offset[axis][1]], vertexOf[around.offset[axis][2]],
+                                   vertexOf[around.offset[axis][3]]};
+        if ((corner[0] | corner[1] | corner[2] | corner[3]) < 0) continue;
+        for (int v : kOrder[startInside ? 0 : 1]) *out++ = uint16_t(corner[v]);
     }
+    return out;
 }
 
-// The node's density field, one step apart, less the iso level, read straight
-// from the voxels; samples past the region's upper faces are empty. A node
-// never starts below the region, so only the upper faces need a check.
-// Each row's state has bit 0 set when some sample is inside, bit 1 when some is outside.
-void sampleField(const Node& node, int samples, int step, std::vector<float>& field, std::vector<uint8_t>& rowState) {
+// The density of a terrain voxel, the sum of its eight weights capped at 255:
+// bytes added in pairs, then the four pair sums, all within one 64-bit word.
+int terrainDensity(const uint8_t* voxel) {
+    uint64_t weights;
+    std::memcpy(&weights, voxel, 8);
+    const uint64_t pairs = (weights & 0x00FF00FF00FF00FFull) + ((weights >> 8) & 0x00FF00FF00FF00FFull);
+    return std::min(int((pairs * 0x0001000100010001ull) >> 48), 255);
+}
+
+// The densities of eight terrain voxels `stride` bytes apart, written to `out`;
+// answers a bit per voxel, set where it is inside (at least kInside).
+inline unsigned eightTerrainDensities(const uint8_t* voxel, uint32_t stride, uint8_t* out) {
+#if defined(__SSE2__)
+    // Each sum of absolute differences from zero adds the eight weights of one
+    // voxel of a pair; packing narrows the eight sums to bytes, capped at 255,
+    // and the bytes' top bits are the inside bits.
+    const __m128i zero = _mm_setzero_si128();
+    __m128i sums[4];
+    for (int q = 0; q < 4; q++) {
+        const __m128i low = _mm_loadl_epi64(reinterpret_cast<const __m128i*>(voxel + size_t(2 * q) * stride));
+        const __m128i high = _mm_loadl_epi64(reinterpret_cast<const __m128i*>(voxel + size_t(2 * q + 1) * stride));
+        sums[q] = _mm_sad_epu8(_mm_unpacklo_epi64(low, high), zero);
+    }
+    const __m128i words = _mm_packs_epi32(_mm_packs_epi32(sums[0], sums[1]), _mm_packs_epi32(sums[2], sums[3]));
+    const __m128i bytes = _mm_packus_epi16(words, words);
+    _mm_storel_epi64(reinterpret_cast<__m128i*>(out), bytes);
+    return unsigned(_mm_movemask_epi8(bytes)) & 0xFFu;
+#else
+    unsigned bits = 0;
+    for (int v = 0; v < 8; v++) {
+        const int density = terrainDensity(voxel + size_t(v) * stride);
+        out[v] = uint8_t(density);
+        bits |= unsigned(density >= kInside) << v;
+    }
+    return bits;
+#endif
+}
+
+// One bit per sample of a row along x, set where the sample is inside; as many
+// 64-bit words as a row needs (a node of 64 cells has 66 samples a row).
+struct RowBits {
+    int words = 0;
+    std::vector<uint64_t> bits;
+    uint64_t* row(size_t index) { return &bits[index * size_t(words)]; }
+};
+
+// The node's densities, one step apart, read straight from the voxels, with a
+// bit per sample above the iso level; samples past the region's upper faces
+// are empty. A node never starts below the region, so only the upper faces
+// need a check. Bytes keep the field small; only the cells on the surface
+// turn their corners into numbers to interpolate.
+void sampleField(const Node& node, int samples, int step, std::vector<uint8_t>& field, RowBits& inside) {
     const Volume& volume = *node.volume;
     // The samples of a row that lie inside the region on x: 0 … lastInside.
     const int lastInside = std::min(samples - 1, int((int64_t(volume.region.upper[0]) - node.lower[0]) / step));
     const uint32_t stride = volume.stride() * uint32_t(step);
-    float* out = field.data();
-    uint8_t* state = rowState.data();
+    const bool terrain = volume.kind == Kind::Terrain;
+    uint8_t* out = field.data();
     for (int k = 0; k < samples; k++)
-        for (int j = 0; j < samples; j++, out += samples, state++) {
+        for (int j = 0; j < samples; j++, out += samples) {
             const int32_t y = node.lower[1] + j * step, z = node.lower[2] + k * step;
-            std::fill(out, out + samples, -kIso);
-            *state = 2;
-            if (y > volume.region.upper[1] || z > volume.region.upper[2]) continue;
-            const uint8_t* voxel = volume.at(node.lower[0], y, z);
-            for (int i = 0; i <= lastInside; i++, voxel += stride) {
-                int density = voxel[0];
-                if (volume.kind == Kind::Terrain) {
-                    for (int m = 1; m < 8; m++) density += voxel[m];
-                    density = std::min(density, 255);
-                }
-                out[i] = float(density) - kIso;
+            uint64_t* bits = inside.row(size_t(k) * samples + j);
+            std::fill(bits, bits + inside.words, 0);
+            if (y > volume.region.upper[1] || z > volume.region.upper[2]) {
+                std::fill(out, out + samples, 0);
+                continue;
             }
-            uint8_t seen = lastInside < samples - 1 ? 2 : 0;
-            for (int i = 0; i <= lastInside; i++) seen |= out[i] > 0 ? 1 : 2;
-            *state = seen;
+            std::fill(out + lastInside + 1, out + samples, 0);
+            const uint8_t* voxel = volume.at(node.lower[0], y, z);
+            for (int w = 0; w * 64 <= lastInside; w++) {
+                uint64_t word = 0;
+                const int last = std::min(lastInside, w * 64 + 63);
+                int i = w * 64;
+                if (terrain)
+                    for (; i + 7 <= last; i += 8, voxel += 8 * stride) word |= uint64_t(eightTerrainDensities(voxel, stride, out + i)) << (i & 63);
+                for (; i <= last; i++, voxel += stride) {
+                    const int density = terrain ? terrainDensity(voxel) : voxel[0];
+                    out[i] = uint8_t(density);
+                    word |= uint64_t(density >= kInside) << (i & 63);
+                }
+                bits[w] = word;
+            }
         }
+}
+
+// The cells of one row whose eight corners are not all inside or all outside,
+// one bit per cell: the corners of cell i are samples i and i + 1 of the four
+// sample rows around the cell row.
+void mixedCells(const uint64_t* a, const uint64_t* b, const uint64_t* c, const uint64_t* d, int words, int cells, uint64_t* mixed) {
+    for (int w = 0; w < words; w++) {
+        const uint64_t in = a[w] & b[w] & c[w] & d[w], any = a[w] | b[w] | c[w] | d[w];
+        const bool last = w + 1 == words;
+        const uint64_t inNext = last ? 0 : a[w + 1] & b[w + 1] & c[w + 1] & d[w + 1];
+        const uint64_t anyNext = last ? 0 : a[w + 1] | b[w + 1] | c[w + 1] | d[w + 1];
+        const uint64_t allIn = in & (in >> 1 | inNext << 63);
+        const uint64_t allOut = ~any & ~(any >> 1 | anyNext << 63);
+        const int first = w * 64;
+        const uint64_t valid = cells - first >= 64 ? ~0ull : (uint64_t(1) << (cells - first)) - 1;
+        mixed[w] = ~(allIn | allOut) & valid;
+    }
+}
+
+// The twelve edges of a cell as corner pairs (the second one step up the axis).
+constexpr uint8_t kEdges[12][3] = {{0, 1, 0}, {2, 3, 0}, {4, 5, 0}, {6, 7, 0}, {0, 2, 1}, {1, 3, 1},
+                                   {4, 6, 1}, {5, 7, 1}, {0, 4, 2}, {1, 5, 2}, {2, 6, 2}, {3, 7, 2}};
+
+// For each corner mask, the edges the surface crosses, looked up rather than
+// tested edge by edge (whose outcome the processor cannot foresee): their
+// count up to the end of each axis's edges (kEdges lists x, then y, then z),
+// and the sum of their lower corners' positions, which the mask alone fixes.
+struct Crossings {
+    uint8_t axisEnd[256][3];
+    uint8_t edge[256][12];
+    float corners[256][3];
+    Crossings() {
+        for (unsigned mask = 0; mask < 256; mask++) {
+            uint8_t count = 0;
+            float sum[3] = {0, 0, 0};
+            for (uint8_t e = 0; e < 12; e++) {
+                const int from = kEdges[e][0];
+                if (((mask >> from) & 1u) != ((mask >> kEdges[e][1]) & 1u)) {
+                    edge[mask][count++] = e;
+                    for (int a = 0; a < 3; a++) sum[a] += float((from >> a) & 1);
+                }
+                if (e % 4 == 3) axisEnd[mask][e / 4] = count;
+            }
+            std::copy(sum, sum + 3, corners[mask]);
+        }
+    }
+};
+const Crossings kCrossings;
+
+// What a cell the surface passes through contributes: which corners are
+// inside, the densest corner (whose weights the vertex takes), the vertex as
+// the mean of the points where the surface crosses the cell's edges (0…1 in
+// the cell on each axis), and the outward normal, the negated density
+// gradient across the corners (density grows inwards).
+struct CellSurface {
+    unsigned mask;
+    int densest;
+    float offset[3];
+    float normal[3];
+};
+
+// Corner c of the cell at `at` lies c & 1 along x, (c >> 1) & 1 along y and
+// (c >> 2) & 1 along z; rows are `rowLength` samples long, layers `layer`.
+CellSurface cellSurface(const uint8_t* at, size_t rowLength, size_t layer) {
+    uint8_t density[8];
+    std::memcpy(density, at, 2);
+    std::memcpy(density + 2, at + rowLength, 2);
+    std::memcpy(density + 4, at + layer, 2);
+    std::memcpy(density + 6, at + layer + rowLength, 2);
+    CellSurface cell{0, 0, {0, 0, 0}, {0, 0, 0}};
+#if defined(__SSE2__)
+    const __m128i corners = _mm_loadl_epi64(reinterpret_cast<const __m128i*>(density));
+    // Inside corners have the top bit set (at least kInside, 128).
+    cell.mask = unsigned(_mm_movemask_epi8(corners)) & 0xFFu;
+    // The first corner of the highest density: the highest spread to every byte, then found.
+    __m128i highest = _mm_max_epu8(corners, _mm_srli_epi64(corners, 32));
+    highest = _mm_max_epu8(highest, _mm_srli_epi64(highest, 16));
+    highest = _mm_max_epu8(highest, _mm_srli_epi64(highest, 8));
+    highest = _mm_shufflelo_epi16(_mm_unpacklo_epi8(highest, highest), 0);
+    cell.densest = __builtin_ctz(unsigned(_mm_movemask_epi8(_mm_cmpeq_epi8(corners, highest))) | 0x100u);
+    const float crossings = float(kCrossings.axisEnd[cell.mask][2]);
+    // The four edges along each axis at once: from their lower corners to their upper ones.
+    const __m128i bytes = _mm_unpacklo_epi8(corners, _mm_setzero_si128());
+    const __m128 iso = _mm_set1_ps(kIso);
+    const __m128 low = _mm_sub_ps(_mm_cvtepi32_ps(_mm_unpacklo_epi16(bytes, _mm_setzero_si128())), iso);   // corners 0–3
+    const __m128 high = _mm_sub_ps(_mm_cvtepi32_ps(_mm_unpackhi_epi16(bytes, _mm_setzero_si128())), iso);  // corners 4–7
+    const __m128 from[3] = {_mm_shuffle_ps(low, high, _MM_SHUFFLE(2, 0, 2, 0)), _mm_movelh_ps(low, high), low};
+    const __m128 to[3] = {_mm_shuffle_ps(low, high, _MM_SHUFFLE(3, 1, 3, 1)), _mm_movehl_ps(high, low), high};
+    const __m128 zero = _mm_setzero_ps();
+    const auto total = [](__m128 v) {
+        const __m128 pairs = _mm_add_ps(v, _mm_movehl_ps(v, v));
+        return _mm_cvtss_f32(_mm_add_ss(pairs, _mm_shuffle_ps(pairs, pairs, 1)));
+    };
+    for (int a = 0; a < 3; a++) {
+        const __m128 difference = _mm_sub_ps(from[a], to[a]);
+        const __m128 crossed = _mm_xor_ps(_mm_cmpgt_ps(from[a], zero), _mm_cmpgt_ps(to[a], zero));
+        const float along = total(_mm_and_ps(_mm_div_ps(from[a], difference), crossed));
+        cell.offset[a] = (kCrossings.corners[cell.mask][a] + along) / crossings;
+        cell.normal[a] = total(difference);
+    }
+#else
+    for (int c = 0; c < 8; c++) {
+        cell.mask |= unsigned(density[c] >= kInside) << c;
+        cell.densest = density[c] > density[cell.densest] ? c : cell.densest;
+    }
+    const float crossings = float(kCrossings.axisEnd[cell.mask][2]);
+    float corner[8];
+    for (int c = 0; c < 8; c++) corner[c] = float(density[c]) - kIso;
+    for (const auto& edge : kEdges) cell.normal[edge[2]] += corner[edge[0]] - corner[edge[1]];
+    const uint8_t* edges = kCrossings.edge[cell.mask];
+    for (int a = 0, e = 0; a < 3; a++) {
+        float along = 0;
+        for (; e < kCrossings.axisEnd[cell.mask][a]; e++) {
+            const float from = corner[kEdges[edges[e]][0]], to = corner[kEdges[edges[e]][1]];
+            along += from / (from - to);
+        }
+        cell.offset[a] = (kCrossings.corners[cell.mask][a] + along) / crossings;
+    }
+#endif
+    return cell;
+}
+
+// One vertex record of the volume's kind, written in place.
+void writeVertex(const Volume& volume, uint8_t* out, const float local[3], const float normal[3], const uint8_t* weights) {
+    if (volume.kind == Kind::Terrain) {
+        TerrainVertex vertex{fixed(local[0]), fixed(local[1]), fixed(local[2]), packNormal(normal[0], normal[1], normal[2]), {}};
+        if (weights != nullptr) std::memcpy(vertex.m, weights, 8);
+        std::memcpy(out, &vertex, sizeof vertex);
+    } else {
+        const WaterVertex vertex{fixed(local[0]), fixed(local[1]), fixed(local[2]), packNormal(normal[0], normal[1], normal[2]),
+                                 uint8_t(weights != nullptr ? weights[0] : 0), 0};
+        std::memcpy(out, &vertex, sizeof vertex);
+    }
 }
 
 void meshSurface(Node& node) {
@@ -157,69 +362,69 @@ void meshSurface(Node& node) {
     const int step = node.side / n;
     const int samples = n + 2;  // cells 0…n share one layer with the next node
     const int cells = n + 1;
-    thread_local std::vector<float> field;
-    thread_local std::vector<uint8_t> rowState;
+    thread_local std::vector<uint8_t> field;
+    thread_local RowBits inside;
+    thread_local std::vector<uint64_t> mixedStore;
+    thread_local std::vector<int32_t> vertexStore;
+    thread_local std::vector<uint16_t> indexStore;
     field.resize(size_t(samples) * samples * samples);
-    rowState.resize(size_t(samples) * samples);
-    sampleField(node, samples, step, field, rowState);
+    inside.words = (samples + 63) / 64;
+    inside.bits.resize(size_t(samples) * samples * inside.words);
+    sampleField(node, samples, step, field, inside);
 
-    thread_local std::vector<int32_t> vertexOf;
-    vertexOf.assign(size_t(cells) * cells * cells, -1);
-    const auto cellIndex = [&](int i, int j, int k) { return (size_t(k) * cells + j) * cells + i; };
-    int vertexCount = 0;
-    const size_t rowLength = size_t(samples), layer = rowLength * rowLength;
-    const size_t cornerOffset[8] = {0, 1, rowLength, rowLength + 1, layer, layer + 1, layer + rowLength, layer + rowLength + 1};
+    // The cells the surface passes through, row by row; each gets one vertex,
+    // so their count sizes the vertex buffer once.
+    const int words = inside.words;
+    mixedStore.resize(size_t(cells) * cells * words);
+    size_t surfaceCells = 0;
     for (int k = 0; k < cells; k++)
         for (int j = 0; j < cells; j++) {
-            // Four rows that are all inside or all outside hold no surface.
-            const uint8_t* state = &rowState[size_t(k) * samples + j];
-            if ((state[0] | state[1] | state[samples] | state[samples + 1]) != 3) continue;
-            for (int i = 0; i < cells; i++) {
-                const float* at = &field[(size_t(k) * samples + j) * samples + i];
-                unsigned mask = 0;
-                for (int c = 0; c < 8; c++) mask |= unsigned(at[cornerOffset[c]] > 0) << c;
-                if (mask == 0 || mask == 255) continue;
-                float corner[8];
-                int densest = 0;
-                for (int c = 0; c < 8; c++) {
-                    corner[c] = at[cornerOffset[c]];
-                    if (corner[c] > corner[densest]) densest = c;
-                }
-                if (vertexCount == 65535) continue;  // 16-bit indices: the rest of this node stays open
-                float sum[3] = {0, 0, 0};
-                int crossings = 0;
-                for (int c = 0; c < 8; c++)
-                    for (int axis = 0; axis < 3; axis++) {
-                        const int other = c | (1 << axis);
-                        if (other == c || (corner[c] > 0) == (corner[other] > 0)) continue;
-                        const float t = corner[c] / (corner[c] - corner[other]);
-                        const float at[3] = {float(c & 1), float((c >> 1) & 1), float((c >> 2) & 1)};
-                        for (int a = 0; a < 3; a++) sum[a] += at[a] + (a == axis ? t : 0.0f);
-                        crossings++;
-                    }
-                const float local[3] = {(i + sum[0] / crossings) * step, (j + sum[1] / crossings) * step,
-                                        (k + sum[2] / crossings) * step};
-                // Density grows inwards, so the outward normal is its negated
-                // gradient, taken across the cell's corners.
-                float normal[3] = {0, 0, 0};
-                for (int c = 0; c < 8; c++)
-                    for (int a = 0; a < 3; a++) normal[a] += ((c >> a) & 1) ? -corner[c] : corner[c];
-                const int32_t src[3] = {node.lower[0] + (i + (densest & 1)) * step, node.lower[1] + (j + ((densest >> 1) & 1)) * step,
-                                        node.lower[2] + (k + ((densest >> 2) & 1)) * step};
-                const uint8_t* weights = volume.region.contains(src[0], src[1], src[2]) ? volume.at(src[0], src[1], src[2]) : nullptr;
-                if (volume.kind == Kind::Terrain) {
-                    TerrainVertex vertex{fixed(local[0]), fixed(local[1]), fixed(local[2]), packNormal(normal[0], normal[1], normal[2]), {}};
-                    if (weights != nullptr) std::memcpy(vertex.m, weights, 8);
-                    append(node, vertex);
-                } else {
-                    WaterVertex vertex{fixed(local[0]), fixed(local[1]), fixed(local[2]), packNormal(normal[0], normal[1], normal[2]),
-                                       uint8_t(weights != nullptr ? weights[0] : 0), 0};
-                    append(node, vertex);
-                }
-                vertexOf[cellIndex(i, j, k)] = vertexCount++;
-                quadsAt(node, i, j, k, n, mask, cells, vertexOf);
-            }
+            const size_t row = size_t(k) * samples + j;
+            uint64_t* mixed = &mixedStore[(size_t(k) * cells + j) * words];
+            mixedCells(inside.row(row), inside.row(row + 1), inside.row(row + samples), inside.row(row + samples + 1), words, cells, mixed);
+            for (int w = 0; w < words; w++) surfaceCells += size_t(__builtin_popcountll(mixed[w]));
         }
+    const size_t vertexSize = volume.kind == Kind::Terrain ? sizeof(TerrainVertex) : sizeof(WaterVertex);
+    const size_t capacity = std::min<size_t>(surfaceCells, 65535);  // 16-bit indices: past that the node stays open
+    node.vertices.resize(capacity * vertexSize);
+    indexStore.resize(capacity * 18);  // at most three quads a vertex
+
+    // Every cell a quad reads lies around an edge the surface crosses, so it
+    // was visited, and given its vertex or -1, before: nothing needs clearing.
+    vertexStore.resize(size_t(cells) * cells * cells);
+    // A thread-local costs a look-up in a shared library: reached once per mesh, not per cell.
+    int32_t* const vertexOf = vertexStore.data();
+    const uint8_t* const densities = field.data();
+    const uint64_t* const mixedRows = mixedStore.data();
+    uint16_t* const firstIndex = indexStore.data();
+    uint16_t* nextIndex = firstIndex;
+    const EdgeNeighbours around(cells);
+    const size_t rowLength = size_t(samples), layer = rowLength * rowLength;
+    size_t vertexCount = 0;
+    for (int k = 0; k < cells; k++)
+        for (int j = 0; j < cells; j++) {
+            const size_t row = size_t(k) * samples + j;
+            const uint64_t* mixed = &mixedRows[(size_t(k) * cells + j) * words];
+            for (int w = 0; w < words; w++)
+                for (uint64_t left = mixed[w]; left != 0; left &= left - 1) {
+                    const int i = w * 64 + __builtin_ctzll(left);
+                    int32_t* vertex = &vertexOf[(size_t(k) * cells + j) * cells + i];
+                    if (vertexCount == capacity) {
+                        *vertex = -1;
+                        continue;
+                    }
+                    const CellSurface cell = cellSurface(&densities[row * samples + i], rowLength, layer);
+                    const float local[3] = {(i + cell.offset[0]) * step, (j + cell.offset[1]) * step, (k + cell.offset[2]) * step};
+                    const int densest = cell.densest;
+                    const int32_t src[3] = {node.lower[0] + (i + (densest & 1)) * step, node.lower[1] + (j + ((densest >> 1) & 1)) * step,
+                                            node.lower[2] + (k + ((densest >> 2) & 1)) * step};
+                    const uint8_t* weights = volume.region.contains(src[0], src[1], src[2]) ? volume.at(src[0], src[1], src[2]) : nullptr;
+                    writeVertex(volume, &node.vertices[vertexCount * vertexSize], local, cell.normal, weights);
+                    *vertex = int32_t(vertexCount++);
+                    nextIndex = quadsAt(nextIndex, i, j, k, n, cell.mask, around, vertex);
+                }
+        }
+    node.indices.assign(firstIndex, nextIndex);
 }
 
 void meshCubes(Node& node) {
@@ -246,14 +451,14 @@ void meshCubes(Node& node) {
                     if (vertexCount + 4 > 65535) return;  // 16-bit indices: the rest of this node stays open
                     const int b = (axis + 1) % 3, c = (axis + 2) % 3;
                     static const int kAround[4][2] = {{1, 0}, {1, 1}, {0, 1}, {0, 0}};
-                    uint32_t corner[4];
+                    int32_t corner[4];
                     for (int v = 0; v < 4; v++) {
                         int byte[3];
                         byte[axis] = (cell[axis] + (sign > 0 ? 1 : 0)) * step;
                         byte[b] = (cell[b] + kAround[v][0]) * step;
                         byte[c] = (cell[c] + kAround[v][1]) * step;
                         append(node, CubeVertex{uint8_t(byte[0]), uint8_t(byte[1]), uint8_t(byte[2]), uint8_t(face), color});
-                        corner[v] = uint32_t(vertexCount++);
+                        corner[v] = int32_t(vertexCount++);
                     }
                     quad(node, corner, sign < 0);
                 }

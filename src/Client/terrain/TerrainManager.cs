@@ -136,14 +136,8 @@ public sealed partial class TerrainManager : BehaviourSingleton<TerrainManager>
 
     private void BuildSolid(sTerrainComponent component, Region region)
     {
-        var dataSize = component.memoryDataSize;
-        var data = VolumeData.CreateVolumeDataFromMemory<TerrainVolumeData>(
-            region, component.memoryDataBase, TerrainRegion.BlockLength(region, dataSize, 8), VolumeData.WritePermissions.ReadWrite);
-        if (data.volumeHandle is { } handle)
-            component.setVolumeHandle(handle);
-        if (dataSize == 0)
-            TerrainVolumeGenerator.GenerateFloor(data, -1, 1, 1, 0);
-        var solid = Place(TerrainVolume.CreateSceneObject(data, true, true)).GetComponent<TerrainVolume>()!;
+        var solid = BuildVolume<TerrainVolumeData, TerrainVolume>(region, component.memoryDataSize, component.memoryDataBase, 8,
+            handle => component.setVolumeHandle(handle), static data => TerrainVolumeGenerator.GenerateFloor(data, -1, 1, 1, 0), TerrainVolume.CreateSceneObject);
         solid.bindingObject = _bindingObj;
         terrainVolume = solid;
         if (Setting.OnlyPlayer)
@@ -161,18 +155,31 @@ public sealed partial class TerrainManager : BehaviourSingleton<TerrainManager>
 
     private void BuildWater(sTerrainComponent component, Region region)
     {
-        var dataSize = component.waterMemoryDataSize;
-        var data = VolumeData.CreateVolumeDataFromMemory<TerrainWaterVolumeData>(
-            region, component.waterMemoryDataBase, TerrainRegion.BlockLength(region, dataSize, 1), VolumeData.WritePermissions.ReadWrite);
-        if (data.volumeHandle is { } handle)
-            component.setVolumeWaterHandle(handle);
-        if (dataSize == 0)
-            TerrainVolumeGenerator.GenerateFloor(data, 0);
-        var water = Place(TerrainWaterVolume.CreateSceneObject(data, true, true)).GetComponent<TerrainWaterVolume>()!;
+        var water = BuildVolume<TerrainWaterVolumeData, TerrainWaterVolume>(region, component.waterMemoryDataSize, component.waterMemoryDataBase, 1,
+            handle => component.setVolumeWaterHandle(handle), static data => TerrainVolumeGenerator.GenerateFloor(data, 0), TerrainWaterVolume.CreateSceneObject);
         water.bindingObject = _bindingObj;
         waterVolume = water;
         isGeneratingWater = isGenerating = true;
         Subscribe(water, onWaterMeshComplete);
+    }
+
+    /// <summary>
+    /// One volume over one of the engine's blocks, whose data size is read first: the data over the block (whose
+    /// length must match the region), its handle sent to the engine, the block filled when the engine delivered it
+    /// empty (data size 0), and the volume's scene object with a renderer and a collider under "Terrain".
+    /// </summary>
+    private TVolume BuildVolume<TData, TVolume>(Region region, int dataSize, nint block, int voxelSize, Action<uint> sendHandle, Action<TData> fillEmpty,
+        Func<TData, bool, bool, SceneObject> createSceneObject)
+        where TData : VolumeData, new()
+        where TVolume : Volume
+    {
+        var data = VolumeData.CreateVolumeDataFromMemory<TData>(
+            region, block, TerrainRegion.BlockLength(region, dataSize, voxelSize), VolumeData.WritePermissions.ReadWrite);
+        if (data.volumeHandle is { } handle)
+            sendHandle(handle);
+        if (dataSize == 0)
+            fillEmpty(data);
+        return Place(createSceneObject(data, true, true)).GetComponent<TVolume>()!;
     }
 
     private SceneObject Place(SceneObject volumeObject)

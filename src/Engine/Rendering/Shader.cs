@@ -5,8 +5,14 @@ namespace Engine;
 /// <summary>
 /// Which of the back end's programs draws a shader. The back end maps each kind to its own GLSL;
 /// <see cref="GaussianBlur"/> is a separable blur of "_MainTex", pass 0 across and pass 1 up and down.
+/// <see cref="Triplanar"/> and <see cref="Water"/> are lit like <see cref="Standard"/>: the first blends the colours
+/// "_Color0" to "_Color7" by eight weights a vertex carries in its colour (four), first and second texture
+/// coordinates (two each), under "_MainTex" projected along the three axes of the space "_World2Volume" maps to;
+/// the second is "_Color" with a highlight of the lights, more opaque at grazing angles.
+/// Both tint what lies inside the brush ("BrushCenter", "BrushSettings", "BrushColor", "BrushShape") while their
+/// material has the keyword <see cref="BrushMarkerKeyword"/>.
 /// </summary>
-public enum ShaderKind { Standard, UnlitColor, UnlitTexture, UnlitTransparent, Skybox6Sided, Sprite, Blit, TextureLerp, GaussianBlur }
+public enum ShaderKind { Standard, UnlitColor, UnlitTexture, UnlitTransparent, Skybox6Sided, Sprite, Blit, TextureLerp, GaussianBlur, Triplanar, Water }
 
 /// <summary>How a material's colour combines with what is already drawn.</summary>
 public enum BlendMode { Opaque, AlphaBlend, Additive, Premultiplied }
@@ -69,6 +75,12 @@ public sealed partial class Shader
         _defaults.SetVector(PropertyToID(property + "_ST"), new Vector4(1, 1, 0, 0));
         return this;
     }
+
+    /// <summary>The keyword that shows the brush on <see cref="ShaderKind.Triplanar"/> and <see cref="ShaderKind.Water"/> materials.</summary>
+    public const string BrushMarkerKeyword = "BRUSH_MARKER_ON";
+
+    /// <summary>True for the kinds drawn with the scene's lights.</summary>
+    public bool isLit => kind is ShaderKind.Standard or ShaderKind.Triplanar or ShaderKind.Water;
 
     public override string ToString() => $"Shader '{name}' ({kind})";
 }

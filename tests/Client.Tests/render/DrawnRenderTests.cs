@@ -128,37 +128,21 @@ public sealed unsafe class DrawnRenderTests : RenderTest
     public void The_stand_in_hub_draws_through_its_own_camera()
     {
         WorldManagers();
-        ((delegate* unmanaged<int, int>)Client.Tests.Binding.StandIn.Export("binding_test_loadWorld"))(1);
-        var step = (delegate* unmanaged<int, void>)Client.Tests.Binding.StandIn.Export("binding_test_stepWorld");
-        for (var frame = 0; frame < 8; frame++)
-        {
-            step(1);
-            Headless.RunFrames(1);
-        }
+        LoadWorld(1);
+        StepWorld(8);
         try
         {
             const int Width = 160, Height = 90;
             var pixels = Draw(Camera.main ?? throw new InvalidOperationException("The hub made no main camera."), Width, Height);
-            var rgba = pixels.SelectMany(p => new[] { p.r, p.g, p.b, p.a }).ToArray();
-            var path = Path.Combine(AppContext.BaseDirectory, "drawn-hub.png");
-            File.WriteAllBytes(path, ImageCodec.EncodePng(Width, Height, FlipRows(rgba, Width, Height)));
+            var path = SavePicture("drawn-hub.png", pixels, Width, Height);
             var colours = pixels.Select(p => (p.r / 32, p.g / 32, p.b / 32)).Distinct().Count();
             Assert.True(colours >= 8, $"the hub shows only {colours} colour groups; picture at {path}");
         }
         finally
         {
-            ((delegate* unmanaged<int, int>)Client.Tests.Binding.StandIn.Export("binding_test_loadWorld"))(0);
-            step(1);
+            LoadWorld(0);
+            StepWorld(1);
         }
-    }
-
-    /// <summary>PNG rows run top to bottom; read-back rows bottom to top.</summary>
-    private static byte[] FlipRows(byte[] rgba, int width, int height)
-    {
-        var flipped = new byte[rgba.Length];
-        for (var row = 0; row < height; row++)
-            Array.Copy(rgba, row * width * 4, flipped, (height - 1 - row) * width * 4, width * 4);
-        return flipped;
     }
 
     private Color32[] Draw() => Draw(MainCamera(), Size, Size);

@@ -33,6 +33,36 @@ public abstract unsafe class RenderTest : ControlTest
         return factory;
     }
 
+    /// <summary>Loads one of the stand-in's worlds (1 the hub, 0 none), as joining a room would.</summary>
+    protected static void LoadWorld(int world) => ((delegate* unmanaged<int, int>)StandIn.Export("binding_test_loadWorld"))(world);
+
+    /// <summary>Runs the stand-in's world and the client together, one frame at a time.</summary>
+    protected void StepWorld(int frames)
+    {
+        var step = (delegate* unmanaged<int, void>)StandIn.Export("binding_test_stepWorld");
+        for (var frame = 0; frame < frames; frame++)
+        {
+            step(1);
+            Headless.RunFrames(1);
+        }
+    }
+
+    /// <summary>Writes read-back pixels (rows bottom to top) as a PNG beside the tests; answers its path.</summary>
+    protected static string SavePicture(string fileName, Color32[] pixels, int width, int height)
+    {
+        var rgba = new byte[pixels.Length * 4];
+        for (var row = 0; row < height; row++)
+            for (var x = 0; x < width; x++)
+            {
+                var p = pixels[row * width + x];
+                var at = ((height - 1 - row) * width + x) * 4;
+                (rgba[at], rgba[at + 1], rgba[at + 2], rgba[at + 3]) = (p.r, p.g, p.b, p.a);
+            }
+        var path = Path.Combine(AppContext.BaseDirectory, fileName);
+        File.WriteAllBytes(path, Engine.Rendering.ImageCodec.EncodePng(width, height, rgba));
+        return path;
+    }
+
     protected static int CallInt(string callback, CallbackArgs? args = null)
     {
         var result = StandIn.InvokeCallback(callback, 0, args is null ? [] : args.Bytes);

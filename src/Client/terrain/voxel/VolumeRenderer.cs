@@ -71,6 +71,7 @@ public class VolumeRenderer : Behaviour
     /// <summary>Loads a copy of the resource material when none is set yet.</summary>
     protected void LoadDefaultMaterial(string resourcePath)
     {
+        VolumeMaterials.Register();
         if (_material is null && BuiltinResources.Load<Material>(resourcePath) is { } shared)
             _material = new Material(shared);
     }
@@ -99,15 +100,15 @@ public class VolumeRenderer : Behaviour
 
 public sealed class TerrainVolumeRenderer : VolumeRenderer
 {
-    protected override void Awake() => LoadDefaultMaterial("Materials/Triplanar");
+    protected override void Awake() => LoadDefaultMaterial(VolumeMaterials.Triplanar);
 }
 
 public sealed class TerrainWaterVolumeRenderer : VolumeRenderer
 {
-    protected override void Awake() => LoadDefaultMaterial("Materials/TerrainWater");
+    protected override void Awake() => LoadDefaultMaterial(VolumeMaterials.TerrainWater);
 }
 
 public sealed class ColoredCubesVolumeRenderer : VolumeRenderer
 {
-    protected override void Awake() => LoadDefaultMaterial("Materials/ColoredCubes");
+    protected override void Awake() => LoadDefaultMaterial(VolumeMaterials.ColoredCubes);
 }

@@ -21,6 +21,8 @@ internal enum Uniform
     vignetteIntensity, vignetteSmoothness, vignetteColor, aspectRatio, grainIntensity, grainSize, grainLuminance, grainSeed,
     fxaaFast, keepAlpha,
     mainTexArray, textureLayer,
+    surfaceMode, normalMultiplier, materialColors, worldToVolume, shininess,
+    brushMarker, brushCenter, brushSettings, brushColor, brushShape,
 }
 
 /// <summary>A linked GLSL program built from our embedded sources, with its uniform locations resolved.</summary>

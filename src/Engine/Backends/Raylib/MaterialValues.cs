@@ -23,6 +23,12 @@ internal readonly struct MaterialValues(Material material, MaterialPropertyBlock
         return material.HasProperty(id) ? material.GetFloat(id) : fallback;
     }
 
+    public Matrix4x4 Matrix(int id, Matrix4x4 fallback)
+    {
+        if (block is not null && block.table.TryGet(id, out var value)) return value.matrix;
+        return material.TryGetProperty(id, out var own) ? own.matrix : fallback;
+    }
+
     public int Int(int id)
     {
         if (block is not null && block.table.TryGet(id, out var value)) return value.type == MaterialPropertyType.Int ? value.integer : (int)value.vector.X;

@@ -20,7 +20,7 @@ internal sealed class RaylibPrograms : IDisposable
 
     public GlslProgram For(ShaderKind kind) => kind switch
     {
-        ShaderKind.Standard => lit,
+        ShaderKind.Standard or ShaderKind.Triplanar or ShaderKind.Water => lit,
         ShaderKind.Skybox6Sided => sky,
         ShaderKind.Blit => blit,
         _ => unlit,

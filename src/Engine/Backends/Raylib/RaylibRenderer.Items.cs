@@ -82,7 +82,8 @@ public sealed partial class RaylibRenderer
 
         var material = item.material;
         var kind = material.shader.kind;
-        var program = kind == ShaderKind.Standard ? _programs.lit : _programs.unlit;
+        var lit = material.shader.isLit;
+        var program = lit ? _programs.lit : _programs.unlit;
         _state.Apply(material);
         if (_state.SwitchProgram(program))
         {
@@ -97,14 +98,15 @@ public sealed partial class RaylibRenderer
             program.Set(Uniform.color, properties.Color(s_color, new Color(1, 1, 1, 1)));
             program.Set(Uniform.mainTexST, properties.Vector(s_mainTexST, new Vector4(1, 1, 0, 0)));
             program.SetTexture(Uniform.mainTex, 0, kind == ShaderKind.UnlitColor ? _resources.whiteTexture : _resources.TextureFor(properties.Texture(s_mainTex)));
-            if (kind == ShaderKind.Standard)
+            if (lit)
             {
                 var emission = properties.Color(s_emission, new Color(0, 0, 0, 1));
                 program.Set(Uniform.emission, new Vector3(emission.r, emission.g, emission.b));
                 SetTextureLayer(program, properties);
+                SetSurface(program, material, properties);
             }
         }
-        if (kind == ShaderKind.Standard && _state.SwitchLights(item.layer, item.receiveShadows))
+        if (lit && _state.SwitchLights(item.layer, item.receiveShadows))
             SetLighting(program, frame, in camera, in item);
         return gpu;
     }

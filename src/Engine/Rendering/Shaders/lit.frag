@@ -1,10 +1,12 @@
 #version 330
-// Ambient plus up to eight lights (directional, point, spot), the sun's shadow map and linear fog.
+// Ambient plus up to eight lights (directional, point, spot), the sun's shadow map and linear fog, over one
+// of three surfaces: a material's colour and texture, voxel terrain blended from eight material weights, or water.
 in vec3 fragWorldPosition;
 in vec3 fragNormal;
 in vec2 fragTexCoord;
 in vec4 fragColor;
 in vec4 fragShadowPosition;
+in vec4 fragRawTexCoords;
 
 const int MAX_LIGHTS = 8;
 
@@ -30,6 +32,19 @@ uniform int fogEnabled;
 uniform vec3 fogColor;
 uniform vec2 fogRange;                        // start, end distance
 
+const int SURFACE_MATERIAL = 0, SURFACE_TERRAIN = 1, SURFACE_WATER = 2;
+uniform int surfaceMode;
+uniform vec4 mainTexST;                       // terrain: tiling and offset of the projected detail texture
+uniform float normalMultiplier;               // flips the normals of meshes built for the other handedness
+uniform vec4 materialColors[8];               // terrain: the colour of each material weight
+uniform mat4 worldToVolume;                   // terrain: the space the detail texture is projected in
+uniform float shininess;                      // highlight exponent; 0: no highlight
+uniform int brushMarker;
+uniform vec4 brushCenter;                     // world position
+uniform vec4 brushSettings;                   // radius squared, radius, opacity
+uniform vec4 brushColor;
+uniform int brushShape;                       // 0 sphere, 1 cube, 2 cylinder
+
 out vec4 finalColor;
 
 float SunVisibility(vec3 normal, vec3 toLight)
@@ -54,12 +69,63 @@ float SunVisibility(vec3 normal, vec3 toLight)
     return mix(1.0, lit, shadowStrength);
 }
 
+// The eight weights: colour red, green, blue, alpha, then the two texture coordinate pairs. A vertex
+// without weight shows material 0.
+vec4 TerrainAlbedo(vec3 normal)
+{
+    vec4 low = fragColor, high = fragRawTexCoords;
+    float total = dot(low, vec4(1.0)) + dot(high, vec4(1.0));
+    if (total <= 0.0) { low = vec4(1.0, 0.0, 0.0, 0.0); total = 1.0; }
+    vec4 blended = materialColors[0] * low.x + materialColors[1] * low.y + materialColors[2] * low.z + materialColors[3] * low.w
+                 + materialColors[4] * high.x + materialColors[5] * high.y + materialColors[6] * high.z + materialColors[7] * high.w;
+    // Projected along each axis and weighted by how squarely the surface faces it, so steep slopes do not smear.
+    vec3 p = (worldToVolume * vec4(fragWorldPosition, 1.0)).xyz;
+    vec3 facing = pow(abs(normal), vec3(4.0));
+    facing /= max(facing.x + facing.y + facing.z, 0.0001);
+    vec2 scale = mainTexST.xy, offset = mainTexST.zw;
+    vec4 detail = texture(mainTex, p.zy * scale + offset) * facing.x
+                + texture(mainTex, p.xz * scale + offset) * facing.y
+                + texture(mainTex, p.xy * scale + offset) * facing.z;
+    return vec4((blended / total * detail * color).rgb, 1.0);
+}
+
+// 0 outside the brush, rising from 0.35 inside to 1 at its edge, so the brush reads as a lit rim around a tint.
+float BrushCover()
+{
+    if (brushMarker == 0 || brushSettings.y <= 0.0) return 0.0;
+    vec3 d = fragWorldPosition - brushCenter.xyz;
+    float reach;
+    if (brushShape == 1) reach = max(max(abs(d.x), abs(d.y)), abs(d.z)) / brushSettings.y;
+    else if (brushShape == 2) reach = max(length(d.xz), abs(d.y)) / brushSettings.y;
+    else reach = sqrt(dot(d, d) / max(brushSettings.x, 0.0001));
+    if (reach > 1.0) return 0.0;
+    return 0.35 + 0.65 * smoothstep(0.8, 1.0, reach);
+}
+
 void main()
 {
-    vec4 surface = textureLayer >= 0 ? texture(mainTexArray, vec3(fragTexCoord, float(textureLayer))) : texture(mainTex, fragTexCoord);
-    vec4 albedo = surface * color * fragColor;
     float normalLength = length(fragNormal);
-    vec3 normal = normalLength > 0.0 ? fragNormal / normalLength : vec3(0.0, 1.0, 0.0);
+    vec3 normal = normalLength > 0.0 ? fragNormal * normalMultiplier / normalLength : vec3(0.0, 1.0, 0.0);
+    vec4 albedo;
+    if (surfaceMode == SURFACE_TERRAIN)
+    {
+        albedo = TerrainAlbedo(normal);
+    }
+    else if (surfaceMode == SURFACE_WATER)
+    {
+        // Water looks through at a steep view and mirrors at a grazing one.
+        float facingView = abs(dot(normal, normalize(cameraPosition - fragWorldPosition)));
+        albedo = vec4(color.rgb, mix(color.a, 1.0, pow(1.0 - facingView, 3.0)));
+    }
+    else
+    {
+        vec4 surface = textureLayer >= 0 ? texture(mainTexArray, vec3(fragTexCoord, float(textureLayer))) : texture(mainTex, fragTexCoord);
+        albedo = surface * color * fragColor;
+    }
+    float brush = BrushCover();
+    albedo.rgb = mix(albedo.rgb, brushColor.rgb, brush * brushColor.a);
+    vec3 toCamera = normalize(cameraPosition - fragWorldPosition);
+    vec3 highlight = vec3(0.0);
 
     vec3 light = ambient;
     for (int i = 0; i < lightCount; i++)
@@ -82,11 +148,13 @@ void main()
                 attenuation *= smoothstep(lightSpotCos[i].x, lightSpotCos[i].y, dot(-toLight, lightDirectionRange[i].xyz));
         }
         float diffuse = max(dot(normal, toLight), 0.0) * attenuation;
-        if (lightColor[i].w > 0.5) diffuse *= SunVisibility(normal, toLight);
-        light += lightColor[i].rgb * diffuse;
+        float visible = lightColor[i].w > 0.5 ? SunVisibility(normal, toLight) : 1.0;
+        light += lightColor[i].rgb * diffuse * visible;
+        if (shininess > 0.0 && diffuse > 0.0)
+            highlight += lightColor[i].rgb * pow(max(dot(normal, normalize(toLight + toCamera)), 0.0), shininess) * attenuation * visible;
     }
 
-    vec3 rgb = albedo.rgb * light + emission;
+    vec3 rgb = albedo.rgb * light + highlight + emission;
     if (fogEnabled == 1)
     {
         float distance = length(fragWorldPosition - cameraPosition);

@@ -5,6 +5,7 @@ layout(location = 0) in vec3 vertexPosition;
 layout(location = 1) in vec2 vertexTexCoord;
 layout(location = 2) in vec3 vertexNormal;
 layout(location = 3) in vec4 vertexColor;
+layout(location = 5) in vec2 vertexTexCoord2;
 layout(location = 6) in vec4 vertexBoneIds;
 layout(location = 7) in vec4 vertexBoneWeights;
 // Instanced draws place each copy with its own matrices; single draws use the uniforms below.
@@ -26,6 +27,7 @@ out vec3 fragWorldPosition;
 out vec3 fragNormal;
 out vec2 fragTexCoord;
 out vec4 fragColor;
+out vec4 fragRawTexCoords;   // both texture coordinate sets untransformed: data, not places in a texture, to some programs
 out vec4 fragShadowPosition;
 
 void main()
@@ -55,6 +57,7 @@ void main()
     fragNormal = normal;
     fragTexCoord = vertexTexCoord * mainTexST.xy + mainTexST.zw;
     fragColor = vertexColor;
+    fragRawTexCoords = vec4(vertexTexCoord, vertexTexCoord2);
     fragShadowPosition = shadowMatrix * world;
     gl_Position = viewProjection * world;
 }
