@@ -10,10 +10,6 @@ namespace Tessarel;
 /// </summary>
 public sealed class BrushShapeRenderer : Behaviour
 {
-    private const string MarkerMaterialPath = "Materials/BrushShape";
-    private const string RimMaterialPath = "Materials/BrushShapeRim";
-    private const string WireframeMaterialPath = "Materials/CubeWireframe";
-
     /// <summary>The engine's primitive of each shape, by the shape's number.</summary>
     private static readonly string[] s_primitiveType = [BuiltinResources.Sphere, BuiltinResources.Box, BuiltinResources.Cylinder];
 
@@ -54,13 +50,13 @@ public sealed class BrushShapeRenderer : Behaviour
 
     private void MakeMarker()
     {
-        _material ??= CopyOf(MarkerMaterialPath);
+        _material ??= CopyOf(VolumeMaterials.BrushShape);
         if (!IsShape(shapeType) || _shapeObjects[(int)shapeType] is not null)
             return;
         var cube = shapeType == eBrushShape.kCube;
-        var shape = Primitive(shapeType.ToString(), s_primitiveType[(int)shapeType], transform, cube ? _material : CopyOf(RimMaterialPath));
+        var shape = Primitive(shapeType.ToString(), s_primitiveType[(int)shapeType], transform, cube ? _material : CopyOf(VolumeMaterials.BrushShapeRim));
         if (cube && _cubeOutline is null)
-            _cubeOutline = Primitive("CubeOutline", BuiltinResources.Box, shape.transform, CopyOf(WireframeMaterialPath));
+            _cubeOutline = Primitive("CubeOutline", BuiltinResources.Box, shape.transform, CopyOf(VolumeMaterials.CubeWireframe));
         shape.SetActive(false);
         _shapeObjects[(int)shapeType] = shape;
     }
@@ -76,8 +72,11 @@ public sealed class BrushShapeRenderer : Behaviour
         return primitive;
     }
 
-    private static Material CopyOf(string path) =>
-        new(BuiltinResources.Load<Material>(path) ?? throw new InvalidOperationException($"The brush marker material '{path}' is not among the resources."));
+    private static Material CopyOf(string path)
+    {
+        VolumeMaterials.Register();
+        return new(BuiltinResources.Load<Material>(path) ?? throw new InvalidOperationException($"The brush marker material '{path}' is not among the resources."));
+    }
 
     private static bool IsShape(eBrushShape shape) => shape is >= eBrushShape.kSphere and < eBrushShape.kNumber;
 }

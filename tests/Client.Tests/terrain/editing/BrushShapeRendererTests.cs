@@ -13,7 +13,6 @@ public sealed class BrushShapeRendererTests : IDisposable
 
     public BrushShapeRendererTests()
     {
-        MarkerMaterials.Ensure();
         _brush = _marker.AddComponent<BrushShapeRenderer>();
     }
 

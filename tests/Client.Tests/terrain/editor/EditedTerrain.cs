@@ -26,7 +26,6 @@ internal sealed class EditedTerrain : IDisposable
         manager.CreateTerrain(terrain, size, height, depth);
         host.RunUntil(() => !manager.isGenerating);
         manager.OwnEditingTools(onlyPlayer: false);
-        MarkerMaterials.Ensure();
         solidMaterial = GiveMaterial(manager.terrainVolume!);
         waterMaterial = GiveMaterial(manager.waterVolume!);
         var eye = new SceneObject("eye") { tag = "MainCamera" };
