@@ -42,8 +42,8 @@ public static class ClientSession
         return 0;
     }
 
-    // Until the sign-in shell and the hub's platform requests exist, the client goes straight into the
-    // hub world the stand-in engine carries, through the same request a hub join makes.
+    // Until the hub's own requests to the platform exist, the client goes straight into the hub world the
+    // stand-in engine carries, through the same request a hub join makes; signing in then reveals it.
     private const string StandInHubGameId = "standin-hub";
 
     private static SandboxManager SetUpHost()
