@@ -53,7 +53,7 @@ public static class LoginShellScene
         var rect = root.AddComponent<RectTransform>();
         rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(0, 1);
         rect.sizeDelta = new Vector2(200, 48);
-        rect.anchoredPosition = new Vector2(297, -2);
+        rect.anchoredPosition = UiLogin.MainCityButtonsPosition;
         var (logout, _) = DialogTemplates.DialogButton(root, "Logout", Vector2.Zero, "Log out");
         logout.onClick.AddListener(shell.OnMenuLogout);
         root.SetActive(false);

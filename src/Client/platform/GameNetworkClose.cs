@@ -60,8 +60,8 @@ public sealed class GameNetworkClose : Behaviour
         {
             dialog.style = PopUpDialog.eStyle.kTwoButton;
             dialog.Show(getMessage(reason), () => sureAction?.Invoke(ReconnectCommand), () => cancelAction?.Invoke(LeaveCommand));
-            dialog.sureText = Text(LocalizationManager.KEY_NETWORK_RECONNCT);
-            dialog.cancelText = Text(LocalizationManager.KEY_CANCEL);
+            dialog.sureText = LocalizationManager.TextOf(LocalizationManager.KEY_NETWORK_RECONNCT);
+            dialog.cancelText = LocalizationManager.TextOf(LocalizationManager.KEY_CANCEL);
         }
         else
         {
@@ -71,7 +71,7 @@ public sealed class GameNetworkClose : Behaviour
     }
 
     public PopUpDialog showDialog(string message, string sureText, Action? sureAction, Action? cancelAction) =>
-        showDialog(message, sureText, Text(LocalizationManager.KEY_CANCEL), sureAction, cancelAction);
+        showDialog(message, sureText, LocalizationManager.TextOf(LocalizationManager.KEY_CANCEL), sureAction, cancelAction);
 
     public PopUpDialog showDialog(string message, string sureText, string cancelText, Action? sureAction, Action? cancelAction)
     {
@@ -87,7 +87,7 @@ public sealed class GameNetworkClose : Behaviour
     public PopUpDialog showDialog() => NewDialog();
 
     /// <summary>The reason's message; an unknown reason has no text of its own, so its dialog shows none.</summary>
-    public string getMessage(int reason) => Text(s_reasonKeys[reason is < 0 or > 9 ? 0 : reason]);
+    public string getMessage(int reason) => LocalizationManager.TextOf(s_reasonKeys[reason is < 0 or > 9 ? 0 : reason]);
 
     public void DestroyDialog()
     {
@@ -109,6 +109,4 @@ public sealed class GameNetworkClose : Behaviour
         dialog.autoDestroy = true;
         return dialog;
     }
-
-    private static string Text(string key) => (LocalizationManager.Instance ?? LocalizationManager.Create()).getValue(key) ?? "";
 }

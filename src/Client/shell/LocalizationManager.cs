@@ -52,6 +52,9 @@ public sealed class LocalizationManager : BehaviourSingleton<LocalizationManager
     /// <summary>The text of the key, or none for a key without one.</summary>
     public string? getValue(string key) => m_localizations.GetValueOrDefault(key);
 
+    /// <summary>The text of the key from the table (made when there is none yet), empty for a key without one: what a label shows.</summary>
+    public static string TextOf(string key) => (Instance ?? Create()).getValue(key) ?? "";
+
     // An unknown close reason has no text of its own.
     protected override void OnInitialize()
     {

@@ -37,6 +37,10 @@ public sealed partial class UiLogin : Behaviour
 
     /// <summary>The root of the shell's menu buttons (its logout button among them), shown once the engine confirms a sign-in.</summary>
     public SceneObject? m_buttonsRoot { get; set; }
+
+    /// <summary>The friends button among the menu buttons: shown in the hub, hidden in a match.</summary>
+    public SceneObject? m_showFriedsButtonObj { get; set; }
+
     public GameNetworkClose? m_gameNetworkClose { get; set; }
 
     public bool m_isLogging { get; private set; }
@@ -57,9 +61,6 @@ public sealed partial class UiLogin : Behaviour
     public bool isSignedIn { get; private set; }
 
     public PlayStatus playStatus { get; private set; }
-
-    /// <summary>The chat message state; 0 is the initial state.</summary>
-    public int messageState { get; private set; }
 
     /// <summary>Raised once each time the engine confirms a sign-in.</summary>
     public event Action? onSignedIn;
@@ -150,7 +151,7 @@ public sealed partial class UiLogin : Behaviour
             return;
         }
         playStatus = PlayStatus.Quitting;
-        messageState = 0;
+        CurrentGameState = eGameState.KInit;
         host?.QuitToPlayerHub();
     }
 

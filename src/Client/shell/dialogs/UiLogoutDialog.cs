@@ -64,9 +64,8 @@ public sealed class UiLogoutDialog : Behaviour
     {
         if (status == GraphQuery.Status.Error)
         {
-            var localization = LocalizationManager.Instance ?? LocalizationManager.Create();
             var show = showNetworkCloseDialog ?? throw new InvalidOperationException("The logout dialog has no network dialog to report a failed logout with.");
-            show(localization.getValue(LocalizationManager.KEY_LOGOUT_FAILED) ?? "", localization.getValue(LocalizationManager.KEY_NETWORK_RETRY) ?? "",
+            show(LocalizationManager.TextOf(LocalizationManager.KEY_LOGOUT_FAILED), LocalizationManager.TextOf(LocalizationManager.KEY_NETWORK_RETRY),
                 OnSureClick, () =>
                 {
                     SetInteractable(true);

@@ -131,10 +131,9 @@ public sealed partial class UiLogin
         Log.Warning("web page failed to load: " + LogRedaction.Redact(url) + " " + error);
         if (m_webErrorDialog is null)
             return;
-        var texts = LocalizationManager.Instance ?? LocalizationManager.Create();
         m_webErrorDialog.style = PopUpDialog.eStyle.kOneButton;
-        m_webErrorDialog.sureText = texts.getValue(LocalizationManager.KEY_NETWORK_RECONNCT) ?? "";
-        m_webErrorDialog.Show(texts.getValue(LocalizationManager.KEY_NETWORK_CLIENT_ERROR) ?? "", ReloadLoginPage);
+        m_webErrorDialog.sureText = LocalizationManager.TextOf(LocalizationManager.KEY_NETWORK_RECONNCT);
+        m_webErrorDialog.Show(LocalizationManager.TextOf(LocalizationManager.KEY_NETWORK_CLIENT_ERROR), ReloadLoginPage);
         m_webErrorDialog.sceneObject.SetActive(true);
     }
 
@@ -214,9 +213,14 @@ public sealed partial class UiLogin
         GraphQuery.s_userToken = m_token;
         m_isLogging = false;
         isSignedIn = true;
-        // Voice and text chat, whose set-up always succeeds, and the message polling come with their own parts.
-        m_buttonsRoot?.SetActive(true);
         Log.Info("signed in: " + LogRedaction.Redact(info));
+        if (VoiceInit())
+        {
+            m_buttonsRoot?.SetActive(true);
+            PerformVoiceLogin(info);
+            BeginMessagePolling();
+        }
+        HubLoginSucceeded();
         onSignedIn?.Invoke();
     }
 
@@ -256,6 +260,8 @@ public sealed partial class UiLogin
         GraphQuery.s_userToken = "";
         if (SandboxManager.instance is not null)
             HostRequests.OnLogout();
+        VoiceLogout();
+        HubLogout();
         m_webBrowser?.DestroyBrowser(eWebStyle.kMainCityWeb);
         if (m_serverConfig is { } config)
             OpenLoginPage(config);

@@ -72,6 +72,22 @@ public sealed class LoginShellTests : SandboxHostTest, IDisposable
         Assert.True(login.isSignedIn);
         Assert.True(buttons.activeSelf);
         Assert.Equal("jwt-1", graphQLClient.GraphQuery.s_userToken);
+        Assert.Equal(("u:1001", "Alice"), (login.UserInfo.playerId, login.UserInfo.displayName));
+    }
+
+    [Fact]
+    public void An_unreadable_login_result_info_still_signs_in_but_names_nobody_and_skips_the_voice_login()
+    {
+        var (login, browser) = Shell();
+        browser.OnPageMessage(SignIn);
+        login.OnLoginCallback(1, "{\"playerId\":");
+
+        Assert.True(login.isSignedIn);
+        Assert.Equal(("", ""), (login.UserInfo.playerId, login.UserInfo.displayName));
+        Assert.Contains(Logged, entry => entry.Level == LogLevel.Error && entry.Text.Contains("login result info", StringComparison.Ordinal));
+        Assert.DoesNotContain(Logged, entry => entry.Text.Contains("PerformLogin(", StringComparison.Ordinal));
+        Headless.RunFrames(3);
+        Assert.Equal(("", ""), (login.UserInfo.playerId, login.UserInfo.displayName));
     }
 
     [Fact]

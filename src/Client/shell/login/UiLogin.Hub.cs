@@ -1,0 +1,125 @@
+using System.Collections;
+using System.Numerics;
+using Client.Host;
+using Client.Platform;
+using Engine;
+
+namespace Client.Shell;
+
+public sealed partial class UiLogin
+{
+    /// <summary>Where the player is, as the chat and the invitation polls need to know it.</summary>
+    public enum eGameState
+    {
+        KInit = 0,
+        kInMainCity = 1,
+        kInMatch = 2,
+    }
+
+    /// <summary>Where the shell's menu buttons sit in the hub, where the friends button shows beside them.</summary>
+    public static readonly Vector2 MainCityButtonsPosition = new(297, -2);
+
+    /// <summary>Where they sit in a match, closer to the corner since the friends button is hidden.</summary>
+    public static readonly Vector2 MatchButtonsPosition = new(152, -2);
+
+    public const float AvatarItemsWaitSeconds = 0.3f;
+
+    /// <summary>The signed-in player as shown to others; its id and name are set at the voice login.</summary>
+    public DisplayUserInfo UserInfo { get; } = new();
+
+    /// <summary>Where the player is; the message polling reads it.</summary>
+    public eGameState CurrentGameState { get; private set; }
+
+    /// <summary>The hub was joined: the hub's voice channel, the hub's menu layout, and the avatar item box when the engine has not sent it yet.</summary>
+    public void OnJoinMainCity()
+    {
+        VoiceJoinMainCity();
+        CurrentGameState = eGameState.kInMainCity;
+        SetMenuButtonLayout(CurrentGameState);
+        if (string.IsNullOrEmpty(AvatarUtil.PlayerAvatarItemsList))
+            StartRoutine(AskForAvatarItemsAfterWaits());
+    }
+
+    /// <summary>The friends button shows in the hub only; the other buttons close up when it hides. Other states keep the layout.</summary>
+    public void SetMenuButtonLayout(eGameState state)
+    {
+        switch (state)
+        {
+            case eGameState.kInMainCity:
+                LayOutMenuButtons(friendsShown: true, MainCityButtonsPosition);
+                break;
+            case eGameState.kInMatch:
+                LayOutMenuButtons(friendsShown: false, MatchButtonsPosition);
+                break;
+        }
+    }
+
+    /// <summary>The voice login failed: a dialog whose confirm logs in to voice again; cancel leaves voice off.</summary>
+    public void HandleVoiceLoginError(Exception? error)
+    {
+        Log.Warning("voice login failed: " + error?.Message);
+        ShowNetworkCloseDialog(
+            LocalizationManager.TextOf(LocalizationManager.KEY_VOICE_LOGIN),
+            LocalizationManager.TextOf(LocalizationManager.KEY_NETWORK_RECONNCT),
+            VoiceReLogin,
+            null);
+    }
+
+    /// <summary>The engine's login result names the player: kept in the user record, and the voice login starts under that name.</summary>
+    private void PerformVoiceLogin(string? info)
+    {
+        if (VoicePlayerInfo.Read(info) is not { } player)
+        {
+            Log.Error("The engine's login result info is unreadable; no voice login: " + LogRedaction.Redact(info));
+            return;
+        }
+        UserInfo.playerId = player.playerId;
+        UserInfo.displayName = player.playerName;
+        VoiceLogin(UserInfo.displayName);
+    }
+
+    private void LayOutMenuButtons(bool friendsShown, Vector2 position)
+    {
+        m_showFriedsButtonObj?.SetActive(friendsShown);
+        if (m_buttonsRoot?.GetComponent<RectTransform>() is { } root)
+            root.anchoredPosition = position;
+    }
+
+    // The engine answers into the avatar item box; the waits give the hub's own start-up requests the first turn.
+    private static IEnumerator AskForAvatarItemsAfterWaits()
+    {
+        for (var wait = 0; wait < 3; wait++)
+            yield return new WaitSeconds(AvatarItemsWaitSeconds);
+        if (SandboxManager.instance is not null)
+            HostRequests.CallGetAvatarItemsListFromServer();
+    }
+
+    // Voice and text chat, the message polling and the hub's request flow are not in this build. Each call into
+    // them is the one place below, which says so in the log and skips.
+
+    private static bool VoiceInit()
+    {
+        Log.Info("VoiceManager.Init: voice and text chat are not part of this build.");
+        return true;
+    }
+
+    private static void VoiceLogin(string displayName) =>
+        Log.Info("VoiceManager.PerformLogin(" + displayName + "): voice and text chat are not part of this build.");
+
+    private static void VoiceReLogin() => Log.Info("VoiceManager.PerformNetworkErrorReLogin: voice and text chat are not part of this build.");
+
+    private static void VoiceJoinMainCity() => Log.Info("VoiceManager.PerformJoinMainCity: voice and text chat are not part of this build.");
+
+    private static void VoiceLogout() => Log.Info("VoiceManager.PerformLogout: voice and text chat are not part of this build.");
+
+    // The polling starts each sign-in from the initial state.
+    private void BeginMessagePolling()
+    {
+        CurrentGameState = eGameState.KInit;
+        Log.Info("MessageManager.BeginRequest: the message polling is not part of this build.");
+    }
+
+    private static void HubLogout() => Log.Info("MainCityManager.OnLogout: the hub world's request flow is not part of this build.");
+
+    private static void HubLoginSucceeded() => Log.Info("MainCityManager.OnLoginSuccess: the hub world's request flow is not part of this build.");
+}
