@@ -15,7 +15,7 @@ namespace Client.Terrain.Editor;
 public sealed partial class TerrainEditingTools
 {
     private readonly string[] BRUSH_MARKER_OFF_keywords = ["BRUSH_MARKER_OFF"];
-    private readonly string[] BRUSH_MARKER_ON_keywords = ["BRUSH_MARKER_ON"];
+    private readonly string[] BRUSH_MARKER_ON_keywords = [Shader.BrushMarkerKeyword];
     private float mLastOperationTime;
     private readonly float mPerOperationTimeStep = 0.1f;
     private PlaneLock? m_planeLock;
@@ -56,13 +56,10 @@ public sealed partial class TerrainEditingTools
         m_terrainHandle.Tick();
         var planeLock = livePlaneLock ?? (m_planeLock = MakePlaneLock());
         _manager.notifyMeshChange();
-        if (_manager.currentVolume is not null)
-        {
-            var position = GetMouseHitPositionInVolumeSpace();
-            if (Input.GetMouseButton(0))
-                handleOperator(false, position);
-            updateBrushMaterial(position);
-        }
+        var position = GetMouseHitPositionInVolumeSpace();
+        if (Input.GetMouseButton(0))
+            handleOperator(false, position);
+        updateBrushMaterial(position);
         disableBrush(false);
         planeLock.sceneObject.SetActive(_manager.planeLockVisible);
         if (_manager.planeLocked)

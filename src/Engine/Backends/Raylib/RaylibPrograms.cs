@@ -18,14 +18,6 @@ internal sealed class RaylibPrograms : IDisposable
     public GlslProgram blit { get; }
     public GlslProgram depth { get; }
 
-    public GlslProgram For(ShaderKind kind) => kind switch
-    {
-        ShaderKind.Standard or ShaderKind.Triplanar or ShaderKind.Water => lit,
-        ShaderKind.Skybox6Sided => sky,
-        ShaderKind.Blit => blit,
-        _ => unlit,
-    };
-
     public void Dispose()
     {
         lit.Dispose();
