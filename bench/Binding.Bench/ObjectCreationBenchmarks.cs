@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using vantor.sandbox.binding;
 using Engine;
+using Client.Callbacks;
 
 namespace Binding.Bench;
 

@@ -2,6 +2,7 @@ using Client.Host;
 using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using vantor.sandbox.binding;
+using Client.Callbacks;
 
 namespace Binding.Bench;
 

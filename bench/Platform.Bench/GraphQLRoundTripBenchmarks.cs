@@ -6,6 +6,7 @@ using Client.Host;
 using DevPlatform;
 using Engine;
 using graphQLClient;
+using Client.Core;
 
 namespace Platform.Bench;
 

@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using vantor.sandbox.binding;
 using Client.Host;
 using Engine;
+using Client.Callbacks;
 
 namespace Render.Bench;
 

@@ -5,6 +5,7 @@ using Client.Host;
 using Client.Render;
 using Client.UI;
 using Engine;
+using Client.Core;
 
 namespace Render.Bench;
 

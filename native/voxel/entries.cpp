@@ -1,9 +1,12 @@
 // The library's plain C entries. Each checks its arguments, does its work in
 // the inner code and returns 0 or a failure code whose text GetLastErrorMessage
-// then gives. Handles are unsigned 32-bit; 0 is never issued.
+// then gives. Handles are unsigned 32-bit; 0 is never issued. Their declarations
+// are generated from schema/plain.schema (generated/plain.g.h), so a definition
+// that drifts from the schema is a conflicting C declaration.
 #include <algorithm>
 #include <cstring>
 
+#include "generated/plain.g.h"
 #include "voxel.h"
 
 using namespace tessarel;
@@ -291,10 +294,12 @@ TESSAREL_EXPORT int32_t GetRootOctreeNode(uint32_t handle, uint32_t* node) {
     return kSuccess;
 }
 
-TESSAREL_EXPORT int32_t GetOctreeNode(uint32_t handle, NodeRecord* record) {
+// The record crosses as void* (the schema knows no library types); it is a NodeRecord.
+TESSAREL_EXPORT int32_t GetOctreeNode(uint32_t handle, void* out) {
     Node* node;
     if (const int32_t code = lookUpNode(handle, node)) return code;
-    if (record == nullptr) return fail(kInvalidArgument, "No place was given for the node record");
+    if (out == nullptr) return fail(kInvalidArgument, "No place was given for the node record");
+    NodeRecord* record = static_cast<NodeRecord*>(out);
     *record = NodeRecord{node->lower[0], node->lower[1], node->lower[2], node->structureLastChanged, node->propertiesLastChanged,
                          node->meshLastChanged, node->subtreeLastChanged, {}, uint8_t(node->indices.empty() ? 0 : 1),
                          uint8_t(node->renders ? 1 : 0), node->height, 0};

@@ -1,5 +1,6 @@
 using Client.Host;
 using Engine;
+using Client.Updates;
 
 namespace App;
 

@@ -7,6 +7,7 @@ using Client.Shell;
 using Client.Shell.Dialogs;
 using Client.UI;
 using Engine;
+using Client.Updates;
 
 namespace App;
 

@@ -1,7 +1,9 @@
+using Client.Callbacks;
 using Client.Host;
 using Client.Platform;
 using Engine;
 using Engine.Backends.Raylib;
+using Client.Core;
 
 namespace App;
 
@@ -19,21 +21,26 @@ public static class ClientSession
 
     public static int Run(UnattendedRun run)
     {
-        SandboxManager.GlobalInitialize();
+        // The App is the player build: no editor object may ever exist in it.
+        Setting.FixBuild(onlyPlayer: true);
+        SandboxManager.GlobalInitialize(EngineCallbacks.Register);
         using var backend = RaylibBackend.Install(WindowWidth, WindowHeight, WindowTitle);
         PlatformStartup.Start(Application.persistentDataPath);
         // The download scene stores content before the host, which gives the same folders again, exists.
         RuntimeValue.UseFolders(Application.installPath, Application.persistentDataPath);
         ClientScenes.Register();
         SandboxManager? host = null;
+        var countdown = new UnattendedCountdown(run);
         SceneManager.sceneLoaded += scene =>
         {
-            if (scene.name == ClientScenes.MainScene)
-                host = SetUpHost();
+            if (scene.name != ClientScenes.MainScene)
+                return;
+            host = SetUpHost();
+            countdown.WatchLoginPage();
         };
         SceneManager.LoadScene(ClientScenes.DownloadScene);
 
-        var frames = RunFrames(run.ExitAfterFrames, run.ScreenshotPath is { } path ? () => FrameCapture.SaveNextFrame(backend, path) : null);
+        var frames = RunFrames(countdown, run.ScreenshotPath is { } path ? () => FrameCapture.SaveNextFrame(backend, path) : null);
         Log.Info($"Ran {frames} frames{(host is null ? ", all in the download scene" : "")}.");
         if (host is not null)
             Objects.DestroyImmediate(host.sceneObject);
@@ -65,23 +72,21 @@ public static class ClientSession
     }
 
     /// <summary>
-    /// Frames until the window closes, or exactly <paramref name="limit"/> when one is given; <paramref name="beforeLast"/>
-    /// runs before the last of those.
+    /// Frames until the window closes, or until the last one <paramref name="countdown"/> names; <paramref name="beforeLast"/>
+    /// runs before that last one.
     /// </summary>
-    private static int RunFrames(int? limit, Action? beforeLast)
+    private static int RunFrames(UnattendedCountdown countdown, Action? beforeLast)
     {
-        var frames = 0;
         while (true)
         {
             // Asked before the last frame, so that frame ends the loop and tells every behaviour the app quits.
-            if (frames + 1 == limit)
+            if (countdown.BeginFrame())
             {
                 Application.Quit();
                 beforeLast?.Invoke();
             }
-            frames++;
             if (!EngineLoop.RunFrame())
-                return frames;
+                return countdown.Frames;
         }
     }
 }

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Client.Host;
 using DevPlatform;
 using Engine;
+using Client.Core;
 
 namespace App;
 

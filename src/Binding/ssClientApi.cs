@@ -1,6 +1,6 @@
 namespace vantor.sandbox.binding;
 
-/// <summary>The engine control interface; its callbacks go to the installed <see cref="IControlHandler"/>.</summary>
+/// <summary>The engine control interface; its callbacks go to the narrow handlers installed in its handler properties.</summary>
 public unsafe partial class ssClientApi
 {
     /// <summary>The sandbox engine's library, home of every engine entry.</summary>

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Json;
 using App;
 using Client.Host;
+using Client.Core;
 
 namespace App.Tests;
 

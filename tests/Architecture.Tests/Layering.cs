@@ -3,16 +3,17 @@ using DependencyMap;
 namespace Architecture.Tests;
 
 /// <summary>
-/// A project's folders in layers, lowest first. A folder may use folders of its own layer's lower neighbours
-/// and below, never one above it; folders that share a layer must not use each other either, so no cycle of
-/// folders can form. Folders are matched by their path from the project's root; the longest named prefix wins,
-/// so a layer can name a subfolder apart from its parent.
+/// A project's folders in layers, lowest first. A folder may use folders of lower layers, never one above it;
+/// folders that share a layer must not use each other either, so no cycle of folders can form. Folders are
+/// matched by their path from the project's root; the longest named prefix wins, so a layer can name a
+/// subfolder apart from its parent. Inside a named folder its subfolders may use each other in one direction
+/// only: no cycle of folders at any depth.
 /// </summary>
 public sealed class Layering(string project, string assembly, params string[][] layersLowestFirst)
 {
     private static readonly string s_repository = FindRepository();
 
-    /// <summary>Every edge of the project's folder graph that points up or sideways, with the files that make it.</summary>
+    /// <summary>Every edge of the project's folder graph that points up or sideways, with the files that make it, and every cycle of folders.</summary>
     public IReadOnlyList<string> WrongEdges()
     {
         var sources = SourceGraph.Read(Path.Combine(s_repository, project), assembly);
@@ -27,6 +28,8 @@ public sealed class Layering(string project, string assembly, params string[][] 
             foreach (var to in graph.Used(from).Where(to => Rank(to) >= Rank(from)))
                 wrong.Add($"{Shown(from)} (layer {Rank(from)}) uses {Shown(to)} (layer {Rank(to)}): {string.Join("; ", graph.Why(from, to).Take(6))}");
         }
+        var everyFolder = new FolderGraph(sources, file => SourceGraph.FolderOf(file, int.MaxValue));
+        wrong.AddRange(everyFolder.Cycles().Select(cycle => $"these folders use each other: {string.Join(", ", cycle.Select(Shown))}"));
         return wrong;
     }
 

@@ -26,13 +26,13 @@ public class ArchitectureTests
         var binding = typeof(vantor.sandbox.binding.sBindingBase).Assembly;
         Assert.Equal("Binding", binding.GetName().Name);
         Assert.All(binding.GetTypes().Where(type => type.Namespace is not null), type => Assert.StartsWith("vantor.sandbox.binding", type.Namespace));
-        Assert.Contains("Binding", typeof(Client.Host.EngineCallbacks).Assembly.GetReferencedAssemblies().Select(name => name.Name));
+        Assert.Contains("Binding", typeof(Client.Callbacks.EngineCallbacks).Assembly.GetReferencedAssemblies().Select(name => name.Name));
     }
 
     // Native calls pass blittable values only: no runtime marshalling stub may sit on a hot path.
     [Theory]
     [InlineData(typeof(vantor.sandbox.binding.sBindingBase))]
-    [InlineData(typeof(Client.Host.EngineCallbacks))]
+    [InlineData(typeof(Client.Callbacks.EngineCallbacks))]
     [InlineData(typeof(Engine.SceneObject))]
     public void Layers_that_call_native_code_run_without_runtime_marshalling(Type layer) =>
         Assert.NotNull(layer.Assembly.GetCustomAttribute<System.Runtime.CompilerServices.DisableRuntimeMarshallingAttribute>());

@@ -12,9 +12,11 @@ public class GoldenFileTests
     {
         { "plain-entries", "plain" },
         { "editor-entries", "plain" },
+        { "voxel-entries", "plain" },
         { "member-ids", "member-ids" },
         { "stand-in-classes", "cpp" },
         { "records", "records" },
+        { "callback-handlers", "callbacks" },
     };
 
     [Theory]
@@ -31,6 +33,7 @@ public class GoldenFileTests
             "member-ids" => new MemberIdWriter(schema).Write(),
             "cpp" => new CppWriter(schema).Write(),
             "records" => new RecordWriter(schema).Write(),
+            "callbacks" => new CallbackWriter(schema, new CSharpTypes(schema)).Write(),
             _ => throw new ArgumentException($"No writer '{writer}'.", nameof(writer)),
         };
         var actual = produced.ToDictionary(f => Path.GetFileName(f.Path), f => f.Text);

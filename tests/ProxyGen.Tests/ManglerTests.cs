@@ -39,6 +39,8 @@ public class ManglerTests
         // Fundamental types in their several spellings.
         { "ssClientApi::fundamentals(unsigned, long int, unsigned long int, long long int, unsigned long long, signed char, short int, unsigned short int, double, bool, char)", "_ZN6vantor7sandbox7binding11ssClientApi12fundamentalsEjlmxyastdbc" },
         { "ssClientApi::signedInts(signed int, signed)", "_ZN6vantor7sandbox7binding11ssClientApi10signedIntsEii" },
+        // <cstdint>'s names are the fundamentals they stand for: a uint32_t* and an unsigned int* share a substitution.
+        { "ssClientApi::fixedWidths(int8_t, uint8_t, int16_t, uint16_t, int32_t, uint32_t*, int64_t, uint64_t, unsigned int*)", "_ZN6vantor7sandbox7binding11ssClientApi11fixedWidthsEahstiPjlmS3_" },
         // The class itself as a parameter is the class's substitution.
         { "cObject::cObject()", "_ZN6vantor7sandbox7binding7cObjectC2Ev" },
         { "cObject::cObject(cObject const&)", "_ZN6vantor7sandbox7binding7cObjectC2ERKS2_" },

@@ -65,6 +65,33 @@ public class SchemaReaderTests
             schema.Callbacks[0].Registrar);
     }
 
+    [Fact]
+    public void ReadsGroupedHandlersOfAServiceInTheEnginesOrder()
+    {
+        using var folder = new SchemaFolder(("core.schema", s_core), ("callbacks.schema", SchemaFolder.Lines(
+            "service sClientRenderApi",
+            "    # comments may stand among the groups",
+            "    handled by IRenderObjectHandler as objectHandler",
+            "        int createTexture(sGuid guid) fails -1",
+            "    handled by IRenderUiHandler as uiHandler",
+            "        void updateUI(int objId)",
+            "    handled by IRenderObjectHandler",
+            "        void releaseTexture(int id)",
+            "service cObject handled by IObjectHandler",
+            "    void touched(cObject* other)")));
+
+        var schema = folder.Read();
+
+        Assert.Equal(
+            [
+                ("sClientRenderApi", "IRenderObjectHandler", "objectHandler", "createTexture", 0),
+                ("sClientRenderApi", "IRenderUiHandler", "uiHandler", "updateUI", 1),
+                ("sClientRenderApi", "IRenderObjectHandler", "objectHandler", "releaseTexture", 2),
+                ("cObject", "IObjectHandler", "handler", "touched", 3),
+            ],
+            schema.Callbacks.Select(c => (c.Service, c.Handler, c.HandlerProperty, c.Name, c.Index)));
+    }
+
     private const string Root = "class sBindingBase = 29";
     private const string Scene = "class cObject : sBindingBase = 31";
 
@@ -89,7 +116,25 @@ public class SchemaReaderTests
         { SchemaFolder.Lines(Root, "record sGuid", "    sGuid(int word)"), "core.schema:2", "constructors but no fields" },
         { SchemaFolder.Lines(Root, "service sMissing handled by ITick", "    void tick()"), "core.schema:3", "sMissing" },
         { SchemaFolder.Lines(Root, "service sBindingBase handled by ITick", "    void tick(sMissing at)"), "core.schema:3", "sMissing" },
-        { SchemaFolder.Lines(Root, "service sBindingBase", "    void tick()"), "core.schema:2", "handled by <interface>" },
+        { SchemaFolder.Lines(Root, "service sBindingBase", "    void tick()"), "core.schema:3", "stands under no 'handled by <interface>' line of sBindingBase" },
+        { SchemaFolder.Lines(Root, "service sBindingBase handled by"), "core.schema:2", "expected 'service <class> [handled by <interface> [as <property>]]'" },
+        { SchemaFolder.Lines(Root, "service sBindingBase", "    handled by ITick as TickHandler", "    void tick()"), "core.schema:3", "expected 'handled by <interface> [as <property>]'" },
+        // Grouped handlers: an interface serves one service from one property, and a property holds one interface.
+        {
+            SchemaFolder.Lines(Root, Scene, "service sBindingBase handled by ITick", "    void tick()", "service cObject handled by ITick", "    void tock()"),
+            "core.schema:5", "the interface ITick handles callbacks of sBindingBase already"
+        },
+        {
+            SchemaFolder.Lines(Root, "service sBindingBase", "    handled by ITick as tickHandler", "    void tick()", "    handled by ITock as tockHandler", "    void tock()",
+                "    handled by ITick as otherHandler", "    void tick2()"),
+            "core.schema:7", "the interface ITick is the property tickHandler of sBindingBase, not otherHandler"
+        },
+        {
+            SchemaFolder.Lines(Root, "service sBindingBase", "    handled by ITick", "    void tick()", "    handled by ITock", "    void tock()"),
+            "core.schema:5", "the property handler of sBindingBase holds the interface ITick already"
+        },
+        { SchemaFolder.Lines(Root, "service sBindingBase handled by ITick as nativeInstance", "    void tick()"), "core.schema:2", "the handler property nativeInstance collides" },
+        { SchemaFolder.Lines(Root, Scene, "    bool isActive() -> isActive : bool", "service cObject handled by ITick as isActive", "    void tick()"), "core.schema:4", "the handler property isActive collides with a member of cObject" },
         { SchemaFolder.Lines(Root, "service sBindingBase handled by ITick", "    int count()"), "core.schema:3", "no failure value" },
         { SchemaFolder.Lines(Root, "service sBindingBase handled by ITick", "    int count() fails none"), "core.schema:3", "'none' is no integer" },
         { SchemaFolder.Lines(Root, "service sBindingBase handled by ITick", "    void tick() fails 0"), "core.schema:3", "takes no failure value" },
@@ -107,7 +152,30 @@ public class SchemaReaderTests
         { SchemaFolder.Lines(Root, "library binding -> PlainEntries", "    void tick()", "    void tick(int frames)"), "core.schema:4", "exports tick twice" },
         { SchemaFolder.Lines(Root, "library binding -> PlainEntries", "    void tick(sMissing at)"), "core.schema:3", "sMissing" },
         { SchemaFolder.Lines(Root, "library binding -> A", "library binding -> B"), "core.schema:3", "declared twice" },
+        { SchemaFolder.Lines(Root, "library TessarelC -> TessarelDLL @public"), "core.schema:2", "library flag '@public' is unknown" },
+        // An entry is a C# method beside the generated constant, in the class that holds the entries.
+        { SchemaFolder.Lines(Root, "library binding -> PlainEntries", "    void NativeLibrary()"), "core.schema:3", "collides with the generated constant 'NativeLibrary'" },
+        { SchemaFolder.Lines(Root, "library binding -> PlainEntries", "    void PlainEntries()"), "core.schema:3", "the name of the class PlainEntries" },
+        { SchemaFolder.Lines(Root, "library TessarelC -> TessarelDLL @private", "    int32_t Entries()"), "core.schema:3", "the name of the class Entries" },
+        { SchemaFolder.Lines(Root, "library TessarelC -> TessarelDLL", "    int32_t tick(uint33_t frames)"), "core.schema:3", "uint33_t" },
     };
+
+    [Fact]
+    public void ReadsLibrariesWithTheirFlagAndFixedWidthTypes()
+    {
+        using var folder = new SchemaFolder(("plain.schema", SchemaFolder.Lines(
+            "library ide -> IdeEntries",
+            "    void ideQuitApp()",
+            "library TessarelC -> TessarelDLL @private",
+            "    int32_t GetCurrentTime(uint32_t* result) // The library clock.")));
+
+        var schema = folder.Read();
+
+        Assert.Equal([("ide", "IdeEntries", false), ("TessarelC", "TessarelDLL", true)], schema.Libraries.Select(l => (l.Name, l.ClassName, l.Private)));
+        var entry = Assert.Single(schema.Libraries[1].Entries);
+        Assert.Equal((new Builtin("int32_t"), "The library clock."), (entry.Declaration.Result, entry.Summary));
+        Assert.Equal(new Pointer(new Builtin("uint32_t")), entry.Declaration.Parameters[0].Type);
+    }
 
     [Theory]
     [MemberData(nameof(BrokenSchemas))]

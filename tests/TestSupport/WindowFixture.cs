@@ -1,5 +1,9 @@
 using Engine;
 using Engine.Backends.Raylib;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.Services;
+using Engine.UI;
 
 namespace TestSupport;
 

@@ -9,6 +9,8 @@ public sealed class CSharpTypes(Schema schema)
         ["short"] = "short", ["unsigned short"] = "ushort", ["int"] = "int", ["unsigned int"] = "uint",
         ["long"] = "long", ["unsigned long"] = "ulong", ["long long"] = "long", ["unsigned long long"] = "ulong",
         ["float"] = "float", ["double"] = "double",
+        ["int8_t"] = "sbyte", ["uint8_t"] = "byte", ["int16_t"] = "short", ["uint16_t"] = "ushort",
+        ["int32_t"] = "int", ["uint32_t"] = "uint", ["int64_t"] = "long", ["uint64_t"] = "ulong",
     };
 
     /// <summary>The type in a function-pointer signature: what crosses the boundary.</summary>

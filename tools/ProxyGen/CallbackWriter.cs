@@ -3,33 +3,37 @@ using System.Text;
 namespace ProxyGen;
 
 /// <summary>
-/// Writes the engine's callbacks into the client: per service a handler interface, the entries that
-/// dispatch to the installed handler, and the container that installs the handlers and registers the
-/// entries in the engine's order. The binding layer thereby knows only the interfaces; the client's
-/// subsystems implement them.
+/// Writes the engine's callbacks into the client: per handler interface of a service its file, per service the
+/// entries that dispatch each callback to the handler installed for its group, and the container that installs
+/// the handlers and registers the entries in the engine's order. The binding layer thereby knows only the
+/// interfaces; the client's subsystems implement them, each the narrow one of its own callbacks.
 /// </summary>
 public sealed class CallbackWriter(Schema schema, CSharpTypes types)
 {
     private const string Folder = CSharpWriter.OutputFolder + "/callbacks";
 
+    /// <summary>One handler interface: the service property that holds it and its callbacks, in the engine's order.</summary>
+    private sealed record Handler(string Interface, string Property, List<CallbackDef> Callbacks);
+
+    private sealed record Service(string Name, List<Handler> Handlers, List<CallbackDef> Callbacks);
+
     public IEnumerable<(string Path, string Text)> Write()
     {
         foreach (var service in Services())
         {
-            yield return ($"{Folder}/{service.Handler}.g.cs", WriteHandler(service.Name, service.Handler, service.Callbacks));
-            yield return ($"{Folder}/{service.Name}.callbacks.g.cs", WriteEntries(service.Name, service.Handler, service.Callbacks));
+            foreach (var handler in service.Handlers)
+                yield return ($"{Folder}/{handler.Interface}.g.cs", WriteHandler(service, handler));
+            yield return ($"{Folder}/{service.Name}.callbacks.g.cs", WriteEntries(service));
         }
         yield return ($"{Folder}/BindingDelegatesContainer.g.cs", WriteContainer());
     }
 
-    private IEnumerable<(string Name, string Handler, List<CallbackDef> Callbacks)> Services() =>
-        schema.Callbacks.GroupBy(c => c.Service).Select(group =>
-        {
-            var handlers = group.Select(c => c.Handler).Distinct().ToList();
-            return handlers.Count == 1
-                ? (group.Key, handlers[0], group.ToList())
-                : throw new InvalidOperationException($"The service {group.Key} names several handlers: {string.Join(", ", handlers)}.");
-        });
+    // Services and their handlers in the order they first appear; each handler's callbacks keep the file's order.
+    private IEnumerable<Service> Services() =>
+        schema.Callbacks.GroupBy(c => c.Service).Select(service => new Service(
+            service.Key,
+            service.GroupBy(c => (c.Handler, c.HandlerProperty)).Select(h => new Handler(h.Key.Handler, h.Key.HandlerProperty, h.ToList())).ToList(),
+            service.ToList()));
 
     /// <summary>The container's parameter for a handler: IRenderHandler gives render.</summary>
     private static string HandlerParameter(string handler)
@@ -63,36 +67,43 @@ public sealed class CallbackWriter(Schema schema, CSharpTypes types)
         var result => throw new InvalidOperationException($"The callback {callback.Name} returns {result}; callbacks answer int or nothing."),
     };
 
-    private string WriteHandler(string service, string handler, List<CallbackDef> callbacks)
+    private string WriteHandler(Service service, Handler handler)
     {
         var text = CSharpWriter.Begin("schema/callbacks.schema");
-        text.AppendLine($"/// <summary>What the client does with the engine's {service} callbacks; each receives the service's proxy first.</summary>");
-        text.AppendLine($"public unsafe interface {handler}");
+        text.AppendLine(service.Handlers.Count == 1
+            ? $"/// <summary>What the client does with the engine's {service.Name} callbacks; each receives the service's proxy first.</summary>"
+            : $"/// <summary>What the client does with this group of the engine's {service.Name} callbacks (installed as {service.Name}.{handler.Property}; the others go to the service's other handlers); each receives the service's proxy first.</summary>");
+        text.AppendLine($"public unsafe interface {handler.Interface}");
         text.AppendLine("{");
-        foreach (var callback in callbacks)
+        foreach (var callback in handler.Callbacks)
         {
             var parameters = Parameters(callback).Select(p => $", {HandlerType(p.Type)} {p.Name}");
             if (callback.Failure is { } failure)
                 text.AppendLine($"    /// <summary>Failing, it answers {failure} to the engine.</summary>");
-            text.AppendLine($"    {(ReturnsInt(callback) ? "int" : "void")} {callback.Name}({service} service{string.Concat(parameters)});");
+            text.AppendLine($"    {(ReturnsInt(callback) ? "int" : "void")} {callback.Name}({service.Name} service{string.Concat(parameters)});");
         }
         text.AppendLine("}");
         return text.ToString();
     }
 
-    private string WriteEntries(string service, string handler, List<CallbackDef> callbacks)
+    private string WriteEntries(Service service)
     {
         var text = CSharpWriter.Begin("schema/callbacks.schema", "System.Runtime.InteropServices", "Engine");
-        text.AppendLine($"// IMPORTANT: the callbacks of {service} are registered and withdrawn in the order of this file, which is the engine's.");
-        text.AppendLine($"public unsafe partial class {service}");
+        text.AppendLine($"// IMPORTANT: the callbacks of {service.Name} are registered and withdrawn in the order of this file, which is the engine's.");
+        text.AppendLine($"public unsafe partial class {service.Name}");
         text.AppendLine("{");
-        text.AppendLine("    /// <summary>Takes this service's callbacks; installed when they are registered, cleared when they are withdrawn.</summary>");
-        text.AppendLine($"    public static {handler}? handler {{ get; internal set; }}");
-        text.AppendLine();
-        foreach (var callback in callbacks)
+        foreach (var handler in service.Handlers)
+        {
+            text.AppendLine(service.Handlers.Count == 1
+                ? "    /// <summary>Takes this service's callbacks; installed when they are registered, cleared when they are withdrawn.</summary>"
+                : $"    /// <summary>Takes this service's callbacks of <see cref=\"{handler.Interface}\"/>; installed when they are registered, cleared when they are withdrawn.</summary>");
+            text.AppendLine($"    public static {handler.Interface}? {handler.Property} {{ get; internal set; }}");
+            text.AppendLine();
+        }
+        foreach (var callback in service.Callbacks)
         {
             WriteRegistration(text, callback.Name, callback.Registrar, callback.Unregistrar);
-            WriteEntry(text, service, callback);
+            WriteEntry(text, service.Name, callback);
         }
         text.AppendLine("}");
         return text.ToString();
@@ -137,7 +148,7 @@ public sealed class CallbackWriter(Schema schema, CSharpTypes types)
         text.AppendLine("    {");
         text.AppendLine("        try");
         text.AppendLine("        {");
-        text.AppendLine("            if (handler is not { } __handler)");
+        text.AppendLine($"            if ({callback.HandlerProperty} is not {{ }} __handler)");
         text.AppendLine("            {");
         text.AppendLine($"                Log.Warning(\"{unhandled}\");");
         text.AppendLine($"                {answer}");
@@ -169,14 +180,15 @@ public sealed class CallbackWriter(Schema schema, CSharpTypes types)
         text.AppendLine("{");
         text.AppendLine($"    public const int CallbackCount = {schema.Callbacks.Count};");
         text.AppendLine();
-        text.AppendLine("    /// <summary>Installs each service's handler, then registers all callbacks with the engine, in the engine's order.</summary>");
-        var parameters = services.Select(s => $"{s.Handler} {HandlerParameter(s.Handler)}");
+        text.AppendLine("    /// <summary>Installs each service's handlers, then registers all callbacks with the engine, in the engine's order.</summary>");
+        var handlers = services.SelectMany(s => s.Handlers.Select(h => (Service: s.Name, h.Interface, h.Property))).ToList();
+        var parameters = handlers.Select(h => $"{h.Interface} {HandlerParameter(h.Interface)}");
         text.AppendLine($"    public static void initBindingDelegates({string.Join(", ", parameters)})");
         text.AppendLine("    {");
-        foreach (var service in services)
+        foreach (var (service, handler, property) in handlers)
         {
-            var parameter = HandlerParameter(service.Handler);
-            text.AppendLine($"        {service.Name}.handler = {parameter} ?? throw new ArgumentNullException(nameof({parameter}));");
+            var parameter = HandlerParameter(handler);
+            text.AppendLine($"        {service}.{property} = {parameter} ?? throw new ArgumentNullException(nameof({parameter}));");
         }
         foreach (var callback in schema.Callbacks)
             text.AppendLine($"        Register({callback.Service}.registerBindingDelegate_{callback.Name}, (nint)({EntryPointer(callback)})&{callback.Service}.bindingDelegateFunction_{callback.Name});");
@@ -188,8 +200,8 @@ public sealed class CallbackWriter(Schema schema, CSharpTypes types)
         foreach (var callback in schema.Callbacks)
             text.AppendLine($"        {callback.Service}.unregisterBindingDelegate_{callback.Name}();");
         text.AppendLine("        m_delegates.Clear();");
-        foreach (var service in services)
-            text.AppendLine($"        {service.Name}.handler = null;");
+        foreach (var (service, _, property) in handlers)
+            text.AppendLine($"        {service}.{property} = null;");
         text.AppendLine("    }");
         text.AppendLine("}");
         return text.ToString();

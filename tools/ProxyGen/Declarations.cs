@@ -14,6 +14,13 @@ public sealed partial class DeclarationParser
     private static readonly HashSet<string> s_fundamentalWords =
         ["void", "bool", "char", "short", "int", "long", "float", "double", "unsigned", "signed"];
 
+    // The fixed-width integers of <cstdint>, which plain C entries declare: fundamental types under their own names.
+    private static readonly HashSet<string> s_fixedWidthNames =
+        ["int8_t", "uint8_t", "int16_t", "uint16_t", "int32_t", "uint32_t", "int64_t", "uint64_t"];
+
+    /// <summary>Whether the type is one of the fixed-width integers of &lt;cstdint&gt;.</summary>
+    public static bool IsFixedWidth(CType type) => type is Builtin builtin && s_fixedWidthNames.Contains(builtin.Name);
+
     private readonly List<string> _tokens;
     private readonly string _text;
     private int _next;
@@ -99,7 +106,9 @@ public sealed partial class DeclarationParser
         if (words.Count > 0)
             return new Builtin(FundamentalName(words));
         var name = Identifier();
-        return name == "__int64" ? new Builtin("long long") : new Named(name);
+        return name == "__int64" ? new Builtin("long long")
+            : s_fixedWidthNames.Contains(name) ? new Builtin(name)
+            : new Named(name);
     }
 
     private string FundamentalName(List<string> words)

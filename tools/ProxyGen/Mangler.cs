@@ -17,6 +17,9 @@ public static class Mangler
         ["short"] = "s", ["unsigned short"] = "t", ["int"] = "i", ["unsigned int"] = "j",
         ["long"] = "l", ["unsigned long"] = "m", ["long long"] = "x", ["unsigned long long"] = "y",
         ["float"] = "f", ["double"] = "d",
+        // <cstdint>'s typedefs mangle as the types they name on the LP64 targets we build for.
+        ["int8_t"] = "a", ["uint8_t"] = "h", ["int16_t"] = "s", ["uint16_t"] = "t",
+        ["int32_t"] = "i", ["uint32_t"] = "j", ["int64_t"] = "l", ["uint64_t"] = "m",
     };
 
     public static bool IsBuiltin(string name) => s_builtinCodes.ContainsKey(name);

@@ -7,17 +7,21 @@ namespace ProxyGen;
 /// the exported name and a wrapper per entry, and the C++ header of declarations that the
 /// stand-in library's definitions include, so a signature that drifts fails the native build.
 /// A bool crosses a plain entry as a 32-bit 0 or 1, so the C++ declarations take it as int.
+/// A library marked <c>@private</c> gets its entries in a private nested class of its C# class, so the
+/// class's public members (hand-written in a sibling partial file) can take the entries' own names.
 /// </summary>
 public sealed class PlainEntryWriter(Schema schema)
 {
     /// <summary>Where each library's entries are written: its C# folder and namespace, its C++ folder.</summary>
     public sealed record Target(string CSharpFolder, string Namespace, string CppFolder);
 
-    // The engine library's entries sit with the proxies; the editor library's with the editor host that calls them.
+    // The engine library's entries sit with the proxies; the editor library's with the editor host that calls them;
+    // the voxel library's with the voxel wrappers.
     private static readonly Dictionary<string, Target> s_targets = new(StringComparer.Ordinal)
     {
         ["binding"] = new($"{CSharpWriter.OutputFolder}/plain", "vantor.sandbox.binding", CppWriter.OutputFolder),
         ["ide"] = new("src/Client/host/editor/generated", "Client.Host.Editor", "native/ide/generated"),
+        ["TessarelC"] = new("src/Client/terrain/voxel/generated", "Tessarel.Impl", "native/voxel/generated"),
     };
 
     /// <summary>The generated folders of the libraries that lie outside the proxies' and the stand-in's.</summary>
@@ -53,13 +57,38 @@ public sealed class PlainEntryWriter(Schema schema)
         text.AppendLine();
         text.AppendLine($"namespace {target.Namespace};");
         text.AppendLine();
-        text.AppendLine($"/// <summary>The plain entries of the native library '{library.Name}', resolved on first use.</summary>");
+        if (!library.Private)
+        {
+            text.AppendLine($"/// <summary>The plain entries of the native library '{library.Name}', resolved on first use.</summary>");
+            text.AppendLine($"public static unsafe partial class {library.ClassName}");
+            text.AppendLine("{");
+            text.AppendLine("    /// <summary>The library these entries are exported by; the export check lists it.</summary>");
+            text.AppendLine($"    public const string {LibraryDef.LibraryConstant} = \"{library.Name}\";");
+            foreach (var entry in library.Entries)
+                WriteEntry(text, entry);
+            text.AppendLine("}");
+            return text.ToString();
+        }
+
+        // The entries one level in: the outer class's members are the hand-written ones.
+        var entries = new StringBuilder();
+        entries.AppendLine($"/// <summary>The raw plain entries of '{library.Name}', resolved on first use; only {library.ClassName}'s own members call them.</summary>");
+        entries.AppendLine($"private static unsafe class {LibraryDef.PrivateEntriesClass}");
+        entries.AppendLine("{");
+        entries.AppendLine("    /// <summary>The library these entries are exported by; the export check reads it in the class that names the entries.</summary>");
+        entries.AppendLine($"    public const string {LibraryDef.LibraryConstant} = {library.ClassName}.{LibraryDef.LibraryConstant};");
+        foreach (var entry in library.Entries)
+            WriteEntry(entries, entry);
+        entries.AppendLine("}");
+
+        text.AppendLine($"/// <summary>The native library '{library.Name}': its entries are generated, the members that call them are written by hand.</summary>");
         text.AppendLine($"public static unsafe partial class {library.ClassName}");
         text.AppendLine("{");
-        text.AppendLine("    /// <summary>The library these entries are exported by; the export check lists it.</summary>");
-        text.AppendLine($"    public const string NativeLibrary = \"{library.Name}\";");
-        foreach (var entry in library.Entries)
-            WriteEntry(text, entry);
+        text.AppendLine("    /// <summary>The library the entries are exported by.</summary>");
+        text.AppendLine($"    public const string {LibraryDef.LibraryConstant} = \"{library.Name}\";");
+        text.AppendLine();
+        foreach (var line in entries.ToString().Split('\n')[..^1])
+            text.AppendLine(line.Length == 0 ? "" : "    " + line);
         text.AppendLine("}");
         return text.ToString();
     }
@@ -111,6 +140,7 @@ public sealed class PlainEntryWriter(Schema schema)
     private string Abi(CType type) => type switch
     {
         Builtin { Name: "bool" } => "int",
+        Pointer { Pointee: Const { Inner: Builtin { Name: "void" } } } => "nint",
         Pointer { Pointee: Function function } =>
             "delegate* unmanaged<" + string.Join(", ", function.Parameters.Select(Abi).Append(Abi(function.Result))) + ">",
         _ => _types.Abi(type),
@@ -135,6 +165,8 @@ public sealed class PlainEntryWriter(Schema schema)
         text.AppendLine($"// The plain entries of the library '{library.Name}'. The stand-in's definitions include this header,");
         text.AppendLine("// so a definition whose signature differs from the schema's is a conflicting C declaration.");
         text.AppendLine("#pragma once");
+        if (library.Entries.Any(e => e.Declaration.ParameterTypes.Append(e.Declaration.Result).Any(UsesFixedWidth)))
+            text.AppendLine("#include <cstdint>");
         if (library.Entries.Any(e => e.Declaration.ParameterTypes.Append(e.Declaration.Result).Any(UsesEngineType)))
             text.AppendLine($"#include \"{TypesHeaderFrom(target.CppFolder)}\"");
         text.AppendLine();
@@ -156,6 +188,16 @@ public sealed class PlainEntryWriter(Schema schema)
         var relative = Path.GetRelativePath(folder, CppWriter.OutputFolder).Replace('\\', '/');
         return relative == "." ? "types.g.h" : $"{relative}/types.g.h";
     }
+
+    private static bool UsesFixedWidth(CType type) => type switch
+    {
+        Builtin => DeclarationParser.IsFixedWidth(type),
+        Pointer pointer => UsesFixedWidth(pointer.Pointee),
+        Const constant => UsesFixedWidth(constant.Inner),
+        Reference reference => UsesFixedWidth(reference.Inner),
+        Function function => function.Parameters.Append(function.Result).Any(UsesFixedWidth),
+        _ => false,
+    };
 
     private static bool UsesEngineType(CType type) => type switch
     {

@@ -17,10 +17,14 @@ public sealed record ClassDef(
         Mangler.Constructor(Name, [new Reference(new Const(new Named(Name)))]);
 }
 
-/// <param name="Handler">The interface the client implements for the service's callbacks.</param>
+/// <param name="Handler">The interface the client implements for this and the other callbacks of its group.</param>
 /// <param name="Failure">What an int callback answers when it fails or nothing handles it; null for a void one.</param>
-public sealed record CallbackDef(string Service, string Handler, Declaration Declaration, int Index, int? Failure)
+/// <param name="HandlerProperty">The service's static property that holds the installed <paramref name="Handler"/>.</param>
+public sealed record CallbackDef(string Service, string Handler, Declaration Declaration, int Index, int? Failure, string HandlerProperty = CallbackDef.DefaultProperty)
 {
+    /// <summary>The property of a handler whose <c>handled by</c> line names none.</summary>
+    public const string DefaultProperty = "handler";
+
     public string Name => Declaration.Name;
 
     /// <summary>The callback's function type as the engine registers it: the service object first.</summary>
@@ -45,7 +49,18 @@ public sealed record PlainEntryDef(Declaration Declaration, string? Summary)
 }
 
 /// <summary>One native library's plain entries and the C# class that calls them.</summary>
-public sealed record LibraryDef(string Name, string ClassName, string Family, string Where, IReadOnlyList<PlainEntryDef> Entries);
+/// <param name="Private">
+/// The entries are the class's own plumbing (<c>@private</c>): they are written into its private nested class
+/// <see cref="PrivateEntriesClass"/>, and the class's public members are hand-written in a sibling partial file.
+/// </param>
+public sealed record LibraryDef(string Name, string ClassName, string Family, string Where, IReadOnlyList<PlainEntryDef> Entries, bool Private = false)
+{
+    /// <summary>The nested class that holds a private library's entries.</summary>
+    public const string PrivateEntriesClass = "Entries";
+
+    /// <summary>The generated constant that names the library, in the class that holds the entries.</summary>
+    public const string LibraryConstant = "NativeLibrary";
+}
 
 /// <summary>Everything the schema folder declares, checked for consistency.</summary>
 public sealed class Schema

@@ -5,9 +5,13 @@ namespace ProxyGen;
 /// <summary>
 /// Reads the schema folder. Each <c>*.schema</c> file is one family of classes; its
 /// lines are <c>enum</c>, <c>record</c>, <c>class</c>, <c>service</c> and <c>library</c> headers,
-/// and indented lines below a header are its members. A service header names the handler interface its
-/// callbacks go to (<c>service &lt;class&gt; handled by &lt;interface&gt;</c>), and each of its int callbacks
-/// says what it answers when it fails (<c>... fails &lt;int&gt;</c>).
+/// and indented lines below a header are its members. A service's callbacks go to handler interfaces named by
+/// <c>handled by &lt;interface&gt; [as &lt;property&gt;]</c> lines among its members, each taking the callbacks
+/// below it up to the next one (an interface may come back, so the groups keep the engine's order);
+/// <c>service &lt;class&gt; handled by &lt;interface&gt;</c> is the header of a service with one such line.
+/// The property (<c>handler</c> when not given) is the service's static member that holds the interface.
+/// Each int callback says what it answers when it fails (<c>... fails &lt;int&gt;</c>). A library header
+/// names the native library and its C# class (<c>library &lt;name&gt; -> &lt;class&gt; [@private]</c>).
 /// </summary>
 public static partial class SchemaReader
 {
@@ -30,7 +34,7 @@ public static partial class SchemaReader
         var enums = new List<EnumDef>();
         var records = new List<string>();
         var classes = new List<RawClass>();
-        var callbacks = new List<(string Service, string Handler, string Line, string Where)>();
+        var callbacks = new List<RawCallback>();
         var includes = new List<string>();
         var libraries = new List<RawLibrary>();
         var layouts = new List<RawRecord>();
@@ -72,9 +76,15 @@ public static partial class SchemaReader
         };
     }
 
+    /// <summary>One callback line with the <c>handled by</c> line it stands under.</summary>
+    private sealed record RawCallback(string Service, RawHandler Handler, string Line, string Where);
+
+    /// <summary>A <c>handled by</c> line: the interface, the service's property that holds it, whether the line named it.</summary>
+    private sealed record RawHandler(string Interface, string Property, bool PropertyGiven, string Where);
+
     private static Action<string, string>? ReadHeader(
         string text, string where, string family, List<EnumDef> enums,
-        List<RawClass> classes, List<(string, string, string, string)> callbacks)
+        List<RawClass> classes, List<RawCallback> callbacks)
     {
         var words = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         switch (words[0])
@@ -86,10 +96,23 @@ public static partial class SchemaReader
             case "service":
                 var header = ServiceHeader().Match(text);
                 if (!header.Success)
-                    throw new FormatException($"{where}: expected 'service <class> handled by <interface>'.");
+                    throw new FormatException($"{where}: expected 'service <class> [handled by <interface> [as <property>]]'.");
                 var service = header.Groups["name"].Value;
-                var handler = header.Groups["handler"].Value;
-                return (line, at) => callbacks.Add((service, handler, line, at));
+                var handler = header.Groups["handler"].Success ? ReadHandler(header, where) : null;
+                return (line, at) =>
+                {
+                    if (line.StartsWith("handled by ", StringComparison.Ordinal))
+                    {
+                        var match = HandledByLine().Match(line);
+                        handler = match.Success
+                            ? ReadHandler(match, at)
+                            : throw new FormatException($"{at}: expected 'handled by <interface> [as <property>]'.");
+                        return;
+                    }
+                    callbacks.Add(new RawCallback(service,
+                        handler ?? throw new FormatException($"{at}: the callback stands under no 'handled by <interface>' line of {service}."),
+                        line, at));
+                };
             case "class":
                 var match = ClassHeader().Match(text);
                 if (!match.Success)
@@ -105,14 +128,21 @@ public static partial class SchemaReader
         }
     }
 
-    private sealed record RawLibrary(string Name, string ClassName, string Family, string Where, List<(string Line, string Where)> Entries);
+    private static RawHandler ReadHandler(Match match, string where) => match.Groups["property"].Success
+        ? new RawHandler(match.Groups["handler"].Value, match.Groups["property"].Value, true, where)
+        : new RawHandler(match.Groups["handler"].Value, CallbackDef.DefaultProperty, false, where);
+
+    private sealed record RawLibrary(string Name, string ClassName, bool Private, string Family, string Where, List<(string Line, string Where)> Entries);
 
     private static Action<string, string> ReadLibrary(string text, string where, string family, List<RawLibrary> libraries)
     {
         var match = LibraryHeader().Match(text);
         if (!match.Success)
-            throw new FormatException($"{where}: expected 'library <native library> -> <C# class>'.");
-        var library = new RawLibrary(match.Groups["name"].Value, match.Groups["class"].Value, family, where, []);
+            throw new FormatException($"{where}: expected 'library <native library> -> <C# class> [@private]'.");
+        var flags = match.Groups["flags"].Value.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        foreach (var flag in flags.Where(f => f != "@private"))
+            throw new FormatException($"{where}: the library flag '{flag}' is unknown (a library takes @private).");
+        var library = new RawLibrary(match.Groups["name"].Value, match.Groups["class"].Value, flags.Contains("@private"), family, where, []);
         if (libraries.Any(l => l.Name == library.Name))
             throw new FormatException($"{where}: the library {library.Name} is declared twice.");
         libraries.Add(library);
@@ -132,9 +162,21 @@ public static partial class SchemaReader
                 throw new FormatException($"{where}: the plain entry {declaration.Name} is a C function; it cannot be static.");
             if (entries.Any(e => e.Name == declaration.Name))
                 throw new FormatException($"{where}: the library {library.Name} exports {declaration.Name} twice.");
+            CheckEntryName(library, declaration.Name, where);
             entries.Add(new PlainEntryDef(declaration, summaryAt < 0 ? null : line[(summaryAt + 4)..].Trim()));
         }
-        return new LibraryDef(library.Name, library.ClassName, library.Family, library.Where, entries);
+        return new LibraryDef(library.Name, library.ClassName, library.Family, library.Where, entries, library.Private);
+    }
+
+    // An entry becomes a C# method of the class that holds the entries: it must not take the name of that
+    // class or of the generated members beside it.
+    private static void CheckEntryName(RawLibrary library, string name, string where)
+    {
+        var holder = library.Private ? LibraryDef.PrivateEntriesClass : library.ClassName;
+        if (name == holder || name == library.ClassName)
+            throw new FormatException($"{where}: the entry {name} has the name of the class {holder} that holds it.");
+        if (name == LibraryDef.LibraryConstant)
+            throw new FormatException($"{where}: the entry {name} collides with the generated constant '{LibraryDef.LibraryConstant}'.");
     }
 
     private sealed record RawRecord(string Name, string Family, string Where, List<(string Line, string Where)> Lines);
@@ -218,7 +260,7 @@ public static partial class SchemaReader
     }
 
     private static Schema Build(
-        List<EnumDef> enums, List<string> records, List<RawClass> raw, List<(string Service, string Handler, string Line, string Where)> callbackLines,
+        List<EnumDef> enums, List<string> records, List<RawClass> raw, List<RawCallback> callbackLines,
         List<string> includes)
     {
         var names = new HashSet<string>();
@@ -245,6 +287,7 @@ public static partial class SchemaReader
                 ReadMembers(type, partial)));
         }
 
+        var properties = HandlerProperties(callbackLines, classes);
         var callbacks = callbackLines.Select((line, index) =>
         {
             var (text, failure) = SplitFailure(line.Line, line.Where);
@@ -252,11 +295,46 @@ public static partial class SchemaReader
             CheckTypes(declaration, partial, line.Where);
             CheckFailure(declaration, failure, line.Where);
             return names.Contains(line.Service)
-                ? new CallbackDef(line.Service, line.Handler, declaration, index, failure)
+                ? new CallbackDef(line.Service, line.Handler.Interface, declaration, index, failure, properties[line.Handler.Interface])
                 : throw new FormatException($"{line.Where}: the service {line.Service} is not a class of the schema.");
         }).ToList();
 
         return new Schema { Enums = enums, Records = records, Classes = classes, Callbacks = callbacks, Includes = includes };
+    }
+
+    // Each interface belongs to one service (its members take that service's proxy) and sits in one property of it;
+    // a later 'handled by' line of the same interface may leave the property out. Two interfaces of a service
+    // cannot share a property, nor can a property hide a member of the service's proxy or of its frame.
+    private static Dictionary<string, string> HandlerProperties(List<RawCallback> callbackLines, List<ClassDef> classes)
+    {
+        var properties = new Dictionary<string, (string Service, string Property)>(StringComparer.Ordinal);
+        foreach (var handler in callbackLines.Select(c => (c.Service, c.Handler)).Distinct())
+        {
+            var (service, line) = handler;
+            if (properties.TryGetValue(line.Interface, out var known))
+            {
+                if (known.Service != service)
+                    throw new FormatException($"{line.Where}: the interface {line.Interface} handles callbacks of {known.Service} already; an interface serves one service.");
+                if (line.PropertyGiven && line.Property != known.Property)
+                    throw new FormatException($"{line.Where}: the interface {line.Interface} is the property {known.Property} of {service}, not {line.Property}.");
+                continue;
+            }
+            var holder = properties.FirstOrDefault(p => p.Value == (service, line.Property)).Key;
+            if (holder is not null)
+                throw new FormatException($"{line.Where}: the property {line.Property} of {service} holds the interface {holder} already.");
+            if (FrameMembers.Contains(line.Property) || line.Property == service || ProxyMembers(service, classes).Contains(line.Property))
+                throw new FormatException($"{line.Where}: the handler property {line.Property} collides with a member of {service} or of the proxy frame.");
+            properties[line.Interface] = (service, line.Property);
+        }
+        return properties.ToDictionary(p => p.Key, p => p.Value.Property);
+    }
+
+    /// <summary>The proxy members of the class and of its bases.</summary>
+    private static IEnumerable<string> ProxyMembers(string name, List<ClassDef> classes)
+    {
+        for (var type = classes.Find(c => c.Name == name); type is not null; type = classes.Find(c => c.Name == type.Base))
+            foreach (var member in type.Members)
+                yield return member.ProxyName;
     }
 
     private static List<MemberDef> ReadMembers(RawClass type, Schema schema)
@@ -376,7 +454,7 @@ public static partial class SchemaReader
     [GeneratedRegex(@"^(?<type>[\w *]+?) (?<name>\w+)(?:\[(?<count>\d+)\])?$")]
     private static partial Regex FieldLine();
 
-    [GeneratedRegex(@"^library (?<name>\w+) -> (?<class>\w+)$")]
+    [GeneratedRegex(@"^library (?<name>\w+) -> (?<class>\w+)(?<flags>(?: @\w+)*)$")]
     private static partial Regex LibraryHeader();
 
     [GeneratedRegex(@"^[A-Za-z0-9_.]+\.h$")]
@@ -385,8 +463,11 @@ public static partial class SchemaReader
     [GeneratedRegex(@"^class (?<name>\w+)(?: : (?<base>\w+))? = (?<tag>-?\d+)(?<flags>(?: @\w+)*)$")]
     private static partial Regex ClassHeader();
 
-    [GeneratedRegex(@"^service (?<name>\w+) handled by (?<handler>\w+)$")]
+    [GeneratedRegex(@"^service (?<name>\w+)(?: handled by (?<handler>\w+)(?: as (?<property>[a-z]\w*))?)?$")]
     private static partial Regex ServiceHeader();
+
+    [GeneratedRegex(@"^handled by (?<handler>\w+)(?: as (?<property>[a-z]\w*))?$")]
+    private static partial Regex HandledByLine();
 
     [GeneratedRegex(@"\s+fails\s+(?<value>\S+)$")]
     private static partial Regex FailureSuffix();

@@ -1,6 +1,8 @@
 using System.Collections;
 using Client.Host;
 using Engine;
+using Client.Avatar;
+using Client.Core;
 
 namespace Client.Content;
 

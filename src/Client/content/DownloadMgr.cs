@@ -2,6 +2,9 @@ using System.Collections;
 using System.Globalization;
 using Client.Host;
 using Engine;
+using Client.Avatar;
+using Client.Core;
+using Engine.Scenes;
 
 namespace Client.Content;
 

@@ -1,7 +1,8 @@
 using System.IO.Compression;
 using Client.Host;
-using Client.Shell.Android;
+using Client.Device;
 using Engine;
+using Client.Core;
 
 namespace Client.Content;
 

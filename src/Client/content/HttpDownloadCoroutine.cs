@@ -1,5 +1,7 @@
 using Client.Host;
 using Engine;
+using Client.Core;
+using Engine.Scenes;
 
 namespace Client.Content;
 

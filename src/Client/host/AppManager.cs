@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Scenes;
 
 namespace Client.Host;
 

@@ -1,3 +1,5 @@
+using Client.Core;
+
 namespace Client.Host;
 
 /// <summary>The frame-rate counter the host ticks every engine update; offered as <see cref="fps"/>.</summary>

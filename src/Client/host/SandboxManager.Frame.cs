@@ -1,6 +1,7 @@
 using vantor.sandbox.binding;
 using Client.Host.Commands;
 using Engine;
+using Client.Core;
 
 namespace Client.Host;
 

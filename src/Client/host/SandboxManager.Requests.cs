@@ -1,5 +1,6 @@
 using Client.Platform;
 using vantor.sandbox.binding;
+using Client.Core;
 
 namespace Client.Host;
 

@@ -1,5 +1,8 @@
 using vantor.sandbox.binding;
 using Client.Shell;
+using Client.Core;
+using Client.Device;
+using Client.Updates;
 
 namespace Client.Host;
 
@@ -17,14 +20,16 @@ public sealed partial class SandboxManager
     public static string? localTestMap => CommandLine.localTestMap;
 
     /// <summary>Once per process, before the first scene, with the process's own command line.</summary>
-    public static void GlobalInitialize() => GlobalInitialize(Environment.GetCommandLineArgs());
+    /// <param name="registerCallbacks">Registers every engine callback; the start-up wiring above the host owns them.</param>
+    public static void GlobalInitialize(Action registerCallbacks) => GlobalInitialize(Environment.GetCommandLineArgs(), registerCallbacks);
 
     /// <summary>
     /// Quality, update check, command line, engine binding in the player mode, then every engine
     /// callback: the binding must be up before the first registration. Later calls do nothing.
     /// </summary>
     /// <param name="args">The program path first, then the arguments.</param>
-    public static void GlobalInitialize(IReadOnlyList<string> args)
+    /// <param name="registerCallbacks">Registers every engine callback; the start-up wiring above the host owns them.</param>
+    public static void GlobalInitialize(IReadOnlyList<string> args, Action registerCallbacks)
     {
         if (s_globallyInitialized)
             return;
@@ -33,7 +38,7 @@ public sealed partial class SandboxManager
         IdeUpdateChecker.CheckForUpdate();
         CommandLine.Apply(args);
         PlainEntries.initializeSandboxBinding(Setting.OnlyPlayer ? eApplicationMode.kPlayer : eApplicationMode.kEditor);
-        EngineCallbacks.Register();
+        registerCallbacks();
     }
 
     /// <summary>The start values, for a fresh run in the same process.</summary>

@@ -1,3 +1,4 @@
+using Client.Core;
 using Client.Host.Editor;
 
 namespace Client.Host;
@@ -13,4 +14,6 @@ public sealed partial class SandboxManager
         if (instance?.ideObject is { } editor)
             instance.AddAction(editor.terrainBusyEnd);
     }
+
+    void ISandboxHost.TerrainBusyEnd() => OnTerrainBusyEnd();
 }

@@ -1,10 +1,13 @@
+using Client.Avatar;
 using vantor.sandbox.binding;
 using Client.Content;
 using Client.Host.Commands;
 using Client.Presentation;
 using Client.Shell;
-using Client.Shell.Device;
+using Client.Device;
 using Engine;
+using Client.Core;
+using Engine.Rendering;
 
 namespace Client.Host;
 
@@ -12,11 +15,11 @@ namespace Client.Host;
 /// The sandbox host: the one scene component that boots the native sandbox engine, drives it once per
 /// frame, performs the game steps other subsystems request and turns the engine's results into events.
 /// </summary>
-public sealed unsafe partial class SandboxManager : Behaviour
+public sealed unsafe partial class SandboxManager : Behaviour, ISandboxHost
 {
     public const string StartWithDownloadSceneMessage = "Please Start with DownloadScene!";
 
-    private readonly HostEvents _events = new();
+    private readonly HostEvents _events = NewEvents();
     private bool m_started;
     private bool m_clientHasFocus;
 
@@ -69,6 +72,14 @@ public sealed unsafe partial class SandboxManager : Behaviour
     /// <summary>The engine's focus request writes the same flag as the platform's focus notices.</summary>
     public void SetFocusInSandbox(bool focus) => m_clientHasFocus = focus;
 
+    /// <summary>The events a host routes the engine's results through; the item box delivered goes to the avatar state.</summary>
+    internal static HostEvents NewEvents()
+    {
+        var events = new HostEvents();
+        events.avatarItemsListEvent.AddListener(json => AvatarUtil.PlayerAvatarItemsList = json);
+        return events;
+    }
+
     /// <summary>Forwards application pause (true) and resume (false) to the engine.</summary>
     public static void OnGamePause(bool state) => PlainEntries.OnGamePause(state);
 
@@ -77,6 +88,7 @@ public sealed unsafe partial class SandboxManager : Behaviour
         if (!AssetbundleResMgr.IsDownloadSceneInited)
             Log.Error(StartWithDownloadSceneMessage);
         instance = this;
+        SandboxHost.Current = this;
         ResultCallbacks.Receiver = _events;
         keyStateArray = new KeyStateArray(Enum.GetValues<KeyCode>().Select(key => (int)key).ToArray());
         RuntimeValue.UseFolders(Application.installPath, Application.persistentDataPath);
@@ -123,6 +135,7 @@ public sealed unsafe partial class SandboxManager : Behaviour
             if (instance == this)
             {
                 instance = null;
+                SandboxHost.Current = null;
                 ResultCallbacks.Receiver = null;
             }
         }

@@ -4,6 +4,7 @@ using System.Text;
 using Client.Chat;
 using Client.Platform;
 using Engine;
+using Engine.Networking;
 
 namespace graphQLClient;
 

@@ -4,6 +4,8 @@ using System.Text.Json;
 using Client.Host;
 using Client.Platform;
 using Engine;
+using Client.Core;
+using Engine.Networking;
 
 namespace graphQLClient;
 

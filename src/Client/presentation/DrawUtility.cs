@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using vantor.sandbox.binding;
 using Engine;
+using Engine.Rendering;
+using Engine.Scenes;
 
 namespace Client.Presentation;
 

@@ -1,4 +1,6 @@
 using Engine;
+using Engine.PostProcessing;
+using Engine.Rendering;
 
 namespace Client.Presentation;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.UI;
 
 namespace Client.Presentation;
 

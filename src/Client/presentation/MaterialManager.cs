@@ -2,6 +2,7 @@ using System.Numerics;
 using vantor.sandbox.binding;
 using Client.Render;
 using Engine;
+using Engine.Rendering;
 
 namespace Client.Presentation;
 
@@ -60,7 +61,15 @@ public sealed class MaterialManager
     public static MaterialManager? Instance { get; private set; }
 
     /// <summary>The one material manager, made on first need; a failed build leaves none, so the next use starts again.</summary>
-    public static MaterialManager Shared => Instance ??= new MaterialManager(Texture2DArray.supported);
+    public static MaterialManager Shared => Instance ?? Make();
+
+    // A released texture's materials go with it, so a later texture taking its id never shows through them.
+    private static MaterialManager Make()
+    {
+        var made = new MaterialManager(Texture2DArray.supported);
+        TextureTable.Releasing += made.DestroyMeshMaterial;
+        return Instance = made;
+    }
 
     /// <summary>The projector material decals copy; the shared one is never changed.</summary>
     public Material DecalMaterial { get; }

@@ -1,8 +1,11 @@
 using System.Numerics;
 using vantor.sandbox.binding;
-using Client.Host.Control;
+using Client.Callbacks;
 using Client.Render;
 using Engine;
+using Client.Core;
+using Engine.Rendering;
+using Engine.Scenes;
 
 namespace Client.Presentation;
 

@@ -1,6 +1,9 @@
+using Client.Core;
 using System.Numerics;
-using Client.Host;
 using Engine;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.UI;
 
 namespace Client.Presentation;
 
@@ -68,7 +71,7 @@ public sealed partial class OrientationGizmo : Behaviour
 
     /// <summary>Forwards the rotation to the sandbox host, which sends it to the engine at its next update; dropped without a host.</summary>
     public static void RequestNewOrientation(Quaternion orientation) =>
-        SandboxManager.instance?.SetTargetCameraRotation(orientation.X, orientation.Y, orientation.Z, orientation.W);
+        SandboxHost.Current?.SetTargetCameraRotation(orientation.X, orientation.Y, orientation.Z, orientation.W);
 
     /// <summary>The last view in the map within 0.1 of the rotation, or <see cref="View.Other"/>.</summary>
     public void UpdateCurrentOrientation(Quaternion orientation)

@@ -1,5 +1,6 @@
 using Engine;
 using vantor.sandbox.binding;
+using Engine.Particles;
 
 namespace Client.Presentation;
 

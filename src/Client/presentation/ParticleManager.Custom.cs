@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using vantor.sandbox.binding;
+using Engine.Scenes;
 
 namespace Client.Presentation;
 

@@ -2,6 +2,9 @@ using System.Numerics;
 using Client.Render;
 using Engine;
 using vantor.sandbox.binding;
+using Engine.Particles;
+using Engine.Rendering;
+using Engine.Scenes;
 
 namespace Client.Presentation;
 
@@ -107,7 +110,7 @@ public static partial class ParticleManager
             _ => createParticleFromPrefab(holder, bindingObj),
         };
         if (effect is null) return;
-        RenderObjectFactory.SetLayerRecursive(effect, holder.sceneObject.layer);
+        NodeLayers.SetRecursive(effect, holder.sceneObject.layer);
         effect.transform.SetParent(holder, false);
         effect.transform.localScale = Vector3.One;
         effect.transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);

@@ -1,5 +1,6 @@
 using vantor.sandbox.binding;
 using Engine;
+using Engine.Rendering;
 
 namespace Client.Presentation;
 

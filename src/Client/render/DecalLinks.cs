@@ -9,6 +9,9 @@ public sealed class DecalLinks
 
     public Dictionary<SceneObject, SceneObject> m_dicDecalControllerToDecalMesh { get; } = [];
 
+    /// <summary>The decal mesh of a decal's controller, appended after the controller in object snapshots.</summary>
+    public SceneObject? DecalMeshOf(SceneObject controller) => m_dicDecalControllerToDecalMesh.GetValueOrDefault(controller);
+
     public void Forget(SceneObject controller)
     {
         m_dicDecalToParent.Remove(controller);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using vantor.sandbox.binding;
 using Engine;
+using Engine.Rendering;
+using Engine.Scenes;
 
 namespace Client.Render;
 

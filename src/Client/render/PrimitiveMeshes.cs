@@ -1,6 +1,7 @@
 using System.Numerics;
 using vantor.sandbox.binding;
 using Engine;
+using Engine.Rendering;
 
 namespace Client.Render;
 

@@ -1,4 +1,5 @@
 using Engine;
+using Client.Callbacks;
 
 namespace Client.Render;
 
@@ -34,6 +35,9 @@ public sealed class RenderBackend
 
     public DecalLinks decals { get; } = new();
 
+    /// <summary>The camera nodes made for engine cameras, in the order made.</summary>
+    public List<SceneObject> gameCameras { get; } = [];
+
     /// <summary>The id the next creation will take; ids start at 1 and are never reused.</summary>
     public int peekNextId => _nextId;
 
@@ -59,6 +63,6 @@ public sealed class RenderBackend
         decals.m_dicDecalToParent.Clear();
         decals.m_dicDecalControllerToDecalMesh.Clear();
         // The engine's cameras belong to its session too; held here they would keep its world alive.
-        RenderObjectFactory.GameCamera.Clear();
+        gameCameras.Clear();
     }
 }

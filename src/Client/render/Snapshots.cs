@@ -1,6 +1,9 @@
 using System.Numerics;
-using Client.Host;
+using Client.Core;
 using Engine;
+using Client.Render;
+using Engine.Rendering;
+using Engine.Scenes;
 
 namespace Client.Render;
 
@@ -56,7 +59,7 @@ public static unsafe class Snapshots
             if (!Objects.IsAlive(node))
                 continue;
             nodes.Add(node);
-            if (Decals.DecalMeshOf(node) is { } decalMesh && Objects.IsAlive(decalMesh))
+            if (RenderBackend.Current.decals.DecalMeshOf(node) is { } decalMesh && Objects.IsAlive(decalMesh))
                 nodes.Add(decalMesh);
         }
         var camera = SnapshotCamera.MakeSnapshotCamera(Layers.NameToLayer(SnapshotLayerName), CameraName);
@@ -185,7 +188,7 @@ public sealed class SnapshotCamera : Component
     {
         if (layer is < 0 or > 31)
             throw new ArgumentOutOfRangeException(nameof(layer), LayerRangeMessage);
-        var main = SandboxManager.instance?.EditCamera ?? Camera.main
+        var main = SandboxHost.Current?.EditCamera ?? Camera.main
             ?? throw new InvalidOperationException("There is no scene camera to take a snapshot with.");
         var node = new SceneObject(name);
         var camera = node.AddComponent<Camera>();

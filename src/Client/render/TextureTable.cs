@@ -1,7 +1,8 @@
 using vantor.sandbox.binding;
 using Client.Host;
-using Client.Presentation;
 using Engine;
+using Client.Core;
+using Engine.Rendering;
 
 namespace Client.Render;
 
@@ -46,13 +47,16 @@ public sealed class TextureTable
         TryFill(texture, resource);
     }
 
+    /// <summary>Raised with a texture's id before the texture is dropped: what was made from it goes first.</summary>
+    public static event Action<int>? Releasing;
+
     /// <summary>
-    /// Drops the material manager's materials of the id, then the texture itself; its GPU copy goes at the
-    /// next unloading of unused assets, once no object still shows it.
+    /// Tells <see cref="Releasing"/>, then drops the texture itself; its GPU copy goes at the next unloading of
+    /// unused assets, once no object still shows it.
     /// </summary>
     public void Release(int id)
     {
-        MaterialManager.Instance?.DestroyMeshMaterial(id);
+        Releasing?.Invoke(id);
         if ((uint)id >= (uint)_slots.Count)
             return;
         _slots[id] = null;

@@ -1,4 +1,4 @@
-using Client.Shell.Android;
+using Client.Device;
 using Engine;
 
 namespace Client.Shell;

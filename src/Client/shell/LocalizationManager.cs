@@ -1,4 +1,5 @@
 using Client.Host;
+using Client.Core;
 
 namespace Client.Shell;
 

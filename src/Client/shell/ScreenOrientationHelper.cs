@@ -1,5 +1,6 @@
-using Client.Shell.Android;
+using Client.Device;
 using Engine;
+using Engine.Services;
 
 namespace Client.Shell;
 

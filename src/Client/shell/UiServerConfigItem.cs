@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 
 namespace Client.Shell;
 

@@ -1,6 +1,8 @@
 using Client.Host;
 using Engine;
 using Tessarel;
+using Client.Core;
+using Client.Render;
 
 namespace Client.Terrain;
 

@@ -1,5 +1,5 @@
 using Client.Host;
-using Client.Terrain.Editor;
+using Client.Core;
 
 namespace Client.Terrain;
 
@@ -11,17 +11,20 @@ public sealed partial class TerrainManager
 {
     private Action? _editorTick;
 
+    /// <summary>Makes the desktop editor's tools for a host; the start-up wiring installs it, since the tools sit above the host.</summary>
+    public static Func<TerrainManager, ITerrainEditorTools>? makeEditingTools { get; set; }
+
     /// <summary>The brush tools of the desktop editor; none in the player build.</summary>
-    public TerrainEditingTools? editingTools { get; private set; }
+    public ITerrainEditorTools? editingTools { get; private set; }
 
     protected override void OnInitialize() => OwnEditingTools(Setting.OnlyPlayer);
 
     /// <param name="onlyPlayer">The player-only switch: a player build never edits terrain.</param>
     internal void OwnEditingTools(bool onlyPlayer)
     {
-        if (onlyPlayer || editingTools is not null)
+        if (onlyPlayer || editingTools is not null || makeEditingTools is not { } make)
             return;
-        editingTools = new TerrainEditingTools(this);
+        editingTools = make(this);
         _editorTick = editingTools.SandboxUpdate;
         if (isActiveAndEnabled)
             SandboxBehaviourManager.Instance.RegisterUpdate(_editorTick);

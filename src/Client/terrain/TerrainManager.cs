@@ -1,7 +1,8 @@
-using Client.Host;
 using Engine;
 using Tessarel;
 using vantor.sandbox.binding;
+using Client.Core;
+using Client.Render;
 
 namespace Client.Terrain;
 
@@ -18,6 +19,11 @@ public sealed partial class TerrainManager : BehaviourSingleton<TerrainManager>
     private bool _isSolidActive = true;
     private bool _isWaterActive = true;
     private float _time;
+
+    // The voxel nodes know no terrain host: whichever host is current rebuilds the colliders of their meshes.
+    static TerrainManager() =>
+        OctreeNode.TerrainNodeMeshSynced += static (volumeObject, volumeHandle, nodeHandle) =>
+            Instance?.rebuildNodeVolumeCollider(volumeObject, volumeHandle, nodeHandle);
 
     /// <summary>Passes the game's running state to the terrain host, when there is one.</summary>
     public static bool isRunning
@@ -195,7 +201,7 @@ public sealed partial class TerrainManager : BehaviourSingleton<TerrainManager>
         var now = Time.realtimeSinceStartup;
         Log.Info("start water =" + (int)_time + ",end" + now + ",ss=" + (now - _time).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
         if (!isGenerating)
-            SandboxManager.OnTerrainBusyEnd();
+            SandboxHost.Current?.TerrainBusyEnd();
         if (Alive(waterVolume) is not { } water)
             return;
         if (!Setting.OnlyPlayer && !RuntimeValue.isRunning)
@@ -217,7 +223,7 @@ public sealed partial class TerrainManager : BehaviourSingleton<TerrainManager>
             isGeneratingSolid = false;
             isGenerating = isGeneratingWater;
             if (!isGenerating)
-                SandboxManager.OnTerrainBusyEnd();
+                SandboxHost.Current?.TerrainBusyEnd();
             if (Alive(terrainVolume) is { } volume)
             {
                 if (Setting.OnlyPlayer || RuntimeValue.isRunning)
@@ -229,7 +235,7 @@ public sealed partial class TerrainManager : BehaviourSingleton<TerrainManager>
                 }
             }
         }
-        SandboxManager.instance?.AddAction(RebuildWholeSolidCollider);
+        SandboxHost.Current?.AddAction(RebuildWholeSolidCollider);
     }
 
     private void RebuildWholeSolidCollider()

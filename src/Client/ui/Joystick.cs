@@ -2,6 +2,8 @@ using System.Numerics;
 using vantor.sandbox.binding;
 using Client.Host;
 using Engine;
+using Client.Core;
+using Engine.UI;
 
 namespace Client.UI;
 

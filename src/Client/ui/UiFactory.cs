@@ -3,6 +3,11 @@ using vantor.sandbox.binding;
 using Client.Host;
 using Client.Render;
 using Engine;
+using Client.Callbacks;
+using Client.Core;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.UI;
 
 namespace Client.UI;
 
@@ -32,7 +37,7 @@ public sealed class UiFactory : Behaviour
     public List<SceneObject> UiCanvasList { get; } = [];
 
     /// <summary>The camera objects made for engine cameras; one list, kept by the render back end.</summary>
-    public static List<SceneObject> GameCamera => RenderObjectFactory.GameCamera;
+    public static List<SceneObject> GameCamera => RenderBackend.Current.gameCameras;
 
     /// <summary>Root of the editor's overlay lines; the scene sets it.</summary>
     public Transform? UiRoot { get; set; }
@@ -208,7 +213,7 @@ public sealed class UiFactory : Behaviour
     public float getCurEditUiStandardPixel() => IsEditingScreenUi ? getScreenScale() : 1f;
 
     /// <summary>The mean colour over the pixels that show (alpha not 0); (0, 0, 0, 0) for none.</summary>
-    public static Color AverageColorFromTexture(Texture2D? tex) => tex is null ? new Color(0, 0, 0, 0) : UiHooks.AverageColor(tex);
+    public static Color AverageColorFromTexture(Texture2D? tex) => tex is null ? new Color(0, 0, 0, 0) : TexturePixels.AverageColor(tex);
 
     /// <summary>
     /// A new texture of the same size: each pixel tinted by <paramref name="color"/> and scaled by
@@ -219,7 +224,7 @@ public sealed class UiFactory : Behaviour
     {
         if (tex is null)
             return null;
-        var pixels = UiHooks.ReadablePixels(tex);
+        var pixels = TexturePixels.ReadablePixels(tex);
         if (avgColor != color)
         {
             for (var i = 0; i < pixels.Length; i++)

@@ -1,8 +1,11 @@
 using System.Numerics;
 using vantor.sandbox.binding;
 using Client.Host;
-using Client.Host.Control;
+using Client.Callbacks;
 using Engine;
+using Client.Core;
+using Client.Render;
+using Engine.UI;
 
 namespace Client.UI;
 

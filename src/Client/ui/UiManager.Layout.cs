@@ -3,6 +3,9 @@ using vantor.sandbox.binding;
 using Client.Host;
 using Client.Render;
 using Engine;
+using Client.Callbacks;
+using Client.Core;
+using Engine.UI;
 
 namespace Client.UI;
 
@@ -155,7 +158,7 @@ public static partial class UiManager
     public static void setCObjectOffset(RectTransform transform)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        if (transform.GetComponent<SandboxObjectManager>()?.getBindingObject() is not { } bindingObj || !UiWidgets.isUiWidget(bindingObj)
+        if (transform.GetComponent<SandboxObjectManager>()?.getBindingObject() is not { } bindingObj || !UiObjectTypes.IsUiWidget(bindingObj.type)
             || bindingObj._sUiWidgetComponent is not { } widget)
             return;
         var at = transform.anchoredPosition;

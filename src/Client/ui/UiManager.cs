@@ -3,6 +3,10 @@ using vantor.sandbox.binding;
 using Client.Host;
 using Client.Render;
 using Engine;
+using Client.Core;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.UI;
 
 namespace Client.UI;
 

@@ -1,8 +1,9 @@
 using Client.Render;
 using vantor.sandbox.binding;
 using Client.Host.Commands;
-using Client.Host.Control;
+using Client.Callbacks;
 using Engine;
+using Client.Core;
 
 namespace Client.UI;
 

@@ -2,6 +2,10 @@ using System.Numerics;
 using vantor.sandbox.binding;
 using Client.Host;
 using Engine;
+using Client.Core;
+using Client.Render;
+using Engine.Scenes;
+using Engine.Services;
 
 namespace Client.UI;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Client.Host;
-using Client.Host.Control;
+using Client.Callbacks;
 using Engine;
+using Client.Core;
+using Engine.UI;
 
 namespace Client.UI;
 

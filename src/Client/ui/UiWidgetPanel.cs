@@ -1,9 +1,11 @@
 using System.Numerics;
 using vantor.sandbox.binding;
-using Client.Host;
-using Client.Host.Control;
+using Client.Callbacks;
 using Client.Render;
 using Engine;
+using Client.Core;
+using Engine.Rendering;
+using Engine.UI;
 
 namespace Client.UI;
 
@@ -57,7 +59,7 @@ public sealed class UiWidgetPanel : SandboxBehaviour
     public static bool rotationEquals(Vector3 a, Vector3 b) => Positive(a) == Positive(b);
 
     /// <summary>While the world runs the game camera, else the edit camera.</summary>
-    public static Camera? getMainCamera() => RuntimeValue.isRunning ? UiFactory.getGameCamera() : SandboxManager.instance?.EditCamera ?? Camera.main;
+    public static Camera? getMainCamera() => RuntimeValue.isRunning ? UiFactory.getGameCamera() : SandboxHost.Current?.EditCamera ?? Camera.main;
 
     /// <summary>The camera of the nearest engine camera above the root; else the main camera (surface) or the UI camera (screen).</summary>
     public Camera? getRootCamera(cObject bindObject)

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Scenes;
 
 namespace Client.UI;
 
@@ -12,7 +13,7 @@ public sealed class UiSelect : Component
         get => _selected;
         set
         {
-            if (Client.Host.Control.UiEditorModes.IsUiEditorMode && UiSelectManager.Instance is not null)
+            if (Client.Core.UiEditorModes.IsUiEditorMode && UiSelectManager.Instance is not null)
                 _selected = value;
         }
     }

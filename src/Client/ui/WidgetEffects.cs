@@ -1,8 +1,12 @@
 using System.Numerics;
 using Client.Host;
 using vantor.platform;
-using Client.Host.Control;
+using Client.Callbacks;
 using Engine;
+using Client.Core;
+using Client.Render;
+using Engine.Scenes;
+using Engine.UI;
 
 namespace Client.UI;
 

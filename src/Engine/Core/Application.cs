@@ -1,5 +1,7 @@
 using System.Reflection;
+using Engine.Services;
 
+// In the engine's root namespace rather than Engine.Core: code above the engine names it Engine.Application.
 namespace Engine;
 
 public enum AppPlatform
@@ -59,28 +61,25 @@ public static class Application
         GC.WaitForPendingFinalizers();
     }
 
-    public static void UnloadUnusedAssets() => EngineServices.renderer.UnloadUnusedAssets();
+    public static void UnloadUnusedAssets() => Backend.renderer.UnloadUnusedAssets();
 
-    /// <summary>Forwards a focus change to every live behaviour.</summary>
-    internal static void SetFocused(bool focused)
+    /// <summary>Records the window's focus; true when it changed, and the loop tells every behaviour.</summary>
+    internal static bool SetFocused(bool focused)
     {
         if (isFocused == focused)
-            return;
+            return false;
         isFocused = focused;
-        BehaviourRunner.Broadcast(static (behaviour, value) => behaviour.OnApplicationFocus(value), focused);
+        return true;
     }
 
-    /// <summary>Forwards a pause change (the window was minimised or restored) to every live behaviour.</summary>
-    internal static void SetPaused(bool paused)
+    /// <summary>Records whether the window is minimised; true when that changed, and the loop tells every behaviour.</summary>
+    internal static bool SetPaused(bool paused)
     {
         if (isPaused == paused)
-            return;
+            return false;
         isPaused = paused;
-        BehaviourRunner.Broadcast(static (behaviour, value) => behaviour.OnApplicationPause(value), paused);
+        return true;
     }
-
-    internal static void RaiseQuit()
-        => BehaviourRunner.Broadcast(static (behaviour, _) => behaviour.OnApplicationQuit(), 0);
 
     internal static void Reset()
     {

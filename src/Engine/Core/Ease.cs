@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>How a tween's progress maps to its value over time.</summary>
 public enum Ease

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// The one thread that owns the world. Other threads hand work back with <see cref="Post"/>; it runs once per

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Writes a file by writing beside it, flushing, then moving the new file over the old in one step, so a crash

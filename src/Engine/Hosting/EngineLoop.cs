@@ -1,4 +1,9 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Scenes;
+using Engine.Services;
+using Engine.UI;
+
+namespace Engine.Hosting;
 
 /// <summary>
 /// The main loop. One frame: sample input, advance time, forward focus and pause changes, UI events, Start/Update,
@@ -15,8 +20,7 @@ public static class EngineLoop
         var window = EngineServices.window;
         Input.Sample(EngineServices.input);
         Time.BeginFrame();
-        Application.SetFocused(window.isFocused);
-        Application.SetPaused(window.isMinimized);
+        ForwardFocusAndPause(window);
 
         EventSystem.Process();
         BehaviourRunner.RunUpdate();
@@ -45,11 +49,22 @@ public static class EngineLoop
 
     internal static void Reset() => s_quitRaised = false;
 
+    /// <summary>Tells every live behaviour when the window gained or lost focus, or was minimised or restored.</summary>
+    private static void ForwardFocusAndPause(IWindow window)
+    {
+        var focused = window.isFocused;
+        if (Application.SetFocused(focused))
+            BehaviourRunner.Broadcast(static (behaviour, value) => behaviour.OnApplicationFocus(value), focused);
+        var paused = window.isMinimized;
+        if (Application.SetPaused(paused))
+            BehaviourRunner.Broadcast(static (behaviour, value) => behaviour.OnApplicationPause(value), paused);
+    }
+
     private static void RaiseQuitOnce()
     {
         if (s_quitRaised)
             return;
         s_quitRaised = true;
-        Application.RaiseQuit();
+        BehaviourRunner.Broadcast(static (behaviour, _) => behaviour.OnApplicationQuit(), 0);
     }
 }

@@ -1,28 +1,30 @@
-namespace Engine;
+using Engine.Rendering;
+using Engine.Services;
+
+namespace Engine.Hosting;
 
 /// <summary>
 /// The back-end services the engine runs on, chosen in this one place: the real window, input, cursor,
-/// renderer and GPU resources, or headless stand-ins. Headless is the default, so nothing is ever missing.
+/// renderer and GPU resources, or headless stand-ins. Headless ones are installed when the engine starts, so
+/// nothing is ever missing.
 /// </summary>
 public static class EngineServices
 {
-    static EngineServices() => UseHeadless();
+    public static IWindow window => Backend.window;
 
-    public static IWindow window { get; private set; } = null!;
+    public static IInputSource input => Backend.input;
 
-    public static IInputSource input { get; private set; } = null!;
+    public static ICursor cursor => GraphicsBackend.cursor;
 
-    public static ICursor cursor { get; private set; } = null!;
-
-    public static IRenderer renderer { get; private set; } = null!;
+    public static IRenderer renderer => Backend.renderer;
 
     /// <summary>Uploads, render targets and read-back outside the frame's drawing.</summary>
-    public static IGpuResources gpu { get; private set; } = null!;
+    public static IGpuResources gpu => GraphicsBackend.gpu;
 
-    public static IClock clock { get; private set; } = null!;
+    public static IClock clock => Backend.clock;
 
     /// <summary>Text copied and pasted, shared with other programs where there is a window system.</summary>
-    public static IClipboard clipboard { get; private set; } = null!;
+    public static IClipboard clipboard => Backend.clipboard;
 
     /// <summary>
     /// Headless services: an unseen window, synthetic input, a remembering cursor, a renderer that builds the
@@ -38,16 +40,16 @@ public static class EngineServices
     /// </summary>
     public static void Use(IWindow window, IInputSource input, ICursor cursor, IRenderer renderer, IGpuResources gpu, IClock clock, IClipboard? clipboard = null)
     {
-        EngineServices.window = window ?? throw new ArgumentNullException(nameof(window));
-        EngineServices.input = input ?? throw new ArgumentNullException(nameof(input));
-        EngineServices.cursor = cursor ?? throw new ArgumentNullException(nameof(cursor));
-        EngineServices.renderer = renderer ?? throw new ArgumentNullException(nameof(renderer));
-        EngineServices.gpu = gpu ?? throw new ArgumentNullException(nameof(gpu));
-        EngineServices.clock = clock ?? throw new ArgumentNullException(nameof(clock));
-        EngineServices.clipboard = clipboard ?? new HeadlessClipboard();
+        Backend.window = window ?? throw new ArgumentNullException(nameof(window));
+        Backend.input = input ?? throw new ArgumentNullException(nameof(input));
+        GraphicsBackend.cursor = cursor ?? throw new ArgumentNullException(nameof(cursor));
+        Backend.renderer = renderer ?? throw new ArgumentNullException(nameof(renderer));
+        GraphicsBackend.gpu = gpu ?? throw new ArgumentNullException(nameof(gpu));
+        Backend.clock = clock ?? throw new ArgumentNullException(nameof(clock));
+        Backend.clipboard = clipboard ?? new HeadlessClipboard();
         Time.Reset();
     }
 
     /// <summary>Replaces only the renderer, keeping the other services.</summary>
-    public static void UseRenderer(IRenderer renderer) => EngineServices.renderer = renderer ?? throw new ArgumentNullException(nameof(renderer));
+    public static void UseRenderer(IRenderer renderer) => Backend.renderer = renderer ?? throw new ArgumentNullException(nameof(renderer));
 }

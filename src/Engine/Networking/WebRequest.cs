@@ -1,7 +1,8 @@
 using System.Buffers;
 using System.Net.Http.Headers;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Networking;
 
 /// <summary>How a web request ended.</summary>
 public enum WebRequestResult

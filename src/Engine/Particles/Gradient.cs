@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Particles;
 
 public readonly record struct GradientColorKey(Color color, float time);
 

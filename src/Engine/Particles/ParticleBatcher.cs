@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.Particles;
 
 /// <summary>One corner of a particle quad, in world space.</summary>
 public struct ParticleVertex
@@ -66,7 +67,9 @@ public sealed class ParticleBatcher
         }
         for (var n = 0; n < found.Length; n++)
         {
-            var depth = Vector3.Dot(found[n].transform.position - list.cameraPosition, list.cameraForward) + found[n].sortingFudge;
+            // Only particle renderers list themselves there.
+            var renderer = (ParticleSystemRenderer)found[n];
+            var depth = Vector3.Dot(renderer.transform.position - list.cameraPosition, list.cameraForward) + renderer.sortingFudge;
             var at = n;
             while (at > 0 && _depths[at - 1] < depth)
             {
@@ -74,7 +77,7 @@ public sealed class ParticleBatcher
                 _depths[at] = _depths[at - 1];
                 at--;
             }
-            _order[at] = found[n];
+            _order[at] = renderer;
             _depths[at] = depth;
         }
         return found.Length;

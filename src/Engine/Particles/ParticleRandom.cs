@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Particles;
 
 /// <summary>A small deterministic generator (xorshift), so a seeded system replays the same particles.</summary>
 internal struct ParticleRandom(uint seed)

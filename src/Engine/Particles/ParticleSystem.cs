@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Scenes;
+using Engine.Services;
+
+namespace Engine.Particles;
 
 /// <summary>
 /// A CPU particle system: emits particles by rate and bursts from its shape, moves them by its modules each

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.Particles;
 
 /// <summary>
 /// Draws the particles of the <see cref="ParticleSystem"/> on its object as camera-facing quads with its first

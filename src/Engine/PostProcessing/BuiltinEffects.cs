@@ -1,5 +1,9 @@
 using System.Numerics;
+using Engine.PostProcessing;
+using Engine.Rendering;
 
+// In the engine's root namespace rather than Engine.PostProcessing: code above the engine names its effects as
+// Engine.Bloom and Engine.Vignette.
 namespace Engine;
 
 /// <summary>Bright parts bleed light around them; <see cref="completeBlur"/> also blurs the whole image by that strength.</summary>

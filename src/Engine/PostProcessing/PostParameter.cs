@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.PostProcessing;
 
 /// <summary>What a layer's resolution needs of a parameter, whatever its value type.</summary>
 public interface IPostParameter

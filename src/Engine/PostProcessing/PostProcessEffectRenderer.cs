@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.PostProcessing;
 
 /// <summary>
 /// Draws one custom effect each frame through the context's commands, from <see cref="PostProcessRenderContext.source"/>

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.PostProcessing;
 
 /// <summary>
 /// The settings of one effect in a profile: an enabled switch and the effect's parameters. The stack

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Rendering;
+using Engine.Scenes;
+
+namespace Engine.PostProcessing;
 
 public enum PostAntialiasing { None, FastApproximate }
 
@@ -7,7 +10,7 @@ public enum PostAntialiasing { None, FastApproximate }
 /// settings the back end draws each frame. Sits on the camera's scene object; while it is enabled the
 /// back end draws the camera into an intermediate target and runs the effects over it.
 /// </summary>
-public sealed class PostProcessLayer : Behaviour
+public sealed class PostProcessLayer : Behaviour, IPostProcessLayer
 {
     private readonly PostProcessState _state = new();
     private Camera? _camera;
@@ -42,6 +45,8 @@ public sealed class PostProcessLayer : Behaviour
         _state.Resolve(volumeLayer, PostProcessVolume.enabledVolumes);
         return _state;
     }
+
+    void IPostProcessLayer.Resolve() => Resolve();
 
     protected internal override void OnEnable()
     {

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.PostProcessing;
 
 /// <summary>The effect settings a volume carries, at most one block per effect type.</summary>
 public sealed class PostProcessProfile

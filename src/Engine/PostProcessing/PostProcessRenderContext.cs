@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Rendering;
+
+namespace Engine.PostProcessing;
 
 /// <summary>What a back end offers the custom effects: temporary targets and full-screen draws.</summary>
 public interface IPostProcessCommands
@@ -52,12 +54,10 @@ public sealed class PostProcessRenderContext
 /// <summary>The shaders the stack draws with, handed to every layer it makes.</summary>
 public sealed class PostProcessResources
 {
-    public const string TextureLerpShader = "Hidden/TextureLerp";
-
     /// <summary>The built-in shaders, for stacks that were handed no resources of their own.</summary>
     public static PostProcessResources standard { get; } = new();
 
     /// <summary>Blends "_MainTex" toward "_To" by "_Interp".</summary>
-    public Shader textureLerp { get; init; } = Shader.Find(TextureLerpShader)
-        ?? throw new InvalidOperationException($"Built-in shader '{TextureLerpShader}' is missing.");
+    public Shader textureLerp { get; init; } = Shader.Find(Shader.TextureLerpName)
+        ?? throw new InvalidOperationException($"Built-in shader '{Shader.TextureLerpName}' is missing.");
 }

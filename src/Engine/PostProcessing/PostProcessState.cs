@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.PostProcessing;
 
 /// <summary>
 /// The effect settings one camera draws this frame: one resolved block per effect type seen in its

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.PostProcessing;
 
 /// <summary>
 /// A set of effect settings that applies to the cameras whose layer looks at this object's layer. Only

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Up to four bones influencing one vertex; weights should sum to one.</summary>
 public record struct BoneWeight(

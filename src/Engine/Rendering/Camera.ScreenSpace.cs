@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Conversions between world, viewport (0…1 across the camera's rect) and screen pixels (origin bottom-left).

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Services;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
 

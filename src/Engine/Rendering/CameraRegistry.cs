@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Enabled cameras on active objects, in the order they were enabled.</summary>
 internal static class CameraRegistry

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>A colour as four bytes, the layout of RGBA32 texels.</summary>
 public readonly record struct Color32(byte r, byte g, byte b, byte a)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>One submesh to draw with one material, placed in the world. Fields are public for the back end's hot loop.</summary>
 public struct DrawItem

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// The back end's copy of a <see cref="Mesh"/>. It remembers which mesh version it holds,
@@ -30,7 +30,7 @@ public interface IGpuRenderTexture : IDisposable
 
 /// <summary>
 /// What the engine asks of the back end outside the frame's drawing: uploads, render targets and read-back.
-/// The raylib back end implements it for real; <see cref="HeadlessGpuResources"/> keeps sizes only.
+/// The raylib back end implements it for real; the headless one keeps sizes only.
 /// </summary>
 public interface IGpuResources
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Draws without a renderer component. <see cref="DrawMesh(Mesh, Matrix4x4, Material, int, Camera?)"/> and
@@ -67,7 +67,7 @@ public static class Graphics
     {
         ArgumentNullException.ThrowIfNull(source);
         destination?.Create();
-        EngineServices.gpu.Blit(source, destination, material ?? (s_blitMaterial ??= new Material(Shader.Find("Hidden/Blit")!)));
+        GraphicsBackend.gpu.Blit(source, destination, material ?? (s_blitMaterial ??= new Material(Shader.Find("Hidden/Blit")!)));
     }
 
     /// <summary>Forgets this frame's queued draws; the frame loop calls it after rendering.</summary>

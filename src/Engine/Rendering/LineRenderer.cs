@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Scenes;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// A camera-facing strip through a list of points. The render list hands line renderers to the back end,

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Override tags and switched-off passes: what a material tells the renderer about itself beyond its

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>One index list and how its indices are joined.</summary>
 internal readonly record struct SubMesh(int[] indices, MeshTopology topology, int droppedIndexCount = 0)

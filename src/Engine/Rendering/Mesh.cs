@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Vertex data with one index list per submesh. Array getters return copies and setters copy in,
@@ -174,7 +174,7 @@ public sealed partial class Mesh
     public void UploadMeshData(bool markNoLongerReadable)
     {
         EnsureReadable();
-        gpu = EngineServices.gpu.UploadMesh(this);
+        gpu = GraphicsBackend.gpu.UploadMesh(this);
         if (!markNoLongerReadable) return;
         _vertices = [];
         _normals = [];

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Scenes;
+
+namespace Engine.Rendering;
 
 /// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>
 public sealed class MeshFilter : Component
@@ -14,7 +16,7 @@ public sealed class MeshFilter : Component
         {
             _mesh = value;
             _ownsMesh = false;
-            transform.MarkRenderersChanged();
+            transform.MarkFollowersChanged();
         }
     }
 
@@ -26,11 +28,11 @@ public sealed class MeshFilter : Component
             if (_mesh is null || _ownsMesh) return _mesh;
             _mesh = new Mesh(_mesh) { name = _mesh.name + " (Instance)" };
             _ownsMesh = true;
-            transform.MarkRenderersChanged();
+            transform.MarkFollowersChanged();
             return _mesh;
         }
         set => sharedMesh = value;
     }
 
-    internal override void HandleDestroying() => transform.MarkRenderersChanged();
+    internal override void HandleDestroying() => transform.MarkFollowersChanged();
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 public enum MaterialPropertyType { Float, Int, Color, Vector, Matrix, Texture }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>A half-line from <see cref="origin"/>; the direction is kept unit length.</summary>
 public readonly struct Ray

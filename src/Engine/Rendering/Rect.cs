@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>A rectangle from its bottom-left corner (x, y) and size, in whatever space its user states.</summary>
 public record struct Rect(float x, float y, float width, float height)

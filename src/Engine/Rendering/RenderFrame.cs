@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// One frame's worth of drawing for the back end: one <see cref="RenderList"/> per camera in drawing order

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Everything one camera draws this frame: its matrices and clear settings, the visible draws sorted
@@ -47,7 +47,7 @@ public sealed class RenderList
 
     private LineRenderer[] _lines = new LineRenderer[8];
     private int _lineCount;
-    private ParticleSystemRenderer[] _particles = new ParticleSystemRenderer[8];
+    private Renderer[] _particles = new Renderer[8];
     private int _particleCount;
 
     public Camera camera { get; private set; } = null!;
@@ -84,8 +84,11 @@ public sealed class RenderList
     public int opaqueCount { get; private set; }
     public ReadOnlySpan<LineRenderer> lines => _lines.AsSpan(0, _lineCount);
 
-    /// <summary>The particle renderers this camera sees, in the order found; the back end orders and batches them.</summary>
-    public ReadOnlySpan<ParticleSystemRenderer> particles => _particles.AsSpan(0, _particleCount);
+    /// <summary>
+    /// The particle renderers this camera sees, in the order found; the back end orders and batches them, building
+    /// their quads for this camera since their corners face it.
+    /// </summary>
+    public ReadOnlySpan<Renderer> particles => _particles.AsSpan(0, _particleCount);
 
     internal Frustum frustum { get; private set; }
 
@@ -185,7 +188,7 @@ public sealed class RenderList
         _lines[_lineCount++] = line;
     }
 
-    internal void AddParticles(ParticleSystemRenderer renderer)
+    internal void AddParticles(Renderer renderer)
     {
         if (_particleCount == _particles.Length) Array.Resize(ref _particles, _particleCount * 2);
         _particles[_particleCount++] = renderer;

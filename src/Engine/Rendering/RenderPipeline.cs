@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Scenes;
+using Engine.Services;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Builds the frame's render lists from the enabled cameras, renderers, lights and queued draws. Back ends
@@ -17,10 +19,13 @@ public static class RenderPipeline
     /// <summary>The frame built by the last <see cref="BuildFrame"/>.</summary>
     public static RenderFrame currentFrame => s_frame;
 
+    /// <summary>Runs first in every <see cref="BuildFrame"/>: the UI lays out and updates its canvases here, so the frame draws them current.</summary>
+    internal static event Action? BuildStarting;
+
     /// <summary>Every enabled camera's list, cameras into render textures first, then by depth; the canvases are brought up to date first.</summary>
     public static RenderFrame BuildFrame()
     {
-        CanvasRegistry.UpdateCanvases();
+        BuildStarting?.Invoke();
         var count = OrderCameras();
         Begin(s_frame);
         for (var i = 0; i < count; i++) BuildList(s_frame, s_order[i]);
@@ -65,7 +70,7 @@ public static class RenderPipeline
     /// <summary>Draws one camera now on the current back end, if it draws at all.</summary>
     internal static void RenderCamera(Camera camera)
     {
-        if (EngineServices.renderer is IFrameDrawer drawer) drawer.Draw(BuildCameraFrame(camera));
+        if (Backend.renderer is IFrameDrawer drawer) drawer.Draw(BuildCameraFrame(camera));
     }
 
     private static void Begin(RenderFrame frame)

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 public enum RenderTextureFormat { ARGB32, ARGBHalf, Depth, ARGB2101010 }
 
@@ -40,7 +40,7 @@ public sealed class RenderTexture : Texture
 
     public bool Create()
     {
-        gpu ??= EngineServices.gpu.CreateRenderTexture(this);
+        gpu ??= GraphicsBackend.gpu.CreateRenderTexture(this);
         return true;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Scenes;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 public enum ShadowCastingMode { Off, On, TwoSided, ShadowsOnly }
 
@@ -9,7 +10,7 @@ public enum ShadowCastingMode { Off, On, TwoSided, ShadowsOnly }
 /// set of renderers the render list walks. A renderer is a plain component with its own <see cref="enabled"/>
 /// rather than a behaviour, so thousands of them cost nothing in the per-frame update passes.
 /// </summary>
-public abstract partial class Renderer : Component
+public abstract partial class Renderer : Component, ITransformFollower
 {
     private Material?[] _sharedMaterials = [];
     private bool[] _ownsMaterial = [];
@@ -25,9 +26,9 @@ public abstract partial class Renderer : Component
     /// <summary>The place in the registry's list of renderers prepared every frame; -1 when not in it.</summary>
     internal int everyFrameIndex = -1;
 
-    // The link in the list of renderers on the transform, which marks them when it moves.
+    // The link in the list of followers on the transform, which marks them when it moves.
     internal Transform? linkedTransform;
-    internal Renderer? nextOnTransform;
+    internal ITransformFollower? nextOnTransform;
 
     // The world matrix and mesh found when the renderer was last prepared.
     internal Matrix4x4 cachedWorld;
@@ -175,6 +176,20 @@ public abstract partial class Renderer : Component
         nextOnTransform = null;
         preparedMesh = null;
     }
+
+    Transform? ITransformFollower.followed
+    {
+        get => linkedTransform;
+        set => linkedTransform = value;
+    }
+
+    ITransformFollower? ITransformFollower.nextFollower
+    {
+        get => nextOnTransform;
+        set => nextOnTransform = value;
+    }
+
+    void ITransformFollower.FollowedChanged() => RendererRegistry.MarkChanged(this);
 
     internal override void HandleActivated()
     {

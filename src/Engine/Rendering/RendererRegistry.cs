@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// The enabled renderers on active objects, each in a slot it keeps while registered. What culling reads
@@ -55,7 +55,7 @@ internal static class RendererRegistry
         s_renderers[slot] = renderer;
         s_cull[slot].drawable = false;
         s_count++;
-        renderer.transform.LinkRenderer(renderer);
+        renderer.transform.Link(renderer);
         if (renderer.changesEveryFrame) renderer.everyFrameIndex = s_everyFrame.Push(slot);
         Mark(slot);
     }
@@ -64,7 +64,7 @@ internal static class RendererRegistry
     {
         var slot = renderer.registryIndex;
         if (slot < 0) return;
-        renderer.linkedTransform?.UnlinkRenderer(renderer);
+        renderer.linkedTransform?.Unlink(renderer);
         if (renderer.everyFrameIndex >= 0) RemoveEveryFrame(renderer);
         s_renderers[slot] = null;
         s_cull[slot].drawable = false;
@@ -118,7 +118,7 @@ internal static class RendererRegistry
             {
                 renderer.registryIndex = -1;
                 renderer.everyFrameIndex = -1;
-                renderer.linkedTransform?.UnlinkRenderer(renderer);
+                renderer.linkedTransform?.Unlink(renderer);
             }
         Array.Clear(s_renderers);
         Array.Clear(s_cull);

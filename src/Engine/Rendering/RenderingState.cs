@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Forgets the rendering side's static state when the engine is reset between headless runs.</summary>
 internal static class RenderingState
@@ -8,12 +8,9 @@ internal static class RenderingState
         RendererRegistry.Reset();
         CameraRegistry.Reset();
         Light.ResetRegistry();
-        PostProcessVolume.ResetRegistry();
         Graphics.ClearQueue();
         RenderSettings.Reset();
         RenderTexture.ReleaseTemporaryPool();
         RenderPipeline.Reset();
-        CanvasRegistry.Reset();
-        BuiltinResources.ForgetTemplates();
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 public sealed partial class Shader
 {
@@ -49,7 +49,7 @@ public sealed partial class Shader
             .WithColor("_Color", white).WithTexture("_MainTex");
         yield return SixSidedSky();
         yield return new Shader("Hidden/Blit", ShaderKind.Blit, RenderQueue.Overlay, zWrite: false, cull: CullMode.Off).WithTexture("_MainTex");
-        yield return new Shader(PostProcessResources.TextureLerpShader, ShaderKind.TextureLerp, RenderQueue.Overlay, zWrite: false, cull: CullMode.Off)
+        yield return new Shader(TextureLerpName, ShaderKind.TextureLerp, RenderQueue.Overlay, zWrite: false, cull: CullMode.Off)
             .WithTexture("_MainTex").WithTexture("_To").WithFloat("_Interp", 0f);
     }
 
@@ -62,6 +62,9 @@ public sealed partial class Shader
         foreach (var face in skyFaces) sky.WithTexture(face);
         return sky;
     }
+
+    /// <summary>The built-in shader that blends "_MainTex" toward "_To" by "_Interp", which post-processing draws with.</summary>
+    public const string TextureLerpName = "Hidden/TextureLerp";
 
     /// <summary>
     /// The sun disc's sharpness: the power of the cosine between view ray and sun, so larger values give

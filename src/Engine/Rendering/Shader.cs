@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Which of the back end's programs draws a shader. The back end maps each kind to its own GLSL;

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Scenes;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Draws a mesh deformed by bones. Skinning happens on the GPU: each frame the render list hands the back end

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>A growable stack of slot numbers that removes any entry in constant time by moving the last into its place.</summary>
 internal sealed class SlotStack

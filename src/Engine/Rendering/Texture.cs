@@ -1,4 +1,8 @@
-namespace Engine;
+namespace Engine.Rendering;
+
+public enum TextureWrapMode { Repeat, Clamp }
+
+public enum FilterMode { Point, Bilinear, Trilinear }
 
 /// <summary>What every texture shares: size, sampling and a version the back end compares with its copy.</summary>
 public abstract class Texture

@@ -1,6 +1,6 @@
 using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 public sealed partial class Texture2D
 {
@@ -53,7 +53,7 @@ public sealed partial class Texture2D
             throw new ArgumentOutOfRangeException(nameof(source),
                 $"ReadPixels of {w}×{h} at ({destX}, {destY}) does not fit texture '{name}' ({_width}×{_height}).");
         var block = new byte[w * h * 4];
-        EngineServices.gpu.ReadPixels(RenderTexture.active, (int)source.x, (int)source.y, w, h, block);
+        GraphicsBackend.gpu.ReadPixels(RenderTexture.active, (int)source.x, (int)source.y, w, h, block);
         var data = ReadableData();
         for (var row = 0; row < h; row++)
             for (var col = 0; col < w; col++)

@@ -1,6 +1,6 @@
 using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 public sealed partial class Texture2D
 {

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// A 2D texture with a CPU copy in its own format. Pixel changes reach the GPU on <see cref="Apply"/>
@@ -7,8 +7,8 @@ namespace Engine;
 /// </summary>
 public sealed partial class Texture2D : Texture
 {
-    /// <summary>Larger edges are refused up front rather than failing deep in an upload.</summary>
-    public const int MaxSize = 16384;
+    /// <summary>The longest edge a texture takes; larger are refused up front rather than failing deep in an upload.</summary>
+    public const int MaxSize = TextureFormats.MaxSize;
 
     private int _width;
     private int _height;
@@ -53,7 +53,7 @@ public sealed partial class Texture2D : Texture
     {
         ReadableData();
         mipmapsRequested = updateMipmaps && mipChain;
-        gpu = EngineServices.gpu.UploadTexture(this);
+        gpu = GraphicsBackend.gpu.UploadTexture(this);
         if (!makeNoLongerReadable) return;
         _data = null;
         _decodedRgba = null;

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Layers of one size and format sampled as one texture, a layer picked per draw. Each layer keeps a CPU copy
@@ -25,7 +25,7 @@ public sealed class Texture2DArray : Texture
     }
 
     /// <summary>True when the back end can draw texture arrays; without it, materials must not rely on them.</summary>
-    public static bool supported => EngineServices.gpu.supportsTextureArrays;
+    public static bool supported => GraphicsBackend.gpu.supportsTextureArrays;
 
     public override int width { get; }
     public override int height { get; }
@@ -57,5 +57,5 @@ public sealed class Texture2DArray : Texture
     /// <summary>The layer's texels, or empty for a layer never set (drawn as transparent black).</summary>
     public ReadOnlySpan<byte> ReadLayer(int layer) => _layers[layer];
 
-    public void Apply() => gpu = EngineServices.gpu.UploadTextureArray(this);
+    public void Apply() => gpu = GraphicsBackend.gpu.UploadTextureArray(this);
 }

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Rendering;
+
+namespace Engine.Resources;
 
 public static partial class BuiltinResources
 {
@@ -28,8 +30,6 @@ public static partial class BuiltinResources
 
         Register("Textures/White", () => Texture2D.whiteTexture);
         Register("Textures/Black", () => Texture2D.blackTexture);
-
-        UiTemplates.RegisterStandard();
     }
 
     private static Material NamedMaterial(string name, string shader) =>

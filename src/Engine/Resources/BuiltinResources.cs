@@ -1,8 +1,8 @@
-namespace Engine;
+namespace Engine.Resources;
 
 /// <summary>
-/// Resources by path ("Models/Primitive_Box", "Materials/Default"): built-in ones plus whatever the
-/// client registers. Assets (meshes, materials, textures) are made on first load and then shared.
+/// Resources by path ("Models/Primitive_Box", "Materials/Default"): built-in ones (the UI adds its standard
+/// templates when the engine starts) plus whatever the client registers. Assets (meshes, materials, textures) are made on first load and then shared.
 /// Templates registered with <see cref="Register(string, Func{SceneObject})"/> are built once, kept
 /// inactive out of sight, and every <see cref="Load{T}"/> of them returns a new deep copy.
 /// Paths use '/' and ignore case and surrounding slashes.

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.Resources;
 
 /// <summary>
 /// Collects vertices and triangles for the built-in shapes. Grids are wound so that, seen from outside,

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.Resources;
 
 /// <summary>
 /// The built-in shapes, centred on the origin, y up, in our left-handed world with clockwise front faces.

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Scenes;
+
+namespace Engine.UI;
 
 /// <summary>A selectable that runs its click listeners when the left pointer button clicks it.</summary>
 public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler

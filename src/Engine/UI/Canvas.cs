@@ -1,6 +1,9 @@
 using System.Numerics;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.Services;
 
-namespace Engine;
+namespace Engine.UI;
 
 public enum RenderMode
 {

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Rendering;
+
+namespace Engine.UI;
 
 /// <summary>
 /// Sorts a canvas's draws (runs of triangles of one texture and material, in drawing order) into batches. A draw

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Rendering;
+using Engine.Scenes;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>One draw call of a canvas: a run of triangles sharing texture and material.</summary>
 public readonly record struct CanvasBatch(Texture? texture, Material? material, int indexStart, int indexCount);

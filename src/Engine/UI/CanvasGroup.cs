@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Scenes;
+
+namespace Engine.UI;
 
 /// <summary>
 /// Settings for a whole part of a canvas: its alpha multiplies the colours of every graphic below it when the

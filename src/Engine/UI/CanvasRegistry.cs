@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// The enabled canvases, and each frame's root canvases in drawing order: screen canvases by sorting order

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Services;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Sets its screen canvas's scale factor: a constant one, or one that follows the screen's size against a

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Sizes its own rectangle, per axis, to the minimum or preferred size its object's layout elements report (a

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Any component the event system can send events to.</summary>
 public interface IEventSystemHandler

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Scenes;
+
+namespace Engine.UI;
 
 /// <summary>
 /// Sends an event to the handlers on an object, or to the nearest object up the hierarchy that has one. Handlers

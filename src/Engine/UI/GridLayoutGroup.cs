@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Lays its children out in cells of one size, filling rows (or columns) from a start corner; the number of

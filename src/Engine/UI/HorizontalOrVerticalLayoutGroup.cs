@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Lines its children up along one axis, <see cref="spacing"/> apart. Along the line the children share the room:

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Something that tells the layout how large it wants to be along each axis: the least it needs, what it would

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// A sprite (or, without one, plain colour) over the rectangle: stretched, sliced by the sprite's borders,

@@ -1,6 +1,7 @@
 using System.Text;
+using Engine.Services;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// The field's editing from the keyboard. Backspace and enter arrive in the frame's typed text (as '\b' and '\n',
@@ -79,19 +80,19 @@ public sealed partial class InputField
 
     private void Copy()
     {
-        if (_contentType != ContentType.Password && hasSelectedText) EngineServices.clipboard.text = selectedText;
+        if (_contentType != ContentType.Password && hasSelectedText) Backend.clipboard.text = selectedText;
     }
 
     private void Cut()
     {
         if (readOnly || _contentType == ContentType.Password || !hasSelectedText) return;
-        EngineServices.clipboard.text = selectedText;
+        Backend.clipboard.text = selectedText;
         ReplaceSelection("");
     }
 
     private void Paste()
     {
-        var pasted = EngineServices.clipboard.text;
+        var pasted = Backend.clipboard.text;
         if (pasted.Length == 0) return;
         // A single line takes the pasted lines joined, rather than losing all after the first break.
         ReplaceSelection(multiLine ? pasted.Replace("\r\n", "\n") : pasted.Replace("\r\n", " ").Replace('\n', ' ').Replace('\r', ' '));

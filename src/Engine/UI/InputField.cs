@@ -1,6 +1,8 @@
 using System.Text;
+using Engine.Scenes;
+using Engine.Services;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// A one- or many-line text box edited from the keyboard while it is selected. Its <see cref="textComponent"/>

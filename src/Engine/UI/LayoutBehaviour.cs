@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Engine.Scenes;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// A layout controller that rebuilds only when something it depends on changed: one of its settings, its own

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Overrides the layout sizes the other components of its object report (a negative value leaves a size to them),

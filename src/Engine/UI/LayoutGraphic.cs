@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// A graphic whose sizes a layout reads (image, text): every setting change bumps <see cref="layoutVersion"/> and

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Typography;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Space kept free inside a rectangle's edges.</summary>
 public readonly record struct RectOffset(int left, int right, int top, int bottom)

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Scenes;
+
+namespace Engine.UI;
 
 /// <summary>
 /// Runs the layout: once a frame, before the canvases batch, every enabled layout controller whose inputs changed

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// A rectangle's layout sizes as its elements report them: per property, the elements with an opinion (a value of

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Rewrites a graphic's vertex stream after the graphic filled it; components on the graphic's object.</summary>
 public interface IMeshModifier

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>What an event carries; a handler that consumes the event marks it used.</summary>
 public class BaseEventData

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Cuts convex polygons of UI vertices by half-planes in x/y, interpolating every attribute along cut edges.

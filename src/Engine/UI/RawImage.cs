@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Any texture (render textures included) stretched over the rectangle, through a uv rectangle.</summary>
 public sealed class RawImage : Graphic

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Clips this object's graphics and its children's to its rectangle while enabled; nested masks clip to the overlap.

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.Services;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Shows a part of its content through its viewport and moves the content by drags, the wheel, its scrollbars and

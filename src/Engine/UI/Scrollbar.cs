@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Rendering;
+using Engine.Scenes;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// A handle that slides along its parent (the sliding area): its value 0–1 places it, its size 0–1 is the part of

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Scenes;
+using Engine.Services;
+
+namespace Engine.UI;
 
 /// <summary>The colours a selectable tints its graphic with per state, each times <see cref="colorMultiplier"/>.</summary>
 public readonly record struct ColorBlock(Color normalColor, Color highlightedColor, Color pressedColor, Color selectedColor, Color disabledColor, float colorMultiplier, float fadeDuration)

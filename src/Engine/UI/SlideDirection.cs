@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>The way a slider's or scrollbar's value grows across its rectangle.</summary>
 public enum SlideDirection

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Engine.Rendering;
 
+// In the engine's root namespace rather than Engine.UI: code above the engine names it Engine.Sprite.
 namespace Engine;
 
 /// <summary>

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.Typography;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// A text drawn in its rectangle: laid out by its own <see cref="TextGenerator"/> at the rectangle's size and pivot,

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Scenes;
+
+namespace Engine.UI;
 
 /// <summary>
 /// An on/off selectable: a click flips it (unless its group forbids switching the last one off), its graphic

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// A polyline in the rectangle's local space: one quad of <see cref="thickness"/> per segment, in the graphic's

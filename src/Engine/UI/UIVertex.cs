@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>One vertex of a graphic's mesh: position in the graphic's local space, colour and texture coordinate.</summary>
 public struct UIVertex(Vector3 position, Color32 color, Vector2 uv0)

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>A UI event's listeners, run in the order added.</summary>
 public sealed class UiEvent

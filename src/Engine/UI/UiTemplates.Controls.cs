@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Typography;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Builds the standard controls (text, image, panel, button, toggle, slider, scroll view, input field) from <see cref="StandardSprites"/>: each a

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Rendering;
+using Engine.Resources;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// The sprites the standard controls are made of, drawn in code so nothing ships as an image: a white rounded

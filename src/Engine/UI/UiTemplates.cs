@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Resources;
+using Engine.Scenes;
+
+namespace Engine.UI;
 
 /// <summary>
 /// The UI templates, by path ("Prefabs/UI/…"), in the one registry of built-in resources: each is built in code
@@ -25,6 +28,7 @@ public static class UiTemplates
         return copy;
     }
 
+    /// <summary>Registers the standard controls; the engine does it once as it starts.</summary>
     internal static void RegisterStandard()
     {
         Register(Text, StandardControls.CreateText);

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>From <see cref="indexStart"/> up to the next run (or the stream's end) triangles sample <see cref="texture"/>.</summary>
 public readonly record struct TextureRun(Texture texture, int indexStart);

@@ -2,6 +2,7 @@ using Client.Host;
 using System.Runtime.InteropServices;
 using vantor.sandbox.binding;
 using Engine;
+using Client.Callbacks;
 
 namespace Client.Tests.Binding;
 
@@ -126,7 +127,7 @@ public unsafe class CallbackRegistryTests
         var previous = Log.SetSink((level, text) => logged.Add((level, text)));
         try
         {
-            Assert.Null(sClientRenderApi.handler);
+            Assert.Null(sClientRenderApi.objectHandler);
             Assert.Equal(-1, ((delegate* unmanaged<nint, sGuid, int>)&sClientRenderApi.bindingDelegateFunction_createMesh)(render, StandIn.NewGuid()));
             ((delegate* unmanaged<nint, int, void>)&sClientRenderApi.bindingDelegateFunction_releaseMesh)(render, 3);
         }

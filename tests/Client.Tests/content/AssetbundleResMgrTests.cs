@@ -3,6 +3,8 @@ using Client.Content;
 using Client.Host;
 using DevPlatform.Content;
 using Engine;
+using Client.Callbacks;
+using Client.Core;
 
 namespace Client.Tests.Content;
 

@@ -4,6 +4,7 @@ using Client.Host;
 using Client.Tests.Shell;
 using DevPlatform.Faults;
 using Engine;
+using Client.Core;
 using static Client.Content.DownloadMgr;
 
 namespace Client.Tests.Content;

@@ -4,6 +4,8 @@ using Client.Host;
 using DevPlatform;
 using DevPlatform.Content;
 using Engine;
+using Client.Callbacks;
+using Client.Core;
 
 namespace Client.Tests.Content;
 

@@ -2,6 +2,8 @@ using System.IO.Compression;
 using Client.Content;
 using Client.Host;
 using Engine;
+using Client.Callbacks;
+using Client.Core;
 
 namespace Client.Tests.Content;
 

@@ -1,5 +1,6 @@
 using Client.Host;
 using Engine;
+using Client.Core;
 
 namespace Client.Tests.Host;
 

@@ -1,7 +1,9 @@
 using vantor.sandbox.binding;
 using Client.Host;
-using Client.Host.Control;
+using Client.Callbacks;
 using Client.Tests.Binding;
+using Client.Avatar;
+using Client.Core;
 
 namespace Client.Tests.Host;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Client.Host.Commands;
 using Client.Tests.Binding;
+using Client.Core;
 
 namespace Client.Tests.Host;
 

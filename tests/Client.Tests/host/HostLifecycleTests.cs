@@ -1,9 +1,11 @@
-using Client.Shell.Device;
+using Client.Device;
 using vantor.sandbox.binding;
 using Client.Host;
 using Client.Shell;
 using Client.Tests.Binding;
 using Engine;
+using Client.Core;
+using Client.Callbacks;
 
 namespace Client.Tests.Host;
 
@@ -17,8 +19,8 @@ public class HostLifecycleTests : SandboxHostTest
         StandIn.ClearRegistrationLog();
         RenderQuality.qualityLevel = 0;
 
-        SandboxManager.GlobalInitialize(["app", "-user", "u", "-password", "p"]);
-        SandboxManager.GlobalInitialize(["app", "-user", "other"]);
+        SandboxManager.GlobalInitialize(["app", "-user", "u", "-password", "p"], EngineCallbacks.Register);
+        SandboxManager.GlobalInitialize(["app", "-user", "other"], EngineCallbacks.Register);
 
         Assert.Equal([(LogLevel.Information, "args.Length=5, args=app -user u -password ******")], Logged);
         Assert.Equal("u", Setting.UserName);

@@ -1,6 +1,7 @@
 using Client.Host;
 using vantor.platform;
 using Engine;
+using Client.Core;
 
 namespace Client.Tests.Host;
 

@@ -1,6 +1,8 @@
 using vantor.sandbox.binding;
 using Client.Host;
 using Engine;
+using Client.Avatar;
+using Client.Core;
 
 namespace Client.Tests.Host;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Client.Host;
+using Client.Core;
 
 namespace Client.Tests.Host;
 
@@ -78,6 +79,16 @@ public class RunStateTests : HostTest
         Assert.False(Setting.isClientEditor || Setting.EmbeddedWindow || Setting.LoadLuaFromLocal || Setting.IsLoginByDevice);
         Assert.Equal(10086, Setting.Port);
         Assert.True(Setting.SoundState && Setting.UseRemoteInternalRes);
+    }
+
+    [Fact]
+    public void The_build_is_fixed_once_for_the_process()
+    {
+        Setting.FixBuild(onlyPlayer: true);
+        Setting.FixBuild(onlyPlayer: true);
+        var refused = Assert.Throws<InvalidOperationException>(() => Setting.FixBuild(onlyPlayer: false));
+        Assert.Contains("started as the player build", refused.Message);
+        Assert.True(Setting.OnlyPlayer);
     }
 
     private const string Test = DeploymentServers.TestContent;

@@ -3,6 +3,7 @@ using Client.Content;
 using Client.Host;
 using Client.Tests.Binding;
 using Engine;
+using Client.Callbacks;
 
 namespace Client.Tests.Host;
 

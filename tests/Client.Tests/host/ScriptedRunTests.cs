@@ -1,6 +1,7 @@
 using vantor.sandbox.binding;
 using Client.Host;
 using System.Runtime.InteropServices;
+using Client.Core;
 
 namespace Client.Tests.Host;
 

@@ -2,6 +2,8 @@ using vantor.sandbox.binding;
 using Client.Host;
 using Client.Tests.Binding;
 using Engine;
+using Client.Callbacks;
+using Client.Core;
 
 namespace Client.Tests.Host;
 
@@ -97,7 +99,7 @@ public abstract unsafe class HostTest : IDisposable
         _previousSink = Log.SetSink((level, text) => Logged.Add((level, text)));
     }
 
-    protected HostEvents Events { get; } = new();
+    protected HostEvents Events { get; } = SandboxManager.NewEvents();
 
     protected List<(LogLevel Level, string Text)> Logged { get; } = [];
 

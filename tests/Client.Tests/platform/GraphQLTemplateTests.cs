@@ -2,6 +2,7 @@ using System.Text;
 using Client.Host;
 using Client.Platform;
 using graphQLClient;
+using Client.Core;
 
 namespace Client.Tests.Platform;
 

@@ -4,6 +4,8 @@ using Client.Host;
 using DevPlatform;
 using Engine;
 using graphQLClient;
+using Client.Callbacks;
+using Client.Core;
 
 namespace Client.Tests.Platform;
 

@@ -4,6 +4,7 @@ using Client.Platform;
 using DevPlatform.Faults;
 using Engine;
 using graphQLClient;
+using Client.Core;
 using static graphQLClient.GraphQuery;
 
 namespace Client.Tests.Platform;

@@ -1,12 +1,13 @@
 using System.Numerics;
 using vantor.sandbox.binding;
-using Client.Host.Control;
+using Client.Callbacks;
 using Client.Presentation;
 using Client.Render;
 using Client.Tests.Binding;
 using Client.Tests.Render;
 using Client.UI;
 using Engine;
+using Client.Core;
 
 namespace Client.Tests.Probes;
 
@@ -53,7 +54,7 @@ public sealed unsafe class HostileInputProbeTests : RenderTest
 
         Call("uiEditorModeSelectEditUi", Args().Add(panel).Add(1));
 
-        Assert.Equal(1, UiEditorModes.Factory.EditUiObjId);
+        Assert.Equal(1, UiEditorCanvas.Factory.EditUiObjId);
         Assert.True(node.activeSelf);
     }
 

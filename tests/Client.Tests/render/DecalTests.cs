@@ -3,6 +3,7 @@ using vantor.sandbox.binding;
 using Client.Render;
 using Client.Tests.Binding;
 using Engine;
+using Client.Callbacks;
 
 namespace Client.Tests.Render;
 
@@ -89,5 +90,5 @@ public sealed unsafe class DecalTests : RenderTest
         return (CallInt("createDecal", Args().Add(obj).Add(parent)), component);
     }
 
-    private static SceneObject DecalMesh(int decal) => Decals.DecalMeshOf(NodeOf(decal))!;
+    private static SceneObject DecalMesh(int decal) => RenderBackend.Current.decals.DecalMeshOf(NodeOf(decal))!;
 }

@@ -3,6 +3,7 @@ using vantor.sandbox.binding;
 using Client.Presentation;
 using Client.Render;
 using Engine;
+using Client.Callbacks;
 using Group = Client.Presentation.MaterialManager.PrimitiveMaterialGroup;
 
 namespace Client.Tests.Render;

@@ -7,6 +7,8 @@ using Client.Render;
 using Client.Tests.Binding;
 using Client.Tests.Host.Control;
 using Engine;
+using Client.Core;
+using Client.Callbacks;
 
 namespace Client.Tests.Render;
 

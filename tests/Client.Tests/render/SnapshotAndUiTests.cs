@@ -3,6 +3,8 @@ using Client.Host;
 using Client.Render;
 using Client.UI;
 using Engine;
+using Client.Callbacks;
+using Client.Core;
 
 namespace Client.Tests.Render;
 
@@ -79,7 +81,7 @@ public sealed unsafe class SnapshotAndUiTests : RenderTest
     {
         var texture = new Texture2D(2, 2, TextureFormat.RGBA32, false);
         texture.SetPixels32([new(r, g, b, a), new(r, g, b, a), new(r, g, b, a), new(0, 0, 0, 0)]);
-        Assert.Equal(packed, UiHooks.PackRgba(UiHooks.AverageColor(texture)));
+        Assert.Equal(packed, UiHooks.PackRgba(TexturePixels.AverageColor(texture)));
     }
 
     /// <summary>The player build has no UI editor selection: widgets linked to the engine are ordered all the same.</summary>

@@ -1,4 +1,4 @@
-using Client.Shell.Android;
+using Client.Device;
 
 namespace Client.Tests.Shell;
 

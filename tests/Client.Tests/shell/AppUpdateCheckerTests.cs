@@ -1,8 +1,8 @@
 using Client.Host;
-using Client.Shell.Updates;
+using Client.Updates;
 using Client.Tests.Host;
 using Engine;
-using static Client.Host.AppUpdateChecker;
+using static Client.Updates.AppUpdateChecker;
 
 namespace Client.Tests.Shell;
 

@@ -1,4 +1,4 @@
-using Client.Shell.Device;
+using Client.Device;
 using Engine;
 
 namespace Client.Tests.Shell;

@@ -1,8 +1,9 @@
 using Client.Host;
 using Client.Shell;
-using Client.Shell.Device;
+using Client.Device;
 using Engine;
-using static Client.Shell.Device.QuillonBenchmark;
+using Client.Core;
+using static Client.Device.QuillonBenchmark;
 
 namespace Client.Tests.Shell;
 

@@ -3,6 +3,7 @@ using Client.Host;
 using Client.Shell;
 using Client.Tests.Host;
 using Engine;
+using Client.Core;
 
 namespace Client.Tests.Shell;
 

@@ -6,6 +6,7 @@ using Client.Tests.Terrain.Voxel;
 using Engine;
 using Tessarel;
 using vantor.sandbox.binding;
+using Client.Core;
 
 namespace Client.Tests.Terrain;
 

@@ -2,6 +2,7 @@ using Client.Host;
 using Client.Tests.Binding;
 using Client.UI;
 using Engine;
+using Client.Core;
 
 namespace Client.Tests.Ui;
 

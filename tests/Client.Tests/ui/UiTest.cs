@@ -1,7 +1,7 @@
 using System.Numerics;
 using vantor.sandbox.binding;
 using Client.Host;
-using Client.Host.Control;
+using Client.Callbacks;
 using Client.Render;
 using Client.Tests.Binding;
 using Client.Tests.Effects;

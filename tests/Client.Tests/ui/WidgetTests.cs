@@ -1,7 +1,7 @@
 using System.Numerics;
 using vantor.sandbox.binding;
 using Client.Host;
-using Client.Host.Control;
+using Client.Callbacks;
 using Client.Render;
 using Client.Tests.Binding;
 using Client.Tests.Effects;
@@ -9,6 +9,7 @@ using Client.Tests.Host;
 using Client.Tests.Render;
 using Client.UI;
 using Engine;
+using Client.Core;
 
 namespace Client.Tests.Ui;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Engine.Tests.Backends;
 
-using Text = Engine.Text;
 
 [Collection(WindowFixture.Collection)]
 [Trait("Category", "Drawn")]

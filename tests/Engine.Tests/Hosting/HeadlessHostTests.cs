@@ -1,4 +1,4 @@
-using Engine.Tests.Scene;
+using Engine.Tests.Scenes;
 
 namespace Engine.Tests.Hosting;
 

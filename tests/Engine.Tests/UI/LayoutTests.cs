@@ -121,7 +121,7 @@ public sealed class LayoutTests : UiTest
     public void A_content_size_fitter_takes_its_texts_preferred_size_and_follows_the_text()
     {
         var canvas = ScreenCanvas();
-        var text = Add<Engine.Text>(canvas, "label", new Vector2(10, 10));
+        var text = Add<Text>(canvas, "label", new Vector2(10, 10));
         text.fontSize = 20;
         text.text = "Hello";
         var fitter = text.sceneObject.AddComponent<ContentSizeFitter>();
@@ -154,8 +154,8 @@ public sealed class LayoutTests : UiTest
         var group = container.sceneObject.AddComponent<VerticalLayoutGroup>();
         group.childForceExpandHeight = false;
         container.sceneObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var a = Add<Engine.Text>(container, "a", Vector2.One);
-        var b = Add<Engine.Text>(container, "b", Vector2.One);
+        var a = Add<Text>(container, "a", Vector2.One);
+        var b = Add<Text>(container, "b", Vector2.One);
         a.text = "one";
         b.text = "two\nlines";
 
@@ -173,7 +173,7 @@ public sealed class LayoutTests : UiTest
         var group = container.sceneObject.AddComponent<HorizontalLayoutGroup>();
         group.childControlWidth = false;
         var children = Children(container, 2, new Vector2(50, 20));
-        var label = Add<Engine.Text>(container, "label", new Vector2(50, 20));
+        var label = Add<Text>(container, "label", new Vector2(50, 20));
         group.childControlWidth = true;
 
         Host.RunFrames(3);

@@ -31,7 +31,7 @@ public sealed class StandardControlTests : UiTest
         var button = Place<Button>(StandardControls.CreateButton(), new Vector2(200, 100));
         var clicks = 0;
         button.onClick.AddListener(() => clicks++);
-        Assert.Equal("Button", At<Engine.Text>(button, "Text").text);
+        Assert.Equal("Button", At<Text>(button, "Text").text);
         Click(new Vector2(200, 100));
         Assert.Equal(1, clicks);
 

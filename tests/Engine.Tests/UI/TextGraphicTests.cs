@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Engine.Tests.UI;
 
-using Text = Engine.Text;
 
 public sealed class TextGraphicTests : UiTest
 {

@@ -20,8 +20,8 @@ public sealed class UiTemplateTests : UiTest
         root.AddComponent<RectTransform>().sizeDelta = new Vector2(300, 200);
         var content = Child(Child(Child(root, "TagsScrollview"), "Viewport"), "Content");
         content.AddComponent<VerticalLayoutGroup>();
-        Child(content, "Clothes").AddComponent<Engine.Text>().text = "Clothes";
-        Child(content, "Hair").AddComponent<Engine.Text>().text = "Hair";
+        Child(content, "Clothes").AddComponent<Text>().text = "Clothes";
+        Child(content, "Hair").AddComponent<Text>().text = "Hair";
         return root;
     }
 
@@ -38,10 +38,10 @@ public sealed class UiTemplateTests : UiTest
         Assert.Same(canvas.transform, first.transform.parent);
         Assert.True(first.activeInHierarchy);
         var clothes = first.transform.Find("TagsScrollview/Viewport/Content/Clothes")!;
-        Assert.Equal("Clothes", clothes.sceneObject.GetComponent<Engine.Text>()!.text);
-        Assert.Same(canvas, clothes.sceneObject.GetComponent<Engine.Text>()!.canvas);
-        clothes.sceneObject.GetComponent<Engine.Text>()!.text = "changed";
-        Assert.Equal("Clothes", second.transform.Find("TagsScrollview/Viewport/Content/Clothes")!.sceneObject.GetComponent<Engine.Text>()!.text);
+        Assert.Equal("Clothes", clothes.sceneObject.GetComponent<Text>()!.text);
+        Assert.Same(canvas, clothes.sceneObject.GetComponent<Text>()!.canvas);
+        clothes.sceneObject.GetComponent<Text>()!.text = "changed";
+        Assert.Equal("Clothes", second.transform.Find("TagsScrollview/Viewport/Content/Clothes")!.sceneObject.GetComponent<Text>()!.text);
         Assert.Equal(new Vector2(300, 200), first.GetComponent<RectTransform>()!.rect.size);
         Assert.NotNull(first.transform.Find("TagsScrollview/Viewport/Content")!.sceneObject.GetComponent<VerticalLayoutGroup>());
     }
@@ -62,7 +62,7 @@ public sealed class UiTemplateTests : UiTest
         Assert.Equal(Image.ImageType.Sliced, panel.type);
         Assert.Equal(canvas.rectTransform.rect.size, panel.rectTransform.rect.size);
 
-        var text = UiTemplates.Instantiate(UiTemplates.Text, canvas.transform).GetComponent<Engine.Text>()!;
+        var text = UiTemplates.Instantiate(UiTemplates.Text, canvas.transform).GetComponent<Text>()!;
         Assert.Equal("New Text", text.text);
         Assert.NotNull(UiTemplates.Instantiate(UiTemplates.Image, canvas.transform).GetComponent<Image>());
     }
@@ -74,8 +74,8 @@ public sealed class UiTemplateTests : UiTest
         var first = UiTemplates.Instantiate("Prefabs/UI/InputField", canvas.transform).GetComponent<InputField>()!;
         var second = UiTemplates.Instantiate(UiTemplates.InputField, canvas.transform).GetComponent<InputField>()!;
 
-        Assert.Same(first.transform.Find("Text")!.sceneObject.GetComponent<Engine.Text>(), first.textComponent);
-        Assert.Same(first.transform.Find("Placeholder")!.sceneObject.GetComponent<Engine.Text>(), first.placeholder);
+        Assert.Same(first.transform.Find("Text")!.sceneObject.GetComponent<Text>(), first.textComponent);
+        Assert.Same(first.transform.Find("Placeholder")!.sceneObject.GetComponent<Text>(), first.placeholder);
         Assert.Same(StandardSprites.background, first.GetComponent<Image>()!.sprite);
         first.text = "typed";
         Assert.Equal(("typed", ""), (first.textComponent!.text, second.textComponent!.text));

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.Tests.Scene;
+using Engine.Tests.Scenes;
 
 namespace Engine.Tests.UI;
 

@@ -9,13 +9,22 @@ public static unsafe partial class BindingDelegatesContainer
 {
     public const int CallbackCount = 133;
 
-    /// <summary>Installs each service's handler, then registers all callbacks with the engine, in the engine's order.</summary>
-    public static void initBindingDelegates(IControlHandler control, IFrameHandler frame, IConsoleHandler console, IRenderHandler render)
+    /// <summary>Installs each service's handlers, then registers all callbacks with the engine, in the engine's order.</summary>
+    public static void initBindingDelegates(IDebugDrawHandler debugDraw, IUiEditorHandler uiEditor, IShellMenuHandler shellMenu, ITerrainEditorHandler terrainEditor, IRunStateHandler runState, IFrameHandler frame, IConsoleHandler console, IRenderDesktopHandler renderDesktop, IRenderObjectHandler renderObject, IRenderUiHandler renderUi, IRenderEffectHandler renderEffect, IRenderAvatarHandler renderAvatar, IRenderEnvironmentHandler renderEnvironment)
     {
-        ssClientApi.handler = control ?? throw new ArgumentNullException(nameof(control));
+        ssClientApi.debugDrawHandler = debugDraw ?? throw new ArgumentNullException(nameof(debugDraw));
+        ssClientApi.uiEditorHandler = uiEditor ?? throw new ArgumentNullException(nameof(uiEditor));
+        ssClientApi.shellMenuHandler = shellMenu ?? throw new ArgumentNullException(nameof(shellMenu));
+        ssClientApi.terrainEditorHandler = terrainEditor ?? throw new ArgumentNullException(nameof(terrainEditor));
+        ssClientApi.runStateHandler = runState ?? throw new ArgumentNullException(nameof(runState));
         sSandbox.handler = frame ?? throw new ArgumentNullException(nameof(frame));
         sDebugConsoleApi.handler = console ?? throw new ArgumentNullException(nameof(console));
-        sClientRenderApi.handler = render ?? throw new ArgumentNullException(nameof(render));
+        sClientRenderApi.desktopHandler = renderDesktop ?? throw new ArgumentNullException(nameof(renderDesktop));
+        sClientRenderApi.objectHandler = renderObject ?? throw new ArgumentNullException(nameof(renderObject));
+        sClientRenderApi.uiHandler = renderUi ?? throw new ArgumentNullException(nameof(renderUi));
+        sClientRenderApi.effectHandler = renderEffect ?? throw new ArgumentNullException(nameof(renderEffect));
+        sClientRenderApi.avatarHandler = renderAvatar ?? throw new ArgumentNullException(nameof(renderAvatar));
+        sClientRenderApi.environmentHandler = renderEnvironment ?? throw new ArgumentNullException(nameof(renderEnvironment));
         Register(ssClientApi.registerBindingDelegate_gizmoHover, (nint)(delegate* unmanaged<nint, nint, int, nint, int, void>)&ssClientApi.bindingDelegateFunction_gizmoHover);
         Register(ssClientApi.registerBindingDelegate_debugDrawLine, (nint)(delegate* unmanaged<nint, sVector3, sVector3, int, sVector3, void>)&ssClientApi.bindingDelegateFunction_debugDrawLine);
         Register(ssClientApi.registerBindingDelegate_changeToUIEditorMode, (nint)(delegate* unmanaged<nint, byte, void>)&ssClientApi.bindingDelegateFunction_changeToUIEditorMode);
@@ -288,9 +297,18 @@ public static unsafe partial class BindingDelegatesContainer
         sClientRenderApi.unregisterBindingDelegate_addLOD();
         sClientRenderApi.unregisterBindingDelegate_destroyLOD();
         m_delegates.Clear();
-        ssClientApi.handler = null;
+        ssClientApi.debugDrawHandler = null;
+        ssClientApi.uiEditorHandler = null;
+        ssClientApi.shellMenuHandler = null;
+        ssClientApi.terrainEditorHandler = null;
+        ssClientApi.runStateHandler = null;
         sSandbox.handler = null;
         sDebugConsoleApi.handler = null;
-        sClientRenderApi.handler = null;
+        sClientRenderApi.desktopHandler = null;
+        sClientRenderApi.objectHandler = null;
+        sClientRenderApi.uiHandler = null;
+        sClientRenderApi.effectHandler = null;
+        sClientRenderApi.avatarHandler = null;
+        sClientRenderApi.environmentHandler = null;
     }
 }

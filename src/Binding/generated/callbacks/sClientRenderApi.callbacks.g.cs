@@ -10,8 +10,23 @@ namespace vantor.sandbox.binding;
 // IMPORTANT: the callbacks of sClientRenderApi are registered and withdrawn in the order of this file, which is the engine's.
 public unsafe partial class sClientRenderApi
 {
-    /// <summary>Takes this service's callbacks; installed when they are registered, cleared when they are withdrawn.</summary>
-    public static IRenderHandler? handler { get; internal set; }
+    /// <summary>Takes this service's callbacks of <see cref="IRenderDesktopHandler"/>; installed when they are registered, cleared when they are withdrawn.</summary>
+    public static IRenderDesktopHandler? desktopHandler { get; internal set; }
+
+    /// <summary>Takes this service's callbacks of <see cref="IRenderObjectHandler"/>; installed when they are registered, cleared when they are withdrawn.</summary>
+    public static IRenderObjectHandler? objectHandler { get; internal set; }
+
+    /// <summary>Takes this service's callbacks of <see cref="IRenderUiHandler"/>; installed when they are registered, cleared when they are withdrawn.</summary>
+    public static IRenderUiHandler? uiHandler { get; internal set; }
+
+    /// <summary>Takes this service's callbacks of <see cref="IRenderEffectHandler"/>; installed when they are registered, cleared when they are withdrawn.</summary>
+    public static IRenderEffectHandler? effectHandler { get; internal set; }
+
+    /// <summary>Takes this service's callbacks of <see cref="IRenderAvatarHandler"/>; installed when they are registered, cleared when they are withdrawn.</summary>
+    public static IRenderAvatarHandler? avatarHandler { get; internal set; }
+
+    /// <summary>Takes this service's callbacks of <see cref="IRenderEnvironmentHandler"/>; installed when they are registered, cleared when they are withdrawn.</summary>
+    public static IRenderEnvironmentHandler? environmentHandler { get; internal set; }
 
     private const string native_registerBindingDelegate_getDesktopHeight = "_ZN6vantor7sandbox7binding16sClientRenderApi40registerBindingDelegate_getDesktopHeightEPFiPvE";
     private static nint s_registerBindingDelegate_getDesktopHeight;
@@ -36,7 +51,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (desktopHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::getDesktopHeight callback; it answers 0.");
                 return 0;
@@ -73,7 +88,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::createTexture callback; it answers -1.");
                 return -1;
@@ -110,7 +125,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::releaseTexture callback.");
                 return;
@@ -146,7 +161,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateTexture callback.");
                 return;
@@ -182,7 +197,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::createMesh callback; it answers -1.");
                 return -1;
@@ -219,7 +234,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::releaseMesh callback.");
                 return;
@@ -255,7 +270,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateMesh callback.");
                 return;
@@ -291,7 +306,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::createObject callback; it answers -1.");
                 return -1;
@@ -328,7 +343,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::createObjectFromPrefab callback; it answers -1.");
                 return -1;
@@ -365,7 +380,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::createBasicPrimitive callback; it answers -1.");
                 return -1;
@@ -402,7 +417,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::createMeshInstance callback; it answers -1.");
                 return -1;
@@ -439,7 +454,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::releaseObject callback.");
                 return;
@@ -475,7 +490,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::initAnimation callback.");
                 return;
@@ -511,7 +526,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::setObjectMaterial callback.");
                 return;
@@ -547,7 +562,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::setObjectColor callback.");
                 return;
@@ -583,7 +598,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::setObjectShape callback.");
                 return;
@@ -619,7 +634,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::setObjectVisible callback.");
                 return;
@@ -655,7 +670,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::setObjectLayer callback.");
                 return;
@@ -691,7 +706,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::setObjectUVParams callback.");
                 return;
@@ -727,7 +742,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::setObjectMesh callback.");
                 return;
@@ -763,7 +778,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::setObjectTexture callback.");
                 return;
@@ -799,7 +814,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateObjectTransform callback.");
                 return;
@@ -835,7 +850,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (uiHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateUI callback.");
                 return;
@@ -871,7 +886,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (uiHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateCurEditUi callback.");
                 return;
@@ -907,7 +922,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (uiHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateUITree callback.");
                 return;
@@ -943,7 +958,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (uiHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateCurEditUiDictionary callback.");
                 return;
@@ -979,7 +994,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (uiHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateMutilSibilingIndex callback.");
                 return;
@@ -1015,7 +1030,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (uiHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateSingleSibilingIndex callback.");
                 return;
@@ -1051,7 +1066,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (uiHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateUiImage callback.");
                 return;
@@ -1087,7 +1102,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (uiHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::getTextureAverageColor callback; it answers 0.");
                 return 0;
@@ -1124,7 +1139,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (uiHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateEditUIObject callback.");
                 return;
@@ -1160,7 +1175,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateCamera callback.");
                 return;
@@ -1196,7 +1211,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (effectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateParticle callback.");
                 return;
@@ -1232,7 +1247,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (effectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::clearParticle callback.");
                 return;
@@ -1268,7 +1283,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (effectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::particlePlay callback.");
                 return;
@@ -1304,7 +1319,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (effectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::particlePause callback.");
                 return;
@@ -1340,7 +1355,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (effectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::particleStop callback.");
                 return;
@@ -1376,7 +1391,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (effectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::particleEmit callback.");
                 return;
@@ -1412,7 +1427,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateObjectBones callback.");
                 return;
@@ -1448,7 +1463,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateDecal callback.");
                 return;
@@ -1484,7 +1499,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (avatarHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::createAvatarInstance callback; it answers -1.");
                 return -1;
@@ -1521,7 +1536,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (avatarHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::showNewAvatarItems callback.");
                 return;
@@ -1557,7 +1572,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (avatarHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateAvatarAppearance callback.");
                 return;
@@ -1593,7 +1608,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (effectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::createPostProcessing callback.");
                 return;
@@ -1629,7 +1644,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (effectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::deletePostProcessing callback.");
                 return;
@@ -1665,7 +1680,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (effectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updatePostProcessing callback.");
                 return;
@@ -1701,7 +1716,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (effectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::createGizmo callback; it answers -1.");
                 return -1;
@@ -1738,7 +1753,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (effectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::deleteGizmo callback.");
                 return;
@@ -1774,7 +1789,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (effectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateGizmoColor callback.");
                 return;
@@ -1810,7 +1825,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (effectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateRotateRing callback.");
                 return;
@@ -1846,7 +1861,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (effectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateTextGizmo callback.");
                 return;
@@ -1882,7 +1897,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (effectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateGizmoSize callback.");
                 return;
@@ -1918,7 +1933,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (effectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateGizmoSize2D callback.");
                 return;
@@ -1954,7 +1969,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (effectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateLineGizmo callback.");
                 return;
@@ -1990,7 +2005,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (environmentHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateSkydomeTexture callback.");
                 return;
@@ -2026,7 +2041,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (environmentHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateSun callback.");
                 return;
@@ -2062,7 +2077,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (environmentHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateSunColor callback.");
                 return;
@@ -2098,7 +2113,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (environmentHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateEnvironment callback.");
                 return;
@@ -2134,7 +2149,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (environmentHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateShadow callback.");
                 return;
@@ -2170,7 +2185,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (uiHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateCursorVisible callback.");
                 return;
@@ -2206,7 +2221,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (uiHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateCursorLockState callback.");
                 return;
@@ -2242,7 +2257,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (desktopHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::startSample callback.");
                 return;
@@ -2278,7 +2293,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (desktopHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::endSample callback.");
                 return;
@@ -2314,7 +2329,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateObjectsTransforms callback.");
                 return;
@@ -2350,7 +2365,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::drawPhantomMesh callback.");
                 return;
@@ -2386,7 +2401,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::getMeshSnapshot callback.");
                 return;
@@ -2422,7 +2437,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::getTextureSnapshot callback.");
                 return;
@@ -2458,7 +2473,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::getObjectsSnapshot callback.");
                 return;
@@ -2494,7 +2509,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::batchUpdateTransforms callback.");
                 return;
@@ -2530,7 +2545,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (environmentHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateLightColor callback.");
                 return;
@@ -2566,7 +2581,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (environmentHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateLightBrightness callback.");
                 return;
@@ -2602,7 +2617,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (environmentHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateLightDistance callback.");
                 return;
@@ -2638,7 +2653,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (environmentHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateLightAngle callback.");
                 return;
@@ -2674,7 +2689,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (environmentHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateLightCullingMask callback.");
                 return;
@@ -2710,7 +2725,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (environmentHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateLightEnable callback.");
                 return;
@@ -2746,7 +2761,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (environmentHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::changeDirectionalLight callback.");
                 return;
@@ -2782,7 +2797,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (avatarHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::getAvatarMaleDefaultSetting callback.");
                 return;
@@ -2818,7 +2833,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (avatarHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::getAvatarFemaleDefaultSetting callback.");
                 return;
@@ -2854,7 +2869,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (avatarHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::getAvatarSettingKeysListJsonStr callback.");
                 return;
@@ -2890,7 +2905,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (avatarHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::changeAvatarPose callback.");
                 return;
@@ -2926,7 +2941,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (avatarHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::randomAvatarSuit callback.");
                 return;
@@ -2962,7 +2977,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::createDecal callback; it answers -1.");
                 return -1;
@@ -2999,7 +3014,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateDecalRenderSort callback.");
                 return;
@@ -3035,7 +3050,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateDecalTransform callback.");
                 return;
@@ -3071,7 +3086,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateDecalMesh callback.");
                 return;
@@ -3107,7 +3122,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::changeDecalParent callback.");
                 return;
@@ -3143,7 +3158,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::destroyDecal callback.");
                 return;
@@ -3179,7 +3194,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (environmentHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateFog callback.");
                 return;
@@ -3215,7 +3230,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::updateLODUnit callback.");
                 return;
@@ -3251,7 +3266,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::destroyLODUnit callback.");
                 return;
@@ -3287,7 +3302,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::addLOD callback.");
                 return;
@@ -3323,7 +3338,7 @@ public unsafe partial class sClientRenderApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (objectHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's sClientRenderApi::destroyLOD callback.");
                 return;

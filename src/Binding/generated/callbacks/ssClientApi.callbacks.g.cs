@@ -10,8 +10,20 @@ namespace vantor.sandbox.binding;
 // IMPORTANT: the callbacks of ssClientApi are registered and withdrawn in the order of this file, which is the engine's.
 public unsafe partial class ssClientApi
 {
-    /// <summary>Takes this service's callbacks; installed when they are registered, cleared when they are withdrawn.</summary>
-    public static IControlHandler? handler { get; internal set; }
+    /// <summary>Takes this service's callbacks of <see cref="IDebugDrawHandler"/>; installed when they are registered, cleared when they are withdrawn.</summary>
+    public static IDebugDrawHandler? debugDrawHandler { get; internal set; }
+
+    /// <summary>Takes this service's callbacks of <see cref="IUiEditorHandler"/>; installed when they are registered, cleared when they are withdrawn.</summary>
+    public static IUiEditorHandler? uiEditorHandler { get; internal set; }
+
+    /// <summary>Takes this service's callbacks of <see cref="IShellMenuHandler"/>; installed when they are registered, cleared when they are withdrawn.</summary>
+    public static IShellMenuHandler? shellMenuHandler { get; internal set; }
+
+    /// <summary>Takes this service's callbacks of <see cref="ITerrainEditorHandler"/>; installed when they are registered, cleared when they are withdrawn.</summary>
+    public static ITerrainEditorHandler? terrainEditorHandler { get; internal set; }
+
+    /// <summary>Takes this service's callbacks of <see cref="IRunStateHandler"/>; installed when they are registered, cleared when they are withdrawn.</summary>
+    public static IRunStateHandler? runStateHandler { get; internal set; }
 
     private const string native_registerBindingDelegate_gizmoHover = "_ZN6vantor7sandbox7binding11ssClientApi34registerBindingDelegate_gizmoHoverEPFvPvPNS1_7cObjectEiS5_iE";
     private static nint s_registerBindingDelegate_gizmoHover;
@@ -36,7 +48,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (debugDrawHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::gizmoHover callback.");
                 return;
@@ -72,7 +84,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (debugDrawHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::debugDrawLine callback.");
                 return;
@@ -108,7 +120,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (uiEditorHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::changeToUIEditorMode callback.");
                 return;
@@ -144,7 +156,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (uiEditorHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::changeToScreenUIEditorMode callback.");
                 return;
@@ -180,7 +192,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (uiEditorHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::changeToSurfaceUIEditorMode callback.");
                 return;
@@ -216,7 +228,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (uiEditorHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::changeToScreenObserveMode callback.");
                 return;
@@ -252,7 +264,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (uiEditorHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::uiEditorModeSelectObj callback.");
                 return;
@@ -288,7 +300,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (uiEditorHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::uiEditorModeSelectEditUi callback.");
                 return;
@@ -324,7 +336,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (shellMenuHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::ssIdeClosed callback.");
                 return;
@@ -360,7 +372,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (shellMenuHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::ssIdeLogout callback.");
                 return;
@@ -396,7 +408,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (terrainEditorHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::editorSelectGizmoMode callback.");
                 return;
@@ -432,7 +444,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (terrainEditorHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::editorTerrainGenerate callback.");
                 return;
@@ -468,7 +480,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (terrainEditorHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::editorTerrainClear callback.");
                 return;
@@ -504,7 +516,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (terrainEditorHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::editorTerrainBrush callback.");
                 return;
@@ -540,7 +552,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (terrainEditorHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::editorTerrainBrushShape callback.");
                 return;
@@ -576,7 +588,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (terrainEditorHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::editorTerrainMaterial callback.");
                 return;
@@ -612,7 +624,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (terrainEditorHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::editorTerrainPlaneLock callback.");
                 return;
@@ -648,7 +660,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (terrainEditorHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::editorTerrainHitPos callback.");
                 return;
@@ -684,7 +696,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (terrainEditorHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::editorUpdateVolume callback.");
                 return;
@@ -720,7 +732,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (terrainEditorHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::editorTerrainSolid callback.");
                 return;
@@ -756,7 +768,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (terrainEditorHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::editorTerrainSolidActive callback.");
                 return;
@@ -792,7 +804,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (terrainEditorHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::editorTerrainWaterActive callback.");
                 return;
@@ -828,7 +840,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (runStateHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::startGame callback.");
                 return;
@@ -864,7 +876,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (runStateHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::stopGame callback.");
                 return;
@@ -900,7 +912,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (runStateHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::pauseGame callback.");
                 return;
@@ -936,7 +948,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (runStateHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::resumeGame callback.");
                 return;
@@ -972,7 +984,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (runStateHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::separateGame callback.");
                 return;
@@ -1008,7 +1020,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (runStateHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::returnGame callback.");
                 return;
@@ -1044,7 +1056,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (runStateHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::QuitGame callback.");
                 return;
@@ -1080,7 +1092,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (shellMenuHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::triggerMenu callback.");
                 return;
@@ -1116,7 +1128,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (shellMenuHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::triggerMenuButton callback.");
                 return;
@@ -1152,7 +1164,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (runStateHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::setFocus callback.");
                 return;
@@ -1188,7 +1200,7 @@ public unsafe partial class ssClientApi
     {
         try
         {
-            if (handler is not { } __handler)
+            if (runStateHandler is not { } __handler)
             {
                 Log.Warning("No handler takes the engine's ssClientApi::cleanupMemory callback.");
                 return;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine;
+using Engine.Typography;
+using Engine.UI;
 
 namespace Client.Host.Console;
 

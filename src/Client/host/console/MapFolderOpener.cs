@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine;
+using Client.Core;
 
 namespace Client.Host.Console;
 

@@ -1,5 +1,6 @@
 using Client.Terrain;
 using Engine;
+using Client.Core;
 
 namespace Client.Host.Editor;
 

@@ -1,4 +1,6 @@
 using Engine;
+using Engine.Scenes;
+using Engine.UI;
 
 namespace Client.Shell.Dialogs;
 

@@ -1,5 +1,6 @@
 using Client.Presentation;
 using Engine;
+using Engine.UI;
 
 namespace Client.Shell.Dialogs;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text.Json;
 using Engine;
 using graphQLClient;
+using Engine.UI;
 
 namespace Client.Shell.Dialogs;
 

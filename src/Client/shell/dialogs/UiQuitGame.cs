@@ -1,5 +1,7 @@
 using Client.Host;
 using Engine;
+using Client.Core;
+using Engine.UI;
 
 namespace Client.Shell.Dialogs;
 

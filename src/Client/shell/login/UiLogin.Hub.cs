@@ -3,6 +3,8 @@ using System.Numerics;
 using Client.Host;
 using Client.Platform;
 using Engine;
+using Client.Avatar;
+using Client.Core;
 
 namespace Client.Shell;
 

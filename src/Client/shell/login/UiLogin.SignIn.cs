@@ -2,10 +2,11 @@ using System.Text.Json.Nodes;
 using Client.Host;
 using Client.Platform;
 using graphQLClient;
-using Client.Shell.Device;
+using Client.Device;
 using Client.Shell.Dialogs;
 using Client.Shell.Web;
 using Engine;
+using Client.Core;
 
 namespace Client.Shell;
 
@@ -76,7 +77,7 @@ public sealed partial class UiLogin
                 Setting.IsGooglePlay = true;
                 config.hubGamesURL = web.domain + web.hub_games;
             }
-            config.playerHubURL = web.domain + (Android.AndroidLibrary.isAndroid && Setting.IsGooglePlay && !Setting.IsLoginByDevice ? web.login_google : web.login_play);
+            config.playerHubURL = web.domain + (AndroidLibrary.isAndroid && Setting.IsGooglePlay && !Setting.IsLoginByDevice ? web.login_google : web.login_play);
             WebPane.trustedOrigin = OriginOf(web.domain) ?? "";
         }
         var server = config.server!;

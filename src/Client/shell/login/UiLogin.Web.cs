@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Client.Host;
 using Client.Shell.Web;
 using Engine;
+using Client.Core;
 
 namespace Client.Shell;
 

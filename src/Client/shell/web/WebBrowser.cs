@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Engine;
+using Engine.UI;
 
 namespace Client.Shell.Web;
 

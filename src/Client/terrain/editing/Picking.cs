@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Tessarel.Impl;
+using Engine.Rendering;
 
 namespace Tessarel;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Client.Host;
 using Engine;
+using Client.Core;
+using Engine.Scenes;
 
 namespace Client.Terrain.Editor;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Tessarel;
+using Engine.Rendering;
 
 namespace Client.Terrain.Editor;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Client.Host;
 using Engine;
 using Tessarel;
+using Client.Core;
+using Engine.Rendering;
 
 namespace Client.Terrain.Editor;
 
@@ -12,7 +13,7 @@ namespace Client.Terrain.Editor;
 /// makes these tools only in editor builds. The editor tick does nothing while a game runs or while the terrain
 /// is being meshed.
 /// </summary>
-public sealed partial class TerrainEditingTools
+public sealed partial class TerrainEditingTools : ITerrainEditorTools
 {
     private readonly string[] BRUSH_MARKER_OFF_keywords = ["BRUSH_MARKER_OFF"];
     private readonly string[] BRUSH_MARKER_ON_keywords = [Shader.BrushMarkerKeyword];
@@ -93,7 +94,7 @@ public sealed partial class TerrainEditingTools
         return planeLock;
     }
 
-    private static Camera? EditCamera() => SandboxManager.instance?.EditCamera ?? Camera.main;
+    private static Camera? EditCamera() => SandboxHost.Current?.EditCamera ?? Camera.main;
 
     private static T? Alive<T>(T? volume) where T : Volume => Objects.IsAlive(volume) ? volume : null;
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Tessarel.Impl;
+using Engine.Rendering;
 
 namespace Tessarel;
 

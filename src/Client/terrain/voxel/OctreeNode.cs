@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 using Tessarel.Impl;
+using Engine.Rendering;
+using Engine.Scenes;
 
 namespace Tessarel;
 
@@ -12,6 +14,12 @@ namespace Tessarel;
 public sealed class OctreeNode : Component
 {
     private SceneObject?[,,]? _children;
+
+    /// <summary>
+    /// Raised when a node's mesh was rebuilt in a terrain volume whose collider follows it, with the volume's
+    /// object, the volume's handle and the node's handle: the terrain host rebuilds the node's collider.
+    /// </summary>
+    public static event Action<SceneObject, uint, uint>? TerrainNodeMeshSynced;
 
     public uint structureLastSynced;
     public uint propertiesLastSynced;
@@ -156,9 +164,9 @@ public sealed class OctreeNode : Component
         if (collider is not null && (collider.useInEditMode || Application.isPlaying))
         {
             if (volumeObject.GetComponent<TerrainVolume>() is { data.volumeHandle: { } solid })
-                Client.Terrain.TerrainManager.Instance?.rebuildNodeVolumeCollider(volumeObject, solid, nodeHandle);
+                TerrainNodeMeshSynced?.Invoke(volumeObject, solid, nodeHandle);
             else if (volumeObject.GetComponent<TerrainWaterVolume>() is { data.volumeHandle: { } water })
-                Client.Terrain.TerrainManager.Instance?.rebuildNodeVolumeCollider(volumeObject, water, nodeHandle);
+                TerrainNodeMeshSynced?.Invoke(volumeObject, water, nodeHandle);
         }
     }
 

@@ -1,6 +1,7 @@
 using Client.Host;
 using Engine;
 using Tessarel.Impl;
+using Client.Core;
 
 namespace Tessarel;
 

@@ -2,6 +2,9 @@ using Raylib_cs;
 
 namespace Engine.Backends.Raylib;
 
+// Inside the namespace, so the engine's types win over raylib's of the same name.
+using Engine.Rendering;
+
 internal enum PlacementMode { Unknown, Single, Skinned, Instanced }
 
 /// <summary>

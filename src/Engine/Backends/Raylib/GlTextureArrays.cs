@@ -1,8 +1,10 @@
 using System.Runtime.InteropServices;
-using Engine.Rendering;
 using Raylib_cs;
 
 namespace Engine.Backends.Raylib;
+
+// Inside the namespace, so the engine's types win over raylib's of the same name.
+using Engine.Rendering;
 
 /// <summary>
 /// 2D texture arrays, which raylib's own layer does not offer. The GL entry points come from the loader

@@ -14,7 +14,7 @@ internal interface IGpuObject : IDisposable
 }
 
 /// <summary>
-/// Every live GPU object, so shut-down can free what is left, <see cref="IRenderer.UnloadUnusedAssets"/>
+/// Every live GPU object, so shut-down can free what is left, <see cref="Services.IRenderer.UnloadUnusedAssets"/>
 /// can drop copies whose engine object is gone, and tests can assert nothing leaked.
 /// </summary>
 public sealed class GpuObjectRegistry

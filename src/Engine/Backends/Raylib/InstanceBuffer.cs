@@ -4,6 +4,9 @@ using Raylib_cs;
 
 namespace Engine.Backends.Raylib;
 
+// Inside the namespace, so the engine's types win over raylib's of the same name.
+using Engine.Rendering;
+
 /// <summary>
 /// The placements of instanced draws: one GL buffer of records (model matrix, normal matrix), filled run
 /// after run through a frame (each run uploaded once, however many parts its mesh has) and started again at the next. Records are our row-vector matrices as they

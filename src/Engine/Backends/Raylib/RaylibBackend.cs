@@ -1,3 +1,7 @@
+using Engine.Hosting;
+using Engine.Resources;
+using Engine.Services;
+
 namespace Engine.Backends.Raylib;
 
 /// <summary>

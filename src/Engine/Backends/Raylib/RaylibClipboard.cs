@@ -1,3 +1,5 @@
+using Engine.Services;
+
 namespace Engine.Backends.Raylib;
 
 using Rl = Raylib_cs.Raylib;

@@ -3,6 +3,8 @@ using Raylib_cs;
 
 namespace Engine.Backends.Raylib;
 
+// Inside the namespace, so the engine's types win over raylib's of the same name.
+using Engine.Rendering;
 using Rl = Raylib_cs.Raylib;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.Backends.Raylib;
 
 /// <summary>Where a submesh's triangles are: a vertex array and an index range in it.</summary>

@@ -2,6 +2,9 @@ using Raylib_cs;
 
 namespace Engine.Backends.Raylib;
 
+// Inside the namespace, so the engine's types win over raylib's of the same name.
+using Engine.Rendering;
+
 /// <summary>
 /// A framebuffer with a colour texture and a depth attachment. The depth is a texture when it is
 /// to be sampled (the sun's shadow map) and a render buffer otherwise.

@@ -2,6 +2,9 @@ using Raylib_cs;
 
 namespace Engine.Backends.Raylib;
 
+// Inside the namespace, so the engine's types win over raylib's of the same name.
+using Engine.Rendering;
+
 /// <summary>
 /// Uploads, render targets and read-back on the GPU. Engine objects get their GPU copy on first use or
 /// when their version moved on; a replaced copy is freed at once. All of it runs on the main thread.

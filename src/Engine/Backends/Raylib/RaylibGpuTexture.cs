@@ -2,6 +2,9 @@ using Raylib_cs;
 
 namespace Engine.Backends.Raylib;
 
+// Inside the namespace, so the engine's types win over raylib's of the same name.
+using Engine.Rendering;
+
 /// <summary>
 /// A texture on the GPU. Wrap and filter are re-applied at bind time when the engine texture's
 /// settings changed since, so changing them needs no re-upload.

@@ -2,6 +2,9 @@ using Raylib_cs;
 
 namespace Engine.Backends.Raylib;
 
+// Inside the namespace, so the engine's types win over raylib's of the same name.
+using Engine.Services;
+
 /// <summary>Our key codes and the native keys they come from. Keys either side lacks are left out.</summary>
 internal static class RaylibKeyMap
 {

@@ -3,6 +3,10 @@ using Raylib_cs;
 
 namespace Engine.Backends.Raylib;
 
+// Inside the namespace, so the engine's types win over raylib's of the same name.
+using Engine.Rendering;
+using Engine.UI;
+
 public sealed partial class RaylibRenderer
 {
     /// <summary>Vertices handed to the native batch between checks that it has room for them.</summary>

@@ -3,6 +3,9 @@ using Raylib_cs;
 
 namespace Engine.Backends.Raylib;
 
+// Inside the namespace, so the engine's types win over raylib's of the same name.
+using Engine.Rendering;
+
 public sealed partial class RaylibRenderer
 {
     private static readonly int s_lineColor = Shader.PropertyToID("_Color");

@@ -2,6 +2,10 @@ using Raylib_cs;
 
 namespace Engine.Backends.Raylib;
 
+// Inside the namespace, so the engine's types win over raylib's of the same name.
+using Engine.Particles;
+using Engine.Rendering;
+
 public sealed partial class RaylibRenderer
 {
     /// <summary>Quads sent to the native batch at a time, well inside its default room, so it never splits a quad.</summary>

@@ -3,6 +3,10 @@ using Raylib_cs;
 
 namespace Engine.Backends.Raylib;
 
+// Inside the namespace, so the engine's types win over raylib's of the same name.
+using Engine.PostProcessing;
+using Engine.Rendering;
+
 /// <summary>
 /// The post-processing pass of a camera with an enabled stack: the camera draws into an HDR target with a
 /// sampled depth, its stack is resolved, ambient obscurance, the bloom and complete-blur chains and the

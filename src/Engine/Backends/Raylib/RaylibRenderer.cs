@@ -2,6 +2,11 @@ using Raylib_cs;
 
 namespace Engine.Backends.Raylib;
 
+// Inside the namespace, so the engine's types win over raylib's of the same name.
+using Engine.PostProcessing;
+using Engine.Rendering;
+using Engine.Services;
+
 /// <summary>
 /// Draws each frame's render lists with our own GLSL programs: the sun's shadow map once for the frame,
 /// then per camera its target and viewport, the clear (colour, depth or sky), opaque then transparent
@@ -95,7 +100,7 @@ public sealed partial class RaylibRenderer : IRenderer, IFrameDrawer
 
     private void DrawCamera(RenderFrame frame, RenderList list, bool shadowed)
     {
-        if (list.camera.postProcessLayer is { } layer)
+        if (list.camera.postProcessLayer is PostProcessLayer layer)
         {
             DrawWithPostProcessing(frame, list, shadowed, layer);
             return;

@@ -3,6 +3,9 @@ using Raylib_cs;
 
 namespace Engine.Backends.Raylib;
 
+// Inside the namespace, so the engine's types win over raylib's of the same name.
+using Engine.Rendering;
+
 /// <summary>
 /// The sun's shadow map: an orthographic depth render from the sun covering a sphere of the shadow
 /// distance in front of one camera, rendered once per frame. Only draws that camera sees cast shadows

@@ -1,7 +1,9 @@
-using Engine.Rendering;
 using Raylib_cs;
 
 namespace Engine.Backends.Raylib;
+
+// Inside the namespace, so the engine's types win over raylib's of the same name.
+using Engine.Rendering;
 
 /// <summary>
 /// Sends <see cref="Texture2D"/> data to the GPU. Compressed formats go up as they are when the GPU

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Services;
+
+namespace Engine.Hosting;
 
 /// <summary>A clipboard of this process alone: it keeps the text it was given.</summary>
 public sealed class HeadlessClipboard : IClipboard

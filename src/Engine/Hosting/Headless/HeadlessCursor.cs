@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.Hosting;
 
 /// <summary>A cursor with nothing to draw; it remembers what it was set to.</summary>
 public sealed class HeadlessCursor : ICursor

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Services;
+
+namespace Engine.Hosting;
 
 /// <summary>A window that is never shown: it keeps the size, title and focus it is given.</summary>
 public sealed class HeadlessWindow(int width = 1280, int height = 720) : IWindow

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Services;
+
+namespace Engine.Hosting;
 
 /// <summary>A clock that moves only when told to.</summary>
 public sealed class ManualClock : IClock

@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text;
+using Engine.Services;
 
-namespace Engine;
+namespace Engine.Hosting;
 
 /// <summary>
 /// Synthetic input for tests and headless runs. Changes take effect at the next frame's sample; taps, typed

@@ -1,11 +1,11 @@
 using Raylib_cs;
+using SkiaSharp;
 
 namespace Engine.Rendering;
 
 /// <summary>
 /// PNG and JPEG files to RGBA32 and RGBA32 to PNG. Decoding goes through the CPU image
-/// loader of the native library (no window or GPU needed); encoding is our own so the
-/// bytes we write are deterministic and need nothing native.
+/// loader of the native library and encoding through Skia's PNG encoder; neither needs a window or GPU.
 /// </summary>
 public static class ImageCodec
 {
@@ -58,6 +58,17 @@ public static class ImageCodec
             throw new ArgumentOutOfRangeException(nameof(width), $"PNG size must be positive, got {width}x{height}.");
         if (rgba.Length != checked(width * height * 4))
             throw new ArgumentException($"RGBA data for {width}x{height} must be {width * height * 4} bytes, got {rgba.Length}.", nameof(rgba));
-        return PngWriter.Write(width, height, rgba);
+        // Unpremultiplied, so a fully transparent pixel keeps its colour; rows are written in the order given, top row first.
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        unsafe
+        {
+            fixed (byte* pixels = rgba)
+            {
+                using var pixmap = new SKPixmap(info, (nint)pixels, info.RowBytes);
+                using var png = pixmap.Encode(SKPngEncoderOptions.Default)
+                    ?? throw new InvalidOperationException($"Skia could not encode a {width}x{height} PNG.");
+                return png.ToArray();
+            }
+        }
     }
 }

@@ -72,8 +72,8 @@ internal static class ImageHeader
 
     private static void CheckBudget(string kind, long width, long height)
     {
-        if (width < 1 || height < 1 || width > Texture2D.MaxSize || height > Texture2D.MaxSize || width * height > ImageCodec.MaxPixels)
+        if (width < 1 || height < 1 || width > TextureFormats.MaxSize || height > TextureFormats.MaxSize || width * height > ImageCodec.MaxPixels)
             throw new InvalidDataException(
-                $"The {kind} image declares {width}×{height} pixels; images take 1…{Texture2D.MaxSize} on each edge and at most {ImageCodec.MaxPixels} pixels.");
+                $"The {kind} image declares {width}×{height} pixels; images take 1…{TextureFormats.MaxSize} on each edge and at most {ImageCodec.MaxPixels} pixels.");
     }
 }

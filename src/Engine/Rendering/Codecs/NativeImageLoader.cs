@@ -17,8 +17,8 @@ internal static unsafe class NativeImageLoader
             throw new FormatException($"The {fileType[1..].ToUpperInvariant()} data of {data.Length} bytes is corrupt or uses an unsupported variant.");
         try
         {
-            if (image.Width > Texture2D.MaxSize || image.Height > Texture2D.MaxSize)
-                throw new FormatException($"The {fileType[1..].ToUpperInvariant()} image is {image.Width}×{image.Height}; textures take at most {Texture2D.MaxSize} on each edge.");
+            if (image.Width > TextureFormats.MaxSize || image.Height > TextureFormats.MaxSize)
+                throw new FormatException($"The {fileType[1..].ToUpperInvariant()} image is {image.Width}×{image.Height}; textures take at most {TextureFormats.MaxSize} on each edge.");
             if (image.Format != PixelFormat.UncompressedR8G8B8A8)
                 Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
             return new DecodedImage(image.Width, image.Height, CopyRows(image, bottomRowFirst));

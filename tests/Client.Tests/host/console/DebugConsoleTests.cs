@@ -4,6 +4,7 @@ using Client.Host.Console;
 using Client.Tests.Binding;
 using Client.Tests.Host.Control;
 using Engine;
+using Client.Callbacks;
 
 namespace Client.Tests.Host.Console;
 

@@ -2,7 +2,7 @@ using Client.Host;
 using Client.Render;
 using System.Runtime.InteropServices;
 using vantor.sandbox.binding;
-using Client.Host.Control;
+using Client.Callbacks;
 using Client.Tests.Binding;
 using Engine;
 

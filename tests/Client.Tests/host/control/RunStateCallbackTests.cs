@@ -1,5 +1,6 @@
 using Client.Host;
 using Client.Presentation;
+using Client.Core;
 
 namespace Client.Tests.Host.Control;
 

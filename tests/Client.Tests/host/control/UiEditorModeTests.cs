@@ -1,7 +1,8 @@
 using vantor.sandbox.binding;
-using Client.Host.Control;
+using Client.Callbacks;
 using Client.UI;
 using Engine;
+using Client.Core;
 
 namespace Client.Tests.Host.Control;
 

@@ -1,9 +1,10 @@
 using Client.Render;
 using vantor.sandbox.binding;
-using Client.Host.Control;
+using Client.Callbacks;
 using Client.Tests.Binding;
 using Client.UI;
 using Engine;
+using Client.Core;
 
 namespace Client.Tests.Host.Control;
 

@@ -2,6 +2,7 @@ using Client.Host;
 using Client.Host.Editor;
 using Client.Terrain;
 using Client.Tests.Host.Control;
+using Client.Core;
 
 namespace Client.Tests.Host.Editor;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Client.Shell.Dialogs;
 using Engine;
 using Engine.Backends.Raylib;
+using Client.Shell;
 
 namespace Client.Tests.Shell.Dialogs;
 

@@ -2,6 +2,9 @@ using Client.Host;
 using Client.Presentation;
 using Client.Shell.Dialogs;
 using Engine;
+using Client.Callbacks;
+using Client.Core;
+using Client.Shell;
 
 namespace Client.Tests.Shell.Dialogs;
 

@@ -4,6 +4,8 @@ using Client.Shell;
 using Client.Shell.Dialogs;
 using Engine;
 using graphQLClient;
+using Client.Callbacks;
+using Client.Core;
 
 namespace Client.Tests.Shell.Dialogs;
 

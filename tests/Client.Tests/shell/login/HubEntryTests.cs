@@ -5,6 +5,7 @@ using Client.Shell;
 using Client.Shell.Dialogs;
 using Client.Tests.Host;
 using Engine;
+using Client.Avatar;
 
 namespace Client.Tests.Shell.Login;
 

@@ -8,6 +8,7 @@ using Client.Shell.Web.Desktop;
 using Client.Tests.Host;
 using DevPlatform;
 using Engine;
+using Client.Core;
 
 namespace Client.Tests.Shell.Login;
 

@@ -4,6 +4,7 @@ using Client.Shell.Web;
 using Client.Tests.Host;
 using Client.Tests.Shell.Web;
 using Engine;
+using Client.Core;
 
 namespace Client.Tests.Shell.Login;
 

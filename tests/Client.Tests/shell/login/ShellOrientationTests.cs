@@ -1,5 +1,5 @@
 using Client.Shell;
-using Client.Shell.Android;
+using Client.Device;
 using Client.Tests.Host;
 using Engine;
 

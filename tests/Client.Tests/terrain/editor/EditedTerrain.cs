@@ -25,6 +25,7 @@ internal sealed class EditedTerrain : IDisposable
         manager = TerrainManager.Create();
         manager.CreateTerrain(terrain, size, height, depth);
         host.RunUntil(() => !manager.isGenerating);
+        TerrainManager.makeEditingTools = static owner => new TerrainEditingTools(owner);
         manager.OwnEditingTools(onlyPlayer: false);
         solidMaterial = GiveMaterial(manager.terrainVolume!);
         waterMaterial = GiveMaterial(manager.waterVolume!);
@@ -38,7 +39,7 @@ internal sealed class EditedTerrain : IDisposable
 
     public HeadlessHost host { get; }
     public TerrainManager manager { get; }
-    public TerrainEditingTools tools => manager.editingTools!;
+    public TerrainEditingTools tools => (TerrainEditingTools)manager.editingTools!;
     public TerrainVolumeData solid => manager.terrainVolume!.data!;
     public Material solidMaterial { get; }
     public Material waterMaterial { get; }

@@ -4,6 +4,7 @@ using Client.Terrain;
 using Client.Terrain.Editor;
 using Engine;
 using Tessarel;
+using Client.Core;
 
 namespace Client.Tests.Terrain.Editor;
 

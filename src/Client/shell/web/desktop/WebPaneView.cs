@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine;
+using Engine.Services;
+using Engine.UI;
 
 namespace Client.Shell.Web.Desktop;
 

@@ -1,0 +1,21 @@
+using vantor.sandbox.binding;
+using Client.Avatar;
+using Client.Host;
+using Engine;
+using Client.Core;
+
+namespace Client.Callbacks;
+
+/// <summary>The render API's callbacks about avatars: made and dressed through <see cref="EffectHooks"/>, their settings answered through the host's requests.</summary>
+public sealed class RenderAvatarHandler : IRenderAvatarHandler
+{
+    // Avatars.
+    public int createAvatarInstance(sClientRenderApi service, string? json) => EffectHooks.CreateAvatarInstance(json);
+    public void showNewAvatarItems(sClientRenderApi service, string? json) => Log.Info("ShowNewAvatarItems" + json);
+    public void updateAvatarAppearance(sClientRenderApi service, int objId, int layer, string? json) => EffectHooks.UpdateAvatarAppearance(objId, layer, json);
+    public void getAvatarMaleDefaultSetting(sClientRenderApi service) => HostRequests.onGetAvatarStringCallBack(AvatarSuitData.DefaultMale().ToJson());
+    public void getAvatarFemaleDefaultSetting(sClientRenderApi service) => HostRequests.onGetAvatarStringCallBack(AvatarSuitData.DefaultFemale().ToJson());
+    public void getAvatarSettingKeysListJsonStr(sClientRenderApi service) => HostRequests.onGetAvatarStringCallBack(AvatarDelegate.getAllAvatarKeys());
+    public void changeAvatarPose(sClientRenderApi service, int objId, string? pose) => EffectHooks.ChangeAvatarPose(objId, pose);
+    public void randomAvatarSuit(sClientRenderApi service, int objId) => EffectHooks.RandomAvatarSuit(objId);
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Client.Avatar;
+using vantor.sandbox.binding;
+using Client.Presentation;
+using Engine;
+using Client.Render;
+
+namespace Client.Callbacks;
+
+/// <summary>
+/// The engine's per-frame moves: single and batched transforms and bone poses from raw arrays. These run
+/// for every moving object every frame, so they allocate nothing and touch the property block only when
+/// the scale really changed.
+/// </summary>
+public static unsafe class TransformUpdates
+{
+    /// <summary>1e-5 squared in single precision: smaller scale changes are treated as none.</summary>
+    public const float ScaleThreshold = 9.99999944e-11f;
+
+    public static void UpdateObjectTransform(int objId, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        if (RenderBackend.Current.TryGetLive(objId, out var node) && FiniteValues.Accept("updateObjectTransform", position, rotation, scale))
+            Move(node, position, rotation, scale);
+    }
+
+    /// <summary>
+    /// Entry i takes index i of each packed array, whatever entries before it were skipped. An entry that is
+    /// not finite is skipped too; the batch warns once, however many there were.
+    /// </summary>
+    public static void BatchUpdateTransforms(int numObjects, int* ids, float* positions, float* rotations, float* scales)
+    {
+        int refused = 0, firstRefused = -1;
+        for (var i = 0; i < numObjects; i++)
+        {
+            if (!RenderBackend.Current.TryGetLive(ids[i], out var node))
+                continue;
+            var p = positions + 3 * i;
+            var r = rotations + 4 * i;
+            var s = scales + 3 * i;
+            Vector3 position = new(p[0], p[1], p[2]), scale = new(s[0], s[1], s[2]);
+            Quaternion rotation = new(r[0], r[1], r[2], r[3]);
+            if (FiniteValues.Are(position, rotation, scale))
+                Move(node, position, rotation, scale);
+            else if (refused++ == 0)
+                firstRefused = i;
+        }
+        if (refused > 0)
+            FiniteValues.WarnItems("batchUpdateTransforms", refused, numObjects, "transforms", firstRefused);
+    }
+
+    /// <summary>
+    /// Strides are in bytes; each array advances for every bone, also for a bone without a node or with a
+    /// pose that is not finite, which keeps its last pose (one warning per call).
+    /// </summary>
+    public static void UpdateObjectBones(int objId, int boneCount, float* positions, int stridePositions, float* rotations, int strideRotations,
+        float* scales, int strideScales)
+    {
+        if (!RenderBackend.Current.TryGetLive(objId, out var node) || node.GetComponent<AnimatedObjectComponent>() is not { m_bones: { } bones } skeleton)
+            return;
+        var n = Math.Min(boneCount, bones.Length);
+        int stepP = stridePositions / 4, stepR = strideRotations / 4, stepS = strideScales / 4;
+        int refused = 0, firstRefused = -1;
+        for (var i = 0; i < n; i++)
+        {
+            Vector3 position = new(positions[0], positions[1], positions[2]), scale = new(scales[0], scales[1], scales[2]);
+            Quaternion rotation = new(rotations[0], rotations[1], rotations[2], rotations[3]);
+            if (FiniteValues.Are(position, rotation, scale))
+                skeleton.SetBonePose(i, position, rotation, scale);
+            else if (refused++ == 0)
+                firstRefused = i;
+            positions += stepP;
+            rotations += stepR;
+            scales += stepS;
+        }
+        if (refused > 0)
+            FiniteValues.WarnItems("updateObjectBones", refused, n, "bone poses", firstRefused);
+    }
+
+    /// <summary>Avatars keep their own renderers and report their skeleton; other nodes become skinned mesh objects first.</summary>
+    public static void InitAnimation(int objId, nint meshResourceNative)
+    {
+        if (meshResourceNative == 0)
+            return;
+        var meshRes = sBindingBase.LookupOrWrap<sMeshResource>(meshResourceNative)!;
+        if (!RenderBackend.Current.TryGetLive(objId, out var node))
+            return;
+        var isAvatar = node.GetComponent<AvatarVariationsNew>() is not null;
+        if (!isAvatar)
+            MeshObjectApi.UpdateSkinnedMeshObject(node, meshRes);
+        var skeleton = node.GetComponent<AnimatedObjectComponent>();
+        if (skeleton is null && isAvatar)
+            skeleton = node.AddComponent<AnimatedObjectComponent>();
+        skeleton?.initAnimation(meshRes, isAvatar);
+    }
+
+    private static void Move(SceneObject node, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var transform = node.transform;
+        transform.position = position;
+        transform.rotation = rotation;
+        if (Vector3.DistanceSquared(transform.localScale, scale) < ScaleThreshold)
+            return;
+        transform.localScale = scale;
+        ObjectLooks.WriteObjectScale(node);
+    }
+}

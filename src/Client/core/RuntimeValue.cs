@@ -1,0 +1,78 @@
+using System.Numerics;
+using Engine;
+
+namespace Client.Core;
+
+/// <summary>The run state the engine reports and the folders of the running app.</summary>
+public static class RuntimeValue
+{
+    private static bool s_isRunning;
+    private static string? s_installDataPath;
+    private static string? s_storagePath;
+
+    /// <summary>Raised on every assignment of <see cref="isRunning"/>, also when the value does not change.</summary>
+    public static event Action<bool>? OnRunningStateChanged;
+
+    /// <summary>The engine reports a running game; only its start and stop requests assign it.</summary>
+    public static bool isRunning
+    {
+        get => s_isRunning;
+        set
+        {
+            s_isRunning = value;
+            OnRunningStateChanged?.Invoke(value);
+        }
+    }
+
+    public static bool isPausing { get; set; }
+
+    public static bool isSeparating { get; set; }
+
+    /// <summary>The app's installed data folder.</summary>
+    public static string InstallDataPath => s_installDataPath ?? throw FoldersNotSet(nameof(InstallDataPath));
+
+    /// <summary>The app's persistent, writable storage folder: root of the engine's storage and the downloads.</summary>
+    public static string StoragePath => s_storagePath ?? throw FoldersNotSet(nameof(StoragePath));
+
+    public static string PackagePath => InstallDataPath + "/../Upload/AssetBundles";
+
+    public static string ResZipPath => InstallDataPath + "/../Upload/AssetBundles/Resources";
+
+    public static string AssetbundleResPath => InstallDataPath + "/../../../AssetBundleBuilder/AssetBundles";
+
+    public static string LuaPath => InstallDataPath + "/../resources/lua";
+
+    /// <summary>The platform's folders, given once at start-up before anything reads them.</summary>
+    public static void UseFolders(string installDataPath, string storagePath)
+    {
+        s_installDataPath = installDataPath;
+        s_storagePath = storagePath;
+    }
+
+    /// <summary>A new (width, height) pair in pixels on each read.</summary>
+    public static int[] ScreenSize => [Screen.width, Screen.height];
+
+    /// <summary>Whether the pointer is inside the game window now.</summary>
+    public static bool isMouseInGameWindow => IsInsideWindow(Input.mousePosition, Screen.width, Screen.height);
+
+    /// <summary>
+    /// Whether a pointer counts as inside the window: the window's edge rows and columns
+    /// count as outside, so a pointer parked on the border does not steer the game.
+    /// </summary>
+    public static bool IsInsideWindow(Vector2 pointer, int width, int height) =>
+        pointer.X > 0 && pointer.Y > 0 && pointer.X < width - 1 && pointer.Y < height - 1;
+
+    /// <summary>The start values, for a fresh run in the same process.</summary>
+    internal static void RestoreStartValues()
+    {
+        s_isRunning = false;
+        isPausing = false;
+        isSeparating = false;
+        OnRunningStateChanged = null;
+        s_installDataPath = null;
+        s_storagePath = null;
+    }
+
+    private static InvalidOperationException FoldersNotSet(string member) =>
+        new($"RuntimeValue.{member} was read before the host gave its folders (RuntimeValue.UseFolders).");
+}

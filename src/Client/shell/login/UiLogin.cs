@@ -1,0 +1,178 @@
+using Client.Host;
+using Client.Platform;
+using Client.Device;
+using Client.Shell.Dialogs;
+using Client.Shell.Web;
+using Engine;
+using Client.Core;
+using Client.Updates;
+using Engine.UI;
+
+namespace Client.Shell;
+
+/// <summary>Where the player is on the way into and out of a game.</summary>
+public enum PlayStatus { None, Playing, Quitting }
+
+/// <summary>
+/// The login shell: receives the server configuration from the engine, opens the platform's login page in
+/// the web view, signs the player in (keeping the sign-in cookie), logs out, lays the web views out, and
+/// quits a game back to the hub.
+/// </summary>
+public sealed partial class UiLogin : Behaviour
+{
+    public const string CannotQuitMainCityMessage = "Cannot quit main city.";
+
+    /// <summary>The login shell, set when its component wakes; null before and after.</summary>
+    public static UiLogin? Instance { get; private set; }
+
+    public WebBrowser? m_webBrowser { get; set; }
+    public SceneObject? m_webBackground { get; set; }
+    public SceneObject? m_webFront { get; set; }
+    /// <summary>The full-window catcher shown with the hub's games page: a tap outside the page puts the page away.</summary>
+    public SceneObject? m_webTouchOutside { get; set; }
+    public Text? m_tipText { get; set; }
+    public PopUpDialog? m_serverConfigDialog { get; set; }
+
+    /// <summary>The dialog shown when the login page fails to load; its confirm reloads the page.</summary>
+    public PopUpDialog? m_webErrorDialog { get; set; }
+
+    public UiChooseServerConfig? m_chooseServerConfig { get; set; }
+
+    /// <summary>The root of the shell's menu buttons (its logout button among them), shown once the engine confirms a sign-in.</summary>
+    public SceneObject? m_buttonsRoot { get; set; }
+
+    /// <summary>The friends button among the menu buttons: shown in the hub, hidden in a match.</summary>
+    public SceneObject? m_showFriedsButtonObj { get; set; }
+
+    public GameNetworkClose? m_gameNetworkClose { get; set; }
+
+    public bool m_isLogging { get; private set; }
+    public bool m_isAutoLogin { get; private set; } = true;
+    public bool m_waitForServerConfig { get; private set; } = true;
+    public bool m_ignoreLogin { get; private set; }
+    public string m_loginUrl { get; private set; } = "";
+    public string m_serverIp { get; private set; } = "";
+    public int m_serverPort { get; private set; }
+    public string m_token { get; private set; } = "";
+    public string m_account { get; private set; } = "";
+    public string m_version { get; set; } = "";
+    public string avatarJsonStr { get; private set; } = "";
+    public ServerConfig? m_serverConfig { get; private set; }
+    public IReadOnlyList<string> m_serverList { get; private set; } = [];
+
+    /// <summary>The engine confirmed a sign-in (result 1) and the shell started the signed-in player's services.</summary>
+    public bool isSignedIn { get; private set; }
+
+    public PlayStatus playStatus { get; private set; }
+
+    /// <summary>Raised once each time the engine confirms a sign-in.</summary>
+    public event Action? onSignedIn;
+
+    /// <summary>The sign-in cookie file of the current server.</summary>
+    public string CookieFile => Cookie.PathOf(m_serverIp, m_serverPort);
+
+    private SignInCookie Cookie => new(RuntimeValue.StoragePath);
+
+    /// <summary>Local pages come from the installation, never from the storage folder that downloads write to.</summary>
+    public static string LocalPagesFolder => Path.Combine(Engine.Application.installPath, "web");
+
+    protected override void Awake()
+    {
+        WebBrowser.SetResourcePath(LocalPagesFolder);
+        // No page speaks to the shell until a configuration names the platform's web domain.
+        WebPane.trustedOrigin = "";
+        Instance = this;
+        m_webBackground?.SetActive(false);
+        m_webFront?.SetActive(false);
+        m_webTouchOutside?.SetActive(false);
+        m_webTouchOutside?.GetComponent<Button>()?.onClick.AddListener(() => HideBrowser(eWebStyle.kMainCityWeb, setOrientation: true));
+        m_webErrorDialog?.sceneObject.SetActive(false);
+        RecordDeviceId();
+        m_isAutoLogin = Cookie.ReadAutoLogin() ?? true;
+    }
+
+    protected override void Start()
+    {
+        m_isRotationLocked = ScreenOrientationHelper.isRotationLocked();
+        SetPortraitOrientation();
+        m_version = AppUpdateChecker.GetVersionString() ?? "";
+        m_chooseServerConfig?.setVersionText(m_version);
+        if (SandboxManager.instance is { } host)
+        {
+            host.loginClientEvent.AddListener(OnLoginCallback);
+            host.serverConfigEvent.AddListener(OnServerConfig);
+        }
+        if (m_webBrowser is null || Setting.IgnoreLogin)
+        {
+            OnJsIgnoreLoginClick(null);
+            return;
+        }
+        m_webBrowser.WhenLoaded(() => m_tipText?.sceneObject.SetActive(false));
+        if (m_webBrowser.m_webPaneBridge is { } bridge)
+            bridge.onBrowserFinishedLoadingWithError += OnFetchError;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (SandboxManager.instance is { } host)
+        {
+            host.loginClientEvent.RemoveListener(OnLoginCallback);
+            host.serverConfigEvent.RemoveListener(OnServerConfig);
+        }
+        if (m_webBrowser?.m_webPaneBridge is { } bridge)
+            bridge.onBrowserFinishedLoadingWithError -= OnFetchError;
+        if (Instance == this)
+        {
+            Instance = null;
+            WebPane.trustedOrigin = null;
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (m_waitForServerConfig || !m_ignoreLogin || !(Setting.EnableGuestLogin || Setting.isLocalTest))
+            return;
+        m_ignoreLogin = false;
+        if (Setting.IgnoreLogin)
+        {
+            SandboxManager.instance?.PostStartGame();
+            CloseBrowser(true);
+        }
+    }
+
+    /// <summary>A two-button dialog whose cancel text is the localized "Cancel".</summary>
+    public void ShowNetworkCloseDialog(string message, string confirmText, Action? confirmAction, Action? cancelAction) =>
+        m_gameNetworkClose?.showDialog(message, confirmText, confirmAction, cancelAction);
+
+    /// <summary>Leaves the game for the hub; the hub itself cannot be quit this way.</summary>
+    public void OnQuitGame()
+    {
+        var host = SandboxManager.instance;
+        if (host is { isPlayMainCity: true })
+        {
+            Log.Info(CannotQuitMainCityMessage);
+            return;
+        }
+        playStatus = PlayStatus.Quitting;
+        CurrentGameState = eGameState.KInit;
+        host?.QuitToPlayerHub();
+    }
+
+    private static void RecordDeviceId()
+    {
+        var current = DeviceID.getDeviceID();
+        Log.Info("Device ID=" + current);
+        var file = Path.Combine(RuntimeValue.StoragePath, DeviceID.DeviceIdFile);
+        try
+        {
+            var last = File.Exists(file) ? File.ReadAllText(file) : "";
+            if (last.Length > 0 && last != current)
+                Log.Warning("device id changed. last=" + last + ",current=" + current);
+            File.WriteAllText(file, current);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // The record only serves the warning above; the id itself is the device's.
+        }
+    }
+}

@@ -1,7 +1,0 @@
-namespace Engine;
-
-/// <summary>A monotonic clock in seconds. Tests use a manual one so time moves only when they say.</summary>
-public interface IClock
-{
-    double now { get; }
-}

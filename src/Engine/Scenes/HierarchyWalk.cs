@@ -1,0 +1,36 @@
+namespace Engine.Scenes;
+
+/// <summary>
+/// A transform and its descendants, each parent before its children and siblings in order, walked with a
+/// stack of its own instead of the call stack, so a hierarchy of any depth is safe. A node's children are
+/// read when the walk moves past it: what the caller did to the node (a callback adding or removing a
+/// child) is seen. <see cref="SkipChildren"/> leaves out the current node's descendants.
+/// </summary>
+public struct HierarchyWalk
+{
+    private readonly Stack<Transform> _pending;
+    private Transform? _current;
+    private bool _skip;
+
+    internal HierarchyWalk(Transform root)
+    {
+        _pending = new Stack<Transform>();
+        _pending.Push(root);
+    }
+
+    public readonly Transform Current => _current ?? throw new InvalidOperationException("The walk has not started.");
+
+    public void SkipChildren() => _skip = true;
+
+    public bool MoveNext()
+    {
+        if (_current is not null && !_skip)
+        {
+            var children = _current.children;
+            for (var i = children.Count - 1; i >= 0; i--)
+                _pending.Push(children[i]);
+        }
+        _skip = false;
+        return _pending.TryPop(out _current);
+    }
+}

@@ -1,0 +1,35 @@
+namespace Engine.Scenes;
+
+public sealed partial class Transform
+{
+    // The followers on this object, linked through the followers themselves: a change here reaches them without
+    // any search.
+    private ITransformFollower? _firstFollower;
+
+    internal void Link(ITransformFollower follower)
+    {
+        follower.followed = this;
+        follower.nextFollower = _firstFollower;
+        _firstFollower = follower;
+    }
+
+    internal void Unlink(ITransformFollower follower)
+    {
+        if (_firstFollower == follower) _firstFollower = follower.nextFollower;
+        else
+        {
+            var before = _firstFollower;
+            while (before is not null && before.nextFollower != follower) before = before.nextFollower;
+            if (before is not null) before.nextFollower = follower.nextFollower;
+        }
+        follower.followed = null;
+        follower.nextFollower = null;
+    }
+
+    /// <summary>Tells the components following this object (its renderers) that what they show may have changed.</summary>
+    internal void MarkFollowersChanged()
+    {
+        for (var follower = _firstFollower; follower is not null; follower = follower.nextFollower)
+            follower.FollowedChanged();
+    }
+}
