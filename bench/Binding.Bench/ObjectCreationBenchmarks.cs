@@ -1,8 +1,6 @@
-using Client.Host;
 using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using vantor.sandbox.binding;
-using Engine;
 using Client.Callbacks;
 
 namespace Binding.Bench;

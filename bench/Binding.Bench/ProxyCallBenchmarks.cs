@@ -1,4 +1,3 @@
-using Client.Host;
 using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using vantor.sandbox.binding;

@@ -50,5 +50,5 @@ public class CanvasBenchmarks : CanvasUpdateBenchmark
     }
 
     private static Sprite Sprite() =>
-        Engine.Sprite.Create(new Texture2D(16, 16, TextureFormat.RGBA32, false), new Rect(0, 0, 16, 16), new Vector2(0.5f, 0.5f));
+        Engine.UI.Sprite.Create(new Texture2D(16, 16, TextureFormat.RGBA32, false), new Rect(0, 0, 16, 16), new Vector2(0.5f, 0.5f));
 }

@@ -2,9 +2,7 @@ using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
-using Client.Host;
 using DevPlatform;
-using Engine;
 using graphQLClient;
 using Client.Core;
 

@@ -1,7 +1,5 @@
 using System.Runtime.InteropServices;
 using vantor.sandbox.binding;
-using Client.Host;
-using Engine;
 using Client.Callbacks;
 
 namespace Render.Bench;

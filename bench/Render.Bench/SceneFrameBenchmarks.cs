@@ -4,7 +4,6 @@ using vantor.sandbox.binding;
 using Client.Content;
 using Client.Host;
 using Client.Render;
-using Engine;
 
 namespace Render.Bench;
 

@@ -1,7 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using vantor.sandbox.binding;
-using Engine;
-using Engine.Rendering;
 
 namespace Render.Bench;
 

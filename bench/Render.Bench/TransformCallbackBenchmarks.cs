@@ -1,7 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using vantor.sandbox.binding;
 using Client.Render;
-using Engine;
 
 namespace Render.Bench;
 

@@ -1,10 +1,7 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using vantor.sandbox.binding;
-using Client.Host;
 using Client.Render;
 using Client.UI;
-using Engine;
 using Client.Core;
 
 namespace Render.Bench;

@@ -1,6 +1,5 @@
 using Client.Shell.Web;
 using Client.Shell.Web.Desktop;
-using Engine.Rendering;
 using PuppeteerSharp;
 using IBrowser = PuppeteerSharp.IBrowser;
 

@@ -1,7 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Engine;
 using Engine.Backends.Raylib;
-using Engine.Rendering;
 
 namespace Shell.Bench;
 

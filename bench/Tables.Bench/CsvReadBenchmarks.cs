@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using Client.Content.Tables;
 using CsvHelper;
 using nietras.SeparatedValues;
 

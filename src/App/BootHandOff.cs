@@ -1,4 +1,3 @@
-using Client.Host;
 using Engine;
 using Client.Updates;
 

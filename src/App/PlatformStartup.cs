@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using Client.Host;
 using DevPlatform;
 using Engine;
 using Client.Core;

@@ -1,7 +1,5 @@
 using System.Globalization;
 using DevPlatform.Data;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
 
 namespace DevPlatform;
 

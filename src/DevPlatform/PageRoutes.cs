@@ -1,6 +1,4 @@
 using DevPlatform.Data;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.FileProviders;
 
 namespace DevPlatform;

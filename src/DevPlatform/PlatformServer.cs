@@ -2,13 +2,8 @@ using DevPlatform.Content;
 using DevPlatform.Data;
 using DevPlatform.Faults;
 using DevPlatform.GraphQL;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Hosting;
-using Microsoft.Extensions.Logging;
 using System.Net;
 
 namespace DevPlatform;

@@ -1,7 +1,5 @@
 using System.Net;
 using System.Net.Http.Json;
-using App;
-using Client.Host;
 using Client.Core;
 
 namespace App.Tests;

@@ -2,9 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
-using App;
-using Engine;
-using Engine.Rendering;
 using Xunit.Sdk;
 
 namespace App.Tests;

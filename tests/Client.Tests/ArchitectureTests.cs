@@ -9,8 +9,8 @@ public class ArchitectureTests
     [Theory]
     [InlineData(typeof(vantor.sandbox.binding.sBindingBase), "Raylib-cs")]
     [InlineData(typeof(vantor.sandbox.binding.sBindingBase), "Client")]
-    [InlineData(typeof(Engine.SceneObject), "Client")]
-    [InlineData(typeof(Engine.SceneObject), "Binding")]
+    [InlineData(typeof(Engine.Scenes.SceneObject), "Client")]
+    [InlineData(typeof(Engine.Scenes.SceneObject), "Binding")]
     [InlineData(typeof(Client.Host.SandboxManager), "DevPlatform")]
     [InlineData(typeof(DevPlatform.PlatformServer), "Client")]
     [InlineData(typeof(DevPlatform.PlatformServer), "Engine")]
@@ -33,14 +33,14 @@ public class ArchitectureTests
     [Theory]
     [InlineData(typeof(vantor.sandbox.binding.sBindingBase))]
     [InlineData(typeof(Client.Callbacks.EngineCallbacks))]
-    [InlineData(typeof(Engine.SceneObject))]
+    [InlineData(typeof(Engine.Scenes.SceneObject))]
     public void Layers_that_call_native_code_run_without_runtime_marshalling(Type layer) =>
         Assert.NotNull(layer.Assembly.GetCustomAttribute<System.Runtime.CompilerServices.DisableRuntimeMarshallingAttribute>());
 
     [Fact]
     public void Engine_is_the_layer_that_draws_through_raylib()
     {
-        var references = typeof(Engine.SceneObject).Assembly.GetReferencedAssemblies().Select(name => name.Name);
+        var references = typeof(Engine.Scenes.SceneObject).Assembly.GetReferencedAssemblies().Select(name => name.Name);
         Assert.Contains("Raylib-cs", references);
     }
 }

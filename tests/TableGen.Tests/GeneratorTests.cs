@@ -2,10 +2,8 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.Loader;
 using Client.Content.Tables;
-using Engine;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
-using TableGen;
 
 namespace TableGen.Tests;
 

@@ -1,9 +1,5 @@
 using Engine;
 using Engine.Backends.Raylib;
-using Engine.Hosting;
-using Engine.Rendering;
-using Engine.Services;
-using Engine.UI;
 
 namespace TestSupport;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Client.Content.Tables;
-using Engine;
 using TableGen;
 
 // tablegen <table.csv> <output folder> [import settings .json]

@@ -1,12 +1,7 @@
 using System.Numerics;
 using vantor.sandbox.binding;
-using Client.Host;
 using Client.Presentation;
-using Engine;
-using Client.Core;
 using Client.Render;
-using Engine.Rendering;
-using Engine.Scenes;
 
 namespace Client.Callbacks;
 

@@ -1,7 +1,6 @@
 using Client.Avatar;
 using vantor.sandbox.binding;
 using Client.Presentation;
-using Engine;
 using Client.Render;
 
 namespace Client.Callbacks;

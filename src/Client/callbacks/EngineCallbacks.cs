@@ -1,5 +1,4 @@
 using vantor.sandbox.binding;
-using Client.Host.Console;
 using Client.Render;
 using Client.Terrain;
 using Client.Terrain.Editor;

@@ -2,7 +2,6 @@ using Client.Render;
 using System.Numerics;
 using vantor.sandbox.binding;
 using Client.Presentation;
-using Engine;
 using Client.Core;
 using Client.Host;
 

@@ -1,9 +1,7 @@
 using System.Numerics;
 using vantor.sandbox.binding;
 using Client.Presentation;
-using Engine;
 using Client.Render;
-using Engine.Rendering;
 
 namespace Client.Callbacks;
 

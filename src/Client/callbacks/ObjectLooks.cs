@@ -4,9 +4,7 @@ using vantor.sandbox.binding;
 using Client.Host;
 using Client.Presentation;
 using Engine;
-using Client.Core;
 using Client.Render;
-using Engine.Rendering;
 using Group = Client.Presentation.MaterialManager.PrimitiveMaterialGroup;
 
 namespace Client.Callbacks;

@@ -1,6 +1,5 @@
 using vantor.sandbox.binding;
 using Client.Avatar;
-using Client.Host;
 using Engine;
 using Client.Core;
 

@@ -1,5 +1,4 @@
 using vantor.sandbox.binding;
-using Engine;
 
 namespace Client.Callbacks;
 

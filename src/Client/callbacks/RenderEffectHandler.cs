@@ -1,8 +1,6 @@
 using System.Numerics;
 using vantor.sandbox.binding;
-using Client.Host;
 using Client.Presentation;
-using Engine;
 using Client.Core;
 using Client.Render;
 

@@ -1,6 +1,5 @@
 using vantor.sandbox.binding;
 using Client.Presentation;
-using Engine;
 using Client.Core;
 using Client.Render;
 

@@ -1,11 +1,9 @@
 using System.Numerics;
 using vantor.sandbox.binding;
-using Client.Host;
 using Client.Presentation;
 using Client.Terrain;
 using Client.UI;
 using Engine;
-using Client.Core;
 using Client.Render;
 using Group = Client.Presentation.MaterialManager.PrimitiveMaterialGroup;
 

@@ -1,5 +1,4 @@
 using vantor.sandbox.binding;
-using Client.Host;
 using Client.Presentation;
 using Engine;
 using Client.Core;

@@ -1,9 +1,7 @@
 using vantor.sandbox.binding;
 using Client.Shell;
 using Client.Terrain;
-using Engine;
 using Client.Core;
-using Client.UI;
 using Client.Host;
 
 namespace Client.Callbacks;

@@ -1,8 +1,6 @@
 using vantor.sandbox.binding;
 using Client.Shell;
-using Engine;
 using Client.Core;
-using Client.UI;
 
 namespace Client.Callbacks;
 

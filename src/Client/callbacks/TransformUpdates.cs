@@ -2,7 +2,6 @@ using System.Numerics;
 using Client.Avatar;
 using vantor.sandbox.binding;
 using Client.Presentation;
-using Engine;
 using Client.Render;
 
 namespace Client.Callbacks;

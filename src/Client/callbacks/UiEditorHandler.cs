@@ -1,5 +1,4 @@
 using vantor.sandbox.binding;
-using Client.Core;
 using Client.UI;
 
 namespace Client.Callbacks;

@@ -1,7 +1,6 @@
 using Client.Render;
 using vantor.sandbox.binding;
 using Client.UI;
-using Engine;
 using Client.Core;
 
 namespace Client.Callbacks;

@@ -1,8 +1,6 @@
 using vantor.sandbox.binding;
-using Client.Host;
 using Client.UI;
 using Engine;
-using Client.Core;
 using Client.Render;
 
 namespace Client.Callbacks;

@@ -1,6 +1,5 @@
 using vantor.sandbox.binding;
 using Client.UI;
-using Engine;
 using Client.Core;
 
 namespace Client.Callbacks;

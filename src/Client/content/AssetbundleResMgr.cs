@@ -1,5 +1,4 @@
 using System.Collections;
-using Client.Host;
 using Engine;
 using Client.Avatar;
 using Client.Core;

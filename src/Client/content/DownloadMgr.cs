@@ -1,10 +1,8 @@
 using System.Collections;
 using System.Globalization;
-using Client.Host;
 using Engine;
 using Client.Avatar;
 using Client.Core;
-using Engine.Scenes;
 
 namespace Client.Content;
 

@@ -1,10 +1,8 @@
 using System.Numerics;
-using Client.Host;
 using Engine;
 using Client.Avatar;
 using Client.Core;
 using Client.Updates;
-using Engine.UI;
 
 namespace Client.Content;
 

@@ -1,5 +1,4 @@
 using System.IO.Compression;
-using Client.Host;
 using Client.Device;
 using Engine;
 using Client.Core;

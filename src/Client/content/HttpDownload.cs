@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Client.Content;
 
 /// <summary>Fetches content files into local paths by task id.</summary>

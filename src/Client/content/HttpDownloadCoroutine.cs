@@ -1,7 +1,5 @@
-using Client.Host;
 using Engine;
 using Client.Core;
-using Engine.Scenes;
 
 namespace Client.Content;
 

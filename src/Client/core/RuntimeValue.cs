@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 
 namespace Client.Core;
 

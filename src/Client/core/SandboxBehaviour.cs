@@ -6,7 +6,7 @@ namespace Client.Core;
 /// engine's frame. The platform reports enable before start, so the first tick runs
 /// <see cref="SandboxOnEnable"/>, then <see cref="SandboxStart"/>, then the three per-tick hooks.
 /// </summary>
-public abstract class SandboxBehaviour : Engine.Behaviour
+public abstract class SandboxBehaviour : Engine.Scenes.Behaviour
 {
     private static SandboxBehaviourManager Scheduler => SandboxBehaviourManager.Instance;
 

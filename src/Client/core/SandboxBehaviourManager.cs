@@ -1,5 +1,4 @@
 using Engine;
-using Client.Host;
 
 namespace Client.Core;
 

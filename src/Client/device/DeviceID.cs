@@ -1,6 +1,4 @@
 using System.Security.Cryptography;
-using Client.Host;
-using Client.Device;
 using Engine;
 using Client.Core;
 

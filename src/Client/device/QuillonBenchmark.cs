@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Client.Host;
 using Engine;
 using Client.Core;
 

@@ -1,6 +1,5 @@
 using vantor.sandbox.binding;
 using Client.Host.Commands;
-using Engine;
 using Client.Core;
 
 namespace Client.Host;

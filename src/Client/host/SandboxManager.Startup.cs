@@ -1,5 +1,4 @@
 using vantor.sandbox.binding;
-using Client.Shell;
 using Client.Core;
 using Client.Device;
 using Client.Updates;

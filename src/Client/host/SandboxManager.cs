@@ -3,11 +3,9 @@ using vantor.sandbox.binding;
 using Client.Content;
 using Client.Host.Commands;
 using Client.Presentation;
-using Client.Shell;
 using Client.Device;
 using Engine;
 using Client.Core;
-using Engine.Rendering;
 
 namespace Client.Host;
 

@@ -48,7 +48,7 @@ public static class GraphQLAnswer
         ArgumentNullException.ThrowIfNull(json);
         try
         {
-            return Engine.Json.Deserialize<TAnswer>(json);
+            return Engine.Core.Json.Deserialize<TAnswer>(json);
         }
         catch (JsonException exception)
         {

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Client.Platform;
 using Engine;
-using Engine.Rendering;
 
 namespace graphQLClient;
 

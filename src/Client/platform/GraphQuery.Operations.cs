@@ -4,7 +4,6 @@ using System.Text;
 using Client.Chat;
 using Client.Platform;
 using Engine;
-using Engine.Networking;
 
 namespace graphQLClient;
 

@@ -1,11 +1,9 @@
 using System.Collections;
 using System.Text;
 using System.Text.Json;
-using Client.Host;
 using Client.Platform;
 using Engine;
 using Client.Core;
-using Engine.Networking;
 
 namespace graphQLClient;
 

@@ -1,4 +1,3 @@
-using Client.Host;
 using Client.Core;
 
 namespace Client.Platform;

@@ -2,8 +2,6 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using vantor.sandbox.binding;
 using Engine;
-using Engine.Rendering;
-using Engine.Scenes;
 
 namespace Client.Presentation;
 

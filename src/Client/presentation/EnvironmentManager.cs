@@ -2,7 +2,6 @@ using System.Numerics;
 using vantor.sandbox.binding;
 using Client.Render;
 using Engine;
-using Engine.Rendering;
 
 namespace Client.Presentation;
 

@@ -1,6 +1,3 @@
-using Engine;
-using Engine.PostProcessing;
-
 namespace Client.Presentation;
 
 /// <summary>

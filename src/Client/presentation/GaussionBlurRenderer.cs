@@ -1,7 +1,3 @@
-using Engine;
-using Engine.PostProcessing;
-using Engine.Rendering;
-
 namespace Client.Presentation;
 
 /// <summary>

@@ -1,8 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Rendering;
-using Engine.Scenes;
-using Engine.UI;
 
 namespace Client.Presentation;
 

@@ -1,11 +1,8 @@
 using System.Numerics;
 using vantor.sandbox.binding;
-using Client.Callbacks;
 using Client.Render;
 using Engine;
 using Client.Core;
-using Engine.Rendering;
-using Engine.Scenes;
 
 namespace Client.Presentation;
 

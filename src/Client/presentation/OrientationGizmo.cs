@@ -1,9 +1,5 @@
 using Client.Core;
 using System.Numerics;
-using Engine;
-using Engine.Rendering;
-using Engine.Scenes;
-using Engine.UI;
 
 namespace Client.Presentation;
 

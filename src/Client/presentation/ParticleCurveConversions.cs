@@ -1,6 +1,5 @@
 using Engine;
 using vantor.sandbox.binding;
-using Engine.Particles;
 
 namespace Client.Presentation;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Engine;
 using vantor.sandbox.binding;
-using Engine.Scenes;
 
 namespace Client.Presentation;
 

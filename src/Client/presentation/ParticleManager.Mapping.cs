@@ -2,7 +2,6 @@ using System.Numerics;
 using Client.Render;
 using Engine;
 using vantor.sandbox.binding;
-using Engine.Particles;
 
 namespace Client.Presentation;
 

@@ -1,10 +1,6 @@
 using System.Numerics;
 using Client.Render;
-using Engine;
 using vantor.sandbox.binding;
-using Engine.Particles;
-using Engine.Rendering;
-using Engine.Scenes;
 
 namespace Client.Presentation;
 

@@ -1,6 +1,3 @@
-using Engine;
-using Engine.Particles;
-
 namespace Client.Presentation;
 
 /// <summary>A member world data may reach on a particle object: its declared type, a reader and, for values, a writer.</summary>

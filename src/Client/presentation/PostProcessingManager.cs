@@ -1,8 +1,5 @@
 using vantor.sandbox.binding;
 using Client.Render;
-using Engine;
-using Engine.PostProcessing;
-using Engine.Rendering;
 
 namespace Client.Presentation;
 

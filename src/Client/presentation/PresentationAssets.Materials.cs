@@ -1,6 +1,4 @@
 using vantor.sandbox.binding;
-using Engine;
-using Engine.Rendering;
 
 namespace Client.Presentation;
 

@@ -1,6 +1,5 @@
 using vantor.sandbox.binding;
 using Engine;
-using Engine.Rendering;
 
 namespace Client.Presentation;
 

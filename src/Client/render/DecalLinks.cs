@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Client.Render;
 
 /// <summary>Which parent each decal lies on and which decal mesh draws it, both by the decal's controller node.</summary>

@@ -1,8 +1,6 @@
 using System.Numerics;
 using vantor.sandbox.binding;
 using Engine;
-using Engine.Rendering;
-using Engine.Scenes;
 
 namespace Client.Render;
 

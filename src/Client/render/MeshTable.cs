@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using vantor.sandbox.binding;
 using Engine;
-using Engine.Rendering;
 
 namespace Client.Render;
 

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Client.Render;
 
 /// <summary>Render layers of whole node trees: what a camera's culling mask sees of an engine object and everything under it.</summary>

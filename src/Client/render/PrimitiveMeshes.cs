@@ -1,7 +1,5 @@
 using System.Numerics;
 using vantor.sandbox.binding;
-using Engine;
-using Engine.Rendering;
 
 namespace Client.Render;
 

@@ -1,6 +1,3 @@
-using Engine;
-using Client.Callbacks;
-
 namespace Client.Render;
 
 /// <summary>

@@ -1,8 +1,4 @@
-using Client.Render;
 using vantor.sandbox.binding;
-using Client.Callbacks;
-using Engine;
-using Engine.Scenes;
 
 namespace Client.Render;
 

@@ -1,9 +1,6 @@
 using System.Numerics;
 using Client.Core;
 using Engine;
-using Client.Render;
-using Engine.Rendering;
-using Engine.Scenes;
 
 namespace Client.Render;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Engine;
-using Engine.Rendering;
 
 namespace Client.Render;
 

@@ -1,8 +1,6 @@
 using vantor.sandbox.binding;
-using Client.Host;
 using Engine;
 using Client.Core;
-using Engine.Rendering;
 
 namespace Client.Render;
 

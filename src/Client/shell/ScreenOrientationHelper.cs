@@ -1,6 +1,4 @@
 using Client.Device;
-using Engine;
-using Engine.Services;
 
 namespace Client.Shell;
 

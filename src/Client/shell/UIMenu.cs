@@ -3,7 +3,6 @@ using vantor.sandbox.binding;
 using Client.Host;
 using Engine;
 using Client.Core;
-using Engine.UI;
 
 namespace Client.Shell;
 

@@ -1,6 +1,3 @@
-using Engine;
-using Engine.UI;
-
 namespace Client.Shell;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.UI;
 
 namespace Client.Shell;
 

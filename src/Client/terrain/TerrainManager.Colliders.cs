@@ -1,7 +1,4 @@
-using Client.Host;
-using Engine;
 using Tessarel;
-using Client.Core;
 using Client.Render;
 
 namespace Client.Terrain;

@@ -1,9 +1,7 @@
 using System.Numerics;
 using vantor.sandbox.binding;
-using Client.Host;
 using Engine;
 using Client.Core;
-using Engine.UI;
 
 namespace Client.UI;
 

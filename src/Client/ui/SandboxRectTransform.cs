@@ -1,10 +1,6 @@
 using System.Numerics;
 using vantor.sandbox.binding;
-using Client.Host;
-using Engine;
-using Client.Core;
 using Client.Render;
-using Engine.UI;
 
 namespace Client.UI;
 

@@ -1,9 +1,5 @@
 using System.Numerics;
-using vantor.sandbox.binding;
-using Client.Callbacks;
-using Engine;
 using Client.Core;
-using Engine.UI;
 
 namespace Client.UI;
 

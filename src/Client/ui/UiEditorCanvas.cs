@@ -1,6 +1,4 @@
 using Client.Core;
-using Engine;
-using Engine.UI;
 
 namespace Client.UI;
 

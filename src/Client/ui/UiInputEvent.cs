@@ -1,11 +1,7 @@
 using System.Numerics;
 using vantor.sandbox.binding;
-using Client.Host;
-using Client.Callbacks;
-using Engine;
 using Client.Core;
 using Client.Render;
-using Engine.UI;
 
 namespace Client.UI;
 

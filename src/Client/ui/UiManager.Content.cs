@@ -2,8 +2,6 @@ using System.Numerics;
 using vantor.sandbox.binding;
 using Client.Render;
 using Engine;
-using Engine.Typography;
-using Engine.UI;
 
 namespace Client.UI;
 

@@ -1,11 +1,8 @@
 using System.Numerics;
 using vantor.sandbox.binding;
-using Client.Host;
 using Client.Render;
 using Engine;
-using Client.Callbacks;
 using Client.Core;
-using Engine.UI;
 
 namespace Client.UI;
 

@@ -1,12 +1,8 @@
 using System.Numerics;
 using vantor.sandbox.binding;
-using Client.Callbacks;
-using Client.Host;
 using Client.Render;
 using Engine;
 using Client.Core;
-using Engine.Scenes;
-using Engine.UI;
 
 namespace Client.UI;
 

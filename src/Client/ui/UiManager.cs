@@ -1,12 +1,8 @@
 using System.Numerics;
 using vantor.sandbox.binding;
-using Client.Host;
 using Client.Render;
 using Engine;
 using Client.Core;
-using Engine.Rendering;
-using Engine.Scenes;
-using Engine.UI;
 
 namespace Client.UI;
 
@@ -62,7 +58,7 @@ public static partial class UiManager
         RenderBackend.Current.textures.Find(id) is { } texture ? WholeSprite(texture, corner) : null;
 
     public static Sprite WholeSprite(Texture texture, Vector4 border) =>
-        Engine.Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), Vector2.Zero, 100f, border);
+        Engine.UI.Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), Vector2.Zero, 100f, border);
 
     /// <summary>Puts the widget at the engine's order; under a joystick its two own parts stay first.</summary>
     public static void UpdateUiSibilingIndex(cObject bindingObj, SceneObject obj)

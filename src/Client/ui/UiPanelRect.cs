@@ -1,11 +1,8 @@
 using System.Numerics;
 using vantor.sandbox.binding;
-using Client.Host;
-using Client.Callbacks;
 using Engine;
 using Client.Core;
 using Client.Render;
-using Engine.UI;
 
 namespace Client.UI;
 

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Client.UI;
 
 /// <summary>What a scene holds for the in-world UI: the factory with its frame update and touch routing, its default canvas and the panels root.</summary>

@@ -1,7 +1,5 @@
 using Client.Render;
 using vantor.sandbox.binding;
-using Client.Host.Commands;
-using Client.Callbacks;
 using Engine;
 using Client.Core;
 

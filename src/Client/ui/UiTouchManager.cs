@@ -1,11 +1,6 @@
-using System.Numerics;
-using vantor.sandbox.binding;
-using Client.Host;
 using Engine;
 using Client.Core;
 using Client.Render;
-using Engine.Scenes;
-using Engine.Services;
 
 namespace Client.UI;
 

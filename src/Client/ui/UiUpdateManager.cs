@@ -1,9 +1,5 @@
 using System.Numerics;
-using Client.Host;
-using Client.Callbacks;
-using Engine;
 using Client.Core;
-using Engine.UI;
 
 namespace Client.UI;
 

@@ -1,11 +1,7 @@
 using System.Numerics;
 using vantor.sandbox.binding;
-using Client.Callbacks;
 using Client.Render;
-using Engine;
 using Client.Core;
-using Engine.Rendering;
-using Engine.UI;
 
 namespace Client.UI;
 

@@ -1,6 +1,3 @@
-using Engine;
-using Engine.Scenes;
-
 namespace Client.UI;
 
 /// <summary>The UI editor's selection of a widget; only the editor builds add it, and it acts only in UI editor mode.</summary>

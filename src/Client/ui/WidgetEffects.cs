@@ -1,12 +1,8 @@
 using System.Numerics;
-using Client.Host;
 using vantor.platform;
-using Client.Callbacks;
 using Engine;
 using Client.Core;
 using Client.Render;
-using Engine.Scenes;
-using Engine.UI;
 
 namespace Client.UI;
 

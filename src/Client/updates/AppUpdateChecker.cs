@@ -2,7 +2,6 @@ using System.Collections;
 using System.Text.Json;
 using Client.Device;
 using Engine;
-using vantor.sandbox.binding;
 using Client.Core;
 
 namespace Client.Updates;

@@ -1,5 +1,3 @@
-using Microsoft.AspNetCore.Http;
-
 namespace DevPlatform.Faults;
 
 /// <summary>Applies an armed fault to the answer of a request, around whatever route answers it.</summary>

@@ -2,9 +2,6 @@ using System.Text.Json;
 using DevPlatform.Data;
 using GraphQL;
 using GraphQL.SystemTextJson;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
 
 namespace DevPlatform.GraphQL;
 

@@ -1,8 +1,7 @@
 using System.Reflection;
 using Engine.Services;
 
-// In the engine's root namespace rather than Engine.Core: code above the engine names it Engine.Application.
-namespace Engine;
+namespace Engine.Core;
 
 public enum AppPlatform
 {

@@ -1,7 +1,6 @@
 using System.Text.Json;
 
-// In the engine's root namespace rather than Engine.Core: code above the engine names it Engine.Json.
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>JSON in the engine's one style: public fields included (the math types are all fields), compact, case-sensitive.</summary>
 public static class Json

@@ -1,10 +1,8 @@
 using System.Numerics;
-using Engine.PostProcessing;
 using Engine.Rendering;
 
-// In the engine's root namespace rather than Engine.PostProcessing: code above the engine names its effects as
-// Engine.Bloom and Engine.Vignette.
-namespace Engine;
+// Engine.PostProcessing.Bloom and Engine.PostProcessing.Vignette.
+namespace Engine.PostProcessing;
 
 /// <summary>Bright parts bleed light around them; <see cref="completeBlur"/> also blurs the whole image by that strength.</summary>
 public sealed class Bloom : PostProcessEffectSettings

@@ -1,3 +1,5 @@
+using Engine.Scenes;
+
 namespace Engine.PostProcessing;
 
 /// <summary>

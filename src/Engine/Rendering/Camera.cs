@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Services;
+using Engine.Scenes;
 
 namespace Engine.Rendering;
 

@@ -1,3 +1,5 @@
+using Engine.Scenes;
+
 namespace Engine.Rendering;
 
 public enum LightType { Directional, Point, Spot }

@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Engine.Rendering;
 
 public sealed partial class Texture2D

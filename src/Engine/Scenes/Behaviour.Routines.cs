@@ -1,8 +1,7 @@
 using System.Collections;
-using Engine.Scenes;
 
 // With the rest of Behaviour, in the engine's root namespace.
-namespace Engine;
+namespace Engine.Scenes;
 
 public abstract partial class Behaviour
 {

@@ -1,7 +1,4 @@
-using Engine.Scenes;
-
-// In the engine's root namespace rather than Engine.Scenes: code above the engine names it Engine.Behaviour.
-namespace Engine;
+namespace Engine.Scenes;
 
 /// <summary>
 /// A component with a life cycle and per-frame callbacks.

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Engine.Scenes;
 using Engine.Services;
 
-// In the engine's root namespace rather than Engine.Scenes: code above the engine names it Engine.Objects.
-namespace Engine;
+namespace Engine.Scenes;
 
 /// <summary>Destruction, copying and keeping of objects.</summary>
 public static class Objects

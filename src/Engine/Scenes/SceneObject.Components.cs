@@ -1,8 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
-using Engine.Scenes;
 
 // With the rest of SceneObject, in the engine's root namespace.
-namespace Engine;
+namespace Engine.Scenes;
 
 public sealed partial class SceneObject
 {

@@ -1,7 +1,5 @@
-using Engine.Scenes;
-
 // With the rest of SceneObject, in the engine's root namespace.
-namespace Engine;
+namespace Engine.Scenes;
 
 public sealed partial class SceneObject
 {

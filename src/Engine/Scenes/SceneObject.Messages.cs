@@ -1,9 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using Engine.Scenes;
 
 // With the rest of SceneObject, in the engine's root namespace.
-namespace Engine;
+namespace Engine.Scenes;
 
 public sealed partial class SceneObject
 {

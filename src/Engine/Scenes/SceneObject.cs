@@ -1,7 +1,4 @@
-using Engine.Scenes;
-
-// In the engine's root namespace rather than Engine.Scenes: code above the engine names it Engine.SceneObject.
-namespace Engine;
+namespace Engine.Scenes;
 
 /// <summary>
 /// An object in a scene: a name, an active flag, a layer and tag, a <see cref="Transform"/> and a list of components.

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Engine.Rendering;
 
-// In the engine's root namespace rather than Engine.UI: code above the engine names it Engine.Sprite.
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// A picture cut from a texture: a pixel rectangle of it, a pivot, how many of its pixels make one unit, and the

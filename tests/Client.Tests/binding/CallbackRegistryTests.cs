@@ -1,4 +1,3 @@
-using Client.Host;
 using System.Runtime.InteropServices;
 using vantor.sandbox.binding;
 using Engine;

@@ -1,6 +1,5 @@
 using System.Text;
 using Client.Content;
-using Client.Host;
 using DevPlatform.Content;
 using Engine;
 using Client.Callbacks;

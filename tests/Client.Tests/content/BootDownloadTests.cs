@@ -1,6 +1,5 @@
 using Client.Content;
 using Client.Content.Tables;
-using Client.Host;
 using Client.Tests.Shell;
 using DevPlatform.Faults;
 using Engine;
@@ -122,8 +121,8 @@ public sealed class BootDownloadTests : ContentServer
             if (Path.GetFileName(file) is not ("filelist.txt" or "assetbundleList.txt"))
                 File.Delete(file);
         }
-        Engine.Objects.DestroyImmediate(DownloadMgr.Instance!.sceneObject);
-        Engine.Objects.DestroyImmediate(AssetbundleResMgr.Instance!.sceneObject);
+        Engine.Scenes.Objects.DestroyImmediate(DownloadMgr.Instance!.sceneObject);
+        Engine.Scenes.Objects.DestroyImmediate(AssetbundleResMgr.Instance!.sceneObject);
         AssetbundleResMgr.RestoreStartValues();
         FileMgr.Reset();
 

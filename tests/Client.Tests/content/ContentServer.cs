@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using Client.Content;
-using Client.Host;
 using DevPlatform;
 using DevPlatform.Content;
 using Engine;

@@ -1,7 +1,6 @@
 using Client.Content;
 using Client.Tests.Shell;
 using DevPlatform.Faults;
-using Engine;
 using static Client.Content.DownloadMgr;
 
 namespace Client.Tests.Content;

@@ -1,6 +1,5 @@
 using System.IO.Compression;
 using Client.Content;
-using Client.Host;
 using Engine;
 using Client.Callbacks;
 using Client.Core;

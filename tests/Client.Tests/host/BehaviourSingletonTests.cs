@@ -1,4 +1,3 @@
-using Client.Host;
 using Engine;
 using Client.Core;
 
@@ -27,7 +26,7 @@ public class BehaviourSingletonTests : IDisposable
 
         Application.Quit();
         _engine.RunFrames(1);
-        Assert.True(Engine.Objects.IsAlive(manager));
+        Assert.True(Engine.Scenes.Objects.IsAlive(manager));
         Assert.Null(Manager.Instance);
     }
 
@@ -50,7 +49,7 @@ public class BehaviourSingletonTests : IDisposable
         Assert.Same(placed, Manager.Create());
         Assert.Contains((LogLevel.Information, "[Singleton] Using instance Already created: placed"), _log.Entries);
 
-        Engine.Objects.DestroyImmediate(placed.sceneObject);
+        Engine.Scenes.Objects.DestroyImmediate(placed.sceneObject);
         var made = Manager.Create();
         Assert.Same(made, Manager.Instance);
         Assert.Equal(1, made.Initialized);

@@ -1,8 +1,6 @@
 using System.Numerics;
 using vantor.sandbox.binding;
-using Client.Host;
 using Client.Host.Commands;
-using Engine;
 
 namespace Client.Tests.Host;
 

@@ -1,7 +1,6 @@
 using Client.Device;
 using vantor.sandbox.binding;
 using Client.Host;
-using Client.Shell;
 using Client.Tests.Binding;
 using Engine;
 using Client.Core;
@@ -74,7 +73,7 @@ public class HostLifecycleTests : SandboxHostTest
         StandInHost.ClearSent();
         StandIn.ClearRegistrationLog();
 
-        Engine.Objects.DestroyImmediate(host.sceneObject);
+        Engine.Scenes.Objects.DestroyImmediate(host.sceneObject);
 
         Assert.Equal(expectedQuit, StandInHost.Sent().Select(call => call.Name));
         var withdrawn = StandIn.RegistrationLog();
@@ -90,7 +89,7 @@ public class HostLifecycleTests : SandboxHostTest
     public void Frames_after_the_host_is_gone_reach_no_host()
     {
         var host = StartHost();
-        Engine.Objects.DestroyImmediate(host.sceneObject);
+        Engine.Scenes.Objects.DestroyImmediate(host.sceneObject);
         EngineCallbacks.Register();
         StandInHost.ClearSent();
 

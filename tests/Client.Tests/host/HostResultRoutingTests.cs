@@ -1,5 +1,3 @@
-using Client.Host;
-
 namespace Client.Tests.Host;
 
 /// <summary>The engine's play-game results reach the hub's event or the games' event by the hub's game id.</summary>

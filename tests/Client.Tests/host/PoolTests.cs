@@ -1,4 +1,3 @@
-using Client.Host;
 using vantor.platform;
 using Engine;
 using Client.Core;

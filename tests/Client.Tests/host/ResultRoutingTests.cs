@@ -1,5 +1,4 @@
 using vantor.sandbox.binding;
-using Client.Host;
 using Engine;
 using Client.Avatar;
 using Client.Core;

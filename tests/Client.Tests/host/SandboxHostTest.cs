@@ -2,7 +2,6 @@ using vantor.sandbox.binding;
 using Client.Content;
 using Client.Host;
 using Client.Tests.Binding;
-using Engine;
 using Client.Callbacks;
 
 namespace Client.Tests.Host;
@@ -46,8 +45,8 @@ public abstract class SandboxHostTest : HostTest, IDisposable
 
     public new void Dispose()
     {
-        if (SandboxManager.instance is { } host && Engine.Objects.IsAlive(host))
-            Engine.Objects.DestroyImmediate(host.sceneObject);
+        if (SandboxManager.instance is { } host && Engine.Scenes.Objects.IsAlive(host))
+            Engine.Scenes.Objects.DestroyImmediate(host.sceneObject);
         BindingDelegatesContainer.disposeBindingDelegates();
         Headless.Dispose();
         base.Dispose();

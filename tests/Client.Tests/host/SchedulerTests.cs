@@ -1,4 +1,3 @@
-using Client.Host;
 using Engine;
 using Client.Core;
 
@@ -90,7 +89,7 @@ public class SchedulerTests : IDisposable
     {
         var component = new SceneObject("widget").AddComponent<Recording>();
         Scheduler.Update();
-        Engine.Objects.DestroyImmediate(component.sceneObject);
+        Engine.Scenes.Objects.DestroyImmediate(component.sceneObject);
         component.Hooks.Clear();
 
         Scheduler.Update();

@@ -1,5 +1,4 @@
 using vantor.sandbox.binding;
-using Client.Host;
 using System.Runtime.InteropServices;
 using Client.Core;
 

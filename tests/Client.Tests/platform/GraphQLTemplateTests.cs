@@ -1,5 +1,4 @@
 using System.Text;
-using Client.Host;
 using Client.Platform;
 using graphQLClient;
 using Client.Core;

@@ -1,7 +1,6 @@
 using Client.Platform;
 using DevPlatform.Faults;
 using Engine;
-using Engine.Rendering;
 using graphQLClient;
 
 namespace Client.Tests.Platform;

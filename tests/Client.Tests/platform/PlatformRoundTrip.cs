@@ -1,8 +1,6 @@
 using System.Net.Http.Json;
 using System.Text.Json;
-using Client.Host;
 using DevPlatform;
-using Engine;
 using graphQLClient;
 using Client.Callbacks;
 using Client.Core;

@@ -1,9 +1,6 @@
 using System.Text.Json;
-using Client.Host;
 using Client.Platform;
 using DevPlatform.Faults;
-using Engine;
-using graphQLClient;
 using Client.Core;
 using static graphQLClient.GraphQuery;
 

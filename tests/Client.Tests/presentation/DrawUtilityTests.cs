@@ -185,7 +185,7 @@ public sealed class DrawUtilityTests : ControlTest
     public void Destroying_the_component_clears_the_instance()
     {
         Assert.Same(_drawer, DrawUtility.instance);
-        Engine.Objects.DestroyImmediate(_drawer.sceneObject);
+        Engine.Scenes.Objects.DestroyImmediate(_drawer.sceneObject);
         Assert.Null(DrawUtility.instance);
     }
 

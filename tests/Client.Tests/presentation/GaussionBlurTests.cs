@@ -1,6 +1,5 @@
 using Client.Presentation;
 using Client.Tests.Host.Control;
-using Engine;
 
 namespace Client.Tests.Presentation;
 

@@ -264,7 +264,7 @@ public sealed class GizmoTests : RenderTest
         var rings = NodeOf(sound).GetComponent<RoundLineRenderer>()!;
         Assert.Equal(new Color(0.6f, 0.85f, 0.92f, 1), rings.m_LineColorX);
 
-        Engine.Objects.DestroyImmediate(_drawer.sceneObject);
+        Engine.Scenes.Objects.DestroyImmediate(_drawer.sceneObject);
         Call("updateGizmoColor", Args().Add(sound).Add(GizmoManager.RoundKind).Add(2).Add(true).Add(true));
 
         Assert.Equal((new Color(0, 0.63f, 0.92f, 1), new Color(0, 0.63f, 0.92f, 1)), (rings.m_LineColorY, rings.m_LineColorZ));

@@ -56,7 +56,7 @@ public sealed class MeshObjectAndHelperTests : RenderTest
         Assert.Equal(new Vector3(1, 0, 3), renderer.bones[1]!.position, new Near());
         Assert.Equal(2, renderer.sharedMaterials.Length);
         Assert.All(renderer.sharedMaterials.Zip(before), pair => Assert.NotSame(pair.Second, pair.First));
-        Engine.Objects.DestroyImmediate(renderer.bones[2]!.sceneObject);
+        Engine.Scenes.Objects.DestroyImmediate(renderer.bones[2]!.sceneObject);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using Engine;
 using Client.Presentation;
 
 namespace Client.Tests.Presentation;

@@ -106,11 +106,11 @@ public sealed class PostProcessingManagerTests : RenderTest
                 // The engine's inactive flag wins over the block's enabled start.
                 Assert.Equal((false, 0.3f, 0.4f, 1.5f), (n.enabled.value, n.luminanceContribution.value, n.intensity.value, n.size.value));
                 break;
-            case Engine.Bloom b when effect == "bloom":
+            case Engine.PostProcessing.Bloom b when effect == "bloom":
                 Assert.Equal((true, true, 2f, 0.8f, 5f), (b.enabled.value, b.fastMode.value, b.intensity.value, b.threshold.value, b.diffusion.value));
                 Assert.False(b.completeBlur.overrideState);
                 break;
-            case Engine.Bloom b:
+            case Engine.PostProcessing.Bloom b:
                 Assert.Equal((true, true, 1f, 0.6f), (b.enabled.value, b.fastMode.value, b.intensity.value, b.completeBlur.value));
                 Assert.False(b.threshold.overrideState);
                 break;
@@ -144,11 +144,11 @@ public sealed class PostProcessingManagerTests : RenderTest
     {
         _manager.CreatePostProcessing(Bloom(intensity: 2f), _camera);
         _manager.CreatePostProcessing(Blur(), _camera);
-        Profile.TryGetSettings<Engine.Bloom>(out var shared);
+        Profile.TryGetSettings<Engine.PostProcessing.Bloom>(out var shared);
 
         var other = Node("Other camera").AddComponent<Camera>();
         _manager.CreatePostProcessing(Blur(), other);
-        _manager.GetCameraPostProcessVolume(other)!.profile.TryGetSettings<Engine.Bloom>(out var alone);
+        _manager.GetCameraPostProcessVolume(other)!.profile.TryGetSettings<Engine.PostProcessing.Bloom>(out var alone);
 
         Assert.Equal((2f, 0.6f), (shared!.intensity.value, shared.completeBlur.value));
         Assert.Equal((1f, 0.6f), (alone!.intensity.value, alone.completeBlur.value));
@@ -161,7 +161,7 @@ public sealed class PostProcessingManagerTests : RenderTest
         _manager.CreatePostProcessing(bloom, _camera);
         _manager.CreatePostProcessing(blur, _camera);
         _manager.DeletePostProcessing(blur);
-        Profile.TryGetSettings<Engine.Bloom>(out var kept);
+        Profile.TryGetSettings<Engine.PostProcessing.Bloom>(out var kept);
         Assert.Equal((2f, 0f, false), (kept!.intensity.value, kept.completeBlur.value, kept.completeBlur.overrideState));
 
         var other = Node("Other camera").AddComponent<Camera>();
@@ -169,7 +169,7 @@ public sealed class PostProcessingManagerTests : RenderTest
         _manager.CreatePostProcessing(vignette, other);
         _manager.CreatePostProcessing(lone, other);
         _manager.DeletePostProcessing(lone);
-        Assert.False(_manager.GetCameraPostProcessVolume(other)!.profile.HasSettings<Engine.Bloom>());
+        Assert.False(_manager.GetCameraPostProcessVolume(other)!.profile.HasSettings<Engine.PostProcessing.Bloom>());
     }
 
     [Fact]
@@ -181,16 +181,16 @@ public sealed class PostProcessingManagerTests : RenderTest
         _manager.CreatePostProcessing(blur, _camera);
 
         _manager.DeletePostProcessing(bloom);
-        Profile.TryGetSettings<Engine.Bloom>(out var blurOnly);
+        Profile.TryGetSettings<Engine.PostProcessing.Bloom>(out var blurOnly);
         Assert.Equal((1f, 0.6f, false), (blurOnly!.intensity.value, blurOnly.completeBlur.value, blurOnly.threshold.overrideState));
         _manager.DeletePostProcessing(blur);
-        Assert.False(Profile.HasSettings<Engine.Bloom>());
+        Assert.False(Profile.HasSettings<Engine.PostProcessing.Bloom>());
 
         var again = Bloom();
         _manager.CreatePostProcessing(again, _camera);
         _manager.DeletePostProcessing(again);
-        Assert.False(Profile.HasSettings<Engine.Bloom>());
-        Assert.True(Profile.HasSettings<Engine.Vignette>());
+        Assert.False(Profile.HasSettings<Engine.PostProcessing.Bloom>());
+        Assert.True(Profile.HasSettings<Engine.PostProcessing.Vignette>());
     }
 
     [Fact]
@@ -215,11 +215,11 @@ public sealed class PostProcessingManagerTests : RenderTest
         _manager.DeletePostProcessing(vignette);
         Assert.False(_manager.IsCreateCameraPostProcess(_camera));
         Assert.Null(_manager.RecordOf(_camera));
-        Assert.False(Engine.Objects.IsAlive(volume));
+        Assert.False(Engine.Scenes.Objects.IsAlive(volume));
 
         _manager.CreatePostProcessing(Vignette(), _camera);
         Assert.True(_manager.IsCreateCameraPostProcess(_camera));
-        Assert.True(Engine.Objects.IsAlive(_manager.GetCameraPostProcessVolume(_camera)));
+        Assert.True(Engine.Scenes.Objects.IsAlive(_manager.GetCameraPostProcessVolume(_camera)));
     }
 
     [Theory]

@@ -1,7 +1,6 @@
 using Client.Presentation;
 using Client.Tests.Binding;
 using Client.Tests.Render;
-using Engine;
 
 namespace Client.Tests.Presentation;
 

@@ -1,13 +1,11 @@
 using System.Numerics;
 using vantor.sandbox.binding;
-using Client.Callbacks;
 using Client.Presentation;
 using Client.Render;
 using Client.Tests.Binding;
 using Client.Tests.Render;
 using Client.UI;
 using Engine;
-using Client.Core;
 
 namespace Client.Tests.Probes;
 
@@ -83,7 +81,7 @@ public sealed unsafe class HostileInputProbeTests : RenderTest
 
         Call("releaseObject", Args().Add(default(sGuid)).Add(ids[0]));
         Headless.RunFrames(1);
-        Assert.False(Engine.Objects.IsAlive(leaf));
+        Assert.False(Engine.Scenes.Objects.IsAlive(leaf));
 
         var kept = new SceneObject("kept root");
         var end = kept.transform;
@@ -94,7 +92,7 @@ public sealed unsafe class HostileInputProbeTests : RenderTest
             end = link;
         }
         Headless.Dispose(); // the engine's reset forgets the whole chain
-        Assert.False(Engine.Objects.IsAlive(end.sceneObject));
+        Assert.False(Engine.Scenes.Objects.IsAlive(end.sceneObject));
     }
 
     private void ManyReleased()
@@ -109,7 +107,7 @@ public sealed unsafe class HostileInputProbeTests : RenderTest
         Headless.RunFrames(1);
 
         Assert.All(ids, id => Assert.False(RenderBackend.Current.objects.Contains(id)));
-        Assert.True(Engine.Objects.IsAlive(NodeOf(kept)));
+        Assert.True(Engine.Scenes.Objects.IsAlive(NodeOf(kept)));
         Assert.Equal(kept, RenderBackend.Current.objects.IdOf(NodeOf(kept)));
     }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using vantor.sandbox.binding;
 using Client.Render;
 using Client.Tests.Binding;
-using Engine;
 using Client.Callbacks;
 
 namespace Client.Tests.Render;
@@ -77,7 +76,7 @@ public sealed unsafe class DecalTests : RenderTest
         Headless.RunFrames(1);
 
         Assert.False(RenderBackend.Current.objects.Contains(decal));
-        Assert.False(Engine.Objects.IsAlive(mesh));
+        Assert.False(Engine.Scenes.Objects.IsAlive(mesh));
         Assert.False(RenderBackend.Current.decals.m_dicDecalControllerToDecalMesh.ContainsKey(controller));
         Assert.False(RenderBackend.Current.decals.m_dicDecalToParent.ContainsKey(controller));
     }

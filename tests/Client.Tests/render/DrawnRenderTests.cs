@@ -1,9 +1,7 @@
 using System.Numerics;
 using vantor.sandbox.binding;
-using Client.Render;
 using Engine;
 using Engine.Backends.Raylib;
-using Engine.Rendering;
 
 namespace Client.Tests.Render;
 

@@ -4,7 +4,6 @@ using Client.Presentation;
 using Client.Render;
 using Client.Tests.Binding;
 using Client.Tests.Host.Control;
-using Engine;
 
 namespace Client.Tests.Render;
 

@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using vantor.sandbox.binding;
 using Client.Render;
 using Client.Tests.Binding;
-using Engine;
 
 namespace Client.Tests.Render;
 

@@ -1,5 +1,4 @@
 using vantor.sandbox.binding;
-using Client.Tests.Binding;
 using Client.Tests.Host.Control;
 
 namespace Client.Tests.Render;

@@ -1,13 +1,11 @@
 using System.Numerics;
 using Client.Avatar;
 using vantor.sandbox.binding;
-using Client.Host;
 using Client.Presentation;
 using Client.Render;
 using Client.Tests.Binding;
 using Client.Tests.Host.Control;
 using Engine;
-using Client.Core;
 using Client.Callbacks;
 
 namespace Client.Tests.Render;

@@ -5,7 +5,6 @@ using Client.Render;
 using Client.Tests.Binding;
 using Client.Tests.Host.Control;
 using Client.UI;
-using Engine;
 
 namespace Client.Tests.Render;
 
@@ -154,7 +153,7 @@ public abstract unsafe class RenderTest : ControlTest
         Call("initAnimation", Args().Add(id).Add(resource));
         var node = NodeOf(id);
         var skeleton = node.GetComponent<AnimatedObjectComponent>()!;
-        Engine.Objects.DestroyImmediate(skeleton.m_bones![2]!.sceneObject); // a bone whose node is gone
+        Engine.Scenes.Objects.DestroyImmediate(skeleton.m_bones![2]!.sceneObject); // a bone whose node is gone
         return (id, skeleton, node.transform.Find("hip/knee")!);
     }
 

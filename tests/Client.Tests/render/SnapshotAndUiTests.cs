@@ -1,10 +1,7 @@
 using vantor.sandbox.binding;
-using Client.Host;
 using Client.Render;
 using Client.UI;
-using Engine;
 using Client.Callbacks;
-using Client.Core;
 
 namespace Client.Tests.Render;
 
@@ -122,7 +119,7 @@ public sealed unsafe class SnapshotAndUiTests : RenderTest
         var bindingChild = cObject.createInstance(child, false);
 
         Assert.Same(NodeOf(parentId), RenderObjectFactory.GetUiParentObject(bindingChild, fallback));
-        Engine.Objects.DestroyImmediate(NodeOf(parentId));
+        Engine.Scenes.Objects.DestroyImmediate(NodeOf(parentId));
         Assert.Same(fallback, RenderObjectFactory.GetUiParentObject(bindingChild, fallback));
     }
 

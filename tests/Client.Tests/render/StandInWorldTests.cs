@@ -1,5 +1,3 @@
-using vantor.sandbox.binding;
-using Client.Presentation;
 using Client.Render;
 using Client.Tests.Binding;
 using Engine;

@@ -1,7 +1,5 @@
 using System.Numerics;
 using vantor.sandbox.binding;
-using Client.Render;
-using Engine;
 
 namespace Client.Tests.Render;
 
@@ -60,7 +58,7 @@ public sealed unsafe class TransformTests : RenderTest
         UpdateBones(id, 100, positions, 32, rotations, 16, scales, 12);
 
         Assert.Equal([new Vector3(1, 2, 3), new Vector3(4, 5, 6), new Vector3(7, 8, 9)], skeleton.m_boneLocalPositions!);
-        Assert.False(Engine.Objects.IsAlive(skeleton.m_bones![2]));
+        Assert.False(Engine.Scenes.Objects.IsAlive(skeleton.m_bones![2]));
         Assert.Equal((new Vector3(4, 5, 6), new Vector3(2, 2, 2)), (knee.localPosition, knee.localScale));
     }
 }

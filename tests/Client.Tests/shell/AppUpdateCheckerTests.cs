@@ -1,4 +1,3 @@
-using Client.Host;
 using Client.Updates;
 using Client.Tests.Host;
 using Engine;

@@ -1,5 +1,3 @@
-using Client.Host;
-using Client.Shell;
 using Client.Device;
 using Engine;
 using Client.Core;

@@ -1,5 +1,4 @@
 using Client.Shell;
-using Engine;
 
 namespace Client.Tests.Shell;
 

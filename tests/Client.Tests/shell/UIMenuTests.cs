@@ -2,7 +2,6 @@ using System.Numerics;
 using Client.Host;
 using Client.Shell;
 using Client.Tests.Host;
-using Engine;
 using Client.Core;
 
 namespace Client.Tests.Shell;
@@ -38,7 +37,7 @@ public sealed class UIMenuTests : SandboxHostTest, IDisposable
     void IDisposable.Dispose()
     {
         RuntimeValue.isRunning = false;
-        Engine.Objects.DestroyImmediate(_menu.sceneObject);
+        Engine.Scenes.Objects.DestroyImmediate(_menu.sceneObject);
         base.Dispose();
     }
 

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Client.Terrain;
 using Client.Terrain.Editor;
 using Client.Tests.Host.Control;
 using Client.Tests.Terrain.Editor;
-using Engine;
 using Tessarel;
 
 namespace Client.Tests.Terrain;

@@ -1,4 +1,3 @@
-using Client.Host;
 using Client.Terrain;
 using Client.Tests.Binding;
 using Client.Tests.Effects;
@@ -21,7 +20,7 @@ public sealed class TerrainHostTests : IDisposable
     public void Dispose()
     {
         if (TerrainManager.Instance?.terrainObj is { } terrain)
-            Engine.Objects.DestroyImmediate(terrain);
+            Engine.Scenes.Objects.DestroyImmediate(terrain);
         _host.Dispose();
         _terrains.Dispose();
     }
@@ -147,7 +146,7 @@ public sealed class TerrainHostTests : IDisposable
         Assert.True(host.dirtyNodes.ContainsKey(stray));
         host.removeNodeVolumeCollider(stray);
         Assert.False(host.dirtyNodes.ContainsKey(stray));
-        Engine.Objects.DestroyImmediate(stray);
+        Engine.Scenes.Objects.DestroyImmediate(stray);
     }
 
     [Fact]

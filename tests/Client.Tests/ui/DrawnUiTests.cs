@@ -1,12 +1,7 @@
 using System.Numerics;
-using Client.Host;
-using Client.Render;
-using Client.Tests.Binding;
 using Client.Tests.Render;
 using Client.UI;
-using Engine;
 using Engine.Backends.Raylib;
-using Engine.Rendering;
 
 namespace Client.Tests.Ui;
 

@@ -1,13 +1,9 @@
-using vantor.sandbox.binding;
-using Client.Host;
 using Client.Render;
-using Client.Tests.Binding;
 using Client.Tests.Effects;
 using Client.Tests.Render;
 using Client.UI;
 using Engine;
 using System.Numerics;
-using Client.Core;
 
 namespace Client.Tests.Ui;
 
@@ -67,7 +63,7 @@ public sealed unsafe class HubUiTests : RenderTest, IDisposable
         var stick = Factory().UiObjectList.Single(widget => widget.GetComponent<VariableJoystick>() is not null);
         var area = stick.transform.GetChild(1);
         var centre = RectTransformUtility.WorldToScreenPoint(null, area.position);
-        var puck = RenderBackend.Current.objects.entries.Select(entry => entry.Value).Single(node => Engine.Objects.IsAlive(node) && node.GetComponent<SandboxObjectManager>()?.getBindingObject()?.name == "Puck");
+        var puck = RenderBackend.Current.objects.entries.Select(entry => entry.Value).Single(node => Engine.Scenes.Objects.IsAlive(node) && node.GetComponent<SandboxObjectManager>()?.getBindingObject()?.name == "Puck");
         var start = puck.transform.position;
         StandInWorld.ClearNotifications();
 

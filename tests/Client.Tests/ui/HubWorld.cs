@@ -1,7 +1,5 @@
-using Client.Host;
 using Client.Tests.Binding;
 using Client.UI;
-using Engine;
 using Client.Core;
 
 namespace Client.Tests.Ui;
@@ -35,5 +33,5 @@ internal static unsafe class HubWorld
 
     /// <summary>The live widget or root panel the engine named so.</summary>
     public static SceneObject Widget(UiFactory factory, string name) =>
-        factory.UiObjectList.Concat(factory.UiCanvasList).Single(widget => Engine.Objects.IsAlive(widget) && widget.name == name);
+        factory.UiObjectList.Concat(factory.UiCanvasList).Single(widget => Engine.Scenes.Objects.IsAlive(widget) && widget.name == name);
 }

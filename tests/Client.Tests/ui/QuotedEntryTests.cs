@@ -1,4 +1,3 @@
-using Client.Tests.Effects;
 using Client.Tests.Binding;
 
 namespace Client.Tests.Ui;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
 using vantor.sandbox.binding;
-using Client.Host;
 using Client.Tests.Binding;
 using Client.Tests.Effects;
 using Client.UI;

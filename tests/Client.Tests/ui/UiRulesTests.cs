@@ -1,7 +1,6 @@
 using System.Numerics;
 using vantor.sandbox.binding;
 using Client.UI;
-using Engine;
 
 namespace Client.Tests.Ui;
 

@@ -1,14 +1,9 @@
-using System.Numerics;
 using vantor.sandbox.binding;
-using Client.Host;
-using Client.Callbacks;
 using Client.Render;
 using Client.Tests.Binding;
 using Client.Tests.Effects;
-using Client.Tests.Host;
 using Client.Tests.Render;
 using Client.UI;
-using Engine;
 
 namespace Client.Tests.Ui;
 

@@ -1,12 +1,10 @@
 using System.Numerics;
 using vantor.sandbox.binding;
-using Client.Host;
 using Client.Callbacks;
 using Client.Render;
 using Client.Tests.Binding;
 using Client.Tests.Effects;
 using Client.Tests.Host;
-using Client.Tests.Render;
 using Client.UI;
 using Engine;
 using Client.Core;
@@ -64,7 +62,7 @@ public sealed unsafe class WidgetTests : UiTest
         Call("releaseObject", Args().Add(ui.Guid).Add(ui.Id));
         Assert.DoesNotContain(root, Factory.UiCanvasList);
         Headless.RunFrames(1);
-        Assert.False(Engine.Objects.IsAlive(canvas.sceneObject)); // the canvas goes with its root
+        Assert.False(Engine.Scenes.Objects.IsAlive(canvas.sceneObject)); // the canvas goes with its root
     }
 
     [Fact]
@@ -92,9 +90,9 @@ public sealed unsafe class WidgetTests : UiTest
         var first = ui.Node;
         var again = CallInt("createObject", Args().Add(ui.Object).Add(new sVector3()).Add(new sQuaternion(0, 0, 0, 1)).Add(new sVector3(1, 1, 1)));
         Headless.RunFrames(1);
-        Assert.False(Engine.Objects.IsAlive(first));
-        Assert.Single(Factory.UiObjectList, widget => Engine.Objects.IsAlive(widget) && widget.GetComponent<SandboxObjectManager>()!.objectGuid.Equals(ui.Guid));
-        Assert.True(Engine.Objects.IsAlive(RenderBackend.Current.objects.Get(again)));
+        Assert.False(Engine.Scenes.Objects.IsAlive(first));
+        Assert.Single(Factory.UiObjectList, widget => Engine.Scenes.Objects.IsAlive(widget) && widget.GetComponent<SandboxObjectManager>()!.objectGuid.Equals(ui.Guid));
+        Assert.True(Engine.Scenes.Objects.IsAlive(RenderBackend.Current.objects.Get(again)));
     }
 
     private static void Lay(nint c, sVector2 anchorsX, sVector2 anchorsY, sVector2 pivot, sVector2 offset, double angle)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Backends.Raylib;
-using Engine.Rendering;
 
 namespace Engine.Tests.Backends;
 

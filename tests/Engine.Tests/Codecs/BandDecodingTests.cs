@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Engine.Tests.Codecs;
 
 public class BandDecodingTests

@@ -1,4 +1,3 @@
-using Engine.Rendering;
 using static Engine.Tests.Codecs.PixelAssert;
 
 namespace Engine.Tests.Codecs;

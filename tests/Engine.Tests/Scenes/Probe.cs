@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Engine.Tests.Scenes;
 
 /// <summary>A behaviour that writes every callback it gets, with its object's name, to a shared journal.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Tests.Scenes;
 
 namespace Engine.Tests.Scenes;
 

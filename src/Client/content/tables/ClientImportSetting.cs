@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Client.Content.Tables;
 
 /// <summary>Naming rule of the class generator for one CSV file.</summary>

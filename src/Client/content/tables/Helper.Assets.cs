@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Client.Content.Tables;
 
 /// <summary>A loaded asset bundle, as the tables read their data assets from it.</summary>

@@ -1,6 +1,3 @@
-using Engine;
-using Engine.Scenes;
-
 namespace Client.Host.Console;
 
 /// <summary>The names under which the scene provides the console window and its parts.</summary>

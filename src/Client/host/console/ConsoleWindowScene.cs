@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Typography;
-using Engine.UI;
 
 namespace Client.Host.Console;
 

@@ -1,5 +1,4 @@
 using Client.Terrain;
-using Engine;
 using Client.Core;
 
 namespace Client.Host.Editor;

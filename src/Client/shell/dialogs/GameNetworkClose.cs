@@ -1,7 +1,4 @@
-using Client.Shell;
 using Client.Shell.Dialogs;
-using Engine;
-using Engine.UI;
 
 namespace Client.Shell;
 

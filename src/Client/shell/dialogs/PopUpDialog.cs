@@ -1,7 +1,3 @@
-using Engine;
-using Engine.Scenes;
-using Engine.UI;
-
 namespace Client.Shell.Dialogs;
 
 /// <summary>

@@ -1,6 +1,4 @@
 using Client.Presentation;
-using Engine;
-using Engine.UI;
 
 namespace Client.Shell.Dialogs;
 

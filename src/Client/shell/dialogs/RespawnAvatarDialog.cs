@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Client.Shell.Dialogs;
 
 /// <summary>The respawn question; No goes back to the settings popup.</summary>

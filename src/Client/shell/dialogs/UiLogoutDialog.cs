@@ -2,7 +2,6 @@ using System.Collections;
 using System.Text.Json;
 using Engine;
 using graphQLClient;
-using Engine.UI;
 
 namespace Client.Shell.Dialogs;
 

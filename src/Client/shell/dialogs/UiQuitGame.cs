@@ -1,7 +1,4 @@
-using Client.Host;
-using Engine;
 using Client.Core;
-using Engine.UI;
 
 namespace Client.Shell.Dialogs;
 

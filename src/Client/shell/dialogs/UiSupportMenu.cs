@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Client.Shell.Dialogs;
 
 /// <summary>The support panel of the settings popup.</summary>

@@ -1,6 +1,3 @@
-using Engine;
-using Engine.Services;
-
 namespace Client.Shell;
 
 /// <summary>

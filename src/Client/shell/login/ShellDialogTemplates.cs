@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Scenes;
-using Engine.UI;
 using Client.Shell.Dialogs;
 
 namespace Client.Shell;

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Client.Host;
-using Client.Platform;
 using graphQLClient;
 using Client.Device;
 using Client.Shell.Dialogs;

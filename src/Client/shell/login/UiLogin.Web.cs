@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using Client.Host;
 using Client.Shell.Web;
 using Engine;
 using Client.Core;

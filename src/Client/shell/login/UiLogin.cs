@@ -1,12 +1,10 @@
 using Client.Host;
-using Client.Platform;
 using Client.Device;
 using Client.Shell.Dialogs;
 using Client.Shell.Web;
 using Engine;
 using Client.Core;
 using Client.Updates;
-using Engine.UI;
 
 namespace Client.Shell;
 
@@ -74,7 +72,7 @@ public sealed partial class UiLogin : Behaviour
     private SignInCookie Cookie => new(RuntimeValue.StoragePath);
 
     /// <summary>Local pages come from the installation, never from the storage folder that downloads write to.</summary>
-    public static string LocalPagesFolder => Path.Combine(Engine.Application.installPath, "web");
+    public static string LocalPagesFolder => Path.Combine(Engine.Core.Application.installPath, "web");
 
     protected override void Awake()
     {

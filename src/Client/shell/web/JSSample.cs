@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Client.Shell.Web;
 
 /// <summary>A test scene's holder of a web view; it does nothing itself.</summary>

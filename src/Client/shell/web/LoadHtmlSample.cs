@@ -1,7 +1,5 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
-using Engine.UI;
 
 namespace Client.Shell.Web;
 

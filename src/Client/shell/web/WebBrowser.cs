@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Engine;
-using Engine.UI;
 
 namespace Client.Shell.Web;
 

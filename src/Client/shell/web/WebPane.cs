@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Engine;
 
 namespace Client.Shell.Web;
 

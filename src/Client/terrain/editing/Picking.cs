@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Tessarel.Impl;
-using Engine.Rendering;
 
 namespace Tessarel;
 

@@ -1,8 +1,5 @@
 using System.Numerics;
-using Client.Host;
-using Engine;
 using Client.Core;
-using Engine.Scenes;
 
 namespace Client.Terrain.Editor;
 

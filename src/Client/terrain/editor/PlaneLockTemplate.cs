@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Client.Terrain.Editor;
 
 /// <summary>The "PlaneLock" template: a lock plane whose grid lines are copies of its child line.</summary>

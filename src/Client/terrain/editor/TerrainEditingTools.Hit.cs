@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Tessarel;
-using Engine.Rendering;
 
 namespace Client.Terrain.Editor;
 

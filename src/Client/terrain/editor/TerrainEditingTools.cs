@@ -1,8 +1,6 @@
 using System.Numerics;
-using Engine;
 using Tessarel;
 using Client.Core;
-using Engine.Rendering;
 
 namespace Client.Terrain.Editor;
 

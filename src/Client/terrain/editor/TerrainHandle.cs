@@ -1,6 +1,4 @@
 using System.Numerics;
-using Client.Host;
-using Engine;
 using Client.Core;
 
 namespace Client.Terrain.Editor;

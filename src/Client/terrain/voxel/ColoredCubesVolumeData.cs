@@ -1,4 +1,3 @@
-using Engine;
 using Tessarel.Impl;
 
 namespace Tessarel;

@@ -1,6 +1,3 @@
-using Engine;
-using Engine.Scenes;
-
 namespace Tessarel;
 
 /// <summary>Scene helpers of the voxel layer, also used by the avatar views and the particles.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Tessarel.Impl;
-using Engine.Rendering;
 
 namespace Tessarel;
 

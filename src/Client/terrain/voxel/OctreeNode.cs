@@ -1,8 +1,5 @@
 using System.Numerics;
-using Engine;
 using Tessarel.Impl;
-using Engine.Rendering;
-using Engine.Scenes;
 
 namespace Tessarel;
 

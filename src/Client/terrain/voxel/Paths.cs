@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Tessarel;
 
 /// <summary>Where voxel databases and the native library's copies live.</summary>

@@ -1,6 +1,3 @@
-using Engine;
-using Engine.Scenes;
-
 namespace Tessarel;
 
 /// <summary>Small helpers of the voxel layer.</summary>

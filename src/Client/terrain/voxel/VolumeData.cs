@@ -1,4 +1,3 @@
-using Client.Host;
 using Engine;
 using Tessarel.Impl;
 using Client.Core;

@@ -1,4 +1,3 @@
-using Engine;
 using vantor.sandbox.binding;
 
 namespace Tessarel;

@@ -3,7 +3,6 @@ using vantor.sandbox.binding;
 using Client.Host.Console;
 using Client.Tests.Binding;
 using Client.Tests.Host.Control;
-using Engine;
 using Client.Callbacks;
 
 namespace Client.Tests.Host.Console;
@@ -197,7 +196,7 @@ public class DebugConsoleTests : ControlTest
         Assert.Empty(Errors());
 
         Scene();
-        Engine.Objects.DestroyImmediate(Window.transform.Find(ConsolePaths.ChannelContent)!.sceneObject);
+        Engine.Scenes.Objects.DestroyImmediate(Window.transform.Find(ConsolePaths.ChannelContent)!.sceneObject);
         Call("initConsole");
         Assert.Contains("no 'ScrollView/Viewport/ChannelContent'", Assert.Single(Errors()));
     }
@@ -210,7 +209,7 @@ public class DebugConsoleTests : ControlTest
         Call("stopConsole");
         Headless.RunFrames(1);
         Assert.False(Console.isBuilt);
-        Engine.Objects.DestroyImmediate(_root!);
+        Engine.Scenes.Objects.DestroyImmediate(_root!);
 
         Scene();
         Log("Print", "again");

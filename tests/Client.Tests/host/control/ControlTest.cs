@@ -1,5 +1,3 @@
-using Client.Host;
-using Client.Render;
 using System.Runtime.InteropServices;
 using vantor.sandbox.binding;
 using Client.Callbacks;
@@ -81,11 +79,11 @@ public abstract class ControlTest : HostTest, IDisposable
     {
         foreach (var node in _made)
         {
-            if (Engine.Objects.IsAlive(node))
-                Engine.Objects.DestroyImmediate(node);
+            if (Engine.Scenes.Objects.IsAlive(node))
+                Engine.Scenes.Objects.DestroyImmediate(node);
         }
         if (Client.Terrain.TerrainManager.Instance is { } terrain)
-            Engine.Objects.DestroyImmediate(terrain.sceneObject);
+            Engine.Scenes.Objects.DestroyImmediate(terrain.sceneObject);
         BindingDelegatesContainer.disposeBindingDelegates();
         Headless.Dispose();
         base.Dispose();

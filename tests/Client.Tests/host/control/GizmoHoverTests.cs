@@ -2,7 +2,6 @@ using Client.Render;
 using System.Numerics;
 using vantor.sandbox.binding;
 using Client.Host;
-using Client.Callbacks;
 using Client.Presentation;
 using Client.Tests.Binding;
 using Engine;

@@ -1,4 +1,3 @@
-using Client.Host;
 using Client.Presentation;
 using Client.Core;
 

@@ -1,8 +1,5 @@
 using System.Numerics;
-using Client.Host;
-using Client.Tests.Binding;
 using Client.Terrain;
-using Engine;
 
 namespace Client.Tests.Host.Control;
 

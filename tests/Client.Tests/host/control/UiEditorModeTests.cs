@@ -1,7 +1,4 @@
-using vantor.sandbox.binding;
-using Client.Callbacks;
 using Client.UI;
-using Engine;
 using Client.Core;
 
 namespace Client.Tests.Host.Control;

@@ -1,6 +1,5 @@
 using Client.Render;
 using vantor.sandbox.binding;
-using Client.Callbacks;
 using Client.Tests.Binding;
 using Client.UI;
 using Engine;

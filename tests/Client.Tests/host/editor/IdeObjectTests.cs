@@ -1,4 +1,3 @@
-using Client.Host;
 using Client.Host.Editor;
 using Client.Terrain;
 using Client.Tests.Host.Control;

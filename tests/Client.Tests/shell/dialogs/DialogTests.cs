@@ -1,7 +1,5 @@
-using Client.Platform;
 using Client.Shell;
 using Client.Shell.Dialogs;
-using Engine;
 
 namespace Client.Tests.Shell.Dialogs;
 

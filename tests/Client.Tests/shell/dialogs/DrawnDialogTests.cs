@@ -1,5 +1,4 @@
 using System.Numerics;
-using Client.Shell.Dialogs;
 using Engine;
 using Engine.Backends.Raylib;
 using Client.Shell;

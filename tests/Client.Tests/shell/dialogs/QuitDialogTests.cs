@@ -1,7 +1,6 @@
 using Client.Host;
 using Client.Presentation;
 using Client.Shell.Dialogs;
-using Engine;
 using Client.Callbacks;
 using Client.Core;
 using Client.Shell;
@@ -56,7 +55,7 @@ public sealed class QuitDialogTests : IDisposable
         _engine.RunFrames(1);
 
         Assert.Equal(["save", "restore"], _calls);
-        Assert.False(Engine.Objects.IsAlive(dialog.sceneObject));
+        Assert.False(Engine.Scenes.Objects.IsAlive(dialog.sceneObject));
         Assert.False(Application.isQuitting);
     }
 

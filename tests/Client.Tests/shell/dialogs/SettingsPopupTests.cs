@@ -1,5 +1,3 @@
-using Client.Host;
-using Client.Platform;
 using Client.Shell;
 using Client.Shell.Dialogs;
 using Engine;
@@ -184,7 +182,7 @@ public sealed class SettingsPopupTests : IDisposable
         wired.logout.OnLogoutAnswer(GraphQuery.Status.Complete, LogoutTrue);
         RunPastTheAnimation();
         Assert.False(File.Exists(shell.CookieFile));
-        Engine.Objects.DestroyImmediate(shell.sceneObject);
+        Engine.Scenes.Objects.DestroyImmediate(shell.sceneObject);
     }
 
     [Fact]

@@ -1,10 +1,7 @@
 using System.Numerics;
-using Client.Host;
-using Client.Platform;
 using Client.Shell;
 using Client.Shell.Dialogs;
 using Client.Tests.Host;
-using Engine;
 using Client.Avatar;
 
 namespace Client.Tests.Shell.Login;
@@ -32,7 +29,7 @@ public sealed class HubEntryTests : SandboxHostTest, IDisposable
     // The shell is a process-wide singleton: later tests find none.
     void IDisposable.Dispose()
     {
-        Engine.Objects.DestroyImmediate(_login.sceneObject);
+        Engine.Scenes.Objects.DestroyImmediate(_login.sceneObject);
         base.Dispose();
     }
 

@@ -7,7 +7,6 @@ using Client.Shell.Web;
 using Client.Shell.Web.Desktop;
 using Client.Tests.Host;
 using DevPlatform;
-using Engine;
 using Client.Core;
 
 namespace Client.Tests.Shell.Login;
@@ -145,7 +144,7 @@ public sealed class LoginPageTests : SandboxHostTest, IAsyncLifetime
         foreach (var name in new[] { "UiLogin", "WebPaneBridge", "WebBrowser" })
         {
             while (SceneObject.Find(name) is { } node)
-                Engine.Objects.DestroyImmediate(node);
+                Engine.Scenes.Objects.DestroyImmediate(node);
         }
     }
 }

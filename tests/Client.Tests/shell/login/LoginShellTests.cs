@@ -97,8 +97,8 @@ public sealed class LoginShellTests : SandboxHostTest, IDisposable
         var (first, browser) = Shell();
         browser.OnPageMessage(SignIn);
         Headless.RunFrames(3);
-        Engine.Objects.DestroyImmediate(first.sceneObject);
-        Engine.Objects.DestroyImmediate(browser.sceneObject);
+        Engine.Scenes.Objects.DestroyImmediate(first.sceneObject);
+        Engine.Scenes.Objects.DestroyImmediate(browser.sceneObject);
         _panes.Calls.Clear();
 
         var (second, again) = Shell();
@@ -185,7 +185,7 @@ public sealed class LoginShellTests : SandboxHostTest, IDisposable
     {
         var unconfigured = new SceneObject("UiLogin").AddComponent<UiLogin>();
         Assert.False(WebPane.IsTrustedPage(Platform + "pages/login.html"));
-        Engine.Objects.DestroyImmediate(unconfigured.sceneObject);
+        Engine.Scenes.Objects.DestroyImmediate(unconfigured.sceneObject);
         Shell();
         foreach (var (page, trusted) in new[]
         {
@@ -246,7 +246,7 @@ public sealed class LoginShellTests : SandboxHostTest, IDisposable
         foreach (var name in new[] { "UiLogin", "WebPaneBridge", "WebBrowser", "ShellButtons", "TouchOutside" })
         {
             while (SceneObject.Find(name) is { } node)
-                Engine.Objects.DestroyImmediate(node);
+                Engine.Scenes.Objects.DestroyImmediate(node);
         }
     }
 }

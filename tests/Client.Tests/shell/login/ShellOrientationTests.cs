@@ -1,7 +1,6 @@
 using Client.Shell;
 using Client.Device;
 using Client.Tests.Host;
-using Engine;
 
 namespace Client.Tests.Shell.Login;
 
@@ -20,7 +19,7 @@ public sealed class ShellOrientationTests : SandboxHostTest, IDisposable
 
     void IDisposable.Dispose()
     {
-        Engine.Objects.DestroyImmediate(_login.sceneObject);
+        Engine.Scenes.Objects.DestroyImmediate(_login.sceneObject);
         _android.Dispose();
         base.Dispose();
     }
@@ -29,7 +28,7 @@ public sealed class ShellOrientationTests : SandboxHostTest, IDisposable
     private void Start(bool locked)
     {
         if (_login is not null)
-            Engine.Objects.DestroyImmediate(_login.sceneObject);
+            Engine.Scenes.Objects.DestroyImmediate(_login.sceneObject);
         Lock(locked);
         _login = new SceneObject("UiLogin").AddComponent<UiLogin>();
         Headless.RunFrames(1);

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Client.Shell.Web;
 using Client.Shell.Web.Desktop;
-using Engine;
 
 namespace Client.Tests.Shell.Web;
 

@@ -1,5 +1,4 @@
 using Client.Shell.Web;
-using Engine;
 
 namespace Client.Tests.Shell.Web;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Tessarel;
 
 namespace Client.Tests.Terrain.Editing;
@@ -18,7 +17,7 @@ public sealed class BrushShapeRendererTests : IDisposable
 
     public void Dispose()
     {
-        Engine.Objects.DestroyImmediate(_marker);
+        Engine.Scenes.Objects.DestroyImmediate(_marker);
         _host.Dispose();
     }
 

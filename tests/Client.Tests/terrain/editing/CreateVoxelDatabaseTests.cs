@@ -1,6 +1,5 @@
 using System.Text.RegularExpressions;
 using Client.Tests.Terrain.Voxel;
-using Engine;
 using Tessarel;
 using Tessarel.Impl;
 
@@ -50,7 +49,7 @@ public sealed class CreateVoxelDatabaseTests : IDisposable
         tool.AddComponent<CreateVoxelDatabase>();
 
         host.RunFrame();
-        Engine.Objects.DestroyImmediate(tool);
+        Engine.Scenes.Objects.DestroyImmediate(tool);
 
         var saved = Assert.Single(log.lines, l => l.Text.StartsWith("Voxel database has been saved to '", StringComparison.Ordinal)).Text;
         var path = saved["Voxel database has been saved to '".Length..^1];

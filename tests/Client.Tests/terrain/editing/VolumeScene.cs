@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Tessarel;
 
 namespace Client.Tests.Terrain.Editing;
@@ -38,7 +37,7 @@ internal sealed class VolumeScene : IDisposable
     public void Dispose()
     {
         foreach (var volumeObject in _objects)
-            Engine.Objects.DestroyImmediate(volumeObject);
+            Engine.Scenes.Objects.DestroyImmediate(volumeObject);
         _host.Dispose();
     }
 }

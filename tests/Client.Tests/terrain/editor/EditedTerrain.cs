@@ -3,7 +3,6 @@ using System.Numerics;
 using Client.Terrain;
 using Client.Terrain.Editor;
 using Client.Tests.Effects;
-using Client.Tests.Terrain.Editing;
 using Engine;
 using Tessarel;
 
@@ -69,9 +68,9 @@ internal sealed class EditedTerrain : IDisposable
     public void Dispose()
     {
         if (manager.terrainObj is { } terrain)
-            Engine.Objects.DestroyImmediate(terrain);
-        if (Engine.Objects.IsAlive(manager))
-            Engine.Objects.DestroyImmediate(manager.sceneObject);
+            Engine.Scenes.Objects.DestroyImmediate(terrain);
+        if (Engine.Scenes.Objects.IsAlive(manager))
+            Engine.Scenes.Objects.DestroyImmediate(manager.sceneObject);
         _terrains.Dispose();
     }
 

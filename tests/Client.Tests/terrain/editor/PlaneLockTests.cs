@@ -127,7 +127,7 @@ public sealed class PlaneLockTests : IDisposable
         first.OnDestroyEvent.AddListener(() => told.Add("first"));
         second.OnDestroyEvent.AddListener(() => told.Add("second"));
 
-        Engine.Objects.DestroyImmediate(first.sceneObject);
+        Engine.Scenes.Objects.DestroyImmediate(first.sceneObject);
 
         Assert.Equal(["first"], told);
     }

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Client.Host;
 using Client.Terrain;
 using Client.Terrain.Editor;
-using Engine;
 using Tessarel;
 using Client.Core;
 

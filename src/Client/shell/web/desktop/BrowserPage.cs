@@ -1,5 +1,3 @@
-using System.Text.Json;
-using Engine.Rendering;
 using PuppeteerSharp;
 using PuppeteerSharp.Input;
 using Browser = PuppeteerSharp.IBrowser;

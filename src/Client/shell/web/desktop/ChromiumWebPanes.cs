@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using System.Threading.Channels;
 using Engine;
-using Engine.Rendering;
 using PuppeteerSharp;
 using PuppeteerSharp.Input;
 using Browser = PuppeteerSharp.IBrowser;

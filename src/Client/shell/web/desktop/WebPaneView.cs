@@ -1,7 +1,4 @@
 using System.Numerics;
-using Engine;
-using Engine.Services;
-using Engine.UI;
 
 namespace Client.Shell.Web.Desktop;
 
