@@ -25,7 +25,7 @@ public sealed class SourceGraph
     /// <summary>Per file, the types it names that only other files declare, with the declaring files.</summary>
     public IReadOnlyDictionary<string, IReadOnlySet<TypeUse>> Uses { get; }
 
-    public IEnumerable<string> Files => Uses.Keys;
+    public IEnumerable<string> Files => Uses.Keys.Order(StringComparer.Ordinal);
 
     /// <summary>Binds every C# source under <paramref name="projectFolder"/> (bin and obj left out) against the assemblies beside this program.</summary>
     /// <param name="compiledAs">The assembly the sources build, left out of the references so its types come from the sources.</param>
@@ -40,8 +40,9 @@ public sealed class SourceGraph
         var compilation = CSharpCompilation.Create(compiledAs, trees, References(compiledAs),
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, allowUnsafe: true, nullableContextOptions: NullableContextOptions.Enable));
 
-        var uses = new Dictionary<string, IReadOnlySet<TypeUse>>();
-        foreach (var tree in trees.Where(tree => tree.FilePath.Length > 0))
+        // Each file binds against its own semantic model, so the files are read side by side.
+        var uses = new System.Collections.Concurrent.ConcurrentDictionary<string, IReadOnlySet<TypeUse>>();
+        Parallel.ForEach(trees.Where(tree => tree.FilePath.Length > 0), tree =>
         {
             var file = Relative(root, tree.FilePath);
             uses[file] = NamedTypes(compilation.GetSemanticModel(tree), tree)
@@ -49,8 +50,8 @@ public sealed class SourceGraph
                 .Where(use => use.DeclaredIn.Count > 0 && !use.DeclaredIn.Contains(file))
                 .DistinctBy(use => use.Type)
                 .ToHashSet();
-        }
-        return new SourceGraph(root, uses);
+        });
+        return new SourceGraph(root, uses.ToDictionary(StringComparer.Ordinal));
     }
 
     /// <summary>The folder a file belongs to, counted <paramref name="depth"/> parts deep ("" for the project's own root files).</summary>
