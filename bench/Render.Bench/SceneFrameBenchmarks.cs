@@ -4,6 +4,7 @@ using vantor.sandbox.binding;
 using Client.Content;
 using Client.Host;
 using Client.Render;
+using Client.Core;
 
 namespace Render.Bench;
 

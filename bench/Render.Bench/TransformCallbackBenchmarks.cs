@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Client.Render;
+using Client.Core;
 
 namespace Render.Bench;
 

@@ -9,15 +9,14 @@ namespace Client.Callbacks;
 
 /// <summary>
 /// The client's process-wide state back at its start values, for a fresh run in the same process (each
-/// test starts from here). Every subsystem's reset lives beside its state; this only calls them.
-/// The engine layer's own state is reset by its headless host.
+/// test starts from here): a new session for the bottom layer's state, and each subsystem's own reset,
+/// which lives beside its state. The engine layer's own state is reset by its headless host.
 /// </summary>
 internal static class ClientState
 {
     internal static void Reset()
     {
-        Setting.RestoreStartValues();
-        RuntimeValue.RestoreStartValues();
+        EngineSession.Begin();
         CommandLine.RestoreStartValues();
         AvatarUtil.RestoreStartValues();
         SandboxManager.RestoreStartValues();
@@ -26,8 +25,6 @@ internal static class ClientState
         BehaviourSingletons.RestoreStartValues();
         graphQLClient.GraphQuery.ForgetRequests();
         SandboxBehaviourManager.Instance.Clear();
-        UiEditorModes.RestoreStartValues();
-        RenderBackend.BeginSession();
         sBindingBase.ForgetDeadEntries();
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using vantor.sandbox.binding;
 using Client.Presentation;
 using Client.Render;
+using Client.Core;
 
 namespace Client.Callbacks;
 

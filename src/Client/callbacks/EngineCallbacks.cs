@@ -2,6 +2,7 @@ using vantor.sandbox.binding;
 using Client.Render;
 using Client.Terrain;
 using Client.Terrain.Editor;
+using Client.Core;
 
 namespace Client.Callbacks;
 

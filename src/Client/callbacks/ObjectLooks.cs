@@ -5,6 +5,7 @@ using Client.Host;
 using Client.Presentation;
 using Engine;
 using Client.Render;
+using Client.Core;
 using Group = Client.Presentation.MaterialManager.PrimitiveMaterialGroup;
 
 namespace Client.Callbacks;

@@ -5,6 +5,7 @@ using Client.Terrain;
 using Client.UI;
 using Engine;
 using Client.Render;
+using Client.Core;
 using Group = Client.Presentation.MaterialManager.PrimitiveMaterialGroup;
 
 namespace Client.Callbacks;

@@ -3,6 +3,7 @@ using Client.Avatar;
 using vantor.sandbox.binding;
 using Client.Presentation;
 using Client.Render;
+using Client.Core;
 
 namespace Client.Callbacks;
 

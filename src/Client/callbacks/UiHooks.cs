@@ -2,6 +2,7 @@ using vantor.sandbox.binding;
 using Client.UI;
 using Engine;
 using Client.Render;
+using Client.Core;
 
 namespace Client.Callbacks;
 

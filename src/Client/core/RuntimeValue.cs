@@ -2,36 +2,38 @@ using System.Numerics;
 
 namespace Client.Core;
 
-/// <summary>The run state the engine reports and the folders of the running app.</summary>
+/// <summary>The run state the engine reports and the folders of the running app; the values belong to the run's session.</summary>
 public static class RuntimeValue
 {
-    private static bool s_isRunning;
-    private static string? s_installDataPath;
-    private static string? s_storagePath;
+    private static RunValues Values => EngineSession.Current.run;
 
     /// <summary>Raised on every assignment of <see cref="isRunning"/>, also when the value does not change.</summary>
-    public static event Action<bool>? OnRunningStateChanged;
+    public static event Action<bool>? OnRunningStateChanged
+    {
+        add => Values.runningStateChanged += value;
+        remove => Values.runningStateChanged -= value;
+    }
 
     /// <summary>The engine reports a running game; only its start and stop requests assign it.</summary>
     public static bool isRunning
     {
-        get => s_isRunning;
+        get => Values.isRunning;
         set
         {
-            s_isRunning = value;
-            OnRunningStateChanged?.Invoke(value);
+            Values.isRunning = value;
+            Values.runningStateChanged?.Invoke(value);
         }
     }
 
-    public static bool isPausing { get; set; }
+    public static bool isPausing { get => Values.isPausing; set => Values.isPausing = value; }
 
-    public static bool isSeparating { get; set; }
+    public static bool isSeparating { get => Values.isSeparating; set => Values.isSeparating = value; }
 
     /// <summary>The app's installed data folder.</summary>
-    public static string InstallDataPath => s_installDataPath ?? throw FoldersNotSet(nameof(InstallDataPath));
+    public static string InstallDataPath => Values.installDataPath ?? throw FoldersNotSet(nameof(InstallDataPath));
 
     /// <summary>The app's persistent, writable storage folder: root of the engine's storage and the downloads.</summary>
-    public static string StoragePath => s_storagePath ?? throw FoldersNotSet(nameof(StoragePath));
+    public static string StoragePath => Values.storagePath ?? throw FoldersNotSet(nameof(StoragePath));
 
     public static string PackagePath => InstallDataPath + "/../Upload/AssetBundles";
 
@@ -44,8 +46,8 @@ public static class RuntimeValue
     /// <summary>The platform's folders, given once at start-up before anything reads them.</summary>
     public static void UseFolders(string installDataPath, string storagePath)
     {
-        s_installDataPath = installDataPath;
-        s_storagePath = storagePath;
+        Values.installDataPath = installDataPath;
+        Values.storagePath = storagePath;
     }
 
     /// <summary>A new (width, height) pair in pixels on each read.</summary>
@@ -60,17 +62,6 @@ public static class RuntimeValue
     /// </summary>
     public static bool IsInsideWindow(Vector2 pointer, int width, int height) =>
         pointer.X > 0 && pointer.Y > 0 && pointer.X < width - 1 && pointer.Y < height - 1;
-
-    /// <summary>The start values, for a fresh run in the same process.</summary>
-    internal static void RestoreStartValues()
-    {
-        s_isRunning = false;
-        isPausing = false;
-        isSeparating = false;
-        OnRunningStateChanged = null;
-        s_installDataPath = null;
-        s_storagePath = null;
-    }
 
     private static InvalidOperationException FoldersNotSet(string member) =>
         new($"RuntimeValue.{member} was read before the host gave its folders (RuntimeValue.UseFolders).");

@@ -2,13 +2,15 @@ namespace Client.Core;
 
 public enum eHostType { kServer = 0, kClient = 1, kServerAndClient = 2 }
 
-/// <summary>Build and start-up switches. The build is fixed once at start-up; the player build's fixed switches are constants.</summary>
+/// <summary>
+/// Build and start-up switches. The build is fixed once at start-up; the player build's fixed switches are
+/// constants; the run-time values belong to the run's session (<see cref="EngineSession.settings"/>).
+/// </summary>
 public static partial class Setting
 {
-    private static bool s_onlyPlayerSwitch;
     private static bool? s_onlyPlayerBuild;
 
-    static Setting() => RestoreStartValues();
+    private static SettingValues Values => EngineSession.Current.settings;
 
     // The fixed switches take assignments, as the desktop editor's code writes them, and keep their player-build value.
     /// <summary>Running inside the engine's desktop editor: never in the player build.</summary>
@@ -30,7 +32,7 @@ public static partial class Setting
     public static bool OnlyPlayer
     {
         get => s_onlyPlayerBuild ?? true;
-        set => s_onlyPlayerSwitch = value;
+        set => Values.onlyPlayerSwitch = value;
     }
 
     /// <summary>
@@ -46,48 +48,30 @@ public static partial class Setting
 
     private static string BuildName(bool onlyPlayer) => onlyPlayer ? "the player build" : "an editor start";
 
-    internal static bool OnlyPlayerSwitch => s_onlyPlayerSwitch;
+    internal static bool OnlyPlayerSwitch => Values.onlyPlayerSwitch;
 
-    public static bool isLocalTest { get; set; }
+    public static bool isLocalTest { get => Values.isLocalTest; set => Values.isLocalTest = value; }
 
-    public static bool UseRemoteInternalRes { get; set; }
+    public static bool UseRemoteInternalRes { get => Values.UseRemoteInternalRes; set => Values.UseRemoteInternalRes = value; }
 
-    public static bool IsDebugQuickOpen;
+    public static bool IsDebugQuickOpen { get => Values.IsDebugQuickOpen; set => Values.IsDebugQuickOpen = value; }
 
-    public static bool IgnoreLogin { get; set; }
+    public static bool IgnoreLogin { get => Values.IgnoreLogin; set => Values.IgnoreLogin = value; }
 
-    public static bool EnableGuestLogin { get; set; }
+    public static bool EnableGuestLogin { get => Values.EnableGuestLogin; set => Values.EnableGuestLogin = value; }
 
-    public static string? UserName { get; set; }
+    public static string? UserName { get => Values.UserName; set => Values.UserName = value; }
 
     /// <summary>Held in memory only and never logged.</summary>
-    public static string? Password { get; set; }
+    public static string? Password { get => Values.Password; set => Values.Password = value; }
 
-    public static bool IsGooglePlay { get; set; }
+    public static bool IsGooglePlay { get => Values.IsGooglePlay; set => Values.IsGooglePlay = value; }
 
-    public static bool SoundState { get; set; }
+    public static bool SoundState { get => Values.SoundState; set => Values.SoundState = value; }
 
-    public static eHostType hostType { get; set; }
+    public static eHostType hostType { get => Values.hostType; set => Values.hostType = value; }
 
     public const int DefaultPort = 10086;
 
-    public static int Port { get; set; }
-
-    /// <summary>The start values: the first run's (through the static constructor) and a fresh run's in the same process.</summary>
-    internal static void RestoreStartValues()
-    {
-        s_onlyPlayerSwitch = false;
-        isLocalTest = false;
-        UseRemoteInternalRes = true;
-        IsDebugQuickOpen = false;
-        IgnoreLogin = false;
-        EnableGuestLogin = false;
-        UserName = null;
-        Password = null;
-        IsGooglePlay = false;
-        SoundState = true;
-        hostType = eHostType.kServer;
-        Port = DefaultPort;
-        PlatformAddress = null;
-    }
+    public static int Port { get => Values.Port; set => Values.Port = value; }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using vantor.sandbox.binding;
 using Client.Render;
 using Engine;
+using Client.Core;
 
 namespace Client.Presentation;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Client.Render;
 using Engine;
 using vantor.sandbox.binding;
+using Client.Core;
 
 namespace Client.Presentation;
 

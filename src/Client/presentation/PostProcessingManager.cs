@@ -1,5 +1,6 @@
 using vantor.sandbox.binding;
 using Client.Render;
+using Client.Core;
 
 namespace Client.Presentation;
 

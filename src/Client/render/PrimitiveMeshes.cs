@@ -1,5 +1,6 @@
 using System.Numerics;
 using vantor.sandbox.binding;
+using Client.Core;
 
 namespace Client.Render;
 

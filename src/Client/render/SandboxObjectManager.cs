@@ -1,4 +1,5 @@
 using vantor.sandbox.binding;
+using Client.Core;
 
 namespace Client.Render;
 

@@ -11,7 +11,7 @@ namespace Client.Tests.Host;
 public sealed class ClientStateTests : IDisposable
 {
     [Fact]
-    public void Reset_brings_the_switches_back_to_their_start_values()
+    public void Reset_starts_a_new_session_with_every_switch_at_its_start_value()
     {
         Setting.Port = 1;
         Setting.SoundState = false;
@@ -25,8 +25,23 @@ public sealed class ClientStateTests : IDisposable
         AvatarUtil.PlayerAvatarItemsList = "[]";
         UiEditorModes.IsUiEditorMode = true;
         UiEditorModes.IsScreenUiObserveMode = true;
+        RuntimeValue.UseFolders("/install", "/storage");
+        var heardAfterReset = false;
+        RuntimeValue.OnRunningStateChanged += _ => heardAfterReset = true;
+        RuntimeValue.isRunning = RuntimeValue.isPausing = true;
+        heardAfterReset = false;
+        var (session, render) = (EngineSession.Current, RenderBackend.Current);
 
         ClientState.Reset();
+
+        Assert.NotSame(session, EngineSession.Current);
+        Assert.NotSame(render, RenderBackend.Current);
+        Assert.Equal(1, RenderBackend.Current.peekNextId);
+        RuntimeValue.isRunning = true;
+        Assert.False(heardAfterReset, "a listener of the old run heard the new one");
+        RuntimeValue.isRunning = false;
+        Assert.False(RuntimeValue.isPausing);
+        Assert.Throws<InvalidOperationException>(() => RuntimeValue.StoragePath);
 
         Assert.Equal((10086, true, true, eHostType.kServer, false), (Setting.Port, Setting.SoundState, Setting.UseRemoteInternalRes, Setting.hostType, Setting.isLocalTest));
         Assert.Equal((null, null, false), (Setting.UserName, Setting.Password, Setting.IsDebugQuickOpen));

@@ -6,6 +6,7 @@ using Client.Tests.Render;
 using Engine;
 using Engine.Backends.Raylib;
 using vantor.sandbox.binding;
+using Client.Core;
 using static vantor.sandbox.binding.eSandboxType;
 
 namespace Client.Tests.Presentation;

@@ -5,6 +5,7 @@ using Client.Tests.Binding;
 using Client.Tests.Render;
 using Engine;
 using vantor.sandbox.binding;
+using Client.Core;
 
 namespace Client.Tests.Presentation;
 

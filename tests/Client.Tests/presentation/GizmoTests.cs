@@ -5,6 +5,7 @@ using Client.Render;
 using Client.Tests.Binding;
 using Client.Tests.Render;
 using Engine;
+using Client.Core;
 
 namespace Client.Tests.Presentation;
 

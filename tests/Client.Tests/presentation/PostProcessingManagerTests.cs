@@ -5,6 +5,7 @@ using Client.Render;
 using Client.Tests.Binding;
 using Client.Tests.Render;
 using Engine;
+using Client.Core;
 using static vantor.sandbox.binding.eSandboxType;
 
 namespace Client.Tests.Presentation;

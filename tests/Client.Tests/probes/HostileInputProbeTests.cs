@@ -6,6 +6,7 @@ using Client.Tests.Binding;
 using Client.Tests.Render;
 using Client.UI;
 using Engine;
+using Client.Core;
 
 namespace Client.Tests.Probes;
 

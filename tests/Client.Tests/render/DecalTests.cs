@@ -3,6 +3,7 @@ using vantor.sandbox.binding;
 using Client.Render;
 using Client.Tests.Binding;
 using Client.Callbacks;
+using Client.Core;
 
 namespace Client.Tests.Render;
 

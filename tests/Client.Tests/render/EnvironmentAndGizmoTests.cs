@@ -4,6 +4,7 @@ using Client.Presentation;
 using Client.Render;
 using Client.Tests.Binding;
 using Client.Tests.Host.Control;
+using Client.Core;
 
 namespace Client.Tests.Render;
 

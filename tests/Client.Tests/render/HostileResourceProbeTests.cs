@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using vantor.sandbox.binding;
 using Client.Render;
 using Client.Tests.Binding;
+using Client.Core;
 
 namespace Client.Tests.Render;
 

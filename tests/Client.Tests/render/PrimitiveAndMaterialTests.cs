@@ -4,6 +4,7 @@ using Client.Presentation;
 using Client.Render;
 using Engine;
 using Client.Callbacks;
+using Client.Core;
 using Group = Client.Presentation.MaterialManager.PrimitiveMaterialGroup;
 
 namespace Client.Tests.Render;

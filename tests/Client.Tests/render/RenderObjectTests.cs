@@ -7,6 +7,7 @@ using Client.Tests.Binding;
 using Client.Tests.Host.Control;
 using Engine;
 using Client.Callbacks;
+using Client.Core;
 
 namespace Client.Tests.Render;
 

@@ -5,6 +5,7 @@ using Client.Render;
 using Client.Tests.Binding;
 using Client.Tests.Host.Control;
 using Client.UI;
+using Client.Core;
 
 namespace Client.Tests.Render;
 

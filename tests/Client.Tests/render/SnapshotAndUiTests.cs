@@ -2,6 +2,7 @@ using vantor.sandbox.binding;
 using Client.Render;
 using Client.UI;
 using Client.Callbacks;
+using Client.Core;
 
 namespace Client.Tests.Render;
 

@@ -1,6 +1,7 @@
 using Client.Render;
 using Client.Tests.Binding;
 using Engine;
+using Client.Core;
 
 namespace Client.Tests.Render;
 

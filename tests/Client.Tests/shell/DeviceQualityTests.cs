@@ -42,7 +42,7 @@ public sealed class DeviceQualityTests : IDisposable
         workloadFactory = static () => new SyntheticSceneWorkload();
         deviceModel = DeviceID.DeviceModel;
         BuiltinResources.Register(QuillonBenchmarkJudger.ResourceName, () => QuillonBenchmarkJudger.Standard);
-        RuntimeValue.RestoreStartValues();
+        EngineSession.Begin();
         Directory.Delete(_storage, recursive: true);
     }
 

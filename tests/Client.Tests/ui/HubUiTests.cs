@@ -4,6 +4,7 @@ using Client.Tests.Render;
 using Client.UI;
 using Engine;
 using System.Numerics;
+using Client.Core;
 
 namespace Client.Tests.Ui;
 

@@ -4,6 +4,7 @@ using Client.Tests.Binding;
 using Client.Tests.Effects;
 using Client.Tests.Render;
 using Client.UI;
+using Client.Core;
 
 namespace Client.Tests.Ui;
 

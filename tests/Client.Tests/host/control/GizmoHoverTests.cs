@@ -5,6 +5,7 @@ using Client.Host;
 using Client.Presentation;
 using Client.Tests.Binding;
 using Engine;
+using Client.Core;
 
 namespace Client.Tests.Host.Control;
 

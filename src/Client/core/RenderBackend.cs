@@ -1,4 +1,4 @@
-namespace Client.Render;
+namespace Client.Core;
 
 /// <summary>
 /// What the render back end keeps for one engine session: the render-object id counter, the scene objects
@@ -11,18 +11,14 @@ public sealed class RenderBackend
 {
     private int _nextId = 1;
 
-    /// <summary>The back end of the running engine session; a new one begins when the callbacks are registered.</summary>
-    public static RenderBackend Current { get; private set; } = new();
+    /// <summary>The back end of the running engine session (the run's <see cref="EngineSession.render"/>); a new one begins when the callbacks are registered.</summary>
+    public static RenderBackend Current => EngineSession.Current.render;
 
     /// <summary>
     /// Starts an engine session with empty tables and ids from 1. The previous session's textures and meshes
     /// are released first: the ids restart, so nothing made for an old id (a cached material) may survive.
     /// </summary>
-    public static RenderBackend BeginSession()
-    {
-        Current.ReleaseAll();
-        return Current = new RenderBackend();
-    }
+    public static RenderBackend BeginSession() => EngineSession.Current.BeginRender();
 
     public RenderObjectTable objects { get; } = new();
 
@@ -51,7 +47,8 @@ public sealed class RenderBackend
     public bool TryGetLive(int id, out SceneObject node) =>
         objects.TryGet(id, out node) && Objects.IsAlive(node);
 
-    private void ReleaseAll()
+    /// <summary>Releases every texture and mesh and forgets the decal links and cameras: the session is over.</summary>
+    internal void ReleaseAll()
     {
         for (var id = 0; id < textures.count; id++)
             textures.Release(id);

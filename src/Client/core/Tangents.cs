@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Client.Render;
+namespace Client.Core;
 
 /// <summary>
 /// Per-vertex tangents with a handedness sign, accumulated per triangle. The texture coordinates used are a

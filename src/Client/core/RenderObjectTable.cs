@@ -1,4 +1,4 @@
-namespace Client.Render;
+namespace Client.Core;
 
 /// <summary>
 /// The scene objects the render back end made for engine objects, by render-object id. The engine names

@@ -2,7 +2,7 @@ using vantor.sandbox.binding;
 using Engine;
 using Client.Core;
 
-namespace Client.Render;
+namespace Client.Core;
 
 /// <summary>
 /// The engine's textures as renderer textures; a texture id is a slot index from 0. A released slot stays

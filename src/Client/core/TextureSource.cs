@@ -1,6 +1,6 @@
 using vantor.sandbox.binding;
 
-namespace Client.Render;
+namespace Client.Core;
 
 /// <summary>
 /// What the texture table needs of an engine texture resource, read once: the data length, the size and the

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using vantor.sandbox.binding;
 using Engine;
 
-namespace Client.Render;
+namespace Client.Core;
 
 /// <summary>One bone of an engine mesh as it was last built: its parent's index, its name and its bind pose.</summary>
 public readonly record struct MeshBone(int parentIndex, string boneName, Matrix4x4 binePose);

@@ -1,4 +1,4 @@
-namespace Client.Render;
+namespace Client.Core;
 
 /// <summary>Which parent each decal lies on and which decal mesh draws it, both by the decal's controller node.</summary>
 public sealed class DecalLinks
