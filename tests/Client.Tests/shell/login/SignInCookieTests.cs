@@ -39,7 +39,8 @@ public sealed class SignInCookieTests : IDisposable
         Assert.Equal(record, _cookie.Read("abc", 1));
         var text = File.ReadAllText(_cookie.PathOf("abc", 1));
         Assert.Equal(["token", "name", "userId", "account"], JsonNode.Parse(text)!.AsObject().Select(member => member.Key));
-        foreach (var value in new[] { "jwt.token", "Zoë", "u-1", "zoe" })
+        // Whole values only: a short piece such as "zoe" turns up by chance in the base64 of random bytes.
+        foreach (var value in new[] { "jwt.token", "Zoë", "u-1", "zoe@example.invalid" })
             Assert.DoesNotContain(value, text);
         if (!OperatingSystem.IsWindows())
         {
