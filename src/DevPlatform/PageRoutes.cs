@@ -5,7 +5,7 @@ namespace DevPlatform;
 
 /// <summary>
 /// The platform's pages: plain files from wwwroot/pages under /pages/, and the games list the hub page reads
-/// (GET /pages/games.json) and the user a token signs in (GET /pages/me.json), both with the bearer token of a signed-in user.
+/// (GET /pages/games.json) with the bearer token of a signed-in user.
 /// </summary>
 public static class PageRoutes
 {
@@ -16,11 +16,7 @@ public static class PageRoutes
     public static void Map(WebApplication app, PlatformDatabase database)
     {
         app.MapGet(Prefix + "/games.json", (HttpRequest request) =>
-            database.UserOfToken(Bearer(request)) is null ? Results.StatusCode(StatusCodes.Status401Unauthorized) : Results.Json(database.PageGames()));
-        app.MapGet(Prefix + "/me.json", (HttpRequest request) =>
-            database.UserOfToken(Bearer(request)) is { } userId && database.UserInfo(userId, static _ => "") is { } user
-                ? Results.Json(new { userId, name = user.nickname })
-                : Results.StatusCode(StatusCodes.Status401Unauthorized));
+            UserOf(database, request) is null ? Results.StatusCode(StatusCodes.Status401Unauthorized) : Results.Json(database.PageGames()));
         app.UseStaticFiles(new StaticFileOptions
         {
             FileProvider = new PhysicalFileProvider(PagesFolder),
@@ -29,9 +25,6 @@ public static class PageRoutes
         });
     }
 
-    private static string Bearer(HttpRequest request)
-    {
-        var header = request.Headers.Authorization.ToString();
-        return header.StartsWith("Bearer ", StringComparison.Ordinal) ? header["Bearer ".Length..] : "";
-    }
+    private static string? UserOf(PlatformDatabase database, HttpRequest request) =>
+        BearerToken.Of(request) is { } token ? database.UserOfToken(token) : null;
 }

@@ -18,6 +18,28 @@ public sealed record PlatformOptions
     /// <summary>The app's release directory, served under <see cref="Content.ContentRoutes.ReleasePrefix"/>; none when unset.</summary>
     public string? ReleaseFolder { get; init; }
 
+    /// <summary>How long a bearer token lives after its last use.</summary>
+    public TimeSpan TokenLifetime { get; init; } = TimeSpan.FromDays(7);
+
+    /// <summary>How many failed sign-ins an account and an address may have before sign-in is refused for a while.</summary>
+    public SignInLimits SignInLimits { get; init; } = new();
+
+    /// <summary>The clock of token lifetimes and sign-in limits; tests set their own.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     /// <summary>Lets tests arm faults and forced error codes; never set by a normal run.</summary>
     public bool EnableTestControls { get; init; }
+}
+
+/// <summary>
+/// Failed sign-ins are counted per account and per address; at the bound, that account or address is refused
+/// until <see cref="Lockout"/> has passed since its last failure.
+/// </summary>
+public sealed record SignInLimits
+{
+    public int FailuresPerAccount { get; init; } = 5;
+
+    public int FailuresPerAddress { get; init; } = 20;
+
+    public TimeSpan Lockout { get; init; } = TimeSpan.FromMinutes(5);
 }

@@ -14,6 +14,9 @@ namespace DevPlatform;
 /// </summary>
 public sealed class PlatformServer : IAsyncDisposable
 {
+    /// <summary>No request the platform takes comes near this; a larger body is refused with 413 before it is read.</summary>
+    public const long MaxRequestBodyBytes = 256 * 1024;
+
     private readonly WebApplication _app;
 
     private PlatformServer(WebApplication app, Uri baseAddress, PlatformDatabase database, FaultSwitch faults)
@@ -37,19 +40,23 @@ public sealed class PlatformServer : IAsyncDisposable
     public static async Task<PlatformServer> StartAsync(PlatformOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var database = PlatformDatabase.Open(options.DataFolder, options.SeedFile);
+        var database = PlatformDatabase.Open(options);
         var faults = new FaultSwitch(options.EnableTestControls);
 
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, options.Port));
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Listen(IPAddress.Loopback, options.Port);
+            kestrel.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
+        });
         builder.Services.AddSingleton<IHostLifetime, PassiveLifetime>();
         builder.Services.AddSingleton(database);
         builder.Services.AddSingleton(new PlatformSchema(database));
         var app = builder.Build();
 
         app.UseMiddleware<FaultMiddleware>(faults);
-        SignInRoutes.Map(app, database);
+        SignInRoutes.Map(app, database, new SignInThrottle(options.SignInLimits, options.Clock));
         PageRoutes.Map(app, database);
         GraphQLRoutes.Map(app);
         IconRoutes.Map(app, database);

@@ -5,8 +5,11 @@ using System.Text.Json;
 
 namespace DevPlatform.Tests;
 
-/// <summary>A platform on an ephemeral loopback port with a fresh database, and a client signed in as the seed's alice.</summary>
-public sealed class RunningPlatform(string? seedFile = null) : IAsyncLifetime
+/// <summary>
+/// A platform on an ephemeral loopback port with a fresh database, and a client signed in as the seed's alice;
+/// <paramref name="configure"/> changes the options it starts with.
+/// </summary>
+public sealed class RunningPlatform(string? seedFile = null, Func<PlatformOptions, PlatformOptions>? configure = null) : IAsyncLifetime
 {
     public const string AliceAccount = "alice";
     public const string AlicePassword = "alice-dev-password";
@@ -14,6 +17,8 @@ public sealed class RunningPlatform(string? seedFile = null) : IAsyncLifetime
     private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "devplatform-tests-" + Guid.NewGuid().ToString("N"));
 
     public PlatformServer Server { get; private set; } = null!;
+
+    public string DataFolder => _dataFolder;
 
     public string ContentFolder => Path.Combine(_dataFolder, "content");
 
@@ -26,18 +31,22 @@ public sealed class RunningPlatform(string? seedFile = null) : IAsyncLifetime
     public async Task InitializeAsync()
     {
         var options = new PlatformOptions { DataFolder = _dataFolder, ContentFolder = ContentFolder, ReleaseFolder = ReleaseFolder, EnableTestControls = true };
-        Server = await PlatformServer.StartAsync(seedFile is null ? options : options with { SeedFile = seedFile });
+        options = seedFile is null ? options : options with { SeedFile = seedFile };
+        Server = await PlatformServer.StartAsync(configure is null ? options : configure(options));
         Token = await SignIn(AliceAccount, AlicePassword) ?? throw new InvalidOperationException("The seed's alice could not sign in.");
     }
 
     public async Task<string?> SignIn(string account, string password)
     {
-        using var answer = await Http.PostAsJsonAsync(new Uri(Server.BaseAddress, "login"), new { account, password });
+        using var answer = await PostSignIn(account, password);
         if (!answer.IsSuccessStatusCode)
             return null;
         using var body = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
         return body.RootElement.GetProperty("token").GetString();
     }
+
+    public Task<HttpResponseMessage> PostSignIn(string account, string password) =>
+        Http.PostAsJsonAsync(new Uri(Server.BaseAddress, "login"), new { account, password });
 
     /// <summary>Posts a query as the client does: a JSON body whose one member "query" holds the text.</summary>
     public async Task<HttpResponseMessage> Post(string query, string? token)
@@ -51,10 +60,12 @@ public sealed class RunningPlatform(string? seedFile = null) : IAsyncLifetime
         return await Http.SendAsync(request);
     }
 
-    public async Task<JsonElement> Query(string query)
+    public Task<JsonElement> Query(string query) => Query(query, Token);
+
+    public async Task<JsonElement> Query(string query, string token)
     {
-        using var answer = await Post(query, Token);
-        answer.EnsureSuccessStatusCode();
+        using var answer = await Post(query, token);
+        Assert.True(answer.IsSuccessStatusCode, $"{(int)answer.StatusCode} for {query}: {await answer.Content.ReadAsStringAsync()}");
         return JsonDocument.Parse(await answer.Content.ReadAsStringAsync()).RootElement.Clone();
     }
 

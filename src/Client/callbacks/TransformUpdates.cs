@@ -4,6 +4,7 @@ using vantor.sandbox.binding;
 using Client.Presentation;
 using Client.Render;
 using Client.Core;
+using Engine;
 
 namespace Client.Callbacks;
 
@@ -76,13 +77,17 @@ public static unsafe class TransformUpdates
             FiniteValues.WarnItems("updateObjectBones", refused, n, "bone poses", firstRefused);
     }
 
-    /// <summary>Avatars keep their own renderers and report their skeleton; other nodes become skinned mesh objects first.</summary>
+    /// <summary>
+    /// Avatars keep their own renderers and report their skeleton; other nodes become skinned mesh objects first.
+    /// The skeleton makes a node and a material per bone and submesh the engine declares, so counts beyond what a
+    /// mesh may hold are refused, with one warning, and the object keeps what it showed.
+    /// </summary>
     public static void InitAnimation(int objId, nint meshResourceNative)
     {
         if (meshResourceNative == 0)
             return;
         var meshRes = sBindingBase.LookupOrWrap<sMeshResource>(meshResourceNative)!;
-        if (!RenderBackend.Current.TryGetLive(objId, out var node))
+        if (!RenderBackend.Current.TryGetLive(objId, out var node) || !SkeletonFits(meshRes))
             return;
         var isAvatar = node.GetComponent<AvatarVariationsNew>() is not null;
         if (!isAvatar)
@@ -91,6 +96,16 @@ public static unsafe class TransformUpdates
         if (skeleton is null && isAvatar)
             skeleton = node.AddComponent<AnimatedObjectComponent>();
         skeleton?.initAnimation(meshRes, isAvatar);
+    }
+
+    private static bool SkeletonFits(sMeshResource meshRes)
+    {
+        int bones = meshRes.boneCount, submeshes = meshRes.submeshCount;
+        if (bones is >= 0 and <= MeshBuilding.MaxBones && submeshes is >= 0 and <= MeshBuilding.MaxSubmeshes)
+            return true;
+        Log.Warning($"initAnimation: the mesh declares {bones} bones and {submeshes} submeshes; a skeleton takes 0…{MeshBuilding.MaxBones} bones "
+            + $"and 0…{MeshBuilding.MaxSubmeshes} submeshes, so the object keeps what it showed.");
+        return false;
     }
 
     private static void Move(SceneObject node, Vector3 position, Quaternion rotation, Vector3 scale)

@@ -2,7 +2,8 @@ namespace Client.Content;
 
 /// <summary>
 /// Where a content file lives on disk: under the storage folder at the relative path its list gives. The
-/// lists come from a server, so a path that is rooted, names a drive or climbs out with ".." is refused.
+/// lists come from a server, so a path that is rooted, names a drive, climbs out with ".." or holds a NUL
+/// (which no file system takes, and which would end the name early in native code) is refused.
 /// </summary>
 public static class ContentPaths
 {
@@ -17,7 +18,7 @@ public static class ContentPaths
     public static string LocalFile(string storageFolder, string? relativePath)
     {
         var relative = (relativePath ?? "").Replace('\\', '/');
-        if (relative.Length == 0 || relative.StartsWith('/') || (relative.Length > 1 && relative[1] == ':'))
+        if (relative.Length == 0 || relative.StartsWith('/') || (relative.Length > 1 && relative[1] == ':') || relative.Contains('\0'))
             throw new UnsafeContentPathException(relativePath);
         foreach (var part in relative.Split('/'))
         {

@@ -65,6 +65,13 @@ public sealed class DownloadMgr : BehaviourSingleton<DownloadMgr>
 
     public List<AssetFileInfo> FinishList => m_finishList;
 
+    /// <summary>
+    /// The last file of a list download that failed for good, with the back end's reason, until it is had or the
+    /// start-up starts again; the progress screen names it, since a file the platform lacks fails the same way
+    /// every time and is no weak connection.
+    /// </summary>
+    public UnavailableFile? Unavailable { get; private set; }
+
     /// <summary>The current list download's speed, e.g. "1.50KB/s" or "1.91MB/s".</summary>
     public string Speed => SpeedText(m_curSpeed);
 
@@ -94,6 +101,7 @@ public sealed class DownloadMgr : BehaviourSingleton<DownloadMgr>
         }
         State = DownloadState.Begin;
         Error = ErrorType.None;
+        Unavailable = null;
         if (FileMgr.GetFreeDiskSpace() < MIN_DISK_SPACE)
         {
             State = DownloadState.End;
@@ -237,6 +245,7 @@ public sealed class DownloadMgr : BehaviourSingleton<DownloadMgr>
             {
                 Log.Error($"The download of {entry.m_fileName} could not be started.");
                 failures[entry] = failures.GetValueOrDefault(entry) + 1;
+                Unavailable = new UnavailableFile(entry.m_fileName ?? "", "its download could not be started");
             }
         }
         return pass;
@@ -255,11 +264,14 @@ public sealed class DownloadMgr : BehaviourSingleton<DownloadMgr>
                 m_finishList.Add(entry);
                 failures.Remove(entry);
                 ended.Add(entry);
+                if (Unavailable?.Name == entry.m_fileName)
+                    Unavailable = null;
             }
             else if (progress < 0)
             {
                 failures[entry] = failures.GetValueOrDefault(entry) + 1;
                 ended.Add(entry);
+                Unavailable = new UnavailableFile(entry.m_fileName ?? "", httpDownload.GetFailure(id) ?? "its download failed");
             }
         }
         if (ended.Count == 0)
@@ -341,6 +353,9 @@ public sealed class DownloadMgr : BehaviourSingleton<DownloadMgr>
         FileMgr.Instance.FileDownloadFinish(info);
     }
 }
+
+/// <summary>A listed file that could not be had, and why.</summary>
+public sealed record UnavailableFile(string Name, string Reason);
 
 /// <summary>Waits between list fetches: 2 s after the first failure, doubling up to 30 s, each wait jittered down by up to half.</summary>
 public sealed class ListFetchBackoff

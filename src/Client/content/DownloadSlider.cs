@@ -20,6 +20,7 @@ public sealed class DownloadSlider : Behaviour
     public const int StripeWrap = 1000;
     public const string RetryButtonName = "RetryButton";
     public const string CloseButtonName = "CloseButton";
+    public const string WeakConnectionText = "The connection is weak. Still trying…";
 
     public Image? m_downloadBg;
     public Slider? m_downloadProgress;
@@ -31,11 +32,19 @@ public sealed class DownloadSlider : Behaviour
     public Image? m_connectWeakWindow;
     public float moveingProgressOffset = 3;
 
+    /// <summary>The weak-connection window's message, which names a file that could not be had.</summary>
+    public Text? m_connectWeakText;
+
     /// <summary>What the end of the start-up leads to; asked on every frame in which the end holds, until the scene changes.</summary>
     public Action moveOn = static () => SceneManager.LoadScene(NextScene);
 
     /// <summary>The stripe's left offset after <paramref name="frames"/> frames: whole units, starting over every 1000.</summary>
     public static float StripeOffset(float speed, int frames) => -((int)(speed * frames) % StripeWrap);
+
+    /// <summary>The weak-connection window's message: the file that could not be had and why, or the weak connection.</summary>
+    public static string ConnectWeakLine(UnavailableFile? unavailable) => unavailable is null
+        ? WeakConnectionText
+        : $"{unavailable.Name} could not be downloaded: {unavailable.Reason}. Still trying…";
 
     /// <summary>The retry line shown while a list fetch fails, or nothing while none does.</summary>
     public static string? RetryLine(int failures, float seconds) =>
@@ -103,6 +112,8 @@ public sealed class DownloadSlider : Behaviour
             case DownloadMgr.ErrorType.NetWorkError:
                 Show(m_downloadBg);
                 Show(m_connectWeakWindow);
+                if (m_connectWeakText is not null)
+                    m_connectWeakText.text = ConnectWeakLine(manager.Unavailable);
                 break;
             case DownloadMgr.ErrorType.NotEnoughSpace:
                 Show(m_noSpaceWindow);
@@ -160,8 +171,8 @@ public sealed class DownloadSlider : Behaviour
         screen.m_downloadingSpeedText = Label(root, new Vector2(0.2f, 0.26f), new Vector2(0.8f, 0.32f));
         // The no-space window offers to check again once room was made; the weak connection needs no Retry, as
         // the start-up keeps trying by itself (and ignores Retry while it runs).
-        screen.m_noSpaceWindow = Window(root, "NoSpaceWindow", "Not enough storage space. Free at least 200 MB and try again.", withRetry: true);
-        screen.m_connectWeakWindow = Window(root, "ConnectWeakWindow", "The connection is weak. Still trying…", withRetry: false);
+        screen.m_noSpaceWindow = Window(root, "NoSpaceWindow", "Not enough storage space. Free at least 200 MB and try again.", withRetry: true).Image;
+        (screen.m_connectWeakWindow, screen.m_connectWeakText) = Window(root, "ConnectWeakWindow", WeakConnectionText, withRetry: false);
         return screen;
     }
 
@@ -197,17 +208,18 @@ public sealed class DownloadSlider : Behaviour
         button.GetComponent<Button>()!.onClick.AddListener(click);
     }
 
-    private static Image Window(SceneObject parent, string name, string message, bool withRetry)
+    private static (Image Image, Text Message) Window(SceneObject parent, string name, string message, bool withRetry)
     {
         var window = Place(StandardControls.CreatePanel(), parent, new Vector2(0.25f, 0.35f), new Vector2(0.75f, 0.65f));
         window.name = name;
         var image = window.GetComponent<Image>()!;
         image.color = new Color(0.2f, 0.22f, 0.28f, 0.95f);
-        Label(window, new Vector2(0.05f, 0.4f), new Vector2(0.95f, 0.9f)).text = message;
+        var text = Label(window, new Vector2(0.05f, 0.4f), new Vector2(0.95f, 0.9f));
+        text.text = message;
         if (withRetry)
             WindowButton(window, RetryButtonName, "Retry", new Vector2(0.1f, 0.1f), new Vector2(0.45f, 0.3f), RetryStartUp);
         WindowButton(window, CloseButtonName, "Close", new Vector2(0.55f, 0.1f), new Vector2(0.9f, 0.3f), CloseApp);
         window.SetActive(false);
-        return image;
+        return (image, text);
     }
 }

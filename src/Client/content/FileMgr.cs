@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using Client.Device;
 using Engine;
 using Client.Core;
@@ -146,6 +145,27 @@ public sealed class FileMgr
         return valid < total / 2 ? 1 : -1;
     }
 
+    /// <summary>
+    /// Full paths of the files the client keeps for itself and no archive may replace: the manifest and every
+    /// file the lists name (the verified data files and bundles). A listed path outside the storage folder names no file here.
+    /// </summary>
+    public IReadOnlySet<string> KeptPaths()
+    {
+        var kept = new HashSet<string>(StringComparer.Ordinal) { Path.GetFullPath(ManifestPath) };
+        foreach (var entry in m_localFiles.Concat(ServerFileList ?? []).Concat(AssetbundleFileList ?? []))
+        {
+            try
+            {
+                kept.Add(LocalPath(entry));
+            }
+            catch (UnsafeContentPathException)
+            {
+                // Such an entry is refused where it is downloaded; no archive can land on it.
+            }
+        }
+        return kept;
+    }
+
     /// <summary>Makes the stored list file named by <paramref name="info"/> the data-file list.</summary>
     public void ReadFileList(AssetFileInfo info) => ServerFileList = FileListFormat.Read(LocalPath(info));
 
@@ -155,15 +175,16 @@ public sealed class FileMgr
     /// </summary>
     public IEnumerator<object?> Decompress(string archive, string outputFolder)
     {
+        var kept = KeptPaths();
         var worker = new Thread(() =>
         {
             try
             {
-                SafeArchive.Extract(archive, outputFolder);
+                SafeArchive.Extract(archive, outputFolder, kept: kept);
             }
-            catch (Exception exception) when (exception is IOException or InvalidDataException or UnauthorizedAccessException)
+            catch (ArchiveRefusedException exception)
             {
-                MainThread.Post(() => Log.Error($"Unpacking {archive} failed: {exception.Message}"));
+                MainThread.Post(() => Log.Error(exception.Message));
             }
             decompressFlag = 1;
         }) { IsBackground = true };
@@ -232,49 +253,4 @@ public enum DownloadFileType
 {
     ServerDataFile = 0,
     AssetbundleFile = 1,
-}
-
-/// <summary>
-/// Unpacks a zip archive into a folder, refusing entries that would land outside it and archives beyond
-/// the caps on entry count and unpacked size.
-/// </summary>
-public static class SafeArchive
-{
-    public const int MaxEntries = 100_000;
-    public const long MaxUnpackedBytes = 4L << 30;
-
-    public static void Extract(string archive, string outputFolder)
-    {
-        using var zip = ZipFile.OpenRead(archive);
-        if (zip.Entries.Count > MaxEntries)
-            throw new InvalidDataException($"{archive} holds {zip.Entries.Count} entries, over the {MaxEntries} allowed.");
-        var total = zip.Entries.Sum(static entry => entry.Length);
-        if (total > MaxUnpackedBytes)
-            throw new InvalidDataException($"{archive} unpacks to {total} bytes, over the {MaxUnpackedBytes} allowed.");
-        var root = Path.GetFullPath(outputFolder);
-        // Every entry is checked before anything is written, so a refused archive leaves nothing behind.
-        var targets = zip.Entries.Select(entry => (Entry: entry, Target: TargetOf(archive, root, entry))).ToList();
-        foreach (var (entry, target) in targets)
-        {
-            if (entry.FullName.EndsWith('/'))
-            {
-                Directory.CreateDirectory(target);
-                continue;
-            }
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            entry.ExtractToFile(target, overwrite: true);
-        }
-    }
-
-    private static string TargetOf(string archive, string root, ZipArchiveEntry entry)
-    {
-        try
-        {
-            return ContentPaths.LocalFile(root, entry.FullName);
-        }
-        catch (UnsafeContentPathException)
-        {
-            throw new InvalidDataException($"{archive} has an entry '{entry.FullName}' outside the folder it unpacks into.");
-        }
-    }
 }

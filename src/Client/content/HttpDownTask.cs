@@ -60,6 +60,9 @@ public sealed class HttpDownTask
         _ => _transfer is { Length: > 0 } transfer ? Math.Min(99, transfer.Received * 100d / transfer.Length) : 0,
     };
 
+    /// <summary>The last try's reason once the task ran out of tries; nothing before.</summary>
+    public string? Failure => _outcome == Outcome.OutOfAttempts ? _transfer?.Failure : null;
+
     /// <summary>Bytes per millisecond over the last measured quarter second, 0 before the first.</summary>
     public double Speed => Volatile.Read(ref speedTracker);
 

@@ -12,6 +12,9 @@ public interface IHttpDownload
     /// <summary>0 to 100, 100 once the file is saved; −1 for a task that failed for good or an id the back end does not hold.</summary>
     double GetDownloadProgress(long taskId);
 
+    /// <summary>Why a task failed for good (its last try's reason), or nothing while it runs, after a success or for an unknown id.</summary>
+    string? GetFailure(long taskId);
+
     /// <summary>Forgets an ended task, so finished tasks do not pile up for the life of the back end.</summary>
     void FinishDownLoad(long taskId);
 

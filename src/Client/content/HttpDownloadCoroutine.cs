@@ -6,7 +6,9 @@ namespace Client.Content;
 /// <summary>
 /// The frame-stepped back end: a fixed number of worker routines on the download manager's object take queued
 /// tasks, high priority first, and check their transfer once a frame. A try that fails is tried again at once,
-/// resuming what it already has, up to <see cref="retryTimes"/> tries; then the task reports −1. The workers start
+/// resuming what it already has, up to <see cref="retryTimes"/> tries; then the task reports −1 and keeps the
+/// last try's reason. A verified archive is unpacked on a worker thread, its progress the second half of the
+/// task's, and its outcome comes back through the main thread's scheduler. The workers start
 /// with the first queued task rather than with the back end: the back end is made while its host wakes, before the
 /// host may run routines, and a host that was disabled and enabled again gets its stopped workers back.
 /// </summary>
@@ -32,7 +34,7 @@ public sealed class HttpDownloadCoroutine : IHttpDownload
     {
         var task = new ParamObj(currentTaskId++, fileUrl, savePath, totallength, highPriority, expectedHash);
         (highPriority ? tobeDownloadedParamsHighP : tobeDownloadedParams).Enqueue(task);
-        _tasks[task.taskId] = new TaskState();
+        _tasks[task.taskId] = new TaskState(IsArchive(fileUrl));
         StartStoppedWorkers();
         return task.taskId;
     }
@@ -54,10 +56,12 @@ public sealed class HttpDownloadCoroutine : IHttpDownload
         {
             DownloadState.FINISHED => 100,
             DownloadState.FAIL => -1,
-            DownloadState.DOWNLOADING when task.Transfer is { Length: > 0 } transfer => Math.Min(99, transfer.Received * 100d / transfer.Length),
+            DownloadState.DOWNLOADING => task.Progress,
             _ => 0,
         };
     }
+
+    public string? GetFailure(long taskId) => _tasks.TryGetValue(taskId, out var task) && task.State == DownloadState.FAIL ? task.Failure : null;
 
     public void FinishDownLoad(long taskId) => _tasks.Remove(taskId);
 
@@ -86,13 +90,16 @@ public sealed class HttpDownloadCoroutine : IHttpDownload
                     yield return null;
                 if (transfer.Failure is null)
                 {
-                    task.State = Unpacked(next) ? DownloadState.FINISHED : DownloadState.FAIL;
+                    if (task.IsArchive)
+                        yield return Unpack(next, task);
+                    else
+                        task.State = DownloadState.FINISHED;
                     break;
                 }
                 Log.Warning($"Download try {tries} of {retryTimes} failed: {transfer.Failure}");
                 if (tries == retryTimes)
                 {
-                    task.State = DownloadState.FAIL;
+                    task.Fail(transfer.Failure);
                     break;
                 }
                 task.State = DownloadState.RETRYING;
@@ -100,24 +107,39 @@ public sealed class HttpDownloadCoroutine : IHttpDownload
         }
     }
 
+    /// <summary>An archive is a ".zip" address, case as written; another case is saved as it is.</summary>
+    private static bool IsArchive(string url) => url.EndsWith(".zip", StringComparison.Ordinal);
+
     /// <summary>
-    /// An archive (a ".zip" address, case as written) is unpacked into the storage folder in-process, only once its
-    /// bytes were verified, within the archive checks; no outside program is run for it.
+    /// Unpacks a verified archive, in-process and off the main thread, into its own folder beside it, within the
+    /// size its list declares (with a margin) and over no file the client keeps; the outcome is set on the main
+    /// thread. No outside program is run for it.
     /// </summary>
-    private static bool Unpacked(ParamObj task)
+    private static System.Collections.IEnumerator Unpack(ParamObj next, TaskState task)
     {
-        if (!task.m_fileUrl.EndsWith(".zip", StringComparison.Ordinal))
-            return true;
-        try
+        var kept = FileMgr.Instance.KeptPaths();
+        var cap = SafeArchive.CapFor(next.m_totalLength);
+        task.Unpacking = true;
+        _ = Task.Run(() =>
         {
-            SafeArchive.Extract(task.m_savePath, RuntimeValue.StoragePath);
-            return true;
-        }
-        catch (Exception exception) when (exception is IOException or InvalidDataException or UnauthorizedAccessException)
-        {
-            Log.Error($"Unpacking {task.m_savePath} failed: {exception.Message}");
-            return false;
-        }
+            string? failure = null;
+            try
+            {
+                SafeArchive.Extract(next.m_savePath, SafeArchive.FolderOf(next.m_savePath), cap, kept, share => task.UnpackedShare = share);
+            }
+            catch (ArchiveRefusedException exception)
+            {
+                failure = exception.Message;
+            }
+            // The edge of the worker thread: anything else is logged whole, and the task still ends.
+            catch (Exception exception)
+            {
+                failure = exception.ToString();
+            }
+            MainThread.Post(() => task.Unpacked(failure));
+        });
+        while (task.Unpacking)
+            yield return null;
     }
 
     public enum DownloadState
@@ -130,10 +152,54 @@ public sealed class HttpDownloadCoroutine : IHttpDownload
 
     public sealed record ParamObj(long taskId, string m_fileUrl, string m_savePath, int m_totalLength, bool m_highPriority, string? m_expectedHash);
 
-    private sealed class TaskState
+    private sealed class TaskState(bool isArchive)
     {
+        private double _unpackedShare;
+
+        public bool IsArchive { get; } = isArchive;
+
         public DownloadState State { get; set; } = DownloadState.RETRYING;
 
         public ContentTransfer? Transfer { get; set; }
+
+        public bool Unpacking { get; set; }
+
+        /// <summary>Written by the unpacking thread, read by the main thread.</summary>
+        public double UnpackedShare
+        {
+            get => Volatile.Read(ref _unpackedShare);
+            set => Volatile.Write(ref _unpackedShare, value);
+        }
+
+        public string? Failure { get; private set; }
+
+        /// <summary>0 to 99: the transfer's share, and for an archive half the transfer and half the unpacking.</summary>
+        public double Progress
+        {
+            get
+            {
+                var received = Transfer is { Length: > 0 } transfer ? Math.Min(1, transfer.Received / (double)transfer.Length) : 0;
+                return Math.Min(99, IsArchive ? (50 * received) + (50 * UnpackedShare) : 100 * received);
+            }
+        }
+
+        public void Fail(string reason)
+        {
+            Failure = reason;
+            State = DownloadState.FAIL;
+        }
+
+        /// <summary>Main thread: the unpacking's outcome, logged when it failed.</summary>
+        public void Unpacked(string? failure)
+        {
+            Unpacking = false;
+            if (failure is null)
+            {
+                State = DownloadState.FINISHED;
+                return;
+            }
+            Log.Error(failure);
+            Fail(failure);
+        }
     }
 }

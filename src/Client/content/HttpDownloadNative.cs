@@ -51,6 +51,8 @@ public sealed class HttpDownloadNative : IHttpDownload
 
     public double GetDownloadProgress(long taskId) => allTaskMap.TryGetValue(taskId, out var task) ? task.Progress : -1;
 
+    public string? GetFailure(long taskId) => allTaskMap.TryGetValue(taskId, out var task) ? task.Failure : null;
+
     /// <summary>Bytes per millisecond of a task; 0 for one this back end does not hold.</summary>
     public double GetDownloadSpeed(long taskId) => allTaskMap.TryGetValue(taskId, out var task) ? task.Speed : 0;
 

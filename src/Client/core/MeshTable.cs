@@ -33,7 +33,7 @@ public sealed class MeshTable
     /// <summary>Builds a new slot from the resource (also an empty one); answers its id, or -1 (logged) for a refused resource.</summary>
     public int Create(sMeshResource resource)
     {
-        if (TryBuild(resource) is not { } built)
+        if (TryBuild(resource, "createMesh") is not { } built)
             return -1;
         Upload(built.mesh);
         _slots.Add(new MeshEntry(built.mesh, built.bones));
@@ -48,7 +48,7 @@ public sealed class MeshTable
     {
         var entry = Find(id) ?? throw new ArgumentOutOfRangeException(nameof(id), id, $"No mesh has id {id}.");
         var mesh = entry.m_mesh ?? throw new InvalidOperationException($"The mesh of id {id} was released.");
-        if (TryBuild(resource) is not { } built)
+        if (TryBuild(resource, "updateMesh") is not { } built)
             return;
         mesh.TakeContentOf(built.mesh);
         Upload(mesh);
@@ -66,11 +66,17 @@ public sealed class MeshTable
         _slots[id] = null;
     }
 
-    private static BuiltMesh? TryBuild(sMeshResource resource)
+    /// <summary>A mesh whose numbers a user's world spoiled is refused with a warning naming <paramref name="callback"/>, as a spoiled transform is.</summary>
+    private static BuiltMesh? TryBuild(sMeshResource resource, string callback)
     {
         try
         {
             return MeshBuilding.Build(resource);
+        }
+        catch (SpoiledMeshException e)
+        {
+            Log.Warning($"{callback}: {e.Message}; the last good mesh is kept.");
+            return null;
         }
         // The mesh itself refuses indices outside its vertices.
         catch (Exception e) when (e is InvalidDataException or ArgumentException)
@@ -122,6 +128,7 @@ public static unsafe class MeshBuilding
         var positions = new Vector3[vertexCount];
         fixed (Vector3* p = positions)
             resource.getVertices((nint)p, checked(vertexCount * sizeof(Vector3)));
+        RefuseNotFinite(positions);
         mesh.AdoptVertices(positions);
 
         mesh.subMeshCount = triangleCounts.Length;
@@ -191,7 +198,7 @@ public static unsafe class MeshBuilding
         var weights = new BoneWeight[vertexCount];
         fixed (BoneWeight* w = weights)
             resource.getVerticesBoneWeights((float*)w, checked(vertexCount * SkinFloatsPerVertex));
-        UnpackSkin(weights);
+        UnpackSkin(weights, boneCount);
         mesh.AdoptBoneWeights(weights);
 
         var bones = new MeshBone[boneCount];
@@ -206,17 +213,37 @@ public static unsafe class MeshBuilding
         return bones;
     }
 
+    private static void RefuseNotFinite(Vector3[] positions)
+    {
+        for (var v = 0; v < positions.Length; v++)
+        {
+            var p = positions[v];
+            if (!(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)))
+                throw new SpoiledMeshException($"the position of vertex {v} of {positions.Length}, {p}, is not finite (NaN or infinity)");
+        }
+    }
+
     /// <summary>
     /// The engine's eight floats per vertex (four bone indices, truncated toward zero, then four weights) fill
-    /// the weights' own memory, one bone weight's size each, and become bone weights in place.
+    /// the weights' own memory, one bone weight's size each, and become bone weights in place. An index that
+    /// names no bone of the skin (or is no number) is refused where the renderer reads it, the first always and
+    /// the others when they weigh something: it would read past the skeleton. A skin without bones is never applied.
     /// </summary>
-    private static void UnpackSkin(Span<BoneWeight> weights)
+    private static void UnpackSkin(Span<BoneWeight> weights, int boneCount)
     {
         var floats = MemoryMarshal.Cast<BoneWeight, float>(weights);
         for (var v = 0; v < weights.Length; v++)
         {
             var at = floats.Slice(v * SkinFloatsPerVertex, SkinFloatsPerVertex);
+            for (var k = 0; k < 4 && boneCount > 0; k++)
+            {
+                if ((k == 0 || at[k + 4] != 0) && !(at[k] > -1 && at[k] < boneCount))
+                    throw new SpoiledMeshException($"vertex {v} of {weights.Length} names bone {at[k]} of a skin of {boneCount} bones");
+            }
             weights[v] = new BoneWeight((int)at[0], at[4], (int)at[1], at[5], (int)at[2], at[6], (int)at[3], at[7]);
         }
     }
 }
+
+/// <summary>A mesh resource whose figures are within the caps but whose values cannot be drawn.</summary>
+public sealed class SpoiledMeshException(string message) : Exception(message);

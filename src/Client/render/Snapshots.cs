@@ -14,6 +14,8 @@ public static unsafe class Snapshots
     public const string SnapshotMaterialPath = "Materials/Snapshot";
     public const string SnapshotLayerName = "SnapShot";
     public const string CameraName = "Snapshot Camera";
+    /// <summary>More objects than any one picture of a world needs; the id list's reading is bounded by it.</summary>
+    public const int MaxSnapshotIds = 1 << 16;
     private const float FieldOfView = 40f;
 
     private static Material? s_snapshotMat;
@@ -46,9 +48,18 @@ public static unsafe class Snapshots
                 buffer[(fit.y0 + y) * width + fit.x0 + x] = Pack(pixels[y * fit.width + x]);
     }
 
+    /// <summary>
+    /// The ids are the engine's; the list grows with the live objects found rather than with the count it
+    /// declares, and a count beyond the objects that can exist is refused with a warning before any id is read.
+    /// </summary>
     public static void GetObjectsSnapshot(int* objIds, int idCount, int width, int height, int* data)
     {
-        var nodes = new List<SceneObject>(idCount);
+        if (idCount < 0 || idCount > MaxSnapshotIds)
+        {
+            Log.Warning($"getObjectsSnapshot: {idCount} object ids; a snapshot takes 0…{MaxSnapshotIds}, so none is taken.");
+            return;
+        }
+        var nodes = new List<SceneObject>();
         for (var i = 0; i < idCount; i++)
         {
             if (!RenderBackend.Current.objects.TryGet(objIds[i], out var node))

@@ -8,7 +8,7 @@ namespace DevPlatform.Content;
 /// <summary>
 /// The content tool: builds the served content folder from the sources in the repository's "content/boot"
 /// folder. Sources: "data/**" (data files of the engine), "archives/&lt;name&gt;/**" (each packed into
-/// "&lt;name&gt;.zip", unpacked by the client into its storage folder) and "bundles/&lt;name&gt;/*" (each folder one
+/// "&lt;name&gt;.zip", unpacked by the client into a folder of that name beside it) and "bundles/&lt;name&gt;/*" (each folder one
 /// bundle, each file one named asset, its kind from its extension). Output, laid out as the client addresses it:
 /// "internal/android/" with "filelist.txt", the data files and the archives; "dev/android/dev/android/" and
 /// "oversea/android/" with "assetbundleList.txt"; "assetbundle/android/&lt;fileVersion&gt;/" with the bundles. Every

@@ -9,6 +9,15 @@ internal static class PasswordHash
     private const int HashBytes = 32;
     private const int Iterations = 100_000;
 
+    // Checked for an unknown account, so that it answers after the same work as a known one.
+    private static readonly byte[] s_unknownSalt = RandomNumberGenerator.GetBytes(SaltBytes);
+    private static readonly byte[] s_unknownHash = RandomNumberGenerator.GetBytes(HashBytes);
+
+    private static long s_derivations;
+
+    /// <summary>How many hashes this process has derived: every sign-in derives one, whatever the account.</summary>
+    public static long Derivations => Interlocked.Read(ref s_derivations);
+
     public static (byte[] Salt, byte[] Hash) Create(string password)
     {
         var salt = RandomNumberGenerator.GetBytes(SaltBytes);
@@ -18,6 +27,16 @@ internal static class PasswordHash
     public static bool Matches(string password, byte[] salt, byte[] hash) =>
         CryptographicOperations.FixedTimeEquals(Derive(password, salt), hash);
 
-    private static byte[] Derive(string password, byte[] salt) =>
-        Rfc2898DeriveBytes.Pbkdf2(password, salt, Iterations, HashAlgorithmName.SHA256, HashBytes);
+    /// <summary>The check of an account that does not exist: the same work, and never a match.</summary>
+    public static bool MatchesNone(string password)
+    {
+        _ = Matches(password, s_unknownSalt, s_unknownHash);
+        return false;
+    }
+
+    private static byte[] Derive(string password, byte[] salt)
+    {
+        Interlocked.Increment(ref s_derivations);
+        return Rfc2898DeriveBytes.Pbkdf2(password, salt, Iterations, HashAlgorithmName.SHA256, HashBytes);
+    }
 }

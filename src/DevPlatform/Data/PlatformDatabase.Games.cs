@@ -35,13 +35,17 @@ public sealed partial class PlatformDatabase
         return left ? new CodeMsg(0, "ok") : new CodeMsg(0, "not in a game");
     }
 
-    /// <summary>The user's team when its version differs from <paramref name="version"/>; teamID "0" asks for whichever team the user is in.</summary>
+    /// <summary>
+    /// The user's team when its version differs from <paramref name="version"/>; teamID "0" asks for whichever team
+    /// the user is in. A team is answered only to its members, pending or joined, and those invited to it: to
+    /// anyone else it is as if there were none.
+    /// </summary>
     public TeamInfo? Team(string userId, string teamId, string version)
     {
         var id = teamId == "0"
             ? Scalar("SELECT team_id FROM team_members WHERE user_id = $u ORDER BY team_id", ("$u", userId)) as string
             : teamId;
-        if (id is null)
+        if (id is null || !MayReadTeam(userId, id))
             return null;
         var team = Rows(
             "SELECT leader_id, state, version, game_id, room_id FROM teams WHERE id = $t",
@@ -58,6 +62,12 @@ public sealed partial class PlatformDatabase
             team.Game.Length == 0 ? null : Game(team.Game),
             team.Room.Length == 0 ? null : Rows("SELECT id, addr, port FROM rooms WHERE id = $r", r => new RoomInfo(r.GetString(0), r.GetString(1), r.GetInt32(2), ""), ("$r", team.Room)).FirstOrDefault());
     }
+
+    private bool MayReadTeam(string userId, string teamId) => Scalar(
+        """
+        SELECT 1 FROM team_members WHERE team_id = $t AND user_id = $u
+        UNION SELECT 1 FROM invitations WHERE team_id = $t AND invitee_id = $u
+        """, ("$t", teamId), ("$u", userId)) is not null;
 
     internal void AddTeamMember(string teamId, string userId, bool pending) =>
         Execute("INSERT OR REPLACE INTO team_members VALUES ($t, $u, $s, $p)", ("$t", teamId), ("$u", userId), ("$s", pending ? "PENDING" : "JOINED"), ("$p", pending ? 1 : 0));

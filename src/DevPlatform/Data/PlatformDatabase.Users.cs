@@ -1,28 +1,9 @@
-using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
 
 namespace DevPlatform.Data;
 
 public sealed partial class PlatformDatabase
 {
-    /// <summary>Signs a user in by account and password; nothing for a wrong pair.</summary>
-    public SignedIn? SignIn(string account, string password)
-    {
-        var user = Rows(
-            "SELECT id, nickname, salt, password_hash FROM users WHERE account = $a",
-            r => (Id: r.GetString(0), Nickname: r.GetString(1), Salt: (byte[])r[2], Hash: (byte[])r[3]), ("$a", account)).FirstOrDefault();
-        if (user.Id is null || !PasswordHash.Matches(password, user.Salt, user.Hash))
-            return null;
-        var token = NewToken();
-        Execute("INSERT INTO tokens VALUES ($t, $u)", ("$t", token), ("$u", user.Id));
-        return new SignedIn(token, user.Id, user.Nickname);
-    }
-
-    /// <summary>The user a bearer token belongs to, or nothing.</summary>
-    public string? UserOfToken(string token) => Scalar("SELECT user_id FROM tokens WHERE token = $t", ("$t", token)) as string;
-
-    public bool SignOut(string token) => Execute("DELETE FROM tokens WHERE token = $t", ("$t", token)) > 0;
-
     public bool UserExists(string userId) => Scalar("SELECT 1 FROM users WHERE id = $u", ("$u", userId)) is not null;
 
     public UserInfo? UserInfo(string userId, Func<string, string> iconUrl) =>
@@ -104,8 +85,6 @@ public sealed partial class PlatformDatabase
         Execute("INSERT INTO voice_tokens VALUES ($t, $u, $c)", ("$t", token), ("$u", userId), ("$c", channel));
         return new VoiceChannelToken(token, channel);
     }
-
-    private static string NewToken() => Convert.ToHexString(RandomNumberGenerator.GetBytes(24)).ToLowerInvariant();
 
     internal static string Text(SqliteDataReader reader, int column) => reader.IsDBNull(column) ? "" : reader.GetString(column);
 }

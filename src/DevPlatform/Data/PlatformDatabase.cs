@@ -11,21 +11,36 @@ public sealed partial class PlatformDatabase
     public const string FileName = "platform.db";
 
     private readonly string _connectionString;
+    private readonly TimeProvider _clock;
+    private readonly TimeSpan _tokenLifetime;
 
-    private PlatformDatabase(string path) =>
-        _connectionString = new SqliteConnectionStringBuilder { DataSource = path, Pooling = true }.ToString();
-
-    /// <summary>Opens the database in <paramref name="folder"/>, creating and seeding it from <paramref name="seedFile"/> when it is new.</summary>
-    public static PlatformDatabase Open(string folder, string seedFile)
+    private PlatformDatabase(string path, TimeProvider clock, TimeSpan tokenLifetime)
     {
-        Directory.CreateDirectory(folder);
-        var path = Path.Combine(folder, FileName);
-        var isNew = !File.Exists(path);
-        var database = new PlatformDatabase(path);
+        _connectionString = new SqliteConnectionStringBuilder { DataSource = path, Pooling = true }.ToString();
+        _clock = clock;
+        _tokenLifetime = tokenLifetime;
+    }
+
+    /// <summary>
+    /// Opens the database in the options' data folder, creating and seeding it when it is new. The folder and the
+    /// file are the owner's only, since the file holds password and token hashes.
+    /// </summary>
+    public static PlatformDatabase Open(PlatformOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var path = Path.Combine(options.DataFolder, FileName);
+        // An empty file is one a start stopped before it made the tables.
+        var isNew = !File.Exists(path) || new FileInfo(path).Length == 0;
+        PrivateFiles.Prepare(options.DataFolder, path);
+        var database = new PlatformDatabase(path, options.Clock, options.TokenLifetime);
         if (isNew)
         {
             database.Execute(Schema);
-            SeedLoader.Load(database, seedFile);
+            SeedLoader.Load(database, options.SeedFile);
+        }
+        else
+        {
+            database.Execute(TokenSchemaUpgrade);
         }
         return database;
     }
@@ -34,7 +49,7 @@ public sealed partial class PlatformDatabase
         PRAGMA journal_mode = WAL;
         CREATE TABLE users (id TEXT PRIMARY KEY, account TEXT UNIQUE NOT NULL, nickname TEXT NOT NULL, icon_color TEXT NOT NULL,
             salt BLOB NOT NULL, password_hash BLOB NOT NULL, status TEXT NOT NULL);
-        CREATE TABLE tokens (token TEXT PRIMARY KEY, user_id TEXT NOT NULL REFERENCES users(id));
+        CREATE TABLE session_tokens (token_hash TEXT PRIMARY KEY, user_id TEXT NOT NULL REFERENCES users(id), expires INTEGER NOT NULL);
         CREATE TABLE follows (follower TEXT NOT NULL REFERENCES users(id), followee TEXT NOT NULL REFERENCES users(id),
             PRIMARY KEY (follower, followee));
         CREATE TABLE games (id TEXT PRIMARY KEY, name TEXT NOT NULL, asset_id TEXT NOT NULL, asset_hash TEXT NOT NULL,
@@ -50,6 +65,13 @@ public sealed partial class PlatformDatabase
             inviter_id TEXT NOT NULL, invitee_id TEXT NOT NULL, timestamp INTEGER NOT NULL, version INTEGER NOT NULL);
         CREATE TABLE voice_tokens (token TEXT PRIMARY KEY, user_id TEXT NOT NULL, channel TEXT NOT NULL);
         CREATE TABLE forced_errors (field TEXT PRIMARY KEY, errcode INTEGER NOT NULL, message TEXT NOT NULL, remaining INTEGER NOT NULL);
+        """;
+
+    // Databases made before tokens were hashed kept them in clear in "tokens": those are dropped, which signs
+    // their holders out once.
+    private const string TokenSchemaUpgrade = """
+        DROP TABLE IF EXISTS tokens;
+        CREATE TABLE IF NOT EXISTS session_tokens (token_hash TEXT PRIMARY KEY, user_id TEXT NOT NULL REFERENCES users(id), expires INTEGER NOT NULL);
         """;
 
     internal SqliteConnection Connect()

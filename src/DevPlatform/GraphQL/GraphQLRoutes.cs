@@ -2,19 +2,32 @@ using System.Text.Json;
 using DevPlatform.Data;
 using GraphQL;
 using GraphQL.SystemTextJson;
+using GraphQL.Validation;
+using GraphQL.Validation.Complexity;
+using GraphQL.Validation.Rules.Custom;
+using GraphQLParser;
+using GraphQLParser.AST;
+using GraphQLParser.Exceptions;
 
 namespace DevPlatform.GraphQL;
 
 /// <summary>
 /// POST /graphql: a JSON body with a "query" member, run by the GraphQL engine for the bearer token's user.
 /// A request without a valid token is refused with 401 before anything runs; a query that does not parse or
-/// validate answers 200 with its "errors", as GraphQL servers answer JSON clients.
+/// validate answers 200 with its "errors", as GraphQL servers answer JSON clients. So does a query past a bound
+/// of its cost, before any field resolves: the number of selections (<see cref="SelectionBound"/>), then the
+/// depth and the complexity (every field counts, aliases too, and a list multiplies what it holds).
 /// </summary>
 public static class GraphQLRoutes
 {
     public const string Path = "/graphql";
 
+    public const int MaxDepth = 6;
+    public const int MaxComplexity = 1000;
+
     private static readonly DocumentExecuter s_executer = new();
+    private static readonly IValidationRule[] s_rules =
+        [.. DocumentValidator.CoreRules, new ComplexityValidationRule(new ComplexityOptions { MaxDepth = MaxDepth, MaxComplexity = MaxComplexity })];
     private static readonly GraphQLSerializer s_serializer = new(indent: false, new PlatformErrorInfoProvider());
 
     public static void Map(WebApplication app) => app.MapPost(Path, Handle);
@@ -36,16 +49,38 @@ public static class GraphQLRoutes
             await http.Response.WriteAsync("The body must be a JSON object with a \"query\" string.").ConfigureAwait(false);
             return;
         }
-        var baseAddress = new Uri($"{http.Request.Scheme}://{http.Request.Host}/");
-        var result = await s_executer.ExecuteAsync(options =>
+        var result = await Execute(http, query, new RequestContext(userId, token, new Uri($"{http.Request.Scheme}://{http.Request.Host}/"))).ConfigureAwait(false);
+        http.Response.ContentType = "application/json; charset=utf-8";
+        await s_serializer.WriteAsync(http.Response.Body, result, http.RequestAborted).ConfigureAwait(false);
+    }
+
+    private static async Task<ExecutionResult> Execute(HttpContext http, string query, RequestContext caller)
+    {
+        var document = Parsed(query);
+        if (document is not null && !SelectionBound.Holds(document))
+            return new ExecutionResult { Errors = [new ExecutionError($"The query holds more than {SelectionBound.MaxSelections} selections.")] };
+        return await s_executer.ExecuteAsync(options =>
         {
             options.Schema = http.RequestServices.GetRequiredService<PlatformSchema>().Schema;
             options.Query = query;
-            options.UserContext = new RequestContext(userId, token, baseAddress);
+            options.Document = document;
+            options.ValidationRules = s_rules;
+            options.UserContext = caller;
             options.CancellationToken = http.RequestAborted;
         }).ConfigureAwait(false);
-        http.Response.ContentType = "application/json; charset=utf-8";
-        await s_serializer.WriteAsync(http.Response.Body, result, http.RequestAborted).ConfigureAwait(false);
+    }
+
+    /// <summary>The parsed document, or nothing when it does not parse: the engine then answers the syntax error itself.</summary>
+    private static GraphQLDocument? Parsed(string query)
+    {
+        try
+        {
+            return Parser.Parse(query);
+        }
+        catch (GraphQLParserException)
+        {
+            return null;
+        }
     }
 
     private static async Task<string?> ReadQuery(HttpRequest request)
@@ -63,20 +98,5 @@ public static class GraphQLRoutes
         {
             return null;
         }
-    }
-}
-
-internal static class BearerToken
-{
-    private const string Scheme = "Bearer ";
-
-    /// <summary>The token of an "Authorization: Bearer …" header, or nothing when there is none or it is empty.</summary>
-    public static string? Of(HttpRequest request)
-    {
-        var header = request.Headers.Authorization.ToString();
-        if (!header.StartsWith(Scheme, StringComparison.Ordinal))
-            return null;
-        var token = header[Scheme.Length..].Trim();
-        return token.Length == 0 ? null : token;
     }
 }

@@ -70,6 +70,9 @@ public sealed class PlatformSchema
         }
         """;
 
+    /// <summary>The errcode of a field asked of someone else's data.</summary>
+    public const int ForbiddenCode = 403;
+
     private readonly PlatformDatabase _database;
 
     public PlatformSchema(PlatformDatabase database)
@@ -94,8 +97,8 @@ public sealed class PlatformSchema
         Resolve(query, "isOnline", c => _database.IsOnline(c.UserId));
         Resolve(query, "teamInviteMsg", c => _database.Invitations(c.UserId, c.Text("version"), c.IconUrl));
         Resolve(query, "queryFriends", c => _database.Related(
-            c.Text("userID"), c.Text("typ"), c.OptionalText("status"), c.Number("skipLen"), c.Number("limitLen"), c.IconUrl));
-        Resolve(query, "queryFriendsCount", c => _database.RelatedCount(c.Text("userID"), c.Text("typ"), c.OptionalText("status")));
+            OwnList(c), c.Text("typ"), c.OptionalText("status"), c.Number("skipLen"), c.Number("limitLen"), c.IconUrl));
+        Resolve(query, "queryFriendsCount", c => _database.RelatedCount(OwnList(c), c.Text("typ"), c.OptionalText("status")));
         Resolve(query, "searchUserList", c => _database.Search(c.UserId, c.Text("keyword"), c.Number("skipLen"), c.Number("limitLen"), c.IconUrl));
         Resolve(query, "teamInfo", c => _database.Team(c.UserId, c.Text("teamID"), c.Text("version")));
     }
@@ -114,6 +117,13 @@ public sealed class PlatformSchema
         Resolve(mutation, "joinMainCity", c => JoinRoom(c));
         Resolve(mutation, "joinGameV2", c => JoinRoom(c));
     }
+
+    /// <summary>
+    /// The user whose relations are asked for, who must be the caller: a friend list with its online states is its
+    /// owner's only. Others are seen one at a time, through the user search.
+    /// </summary>
+    private static string OwnList(ResolverContext c) =>
+        c.Text("userID") == c.UserId ? c.UserId : throw new PlatformError("friend lists are answered to their owner only", ForbiddenCode);
 
     private RoomPayload JoinRoom(ResolverContext c)
     {

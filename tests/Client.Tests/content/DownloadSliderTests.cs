@@ -86,6 +86,51 @@ public sealed class DownloadSliderTests : ContentServer
         Assert.Equal("Loading Resources", screen.m_downloadingSpeedText!.text);
     }
 
+    /// <summary>Each row publishes one data file the client cannot have for ever, and names what the screen must say of it.</summary>
+    private static readonly Dictionary<string, (string File, Func<byte[]> Bytes, bool Served, string Reason)> s_unavailable = new()
+    {
+        ["a file the platform does not have"] = ("gone.bin", static () => [1, 2, 3], false, "the answer was HTTP 404"),
+        ["an archive with an entry name holding a NUL"] = ("nul.zip", ZipWithNul, true, "that is no path inside the folder"),
+    };
+
+    public static TheoryData<string> Unavailable => [.. s_unavailable.Keys];
+
+    [Theory]
+    [MemberData(nameof(Unavailable))]
+    public void A_file_that_cannot_be_had_is_named_with_its_reason_on_the_weak_connection_window(string row)
+    {
+        var (file, bytes, served, reason) = s_unavailable[row];
+        var sources = Path.Combine(ContentFolder, "..", "sources");
+        Directory.CreateDirectory(sources);
+        BuildContent(sources);
+        var body = bytes();
+        if (served)
+            Serve("internal/android/" + file, body);
+        Serve("internal/android/filelist.txt", DevPlatform.Content.ContentListWriter.Write(
+            [new DevPlatform.Content.ContentEntry(file, file, 1, Sha256(body), body.Length)]));
+        var (manager, screen) = Build();
+        var message = screen.m_connectWeakText!;
+
+        RunUntil(() => screen.m_connectWeakWindow!.sceneObject.activeSelf && message.text.StartsWith(file, StringComparison.Ordinal));
+
+        Assert.StartsWith($"{file} could not be downloaded: ", message.text);
+        Assert.Contains(reason, message.text);
+        Assert.EndsWith(". Still trying…", message.text);
+        Assert.Equal((DownloadState.DownloadServerFile, ErrorType.NetWorkError), (manager.State, manager.Error));
+        Assert.Equal(0, _moves);
+    }
+
+    private static byte[] ZipWithNul()
+    {
+        using var stream = new MemoryStream();
+        using (var zip = new System.IO.Compression.ZipArchive(stream, System.IO.Compression.ZipArchiveMode.Create, leaveOpen: true))
+        {
+            using var entry = zip.CreateEntry("a\0b.txt").Open();
+            entry.Write("nul"u8);
+        }
+        return stream.ToArray();
+    }
+
     [Theory]
     [InlineData(400, -200f)]
     [InlineData(333, -999f)]

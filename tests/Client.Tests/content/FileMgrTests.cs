@@ -132,7 +132,7 @@ public sealed class FileMgrTests : IDisposable
                 writer.Write("bad");
         }
         var output = Path.Combine(_storage, "out");
-        Assert.Throws<InvalidDataException>(() => SafeArchive.Extract(archive, output));
+        Assert.Throws<ArchiveRefusedException>(() => SafeArchive.Extract(archive, output));
         Assert.False(Directory.Exists(output), "nothing of a refused archive is unpacked");
     }
 }

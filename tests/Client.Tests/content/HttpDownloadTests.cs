@@ -125,35 +125,72 @@ public sealed class HttpDownloadTests : ContentServer
     }
 
     [Fact]
-    public void A_verified_archive_is_unpacked_into_the_storage_folder_and_one_that_leaves_it_is_refused()
+    public void A_verified_archive_is_unpacked_into_its_own_folder_and_an_address_in_capitals_is_not_unpacked()
     {
         var good = Zip(("ui/a.txt", "inside"));
-        var slip = Zip(("ok.txt", "fine"), ("../escaped.txt", "outside"));
+        var upper = Zip(("caps.txt", "never unpacked"));
         var back = NewBackEnd();
 
         var goodId = back.StartDownLoad(Serve("good.zip", good), Path.Combine(Storage, "good.zip"), good.Length, true, true, Sha256(good));
-        var slipId = back.StartDownLoad(Serve("slip.zip", slip), Path.Combine(Storage, "slip.zip"), slip.Length, true, true, Sha256(slip));
-        var upper = Zip(("caps.txt", "never unpacked"));
         var capitals = back.StartDownLoad(Serve("upper.ZIP", upper), Path.Combine(Storage, "upper.ZIP"), upper.Length, true, true, Sha256(upper));
 
         Assert.Equal(100, RunToEnd(back, goodId));
-        Assert.Equal(-1, RunToEnd(back, slipId));
         Assert.Equal(100, RunToEnd(back, capitals));
-        Assert.Equal("inside", File.ReadAllText(Path.Combine(Storage, "ui", "a.txt")));
-        Assert.False(File.Exists(Path.Combine(Storage, "..", "escaped.txt")));
-        Assert.False(File.Exists(Path.Combine(Storage, "ok.txt")));
+        Assert.Equal("inside", File.ReadAllText(Path.Combine(Storage, "good", "ui", "a.txt")));
+        Assert.False(Directory.Exists(Path.Combine(Storage, "ui")));
+        Assert.False(Directory.Exists(Path.Combine(Storage, "upper")));
         Assert.False(File.Exists(Path.Combine(Storage, "caps.txt")));
+        Assert.Null(back.GetFailure(goodId));
     }
 
-    private static byte[] Zip(params (string Name, string Text)[] entries)
+    /// <summary>Each row: the archive's entries (a count of zero bytes instead of a text), and what its refusal names.</summary>
+    private static readonly Dictionary<string, ((string Name, string? Text, int Zeros)[] Entries, string Reason)> s_refusedArchives = new()
+    {
+        ["an entry that climbs out"] = ([("ok.txt", "fine", 0), ("../escaped.txt", "outside", 0)], "'../escaped.txt' that is no path inside the folder"),
+        ["an entry name holding a NUL"] = ([("ok.txt", "fine", 0), ("a\0b.txt", "nul", 0)], "'a\\0b.txt' that is no path inside the folder"),
+        ["an entry over a file the client keeps"] = ([("ok.txt", "fine", 0), ("kept.txt", "replaced", 0)], "over a file the client keeps"),
+        // 48 MiB of zeros pack into a few tens of kilobytes: far beyond what that listed size may unpack to.
+        ["an archive unpacking a thousandfold"] = ([("ok.txt", "fine", 0), ("zeros.bin", null, 48 << 20)], "over the"),
+    };
+
+    public static TheoryData<string> RefusedArchives => [.. s_refusedArchives.Keys];
+
+    [Theory]
+    [MemberData(nameof(RefusedArchives))]
+    public void A_refused_archive_fails_its_download_with_the_reason_and_leaves_nothing_unpacked(string row)
+    {
+        var (entries, reason) = s_refusedArchives[row];
+        var bytes = Zip(entries);
+        var kept = Path.Combine(Storage, "bad", "kept.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
+        File.WriteAllText(kept, "verified");
+        FileMgr.Instance.ServerFileList = [new AssetFileInfo { m_fileName = "kept.txt", m_filePath = "bad/kept.txt" }];
+        var back = NewBackEnd();
+
+        var id = back.StartDownLoad(Serve("bad.zip", bytes), Path.Combine(Storage, "bad.zip"), bytes.Length, true, true, Sha256(bytes));
+
+        Assert.Equal(-1, RunToEnd(back, id));
+        Assert.Contains(reason, back.GetFailure(id));
+        Assert.Equal("verified", File.ReadAllText(kept));
+        Assert.Equal([kept], Directory.EnumerateFiles(Path.Combine(Storage, "bad"), "*", SearchOption.AllDirectories));
+        Assert.False(File.Exists(Path.Combine(Storage, "..", "escaped.txt")));
+        Assert.True(Logs.Contains(LogLevel.Error, reason));
+    }
+
+    private static byte[] Zip(params (string Name, string Text)[] entries) => Zip([.. entries.Select(static entry => (entry.Name, (string?)entry.Text, 0))]);
+
+    private static byte[] Zip((string Name, string? Text, int Zeros)[] entries)
     {
         using var stream = new MemoryStream();
         using (var zip = new System.IO.Compression.ZipArchive(stream, System.IO.Compression.ZipArchiveMode.Create, leaveOpen: true))
         {
-            foreach (var (name, text) in entries)
+            foreach (var (name, text, zeros) in entries)
             {
-                using var writer = new StreamWriter(zip.CreateEntry(name).Open());
-                writer.Write(text);
+                using var entry = zip.CreateEntry(name).Open();
+                if (text is not null)
+                    entry.Write(System.Text.Encoding.UTF8.GetBytes(text));
+                else
+                    entry.Write(new byte[zeros]);
             }
         }
         return stream.ToArray();

@@ -34,6 +34,11 @@ public sealed unsafe class HostileInputProbeTests : RenderTest
         ["engine text that forges a log line or runs to 1 MiB"] = probe => probe.HostileText(),
         ["engine text that is not UTF-8"] = probe => probe.NotUtf8(),
         ["a password option in another spelling"] = probe => probe.PasswordSpellings(),
+        ["a mesh with a position that is not finite"] = probe => probe.SpoiledMesh(skin: null, [0, float.NaN, 0, 0, 1, 0, 1, 0, 0]),
+        ["a skin naming a bone the mesh does not have"] = probe => probe.SpoiledMesh(skin: [0, 0, 0, 0, 1, 0, 0, 0, 1, 0, 0, 0, 1, 0, 0, 0, 1, 2, 0, 0, 0.5f, 0.5f, 0, 0]),
+        ["initAnimation declaring 1,000,000 bones"] = probe => probe.HugeSkeleton("sMeshResource::boneCount", 1_000_000),
+        ["initAnimation declaring 100,000,000 submeshes"] = probe => probe.HugeSkeleton("sMeshResource::submeshCount", 100_000_000),
+        ["getObjectsSnapshot declaring 200,000,000 ids"] = probe => probe.HugeSnapshotList(),
     };
 
     public static TheoryData<string> Probes => [.. s_probes.Keys];
@@ -249,6 +254,66 @@ public sealed unsafe class HostileInputProbeTests : RenderTest
         ];
         Assert.All(lines, args => Assert.DoesNotContain("secret", Client.Host.CommandLine.StartupLine(args)));
         Assert.Equal("args.Length=2, args=app -password=******", Client.Host.CommandLine.StartupLine(lines[0]));
+    }
+
+    /// <summary>
+    /// A mesh of three vertices with one bad value: created, it answers -1; over a live mesh, the live one stays.
+    /// The skin row weighs vertex 2's second index, 2, on a skin of two bones.
+    /// </summary>
+    private void SpoiledMesh(float[]? skin, float[]? positions = null)
+    {
+        positions ??= [0, 0, 0, 0, 1, 0, 1, 0, 0];
+        var guid = StandIn.NewGuid();
+        var resource = MeshResource(guid, positions, [0, 1, 2], skin: skin);
+        if (skin is not null)
+        {
+            AddBone(resource, "hip", -1, Matrix4x4.Identity);
+            AddBone(resource, "knee", 0, Matrix4x4.Identity);
+        }
+        var live = TriangleMesh();
+        var vertices = RenderBackend.Current.meshes.Find(live)!.m_mesh!.ReadVertices().ToArray();
+
+        Assert.Equal(-1, CallInt("createMesh", Args().Add(guid)));
+        Call("updateMesh", Args().Add(guid).Add(live));
+
+        Assert.Equal(vertices, RenderBackend.Current.meshes.Find(live)!.m_mesh!.ReadVertices().ToArray());
+        Assert.Equal((1, 1), (Warnings("createMesh"), Warnings("updateMesh")));
+        Assert.DoesNotContain(Logged, entry => entry.Level == LogLevel.Error);
+    }
+
+    private void HugeSkeleton(string member, int declared)
+    {
+        var guid = StandIn.NewGuid();
+        var resource = MeshResource(guid, [0, 0, 0, 0, 1, 0, 1, 0, 0], [0, 1, 2], skin: new float[24]);
+        AddBone(resource, "hip", -1, Matrix4x4.Identity);
+        CallInt("createMesh", Args().Add(guid));
+        var id = CallInt("createMeshInstance", Args().Add(-1).Add(new sVector3()).Add(new sQuaternion(0, 0, 0, 1)).Add(new sVector3(1, 1, 1)));
+        StandIn.SetValue(resource, member, declared);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Call("initAnimation", Args().Add(id).Add(resource));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var node = NodeOf(id);
+        Assert.Equal((0, false), (node.transform.childCount, node.GetComponent<SkinnedMeshRenderer>() is not null));
+        Assert.True(allocated < 1 << 20, $"initAnimation allocated {allocated} bytes");
+        Assert.Equal(1, Warnings("initAnimation"));
+    }
+
+    private void HugeSnapshotList()
+    {
+        var id = Primitive();
+        var ids = new[] { id, id };
+        var pixels = new int[4];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        fixed (int* i = ids)
+        fixed (int* data = pixels)
+            Call("getObjectsSnapshot", Args().Add((nint)i).Add(200_000_000).Add(2).Add(2).Add((nint)data).Add(new sVector3()).Add(new sVector3(1, 1, 1)));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < 1 << 20, $"getObjectsSnapshot allocated {allocated} bytes");
+        Assert.Equal(new int[4], pixels);
+        Assert.Equal(1, Warnings("getObjectsSnapshot"));
     }
 
     private int Warnings(string callback) => Logged.Count(entry => entry.Level == LogLevel.Warning && entry.Text.StartsWith(callback + ": "));

@@ -232,13 +232,15 @@ public sealed class TextureAndMeshTableTests : RenderTest
         var resource = MeshResource(guid, [0, 0, 0, 0, 1, 0, 1, 0, 0], [0, 1, 2], skin: [.. skin, .. skin, .. skin]);
         AddBone(resource, "hip", -1, Matrix4x4.CreateTranslation(0, 1, 0));
         AddBone(resource, "knee", 0, Matrix4x4.CreateTranslation(0, 0.5f, 0));
+        AddBone(resource, "foot", 1, Matrix4x4.Identity);
 
         var entry = RenderBackend.Current.meshes.Find(CallInt("createMesh", Args().Add(guid)))!;
         var weight = entry.m_mesh!.ReadBoneWeights()[0];
 
         Assert.Equal((2, 0, 1, 0), (weight.boneIndex0, weight.boneIndex1, weight.boneIndex2, weight.boneIndex3));
         Assert.Equal((0.5f, 0.25f, 0.25f, 0f), (weight.weight0, weight.weight1, weight.weight2, weight.weight3));
-        Assert.Equal([new MeshBone(-1, "hip", Matrix4x4.CreateTranslation(0, 1, 0)), new MeshBone(0, "knee", Matrix4x4.CreateTranslation(0, 0.5f, 0))], entry.m_bones!);
+        Assert.Equal([new MeshBone(-1, "hip", Matrix4x4.CreateTranslation(0, 1, 0)), new MeshBone(0, "knee", Matrix4x4.CreateTranslation(0, 0.5f, 0)),
+            new MeshBone(1, "foot", Matrix4x4.Identity)], entry.m_bones!);
         Assert.Equal(Matrix4x4.CreateTranslation(0, 0.5f, 0), entry.m_mesh.ReadBindposes()[1]);
     }
 

@@ -88,10 +88,12 @@ public static class CSV
     /// <summary>A line that is one cell under the delimiter is taken as TAB-separated when that gives more cells.</summary>
     internal static string[] CellsOf(CsvLineParser parser, ReadOnlySpan<char> text, char delimiter)
     {
-        if (delimiter == DEFAULT_TAB_DELIMITER || parser.Cells.Count != 1)
-            return [.. parser.Cells];
-        var single = parser.Cells[0];
+        var cells = parser.End();
+        if (delimiter == DEFAULT_TAB_DELIMITER || cells.Count != 1)
+            return [.. cells];
+        var single = cells[0];
         parser.Parse(text, DEFAULT_TAB_DELIMITER, DEFAULT_QUALIFIER);
-        return parser.Cells.Count > 1 ? [.. parser.Cells] : [single];
+        var tabCells = parser.End();
+        return tabCells.Count > 1 ? [.. tabCells] : [single];
     }
 }

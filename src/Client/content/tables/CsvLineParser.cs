@@ -18,7 +18,7 @@ internal sealed class CsvLineParser
     // A cell that is one plain run of the text is taken as a string at once, not copied through the builder.
     private string? _wholeCell;
 
-    /// <summary>The cells found so far, the open cell included once a scan has ended.</summary>
+    /// <summary>The cells found so far; a quoted cell still open stays in the builder until <see cref="End"/>.</summary>
     public List<string> Cells => _cells;
 
     /// <summary>Scans a whole record; true when no quoted cell is left open.</summary>
@@ -40,16 +40,11 @@ internal sealed class CsvLineParser
 
     /// <summary>
     /// Scans more text of the same record. When the previous scan ended inside a quoted cell the open
-    /// cell is taken back from the list and the quoted part goes on: the caller passes the line feed
-    /// that joins the lines as part of <paramref name="text"/>.
+    /// cell is still in the builder and the quoted part goes on, so a record of many lines costs its
+    /// length once: the caller passes the line feed that joins the lines as part of <paramref name="text"/>.
     /// </summary>
     public bool Continue(ReadOnlySpan<char> text)
     {
-        if (_insideQuotes)
-        {
-            _cell.Append(_cells[^1]);
-            _cells.RemoveAt(_cells.Count - 1);
-        }
         var p = _insideQuotes ? ScanQuoted(text, -1) + 1 : 0;
         while (p < text.Length)
         {
@@ -77,8 +72,20 @@ internal sealed class CsvLineParser
             }
             p++;
         }
-        EndCell();
+        if (!_insideQuotes)
+            EndCell();
         return !_insideQuotes;
+    }
+
+    /// <summary>Every cell of the record, a quoted cell left open at its end included.</summary>
+    public List<string> End()
+    {
+        if (_insideQuotes)
+        {
+            EndCell();
+            _insideQuotes = false;
+        }
+        return _cells;
     }
 
     /// <summary>

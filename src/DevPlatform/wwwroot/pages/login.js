@@ -23,6 +23,7 @@ function signInWithPassword(account, password) {
     body: JSON.stringify({ account: account, password: password })
   }).then(function (answer) {
     if (answer.status === 401) throw new Error("The account or password is wrong.");
+    if (answer.status === 429) throw new Error("Too many failed sign-ins; try again in a few minutes.");
     if (!answer.ok) throw new Error("Sign-in failed (" + answer.status + ").");
     return answer.json();
   }).then(function (user) {
@@ -32,15 +33,16 @@ function signInWithPassword(account, password) {
   });
 }
 
-// A token from the app's cookie signs in again when the platform still knows it.
+// A token from the app's cookie signs in again when the platform still knows it, trading it for a new one
+// (the app keeps the new token in its cookie).
 function signInWithToken(token, account) {
   Bridge.setStatus("Signing in again...");
-  fetch(platform + "pages/me.json", { headers: { Authorization: "Bearer " + token } })
+  fetch(platform + "login/renew", { method: "POST", headers: { Authorization: "Bearer " + token } })
     .then(function (answer) {
       if (!answer.ok) throw new Error("Please sign in.");
       return answer.json();
     }).then(function (user) {
-      signedIn(token, user.userId, user.name, account);
+      signedIn(user.token, user.userID, user.nickname, account);
     }).catch(function (error) {
       Bridge.setStatus(error.message);
     });

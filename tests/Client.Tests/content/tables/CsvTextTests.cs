@@ -75,6 +75,26 @@ public class CsvTextTests
         Assert.Null(CSV.ParseMultiLine(lines));
     }
 
+    /// <summary>A cell of 100,000 lines, closed and left open: reading it costs a small multiple of its text, not its square.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_cell_of_many_lines_is_read_within_an_allocation_bounded_by_its_length(bool closed)
+    {
+        const int lineCount = 100_000;
+        var cell = string.Join('\n', Enumerable.Repeat("ab", lineCount));
+        var bytes = System.Text.Encoding.UTF8.GetBytes("x,\"" + cell + (closed ? "\",y\nlast" : ""));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        using var reader = new CSVReader(new MemoryStream(bytes));
+        var record = reader.NextLine()!;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(closed ? ["x", cell, "y"] : ["x", cell], record);
+        Assert.True(allocated < 32L * bytes.Length, $"Reading {bytes.Length} bytes allocated {allocated}.");
+        Assert.Equal(closed ? ["last"] : null, reader.NextLine());
+    }
+
     [Fact]
     public void A_reader_takes_headers_then_walks_its_records_once()
     {

@@ -1,0 +1,116 @@
+using System.IO.Compression;
+
+namespace Client.Content;
+
+/// <summary>
+/// Unpacks a zip archive into a folder of its own. An archive comes from the platform, so every entry is checked
+/// before anything is written: it must land inside the folder and on no file the client keeps for itself, and
+/// the archive must stay within the caps on entry count and unpacked size, which its directory declares (the
+/// reader gives no entry more bytes than that); a failure part way removes what this run wrote. Every
+/// refusal, whatever the archive's fault, is an <see cref="ArchiveRefusedException"/>. Runs on any thread.
+/// </summary>
+public static class SafeArchive
+{
+    public const int MaxEntries = 100_000;
+    public const long MaxUnpackedBytes = 4L << 30;
+
+    /// <summary>How far beyond its listed size an archive may unpack: text packs well, but not a thousandfold.</summary>
+    public const int MaxExpansion = 32;
+    public const long ExpansionMargin = 16 << 20;
+
+    /// <summary>The unpacked total allowed for an archive the list declares as <paramref name="listedBytes"/> long.</summary>
+    public static long CapFor(long listedBytes) => Math.Min(MaxUnpackedBytes, (Math.Max(listedBytes, 0) * MaxExpansion) + ExpansionMargin);
+
+    /// <summary>The folder an archive's entries belong to: beside it, named as it without its extension.</summary>
+    public static string FolderOf(string archive)
+    {
+        var name = Path.GetFileNameWithoutExtension(archive);
+        if (name.Length == 0)
+            throw new ArchiveRefusedException($"{archive} has no name to give the folder it unpacks into.");
+        return Path.Combine(Path.GetDirectoryName(Path.GetFullPath(archive))!, name);
+    }
+
+    /// <param name="kept">Full paths of files no entry may replace.</param>
+    /// <param name="progress">Told the share of the declared bytes written so far, 0 to 1, after each entry.</param>
+    public static void Extract(string archive, string outputFolder, long maxUnpackedBytes = MaxUnpackedBytes,
+        IReadOnlySet<string>? kept = null, Action<double>? progress = null)
+    {
+        try
+        {
+            using var zip = ZipFile.OpenRead(archive);
+            var targets = Plan(archive, zip, Path.GetFullPath(outputFolder), maxUnpackedBytes, kept ?? new HashSet<string>());
+            Write(targets, progress);
+        }
+        // Whatever the archive's bytes make the reader or the file system refuse is the archive's refusal.
+        catch (Exception exception) when (exception is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new ArchiveRefusedException($"{archive} could not be unpacked: {exception.Message}", exception);
+        }
+    }
+
+    private static List<(ZipArchiveEntry Entry, string Target)> Plan(string archive, ZipArchive zip, string root, long maxUnpackedBytes,
+        IReadOnlySet<string> kept)
+    {
+        if (zip.Entries.Count > MaxEntries)
+            throw new ArchiveRefusedException($"{archive} holds {zip.Entries.Count} entries, over the {MaxEntries} allowed.");
+        var total = zip.Entries.Sum(static entry => entry.Length);
+        if (total > maxUnpackedBytes)
+            throw new ArchiveRefusedException($"{archive} unpacks to {total} bytes, over the {maxUnpackedBytes} allowed.");
+        var targets = new List<(ZipArchiveEntry, string)>(zip.Entries.Count);
+        foreach (var entry in zip.Entries)
+        {
+            var target = TargetOf(archive, root, entry);
+            if (kept.Contains(target))
+                throw new ArchiveRefusedException($"{archive} has an entry '{Shown(entry.FullName)}' over a file the client keeps.");
+            targets.Add((entry, target));
+        }
+        return targets;
+    }
+
+    private static void Write(List<(ZipArchiveEntry Entry, string Target)> targets, Action<double>? progress)
+    {
+        var declared = Math.Max(1, targets.Sum(static pair => pair.Entry.Length));
+        var written = new List<string>();
+        var total = 0L;
+        try
+        {
+            foreach (var (entry, target) in targets)
+            {
+                if (entry.FullName.EndsWith('/'))
+                {
+                    Directory.CreateDirectory(target);
+                    continue;
+                }
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                written.Add(target);
+                entry.ExtractToFile(target, overwrite: true);
+                total += entry.Length;
+                progress?.Invoke(Math.Min(1, total / (double)declared));
+            }
+        }
+        catch
+        {
+            foreach (var file in written)
+                File.Delete(file);
+            throw;
+        }
+    }
+
+    /// <summary>An entry's name as a message shows it: a NUL would cut the line short where it is read natively.</summary>
+    private static string Shown(string name) => name.Replace("\0", "\\0", StringComparison.Ordinal);
+
+    private static string TargetOf(string archive, string root, ZipArchiveEntry entry)
+    {
+        try
+        {
+            return ContentPaths.LocalFile(root, entry.FullName);
+        }
+        catch (UnsafeContentPathException)
+        {
+            throw new ArchiveRefusedException($"{archive} has an entry '{Shown(entry.FullName)}' that is no path inside the folder it unpacks into.");
+        }
+    }
+}
+
+/// <summary>An archive that was not unpacked, with the reason; what it would have written is not there.</summary>
+public sealed class ArchiveRefusedException(string message, Exception? inner = null) : Exception(message, inner);
