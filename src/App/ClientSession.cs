@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Client.Callbacks;
 using Client.Host;
 using Client.Platform;
@@ -31,6 +32,9 @@ public static class ClientSession
         ClientScenes.Register();
         SandboxManager? host = null;
         var countdown = new UnattendedCountdown(run);
+        // A termination signal or Ctrl-C ends the run as closing the window does, so the shut-down below still runs.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
         SceneManager.sceneLoaded += scene =>
         {
             if (scene.name != ClientScenes.MainScene)
@@ -69,6 +73,12 @@ public static class ClientSession
         host.PostPlayMainCity(
             new TeamGameInfo { gameID = StandInHubGameId, assetID = StandInHubGameId, assetHash = "" },
             new TeamRoomInfo { roomID = "hub-room", roomAddr = "127.0.0.1", roomPort = 0, roomToken = "" });
+    }
+
+    private static void QuitOnSignal(PosixSignalContext signal)
+    {
+        signal.Cancel = true;
+        Application.Quit();
     }
 
     /// <summary>

@@ -20,6 +20,9 @@ public sealed class ChromiumWebPanesTests : IAsyncLifetime
         """;
 
     private readonly HeadlessHost _engine = new();
+    private readonly LogRecorder _log = LogRecorder.Start();
+    private readonly FixtureSite _site = new();
+    private readonly FixtureSite _otherSite = new();
     private readonly string _folder = Directory.CreateTempSubdirectory("web-pages-").FullName;
     private readonly Dictionary<string, JsonNode?> _received = [];
     private WebPaneBridge _bridge = null!;
@@ -33,7 +36,7 @@ public sealed class ChromiumWebPanesTests : IAsyncLifetime
         _bridge = node.AddComponent<WebPaneBridge>();
         _browser = node.AddComponent<WebBrowser>();
         _browser.m_webPaneBridge = _bridge;
-        foreach (var name in new[] { "ready", "pong" })
+        foreach (var name in new[] { "ready", "pong", "report", "evil" })
             _browser.RegisterFunction(name, value => _received[name] = value);
         _view = new SceneObject("WebViews").AddComponent<WebPaneView>();
         UsePanes();
@@ -45,7 +48,11 @@ public sealed class ChromiumWebPanesTests : IAsyncLifetime
     {
         Environment.SetEnvironmentVariable(BrowserLocator.ProgramVariable, null);
         WebPane.platform = new NoWebPanes();
+        WebPane.trustedOrigin = null;
         await _panes.DisposeAsync();
+        _site.Dispose();
+        _otherSite.Dispose();
+        _log.Dispose();
         _engine.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
@@ -98,6 +105,206 @@ public sealed class ChromiumWebPanesTests : IAsyncLifetime
         Assert.True(_bridge.IsLoaded, "a failed load still counts as loaded, so waiting calls are not held");
     }
 
+    [Fact]
+    public void Only_the_main_frame_of_the_trusted_page_can_send_messages_and_no_inner_frame_sees_the_bridge()
+    {
+        // Each inner frame looks for the bridge (or any hidden global) and tries it, then tells the main frame what it found.
+        const string probe = """
+            <script>
+              var found = Object.getOwnPropertyNames(window).filter(function (k) { return /ClientWebPane|^__/.test(k); });
+              found.forEach(function (k) { try { (window[k].sendMessageFromJS || window[k])('evil,{}'); } catch (e) {} });
+              try { ClientWebPane.sendMessageFromJS('evil,{}'); } catch (e) {}
+              parent.postMessage({ found: found }, '*');
+            </script>
+            """;
+        _otherSite.Pages["/inner"] = probe;
+        var inner = "/inner";
+        _site.Pages["/frames"] = $$"""
+            <!doctype html><html><body>
+            <script>
+              var reports = [];
+              window.addEventListener('message', function (e) {
+                reports.push(e.data.found);
+                if (reports.length === 3) ClientWebPane.sendMessageFromJS('report,' + JSON.stringify(reports));
+              });
+            </script>
+            <iframe src="{{_otherSite.Origin}}{{inner}}"></iframe>
+            <iframe src="http://localhost:{{_otherSite.Port}}{{inner}}"></iframe>
+            <iframe srcdoc="{{System.Net.WebUtility.HtmlEncode(probe)}}"></iframe>
+            </body></html>
+            """;
+        WebPane.trustedOrigin = _site.Origin;
+
+        _browser.OpenURL(_site.Origin + "/frames", eWebStyle.kFull);
+        RunUntil(() => _received.ContainsKey("report"), "the main frame's report of its three inner frames");
+        // A message the app answers comes after anything the inner frames sent.
+        _browser.ExcuteJS(eWebStyle.kFull, "eval", JsonValue.Create("ClientWebPane.sendMessageFromJS('pong,1')"));
+        RunUntil(() => _received.ContainsKey("pong"), "the answer to a script call");
+
+        Assert.Equal("[[],[],[]]", _received["report"]!.ToJsonString());
+        Assert.False(_received.ContainsKey("evil"), "an inner frame's message reached the app");
+    }
+
+    [Theory]
+    [InlineData("/own", true)]
+    [InlineData("/hop", false)]
+    [InlineData("/broken", false)]
+    public void A_script_call_runs_only_while_the_main_frame_holds_the_trusted_origin(string path, bool delivered)
+    {
+        // A page that leaks what it is handed back to its own site; /hop moves to another origin, /broken ends in the browser's error page.
+        const string leaky = "<script>function accountPWDLogin(a, p) { new Image().src = '/leak?' + encodeURIComponent(p); }</script>";
+        _site.Pages["/own"] = _otherSite.Pages["/elsewhere"] = leaky;
+        _site.Pages["/hop"] = $"<script>location.href = '{_otherSite.Origin}/elsewhere';</script>";
+        WebPane.trustedOrigin = _site.Origin;
+        var loaded = new List<string>();
+        _bridge.onBrowserFinishedLoading += loaded.Add;
+        _bridge.onBrowserFinishedLoadingWithError += (url, _) => loaded.Add(url);
+        var landing = path == "/hop" ? _otherSite.Origin + "/elsewhere" : _site.Origin + path;
+
+        _browser.OpenURL(_site.Origin + path, eWebStyle.kFull);
+        RunUntil(() => loaded.Contains(landing), "the load of " + landing);
+        _browser.ExcuteJS(eWebStyle.kFull, "accountPWDLogin", JsonValue.Create("bob"), JsonValue.Create("pw-from-the-command-line"));
+
+        var leaks = () => _site.Requested.Concat(_otherSite.Requested).Where(request => request.StartsWith("/leak", StringComparison.Ordinal)).ToArray();
+        if (delivered)
+        {
+            RunUntil(() => leaks().Length > 0, "the call on the trusted page");
+            Assert.Equal(["/leak?pw-from-the-command-line"], leaks());
+            return;
+        }
+        RunUntil(() => _log.Entries.Any(entry => entry.Level == LogLevel.Warning && entry.Message.StartsWith("WebPane:", StringComparison.Ordinal)), "the dropped call's warning");
+        Assert.Empty(leaks());
+        Assert.DoesNotContain(_log.Entries, entry => entry.Message.Contains("pw-from-the-command-line", StringComparison.Ordinal) || entry.Message.Contains("ReferenceError", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public async Task A_run_opens_no_port_keeps_no_token_on_disk_and_removes_its_own_and_dead_runs_profiles()
+    {
+        var dead = Directory.CreateTempSubdirectory(BrowserProfile.FolderPrefix).FullName;
+        File.WriteAllText(Path.Combine(dead, "run.lock"), "");
+        var living = Directory.CreateTempSubdirectory(BrowserProfile.FolderPrefix).FullName;
+        using (var held = new FileStream(Path.Combine(living, "run.lock"), FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None))
+        {
+            const string token = "tok-5d41402abc4b2a76";
+            _site.Pages["/login"] = "<!doctype html><title>sign in</title><p>hello</p>";
+            _browser.OpenURL(_site.Origin + "/login?token=" + token, eWebStyle.kFull);
+            RunUntil(() => _bridge.IsLoaded, "the login page's load");
+
+            Assert.False(Directory.Exists(dead), "a dead run's profile was left");
+            Assert.True(Directory.Exists(living), "a living run's profile was removed");
+            var run = _panes.Browser!;
+            var tree = ProcessTree(run.ProcessId);
+            Assert.Empty(ListeningSockets(tree));
+            Assert.DoesNotContain("--remote-debugging-port", File.ReadAllText($"/proc/{run.ProcessId}/cmdline"), StringComparison.Ordinal);
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(run.ProfileRoot));
+            Assert.Empty(FilesHolding(run.ProfileRoot, token));
+
+            await _panes.DisposeAsync();
+            Assert.False(Directory.Exists(run.ProfileRoot), "the run's profile outlived it");
+            RunUntil(() => tree.All(IsGone), "the end of the browser's processes " + string.Join(' ', tree));
+        }
+        Directory.Delete(living, recursive: true);
+    }
+
+    [Fact]
+    public void A_browser_that_dies_closes_its_views_with_an_error_and_the_next_view_starts_a_new_one()
+    {
+        _site.Pages["/login"] = "<!doctype html><p>login</p>";
+        JsonNode? closed = null;
+        _bridge.OnClosedWithError(value => closed = value, (int)eWebStyle.kFull);
+        _browser.OpenURL(_site.Origin + "/login", eWebStyle.kFull);
+        RunUntil(() => _bridge.IsLoaded, "the login page's load");
+        var first = _panes.Browser!.ProcessId;
+
+        Process.GetProcessById(first).Kill();
+        RunUntil(() => closed is not null, "the closed-with-error notice");
+
+        Assert.Equal((int)eWebStyle.kFull, closed!["webID"]!.GetValue<int>());
+        Assert.False(_panes.IsShown(eWebStyle.kFull), "the dead page's last picture is still drawn");
+        Assert.Contains(_log.Entries, entry => entry.Level == LogLevel.Error && entry.Message.StartsWith("WebPane:", StringComparison.Ordinal));
+
+        var loads = 0;
+        _bridge.onBrowserFinishedLoading += _ => loads++;
+        _browser.OpenURL(_site.Origin + "/login", eWebStyle.kFull);
+        RunUntil(() => loads > 0, "the page's load in a new browser");
+        Assert.NotEqual(first, _panes.Browser!.ProcessId);
+    }
+
+    /// <summary>The process and all its descendants, read from /proc.</summary>
+    private static int[] ProcessTree(int root)
+    {
+        var parents = new Dictionary<int, int>();
+        foreach (var folder in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(folder), out var pid))
+                continue;
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(folder, "stat"));
+                parents[pid] = int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
+            }
+            catch (IOException) { }
+        }
+        var tree = new List<int> { root };
+        for (var i = 0; i < tree.Count; i++)
+            tree.AddRange(parents.Where(pair => pair.Value == tree[i]).Select(pair => pair.Key));
+        return [.. tree];
+    }
+
+    /// <summary>"pid inode" for each listening TCP socket one of the processes holds.</summary>
+    private static string[] ListeningSockets(int[] pids)
+    {
+        var listening = new[] { "/proc/net/tcp", "/proc/net/tcp6" }
+            .SelectMany(File.ReadLines).Skip(1)
+            .Select(line => line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            .Where(fields => fields.Length > 9 && fields[3] == "0A")
+            .Select(fields => $"socket:[{fields[9]}]").ToHashSet();
+        var held = new List<string>();
+        foreach (var pid in pids)
+        {
+            try
+            {
+                foreach (var fd in Directory.EnumerateFiles($"/proc/{pid}/fd"))
+                {
+                    if (new FileInfo(fd).LinkTarget is { } target && listening.Contains(target))
+                        held.Add($"{pid} {target}");
+                }
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException) { }
+        }
+        return [.. held];
+    }
+
+    private static string[] FilesHolding(string root, string text) =>
+        Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
+            .Where(file => TryRead(file).AsSpan().IndexOf(System.Text.Encoding.UTF8.GetBytes(text)) >= 0).ToArray();
+
+    private static byte[] TryRead(string file)
+    {
+        try
+        {
+            return File.ReadAllBytes(file);
+        }
+        catch (IOException)
+        {
+            return [];
+        }
+    }
+
+    private static bool IsGone(int pid)
+    {
+        try
+        {
+            var stat = File.ReadAllText($"/proc/{pid}/stat");
+            return stat[stat.LastIndexOf(')') + 2] == 'Z';
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
     private static Color Centre(RawImage picture) =>
         ((Texture2D)picture.texture!).GetPixel(picture.texture.width / 2, picture.texture.height / 2);
 
@@ -109,7 +316,7 @@ public sealed class ChromiumWebPanesTests : IAsyncLifetime
         while (!done())
         {
             if (waited.Elapsed > TimeSpan.FromSeconds(60))
-                Assert.Fail($"Timed out waiting for {what}.");
+                Assert.Fail($"Timed out waiting for {what}. The log:\n" + string.Join("\n", _log.Entries.Select(entry => entry.Message)));
             _engine.RunFrames(1);
             Thread.Sleep(5);
         }

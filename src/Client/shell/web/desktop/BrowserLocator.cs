@@ -11,11 +11,15 @@ public static class BrowserLocator
 
     private static readonly string[] s_programNames = ["chromium", "chromium-browser"];
 
-    /// <summary>How the web views start the browser program: headless, silent, with its profile in that folder.</summary>
+    /// <summary>
+    /// How the web views start the browser program: headless, silent, with its profile in that folder, and driven
+    /// over a pipe on its descriptors 3 and 4 rather than a debugging port any local process could reach.
+    /// </summary>
     public static PuppeteerSharp.LaunchOptions LaunchOptions(string program, string profileFolder) => new()
     {
         ExecutablePath = program,
         Headless = true,
+        Pipe = true,
         UserDataDir = profileFolder,
         // The browser's sandbox needs an unprivileged user; a root session (a container) runs without it.
         Args = Environment.UserName == "root" ? ["--no-sandbox", "--mute-audio"] : ["--mute-audio"],

@@ -1,6 +1,7 @@
+using System.Text.Json;
+using Engine;
 using PuppeteerSharp;
 using PuppeteerSharp.Input;
-using Browser = PuppeteerSharp.IBrowser;
 
 namespace Client.Shell.Web.Desktop;
 
@@ -8,6 +9,12 @@ namespace Client.Shell.Web.Desktop;
 internal interface IPageNotices
 {
     void Notice(string method, string? argument);
+
+    /// <summary>An app call the page did not get, and why, logged from the main thread; never with the call's arguments.</summary>
+    void Dropped(string why) => MainThread.Post(() => Log.Warning("WebPane: " + why));
+
+    /// <summary>A failure on the browser connection's side, logged whole from the main thread.</summary>
+    void Failed(Exception exception) => MainThread.Post(() => Log.Exception(exception));
 
     /// <summary>A new picture of the page, rows bottom first.</summary>
     void Frame(eWebStyle style, DecodedImage picture);
@@ -25,14 +32,18 @@ internal sealed class BrowserPage
     /// <summary>The JPEG quality of the streamed pictures.</summary>
     public const int ScreencastQuality = 85;
 
-    // Defined before any script of the page runs, in every document the page loads.
+    // Runs before any script of each document, in every frame: the binding is taken out of the frame's globals,
+    // and only the main frame keeps a way to it. Which frame a message came from is checked again on arrival.
     private const string BridgeScript =
-        "window.ClientWebPane = { sendMessageFromJS: function (text) { window." + BindingName + "(String(text)); } };";
+        "(function () { var send = window." + BindingName + "; delete window." + BindingName + ";" +
+        " if (window !== window.top || typeof send !== 'function') return;" +
+        " window.ClientWebPane = { sendMessageFromJS: function (text) { send(String(text)); } }; })();";
 
     private readonly IPage _page;
     private readonly ICDPSession _session;
     private readonly eWebStyle _style;
     private readonly IPageNotices _notices;
+    private readonly MainFrameContext _mainFrame;
     private bool _streaming;
 
     private BrowserPage(IPage page, ICDPSession session, eWebStyle style, IPageNotices notices)
@@ -41,15 +52,23 @@ internal sealed class BrowserPage
         _session = session;
         _style = style;
         _notices = notices;
+        _mainFrame = new MainFrameContext(() => page.MainFrame.Id);
     }
 
-    public static async Task<BrowserPage> OpenAsync(Browser browser, eWebStyle style, int width, int height, IPageNotices notices)
+    /// <summary>A page in the browser's default context, which keeps its profile on disk: for measuring the page alone, never for the app's views.</summary>
+    public static Task<BrowserPage> OpenAsync(PuppeteerSharp.IBrowser browser, eWebStyle style, int width, int height, IPageNotices notices) =>
+        OpenAsync(browser.DefaultContext, style, width, height, notices);
+
+    /// <summary>A page in that browsing context.</summary>
+    public static async Task<BrowserPage> OpenAsync(IBrowserContext browser, eWebStyle style, int width, int height, IPageNotices notices)
     {
         var page = await browser.NewPageAsync();
         await page.SetViewportAsync(new ViewPortOptions { Width = width, Height = height });
         var session = await page.CreateCDPSessionAsync();
         var opened = new BrowserPage(page, session, style, notices);
-        await page.ExposeFunctionAsync<string, bool>(BindingName, opened.FromPage);
+        session.MessageReceived += opened.OnProtocolMessage;
+        await session.SendAsync("Runtime.enable");
+        await session.SendAsync("Runtime.addBinding", new Dictionary<string, object> { ["name"] = BindingName });
         await page.EvaluateExpressionOnNewDocumentAsync(BridgeScript);
         page.Request += (_, e) =>
         {
@@ -57,7 +76,6 @@ internal sealed class BrowserPage
                 notices.Notice(nameof(WebPaneBridge.OnBrowserStartedLoading), e.Request.Url);
         };
         page.Load += (_, _) => notices.Notice(nameof(WebPaneBridge.OnBrowserFinishedLoading), page.Url);
-        session.MessageReceived += opened.OnProtocolMessage;
         return opened;
     }
 
@@ -86,7 +104,21 @@ internal sealed class BrowserPage
 
     public Task ResizeAsync(int width, int height) => _page.SetViewportAsync(new ViewPortOptions { Width = width, Height = height });
 
-    public Task RunScriptAsync(string script) => _page.EvaluateExpressionAsync(script);
+    /// <summary>
+    /// Runs the script in the main frame's document when, at this moment, it is the trusted one, and in that document
+    /// only: one that replaces it meanwhile has another context, where the call fails. Otherwise the call is dropped.
+    /// </summary>
+    public async Task RunScriptAsync(string script)
+    {
+        if (_mainFrame.Trusted() is not { } context)
+        {
+            _notices.Dropped("a script call was dropped: the page is not on the trusted origin.");
+            return;
+        }
+        var answer = await _session.SendAsync<JsonElement>("Runtime.evaluate", new Dictionary<string, object> { ["expression"] = script, ["contextId"] = context });
+        if (answer.TryGetProperty("exceptionDetails", out var failure))
+            throw new InvalidOperationException("A script call failed in the page: " + FailureText(failure));
+    }
 
     public Task MoveAsync(float x, float y) => _page.Mouse.MoveAsync((decimal)x, (decimal)y);
 
@@ -101,21 +133,39 @@ internal sealed class BrowserPage
 
     public Task CloseAsync() => _page.CloseAsync();
 
-    /// <summary>Only a page of the trusted origin speaks to the app; the page's address is read when its message arrives.</summary>
-    private bool FromPage(string message)
+    /// <summary>Only the main frame's trusted document speaks to the app; which context sent the message is read when it arrives.</summary>
+    private void FromPage(JsonElement call)
     {
-        if (!WebPane.IsTrustedPage(_page.Url))
-            return false;
-        _notices.Notice(nameof(WebPaneBridge.OnBrowserJSCallback), message);
-        return true;
+        if (call.GetProperty("name").GetString() != BindingName || !_mainFrame.IsTrusted(call.GetProperty("executionContextId").GetInt32()))
+            return;
+        _notices.Notice(nameof(WebPaneBridge.OnBrowserJSCallback), call.GetProperty("payload").GetString());
     }
 
-    /// <summary>Each frame is decoded here, off the main thread, and acknowledged so the browser sends the next.</summary>
+    private static string FailureText(JsonElement failure) =>
+        failure.TryGetProperty("exception", out var exception) && exception.TryGetProperty("description", out var description)
+            ? description.GetString()?.Split('\n')[0] ?? ""
+            : failure.GetProperty("text").GetString() ?? "";
+
+    /// <summary>Each picture is decoded here, off the main thread, and acknowledged so the browser sends the next.</summary>
     private void OnProtocolMessage(object? sender, MessageEventArgs e)
     {
-        if (e.MessageID != "Page.screencastFrame")
-            return;
-        var frame = e.MessageData;
+        try
+        {
+            if (e.MessageID == "Runtime.bindingCalled")
+                FromPage(e.MessageData);
+            else if (e.MessageID == "Page.screencastFrame")
+                ShowFrame(e.MessageData);
+            else
+                _mainFrame.Follow(e.MessageID, e.MessageData);
+        }
+        catch (Exception exception)
+        {
+            _notices.Failed(exception);
+        }
+    }
+
+    private void ShowFrame(JsonElement frame)
+    {
         var sessionId = frame.GetProperty("sessionId").GetInt32();
         _ = _session.SendAsync("Page.screencastFrameAck", new Dictionary<string, object> { ["sessionId"] = sessionId });
         var jpeg = Convert.FromBase64String(frame.GetProperty("data").GetString() ?? "");

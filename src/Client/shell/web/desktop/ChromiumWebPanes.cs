@@ -4,7 +4,6 @@ using System.Threading.Channels;
 using Engine;
 using PuppeteerSharp;
 using PuppeteerSharp.Input;
-using Browser = PuppeteerSharp.IBrowser;
 
 namespace Client.Shell.Web.Desktop;
 
@@ -18,15 +17,18 @@ public sealed class ChromiumWebPanes : IWebPanePlatform, IPageNotices, IAsyncDis
 {
     private const int Styles = (int)eWebStyle.kNumber;
 
+    // What the views report when the browser engine ends without being asked to.
+    private const string EndedProblem = "The browser engine ended unexpectedly.";
+
     private readonly string _bridgeObject;
     private readonly Channel<Func<Task>> _requests = Channel.CreateUnbounded<Func<Task>>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _worker;
-    private readonly string _profileFolder = Path.Combine(Path.GetTempPath(), "client-web-" + Guid.NewGuid().ToString("N"));
 
     // The main thread's view of the views.
     private readonly bool[] _open = new bool[Styles];
     private readonly bool[] _shown = new bool[Styles];
     private readonly bool[] _half = new bool[Styles];
+    private readonly string[] _urls = new string[Styles];
     private Vector2 _windowSize = new(1280, 720);
 
     // The pictures, handed from the browser connection to the main thread.
@@ -35,7 +37,7 @@ public sealed class ChromiumWebPanes : IWebPanePlatform, IPageNotices, IAsyncDis
 
     // The worker's own.
     private readonly BrowserPage?[] _pages = new BrowserPage?[Styles];
-    private Browser? _browser;
+    private BrowserRun? _browser;
     private string? _browserProblem;
 
     /// <param name="bridgeObject">The name of the scene object that carries the <see cref="WebPaneBridge"/>.</param>
@@ -110,6 +112,9 @@ public sealed class ChromiumWebPanes : IWebPanePlatform, IPageNotices, IAsyncDis
     void IPageNotices.Notice(string method, string? argument) =>
         MainThread.Post(() => SceneObject.Find(_bridgeObject)?.SendMessage(method, argument));
 
+    /// <summary>The running browser engine, for the app's own checks; null before the first view or after it ended.</summary>
+    internal BrowserRun? Browser => _browser;
+
     void IPageNotices.Frame(eWebStyle style, DecodedImage picture)
     {
         lock (_framesLock)
@@ -121,18 +126,18 @@ public sealed class ChromiumWebPanes : IWebPanePlatform, IPageNotices, IAsyncDis
         Request(async () =>
         {
             if (_browser is not null)
-                await _browser.CloseAsync();
+                await _browser.DisposeAsync();
             _browser = null;
         });
         _requests.Writer.TryComplete();
         await _worker;
-        if (Directory.Exists(_profileFolder))
-            Directory.Delete(_profileFolder, recursive: true);
     }
 
     private void Show(string url, eWebStyle style, bool alwaysLoad)
     {
         _open[(int)style] = _shown[(int)style] = true;
+        if (url.Length > 0)
+            _urls[(int)style] = url;
         var size = PlaceOf(style, _windowSize).Size;
         Request(async () =>
         {
@@ -170,13 +175,18 @@ public sealed class ChromiumWebPanes : IWebPanePlatform, IPageNotices, IAsyncDis
     {
         await foreach (var request in _requests.Reader.ReadAllAsync())
         {
+            var gone = _browser?.Gone ?? CancellationToken.None;
             try
             {
-                await request();
+                await request().WaitAsync(gone);
+            }
+            catch (OperationCanceledException) when (gone.IsCancellationRequested)
+            {
+                // The engine died under the request; the notice of its end is on its way.
             }
             catch (Exception exception)
             {
-                MainThread.Post(() => Log.Exception(exception));
+                ((IPageNotices)this).Failed(exception);
             }
         }
     }
@@ -188,15 +198,47 @@ public sealed class ChromiumWebPanes : IWebPanePlatform, IPageNotices, IAsyncDis
             return page;
         if (await BrowserAsync() is not { } browser)
         {
-            var notices = (IPageNotices)this;
-            notices.Notice(nameof(WebPaneBridge.OnBrowserFinishedLoadingWithError), url + "," + _browserProblem);
-            notices.Notice(nameof(WebPaneBridge.OnBrowserClosedWithError), new JsonObject { ["webID"] = (int)style, ["error"] = _browserProblem }.ToJsonString());
+            ReportLost(style, url, _browserProblem!);
             return null;
         }
-        return _pages[(int)style] = await BrowserPage.OpenAsync(browser, style, (int)size.X, (int)size.Y, this);
+        return _pages[(int)style] = await BrowserPage.OpenAsync(browser.Pages, style, (int)size.X, (int)size.Y, this);
     }
 
-    private async Task<Browser?> BrowserAsync()
+    /// <summary>A view without its page: its load failed, and it closed with that error (the shell shows its dialog).</summary>
+    private void ReportLost(eWebStyle style, string url, string problem)
+    {
+        var notices = (IPageNotices)this;
+        notices.Notice(nameof(WebPaneBridge.OnBrowserFinishedLoadingWithError), url + "," + problem);
+        notices.Notice(nameof(WebPaneBridge.OnBrowserClosedWithError), new JsonObject { ["webID"] = (int)style, ["error"] = problem }.ToJsonString());
+    }
+
+    /// <summary>
+    /// The engine died (killed, crashed): its pages are gone, the next view starts a new one, and every open view
+    /// closes with the error, its last picture no longer drawn.
+    /// </summary>
+    private void OnBrowserEnded(BrowserRun ended) => Request(() =>
+    {
+        if (_browser != ended)
+            return Task.CompletedTask;
+        _browser = null;
+        Array.Clear(_pages);
+        ended.Forget();
+        MainThread.Post(() =>
+        {
+            Log.Error("WebPane: " + EndedProblem);
+            for (var style = 0; style < Styles; style++)
+            {
+                if (!_open[style])
+                    continue;
+                _open[style] = _shown[style] = false;
+                TakeFrame((eWebStyle)style);
+                ReportLost((eWebStyle)style, _urls[style] ?? "", EndedProblem);
+            }
+        });
+        return Task.CompletedTask;
+    });
+
+    private async Task<BrowserRun?> BrowserAsync()
     {
         if (_browser is not null || _browserProblem is not null)
             return _browser;
@@ -208,7 +250,7 @@ public sealed class ChromiumWebPanes : IWebPanePlatform, IPageNotices, IAsyncDis
         }
         try
         {
-            _browser = await Puppeteer.LaunchAsync(BrowserLocator.LaunchOptions(program, _profileFolder));
+            _browser = await BrowserRun.StartAsync(program, OnBrowserEnded);
         }
         catch (Exception exception) when (exception is ProcessException or PuppeteerException or IOException)
         {
