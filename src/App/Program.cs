@@ -2,6 +2,11 @@ using App;
 using Engine;
 
 // The client's process: the session in a window (a virtual display is brought up when the machine has none).
+if (StorageFolder.Problem(Application.persistentDataPath) is { } problem)
+{
+    Log.Error(problem);
+    return 1;
+}
 try
 {
     return ClientSession.Run(UnattendedRun.FromEnvironment());

@@ -1,8 +1,5 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using System.Text.RegularExpressions;
-using Xunit.Sdk;
 
 namespace App.Tests;
 
@@ -10,9 +7,6 @@ public class UnattendedRunTests
 {
     // The page's picture reaches the window within a few frames of its load's end; these leave it ample time.
     private const int FramesAfterLoginPage = 60;
-
-    // Only a safety net for a client that never ends: the run itself is bounded by what the client logs.
-    private static readonly TimeSpan s_clientClock = TimeSpan.FromMinutes(10);
 
     [DrawnFact]
     public void The_client_runs_until_the_login_page_is_drawn_saves_the_last_frame_and_exits_cleanly()
@@ -22,11 +16,11 @@ public class UnattendedRunTests
         try
         {
             // A storage folder of its own: the run starts with nothing downloaded, as on a new machine.
-            var (exitCode, output) = RunClient(
+            var (exitCode, output) = ClientProcess.Run(
                 ("CLIENT_EXIT_AFTER_LOGIN_PAGE", FramesAfterLoginPage.ToString(CultureInfo.InvariantCulture)),
                 ("CLIENT_SCREENSHOT", screenshot), ("XDG_DATA_HOME", folder));
 
-            ShowingOutput(output, () =>
+            ClientProcess.ShowingOutput(output, () =>
             {
                 Assert.Equal(0, exitCode);
                 Assert.Contains("args.Length=", output);
@@ -98,56 +92,6 @@ public class UnattendedRunTests
                 countdown.LoginPageEnded();
         }
         Assert.Equal(expectedLast, last);
-    }
-
-    private static (int ExitCode, string Output) RunClient(params (string Name, string Value)[] environment)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Client.App.dll"));
-        foreach (var (name, value) in environment)
-            start.Environment[name] = value;
-        using var client = new Process { StartInfo = start };
-        // Read as it comes, so what the client said is at hand however the run ends.
-        var output = new StringBuilder();
-        DataReceivedEventHandler append = (_, line) =>
-        {
-            if (line.Data is null)
-                return;
-            lock (output)
-                output.AppendLine(line.Data);
-        };
-        client.OutputDataReceived += append;
-        client.ErrorDataReceived += append;
-        client.Start();
-        client.BeginOutputReadLine();
-        client.BeginErrorReadLine();
-        if (!client.WaitForExit(s_clientClock))
-        {
-            client.Kill(entireProcessTree: true);
-            client.WaitForExit(TimeSpan.FromSeconds(30));
-            Assert.Fail($"The client did not exit within {s_clientClock.TotalMinutes} minutes; its output so far:\n{Text(output)}");
-        }
-        client.WaitForExit();
-        return (client.ExitCode, Text(output));
-    }
-
-    private static string Text(StringBuilder output)
-    {
-        lock (output)
-            return output.ToString();
-    }
-
-    /// <summary>A failed assertion carries the client's whole output, which says how far the run got.</summary>
-    private static void ShowingOutput(string output, Action assertions)
-    {
-        try
-        {
-            assertions();
-        }
-        catch (XunitException failure)
-        {
-            throw new XunitException($"{failure.Message}\nThe client's output:\n{output}", failure);
-        }
     }
 
     private static Color32 Pixel(DecodedImage picture, int x, int topRow)

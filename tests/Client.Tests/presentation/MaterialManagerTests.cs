@@ -93,12 +93,13 @@ public sealed class MaterialManagerTests : RenderTest
     [Fact]
     public void A_type_whose_texture_does_not_fit_the_arrays_is_skipped_and_logged_the_rest_still_batch()
     {
-        var path = PresentationAssets.PrimitiveFolder + PresentationAssets.PrimitiveMaterialName(eMaterialType.kConcrete);
-        var original = BuiltinResources.Load<Material>(path)!;
-        var odd = new Material(original);
+        var odd = new Material(BuiltinResources.Load<Material>(PrimitivePath(eMaterialType.kConcrete))!);
         odd.SetTexture("_GlossMap", new Texture2D(16, 16) { name = "big gloss" });
-        BuiltinResources.Register(path, () => odd);
-        try
+        var sharedArrays = s_withArrays.GetPrimitiveMaterial(Group.Primitive, eMaterialType.kBrick).GetTexture("_MainTexArray");
+        // A second manager writes its arrays into the batch material it loads: it gets a fresh one, so the
+        // managers made before it (this class's, the run's shared one) keep theirs whatever order tests run in.
+        using (Swap(PrimitivePath(eMaterialType.kConcrete), odd))
+        using (Swap(PresentationAssets.BatchMaterial, new Material(Shader.Find("Standard")!) { name = "BatchMaterial" }))
         {
             var manager = new MaterialManager(supportTextureArray: true);
 
@@ -107,10 +108,7 @@ public sealed class MaterialManagerTests : RenderTest
             Assert.Equal(3, manager.textureLayers[eMaterialType.kFabric]); // brick, bronze, chrome, then fabric
             Assert.Contains(Logged, entry => entry.Level == LogLevel.Warning && entry.Text.Contains("kConcrete") && entry.Text.Contains("16×16"));
         }
-        finally
-        {
-            BuiltinResources.Register(path, () => original);
-        }
+        Assert.Same(sharedArrays, s_withArrays.GetPrimitiveMaterial(Group.Primitive, eMaterialType.kBrick).GetTexture("_MainTexArray"));
     }
 
     [Fact]
@@ -132,5 +130,20 @@ public sealed class MaterialManagerTests : RenderTest
     {
         Assert.Same(BuiltinResources.Load<Material>(MaterialManager.DecalMaterialPath), s_withArrays.DecalMaterial);
         Assert.Equal(2999, s_withArrays.DecalMaterial.renderQueue);
+    }
+
+    private static string PrimitivePath(eMaterialType type) => PresentationAssets.PrimitiveFolder + PresentationAssets.PrimitiveMaterialName(type);
+
+    /// <summary>Puts <paramref name="replacement"/> at <paramref name="path"/> until disposed, then the resource that was there.</summary>
+    private static ResourceSwap Swap(string path, Material replacement)
+    {
+        var original = BuiltinResources.Load<Material>(path)!;
+        BuiltinResources.Register(path, () => replacement);
+        return new ResourceSwap(path, original);
+    }
+
+    private sealed class ResourceSwap(string path, Material original) : IDisposable
+    {
+        public void Dispose() => BuiltinResources.Register(path, () => original);
     }
 }

@@ -31,7 +31,7 @@ public static class DialogTemplates
         return dialog;
     }
 
-    /// <summary>A dark centred panel of <paramref name="size"/> with the canvas group its fades act on.</summary>
+    /// <summary>A dark panel of <paramref name="size"/>, kept centred and inside the window, with the canvas group its fades act on.</summary>
     internal static SceneObject Panel(string name, Vector2 size)
     {
         var node = StandardControls.CreatePanel();
@@ -42,6 +42,7 @@ public static class DialogTemplates
         rect.anchoredPosition = Vector2.Zero;
         node.GetComponent<Image>()!.color = PanelColor;
         node.AddComponent<CanvasGroup>();
+        node.AddComponent<DialogPlacement>();
         return node;
     }
 

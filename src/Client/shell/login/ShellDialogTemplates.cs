@@ -29,6 +29,7 @@ public static class ShellDialogTemplates
     {
         var root = new SceneObject("QuitGameDialog");
         Stretch(root.AddComponent<RectTransform>());
+        root.AddComponent<DialogPlacement>().fitsInParent = false;
         var backdrop = StandardControls.CreateImage();
         backdrop.name = "Backdrop";
         backdrop.transform.SetParent(root.transform, false);

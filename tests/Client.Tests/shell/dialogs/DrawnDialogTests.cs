@@ -2,10 +2,11 @@ using System.Numerics;
 using Engine;
 using Engine.Backends.Raylib;
 using Client.Shell;
+using Client.Shell.Dialogs;
 
 namespace Client.Tests.Shell.Dialogs;
 
-/// <summary>The quit-the-app dialog drawn over a blue frame and read back.</summary>
+/// <summary>The dialogs drawn over a blue frame and read back.</summary>
 [Collection(WindowFixture.Collection)]
 [Trait("Category", "Drawn")]
 public sealed class DrawnDialogTests : IDisposable
@@ -48,12 +49,62 @@ public sealed class DrawnDialogTests : IDisposable
         }
     }
 
-    private static Vector2 Centre(Transform widget)
+    private const string LongMessage = "No browser engine for the web views: the login page cannot be shown. Network error 202.";
+
+    /// <summary>
+    /// A dialog put under a canvas after it was built, as the shell puts its dialogs, in a window the dialog fits
+    /// (640 units wide) and one narrower than the dialog (400): the panel stays in the window, the message
+    /// wraps inside it and nothing light is drawn outside it.
+    /// </summary>
+    [DrawnTheory]
+    [InlineData(640)]
+    [InlineData(400)]
+    public void A_long_message_wraps_inside_the_dialog_and_the_dialog_inside_the_window(int windowWidth)
+    {
+        var canvasNode = new SceneObject("DialogCanvas");
+        var canvas = canvasNode.AddComponent<Canvas>();
+        canvasNode.AddComponent<CanvasScaler>().scaleFactor = (float)Width / windowWidth;
+        var dialog = DialogTemplates.PopUpDialog();
+        dialog.sceneObject.transform.SetParent(canvas.transform, false);
+        dialog.style = PopUpDialog.eStyle.kOneButton;
+        dialog.Show(LongMessage, null);
+        dialog.sceneObject.SetActive(true);
+        _engine.RunFrames(2);
+
+        var pixels = _window.DrawScreenCanvasesOver(s_frame, Width, Height);
+        var (panelMin, panelMax) = Corners(dialog.transform);
+        var where = $"in a window {windowWidth} wide the panel spans {panelMin}..{panelMax} of {Width}×{Height} pixels";
+        Assert.True(panelMin.X >= 0 && panelMin.Y >= 0 && panelMax.X <= Width && panelMax.Y <= Height, where);
+        Assert.True(dialog.m_message!.lines.Length >= 2, $"{where}: the message should wrap, it has {dialog.m_message.lines.Length} line(s)");
+
+        var (textMin, textMax) = Corners(dialog.m_message.transform);
+        var lightInText = 0;
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                var pixel = At(pixels, x, y);
+                if (Math.Min(pixel.r, Math.Min(pixel.g, pixel.b)) < 110)
+                    continue;
+                Assert.True(x >= panelMin.X - 1 && x <= panelMax.X && y >= panelMin.Y - 1 && y <= panelMax.Y, $"{where}: light pixel {pixel} at ({x}, {y}) is outside it");
+                if (x >= textMin.X && x <= textMax.X && y >= textMin.Y && y <= textMax.Y)
+                    lightInText++;
+            }
+        }
+        Assert.True(lightInText >= 10, $"{where}: the message should be drawn inside it, {lightInText} light pixels in its rect");
+    }
+
+    private static (Vector2 Min, Vector2 Max) Corners(Transform widget)
     {
         var corners = new Vector3[4];
         widget.GetComponent<RectTransform>()!.GetWorldCorners(corners);
-        var centre = (corners[0] + corners[2]) / 2;
-        return new Vector2(centre.X, centre.Y);
+        return (new Vector2(corners[0].X, corners[0].Y), new Vector2(corners[2].X, corners[2].Y));
+    }
+
+    private static Vector2 Centre(Transform widget)
+    {
+        var (min, max) = Corners(widget);
+        return (min + max) / 2;
     }
 
     private static Color32 At(Color32[] pixels, int x, int y) => pixels[y * Width + x];

@@ -41,8 +41,28 @@ internal sealed class BrowserProfile : IDisposable
     public void Dispose()
     {
         _lock.Dispose();
-        if (Directory.Exists(_root))
-            Directory.Delete(_root, recursive: true);
+        Remove(_root);
+    }
+
+    // Another App ending at the same moment may find the folder unlocked and remove it too, and a browser process
+    // still ending may write a last file into it: a folder already gone is removed, and a busy one is tried again.
+    private static void Remove(string folder)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+                return;
+            }
+            catch (DirectoryNotFoundException)
+            {
+                return;
+            }
+            catch (IOException) when (attempt < 5)
+            {
+            }
+        }
     }
 
     private static void RemoveAbandoned()
@@ -52,7 +72,7 @@ internal sealed class BrowserProfile : IDisposable
             try
             {
                 if (IsAbandoned(folder))
-                    Directory.Delete(folder, recursive: true);
+                    Remove(folder);
             }
             catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
             {

@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using System.Text;
+using Xunit.Sdk;
+
+namespace App.Tests;
+
+/// <summary>The client started as its own process, as a person starts it, with what it wrote to its console.</summary>
+internal static class ClientProcess
+{
+    // Only a safety net for a client that never ends: the run itself is bounded by what the client logs.
+    private static readonly TimeSpan s_clientClock = TimeSpan.FromMinutes(10);
+
+    public static (int ExitCode, string Output) Run(params (string Name, string Value)[] environment)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Client.App.dll"));
+        foreach (var (name, value) in environment)
+            start.Environment[name] = value;
+        using var client = new Process { StartInfo = start };
+        // Read as it comes, so what the client said is at hand however the run ends.
+        var output = new StringBuilder();
+        DataReceivedEventHandler append = (_, line) =>
+        {
+            if (line.Data is null)
+                return;
+            lock (output)
+                output.AppendLine(line.Data);
+        };
+        client.OutputDataReceived += append;
+        client.ErrorDataReceived += append;
+        client.Start();
+        client.BeginOutputReadLine();
+        client.BeginErrorReadLine();
+        if (!client.WaitForExit(s_clientClock))
+        {
+            client.Kill(entireProcessTree: true);
+            client.WaitForExit(TimeSpan.FromSeconds(30));
+            Assert.Fail($"The client did not exit within {s_clientClock.TotalMinutes} minutes; its output so far:\n{Text(output)}");
+        }
+        client.WaitForExit();
+        return (client.ExitCode, Text(output));
+    }
+
+    private static string Text(StringBuilder output)
+    {
+        lock (output)
+            return output.ToString();
+    }
+
+    /// <summary>A failed assertion carries the client's whole output, which says how far the run got.</summary>
+    public static void ShowingOutput(string output, Action assertions)
+    {
+        try
+        {
+            assertions();
+        }
+        catch (XunitException failure)
+        {
+            throw new XunitException($"{failure.Message}\nThe client's output:\n{output}", failure);
+        }
+    }
+}
