@@ -10,7 +10,10 @@ internal static class ClientProcess
     // Only a safety net for a client that never ends: the run itself is bounded by what the client logs.
     private static readonly TimeSpan s_clientClock = TimeSpan.FromMinutes(10);
 
-    public static (int ExitCode, string Output) Run(params (string Name, string Value)[] environment)
+    public static (int ExitCode, string Output) Run(params (string Name, string Value)[] environment) => Run(null, environment);
+
+    /// <param name="onLine">Told every line the client writes, with the client's process, as it comes.</param>
+    public static (int ExitCode, string Output) Run(Action<Process, string>? onLine, params (string Name, string Value)[] environment)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Client.App.dll"));
@@ -25,6 +28,7 @@ internal static class ClientProcess
                 return;
             lock (output)
                 output.AppendLine(line.Data);
+            onLine?.Invoke(client, line.Data);
         };
         client.OutputDataReceived += append;
         client.ErrorDataReceived += append;
