@@ -28,7 +28,7 @@ public class ContentDownloadBenchmarks
         var bytes = new byte[Size];
         new Random(7).NextBytes(bytes);
         File.WriteAllBytes(Path.Combine(content, "big.bin"), bytes);
-        _hash = Convert.ToHexStringLower(SHA256.HashData(bytes));
+        _hash = Convert.ToHexStringLower(MD5.HashData(bytes));
         _platform = PlatformServer.StartAsync(new PlatformOptions { DataFolder = Path.Combine(_folder, "data"), ContentFolder = content })
             .GetAwaiter().GetResult();
         _url = new Uri(_platform.BaseAddress, "content/big.bin").ToString();

@@ -46,22 +46,12 @@ public static class PlatformStartup
         return $"http://127.0.0.1:{port}/";
     }
 
-    /// <summary>
-    /// The content the download scene fetches, built by the content tool from the sources beside the solution;
-    /// none when the app runs outside the repository.
-    /// </summary>
+    /// <summary>The content the download scene fetches; none, with a warning, when the app runs outside the repository.</summary>
     private static string? BuildContent(string dataFolder)
     {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            var sources = Path.Combine(folder.FullName, "content", "boot");
-            if (!Directory.Exists(sources))
-                continue;
-            var output = Path.Combine(dataFolder, "content");
-            DevPlatform.Content.ContentBuilder.Build(sources, output);
-            return output;
-        }
-        Log.Warning("No content sources (content/boot) above the app's folder: the platform serves no content.");
+        if (BootContent.FindSources(BootContent.SearchStarts) is { } sources)
+            return BootContent.Build(sources, dataFolder);
+        Log.Warning($"No content sources ({BootContent.SourcesFolder}) above the app's or the working folder: the platform serves no content.");
         return null;
     }
 

@@ -18,6 +18,9 @@ public sealed record PlatformOptions
     /// <summary>The app's release directory, served under <see cref="Content.ContentRoutes.ReleasePrefix"/>; none when unset.</summary>
     public string? ReleaseFolder { get; init; }
 
+    /// <summary>Whether players may start as guests; the login page offers its guest button only then.</summary>
+    public bool GuestStarts { get; init; }
+
     /// <summary>How long a bearer token lives after its last use.</summary>
     public TimeSpan TokenLifetime { get; init; } = TimeSpan.FromDays(7);
 

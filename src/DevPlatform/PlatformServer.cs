@@ -57,7 +57,7 @@ public sealed class PlatformServer : IAsyncDisposable
 
         app.UseMiddleware<FaultMiddleware>(faults);
         SignInRoutes.Map(app, database, new SignInThrottle(options.SignInLimits, options.Clock));
-        PageRoutes.Map(app, database);
+        PageRoutes.Map(app, database, options.GuestStarts);
         GraphQLRoutes.Map(app);
         IconRoutes.Map(app, database);
         ContentRoutes.Map(app, options.ContentFolder, options.ReleaseFolder);

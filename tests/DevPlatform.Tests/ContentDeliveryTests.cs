@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Headers;
+using DevPlatform.Content;
 using DevPlatform.Faults;
 
 namespace DevPlatform.Tests;
@@ -31,6 +32,20 @@ public sealed class ContentDeliveryTests : IAsyncLifetime
 
         Assert.Equal(HttpStatusCode.PartialContent, answer.StatusCode);
         Assert.Equal(_file[1000..2000], await answer.Content.ReadAsByteArrayAsync());
+    }
+
+    [Fact]
+    public void The_content_tool_lists_each_file_with_the_md5_of_its_bytes_in_hex()
+    {
+        var sources = Path.Combine(_platform.ContentFolder, "..", "sources");
+        Directory.CreateDirectory(Path.Combine(sources, "data"));
+        File.WriteAllText(Path.Combine(sources, "data", "hello.txt"), "hello");
+        var output = Path.Combine(_platform.ContentFolder, "..", "built");
+
+        ContentBuilder.Build(sources, output);
+
+        var list = File.ReadAllBytes(Path.Combine(output, "internal", "android", "filelist.txt"));
+        Assert.True(list.AsSpan().IndexOf("5d41402abc4b2a76b9719d911017c592"u8) >= 0, "the list lacks MD5(\"hello\")");
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Client.Content;
 
 /// <summary>
 /// One try at fetching a content file. The body streams into "&lt;file&gt;.download" beside the target while it is
-/// hashed; only a body of the expected length whose SHA-256 matches the list is flushed and renamed over the
+/// hashed; only a body of the expected length whose MD5 matches the list is flushed and renamed over the
 /// target, so a half-written or wrong file never counts as present. A cut-off body leaves the partial file for the
 /// next try to resume with a range request; wrong bytes are thrown away so the next try starts clean. Runs off
 /// the main thread; <see cref="IsCompleted"/>, <see cref="Received"/> and <see cref="Failure"/> may be read from any.
@@ -104,7 +104,9 @@ public sealed class ContentTransfer
         var start = StartOffset(answer, resumeFrom);
         var length = DeclaredLength(answer, start);
         Length = length;
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        // MD5 because it is what the content servers publish in the lists' "m_md5": weak against a forger, but
+        // the lists come from the same servers as the files, and a peer's format is not ours to change.
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
         await using (var output = new FileStream(partial, start == 0 ? FileMode.Create : FileMode.Open, FileAccess.ReadWrite, FileShare.None, ChunkBytes, useAsync: true))
         {
             if (start > 0)
@@ -118,13 +120,17 @@ public sealed class ContentTransfer
         if (Received != length)
             throw new IOException($"the body ended after {Received} of {length} bytes");
         var actual = Convert.ToHexStringLower(hash.GetHashAndReset());
-        if (_expectedHash is not null && !string.Equals(actual, _expectedHash, StringComparison.OrdinalIgnoreCase))
+        if (_expectedHash is not null && !ListedHashIs(actual))
         {
             File.Delete(partial);
             throw new InvalidDataException($"the bytes hash to {actual}, not the listed {_expectedHash}");
         }
         File.Move(partial, _savePath, overwrite: true);
     }
+
+    /// <summary>The list's hex in either letter case, its bytes perhaps parted by dashes as devices write them.</summary>
+    private bool ListedHashIs(string actualHex) =>
+        string.Equals(actualHex, _expectedHash!.Replace("-", "", StringComparison.Ordinal), StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Where the answer's bytes start in the file: a partial answer must start where the file ends.</summary>
     private static long StartOffset(HttpResponseMessage answer, long resumeFrom)

@@ -43,7 +43,7 @@ public sealed class HttpDownTask
     /// <summary>The length the list gives, or 0 or less to take the answer's.</summary>
     public long totalLength { get; }
 
-    /// <summary>The list's SHA-256 (hex) the bytes must match, or nothing for a file without one.</summary>
+    /// <summary>The list's MD5 (hex) the bytes must match, or nothing for a file without one.</summary>
     public string? expectedHash { get; }
 
     /// <summary>Failed tries so far; the manager thread's alone.</summary>

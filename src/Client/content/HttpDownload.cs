@@ -5,7 +5,7 @@ public interface IHttpDownload
 {
     /// <summary>
     /// Queues a download; the id is negative when the task cannot be queued. <paramref name="expectedHash"/> is
-    /// the SHA-256 (hex) the list gives; the file counts as saved only when its bytes match it.
+    /// the MD5 (hex) the list gives; the file counts as saved only when its bytes match it.
     /// </summary>
     long StartDownLoad(string fileUrl, string savePath, int totallength, bool highPriority, bool erase, string? expectedHash = null);
 

@@ -12,7 +12,7 @@ namespace DevPlatform.Content;
 /// bundle, each file one named asset, its kind from its extension). Output, laid out as the client addresses it:
 /// "internal/android/" with "filelist.txt", the data files and the archives; "dev/android/dev/android/" and
 /// "oversea/android/" with "assetbundleList.txt"; "assetbundle/android/&lt;fileVersion&gt;/" with the bundles. Every
-/// list entry carries the SHA-256 of its file as lower-case hex.
+/// list entry carries the MD5 of its file as lower-case hex, the checksum the client's lists carry.
 /// </summary>
 public static class ContentBuilder
 {
@@ -55,7 +55,7 @@ public static class ContentBuilder
         }
     }
 
-    public static string Hash(byte[] bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
+    public static string Hash(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
 
     private static ContentEntry Publish(byte[] bytes, string relativePath, string folder)
     {

@@ -65,7 +65,7 @@ public abstract class ContentServer : IAsyncLifetime
         return new Uri(Platform.BaseAddress, "content/" + relativePath).ToString();
     }
 
-    protected static string Sha256(byte[] bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
+    protected static string Md5(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
 
     protected static byte[] Pattern(int length, int seed = 1) => Enumerable.Range(0, length).Select(i => (byte)((i * 31) + seed)).ToArray();
 

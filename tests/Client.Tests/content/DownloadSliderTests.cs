@@ -107,7 +107,7 @@ public sealed class DownloadSliderTests : ContentServer
         if (served)
             Serve("internal/android/" + file, body);
         Serve("internal/android/filelist.txt", DevPlatform.Content.ContentListWriter.Write(
-            [new DevPlatform.Content.ContentEntry(file, file, 1, Sha256(body), body.Length)]));
+            [new DevPlatform.Content.ContentEntry(file, file, 1, Md5(body), body.Length)]));
         var (manager, screen) = Build();
         var message = screen.m_connectWeakText!;
 

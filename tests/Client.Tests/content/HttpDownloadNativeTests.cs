@@ -33,8 +33,8 @@ public sealed class HttpDownloadNativeTests : ContentServer, IAsyncLifetime
         var withoutLength = Path.Combine(Storage, "other", "file.bin");
         var back = NewBackEnd();
 
-        var first = back.StartDownLoad(url, withLength, bytes.Length, highPriority: false, erase: true, Sha256(bytes));
-        var second = back.StartDownLoad(url, withoutLength, highPriority: true, erase: true, Sha256(bytes));
+        var first = back.StartDownLoad(url, withLength, bytes.Length, highPriority: false, erase: true, Md5(bytes));
+        var second = back.StartDownLoad(url, withoutLength, highPriority: true, erase: true, Md5(bytes));
 
         Assert.Equal((1, 2), (first, second));
         Assert.Equal(100, RunToEnd(back, first));
@@ -62,7 +62,7 @@ public sealed class HttpDownloadNativeTests : ContentServer, IAsyncLifetime
         Platform.Faults.Arm("/content/data/file.bin", new Fault(kind, value));
         var back = NewBackEnd();
 
-        var id = back.StartDownLoad(url, target, bytes.Length, true, true, Sha256(bytes));
+        var id = back.StartDownLoad(url, target, bytes.Length, true, true, Md5(bytes));
 
         Assert.Equal(100, RunToEnd(back, id));
         Assert.Equal(bytes, File.ReadAllBytes(target));
@@ -77,7 +77,7 @@ public sealed class HttpDownloadNativeTests : ContentServer, IAsyncLifetime
         Platform.Faults.Arm("/content/data/file.bin", new Fault(FaultKind.Status, 404), times: 0);
         var back = NewBackEnd();
 
-        var id = back.StartDownLoad(url, target, 100, true, true, Sha256(Pattern(100)));
+        var id = back.StartDownLoad(url, target, 100, true, true, Md5(Pattern(100)));
 
         Assert.Equal(-1, RunToEnd(back, id));
         Assert.False(File.Exists(target));
@@ -95,7 +95,7 @@ public sealed class HttpDownloadNativeTests : ContentServer, IAsyncLifetime
         Assert.Equal((-1d, 0d), (back.GetDownloadProgress(42), back.GetDownloadSpeed(42)));
         Assert.Equal(-1, back.StartDownLoad("not an address", Path.Combine(Storage, "x.bin"), 100, true, true));
         Assert.Equal(-1, back.StartDownLoad("file:///etc/passwd", Path.Combine(Storage, "x.bin"), 100, true, true));
-        var id = back.StartDownLoad(url, Path.Combine(Storage, "a.bin"), bytes.Length, true, true, Sha256(bytes));
+        var id = back.StartDownLoad(url, Path.Combine(Storage, "a.bin"), bytes.Length, true, true, Md5(bytes));
         Assert.Equal(100, RunToEnd(back, id));
         back.FinishDownLoad(id);
         Assert.Equal((-1d, 0d), (back.GetDownloadProgress(id), back.GetDownloadSpeed(id)));
@@ -109,7 +109,7 @@ public sealed class HttpDownloadNativeTests : ContentServer, IAsyncLifetime
         {
             var bytes = Pattern(20_000 + (i * 1000), seed: i);
             var target = Path.Combine(Storage, "many", $"{i}.bin");
-            var id = back.StartDownLoad(Serve($"many/{i}.bin", bytes), target, bytes.Length, highPriority: i % 2 == 0, erase: true, Sha256(bytes));
+            var id = back.StartDownLoad(Serve($"many/{i}.bin", bytes), target, bytes.Length, highPriority: i % 2 == 0, erase: true, Md5(bytes));
             return (bytes, target, id);
         }).ToList();
 
@@ -131,7 +131,7 @@ public sealed class HttpDownloadNativeTests : ContentServer, IAsyncLifetime
             var url = Serve($"slots/{i}.bin", bytes);
             if (i < 2)
                 Platform.Faults.Arm($"/content/slots/{i}.bin", new Fault(FaultKind.Stall));
-            return back.StartDownLoad(url, Path.Combine(Storage, "slots", $"{i}.bin"), bytes.Length, highPriority: i < 2, erase: true, Sha256(bytes));
+            return back.StartDownLoad(url, Path.Combine(Storage, "slots", $"{i}.bin"), bytes.Length, highPriority: i < 2, erase: true, Md5(bytes));
         }).ToArray();
 
         Assert.Equal(100, RunToEnd(back, ids[2]));
@@ -145,7 +145,7 @@ public sealed class HttpDownloadNativeTests : ContentServer, IAsyncLifetime
         var target = Path.Combine(Storage, "data", "slow.bin");
         Platform.Faults.Arm("/content/data/slow.bin", new Fault(FaultKind.Stall), times: 0);
         var back = NewBackEnd();
-        var id = back.StartDownLoad(url, target, 1000, true, true, Sha256(Pattern(1000)));
+        var id = back.StartDownLoad(url, target, 1000, true, true, Md5(Pattern(1000)));
 
         back.Destroy();
 

@@ -35,7 +35,7 @@ public sealed class HttpDownloadTests : ContentServer
         Platform.Faults.Arm("/content/data/file.bin", new Fault(kind, value));
         var back = NewBackEnd();
 
-        var id = back.StartDownLoad(url, target, bytes.Length, highPriority: true, erase: true, Sha256(bytes));
+        var id = back.StartDownLoad(url, target, bytes.Length, highPriority: true, erase: true, Md5(bytes));
 
         Assert.Equal(100, RunToEnd(back, id));
         Assert.Equal(bytes, File.ReadAllBytes(target));
@@ -52,11 +52,31 @@ public sealed class HttpDownloadTests : ContentServer
         Platform.Faults.Arm("/content/data/file.bin", new Fault(FaultKind.WrongBytes, 10), times: 0);
         var back = NewBackEnd();
 
-        var id = back.StartDownLoad(url, target, bytes.Length, true, true, Sha256(bytes));
+        var id = back.StartDownLoad(url, target, bytes.Length, true, true, Md5(bytes));
 
         Assert.Equal(-1, RunToEnd(back, id));
         Assert.False(File.Exists(target));
         Assert.True(Logs.Contains(LogLevel.Warning, "try 15 of 15 failed"));
+    }
+
+    [Theory]
+    [InlineData("5d41402abc4b2a76b9719d911017c592", true)]
+    [InlineData("5D41402ABC4B2A76B9719D911017C592", true)]
+    [InlineData("5D-41-40-2A-BC-4B-2A-76-B9-71-9D-91-10-17-C5-92", true)]
+    [InlineData("5d41402abc4b2a76b9719d911017c593", false)]
+    [InlineData("2cf24dba5fb0a30e26e83b2ac5b9e29e1b161e5c1fa7425e73043362938b9824", false)]
+    public void A_file_is_saved_only_when_its_bytes_have_the_md5_the_list_carries(string listed, bool saved)
+    {
+        var url = Serve("data/hello.txt", "hello"u8.ToArray());
+        var target = Path.Combine(Storage, "data", "hello.txt");
+
+        var transfer = ContentTransfer.Start(url, target, 5, listed);
+        RunUntil(() => transfer.IsCompleted);
+
+        Assert.True(saved == File.Exists(target), transfer.Failure ?? "saved");
+        Assert.False(File.Exists(ContentTransfer.PartialPath(target)));
+        if (!saved)
+            Assert.Contains($"the bytes hash to 5d41402abc4b2a76b9719d911017c592, not the listed {listed}", transfer.Failure);
     }
 
     [Theory]
@@ -80,7 +100,7 @@ public sealed class HttpDownloadTests : ContentServer
         var url = Serve("data/file.bin", bytes);
         var back = NewBackEnd();
 
-        var id = back.StartDownLoad(url, Path.Combine(Storage, "file.bin"), 999, true, true, Sha256(bytes));
+        var id = back.StartDownLoad(url, Path.Combine(Storage, "file.bin"), 999, true, true, Md5(bytes));
 
         Assert.Equal(-1, RunToEnd(back, id));
         Assert.True(Logs.Contains(LogLevel.Warning, "the answer declares 1000 bytes, the list 999"));
@@ -100,7 +120,7 @@ public sealed class HttpDownloadTests : ContentServer
         File.WriteAllBytes(ContentTransfer.PartialPath(target), kept);
         var back = NewBackEnd();
 
-        var id = back.StartDownLoad(url, target, expected.Length, true, true, Sha256(expected));
+        var id = back.StartDownLoad(url, target, expected.Length, true, true, Md5(expected));
 
         Assert.Equal(100, RunToEnd(back, id));
         Assert.Equal(expected, File.ReadAllBytes(target));
@@ -113,8 +133,8 @@ public sealed class HttpDownloadTests : ContentServer
         var url = Serve("a.bin", bytes);
         var back = NewBackEnd();
 
-        var first = back.StartDownLoad(url, Path.Combine(Storage, "a.bin"), 100, false, true, Sha256(bytes));
-        var second = back.StartDownLoad(url, Path.Combine(Storage, "b.bin"), 100, true, true, Sha256(bytes));
+        var first = back.StartDownLoad(url, Path.Combine(Storage, "a.bin"), 100, false, true, Md5(bytes));
+        var second = back.StartDownLoad(url, Path.Combine(Storage, "b.bin"), 100, true, true, Md5(bytes));
 
         Assert.Equal((0, 1), (first, second));
         Assert.Equal(0, back.GetDownloadProgress(first));
@@ -131,8 +151,8 @@ public sealed class HttpDownloadTests : ContentServer
         var upper = Zip(("caps.txt", "never unpacked"));
         var back = NewBackEnd();
 
-        var goodId = back.StartDownLoad(Serve("good.zip", good), Path.Combine(Storage, "good.zip"), good.Length, true, true, Sha256(good));
-        var capitals = back.StartDownLoad(Serve("upper.ZIP", upper), Path.Combine(Storage, "upper.ZIP"), upper.Length, true, true, Sha256(upper));
+        var goodId = back.StartDownLoad(Serve("good.zip", good), Path.Combine(Storage, "good.zip"), good.Length, true, true, Md5(good));
+        var capitals = back.StartDownLoad(Serve("upper.ZIP", upper), Path.Combine(Storage, "upper.ZIP"), upper.Length, true, true, Md5(upper));
 
         Assert.Equal(100, RunToEnd(back, goodId));
         Assert.Equal(100, RunToEnd(back, capitals));
@@ -167,7 +187,7 @@ public sealed class HttpDownloadTests : ContentServer
         FileMgr.Instance.ServerFileList = [new AssetFileInfo { m_fileName = "kept.txt", m_filePath = "bad/kept.txt" }];
         var back = NewBackEnd();
 
-        var id = back.StartDownLoad(Serve("bad.zip", bytes), Path.Combine(Storage, "bad.zip"), bytes.Length, true, true, Sha256(bytes));
+        var id = back.StartDownLoad(Serve("bad.zip", bytes), Path.Combine(Storage, "bad.zip"), bytes.Length, true, true, Md5(bytes));
 
         Assert.Equal(-1, RunToEnd(back, id));
         Assert.Contains(reason, back.GetFailure(id));

@@ -77,5 +77,16 @@ document.getElementById("guest").addEventListener("click", function () {
   Bridge.send("onIgnoreLogin");
 });
 
+// The guest button stays hidden unless the platform allows guest starts: elsewhere the app ignores
+// "onIgnoreLogin", and a button that does nothing would only puzzle the player.
+fetch(platform + "pages/login.json").then(function (answer) {
+  if (!answer.ok) throw new Error("Login page settings: " + answer.status);
+  return answer.json();
+}).then(function (settings) {
+  document.getElementById("guest").hidden = settings.guestStarts !== true;
+}).catch(function (error) {
+  console.error(error);
+});
+
 if (query.account) document.getElementById("account").value = query.account;
 if (query.token) signInWithToken(query.token, query.account || "");
