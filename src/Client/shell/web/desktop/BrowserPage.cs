@@ -55,10 +55,6 @@ internal sealed class BrowserPage
         _mainFrame = new MainFrameContext(() => page.MainFrame.Id);
     }
 
-    /// <summary>A page in the browser's default context, which keeps its profile on disk: for measuring the page alone, never for the app's views.</summary>
-    public static Task<BrowserPage> OpenAsync(PuppeteerSharp.IBrowser browser, eWebStyle style, int width, int height, IPageNotices notices) =>
-        OpenAsync(browser.DefaultContext, style, width, height, notices);
-
     /// <summary>A page in that browsing context.</summary>
     public static async Task<BrowserPage> OpenAsync(IBrowserContext browser, eWebStyle style, int width, int height, IPageNotices notices)
     {
