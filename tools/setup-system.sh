@@ -2,7 +2,8 @@
 # Brings from the system's packages what the client needs at run time and a fresh headless machine lacks:
 #   display  the virtual display (an X server, xauth, Mesa's software GL and the X libraries the window
 #            layer loads), needed only where there is no display;
-#   browser  the browser engine the in-window web views run on.
+#   browser  the browser engine the in-window web views run on;
+#   pointer  a tool that presses keys and buttons in the X display, for the drawn input tests.
 # With no argument it brings the display. What is already there is not installed again; on a machine
 # with a display nothing is installed for it. The client's run and test paths call it for what they
 # find missing; CI calls it first for both.
@@ -10,10 +11,12 @@ set -euo pipefail
 
 display_packages=(xvfb xauth libgl1-mesa-dri libgl1 libxcursor1 libxi6 libxinerama1 libxrandr2 libxrender1)
 browser_packages=(chromium)
+pointer_packages=(xdotool)
 
 has_display() { [ -n "${DISPLAY:-}" ] || [ -n "${WAYLAND_DISPLAY:-}" ]; }
 display_missing() { ! has_display && ! command -v Xvfb >/dev/null 2>&1; }
 browser_missing() { ! command -v chromium >/dev/null 2>&1 && ! command -v chromium-browser >/dev/null 2>&1; }
+pointer_missing() { ! command -v xdotool >/dev/null 2>&1; }
 
 needs=("$@")
 [ ${#needs[@]} -eq 0 ] && needs=(display)
@@ -25,7 +28,8 @@ missing_packages() {
         case "$need" in
             display) if display_missing; then echo "${display_packages[@]}"; fi ;;
             browser) if browser_missing; then echo "${browser_packages[@]}"; fi ;;
-            *) echo "Unknown need '$need' (known: display, browser)." >&2; exit 64 ;;
+            pointer) if pointer_missing; then echo "${pointer_packages[@]}"; fi ;;
+            *) echo "Unknown need '$need' (known: display, browser, pointer)." >&2; exit 64 ;;
         esac
     done
 }

@@ -7,7 +7,8 @@ namespace Engine.Hosting;
 
 /// <summary>
 /// The main loop. One frame: sample input, advance time, forward focus and pause changes, UI events, Start/Update,
-/// routines, LateUpdate, tweens, work posted from other threads, end-of-frame destruction, then render.
+/// routines, LateUpdate, tweens, work posted from other threads, end-of-frame destruction, then render. Input is
+/// also polled after Update and after the posted work, so a quick press inside a long frame is kept for the next.
 /// </summary>
 public static class EngineLoop
 {
@@ -24,10 +25,12 @@ public static class EngineLoop
 
         EventSystem.Process();
         BehaviourRunner.RunUpdate();
+        EngineServices.input.Poll();
         RoutineScheduler.Tick();
         BehaviourRunner.RunLateUpdate();
         Tween.Tick(Time.deltaTime);
         MainThread.Drain();
+        EngineServices.input.Poll();
         Objects.ProcessEndOfFrame();
         BehaviourRunner.Compact();
 

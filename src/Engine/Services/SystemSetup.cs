@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Engine.Services;
 
 /// <summary>
-/// Runs the repository's setup script for something the machine lacks ("display", "browser"): it installs
+/// Runs the repository's setup script for something the machine lacks ("display", "browser", "pointer"): it installs
 /// the system packages that bring it, saying what it installs, or names the one command to run instead.
 /// </summary>
 public static class SystemSetup

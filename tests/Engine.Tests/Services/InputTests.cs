@@ -42,6 +42,31 @@ public sealed class InputTests : EngineTest
     }
 
     [Fact]
+    public void A_click_inside_one_frame_is_seen_down_held_and_up_in_that_frame()
+    {
+        Host.input.TapMouseButton(0);
+        Host.RunFrame();
+        Assert.Equal((true, true, true), MouseState(0));
+
+        Host.RunFrame();
+        Assert.Equal((false, false, false), MouseState(0));
+    }
+
+    [Fact]
+    public void A_click_while_the_button_is_held_is_still_seen_as_its_own_release_and_press()
+    {
+        Host.input.PressMouseButton(0);
+        Host.RunFrame();
+        Host.input.ReleaseMouseButton(0);
+        Host.input.PressMouseButton(0);
+        Host.RunFrame();
+        Assert.Equal((true, true, true), MouseState(0));
+
+        Host.RunFrame();
+        Assert.Equal((false, true, false), MouseState(0));
+    }
+
+    [Fact]
     public void Mouse_text_and_touches_last_one_frame_and_positions_stay()
     {
         Host.input.mousePosition = new Vector2(100, 50);
@@ -77,4 +102,7 @@ public sealed class InputTests : EngineTest
 
     private static (bool Down, bool Held, bool Up) State(KeyCode key)
         => (Input.GetKeyDown(key), Input.GetKey(key), Input.GetKeyUp(key));
+
+    private static (bool Down, bool Held, bool Up) MouseState(int button)
+        => (Input.GetMouseButtonDown(button), Input.GetMouseButton(button), Input.GetMouseButtonUp(button));
 }

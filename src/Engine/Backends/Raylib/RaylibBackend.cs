@@ -18,7 +18,7 @@ public sealed class RaylibBackend : IDisposable
         registry = new GpuObjectRegistry();
         resources = new RaylibGpuResources(registry);
         resources.programs = new RaylibPrograms(registry);
-        input = new RaylibInputSource();
+        input = new RaylibInputSource(window.inputLatch);
         cursor = new RaylibCursor();
         renderer = new RaylibRenderer(window, resources, cursor);
     }

@@ -39,6 +39,9 @@ public sealed class RaylibWindow : IWindow, IDisposable
 
     public bool isHidden { get; }
 
+    /// <summary>Every press, release and typed character since the last input sample.</summary>
+    internal RaylibInputLatch inputLatch { get; } = new();
+
     public int width => Rl.GetRenderWidth();
     public int height => Rl.GetRenderHeight();
     public int monitorHeight => Rl.GetMonitorHeight(Rl.GetCurrentMonitor());
@@ -71,7 +74,11 @@ public sealed class RaylibWindow : IWindow, IDisposable
     public void BeginFrame() => Rl.BeginDrawing();
 
     /// <summary>Shows the frame and polls the window's events (input is sampled from them next frame).</summary>
-    public void EndFrame() => Rl.EndDrawing();
+    public void EndFrame()
+    {
+        Rl.EndDrawing();
+        inputLatch.Latch();
+    }
 
     public void Dispose()
     {

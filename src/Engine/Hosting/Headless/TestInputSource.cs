@@ -47,6 +47,9 @@ public sealed class TestInputSource : IInputSource
 
     public void ReleaseMouseButton(int button) => Release(KeyCode.Mouse0 + CheckButton(button));
 
+    /// <summary>Clicks a mouse button between two frames: the next frame sees it go down and up.</summary>
+    public void TapMouseButton(int button) => Tap(KeyCode.Mouse0 + CheckButton(button));
+
     /// <summary>Pointer movement that does not change the position, as with a locked cursor.</summary>
     public void MoveMouseBy(Vector2 delta) => _extraDelta += delta;
 

@@ -1,0 +1,116 @@
+using Engine.Services;
+using System.Diagnostics;
+using Engine.Backends.Raylib;
+using Rl = Raylib_cs.Raylib;
+
+namespace Engine.Tests.Backends;
+
+/// <summary>
+/// Presses and releases sent to the real window by the X server, each falling between two frames' samples,
+/// reach the frame after them as down, held and up at once.
+/// </summary>
+[Collection(WindowFixture.Collection)]
+[Trait("Category", "Drawn")]
+public sealed class DrawnInputLatchTests(WindowFixture window) : IDisposable
+{
+    private static readonly TimeSpan s_generous = TimeSpan.FromSeconds(20);
+    private readonly HeadlessHost _host = new(step: 0.1);
+
+    public void Dispose() => _host.Dispose();
+
+    [DrawnFact]
+    public void A_click_pressed_and_released_within_one_long_frame_is_seen_in_the_next()
+    {
+        var backend = Windowed();
+        var clicker = new SceneObject("clicker").AddComponent<ClickInsideFrame>();
+        clicker.windowId = WindowId();
+        _host.RunFrame();
+        Assert.True(clicker.clicked, clicker.log.ToString());
+
+        _host.RunFrame();
+        Assert.Equal((true, true, true), MouseState(0));
+        _host.RunFrame();
+        Assert.Equal((false, false, false), MouseState(0));
+        GC.KeepAlive(backend);
+    }
+
+    [DrawnFact]
+    public void A_key_tapped_for_one_millisecond_between_frames_is_seen_down_held_and_up_in_one_frame()
+    {
+        Windowed();
+        var id = WindowId();
+        var log = Xdotool("key", "--window", id, "--delay", "1", "grave");
+        var frames = _host.RunUntil(() => Input.GetKeyDown(KeyCode.BackQuote) || Input.GetKeyUp(KeyCode.BackQuote), maxFrames: 200);
+
+        Assert.True((Input.GetKeyDown(KeyCode.BackQuote), Input.GetKey(KeyCode.BackQuote), Input.GetKeyUp(KeyCode.BackQuote)) == (true, true, true),
+            $"frame {frames}: down {Input.GetKeyDown(KeyCode.BackQuote)}, held {Input.GetKey(KeyCode.BackQuote)}, up {Input.GetKeyUp(KeyCode.BackQuote)}; {log}");
+    }
+
+    /// <summary>The window's own input, renderer and wait, with the test host's clock, so frames can be stepped.</summary>
+    private RaylibBackend Windowed()
+    {
+        var backend = window.backend;
+        EngineServices.Use(backend.window, backend.input, _host.cursor, backend.renderer, backend.resources, _host.clock, _host.clipboard);
+        // Whatever earlier tests left in the window's queues is drained before the test's own events.
+        _host.RunFrames(2);
+        return backend;
+    }
+
+    private static (bool Down, bool Held, bool Up) MouseState(int button)
+        => (Input.GetMouseButtonDown(button), Input.GetMouseButton(button), Input.GetMouseButtonUp(button));
+
+    private static string WindowId()
+    {
+        var found = Xdotool("search", "--name", "^drawn tests$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(found.Length > 0, "xdotool found no window named 'drawn tests'.");
+        return found[0].Trim();
+    }
+
+    /// <summary>Runs xdotool against this process's display and returns what it printed; fails the test if it fails.</summary>
+    internal static string Xdotool(params string[] arguments)
+    {
+        Assert.True(SystemSetup.Bring("pointer", out var problem), problem);
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in arguments) start.ArgumentList.Add(argument);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool could not be started.");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(s_generous), $"xdotool {string.Join(' ', arguments)} did not finish in {s_generous}.");
+        var text = $"xdotool {string.Join(' ', arguments)}: {output.Result}{errors.Result}";
+        Assert.True(process.ExitCode == 0, text);
+        return output.Result;
+    }
+
+    /// <summary>
+    /// Within one frame: presses the left button and waits until the window has read the press, then releases it
+    /// and waits until the release is read, the way the loop's own polls inside a long frame would see them.
+    /// </summary>
+    private sealed class ClickInsideFrame : Behaviour
+    {
+        public string windowId = "";
+        public bool clicked;
+        public readonly System.Text.StringBuilder log = new();
+
+        protected internal override void Update()
+        {
+            if (clicked) return;
+            log.AppendLine(Xdotool("mousedown", "--window", windowId, "1"));
+            clicked = PollUntil(held: true);
+            log.AppendLine(Xdotool("mouseup", "--window", windowId, "1"));
+            clicked &= PollUntil(held: false);
+        }
+
+        private bool PollUntil(bool held)
+        {
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < s_generous)
+            {
+                EngineServices.input.Poll();
+                if (Rl.IsMouseButtonDown(Raylib_cs.MouseButton.Left) == held) return true;
+                Thread.Sleep(1);
+            }
+            log.AppendLine($"the window never saw the left button {(held ? "down" : "up")} within {s_generous}");
+            return false;
+        }
+    }
+}
