@@ -35,6 +35,32 @@ public sealed class DrawnInputLatchTests(WindowFixture window) : IDisposable
     }
 
     [DrawnFact]
+    public void A_device_click_of_one_millisecond_inside_a_long_frame_is_seen_down_held_and_up()
+    {
+        var backend = Windowed();
+        Rl.ClearWindowState(Raylib_cs.ConfigFlags.HiddenWindow);
+        try
+        {
+            var id = WindowId();
+            // The pointer rests on the window first, as a person's does before clicking.
+            Xdotool("mousemove", "--window", id, "40", "40");
+            _host.RunUntil(() => Rl.IsCursorOnScreen(), maxFrames: 200);
+            var clicker = new SceneObject("device clicker").AddComponent<DeviceClickInsideFrame>();
+            _host.RunFrame();
+            var frames = _host.RunUntil(() => Input.GetMouseButtonDown(0) || Input.GetMouseButtonUp(0), maxFrames: 50);
+
+            Assert.True(MouseState(0) == (true, true, true), $"frame {frames}: {MouseState(0)}; {clicker.log}");
+            _host.RunFrame();
+            Assert.Equal((false, false, false), MouseState(0));
+        }
+        finally
+        {
+            Rl.SetWindowState(Raylib_cs.ConfigFlags.HiddenWindow);
+        }
+        GC.KeepAlive(backend);
+    }
+
+    [DrawnFact]
     public void A_key_tapped_for_one_millisecond_between_frames_is_seen_down_held_and_up_in_one_frame()
     {
         Windowed();
@@ -44,6 +70,18 @@ public sealed class DrawnInputLatchTests(WindowFixture window) : IDisposable
 
         Assert.True((Input.GetKeyDown(KeyCode.BackQuote), Input.GetKey(KeyCode.BackQuote), Input.GetKeyUp(KeyCode.BackQuote)) == (true, true, true),
             $"frame {frames}: down {Input.GetKeyDown(KeyCode.BackQuote)}, held {Input.GetKey(KeyCode.BackQuote)}, up {Input.GetKeyUp(KeyCode.BackQuote)}; {log}");
+    }
+
+    [DrawnFact]
+    public void A_key_tapped_three_times_within_one_poll_types_three_times()
+    {
+        Windowed();
+        var tapper = new SceneObject("tapper").AddComponent<TapInsideFrame>();
+        tapper.windowId = WindowId();
+        _host.RunFrame();
+        var frames = _host.RunUntil(() => Input.inputString.Length > 0, maxFrames: 50);
+
+        Assert.True(Input.inputString == "\b\b\b", $"frame {frames}: typed {Input.inputString.Replace("\b", "\\b")}; {tapper.log}");
     }
 
     /// <summary>The window's own input, renderer and wait, with the test host's clock, so frames can be stepped.</summary>
@@ -79,6 +117,40 @@ public sealed class DrawnInputLatchTests(WindowFixture window) : IDisposable
         var text = $"xdotool {string.Join(' ', arguments)}: {output.Result}{errors.Result}";
         Assert.True(process.ExitCode == 0, text);
         return output.Result;
+    }
+
+    /// <summary>Within one frame and without polling the window: Backspace tapped three times, a millisecond apart.</summary>
+    private sealed class TapInsideFrame : Behaviour
+    {
+        public string windowId = "";
+        public readonly System.Text.StringBuilder log = new();
+        private bool _tapped;
+
+        protected internal override void Update()
+        {
+            if (_tapped) return;
+            _tapped = true;
+            log.AppendLine(Xdotool("key", "--window", windowId, "--delay", "1", "BackSpace", "BackSpace", "BackSpace"));
+            Thread.Sleep(100);
+        }
+    }
+
+    /// <summary>
+    /// Within one frame and without polling the window: a real device's left click held for 1 ms, then a wait
+    /// long enough for both events to reach the window, which will read them in one poll.
+    /// </summary>
+    private sealed class DeviceClickInsideFrame : Behaviour
+    {
+        public readonly System.Text.StringBuilder log = new();
+        private bool _clicked;
+
+        protected internal override void Update()
+        {
+            if (_clicked) return;
+            _clicked = true;
+            log.AppendLine(Xdotool("mousedown", "1", "sleep", "0.001", "mouseup", "1"));
+            Thread.Sleep(100);
+        }
     }
 
     /// <summary>

@@ -91,6 +91,18 @@ internal sealed class DrawnScene : IDisposable
         return new Picture(target.width, target.height, rgba);
     }
 
+    /// <summary>Draws the frame into the window and reads the whole window back, inside one frame of the window.</summary>
+    public Picture DrawWindow()
+    {
+        _backend.window.BeginFrame();
+        _backend.renderer.Draw(RenderPipeline.BuildFrame());
+        var (width, height) = (_backend.window.width, _backend.window.height);
+        var rgba = new byte[width * height * 4];
+        _backend.resources.ReadPixels(null, 0, 0, width, height, rgba);
+        _backend.window.EndFrame();
+        return new Picture(width, height, rgba);
+    }
+
     public void Dispose()
     {
         target.Release();
@@ -101,6 +113,8 @@ internal sealed class DrawnScene : IDisposable
 /// <summary>Read-back pixels, row 0 at the bottom; saves itself as PNG when a check fails.</summary>
 internal sealed class Picture(int width, int height, byte[] rgba)
 {
+    public (int width, int height) size => (width, height);
+
     public Color32 At(int x, int y)
     {
         var o = (y * width + x) * 4;

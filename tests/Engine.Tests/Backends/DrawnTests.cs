@@ -147,16 +147,9 @@ public sealed class DrawnTests(WindowFixture window)
         corner.rect = new Rect(0, 0, 0.25f, 0.25f);
         corner.clearFlags = CameraClearFlags.SolidColor;
         corner.backgroundColor = new Color(0, 1, 0, 1);
-        var backend = scene.backend;
 
-        backend.window.BeginFrame();
-        backend.renderer.Draw(RenderPipeline.BuildFrame());
-        var (width, height) = (backend.window.width, backend.window.height);
-        var rgba = new byte[width * height * 4];
-        backend.resources.ReadPixels(null, 0, 0, width, height, rgba);
-        backend.window.EndFrame();
-
-        var picture = new Picture(width, height, rgba);
+        var picture = scene.DrawWindow();
+        var (width, height) = picture.size;
         const string test = nameof(Window_framebuffer_reads_back_bottom_row_first);
         picture.AssertNear(new Color32(0, 255, 0, 255), 2, 2, 0, test);
         picture.AssertNear(new Color32(0, 0, 255, 255), width - 3, height - 3, 0, test);

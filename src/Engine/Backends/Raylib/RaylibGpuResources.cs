@@ -114,12 +114,18 @@ public sealed unsafe class RaylibGpuResources : IGpuResources, IDisposable
     internal uint whiteTexture => _white.id;
 
     /// <summary>Binds the target to draw into (null = the window) and returns its size.</summary>
+    /// <summary>
+    /// The window's drawable size now. The GL layer's own framebuffer size keeps the window's first size (it
+    /// only changes while drawing into a texture), so it would leave a grown window's picture in a corner.
+    /// </summary>
+    internal static (int width, int height) windowPixels => (Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+
     internal (int width, int height) BindTarget(RenderTexture? target)
     {
         if (target is null)
         {
             Rlgl.DisableFramebuffer();
-            return (Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+            return windowPixels;
         }
         var gpu = LiveTarget(target);
         Rlgl.EnableFramebuffer(gpu.framebuffer);
@@ -161,7 +167,7 @@ public sealed unsafe class RaylibGpuResources : IGpuResources, IDisposable
 
     private static void ReadWindow(int x, int y, int width, int height, Span<byte> rgba)
     {
-        int screenWidth = Rlgl.GetFramebufferWidth(), screenHeight = Rlgl.GetFramebufferHeight();
+        var (screenWidth, screenHeight) = windowPixels;
         CheckInside(x, y, width, height, screenWidth, screenHeight, "the window");
         Rlgl.DisableFramebuffer();
         // The native read returns the top row first; our rows count from the bottom.
@@ -215,7 +221,8 @@ public sealed unsafe class RaylibGpuResources : IGpuResources, IDisposable
     {
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        var (width, height) = windowPixels;
+        Rlgl.Viewport(0, 0, width, height);
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableColorBlend();

@@ -13,18 +13,41 @@ using Rl = Raylib_cs.Raylib;
 /// The native library only compares each poll of the window's events with the one before, and empties its key
 /// and character queues at every poll, so whatever happened between the frame's polls would be gone by the
 /// sample. <see cref="Latch"/> runs after every poll; the input source drains what it kept once a frame.
+/// Keys also come from the library's key queue, which holds a press even when the key is up again; the pointer's
+/// buttons have no queue, so the X server's device events show the clicks whose press and release reached the
+/// window in one poll (<see cref="MergedClickWatch"/>).
 /// </summary>
-internal sealed class RaylibInputLatch
+internal sealed class RaylibInputLatch : IDisposable
 {
     // Native key numbers stay below this (the highest is the keyboard menu key, 348).
     private const int NativeKeySlots = 512;
 
     private readonly bool[] _pressed = new bool[InputFrame.KeySlots];
     private readonly bool[] _released = new bool[InputFrame.KeySlots];
-    private readonly bool[] _queued = new bool[NativeKeySlots];
+    private readonly byte[] _queued = new byte[NativeKeySlots];
     private readonly StringBuilder _text = new();
+    private readonly MergedClickWatch[] _clicks = new MergedClickWatch[RaylibKeyMap.mouseButtons.Length];
+    private readonly X11RawButtons? _deviceButtons;
     private Vector2 _mouseDelta;
     private Vector2 _scroll;
+
+    public RaylibInputLatch()
+    {
+        _deviceButtons = X11RawButtons.TryOpen(out var problem);
+        if (_deviceButtons is null)
+            Log.Info($"Pointer buttons come from the window alone ({problem}): a click shorter than a frame may be missed.");
+    }
+
+    /// <summary>True while a device click waits for one more poll to show whether the window saw it.</summary>
+    public bool confirmingClicks
+    {
+        get
+        {
+            foreach (var click in _clicks)
+                if (click.awaitingPoll) return true;
+            return false;
+        }
+    }
 
     /// <summary>Reads the window's pending events now and keeps what they changed.</summary>
     public void Poll()
@@ -39,8 +62,7 @@ internal sealed class RaylibInputLatch
         QueueKeyPresses();
         foreach (var (code, key) in RaylibKeyMap.keys)
             LatchKey(code, key);
-        foreach (var (code, button) in RaylibKeyMap.mouseButtons)
-            Record(code, Rl.IsMouseButtonPressed(button), Rl.IsMouseButtonReleased(button));
+        LatchMouseButtons();
         LatchText();
         _mouseDelta += Rl.GetMouseDelta();
         _scroll += Rl.GetMouseWheelMoveV();
@@ -67,26 +89,64 @@ internal sealed class RaylibInputLatch
         _scroll = default;
     }
 
-    /// <summary>The key queue holds presses even when the key was let go again within the same poll.</summary>
+    /// <summary>
+    /// The key queue holds presses even when the key was let go again within the same poll, one entry a press,
+    /// so a key tapped several times within one poll counts each time.
+    /// </summary>
     private void QueueKeyPresses()
     {
         Array.Clear(_queued);
         for (var key = Rl.GetKeyPressed(); key != 0; key = Rl.GetKeyPressed())
         {
-            if ((uint)key < NativeKeySlots) _queued[key] = true;
+            if ((uint)key < NativeKeySlots) _queued[key]++;
         }
     }
 
     private void LatchKey(KeyCode code, KeyboardKey key)
     {
         var queued = _queued[(int)key];
-        var pressed = queued || Rl.IsKeyPressed(key);
-        Record(code, pressed, Rl.IsKeyReleased(key) || (queued && !Rl.IsKeyDown(key)));
-        // Text fields consume Backspace and Return as characters, with key repeat.
-        if (!pressed && !Rl.IsKeyPressedRepeat(key)) return;
-        if (key == KeyboardKey.Backspace) _text.Append('\b');
-        else if (key == KeyboardKey.Enter) _text.Append('\n');
+        var pressed = queued > 0 || Rl.IsKeyPressed(key);
+        Record(code, pressed, Rl.IsKeyReleased(key) || (queued > 0 && !Rl.IsKeyDown(key)));
+        // Text fields consume Backspace and Return as characters, one per press, with key repeat.
+        var typed = Math.Max(queued, pressed || Rl.IsKeyPressedRepeat(key) ? 1 : 0);
+        if (key == KeyboardKey.Backspace) _text.Append('\b', typed);
+        else if (key == KeyboardKey.Enter) _text.Append('\n', typed);
     }
+
+    private void LatchMouseButtons()
+    {
+        var buttons = RaylibKeyMap.mouseButtons;
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var (code, button) = buttons[i];
+            var pressed = Rl.IsMouseButtonPressed(button);
+            var released = Rl.IsMouseButtonReleased(button);
+            if (_clicks[i].Poll(pressed || released || Rl.IsMouseButtonDown(button)) && Rl.IsCursorOnScreen())
+                pressed = released = true;
+            Record(code, pressed, released);
+        }
+        if (_deviceButtons is null) return;
+        while (_deviceButtons.TryTake(out var xButton, out var down))
+        {
+            var slot = SlotOfXButton(xButton);
+            if (slot < 0) continue;
+            if (down) _clicks[slot].DevicePressed();
+            else _clicks[slot].DeviceReleased();
+        }
+    }
+
+    /// <summary>Where an X button number sits in <see cref="RaylibKeyMap.mouseButtons"/>; −1 for the wheel's.</summary>
+    private static int SlotOfXButton(int xButton) => xButton switch
+    {
+        1 => 0,
+        3 => 1,
+        2 => 2,
+        8 => 3,
+        9 => 4,
+        _ => -1,
+    };
+
+    public void Dispose() => _deviceButtons?.Dispose();
 
     private void Record(KeyCode code, bool pressed, bool released)
     {

@@ -23,6 +23,8 @@ public sealed class RaylibInputSource : IInputSource
     {
         // The freshest state, so a press made while the last frame was drawn counts in this one.
         _latch.Poll();
+        // A click whose press and release reached the window in that poll is settled by the next one.
+        if (_latch.confirmingClicks) _latch.Poll();
         foreach (var (code, key) in RaylibKeyMap.keys)
             frame.SetKey(code, Rl.IsKeyDown(key));
         foreach (var (code, button) in RaylibKeyMap.mouseButtons)

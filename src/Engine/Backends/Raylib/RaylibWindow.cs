@@ -12,6 +12,9 @@ using Rl = Raylib_cs.Raylib;
 /// </summary>
 public sealed class RaylibWindow : IWindow, IDisposable
 {
+    public const int MinimumWidth = 640;
+    public const int MinimumHeight = 360;
+
     private static bool s_open;
     private string _title;
     private bool _disposed;
@@ -30,6 +33,8 @@ public sealed class RaylibWindow : IWindow, IDisposable
         Rl.InitWindow(width, height, title);
         if (!Rl.IsWindowReady())
             throw new InvalidOperationException($"The native window ({width}x{height}) could not be created; see the log above for the reason.");
+        // Small enough for a laptop's half screen, large enough that the pages and panels stay usable.
+        Rl.SetWindowMinSize(Math.Min(width, MinimumWidth), Math.Min(height, MinimumHeight));
         // Escape is the engine's back key; it must not close the window by itself.
         Rl.SetExitKey(KeyboardKey.Null);
         s_open = true;
@@ -84,6 +89,7 @@ public sealed class RaylibWindow : IWindow, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        inputLatch.Dispose();
         Rl.CloseWindow();
         s_open = false;
     }

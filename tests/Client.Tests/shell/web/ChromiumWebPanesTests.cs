@@ -89,6 +89,64 @@ public sealed class ChromiumWebPanesTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Typed_text_reaches_the_page_whole_emoji_and_one_character_at_a_time()
+    {
+        _site.Pages["/field"] = """
+            <!doctype html><html><body style="margin:0">
+            <input id="f" style="width:100%;height:100%">
+            <script>
+              var f = document.getElementById('f');
+              f.addEventListener('input', function () { ClientWebPane.sendMessageFromJS('report,' + JSON.stringify({ v: f.value })); });
+              window.addEventListener('load', function () { f.focus(); ClientWebPane.sendMessageFromJS('ready,{}'); });
+            </script>
+            </body></html>
+            """;
+        WebPane.trustedOrigin = _site.Origin;
+        _browser.OpenURL(_site.Origin + "/field", eWebStyle.kFull);
+        RunUntil(() => _received.ContainsKey("ready"), "the field page");
+        _engine.input.mousePosition = new System.Numerics.Vector2(20, 20);
+
+        // An emoji is two UTF-16 units; CJK comes a character a frame; Backspace arrives inside the typed text.
+        foreach (var typed in new[] { "a\U0001F600", "\u4E2D", "\u6587", "\b\u5B57" })
+        {
+            _engine.input.Type(typed);
+            _engine.RunFrames(1);
+        }
+
+        const string expected = "a\U0001F600\u4E2D\u5B57";
+        RunUntil(() => _received.GetValueOrDefault("report")?["v"]?.GetValue<string>() == expected,
+            $"the field to read {expected} (it reads {_received.GetValueOrDefault("report")?["v"]})");
+    }
+
+    [Fact]
+    public void An_open_page_takes_the_new_size_of_the_window_at_once()
+    {
+        _site.Pages["/size"] = """
+            <!doctype html><html><body>
+            <script>
+              function tell() { ClientWebPane.sendMessageFromJS('report,' + JSON.stringify({ w: innerWidth, h: innerHeight })); }
+              window.addEventListener('load', tell);
+              window.addEventListener('resize', tell);
+            </script>
+            </body></html>
+            """;
+        WebPane.trustedOrigin = _site.Origin;
+        Screen.SetResolution(1280, 720);
+        _engine.RunFrames(1);
+        _browser.OpenURL(_site.Origin + "/size", eWebStyle.kFull);
+        RunUntil(() => Reported("w") == 1280, "the page's first size");
+
+        foreach (var (width, height) in new[] { (1600, 900), (700, 450) })
+        {
+            Screen.SetResolution(width, height);
+            RunUntil(() => Reported("w") == width && Reported("h") == height,
+                $"the page to measure {width}x{height} (it measures {Reported("w")}x{Reported("h")})");
+        }
+    }
+
+    private int Reported(string member) => _received.GetValueOrDefault("report")?[member]?.GetValue<int>() ?? 0;
+
+    [Fact]
     public async Task A_browser_that_cannot_start_is_reported_through_the_notices()
     {
         await _panes.DisposeAsync();

@@ -47,8 +47,14 @@ public sealed class ChromiumWebPanes : IWebPanePlatform, IPageNotices, IAsyncDis
         _worker = Task.Run(WorkAsync);
     }
 
-    /// <summary>The window's size in pixels; new pages take their style's share of it.</summary>
-    public void SetWindowSize(Vector2 size) => _windowSize = size;
+    /// <summary>The window's size in pixels; open pages take their style's share of a new size at once, new pages when they open.</summary>
+    public void SetWindowSize(Vector2 size)
+    {
+        if (size == _windowSize) return;
+        _windowSize = size;
+        for (var style = 0; style < _pages.Length; style++)
+            if (_open[style]) Resize((eWebStyle)style);
+    }
 
     public bool IsShown(eWebStyle style) => _shown[(int)style];
 
@@ -78,6 +84,11 @@ public sealed class ChromiumWebPanes : IWebPanePlatform, IPageNotices, IAsyncDis
     public void SetLayout(eWebStyle style, bool half)
     {
         _half[(int)style] = half;
+        Resize(style);
+    }
+
+    private void Resize(eWebStyle style)
+    {
         var size = PlaceOf(style, _windowSize).Size;
         Request(() => _pages[(int)style]?.ResizeAsync((int)size.X, (int)size.Y) ?? Task.CompletedTask);
     }

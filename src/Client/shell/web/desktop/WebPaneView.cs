@@ -103,14 +103,28 @@ public sealed class WebPaneView : Behaviour
         }
     }
 
+    /// <summary>
+    /// Typed text goes to the page a run at a time, so a character made of two UTF-16 units (an emoji) or
+    /// composed by an input method arrives whole; Backspace and Return within it become their keys.
+    /// </summary>
+    private void ForwardText(eWebStyle style, string typed)
+    {
+        var start = 0;
+        for (var i = 0; i <= typed.Length; i++)
+        {
+            var atEnd = i == typed.Length;
+            if (!atEnd && !char.IsControl(typed[i])) continue;
+            if (i > start) panes!.Type(style, typed[start..i]);
+            start = i + 1;
+            if (atEnd) break;
+            if (typed[i] == '\b') panes!.PressKey(style, "Backspace");
+            else if (typed[i] is '\n' or '\r') panes!.PressKey(style, "Enter");
+        }
+    }
+
     private void ForwardKeys(eWebStyle style)
     {
-        foreach (var character in Input.inputString)
-        {
-            if (character == '\b') panes!.PressKey(style, "Backspace");
-            else if (character is '\n' or '\r') panes!.PressKey(style, "Enter");
-            else if (!char.IsControl(character)) panes!.Type(style, character.ToString());
-        }
+        ForwardText(style, Input.inputString);
         foreach (var (key, name) in s_keys)
         {
             if (Input.GetKeyDown(key))
