@@ -88,35 +88,60 @@ public sealed class ChromiumWebPanesTests : IAsyncLifetime
         Assert.False(WebPane.IsWebPaneOpened());
     }
 
+    private const string FieldPage = """
+        <!doctype html><html><body style="margin:0">
+        <input id="f" style="width:100%;height:100%">
+        <script>
+          var f = document.getElementById('f');
+          f.addEventListener('input', function () { ClientWebPane.sendMessageFromJS('report,' + JSON.stringify({ v: f.value })); });
+          window.addEventListener('load', function () { f.focus(); ClientWebPane.sendMessageFromJS('ready,{}'); });
+        </script>
+        </body></html>
+        """;
+
     [Fact]
     public void Typed_text_reaches_the_page_whole_emoji_and_one_character_at_a_time()
     {
-        _site.Pages["/field"] = """
-            <!doctype html><html><body style="margin:0">
-            <input id="f" style="width:100%;height:100%">
-            <script>
-              var f = document.getElementById('f');
-              f.addEventListener('input', function () { ClientWebPane.sendMessageFromJS('report,' + JSON.stringify({ v: f.value })); });
-              window.addEventListener('load', function () { f.focus(); ClientWebPane.sendMessageFromJS('ready,{}'); });
-            </script>
-            </body></html>
-            """;
-        WebPane.trustedOrigin = _site.Origin;
-        _browser.OpenURL(_site.Origin + "/field", eWebStyle.kFull);
-        RunUntil(() => _received.ContainsKey("ready"), "the field page");
-        _engine.input.mousePosition = new System.Numerics.Vector2(20, 20);
-
+        OpenField();
         // An emoji is two UTF-16 units; CJK comes a character a frame; Backspace arrives inside the typed text.
         foreach (var typed in new[] { "a\U0001F600", "\u4E2D", "\u6587", "\b\u5B57" })
         {
             _engine.input.Type(typed);
             _engine.RunFrames(1);
         }
+        FieldReads("a\U0001F600\u4E2D\u5B57");
+    }
 
-        const string expected = "a\U0001F600\u4E2D\u5B57";
+    [Fact]
+    public void Select_all_and_paste_replace_the_fields_text_with_the_clipboards()
+    {
+        OpenField();
+        _engine.input.Type("old");
+        _engine.RunFrames(1);
+        FieldReads("old");
+
+        _engine.clipboard.text = "pasted \U0001F600";
+        _engine.input.Press(KeyCode.LeftControl);
+        _engine.input.Tap(KeyCode.A);
+        _engine.RunFrames(1);
+        _engine.input.Tap(KeyCode.V);
+        _engine.RunFrames(1);
+        _engine.input.Release(KeyCode.LeftControl);
+        FieldReads("pasted \U0001F600");
+    }
+
+    private void OpenField()
+    {
+        _site.Pages["/field"] = FieldPage;
+        WebPane.trustedOrigin = _site.Origin;
+        _browser.OpenURL(_site.Origin + "/field", eWebStyle.kFull);
+        RunUntil(() => _received.ContainsKey("ready"), "the field page");
+        _engine.input.mousePosition = new System.Numerics.Vector2(20, 20);
+    }
+
+    private void FieldReads(string expected) =>
         RunUntil(() => _received.GetValueOrDefault("report")?["v"]?.GetValue<string>() == expected,
             $"the field to read {expected} (it reads {_received.GetValueOrDefault("report")?["v"]})");
-    }
 
     [Fact]
     public void An_open_page_takes_the_new_size_of_the_window_at_once()

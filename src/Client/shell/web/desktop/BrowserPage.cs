@@ -127,6 +127,19 @@ internal sealed class BrowserPage
 
     public Task KeyAsync(string key) => _page.Keyboard.PressAsync(key);
 
+    public async Task ChordAsync(string modifier, string key)
+    {
+        await _page.Keyboard.DownAsync(modifier).ConfigureAwait(false);
+        try
+        {
+            await _page.Keyboard.PressAsync(key).ConfigureAwait(false);
+        }
+        finally
+        {
+            await _page.Keyboard.UpAsync(modifier).ConfigureAwait(false);
+        }
+    }
+
     public Task CloseAsync() => _page.CloseAsync();
 
     /// <summary>Only the main frame's trusted document speaks to the app; which context sent the message is read when it arrives.</summary>

@@ -120,6 +120,10 @@ public sealed class ChromiumWebPanes : IWebPanePlatform, IPageNotices, IAsyncDis
     /// <summary>A named key ("Backspace", "Enter", "Tab", "ArrowLeft"…) pressed and released.</summary>
     public void PressKey(eWebStyle style, string key) => Request(() => _pages[(int)style]?.KeyAsync(key) ?? Task.CompletedTask);
 
+    /// <summary>A key pressed while a modifier ("Control", "Shift", "Alt") is held.</summary>
+    public void PressChord(eWebStyle style, string modifier, string key) =>
+        Request(() => _pages[(int)style]?.ChordAsync(modifier, key) ?? Task.CompletedTask);
+
     void IPageNotices.Notice(string method, string? argument) =>
         MainThread.Post(() => SceneObject.Find(_bridgeObject)?.SendMessage(method, argument));
 

@@ -122,9 +122,24 @@ public sealed class WebPaneView : Behaviour
         }
     }
 
+    /// <summary>
+    /// Select-all goes to the page as the key chord; paste types the system clipboard's text, since the browser
+    /// engine behind the view has a clipboard of its own.
+    /// </summary>
+    private void ForwardShortcuts(eWebStyle style)
+    {
+        if (!Input.GetKey(KeyCode.LeftControl) && !Input.GetKey(KeyCode.RightControl))
+            return;
+        if (Input.GetKeyDown(KeyCode.A))
+            panes!.PressChord(style, "Control", "KeyA");
+        if (Input.GetKeyDown(KeyCode.V) && EngineServices.clipboard.text is { Length: > 0 } pasted)
+            panes!.Type(style, pasted);
+    }
+
     private void ForwardKeys(eWebStyle style)
     {
         ForwardText(style, Input.inputString);
+        ForwardShortcuts(style);
         foreach (var (key, name) in s_keys)
         {
             if (Input.GetKeyDown(key))
