@@ -44,9 +44,7 @@ public sealed partial class DrawUtility : Behaviour
     private readonly GizmoMaterialCache _unlitMaterials = new(PresentationAssets.GizmoShader);
     private readonly Dictionary<int, Material> _lineMaterials = [];
     private readonly RetainedInstances _retained = new();
-    private readonly List<InstanceFreeLine> _freeLines = [];
-    private readonly Dictionary<int, FreeLineGroup> _groups = [];
-    private readonly List<FreeLineGroup> _groupsThisFrame = [];
+    private readonly Stack<InstanceFreeLineArray> _spareColorGroups = new();
     private readonly InstanceBatch _batch = new();
 
     public readonly Dictionary<MeshType, Mesh?> m_meshDic = [];
@@ -65,11 +63,15 @@ public sealed partial class DrawUtility : Behaviour
 
     public readonly sGuid zerosGuid = sGuid.None;
 
-    private sealed class FreeLineGroup(Material material)
-    {
-        public readonly Material material = material;
-        public readonly List<Matrix4x4> transforms = [];
-    }
+#pragma warning disable IDE1006 // the drawer's own name for its queue of free lines
+    private readonly List<InstanceFreeLine> m_instanceFreeLineDic = [];
+#pragma warning restore IDE1006
+
+    /// <summary>
+    /// The colour groups of this frame's free lines by <see cref="formatColor"/>, filled and emptied by each
+    /// <see cref="Draw"/>; emptied groups wait in a spare stack for the next frame, so a warm frame makes none.
+    /// </summary>
+    internal readonly Dictionary<int, InstanceFreeLineArray> colorTransDic = [];
 
     /// <summary>The drawing component; null before it wakes and after it is destroyed.</summary>
     public static DrawUtility? instance => Objects.IsAlive(s_instance) ? s_instance : null;
@@ -78,7 +80,7 @@ public sealed partial class DrawUtility : Behaviour
     public Mesh lineMesh { get; } = LineMeshes.Beam(MeshLineScale);
 
     /// <summary>The free lines queued since the last <see cref="Draw"/>.</summary>
-    public IReadOnlyList<InstanceFreeLine> queuedLines => _freeLines;
+    public IReadOnlyList<InstanceFreeLine> queuedLines => m_instanceFreeLineDic;
 
     /// <summary>Instanced draws the last <see cref="Draw"/> issued.</summary>
     public int lastDrawCalls { get; private set; }
@@ -171,7 +173,7 @@ public sealed partial class DrawUtility : Behaviour
     {
         if ((double)Vector3.Distance(start, end) < MinimumLength)
             return;
-        _freeLines.Add(new InstanceFreeLine(LineTransform(start, end, upVector), color));
+        m_instanceFreeLineDic.Add(new InstanceFreeLine(LineTransform(start, end, upVector), color));
     }
 
     /// <summary>
@@ -183,17 +185,18 @@ public sealed partial class DrawUtility : Behaviour
         _batch.ResetCounter();
         _retained.Draw(_batch);
         GroupFreeLines();
-        foreach (var group in _groupsThisFrame)
+        foreach (var group in colorTransDic.Values)
         {
-            _batch.Begin(lineMesh, group.material, 0);
-            _batch.Add(CollectionsMarshal.AsSpan(group.transforms));
+            _batch.Begin(lineMesh, LineMaterial(group.m_color), 0);
+            _batch.Add(CollectionsMarshal.AsSpan(group.m_transList));
             _batch.Flush();
-            group.transforms.Clear();
+            group.m_transList.Clear();
+            _spareColorGroups.Push(group);
         }
-        lastColorGroups = _groupsThisFrame.Count;
+        lastColorGroups = colorTransDic.Count;
         lastDrawCalls = _batch.drawCalls;
-        _groupsThisFrame.Clear();
-        _freeLines.Clear();
+        colorTransDic.Clear();
+        m_instanceFreeLineDic.Clear();
         ClearFrameBound(zerosGuid, 0);
     }
 
@@ -238,19 +241,26 @@ public sealed partial class DrawUtility : Behaviour
         return material;
     }
 
-    private void GroupFreeLines()
+    /// <summary>The queued free lines into <see cref="colorTransDic"/>, in queue order; a key's first line gives its group's colour.</summary>
+    internal void GroupFreeLines()
     {
-        foreach (var line in _freeLines)
+        foreach (var line in m_instanceFreeLineDic)
         {
             var key = formatColor(line.m_color);
-            if (!_groups.TryGetValue(key, out var group))
+            if (!colorTransDic.TryGetValue(key, out var group))
             {
-                group = new FreeLineGroup(LineMaterial(line.m_color));
-                _groups.Add(key, group);
+                group = NewColorGroup(line.m_color);
+                colorTransDic.Add(key, group);
             }
-            if (group.transforms.Count == 0)
-                _groupsThisFrame.Add(group);
-            group.transforms.Add(line.m_trans);
+            group.m_transList.Add(line.m_trans);
         }
+    }
+
+    private InstanceFreeLineArray NewColorGroup(Color color)
+    {
+        if (!_spareColorGroups.TryPop(out var group))
+            return new InstanceFreeLineArray(color);
+        group.m_color = color;
+        return group;
     }
 }

@@ -24,6 +24,9 @@ public sealed class GaussionBlur : PostProcessEffectSettings
     /// <summary>0 shows the sharp image, 1 the blurred one.</summary>
     public PostParameter<float> intensity { get; }
 
+    /// <summary>The blur's two-pass shader; reading it registers the effect first.</summary>
+    internal static Shader BlurShader => Shader.Find(ShaderName) ?? throw new InvalidOperationException($"Shader '{ShaderName}' is missing.");
+
     public override bool IsEnabledAndSupported(PostProcessRenderContext context) =>
         enabled.value && context.command.graphicsShaderLevel > MinimumShaderLevelExclusive;
 }

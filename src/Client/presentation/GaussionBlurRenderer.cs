@@ -7,17 +7,23 @@ namespace Client.Presentation;
 /// </summary>
 public sealed class GaussionBlurRenderer : PostProcessEffectRenderer<GaussionBlur>
 {
-    private static readonly int s_interp = Shader.PropertyToID("_Interp");
-    private static readonly int s_to = Shader.PropertyToID("_To");
-    private RenderTexture? _resolve;
-    private Material? _blurMaterial;
-    private RenderTextureFormat? _format;
-
     public const string InputName = "_GaussianBlurInput";
     public const string TemporaryName = "_GaussianBlurTemporary";
+    public const string MaterialName = "PostProcess - GaussionBlur";
 
-    /// <summary>The blurred image of the last blurred frame, kept between frames.</summary>
-    public RenderTexture? resolve => _resolve;
+    private static readonly int s_interp = Shader.PropertyToID("_Interp");
+    private static readonly int s_to = Shader.PropertyToID("_To");
+
+    /// <summary>The blurred image at one sixteenth size, kept between frames.</summary>
+    internal RenderTexture? m_Resolve;
+
+    /// <summary>10:10:10:2 when the device renders to it, else 8-bit; the device is known at the first blurred frame.</summary>
+    internal RenderTextureFormat? m_RTFormat;
+
+    internal static readonly int m_GBIn = Shader.PropertyToID(InputName);
+    internal static readonly int m_GBTemporary = Shader.PropertyToID(TemporaryName);
+
+    internal readonly Material m_GBMaterial = new(GaussionBlur.BlurShader) { name = MaterialName };
 
     public override void Render(PostProcessRenderContext context)
     {
@@ -28,26 +34,25 @@ public sealed class GaussionBlurRenderer : PostProcessEffectRenderer<GaussionBlu
             resetHistory = false;
             return;
         }
-        var format = _format ??= command.SupportsFormat(RenderTextureFormat.ARGB2101010) ? RenderTextureFormat.ARGB2101010 : RenderTextureFormat.ARGB32;
+        var format = m_RTFormat ??= command.SupportsFormat(RenderTextureFormat.ARGB2101010) ? RenderTextureFormat.ARGB2101010 : RenderTextureFormat.ARGB32;
         var lerp = context.Sheet((context.resources ?? PostProcessResources.standard).textureLerp);
         lerp.SetFloat(s_interp, settings.intensity.value);
 
         // Never below one pixel, so a camera narrower than 16 pixels still blurs.
         var width = Math.Max(1, context.width >> 4);
         var height = Math.Max(1, context.height >> 4);
-        CheckRenderTexture(ref _resolve, width, height, format, FilterMode.Bilinear);
+        CheckRenderTexture(ref m_Resolve, width, height, format, FilterMode.Bilinear);
 
-        var material = _blurMaterial ??= BlurMaterial();
-        var input = command.GetTemporary(InputName, width, height, format, FilterMode.Bilinear);
-        var temporary = command.GetTemporary(TemporaryName, width, height, format, FilterMode.Bilinear);
+        var input = command.GetTemporary(Shader.PropertyName(m_GBIn), width, height, format, FilterMode.Bilinear);
+        var temporary = command.GetTemporary(Shader.PropertyName(m_GBTemporary), width, height, format, FilterMode.Bilinear);
         command.Blit(context.source, temporary);
-        command.Blit(temporary, input, material, 0);
-        command.Blit(input, temporary, material, 1);
-        command.Blit(temporary, _resolve!);
+        command.Blit(temporary, input, m_GBMaterial, 0);
+        command.Blit(input, temporary, m_GBMaterial, 1);
+        command.Blit(temporary, m_Resolve!);
         command.ReleaseTemporary(input);
         command.ReleaseTemporary(temporary);
 
-        lerp.SetTexture(s_to, _resolve);
+        lerp.SetTexture(s_to, m_Resolve);
         command.Blit(context.source, context.destination, lerp, 0);
     }
 
@@ -60,10 +65,4 @@ public sealed class GaussionBlurRenderer : PostProcessEffectRenderer<GaussionBlu
         slot = new RenderTexture(width, height, 0, format) { name = "GaussionBlur resolve", filterMode = filter };
         slot.Create();
     }
-
-    private static Material BlurMaterial() =>
-        new(Shader.Find(GaussionBlur.ShaderName) ?? throw new InvalidOperationException($"Shader '{GaussionBlur.ShaderName}' is missing."))
-        {
-            name = "PostProcess - GaussionBlur",
-        };
 }

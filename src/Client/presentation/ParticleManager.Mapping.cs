@@ -170,8 +170,7 @@ public static partial class ParticleManager
     /// <summary>The selected material (kept when the renderer's already carries its name), the sorting fudge and the texture.</summary>
     private static void ApplyRenderer(ParticleSystem system, sBaseParticleComponent component)
     {
-        var renderer = system.GetComponent<ParticleSystemRenderer>()
-            ?? throw new InvalidOperationException($"The particle system '{system.name}' has no particle renderer.");
+        var renderer = RendererOf(system.sceneObject);
         var selected = MaterialsNames[(int)component._material];
         if (renderer.sharedMaterial is not { } current || !current.name.Contains(selected, StringComparison.Ordinal))
         {
@@ -258,8 +257,34 @@ public static partial class ParticleManager
         material.SetColor(property, color);
     }
 
+    /// <summary>Fire templates pivot their flames up by one particle size, on the effect and its first child.</summary>
+    public static void setFirePivot(SceneObject target)
+    {
+        RendererOf(target).pivot = Vector3.UnitY;
+        if (target.transform.childCount > 0) RendererOf(target.transform.GetChild(0).sceneObject).pivot = Vector3.UnitY;
+    }
+
+    /// <summary>A size that grows with the cube root of the volume x × y × z (the power 0.333), times <paramref name="baseScale"/>.</summary>
+    public static float makeVolumeScale(float x, float y, float z, float baseScale) => MathF.Pow(x * y * z, 0.333f) * baseScale;
+
+    /// <summary>The emitter shape half a unit behind the object, at unit scale.</summary>
+    public static void updateShape(SceneObject target)
+    {
+        var shape = SystemOf(target, target).shape;
+        shape.position = new Vector3(0f, 0f, -0.5f);
+        shape.scale = Vector3.One;
+    }
+
+    /// <summary>An explosion takes nothing from its component after it is spawned.</summary>
+    public static void UpdateExplosionParticle(SceneObject holder, cObject bindingObj)
+    {
+    }
+
     private static void SetVelocityCurves(ParticleSystem system, (MinMaxCurve x, MinMaxCurve y, MinMaxCurve z) curves) =>
         (system.velocityOverLifetime.x, system.velocityOverLifetime.y, system.velocityOverLifetime.z) = curves;
+
+    private static ParticleSystemRenderer RendererOf(SceneObject node) => node.GetComponent<ParticleSystemRenderer>()
+        ?? throw new InvalidOperationException($"The particle object '{node.name}' has no particle renderer.");
 
     private static Color ToColor(sColor c) => new(c.r, c.g, c.b, c.a);
 }

@@ -49,6 +49,8 @@ public sealed class DrawUtilityTests : ControlTest
         Assert.Equal(lines, items.Length);
         Assert.All(items, item => Assert.Same(_drawer.lineMesh, item.mesh));
         Assert.All(items, item => Assert.False(item.receiveShadows));
+        Assert.Empty(_drawer.colorTransDic);
+        Assert.Empty(_drawer.queuedLines);
     }
 
     [Theory]
@@ -87,6 +89,25 @@ public sealed class DrawUtilityTests : ControlTest
         FreeLines(1, new Color(1, 0, 0, 1));
         var second = Drawn();
         Assert.Same(first.First(item => item.material.color.a == 1f).material, Assert.Single(second).material);
+    }
+
+    [Fact]
+    public void Free_lines_gather_in_queue_order_into_one_array_per_colour_key()
+    {
+        var red = new Color(1, 0, 0, 1);
+        var blue = new Color(0, 0, 1, 1);
+        _drawer.DrawFreeLine(Vector3.Zero, Vector3.UnitX, Vector3.UnitY, red, 0);
+        _drawer.DrawFreeLine(Vector3.Zero, Vector3.UnitY, Vector3.UnitZ, blue, 0);
+        _drawer.DrawFreeLine(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, new Color(1.0004f, 0, 0, 1), 0);
+
+        _drawer.GroupFreeLines();
+
+        Assert.Equal([DrawUtility.formatColor(red), DrawUtility.formatColor(blue)], _drawer.colorTransDic.Keys);
+        var reds = _drawer.colorTransDic[DrawUtility.formatColor(red)];
+        Assert.IsType<InstanceFreeLineArray>(reds);
+        Assert.Equal(red, reds.m_color);
+        Assert.Equal([_drawer.queuedLines[0].m_trans, _drawer.queuedLines[2].m_trans], reds.m_transList);
+        Assert.Equal(blue, Assert.Single(_drawer.colorTransDic, group => group.Value != reds).Value.m_color);
     }
 
     [Theory]

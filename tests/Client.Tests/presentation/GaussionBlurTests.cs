@@ -66,11 +66,11 @@ public sealed class GaussionBlurTests : ControlTest
             "_GaussianBlurTemporary>GaussionBlur resolve",
             "source>destination:Hidden/TextureLerp/0",
         ], commands.draws);
-        Assert.Equal((120, 67), (renderer.resolve!.width, renderer.resolve.height));
+        Assert.Equal((120, 67), (renderer.m_Resolve!.width, renderer.m_Resolve.height));
         Assert.All(commands.temporaries, t => Assert.Equal((120, 67, RenderTextureFormat.ARGB32), (t.width, t.height, t.format)));
         Assert.Equal(2, commands.released);
         var lerp = context.Sheet(context.resources!.textureLerp);
-        Assert.Equal((0.3f, (Texture?)renderer.resolve), (lerp.GetFloat("_Interp"), lerp.GetTexture("_To")));
+        Assert.Equal((0.3f, (Texture?)renderer.m_Resolve), (lerp.GetFloat("_Interp"), lerp.GetTexture("_To")));
     }
 
     [Theory]
@@ -83,7 +83,7 @@ public sealed class GaussionBlurTests : ControlTest
         renderer.Render(context);
         renderer.Render(context);
 
-        Assert.Equal((blurWidth, blurHeight), (renderer.resolve!.width, renderer.resolve.height));
+        Assert.Equal((blurWidth, blurHeight), (renderer.m_Resolve!.width, renderer.m_Resolve.height));
     }
 
     [Fact]
@@ -92,19 +92,30 @@ public sealed class GaussionBlurTests : ControlTest
         var (renderer, context, commands) = Blur(320, 160, commands: new RecordingCommands(tenBitTargets: true));
         renderer.Render(context);
         renderer.Render(context);
-        var first = renderer.resolve;
+        var first = renderer.m_Resolve;
         renderer.Render(context);
-        Assert.Same(first, renderer.resolve);
-        Assert.Equal(RenderTextureFormat.ARGB2101010, first!.format);
+        Assert.Same(first, renderer.m_Resolve);
+        Assert.Equal((RenderTextureFormat.ARGB2101010, RenderTextureFormat.ARGB2101010), (first!.format, renderer.m_RTFormat));
 
         context.Begin(context.camera, commands, context.resources, 640, 160);
         renderer.Render(context);
-        Assert.NotSame(first, renderer.resolve);
+        Assert.NotSame(first, renderer.m_Resolve);
 
         renderer.Release();
         commands.draws.Clear();
         renderer.Render(context);
         Assert.Equal(["source>destination"], commands.draws);
+    }
+
+    [Fact]
+    public void The_renderer_blurs_through_its_own_hidden_material_into_temporaries_named_by_its_property_ids()
+    {
+        var (renderer, _, _) = Blur(64, 64);
+
+        Assert.Equal(("PostProcess - GaussionBlur", "vantor/GaussianBlur"), (renderer.m_GBMaterial.name, renderer.m_GBMaterial.shader.name));
+        Assert.Equal((Shader.PropertyToID("_GaussianBlurInput"), Shader.PropertyToID("_GaussianBlurTemporary")),
+            (GaussionBlurRenderer.m_GBIn, GaussionBlurRenderer.m_GBTemporary));
+        Assert.Null(renderer.m_Resolve);
     }
 
     [Theory]

@@ -359,6 +359,59 @@ public sealed class ParticleManagerTests : RenderTest, IDisposable
         Assert.Equal(0, effect.particleCount);
     }
 
+    [Fact]
+    public void The_fire_pivot_lifts_the_effect_and_its_first_child_by_one_particle_size()
+    {
+        _object.Make(eSandboxType.kType_sBonfireParticleComponent, eParticleType.kParticleFire, "Bonfire");
+        var effect = Effect(Create());
+        ParticleManager.setFirePivot(effect);
+        Assert.Equal((new Vector3(0, 1, 0), new Vector3(0, 1, 0)), (Pivot(effect), Pivot(ChildOf(effect))));
+
+        var bare = Node("Spark");
+        bare.AddComponent<ParticleSystemRenderer>();
+        ParticleManager.setFirePivot(bare);
+        Assert.Equal(new Vector3(0, 1, 0), Pivot(bare));
+        Assert.Throws<InvalidOperationException>(() => ParticleManager.setFirePivot(Node("No renderer")));
+    }
+
+    private static Vector3 Pivot(SceneObject node) => node.GetComponent<ParticleSystemRenderer>()!.pivot;
+
+    [Theory]
+    [InlineData(2f, 2f, 2f, 1f, 1.998614f)] // 8 to the power 0.333, a little under the cube root 2
+    [InlineData(3f, 3f, 3f, 2f, 5.993412f)]
+    [InlineData(1f, 1f, 1f, 4f, 4f)]
+    [InlineData(0f, 5f, 5f, 3f, 0f)]
+    public void The_volume_scale_is_the_volume_to_the_power_0_333_times_the_base(float x, float y, float z, float baseScale, float scale) =>
+        Assert.Equal(scale, ParticleManager.makeVolumeScale(x, y, z, baseScale), 5);
+
+    [Fact]
+    public void Update_shape_puts_the_emitter_half_a_unit_behind_at_unit_scale()
+    {
+        _object.Make(eSandboxType.kType_sBaseParticleComponent, eParticleType.kBaseParticleEffect)
+            .Vector("__return_first_param_get_size", new sVector3(2, 3, 4)).Float("get_worldScale", 0.5f);
+        var system = SystemOf(Effect(Create()));
+
+        ParticleManager.updateShape(system.sceneObject);
+
+        Assert.Equal((new Vector3(0, 0, -0.5f), Vector3.One), (system.shape.position, system.shape.scale));
+    }
+
+    [Fact]
+    public void An_explosion_takes_nothing_from_its_component_after_it_is_spawned()
+    {
+        _object.Make(eSandboxType.kType_sBaseExplosionParticleComponent, eParticleType.kParticleExplosion, "Explode")
+            .Float("get_duration", 2f).Int("get_emissionRate", 5).Range("__return_first_param_get_lifeTime", 1, 2);
+        var holder = Create();
+        var system = SystemOf(Effect(holder));
+        var before = (system.main.duration, system.emission.rateOverTimeMultiplier, system.main.startLifetime.constantMax);
+
+        _object.Float("get_duration", 9f).Int("get_emissionRate", 50).Range("__return_first_param_get_lifeTime", 7, 8);
+        ParticleManager.UpdateExplosionParticle(holder, _object.Proxy);
+        ParticleManager.UpdateParticle(holder, _object.Proxy);
+
+        Assert.Equal(before, (system.main.duration, system.emission.rateOverTimeMultiplier, system.main.startLifetime.constantMax));
+    }
+
     private sealed class ToleranceComparer : IEqualityComparer<(float, float)>
     {
         public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 1e-5f && MathF.Abs(a.Item2 - b.Item2) < 1e-5f;

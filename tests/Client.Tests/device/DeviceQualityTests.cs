@@ -1,9 +1,10 @@
+using System.Numerics;
 using Client.Device;
 using Engine;
 using Client.Core;
 using static Client.Device.QuillonBenchmark;
 
-namespace Client.Tests.Shell;
+namespace Client.Tests.Device;
 
 public sealed class DeviceQualityTests : IDisposable
 {
@@ -27,7 +28,7 @@ public sealed class DeviceQualityTests : IDisposable
     {
         RuntimeValue.UseFolders(_storage, _storage);
         _previousSink = Log.SetSink((level, text) => _logged.Add((level, text)));
-        workloadFactory = () => _workload;
+        commandBufferFactory = _ => _workload;
         deviceModel = () => Model;
         BuiltinResources.Register(QuillonBenchmarkJudger.ResourceName, () => new QuillonBenchmarkJudger(5, 10));
         RenderQuality.qualityLevel = 3;
@@ -39,7 +40,7 @@ public sealed class DeviceQualityTests : IDisposable
     {
         Destroy();
         Log.SetSink(_previousSink);
-        workloadFactory = static () => new SyntheticSceneWorkload();
+        commandBufferFactory = static benchmark => new SyntheticSceneWorkload(benchmark);
         deviceModel = DeviceID.DeviceModel;
         BuiltinResources.Register(QuillonBenchmarkJudger.ResourceName, () => QuillonBenchmarkJudger.Standard);
         EngineSession.Begin();
@@ -77,7 +78,7 @@ public sealed class DeviceQualityTests : IDisposable
     {
         File.WriteAllText(CacheFile, cache);
         Init();
-        Assert.Equal((level, time, true), (m_instance!.Level, m_instance.Time, m_instance.HasCache));
+        Assert.Equal((level, time, true, false), (m_instance!.Level, m_instance.Time, m_instance.m_hasCache, m_instance.m_prepare));
         Assert.Equal(0, _workload.executions);
         Assert.Contains((LogLevel.Information, "Benchmark cache read success"), _logged);
     }
@@ -99,7 +100,7 @@ public sealed class DeviceQualityTests : IDisposable
             File.WriteAllText(CacheFile, cache);
         Init();
         Assert.Equal(21, _workload.executions);
-        Assert.False(m_instance!.HasCache);
+        Assert.False(m_instance!.m_hasCache);
         Assert.Equal(QualityLevel.High, m_instance.Level);
         Assert.Equal(Model + "\nHigh\n" + m_instance.Time.ToString(System.Globalization.CultureInfo.CurrentCulture), File.ReadAllText(CacheFile));
         Assert.Contains((LogLevel.Information, "Benchmark run, because cache invaild"), _logged);
@@ -145,15 +146,69 @@ public sealed class DeviceQualityTests : IDisposable
         var mesh = SyntheticSceneWorkload.GridMesh(vertices, side);
         Assert.Equal(perSide * perSide, mesh.vertexCount);
         Assert.Equal((perSide - 1) * (perSide - 1) * 6, mesh.triangles.Length);
-        Assert.Equal(new System.Numerics.Vector3(side * (perSide - 1) / perSide, side / perSide, 0), mesh.vertices[perSide + perSide - 1]);
+        Assert.Equal(new Vector3(side * (perSide - 1) / perSide, side / perSide, 0), mesh.vertices[perSide + perSide - 1]);
     }
 
     [Fact]
-    public void The_synthetic_scene_draws_and_reads_back_on_the_headless_engine()
+    public void A_measurement_builds_four_sets_of_grid_random_maps_and_materials_and_the_screen_and_bloom_targets()
     {
         using var headless = new HeadlessHost();
-        using (var scene = new SyntheticSceneWorkload())
-            scene.Execute();
-        Assert.Null(SceneObject.Find("(benchmark camera)"));
+        Init();
+        var built = m_instance!;
+
+        Assert.True(built.m_prepare);
+        Assert.Equal([44 * 44, 31 * 31, 22 * 22, 14 * 14], built.m_mesh.Select(mesh => mesh.vertexCount));
+        Assert.All(built.m_albedo.Concat(built.m_normal).Concat(built.m_roughness), map =>
+            Assert.Equal((512, 512, TextureFormat.RGBA32, true, false), (map.width, map.height, map.format, map.mipChain, map.isReadable)));
+        Assert.Equal(12, built.m_albedo.Concat(built.m_normal).Concat(built.m_roughness).Distinct().Count());
+        for (var k = 0; k < 4; k++)
+        {
+            foreach (var material in new[] { built.m_matOpaque[k], built.m_matTransparnt[k] })
+            {
+                Assert.Equal("Quillon/Primitive", material.shader.name);
+                Assert.Equal((built.m_albedo[k], built.m_normal[k], built.m_roughness[k]),
+                    (material.GetTexture("_MainTex"), material.GetTexture("_BumpMap"), material.GetTexture("_GlossMap")));
+                Assert.True(material.IsKeywordEnabled("_NORMALMAP") && material.IsKeywordEnabled("_ROUGHNESSMAP"));
+            }
+            var transparent = built.m_matTransparnt[k];
+            Assert.Equal(("Transparent", 5, 10, 0, 3000), (transparent.GetTag("RenderType"), transparent.GetInt("_SrcBlend"), transparent.GetInt("_DstBlend"), transparent.GetInt("_ZWrite"), transparent.renderQueue));
+            Assert.False(transparent.IsKeywordEnabled("_ALPHAPREMULTIPLY_ON") || transparent.GetShaderPassEnabled("ShadowCaster"));
+            Assert.Equal("", built.m_matOpaque[k].GetTag("RenderType"));
+        }
+        var (width, height) = (Math.Max(4, Screen.width), Math.Max(4, Screen.height));
+        Assert.Equal((width, height, 16), (built.m_screenRT!.width, built.m_screenRT.height, built.m_screenRT.depth));
+        Assert.Equal([(width, height), (width / 2, height / 2), (width / 4, height / 4)],
+            new[] { built.m_bloomFullRT!, built.m_bloomHalfRT!, built.m_bloomQuarter! }.Select(target => (target.width, target.height)));
+        Assert.Same(_workload, built.m_benchmarkCommandBuffer);
+
+        Destroy();
+        Assert.True(_workload.disposed);
+        Assert.False(built.m_screenRT.IsCreated());
     }
+
+    [Fact]
+    public void Every_execution_of_the_recorded_scene_draws_the_same_82_grids_in_the_benchmark_view_only()
+    {
+        using var headless = new HeadlessHost();
+        commandBufferFactory = static benchmark => new SyntheticSceneWorkload(benchmark);
+        var player = new SceneObject("Player camera").AddComponent<Camera>();
+        Init();
+        Assert.Equal(1, headless.renderer.lastFrame!.cameras.Length);
+        var items = headless.renderer.lastFrame.cameras[0].items.ToArray();
+
+        Assert.Equal(50 + 32, items.Length);
+        Assert.Equal(50, items.Count(item => item.material.renderQueue < 3000));
+        // The first opaque draw (depth -1, row 0, column -50, set 0) and the last transparent one (depth -23, row 3, column -12, set 3).
+        Assert.Contains(items, item => Near(item.matrix.Translation, new Vector3(-29.3f, -29.5f, -1)) && item.mesh.vertexCount == 44 * 44);
+        Assert.Contains(items, item => Near(item.matrix.Translation, new Vector3(17.5f, 17.5f, -23)) && item.mesh.vertexCount == 14 * 14);
+
+        headless.RunFrame();
+        foreach (var view in headless.renderer.lastFrame.cameras)
+            Assert.DoesNotContain(view.items.ToArray(), item => item.mesh.name.StartsWith("BenchmarkGrid", StringComparison.Ordinal));
+        Destroy();
+        Assert.Null(SceneObject.Find("Benchmark camera"));
+        Engine.Scenes.Objects.DestroyImmediate(player.sceneObject);
+    }
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
 }
