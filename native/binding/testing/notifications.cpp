@@ -9,7 +9,7 @@
 #include "../core/standin.h"
 #include "../generated/notifications.g.h"
 #include "copy_text.h"
-#include "../worlds/ui.h"
+#include "../worlds/scene.h"
 
 namespace standin {
 

@@ -515,6 +515,18 @@ void requestUnload() {
     state().unloadRequested = true;
 }
 
+void requestNextWorld() {
+    const State& st = state();
+    WorldKind coming = st.unloadRequested ? WorldKind::kNone : st.scene.kind;
+    if (st.requested != WorldKind::kNone) coming = st.requested;
+    requestLoad(coming == WorldKind::kHub ? WorldKind::kGame : WorldKind::kHub);
+}
+
+void noteNotification(const std::string& entry) {
+    if (entry == "sDebugConsoleApi::switchMap()") requestNextWorld();
+    noteUiNotification(entry);
+}
+
 void onRoomJoined(const std::string& gameId) {
     if (gameId == kHubGameId) requestLoad(WorldKind::kHub);
     if (gameId == kGameWorldGameId) requestLoad(WorldKind::kGame);

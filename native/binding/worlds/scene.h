@@ -2,13 +2,13 @@
 // game.cpp) and the running scene that shows one of them through the client's
 // render callbacks, from inside updateSandboxes, on the thread that calls it.
 //
-// When a world loads: a request (the test controls, or the scripted run when
-// the client joins a room of kHubGameId or kGameWorldGameId) takes effect at
-// the next world frame. Loading unloads the running world first, then creates
-// the textures, meshes, environment, camera, lights, primitives, mesh objects
-// and the decal in that frame; later frames move and pose them, request the
-// three snapshots (world frame 2) and show visibility, layer, shape and
-// release changes (world frames 3 to 5).
+// When a world loads: a request (the test controls, the scripted run when the
+// client joins a room of kHubGameId or kGameWorldGameId, or the debug console's
+// next-map entry) takes effect at the next world frame. Loading unloads the
+// running world first, then creates the textures, meshes, environment, camera,
+// lights, primitives, mesh objects and the decal in that frame; later frames
+// move and pose them, request the three snapshots (world frame 2) and show
+// visibility, layer, shape and release changes (world frames 3 to 5).
 #pragma once
 #include <cstdint>
 #include <string>
@@ -80,6 +80,12 @@ vantor::sandbox::binding::sBindingBase* addComponent(vantor::sandbox::binding::s
 
 void requestLoad(WorldKind kind);
 void requestUnload();
+// The console's next map: the hub after the game or no world, the game after the
+// hub; a load already requested counts as the world it will be.
+void requestNextWorld();
+// Every notification the client sends passes here, as the log records it: the
+// console's next-map button, and what the UI world's script answers.
+void noteNotification(const std::string& entry);
 void onRoomJoined(const std::string& gameId);  // the scripted run's start of a game
 void runFrame();  // the world's part of every updateSandboxes
 

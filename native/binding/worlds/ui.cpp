@@ -371,7 +371,7 @@ void unloadUi() {
     s = UiState();
 }
 
-void noteNotification(const std::string& entry) {
+void noteUiNotification(const std::string& entry) {
     UiState& s = ui();
     if (!s.loaded) return;
     float x = 0, y = 0;

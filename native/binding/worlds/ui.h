@@ -14,8 +14,8 @@ namespace worlds {
 void loadUi(uint32_t guidTag, int badgeTexture);
 void runUiFrame(int frame);  // the UI's changes over time and the script's answers
 void unloadUi();             // releases every UI object, children first
-// Every notification the client sends passes here, as the log records it.
-void noteNotification(const std::string& entry);
+// The UI world's script reads what the client sent (noteNotification, scene.h).
+void noteUiNotification(const std::string& entry);
 
 }  // namespace worlds
 }  // namespace standin

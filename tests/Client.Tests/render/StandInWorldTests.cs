@@ -1,3 +1,4 @@
+using Client.Host.Console;
 using Client.Render;
 using Client.Tests.Binding;
 using Engine;
@@ -22,7 +23,7 @@ public sealed unsafe class StandInWorldTests : RenderTest
             Headless.RunFrames(1);
         }
 
-        Assert.Equal(world, ((delegate* unmanaged<int>)StandIn.Export("binding_test_loadedWorld"))());
+        Assert.Equal(world, LoadedWorld());
         Assert.Empty(Logged.Where(entry => entry.Level is LogLevel.Error or LogLevel.Warning).Select(entry => entry.Text));
         Assert.NotEmpty(RenderBackend.Current.objects.entries);
         Assert.True(RenderBackend.Current.textures.count > 0);
@@ -32,4 +33,60 @@ public sealed unsafe class StandInWorldTests : RenderTest
         ((delegate* unmanaged<int, int>)StandIn.Export("binding_test_loadWorld"))(0);
         step(1);
     }
+
+    [Fact]
+    public void The_consoles_next_map_button_moves_between_the_hub_and_the_game_and_the_client_draws_the_one_loaded()
+    {
+        WorldManagers();
+        LoadWorld(0);
+        StepWorld(1); // the engine has asked for its console by now
+        var window = Track(ConsoleWindowScene.Build()).transform.Find(ConsolePaths.Window)!;
+        Call("switchConsole");
+        Headless.RunFrames(1);
+        var button = window.Find(ConsolePaths.NextMapButton)!.sceneObject.GetComponent<RectTransform>()!;
+        Headless.input.mousePosition = RectTransformUtility.ScreenBounds(button).center;
+
+        (int Presses, int World, string Shown, string Gone)[] steps =
+        [
+            (1, 1, "primitive:Torus", ""), // from no world: the hub
+            (1, 2, "primitive:PillarA", "primitive:Torus"),
+            (1, 1, "primitive:Torus", "primitive:PillarA"),
+            (2, 1, "primitive:Torus", ""), // two presses in one frame: on to the game and back to the hub
+        ];
+        foreach (var (presses, world, shown, gone) in steps)
+        {
+            var before = WorldIds();
+            for (var i = 0; i < presses; i++)
+                Press();
+            StepWorld(2);
+
+            var ids = WorldIds();
+            Assert.True(world == LoadedWorld(), $"after {presses} press(es) from [{before}] the world is {LoadedWorld()}: [{ids}]");
+            Assert.True(NodeOf(IdOf(ids, shown)).activeInHierarchy, $"{shown} is not drawn: [{ids}]");
+            if (gone.Length > 0)
+                Assert.False(RenderBackend.Current.TryGetLive(IdOf(before, gone), out _), $"{gone} of the world before is still drawn");
+        }
+        var problems = Logged.Where(entry => entry.Level is LogLevel.Error or LogLevel.Warning).Select(entry => entry.Text).ToArray();
+        Assert.True(problems.Length == 0, string.Join("\n", problems));
+
+        LoadWorld(0);
+        StepWorld(1);
+    }
+
+    /// <summary>A click through the event system: the press in one frame, the release in the next.</summary>
+    private void Press()
+    {
+        Headless.input.PressMouseButton(0);
+        Headless.RunFrames(1);
+        Headless.input.ReleaseMouseButton(0);
+        Headless.RunFrames(1);
+    }
+
+    private static int LoadedWorld() => ((delegate* unmanaged<int>)StandIn.Export("binding_test_loadedWorld"))();
+
+    /// <summary>The ids the client answered for what the loaded world made, as the engine reports them.</summary>
+    private static string WorldIds() => StandIn.ReadText(StandIn.Export("binding_test_worldIds"));
+
+    private static int IdOf(string ids, string thing) =>
+        ids.Split(',').Where(entry => entry.StartsWith(thing + "=", StringComparison.Ordinal)).Select(entry => int.Parse(entry[(thing.Length + 1)..])).Single();
 }

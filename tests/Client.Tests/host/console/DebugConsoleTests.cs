@@ -8,7 +8,7 @@ using Client.Callbacks;
 namespace Client.Tests.Host.Console;
 
 /// <summary>The six console callbacks, made by the stand-in engine on the console window the scene provides.</summary>
-public class DebugConsoleTests : ControlTest
+public unsafe class DebugConsoleTests : ControlTest
 {
     private SceneObject? _root;
 
@@ -182,6 +182,7 @@ public class DebugConsoleTests : ControlTest
         var before = StandIn.CallCount("sDebugConsoleApi::switchMap");
         At<Button>(ConsolePaths.NextMapButton).Click();
         Assert.Equal(before + 1, StandIn.CallCount("sDebugConsoleApi::switchMap"));
+        ((delegate* unmanaged<int, int>)StandIn.Export("binding_test_loadWorld"))(0); // the world that click asked for is not for the next test
 
         At<Button>(ConsolePaths.CloseButton).Click();
         Assert.False(Window.activeSelf);
