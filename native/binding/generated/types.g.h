@@ -15,6 +15,7 @@ enum eApplicationMode : int32_t {
 enum eSpaceType : int32_t {
     kDefaultSpace = 0,
     kArchetypeSpace = 1,
+    kGizmoSpace = 2,
 };
 
 enum ePrimitiveShape : int32_t {

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Http.Headers;
 using System.Security.Cryptography;
 
 namespace Client.Content;
@@ -15,8 +14,11 @@ public sealed class ContentTransfer
 {
     public const string PartialSuffix = ".download";
     private const int ChunkBytes = 64 << 10;
+    private const int GiveWayMilliseconds = 50;
 
-    private static readonly HttpClient s_http = new(new SocketsHttpHandler
+    private static int s_highPriorityRunning;
+
+    private static readonly System.Net.Http.HttpClient s_http = new(new SocketsHttpHandler
     {
         AutomaticDecompression = DecompressionMethods.None,
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
@@ -30,6 +32,8 @@ public sealed class ContentTransfer
     private readonly CancellationTokenSource _cancel = new();
     private long _received;
     private volatile bool _completed;
+    private bool _highPriority = true;
+    private bool _begun;
 
     private ContentTransfer(string url, string savePath, long expectedLength, string? expectedHash)
     {
@@ -53,17 +57,48 @@ public sealed class ContentTransfer
     /// <summary>The length the answer declared, or the expected length when none was given.</summary>
     public long Length { get; private set; }
 
+    /// <summary>
+    /// A low-priority try waits to send its request while any high-priority one runs, so background downloads
+    /// leave the line to what the player waits for. It waits before asking, not between chunks: a server drops
+    /// an answer that is read too slowly. Set before <see cref="Begin"/>; a try that has begun refuses.
+    /// </summary>
+    public bool highPriority
+    {
+        get => _highPriority;
+        set
+        {
+            if (_begun)
+                throw new InvalidOperationException($"{_url}: the download has begun; its priority is set before that.");
+            _highPriority = value;
+        }
+    }
+
     public static string PartialPath(string savePath) => savePath + PartialSuffix;
 
     /// <summary>
-    /// Starts a try. <paramref name="expectedLength"/> of 0 or less takes the answer's length; a null
+    /// A try that has not begun. <paramref name="expectedLength"/> of 0 or less takes the answer's length; a null
     /// <paramref name="expectedHash"/> skips the hash check (the lists themselves, which carry no hash).
     /// </summary>
+    public static ContentTransfer Create(string url, string savePath, long expectedLength, string? expectedHash) =>
+        new(url, savePath, expectedLength, expectedHash) { Length = Math.Max(0, expectedLength) };
+
+    /// <summary>Creates a high-priority try and begins it.</summary>
     public static ContentTransfer Start(string url, string savePath, long expectedLength, string? expectedHash)
     {
-        var transfer = new ContentTransfer(url, savePath, expectedLength, expectedHash) { Length = Math.Max(0, expectedLength) };
-        _ = Task.Run(transfer.Run);
+        var transfer = Create(url, savePath, expectedLength, expectedHash);
+        transfer.Begin();
         return transfer;
+    }
+
+    /// <summary>Begins the try on the thread pool; once only.</summary>
+    public void Begin()
+    {
+        if (_begun)
+            throw new InvalidOperationException($"{_url}: the download has begun already.");
+        _begun = true;
+        if (_highPriority)
+            Interlocked.Increment(ref s_highPriorityRunning);
+        _ = Task.Run(Run);
     }
 
     public void Cancel() => _cancel.Cancel();
@@ -86,23 +121,27 @@ public sealed class ContentTransfer
         }
         finally
         {
+            // Counted out before it shows as completed, so whoever sees it done sees it no longer in the way.
+            if (_highPriority)
+                Interlocked.Decrement(ref s_highPriorityRunning);
             _completed = true;
         }
     }
 
     private async Task Fetch()
     {
+        while (!_highPriority && Volatile.Read(ref s_highPriorityRunning) > 0)
+            await Task.Delay(GiveWayMilliseconds, _cancel.Token).ConfigureAwait(false);
         var partial = PartialPath(_savePath);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_savePath))!);
         var resumeFrom = File.Exists(partial) ? new FileInfo(partial).Length : 0;
         if (_expectedLength > 0 && resumeFrom >= _expectedLength)
             resumeFrom = 0;
-        using var request = new HttpRequestMessage(HttpMethod.Get, _url);
-        if (resumeFrom > 0)
-            request.Headers.Range = new RangeHeaderValue(resumeFrom, null);
+        using var request = HttpClient.getWebRequest(_url, resumeFrom) ?? throw new InvalidDataException("no request can be made for the address");
         using var answer = await WithStallTimeout(token => s_http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token)).ConfigureAwait(false);
-        var start = StartOffset(answer, resumeFrom);
-        var length = DeclaredLength(answer, start);
+        var empty = IsEmptyFile(answer, resumeFrom);
+        var start = empty ? 0 : StartOffset(answer, resumeFrom);
+        var length = DeclaredLength(empty ? 0 : answer.Content.Headers.ContentLength, start);
         Length = length;
         // MD5 because it is what the content servers publish in the lists' "m_md5": weak against a forger, but
         // the lists come from the same servers as the files, and a peer's format is not ours to change.
@@ -112,7 +151,7 @@ public sealed class ContentTransfer
             if (start > 0)
                 await HashExisting(output, start, hash).ConfigureAwait(false);
             Interlocked.Exchange(ref _received, start);
-            await using var body = await answer.Content.ReadAsStreamAsync(_cancel.Token).ConfigureAwait(false);
+            await using var body = empty ? Stream.Null : await answer.Content.ReadAsStreamAsync(_cancel.Token).ConfigureAwait(false);
             await Copy(body, output, hash, length).ConfigureAwait(false);
             await output.FlushAsync(_cancel.Token).ConfigureAwait(false);
             output.Flush(flushToDisk: true);
@@ -132,19 +171,27 @@ public sealed class ContentTransfer
     private bool ListedHashIs(string actualHex) =>
         string.Equals(actualHex, _expectedHash!.Replace("-", "", StringComparison.Ordinal), StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>
+    /// Every request asks for a range, and an empty file has no byte a range could name: its server refuses the
+    /// range and says the whole is 0 bytes. What else that answer's body holds is not the file.
+    /// </summary>
+    private static bool IsEmptyFile(HttpResponseMessage answer, long resumeFrom) =>
+        answer.StatusCode == HttpStatusCode.RequestedRangeNotSatisfiable && resumeFrom == 0
+        && answer.Content.Headers.ContentRange is { HasRange: false, Length: 0 };
+
     /// <summary>Where the answer's bytes start in the file: a partial answer must start where the file ends.</summary>
     private static long StartOffset(HttpResponseMessage answer, long resumeFrom)
     {
         if (answer.StatusCode == HttpStatusCode.OK)
             return 0;
-        if (answer.StatusCode == HttpStatusCode.PartialContent && resumeFrom > 0 && answer.Content.Headers.ContentRange?.From == resumeFrom)
+        if (answer.StatusCode == HttpStatusCode.PartialContent && answer.Content.Headers.ContentRange?.From == resumeFrom)
             return resumeFrom;
         throw new HttpRequestException($"the answer was HTTP {(int)answer.StatusCode}", null, answer.StatusCode);
     }
 
-    private long DeclaredLength(HttpResponseMessage answer, long start)
+    private long DeclaredLength(long? bodyLength, long start)
     {
-        var declared = answer.Content.Headers.ContentLength is { } bodyLength ? start + bodyLength : -1;
+        var declared = bodyLength is { } length ? start + length : -1;
         if (_expectedLength > 0 && declared >= 0 && declared != _expectedLength)
             throw new InvalidDataException($"the answer declares {declared} bytes, the list {_expectedLength}");
         if (_expectedLength <= 0 && declared < 0)

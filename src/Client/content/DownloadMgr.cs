@@ -9,7 +9,8 @@ namespace Client.Content;
 /// <summary>
 /// The download scene's start-up: checks for room, fetches the two content lists, brings every data file and
 /// every sign-in bundle up to date, has the bundle manager load the sign-in bundles, then reports the end. Also
-/// downloads single files for the bundle manager. Everything runs as routines of this object on the main thread.
+/// downloads single files for the bundle manager, and offers a background download of the data files. Everything
+/// runs as routines of this object on the main thread.
 /// </summary>
 public sealed class DownloadMgr : BehaviourSingleton<DownloadMgr>
 {
@@ -23,6 +24,11 @@ public sealed class DownloadMgr : BehaviourSingleton<DownloadMgr>
     private const float FilePollSeconds = 0.2f;
     private const float FailedFileRetrySeconds = 2f;
     private const int StartTries = 10;
+    private const float BackgroundPollSeconds = 1f;
+    private const int BackgroundPassesPerSave = 20;
+
+    /// <summary>The background download asks for every file at this version of its address.</summary>
+    private const string BackgroundVersion = "0";
 
     private readonly List<AssetFileInfo> m_finishList = [];
     private readonly Dictionary<AssetFileInfo, long> m_waitingList = [];
@@ -235,7 +241,7 @@ public sealed class DownloadMgr : BehaviourSingleton<DownloadMgr>
                 pass[entry] = running;
                 continue;
             }
-            var id = Start(entry, type, highPriority: true);
+            var id = Start(entry, type, highPriority: true, VersionOf(entry));
             if (id >= 0)
             {
                 m_waitingList[entry] = id;
@@ -295,9 +301,11 @@ public sealed class DownloadMgr : BehaviourSingleton<DownloadMgr>
             m_curSpeed = (float)(m_currentDownloadProgress * totalSize / (elapsed * 100));
     }
 
-    private long Start(AssetFileInfo entry, DownloadFileType type, bool highPriority)
+    private static string VersionOf(AssetFileInfo entry) => entry.m_fileVersion.ToString(CultureInfo.InvariantCulture);
+
+    private long Start(AssetFileInfo entry, DownloadFileType type, bool highPriority, string version)
     {
-        var url = FileMgr.Instance.GetRemotePath(entry.m_filePath ?? "", type, entry.m_fileVersion.ToString(CultureInfo.InvariantCulture));
+        var url = FileMgr.Instance.GetRemotePath(entry.m_filePath ?? "", type, version);
         try
         {
             return httpDownload!.StartDownLoad(url, FileMgr.LocalPath(entry), entry.m_size, highPriority, erase: true, entry.m_md5);
@@ -322,12 +330,12 @@ public sealed class DownloadMgr : BehaviourSingleton<DownloadMgr>
         }
         if (m_finishList.Exists(entry => entry.m_fileName == info.m_fileName))
             yield break;
-        var url = FileMgr.Instance.GetRemotePath(info.m_filePath ?? "", type, info.m_fileVersion.ToString(CultureInfo.InvariantCulture));
+        var url = FileMgr.Instance.GetRemotePath(info.m_filePath ?? "", type, VersionOf(info));
         var started = Time.realtimeSinceStartup;
         var id = -1L;
         for (var attempt = 0; attempt < StartTries && id < 0; attempt++)
         {
-            id = Start(info, type, highPriority: true);
+            id = Start(info, type, highPriority: true, VersionOf(info));
             if (id < 0)
                 Log.Error($"{url}: the download could not be started (try {attempt}).");
         }
@@ -351,6 +359,83 @@ public sealed class DownloadMgr : BehaviourSingleton<DownloadMgr>
         Log.Info($"{url} downloaded in {milliseconds} ms.");
         m_finishList.Add(info);
         FileMgr.Instance.FileDownloadFinish(info);
+    }
+
+    /// <summary>
+    /// Downloads, at normal priority, every data file that is not current, and records each one saved as it
+    /// ends. It watches every waiting task, the list download's too, and that download takes over a task of it
+    /// already under way; so it never forgets a task in the back end, which the list download may still ask
+    /// about. A failed file stays off <see cref="FinishList"/>, so a list download still fetches it.
+    /// </summary>
+    public IEnumerator StartBackgroundDownload(DownloadFileType type)
+    {
+        if (!Setting.UseRemoteInternalRes)
+            yield break;
+        var files = FileMgr.Instance;
+        foreach (var entry in files.ServerFileList ?? [])
+        {
+            if (!files.ValidateAsset(entry.m_fileName ?? "", type))
+                StartInBackground(entry, type);
+        }
+        for (var pass = 1; ; pass++)
+        {
+            yield return new WaitRealSeconds(BackgroundPollSeconds);
+            PollBackground();
+            if (m_waitingList.Count == 0)
+                break;
+            if (pass % BackgroundPassesPerSave == 1 && pass > 1)
+                files.SaveFileList();
+        }
+        files.SaveFileList();
+        Log.Info("The background download has ended.");
+    }
+
+    private void StartInBackground(AssetFileInfo entry, DownloadFileType type)
+    {
+        // A second task for the same file would race the first one for its side file.
+        if (m_waitingList.ContainsKey(entry))
+        {
+            Log.Error($"A download of {entry.m_fileName} is already waiting; the background download leaves it.");
+            return;
+        }
+        var id = Start(entry, type, highPriority: false, BackgroundVersion);
+        if (id < 0)
+            Log.Error($"The background download of {entry.m_fileName} could not be started.");
+        else
+            m_waitingList[entry] = id;
+    }
+
+    private void PollBackground()
+    {
+        var ended = new List<AssetFileInfo>();
+        foreach (var (entry, id) in m_waitingList)
+        {
+            var progress = httpDownload!.GetDownloadProgress(id);
+            if (progress is > 0 and < 100)
+            {
+                m_downloadingList.TryAdd(entry, id);
+            }
+            else if (progress >= 100)
+            {
+                // One that a list download or a single download recorded already is not recorded twice.
+                if (!m_finishList.Contains(entry))
+                {
+                    FileMgr.Instance.FileDownloadFinish(entry);
+                    m_finishList.Add(entry);
+                }
+                ended.Add(entry);
+            }
+            else if (progress < 0)
+            {
+                Log.Warning($"The background download of {entry.m_fileName} failed: {httpDownload.GetFailure(id) ?? "no reason given"}");
+                ended.Add(entry);
+            }
+        }
+        foreach (var entry in ended)
+        {
+            m_downloadingList.Remove(entry);
+            m_waitingList.Remove(entry);
+        }
     }
 }
 

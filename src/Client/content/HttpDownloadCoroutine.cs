@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Client.Core;
 
@@ -5,7 +6,8 @@ namespace Client.Content;
 
 /// <summary>
 /// The frame-stepped back end: a fixed number of worker routines on the download manager's object take queued
-/// tasks, high priority first, and check their transfer once a frame. A try that fails is tried again at once,
+/// tasks, high priority first, and check their transfer once a frame; a low-priority task's try waits to begin
+/// while a high-priority one runs. A try that fails is tried again at once,
 /// resuming what it already has, up to <see cref="retryTimes"/> tries; then the task reports −1 and keeps the
 /// last try's reason. A verified archive is unpacked on a worker thread, its progress the second half of the
 /// task's, and its outcome comes back through the main thread's scheduler. The workers start
@@ -83,7 +85,9 @@ public sealed class HttpDownloadCoroutine : IHttpDownload
                 continue;
             for (var tries = 1; ; tries++)
             {
-                var transfer = ContentTransfer.Start(next.m_fileUrl, next.m_savePath, next.m_totalLength, next.m_expectedHash);
+                var transfer = ContentTransfer.Create(next.m_fileUrl, next.m_savePath, next.m_totalLength, next.m_expectedHash);
+                SetPriority(transfer, next.m_highPriority);
+                transfer.Begin();
                 task.Transfer = transfer;
                 task.State = DownloadState.DOWNLOADING;
                 while (!transfer.IsCompleted)
@@ -104,6 +108,19 @@ public sealed class HttpDownloadCoroutine : IHttpDownload
                 }
                 task.State = DownloadState.RETRYING;
             }
+        }
+    }
+
+    /// <summary>A priority that cannot be set is logged and left as it was: the download goes on without it.</summary>
+    internal static void SetPriority(ContentTransfer transfer, bool highPriority)
+    {
+        try
+        {
+            transfer.highPriority = highPriority;
+        }
+        catch (InvalidOperationException exception)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Set Thread Priority Error {0}", exception));
         }
     }
 

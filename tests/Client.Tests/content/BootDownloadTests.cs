@@ -215,6 +215,42 @@ public sealed class BootDownloadTests : ContentServer
         Assert.Equal((DownloadMgr.DownloadState.Begin, DownloadMgr.ErrorType.None), (manager.State, manager.Error));
     }
 
+    [Fact]
+    public void The_background_download_fetches_every_data_file_not_current_records_the_saved_ones_and_ends()
+    {
+        BuildContent(RepositoryContent());
+        Setting.UseRemoteInternalRes = false; // so the start-up starts nothing of its own
+        var manager = StartUp();
+        Headless.RunFrames(2);
+        Setting.UseRemoteInternalRes = true;
+        var fetch = manager.StartRoutine(manager.DownloadFileList(FileMgr.fileListName, DownloadFileType.ServerDataFile));
+        RunUntil(() => fetch.isDone);
+        var listed = FileMgr.Instance.ServerFileList!.Select(static entry => entry.m_fileName).ToList();
+        var missing = new AssetFileInfo { m_fileName = "missing.bin", m_filePath = "missing.bin", m_size = 10, m_md5 = Md5(new byte[10]) };
+        FileMgr.Instance.ServerFileList!.Add(missing);
+
+        var background = manager.StartRoutine(manager.StartBackgroundDownload(DownloadFileType.ServerDataFile));
+        RunUntil(() => background.isDone);
+
+        var served = Path.Combine(ContentFolder, ServedData);
+        foreach (var file in Directory.EnumerateFiles(served, "*", SearchOption.AllDirectories).Where(static file => Path.GetFileName(file) != "filelist.txt"))
+            Assert.Equal(File.ReadAllBytes(file), File.ReadAllBytes(Path.Combine(Storage, Path.GetRelativePath(served, file))));
+        Assert.Equal(listed.Order(), manager.FinishList.Select(static entry => entry.m_fileName).Order());
+        Assert.True(Logs.Contains(LogLevel.Warning, "The background download of missing.bin failed"));
+        Assert.Equal(listed.Order(), FileListFormat.Read(Path.Combine(Storage, FileMgr.fileListName)).Where(static entry => entry.IsDownLoadFinish).Select(static entry => entry.m_fileName).Order());
+        Assert.True(Logs.Contains(LogLevel.Information, "The background download has ended."));
+        Assert.Equal(100, manager.GetDownloadProgress(missing)); // nothing left in progress
+    }
+
+    [Fact]
+    public void With_remote_resources_off_the_background_download_ends_at_once()
+    {
+        Setting.UseRemoteInternalRes = false;
+        var manager = StartUp();
+
+        Assert.False(manager.StartBackgroundDownload(DownloadFileType.ServerDataFile).MoveNext());
+    }
+
     [Theory]
     [InlineData(1536f, "1.50KB/s")]
     [InlineData(1_000_000f, "976.56KB/s")]

@@ -94,6 +94,53 @@ public sealed class HttpDownloadTests : ContentServer
     }
 
     [Fact]
+    public void A_low_priority_try_begins_only_once_no_high_priority_one_runs()
+    {
+        var slow = Pattern(1000);
+        var slowUrl = Serve("data/slow.bin", slow);
+        Platform.Faults.Arm("/content/data/slow.bin", new Fault(FaultKind.Delay, 600));
+        var small = Pattern(100);
+        var high = ContentTransfer.Start(slowUrl, Path.Combine(Storage, "slow.bin"), slow.Length, Md5(slow));
+        var low = ContentTransfer.Create(Serve("data/small.bin", small), Path.Combine(Storage, "small.bin"), small.Length, Md5(small));
+        low.highPriority = false;
+
+        low.Begin();
+        RunUntil(() => low.IsCompleted);
+
+        Assert.True(high.IsCompleted, "the low-priority try ended while the high-priority one still ran");
+        Assert.Equal((null, null), (high.Failure, low.Failure));
+        Assert.Equal(small, File.ReadAllBytes(Path.Combine(Storage, "small.bin")));
+    }
+
+    [Fact]
+    public void A_priority_that_cannot_be_set_is_logged_whole_and_the_download_goes_on()
+    {
+        var bytes = Pattern(100);
+        var transfer = ContentTransfer.Start(Serve("data/a.bin", bytes), Path.Combine(Storage, "a.bin"), bytes.Length, Md5(bytes));
+
+        HttpDownloadCoroutine.SetPriority(transfer, highPriority: false); // too late: it has begun
+
+        var error = Assert.Single(Logs.Entries, static entry => entry.Level == LogLevel.Error).Message;
+        Assert.StartsWith("Set Thread Priority Error System.InvalidOperationException", error);
+        Assert.Contains("   at ", error);
+        RunUntil(() => transfer.IsCompleted);
+        Assert.Null(transfer.Failure);
+    }
+
+    [Fact]
+    public void An_empty_file_is_fetched_and_saved_though_no_byte_range_of_it_exists()
+    {
+        var url = Serve("data/empty.bin", []);
+        var target = Path.Combine(Storage, "data", "empty.bin");
+
+        var transfer = ContentTransfer.Start(url, target, 0, Md5([]));
+        RunUntil(() => transfer.IsCompleted);
+
+        Assert.Null(transfer.Failure);
+        Assert.Empty(File.ReadAllBytes(target));
+    }
+
+    [Fact]
     public void A_length_other_than_the_lists_is_refused()
     {
         var bytes = Pattern(1000);

@@ -8,4 +8,5 @@ public enum eSpaceType
 {
     kDefaultSpace = 0,
     kArchetypeSpace = 1,
+    kGizmoSpace = 2,
 }
