@@ -174,5 +174,13 @@ public sealed class UiInputEvent : Behaviour, IPointerEnterHandler, IPointerExit
     }
 
     /// <summary>The engine object, taken on enable or on first need; the engine link is asked again while it has none.</summary>
-    private cObject? Engine() => _sandboxObj ??= GetComponent<SandboxObjectManager>()?.getBindingObject();
+    /// <summary>
+    /// The engine object behind the widget; null once the engine has released it, as when a world unloads under
+    /// the pointer and the widget's scene object has not gone yet.
+    /// </summary>
+    private cObject? Engine()
+    {
+        _sandboxObj ??= GetComponent<SandboxObjectManager>()?.getBindingObject();
+        return _sandboxObj is { nativeInstance: not 0 } live ? live : null;
+    }
 }

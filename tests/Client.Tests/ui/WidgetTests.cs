@@ -445,6 +445,24 @@ public sealed unsafe class WidgetTests : UiTest
     }
 
     [Fact]
+    public void The_pointer_leaving_a_widget_whose_engine_object_is_gone_tells_the_engine_nothing_and_logs_nothing()
+    {
+        var widget = Make(eSandboxType.kType_cUiImageObject, eSandboxType.kType_sUiImageComponent);
+        var events = widget.Node.GetComponent<UiInputEvent>()!;
+        var pointer = EventSystem.MousePointer(PointerEventData.InputButton.Left);
+        events.OnPointerEnter(pointer);
+        using var log = LogRecorder.Start();
+        StandIn.Destroy(widget.Object);
+        StandInWorld.ClearNotifications();
+
+        events.OnPointerExit(pointer);
+
+        Assert.Empty(StandInWorld.Notifications());
+        Assert.Empty(log.Entries);
+        Assert.False(events.pointerInObject);
+    }
+
+    [Fact]
     public void A_drag_on_a_widget_inside_a_panel_scrolls_the_panel_and_one_outside_is_not_forwarded()
     {
         var panel = Make(eSandboxType.kType_cUiPanelObject, eSandboxType.kType_sUiPanelComponent);
