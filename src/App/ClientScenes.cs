@@ -23,8 +23,11 @@ public static class ClientScenes
     public const string MainScene = "MainScene";
     public const string MainCameraTag = "MainCamera";
 
-    /// <summary>The colour the main camera clears to, where the engine has drawn nothing.</summary>
-    public static readonly Color Background = new(0.12f, 0.16f, 0.24f, 1f);
+    /// <summary>
+    /// The colour the main camera clears to, where the engine has drawn nothing: the wait screen's, so the window
+    /// does not change colour when that screen comes or goes over an empty world.
+    /// </summary>
+    public static readonly Color Background = LoginWaitScreen.Background;
 
     public static void Register()
     {

@@ -9,7 +9,8 @@ namespace App;
 
 /// <summary>
 /// The login shell in the main scene: its web views drawn in the window on the browser engine, the bridge
-/// object their notices reach, the shell's dialogs on a canvas above the web views and its menu buttons under them.
+/// object their notices reach, the shell's dialogs on a canvas above the web views, its menu buttons under them,
+/// and under those the wait screen that covers the world until the player has signed in.
 /// </summary>
 public static class LoginShellScene
 {
@@ -37,6 +38,7 @@ public static class LoginShellScene
         shell.m_webErrorDialog = Dialog(dialogs);
         shell.m_serverConfigDialog = Dialog(dialogs);
         shell.m_buttonsRoot = MenuButtons(shell);
+        LoginWaitScreen.Build(shell);
         login.SetActive(true);
     }
 

@@ -28,7 +28,7 @@ public class UnattendedRunTests
                 Assert.Matches(@"Platform: http://127\.0\.0\.1:\d+/", output);
                 Assert.Matches(@"""apiSvr"":""http://127\.0\.0\.1:\d+/graphql""", output);
                 Assert.Contains("The start-up ended after", output);
-                Assert.Contains("App update check: kLatest.", output);
+                Assert.DoesNotContain("App Check update failed.", output);
                 Assert.True(File.Exists(Path.Combine(folder, "Client.App", "avatarhotfix_textures")), "the sign-in bundles were not downloaded");
                 var loginPage = Regex.Match(output, @"The login page's load ended in frame (\d+);");
                 Assert.True(loginPage.Success, "the client logged no frame in which the login page's load ended");

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Client.Shell.Web;
 
 namespace Client.Shell;
 
@@ -109,7 +110,9 @@ public static class ServerConfigReader
         catch (Exception error) when (error is JsonException or InvalidOperationException or FormatException)
         {
             Engine.Log.Warning("server config does not fit the record, read by member: " + error.Message);
-            return MemberByMember(one);
+            var config = MemberByMember(one);
+            Engine.Log.Info("json deserialize." + LogRedaction.Redact(JsonSerializer.Serialize(config)));
+            return config;
         }
     }
 

@@ -13,8 +13,8 @@ public sealed partial class UiLogin
 {
     public const string ConnectFailedMessage = "Connect server failed.";
 
-    /// <summary>The engine's server configuration: held back while the update check runs, ignored while a game is played.</summary>
-    public void OnServerConfig(string? config)
+    /// <summary>The engine's server configuration, once the update check has ended; ignored while a game is played.</summary>
+    private void ProcessServerConfig(string? config)
     {
         if (playStatus == PlayStatus.Playing)
             return;
@@ -113,10 +113,10 @@ public sealed partial class UiLogin
             OnAuth();
     }
 
-    /// <summary>Shows the login page full screen, once a configuration was accepted.</summary>
+    /// <summary>Shows the login page full screen, once the update check has ended and a configuration was accepted.</summary>
     public void PostShowWeb()
     {
-        if (Setting.IgnoreLogin || m_waitForServerConfig || m_webBrowser is null)
+        if (Setting.IgnoreLogin || m_waitingAppUpdateChecking || m_waitForServerConfig || m_webBrowser is null)
             return;
         SetPortraitOrientation();
         WebFullscreen();

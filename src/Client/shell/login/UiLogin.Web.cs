@@ -122,6 +122,7 @@ public sealed partial class UiLogin
         m_webBackground?.SetActive(false);
         m_webFront?.SetActive(false);
         m_webBrowser?.ShowBrowser("", eWebStyle.kFull);
+        RegisterDebugOutput();
     }
 
     public void OpenBrowser(string url, eWebStyle style)
@@ -130,6 +131,7 @@ public sealed partial class UiLogin
         m_webBackground?.SetActive(false);
         m_webFront?.SetActive(false);
         m_webBrowser?.OpenURL(url, style);
+        RegisterDebugOutput();
     }
 
     public void ShowBrowser(string url, eWebStyle style)

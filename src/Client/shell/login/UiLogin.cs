@@ -1,10 +1,10 @@
+using System.Text.Json.Nodes;
 using Client.Host;
 using Client.Device;
 using Client.Shell.Dialogs;
 using Client.Shell.Web;
 using Engine;
 using Client.Core;
-using Client.Updates;
 
 namespace Client.Shell;
 
@@ -19,6 +19,9 @@ public enum PlayStatus { None, Playing, Quitting }
 public sealed partial class UiLogin : Behaviour
 {
     public const string CannotQuitMainCityMessage = "Cannot quit main city.";
+
+    /// <summary>The child object the platform sign-in's results are sent to by name.</summary>
+    public const string GoogleSignInObject = "google_sign";
 
     /// <summary>The login shell, set when its component wakes; null before and after.</summary>
     public static UiLogin? Instance { get; private set; }
@@ -43,6 +46,18 @@ public sealed partial class UiLogin : Behaviour
     public SceneObject? m_showFriedsButtonObj { get; set; }
 
     public GameNetworkClose? m_gameNetworkClose { get; set; }
+
+    /// <summary>The debug panel: shown exactly when the web view runs in debug mode.</summary>
+    public SceneObject? m_debugOutput { get; set; }
+
+    /// <summary>Receives the page's debug output in debug mode.</summary>
+    public Text? m_debugText { get; set; }
+
+    /// <summary>The camera of the shell's screen UI; hidden once a world starts running.</summary>
+    public Camera? m_uiCamera { get; set; }
+
+    /// <summary>The platform sign-in, on the shell's child object that the phone's library answers by name.</summary>
+    public GoogleSignInBridge googleSignIn { get; private set; } = null!;
 
     public bool m_isLogging { get; private set; }
     public bool m_isAutoLogin { get; private set; } = true;
@@ -82,19 +97,24 @@ public sealed partial class UiLogin : Behaviour
         Instance = this;
         m_webBackground?.SetActive(false);
         m_webFront?.SetActive(false);
+        m_debugOutput?.SetActive(WebBrowser.isDebug);
         m_webTouchOutside?.SetActive(false);
         m_webTouchOutside?.GetComponent<Button>()?.onClick.AddListener(() => HideBrowser(eWebStyle.kMainCityWeb, setOrientation: true));
+        googleSignIn = AddGoogleSignIn();
         m_webErrorDialog?.sceneObject.SetActive(false);
         RecordDeviceId();
         m_isAutoLogin = Cookie.ReadAutoLogin() ?? true;
+        // Unsubscribed first, so that the hook is there once however often the shell wakes.
+        RuntimeValue.OnRunningStateChanged -= OnRunningStateChanged;
+        RuntimeValue.OnRunningStateChanged += OnRunningStateChanged;
     }
 
     protected override void Start()
     {
         m_isRotationLocked = ScreenOrientationHelper.isRotationLocked();
         SetPortraitOrientation();
-        m_version = AppUpdateChecker.GetVersionString() ?? "";
-        m_chooseServerConfig?.setVersionText(m_version);
+        StartRoutine(LateInitAfterDelay());
+        StartAppUpdateCheck();
         if (SandboxManager.instance is { } host)
         {
             host.loginClientEvent.AddListener(OnLoginCallback);
@@ -105,13 +125,19 @@ public sealed partial class UiLogin : Behaviour
             OnJsIgnoreLoginClick(null);
             return;
         }
+        // Enabled again when the login page opens.
+        m_webBrowser.enabled = false;
         m_webBrowser.WhenLoaded(() => m_tipText?.sceneObject.SetActive(false));
         if (m_webBrowser.m_webPaneBridge is { } bridge)
             bridge.onBrowserFinishedLoadingWithError += OnFetchError;
+        m_webBrowser.OnBrowserClosedWithError(OnMainCityWebClosedWithError, (int)eWebStyle.kMainCityWeb);
+        m_webBrowser.OnBrowserClosedWithError(OnFullWebClosedWithError, (int)eWebStyle.kFull);
+        RegisterDebugOutput();
     }
 
     protected override void OnDestroy()
     {
+        RuntimeValue.OnRunningStateChanged -= OnRunningStateChanged;
         if (SandboxManager.instance is { } host)
         {
             host.loginClientEvent.RemoveListener(OnLoginCallback);
@@ -155,6 +181,29 @@ public sealed partial class UiLogin : Behaviour
         CurrentGameState = eGameState.KInit;
         host?.QuitToPlayerHub();
     }
+
+    private GoogleSignInBridge AddGoogleSignIn()
+    {
+        var node = new SceneObject(GoogleSignInObject);
+        node.transform.SetParent(sceneObject.transform, false);
+        var bridge = node.AddComponent<GoogleSignInBridge>();
+        bridge.signOutEvent += _ => OnAuth();
+        return bridge;
+    }
+
+    private void OnRunningStateChanged(bool running)
+    {
+        if (running)
+            m_uiCamera?.sceneObject.SetActive(false);
+    }
+
+    private void OnMainCityWebClosedWithError(JsonNode? notice)
+    {
+        Log.Warning("BrowserClosedWithError mainCityWeb");
+        HideBrowser(eWebStyle.kMainCityWeb, setOrientation: true);
+    }
+
+    private static void OnFullWebClosedWithError(JsonNode? notice) => Log.Warning("BrowserClosedWithError full");
 
     private static void RecordDeviceId()
     {

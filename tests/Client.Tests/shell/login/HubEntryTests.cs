@@ -12,10 +12,12 @@ public sealed class HubEntryTests : SandboxHostTest, IDisposable
     private readonly UiLogin _login;
     private readonly SceneObject _friends;
     private readonly RectTransform _buttons;
+    private readonly AppUpdateCheckerInScene _updates;
 
     public HubEntryTests()
     {
         StartHost();
+        _updates = new AppUpdateCheckerInScene();
         _friends = new SceneObject("FriendsButton");
         var root = new SceneObject("ShellButtons");
         _buttons = root.AddComponent<RectTransform>();
@@ -30,6 +32,7 @@ public sealed class HubEntryTests : SandboxHostTest, IDisposable
     void IDisposable.Dispose()
     {
         Engine.Scenes.Objects.DestroyImmediate(_login.sceneObject);
+        _updates.Dispose();
         base.Dispose();
     }
 

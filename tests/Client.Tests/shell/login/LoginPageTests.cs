@@ -16,6 +16,7 @@ public sealed class LoginPageTests : SandboxHostTest, IAsyncLifetime
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("login-page-").FullName;
     private readonly List<string?> _probes = [];
+    private AppUpdateCheckerInScene _updates = null!;
     private PlatformServer _platform = null!;
     private ChromiumWebPanes _panes = null!;
     private UiLogin _login = null!;
@@ -26,6 +27,7 @@ public sealed class LoginPageTests : SandboxHostTest, IAsyncLifetime
         _platform = await PlatformServer.StartAsync(new PlatformOptions { DataFolder = Path.Combine(_folder, "data") });
         File.WriteAllText(Path.Combine(Headless.dataPath, "platform_address.txt"), _platform.BaseAddress + "\n");
         StartHost();
+        _updates = new AppUpdateCheckerInScene();
         RuntimeValue.UseFolders(Headless.dataPath, Headless.dataPath);
     }
 
@@ -33,6 +35,7 @@ public sealed class LoginPageTests : SandboxHostTest, IAsyncLifetime
     {
         Environment.SetEnvironmentVariable(BrowserLocator.ProgramVariable, null);
         ForgetShell();
+        _updates.Dispose();
         WebPane.platform = new NoWebPanes();
         if (_panes is not null)
             await _panes.DisposeAsync();

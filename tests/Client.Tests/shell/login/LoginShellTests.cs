@@ -2,51 +2,30 @@ using Client.Host;
 using Client.Shell;
 using Client.Shell.Web;
 using Client.Tests.Host;
-using Client.Tests.Shell.Web;
 using Engine;
 using Client.Core;
 
 namespace Client.Tests.Shell.Login;
 
 /// <summary>The login shell on the stand-in engine with recorded web views: configuration, sign-in, cookie and logout.</summary>
-public sealed class LoginShellTests : SandboxHostTest, IDisposable
+public sealed class LoginShellTests : LoginShellTest, IDisposable
 {
-    private const string Platform = "http://127.0.0.1:5123/";
-    private const string SignIn = """userLogin,[{"token":"jwt-1","userId":"u:1001","name":"Alice","account":"alice","avatarJSON":"","gender":1,"setAvatar":false}]""";
-
-    private readonly RecordingWebPanes _panes = new();
     private readonly List<string> _signedIn = [];
-
-    public LoginShellTests()
-    {
-        File.WriteAllText(Path.Combine(Headless.dataPath, "platform_address.txt"), Platform + "\n");
-        StartHost();
-        RuntimeValue.UseFolders(Headless.dataPath, Headless.dataPath);
-        WebPane.platform = _panes;
-    }
 
     void IDisposable.Dispose()
     {
-        ForgetShell();
-        WebPane.platform = new NoWebPanes();
+        ForgetShell("WebPaneBridge", "WebBrowser", "ShellButtons", "TouchOutside");
         base.Dispose();
     }
 
     private (UiLogin Login, WebBrowser Browser) Shell()
     {
-        var node = new SceneObject("WebBrowser");
-        var browser = node.AddComponent<WebBrowser>();
-        browser.m_webPaneBridge = node.AddComponent<WebPaneBridge>();
-        var login = new SceneObject("UiLogin").AddComponent<UiLogin>();
-        login.m_webBrowser = browser;
+        var (login, browser) = StartedShell();
         login.onSignedIn += () => _signedIn.Add(login.m_token);
-        Headless.RunFrames(1);
         SandboxManager.instance!.CheckServerConfig();
         Headless.RunFrames(3);
         return (login, browser);
     }
-
-    private string[] Opened() => [.. _panes.Calls.Where(call => call.StartsWith("open ", StringComparison.Ordinal))];
 
     [Fact]
     public void The_configured_platform_opens_its_login_page_and_a_page_sign_in_is_kept_and_confirmed_once_by_the_engine()
@@ -99,7 +78,7 @@ public sealed class LoginShellTests : SandboxHostTest, IDisposable
         Headless.RunFrames(3);
         Engine.Scenes.Objects.DestroyImmediate(first.sceneObject);
         Engine.Scenes.Objects.DestroyImmediate(browser.sceneObject);
-        _panes.Calls.Clear();
+        Panes.Calls.Clear();
 
         var (second, again) = Shell();
         Assert.Contains("&token=jwt-1&account=alice&", Assert.Single(Opened()));
@@ -122,22 +101,22 @@ public sealed class LoginShellTests : SandboxHostTest, IDisposable
         var (login, browser) = Shell();
         browser.OnPageMessage(SignIn);
         Headless.RunFrames(3);
-        _panes.Calls.Clear();
+        Panes.Calls.Clear();
 
         browser.OnPageMessage("""showFloatWeb,[{"avatarJSON":"","name":"Alice"}]""");
         Headless.RunFrames(3);
-        Assert.Equal(["destroy 1"], _panes.Calls);
+        Assert.Equal(["destroy 1"], Panes.Calls);
         Assert.True(login.screen.isLandscape);
         Assert.Equal(["Alice"], Assert.Single(StandInHost.Sent("setNickname")).Args);
 
         login.ToggleMainCityWeb();
-        Assert.Equal(["destroy 1", "layout 3 half"], _panes.Calls[..2]);
-        Assert.StartsWith("show " + Platform + "pages/hub.html?ip=127.0.0.1&port=5123&api=http%3A%2F%2F127.0.0.1%3A5123%2Fgraphql&token=jwt-1&account=&", _panes.Calls[2]);
-        Assert.EndsWith(" 3", _panes.Calls[2]);
+        Assert.Equal(["destroy 1", "layout 3 half"], Panes.Calls[..2]);
+        Assert.StartsWith("show " + Platform + "pages/hub.html?ip=127.0.0.1&port=5123&api=http%3A%2F%2F127.0.0.1%3A5123%2Fgraphql&token=jwt-1&account=&", Panes.Calls[2]);
+        Assert.EndsWith(" 3", Panes.Calls[2]);
         Assert.True(browser.isWebActive(Client.Shell.Web.eWebStyle.kMainCityWeb));
 
         login.ToggleMainCityWeb();
-        Assert.Equal("hide 3", _panes.Calls[^1]);
+        Assert.Equal("hide 3", Panes.Calls[^1]);
         Assert.False(browser.isWebActive(Client.Shell.Web.eWebStyle.kMainCityWeb));
     }
 
@@ -146,23 +125,14 @@ public sealed class LoginShellTests : SandboxHostTest, IDisposable
     {
         var catcher = new SceneObject("TouchOutside");
         var tap = catcher.AddComponent<Button>();
-        var node = new SceneObject("WebBrowser");
-        var browser = node.AddComponent<WebBrowser>();
-        browser.m_webPaneBridge = node.AddComponent<WebPaneBridge>();
-        var shellNode = new SceneObject("UiLogin");
-        shellNode.SetActive(false);
-        var login = shellNode.AddComponent<UiLogin>();
-        login.m_webBrowser = browser;
-        login.m_webTouchOutside = catcher;
-        shellNode.SetActive(true);
-        Headless.RunFrames(1);
+        var (login, browser) = StartedShell(shell => shell.m_webTouchOutside = catcher);
 
         login.ShowBrowser("http://127.0.0.1:5123/pages/hub.html", Client.Shell.Web.eWebStyle.kMainCityWeb);
         Assert.True(catcher.activeSelf);
         tap.Click();
         Assert.False(catcher.activeSelf);
         Assert.False(browser.isWebActive(Client.Shell.Web.eWebStyle.kMainCityWeb));
-        Assert.Equal("hide 3", _panes.Calls[^1]);
+        Assert.Equal("hide 3", Panes.Calls[^1]);
         Assert.True(login.screen.isLandscape);
     }
 
@@ -205,13 +175,13 @@ public sealed class LoginShellTests : SandboxHostTest, IDisposable
         var (login, _) = Shell();
         login.SaveWebBrowserVisibility();
         login.SaveWebBrowserVisibility();
-        Assert.Contains("hide 1", _panes.Calls);
+        Assert.Contains("hide 1", Panes.Calls);
 
         login.RestoreWebBrowserVisibility();
         Assert.Equal(1, login.webStyleStackDepth);
-        Assert.DoesNotContain("show  1", _panes.Calls);
+        Assert.DoesNotContain("show  1", Panes.Calls);
         login.RestoreWebBrowserVisibility();
-        Assert.Contains("show  1", _panes.Calls);
+        Assert.Contains("show  1", Panes.Calls);
         login.RestoreWebBrowserVisibility();
         Assert.Equal(0, login.webStyleStackDepth);
     }
@@ -238,15 +208,5 @@ public sealed class LoginShellTests : SandboxHostTest, IDisposable
             UiLogin.openExternal = previous;
         }
         Assert.Equal(opened ? [url] : [], seen);
-    }
-
-    /// <summary>The shell and its web views are the scene's: later tests find no login shell.</summary>
-    private static void ForgetShell()
-    {
-        foreach (var name in new[] { "UiLogin", "WebPaneBridge", "WebBrowser", "ShellButtons", "TouchOutside" })
-        {
-            while (SceneObject.Find(name) is { } node)
-                Engine.Scenes.Objects.DestroyImmediate(node);
-        }
     }
 }

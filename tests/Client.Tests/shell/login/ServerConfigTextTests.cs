@@ -34,8 +34,11 @@ public sealed class ServerConfigTextTests
         Assert.Equal(("local", "10.0.0.1", 7000, "http://h/graphql", "g", "x"), (one.name, one.server!.ip, one.server.port, one.apiSvr, one.web!.login_google, one.web.s));
         Assert.Null(one.editorLogin);
 
+        using var log = Engine.LogRecorder.Start();
         var byMember = Assert.IsType<ServerConfigText.One>(ServerConfigText.Read(portAsText)).config;
         Assert.Equal(("10.0.0.1", 0, "http://h/ed"), (byMember.server!.ip, byMember.server.port, byMember.editorLogin));
+        var record = Assert.Single(log.Entries, entry => entry.Message.StartsWith("json deserialize.", StringComparison.Ordinal)).Message;
+        Assert.Contains("\"ip\":\"10.0.0.1\"", record, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -8,11 +8,13 @@ namespace Client.Tests.Shell.Login;
 public sealed class ShellOrientationTests : SandboxHostTest, IDisposable
 {
     private readonly AndroidStandIn _android = new();
+    private readonly AppUpdateCheckerInScene _updates;
     private UiLogin _login = null!;
 
     public ShellOrientationTests()
     {
         Held(0);
+        _updates = new AppUpdateCheckerInScene();
         _android.answers[AndroidLibrary.DeviceUtilsClass + ".getEmulatorCompatUniqueId"] = "device-1";
         Start(locked: false);
     }
@@ -20,6 +22,7 @@ public sealed class ShellOrientationTests : SandboxHostTest, IDisposable
     void IDisposable.Dispose()
     {
         Engine.Scenes.Objects.DestroyImmediate(_login.sceneObject);
+        _updates.Dispose();
         _android.Dispose();
         base.Dispose();
     }
