@@ -172,6 +172,26 @@ public sealed class ChromiumWebPanesTests : IAsyncLifetime
     private int Reported(string member) => _received.GetValueOrDefault("report")?[member]?.GetValue<int>() ?? 0;
 
     [Fact]
+    public void A_page_from_a_slow_server_is_never_shown_blank_before_it_has_loaded()
+    {
+        _site.Pages["/slow"] = Page;
+        _site.AnswerDelay = TimeSpan.FromSeconds(1.5);
+        WebPane.trustedOrigin = _site.Origin;
+        var picture = SceneObject.Find("WebView1")!.GetComponent<RawImage>()!;
+        var shown = new List<Color>();
+
+        _browser.OpenURL(_site.Origin + "/slow", eWebStyle.kFull);
+        RunUntil(() =>
+        {
+            if (picture.enabled && picture.texture!.width > 1) shown.Add(Centre(picture));
+            return shown.Count > 0 && IsRed(shown[^1]);
+        }, "a picture of the red page");
+
+        var blank = shown.Where(colour => !IsRed(colour)).ToList();
+        Assert.True(blank.Count == 0, $"{blank.Count} of {shown.Count} pictures shown were not the page; the first: {blank.FirstOrDefault()}");
+    }
+
+    [Fact]
     public async Task A_browser_that_cannot_start_is_reported_through_the_notices()
     {
         await _panes.DisposeAsync();

@@ -29,6 +29,9 @@ internal sealed class FixtureSite : IDisposable
     /// <summary>"http://127.0.0.1:PORT"; the site's origin.</summary>
     public string Origin => "http://127.0.0.1:" + Port;
 
+    /// <summary>How long the site takes before it answers each request, as a slow server does.</summary>
+    public TimeSpan AnswerDelay { get; set; }
+
     /// <summary>Each request's path and query, in the order they came.</summary>
     public ConcurrentQueue<string> Requested { get; } = new();
 
@@ -66,6 +69,7 @@ internal sealed class FixtureSite : IDisposable
             Requested.Enqueue(target);
             if (!Pages.TryGetValue(target.Split('?')[0], out var page))
                 return;
+            await Task.Delay(AnswerDelay);
             var body = Encoding.UTF8.GetBytes(page);
             var head = $"HTTP/1.1 200 OK\r\nContent-Type: text/html; charset=utf-8\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
             await stream.WriteAsync(Encoding.ASCII.GetBytes(head));

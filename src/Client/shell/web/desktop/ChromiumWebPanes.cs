@@ -157,9 +157,10 @@ public sealed class ChromiumWebPanes : IWebPanePlatform, IPageNotices, IAsyncDis
         Request(async () =>
         {
             if (await PageFor(style, size, url) is not { } page) return;
-            await page.StreamAsync(true);
+            // Pictures only once the page has loaded: a new page is blank white until then.
             if (alwaysLoad || url.Length > 0)
                 await page.NavigateAsync(url);
+            await page.StreamAsync(true);
         });
     }
 
