@@ -4,9 +4,10 @@ using Microsoft.Extensions.FileProviders;
 namespace DevPlatform;
 
 /// <summary>
-/// The platform's pages: plain files from wwwroot/pages under /pages/, and the games list the hub page reads
-/// (GET /pages/games.json) with the bearer token of a signed-in user, and the login page's settings
-/// (GET /pages/login.json: whether the platform allows guest starts).
+/// The platform's pages: plain files from wwwroot/pages under /pages/; with the bearer token of a signed-in user,
+/// the games list the hub page reads (GET /pages/games.json) and its play buttons' seat in a game (POST
+/// /pages/play with {"gameID"}: the "playGame" argument for the app, 404 for a game the page does not list);
+/// and the login page's settings (GET /pages/login.json: whether the platform allows guest starts).
 /// </summary>
 public static class PageRoutes
 {
@@ -19,12 +20,24 @@ public static class PageRoutes
         app.MapGet(Prefix + "/login.json", () => Results.Json(new { guestStarts }));
         app.MapGet(Prefix + "/games.json", (HttpRequest request) =>
             UserOf(database, request) is null ? Results.StatusCode(StatusCodes.Status401Unauthorized) : Results.Json(database.PageGames()));
+        app.MapPost(Prefix + "/play", (HttpRequest request) => Play(database, request));
         app.UseStaticFiles(new StaticFileOptions
         {
             FileProvider = new PhysicalFileProvider(PagesFolder),
             RequestPath = Prefix,
             OnPrepareResponse = context => context.Context.Response.Headers.CacheControl = "no-store",
         });
+    }
+
+    private static async Task<IResult> Play(PlatformDatabase database, HttpRequest request)
+    {
+        if (UserOf(database, request) is not { } userId)
+            return Results.StatusCode(StatusCodes.Status401Unauthorized);
+        if ((await JsonBody.ObjectOf(request).ConfigureAwait(false))?.Text("gameID") is not { } gameId)
+            return Results.Text("The body must be a JSON object with a \"gameID\" string.", statusCode: StatusCodes.Status400BadRequest);
+        return database.Seat(userId, gameId) is { } call
+            ? Results.Json(call)
+            : Results.Text("The hub page lists no game " + gameId + ".", statusCode: StatusCodes.Status404NotFound);
     }
 
     private static string? UserOf(PlatformDatabase database, HttpRequest request) =>

@@ -1,3 +1,4 @@
+using DevPlatform.Analytics;
 using DevPlatform.Content;
 using DevPlatform.Data;
 using DevPlatform.Faults;
@@ -9,8 +10,8 @@ using System.Net;
 namespace DevPlatform;
 
 /// <summary>
-/// The platform on 127.0.0.1: sign-in, the GraphQL endpoint and content. Started in-process by the app and by
-/// tests, or on its own through Program. Disposing stops it.
+/// The platform on 127.0.0.1: sign-in, the GraphQL endpoint, pages, content and the analytics sink. Started
+/// in-process by the app and by tests, or on its own through Program. Disposing stops it.
 /// </summary>
 public sealed class PlatformServer : IAsyncDisposable
 {
@@ -61,6 +62,7 @@ public sealed class PlatformServer : IAsyncDisposable
         GraphQLRoutes.Map(app);
         IconRoutes.Map(app, database);
         ContentRoutes.Map(app, options.ContentFolder, options.ReleaseFolder);
+        AnalyticsRoutes.Map(app, new AnalyticsSink());
 
         await app.StartAsync().ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

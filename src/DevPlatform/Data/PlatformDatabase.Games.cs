@@ -14,19 +14,33 @@ public sealed partial class PlatformDatabase
     /// <summary>The first room of the game, or nothing when the game has none.</summary>
     public string? RoomOf(string gameId) => Scalar("SELECT id FROM rooms WHERE game_id = $g ORDER BY id", ("$g", gameId)) as string;
 
-    /// <summary>Puts the user in the room with a new room token; a user is in one room at a time.</summary>
-    public RoomInfo? Join(string userId, string gameId, string roomId)
+    /// <summary>
+    /// Seats the user in the room with a new room token. A user holds one seat at a time: while seated in another
+    /// room the join is refused (the answer names that room) until the user leaves; joining the same room again,
+    /// as a reconnect does, hands out a new token.
+    /// </summary>
+    public JoinOutcome Join(string userId, string gameId, string roomId)
     {
         var room = Rows(
             "SELECT id, addr, port FROM rooms WHERE id = $r AND game_id = $g",
             r => (Id: r.GetString(0), Addr: r.GetString(1), Port: r.GetInt32(2)), ("$r", roomId), ("$g", gameId)).FirstOrDefault();
         if (room.Id is null)
-            return null;
+            return new JoinOutcome(null, null);
         var token = NewToken();
-        Execute("INSERT OR REPLACE INTO room_members VALUES ($u, $r, $t)", ("$u", userId), ("$r", room.Id), ("$t", token));
+        var seated = Scalar(
+            """
+            INSERT INTO room_members VALUES ($u, $r, $t)
+            ON CONFLICT (user_id) DO UPDATE SET room_token = excluded.room_token WHERE room_id = excluded.room_id
+            RETURNING room_id
+            """, ("$u", userId), ("$r", room.Id), ("$t", token)) is not null;
+        if (!seated)
+            return new JoinOutcome(null, SeatOf(userId));
         Execute("UPDATE users SET status = 'PLAYING' WHERE id = $u", ("$u", userId));
-        return new RoomInfo(room.Id, room.Addr, room.Port, token);
+        return new JoinOutcome(new RoomInfo(room.Id, room.Addr, room.Port, token), null);
     }
+
+    /// <summary>The room the user is seated in, or nothing.</summary>
+    public string? SeatOf(string userId) => Scalar("SELECT room_id FROM room_members WHERE user_id = $u", ("$u", userId)) as string;
 
     public CodeMsg Leave(string userId)
     {

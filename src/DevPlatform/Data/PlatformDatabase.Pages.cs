@@ -3,6 +3,9 @@ namespace DevPlatform.Data;
 /// <summary>One game as the hub games page lists it, with the room a play button starts in.</summary>
 public sealed record PageGame(string gameID, string gameName, string assetID, string assetHash, string roomID, string roomAddr, int roomPort);
 
+/// <summary>The argument of the page's "playGame" call to the app: the game and the room the player was seated in.</summary>
+public sealed record PlayCall(GameInfo gameInfo, RoomInfo roomInfo);
+
 public sealed partial class PlatformDatabase
 {
     /// <summary>Every game but the hub that has a room, by name.</summary>
@@ -13,4 +16,17 @@ public sealed partial class PlatformDatabase
         WHERE g.is_hub = 0 ORDER BY g.name, g.id
         """,
         r => new PageGame(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5), r.GetInt32(6)));
+
+    /// <summary>
+    /// Seats the user in the room of a game the page lists, giving up any other seat first: the page moves the
+    /// player from the hub into the game, so the hub's next join is told to leave the game first. Nothing for a
+    /// game the page does not list.
+    /// </summary>
+    public PlayCall? Seat(string userId, string gameId)
+    {
+        if (PageGames().FirstOrDefault(g => g.gameID == gameId) is not { } listed)
+            return null;
+        Leave(userId);
+        return Join(userId, gameId, listed.roomID).Room is { } room && Game(gameId) is { } game ? new PlayCall(game, room) : null;
+    }
 }

@@ -40,12 +40,28 @@ public sealed partial class PlatformDatabase
         return new SignedIn(IssueToken(userId), userId, nickname);
     }
 
+    /// <summary>
+    /// Ends every sign-in of the user as the platform does when the account is signed in elsewhere: the tokens no
+    /// longer sign anyone in, but the platform still knows them until their lifetime runs out, so a request with one
+    /// is told that its sign-in was ended (<see cref="UserOfEndedToken"/>) rather than that it never had one.
+    /// </summary>
+    public void EndSessions(string userId) => Execute(
+        """
+        INSERT OR REPLACE INTO ended_sessions SELECT token_hash, user_id, expires FROM session_tokens WHERE user_id = $u;
+        DELETE FROM session_tokens WHERE user_id = $u;
+        """, ("$u", userId));
+
+    /// <summary>The user whose sign-in the platform ended with this token, or nothing.</summary>
+    public string? UserOfEndedToken(string token) => Scalar(
+        "SELECT user_id FROM ended_sessions WHERE token_hash = $h AND expires > $n",
+        ("$h", HashOf(token)), ("$n", _clock.GetUtcNow().ToUnixTimeMilliseconds())) as string;
+
     public bool SignOut(string token) => Execute("DELETE FROM session_tokens WHERE token_hash = $h", ("$h", HashOf(token))) > 0;
 
     private string IssueToken(string userId)
     {
         var now = _clock.GetUtcNow();
-        Execute("DELETE FROM session_tokens WHERE expires <= $n", ("$n", now.ToUnixTimeMilliseconds()));
+        Execute("DELETE FROM session_tokens WHERE expires <= $n; DELETE FROM ended_sessions WHERE expires <= $n;", ("$n", now.ToUnixTimeMilliseconds()));
         var token = NewToken();
         Execute("INSERT INTO session_tokens VALUES ($h, $u, $e)",
             ("$h", HashOf(token)), ("$u", userId), ("$e", (now + _tokenLifetime).ToUnixTimeMilliseconds()));

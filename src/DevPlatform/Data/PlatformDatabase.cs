@@ -50,6 +50,7 @@ public sealed partial class PlatformDatabase
         CREATE TABLE users (id TEXT PRIMARY KEY, account TEXT UNIQUE NOT NULL, nickname TEXT NOT NULL, icon_color TEXT NOT NULL,
             salt BLOB NOT NULL, password_hash BLOB NOT NULL, status TEXT NOT NULL);
         CREATE TABLE session_tokens (token_hash TEXT PRIMARY KEY, user_id TEXT NOT NULL REFERENCES users(id), expires INTEGER NOT NULL);
+        CREATE TABLE ended_sessions (token_hash TEXT PRIMARY KEY, user_id TEXT NOT NULL REFERENCES users(id), expires INTEGER NOT NULL);
         CREATE TABLE follows (follower TEXT NOT NULL REFERENCES users(id), followee TEXT NOT NULL REFERENCES users(id),
             PRIMARY KEY (follower, followee));
         CREATE TABLE games (id TEXT PRIMARY KEY, name TEXT NOT NULL, asset_id TEXT NOT NULL, asset_hash TEXT NOT NULL,
@@ -68,10 +69,11 @@ public sealed partial class PlatformDatabase
         """;
 
     // Databases made before tokens were hashed kept them in clear in "tokens": those are dropped, which signs
-    // their holders out once.
+    // their holders out once. Those made before the platform could end a sign-in lack its table.
     private const string TokenSchemaUpgrade = """
         DROP TABLE IF EXISTS tokens;
         CREATE TABLE IF NOT EXISTS session_tokens (token_hash TEXT PRIMARY KEY, user_id TEXT NOT NULL REFERENCES users(id), expires INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS ended_sessions (token_hash TEXT PRIMARY KEY, user_id TEXT NOT NULL REFERENCES users(id), expires INTEGER NOT NULL);
         """;
 
     internal SqliteConnection Connect()

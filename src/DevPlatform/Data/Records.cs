@@ -10,6 +10,9 @@ public sealed record GameInfo(string gameID, string gameName, string assetID, st
 
 public sealed record RoomInfo(string roomID, string roomAddr, int roomPort, string roomToken);
 
+/// <summary>A join's outcome: the room with its token, or the room the user is still seated in, or neither when there is no such room.</summary>
+public sealed record JoinOutcome(RoomInfo? Room, string? SeatedIn);
+
 public sealed record TeamMember(string userID, string state);
 
 public sealed record TeamInfo(

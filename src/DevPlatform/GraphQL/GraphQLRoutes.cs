@@ -1,4 +1,3 @@
-using System.Text.Json;
 using DevPlatform.Data;
 using GraphQL;
 using GraphQL.SystemTextJson;
@@ -13,8 +12,9 @@ namespace DevPlatform.GraphQL;
 
 /// <summary>
 /// POST /graphql: a JSON body with a "query" member, run by the GraphQL engine for the bearer token's user.
-/// A request without a valid token is refused with 401 before anything runs; a query that does not parse or
-/// validate answers 200 with its "errors", as GraphQL servers answer JSON clients. So does a query past a bound
+/// A request without a valid token is refused with 401 before anything runs, but one whose sign-in the platform
+/// ended runs, every field answering so (<see cref="PlatformSchema.SessionEndedCode"/>); a query that does not
+/// parse or validate answers 200 with its "errors", as GraphQL servers answer JSON clients. So does a query past a bound
 /// of its cost, before any field resolves: the number of selections (<see cref="SelectionBound"/>), then the
 /// depth and the complexity (every field counts, aliases too, and a list multiplies what it holds).
 /// </summary>
@@ -36,23 +36,29 @@ public static class GraphQLRoutes
     {
         var database = http.RequestServices.GetRequiredService<PlatformDatabase>();
         var token = BearerToken.Of(http.Request);
-        var userId = token is null ? null : database.UserOfToken(token);
-        if (token is null || userId is null)
+        var caller = token is null ? null : Caller(database, token);
+        if (token is null || caller is null)
         {
             http.Response.StatusCode = StatusCodes.Status401Unauthorized;
             return;
         }
-        var query = await ReadQuery(http.Request).ConfigureAwait(false);
+        var query = (await JsonBody.ObjectOf(http.Request).ConfigureAwait(false))?.Text("query");
         if (query is null)
         {
             http.Response.StatusCode = StatusCodes.Status400BadRequest;
             await http.Response.WriteAsync("The body must be a JSON object with a \"query\" string.").ConfigureAwait(false);
             return;
         }
-        var result = await Execute(http, query, new RequestContext(userId, token, new Uri($"{http.Request.Scheme}://{http.Request.Host}/"))).ConfigureAwait(false);
+        var result = await Execute(http, query, new RequestContext(caller.Value.UserId, token, caller.Value.SessionEnded, new Uri($"{http.Request.Scheme}://{http.Request.Host}/"))).ConfigureAwait(false);
         http.Response.ContentType = "application/json; charset=utf-8";
         await s_serializer.WriteAsync(http.Response.Body, result, http.RequestAborted).ConfigureAwait(false);
     }
+
+    /// <summary>The token's user and whether the platform ended that sign-in, or nothing for a token it never issued or that ran out.</summary>
+    private static (string UserId, bool SessionEnded)? Caller(PlatformDatabase database, string token) =>
+        database.UserOfToken(token) is { } live ? (live, false)
+        : database.UserOfEndedToken(token) is { } ended ? (ended, true)
+        : null;
 
     private static async Task<ExecutionResult> Execute(HttpContext http, string query, RequestContext caller)
     {
@@ -78,23 +84,6 @@ public static class GraphQLRoutes
             return Parser.Parse(query);
         }
         catch (GraphQLParserException)
-        {
-            return null;
-        }
-    }
-
-    private static async Task<string?> ReadQuery(HttpRequest request)
-    {
-        try
-        {
-            using var body = await JsonDocument.ParseAsync(request.Body).ConfigureAwait(false);
-            return body.RootElement.ValueKind == JsonValueKind.Object
-                && body.RootElement.TryGetProperty("query", out var query)
-                && query.ValueKind == JsonValueKind.String
-                ? query.GetString()
-                : null;
-        }
-        catch (JsonException)
         {
             return null;
         }

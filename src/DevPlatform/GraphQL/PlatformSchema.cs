@@ -73,6 +73,12 @@ public sealed class PlatformSchema
     /// <summary>The errcode of a field asked of someone else's data.</summary>
     public const int ForbiddenCode = 403;
 
+    /// <summary>The errcode of a join while the player is still seated in another room: leaveGameV1 first.</summary>
+    public const int SeatedElsewhereCode = 1006;
+
+    /// <summary>The errcode of every field asked with a sign-in the platform ended: the client signs the player out.</summary>
+    public const int SessionEndedCode = 1058;
+
     private readonly PlatformDatabase _database;
 
     public PlatformSchema(PlatformDatabase database)
@@ -129,17 +135,25 @@ public sealed class PlatformSchema
     {
         var game = c.InputText("gameID");
         var room = c.InputText("roomID");
-        return new RoomPayload(_database.Join(c.UserId, game, room.Length == 0 ? _database.RoomOf(game) ?? "" : room)
-            ?? throw new ExecutionError($"no room {room} of game {game}"));
+        var outcome = _database.Join(c.UserId, game, room.Length == 0 ? _database.RoomOf(game) ?? "" : room);
+        if (outcome.SeatedIn is { } other)
+            throw new PlatformError($"already in room {other}: leave that game first", SeatedElsewhereCode);
+        return new RoomPayload(outcome.Room ?? throw new ExecutionError($"no room {room} of game {game}"));
     }
 
-    /// <summary>Every field first answers an error code armed for it, so a test or the seed can make any operation fail.</summary>
+    /// <summary>
+    /// Every field first refuses a sign-in the platform ended, then answers an error code armed for it, so a test
+    /// or the seed can make any operation fail.
+    /// </summary>
     private void Resolve(TypeConfig type, string field, Func<ResolverContext, object?> resolve) =>
         type.FieldFor(field).Resolver = new FuncFieldResolver<object>(context =>
         {
+            var caller = new ResolverContext(context);
+            if (caller.SessionEnded)
+                throw new PlatformError("this sign-in was ended: sign in again", SessionEndedCode);
             if (_database.TakeForcedError(field) is { } forced)
                 throw new PlatformError(forced.Message, forced.Errcode);
-            return resolve(new ResolverContext(context));
+            return resolve(caller);
         });
 
     public sealed record MainCityPayload(GameInfo gameInfo);

@@ -12,20 +12,33 @@ function button(text, onClick) {
   return element;
 }
 
+// The platform seats the player in the game's room, then the app is asked to play the game in that room.
+function play(game) {
+  Bridge.setStatus("Starting " + game.gameName + "...");
+  fetch(platform + "pages/play", {
+    method: "POST",
+    headers: { Authorization: "Bearer " + (query.token || ""), "Content-Type": "application/json" },
+    body: JSON.stringify({ gameID: game.gameID })
+  }).then(function (answer) {
+    if (!answer.ok) throw new Error(game.gameName + " could not be started (" + answer.status + ").");
+    return answer.json();
+  }).then(function (call) { Bridge.send("playGame", call); })
+    .catch(function (error) { Bridge.setStatus(error.message); });
+}
+
 function showGames(games) {
   var list = document.getElementById("games");
   list.textContent = "";
   games.forEach(function (game) {
     var item = document.createElement("li");
+    item.dataset.game = game.gameID;
     var name = document.createElement("span");
+    name.className = "name";
     name.textContent = game.gameName;
     item.appendChild(name);
-    item.appendChild(button("Play", function () {
-      Bridge.send("playGame", {
-        gameInfo: { gameID: game.gameID, gameName: game.gameName, assetID: game.assetID, assetHash: game.assetHash, minPlayers: 1, maxPlayers: 8 },
-        roomInfo: { roomID: game.roomID, roomAddr: game.roomAddr, roomPort: game.roomPort, roomToken: "" }
-      });
-    }));
+    var playButton = button("Play", function () { play(game); });
+    playButton.className = "play";
+    item.appendChild(playButton);
     item.appendChild(button("Details", function () { Bridge.send("homeGameDetail", { id: game.gameID }); }));
     item.appendChild(button("Invite", function () { Bridge.send("inviteFriends", { gameid: game.gameID }); }));
     list.appendChild(item);

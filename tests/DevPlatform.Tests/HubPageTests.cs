@@ -1,0 +1,128 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json.Nodes;
+using Client.Shell;
+using Client.Shell.Web.Desktop;
+using PuppeteerSharp;
+
+namespace DevPlatform.Tests;
+
+/// <summary>
+/// The hub games page lists the platform's games with play buttons; a play button seats the player in the
+/// game's room and sends the app "playGame" with the game and that room, read here by the client's own reader
+/// of the call, as the app reads it.
+/// </summary>
+public sealed class HubPageTests : IAsyncLifetime
+{
+    private const string JoinHub =
+        "mutation {\njoinMainCity(input:{gameID: \"standin-hub\" assetID: \"standin-hub-asset\" roomID: \"hub-room-1\" version: \"1.0.2\" }) {roomInfo{roomID roomAddr roomPort roomToken}}}\n";
+
+    // A person waits this long at most; a busy machine is slow, a broken page never ends.
+    private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(60);
+
+    private readonly RunningPlatform _platform = new();
+
+    public Task InitializeAsync() => _platform.InitializeAsync();
+
+    public Task DisposeAsync() => _platform.DisposeAsync();
+
+    [Fact]
+    public async Task Block_Race_is_listed_and_its_play_button_sends_the_call_the_client_accepts()
+    {
+        var program = BrowserLocator.Find(out var problem) ?? throw new InvalidOperationException("No browser to show the page: " + problem);
+        var profile = Directory.CreateTempSubdirectory("hub-page-browser-");
+        try
+        {
+            await using var browser = await Puppeteer.LaunchAsync(BrowserLocator.LaunchOptions(program, profile.FullName));
+            await using var page = await browser.NewPageAsync();
+            // The app's side of the bridge, as the web view installs it: every message the page sends is kept.
+            await page.EvaluateExpressionOnNewDocumentAsync("window.sent = []; window.ClientWebPane = { sendMessageFromJS: function (text) { window.sent.push(text); } };");
+            await page.GoToAsync(new Uri(_platform.Server.BaseAddress, "pages/hub.html?token=" + Uri.EscapeDataString(_platform.Token)).ToString());
+
+            const string Row = "li[data-game='standin-game']";
+            await Waiting(page, "the games list", () => page.WaitForSelectorAsync(Row + " button.play", new WaitForSelectorOptions { Timeout = (int)s_patience.TotalMilliseconds }));
+            Assert.Equal("Block Race", await page.EvaluateExpressionAsync<string>($"document.querySelector(\"{Row} .name\").textContent"));
+            await page.ClickAsync(Row + " button.play");
+            await Waiting(page, "the play call", () => page.WaitForFunctionAsync(
+                "() => window.sent.some(t => t.startsWith('playGame,'))", new WaitForFunctionOptions { Timeout = (int)s_patience.TotalMilliseconds }));
+            var message = await page.EvaluateExpressionAsync<string>("window.sent.find(t => t.startsWith('playGame,'))");
+
+            AssertPlaysBlockRace(message);
+        }
+        finally
+        {
+            profile.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task Playing_from_the_page_moves_the_players_seat_from_the_hub_to_the_game()
+    {
+        Assert.False((await _platform.Query(JoinHub)).TryGetProperty("errors", out var joinErrors), joinErrors.ToString());
+
+        using var answer = await Play("""{"gameID":"standin-game"}""", _platform.Token);
+        var argument = await answer.Content.ReadAsStringAsync();
+        var backInHub = await _platform.Query(JoinHub);
+
+        Assert.True(answer.StatusCode == HttpStatusCode.OK, $"{(int)answer.StatusCode}: {argument}");
+        // The page's bridge sends the argument as the first element of a JSON array after the name and a comma.
+        AssertPlaysBlockRace("playGame," + new JsonArray(JsonNode.Parse(argument)).ToJsonString());
+        Assert.Equal(1006, backInHub.GetProperty("errors")[0].GetProperty("extensions").GetProperty("errcode").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("""{"gameID":"standin-game"}""", false, HttpStatusCode.Unauthorized)]
+    [InlineData("""{"gameID":"no-such-game"}""", true, HttpStatusCode.NotFound)]
+    [InlineData("""{"gameID":"standin-hub"}""", true, HttpStatusCode.NotFound)]
+    [InlineData("""{"game":"standin-game"}""", true, HttpStatusCode.BadRequest)]
+    [InlineData("standin-game", true, HttpStatusCode.BadRequest)]
+    public async Task A_play_without_a_player_or_a_listed_game_seats_nobody(string body, bool signedIn, HttpStatusCode expected)
+    {
+        using var answer = await Play(body, signedIn ? _platform.Token : null);
+        var joined = await _platform.Query(JoinHub);
+
+        Assert.Equal(expected, answer.StatusCode);
+        Assert.False(joined.TryGetProperty("errors", out var errors), errors.ToString());
+    }
+
+    private async Task<HttpResponseMessage> Play(string body, string? token)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(_platform.Server.BaseAddress, "pages/play"))
+        {
+            Content = new StringContent(body, Encoding.UTF8, "application/json"),
+        };
+        if (token is not null)
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        return await _platform.Http.SendAsync(request);
+    }
+
+    /// <summary>The message as the web view hands it on (split at the first comma, the rest parsed), then read as the app reads "playGame".</summary>
+    private void AssertPlaysBlockRace(string message)
+    {
+        Assert.StartsWith("playGame,", message, StringComparison.Ordinal);
+        var request = PlayGameRequest.Read(PageArgument.ConvertJSParam(JsonNode.Parse(message["playGame,".Length..])));
+
+        Assert.True(request is not null, "The client refuses the call " + message);
+        Assert.Equal(("standin-game", "Block Race", "standin-game-asset", "7d21e0c4a9b35f68"),
+            (request.gameInfo!.gameID, request.gameInfo.gameName, request.gameInfo.assetID, request.gameInfo.assetHash));
+        Assert.Equal(("game-room-1", "127.0.0.1", 7101), (request.roomInfo!.roomID, request.roomInfo.roomAddr, request.roomInfo.roomPort));
+        Assert.Equal(64, request.roomInfo.roomToken?.Length);
+        Assert.True(_platform.Server.Database.SeatOf("u:1001") == "game-room-1", "The play call did not seat the player in game-room-1.");
+    }
+
+    /// <summary>Runs a wait on the page; when it runs out, the failure carries what the page shows and what it sent.</summary>
+    private static async Task Waiting(IPage page, string what, Func<Task> wait)
+    {
+        try
+        {
+            await wait();
+        }
+        catch (WaitTaskTimeoutException timeout)
+        {
+            var status = await page.EvaluateExpressionAsync<string>("(document.getElementById('status') || {}).textContent || ''");
+            var sent = await page.EvaluateExpressionAsync<string>("JSON.stringify(window.sent)");
+            throw new TimeoutException($"The hub page did not show {what} within {s_patience}: status '{status}', sent {sent}.", timeout);
+        }
+    }
+}
