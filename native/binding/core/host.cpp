@@ -1,19 +1,20 @@
-// The engine's plain entries that the host calls (start-up, sign-in, games,
-// avatars, environment strings), the control commands it sends, and the small
-// scripted run that answers them from inside the frame, as the engine does:
-// results reach the client only on the thread that calls updateSandboxes.
+// The engine's plain entries that the host calls (start-up, sign-in, avatars,
+// environment strings; a game's steps are play.cpp's), the control commands it
+// sends, and the small scripted run that answers them from inside the frame, as
+// the engine does: results reach the client only on the thread that calls updateSandboxes.
 #include "host.h"
 
+#include <cmath>
 #include <cstdio>
 #include <deque>
 #include <string>
 #include <unordered_map>
 
 #include "console.h"
+#include "play.h"
 #include "standin.h"
 #include "../generated/callbacks.g.h"
 #include "../generated/plain.g.h"
-#include "../worlds/scene.h"
 
 using namespace vantor::sandbox::binding;
 
@@ -42,10 +43,9 @@ struct Host {
     std::string serverName = "default";
     std::string version = "1.0.0.0";
     std::string clientEnv;
-    std::string currentGame;
-    std::string currentRoom;
     int showGender = 0;
     std::unordered_map<int, int> keyStates;
+    Axis axis;
     bool clientHasFocus = true;  // until the client says otherwise
 };
 
@@ -54,9 +54,6 @@ Host& state() {
     static auto* instance = new Host();
     return *instance;
 }
-
-std::string textOf(const char* value) { return value == nullptr ? std::string() : std::string(value); }
-
 
 std::string serverConfigJson() {
     const Host& h = state();
@@ -73,10 +70,6 @@ std::string fingerprint(const unsigned char* bytes, int size) {
     return text;
 }
 
-void scheduleGame(int dueFrame, std::function<void()> result) {
-    state().pending.push_back({dueFrame, true, std::move(result)});
-}
-
 void appendNumber(std::string& fields, double value) {
     char digits[32];
     std::snprintf(digits, sizeof digits, "%.9g", value);
@@ -85,6 +78,8 @@ void appendNumber(std::string& fields, double value) {
 }
 
 }  // namespace
+
+std::string textOf(const char* value) { return value == nullptr ? std::string() : std::string(value); }
 
 std::string jsonString(const std::string& text) {
     std::string quoted = "\"";
@@ -157,6 +152,15 @@ void scheduleAt(int dueFrame, std::function<void()> result) {
 
 void scheduleNext(std::function<void()> result) { scheduleAt(frameCount(), std::move(result)); }
 
+void scheduleGameStep(int dueFrame, std::function<void()> result) {
+    state().pending.push_back({dueFrame, true, std::move(result)});
+}
+
+void dropGameSteps() {
+    auto& pending = state().pending;
+    for (auto it = pending.begin(); it != pending.end();) it = it->scriptedGame ? pending.erase(it) : it + 1;
+}
+
 void runDueResults() {
     auto& pending = state().pending;
     // A result may schedule more; those due now run in this frame too.
@@ -210,6 +214,13 @@ int keyState(int keyCode) {
     return found == states.end() ? 0 : found->second;
 }
 
+bool keyHeld(int keyCode) {
+    const int held = keyState(keyCode);
+    return held == 1 || held == 2;
+}
+
+Axis axis() { return state().axis; }
+
 bool clientHasFocus() { return state().clientHasFocus; }
 
 void reset() {
@@ -217,6 +228,7 @@ void reset() {
     h = Host();
     readPlatformAddress(nullptr);
     console::reset();
+    play::reset();
 }
 
 }  // namespace host
@@ -303,63 +315,6 @@ void logout() { sent().begin("logout"); }
 int shouldShowGender() {
     sent().begin("shouldShowGender");
     return state().showGender;
-}
-
-void getRoomID(standin::host::RoomIdCallback callback) {
-    sent().begin("getRoomID");
-    standin::host::scheduleNext([callback, room = state().currentRoom] {
-        if (callback != nullptr) callback(room.c_str());
-    });
-}
-
-// A prepared game downloads over three frames, then reports success.
-void postPrepareGame(const char* gameId, const char* assetId, const char* assetHash, int isEditor) {
-    sent().begin("postPrepareGame").text(gameId).text(assetId).text(assetHash).number(isEditor);
-    const std::string game = standin::host::textOf(gameId);
-    const int frame = standin::frameCount();
-    const int percents[] = {0, 50, 100};
-    for (int step = 0; step < 3; ++step)
-        standin::host::scheduleGame(frame + step, [game, percent = percents[step]] {
-            standin::host::deliverPlayGame(19, percent, game);
-        });
-    standin::host::scheduleGame(frame + 3, [game] { standin::host::deliverPlayGame(21, 0, game); });
-}
-
-void postLoadGame(const char* gameId, const char* assetId, const char* assetHash) {
-    sent().begin("postLoadGame").text(gameId).text(assetId).text(assetHash);
-    standin::host::scheduleGame(standin::frameCount(), [game = standin::host::textOf(gameId)] {
-        standin::host::deliverPlayGame(22, 0, game);
-    });
-}
-
-// Joining a room starts the game (the control interface's start request), then reports joined.
-void postPlayGameInRoom(const char* gameId, const char* assetId, const char* assetHash, const char* roomId,
-                        const char* roomAddr, int roomPort, const char* roomToken, int isEditor) {
-    sent().begin("postPlayGameInRoom").text(gameId).text(assetId).text(assetHash).text(roomId).text(roomAddr)
-        .number(roomPort).text(roomToken).number(isEditor);
-    auto& h = state();
-    h.currentGame = standin::host::textOf(gameId);
-    h.currentRoom = standin::host::textOf(roomId);
-    standin::host::scheduleGame(standin::frameCount(), [game = h.currentGame] {
-        standin::call_startGame();
-        standin::host::deliverPlayGame(14, 0, game);
-        standin::worlds::onRoomJoined(game);  // the stand-in's hub and game ids load their worlds
-    });
-}
-
-// Drops the steps of a game not yet reported; nothing is reported for the cancel itself.
-void cancelPlayGame() {
-    sent().begin("cancelPlayGame");
-    auto& pending = state().pending;
-    for (auto it = pending.begin(); it != pending.end();) it = it->scriptedGame ? pending.erase(it) : it + 1;
-}
-
-void stopGame() {
-    sent().begin("stopGame");
-    standin::host::scheduleGame(standin::frameCount(), [game = state().currentGame] {
-        standin::call_stopGame();
-        standin::host::deliverPlayGame(12, 0, game);
-    });
 }
 
 void UploadSuitList(const char* jsonData, standin::host::UploadCallback callback) {
@@ -470,6 +425,7 @@ void ssClientApi::sendCommandMenuActive(bool active) {
 void ssClientApi::sendCommandMouseAxis(float x, float y) {
     standin::noteCall(standin::member::ssClientApi::sendCommandMouseAxis);
     sent().begin("sendCommandMouseAxis").number(x).number(y);
+    state().axis = {std::fmax(-1.0f, std::fmin(1.0f, x)), std::fmax(-1.0f, std::fmin(1.0f, y))};
 }
 
 void ssClientApi::setFocusToClient(bool focus) {

@@ -44,6 +44,9 @@ SentLog& sent();
 // A result is made on the first frame whose number is at least its due frame.
 void scheduleAt(int dueFrame, std::function<void()> result);
 void scheduleNext(std::function<void()> result);  // at the current frame's world step
+// A step of a game's scripted run (play.cpp): the same, but a cancel drops it.
+void scheduleGameStep(int dueFrame, std::function<void()> result);
+void dropGameSteps();
 // Made in every frame after the due results, until replaced; an empty one stops it.
 void repeatEachFrame(std::function<void()> call);
 void runDueResults();  // world.cpp calls it between the client's update and late update
@@ -62,6 +65,9 @@ void deliverServerConfig(const std::string& config);
 // A JSON string literal of the text (quotes, backslashes and control characters escaped).
 std::string jsonString(const std::string& text);
 
+// The text of a string the client passed; a null string reads as empty.
+std::string textOf(const char* value);
+
 // --- the platform the server configuration names (platform_address.cpp) ----------
 // Read from "platform_address.txt" in the storage folder when the player sandbox starts.
 void readPlatformAddress(const char* storagePath);
@@ -78,6 +84,12 @@ void setClientEnv(const char* environment);
 void setShowGender(int show);
 void setKeyState(int keyCode, int state);
 int keyState(int keyCode);  // the engine's state of a key: 0 when never set
+bool keyHeld(int keyCode);  // its state is 1 (went down) or 2 (held), as the client counts it
+// The joystick axis the client sent last (sendCommandMouseAxis), each part within -1 and 1.
+struct Axis {
+    float x = 0, y = 0;
+};
+Axis axis();
 bool clientHasFocus();     // as the client last reported it
 void reset();  // back to the state of a fresh process: nothing sent, nothing pending
 

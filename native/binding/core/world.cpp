@@ -9,6 +9,7 @@
 #include "bounded_log.h"
 #include "console.h"
 #include "host.h"
+#include "play.h"
 #include "resources.h"
 #include "standin.h"
 #include "../generated/classes.g.h"
@@ -57,6 +58,7 @@ World& world() {
 void runWorldFrame() {
     standin::host::runDueResults();
     standin::console::update();
+    standin::play::update();
     standin::worlds::runFrame();
     standin::worlds::runGizmoFrame();
 }

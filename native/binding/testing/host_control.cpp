@@ -1,18 +1,15 @@
 // Test controls of the engine's host-facing side: results the world makes at its
-// next frame (every play-game code, any callback), the settings the world answers
-// with, and the log of what the client sent.
+// next frame (every play-game code, any callback, a lost connection), the
+// settings the world answers with, and the log of what the client sent.
 #include <string>
 #include <vector>
 
 #include "../core/host.h"
+#include "../core/play.h"
 #include "../core/standin.h"
 #include "copy_text.h"
 
-namespace {
-
-std::string textOf(const char* value) { return value == nullptr ? std::string() : std::string(value); }
-
-}  // namespace
+using standin::host::textOf;
 
 extern "C" {
 
@@ -66,6 +63,17 @@ void binding_test_repeatEachFrame(int handle, void* self, const uint8_t* args) {
     }
     standin::host::repeatEachFrame([handle, self, args] { standin::invokePacked(handle, self, args); });
 }
+
+// Loses the connection of the running hub or game at the next frame, as the
+// connection key does: code 18 with the reason. Answers 1 when a hub or game runs
+// now, 0 when nothing does (the frame then reports nothing).
+int binding_test_closeConnection(int reason) {
+    standin::host::scheduleNext([reason] { standin::play::closeConnection(reason); });
+    return standin::play::running() ? 1 : 0;
+}
+
+// While non-zero, every room the client asks to play in is refused (code 11).
+void binding_test_refuseRooms(int refuse) { standin::play::refuseRooms(refuse != 0); }
 
 void binding_test_setServerAddress(const char* address) { standin::host::setServerAddress(address); }
 void binding_test_setVersion(const char* version) { standin::host::setVersion(version); }

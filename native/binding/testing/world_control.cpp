@@ -59,9 +59,9 @@ void recordObjectsSnapshot(void*, int*, int, int width, int height, int* data, s
 
 extern "C" {
 
-// 1 loads the hub, 2 the game, 0 unloads; it happens at the next world frame.
+// 1 loads the hub, 2 the game, 3 the gallery, 0 unloads; it happens at the next world frame.
 int binding_test_loadWorld(int kind) {
-    if (kind < 0 || kind > 2) return -1;
+    if (kind < 0 || kind > static_cast<int>(standin::worlds::WorldKind::kGallery)) return -1;
     if (kind == 0)
         standin::worlds::requestUnload();
     else

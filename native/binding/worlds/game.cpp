@@ -37,6 +37,7 @@ const WorldPlan& gamePlan() {
         0.6f,
         40.0f,
         false,
+        {},
     };
     return plan;
 }

@@ -1,4 +1,4 @@
-// The hub's gizmos and debug lines, made through the render callbacks and the
+// The gallery's gizmos and debug lines, made through the render callbacks and the
 // control channel's debugDrawLine, as the engine's world editor makes them.
 #include "gizmos.h"
 
@@ -32,7 +32,7 @@ struct GizmoPlan {
     const char* asset;  // the template path of type 0
 };
 
-// Two rows in front of the hub's camera, then the bounds around the hub's Box and Sphere.
+// Two rows in front of the gallery's camera, then the bounds around the gallery's Box and Sphere.
 const GizmoPlan kPlans[] = {
     {T(eGizmoType::kTranslate), "Translate", {-4.5f, 2.2f, -7}, 0.5f, 0, nullptr},
     {T(eGizmoType::kRotate), "Rotate", {-3.5f, 2.2f, -7}, 0.25f, 1, nullptr},
@@ -186,11 +186,11 @@ void drawLines(int frame) {
 void runGizmoFrame() {
     State& st = state();
     const int frame = worldFrame();
-    const bool hub = loadedWorld() == WorldKind::kHub;
-    const bool reloaded = hub && frame < st.lastFrame;
-    if ((!hub || reloaded) && !st.gizmos.empty()) removeAll();
-    st.lastFrame = hub ? frame : -1;
-    if (!hub) return;
+    const bool shown = loadedWorld() == WorldKind::kGallery;
+    const bool reloaded = shown && frame < st.lastFrame;
+    if ((!shown || reloaded) && !st.gizmos.empty()) removeAll();
+    st.lastFrame = shown ? frame : -1;
+    if (!shown) return;
     if (st.gizmos.empty() && frame == 0) build();
     animate(frame);
     drawLines(frame);

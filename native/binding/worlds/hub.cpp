@@ -1,5 +1,10 @@
-// The hub: a lit plaza with one primitive of every shape in several materials,
-// the crate, the pedestal with its emblem decal and the swaying column.
+// The hub: a paved plaza round a fountain, with a place to go for each game (a
+// lit pad under an arch, the game's name on a sign above it) and the player's
+// figure, which walks where the player steers it. The camera looks down on the
+// plaza from above its near edge, so everything stands below the horizon and the
+// top of the window shows only sky, where the shell puts its buttons. (The
+// client's unit cylinder is two tall, so its heights here are half of what
+// stands; its unit capsule is one tall and a tenth wide.)
 #include "scene.h"
 
 namespace standin {
@@ -12,37 +17,37 @@ const WorldPlan& hubPlan() {
         "hub",
         0x48554200u,
         {
-            {"Ground", kShapeBox, kConcrete, {0.8f, 0.8f, 0.78f, 1}, {0, -0.25f, 0}, {24, 0.5f, 24}, Motion::kStill},
-            {"Box", kShapeBox, kBrick, {0.75f, 0.3f, 0.2f, 1}, {-6, 0.5f, -4}, {1, 1, 1}, Motion::kBatched},
-            {"Sphere", kShapeSphere, kChrome, {0.8f, 0.8f, 0.85f, 1}, {-4.5f, 0.5f, -4}, {1, 1, 1}, Motion::kBatched},
-            {"Cylinder", kShapeCylinder, kWood, {0.6f, 0.4f, 0.2f, 1}, {-3, 0.5f, -4}, {1, 1, 1}, Motion::kBatched},
-            {"Cone", kShapeCone, kPlastic, {0.1f, 0.7f, 0.3f, 1}, {-1.5f, 0.5f, -4}, {1, 1, 1}, Motion::kBatched},
-            {"Wedge", kShapeWedge, kMarble, {0.9f, 0.9f, 0.9f, 1}, {0, 0.5f, -4}, {1, 1, 1}, Motion::kStill},
-            {"CornerWedge", kShapeCornerWedge, kSlate, {0.3f, 0.35f, 0.4f, 1}, {1.5f, 0.5f, -4}, {1, 1, 1}, Motion::kStill},
-            {"Capsule", kShapeCapsule, kRubber, {0.9f, 0.6f, 0.1f, 1}, {3, 1, -4}, {1, 2, 1}, Motion::kSingle},
-            {"Ellipsoid", kShapeEllipsoid, kGlass, {0.5f, 0.8f, 1, 0.5f}, {4.5f, 0.5f, -4}, {1.4f, 0.8f, 1}, Motion::kBatched},
-            {"Torus", kShapeTorus, kLuminous, {1, 0.3f, 0.8f, 1}, {6, 1, -4}, {1, 1, 1}, Motion::kSingle},
+            {"Ground", kShapeBox, kConcrete, {0.78f, 0.8f, 0.76f, 1}, {0, -0.25f, 0}, {24, 0.5f, 24}, Motion::kStill},
+            {"Plaza", kShapeCylinder, kMarble, {0.93f, 0.9f, 0.84f, 1}, {0, 0.03f, 1}, {12, 0.03f, 12}, Motion::kStill},
+            {"Fountain", kShapeCylinder, kSlate, {0.45f, 0.48f, 0.52f, 1}, {0, 0.3f, 2}, {2.6f, 0.3f, 2.6f}, Motion::kStill},
+            {"FountainWater", kShapeCylinder, kGlass, {0.35f, 0.65f, 1, 0.75f}, {0, 0.6f, 2}, {2.2f, 0.03f, 2.2f}, Motion::kStill},
+            {"LampWest", kShapeCylinder, kMetal, {0.25f, 0.25f, 0.28f, 1}, {-6, 1.6f, -1}, {0.25f, 1.6f, 0.25f}, Motion::kStill},
+            {"LampEast", kShapeCylinder, kMetal, {0.25f, 0.25f, 0.28f, 1}, {6, 1.6f, -1}, {0.25f, 1.6f, 0.25f}, Motion::kStill},
+            {"Bench", kShapeBox, kWood, {0.55f, 0.36f, 0.2f, 1}, {-5, 0.25f, 5}, {2.2f, 0.5f, 0.7f}, Motion::kStill},
+            {"Player", kShapeCapsule, kRubber, {0.95f, 0.45f, 0.15f, 1}, {0, 0.8f, -3}, {8, 1.6f, 8}, Motion::kPlayer},
+            {"PlayerHead", kShapeSphere, kPlastic, {0.98f, 0.82f, 0.66f, 1}, {0, 1.9f, -3}, {0.55f, 0.55f, 0.55f}, Motion::kPlayer},
         },
         {
-            {"Lantern", false, {1, 0.85f, 0.6f, 1}, 2.0f, 8.0f, 0, {-2, 3, -2}, {0, 0, 0, 1}},
-            // Pointing down at the pedestal: a half turn about x from looking along +z.
-            {"Spot", true, {0.7f, 0.8f, 1, 1}, 3.0f, 12.0f, 40.0f, {3, 5, 1}, {0.7071068f, 0, 0, 0.7071068f}},
+            {"Lantern", false, {1, 0.88f, 0.65f, 1}, 2.0f, 10.0f, 0, {0, 4, 1}, {0, 0, 0, 1}},
         },
-        {0, 4, -12},
-        {0.0871557f, 0, 0, 0.9961947f},  // looking along +z, tilted 10 degrees down
+        {0, 5.5f, -10.5f},
+        {0.1736482f, 0, 0, 0.9848078f},  // looking along +z, tilted 20 degrees down
         60.0f,
         {0.75f, 0.82f, 0.9f, 1},
-        8.0f,
-        40.0f,
+        12.0f,
+        50.0f,
         2,
-        {0.25f, 0.45f, 0.85f, 1},
+        {0.3f, 0.5f, 0.88f, 1},
         {0.85f, 0.9f, 0.95f, 1},
         {50, -30, 0},
         {1, 0.95f, 0.85f, 1},
-        {0.35f, 0.38f, 0.45f, 1},
-        0.8f,
+        {0.4f, 0.42f, 0.48f, 1},
+        0.7f,
         60.0f,
-        true,
+        false,
+        {
+            {"Block Race", {5, 0, 7}, {0.2f, 0.75f, 1, 1}},  // kGameWorldGameId, whose world is game.cpp's
+        },
     };
     return plan;
 }

@@ -1,4 +1,4 @@
-// The hub's particle effects. Every effect is an engine particle object of its
+// The gallery's particle effects. Every effect is an engine particle object of its
 // kind's type with a particle component holding what the engine would hold;
 // the arrays its curve, gradient and burst records point at live as long as
 // the process, as the engine's own do while an object lives.

@@ -1,4 +1,4 @@
-// The hub's particle effects, made through the render callbacks when the hub
+// The gallery's particle effects, made through the render callbacks when the gallery
 // loads and released when it unloads: a burning fire, rain, fireworks, a
 // fountain, an effect of the base kind with every curve, gradient and burst
 // it takes, and a custom effect built from a property tree.

@@ -1,4 +1,4 @@
-// The hub camera's post-processing: one engine object per effect the client
+// The gallery camera's post-processing: one engine object per effect the client
 // maps (bloom, colour grading, vignette, grain and a Gaussian blur), attached
 // through createPostProcessing when the camera exists and deleted through
 // deletePostProcessing before the world is released.

@@ -13,6 +13,7 @@
 #include "ui.h"
 #include "particles.h"
 #include "terrain.h"
+#include "walking.h"
 #include "../core/bounded_log.h"
 #include "../core/console.h"
 #include "../core/resources.h"
@@ -34,6 +35,7 @@ constexpr int kShowFrame = 4;
 constexpr int kReleaseFrame = 5;
 constexpr int kMovedLayer = 8;
 constexpr float kFramesPerSecond = 60.0f;
+constexpr float kPlayerReach = 10.5f;  // how far from the hub's centre the player may walk, along x and z
 
 }  // namespace
 
@@ -80,6 +82,7 @@ struct Scene {
     int fogObject = -1;
     int decalId = 0;
     Snapshot snapshots[3];
+    sVector3 playerOffset{};  // how far the player has walked from where the plan puts them
 };
 
 struct State {
@@ -158,6 +161,9 @@ Thing* objectNamed(Scene& s, const std::string& name) {
     return nullptr;
 }
 
+// The gallery alone shows the test objects and their scripted changes.
+bool isGallery(const Scene& s) { return s.kind == WorldKind::kGallery; }
+
 void loadTextures(Scene& s) {
     const WorldPlan& p = *s.plan;
     s.textureAssets = {
@@ -234,7 +240,7 @@ void loadCamera(Scene& s) {
     keepId(camera, noted("createObject(camera)", call_createObject(camera.record, p.cameraPosition, p.cameraRotation, {1, 1, 1})));
     note(text("updateCamera(%d)", camera.id));
     call_updateCamera(camera.id, camera.record);
-    if (s.kind == WorldKind::kHub) attachPostProcessing(camera.id, p.guidTag);
+    if (isGallery(s)) attachPostProcessing(camera.id, p.guidTag);
 }
 
 // The two light components declare the same members, each with ids of its own.
@@ -283,9 +289,9 @@ void loadLights(Scene& s) {
     }
 }
 
-int createPrimitive(Scene& s, const PrimitivePlan& plan) {
-    Thing& thing = addThing(s, s.objects, "primitive", plan.name, kType_cPrimitiveObject);
-    keepId(thing, noted(text("createBasicPrimitive(%s,%d)", plan.name, plan.shape),
+int createPrimitive(Scene& s, const PrimitivePlan& plan, const std::string& name) {
+    Thing& thing = addThing(s, s.objects, "primitive", name.c_str(), kType_cPrimitiveObject);
+    keepId(thing, noted(text("createBasicPrimitive(%s,%d)", name.c_str(), plan.shape),
                         call_createBasicPrimitive(thing.guid, static_cast<ePrimitiveShape>(plan.shape), plan.position, yaw(0), plan.size)));
     note(text("setObjectMaterial(%d,%d)", thing.id, plan.material));
     call_setObjectMaterial(thing.id, static_cast<eMaterialType>(plan.material));
@@ -293,6 +299,8 @@ int createPrimitive(Scene& s, const PrimitivePlan& plan) {
     call_setObjectColor(thing.id, plan.color);
     return thing.id;
 }
+
+int createPrimitive(Scene& s, const PrimitivePlan& plan) { return createPrimitive(s, plan, plan.name); }
 
 void loadPrimitives(Scene& s) {
     for (const PrimitivePlan& plan : s.plan->primitives) createPrimitive(s, plan);
@@ -304,7 +312,25 @@ void loadPrimitives(Scene& s) {
         note(text("setObjectUVParams(%d,8,0)", ground->id));
         call_setObjectUVParams(ground->id, 8.0f, 0.0f);
     }
-    createPrimitive(s, {"Ephemeral", kShapeSphere, kGlass, {1, 1, 0.2f, 0.6f}, {0, 3.5f, 2}, {0.6f, 0.6f, 0.6f}, Motion::kStill});
+    if (isGallery(s))
+        createPrimitive(s, {"Ephemeral", kShapeSphere, kGlass, {1, 1, 0.2f, 0.6f}, {0, 3.5f, 2}, {0.6f, 0.6f, 0.6f}, Motion::kStill});
+}
+
+// Each game's place: a lit pad, an arch of two posts and a lintel behind it,
+// and its name on a sign above the arch. The parts are named after the game.
+void loadDestinations(Scene& s) {
+    std::vector<SignPlan> signs;
+    for (const DestinationPlan& d : s.plan->destinations) {
+        const sVector3 at = d.position;
+        const std::string name = d.name;
+        const sColor stone{0.85f, 0.82f, 0.76f, 1};
+        createPrimitive(s, {"", kShapeCylinder, kLuminous, d.color, {at.x, 0.05f, at.z}, {2.6f, 0.05f, 2.6f}, Motion::kStill}, name + " pad");
+        createPrimitive(s, {"", kShapeBox, kStoneWall, stone, {at.x - 1.5f, 1.5f, at.z + 1.2f}, {0.3f, 3, 0.3f}, Motion::kStill}, name + " post left");
+        createPrimitive(s, {"", kShapeBox, kStoneWall, stone, {at.x + 1.5f, 1.5f, at.z + 1.2f}, {0.3f, 3, 0.3f}, Motion::kStill}, name + " post right");
+        createPrimitive(s, {"", kShapeBox, kStoneWall, d.color, {at.x, 3.15f, at.z + 1.2f}, {3.4f, 0.35f, 0.35f}, Motion::kStill}, name + " lintel");
+        signs.push_back({name, {at.x, 4.1f, at.z + 1.2f}});
+    }
+    if (!signs.empty()) loadSigns(s.plan->guidTag, signs);
 }
 
 int meshInstance(Scene& s, const char* name, int meshIndex, sVector3 position, sVector3 size, const char* texture) {
@@ -358,9 +384,10 @@ void load(Scene& s) {
     loadLights(s);
     loadPrimitives(s);
     loadMeshObjects(s);
-    if (s.kind == WorldKind::kHub) loadUi(s.plan->guidTag, textureId(s, "tile"));
-    showParticles(s.kind == WorldKind::kHub, s.plan->guidTag);
-    showTerrain(s.kind == WorldKind::kHub, s.plan->guidTag);
+    loadDestinations(s);
+    if (isGallery(s)) loadUi(s.plan->guidTag, textureId(s, "tile"));
+    showParticles(isGallery(s), s.plan->guidTag);
+    showTerrain(isGallery(s), s.plan->guidTag);
 }
 
 // --- every frame -------------------------------------------------------------------------
@@ -373,7 +400,7 @@ void moveObjects(Scene& s) {
     for (const PrimitivePlan& plan : s.plan->primitives) {
         const Thing* thing = objectNamed(s, plan.name);
         const float phase = static_cast<float>(index++);
-        if (thing == nullptr || plan.motion == Motion::kStill) continue;
+        if (thing == nullptr || plan.motion == Motion::kStill || plan.motion == Motion::kPlayer) continue;
         const sQuaternion turn = yaw(t * 1.2f + phase);
         if (plan.motion == Motion::kSingle) {
             const sVector3 at{plan.position.x, plan.position.y, plan.position.z};
@@ -389,6 +416,27 @@ void moveObjects(Scene& s) {
     if (ids.empty()) return;
     note("batchUpdateTransforms(" + idList(ids) + ")");
     call_batchUpdateTransforms(static_cast<int>(ids.size()), ids.data(), positions.data(), rotations.data(), scales.data());
+}
+
+// The player's figure walks as the player steers it, turning to face the way it
+// goes, and stays on the ground's paving; its parts move only when it moves.
+void walkPlayer(Scene& s) {
+    const sVector3 step = walkStep(1.0f / kFramesPerSecond);
+    if (step.x == 0 && step.z == 0) return;
+    sVector3& walked = s.playerOffset;
+    walked.x += step.x;
+    walked.z += step.z;
+    const sQuaternion facing = yaw(std::atan2(step.x, step.z));
+    for (const PrimitivePlan& plan : s.plan->primitives) {
+        const Thing* part = plan.motion == Motion::kPlayer ? objectNamed(s, plan.name) : nullptr;
+        if (part == nullptr) continue;
+        const float x = std::fmax(-kPlayerReach, std::fmin(kPlayerReach, plan.position.x + walked.x));
+        const float z = std::fmax(-kPlayerReach, std::fmin(kPlayerReach, plan.position.z + walked.z));
+        walked.x = x - plan.position.x;
+        walked.z = z - plan.position.z;
+        note(text("updateObjectTransform(%d)", part->id));
+        call_updateObjectTransform(part->id, {x, plan.position.y, z}, facing, plan.size, part->record);
+    }
 }
 
 // The column sways: each bone above the root bends a little around z.
@@ -496,7 +544,7 @@ void unload(Scene& s) {
         call_releaseMesh(m.id);
     }
     for (const Thing& t : s.textures) {
-        if (t.name == "ephemeral" && s.frame >= kReleaseFrame) continue;
+        if (t.name == "ephemeral" && isGallery(s) && s.frame >= kReleaseFrame) continue;
         note(text("releaseTexture(%d)", t.id));
         call_releaseTexture(t.id);
     }
@@ -527,9 +575,33 @@ void noteNotification(const std::string& entry) {
     noteUiNotification(entry);
 }
 
+namespace {
+
+WorldKind worldOfGame(const std::string& gameId) {
+    if (gameId == kHubGameId) return WorldKind::kHub;
+    if (gameId == kGameWorldGameId) return WorldKind::kGame;
+    return WorldKind::kNone;
+}
+
+const WorldPlan& planOf(WorldKind kind) {
+    if (kind == WorldKind::kHub) return hubPlan();
+    if (kind == WorldKind::kGame) return gamePlan();
+    return galleryPlan();
+}
+
+}  // namespace
+
 void onRoomJoined(const std::string& gameId) {
-    if (gameId == kHubGameId) requestLoad(WorldKind::kHub);
-    if (gameId == kGameWorldGameId) requestLoad(WorldKind::kGame);
+    const WorldKind kind = worldOfGame(gameId);
+    if (kind != WorldKind::kNone) requestLoad(kind);
+}
+
+// Only the game's own world leaves: the stop of any other game keeps what is shown.
+void onRoomLeft(const std::string& gameId) {
+    const WorldKind kind = worldOfGame(gameId);
+    const State& st = state();
+    if (kind == WorldKind::kNone) return;
+    if (st.requested == kind || (st.requested == WorldKind::kNone && st.scene.kind == kind)) requestUnload();
 }
 
 void runFrame() {
@@ -541,7 +613,7 @@ void runFrame() {
     }
     if (st.requested != WorldKind::kNone) {
         s.kind = st.requested;
-        s.plan = st.requested == WorldKind::kHub ? &hubPlan() : &gamePlan();
+        s.plan = &planOf(st.requested);
         st.requested = WorldKind::kNone;
         note(std::string("load(") + s.plan->name + ")");
         load(s);
@@ -555,7 +627,8 @@ void runFrame() {
     moveObjects(s);
     poseColumn(s);
     pulseLights(s);
-    scriptedChanges(s);
+    walkPlayer(s);
+    if (isGallery(s)) scriptedChanges(s);
     runUiFrame(s.frame);
 }
 

@@ -1,14 +1,16 @@
-// The stand-in engine's two worlds, a hub and a game, as data (hub.cpp,
-// game.cpp) and the running scene that shows one of them through the client's
-// render callbacks, from inside updateSandboxes, on the thread that calls it.
+// The stand-in engine's worlds as data: the hub (hub.cpp), a plaza with a place
+// to go for each game and the player's figure; the game (game.cpp); and the
+// gallery (gallery.cpp), one of every kind of thing the render callbacks make,
+// which only the tests load. The running scene shows one of them through the
+// client's render callbacks, from inside updateSandboxes, on the thread that calls it.
 //
 // When a world loads: a request (the test controls, the scripted run when the
 // client joins a room of kHubGameId or kGameWorldGameId, or the debug console's
 // next-map entry) takes effect at the next world frame. Loading unloads the
 // running world first, then creates the textures, meshes, environment, camera,
 // lights, primitives, mesh objects and the decal in that frame; later frames
-// move and pose them, request the three snapshots (world frame 2) and show
-// visibility, layer, shape and release changes (world frames 3 to 5).
+// move and pose them, walk the player, request the three snapshots (world
+// frame 2) and show visibility, layer, shape and release changes (world frames 3 to 5).
 #pragma once
 #include <cstdint>
 #include <string>
@@ -26,13 +28,15 @@ using vantor::sandbox::binding::sColor;
 using vantor::sandbox::binding::sQuaternion;
 using vantor::sandbox::binding::sVector3;
 
-enum class WorldKind { kNone = 0, kHub = 1, kGame = 2 };
+enum class WorldKind { kNone = 0, kHub = 1, kGame = 2, kGallery = 3 };
 
 // The game ids whose room the scripted run joins to load each world.
 constexpr const char* kHubGameId = "standin-hub";
 constexpr const char* kGameWorldGameId = "standin-game";
 
-enum class Motion { kStill, kBatched, kSingle };
+// kPlayer: a part of the player's figure, placed where the player has walked
+// (its plan position is where it stands at the start).
+enum class Motion { kStill, kBatched, kSingle, kPlayer };
 
 struct PrimitivePlan {
     const char* name;
@@ -53,6 +57,14 @@ struct LightPlan {
     sQuaternion rotation;
 };
 
+// A game shown in the hub as a place to go: a marked pad under an arch, with
+// the game's name on a sign above it.
+struct DestinationPlan {
+    const char* name;
+    sVector3 position;  // the pad's centre on the ground
+    sColor color;
+};
+
 struct WorldPlan {
     const char* name;
     uint32_t guidTag;  // the first GUID word of everything the world makes
@@ -69,10 +81,12 @@ struct WorldPlan {
     sColor sunColor, ambient;
     float shadowStrength, shadowDistance;
     bool meshObjects;  // the textured cube, the pedestal with its decal and the skinned column
+    std::vector<DestinationPlan> destinations;
 };
 
 const WorldPlan& hubPlan();
 const WorldPlan& gamePlan();
+const WorldPlan& galleryPlan();
 
 // Gives an engine object a component of the type, answered by the getter of
 // its class and of every ancestor class that has one.
@@ -80,13 +94,14 @@ vantor::sandbox::binding::sBindingBase* addComponent(vantor::sandbox::binding::s
 
 void requestLoad(WorldKind kind);
 void requestUnload();
-// The console's next map: the hub after the game or no world, the game after the
-// hub; a load already requested counts as the world it will be.
+// The console's next map: the game after the hub, the hub after any other world
+// or none; a load already requested counts as the world it will be.
 void requestNextWorld();
 // Every notification the client sends passes here, as the log records it: the
 // console's next-map button, and what the UI world's script answers.
 void noteNotification(const std::string& entry);
 void onRoomJoined(const std::string& gameId);  // the scripted run's start of a game
+void onRoomLeft(const std::string& gameId);    // its stop: the game's world leaves
 void runFrame();  // the world's part of every updateSandboxes
 
 // Gives the engine object a component of the type, readable through every

@@ -1,4 +1,4 @@
-// The hub's terrain. The blocks use the voxel library's memory layout: x
+// The gallery's terrain. The blocks use the voxel library's memory layout: x
 // fastest, then y, then z, over the region the client derives from the sizes
 // (x and z from -size/2 to size - size/2, y from -depth to height, inclusive);
 // a solid voxel is eight material weights, a water voxel one density byte.
@@ -23,7 +23,7 @@ namespace member = standin::member::sTerrainComponent;
 
 constexpr int kSize = 64, kHeight = 16, kDepth = 8;
 // The plaza (a 24 m slab at the origin) stays clear: the ground lies just under
-// it and rises beyond its edges; the lake lies ahead of the hub's camera.
+// it and rises beyond its edges; the lake lies ahead of the gallery's camera.
 constexpr float kPlazaHalf = 13, kLakeX = 0, kLakeZ = 22, kLakeRadius = 7;
 constexpr float kWaterLevel = 0.5f;
 

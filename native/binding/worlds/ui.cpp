@@ -1,4 +1,4 @@
-// The hub's in-world UI and the script that answers it (see ui.h).
+// The worlds' in-world UI and the script that answers it (see ui.h).
 #include "ui.h"
 
 #include <cmath>
@@ -141,7 +141,7 @@ void buildScreen(int badgeTexture) {
 
     UiThing& greeting = make("Greeting", kType_cUiTextObject, kType_sUiTextComponent, "HubHud");
     place(greeting, {0.5f, 1}, {0.5f, 1}, {0.5f, 1}, {0, -40}, {900, 100});
-    text(greeting, "Welcome to the hub", 56, {1, 1, 1, 1});
+    text(greeting, "Welcome to the gallery", 56, {1, 1, 1, 1});
     create(greeting);
 
     UiThing& wave = make("Wave", kType_cUiButtonObject, kType_sUiButtonComponent, "HubHud");
@@ -231,21 +231,29 @@ void buildScreen(int badgeTexture) {
     refresh("Plain");
 }
 
-void buildSurface() {
-    UiThing& root = make("Sign", kType_cUiSurfaceUiObject, kType_sUiSurfaceUiComponent, nullptr);
+// A billboard: a surface root that faces the camera, holding one text that fills it.
+void buildSign(const std::string& rootName, const std::string& textName, const char* words, sVector3 at, sVector2 size, int fontSize) {
+    UiThing& root = make(rootName.c_str(), kType_cUiSurfaceUiObject, kType_sUiSurfaceUiComponent, nullptr);
     write(root.component, member::sUiSurfaceUiComponent::api_getShowable, true);
     write(root.component, member::sUiSurfaceUiComponent::api_getVisible, true);
-    write(root.component, member::sUiSurfaceUiComponent::__return_first_param_api_getSize, sVector2{1000, 400});
-    write(root.component, member::sUiSurfaceUiComponent::__return_first_param_api_getPosition, sVector3{0, 3, -5});
+    write(root.component, member::sUiSurfaceUiComponent::__return_first_param_api_getSize, size);
+    write(root.component, member::sUiSurfaceUiComponent::__return_first_param_api_getPosition, at);
     write(root.component, member::sUiSurfaceUiComponent::api_getPanelMode, 3);  // billboard: faces the camera
     write(root.component, member::sUiSurfaceUiComponent::api_getDisappearDistance, 60);
-    write(root.transform, member::sTransform::__return_first_param_api_getWorldPosition, sVector3{0, 3, -5});
+    write(root.transform, member::sTransform::__return_first_param_api_getWorldPosition, at);
     create(root);
 
-    UiThing& sign = make("SignText", kType_cUiTextObject, kType_sUiTextComponent, "Sign");
+    UiThing& sign = make(textName.c_str(), kType_cUiTextObject, kType_sUiTextComponent, rootName.c_str());
     place(sign, {0, 0}, {1, 1}, {0.5f, 0.5f}, {0, 0}, {0, 0});
-    text(sign, "Hub plaza", 120, {1, 0.95f, 0.3f, 1});
+    text(sign, words, fontSize, {1, 0.95f, 0.3f, 1});
     create(sign);
+}
+
+void start(uint32_t guidTag) {
+    UiState& s = ui();
+    s = UiState();
+    s.guidTag = guidTag;
+    s.loaded = true;
 }
 
 // --- the script ----------------------------------------------------------------------------
@@ -333,12 +341,10 @@ std::string quotedArgument(const std::string& entry) {
 }  // namespace
 
 void loadUi(uint32_t guidTag, int badgeTexture) {
+    start(guidTag);
     UiState& s = ui();
-    s = UiState();
-    s.guidTag = guidTag;
-    s.loaded = true;
     buildScreen(badgeTexture);
-    buildSurface();
+    buildSign("Sign", "SignText", "Gallery", {0, 3, -5}, {1000, 400}, 120);
     s.puck.name = "Puck";
     s.puck.guid = {guidTag, 0x0071, 1, 1};
     s.puck.record = static_cast<cObject*>(createRecord(kType_cPrimitiveObject));
@@ -347,6 +353,11 @@ void loadUi(uint32_t guidTag, int badgeTexture) {
     writeString(s.puck.record, member::cObject::name, "Puck");
     s.puck.id = call_createBasicPrimitive(s.puck.guid, kShapeCylinder, s.puckPosition, {0, 0, 0, 1}, {0.8f, 0.8f, 0.8f});
     call_setObjectColor(s.puck.id, {0.95f, 0.3f, 0.2f, 1});
+}
+
+void loadSigns(uint32_t guidTag, const std::vector<SignPlan>& signs) {
+    start(guidTag);
+    for (const SignPlan& sign : signs) buildSign(sign.words + " sign", sign.words, sign.words.c_str(), sign.position, {1400, 280}, 180);
 }
 
 void runUiFrame(int frame) {

@@ -1,17 +1,28 @@
-// The hub's in-world UI: a screen root and a surface root with widgets of
-// every UI kind, made through the client's createObject and kept in step
-// through updateUI, and the world script that answers what the client sends
-// (a click changes the greeting, the stick moves the puck, an edit names the
-// player).
+// The worlds' in-world UI, made through the client's createObject and kept in
+// step through updateUI: the gallery's screen root and surface root with
+// widgets of every UI kind, and the world script that answers what the client
+// sends (a click changes the greeting, the stick moves the puck, an edit names
+// the player); the hub's signs, each a surface root with one text.
 #pragma once
 #include <cstdint>
 #include <string>
+#include <vector>
+
+#include "../core/records.h"
 
 namespace standin {
 namespace worlds {
 
-// Makes the UI of a world; `badgeTexture` is the texture id the badge image shows.
+// Makes the gallery's UI; `badgeTexture` is the texture id the badge image shows.
 void loadUi(uint32_t guidTag, int badgeTexture);
+
+// A text standing in the world, always facing the camera: a surface root named
+// "<words> sign" holding a text widget named as its words.
+struct SignPlan {
+    std::string words;
+    vantor::sandbox::binding::sVector3 position;
+};
+void loadSigns(uint32_t guidTag, const std::vector<SignPlan>& signs);
 void runUiFrame(int frame);  // the UI's changes over time and the script's answers
 void unloadUi();             // releases every UI object, children first
 // The UI world's script reads what the client sent (noteNotification, scene.h).

@@ -7,17 +7,17 @@ using Client.Core;
 
 namespace Client.Tests.Presentation;
 
-/// <summary>The stand-in hub's gizmos and debug lines, made by the stand-in engine through the callbacks.</summary>
+/// <summary>The stand-in gallery's gizmos and debug lines, made by the stand-in engine through the callbacks.</summary>
 public sealed unsafe class HubGizmoTests : RenderTest
 {
     [Fact]
-    public void The_hub_shows_a_gizmo_of_every_type_with_bounds_and_draws_debug_lines_every_frame()
+    public void The_gallery_shows_a_gizmo_of_every_type_with_bounds_and_draws_debug_lines_every_frame()
     {
         WorldManagers();
         var drawer = DrawUtility.instance!;
         var load = (delegate* unmanaged<int, int>)StandIn.Export("binding_test_loadWorld");
         var step = (delegate* unmanaged<int, void>)StandIn.Export("binding_test_stepWorld");
-        Assert.Equal(0, load(1));
+        Assert.Equal(0, load(StandInWorldKind.Gallery));
         try
         {
             var lines = new List<int>();

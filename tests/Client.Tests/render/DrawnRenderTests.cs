@@ -2,6 +2,8 @@ using System.Numerics;
 using vantor.sandbox.binding;
 using Engine;
 using Engine.Backends.Raylib;
+using Client.Core;
+using Client.UI;
 
 namespace Client.Tests.Render;
 
@@ -121,24 +123,60 @@ public sealed unsafe class DrawnRenderTests : RenderTest
         Assert.InRange(ratio, 0.7f, 1.05f);
     }
 
-    /// <summary>The stand-in hub, built whole through the callbacks, draws a picture of many colours (sky, lit and textured objects).</summary>
+    /// <summary>The stand-in gallery, built whole through the callbacks, draws a picture of many colours (sky, lit and textured objects).</summary>
     [DrawnFact]
-    public void The_stand_in_hub_draws_through_its_own_camera()
+    public void The_stand_in_gallery_draws_through_its_own_camera()
     {
         WorldManagers();
-        LoadWorld(1);
+        LoadWorld(StandInWorldKind.Gallery);
         StepWorld(8);
         try
         {
             const int Width = 160, Height = 90;
-            var pixels = Draw(Camera.main ?? throw new InvalidOperationException("The hub made no main camera."), Width, Height);
-            var path = SavePicture("drawn-hub.png", pixels, Width, Height);
+            var pixels = Draw(Camera.main ?? throw new InvalidOperationException("The gallery made no main camera."), Width, Height);
+            var path = SavePicture("drawn-gallery.png", pixels, Width, Height);
             var colours = pixels.Select(p => (p.r / 32, p.g / 32, p.b / 32)).Distinct().Count();
-            Assert.True(colours >= 8, $"the hub shows only {colours} colour groups; picture at {path}");
+            Assert.True(colours >= 8, $"the gallery shows only {colours} colour groups; picture at {path}");
         }
         finally
         {
-            LoadWorld(0);
+            LoadWorld(StandInWorldKind.None);
+            StepWorld(1);
+        }
+    }
+
+    /// <summary>
+    /// The hub as the App's 1280 × 720 window shows it, a quarter the size: the player and the game's lit pad with its
+    /// sign among the plaza's stone, and in the top-left 320 × 60 (80 × 15 here), where the shell's buttons sit, only the sky.
+    /// </summary>
+    [DrawnFact]
+    public void The_stand_in_hub_draws_its_plaza_the_player_and_the_games_pad_and_sign_under_a_clear_top_left_corner()
+    {
+        WorldManagers();
+        RuntimeValue.isRunning = true; // the hub is a running game: its world's UI shows
+        LoadWorld(StandInWorldKind.Hub);
+        for (var frame = 0; frame < 4; frame++)
+        {
+            StepWorld(1);
+            SandboxBehaviourManager.Instance.Update(); // the engine's late update runs the UI's tick
+        }
+        try
+        {
+            const int Width = 320, Height = 180;
+            CanvasRegistry.UpdateCanvases(); // the game's sign is a canvas in the world
+            var pixels = Draw(UiFactory.getGameCamera() ?? throw new InvalidOperationException("The hub made no game camera."), Width, Height);
+            var path = SavePicture("drawn-hub.png", pixels, Width, Height);
+            Assert.Contains(pixels, p => p.r > 200 && p.g is > 70 and < 160 && p.b < 90); // the player's orange
+            Assert.Contains(pixels, p => p.b > 200 && p.g > 150 && p.r < 120); // the pad's light blue
+            Assert.Contains(pixels, p => p.r > 200 && p.g > 200 && p.b < 110); // the sign's yellow letters
+            var corner = (from row in Enumerable.Range(Height - 15, 15) from x in Enumerable.Range(0, 80) select pixels[row * Width + x]).ToArray();
+            var sky = corner[0];
+            Assert.True(corner.All(p => Math.Abs(p.r - sky.r) + Math.Abs(p.g - sky.g) + Math.Abs(p.b - sky.b) < 40),
+                $"something other than the sky is drawn in the top-left corner; picture at {path}");
+        }
+        finally
+        {
+            LoadWorld(StandInWorldKind.None);
             StepWorld(1);
         }
     }

@@ -33,8 +33,17 @@ public abstract unsafe class RenderTest : ControlTest
         return factory;
     }
 
-    /// <summary>Loads one of the stand-in's worlds (1 the hub, 0 none), as joining a room would.</summary>
+    /// <summary>Loads one of the stand-in's worlds (<see cref="StandInWorldKind"/>), as joining a room would.</summary>
     protected static void LoadWorld(int world) => ((delegate* unmanaged<int, int>)StandIn.Export("binding_test_loadWorld"))(world);
+
+    /// <summary>The world the stand-in shows (<see cref="StandInWorldKind"/>).</summary>
+    protected static int LoadedWorld() => ((delegate* unmanaged<int>)StandIn.Export("binding_test_loadedWorld"))();
+
+    /// <summary>The ids the client answered for what the loaded world made, as the engine reports them: "kind:name=id" joined with ','.</summary>
+    protected static string WorldIds() => StandIn.ReadText(StandIn.Export("binding_test_worldIds"));
+
+    protected static int IdOf(string ids, string thing) =>
+        ids.Split(',').Where(entry => entry.StartsWith(thing + "=", StringComparison.Ordinal)).Select(entry => int.Parse(entry[(thing.Length + 1)..])).Single();
 
     /// <summary>Runs the stand-in's world and the client together, one frame at a time.</summary>
     protected void StepWorld(int frames)

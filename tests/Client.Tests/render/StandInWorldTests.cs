@@ -10,8 +10,9 @@ namespace Client.Tests.Render;
 public sealed unsafe class StandInWorldTests : RenderTest
 {
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
+    [InlineData(StandInWorldKind.Hub)]
+    [InlineData(StandInWorldKind.Game)]
+    [InlineData(StandInWorldKind.Gallery)]
     public void A_world_loads_moves_and_releases_through_the_callbacks_without_an_error(int world)
     {
         WorldManagers();
@@ -48,10 +49,10 @@ public sealed unsafe class StandInWorldTests : RenderTest
 
         (int Presses, int World, string Shown, string Gone)[] steps =
         [
-            (1, 1, "primitive:Torus", ""), // from no world: the hub
-            (1, 2, "primitive:PillarA", "primitive:Torus"),
-            (1, 1, "primitive:Torus", "primitive:PillarA"),
-            (2, 1, "primitive:Torus", ""), // two presses in one frame: on to the game and back to the hub
+            (1, StandInWorldKind.Hub, "primitive:Fountain", ""), // from no world: the hub
+            (1, StandInWorldKind.Game, "primitive:PillarA", "primitive:Fountain"),
+            (1, StandInWorldKind.Hub, "primitive:Fountain", "primitive:PillarA"),
+            (2, StandInWorldKind.Hub, "primitive:Fountain", ""), // two presses in one frame: on to the game and back to the hub
         ];
         foreach (var (presses, world, shown, gone) in steps)
         {
@@ -81,12 +82,4 @@ public sealed unsafe class StandInWorldTests : RenderTest
         Headless.input.ReleaseMouseButton(0);
         Headless.RunFrames(1);
     }
-
-    private static int LoadedWorld() => ((delegate* unmanaged<int>)StandIn.Export("binding_test_loadedWorld"))();
-
-    /// <summary>The ids the client answered for what the loaded world made, as the engine reports them.</summary>
-    private static string WorldIds() => StandIn.ReadText(StandIn.Export("binding_test_worldIds"));
-
-    private static int IdOf(string ids, string thing) =>
-        ids.Split(',').Where(entry => entry.StartsWith(thing + "=", StringComparison.Ordinal)).Select(entry => int.Parse(entry[(thing.Length + 1)..])).Single();
 }

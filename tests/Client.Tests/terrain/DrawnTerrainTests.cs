@@ -29,7 +29,7 @@ public sealed class DrawnTerrainTests : RenderTest, IDisposable
             return;
         window.UseWith(Headless, window.backend.renderer);
         WorldManagers();
-        LoadWorld(1);
+        LoadWorld(StandInWorldKind.Gallery);
         for (var frame = 0; frame < 400 && TerrainManager.Instance is not { terrainVolume: not null, isGenerating: false }; frame++)
             StepWorld(1);
     }
@@ -38,13 +38,13 @@ public sealed class DrawnTerrainTests : RenderTest, IDisposable
     {
         if (RaylibBackend.displayAvailable)
         {
-            LoadWorld(0);
+            LoadWorld(StandInWorldKind.None);
             StepWorld(1);
         }
         base.Dispose();
     }
 
-    private static TerrainManager Host => TerrainManager.Instance ?? throw new InvalidOperationException("The hub built no terrain host.");
+    private static TerrainManager Host => TerrainManager.Instance ?? throw new InvalidOperationException("The gallery built no terrain host.");
 
     [DrawnFact]
     public void The_hubs_ground_and_the_water_over_its_lake_are_drawn()

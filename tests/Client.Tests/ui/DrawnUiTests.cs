@@ -5,7 +5,7 @@ using Engine.Backends.Raylib;
 
 namespace Client.Tests.Ui;
 
-/// <summary>The hub's screen and surface UI as the window draws them over the world.</summary>
+/// <summary>The gallery's screen and surface UI as the window draws them over the world.</summary>
 [Collection(WindowFixture.Collection)]
 [Trait("Category", "Drawn")]
 public sealed unsafe class DrawnUiTests : RenderTest, IDisposable
@@ -20,25 +20,25 @@ public sealed unsafe class DrawnUiTests : RenderTest, IDisposable
             return;
         window.UseWith(Headless, window.backend.renderer);
         _factory = WorldManagers();
-        HubWorld.Load(Headless);
+        GalleryWorld.Load(Headless);
     }
 
     void IDisposable.Dispose()
     {
         if (_factory is not null)
-            HubWorld.Unload(Headless);
+            GalleryWorld.Unload(Headless);
         base.Dispose();
     }
 
-    private void Step(int frames) => HubWorld.Step(Headless, frames);
+    private void Step(int frames) => GalleryWorld.Step(Headless, frames);
 
-    private SceneObject Widget(string name) => HubWorld.Widget(_factory!, name);
+    private SceneObject Widget(string name) => GalleryWorld.Widget(_factory!, name);
 
     /// <summary>The window's frame: the world through the engine's camera, then the screen UI over it; rows bottom to top.</summary>
     private Color32[] Frame()
     {
         CanvasRegistry.UpdateCanvases();
-        var camera = UiFactory.getGameCamera() ?? throw new InvalidOperationException("The hub has no game camera.");
+        var camera = UiFactory.getGameCamera() ?? throw new InvalidOperationException("The gallery has no game camera.");
         var (width, height) = (WindowFixture.Width, WindowFixture.Height);
         var target = new RenderTexture(width, height);
         try
@@ -67,7 +67,7 @@ public sealed unsafe class DrawnUiTests : RenderTest, IDisposable
     private static bool Blue(Color32 c) => c.b > 180 && c.r < 90 && c.g < 150;
 
     [DrawnFact]
-    public void The_screen_root_draws_its_button_image_and_figure_over_the_hub()
+    public void The_screen_root_draws_its_button_image_and_figure_over_the_gallery()
     {
         var frame = Frame();
         var button = At(frame, Widget("Wave"));

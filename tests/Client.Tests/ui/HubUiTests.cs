@@ -8,7 +8,7 @@ using Client.Core;
 
 namespace Client.Tests.Ui;
 
-/// <summary>The hub's screen and surface UI as the stand-in engine builds it through the render callbacks.</summary>
+/// <summary>The gallery's screen and surface UI as the stand-in engine builds it through the render callbacks.</summary>
 public sealed unsafe class HubUiTests : RenderTest, IDisposable
 {
     private readonly UiFactory _factory;
@@ -16,21 +16,21 @@ public sealed unsafe class HubUiTests : RenderTest, IDisposable
     public HubUiTests()
     {
         _factory = WorldManagers();
-        HubWorld.Load(Headless);
+        GalleryWorld.Load(Headless);
     }
 
     void IDisposable.Dispose()
     {
-        HubWorld.Unload(Headless);
+        GalleryWorld.Unload(Headless);
         base.Dispose();
     }
 
-    private void Step(int frames) => HubWorld.Step(Headless, frames);
+    private void Step(int frames) => GalleryWorld.Step(Headless, frames);
 
-    private SceneObject Widget(string name) => HubWorld.Widget(_factory, name);
+    private SceneObject Widget(string name) => GalleryWorld.Widget(_factory, name);
 
     [Fact]
-    public void The_hub_builds_both_roots_and_a_widget_of_every_kind_without_an_error()
+    public void The_gallery_builds_both_roots_and_a_widget_of_every_kind_without_an_error()
     {
         Assert.Empty(Logged.Where(entry => entry.Level is LogLevel.Error or LogLevel.Warning).Select(entry => entry.Text));
         var screen = Widget("HubHud");

@@ -1,22 +1,23 @@
 using Client.Tests.Binding;
+using Client.Tests.Render;
 using Client.UI;
 using Client.Core;
 
 namespace Client.Tests.Ui;
 
-/// <summary>The stand-in engine's hub, loaded and stepped as the running engine would: its frame, the client's frame, the UI tick.</summary>
-internal static unsafe class HubWorld
+/// <summary>The stand-in engine's gallery, whose UI has every kind of widget, loaded and stepped as the running engine would: its frame, the client's frame, the UI tick.</summary>
+internal static unsafe class GalleryWorld
 {
     public static void Load(HeadlessHost host)
     {
-        RuntimeValue.isRunning = true; // the hub is a running game: its screen UI shows
-        Assert.Equal(0, ((delegate* unmanaged<int, int>)StandIn.Export("binding_test_loadWorld"))(1));
+        RuntimeValue.isRunning = true; // the gallery is a running game: its screen UI shows
+        Assert.Equal(0, ((delegate* unmanaged<int, int>)StandIn.Export("binding_test_loadWorld"))(StandInWorldKind.Gallery));
         Step(host, 4);
     }
 
     public static void Unload(HeadlessHost host)
     {
-        ((delegate* unmanaged<int, int>)StandIn.Export("binding_test_loadWorld"))(0);
+        ((delegate* unmanaged<int, int>)StandIn.Export("binding_test_loadWorld"))(StandInWorldKind.None);
         Step(host, 1);
     }
 

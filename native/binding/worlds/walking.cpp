@@ -1,0 +1,34 @@
+#include "walking.h"
+
+#include <cmath>
+
+#include "../core/host.h"
+
+namespace standin {
+namespace worlds {
+namespace {
+
+// Key codes in the platform's numbering.
+constexpr int kUpArrow = 273, kDownArrow = 274, kRightArrow = 275, kLeftArrow = 276;
+constexpr int kKeyW = 119, kKeyA = 97, kKeyS = 115, kKeyD = 100;
+constexpr float kWalkingSpeed = 4.0f;  // metres a second
+
+float pushOf(int positiveArrow, int positiveLetter, int negativeArrow, int negativeLetter) {
+    const bool positive = host::keyHeld(positiveArrow) || host::keyHeld(positiveLetter);
+    const bool negative = host::keyHeld(negativeArrow) || host::keyHeld(negativeLetter);
+    return (positive ? 1.0f : 0.0f) - (negative ? 1.0f : 0.0f);
+}
+
+}  // namespace
+
+vantor::sandbox::binding::sVector3 walkStep(float seconds) {
+    const host::Axis stick = host::axis();
+    float x = pushOf(kRightArrow, kKeyD, kLeftArrow, kKeyA) + stick.x;
+    float z = pushOf(kUpArrow, kKeyW, kDownArrow, kKeyS) + stick.y;
+    const float length = std::sqrt(x * x + z * z);
+    if (length > 1.0f) x /= length, z /= length;
+    return {x * kWalkingSpeed * seconds, 0, z * kWalkingSpeed * seconds};
+}
+
+}  // namespace worlds
+}  // namespace standin
