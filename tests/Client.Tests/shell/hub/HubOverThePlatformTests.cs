@@ -1,0 +1,41 @@
+using System.Net.Http.Json;
+using System.Text.Json;
+using Client.Core;
+using Client.Tests.Host;
+using DevPlatform;
+using graphQLClient;
+using static Client.Shell.Hub.MainCityManager;
+
+namespace Client.Tests.Shell.Hub;
+
+/// <summary>A whole hub entry against the stand-in platform over loopback: its schema takes the hub's operations as the client writes them.</summary>
+public sealed class HubOverThePlatformTests : HubTest
+{
+    [Fact]
+    public async Task The_seeds_player_enters_the_seeds_hub_over_the_platform()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "client-hub-" + Guid.NewGuid().ToString("N"));
+        await using (var platform = await PlatformServer.StartAsync(new PlatformOptions { DataFolder = folder, ContentFolder = Path.Combine(folder, "content") }))
+        {
+            using var http = new HttpClient();
+            using var signIn = await http.PostAsJsonAsync(new Uri(platform.BaseAddress, "login"), new { account = "alice", password = "alice-dev-password" });
+            signIn.EnsureSuccessStatusCode();
+            using var body = JsonDocument.Parse(await signIn.Content.ReadAsStringAsync());
+            GraphQuery.s_voiceLoginTokenUrl = platform.GraphQLEndpoint.ToString();
+            GraphQuery.s_userToken = body.RootElement.GetProperty("token").GetString()!;
+            Setting.PlatformAddress = platform.BaseAddress.ToString();
+
+            // A team game the seed has the player in is declined, as the login shell's rejoin dialog lets the player do.
+            Manager.onReplaceGame.AddListener(_ => Manager.StartMainCity());
+            Manager.OnLoginSuccess();
+            Manager.StartMainCity();
+            RunUntil(eStates.kPlaying);
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(folder, recursive: true);
+
+        Assert.Equal("standin-hub", Manager.mainCity?.gameID);
+        Assert.Equal(Manager.roomInfo?.roomID, Assert.Single(StandInHost.Sent("postPlayGameInRoom")).Args[3]);
+        Assert.Equal(["OnJoinMainCity"], Shell.Calls);
+    }
+}
