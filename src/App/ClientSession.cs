@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using Client.Callbacks;
 using Client.Host;
-using Client.Platform;
 using Engine;
 using Engine.Backends.Raylib;
 using Client.Core;
@@ -53,26 +52,13 @@ public static class ClientSession
         return 0;
     }
 
-    // Until the hub's own requests to the platform exist, the client goes straight into the hub world the
-    // stand-in engine carries, through the same request a hub join makes; signing in then reveals it.
-    private const string StandInHubGameId = "standin-hub";
-
+    /// <summary>The host asks the engine for the server configuration; the hub is entered once the engine confirms a sign-in.</summary>
     private static SandboxManager SetUpHost()
     {
         var host = SandboxManager.instance ?? throw new InvalidOperationException("The main scene brought no sandbox host up.");
         host.serverConfigEvent.AddListener(static config => Log.Info("Server configuration: " + config));
         host.CheckServerConfig();
-        EnterHub(host);
         return host;
-    }
-
-    private static void EnterHub(SandboxManager host)
-    {
-        host.mainCityGameID = StandInHubGameId;
-        host.mainCityEvent.AddListener(static (code, argument, _) => Log.Info($"Hub: play-game result {code} ({argument})."));
-        host.PostPlayMainCity(
-            new TeamGameInfo { gameID = StandInHubGameId, assetID = StandInHubGameId, assetHash = "" },
-            new TeamRoomInfo { roomID = "hub-room", roomAddr = "127.0.0.1", roomPort = 0, roomToken = "" });
     }
 
     private static void QuitOnSignal(PosixSignalContext signal)

@@ -1,16 +1,20 @@
 using System.Numerics;
 using Client.Shell;
 using Client.Shell.Dialogs;
+using Client.Shell.Hub;
 using Client.Shell.Web;
 using Client.Shell.Web.Desktop;
 using Engine;
+using graphQLClient;
 
 namespace App;
 
 /// <summary>
 /// The login shell in the main scene: its web views drawn in the window on the browser engine, the bridge
-/// object their notices reach, the shell's dialogs on a canvas above the web views, its menu buttons under them,
-/// and under those the wait screen that covers the world until the player has signed in.
+/// object their notices reach; above the web views the screens of a rejoin and over them the shell's dialogs (the
+/// network and error dialogs the hub world shows too); under the web views the shell's menu buttons and under those
+/// the hub world's loader and menu; and the wait screen that covers the world until the player has signed in. The
+/// analytics reporter and the join requester live beside the shell.
 /// </summary>
 public static class LoginShellScene
 {
@@ -29,17 +33,51 @@ public static class LoginShellScene
         browser.m_webPaneBridge = bridge;
         new SceneObject("WebViews").AddComponent<WebPaneView>().panes = s_panes;
 
-        var dialogs = new SceneObject("LoginDialogs");
-        dialogs.AddComponent<Canvas>().sortingOrder = WebPaneView.SortingOrder + 1;
+        // The platform's requests (the hub's, the rejoin's, the page's) wait for their answers on this component.
+        GraphQuery.Create();
+        var rejoin = ScreenCanvas("RejoinScreens", WebPaneView.SortingOrder + 1);
+        var dialogs = ScreenCanvas("LoginDialogs", WebPaneView.SortingOrder + 2);
+        var errors = NetworkDialogs(dialogs);
+        var analytics = new SceneObject("AnalyticsEventsManager");
+        Objects.DontDestroyOnLoad(analytics);
+        analytics.AddComponent<AnalyticsEventsManager>();
+        HubScreens.Build(ScreenCanvas("MainCity", WebPaneView.SortingOrder - 2).GetComponent<Canvas>()!, errors,
+            ShellDialogTemplates.SettingsPopup(dialogs.transform).settings);
+
         var login = new SceneObject("UiLogin");
         login.SetActive(false);
         var shell = login.AddComponent<UiLogin>();
         shell.m_webBrowser = browser;
         shell.m_webErrorDialog = Dialog(dialogs);
         shell.m_serverConfigDialog = Dialog(dialogs);
+        shell.m_gameNetworkClose = errors;
+        shell.m_playerHub = login.AddComponent<PlayerHubRequest>();
+        (shell.m_uiLoadingGame, shell.m_reconnectGamePage) = RejoinScreens.Build(rejoin.transform);
         shell.m_buttonsRoot = MenuButtons(shell);
         LoginWaitScreen.Build(shell);
         login.SetActive(true);
+    }
+
+    /// <summary>The shell's and the hub's screens are laid out for the window's first size and scale with it from there.</summary>
+    public static readonly Vector2 ReferenceResolution = new(ClientSession.WindowWidth, ClientSession.WindowHeight);
+
+    /// <summary>A canvas over the window at <paramref name="order"/>, scaling with the window as every screen canvas does.</summary>
+    private static SceneObject ScreenCanvas(string name, int order)
+    {
+        var canvas = new SceneObject(name);
+        canvas.AddComponent<Canvas>().sortingOrder = order;
+        var scaler = canvas.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = ReferenceResolution;
+        return canvas;
+    }
+
+    private static GameNetworkClose NetworkDialogs(SceneObject canvas)
+    {
+        var errors = canvas.AddComponent<GameNetworkClose>();
+        errors.m_dialogPrefab = DialogTemplates.PopUpDialog().sceneObject;
+        errors.m_dialogRoot = canvas.GetComponent<Canvas>();
+        return errors;
     }
 
     /// <summary>
@@ -48,8 +86,7 @@ public static class LoginShellScene
     /// </summary>
     private static SceneObject MenuButtons(UiLogin shell)
     {
-        var canvas = new SceneObject("ShellMenu");
-        canvas.AddComponent<Canvas>().sortingOrder = WebPaneView.SortingOrder - 1;
+        var canvas = ScreenCanvas("ShellMenu", WebPaneView.SortingOrder - 1);
         var root = new SceneObject("ShellMenuButtons");
         root.transform.SetParent(canvas.transform, false);
         var rect = root.AddComponent<RectTransform>();

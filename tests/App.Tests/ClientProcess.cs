@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Xunit.Sdk;
 
@@ -10,13 +11,22 @@ internal static class ClientProcess
     // Only a safety net for a client that never ends: the run itself is bounded by what the client logs.
     private static readonly TimeSpan s_clientClock = TimeSpan.FromMinutes(10);
 
+    private const int SigTerm = 15;
+
     public static (int ExitCode, string Output) Run(params (string Name, string Value)[] environment) => Run(null, environment);
 
     /// <param name="onLine">Told every line the client writes, with the client's process, as it comes.</param>
-    public static (int ExitCode, string Output) Run(Action<Process, string>? onLine, params (string Name, string Value)[] environment)
+    public static (int ExitCode, string Output) Run(Action<Process, string>? onLine, params (string Name, string Value)[] environment) =>
+        Run([], onLine, environment);
+
+    /// <param name="arguments">The client's command line.</param>
+    /// <param name="onLine">Told every line the client writes, with the client's process, as it comes.</param>
+    public static (int ExitCode, string Output) Run(string[] arguments, Action<Process, string>? onLine, params (string Name, string Value)[] environment)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Client.App.dll"));
+        foreach (var argument in arguments)
+            start.ArgumentList.Add(argument);
         foreach (var (name, value) in environment)
             start.Environment[name] = value;
         using var client = new Process { StartInfo = start };
@@ -44,6 +54,12 @@ internal static class ClientProcess
         client.WaitForExit();
         return (client.ExitCode, Text(output));
     }
+
+    /// <summary>Sends the client the termination signal, which it answers as a window close.</summary>
+    public static void Terminate(Process client) => kill(client.Id, SigTerm);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 
     private static string Text(StringBuilder output)
     {

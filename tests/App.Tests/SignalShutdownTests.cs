@@ -1,15 +1,9 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace App.Tests;
 
 public class SignalShutdownTests
 {
-    [DllImport("libc", SetLastError = true)]
-    private static extern int kill(int pid, int signal);
-
-    private const int SigTerm = 15;
-
     [DrawnFact]
     public void A_termination_signal_shuts_the_client_down_as_a_window_close_does_and_takes_the_browser_and_its_profile_with_it()
     {
@@ -24,7 +18,7 @@ public class SignalShutdownTests
                     if (!line.Contains("WebPane: FinishedLoading", StringComparison.Ordinal) || browser.Count > 0)
                         return;
                     browser.AddRange(Descendants(client.Id).Select(pid => (pid, ProfileOf(pid))));
-                    kill(client.Id, SigTerm);
+                    ClientProcess.Terminate(client);
                 },
                 ("XDG_DATA_HOME", folder));
 

@@ -39,9 +39,9 @@ public class UnattendedRunTests
 
                 var picture = ImageCodec.Decode(File.ReadAllBytes(screenshot));
                 Assert.Equal((ClientSession.WindowWidth, ClientSession.WindowHeight), (picture.width, picture.height));
-                // The stand-in's hub was joined, and the platform's login page is drawn over it in the window
+                // Nobody signed in, so the hub is not entered; the platform's login page is drawn in the window
                 // (its background is rgb(30, 42, 60)).
-                Assert.Contains("Hub: play-game result 14", output);
+                Assert.DoesNotContain("join Game: consume=", output);
                 Assert.Matches(@"FinishedLoading http://127\.0\.0\.1:\d+/pages/login\.html\?", output);
                 var page = Pixel(picture, 10, picture.height - 10);
                 Assert.True(Math.Abs(page.r - 30) < 6 && Math.Abs(page.g - 42) < 6 && Math.Abs(page.b - 60) < 6, $"corner pixel {page}: expected the login page");

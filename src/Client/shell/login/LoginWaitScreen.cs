@@ -7,9 +7,9 @@ namespace Client.Shell;
 
 /// <summary>
 /// What the window shows until the player has signed in: an opaque screen over the world, beneath the web views,
-/// with the shell's tip as its line and a spinner. The hub is entered at start beneath the login page, so without
-/// this screen the world would show through while the browser starts, while the page loads and between the page
-/// going and the engine confirming the sign-in; a start without login shows the world at once.
+/// with the shell's tip as its line and a spinner, so that nothing of an empty or stale world shows while the browser
+/// starts, while the page loads and between the page going and the engine confirming the sign-in, after which the
+/// hub's own loader takes over; a start without login shows the world at once.
 /// </summary>
 public sealed class LoginWaitScreen : Behaviour
 {

@@ -11,9 +11,6 @@ namespace Client.Shell;
 /// </summary>
 public static class PlayGameRequest
 {
-    /// <summary>The page's "gameStatus" for a request that cannot be started (kInvalidGame).</summary>
-    public const int InvalidGameStatus = 9;
-
     public const int MaxIdLength = 128;
 
     private static readonly JsonSerializerOptions s_fields = new() { IncludeFields = true };

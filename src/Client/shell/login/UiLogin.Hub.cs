@@ -5,10 +5,11 @@ using Client.Platform;
 using Engine;
 using Client.Avatar;
 using Client.Core;
+using Client.Shell.Hub;
 
 namespace Client.Shell;
 
-public sealed partial class UiLogin
+public sealed partial class UiLogin : IHubShell
 {
     /// <summary>Where the player is, as the chat and the invitation polls need to know it.</summary>
     public enum eGameState
@@ -96,8 +97,8 @@ public sealed partial class UiLogin
             HostRequests.CallGetAvatarItemsListFromServer();
     }
 
-    // Voice and text chat, the message polling and the hub's request flow are not in this build. Each call into
-    // them is the one place below, which says so in the log and skips.
+    // Voice and text chat, the message polling, the team polling and the avatar editors are not in this build. Each
+    // call into them is the one place below, which says so in the log and skips.
 
     private static bool VoiceInit()
     {
@@ -112,7 +113,13 @@ public sealed partial class UiLogin
 
     private static void VoiceJoinMainCity() => Log.Info("VoiceManager.PerformJoinMainCity: voice and text chat are not part of this build.");
 
+    private static void VoiceJoinMatch() => Log.Info("VoiceManager.PerformJoinMatch: voice and text chat are not part of this build.");
+
+    private static void VoiceLeaveMatch() => Log.Info("VoiceManager.PerformLeaveMatch: voice and text chat are not part of this build.");
+
     private static void VoiceLogout() => Log.Info("VoiceManager.PerformLogout: voice and text chat are not part of this build.");
+
+    private static void TeamLeaveGame() => Log.Info("TeamInfoUpdateMessage.OnLeaveGame: the team polling is not part of this build.");
 
     // The polling starts each sign-in from the initial state.
     private void BeginMessagePolling()
@@ -121,7 +128,29 @@ public sealed partial class UiLogin
         Log.Info("MessageManager.BeginRequest: the message polling is not part of this build.");
     }
 
-    private static void HubLogout() => Log.Info("MainCityManager.OnLogout: the hub world's request flow is not part of this build.");
+    /// <summary>The hub menu's avatar button: no avatar editor opens, so the menu comes back at once.</summary>
+    public void OpenAvatarSettingInMainCity(Action closeAction)
+    {
+        ArgumentNullException.ThrowIfNull(closeAction);
+        Log.Info("OpenAvatarSettingInMainCity: the avatar editors are not part of this build.");
+        closeAction();
+    }
 
-    private static void HubLoginSucceeded() => Log.Info("MainCityManager.OnLoginSuccess: the hub world's request flow is not part of this build.");
+    void IHubShell.OnLogout() => OnLogout(null);
+
+    /// <summary>The hub world of the scene; a scene without one (a start without the hub) skips the call, saying which.</summary>
+    private static MainCityManager? Hub(string call)
+    {
+        if (MainCityManager.Instance is { } hub)
+            return hub;
+        Log.Warning("MainCityManager." + call + ": there is no hub world in this scene.");
+        return null;
+    }
+
+    /// <summary>Enters the hub: after sign-in, after a game and from the rejoin and network dialogs.</summary>
+    private static void StartMainCity() => Hub(nameof(MainCityManager.StartMainCity))?.StartMainCity();
+
+    private static void HubLogout() => Hub(nameof(MainCityManager.OnLogout))?.OnLogout();
+
+    private static void HubLoginSucceeded() => Hub(nameof(MainCityManager.OnLoginSuccess))?.OnLoginSuccess();
 }

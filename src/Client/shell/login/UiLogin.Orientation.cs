@@ -58,10 +58,12 @@ public sealed partial class UiLogin
 
     protected override void Update()
     {
-        if (!m_switchToAutoRotation)
-            return;
-        m_switchToAutoRotation = false;
-        screen.RotateAutomatically();
+        if (m_switchToAutoRotation)
+        {
+            m_switchToAutoRotation = false;
+            screen.RotateAutomatically();
+        }
+        CountDownDelayedClose();
     }
 
     /// <summary>Follows a change of the device's rotation lock made while the app was away.</summary>

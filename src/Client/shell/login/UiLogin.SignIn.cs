@@ -16,7 +16,7 @@ public sealed partial class UiLogin
     /// <summary>The engine's server configuration, once the update check has ended; ignored while a game is played.</summary>
     private void ProcessServerConfig(string? config)
     {
-        if (playStatus == PlayStatus.Playing)
+        if (mPlayGameStatus == ePlayGameStatus.kInPlayGame)
             return;
         switch (ServerConfigText.Read(config))
         {
@@ -197,7 +197,7 @@ public sealed partial class UiLogin
     /// <summary>The engine's answer to a sign-in: 1 signed in, 2 failed (undone, and the login page shown again).</summary>
     public void OnLoginCallback(int result, string? info)
     {
-        if (playStatus == PlayStatus.Playing)
+        if (mPlayGameStatus == ePlayGameStatus.kInPlayGame)
             return;
         if (result == 2)
         {
@@ -251,6 +251,7 @@ public sealed partial class UiLogin
     /// <summary>Logout ends every session and always drops the cookie, even while a sign-in is under way.</summary>
     public void OnLogout(JsonNode? value)
     {
+        StopGameStartRoutines();
         DeleteCookie();
         m_isLogging = false;
         isSignedIn = false;

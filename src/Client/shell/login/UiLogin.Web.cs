@@ -9,7 +9,17 @@ namespace Client.Shell;
 
 public sealed partial class UiLogin
 {
+    /// <summary>Frames counted after a game was joined before the web views close.</summary>
+    public const int DELAY_FRAME = 3;
+
     private readonly Stack<bool[]> m_webStyleStack = new();
+
+    /// <summary>The hub page shows a game's detail page; its "back" returns to the games list.</summary>
+    public bool isShowHomeGameDetail { get; private set; }
+
+    public bool delayCloseBrowser { get; private set; }
+
+    public int delayFrames { get; private set; }
 
     /// <summary>Opens an address outside the app; only http and https addresses are handed to the system.</summary>
     public static Action<string> openExternal { get; set; } = static url =>
@@ -24,12 +34,12 @@ public sealed partial class UiLogin
             return;
         web.RegisterFunction("userLogin", OnJsLoginClick);
         web.RegisterFunction("onIgnoreLogin", OnJsIgnoreLoginClick);
-        web.RegisterFunction("playGame", OnJsPlayGame);
+        web.RegisterFunction("playGame", OnJsNewPlayGame);
         web.RegisterFunction("logout", OnLogout);
         web.RegisterFunction("setAutoLogin", OnSetAutoLogin);
         web.RegisterFunction("showFloatWeb", OnShowFloatWeb);
         web.RegisterFunction("homeGameDetail", OnHomeGameDetail);
-        web.RegisterFunction("back", static _ => Log.Info("back: no game detail page is kept in this build."));
+        web.RegisterFunction("back", _ => OnWebBack());
         web.RegisterFunction("showAvatar", static _ => Log.Info("showAvatar: the avatar editors are not part of this build."));
         web.RegisterFunction("showOtherAvatar", static _ => Log.Info("showOtherAvatar: the avatar editors are not part of this build."));
         web.RegisterFunction("googleAuth", static _ => Log.Info("googleAuth: platform sign-in is unavailable on the desktop."));
@@ -61,18 +71,6 @@ public sealed partial class UiLogin
             Log.Warning("openExternalUrl refused an address that is not http or https.");
     }
 
-    /// <summary>"playGame": the game and room must be objects whose ids are short plain texts; the start itself comes with the play-game flow.</summary>
-    private void OnJsPlayGame(JsonNode? value)
-    {
-        if (PlayGameRequest.Read(PageArgument.ConvertJSParam(value)) is not { } request)
-        {
-            Log.Warning("playGame: invalid game or room.");
-            m_webBrowser?.ExcuteJS(eWebStyle.kMainCityWeb, "gameStatus", (int)PlayGameRequest.InvalidGameStatus, 0);
-            return;
-        }
-        Log.Info("playGame: " + request.gameInfo!.gameID + " room " + request.roomInfo!.roomID);
-    }
-
     /// <summary>"showFloatWeb": where the configuration offers it, the login page goes, the screen turns to landscape and the hub starts two frames later.</summary>
     private void OnShowFloatWeb(JsonNode? value)
     {
@@ -97,18 +95,46 @@ public sealed partial class UiLogin
         StartMainCity();
     }
 
-    /// <summary>The hub world's own request flow is not in this build: the hub the session joined at start stays, and its page opens from the hub's menu.</summary>
-    private static void StartMainCity() => Log.Info("StartMainCity: the hub world's request flow is not part of this build; the joined hub stays.");
-
+    /// <summary>"homeGameDetail": the detail page of the game the page names, by a string or a number.</summary>
     private void OnHomeGameDetail(JsonNode? value)
     {
-        if (PageArgument.ConvertJSParam(value) is not JsonObject message || m_serverConfig is not { } config)
+        if (PageArgument.ConvertJSParam(value) is JsonObject message && message["id"] is JsonValue id)
+            ShowGameDetail(id.ToString());
+    }
+
+    /// <summary>The hub page shows the game's detail page; only a plain id becomes part of the address.</summary>
+    public void ShowGameDetail(string id)
+    {
+        if (m_serverConfig is not { } config || !PlayGameRequest.IsPlainId(id))
             return;
-        var id = message["id"] is JsonValue idValue ? idValue.ToString() : "";
-        if (id.Length == 0 || !PlayGameRequest.IsPlainId(id))
-            return;
+        isShowHomeGameDetail = true;
         OpenBrowser(config.hubGamesURL + "/" + Uri.EscapeDataString(id) + "?" + config.defaultParams, eWebStyle.kMainCityWeb);
         RegisterFunction();
+    }
+
+    /// <summary>"back": from a game's detail page to the hub games page; elsewhere nothing.</summary>
+    public void OnWebBack()
+    {
+        if (!isShowHomeGameDetail || m_serverConfig is not { } config)
+            return;
+        isShowHomeGameDetail = false;
+        OpenBrowser(config.hubGamesURL + "?" + config.defaultParams, eWebStyle.kMainCityWeb);
+    }
+
+    /// <summary>Closes the web views with a landscape turn on the fourth frame from now, once the joined game shows.</summary>
+    private void CloseBrowserAfterFrames()
+    {
+        delayCloseBrowser = true;
+        delayFrames = 0;
+    }
+
+    private void CountDownDelayedClose()
+    {
+        if (!delayCloseBrowser || ++delayFrames <= DELAY_FRAME)
+            return;
+        delayCloseBrowser = false;
+        delayFrames = 0;
+        CloseBrowser(true);
     }
 
     public void WebFullscreen() => m_webBrowser?.SetFullLayout(sceneObject, eWebStyle.kMainCityWeb);

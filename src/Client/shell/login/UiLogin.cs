@@ -2,19 +2,17 @@ using System.Text.Json.Nodes;
 using Client.Host;
 using Client.Device;
 using Client.Shell.Dialogs;
+using Client.Shell.Hub;
 using Client.Shell.Web;
 using Engine;
 using Client.Core;
 
 namespace Client.Shell;
 
-/// <summary>Where the player is on the way into and out of a game.</summary>
-public enum PlayStatus { None, Playing, Quitting }
-
 /// <summary>
 /// The login shell: receives the server configuration from the engine, opens the platform's login page in
-/// the web view, signs the player in (keeping the sign-in cookie), logs out, lays the web views out, and
-/// quits a game back to the hub.
+/// the web view, signs the player in (keeping the sign-in cookie), logs out, lays the web views out, starts and
+/// rejoins the games the hub page asks for and quits them back to the hub; the hub world calls it as its shell.
 /// </summary>
 public sealed partial class UiLogin : Behaviour
 {
@@ -76,8 +74,6 @@ public sealed partial class UiLogin : Behaviour
     /// <summary>The engine confirmed a sign-in (result 1) and the shell started the signed-in player's services.</summary>
     public bool isSignedIn { get; private set; }
 
-    public PlayStatus playStatus { get; private set; }
-
     /// <summary>Raised once each time the engine confirms a sign-in.</summary>
     public event Action? onSignedIn;
 
@@ -95,6 +91,7 @@ public sealed partial class UiLogin : Behaviour
         // No page speaks to the shell until a configuration names the platform's web domain.
         WebPane.trustedOrigin = "";
         Instance = this;
+        MainCityManager.shell = this;
         m_webBackground?.SetActive(false);
         m_webFront?.SetActive(false);
         m_debugOutput?.SetActive(WebBrowser.isDebug);
@@ -111,14 +108,22 @@ public sealed partial class UiLogin : Behaviour
 
     protected override void Start()
     {
+        if (MainCityManager.Instance is { } hub)
+        {
+            hub.onReplaceGame.RemoveListener(replaceGame);
+            hub.onReplaceGame.AddListener(replaceGame);
+        }
         m_isRotationLocked = ScreenOrientationHelper.isRotationLocked();
         SetPortraitOrientation();
         StartRoutine(LateInitAfterDelay());
         StartAppUpdateCheck();
         if (SandboxManager.instance is { } host)
         {
+            host.onNetworkCloseEvent.RemoveListener(OnNetworkClosed);
+            host.onNetworkCloseEvent.AddListener(OnNetworkClosed);
             host.loginClientEvent.AddListener(OnLoginCallback);
             host.serverConfigEvent.AddListener(OnServerConfig);
+            host.playGameEvent.AddListener(OnPlayGameEvent);
         }
         if (m_webBrowser is null || Setting.IgnoreLogin)
         {
@@ -140,11 +145,16 @@ public sealed partial class UiLogin : Behaviour
         RuntimeValue.OnRunningStateChanged -= OnRunningStateChanged;
         if (SandboxManager.instance is { } host)
         {
+            host.onNetworkCloseEvent.RemoveListener(OnNetworkClosed);
             host.loginClientEvent.RemoveListener(OnLoginCallback);
             host.serverConfigEvent.RemoveListener(OnServerConfig);
+            host.playGameEvent.RemoveListener(OnPlayGameEvent);
         }
+        MainCityManager.Instance?.onReplaceGame.RemoveListener(replaceGame);
         if (m_webBrowser?.m_webPaneBridge is { } bridge)
             bridge.onBrowserFinishedLoadingWithError -= OnFetchError;
+        if (MainCityManager.shell == this)
+            MainCityManager.shell = null;
         if (Instance == this)
         {
             Instance = null;
@@ -167,20 +177,6 @@ public sealed partial class UiLogin : Behaviour
     /// <summary>A two-button dialog whose cancel text is the localized "Cancel".</summary>
     public void ShowNetworkCloseDialog(string message, string confirmText, Action? confirmAction, Action? cancelAction) =>
         m_gameNetworkClose?.showDialog(message, confirmText, confirmAction, cancelAction);
-
-    /// <summary>Leaves the game for the hub; the hub itself cannot be quit this way.</summary>
-    public void OnQuitGame()
-    {
-        var host = SandboxManager.instance;
-        if (host is { isPlayMainCity: true })
-        {
-            Log.Info(CannotQuitMainCityMessage);
-            return;
-        }
-        playStatus = PlayStatus.Quitting;
-        CurrentGameState = eGameState.KInit;
-        host?.QuitToPlayerHub();
-    }
 
     private GoogleSignInBridge AddGoogleSignIn()
     {

@@ -30,7 +30,7 @@ public class ShellRequestTests : ControlTest
         Assert.False(File.Exists(login.CookieFile));
 
         Call("QuitGame");
-        Assert.Equal(PlayStatus.Quitting, login.playStatus);
+        Assert.Equal(UiLogin.ePlayGameStatus.kQuitingGame, login.mPlayGameStatus);
         Assert.Empty(Errors());
     }
 }

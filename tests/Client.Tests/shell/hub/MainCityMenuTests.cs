@@ -38,6 +38,19 @@ public sealed class MainCityMenuTests : HubTest
     public void In_the_hub_the_in_game_menu_opens_the_settings_popup_and_hears_when_the_player_closes_it()
     {
         var inGame = new SceneObject("UIMenu").AddComponent<UIMenu>();
+        try
+        {
+            OpenAndCloseTheSettings(inGame);
+        }
+        finally
+        {
+            // The in-game menu is the process's one instance until it is destroyed.
+            Engine.Scenes.Objects.DestroyImmediate(inGame.sceneObject);
+        }
+    }
+
+    private void OpenAndCloseTheSettings(UIMenu inGame)
+    {
         var settings = new SceneObject("Settings").AddComponent<PopUpSettingDialog>();
         settings.sceneObject.SetActive(false);
         var menu = HubScreens.Build(DialogRoot, Manager.m_networkCloseDialog!, settings).menu;

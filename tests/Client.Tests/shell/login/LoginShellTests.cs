@@ -121,6 +121,27 @@ public sealed class LoginShellTests : LoginShellTest, IDisposable
     }
 
     [Fact]
+    public void Back_from_a_games_detail_page_returns_to_the_games_list_once_and_elsewhere_does_nothing()
+    {
+        var (login, browser) = Shell();
+        browser.OnPageMessage(SignIn);
+        Headless.RunFrames(3);
+        browser.OnPageMessage("back,[]");
+        Assert.False(login.isShowHomeGameDetail);
+        Panes.Calls.Clear();
+
+        browser.OnPageMessage("""homeGameDetail,[{"id":42}]""");
+        Assert.True(login.isShowHomeGameDetail);
+        Assert.StartsWith("open " + Platform + "pages/hub.html/42?ip=", Opened()[^1]);
+        browser.OnPageMessage("back,[]");
+        browser.OnPageMessage("back,[]");
+
+        Assert.False(login.isShowHomeGameDetail);
+        Assert.Equal(2, Opened().Length);
+        Assert.StartsWith("open " + Platform + "pages/hub.html?ip=", Opened()[^1]);
+    }
+
+    [Fact]
     public void A_tap_beside_the_hub_page_puts_it_away_and_hides_the_catcher()
     {
         var catcher = new SceneObject("TouchOutside");
