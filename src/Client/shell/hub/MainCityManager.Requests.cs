@@ -148,7 +148,7 @@ public sealed partial class MainCityManager
 
     private void OnJoinRequestCallback(GraphQuery.Status status, string answer)
     {
-        Log.Info(LOG_TAG + RoomTokenRedaction.Redact(answer));
+        Log.Info(LOG_TAG + LogRedaction.Redact(answer));
         // A join answer that comes after the player left the entry (a logout, a closed connection) moves nothing.
         if (state != eStates.kJoinRequest)
         {

@@ -80,7 +80,7 @@ public sealed class PlayerHubRequest : Behaviour
 
     private void OnJoinGameCallback(GraphQuery.Status status, string content)
     {
-        Log.Info(nameof(PlayerHubRequest) + " onJoinGameCallback: content=" + RoomTokenRedaction.Redact(content));
+        Log.Info(nameof(PlayerHubRequest) + " onJoinGameCallback: content=" + LogRedaction.Redact(content));
         if (status == GraphQuery.Status.Complete && HubAnswers.TryRead<JoinGameV2Data>(content) is { } answer)
             joinGameV2Data = answer;
         joinRequestEnd = true;

@@ -80,7 +80,7 @@ public sealed partial class UiLogin
     private void OnJsNewPlayGame(JsonNode? value)
     {
         var argument = PageArgument.ConvertJSParam(value);
-        Log.Info("playGame: " + RoomTokenRedaction.Redact(argument?.ToJsonString()));
+        Log.Info("playGame: " + LogRedaction.Redact(argument?.ToJsonString()));
         m_reconnectGameByClient = false;
         if (PlayGameRequest.Read(argument) is not { } request)
         {

@@ -4,7 +4,8 @@ namespace Client.Shell;
 
 /// <summary>
 /// Takes the secrets out of a line before it is logged: the values of token and password query parameters,
-/// and of token and password members in JSON text (escaped or not), whatever their letter case.
+/// and of token and password members in JSON text (escaped or not), a room's or a game's token among them,
+/// whatever their letter case.
 /// </summary>
 public static partial class LogRedaction
 {
@@ -16,6 +17,6 @@ public static partial class LogRedaction
     [GeneratedRegex(@"((?:[?&]|\b)(?:token|password|pwd|jwtToken)=)[^&\s""']*", RegexOptions.IgnoreCase)]
     private static partial Regex QuerySecret();
 
-    [GeneratedRegex(@"(\\?""(?:token|password|pwd|jwtToken)\\?""\s*:\s*\\?"")((?:[^""\\]|\\(?!""))*)(\\?"")", RegexOptions.IgnoreCase)]
+    [GeneratedRegex(@"(\\?""(?:token|password|pwd|jwtToken|roomToken|gameToken)\\?""\s*:\s*\\?"")((?:[^""\\]|\\(?!""))*)(\\?"")", RegexOptions.IgnoreCase)]
     private static partial Regex JsonSecret();
 }
