@@ -7,7 +7,9 @@ namespace DevPlatform;
 /// The platform's pages: plain files from wwwroot/pages under /pages/; with the bearer token of a signed-in user,
 /// the games list the hub page reads (GET /pages/games.json) and its play buttons' seat in a game (POST
 /// /pages/play with {"gameID"}: the "playGame" argument for the app, 404 for a game the page does not list);
-/// and the login page's settings (GET /pages/login.json: whether the platform allows guest starts).
+/// and the login page's settings (GET /pages/login.json: whether the platform allows guest starts). A listed
+/// game's detail page is /pages/hub.html/{id}, the address the app opens for the list's Details button; the page
+/// reads the game from the games list, so the id itself is never written into it, and any other id is a plain 404.
 /// </summary>
 public static class PageRoutes
 {
@@ -21,12 +23,23 @@ public static class PageRoutes
         app.MapGet(Prefix + "/games.json", (HttpRequest request) =>
             UserOf(database, request) is null ? Results.StatusCode(StatusCodes.Status401Unauthorized) : Results.Json(database.PageGames()));
         app.MapPost(Prefix + "/play", (HttpRequest request) => Play(database, request));
+        app.MapGet(Prefix + "/hub.html/{id}", (string id, HttpResponse response) => GameDetail(database, id, response));
         app.UseStaticFiles(new StaticFileOptions
         {
             FileProvider = new PhysicalFileProvider(PagesFolder),
             RequestPath = Prefix,
             OnPrepareResponse = context => context.Context.Response.Headers.CacheControl = "no-store",
         });
+    }
+
+    private static string GameDetailPage => Path.Combine(AppContext.BaseDirectory, "wwwroot", "templates", "hub-game.html");
+
+    private static IResult GameDetail(PlatformDatabase database, string id, HttpResponse response)
+    {
+        if (!database.IsPageGame(id))
+            return Results.Text("The hub page lists no such game.", statusCode: StatusCodes.Status404NotFound);
+        response.Headers.CacheControl = "no-store";
+        return Results.File(GameDetailPage, "text/html; charset=utf-8");
     }
 
     private static async Task<IResult> Play(PlatformDatabase database, HttpRequest request)

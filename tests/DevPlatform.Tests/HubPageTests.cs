@@ -11,7 +11,8 @@ namespace DevPlatform.Tests;
 /// <summary>
 /// The hub games page lists the platform's games with play buttons; a play button seats the player in the
 /// game's room and sends the app "playGame" with the game and that room, read here by the client's own reader
-/// of the call, as the app reads it.
+/// of the call, as the app reads it. A game's detail page, where the list's Details button leads, plays the game
+/// the same way and sends the app "back" to return to the list.
 /// </summary>
 public sealed class HubPageTests : IAsyncLifetime
 {
@@ -28,32 +29,40 @@ public sealed class HubPageTests : IAsyncLifetime
     public Task DisposeAsync() => _platform.DisposeAsync();
 
     [Fact]
-    public async Task Block_Race_is_listed_and_its_play_button_sends_the_call_the_client_accepts()
+    public async Task Block_Race_is_listed_and_its_play_button_sends_the_call_the_client_accepts() => await OnPage("pages/hub.html", async page =>
     {
-        var program = BrowserLocator.Find(out var problem) ?? throw new InvalidOperationException("No browser to show the page: " + problem);
-        var profile = Directory.CreateTempSubdirectory("hub-page-browser-");
-        try
-        {
-            await using var browser = await Puppeteer.LaunchAsync(BrowserLocator.LaunchOptions(program, profile.FullName));
-            await using var page = await browser.NewPageAsync();
-            // The app's side of the bridge, as the web view installs it: every message the page sends is kept.
-            await page.EvaluateExpressionOnNewDocumentAsync("window.sent = []; window.ClientWebPane = { sendMessageFromJS: function (text) { window.sent.push(text); } };");
-            await page.GoToAsync(new Uri(_platform.Server.BaseAddress, "pages/hub.html?token=" + Uri.EscapeDataString(_platform.Token)).ToString());
+        const string Row = "li[data-game='standin-game']";
+        await Waiting(page, "the games list", () => page.WaitForSelectorAsync(Row + " button.play", Patiently()));
+        Assert.Equal("Block Race", await page.EvaluateExpressionAsync<string>($"document.querySelector(\"{Row} .name\").textContent"));
 
-            const string Row = "li[data-game='standin-game']";
-            await Waiting(page, "the games list", () => page.WaitForSelectorAsync(Row + " button.play", new WaitForSelectorOptions { Timeout = (int)s_patience.TotalMilliseconds }));
-            Assert.Equal("Block Race", await page.EvaluateExpressionAsync<string>($"document.querySelector(\"{Row} .name\").textContent"));
-            await page.ClickAsync(Row + " button.play");
-            await Waiting(page, "the play call", () => page.WaitForFunctionAsync(
-                "() => window.sent.some(t => t.startsWith('playGame,'))", new WaitForFunctionOptions { Timeout = (int)s_patience.TotalMilliseconds }));
-            var message = await page.EvaluateExpressionAsync<string>("window.sent.find(t => t.startsWith('playGame,'))");
+        AssertPlaysBlockRace(await Sent(page, Row + " button.play", "playGame"));
+    });
 
-            AssertPlaysBlockRace(message);
-        }
-        finally
-        {
-            profile.Delete(recursive: true);
-        }
+    [Fact]
+    public async Task The_detail_page_of_Block_Race_shows_the_game_plays_it_as_the_list_does_and_goes_back() => await OnPage("pages/hub.html/standin-game", async page =>
+    {
+        await Waiting(page, "the game's details", () => page.WaitForSelectorAsync("button.play:not([disabled])", Patiently()));
+        Assert.Equal("Block Race", await page.EvaluateExpressionAsync<string>("document.getElementById('name').textContent"));
+        Assert.Equal("1 to 8", await page.EvaluateExpressionAsync<string>("document.getElementById('players').textContent"));
+
+        AssertPlaysBlockRace(await Sent(page, "button.play", "playGame"));
+        // The shell leaves the detail page on "back", whose argument it does not read.
+        var back = await Sent(page, "#back", "back");
+        Assert.NotNull(JsonNode.Parse(back["back,".Length..]));
+    });
+
+    [Theory]
+    [InlineData("no-such-game")]
+    [InlineData("standin-hub")]
+    [InlineData("<img src=x onerror=\"window.sent.push('markup')\">")]
+    public async Task A_detail_page_of_a_game_the_list_lacks_is_a_plain_404_that_carries_no_markup(string id)
+    {
+        using var answer = await _platform.Http.GetAsync(new Uri(_platform.Server.BaseAddress, "pages/hub.html/" + Uri.EscapeDataString(id)));
+        var body = await answer.Content.ReadAsStringAsync();
+
+        Assert.Equal(HttpStatusCode.NotFound, answer.StatusCode);
+        Assert.Equal("text/plain", answer.Content.Headers.ContentType?.MediaType);
+        Assert.DoesNotContain("<", body, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -96,6 +105,39 @@ public sealed class HubPageTests : IAsyncLifetime
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         return await _platform.Http.SendAsync(request);
     }
+
+    /// <summary>Opens the platform's page signed in as alice, with the app's side of the bridge keeping every message the page sends.</summary>
+    private async Task OnPage(string path, Func<IPage, Task> use)
+    {
+        var program = BrowserLocator.Find(out var problem) ?? throw new InvalidOperationException("No browser to show the page: " + problem);
+        var profile = Directory.CreateTempSubdirectory("hub-page-browser-");
+        try
+        {
+            await using var browser = await Puppeteer.LaunchAsync(BrowserLocator.LaunchOptions(program, profile.FullName));
+            await using var page = await browser.NewPageAsync();
+            // The app's side of the bridge, as the web view installs it: every message the page sends is kept.
+            await page.EvaluateExpressionOnNewDocumentAsync("window.sent = []; window.ClientWebPane = { sendMessageFromJS: function (text) { window.sent.push(text); } };");
+            var shown = await page.GoToAsync(new Uri(_platform.Server.BaseAddress, path + "?token=" + Uri.EscapeDataString(_platform.Token)).ToString());
+            Assert.True(shown.Ok, $"{path} answered {(int)shown.Status}: {await shown.TextAsync()}");
+            await use(page);
+        }
+        finally
+        {
+            profile.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>Clicks the control and answers the first message the page sent the app under that name.</summary>
+    private static async Task<string> Sent(IPage page, string control, string name)
+    {
+        var prefix = name + ",";
+        await page.ClickAsync(control);
+        await Waiting(page, "the " + name + " call", () => page.WaitForFunctionAsync(
+            "prefix => window.sent.some(t => t.startsWith(prefix))", new WaitForFunctionOptions { Timeout = (int)s_patience.TotalMilliseconds }, prefix));
+        return await page.EvaluateFunctionAsync<string>("prefix => window.sent.find(t => t.startsWith(prefix))", prefix);
+    }
+
+    private static WaitForSelectorOptions Patiently() => new() { Timeout = (int)s_patience.TotalMilliseconds };
 
     /// <summary>The message as the web view hands it on (split at the first comma, the rest parsed), then read as the app reads "playGame".</summary>
     private void AssertPlaysBlockRace(string message)

@@ -1,0 +1,50 @@
+// What the hub's pages share: the platform's games list, a game's start, and the functions the app calls on the
+// hub page, which is the games list or a game's detail page, whichever of them the app shows.
+"use strict";
+
+var Games = (function () {
+  // This script lies in the platform's pages/ folder, wherever the page that loads it lies.
+  var platform = new URL("../", document.currentScript.src).href;
+  var token = Bridge.query().token || "";
+
+  function signedIn(options) {
+    options.headers = Object.assign({ Authorization: "Bearer " + token }, options.headers);
+    return options;
+  }
+
+  function load(onGames) {
+    fetch(platform + "pages/games.json", signedIn({}))
+      .then(function (answer) {
+        if (!answer.ok) throw new Error("The games could not be listed (" + answer.status + ").");
+        return answer.json();
+      }).then(onGames)
+      .catch(function (error) { Bridge.setStatus(error.message); });
+  }
+
+  // The platform seats the player in the game's room, then the app is asked to play the game in that room.
+  function play(game) {
+    Bridge.setStatus("Starting " + game.gameName + "...");
+    fetch(platform + "pages/play", signedIn({
+      method: "POST",
+      headers: { "Content-Type": "application/json" },
+      body: JSON.stringify({ gameID: game.gameID })
+    })).then(function (answer) {
+      if (!answer.ok) throw new Error(game.gameName + " could not be started (" + answer.status + ").");
+      return answer.json();
+    }).then(function (call) { Bridge.send("playGame", call); })
+      .catch(function (error) { Bridge.setStatus(error.message); });
+  }
+
+  return { load: load, play: play };
+})();
+
+// Called by the app.
+var statusNames = { 0: "failed", 1: "started", 2: "busy", 3: "downloading", 4: "download failed", 5: "downloaded", 9: "invalid game" };
+function gameStatus(status, value) { Bridge.setStatus("Game " + (statusNames[status] || status) + (value ? " " + value : "")); }
+function leaveGame() { Bridge.setStatus("Back in the hub."); }
+function leaveAndJoinGame(gameId) { Bridge.setStatus("Joining " + gameId + "..."); }
+function joinTeam(gameId) { Bridge.setStatus("Team game " + gameId + "."); }
+function teamInvite(invite) { Bridge.setStatus("Invited " + invite.userIDList.length + " friends."); }
+function clickMessage(invitation) { Bridge.setStatus("Invitation opened."); }
+function closeMessage(invitation) { Bridge.setStatus("Invitation closed."); }
+function refreshAvatar() { Bridge.setStatus("Avatar updated."); }
