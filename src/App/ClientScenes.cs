@@ -5,6 +5,7 @@ using Client.Host.Console;
 using Client.Presentation;
 using Client.Shell;
 using Client.Shell.Dialogs;
+using Client.Shell.Web.Desktop;
 using Client.UI;
 using Engine;
 using Client.Updates;
@@ -46,6 +47,17 @@ public static class ClientScenes
         return template;
     }
 
+    /// <summary>The quit question is asked over everything else, the web views and the shell's dialogs too.</summary>
+    public const int QuitDialogSortingOrder = WebPaneView.SortingOrder + 3;
+
+    /// <summary>The app manager, with the canvas its quit question opens on.</summary>
+    public static AppManager AppManagerWithItsDialogs()
+    {
+        var app = new SceneObject("AppManager").AddComponent<AppManager>();
+        app.dialogCanvas = LoginShellScene.ScreenCanvas("DialogCanvas", QuitDialogSortingOrder).transform;
+        return app;
+    }
+
     private static void BuildDownloadScene(Scene scene)
     {
         var manager = new SceneObject("AssetbundleResMgr");
@@ -73,9 +85,7 @@ public static class ClientScenes
         // The engine's debug console shows in this window once the engine asks for it.
         ConsoleWindowScene.Build();
 
-        var canvas = new SceneObject("DialogCanvas");
-        var app = new SceneObject("AppManager").AddComponent<AppManager>();
-        app.dialogCanvas = canvas.transform;
+        AppManagerWithItsDialogs();
 
         new SceneObject("EnvironmentManager").AddComponent<EnvironmentManager>();
         new SceneObject("PostProcessingManager").AddComponent<PostProcessingManager>();

@@ -11,10 +11,10 @@ namespace App;
 
 /// <summary>
 /// The login shell in the main scene: its web views drawn in the window on the browser engine, the bridge
-/// object their notices reach; above the web views the screens of a rejoin and over them the shell's dialogs (the
-/// network and error dialogs the hub world shows too); under the web views the shell's menu buttons and under those
-/// the hub world's loader and menu; and the wait screen that covers the world until the player has signed in. The
-/// analytics reporter and the join requester live beside the shell.
+/// object their notices reach; above the web views the player's in-game menu, the screens of a rejoin and over them
+/// the shell's dialogs (the network and error dialogs the hub world shows too); under the web views the shell's menu
+/// buttons and under those the hub world's loader and menu; and the wait screen that covers the world until the
+/// player has signed in. The analytics reporter and the join requester live beside the shell.
 /// </summary>
 public static class LoginShellScene
 {
@@ -35,6 +35,8 @@ public static class LoginShellScene
 
         // The platform's requests (the hub's, the rejoin's, the page's) wait for their answers on this component.
         GraphQuery.Create();
+        // The in-game menu is over the world and the web views; made first, it is drawn under the rejoin screens of its order.
+        var inGameMenu = ScreenCanvas("InGameMenu", WebPaneView.SortingOrder + 1);
         var rejoin = ScreenCanvas("RejoinScreens", WebPaneView.SortingOrder + 1);
         var dialogs = ScreenCanvas("LoginDialogs", WebPaneView.SortingOrder + 2);
         var errors = NetworkDialogs(dialogs);
@@ -54,15 +56,16 @@ public static class LoginShellScene
         shell.m_playerHub = login.AddComponent<PlayerHubRequest>();
         (shell.m_uiLoadingGame, shell.m_reconnectGamePage) = RejoinScreens.Build(rejoin.transform);
         shell.m_buttonsRoot = MenuButtons(shell);
+        InGameMenuScene.Build(inGameMenu, shell.OnQuitGame);
         LoginWaitScreen.Build(shell);
         login.SetActive(true);
     }
 
-    /// <summary>The shell's and the hub's screens are laid out for the window's first size and scale with it from there.</summary>
+    /// <summary>The app's, the shell's and the hub's screens are laid out for the window's first size and scale with it from there.</summary>
     public static readonly Vector2 ReferenceResolution = new(ClientSession.WindowWidth, ClientSession.WindowHeight);
 
     /// <summary>A canvas over the window at <paramref name="order"/>, scaling with the window as every screen canvas does.</summary>
-    private static SceneObject ScreenCanvas(string name, int order)
+    internal static SceneObject ScreenCanvas(string name, int order)
     {
         var canvas = new SceneObject(name);
         canvas.AddComponent<Canvas>().sortingOrder = order;

@@ -5,6 +5,7 @@ using static Client.Updates.AppUpdateChecker;
 namespace App.Tests;
 
 /// <summary>The download scene's hand-off to the main scene, on a phone whose release directory never answers.</summary>
+[Collection(InProcessEngine.Name)]
 public sealed class BootHandOffTests : IDisposable
 {
     private readonly HeadlessHost _engine = new();

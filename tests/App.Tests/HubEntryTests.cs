@@ -31,6 +31,8 @@ public class HubEntryTests
                 Assert.DoesNotContain("carol-dev-password", output);
                 Assert.Matches(@"signed in: \{""playerName"":""[^""]*"",""playerId"":""u:1003""\}", output);
                 Assert.Contains(HubJoined, output);
+                // The hub menu found the in-game menu, whose settings it opens in the hub.
+                Assert.DoesNotContain(Client.Shell.Hub.MainCityMenu.NoMenuWarning, output);
                 // The hub was asked of the platform in this run: its game, a room and the seat in it.
                 Assert.Matches(new Regex(@"Log MainCity:\{""data"":\{""mainCity"":\{""gameInfo"":\{""gameID"":""standin-hub"""), output);
                 Assert.Contains("The sandbox engine is shut down.", output);

@@ -47,6 +47,7 @@ std::string stopRun() {
     const std::string game = state().running.game;
     state().running = Run();
     call_stopGame();
+    call_triggerMenuButton(false);
     return game;
 }
 
@@ -137,6 +138,8 @@ void postPlayGameInRoom(const char* gameId, const char* assetId, const char* ass
         }
         state().running = {game, room};
         standin::call_startGame();
+        // A joined game offers the in-game menu through its button; the hub has its own menu there.
+        if (game != standin::worlds::kHubGameId) standin::call_triggerMenuButton(true);
         standin::host::deliverPlayGame(kJoined, 0, game);
         standin::worlds::onRoomJoined(game);
     });

@@ -2,6 +2,7 @@ using System.Numerics;
 using Client.Core;
 using Client.Render;
 using Client.Tests.Binding;
+using Client.Shell;
 using Client.UI;
 using Engine;
 using vantor.sandbox.binding;
@@ -39,6 +40,21 @@ public sealed unsafe class StandInHubTests : RenderTest, IDisposable
 
     [Fact]
     public void The_hub_entered_through_the_prepare_load_and_play_steps_reports_each_and_shows_the_plaza_its_game_and_the_player()
+    {
+        var menu = new SceneObject("UIMenu").AddComponent<UIMenu>();
+        try
+        {
+            EnterTheHub();
+            // The hub's own menu sits where the in-game menu's button would.
+            Assert.False(menu.buttonActive);
+        }
+        finally
+        {
+            Engine.Scenes.Objects.DestroyImmediate(menu.sceneObject);
+        }
+    }
+
+    private void EnterTheHub()
     {
         PlainEntries.postPrepareGame(Hub, HubAsset, HubHash, isEditor: false);
         StepWorld(4);
@@ -136,6 +152,19 @@ public sealed unsafe class StandInHubTests : RenderTest, IDisposable
     [Fact]
     public void A_game_played_from_the_hub_shows_its_world_and_its_stop_lets_the_player_enter_the_hub_again()
     {
+        var menu = new SceneObject("UIMenu").AddComponent<UIMenu>();
+        try
+        {
+            PlayAGameFromTheHub(menu);
+        }
+        finally
+        {
+            Engine.Scenes.Objects.DestroyImmediate(menu.sceneObject);
+        }
+    }
+
+    private void PlayAGameFromTheHub(UIMenu menu)
+    {
         Join(Hub, "hub-room-1", 7001);
         StepWorld(1);
         // The host's play step from the hub: the hub's stop at once, the game's room at the next update.
@@ -144,10 +173,12 @@ public sealed unsafe class StandInHubTests : RenderTest, IDisposable
         StepWorld(2);
         Assert.Equal(StandInWorldKind.Game, LoadedWorld());
         Assert.True(NodeOf(IdOf(WorldIds(), "primitive:PillarA")).activeInHierarchy);
+        Assert.True(menu.buttonActive, "a game offers the in-game menu's button");
 
         PlainEntries.stopGame();
         StepWorld(2);
         Assert.Equal(StandInWorldKind.None, LoadedWorld());
+        Assert.False(menu.buttonActive);
         Assert.False(RuntimeValue.isRunning);
 
         Join(Hub, "hub-room-1", 7001);
