@@ -124,17 +124,22 @@ public sealed class HttpDownloadCoroutine : IHttpDownload
         }
     }
 
+    /// <summary>The storage folder's folder of content; an archive's entries must lie in it.</summary>
+    public const string ContentFolder = "resources";
+
     /// <summary>An archive is a ".zip" address, case as written; another case is saved as it is.</summary>
     private static bool IsArchive(string url) => url.EndsWith(".zip", StringComparison.Ordinal);
 
     /// <summary>
-    /// Unpacks a verified archive, in-process and off the main thread, into its own folder beside it, within the
-    /// size its list declares (with a margin) and over no file the client keeps; the outcome is set on the main
-    /// thread. No outside program is run for it.
+    /// Unpacks a verified archive, in-process and off the main thread, into the storage folder, where its entries
+    /// must all lie in the content folder ("resources/", where the engine and the hub look for them: the cookie and
+    /// the lists lie outside it), within the size its list declares (with a margin) and over no file the client
+    /// keeps; the outcome is set on the main thread. No outside program is run for it.
     /// </summary>
     private static System.Collections.IEnumerator Unpack(ParamObj next, TaskState task)
     {
         var kept = FileMgr.Instance.KeptPaths();
+        var storage = RuntimeValue.StoragePath;
         var cap = SafeArchive.CapFor(next.m_totalLength);
         task.Unpacking = true;
         _ = Task.Run(() =>
@@ -142,7 +147,7 @@ public sealed class HttpDownloadCoroutine : IHttpDownload
             string? failure = null;
             try
             {
-                SafeArchive.Extract(next.m_savePath, SafeArchive.FolderOf(next.m_savePath), cap, kept, share => task.UnpackedShare = share);
+                SafeArchive.Extract(next.m_savePath, storage, cap, kept, share => task.UnpackedShare = share, ContentFolder);
             }
             catch (ArchiveRefusedException exception)
             {

@@ -3,8 +3,9 @@ using System.IO.Compression;
 namespace Client.Content;
 
 /// <summary>
-/// Unpacks a zip archive into a folder of its own. An archive comes from the platform, so every entry is checked
-/// before anything is written: it must land inside the folder and on no file the client keeps for itself, and
+/// Unpacks a zip archive into a folder. An archive comes from the platform, so every entry is checked before
+/// anything is written: it must land inside the folder (or the one sub-folder the caller names) and on no file the
+/// client keeps for itself, and
 /// the archive must stay within the caps on entry count and unpacked size, which its directory declares (the
 /// reader gives no entry more bytes than that); a failure part way removes what this run wrote. Every
 /// refusal, whatever the archive's fault, is an <see cref="ArchiveRefusedException"/>. Runs on any thread.
@@ -21,24 +22,18 @@ public static class SafeArchive
     /// <summary>The unpacked total allowed for an archive the list declares as <paramref name="listedBytes"/> long.</summary>
     public static long CapFor(long listedBytes) => Math.Min(MaxUnpackedBytes, (Math.Max(listedBytes, 0) * MaxExpansion) + ExpansionMargin);
 
-    /// <summary>The folder an archive's entries belong to: beside it, named as it without its extension.</summary>
-    public static string FolderOf(string archive)
-    {
-        var name = Path.GetFileNameWithoutExtension(archive);
-        if (name.Length == 0)
-            throw new ArchiveRefusedException($"{archive} has no name to give the folder it unpacks into.");
-        return Path.Combine(Path.GetDirectoryName(Path.GetFullPath(archive))!, name);
-    }
-
     /// <param name="kept">Full paths of files no entry may replace.</param>
     /// <param name="progress">Told the share of the declared bytes written so far, 0 to 1, after each entry.</param>
+    /// <param name="entriesUnder">When given, the one folder of <paramref name="outputFolder"/> every entry must lie in.</param>
     public static void Extract(string archive, string outputFolder, long maxUnpackedBytes = MaxUnpackedBytes,
-        IReadOnlySet<string>? kept = null, Action<double>? progress = null)
+        IReadOnlySet<string>? kept = null, Action<double>? progress = null, string? entriesUnder = null)
     {
         try
         {
             using var zip = ZipFile.OpenRead(archive);
-            var targets = Plan(archive, zip, Path.GetFullPath(outputFolder), maxUnpackedBytes, kept ?? new HashSet<string>());
+            var root = Path.GetFullPath(outputFolder);
+            var allowed = entriesUnder is null ? root : Path.Combine(root, entriesUnder) + Path.DirectorySeparatorChar;
+            var targets = Plan(archive, zip, root, allowed, maxUnpackedBytes, kept ?? new HashSet<string>());
             Write(targets, progress);
         }
         // Whatever the archive's bytes make the reader or the file system refuse is the archive's refusal.
@@ -48,8 +43,8 @@ public static class SafeArchive
         }
     }
 
-    private static List<(ZipArchiveEntry Entry, string Target)> Plan(string archive, ZipArchive zip, string root, long maxUnpackedBytes,
-        IReadOnlySet<string> kept)
+    private static List<(ZipArchiveEntry Entry, string Target)> Plan(string archive, ZipArchive zip, string root, string allowed,
+        long maxUnpackedBytes, IReadOnlySet<string> kept)
     {
         if (zip.Entries.Count > MaxEntries)
             throw new ArchiveRefusedException($"{archive} holds {zip.Entries.Count} entries, over the {MaxEntries} allowed.");
@@ -60,6 +55,8 @@ public static class SafeArchive
         foreach (var entry in zip.Entries)
         {
             var target = TargetOf(archive, root, entry);
+            if (!target.StartsWith(allowed, StringComparison.Ordinal))
+                throw new ArchiveRefusedException($"{archive} has an entry '{Shown(entry.FullName)}' outside the folder its content belongs in.");
             if (kept.Contains(target))
                 throw new ArchiveRefusedException($"{archive} has an entry '{Shown(entry.FullName)}' over a file the client keeps.");
             targets.Add((entry, target));

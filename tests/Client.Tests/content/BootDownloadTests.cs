@@ -65,8 +65,9 @@ public sealed class BootDownloadTests : ContentServer
             Assert.Equal(File.ReadAllBytes(file), File.ReadAllBytes(Path.Combine(Storage, Path.GetRelativePath(served, file))));
         foreach (var name in s_signInBundles)
             Assert.Equal(File.ReadAllBytes(Path.Combine(ContentFolder, ServedBundles, name)), File.ReadAllBytes(Path.Combine(Storage, name)));
-        // The archive among the data files is unpacked into its own folder, beside it.
-        Assert.True(File.Exists(Path.Combine(Storage, "ui/resources/ui/uimaincity/maincity.png")));
+        // The archive among the data files is unpacked into the storage folder's content, where the hub loader
+        // finds its background.
+        Assert.True(File.Exists(Path.Combine(Storage, "resources/ui/uimaincity/maincity.png")));
         Assert.Equal(s_signInBundles, loaded);
         Assert.All(s_signInBundles, static name => Assert.NotNull(AssetbundleResMgr.AvatarAssetBundles[name]));
         // Each list download's progress only grows, and the last one ends at 100.

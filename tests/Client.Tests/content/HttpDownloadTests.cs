@@ -192,10 +192,10 @@ public sealed class HttpDownloadTests : ContentServer
     }
 
     [Fact]
-    public void A_verified_archive_is_unpacked_into_its_own_folder_and_an_address_in_capitals_is_not_unpacked()
+    public void A_verified_archive_is_unpacked_into_the_storage_folders_content_and_an_address_in_capitals_is_not_unpacked()
     {
-        var good = Zip(("ui/a.txt", "inside"));
-        var upper = Zip(("caps.txt", "never unpacked"));
+        var good = Zip(("resources/ui/a.txt", "inside"));
+        var upper = Zip(("resources/caps.txt", "never unpacked"));
         var back = NewBackEnd();
 
         var goodId = back.StartDownLoad(Serve("good.zip", good), Path.Combine(Storage, "good.zip"), good.Length, true, true, Md5(good));
@@ -203,21 +203,23 @@ public sealed class HttpDownloadTests : ContentServer
 
         Assert.Equal(100, RunToEnd(back, goodId));
         Assert.Equal(100, RunToEnd(back, capitals));
-        Assert.Equal("inside", File.ReadAllText(Path.Combine(Storage, "good", "ui", "a.txt")));
-        Assert.False(Directory.Exists(Path.Combine(Storage, "ui")));
-        Assert.False(Directory.Exists(Path.Combine(Storage, "upper")));
-        Assert.False(File.Exists(Path.Combine(Storage, "caps.txt")));
+        Assert.Equal("inside", File.ReadAllText(Path.Combine(Storage, "resources", "ui", "a.txt")));
+        Assert.False(File.Exists(Path.Combine(Storage, "resources", "caps.txt")));
         Assert.Null(back.GetFailure(goodId));
     }
+
+    private const string Ok = "resources/bad/ok.txt";
 
     /// <summary>Each row: the archive's entries (a count of zero bytes instead of a text), and what its refusal names.</summary>
     private static readonly Dictionary<string, ((string Name, string? Text, int Zeros)[] Entries, string Reason)> s_refusedArchives = new()
     {
-        ["an entry that climbs out"] = ([("ok.txt", "fine", 0), ("../escaped.txt", "outside", 0)], "'../escaped.txt' that is no path inside the folder"),
-        ["an entry name holding a NUL"] = ([("ok.txt", "fine", 0), ("a\0b.txt", "nul", 0)], "'a\\0b.txt' that is no path inside the folder"),
-        ["an entry over a file the client keeps"] = ([("ok.txt", "fine", 0), ("kept.txt", "replaced", 0)], "over a file the client keeps"),
+        ["an entry that climbs out"] = ([(Ok, "fine", 0), ("../escaped.txt", "outside", 0)], "'../escaped.txt' that is no path inside the folder"),
+        ["an entry name holding a NUL"] = ([(Ok, "fine", 0), ("resources/a\0b.txt", "nul", 0)], "'resources/a\\0b.txt' that is no path inside the folder"),
+        ["an entry over a file the client keeps"] = ([(Ok, "fine", 0), ("resources/bad/kept.txt", "replaced", 0)], "over a file the client keeps"),
+        // The sign-in cookie and the lists lie outside the content folder.
+        ["an entry outside the content folder"] = ([(Ok, "fine", 0), ("cookie/autoLogin.txt", "someone", 0)], "'cookie/autoLogin.txt' outside the folder its content belongs in"),
         // 48 MiB of zeros pack into a few tens of kilobytes: far beyond what that listed size may unpack to.
-        ["an archive unpacking a thousandfold"] = ([("ok.txt", "fine", 0), ("zeros.bin", null, 48 << 20)], "over the"),
+        ["an archive unpacking a thousandfold"] = ([(Ok, "fine", 0), ("resources/zeros.bin", null, 48 << 20)], "over the"),
     };
 
     public static TheoryData<string> RefusedArchives => [.. s_refusedArchives.Keys];
@@ -228,10 +230,10 @@ public sealed class HttpDownloadTests : ContentServer
     {
         var (entries, reason) = s_refusedArchives[row];
         var bytes = Zip(entries);
-        var kept = Path.Combine(Storage, "bad", "kept.txt");
+        var kept = Path.Combine(Storage, "resources", "bad", "kept.txt");
         Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
         File.WriteAllText(kept, "verified");
-        FileMgr.Instance.ServerFileList = [new AssetFileInfo { m_fileName = "kept.txt", m_filePath = "bad/kept.txt" }];
+        FileMgr.Instance.ServerFileList = [new AssetFileInfo { m_fileName = "kept.txt", m_filePath = "resources/bad/kept.txt" }];
         var back = NewBackEnd();
 
         var id = back.StartDownLoad(Serve("bad.zip", bytes), Path.Combine(Storage, "bad.zip"), bytes.Length, true, true, Md5(bytes));
@@ -239,8 +241,9 @@ public sealed class HttpDownloadTests : ContentServer
         Assert.Equal(-1, RunToEnd(back, id));
         Assert.Contains(reason, back.GetFailure(id));
         Assert.Equal("verified", File.ReadAllText(kept));
-        Assert.Equal([kept], Directory.EnumerateFiles(Path.Combine(Storage, "bad"), "*", SearchOption.AllDirectories));
+        Assert.Equal([kept], Directory.EnumerateFiles(Path.Combine(Storage, "resources"), "*", SearchOption.AllDirectories));
         Assert.False(File.Exists(Path.Combine(Storage, "..", "escaped.txt")));
+        Assert.False(Directory.Exists(Path.Combine(Storage, "cookie")));
         Assert.True(Logs.Contains(LogLevel.Error, reason));
     }
 
