@@ -189,6 +189,8 @@ public sealed class HttpDownloadTests : ContentServer
         Assert.Equal(100, RunToEnd(back, first));
         back.FinishDownLoad(first);
         Assert.Equal(-1, back.GetDownloadProgress(first));
+        // Nothing may still write into the storage folder when the test's folders go.
+        Assert.Equal(100, RunToEnd(back, second));
     }
 
     [Fact]
