@@ -38,6 +38,8 @@ public sealed class RaylibWindow : IWindow, IDisposable
         // Escape is the engine's back key; it must not close the window by itself.
         Rl.SetExitKey(KeyboardKey.Null);
         s_open = true;
+        // After the display is known: the latch opens a connection of its own to it.
+        inputLatch = new RaylibInputLatch();
         _title = title;
         isHidden = hidden;
     }
@@ -45,7 +47,7 @@ public sealed class RaylibWindow : IWindow, IDisposable
     public bool isHidden { get; }
 
     /// <summary>Every press, release and typed character since the last input sample.</summary>
-    internal RaylibInputLatch inputLatch { get; } = new();
+    internal RaylibInputLatch inputLatch { get; }
 
     public int width => Rl.GetRenderWidth();
     public int height => Rl.GetRenderHeight();
