@@ -6,8 +6,8 @@ namespace Render.Bench;
 
 /// <summary>
 /// Meshing one 32³ node of rolling noise terrain in the voxel library (surface nets, one core): each call
-/// flips one voxel so the node is stale, then lets the library remesh it and copies the mesh out as the
-/// client does. The goal is 200 µs or less per node.
+/// flips one voxel so the node is stale, then lets the library remesh it and copies the mesh out. The goal is
+/// 200 µs or less per node.
 /// </summary>
 [MemoryDiagnoser]
 public class VoxelMeshingBenchmarks
@@ -47,23 +47,68 @@ public class VoxelMeshingBenchmarks
 /// <summary>
 /// One frame of a terrain volume whose 1,000 leaf nodes all changed since the scene last saw them: the
 /// library's meshes are current, the scene's are not, and the frame's budget of 16 node mesh syncs decides
-/// what the frame costs.
+/// what the frame costs. Every node keeps its vertex count from one change to the next, so once each mesh
+/// was filled a first time the sync should allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class VoxelSyncBenchmarks
 {
-    private const int LeavesX = 40;
-    private const int LeavesZ = 25;
-
-    private HeadlessHost _host = null!;
-    private TerrainVolume _volume = null!;
-    private uint _handle;
+    private ThousandLeafTerrain _terrain = null!;
     private bool _raised;
+
+    [GlobalSetup]
+    public void Setup() => _terrain = new ThousandLeafTerrain();
+
+    /// <summary>Changes every leaf and lets the library remesh them all, outside the measured frame.</summary>
+    [IterationSetup]
+    public void ChangeEveryNode()
+    {
+        _raised = !_raised;
+        _terrain.Floor(_raised ? 12 : 11);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _terrain.Dispose();
+
+    [Benchmark]
+    public bool FrameWithThousandDirtyNodes() => _terrain.Frame();
+}
+
+/// <summary>
+/// One frame of the same terrain with nothing to sync: every node's mesh is current, so the volume's update
+/// only asks the library whether anything changed. The goal is no allocation at all.
+/// </summary>
+[MemoryDiagnoser]
+public class SteadyTerrainFrameBenchmarks
+{
+    private ThousandLeafTerrain _terrain = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost();
+        _terrain = new ThousandLeafTerrain();
+        _terrain.Frame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _terrain.Dispose();
+
+    [Benchmark]
+    public bool SteadyTerrainFrame() => _terrain.Frame();
+}
+
+/// <summary>A headless host showing a flat terrain volume of 40 × 25 leaf nodes, all meshed at setup.</summary>
+internal sealed class ThousandLeafTerrain : IDisposable
+{
+    private const int LeavesX = 40;
+    private const int LeavesZ = 25;
+
+    private readonly HeadlessHost _host = new();
+    private readonly TerrainVolume _volume;
+    private readonly uint _handle;
+
+    public ThousandLeafTerrain()
+    {
         var data = VolumeData.CreateEmptyVolumeData<TerrainVolumeData>(new Region(0, 0, 0, LeavesX * 32 - 1, 31, LeavesZ * 32 - 1), ":memory:");
         _handle = data.volumeHandle!.Value;
         TessarelDLL.GenerateFloor(_handle, 11, 1, 13, 0);
@@ -72,29 +117,25 @@ public class VoxelSyncBenchmarks
         _volume.SyncMaxOctree();
     }
 
-    /// <summary>Changes every leaf and lets the library remesh them all, outside the measured frame.</summary>
-    [IterationSetup]
-    public void ChangeEveryNode()
+    /// <summary>Moves the floor to a new height and lets the library remesh every leaf; the scene is left behind.</summary>
+    public void Floor(int lowerHeight)
     {
-        _raised = !_raised;
-        TessarelDLL.GenerateFloor(_handle, _raised ? 12 : 11, 1, _raised ? 14 : 13, 0);
+        TessarelDLL.GenerateFloor(_handle, lowerHeight, 1, lowerHeight + 2, 0);
         while (!TessarelDLL.UpdateVolume(_handle, 0, 0, 0, 1.0f))
         {
         }
     }
 
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        _volume.data?.Destroy();
-        _host.Dispose();
-    }
-
-    [Benchmark]
-    public bool FrameWithThousandDirtyNodes()
+    public bool Frame()
     {
         _host.RunFrame();
         return _volume.isMeshSyncronized;
+    }
+
+    public void Dispose()
+    {
+        _volume.data?.Destroy();
+        _host.Dispose();
     }
 }
 

@@ -54,6 +54,25 @@ public sealed partial class Mesh
         AdoptIndices(Cloned(indices, nameof(indices)), topology, submesh);
 
     /// <summary>
+    /// As <see cref="SetIndices(int[], MeshTopology, int)"/>, from a span: a submesh that already holds as many
+    /// indices gets them written into its own storage, so a mesh refilled at the same size allocates nothing.
+    /// </summary>
+    public void SetIndices(ReadOnlySpan<int> indices, MeshTopology topology, int submesh)
+    {
+        if ((uint)submesh >= (uint)_subMeshes.Length || indices.Length == 0 || _subMeshes[submesh].indices.Length != indices.Length)
+        {
+            AdoptIndices(indices.ToArray(), topology, submesh);
+            return;
+        }
+        EnsureReadable();
+        ValidateIndices(indices, topology, submesh);
+        var storage = _subMeshes[submesh].indices;
+        indices.CopyTo(storage);
+        _subMeshes[submesh] = new SubMesh(storage, topology);
+        Changed();
+    }
+
+    /// <summary>
     /// As <see cref="SetIndices(int[], MeshTopology, int)"/>, but takes <paramref name="indices"/> without
     /// copying: the mesh owns the array from now on and the caller writes to it no more.
     /// </summary>
@@ -93,7 +112,7 @@ public sealed partial class Mesh
         return _subMeshes[submesh];
     }
 
-    private void ValidateIndices(int[] indices, MeshTopology topology, int submesh)
+    private void ValidateIndices(ReadOnlySpan<int> indices, MeshTopology topology, int submesh)
     {
         var perPrimitive = topology switch { MeshTopology.Triangles => 3, MeshTopology.Lines => 2, _ => 1 };
         if (indices.Length % perPrimitive != 0)

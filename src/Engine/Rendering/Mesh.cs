@@ -6,7 +6,9 @@ namespace Engine.Rendering;
 /// Vertex data with one index list per submesh. Array getters return copies and setters copy in,
 /// so a caller's array never aliases the mesh; the back end and hot paths read through the
 /// <c>Read…</c> spans instead, and a builder that filled an array for the mesh alone hands it over with
-/// the <c>Adopt…</c> methods, which take ownership instead of copying. Every change bumps
+/// the <c>Adopt…</c> methods, which take ownership instead of copying. A mesh refilled again and again (a
+/// terrain node after each edit) uses the span <c>Set…</c> overloads, which write into the mesh's own storage
+/// while the size stays the same. Every change bumps
 /// <see cref="version"/> so the back end knows to re-upload.
 /// </summary>
 public sealed partial class Mesh
@@ -105,6 +107,36 @@ public sealed partial class Mesh
         Changed();
     }
 
+    /// <summary>
+    /// Copies <paramref name="positions"/> in as the vertices. With the vertex count unchanged they are written
+    /// into the mesh's own storage, so a mesh refilled at the same size allocates nothing; otherwise as
+    /// <see cref="AdoptVertices"/> with a copy. The bounds follow either way.
+    /// </summary>
+    public void SetVertices(ReadOnlySpan<Vector3> positions)
+    {
+        if (positions.Length != _vertexCount)
+        {
+            AdoptVertices(positions.ToArray());
+            return;
+        }
+        EnsureReadable();
+        positions.CopyTo(_vertices);
+        RecalculateBounds();
+        Changed();
+    }
+
+    /// <summary>Copies the normals in, into the mesh's own storage when it already holds one per vertex. One per vertex (or none).</summary>
+    public void SetNormals(ReadOnlySpan<Vector3> normals) => _normals = CopyAttribute(_normals, normals, nameof(normals));
+
+    /// <summary>Copies UV channel 0 in, into the mesh's own storage when it already holds one per vertex. One per vertex (or none).</summary>
+    public void SetUv(ReadOnlySpan<Vector2> uv) => _uv = CopyAttribute(_uv, uv, nameof(uv));
+
+    /// <summary>Copies UV channel 1 in, into the mesh's own storage when it already holds one per vertex. One per vertex (or none).</summary>
+    public void SetUv2(ReadOnlySpan<Vector2> uv2) => _uv2 = CopyAttribute(_uv2, uv2, nameof(uv2));
+
+    /// <summary>Copies the colours in, into the mesh's own storage when it already holds one per vertex. One per vertex (or none).</summary>
+    public void SetColors(ReadOnlySpan<Color> colors) => _colors = CopyAttribute(_colors, colors, nameof(colors));
+
     /// <summary>Takes the array as the normals without copying; the mesh owns it from now on. One per vertex (or none).</summary>
     public void AdoptNormals(Vector3[] normals) => _normals = AdoptAttribute(normals, nameof(normals));
 
@@ -198,6 +230,18 @@ public sealed partial class Mesh
                 $"Mesh '{name}': {attribute} has {value.Length} entries but the mesh has {_vertexCount} vertices.", attribute);
         Changed();
         return value;
+    }
+
+    // An attribute array holds one entry per vertex or none, so storage of the same non-zero length is the
+    // vertex count's and can be written over; any other length goes through the checks of a new array.
+    private T[] CopyAttribute<T>(T[] storage, ReadOnlySpan<T> value, string attribute)
+    {
+        if (value.Length == 0 || value.Length != storage.Length)
+            return AdoptAttribute(value.ToArray(), attribute);
+        EnsureReadable();
+        value.CopyTo(storage);
+        Changed();
+        return storage;
     }
 
     private static T[] Cloned<T>(T[] value, string name)

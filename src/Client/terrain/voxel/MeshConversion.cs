@@ -4,44 +4,46 @@ using Tessarel.Impl;
 
 namespace Tessarel;
 
-/// <summary>Fills engine meshes from a node's native mesh, one vertex record kind each.</summary>
+/// <summary>
+/// Fills engine meshes from a node's native mesh, one vertex record kind each. The records are converted in
+/// buffers kept from node to node and copied into the mesh's own storage, so refilling a mesh whose vertex and
+/// index counts are unchanged allocates nothing.
+/// </summary>
 public static class MeshConversion
 {
+    private static readonly NodeMeshBuffers s_buffers = new();
+
     /// <summary>The eight material weights travel as the colour and the two texture coordinates.</summary>
     public static void BuildMeshFromNodeHandleForTerrainVolume(Mesh mesh, uint nodeHandle, bool onlyPositions)
     {
-        TessarelDLL.GetMesh(nodeHandle, out TerrainVertex[] vertices, out var indices);
-        FillSmooth(mesh, vertices, indices, onlyPositions,
-            static v => Color32(v.m0, v.m1, v.m2, v.m3), static v => new Vector2(v.m4 / 255f, v.m5 / 255f), static v => new Vector2(v.m6 / 255f, v.m7 / 255f));
+        TessarelDLL.ReadMesh(nodeHandle, out ReadOnlySpan<TerrainVertex> vertices, out var indices);
+        FillSmooth(mesh, vertices, indices, onlyPositions);
     }
 
     /// <summary>The water amount travels as the colour's red; the texture coordinates are zero.</summary>
     public static void BuildMeshFromNodeHandleForTerrainWaterVolume(Mesh mesh, uint nodeHandle, bool onlyPositions)
     {
-        TessarelDLL.GetMesh(nodeHandle, out TerrainWaterVertex[] vertices, out var indices);
-        FillSmooth(mesh, vertices, indices, onlyPositions, static v => Color32(v.m0, 0, 0, 0), static _ => Vector2.Zero, static _ => Vector2.Zero);
+        TessarelDLL.ReadMesh(nodeHandle, out ReadOnlySpan<TerrainWaterVertex> vertices, out var indices);
+        FillSmooth(mesh, vertices, indices, onlyPositions);
     }
 
     /// <summary>Cube corners are whole voxels offset by half a voxel; only the colour comes with them.</summary>
     public static void BuildMeshFromNodeHandleForColoredCubesVolume(Mesh mesh, uint nodeHandle, bool onlyPositions)
     {
-        TessarelDLL.GetMesh(nodeHandle, out ColoredCubesVertex[] vertices, out var indices);
-        mesh.Clear();
-        var positions = new Vector3[vertices.Length];
+        // IMPORTANT: the records are the library's own buffers, so all of them are converted before the mesh is touched.
+        TessarelDLL.ReadMesh(nodeHandle, out ReadOnlySpan<ColoredCubesVertex> vertices, out var indices);
+        var positions = s_buffers.Positions(vertices.Length);
+        var colors = s_buffers.Colors(onlyPositions ? 0 : vertices.Length);
         for (var i = 0; i < vertices.Length; i++)
             positions[i] = new Vector3(vertices[i].x - 0.5f, vertices[i].y - 0.5f, vertices[i].z - 0.5f);
-        mesh.AdoptVertices(positions);
+        for (var i = 0; i < colors.Length; i++)
+            colors[i] = (Color32)vertices[i].color;
+        var triangles = Widen(indices);
+
+        RefillPositions(mesh, positions, onlyPositions);
         if (!onlyPositions)
-        {
-            var colors = new Color[vertices.Length];
-            for (var i = 0; i < vertices.Length; i++)
-            {
-                Color32 c = vertices[i].color;
-                colors[i] = Color32(c.r, c.g, c.b, c.a);
-            }
-            mesh.colors = colors;
-        }
-        mesh.triangles = Widen(indices);
+            mesh.SetColors(colors);
+        mesh.SetIndices(triangles, MeshTopology.Triangles, 0);
     }
 
     /// <summary>
@@ -58,42 +60,55 @@ public static class MeshConversion
         return new Vector3(SignOf(u) * (1f - MathF.Abs(v)), SignOf(v) * (1f - MathF.Abs(u)), z);
     }
 
-    private static void FillSmooth<T>(Mesh mesh, T[] vertices, ushort[] indices, bool onlyPositions, Func<T, Color> color, Func<T, Vector2> uv, Func<T, Vector2> uv2)
+    private static void FillSmooth<T>(Mesh mesh, ReadOnlySpan<T> vertices, ReadOnlySpan<ushort> indices, bool onlyPositions)
         where T : unmanaged, ISmoothVertex
     {
-        mesh.Clear();
-        var positions = new Vector3[vertices.Length];
+        // IMPORTANT: the records are the library's own buffers, so all of them are converted before the mesh is touched.
+        var positions = s_buffers.Positions(vertices.Length);
         for (var i = 0; i < vertices.Length; i++)
             positions[i] = vertices[i].position;
-        mesh.AdoptVertices(positions);
+        var attributes = onlyPositions ? 0 : vertices.Length;
+        var normals = s_buffers.Normals(attributes);
+        var colors = s_buffers.Colors(attributes);
+        var uvs = s_buffers.Uv(attributes);
+        var uvs2 = s_buffers.Uv2(attributes);
+        for (var i = 0; i < attributes; i++)
+        {
+            ref readonly var vertex = ref vertices[i];
+            normals[i] = UnpackNormal(vertex.packedNormal);
+            colors[i] = vertex.color;
+            uvs[i] = vertex.uv;
+            uvs2[i] = vertex.uv2;
+        }
+        var triangles = Widen(indices);
+
+        RefillPositions(mesh, positions, onlyPositions);
         if (!onlyPositions)
         {
-            var normals = new Vector3[vertices.Length];
-            var colors = new Color[vertices.Length];
-            var uvs = new Vector2[vertices.Length];
-            var uvs2 = new Vector2[vertices.Length];
-            for (var i = 0; i < vertices.Length; i++)
-            {
-                normals[i] = UnpackNormal(vertices[i].packedNormal);
-                colors[i] = color(vertices[i]);
-                uvs[i] = uv(vertices[i]);
-                uvs2[i] = uv2(vertices[i]);
-            }
-            mesh.AdoptNormals(normals);
-            mesh.colors = colors;
-            mesh.AdoptUv(uvs);
-            mesh.uv2 = uvs2;
+            mesh.SetNormals(normals);
+            mesh.SetColors(colors);
+            mesh.SetUv(uvs);
+            mesh.SetUv2(uvs2);
         }
-        mesh.triangles = Widen(indices);
+        mesh.SetIndices(triangles, MeshTopology.Triangles, 0);
+    }
+
+    /// <summary>
+    /// A mesh refilled at its vertex count keeps its storage, and its indices stay in range until they are
+    /// replaced; any other count, or positions alone, starts from an empty mesh as a first fill does.
+    /// </summary>
+    private static void RefillPositions(Mesh mesh, ReadOnlySpan<Vector3> positions, bool onlyPositions)
+    {
+        if (onlyPositions || mesh.vertexCount != positions.Length || mesh.subMeshCount != 1)
+            mesh.Clear();
+        mesh.SetVertices(positions);
     }
 
     private static float SignOf(float value) => value < 0 ? -1f : 1f;
 
-    private static Color Color32(byte r, byte g, byte b, byte a) => new(r / 255f, g / 255f, b / 255f, a / 255f);
-
-    private static int[] Widen(ushort[] indices)
+    private static ReadOnlySpan<int> Widen(ReadOnlySpan<ushort> indices)
     {
-        var triangles = new int[indices.Length];
+        var triangles = s_buffers.Triangles(indices.Length);
         for (var i = 0; i < indices.Length; i++)
             triangles[i] = indices[i];
         return triangles;

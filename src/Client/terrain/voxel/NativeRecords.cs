@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Engine;
 
 namespace Tessarel.Impl;
 
@@ -44,11 +45,17 @@ public struct NativeOctreeNode
     };
 }
 
-/// <summary>A vertex of a smooth surface: its position is fixed point, 256 to a voxel, its normal packed in 16 bits.</summary>
+/// <summary>
+/// A vertex of a smooth surface: its position is fixed point, 256 to a voxel, its normal packed in 16 bits; what
+/// else it carries travels to the mesh as the colour and the two texture coordinates.
+/// </summary>
 public interface ISmoothVertex
 {
     Vector3 position { get; }
     ushort packedNormal { get; }
+    Color color { get; }
+    Vector2 uv { get; }
+    Vector2 uv2 { get; }
 }
 
 /// <summary>A terrain mesh vertex: position in 1/256 voxel, a packed normal, eight material weights.</summary>
@@ -70,6 +77,11 @@ public struct TerrainVertex : ISmoothVertex
 
     public readonly Vector3 position => new(x / 256f, y / 256f, z / 256f);
     public readonly ushort packedNormal => normal;
+
+    /// <summary>The eight material weights travel as the colour and the two texture coordinates.</summary>
+    public readonly Color color => new Color32(m0, m1, m2, m3);
+    public readonly Vector2 uv => new(m4 / 255f, m5 / 255f);
+    public readonly Vector2 uv2 => new(m6 / 255f, m7 / 255f);
 }
 
 /// <summary>A water mesh vertex: position in 1/256 voxel, a packed normal, the water amount.</summary>
@@ -85,6 +97,11 @@ public struct TerrainWaterVertex : ISmoothVertex
 
     public readonly Vector3 position => new(x / 256f, y / 256f, z / 256f);
     public readonly ushort packedNormal => normal;
+
+    /// <summary>The water amount travels as the colour's red; the texture coordinates are zero.</summary>
+    public readonly Color color => new Color32(m0, 0, 0, 0);
+    public readonly Vector2 uv => Vector2.Zero;
+    public readonly Vector2 uv2 => Vector2.Zero;
 }
 
 /// <summary>A coloured-cube mesh vertex: a corner in whole voxels, offset by half a voxel, and its colour.</summary>

@@ -16,7 +16,10 @@ public class Region
     }
 
     /// <summary>The voxel count along each axis (upper - lower + 1).</summary>
-    public Vector3i size => upperCorner - lowerCorner + Vector3i.one;
+    public Vector3i size => SizeBetween(lowerCorner, upperCorner);
+
+    /// <summary>The voxel count along each axis of the box between two corners, both inside it.</summary>
+    public static Vector3i SizeBetween(Vector3i lowerCorner, Vector3i upperCorner) => upperCorner - lowerCorner + Vector3i.one;
 
     public bool Contains(int x, int y, int z) =>
         x >= lowerCorner.x && x <= upperCorner.x && y >= lowerCorner.y && y <= upperCorner.y && z >= lowerCorner.z && z <= upperCorner.z;

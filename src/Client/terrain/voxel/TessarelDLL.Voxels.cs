@@ -60,15 +60,26 @@ public static unsafe partial class TessarelDLL
 
     public static void GetMesh(uint nodeHandle, out ColoredCubesVertex[] vertices, out ushort[] indices) => CopyMesh(nodeHandle, out vertices, out indices);
 
-    // The library's buffers live until its next call, so both are copied before anything else is asked of it.
-    private static void CopyMesh<T>(uint nodeHandle, out T[] vertices, out ushort[] indices) where T : unmanaged
+    /// <summary>
+    /// The node's mesh as the library holds it, without a copy. IMPORTANT: the spans are the library's own
+    /// buffers and live only until its next call, so read them through before asking anything else of it.
+    /// </summary>
+    internal static void ReadMesh<T>(uint nodeHandle, out ReadOnlySpan<T> vertices, out ReadOnlySpan<ushort> indices) where T : unmanaged
     {
         ushort vertexCount;
         void* vertexData;
         uint indexCount;
         ushort* indexData;
         Validate(Entries.GetMesh(nodeHandle, &vertexCount, &vertexData, &indexCount, &indexData));
-        vertices = vertexCount == 0 ? [] : new ReadOnlySpan<T>(vertexData, vertexCount).ToArray();
-        indices = indexCount == 0 ? [] : new ReadOnlySpan<ushort>(indexData, checked((int)indexCount)).ToArray();
+        vertices = vertexCount == 0 ? default : new ReadOnlySpan<T>(vertexData, vertexCount);
+        indices = indexCount == 0 ? default : new ReadOnlySpan<ushort>(indexData, checked((int)indexCount));
+    }
+
+    // The library's buffers live until its next call, so both are copied before anything else is asked of it.
+    private static void CopyMesh<T>(uint nodeHandle, out T[] vertices, out ushort[] indices) where T : unmanaged
+    {
+        ReadMesh(nodeHandle, out ReadOnlySpan<T> vertexRecords, out var indexRecords);
+        vertices = vertexRecords.ToArray();
+        indices = indexRecords.ToArray();
     }
 }

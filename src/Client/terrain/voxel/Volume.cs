@@ -133,7 +133,7 @@ public abstract class Volume : Behaviour
         }
         if (GetComponent<VolumeRenderer>()?.material is { } material && _data is not null)
         {
-            var size = _data.enclosingRegion.size;
+            var size = _data.enclosingSize;
             material.SetVector(s_volumeSizeId, new Vector4(size.x, size.y, size.z, 0));
             material.SetMatrix("_World2Volume", transform.worldToLocalMatrix);
         }

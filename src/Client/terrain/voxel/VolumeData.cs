@@ -77,11 +77,27 @@ public abstract class VolumeData
     {
         get
         {
-            if (volumeHandle is not { } handle)
-                return new Region(0, 0, 0, 0, 0, 0);
-            TessarelDLL.GetEnclosingRegion(handle, out var lx, out var ly, out var lz, out var ux, out var uy, out var uz);
-            return new Region(lx, ly, lz, ux, uy, uz);
+            var (lower, upper) = EnclosingCorners();
+            return new Region(lower, upper);
         }
+    }
+
+    /// <summary>The voxel count along each axis of <see cref="enclosingRegion"/>, read without making a region, as every frame does.</summary>
+    public Vector3i enclosingSize
+    {
+        get
+        {
+            var (lower, upper) = EnclosingCorners();
+            return Region.SizeBetween(lower, upper);
+        }
+    }
+
+    private (Vector3i Lower, Vector3i Upper) EnclosingCorners()
+    {
+        if (volumeHandle is not { } handle)
+            return (Vector3i.zero, Vector3i.zero);
+        TessarelDLL.GetEnclosingRegion(handle, out var lx, out var ly, out var lz, out var ux, out var uy, out var uz);
+        return (new Vector3i(lx, ly, lz), new Vector3i(ux, uy, uz));
     }
 
     public string fullPathToVoxelDatabase
