@@ -7,12 +7,13 @@ namespace Engine.Backends.Raylib;
 /// One vertex array with its buffers. Attribute slots are fixed and the shaders declare the same
 /// locations: 0 position, 1 uv, 2 normal, 3 colour, 4 tangent, 5 uv2, 6 bone ids (bytes), 7 bone weights.
 /// Colours and normals are always present (white, up) so no shader reads an unset attribute. Instanced
-/// draws add 8–11 (the instance's model matrix) and 12–14 (its normal matrix) from <see cref="InstanceBuffer"/>.
+/// draws add 8–11 (the instance's model matrix), 12 (its colour), 13 (its texture's tiling and offset) and 14 (its
+/// emission and texture-array layer) from <see cref="InstanceBuffer"/>; 15 is the last slot every GL 3.3 device has.
 /// </summary>
 internal sealed unsafe class GpuVertexArray : IDisposable
 {
     public const int Position = 0, Uv = 1, Normal = 2, Colour = 3, Tangent = 4, Uv2 = 5, BoneIds = 6, BoneWeights = 7;
-    public const int InstanceModel = 8, InstanceNormal = 12;
+    public const int InstanceModel = 8, InstanceColor = 12, InstanceMainTexST = 13, InstanceEmissionLayer = 14;
 
     private readonly List<uint> _buffers = [];
     private uint _vao;
@@ -47,7 +48,7 @@ internal sealed unsafe class GpuVertexArray : IDisposable
     }
 
     /// <summary>
-    /// Draws <paramref name="instances"/> copies of an index range, each placed by the <see cref="InstanceBuffer.Stride"/>-byte
+    /// Draws <paramref name="instances"/> copies of an index range, each placed and coloured by the <see cref="InstanceBuffer.Stride"/>-byte
     /// record at <paramref name="byteOffset"/> onwards in <paramref name="instanceBuffer"/>.
     /// </summary>
     public void DrawInstanced(int first, int count, uint instanceBuffer, int byteOffset, int instances)
@@ -57,13 +58,14 @@ internal sealed unsafe class GpuVertexArray : IDisposable
         Rlgl.EnableVertexBuffer(instanceBuffer);
         for (var column = 0; column < 4; column++)
             Rlgl.SetVertexAttribute((uint)(InstanceModel + column), 4, Rlgl.FLOAT, false, InstanceBuffer.Stride, byteOffset + column * 16);
-        for (var column = 0; column < 3; column++)
-            Rlgl.SetVertexAttribute((uint)(InstanceNormal + column), 3, Rlgl.FLOAT, false, InstanceBuffer.Stride, byteOffset + 64 + column * 12);
+        Rlgl.SetVertexAttribute((uint)InstanceColor, 4, Rlgl.FLOAT, false, InstanceBuffer.Stride, byteOffset + InstanceBuffer.ColorOffset);
+        Rlgl.SetVertexAttribute((uint)InstanceMainTexST, 4, Rlgl.FLOAT, false, InstanceBuffer.Stride, byteOffset + InstanceBuffer.MainTexSTOffset);
+        Rlgl.SetVertexAttribute((uint)InstanceEmissionLayer, 4, Rlgl.FLOAT, false, InstanceBuffer.Stride, byteOffset + InstanceBuffer.EmissionLayerOffset);
         GlCallCount.stateCalls += 11;
         if (!_instanceAttributesOn)
         {
             // Once per vertex array: the attributes stay on, and the single-draw path reads uniforms instead.
-            for (var slot = InstanceModel; slot < InstanceNormal + 3; slot++)
+            for (var slot = InstanceModel; slot <= InstanceEmissionLayer; slot++)
             {
                 Rlgl.EnableVertexAttribute((uint)slot);
                 Rlgl.SetVertexAttributeDivisor((uint)slot, 1);

@@ -8,19 +8,35 @@ namespace Engine.Backends.Raylib;
 using Engine.Rendering;
 
 /// <summary>
-/// The placements of instanced draws: one GL buffer of records (model matrix, normal matrix), filled run
-/// after run through a frame (each run uploaded once, however many parts its mesh has) and started again at the next. Records are our row-vector matrices as they
-/// lie in memory: read as GL columns they are already GL's column-vector matrices, so nothing is transposed.
+/// The per-object values of a draw that travel with each instance of a run rather than as program uniforms:
+/// its colour, its texture's tiling and offset, its emission and the layer of the albedo array it samples (-1: none).
+/// </summary>
+internal readonly record struct InstanceLook(Vector4 color, Vector4 mainTexST, Vector3 emission, float textureLayer)
+{
+    /// <summary>What a draw looks like with nothing set: white, the whole texture once, no emission, no array.</summary>
+    public static readonly InstanceLook Plain = new(Vector4.One, new Vector4(1, 1, 0, 0), Vector3.Zero, -1);
+}
+
+/// <summary>
+/// The instances of instanced draws: one GL buffer of records (model matrix, then the object's
+/// <see cref="InstanceLook"/>), filled run after run through a frame (each run uploaded once, however many parts
+/// its mesh has) and started again at the next. The model matrix is our row-vector matrix as it lies in memory:
+/// read as GL columns it is already GL's column-vector matrix, so nothing is transposed. The programs work the
+/// normal matrix out of it.
 /// </summary>
 internal sealed unsafe class InstanceBuffer(GpuObjectRegistry registry) : IGpuObject
 {
-    public const int Stride = 100;
+    public const int Stride = 112;
+    /// <summary>Where in a record the colour, the texture's tiling and offset, and the emission with the layer lie.</summary>
+    public const int ColorOffset = 64, MainTexSTOffset = 80, EmissionLayerOffset = 96;
 
     [StructLayout(LayoutKind.Sequential, Pack = 4)]
     private struct Record
     {
         public Matrix4x4 model;
-        public Vector3 normal0, normal1, normal2;
+        public Vector4 color;
+        public Vector4 mainTexST;
+        public Vector4 emissionLayer;
     }
 
     private Record[] _records = new Record[256];
@@ -38,30 +54,39 @@ internal sealed unsafe class InstanceBuffer(GpuObjectRegistry registry) : IGpuOb
     /// <summary>Starts the frame's records again from the front of the buffer.</summary>
     public void BeginFrame() => _used = 0;
 
-    /// <summary>Draws every part of a submesh once per draw of <paramref name="run"/>, each placed by its own matrix.</summary>
+    /// <summary>Draws every part of a submesh once per draw of <paramref name="run"/>, each placed by its own matrix and looking plain.</summary>
     public void Draw(ReadOnlySpan<DrawItem> run, ReadOnlySpan<SubmeshDraw> parts)
+    {
+        StartRun();
+        foreach (ref readonly var item in run) Add(in item.matrix, in InstanceLook.Plain);
+        DrawRun(parts);
+    }
+
+    /// <summary>Begins the records of a run, which <see cref="Add"/> fills and <see cref="DrawRun"/> draws.</summary>
+    public void StartRun()
     {
         _runStart = _used;
         _runLength = 0;
-        foreach (ref readonly var item in run) Add(in item.matrix);
-        Upload();
-        foreach (var part in parts)
-            part.array.DrawInstanced(part.first, part.count, _buffer, _runStart * Stride, _runLength);
     }
 
-    private void Add(in Matrix4x4 model)
+    public void Add(in Matrix4x4 model, in InstanceLook look)
     {
         var at = _runStart + _runLength;
         if (at == _records.Length) Array.Resize(ref _records, _records.Length * 2);
         ref var record = ref _records[at];
         record.model = model;
-        // Normals take the inverse transpose; a singular matrix (a zero scale) keeps the matrix itself,
-        // which flattens that axis instead of producing NaNs.
-        var normal = Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
-        record.normal0 = new Vector3(normal.M11, normal.M12, normal.M13);
-        record.normal1 = new Vector3(normal.M21, normal.M22, normal.M23);
-        record.normal2 = new Vector3(normal.M31, normal.M32, normal.M33);
+        record.color = look.color;
+        record.mainTexST = look.mainTexST;
+        record.emissionLayer = new Vector4(look.emission, look.textureLayer);
         _runLength++;
+    }
+
+    /// <summary>Uploads the run's records and draws every part of the submesh once per record.</summary>
+    public void DrawRun(ReadOnlySpan<SubmeshDraw> parts)
+    {
+        Upload();
+        foreach (var part in parts)
+            part.array.DrawInstanced(part.first, part.count, _buffer, _runStart * Stride, _runLength);
     }
 
     private void Upload()

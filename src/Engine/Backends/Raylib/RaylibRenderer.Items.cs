@@ -28,12 +28,16 @@ public sealed partial class RaylibRenderer
     private readonly Vector2[] _lightSpotCos = new Vector2[MaxLights];
     private readonly Matrix4x4[] _boneScratch = new Matrix4x4[MaxBones];
     private readonly DrawStateCache _state = new();
+    /// <summary>The layers of the albedo array the current material samples; 0 when it samples its 2D texture.</summary>
+    private int _arrayLayers;
     private bool _warnedBones;
 
     /// <summary>
-    /// The camera's draws in list order. Neighbours that differ only in their placement (same mesh, submesh,
-    /// material, property block, layer and shadow receiving, not skinned) draw as one instanced run; the
-    /// list's sort puts them next to each other. Between draws only the state that differs is sent again.
+    /// The camera's draws in list order. Neighbours of one mesh, submesh, material, layer and shadow receiving (not
+    /// skinned) draw as one instanced run, whatever their blocks give them of what travels per instance
+    /// (<see cref="InstanceLook"/>); a block that sets a value the programs take as a uniform shared by the run
+    /// draws only with neighbours of the same block. The list's sort puts them next to each other. Between draws
+    /// only the state that differs is sent again.
     /// </summary>
     private void DrawItems(RenderFrame frame, in CameraUniforms camera, ReadOnlySpan<DrawItem> items)
     {
@@ -42,7 +46,8 @@ public sealed partial class RaylibRenderer
         while (i < items.Length)
         {
             var end = i + 1;
-            while (end < items.Length && SameRun(in items[i], in items[end])) end++;
+            var instanceValuesOnly = RunWideProperties.NoneIn(items[i].properties);
+            while (end < items.Length && SameRun(in items[i], in items[end], instanceValuesOnly)) end++;
             if (end - i == 1) DrawSingle(frame, in camera, in items[i]);
             else DrawRun(frame, in camera, items[i..end]);
             i = end;
@@ -51,10 +56,12 @@ public sealed partial class RaylibRenderer
         _state.Forget();
     }
 
-    private static bool SameRun(in DrawItem first, in DrawItem next) =>
+    /// <param name="instanceValuesOnly">Whether <paramref name="first"/>'s block sets nothing the run shares.</param>
+    private static bool SameRun(in DrawItem first, in DrawItem next, bool instanceValuesOnly) =>
         first.skinMatrices is null && next.skinMatrices is null
         && first.mesh == next.mesh && first.submesh == next.submesh && first.material == next.material
-        && first.properties == next.properties && first.layer == next.layer && first.receiveShadows == next.receiveShadows;
+        && first.layer == next.layer && first.receiveShadows == next.receiveShadows
+        && (first.properties == next.properties || instanceValuesOnly && RunWideProperties.NoneIn(next.properties));
 
     private void DrawSingle(RenderFrame frame, in CameraUniforms camera, in DrawItem item)
     {
@@ -64,6 +71,7 @@ public sealed partial class RaylibRenderer
             draw.array.Draw(draw.first, draw.count);
     }
 
+    /// <summary>One instanced draw per part of the run's submesh; each item's look is read once per block in a row.</summary>
     private void DrawRun(RenderFrame frame, in CameraUniforms camera, ReadOnlySpan<DrawItem> run)
     {
         if (Prepare(frame, in camera, in run[0]) is not { } gpu) return;
@@ -73,7 +81,21 @@ public sealed partial class RaylibRenderer
             program.Set(Uniform.skinned, 0);
             program.Set(Uniform.instanced, 1);
         }
-        _instances.Draw(run, gpu.Submesh(run[0].submesh));
+        var material = run[0].material;
+        var lit = material.shader.isLit;
+        var block = run[0].properties;
+        var look = LookOf(new MaterialValues(material, block), lit, _arrayLayers);
+        _instances.StartRun();
+        foreach (ref readonly var item in run)
+        {
+            if (item.properties != block)
+            {
+                block = item.properties;
+                look = LookOf(new MaterialValues(material, block), lit, _arrayLayers);
+            }
+            _instances.Add(in item.matrix, in look);
+        }
+        _instances.DrawRun(gpu.Submesh(run[0].submesh));
         _instancedRuns++;
     }
 
@@ -98,31 +120,73 @@ public sealed partial class RaylibRenderer
         if (_state.SwitchMaterial(material, item.properties))
         {
             var properties = new MaterialValues(material, item.properties);
-            program.Set(Uniform.color, properties.Color(s_color, new Color(1, 1, 1, 1)));
-            program.Set(Uniform.mainTexST, properties.Vector(s_mainTexST, new Vector4(1, 1, 0, 0)));
             program.SetTexture(Uniform.mainTex, 0, kind == ShaderKind.UnlitColor ? _resources.whiteTexture : _resources.TextureFor(properties.Texture(s_mainTex)));
-            if (lit)
-            {
-                var emission = properties.Color(s_emission, new Color(0, 0, 0, 1));
-                program.Set(Uniform.emission, new Vector3(emission.r, emission.g, emission.b));
-                SetTextureLayer(program, properties);
-                SetSurface(program, material, properties);
-            }
+            _arrayLayers = lit ? BindTextureArray(program, properties) : 0;
+            SetLook(program, LookOf(properties, lit, _arrayLayers), lit);
+            if (lit) SetSurface(program, material, properties);
         }
         if (lit && _state.SwitchLights(item.layer, item.receiveShadows))
             SetLighting(program, frame, in camera, in item);
         return gpu;
     }
 
-    /// <summary>A batched material samples its albedo from the array at the object's layer; others sample their 2D texture.</summary>
-    private void SetTextureLayer(GlslProgram program, in MaterialValues properties)
+    /// <summary>
+    /// What a draw's instance carries, read from its block and material. A batched material samples its albedo
+    /// from the array at the object's layer; others (<paramref name="arrayLayers"/> 0) sample their 2D texture.
+    /// </summary>
+    private static InstanceLook LookOf(in MaterialValues properties, bool lit, int arrayLayers)
+    {
+        var c = properties.Color(s_color, new Color(1, 1, 1, 1));
+        var color = new Vector4(c.r, c.g, c.b, c.a);
+        var mainTexST = properties.Vector(s_mainTexST, new Vector4(1, 1, 0, 0));
+        if (!lit) return new InstanceLook(color, mainTexST, Vector3.Zero, -1);
+        var emission = properties.Color(s_emission, new Color(0, 0, 0, 1));
+        var layer = arrayLayers == 0 ? -1 : Math.Clamp(properties.Int(s_textureIndex), 0, arrayLayers - 1);
+        return new InstanceLook(color, mainTexST, new Vector3(emission.r, emission.g, emission.b), layer);
+    }
+
+    /// <summary>The look of a single draw, which the programs take as uniforms.</summary>
+    private static void SetLook(GlslProgram program, in InstanceLook look, bool lit)
+    {
+        program.Set(Uniform.color, look.color);
+        program.Set(Uniform.mainTexST, look.mainTexST);
+        if (!lit) return;
+        program.Set(Uniform.emission, look.emission);
+        program.Set(Uniform.textureLayer, (int)look.textureLayer);
+    }
+
+    /// <summary>Binds the block's or material's albedo array; its layer count, or 0 when there is none to sample.</summary>
+    private int BindTextureArray(GlslProgram program, in MaterialValues properties)
     {
         program.Set(Uniform.mainTexArray, TextureArrayUnit);
         var array = properties.Texture(s_mainTexArray) as Texture2DArray;
         var id = _resources.TextureArrayFor(array);
-        program.Set(Uniform.textureLayer, id == 0 ? -1 : Math.Clamp(properties.Int(s_textureIndex), 0, array!.depth - 1));
-        if (id != 0)
-            GlTextureArrays.Bind(TextureArrayUnit, id);
+        if (id == 0) return 0;
+        GlTextureArrays.Bind(TextureArrayUnit, id);
+        return array!.depth;
+    }
+
+    /// <summary>
+    /// The properties the programs take as uniforms shared by every instance of a run: the textures and the
+    /// surface values <see cref="SetSurface"/> reads. Kept apart from the renderer's own fields, so the ids
+    /// exist when the set is made, whichever part of the renderer is initialised first.
+    /// </summary>
+    private static class RunWideProperties
+    {
+        private static readonly HashSet<int> s_ids =
+        [
+            s_mainTex, s_mainTexArray, s_normalMultiplier, s_shininess, s_world2Volume,
+            s_brushCenter, s_brushSettings, s_brushColor, s_brushShape, .. s_materialColors,
+        ];
+
+        /// <summary>True when <paramref name="block"/> (if any) sets none of them, so its values all travel per instance.</summary>
+        public static bool NoneIn(MaterialPropertyBlock? block)
+        {
+            if (block is null) return true;
+            foreach (var id in block.table.ids)
+                if (s_ids.Contains(id)) return false;
+            return true;
+        }
     }
 
     private void SetPlacement(GlslProgram program, in DrawItem item, bool meshHasBones)

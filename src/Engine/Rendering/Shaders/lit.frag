@@ -7,14 +7,14 @@ in vec2 fragTexCoord;
 in vec4 fragColor;
 in vec4 fragShadowPosition;
 in vec4 fragRawTexCoords;
+flat in vec4 fragTint;                        // the draw's colour
+flat in vec4 fragMainTexST;                   // terrain: tiling and offset of the projected detail texture
+flat in vec4 fragEmissionLayer;               // rgb emission, a the albedo array's layer or -1: sample mainTex
 
 const int MAX_LIGHTS = 8;
 
 uniform sampler2D mainTex;
 uniform sampler2DArray mainTexArray;          // the albedo layers of batched materials
-uniform int textureLayer;                     // the layer to sample, or -1: sample mainTex
-uniform vec4 color;
-uniform vec3 emission;
 uniform vec3 ambient;
 uniform vec3 cameraPosition;
 
@@ -34,7 +34,6 @@ uniform vec2 fogRange;                        // start, end distance
 
 const int SURFACE_MATERIAL = 0, SURFACE_TERRAIN = 1, SURFACE_WATER = 2;
 uniform int surfaceMode;
-uniform vec4 mainTexST;                       // terrain: tiling and offset of the projected detail texture
 uniform float normalMultiplier;               // flips the normals of meshes built for the other handedness
 uniform vec4 materialColors[8];               // terrain: the colour of each material weight
 uniform mat4 worldToVolume;                   // terrain: the space the detail texture is projected in
@@ -82,11 +81,11 @@ vec4 TerrainAlbedo(vec3 normal)
     vec3 p = (worldToVolume * vec4(fragWorldPosition, 1.0)).xyz;
     vec3 facing = pow(abs(normal), vec3(4.0));
     facing /= max(facing.x + facing.y + facing.z, 0.0001);
-    vec2 scale = mainTexST.xy, offset = mainTexST.zw;
+    vec2 scale = fragMainTexST.xy, offset = fragMainTexST.zw;
     vec4 detail = texture(mainTex, p.zy * scale + offset) * facing.x
                 + texture(mainTex, p.xz * scale + offset) * facing.y
                 + texture(mainTex, p.xy * scale + offset) * facing.z;
-    return vec4((blended / total * detail * color).rgb, 1.0);
+    return vec4((blended / total * detail * fragTint).rgb, 1.0);
 }
 
 // 0 outside the brush, rising from 0.35 inside to 1 at its edge, so the brush reads as a lit rim around a tint.
@@ -115,12 +114,13 @@ void main()
     {
         // Water looks through at a steep view and mirrors at a grazing one.
         float facingView = abs(dot(normal, normalize(cameraPosition - fragWorldPosition)));
-        albedo = vec4(color.rgb, mix(color.a, 1.0, pow(1.0 - facingView, 3.0)));
+        albedo = vec4(fragTint.rgb, mix(fragTint.a, 1.0, pow(1.0 - facingView, 3.0)));
     }
     else
     {
-        vec4 surface = textureLayer >= 0 ? texture(mainTexArray, vec3(fragTexCoord, float(textureLayer))) : texture(mainTex, fragTexCoord);
-        albedo = surface * color * fragColor;
+        float layer = fragEmissionLayer.a;
+        vec4 surface = layer >= 0.0 ? texture(mainTexArray, vec3(fragTexCoord, layer)) : texture(mainTex, fragTexCoord);
+        albedo = surface * fragTint * fragColor;
     }
     float brush = BrushCover();
     albedo.rgb = mix(albedo.rgb, brushColor.rgb, brush * brushColor.a);
@@ -154,7 +154,7 @@ void main()
             highlight += lightColor[i].rgb * pow(max(dot(normal, normalize(toLight + toCamera)), 0.0), shininess) * attenuation * visible;
     }
 
-    vec3 rgb = albedo.rgb * light + highlight + emission;
+    vec3 rgb = albedo.rgb * light + highlight + fragEmissionLayer.rgb;
     if (fogEnabled == 1)
     {
         float distance = length(fragWorldPosition - cameraPosition);

@@ -8,9 +8,12 @@ layout(location = 3) in vec4 vertexColor;
 layout(location = 5) in vec2 vertexTexCoord2;
 layout(location = 6) in vec4 vertexBoneIds;
 layout(location = 7) in vec4 vertexBoneWeights;
-// Instanced draws place each copy with its own matrices; single draws use the uniforms below.
+// Instanced draws give each copy its own placement and per-object values; single draws use the uniforms below.
+// The normal matrix is worked out here from the placement, which leaves the slots for the per-object values.
 layout(location = 8) in mat4 instanceModel;
-layout(location = 12) in mat3 instanceNormal;
+layout(location = 12) in vec4 instanceColor;
+layout(location = 13) in vec4 instanceMainTexST;
+layout(location = 14) in vec4 instanceEmissionLayer; // rgb emission, a the texture-array layer or -1
 
 const int MAX_BONES = 128;
 
@@ -22,6 +25,9 @@ uniform vec4 mainTexST;
 uniform int skinned;
 uniform int instanced;
 uniform mat4 bones[MAX_BONES];
+uniform vec4 color;
+uniform vec3 emission;
+uniform int textureLayer;                    // the layer of the albedo array to sample, or -1: sample mainTex
 
 out vec3 fragWorldPosition;
 out vec3 fragNormal;
@@ -29,6 +35,20 @@ out vec2 fragTexCoord;
 out vec4 fragColor;
 out vec4 fragRawTexCoords;   // both texture coordinate sets untransformed: data, not places in a texture, to some programs
 out vec4 fragShadowPosition;
+// The draw's own values, one per object: the colour, the texture's tiling and offset, the emission and the layer.
+flat out vec4 fragTint;
+flat out vec4 fragMainTexST;
+flat out vec4 fragEmissionLayer;
+
+// The inverse transpose up to a positive factor, which the fragment programs normalise away. A singular
+// placement (a zero scale) keeps the matrix itself, as single draws do, so that axis flattens instead of
+// producing NaNs.
+mat3 NormalMatrix(mat3 m)
+{
+    mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+    float det = dot(m[0], cofactor[0]);
+    return det == 0.0 ? m : cofactor * sign(det);
+}
 
 void main()
 {
@@ -46,7 +66,7 @@ void main()
     else if (instanced == 1)
     {
         world = instanceModel * vec4(vertexPosition, 1.0);
-        normal = instanceNormal * vertexNormal;
+        normal = NormalMatrix(mat3(instanceModel)) * vertexNormal;
     }
     else
     {
@@ -55,7 +75,11 @@ void main()
     }
     fragWorldPosition = world.xyz;
     fragNormal = normal;
-    fragTexCoord = vertexTexCoord * mainTexST.xy + mainTexST.zw;
+    bool own = instanced == 1;
+    fragTint = own ? instanceColor : color;
+    fragMainTexST = own ? instanceMainTexST : mainTexST;
+    fragEmissionLayer = own ? instanceEmissionLayer : vec4(emission, float(textureLayer));
+    fragTexCoord = vertexTexCoord * fragMainTexST.xy + fragMainTexST.zw;
     fragColor = vertexColor;
     fragRawTexCoords = vec4(vertexTexCoord, vertexTexCoord2);
     fragShadowPosition = shadowMatrix * world;

@@ -5,9 +5,9 @@ in vec3 fragNormal;
 in vec2 fragTexCoord;
 in vec4 fragColor;
 in vec4 fragShadowPosition;
+flat in vec4 fragTint;                        // the draw's colour
 
 uniform sampler2D mainTex;
-uniform vec4 color;
 uniform vec3 cameraPosition;
 uniform int fogEnabled;
 uniform vec3 fogColor;
@@ -17,7 +17,7 @@ out vec4 finalColor;
 
 void main()
 {
-    vec4 c = texture(mainTex, fragTexCoord) * color * fragColor;
+    vec4 c = texture(mainTex, fragTexCoord) * fragTint * fragColor;
     if (fogEnabled == 1)
     {
         float distance = length(fragWorldPosition - cameraPosition);
