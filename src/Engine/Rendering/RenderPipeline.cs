@@ -21,13 +21,17 @@ public static class RenderPipeline
     /// <summary>Runs first in every <see cref="BuildFrame"/>: the UI lays out and updates its canvases here, so the frame draws them current.</summary>
     internal static event Action? BuildStarting;
 
-    /// <summary>Every enabled camera's list, cameras into render textures first, then by depth; the canvases are brought up to date first.</summary>
+    /// <summary>
+    /// Every enabled camera's list, cameras into render textures first, then by depth; the canvases are brought up to
+    /// date first. A camera into the window gets no list while <see cref="WindowCover"/> says the window is hidden.
+    /// </summary>
     public static RenderFrame BuildFrame()
     {
         BuildStarting?.Invoke();
         var count = OrderCameras();
         Begin(s_frame);
-        for (var i = 0; i < count; i++) BuildList(s_frame, s_order[i]);
+        for (var i = 0; i < count; i++)
+            if (!WindowCover.Hides(s_order[i])) BuildList(s_frame, s_order[i]);
         s_frame.ReleaseUnusedLists();
         Array.Clear(s_order, 0, count);
         s_lastBuilt = s_frame;

@@ -36,13 +36,19 @@ public sealed partial class Texture2D : Texture
     public IGpuTexture? gpu { get; internal set; }
 
     /// <summary>
+    /// A promise from whoever filled the texture that every pixel is fully opaque, so a picture of it hides what
+    /// lies behind. Nobody can know that of pixels written since, so every change of the pixels takes it back.
+    /// </summary>
+    public bool everyPixelOpaque { get; set; }
+
+    /// <summary>
     /// Changes size and format in place, so materials and renderers holding this texture see the new content.
     /// Pixels become transparent black.
     /// </summary>
     public bool Reinitialize(int width, int height, TextureFormat format, bool hasMipMap)
     {
         Allocate(width, height, format, hasMipMap);
-        version++;
+        Changed();
         return true;
     }
 
@@ -130,6 +136,7 @@ public sealed partial class Texture2D : Texture
     private void Changed()
     {
         _decodedRgba = null;
+        everyPixelOpaque = false;
         version++;
     }
 }

@@ -91,6 +91,11 @@ public sealed class Canvas : Behaviour
     /// <summary>How many times the batches were rebuilt; stays put on frames where nothing changed.</summary>
     public int batchBuilds => batcher.builds;
 
+    private ScreenCover _cover = new();
+
+    /// <summary>True when this screen canvas draws an opaque quad over the whole screen; asked after the frame's canvas update.</summary>
+    internal bool HidesScreen() => _cover.Hides(this);
+
     /// <summary>Sizes a screen canvas to the screen and brings its graphics and batches up to date.</summary>
     public void ForceUpdateCanvas()
     {
@@ -112,6 +117,7 @@ public sealed class Canvas : Behaviour
     {
         _rectTransform = null;
         batcher = new CanvasBatcher();
+        _cover = new ScreenCover();
     }
 
     private Canvas? ParentCanvas()

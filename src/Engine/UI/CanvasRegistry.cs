@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.UI;
 
 /// <summary>
@@ -11,9 +13,16 @@ public static class CanvasRegistry
     private static Canvas[] s_world = new Canvas[8];
     private static int s_screenCount;
     private static int s_worldCount;
+    private static int s_firstVisible;
 
     /// <summary>Root screen canvases, lowest sorting order first, as of the last <see cref="UpdateCanvases"/>.</summary>
     public static ReadOnlySpan<Canvas> screenCanvases => s_screen.AsSpan(0, s_screenCount);
+
+    /// <summary>
+    /// The root screen canvases the window shows: from the topmost one that hides the whole screen up (everything
+    /// drawn before it is covered), or all of them.
+    /// </summary>
+    public static ReadOnlySpan<Canvas> visibleScreenCanvases => s_screen.AsSpan(s_firstVisible, s_screenCount - s_firstVisible);
 
     /// <summary>Root world-space canvases, as of the last <see cref="UpdateCanvases"/>.</summary>
     public static ReadOnlySpan<Canvas> worldCanvases => s_world.AsSpan(0, s_worldCount);
@@ -36,6 +45,17 @@ public static class CanvasRegistry
             if (canvas.renderMode == RenderMode.WorldSpace) Append(ref s_world, ref s_worldCount, canvas);
             else InsertBySortingOrder(canvas);
         }
+        var cover = TopmostCover();
+        s_firstVisible = Math.Max(cover, 0);
+        WindowCover.covered = cover >= 0;
+    }
+
+    /// <summary>The index of the topmost screen canvas that hides the whole screen; -1 when none does.</summary>
+    private static int TopmostCover()
+    {
+        for (var i = s_screenCount - 1; i >= 0; i--)
+            if (s_screen[i].HidesScreen()) return i;
+        return -1;
     }
 
     /// <summary>Forgets every canvas: the engine's state is being reset and their objects are gone without callbacks.</summary>
@@ -46,7 +66,8 @@ public static class CanvasRegistry
         s_enabled.Clear();
         Array.Clear(s_screen, 0, s_screenCount);
         Array.Clear(s_world, 0, s_worldCount);
-        s_screenCount = s_worldCount = 0;
+        s_screenCount = s_worldCount = s_firstVisible = 0;
+        WindowCover.covered = false;
     }
 
     internal static void Add(Canvas canvas) => s_enabled.Add(canvas);

@@ -69,6 +69,20 @@ internal sealed class DrawnScene : IDisposable
         return light;
     }
 
+    /// <summary>
+    /// A white lit ground at the origin with a unit box standing on it, and the scene's sun travelling towards +x and
+    /// down at 45°, casting hard shadows (the box's falls on the ground from x ≈ 0.5 to 2.5).
+    /// </summary>
+    public void AddShadowedBox()
+    {
+        var white = Lit(new Color(1, 1, 1, 1));
+        Add("Models/Primitive_Plane", white, Vector3.Zero);
+        Add("Models/Primitive_Box", white, new Vector3(0, 1, 0));
+        var sun = AddSun(new Vector3(1, -1, 0));
+        sun.shadows = LightShadows.Hard;
+        RenderSettings.sun = sun;
+    }
+
     /// <summary>Runs frames of behaviours on the test host (layout, scroll views), drawing nothing through the window.</summary>
     public void RunFrames(int frames) => _host.RunFrames(frames);
 

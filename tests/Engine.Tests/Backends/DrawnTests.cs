@@ -200,12 +200,7 @@ public sealed class DrawnTests(WindowFixture window)
     public void Sun_shadow_darkens_the_ground_behind_a_box_and_nowhere_else()
     {
         using var scene = new DrawnScene(window);
-        var white = DrawnScene.Lit(new Color(1, 1, 1, 1));
-        scene.Add("Models/Primitive_Plane", white, Vector3.Zero);
-        scene.Add("Models/Primitive_Box", white, new Vector3(0, 1, 0));
-        var sun = scene.AddSun(new Vector3(1, -1, 0));
-        sun.shadows = LightShadows.Hard;
-        RenderSettings.sun = sun;
+        scene.AddShadowedBox();
         scene.camera.transform.position = new Vector3(0, 6, -6);
         scene.camera.transform.LookAt(Vector3.Zero, Vector3.UnitY);
 

@@ -18,10 +18,11 @@ public sealed partial class RaylibRenderer
     /// <summary>
     /// Draws the root screen canvases in sorting order over what is in <paramref name="target"/> (null: the window),
     /// whose size counts as the screen's. The frame loop does this after every camera; tests draw into a texture.
+    /// In the window, the canvases under one that hides the whole screen are left out.
     /// </summary>
     public void DrawScreenCanvases(RenderTexture? target = null)
     {
-        var canvases = CanvasRegistry.screenCanvases;
+        var canvases = target is null ? CanvasRegistry.visibleScreenCanvases : CanvasRegistry.screenCanvases;
         lastUiDrawCalls = 0;
         if (canvases.IsEmpty) return;
         Rlgl.DrawRenderBatchActive();

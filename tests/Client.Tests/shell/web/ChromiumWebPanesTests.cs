@@ -88,6 +88,24 @@ public sealed class ChromiumWebPanesTests : IAsyncLifetime
         Assert.False(WebPane.IsWebPaneOpened());
     }
 
+    [Fact]
+    public void A_full_window_page_hides_the_world_and_the_world_is_drawn_again_in_the_frame_it_closes()
+    {
+        var world = new SceneObject("world camera").AddComponent<Camera>();
+        var file = Path.Combine(_folder, "index.html");
+        File.WriteAllText(file, Page);
+
+        _browser.OpenURL(new Uri(file).AbsoluteUri, eWebStyle.kFull);
+        var picture = SceneObject.Find("WebView1")!.GetComponent<RawImage>()!;
+        RunUntil(() => picture.enabled && picture.texture!.width > 1 && IsRed(Centre(picture)), "a picture of the red page");
+        Assert.True(((Texture2D)picture.texture!).everyPixelOpaque);
+        Assert.Null(_engine.renderer.lastFrame!.ListFor(world));
+
+        _browser.CloseBroser(eWebStyle.kFull);
+        RunUntil(() => !picture.enabled, "the page's picture put away");
+        Assert.NotNull(_engine.renderer.lastFrame!.ListFor(world));
+    }
+
     private const string FieldPage = """
         <!doctype html><html><body style="margin:0">
         <input id="f" style="width:100%;height:100%">

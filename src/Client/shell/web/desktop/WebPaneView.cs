@@ -55,6 +55,9 @@ public sealed class WebPaneView : Behaviour
         {
             var picture = (Texture2D)image.texture!;
             picture.AdoptRawTextureData(frame.width, frame.height, TextureFormat.RGBA32, frame.rgba);
+            // The browser engine's screencast sends its pictures as JPEG, which has no alpha: a full-window view hides
+            // the world behind it, and the world is not drawn while it does.
+            picture.everyPixelOpaque = true;
             picture.Apply(updateMipmaps: false);
             image.SetVerticesDirty();
         }
