@@ -1,24 +1,38 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
 using Client.Content;
 using DevPlatform;
 
 namespace Platform.Bench;
 
 /// <summary>
-/// 256 MiB from the stand-in platform on loopback: the client's verified transfer (streamed to a temporary file,
-/// hashed as it arrives, renamed) against curl writing the same file.
+/// 256 MiB on loopback: the client's verified transfer (streamed to a temporary file, hashed as it arrives,
+/// renamed) against curl writing the same file, from the stand-in platform and from a server that answers from
+/// memory, so the second pair measures the clients alone.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(ThroughputConfig))]
 public class ContentDownloadBenchmarks
 {
     private const int Size = 256 << 20;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "content-bench-" + Guid.NewGuid().ToString("N"));
-    private PlatformServer _platform = null!;
+    private PlatformServer? _platform;
+    private LoopbackBodyServer? _loopback;
     private string _url = "";
     private string _hash = "";
+
+    public enum Source
+    {
+        StandInPlatform,
+        FromMemory,
+    }
+
+    [Params(Source.StandInPlatform, Source.FromMemory)]
+    public Source Server { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -27,8 +41,14 @@ public class ContentDownloadBenchmarks
         Directory.CreateDirectory(content);
         var bytes = new byte[Size];
         new Random(7).NextBytes(bytes);
-        File.WriteAllBytes(Path.Combine(content, "big.bin"), bytes);
         _hash = Convert.ToHexStringLower(MD5.HashData(bytes));
+        if (Server == Source.FromMemory)
+        {
+            _loopback = new LoopbackBodyServer(bytes);
+            _url = _loopback.Address.ToString();
+            return;
+        }
+        File.WriteAllBytes(Path.Combine(content, "big.bin"), bytes);
         _platform = PlatformServer.StartAsync(new PlatformOptions { DataFolder = Path.Combine(_folder, "data"), ContentFolder = content })
             .GetAwaiter().GetResult();
         _url = new Uri(_platform.BaseAddress, "content/big.bin").ToString();
@@ -37,7 +57,8 @@ public class ContentDownloadBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        _platform.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _platform?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _loopback?.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -58,5 +79,13 @@ public class ContentDownloadBenchmarks
             Thread.Sleep(1);
         if (transfer.Failure is { } failure)
             throw new InvalidOperationException(failure);
+    }
+
+    private sealed class ThroughputConfig : ManualConfig
+    {
+        public ThroughputConfig()
+        {
+            AddColumn(new ThroughputColumn(Size >> 20), StatisticColumn.Min, StatisticColumn.Max);
+        }
     }
 }

@@ -1,19 +1,22 @@
+using System.Buffers;
 using System.Net;
 using System.Security.Cryptography;
+using Microsoft.Win32.SafeHandles;
 
 namespace Client.Content;
 
 /// <summary>
 /// One try at fetching a content file. The body streams into "&lt;file&gt;.download" beside the target while it is
-/// hashed; only a body of the expected length whose MD5 matches the list is flushed and renamed over the
-/// target, so a half-written or wrong file never counts as present. A cut-off body leaves the partial file for the
-/// next try to resume with a range request; wrong bytes are thrown away so the next try starts clean. Runs off
-/// the main thread; <see cref="IsCompleted"/>, <see cref="Received"/> and <see cref="Failure"/> may be read from any.
+/// hashed: it is received into large buffers that <see cref="HashingFileWriter"/> hashes and writes on a task of
+/// its own while the next ones arrive. Only a body of the expected length whose MD5 matches the list is flushed and
+/// renamed over the target, so a half-written or wrong file never counts as present. A cut-off body leaves the
+/// partial file for the next try to resume with a range request; wrong bytes are thrown away so the next try starts
+/// clean. Runs off the main thread; <see cref="IsCompleted"/>, <see cref="Received"/> and <see cref="Failure"/> may
+/// be read from any.
 /// </summary>
 public sealed class ContentTransfer
 {
     public const string PartialSuffix = ".download";
-    private const int ChunkBytes = 64 << 10;
     private const int GiveWayMilliseconds = 50;
 
     private static int s_highPriorityRunning;
@@ -138,7 +141,8 @@ public sealed class ContentTransfer
         if (_expectedLength > 0 && resumeFrom >= _expectedLength)
             resumeFrom = 0;
         using var request = HttpClient.getWebRequest(_url, resumeFrom) ?? throw new InvalidDataException("no request can be made for the address");
-        using var answer = await WithStallTimeout(token => s_http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token)).ConfigureAwait(false);
+        using var stall = new StallWatch(StallTimeout, _cancel.Token);
+        using var answer = await stall.WithinAsync(request, static (request, token) => new ValueTask<HttpResponseMessage>(s_http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token))).ConfigureAwait(false);
         var empty = IsEmptyFile(answer, resumeFrom);
         var start = empty ? 0 : StartOffset(answer, resumeFrom);
         var length = DeclaredLength(empty ? 0 : answer.Content.Headers.ContentLength, start);
@@ -146,15 +150,15 @@ public sealed class ContentTransfer
         // MD5 because it is what the content servers publish in the lists' "m_md5": weak against a forger, but
         // the lists come from the same servers as the files, and a peer's format is not ours to change.
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-        await using (var output = new FileStream(partial, start == 0 ? FileMode.Create : FileMode.Open, FileAccess.ReadWrite, FileShare.None, ChunkBytes, useAsync: true))
+        using (var file = File.OpenHandle(partial, start == 0 ? FileMode.Create : FileMode.Open, FileAccess.ReadWrite, FileShare.None))
         {
             if (start > 0)
-                await HashExisting(output, start, hash).ConfigureAwait(false);
+                await HashExisting(file, start, hash).ConfigureAwait(false);
             Interlocked.Exchange(ref _received, start);
             await using var body = empty ? Stream.Null : await answer.Content.ReadAsStreamAsync(_cancel.Token).ConfigureAwait(false);
-            await Copy(body, output, hash, length).ConfigureAwait(false);
-            await output.FlushAsync(_cancel.Token).ConfigureAwait(false);
-            output.Flush(flushToDisk: true);
+            await using var writer = new HashingFileWriter(file, start, hash, written => Interlocked.Add(ref _received, written), _cancel.Token);
+            await Receive(body, writer, stall, start, length).ConfigureAwait(false);
+            await writer.FinishAsync().ConfigureAwait(false);
         }
         if (Received != length)
             throw new IOException($"the body ended after {Received} of {length} bytes");
@@ -199,44 +203,51 @@ public sealed class ContentTransfer
         return _expectedLength > 0 ? _expectedLength : declared;
     }
 
-    private async Task HashExisting(FileStream file, long length, IncrementalHash hash)
+    private async Task HashExisting(SafeFileHandle file, long length, IncrementalHash hash)
     {
-        var buffer = new byte[ChunkBytes];
-        file.Position = 0;
-        int read;
-        while (file.Position < length && (read = await file.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, length - file.Position)), _cancel.Token).ConfigureAwait(false)) > 0)
-            hash.AppendData(buffer, 0, read);
-        file.SetLength(length);
-    }
-
-    /// <summary>Copies at most <paramref name="length"/> bytes; a body longer than that is refused, not cut.</summary>
-    private async Task Copy(Stream body, FileStream output, IncrementalHash hash, long length)
-    {
-        var buffer = new byte[ChunkBytes];
-        while (true)
-        {
-            var read = await WithStallTimeout(token => body.ReadAsync(buffer, token).AsTask()).ConfigureAwait(false);
-            if (read == 0)
-                return;
-            if (Received + read > length)
-                throw new InvalidDataException($"the body runs past the {length} bytes expected");
-            hash.AppendData(buffer, 0, read);
-            await output.WriteAsync(buffer.AsMemory(0, read), _cancel.Token).ConfigureAwait(false);
-            Interlocked.Add(ref _received, read);
-        }
-    }
-
-    private async Task<T> WithStallTimeout<T>(Func<CancellationToken, Task<T>> step)
-    {
-        using var stall = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token);
-        stall.CancelAfter(StallTimeout);
+        var buffer = ArrayPool<byte>.Shared.Rent(HashingFileWriter.BufferBytes);
         try
         {
-            return await step(stall.Token).ConfigureAwait(false);
+            for (long at = 0; at < length;)
+            {
+                var read = await RandomAccess.ReadAsync(file, buffer.AsMemory(0, (int)Math.Min(buffer.Length, length - at)), at, _cancel.Token).ConfigureAwait(false);
+                if (read == 0)
+                    break;
+                hash.AppendData(buffer, 0, read);
+                at += read;
+            }
         }
-        catch (OperationCanceledException) when (!_cancel.IsCancellationRequested)
+        finally
         {
-            throw new IOException($"no byte came for {StallTimeout.TotalSeconds:0.#} s");
+            ArrayPool<byte>.Shared.Return(buffer);
         }
+        RandomAccess.SetLength(file, length);
+    }
+
+    /// <summary>
+    /// Receives the file's bytes from <paramref name="start"/> up to <paramref name="length"/> into the writer's
+    /// buffers; a body longer than that is refused, not cut. A buffer is handed over once full, or after any read
+    /// while the writer has nothing queued, so a slow body still shows its progress read by read.
+    /// </summary>
+    private static async Task Receive(Stream body, HashingFileWriter writer, StallWatch stall, long start, long length)
+    {
+        var received = start;
+        int read;
+        do
+        {
+            var buffer = await writer.RentAsync().ConfigureAwait(false);
+            var filled = 0;
+            do
+            {
+                read = await stall.WithinAsync((body, into: buffer.AsMemory(filled)), static (read, token) => read.body.ReadAsync(read.into, token)).ConfigureAwait(false);
+                if (received + read > length)
+                    throw new InvalidDataException($"the body runs past the {length} bytes expected");
+                received += read;
+                filled += read;
+            }
+            while (read > 0 && filled < buffer.Length && !writer.HasNothingQueued);
+            await writer.HandOverAsync(buffer, filled).ConfigureAwait(false);
+        }
+        while (read > 0);
     }
 }
