@@ -9,47 +9,95 @@ namespace App;
 
 /// <summary>
 /// One run of the client: the engine's global initialisation before the first scene, the window, the
-/// download scene, whose start-up moves on to the main scene, where the sandbox host is set up; the frame loop
-/// over both until the window closes (or an unattended run ends), and the shut-down in order: the host quits the
-/// engine and withdraws its callbacks before the window goes.
+/// download scene, whose start-up moves on to the main scene, where the sandbox host is set up; the frames over both,
+/// and the shut-down in order: the host quits the engine and withdraws its callbacks before the window goes.
+/// <see cref="Run"/> steps the frames until the window closes (or an unattended run ends); anything else that runs the
+/// client's own frame (a benchmark) starts it the same way with <see cref="Start"/> and steps it with <see cref="RunFrame"/>.
 /// </summary>
-public static class ClientSession
+public sealed class ClientSession : IDisposable
 {
     public const int WindowWidth = 1280;
     public const int WindowHeight = 720;
     public const string WindowTitle = "Client";
 
+    private bool _disposed;
+
+    private ClientSession(RaylibBackend backend)
+    {
+        Backend = backend;
+    }
+
+    /// <summary>The sandbox host, once the main scene has brought it up.</summary>
+    public SandboxManager? Host { get; private set; }
+
+    /// <summary>The window's back end, whose renderer can capture a frame.</summary>
+    public RaylibBackend Backend { get; }
+
     public static int Run(UnattendedRun run)
+    {
+        var countdown = new UnattendedCountdown(run);
+        using var session = Start(Environment.GetCommandLineArgs(), countdown.WatchLoginPage);
+        // A termination signal or Ctrl-C ends the run as closing the window does, so the shut-down below still runs.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
+        var frames = session.RunFrames(countdown, run.ScreenshotPath is { } path ? () => FrameCapture.SaveNextFrame(session.Backend, path) : null);
+        Log.Info($"Ran {frames} frames{(session.Host is null ? ", all in the download scene" : "")}.");
+        return 0;
+    }
+
+    /// <summary>
+    /// Starts a run up to its first frame: <paramref name="args"/> is the command line (the program path first),
+    /// <paramref name="mainSceneLoaded"/> runs once the main scene's host is set up.
+    /// </summary>
+    public static ClientSession Start(IReadOnlyList<string> args, Action? mainSceneLoaded = null)
     {
         // The App is the player build: no editor object may ever exist in it.
         Setting.FixBuild(onlyPlayer: true);
-        SandboxManager.GlobalInitialize(EngineCallbacks.Register);
-        using var backend = RaylibBackend.Install(WindowWidth, WindowHeight, WindowTitle);
+        SandboxManager.GlobalInitialize(args, EngineCallbacks.Register);
+        var session = new ClientSession(RaylibBackend.Install(WindowWidth, WindowHeight, WindowTitle));
+        try
+        {
+            session.LoadScenes(mainSceneLoaded);
+        }
+        catch
+        {
+            session.Backend.Dispose();
+            throw;
+        }
+        return session;
+    }
+
+    /// <summary>The platform, then the download scene; the main scene's host is set up when that scene has loaded.</summary>
+    private void LoadScenes(Action? mainSceneLoaded)
+    {
         PlatformStartup.Start(Application.persistentDataPath);
         // The download scene stores content before the host, which gives the same folders again, exists.
         RuntimeValue.UseFolders(Application.installPath, Application.persistentDataPath);
         ClientScenes.Register();
-        SandboxManager? host = null;
-        var countdown = new UnattendedCountdown(run);
-        // A termination signal or Ctrl-C ends the run as closing the window does, so the shut-down below still runs.
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
         SceneManager.sceneLoaded += scene =>
         {
             if (scene.name != ClientScenes.MainScene)
                 return;
-            host = SetUpHost();
-            countdown.WatchLoginPage();
+            Host = SetUpHost();
+            mainSceneLoaded?.Invoke();
         };
         SceneManager.LoadScene(ClientScenes.DownloadScene);
+    }
 
-        var frames = RunFrames(countdown, run.ScreenshotPath is { } path ? () => FrameCapture.SaveNextFrame(backend, path) : null);
-        Log.Info($"Ran {frames} frames{(host is null ? ", all in the download scene" : "")}.");
-        if (host is not null)
-            Objects.DestroyImmediate(host.sceneObject);
+    /// <summary>One frame of the client; false once the application should stop.</summary>
+    public bool RunFrame() => EngineLoop.RunFrame();
+
+    /// <summary>The host quits the engine and withdraws its callbacks, the browser engine is let go, then the window goes.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        if (Host is not null)
+            Objects.DestroyImmediate(Host.sceneObject);
         LoginShellScene.Shutdown();
         Log.Info("The sandbox engine is shut down.");
-        return 0;
+        Backend.Dispose();
     }
 
     /// <summary>The host asks the engine for the server configuration; the hub is entered once the engine confirms a sign-in.</summary>
@@ -71,7 +119,7 @@ public static class ClientSession
     /// Frames until the window closes, or until the last one <paramref name="countdown"/> names; <paramref name="beforeLast"/>
     /// runs before that last one.
     /// </summary>
-    private static int RunFrames(UnattendedCountdown countdown, Action? beforeLast)
+    private int RunFrames(UnattendedCountdown countdown, Action? beforeLast)
     {
         while (true)
         {
@@ -81,7 +129,7 @@ public static class ClientSession
                 Application.Quit();
                 beforeLast?.Invoke();
             }
-            if (!EngineLoop.RunFrame())
+            if (!RunFrame())
                 return countdown.Frames;
         }
     }

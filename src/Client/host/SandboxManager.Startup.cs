@@ -18,13 +18,9 @@ public sealed partial class SandboxManager
     /// <summary>The map the start step hands the engine, from <c>-map</c>.</summary>
     public static string? localTestMap => CommandLine.localTestMap;
 
-    /// <summary>Once per process, before the first scene, with the process's own command line.</summary>
-    /// <param name="registerCallbacks">Registers every engine callback; the start-up wiring above the host owns them.</param>
-    public static void GlobalInitialize(Action registerCallbacks) => GlobalInitialize(Environment.GetCommandLineArgs(), registerCallbacks);
-
     /// <summary>
-    /// Quality, update check, command line, engine binding in the player mode, then every engine
-    /// callback: the binding must be up before the first registration. Later calls do nothing.
+    /// Once per process, before the first scene: quality, update check, command line, engine binding in the player
+    /// mode, then every engine callback: the binding must be up before the first registration. Later calls do nothing.
     /// </summary>
     /// <param name="args">The program path first, then the arguments.</param>
     /// <param name="registerCallbacks">Registers every engine callback; the start-up wiring above the host owns them.</param>

@@ -11,6 +11,9 @@ public static partial class UiManager
 {
     public const string FigureSpriteFolder = "Textures/Ui/";
 
+    private static readonly string[] s_figureShapes = ["Square", "Circle", "EquilateralTriangle", "RightTriangle"];
+    private static readonly string[] s_figureSpritePaths = Array.ConvertAll(s_figureShapes, name => FigureSpriteFolder + name);
+
     private static readonly Color s_clear = new(0, 0, 0, 0);
 
     public static void UpdateUiTextObject(Text text, cObject bindingObj, bool normalUpdate)
@@ -177,7 +180,7 @@ public static partial class UiManager
         figure.sceneObject.SetActive(true);
         var shape = figure.GetComponent<Image>()!;
         var shapeKind = source.api_getShape;
-        shape.sprite = BuiltinResources.Load<Sprite>(FigureSpriteFolder + getUiFigureSpriteName(shapeKind));
+        shape.sprite = BuiltinResources.Load<Sprite>(getUiFigureSpritePath(shapeKind));
         shape.enabled = true;
         shape.color = source.api_getBgColor.convert();
         var outline = figure.GetComponent<BoldOutline>()!;
@@ -217,13 +220,13 @@ public static partial class UiManager
     /// <summary>The engine's font by kind; every other value, 0 and 1 included, the built-in default.</summary>
     public static Font? getFontByType(eFontType type) => FontPath(type) is { } path ? BuiltinResources.Load<Font>(path) : Font.Default;
 
-    public static string getUiFigureSpriteName(int type) => type switch
-    {
-        1 => "Circle",
-        2 => "EquilateralTriangle",
-        3 => "RightTriangle",
-        _ => "Square",
-    };
+    public static string getUiFigureSpriteName(int type) => s_figureShapes[FigureShape(type)];
+
+    /// <summary>The built-in path of the figure's sprite, made once per shape: the engine refreshes a figure as often as every frame.</summary>
+    public static string getUiFigureSpritePath(int type) => s_figureSpritePaths[FigureShape(type)];
+
+    /// <summary>1 circle, 2 equilateral triangle, 3 right triangle; anything else is a square.</summary>
+    private static int FigureShape(int type) => type is >= 1 and <= 3 ? type : 0;
 
     /// <summary>Overflow and vertical layout from the engine's wrap flag and direction.</summary>
     public static void ApplyDirection(Text text, bool wrap, eTextDirection direction)

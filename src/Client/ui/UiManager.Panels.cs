@@ -305,6 +305,9 @@ public static partial class UiManager
         scroll.enabled = true;
         scroll.horizontal = horizontal;
         scroll.vertical = !horizontal;
+        // The panel shows and hides its bars as the engine's show type says; a scroll view hiding them by need as
+        // well would undo the panel every frame, and each show and hide rebuilds the bar.
+        scroll.horizontalScrollbarVisibility = scroll.verticalScrollbarVisibility = ScrollView.ScrollbarVisibility.Permanent;
         if (other is not null)
         {
             if (horizontal) scroll.verticalScrollbar = null; else scroll.horizontalScrollbar = null;

@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using Client.Shell.Hub;
+using Client.Shell.Web;
+
+namespace App.Bench;
+
+public enum AppScenario
+{
+    /// <summary>Nobody signs in: the platform's login page is up in the web view.</summary>
+    LoginPage,
+
+    /// <summary>carol signed in through the login page and stands in the hub.</summary>
+    Hub,
+
+    /// <summary>The hub with the engine's cubes standing still.</summary>
+    HubStillCubes,
+
+    /// <summary>The hub with the engine's cubes moving every frame.</summary>
+    HubMovingCubes,
+
+    /// <summary>Signed in as in the hub, with the engine's gallery world: its UI with a scroll panel, terrain, particles, post-processing.</summary>
+    Gallery,
+}
+
+/// <summary>
+/// One frame of the App itself, started as the App starts (the global initialisation, the window on the virtual
+/// display the window layer brings up, the stand-in platform in this process, the scenes, the browser engine's web
+/// views), with a storage folder of its own. A frame may allocate nothing on the main thread once the App is steady.
+/// Each case runs in a process of its own, on that process's main thread, as the App does: the session's global
+/// start happens once per process, the platform lives as long as the process, and the window and its GL context
+/// belong to the thread that made them.
+/// </summary>
+[MemoryDiagnoser]
+[Config(typeof(AppFrameConfig))]
+public class AppFrameBenchmarks
+{
+    private const int Cubes = 10_000;
+    private const int SettleFrames = 120;
+    private static readonly TimeSpan s_clock = TimeSpan.FromMinutes(3);
+
+    private readonly FrameFigures _figures = new();
+    private string _folder = "";
+    private ClientSession _session = null!;
+    private EngineCubes? _cubes;
+    private int _frame;
+
+    [Params(AppScenario.LoginPage, AppScenario.Hub, AppScenario.HubStillCubes, AppScenario.HubMovingCubes, AppScenario.Gallery)]
+    public AppScenario Scenario { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _folder = Directory.CreateTempSubdirectory("app-bench-storage-").FullName;
+        // A storage folder of its own, so the run never touches a user's downloads, settings or platform data.
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", _folder);
+        if (Scenario == AppScenario.LoginPage)
+            StartAtTheLoginPage();
+        else
+            StartInTheHub();
+        if (Scenario is AppScenario.HubStillCubes or AppScenario.HubMovingCubes)
+            _cubes = new EngineCubes(Cubes, moving: Scenario == AppScenario.HubMovingCubes);
+        if (Scenario == AppScenario.Gallery)
+            StandInEngine.LoadGallery();
+        for (var i = 0; i < SettleFrames; i++)
+            Frame();
+        _figures.Begin();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _figures.Write(Scenario.ToString());
+        _cubes?.Dispose();
+        _session.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Benchmark]
+    public bool Frame()
+    {
+        _cubes?.Lift(++_frame);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var running = _session.RunFrame();
+        _figures.Count(GC.GetAllocatedBytesForCurrentThread() - before);
+        return running ? running : throw new InvalidOperationException("The client stopped during the benchmark.");
+    }
+
+    private void StartAtTheLoginPage()
+    {
+        string? loaded = null;
+        string? failed = null;
+        _session = ClientSession.Start(["App.Bench"], () =>
+        {
+            var bridge = SceneObject.Find(LoginShellScene.BridgeObject)?.GetComponent<WebPaneBridge>()
+                ?? throw new InvalidOperationException("The main scene holds no web view bridge to watch the login page on.");
+            bridge.onBrowserFinishedLoading += url => loaded = url;
+            bridge.onBrowserFinishedLoadingWithError += (url, error) => failed = $"{url}: {error}";
+        });
+        RunUntil(() => loaded is not null || failed is not null, "the login page's load");
+        if (failed is not null)
+            throw new InvalidOperationException("The login page failed to load: " + failed);
+    }
+
+    /// <summary>carol's account on the command line: the login page signs her in, and she goes straight to the hub.</summary>
+    private void StartInTheHub()
+    {
+        _session = ClientSession.Start(["App.Bench", "-user", "carol", "-password", "carol-dev-password"]);
+        RunUntil(() => MainCityManager.Instance?.state == MainCityManager.eStates.kPlaying, "the hub's entry");
+    }
+
+    private void RunUntil(Func<bool> done, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        var frames = 0;
+        while (!done())
+        {
+            if (clock.Elapsed > s_clock)
+                throw new TimeoutException($"No {what} within {s_clock.TotalMinutes} minutes ({frames} frames); the App's log above says how far it got.");
+            if (!_session.RunFrame())
+                throw new InvalidOperationException($"The client stopped before {what}, after {frames} frames.");
+            frames++;
+        }
+    }
+}

@@ -1,0 +1,55 @@
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
+
+namespace App.Bench;
+
+/// <summary>
+/// Short runs of two builds of the App: the optimised one and the debug one that <c>dotnet run --project src/App</c>
+/// runs, whose code the JIT does not optimise, so an allocation the optimiser would remove shows there. The columns of
+/// <see cref="FrameFigures"/> beside them: the main thread's bytes per frame, its allocating frames, the process's CPU
+/// per frame. A case's build (the App with the platform and the native libraries) is given longer than the default on
+/// a busy machine.
+/// </summary>
+public sealed class AppFrameConfig : ManualConfig
+{
+    private static readonly TimeSpan s_buildTimeout = TimeSpan.FromMinutes(10);
+
+    public AppFrameConfig()
+    {
+        AddJob(Build("Release"), Build("Debug"));
+        WithBuildTimeout(s_buildTimeout);
+        AddColumn(
+            new FrameFigureColumn(0, "Main-thread B/frame", "Bytes the main thread allocated per frame (GC.GetAllocatedBytesForCurrentThread)", numeric: true),
+            new FrameFigureColumn(1, "Allocating frames", "Frames that allocated on the main thread, of all measured frames", numeric: false),
+            new FrameFigureColumn(2, "CPU ms/frame", "The process's user and system CPU time per frame, every thread (/proc/self/stat)", numeric: true));
+    }
+
+    private static Job Build(string configuration) => Job.ShortRun
+        .WithCustomBuildConfiguration(configuration)
+        .WithEnvironmentVariable(FrameFigures.JobVariable, configuration)
+        .WithId(configuration);
+}
+
+internal sealed class FrameFigureColumn(int line, string name, string legend, bool numeric) : IColumn
+{
+    public string Id => nameof(FrameFigureColumn) + line;
+    public string ColumnName => name;
+    public bool AlwaysShow => true;
+    public ColumnCategory Category => ColumnCategory.Custom;
+    public int PriorityInCategory => line;
+    public bool IsNumeric => numeric;
+    public UnitType UnitType => UnitType.Dimensionless;
+    public string Legend => legend;
+
+    public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+
+    public bool IsAvailable(Summary summary) => true;
+
+    public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
+
+    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) =>
+        FrameFigures.Read(FrameFigures.CaseName(benchmarkCase.Parameters[nameof(AppFrameBenchmarks.Scenario)].ToString()!, benchmarkCase.Job.Id), line);
+}

@@ -1,0 +1,13 @@
+using BenchmarkDotNet.Running;
+
+namespace App.Bench;
+
+public static class Program
+{
+    public static void Main(string[] args)
+    {
+        // Each case runs in a process of its own, which writes its main-thread figures where this one reads them.
+        Environment.SetEnvironmentVariable(FrameFigures.FolderVariable, Directory.CreateTempSubdirectory("app-bench-figures-").FullName);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+}
