@@ -18,6 +18,8 @@ public sealed class HttpDownloadCoroutine : IHttpDownload
 {
     public const int retryTimes = 15;
     private const float IdleSeconds = 1f;
+    // One wait for every idle poll of every worker: a worker polls all the time nothing is queued.
+    private static readonly WaitSeconds s_idle = new(IdleSeconds);
 
     private readonly Queue<ParamObj> tobeDownloadedParamsHighP = new();
     private readonly Queue<ParamObj> tobeDownloadedParams = new();
@@ -78,7 +80,7 @@ public sealed class HttpDownloadCoroutine : IHttpDownload
         {
             if (!tobeDownloadedParamsHighP.TryDequeue(out var next) && !tobeDownloadedParams.TryDequeue(out next))
             {
-                yield return new WaitSeconds(IdleSeconds);
+                yield return s_idle;
                 continue;
             }
             if (!_tasks.TryGetValue(next.taskId, out var task))

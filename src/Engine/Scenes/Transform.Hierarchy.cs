@@ -105,9 +105,13 @@ public sealed partial class Transform
     public Transform? Find(string relativePath)
     {
         ArgumentNullException.ThrowIfNull(relativePath);
+        // Walked segment by segment over the text itself: callers look paths up every frame.
         var node = this;
-        foreach (var part in relativePath.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var range in relativePath.AsSpan().Split('/'))
         {
+            var part = relativePath.AsSpan(range);
+            if (part.IsEmpty)
+                continue;
             node = node.DirectChild(part);
             if (node is null)
                 return null;
@@ -165,11 +169,11 @@ public sealed partial class Transform
 
     private SiblingList? Siblings => _parent?._children ?? sceneObject.sceneOrNull?.roots;
 
-    private Transform? DirectChild(string childName)
+    private Transform? DirectChild(ReadOnlySpan<char> childName)
     {
         foreach (var child in _children)
         {
-            if (child.name == childName)
+            if (childName.SequenceEqual(child.name))
                 return child;
         }
         return null;
