@@ -14,7 +14,8 @@ namespace Render.Bench;
 /// renderer, which is the host's update (input, the engine's updateSandboxes and everything the engine calls
 /// back from inside it) and the engine frame (behaviours, transforms, the render lists). The cubes stand
 /// still, or up to 10,000 of them move through batchUpdateTransforms, made by the engine from inside
-/// updateSandboxes as it does every frame. A frame may allocate nothing.
+/// updateSandboxes as it does every frame. The camera holds still, or slides sideways every frame as a
+/// player's camera does, so every renderer is culled again. A frame may allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public unsafe class SceneFrameBenchmarks
@@ -24,6 +25,8 @@ public unsafe class SceneFrameBenchmarks
     private const float Spacing = 2f;
 
     private BenchEngine _engine = null!;
+    private Transform _camera = null!;
+    private Vector3 _cameraRest;
     private int _moving;
     private int* _ids;
     private float* _positions;
@@ -36,6 +39,9 @@ public unsafe class SceneFrameBenchmarks
     [Params(false, true)]
     public bool Moving { get; set; }
 
+    [Params(false, true)]
+    public bool CameraMoves { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -46,8 +52,9 @@ public unsafe class SceneFrameBenchmarks
         _engine.Host.RunFrame(); // the host starts
 
         var side = (int)MathF.Ceiling(MathF.Sqrt(Objects));
-        camera.transform.position = new Vector3(0, side, -side * Spacing);
-        camera.transform.LookAt(Vector3.Zero);
+        _camera = camera.transform;
+        _camera.position = _cameraRest = new Vector3(0, side, -side * Spacing);
+        _camera.LookAt(Vector3.Zero);
 
         _moving = Moving ? Math.Min(Objects, MaxMoving) : 0;
         _ids = _engine.Alloc<int>(Math.Max(_moving, 1));
@@ -76,6 +83,8 @@ public unsafe class SceneFrameBenchmarks
         var lift = Lift(++_frame);
         for (var i = 0; i < _moving; i++)
             _positions[3 * i + 1] = _rest[i].Y + lift;
+        if (CameraMoves)
+            _camera.position = _cameraRest + new Vector3(lift, 0, 0);
         return _engine.Host.RunFrame();
     }
 

@@ -31,15 +31,14 @@ public static unsafe class TransformUpdates
     public static void BatchUpdateTransforms(int numObjects, int* ids, float* positions, float* rotations, float* scales)
     {
         int refused = 0, firstRefused = -1;
+        var backend = RenderBackend.Current;
         for (var i = 0; i < numObjects; i++)
         {
-            if (!RenderBackend.Current.TryGetLive(ids[i], out var node))
+            if (!backend.TryGetLive(ids[i], out var node))
                 continue;
-            var p = positions + 3 * i;
-            var r = rotations + 4 * i;
-            var s = scales + 3 * i;
-            Vector3 position = new(p[0], p[1], p[2]), scale = new(s[0], s[1], s[2]);
-            Quaternion rotation = new(r[0], r[1], r[2], r[3]);
+            // The engine packs each array as whole vectors of floats, so entry i is read as one value.
+            Vector3 position = ((Vector3*)positions)[i], scale = ((Vector3*)scales)[i];
+            var rotation = ((Quaternion*)rotations)[i];
             if (FiniteValues.Are(position, rotation, scale))
                 Move(node, position, rotation, scale);
             else if (refused++ == 0)
@@ -111,8 +110,7 @@ public static unsafe class TransformUpdates
     private static void Move(SceneObject node, Vector3 position, Quaternion rotation, Vector3 scale)
     {
         var transform = node.transform;
-        transform.position = position;
-        transform.rotation = rotation;
+        transform.SetPositionAndRotation(position, rotation);
         if (Vector3.DistanceSquared(transform.localScale, scale) < ScaleThreshold)
             return;
         transform.localScale = scale;

@@ -55,12 +55,11 @@ public struct Bounds : IEquatable<Bounds>
     /// </summary>
     public readonly Bounds Transformed(in Matrix4x4 matrix)
     {
-        var c = Vector3.Transform(center, matrix);
-        var e = new Vector3(
-            MathF.Abs(matrix.M11) * extents.X + MathF.Abs(matrix.M21) * extents.Y + MathF.Abs(matrix.M31) * extents.Z,
-            MathF.Abs(matrix.M12) * extents.X + MathF.Abs(matrix.M22) * extents.Y + MathF.Abs(matrix.M32) * extents.Z,
-            MathF.Abs(matrix.M13) * extents.X + MathF.Abs(matrix.M23) * extents.Y + MathF.Abs(matrix.M33) * extents.Z);
-        return new Bounds { center = c, extents = e };
+        // Row by row, so the three axes are summed side by side.
+        var e = Vector3.Abs(new Vector3(matrix.M11, matrix.M12, matrix.M13)) * extents.X +
+            Vector3.Abs(new Vector3(matrix.M21, matrix.M22, matrix.M23)) * extents.Y +
+            Vector3.Abs(new Vector3(matrix.M31, matrix.M32, matrix.M33)) * extents.Z;
+        return new Bounds { center = Vector3.Transform(center, matrix), extents = e };
     }
 
     public readonly bool Equals(Bounds other) => center == other.center && extents == other.extents;

@@ -6,10 +6,13 @@ namespace Engine.Rendering;
 /// Everything one camera draws this frame: its matrices and clear settings, the visible draws sorted
 /// opaque first (by queue, material, mesh) then transparent (by queue, far to near), and its line renderers.
 /// A list stays with its camera from frame to frame and keeps its sorted draws: while the camera holds still
-/// it visits only the renderers the registry reports changed. A changed renderer whose draws keep their keys
-/// is rewritten in place; otherwise its old draws are taken out and its new ones, sorted among themselves,
-/// merged into the kept order. A camera that moved, or a list that missed a frame, lists everything again.
-/// Its arrays only grow.
+/// it visits only the renderers the registry reports changed or moved; a camera that moved (or changed its
+/// projection or mask) culls every renderer again, but keeps the draws of those that stay in view. A renderer
+/// that stays in view keeps its draws where they lie, and only their depth, and their matrix when it moved, are
+/// rewritten (unless one sorts by depth); one that stays out of view costs nothing. A changed renderer whose
+/// draws keep their keys is rewritten in place; otherwise its old draws are taken out and its new ones, sorted
+/// among themselves, merged into the kept order. A list that missed a frame, or one of whose sort keys a
+/// material's new queue made stale, lists everything again. Its arrays only grow.
 /// </summary>
 public sealed class RenderList
 {
@@ -44,6 +47,8 @@ public sealed class RenderList
     private Matrix4x4 _listedView;
     private Matrix4x4 _listedProjection;
     private int _listedMask;
+
+    private Frustum _frustum;
 
     private LineRenderer[] _lines = new LineRenderer[8];
     private int _lineCount;
@@ -90,10 +95,14 @@ public sealed class RenderList
     /// </summary>
     public ReadOnlySpan<Renderer> particles => _particles.AsSpan(0, _particleCount);
 
-    internal Frustum frustum { get; private set; }
+    /// <summary>Read in place: culling tests every renderer against it.</summary>
+    internal ref readonly Frustum frustum => ref _frustum;
 
     /// <summary>True while this frame's build lists every renderer again rather than only the changed ones.</summary>
     internal bool listsEverything { get; private set; }
+
+    /// <summary>True while this frame's build culls every renderer again for a camera that moved, keeping what stays in view.</summary>
+    internal bool cullsEverything { get; private set; }
 
     internal void Begin(Camera camera)
     {
@@ -101,7 +110,7 @@ public sealed class RenderList
         viewMatrix = camera.worldToCameraMatrix;
         projectionMatrix = camera.projectionMatrix;
         viewProjectionMatrix = viewMatrix * projectionMatrix;
-        frustum = new Frustum(viewProjectionMatrix);
+        _frustum = new Frustum(viewProjectionMatrix);
         cameraPosition = camera.transform.position;
         cameraForward = camera.transform.forward;
         nearClipPlane = camera.nearClipPlane;
@@ -118,8 +127,9 @@ public sealed class RenderList
         _particleCount = 0;
 
         var build = RendererRegistry.buildNumber;
-        listsEverything = camera != _listedFor || _listedAtBuild != build - 1 || RendererRegistry.sortKeysChanged ||
-            cullingMask != _listedMask || viewMatrix != _listedView || projectionMatrix != _listedProjection;
+        listsEverything = camera != _listedFor || _listedAtBuild != build - 1 || (RendererRegistry.sortKeysChanged && !KeysStillHold());
+        cullsEverything = !listsEverything &&
+            (cullingMask != _listedMask || viewMatrix != _listedView || projectionMatrix != _listedProjection);
         _listedFor = camera;
         _listedAtBuild = build;
         _listedView = viewMatrix;
@@ -173,6 +183,31 @@ public sealed class RenderList
     internal void EndRenderer(int slot, int start) => EndOwner(slot + 1, start);
 
     internal void EndQueued(int start) => EndOwner(QueuedOwner, start);
+
+    /// <summary>
+    /// For a renderer that did not change, while this list is kept: its kept draws take its depth, and its new
+    /// matrix when it <paramref name="moved"/>, where they lie. False when it must be relisted instead: it came
+    /// into view or left it, or a draw of it sorts by depth.
+    /// </summary>
+    internal bool KeepInPlace(int slot, bool inView, bool moved)
+    {
+        var first = _firstOfOwner[slot + 1];
+        if (first < 0) return !inView;
+        if (!inView) return false;
+        // Transparent draws, the ones whose key holds their depth, are those from the first transparent key on.
+        for (var at = first; at >= 0; at = _nextOfOwner[at])
+            if (_keys[at] >= s_firstTransparentKey) return false;
+        var depth = Depth(RendererRegistry.WorldBounds(slot));
+        if (moved)
+        {
+            ref readonly var matrix = ref RendererRegistry.WorldAt(slot);
+            for (var at = first; at >= 0; at = _nextOfOwner[at])
+                _items[at].matrix = matrix;
+        }
+        for (var at = first; at >= 0; at = _nextOfOwner[at])
+            _items[at].depth = depth;
+        return true;
+    }
 
     /// <summary>Lists one material slot of a renderer; its draw is written when the list is finished.</summary>
     internal void Add(Renderer renderer, int slot, Material material, Mesh mesh, in Bounds worldBounds) =>
@@ -251,6 +286,22 @@ public sealed class RenderList
         return -1;
     }
 
+    /// <summary>
+    /// True when every kept draw still has the key its material gives it now: the queue that changed belongs to a
+    /// material this list does not draw, or changed without moving any draw of it.
+    /// </summary>
+    private bool KeysStillHold()
+    {
+        for (var at = 0; at < _count; at++)
+        {
+            ref readonly var item = ref _items[at];
+            if (SortKey(item.material, item.mesh, item.properties is not null, item.depth) != _keys[at]) return false;
+        }
+        return true;
+    }
+
+    private float Depth(in Bounds worldBounds) => Vector3.Dot(worldBounds.center - cameraPosition, cameraForward);
+
     private void TakeOutEverything()
     {
         Array.Fill(_firstOfOwner, -1);
@@ -260,7 +311,7 @@ public sealed class RenderList
 
     private void Stage(int owner, int source, Material material, Mesh mesh, bool hasProperties, in Bounds worldBounds)
     {
-        var depth = Vector3.Dot(worldBounds.center - cameraPosition, cameraForward);
+        var depth = Depth(worldBounds);
         if (_stagedCount == _staged.Length)
         {
             var size = _stagedCount * 2;

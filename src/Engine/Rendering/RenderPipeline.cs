@@ -84,7 +84,10 @@ public static class RenderPipeline
         RendererRegistry.StartBuild();
     }
 
-    /// <summary>A list kept from the last build visits only the changed slots; otherwise every slot.</summary>
+    /// <summary>
+    /// A list kept from the last build visits only the changed and moved slots, or every slot to cull again for a
+    /// camera that moved; a list not kept lists every slot anew.
+    /// </summary>
     private static void BuildList(RenderFrame frame, Camera camera)
     {
         var list = frame.NextList();
@@ -93,14 +96,14 @@ public static class RenderPipeline
         {
             for (var slot = 0; slot < RendererRegistry.slotEnd; slot++) Consider(list, slot);
         }
+        else if (list.cullsEverything)
+        {
+            for (var slot = 0; slot < RendererRegistry.slotEnd; slot++) KeepOrRelist(list, slot, RendererRegistry.FoundAt(slot));
+        }
         else
         {
-            foreach (var slot in RendererRegistry.changes)
-            {
-                var start = list.StartOwner();
-                Consider(list, slot);
-                list.EndRenderer(slot, start);
-            }
+            foreach (var slot in RendererRegistry.moves) KeepOrRelist(list, slot, SlotMark.Moved);
+            foreach (var slot in RendererRegistry.changes) Relist(list, slot);
         }
         var queuedStart = list.StartOwner();
         AddQueuedDraws(list, camera);
@@ -108,13 +111,30 @@ public static class RenderPipeline
         list.Finish();
     }
 
-    /// <summary>Culls one slot from the registry's compact arrays; only a renderer in view is reached through.</summary>
+    private static void KeepOrRelist(RenderList list, int slot, SlotMark found)
+    {
+        if (found == SlotMark.Changed || !list.KeepInPlace(slot, InView(list, slot), moved: found == SlotMark.Moved))
+            Relist(list, slot);
+    }
+
+    private static void Relist(RenderList list, int slot)
+    {
+        var start = list.StartOwner();
+        Consider(list, slot);
+        list.EndRenderer(slot, start);
+    }
+
     private static void Consider(RenderList list, int slot)
     {
+        if (InView(list, slot)) RendererRegistry.At(slot)!.AddDraws(list);
+    }
+
+    /// <summary>Culls one slot from the registry's compact arrays; only a renderer in view is reached through.</summary>
+    private static bool InView(RenderList list, int slot)
+    {
         ref readonly var cull = ref RendererRegistry.CullAt(slot);
-        if (!cull.drawable || !list.Sees(cull.layer) || !list.frustum.Intersects(cull.worldBounds)) return;
-        if (cull.lodGroup is { } group && group.Culls(list.camera)) return;
-        RendererRegistry.At(slot)!.AddDraws(list);
+        if (!cull.drawable || !list.Sees(cull.layer) || !list.frustum.Intersects(cull.worldBounds)) return false;
+        return cull.lodGroup is not { } group || !group.Culls(list.camera);
     }
 
     private static void AddQueuedDraws(RenderList list, Camera camera)

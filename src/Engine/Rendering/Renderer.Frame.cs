@@ -13,7 +13,10 @@ public abstract partial class Renderer
     /// <summary>The mesh this renderer draws now, or null.</summary>
     internal virtual Mesh? drawnMesh => null;
 
-    /// <summary>The matrix placing <see cref="TryGetLocalBounds"/> and the draws in the world.</summary>
+    /// <summary>
+    /// The matrix placing <see cref="TryGetLocalBounds"/> and the draws in the world. A renderer placed otherwise than by
+    /// its own transform changes every frame: one that does not is placed anew from its transform when that moves.
+    /// </summary>
     internal virtual Matrix4x4 placement => cullingTransform.localToWorldMatrix;
 
     /// <summary>
@@ -26,8 +29,7 @@ public abstract partial class Renderer
         preparedMesh = drawnMesh;
         if (preparedMesh is not null) preparedMesh.drawnByRenderers = true;
         if (!TryGetLocalBounds(out var local)) return false;
-        cachedWorld = placement;
-        worldBounds = local.Transformed(cachedWorld);
+        worldBounds = RendererRegistry.Place(registryIndex, local, placement);
         return true;
     }
 
@@ -35,7 +37,7 @@ public abstract partial class Renderer
     internal abstract void AddDraws(RenderList list);
 
     /// <summary>Object to world for this frame's draws.</summary>
-    internal virtual Matrix4x4 drawMatrix => cachedWorld;
+    internal virtual Matrix4x4 drawMatrix => RendererRegistry.WorldAt(registryIndex);
 
     /// <summary>This frame's bone matrices when the draws are skinned; null otherwise.</summary>
     internal virtual Matrix4x4[]? drawSkin => null;

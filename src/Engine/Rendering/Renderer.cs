@@ -30,8 +30,7 @@ public abstract partial class Renderer : Component, ITransformFollower
     internal Transform? linkedTransform;
     internal ITransformFollower? nextOnTransform;
 
-    // The world matrix and mesh found when the renderer was last prepared.
-    internal Matrix4x4 cachedWorld;
+    // The mesh found when the renderer was last prepared; the registry keeps where it placed it.
     internal Mesh? preparedMesh;
 
     /// <summary>The level-of-detail group that may cull this renderer for a camera; null when none.</summary>
@@ -146,7 +145,8 @@ public abstract partial class Renderer : Component, ITransformFollower
     internal Material? MaterialAt(int slot) => _sharedMaterials[slot];
 
     /// <summary>The transform whose matrix places <see cref="TryGetLocalBounds"/> in the world.</summary>
-    internal virtual Transform cullingTransform => transform;
+    /// <remarks>A registered renderer follows its own transform, reached so without a step through its object.</remarks>
+    internal virtual Transform cullingTransform => linkedTransform ?? transform;
 
     /// <summary>Local-space box of what this renderer draws.</summary>
     internal abstract bool TryGetLocalBounds(out Bounds localBounds);
@@ -190,6 +190,8 @@ public abstract partial class Renderer : Component, ITransformFollower
     }
 
     void ITransformFollower.FollowedChanged() => RendererRegistry.MarkChanged(this);
+
+    void ITransformFollower.FollowedMoved() => RendererRegistry.MarkMoved(this);
 
     internal override void HandleActivated()
     {

@@ -13,4 +13,7 @@ internal interface ITransformFollower
     ITransformFollower? nextFollower { get; set; }
 
     void FollowedChanged();
+
+    /// <summary>The followed object moved (or its parent did); what it shows is the same, only placed elsewhere.</summary>
+    void FollowedMoved();
 }

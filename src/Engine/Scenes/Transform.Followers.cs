@@ -26,6 +26,13 @@ public sealed partial class Transform
         follower.nextFollower = null;
     }
 
+    /// <summary>Tells the components following this object (its renderers) that it moved and nothing else changed.</summary>
+    private void MarkFollowersMoved()
+    {
+        for (var follower = _firstFollower; follower is not null; follower = follower.nextFollower)
+            follower.FollowedMoved();
+    }
+
     /// <summary>Tells the components following this object (its renderers) that what they show may have changed.</summary>
     internal void MarkFollowersChanged()
     {

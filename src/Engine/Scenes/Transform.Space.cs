@@ -27,6 +27,16 @@ public sealed partial class Transform
         set => localRotation = _parent is null ? value : Quaternion.Conjugate(_parent.rotation) * MathEx.NormalizeSafe(value);
     }
 
+    /// <summary>Sets world position and rotation in one go, invalidating the subtree once.</summary>
+    public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
+    {
+        if (_parent is null)
+            SetLocalPositionAndRotation(worldPosition, worldRotation);
+        else
+            SetLocalPositionAndRotation(Vector3.Transform(worldPosition, _parent.worldToLocalMatrix),
+                Quaternion.Conjugate(_parent.rotation) * MathEx.NormalizeSafe(worldRotation));
+    }
+
     /// <summary>World rotation as Euler degrees (z, then x, then y), each in [0, 360).</summary>
     public Vector3 eulerAngles
     {

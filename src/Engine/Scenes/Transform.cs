@@ -14,10 +14,11 @@ public sealed partial class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // What a move writes and cleaning reads lies together, the inverse (seldom asked for) after it.
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
-    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _worldScale = Vector3.One;
+    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
     private bool _worldDirty = true;
     private bool _inverseDirty = true;
 
@@ -109,6 +110,12 @@ public sealed partial class Transform : Component
         // Cleaning a node cleans its ancestors first, so a node dirty in both caches has a dirty subtree.
         if (_worldDirty && _inverseDirty)
             return;
+        if (_children.Count == 0)
+        {
+            // Most moving objects are leaves: nothing below them to walk.
+            MarkDirty();
+            return;
+        }
         var pending = s_invalidating ??= new Stack<Transform>();
         var baseCount = pending.Count;
         pending.Push(this);
@@ -117,15 +124,20 @@ public sealed partial class Transform : Component
             var node = pending.Pop();
             if (node._worldDirty && node._inverseDirty)
                 continue;
-            node._worldDirty = true;
-            node._inverseDirty = true;
-            node.version++;
-            node.hasChanged = true;
-            node.MarkFollowersChanged();
+            node.MarkDirty();
             var children = node._children;
             for (var i = children.Count - 1; i >= 0; i--)
                 pending.Push(children[i]);
         }
+    }
+
+    private void MarkDirty()
+    {
+        _worldDirty = true;
+        _inverseDirty = true;
+        version++;
+        hasChanged = true;
+        MarkFollowersMoved();
     }
 
     /// <summary>The nodes still to invalidate; one per thread, so a change allocates nothing once grown.</summary>
@@ -136,9 +148,22 @@ public sealed partial class Transform : Component
     [ThreadStatic]
     private static Stack<Transform>? s_dirtyChain;
 
-    private void UpdateWorld() => CleanFromTheTop(inverse: false);
+    // A node whose parent is clean (every root) cleans itself without walking its chain.
+    private void UpdateWorld()
+    {
+        if (_parent is null || !_parent._worldDirty)
+            UpdateOwnWorld();
+        else
+            CleanFromTheTop(inverse: false);
+    }
 
-    private void UpdateInverse() => CleanFromTheTop(inverse: true);
+    private void UpdateInverse()
+    {
+        if (_parent is null || !_parent._inverseDirty)
+            UpdateOwnInverse();
+        else
+            CleanFromTheTop(inverse: true);
+    }
 
     /// <summary>Cleans this node's dirty ancestors from the top down, without recursion: a chain of any depth is safe.</summary>
     private void CleanFromTheTop(bool inverse)

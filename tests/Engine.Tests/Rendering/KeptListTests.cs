@@ -27,6 +27,7 @@ public sealed class KeptListTests : RenderTest
         { "its parent moves out of view", w => w.boxes["child"].transform.parent!.position = s_behind, ["a", "b", "c"] },
         { "changes material", w => w.boxes["a"].sharedMaterial = w.glass, ["a", "b", "c", "child"] },
         { "its material's queue changes", w => w.plain.renderQueue = RenderQueue.Transparent + 10, ["a", "b", "c", "child"] },
+        { "a material nothing draws changes its queue", _ => Opaque().renderQueue = RenderQueue.Transparent, ["a", "b", "c", "child"] },
         { "changes to a layer the camera does not see", w => w.boxes["b"].sceneObject.layer = HiddenLayer, ["a", "c", "child"] },
         { "gets a property block", w => w.boxes["c"].SetPropertyBlock(Block()), ["a", "b", "c", "child"] },
         { "is destroyed", w => Objects.DestroyImmediate(w.boxes["c"].sceneObject), ["a", "b", "child"] },
@@ -34,7 +35,14 @@ public sealed class KeptListTests : RenderTest
         { "is disabled", w => w.boxes["b"].enabled = false, ["a", "c", "child"] },
         { "loses its mesh", w => w.boxes["b"].GetComponent<MeshFilter>()!.sharedMesh = null, ["a", "c", "child"] },
         { "its mesh's bounds move out of view", w => w.boxes["c"].GetComponent<MeshFilter>()!.sharedMesh!.bounds = new Bounds(s_behind, Vector3.One), ["a", "b", "child"] },
+        { "moves within view", w => w.boxes["a"].transform.position = new Vector3(-1, 1, 1), ["a", "b", "c", "child"] },
+        { "moves within view with a material sorted by depth", w => w.boxes["c"].transform.position = new Vector3(0, 0, 1), ["a", "b", "c", "child"] },
+        { "its parent moves within view", w => w.boxes["child"].transform.parent!.position = new Vector3(1, -1, 0), ["a", "b", "c", "child"] },
+        { "moves and changes material", w => { w.boxes["a"].transform.position = new Vector3(-1, 0, 0); w.boxes["a"].sharedMaterial = w.glass; }, ["a", "b", "c", "child"] },
         { "the camera turns round", w => w.camera.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), ["out"] },
+        { "the camera moves closer", w => w.camera.transform.position = new Vector3(0, 0, -6), ["a", "b", "c", "child"] },
+        { "the camera and a box move", w => { w.camera.transform.position = new Vector3(0, 1, -8); w.boxes["b"].transform.position = s_behind; }, ["a", "c", "child"] },
+        { "the camera moves and a box changes", w => { w.camera.transform.position = new Vector3(0, 0, -8); w.boxes["b"].SetPropertyBlock(Block()); }, ["a", "b", "c", "child"] },
         { "the camera stops seeing a layer", w => w.camera.cullingMask = ~(1 << 0), [] },
     };
 
@@ -101,6 +109,6 @@ public sealed class KeptListTests : RenderTest
         return block;
     }
 
-    private static (string name, ulong key, int material, Vector3 place, bool hasBlock, int layer)[] Draws(RenderList list) =>
-        [.. list.items.ToArray().Select(d => (d.renderer!.name, d.sortKey, d.material.instanceId, d.matrix.Translation, d.properties is not null, d.layer))];
+    private static (string name, ulong key, int material, Vector3 place, float depth, bool hasBlock, int layer)[] Draws(RenderList list) =>
+        [.. list.items.ToArray().Select(d => (d.renderer!.name, d.sortKey, d.material.instanceId, d.matrix.Translation, d.depth, d.properties is not null, d.layer))];
 }
