@@ -2,7 +2,9 @@
 // of input, touches, registrations) must not grow it without end. The oldest
 // entry goes first and is counted, so a reader can tell it is seeing a tail.
 // Slots are reused in place, so a full log adds entries without allocating once
-// its slots have grown to the size of what is written into them.
+// its slots have grown to the size of what is written into them. Each slot keeps
+// the room of the largest entry it ever held, so this suits small entries; the
+// sent log, whose entries run to kilobytes, keeps its bytes in a ring of its own.
 #pragma once
 #include <cstddef>
 #include <string>
@@ -28,6 +30,16 @@ public:
     // Oldest first.
     template <class Visit> void forEach(Visit visit) const {
         for (std::size_t i = 0; i < _count; ++i) visit(_slots[(_first + i) % _slots.size()]);
+    }
+
+    // The oldest entry; only while the log holds one.
+    Entry& oldest() { return _slots[_first]; }
+
+    // Drops the oldest entry (counted like one pushed out by a new entry); only while the log holds one.
+    void dropOldest() {
+        _first = (_first + 1) % _slots.size();
+        --_count;
+        ++_dropped;
     }
 
     std::size_t size() const { return _count; }

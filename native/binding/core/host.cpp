@@ -70,13 +70,6 @@ std::string fingerprint(const unsigned char* bytes, int size) {
     return text;
 }
 
-void appendNumber(std::string& fields, double value) {
-    char digits[32];
-    std::snprintf(digits, sizeof digits, "%.9g", value);
-    fields += '\x1f';
-    fields += digits;
-}
-
 }  // namespace
 
 std::string textOf(const char* value) { return value == nullptr ? std::string() : std::string(value); }
@@ -96,52 +89,6 @@ std::string jsonString(const std::string& text) {
         }
     }
     return quoted + '"';
-}
-
-void SentLog::flush(Entry& entry) {
-    for (int value : entry.integers) appendNumber(entry.fields, value);
-    entry.integers.clear();
-}
-
-SentLog& SentLog::begin(const char* name) {
-    _current = &_entries.add();
-    _current->fields.assign(name);
-    _current->integers.clear();
-    return *this;
-}
-
-SentLog& SentLog::text(const char* value) {
-    flush(*_current);
-    _current->fields += '\x1f';
-    _current->fields += value == nullptr ? "(null)" : value;
-    return *this;
-}
-
-SentLog& SentLog::number(double value) {
-    flush(*_current);
-    appendNumber(_current->fields, value);
-    return *this;
-}
-
-SentLog& SentLog::integers(const int* values, int count) {
-    if (values != nullptr && count > 0) _current->integers.insert(_current->integers.end(), values, values + count);
-    return *this;
-}
-
-std::string SentLog::all() const {
-    std::string log;
-    _entries.forEach([&log](const Entry& entry) {
-        if (!log.empty()) log += '\n';
-        Entry formatted = entry;
-        flush(formatted);
-        log += formatted.fields;
-    });
-    return log;
-}
-
-void SentLog::clear() {
-    _entries.clear();
-    _current = nullptr;
 }
 
 SentLog& sent() { return state().sent; }

@@ -6,38 +6,12 @@
 #include <string>
 #include <vector>
 
-#include "bounded_log.h"
+#include "sent_log.h"
 
 namespace standin {
 namespace host {
 
-// --- what the client sent, in order ---------------------------------------------
-// One entry per call: the entry's name, then its arguments as text (numbers in
-// shortest round-trip form, a null string as "(null)"), separated by '\x1f';
-// entries separated by '\n'. Only the newest entries are kept (see BoundedLog).
-class SentLog {
-public:
-    SentLog& begin(const char* name);
-    SentLog& text(const char* value);
-    SentLog& number(double value);
-    // A null array adds nothing. Kept as sent and formatted only when the log is
-    // read: the client sends its key states every frame and nobody reads most of them.
-    SentLog& integers(const int* values, int count);
-    std::string all() const;
-    long long dropped() const { return _entries.dropped(); }
-    void clear();
-
-private:
-    struct Entry {
-        std::string fields;         // the name and the arguments formatted so far
-        std::vector<int> integers;  // arguments that follow the fields, not yet formatted
-    };
-    static void flush(Entry& entry);
-
-    BoundedLog<Entry> _entries{8192};
-    Entry* _current = nullptr;
-};
-
+// --- what the client sent, in order (see sent_log.h) ------------------------------
 SentLog& sent();
 
 // --- results made from inside updateSandboxes -------------------------------------

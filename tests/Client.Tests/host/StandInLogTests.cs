@@ -8,11 +8,14 @@ namespace Client.Tests.Host;
 public unsafe class StandInLogTests : HostTest
 {
     private const int Written = 20_000;
+    private const int AllKeys = 650;
 
     public static TheoryData<string, Func<Action<int>>, Func<int, string>> Logs => new()
     {
         // Key arrays of two lengths, so a reused entry must not show what a longer one left in it.
         { "SentLog", () => SendKeys, i => i % 2 == 0 ? Fields("sendCommandKeycodeArray", 2, i, 1) : Fields("sendCommandKeycodeArray", 4, i, 2, 7, 3) },
+        // Arrays as long as the client's whole key state, which it sends every frame: the log holds them by its bytes.
+        { "SentLog", () => SendAllKeys, i => Fields(["sendCommandKeycodeArray", AllKeys, i, .. Enumerable.Range(1, AllKeys - 1).Cast<object>()]) },
         { "NotificationLog", HoldButton, i => $"sUiButtonComponent::onHold({i})" },
     };
 
@@ -38,6 +41,16 @@ public unsafe class StandInLogTests : HostTest
     private static void SendKeys(int i)
     {
         int[] keys = i % 2 == 0 ? [i, 1] : [i, 2, 7, 3];
+        fixed (int* states = keys)
+            Api.sendCommandKeycodeArray(states, keys.Length);
+    }
+
+    private static void SendAllKeys(int i)
+    {
+        var keys = new int[AllKeys];
+        for (var k = 1; k < AllKeys; k++)
+            keys[k] = k;
+        keys[0] = i;
         fixed (int* states = keys)
             Api.sendCommandKeycodeArray(states, keys.Length);
     }
