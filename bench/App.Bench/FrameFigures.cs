@@ -1,12 +1,14 @@
+using System.Diagnostics;
 using System.Globalization;
+using Engine.Services;
 
 namespace App.Bench;
 
 /// <summary>
 /// What a case's frames cost its own process beyond what the diagnosers see: the bytes the main thread allocated
 /// (the memory diagnoser counts every thread, and the web view's and the platform's threads allocate on their own),
-/// how many frames allocated anything on it, and the process's CPU time (every thread of it; the browser engine runs
-/// in processes of its own). Counted over every measured frame, warm-up included, and written when the case ends to a
+/// how many frames allocated anything on it, the process's CPU time (every thread of it; the browser engine runs
+/// in processes of its own), and the main thread's time before drawing: the frame's work and its render lists' build. Counted over every measured frame, warm-up included, and written when the case ends to a
 /// file the benchmark host reads its columns from.
 /// </summary>
 internal sealed class FrameFigures
@@ -18,18 +20,22 @@ internal sealed class FrameFigures
     private int _allocatingFrames;
     private int _frames;
     private TimeSpan _cpuAtStart;
+    private long _updateTicks;
+    private long _listBuildTicks;
 
     /// <summary>Starts counting from the next frame: what came before is forgotten.</summary>
     public void Begin()
     {
-        (_mainThreadBytes, _allocatingFrames, _frames) = (0, 0, 0);
+        (_mainThreadBytes, _allocatingFrames, _frames, _updateTicks, _listBuildTicks) = (0, 0, 0, 0, 0);
         _cpuAtStart = ProcessCpu.Time();
     }
 
-    /// <summary>Counts one frame that allocated <paramref name="bytes"/> on the main thread.</summary>
+    /// <summary>Counts one frame that allocated <paramref name="bytes"/> on the main thread, and the phases it took.</summary>
     public void Count(long bytes)
     {
         _mainThreadBytes += bytes;
+        _updateTicks += FramePhases.updateTicks;
+        _listBuildTicks += FramePhases.listBuildTicks;
         _frames++;
         if (bytes > 0)
             _allocatingFrames++;
@@ -48,9 +54,14 @@ internal sealed class FrameFigures
             (_mainThreadBytes / (double)_frames).ToString("0.#", CultureInfo.InvariantCulture),
             $"{_allocatingFrames}/{_frames}",
             cpu.ToString("0.00", CultureInfo.InvariantCulture),
+            MillisecondsPerFrame(_updateTicks),
+            MillisecondsPerFrame(_listBuildTicks),
         };
         File.WriteAllLines(PathOf(CaseName(scenario, Environment.GetEnvironmentVariable(JobVariable))), lines);
     }
+
+    private string MillisecondsPerFrame(long ticks) =>
+        (ticks * 1000.0 / Stopwatch.Frequency / _frames).ToString("0.000", CultureInfo.InvariantCulture);
 
     /// <summary>The figure at <paramref name="line"/> of the case's file; "?" when the case wrote none.</summary>
     public static string Read(string caseName, int line)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine.Core;
 using Engine.Scenes;
 using Engine.Services;
@@ -18,6 +19,7 @@ public static class EngineLoop
     public static bool RunFrame()
     {
         Application.isPlaying = true;
+        var started = Stopwatch.GetTimestamp();
         var window = EngineServices.window;
         Input.Sample(EngineServices.input);
         Time.BeginFrame();
@@ -33,6 +35,7 @@ public static class EngineLoop
         EngineServices.input.Poll();
         Objects.ProcessEndOfFrame();
         BehaviourRunner.Compact();
+        FramePhases.updateTicks = Stopwatch.GetTimestamp() - started;
 
         EngineServices.renderer.Render();
 

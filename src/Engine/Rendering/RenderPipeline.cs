@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Engine.Services;
 
@@ -27,6 +28,7 @@ public static class RenderPipeline
     /// </summary>
     public static RenderFrame BuildFrame()
     {
+        var started = Stopwatch.GetTimestamp();
         BuildStarting?.Invoke();
         var count = OrderCameras();
         Begin(s_frame);
@@ -35,6 +37,7 @@ public static class RenderPipeline
         s_frame.ReleaseUnusedLists();
         Array.Clear(s_order, 0, count);
         s_lastBuilt = s_frame;
+        FramePhases.listBuildTicks = Stopwatch.GetTimestamp() - started;
         return s_frame;
     }
 
