@@ -33,6 +33,22 @@ public sealed class AssetbundleResMgrTests : IDisposable
 
     private static AssetbundleResMgr Manager => AssetbundleResMgr.Instance!;
 
+    /// <summary>
+    /// Frames until that many bundles were announced. A bundle is read on a thread of its own while the frames poll it
+    /// in real time, so the wait is bounded by a generous clock, not by frames, which a headless host runs in microseconds.
+    /// </summary>
+    private void RunUntilAnnounced(int count)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (_announced.Count < count)
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(60))
+                throw new TimeoutException($"Only [{string.Join(", ", _announced)}] announced within 60 s; the log: {string.Join(" | ", _log.Entries.Select(e => e.Message))}");
+            _engine.RunFrame();
+            Thread.Sleep(1);
+        }
+    }
+
     private void Publish(string name)
     {
         var sources = Path.Combine(_storage, "sources", name);
@@ -49,7 +65,7 @@ public sealed class AssetbundleResMgrTests : IDisposable
 
         Assert.Null(Manager.LoadAssetBundle("bundle_a", false));
         Assert.Null(Manager.LoadAssetBundle("bundle_b", false));
-        _engine.RunUntil(() => _announced.Count == 2);
+        RunUntilAnnounced(2);
         Manager.LoadAssetBundle("bundle_a", false);
         _engine.RunFrames(60);
 
