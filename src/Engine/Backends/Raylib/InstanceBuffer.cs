@@ -54,13 +54,8 @@ internal sealed unsafe class InstanceBuffer(GpuObjectRegistry registry) : IGpuOb
     /// <summary>Starts the frame's records again from the front of the buffer.</summary>
     public void BeginFrame() => _used = 0;
 
-    /// <summary>Draws every part of a submesh once per draw of <paramref name="run"/>, each placed by its own matrix and looking plain.</summary>
-    public void Draw(ReadOnlySpan<DrawItem> run, ReadOnlySpan<SubmeshDraw> parts)
-    {
-        StartRun();
-        foreach (ref readonly var item in run) Add(in item.matrix, in InstanceLook.Plain);
-        DrawRun(parts);
-    }
+    /// <summary>The records <see cref="Add"/> has given the current run.</summary>
+    public int runLength => _runLength;
 
     /// <summary>Begins the records of a run, which <see cref="Add"/> fills and <see cref="DrawRun"/> draws.</summary>
     public void StartRun()

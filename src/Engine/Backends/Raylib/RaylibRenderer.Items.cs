@@ -28,6 +28,7 @@ public sealed partial class RaylibRenderer
     private readonly Vector2[] _lightSpotCos = new Vector2[MaxLights];
     private readonly Matrix4x4[] _boneScratch = new Matrix4x4[MaxBones];
     private readonly DrawStateCache _state = new();
+    private readonly NearestFirstOrder _nearestFirst = new();
     /// <summary>The layers of the albedo array the current material samples; 0 when it samples its 2D texture.</summary>
     private int _arrayLayers;
     private bool _warnedBones;
@@ -71,7 +72,10 @@ public sealed partial class RaylibRenderer
             draw.array.Draw(draw.first, draw.count);
     }
 
-    /// <summary>One instanced draw per part of the run's submesh; each item's look is read once per block in a row.</summary>
+    /// <summary>
+    /// One instanced draw per part of the run's submesh; each item's look is read once per block in a row. An opaque
+    /// run's instances go nearest first; a transparent one keeps the list's order, far to near.
+    /// </summary>
     private void DrawRun(RenderFrame frame, in CameraUniforms camera, ReadOnlySpan<DrawItem> run)
     {
         if (Prepare(frame, in camera, in run[0]) is not { } gpu) return;
@@ -86,8 +90,10 @@ public sealed partial class RaylibRenderer
         var block = run[0].properties;
         var look = LookOf(new MaterialValues(material, block), lit, _arrayLayers);
         _instances.StartRun();
-        foreach (ref readonly var item in run)
+        var order = material.isTransparent ? default : _nearestFirst.Of(run);
+        for (var i = 0; i < run.Length; i++)
         {
+            ref readonly var item = ref run[order.IsEmpty ? i : order[i]];
             if (item.properties != block)
             {
                 block = item.properties;

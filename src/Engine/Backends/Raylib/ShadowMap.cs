@@ -9,8 +9,9 @@ using Engine.Rendering;
 /// <summary>
 /// The sun's shadow map: an orthographic depth render from the sun covering a sphere of the shadow
 /// distance in front of one camera, rendered once per frame. Only draws that camera sees cast shadows
-/// (culling is the camera's); skinned draws with more bones than the programs take are left out. Repeated
-/// unskinned meshes next to each other in the list draw as one instanced run.
+/// (culling is the camera's), and of those only the ones whose bounds reach into the map's box: the rest would
+/// only be clipped, after the vertex work. Skinned draws with more bones than the programs take are left out.
+/// Repeated unskinned meshes next to each other in the list draw as one instanced run.
 /// </summary>
 internal sealed class ShadowMap(RaylibGpuResources resources)
 {
@@ -33,6 +34,7 @@ internal sealed class ShadowMap(RaylibGpuResources resources)
         var view = Matrix4x4.CreateLookAtLeftHanded(centre - sun.direction * radius * 2f, centre, up);
         var projection = Matrix4x4.CreateOrthographicLeftHanded(radius * 2f, radius * 2f, 0.01f, radius * 4f);
         lightViewProjection = view * GlMatrices.ToGlClip(projection);
+        var box = new Frustum(view * projection);
 
         Rlgl.EnableFramebuffer(_target.framebuffer);
         Rlgl.Viewport(0, 0, Size, Size);
@@ -54,13 +56,8 @@ internal sealed class ShadowMap(RaylibGpuResources resources)
             while (end < casters.Length && SameRun(in item, in casters[end])) end++;
             if (item.castShadows && resources.MeshFor(item.mesh) is { } gpu)
             {
-                if (end - i == 1) DrawSingle(depthProgram, in item, gpu);
-                else
-                {
-                    depthProgram.Set(Uniform.instanced, 1);
-                    depthProgram.Set(Uniform.skinned, 0);
-                    instances.Draw(casters[i..end], gpu.Submesh(item.submesh));
-                }
+                if (end - i > 1) DrawRun(depthProgram, in box, casters[i..end], gpu, instances);
+                else if (Reaches(in box, in item)) DrawSingle(depthProgram, in item, gpu);
             }
             i = end;
         }
@@ -70,6 +67,25 @@ internal sealed class ShadowMap(RaylibGpuResources resources)
     private static bool SameRun(in DrawItem first, in DrawItem next) =>
         first.skinMatrices is null && next.skinMatrices is null && first.mesh == next.mesh
         && first.submesh == next.submesh && first.castShadows == next.castShadows;
+
+    /// <summary>One instanced draw of the run's casters that reach into the box; nothing when none does.</summary>
+    private static void DrawRun(GlslProgram depthProgram, in Frustum box, ReadOnlySpan<DrawItem> run, RaylibGpuMesh gpu, InstanceBuffer instances)
+    {
+        instances.StartRun();
+        foreach (ref readonly var item in run)
+            if (Reaches(in box, in item)) instances.Add(in item.matrix, in InstanceLook.Plain);
+        if (instances.runLength == 0) return;
+        depthProgram.Set(Uniform.instanced, 1);
+        depthProgram.Set(Uniform.skinned, 0);
+        instances.DrawRun(gpu.Submesh(run[0].submesh));
+    }
+
+    /// <summary>
+    /// Whether a renderer's draw reaches into the map's box by its world bounds (those the camera culls with, which
+    /// cover a skinned draw's bones too). A draw queued without a renderer has none kept, and is always drawn.
+    /// </summary>
+    private static bool Reaches(in Frustum box, in DrawItem item) =>
+        item.renderer is not { registryIndex: >= 0 } renderer || box.Intersects(in RendererRegistry.WorldBounds(renderer.registryIndex));
 
     private void DrawSingle(GlslProgram depthProgram, in DrawItem item, RaylibGpuMesh gpu)
     {

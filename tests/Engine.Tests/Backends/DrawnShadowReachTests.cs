@@ -1,0 +1,68 @@
+using System.Numerics;
+
+namespace Engine.Tests.Backends;
+
+/// <summary>
+/// The sun's shadow map covers only the shadow distance in front of the camera; casters the camera sees beyond it
+/// are left out of the map's render. What reaches into it must still cast, however far away its centre lies.
+/// </summary>
+[Collection(WindowFixture.Collection)]
+[Trait("Category", "Drawn")]
+public sealed class DrawnShadowReachTests(WindowFixture window)
+{
+    // With the camera 6 up and 6 back looking at the origin, the map covers a ball of radius 5 whose centre
+    // lies 5 in front of the camera; the ground's shadowed strip (x ≈ 0.5 to 2.5) lies inside it.
+    private const float ShadowDistance = 10f;
+
+    [DrawnFact]
+    public void A_box_in_a_run_of_casters_beyond_the_shadow_distance_still_casts()
+    {
+        using var scene = ShadowedGround();
+        var white = DrawnScene.Lit(new Color(1, 1, 1, 1));
+        var forward = Vector3.Normalize(-scene.camera.transform.position);
+        // Seen by the camera (under the ground, which hides them) but 15 to 25 in front of it, out of the map's reach;
+        // listed before the box that casts, so its record is not the run's first.
+        foreach (var distance in new[] { 15f, 20f, 25f })
+            scene.Add("Models/Primitive_Box", white, scene.camera.transform.position + forward * distance);
+        scene.Add("Models/Primitive_Box", white, new Vector3(0, 1, 0));
+
+        AssertShadowAt(scene, new Vector3(1.8f, 0, 0), nameof(A_box_in_a_run_of_casters_beyond_the_shadow_distance_still_casts));
+        Assert.Equal(1, scene.backend.renderer.lastFrameCounts.instancedDraws);
+    }
+
+    [DrawnFact]
+    public void A_long_caster_whose_centre_lies_beyond_the_shadow_distance_casts_where_it_reaches_in()
+    {
+        using var scene = ShadowedGround();
+        // From z = 0 to 60: its centre lies some 33 from the map's, its near end over the ground in front of the camera.
+        var beam = scene.Add("Models/Primitive_Box", DrawnScene.Lit(new Color(1, 1, 1, 1)), new Vector3(0, 1, 30));
+        beam.transform.localScale = new Vector3(1, 1, 60);
+
+        AssertShadowAt(scene, new Vector3(1.8f, 0, 0.5f), nameof(A_long_caster_whose_centre_lies_beyond_the_shadow_distance_casts_where_it_reaches_in));
+    }
+
+    /// <summary>A white lit ground lit by a sun travelling towards +x and down at 45° with hard shadows, seen from above and behind.</summary>
+    private DrawnScene ShadowedGround()
+    {
+        var scene = new DrawnScene(window);
+        scene.Add("Models/Primitive_Plane", DrawnScene.Lit(new Color(1, 1, 1, 1)), Vector3.Zero);
+        var sun = scene.AddSun(new Vector3(1, -1, 0));
+        sun.shadows = LightShadows.Hard;
+        RenderSettings.sun = sun;
+        RenderSettings.shadowDistance = ShadowDistance;
+        scene.camera.transform.position = new Vector3(0, 6, -6);
+        scene.camera.transform.LookAt(Vector3.Zero, Vector3.UnitY);
+        return scene;
+    }
+
+    private static void AssertShadowAt(DrawnScene scene, Vector3 shadowed, string test)
+    {
+        var picture = scene.Draw();
+        var inShadow = scene.camera.WorldToScreenPoint(shadowed);
+        var open = scene.camera.WorldToScreenPoint(new Vector3(-2f, 0, 0));
+        var dark = picture.At((int)inShadow.X, (int)inShadow.Y);
+        var lit = picture.At((int)open.X, (int)open.Y);
+        picture.Check(Picture.Brightness(lit) > 170, test, $"open ground should be lit, is {lit}");
+        picture.Check(Picture.Brightness(dark) < 40, test, $"ground in the shadow should get ambient light only, is {dark}");
+    }
+}
