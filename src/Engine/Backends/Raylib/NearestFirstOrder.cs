@@ -6,47 +6,62 @@ using Engine.Rendering;
 /// <summary>
 /// The order an opaque instanced run's draws are drawn in: nearest first, so the depth test turns away what lies
 /// behind before it is shaded (the software renderer shades every fragment that passes, and the list keeps a run's
-/// draws in the registry's slot order, not by distance). The last order is kept and checked first: while the camera
-/// and the draws hold still it still holds, and checking it costs one pass instead of a sort. Its arrays only grow.
+/// draws in the registry's slot order, not by distance). Each run of the frame keeps its last order, by its place
+/// among the frame's runs, and checks it first: while the cameras and the draws hold still it still holds, and
+/// checking it costs one pass instead of a sort. A frame's other runs do not disturb a run's order. Its arrays only grow.
 /// </summary>
 internal sealed class NearestFirstOrder
 {
-    private float[] _depths = new float[256];
-    private int[] _order = new int[256];
-    private int _length;
+    private RunOrder?[] _runs = new RunOrder?[8];
+    private int _next;
 
-    /// <summary>Positions in <paramref name="run"/>, nearest draw first; valid until the next call.</summary>
+    /// <summary>Starts the frame's runs again from the first.</summary>
+    public void BeginFrame() => _next = 0;
+
+    /// <summary>Positions in <paramref name="run"/>, nearest draw first, for the frame's next run; valid until the next frame.</summary>
     public ReadOnlySpan<int> Of(ReadOnlySpan<DrawItem> run)
     {
-        if (run.Length == _length && StillHolds(run)) return _order.AsSpan(0, _length);
-        if (run.Length > _order.Length)
-        {
-            var size = Math.Max(run.Length, _order.Length * 2);
-            _depths = new float[size];
-            _order = new int[size];
-        }
-        _length = run.Length;
-        var depths = _depths.AsSpan(0, _length);
-        var order = _order.AsSpan(0, _length);
-        for (var i = 0; i < run.Length; i++)
-        {
-            depths[i] = run[i].depth;
-            order[i] = i;
-        }
-        depths.Sort(order);
-        return order;
+        if (_next == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
+        return (_runs[_next++] ??= new RunOrder()).Of(run);
     }
 
-    private bool StillHolds(ReadOnlySpan<DrawItem> run)
+    private sealed class RunOrder
     {
-        var order = _order.AsSpan(0, _length);
-        var previous = float.NegativeInfinity;
-        foreach (var at in order)
+        private float[] _depths = [];
+        private int[] _order = [];
+        private int _length;
+
+        public ReadOnlySpan<int> Of(ReadOnlySpan<DrawItem> run)
         {
-            var depth = run[at].depth;
-            if (depth < previous) return false;
-            previous = depth;
+            if (run.Length == _length && StillHolds(run)) return _order.AsSpan(0, _length);
+            if (run.Length > _order.Length)
+            {
+                var size = Math.Max(run.Length, _order.Length * 2);
+                _depths = new float[size];
+                _order = new int[size];
+            }
+            _length = run.Length;
+            var depths = _depths.AsSpan(0, _length);
+            var order = _order.AsSpan(0, _length);
+            for (var i = 0; i < run.Length; i++)
+            {
+                depths[i] = run[i].depth;
+                order[i] = i;
+            }
+            depths.Sort(order);
+            return order;
         }
-        return true;
+
+        private bool StillHolds(ReadOnlySpan<DrawItem> run)
+        {
+            var previous = float.NegativeInfinity;
+            foreach (var at in _order.AsSpan(0, _length))
+            {
+                var depth = run[at].depth;
+                if (depth < previous) return false;
+                previous = depth;
+            }
+            return true;
+        }
     }
 }

@@ -72,6 +72,7 @@ public sealed partial class RaylibRenderer : IRenderer, IFrameDrawer
         var (draws, stateCalls, runs) = (GlCallCount.draws, GlCallCount.stateCalls, _instancedRuns);
         Rlgl.DrawRenderBatchActive();
         _instances.BeginFrame();
+        _nearestFirst.BeginFrame();
         var shadowed = ShadowCameraOf(frame) is { } shadowCamera && _shadows.Render(frame, shadowCamera, _programs.depth, _instances);
         var items = 0;
         foreach (var list in frame.cameras)
