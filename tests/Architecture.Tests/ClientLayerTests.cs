@@ -7,10 +7,11 @@ public class ClientLayerTests
     private static readonly Layering s_client = new("src/Client", "Client",
         ["core"],
         ["render"],
-        ["avatar", "chat", "device"],
+        ["chat", "device"],
         ["updates", "platform"],
         ["content", "presentation"],
         ["terrain", "ui"],
+        ["avatar"],
         ["host"],
         ["shell"],
         ["callbacks"]);

@@ -1,21 +1,15 @@
+using Client.Content;
+
 namespace Client.Avatar;
 
 /// <summary>The avatar state the host's results write.</summary>
 public static class AvatarUtil
 {
-    private static readonly string[] s_loginBundles =
-    [
-        "avatarhotfix_textures", "avatarhotfix_female_exp01", "avatarhotfix_male_exp01",
-        "avatarhotfix_csvdataasset", "avatarhotfix_default_default", "avatarhotfix_gesture",
-    ];
-
-    private static List<string>? s_avatarDownloadListInLogin;
-
     /// <summary>The bundles sign-in needs, downloaded and loaded by the download scene; one list object, made on first use.</summary>
-    public static List<string> AvatarDownloadListInLogin => s_avatarDownloadListInLogin ??= [.. s_loginBundles];
+    public static List<string> AvatarDownloadListInLogin => AvatarBundleLists.InLogin;
 
     /// <summary>The bundles the debug quick start loads at once: the first four sign-in bundles.</summary>
-    public static readonly List<string> s_downloadListDebugQuickOpen = [.. s_loginBundles[..4]];
+    public static List<string> s_downloadListDebugQuickOpen => AvatarBundleLists.DebugQuickOpen;
 
     /// <summary>The player's avatar item box as the engine last delivered it (JSON); null until the first delivery.</summary>
     public static string? PlayerAvatarItemsList { get; set; }

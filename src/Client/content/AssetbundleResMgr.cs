@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine;
-using Client.Avatar;
 using Client.Core;
 
 namespace Client.Content;
@@ -116,7 +115,7 @@ public sealed class AssetbundleResMgr : BehaviourSingleton<AssetbundleResMgr>
     /// <summary>Loads the sign-in bundles one after the other, in their list's order.</summary>
     public static IEnumerator LoadAvatarAssetBundleAsync()
     {
-        foreach (var name in AvatarUtil.AvatarDownloadListInLogin)
+        foreach (var name in AvatarBundleLists.InLogin)
             yield return LoadAvatarAssetBundleAsyncByName(name);
     }
 
@@ -151,7 +150,7 @@ public sealed class AssetbundleResMgr : BehaviourSingleton<AssetbundleResMgr>
     /// <summary>Unloads every cached bundle but the sign-in bundles, with what was loaded from them.</summary>
     public static void UnloadAllAvatarAssetbundles()
     {
-        var login = AvatarUtil.AvatarDownloadListInLogin;
+        var login = AvatarBundleLists.InLogin;
         var names = s_avatarAssetBundles.Values.Where(bundle => bundle is not null && !login.Contains(bundle.name)).Select(static bundle => bundle!.name).ToList();
         foreach (var name in names)
         {

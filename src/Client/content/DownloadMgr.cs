@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
-using Client.Avatar;
 using Client.Core;
 
 namespace Client.Content;
@@ -142,7 +141,7 @@ public sealed class DownloadMgr : BehaviourSingleton<DownloadMgr>
 
     public static List<AssetFileInfo> GetLoginDownloadAssetBundleFileInfos()
     {
-        var names = AvatarUtil.AvatarDownloadListInLogin;
+        var names = AvatarBundleLists.InLogin;
         return (FileMgr.Instance.AssetbundleFileList ?? []).Where(entry => names.Contains(entry.m_fileName ?? "")).ToList();
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Client.Avatar;
 using Client.Core;
 using Client.Updates;
 
@@ -67,7 +66,7 @@ public sealed class DownloadSlider : Behaviour
         {
             if (Setting.IsDebugQuickOpen)
             {
-                foreach (var name in AvatarUtil.s_downloadListDebugQuickOpen)
+                foreach (var name in AvatarBundleLists.DebugQuickOpen)
                     AssetbundleResMgr.Instance?.LoadAssetBundle(name, true);
             }
             moveOn();
