@@ -1,35 +1,188 @@
+using Engine;
+using System.Numerics;
+using Client.Content;
+
 namespace Client.Avatar;
 
+/// <summary>A part mesh waiting for the asset bundles its model needs.</summary>
+public sealed record AvatarMeshInfo(string modelName, EAvatarPart avatarPart, bool isSkin);
+
 /// <summary>
-/// The scene component of an avatar model. Until the avatar system is built whole it keeps the outfit
-/// text it was last dressed with and its pose.
+/// The scene component that dresses one avatar model: rigid part meshes on the model's named bone objects, the skin
+/// colour on the skin parts, the face on the head, bone sizes on the two scale roots. The worn outfit is kept up to
+/// date with every change so it can be read back and saved at any time.
 /// </summary>
-public sealed class AvatarVariationsNew : Behaviour
+public sealed partial class AvatarVariationsNew : Behaviour
 {
     public const string ModelPath = "Avatar/Models/Avatar";
+    public const string SkinMaterialPath = "Avatar/Material/M_Avatar_Skin";
+    public const string FaceDecalMaterialPath = "Avatar/Material/M_Avatar_FaceDecal";
 
-    public bool IsInited { get; private set; }
+    private EGenderType m_curGender = EGenderType.Male;
 
-    public string? currentSuitJson { get; private set; }
+    /// <summary>The uniform scale the preview windows give the model object.</summary>
+    public int originScale = 1;
 
-    public string? currentPose { get; private set; }
+    /// <summary>The body scale root: its local scale carries width and height.</summary>
+    public Transform? scaleRoot;
 
-    /// <summary>How many times the hands were rebuilt for a new pose.</summary>
-    public int handsRebuilt { get; private set; }
+    /// <summary>The head scale root: its local scale carries the head size and cancels the body's.</summary>
+    public Transform? headScaleRoot;
 
-    public int randomSuits { get; private set; }
+    /// <summary>True on the editor's and first-login window's previews: part objects go to the avatar-setting layer.</summary>
+    public bool isAvatarSettingObj;
 
-    public void Init() => IsInited = true;
+    private Dictionary<string, Mesh?> m_partMeshModelDic = new(StringComparer.Ordinal);
+    private Dictionary<string, Material?> m_partMatModelDic = new(StringComparer.Ordinal);
+    private Dictionary<string, SceneObject> m_boneName2ObjDic = new(StringComparer.Ordinal);
+    private AvatarSuitData m_curDressSuitData = new();
+    private AvatarSuitData m_defaultMale = new();
+    private AvatarSuitData m_defaultFemale = new();
+    private Material? m_skinMat;
+    private Material? m_headDecalMat;
+    private IReadOnlyDictionary<string, AvatarBonesDataEntry> m_boneDataEntryDic = new Dictionary<string, AvatarBonesDataEntry>();
+    private IReadOnlyDictionary<string, AvatarBoneSkinDataEntry> m_boneSkinEntryDic = new Dictionary<string, AvatarBoneSkinDataEntry>();
+    private AvatarShoesDataTable? m_shoesDataTable;
+    private AvatarHandsDataTable? m_handsDataTable;
+    private AvatarClothesDataTable? m_clothesDataTable;
+    private AvatarHairDataTable? m_hairDataTable;
+    private AvatarHeadDataTable? m_headDataTable;
+    private AvatarFaceDataTable? m_faceDataTable;
+    private AvatarOrnamentDataTable? m_ornamentDataTable;
+    private AvatarTrousersDataTable? m_trousersDataTable;
+    private AvatarSkinColorDataTable? m_skinColorDataTable;
+    private AvatarFbxSettingDataTable? m_fbxSettingDataTable;
+    private HandAnimationDataTable? m_handAnimationDataTable;
+    private AvatarRandomSuitsDataTable? m_randomSuitDataTable;
+    private AvatarFaceDataEntry? m_avatarFaceDataInLoading;
+    private Dictionary<EAvatarPart, AvatarMeshInfo> m_waitingForAssetbundleList = [];
+    private bool m_isInited;
+    private string m_curPose = "";
 
-    public void ResetModelByJson(string? jsonData) => currentSuitJson = jsonData;
+    public bool IsInited => m_isInited;
 
-    public void ChangePose(string? pose)
+    /// <summary>Prepares the model once: tables, materials, the bone index, the base skin and the bundle listener.</summary>
+    public void Init()
     {
-        if (pose == currentPose)
-            return;
-        currentPose = pose;
-        handsRebuilt++;
+        m_isInited = true;
+        m_curDressSuitData = new AvatarSuitData();
+        m_defaultMale = AvatarUtil.GetAvatarDefaultMaleSuit();
+        m_defaultFemale = AvatarUtil.GetAvatarDefaultFemaleSuit();
+        m_waitingForAssetbundleList = [];
+        m_skinMat = BuiltinResources.Load<Material>(SkinMaterialPath);
+        m_headDecalMat = BuiltinResources.Load<Material>(FaceDecalMaterialPath);
+        m_boneDataEntryDic = AvatarBonesDataTable.Create().GetAllEntry();
+        m_boneSkinEntryDic = AvatarBoneSkinDataTable.Create().GetAllEntry();
+        m_shoesDataTable = AvatarShoesDataTable.Create();
+        m_handsDataTable = AvatarHandsDataTable.Create();
+        m_clothesDataTable = AvatarClothesDataTable.Create();
+        m_ornamentDataTable = AvatarOrnamentDataTable.Create();
+        m_hairDataTable = AvatarHairDataTable.Create();
+        m_trousersDataTable = AvatarTrousersDataTable.Create();
+        m_headDataTable = AvatarHeadDataTable.Create();
+        m_faceDataTable = AvatarFaceDataTable.Create();
+        m_skinColorDataTable = AvatarSkinColorDataTable.Create();
+        m_fbxSettingDataTable = AvatarFbxSettingDataTable.Create();
+        m_handAnimationDataTable = HandAnimationDataTable.Create();
+        m_randomSuitDataTable = AvatarRandomSuitsDataTable.Create();
+        ReleaseCaches();
+        InitBonesDic();
+        ResetBoneSkin();
+        AssetbundleResMgr.LoadFinishEvent.AddListener(AssetBundleLoadListener);
     }
 
-    public void RandomSuit() => randomSuits++;
+    /// <summary>Wears the outfit in <paramref name="jsonData"/>; empty or unreadable text wears the default male outfit.</summary>
+    public void ResetModelByJson(string? jsonData)
+    {
+        var suit = ReadSuit(jsonData) ?? AvatarUtil.GetAvatarDefaultMaleSuit();
+        suit.AfterSerilize();
+        ResetModelBySuit(suit);
+    }
+
+    public EGenderType GetCurGender() => m_curGender;
+
+    /// <summary>The model's own outfit record, not a copy: a caller that changes it changes the model's.</summary>
+    public AvatarSuitData GetCurrentDress()
+    {
+        m_curDressSuitData.BeforeSerilize();
+        return m_curDressSuitData;
+    }
+
+    public string GetCurSuitDressItemID(ESuitItemType type) => SlotId(type);
+
+    /// <summary>The ID worn in the named slot, else what a fresh default male outfit holds there.</summary>
+    public string GetCurOrnamentItemIDByType(string type)
+    {
+        var slot = Enum.TryParse<ESuitItemType>(type, ignoreCase: true, out var parsed) && Enum.IsDefined(parsed) ? parsed : (ESuitItemType?)null;
+        if (slot is { } worn && SlotId(worn) is { Length: > 0 } id)
+            return id;
+        return AvatarUtil.GetAvatarDefaultMaleSuit().curDressList[(int)(slot ?? ESuitItemType.Face)];
+    }
+
+    /// <summary>The head object's local scale for the head, the body root's for the pelvis, one for any other part.</summary>
+    public Vector3 GetBoneSize(EAvatarPart kPart) => kPart switch
+    {
+        EAvatarPart.Head when BoneObject(EAvatarPart.Head) is { } head => head.transform.localScale,
+        EAvatarPart.Pelvis when scaleRoot is not null => scaleRoot.localScale,
+        _ => Vector3.One,
+    };
+
+    protected override void OnDestroy()
+    {
+        AssetbundleResMgr.LoadFinishEvent.RemoveListener(AssetBundleLoadListener);
+        ReleasePartCopies();
+        ReleaseCaches();
+    }
+
+    /// <summary>A copy made from a template starts unprepared, with indexes and caches of its own.</summary>
+    protected override void CopyFrom(Component source)
+    {
+        base.CopyFrom(source);
+        m_partMeshModelDic = new(StringComparer.Ordinal);
+        m_partMatModelDic = new(StringComparer.Ordinal);
+        m_boneName2ObjDic = new(StringComparer.Ordinal);
+        m_waitingForAssetbundleList = [];
+        m_avatarFaceDataInLoading = null;
+        m_isInited = false;
+        m_curPose = "";
+    }
+
+    private static AvatarSuitData? ReadSuit(string? jsonData)
+    {
+        if (string.IsNullOrEmpty(jsonData))
+            return null;
+        try
+        {
+            return AvatarSuitData.FromJson(jsonData);
+        }
+        catch (Exception error) when (error is FormatException or System.Text.Json.JsonException or InvalidDataException)
+        {
+            Log.Error("The avatar's outfit could not be read, so the default outfit is worn: " + error.Message);
+            return null;
+        }
+    }
+
+    private string SlotId(ESuitItemType slot) =>
+        (int)slot < m_curDressSuitData.curDressList.Count ? m_curDressSuitData.curDressList[(int)slot] : "";
+
+    private void SetSlot(ESuitItemType slot, string id) => m_curDressSuitData.curDressList[(int)slot] = id;
+
+    /// <summary>Every active descendant of the model (not the model itself), by object name.</summary>
+    private void InitBonesDic()
+    {
+        m_boneName2ObjDic.Clear();
+        IndexChildren(transform);
+    }
+
+    private void IndexChildren(Transform parent)
+    {
+        for (var i = 0; i < parent.childCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (!child.sceneObject.activeSelf)
+                continue;
+            m_boneName2ObjDic.TryAdd(child.sceneObject.name, child.sceneObject);
+            IndexChildren(child);
+        }
+    }
 }

@@ -3,6 +3,8 @@ using Client.Render;
 using Client.Terrain;
 using Client.Terrain.Editor;
 using Client.Core;
+using Client.Avatar.Content;
+using Client.Content.Tables;
 
 namespace Client.Callbacks;
 
@@ -18,6 +20,8 @@ public static class EngineCallbacks
     public static void Register()
     {
         RenderBackend.BeginSession();
+        ClientImportSetting.RegisterAppSetting();
+        AvatarContentResources.Register();
         TerrainManager.makeEditingTools = static manager => new TerrainEditingTools(manager);
         BindingDelegatesContainer.initBindingDelegates(
             debugDraw: new DebugDrawHandler(),

@@ -12,8 +12,10 @@ public sealed class RenderAvatarHandler : IRenderAvatarHandler
     public int createAvatarInstance(sClientRenderApi service, string? json) => EffectHooks.CreateAvatarInstance(json);
     public void showNewAvatarItems(sClientRenderApi service, string? json) => Log.Info("ShowNewAvatarItems" + json);
     public void updateAvatarAppearance(sClientRenderApi service, int objId, int layer, string? json) => EffectHooks.UpdateAvatarAppearance(objId, layer, json);
-    public void getAvatarMaleDefaultSetting(sClientRenderApi service) => HostRequests.onGetAvatarStringCallBack(AvatarSuitData.DefaultMale().ToJson());
-    public void getAvatarFemaleDefaultSetting(sClientRenderApi service) => HostRequests.onGetAvatarStringCallBack(AvatarSuitData.DefaultFemale().ToJson());
+
+    // The defaults go out as built: the engine receives their stored slot order, not padded or merged by a reader.
+    public void getAvatarMaleDefaultSetting(sClientRenderApi service) => HostRequests.onGetAvatarStringCallBack(AvatarUtil.GetAvatarDefaultMaleSuit().ToJson());
+    public void getAvatarFemaleDefaultSetting(sClientRenderApi service) => HostRequests.onGetAvatarStringCallBack(AvatarUtil.GetAvatarDefaultFemaleSuit().ToJson());
     public void getAvatarSettingKeysListJsonStr(sClientRenderApi service) => HostRequests.onGetAvatarStringCallBack(AvatarDelegate.getAllAvatarKeys());
     public void changeAvatarPose(sClientRenderApi service, int objId, string? pose) => EffectHooks.ChangeAvatarPose(objId, pose);
     public void randomAvatarSuit(sClientRenderApi service, int objId) => EffectHooks.RandomAvatarSuit(objId);

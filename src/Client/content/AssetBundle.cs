@@ -45,7 +45,7 @@ public sealed class AssetBundleFormatException(string message, Exception? inner 
 /// asset count (32-bit), then per asset its kind (a byte), its name and its byte length (32-bit) and bytes. Names are
 /// 16-bit-length-prefixed UTF-8; numbers are little-endian. Loaded whole, at once or in the background.
 /// </summary>
-public sealed class AssetBundle
+public sealed partial class AssetBundle
 {
     public const string Magic = "WBND";
     public const ushort FormatVersion = 1;
@@ -74,7 +74,10 @@ public sealed class AssetBundle
     {
         IsUnloaded = true;
         if (unloadAllLoadedObjects)
+        {
             _assets.Clear();
+            _loaded.Clear();
+        }
     }
 
     /// <summary>The bundle in the file; a file that is not a bundle is an <see cref="AssetBundleFormatException"/>.</summary>

@@ -8,8 +8,8 @@ namespace DevPlatform.Content;
 /// <summary>
 /// The content tool: builds the served content folder from the sources in the repository's "content/boot"
 /// folder. Sources: "data/**" (data files of the engine), "archives/&lt;name&gt;/**" (each packed into
-/// "&lt;name&gt;.zip", unpacked by the client into a folder of that name beside it) and "bundles/&lt;name&gt;/*" (each folder one
-/// bundle, each file one named asset, its kind from its extension). Output, laid out as the client addresses it:
+/// "&lt;name&gt;.zip", unpacked by the client into a folder of that name beside it) and "bundles/&lt;name&gt;/**" (each folder one
+/// bundle, each file in it or its subfolders one named asset, its kind from its extension). Output, laid out as the client addresses it:
 /// "internal/android/" with "filelist.txt", the data files and the archives; "dev/android/dev/android/" and
 /// "oversea/android/" with "assetbundleList.txt"; "assetbundle/android/&lt;fileVersion&gt;/" with the bundles. Every
 /// list entry carries the MD5 of its file as lower-case hex, the checksum the client's lists carry.
@@ -65,7 +65,7 @@ public static class ContentBuilder
         return new ContentEntry(Path.GetFileName(relativePath), relativePath, int.Parse(FileVersion, System.Globalization.CultureInfo.InvariantCulture), Hash(bytes), bytes.Length);
     }
 
-    private static string Relative(string root, string file) => Path.GetRelativePath(root, file).Replace('\\', '/');
+    internal static string Relative(string root, string file) => Path.GetRelativePath(root, file).Replace('\\', '/');
 
     private static byte[] Zip(string folder)
     {
@@ -110,7 +110,9 @@ public static class ContentBuilder
 /// <summary>
 /// Writes one bundle file: "WBND", format version 1 (16-bit), the bundle's name, the asset count (32-bit), then per
 /// asset its kind byte, its name and its bytes (32-bit length first); names 16-bit-length-prefixed UTF-8,
-/// little-endian throughout. An asset is named by its file name without extension.
+/// little-endian throughout. A file at the top of the bundle folder is named by its file name without extension; a file
+/// in a subfolder by its path inside the bundle folder, lower-cased, extension kept, which is how the client asks for
+/// resources by path ("assets/resources/avatarhotfix/male/exp01/body01.fbx").
 /// </summary>
 public static class BundleWriter
 {
@@ -119,16 +121,18 @@ public static class BundleWriter
         using var stream = new MemoryStream();
         using (var output = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
         {
-            var files = Directory.EnumerateFiles(folder).Order(StringComparer.Ordinal).ToList();
+            var files = Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
+                .Select(file => (File: file, Name: AssetName(folder, file)))
+                .OrderBy(file => file.Name, StringComparer.Ordinal).ToList();
             output.Write("WBND"u8);
             output.Write((ushort)1);
             Name(output, Path.GetFileName(folder));
             output.Write(files.Count);
-            foreach (var file in files)
+            foreach (var (file, name) in files)
             {
                 var bytes = File.ReadAllBytes(file);
                 output.Write(KindOf(file));
-                Name(output, Path.GetFileNameWithoutExtension(file));
+                Name(output, name);
                 output.Write(bytes.Length);
                 output.Write(bytes);
             }
@@ -136,12 +140,18 @@ public static class BundleWriter
         return stream.ToArray();
     }
 
-    /// <summary>Template 1, texture 2, mesh 3, text 4, data 5.</summary>
+    private static string AssetName(string folder, string file)
+    {
+        var relative = ContentBuilder.Relative(folder, file);
+        return relative.Contains('/') ? relative.ToLowerInvariant() : Path.GetFileNameWithoutExtension(file);
+    }
+
+    /// <summary>Template 1, texture 2, mesh 3, text 4 (a ".clip.json" animation clip too), data 5.</summary>
     private static byte KindOf(string file) => Path.GetExtension(file).ToLowerInvariant() switch
     {
         ".template" => 1,
         ".png" => 2,
-        ".mesh" or ".obj" => 3,
+        ".mesh" or ".obj" or ".fbx" => 3,
         ".txt" or ".json" => 4,
         _ => 5,
     };

@@ -219,6 +219,16 @@ public sealed partial class Mesh
         isReadable = false;
     }
 
+    /// <summary>
+    /// Frees the GPU copy now, for a mesh its owner is done with; a later draw of it would upload it again. Without
+    /// this the copy waits for the next sweep of unused assets.
+    /// </summary>
+    public void ReleaseGpuCopy()
+    {
+        gpu?.Dispose();
+        gpu = null;
+    }
+
     public override string ToString() => $"Mesh '{name}' ({_vertexCount} vertices, {_subMeshes.Length} submeshes)";
 
     private T[] AdoptAttribute<T>(T[] value, string attribute)

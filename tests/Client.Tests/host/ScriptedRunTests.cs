@@ -146,6 +146,21 @@ public unsafe class ScriptedRunTests : HostTest
         Assert.Equal([new SentCall(entry, "3000", Fnv1a(png))], StandInHost.Sent());
     }
 
+    [Fact]
+    public void A_picture_goes_to_the_engine_as_the_png_of_its_whole_texture()
+    {
+        var picture = new RenderTexture(512, 512, 24);
+        var png = Client.Render.Snapshots.ReadBack(picture, 512, 512).EncodeToPNG();
+
+        Client.Host.SandboxManager.onUploadSnapshot(picture, 0);
+
+        Assert.Equal([new SentCall("UploadAvatarHeadSnapshot", png.Length.ToString(), Fnv1a(png))], StandInHost.Sent());
+        Assert.Equal((512, 512), PngSize(png));
+    }
+
+    private static (int width, int height) PngSize(byte[] png) =>
+        (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+
     private static string Fnv1a(byte[] bytes)
     {
         var hash = 1469598103934665603ul;

@@ -97,6 +97,7 @@ public sealed class RenderObjectTests : RenderTest
     [Fact]
     public void An_avatar_with_its_model_is_dressed_and_registered()
     {
+        using var tables = new Client.Tests.Avatar.AvatarTables(resetsClient: false);
         BuiltinResources.Register(AvatarVariationsNew.ModelPath, () =>
         {
             var model = new SceneObject("Avatar");
@@ -105,10 +106,10 @@ public sealed class RenderObjectTests : RenderTest
         });
         try
         {
-            var id = CallInt("createAvatarInstance", Args().Add("{\"name\":\"x\"}"));
+            var id = CallInt("createAvatarInstance", Args().Add("{\"gender\":2}"));
             var avatar = NodeOf(id).GetComponent<AvatarVariationsNew>()!;
             Assert.True(avatar.IsInited);
-            Assert.Equal("{\"name\":\"x\"}", avatar.currentSuitJson);
+            Assert.Equal(EGenderType.Female, avatar.GetCurGender());
         }
         finally
         {

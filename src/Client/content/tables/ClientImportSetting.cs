@@ -32,6 +32,18 @@ public sealed class ClientImportSetting : IImportSetting
     public bool useScriptableObject { get; set; }
     public List<GenerationRule> additionalRules { get; set; } = [];
 
+    /// <summary>
+    /// The app's settings, unless a run registered its own: tables read their baked data assets from the data-asset
+    /// bundle first and their CSV texts in the built-in resources only when the bundle lacks them.
+    /// </summary>
+    public static void RegisterAppSetting()
+    {
+        if (!BuiltinResources.Exists(SETTING_FILENAME))
+            BuiltinResources.Register(SETTING_FILENAME, static () => s_appSetting);
+    }
+
+    private static readonly ClientImportSetting s_appSetting = new() { useScriptableObject = true };
+
     /// <summary>Looked up anew on every use.</summary>
     public static ClientImportSetting Instance =>
         BuiltinResources.Load<ClientImportSetting>(SETTING_FILENAME)

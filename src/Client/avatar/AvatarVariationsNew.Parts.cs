@@ -1,0 +1,199 @@
+using System.Numerics;
+using Tessarel;
+
+namespace Client.Avatar;
+
+/// <summary>Putting meshes and materials on the model's parts, and finishing the parts that waited for bundles.</summary>
+public sealed partial class AvatarVariationsNew
+{
+    private static readonly int s_mainTextureId = Shader.PropertyToID("_MainTexture");
+    private static readonly int s_normalTextureId = Shader.PropertyToID("_NormalTexture");
+    private static readonly int s_colorId = Shader.PropertyToID("_Color");
+    private static readonly int s_expressionId = Shader.PropertyToID("_Expression");
+    private static readonly int s_faceOffsetId = Shader.PropertyToID("_FaceSpriteOffet");
+
+    /// <summary>Only the exact lower-case word empties a part, as an empty text does.</summary>
+    private const string NoModel = "none";
+
+    private static bool IsHandBone(EAvatarPart part) => part is EAvatarPart.LeftHand or EAvatarPart.RightHand
+        or EAvatarPart.LeftHandClothes or EAvatarPart.RightHandClothes or EAvatarPart.LeftUpperArmGlove or EAvatarPart.RightUpperArmGlove;
+
+    private static bool IsLeftHandBone(EAvatarPart part) =>
+        part is EAvatarPart.LeftHand or EAvatarPart.LeftHandClothes or EAvatarPart.LeftUpperArmGlove;
+
+    /// <summary>
+    /// Puts the model's mesh on the part, or empties the part. A request applied now drops an older one of the part
+    /// still waiting for its bundles, so the part ends with what was asked last.
+    /// </summary>
+    private void UpdateBoneMesh(string modelName, EAvatarPart kPart, bool isSkin)
+    {
+        var bone = BoneRow(kPart);
+        if (modelName.Length == 0 || modelName == NoModel)
+        {
+            m_waitingForAssetbundleList.Remove(kPart);
+            EmptyPart(bone);
+            return;
+        }
+        if (!AvatarUtil.checkAssetbundles(modelName))
+        {
+            m_waitingForAssetbundleList[kPart] = new AvatarMeshInfo(modelName, kPart, isSkin);
+            return;
+        }
+        var setting = m_fbxSettingDataTable is { } table && table.ExistKey(modelName) ? table.GetEntry(modelName) : null;
+        var (mesh, material) = MeshAndMaterial(modelName, kPart, setting);
+        if (mesh is null || bone is null)
+            return;
+        m_waitingForAssetbundleList.Remove(kPart);
+        var parentBone = NamedObject(bone.ParentBoneName);
+        SwitchRenderer(parentBone, on: true);
+        if (PartObject(bone, parentBone) is not { } part)
+            return;
+        part.SetLayerRecursively(isAvatarSettingObj ? AvatarUtil.s_avatarSettingObjLayer : part.transform.parent?.sceneObject.layer ?? part.layer);
+        var filter = part.GetComponent<MeshFilter>() ?? part.AddComponent<MeshFilter>();
+        var renderer = part.GetComponent<MeshRenderer>() ?? part.AddComponent<MeshRenderer>();
+        PartCopies.ReplaceMesh(filter, new Mesh(mesh));
+        DressMaterial(renderer, kPart, isSkin, setting, material, parentBone);
+    }
+
+    private void EmptyPart(AvatarBonesDataEntry? bone)
+    {
+        if (bone is null || NamedObject(bone.BoneName) is not { } part)
+            return;
+        if (part.GetComponent<MeshFilter>() is { } filter)
+            PartCopies.ReplaceMesh(filter, null);
+        SwitchRenderer(NamedObject(bone.ParentBoneName), on: true);
+    }
+
+    /// <summary>The part's mesh and material: loaded (hand parts always, they follow the pose) or from the caches.</summary>
+    private (Mesh? mesh, Material? material) MeshAndMaterial(string modelName, EAvatarPart kPart, AvatarFbxSettingDataEntry? setting)
+    {
+        if (!IsHandBone(kPart) && m_partMeshModelDic.TryGetValue(modelName, out var cached) && cached is not null)
+            return (cached, m_partMatModelDic.GetValueOrDefault(modelName));
+        Mesh? mesh;
+        Material? material = null;
+        if (setting is not null)
+        {
+            mesh = LoadMesh(setting, kPart);
+            if (setting.Material.Length > 0)
+                material = AvatarUtil.LoadMaterial(setting);
+        }
+        else
+        {
+            mesh = AvatarUtil.LoadMesh(modelName);
+        }
+        material ??= SkinCopy();
+        m_partMeshModelDic[modelName] = mesh;
+        m_partMatModelDic[modelName] = material;
+        return (mesh, material);
+    }
+
+    /// <summary>A hand part under a pose takes the pose's gesture mesh when there is one, else the row's own mesh.</summary>
+    private Mesh? LoadMesh(AvatarFbxSettingDataEntry settingData, EAvatarPart part)
+    {
+        if (IsHandBone(part) && m_curPose.Length > 0 && m_handAnimationDataTable?.GetEntry(m_curPose) is { } pose)
+        {
+            var file = settingData.ResPath[(settingData.ResPath.LastIndexOf('/') + 1)..];
+            var folder = IsLeftHandBone(part) ? pose.HandLFolder : pose.HandRFolder;
+            if (AvatarUtil.LoadMesh("Gesture/" + folder + "/" + file) is { } gesture)
+                return gesture;
+        }
+        return AvatarUtil.LoadMesh(settingData.ResPath);
+    }
+
+    /// <summary>The part's object, made under its parent bone when the model lacks it.</summary>
+    private SceneObject? PartObject(AvatarBonesDataEntry bone, SceneObject? parentBone)
+    {
+        if (NamedObject(bone.BoneName) is { } existing)
+            return existing;
+        if (bone.ParentBoneName.Length == 0 || parentBone is null)
+            return null;
+        var made = new SceneObject(bone.BoneName);
+        made.transform.SetParent(parentBone.transform, worldPositionStays: false);
+        made.transform.localScale = new Vector3(1.01f, 1.01f, 1.01f);
+        made.transform.localPosition = Vector3.Zero;
+        made.transform.localRotation = Quaternion.Identity;
+        m_boneName2ObjDic[bone.BoneName] = made;
+        return made;
+    }
+
+    private void DressMaterial(MeshRenderer renderer, EAvatarPart kPart, bool isSkin, AvatarFbxSettingDataEntry? setting,
+        Material? material, SceneObject? parentBone)
+    {
+        var isHead = kPart == EAvatarPart.Head;
+        var copy = isHead ? FaceDecalCopy() : setting is null ? SkinCopy() : new Material(material ?? SkinCopy());
+        var mainTexture = setting is null ? material?.GetTexture(s_mainTextureId) : AvatarUtil.LoadTex(setting.MainTex);
+        SetMainTexture(copy, mainTexture);
+        if (setting is not null && !isHead)
+            copy.SetTexture(s_normalTextureId, AvatarUtil.LoadTex(setting.NormalTex));
+        PartCopies.ReplaceMaterial(renderer, copy);
+        if (isSkin || isHead)
+            UpdateSkinColorByPartId(kPart, m_curDressSuitData.skinColor);
+        if (setting is null)
+            return;
+        if (isHead && SlotId(ESuitItemType.Face) is { Length: > 0 } face)
+            UpdateFace(m_faceDataTable?.GetEntry(face));
+        else if (!isHead)
+            SwitchRenderer(parentBone, setting.IsShowSkin);
+    }
+
+    /// <summary>The avatar's own name of the main texture, and the engine's, which its lit shader samples.</summary>
+    private static void SetMainTexture(Material material, Texture? texture)
+    {
+        material.SetTexture(s_mainTextureId, texture);
+        material.mainTexture = texture;
+    }
+
+    private Material SkinCopy() => new(m_skinMat ?? throw new InvalidOperationException($"The avatar's skin material \"{SkinMaterialPath}\" is not built in."));
+
+    private Material FaceDecalCopy() => m_headDecalMat is { } decal ? new Material(decal) : SkinCopy();
+
+    /// <summary>Finishes every waiting part (newest first) and the waiting face whose bundles are now loaded.</summary>
+    private void AssetBundleLoadListener(string assetbundleName)
+    {
+        if (isDestroyed)
+            return;
+        foreach (var entry in m_waitingForAssetbundleList.Values.Reverse().ToArray())
+        {
+            if (!AvatarUtil.checkAssetbundles(entry.modelName))
+                continue;
+            m_waitingForAssetbundleList.Remove(entry.avatarPart);
+            UpdateBoneMesh(entry.modelName, entry.avatarPart, entry.isSkin);
+            if (entry.avatarPart == EAvatarPart.HeadOrnament)
+                UpdateHairMesh(SlotId(ESuitItemType.Hair));
+        }
+        if (m_avatarFaceDataInLoading is { } face && AvatarUtil.checkAssetbundleSprite(face.ResourcePath))
+            UpdateFace(face);
+    }
+
+    private AvatarBonesDataEntry? BoneRow(EAvatarPart part) => m_boneDataEntryDic.GetValueOrDefault(part.ToString());
+
+    private SceneObject? BoneObject(EAvatarPart part) => BoneRow(part) is { } row ? NamedObject(row.BoneName) : null;
+
+    private SceneObject? NamedObject(string? name) =>
+        !string.IsNullOrEmpty(name) && m_boneName2ObjDic.TryGetValue(name, out var found) && Objects.IsAlive(found) ? found : null;
+
+    private static void SwitchRenderer(SceneObject? target, bool on)
+    {
+        if (target?.GetComponent<Renderer>() is { } renderer)
+            renderer.enabled = on;
+    }
+
+    /// <summary>The caches hold the loaded originals, which the bundles own; only the placed copies are the model's.</summary>
+    private void ReleaseCaches()
+    {
+        m_partMeshModelDic.Clear();
+        m_partMatModelDic.Clear();
+    }
+
+    /// <summary>Every mesh and material copy placed on the model's parts goes with the model.</summary>
+    private void ReleasePartCopies()
+    {
+        foreach (var part in m_boneName2ObjDic.Values)
+        {
+            if (part.GetComponent<MeshFilter>() is { } filter)
+                PartCopies.ReplaceMesh(filter, null);
+            if (part.GetComponent<MeshRenderer>() is { } renderer)
+                PartCopies.ReplaceMaterial(renderer, null);
+        }
+    }
+}

@@ -1,0 +1,35 @@
+namespace Client.Avatar;
+
+/// <summary>
+/// The mesh and material copies avatars place on their parts. Each placement makes fresh copies; the ones they
+/// replace are released at once (their GPU copies with them), so re-dressing an avatar again and again holds no more
+/// than one copy per part. Main thread only, like the avatars.
+/// </summary>
+internal static class PartCopies
+{
+    private static readonly HashSet<Mesh> s_meshes = new(ReferenceEqualityComparer.Instance);
+    private static readonly HashSet<Material> s_materials = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Copies placed and not yet released, in this process.</summary>
+    public static int liveMeshes => s_meshes.Count;
+
+    public static int liveMaterials => s_materials.Count;
+
+    public static void ReplaceMesh(MeshFilter filter, Mesh? copy)
+    {
+        if (filter.sharedMesh is { } old && s_meshes.Remove(old))
+            old.ReleaseGpuCopy();
+        filter.sharedMesh = copy;
+        if (copy is not null)
+            s_meshes.Add(copy);
+    }
+
+    public static void ReplaceMaterial(Renderer renderer, Material? copy)
+    {
+        if (renderer.sharedMaterial is { } old)
+            s_materials.Remove(old);
+        renderer.sharedMaterial = copy;
+        if (copy is not null)
+            s_materials.Add(copy);
+    }
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Client.Avatar;
+using Client.Content;
+using Engine;
+using static Client.Tests.Avatar.AvatarModel;
+
+namespace Client.Tests.Avatar;
+
+/// <summary>Dressing a model: parts on bones, the skin under clothes, faces and parts that wait for bundles, genders, sizes, hair.</summary>
+public sealed class AvatarModelTests : IDisposable
+{
+    private readonly AvatarModel _model = new();
+
+    public void Dispose() => _model.Dispose();
+
+    private static AvatarSuitData Outfit(int gender, params (ESuitItemType slot, string id)[] items)
+    {
+        var suit = new AvatarSuitData { gender = gender };
+        foreach (var (slot, id) in items)
+            suit.curDressList[(int)slot] = id;
+        return suit;
+    }
+
+    [Fact]
+    public void Items_go_on_their_bones_and_a_clothing_part_hides_the_skin_under_it_until_it_is_taken_off()
+    {
+        var avatar = _model.Make();
+        avatar.ResetModelBySuit(Outfit(1, (ESuitItemType.Clothes, "Shirt")));
+
+        Assert.Equal("M_Head M_Body Hair_Long Shirt Glove_L",
+            string.Join(' ', MeshOf(avatar, "Head"), MeshOf(avatar, "Spine"), MeshOf(avatar, "Hair"), MeshOf(avatar, "SpineClothes"), MeshOf(avatar, "HandClothes_L")));
+        Assert.Same(Part(avatar, "Spine").transform, Part(avatar, "SpineClothes").transform.parent);
+        Assert.Equal(new Vector3(1.01f, 1.01f, 1.01f), Part(avatar, "SpineClothes").transform.localScale);
+        Assert.False(SkinShown(avatar, "Spine"));
+        Assert.True(SkinShown(avatar, "Hand_L"));
+        Assert.Equal("Shirt", avatar.GetCurSuitDressItemID(ESuitItemType.Clothes));
+
+        avatar.SetClothesByClothesData(AvatarClothesDataTable.Create().GetEntry("Shirt"), true);
+
+        Assert.Null(MeshOf(avatar, "SpineClothes"));
+        Assert.True(SkinShown(avatar, "Spine"));
+        Assert.Equal("", avatar.GetCurSuitDressItemID(ESuitItemType.Clothes));
+    }
+
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("none", null)]
+    [InlineData("None", "Hair_Long")]
+    public void Only_an_empty_name_or_none_empties_a_part(string model, string? shown)
+    {
+        _model.tables.Rows("AvatarHair", "DefaultMale,,1,Hair_Long,,,,1", "Odd,,0," + model + ",,,,1");
+        var avatar = _model.Make();
+        avatar.ResetModelByJson("");
+
+        avatar.SetHairByData(AvatarHairDataTable.Create().GetEntry("Odd"), false, false);
+
+        Assert.Equal(shown, MeshOf(avatar, "Hair"));
+        Assert.Equal("Odd", avatar.GetCurSuitDressItemID(ESuitItemType.Hair));
+    }
+
+    [Fact]
+    public void A_face_waits_for_its_bundle_keeping_the_old_id_and_the_newest_waiting_face_is_the_one_put_on()
+    {
+        var avatar = _model.Make();
+        avatar.ResetModelByJson("");
+        var faces = AvatarFaceDataTable.Create();
+
+        avatar.UpdateFace(faces.GetEntry("Wink"));
+        Assert.Equal("", avatar.GetCurSuitDressItemID(ESuitItemType.Face));
+
+        _model.LoadBundle("avatarhotfix_textures");
+
+        var head = Part(avatar, "Head").GetComponent<Renderer>()!.sharedMaterial!;
+        Assert.Equal("Textures/Face_Wink", head.GetTexture("_Expression")?.name);
+        Assert.Equal(new Vector4(0, 0.5f, 0, 0), head.GetVector("_FaceSpriteOffet"));
+        Assert.Equal("Wink", avatar.GetCurSuitDressItemID(ESuitItemType.Face));
+    }
+
+    [Fact]
+    public void A_part_dressed_now_wins_over_an_older_request_still_waiting_for_its_bundle()
+    {
+        var avatar = _model.Make();
+        avatar.ResetModelByJson("");
+        var ornaments = AvatarOrnamentDataTable.Create();
+
+        avatar.SetOrnamentByData(ornaments.GetEntry("Crown"), false); // its texture bundle is not loaded: it waits
+        Assert.Null(MeshOf(avatar, "HeadOrnament"));
+        avatar.SetOrnamentByData(ornaments.GetEntry("Cap"), false);
+        Assert.Equal("Hat", MeshOf(avatar, "HeadOrnament"));
+
+        _model.LoadBundle("avatarhotfix_textures");
+
+        Assert.Equal("Hat", MeshOf(avatar, "HeadOrnament"));
+        Assert.Equal("Cap", avatar.GetCurSuitDressItemID(ESuitItemType.HeadAccessory));
+    }
+
+    [Fact]
+    public void A_head_accessory_picks_the_shorter_hair_and_taking_it_off_brings_the_full_hair_back()
+    {
+        var avatar = _model.Make();
+        avatar.ResetModelByJson("");
+        var ornaments = AvatarOrnamentDataTable.Create();
+
+        avatar.SetOrnamentByData(ornaments.GetEntry("Cap"), false);
+        Assert.Equal("Hair_Short", MeshOf(avatar, "Hair"));
+
+        avatar.SetOrnamentByData(ornaments.GetEntry("Cap"), true);
+        Assert.Equal("Hair_Long", MeshOf(avatar, "Hair"));
+        Assert.Null(MeshOf(avatar, "HeadOrnament"));
+        Assert.Equal("", avatar.GetCurSuitDressItemID(ESuitItemType.HeadAccessory));
+
+        avatar.SetOrnamentByData(ornaments.GetEntry("Cape"), false); // the special slot is never dressed
+        Assert.Equal("M_Body", MeshOf(avatar, "Spine"));
+        Assert.Equal("", avatar.GetCurSuitDressItemID(ESuitItemType.SpecialAccessory));
+    }
+
+    [Fact]
+    public void An_outfit_of_neither_gender_passes_through_the_female_defaults_and_ends_female_in_its_own_items()
+    {
+        var avatar = _model.Make();
+        avatar.ResetModelByJson("");
+        Assert.Equal("M_Body", MeshOf(avatar, "Spine"));
+
+        avatar.ResetModelBySuit(Outfit(0, (ESuitItemType.Clothes, "Shirt"), (ESuitItemType.SkinColor, "Tan")));
+
+        Assert.Equal(EGenderType.Female, avatar.GetCurGender());
+        Assert.Equal(2, avatar.GetCurrentDress().gender);
+        Assert.Equal("F_Head F_Body Shirt", string.Join(' ', MeshOf(avatar, "Head"), MeshOf(avatar, "Spine"), MeshOf(avatar, "SpineClothes")));
+        Assert.Equal("Tan", avatar.GetCurSuitDressItemID(ESuitItemType.SkinColor));
+        var tan = AvatarUtil.HexToColor("C08060");
+        Assert.Equal(tan, avatar.GetCurrentDress().skinColor);
+        Assert.Equal(tan, Part(avatar, "Spine").GetComponent<Renderer>()!.sharedMaterial!.GetColor("_Color"));
+    }
+
+    [Fact]
+    public void Bone_sizes_scale_the_body_root_and_the_head_root_inversely()
+    {
+        var avatar = _model.Make();
+        avatar.ResetModelByJson("");
+
+        avatar.UpdateBoneSize(1.2f, EAvatarBoneSizeType.height);
+        avatar.UpdateBoneSize(0.5f, EAvatarBoneSizeType.width);
+        var body = avatar.scaleRoot!.localScale;
+        avatar.UpdateBoneSize(1.5f, EAvatarBoneSizeType.headSize);
+
+        AssertNear(new Vector3(0.6f, 1.2f, 0.6f), body);
+        AssertNear(body, avatar.scaleRoot.localScale);
+        AssertNear(new Vector3(1.5f / 1.2f, 1.5f / 0.6f, 1.5f / 0.6f), avatar.headScaleRoot!.localScale);
+        AssertNear(body, avatar.GetBoneSize(EAvatarPart.Pelvis));
+        Assert.Equal([1.5f, 0.5f, 1.2f], avatar.GetCurrentDress().boneSizeList);
+    }
+
+    [Fact]
+    public void A_pose_redresses_the_hand_parts_from_its_gesture_meshes_and_the_same_pose_again_does_nothing()
+    {
+        var avatar = _model.Make();
+        avatar.ResetModelByJson("");
+        Assert.Equal("Glove_L", MeshOf(avatar, "HandClothes_L"));
+
+        avatar.ChangePose("Fist");
+        var posed = Part(avatar, "HandClothes_L").GetComponent<MeshFilter>()!.sharedMesh;
+        avatar.ChangePose("Fist");
+
+        Assert.Equal("Gesture/Fist/Glove_L", posed?.name);
+        Assert.Equal("Glove_R", MeshOf(avatar, "HandClothes_R")); // no gesture mesh: the row's own
+        Assert.Same(posed, Part(avatar, "HandClothes_L").GetComponent<MeshFilter>()!.sharedMesh);
+    }
+
+    [Fact]
+    public void Unreadable_outfit_text_is_logged_and_the_default_outfit_worn()
+    {
+        using var log = LogRecorder.Start();
+        var avatar = _model.Make();
+
+        avatar.ResetModelByJson("{\"name\":");
+
+        Assert.Equal("DefaultMale", avatar.GetCurSuitDressItemID(ESuitItemType.Head));
+        Assert.Contains(log.Entries, entry => entry.Level == LogLevel.Error && entry.Message.Contains("outfit", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Re_dressing_again_and_again_holds_one_mesh_and_one_material_copy_per_part()
+    {
+        var before = (PartCopies.liveMeshes, PartCopies.liveMaterials);
+        var avatar = _model.Make();
+        avatar.ResetModelBySuit(Outfit(1, (ESuitItemType.Clothes, "Shirt")));
+        var (meshes, materials) = (PartCopies.liveMeshes, PartCopies.liveMaterials);
+
+        for (var i = 0; i < 100; i++)
+            avatar.ResetModelBySuit(Outfit(i % 2 + 1, (ESuitItemType.Clothes, "Shirt")));
+        avatar.ResetModelBySuit(Outfit(1, (ESuitItemType.Clothes, "Shirt")));
+
+        Assert.Equal((meshes, materials), (PartCopies.liveMeshes, PartCopies.liveMaterials));
+        Engine.Scenes.Objects.DestroyImmediate(avatar.sceneObject);
+        Assert.Equal(before, (PartCopies.liveMeshes, PartCopies.liveMaterials));
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-5f, $"expected {expected}, got {actual}");
+}
