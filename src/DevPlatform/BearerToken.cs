@@ -1,3 +1,5 @@
+using DevPlatform.Data;
+
 namespace DevPlatform;
 
 /// <summary>The bearer token a request carries, read one way for every route that needs a signed-in user.</summary>
@@ -14,4 +16,8 @@ internal static class BearerToken
         var token = header[Scheme.Length..].Trim();
         return token.Length == 0 ? null : token;
     }
+
+    /// <summary>The signed-in user whose live token the request carries, or nothing.</summary>
+    public static string? UserOf(PlatformDatabase database, HttpRequest request) =>
+        Of(request) is { } token ? database.UserOfToken(token) : null;
 }

@@ -3,7 +3,7 @@ using DevPlatform.Data;
 
 namespace DevPlatform;
 
-/// <summary>GET /icons/{user}.png: the user's profile icon, a small picture in the user's colour.</summary>
+/// <summary>GET /icons/{user}.png: the user's profile icon, the head picture of their avatar once they uploaded one, before that a small picture in the user's colour.</summary>
 public static class IconRoutes
 {
     public const int IconSize = 32;
@@ -14,6 +14,8 @@ public static class IconRoutes
         app.MapGet("/icons/{file}", (string file) =>
         {
             var userId = file.EndsWith(".png", StringComparison.Ordinal) ? file[..^4] : file;
+            if (database.Snapshot(userId, PlatformDatabase.HeadSnapshot) is { } head)
+                return Results.Bytes(head, "image/png");
             return database.IconColor(userId) is { } color
                 ? Results.Bytes(PlainPng.Solid(IconSize, IconSize, ParseColor(color)), "image/png")
                 : Results.NotFound();

@@ -21,7 +21,7 @@ public static class PageRoutes
     {
         app.MapGet(Prefix + "/login.json", () => Results.Json(new { guestStarts }));
         app.MapGet(Prefix + "/games.json", (HttpRequest request) =>
-            UserOf(database, request) is null ? Results.StatusCode(StatusCodes.Status401Unauthorized) : Results.Json(database.PageGames()));
+            BearerToken.UserOf(database, request) is null ? Results.StatusCode(StatusCodes.Status401Unauthorized) : Results.Json(database.PageGames()));
         app.MapPost(Prefix + "/play", (HttpRequest request) => Play(database, request));
         app.MapGet(Prefix + "/hub.html/{id}", (string id, HttpResponse response) => GameDetail(database, id, response));
         app.UseStaticFiles(new StaticFileOptions
@@ -44,7 +44,7 @@ public static class PageRoutes
 
     private static async Task<IResult> Play(PlatformDatabase database, HttpRequest request)
     {
-        if (UserOf(database, request) is not { } userId)
+        if (BearerToken.UserOf(database, request) is not { } userId)
             return Results.StatusCode(StatusCodes.Status401Unauthorized);
         if ((await JsonBody.ObjectOf(request).ConfigureAwait(false))?.Text("gameID") is not { } gameId)
             return Results.Text("The body must be a JSON object with a \"gameID\" string.", statusCode: StatusCodes.Status400BadRequest);
@@ -52,7 +52,4 @@ public static class PageRoutes
             ? Results.Json(call)
             : Results.Text("The hub page lists no game " + gameId + ".", statusCode: StatusCodes.Status404NotFound);
     }
-
-    private static string? UserOf(PlatformDatabase database, HttpRequest request) =>
-        BearerToken.Of(request) is { } token ? database.UserOfToken(token) : null;
 }

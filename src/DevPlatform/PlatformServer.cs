@@ -10,7 +10,7 @@ using System.Net;
 namespace DevPlatform;
 
 /// <summary>
-/// The platform on 127.0.0.1: sign-in, the GraphQL endpoint, pages, content and the analytics sink. Started
+/// The platform on 127.0.0.1: sign-in, the GraphQL endpoint, pages, content, the avatar store and the analytics sink. Started
 /// in-process by the app and by tests, or on its own through Program. Disposing stops it.
 /// </summary>
 public sealed class PlatformServer : IAsyncDisposable
@@ -61,6 +61,7 @@ public sealed class PlatformServer : IAsyncDisposable
         PageRoutes.Map(app, database, options.GuestStarts);
         GraphQLRoutes.Map(app);
         IconRoutes.Map(app, database);
+        AvatarRoutes.Map(app, database);
         ContentRoutes.Map(app, options.ContentFolder, options.ReleaseFolder);
         AnalyticsRoutes.Map(app, new AnalyticsSink());
 

@@ -10,6 +10,7 @@
 #include <string>
 #include <unordered_map>
 
+#include "avatar_store.h"
 #include "console.h"
 #include "play.h"
 #include "standin.h"
@@ -43,6 +44,7 @@ struct Host {
     std::string serverName = "default";
     std::string version = "1.0.0.0";
     std::string clientEnv;
+    std::string token;  // the sign-in's, with which the engine reaches the platform; empty while signed out
     int showGender = 0;
     std::unordered_map<int, int> keyStates;
     Axis axis;
@@ -68,6 +70,11 @@ std::string fingerprint(const unsigned char* bytes, int size) {
     char text[17];
     std::snprintf(text, sizeof text, "%016llx", static_cast<unsigned long long>(hash));
     return text;
+}
+
+// The client's bytes live only for its call: the upload keeps a copy.
+std::vector<unsigned char> copyOf(const unsigned char* bytes, int size) {
+    return bytes == nullptr || size <= 0 ? std::vector<unsigned char>() : std::vector<unsigned char>(bytes, bytes + size);
 }
 
 }  // namespace
@@ -170,12 +177,15 @@ Axis axis() { return state().axis; }
 
 bool clientHasFocus() { return state().clientHasFocus; }
 
+const std::string& signedInToken() { return state().token; }
+
 void reset() {
     Host& h = state();
     h = Host();
     readPlatformAddress(nullptr);
     console::reset();
     play::reset();
+    avatars::reset();
 }
 
 }  // namespace host
@@ -208,6 +218,7 @@ void quitPlayerSandbox() {
     h.suitListByType.clear();
     h.upload = nullptr;
     h.pending.clear();
+    standin::avatars::dropAllAnswers();
 }
 
 void OnGamePause(int paused) { sent().begin("OnGamePause").number(paused); }
@@ -249,6 +260,7 @@ void login(const char* jwtToken, const char* userId, const char* account, const 
     using standin::host::jsonString;
     using standin::host::textOf;
     const bool signedIn = !textOf(jwtToken).empty();
+    state().token = textOf(jwtToken);
     const std::string info = signedIn
         ? "{\"playerName\":" + jsonString(textOf(name)) + ",\"playerId\":" + jsonString(textOf(userId)) + "}"
         : "{\"error\":\"no token\"}";
@@ -257,38 +269,52 @@ void login(const char* jwtToken, const char* userId, const char* account, const 
 
 void setNickname(const char* name) { sent().begin("setNickname").text(name); }
 
-void logout() { sent().begin("logout"); }
+void logout() {
+    sent().begin("logout");
+    state().token.clear();
+}
 
 int shouldShowGender() {
     sent().begin("shouldShowGender");
     return state().showGender;
 }
 
+// The avatar requests are answered from the platform (avatar_store.h); the
+// callbacks are also kept for the answers a test scripts.
 void UploadSuitList(const char* jsonData, standin::host::UploadCallback callback) {
     sent().begin("UploadSuitList").text(jsonData);
     state().upload = callback;
+    standin::avatars::uploadSuitList(standin::host::textOf(jsonData), callback);
 }
 
+// Every request goes to the platform, so `force` changes nothing here.
 void GetSuitListFromServer(standin::host::SuitListCallback callback, int callType, int force) {
     sent().begin("GetSuitListFromServer").number(callType).number(force);
     state().suitListByType[callType] = callback;
+    standin::avatars::fetchSuitList(callback, callType);
 }
 
 void GetAvatarItemsListFromServer(standin::host::SuitListCallback callback, int callType) {
     sent().begin("GetAvatarItemsListFromServer").number(callType);
     state().suitListByType[callType] = callback;
+    standin::avatars::fetchItemBox(callback, callType);
 }
 
-void getAvatarStringCallBack(const char* json) { sent().begin("getAvatarStringCallBack").text(json); }
+void getAvatarStringCallBack(const char* json) {
+    sent().begin("getAvatarStringCallBack").text(json);
+    standin::avatars::noteAnswer(json);
+}
 
 void getParticleCollectionCallback(const char* json) { sent().begin("getParticleCollectionCallback").text(json); }
 
 void UploadAvatarHeadSnapshot(const unsigned char* bytes, int size) {
     sent().begin("UploadAvatarHeadSnapshot").number(size).text(standin::host::fingerprint(bytes, size).c_str());
+    standin::avatars::uploadSnapshot("head", standin::host::copyOf(bytes, size));
 }
 
 void UploadAvatarBodySnapshot(const unsigned char* bytes, int size) {
     sent().begin("UploadAvatarBodySnapshot").number(size).text(standin::host::fingerprint(bytes, size).c_str());
+    standin::avatars::uploadSnapshot("body", standin::host::copyOf(bytes, size));
 }
 
 const char* getVersion() { return state().version.c_str(); }

@@ -47,6 +47,9 @@ std::string textOf(const char* value);
 void readPlatformAddress(const char* storagePath);
 // ",\"apiSvr\":…,\"web\":{…}" for the configuration JSON, or nothing without an address.
 std::string platformConfigMembers();
+const std::string& platformAddress();  // "http://127.0.0.1:PORT/", or empty without one
+// The token of the last sign-in (the login entry's), empty before one and after a logout.
+const std::string& signedInToken();
 void deliverPlayGame(int code, int arg, const std::string& gameId);
 void deliverSuitList(const std::string& json, int callType);  // to the callback of the last request of that type
 void deliverUpload(int success);  // to the callback of the last upload

@@ -12,15 +12,17 @@ namespace standin {
 namespace host {
 namespace {
 
-std::string& platformAddress() {
+std::string& storedAddress() {
     static auto* address = new std::string();
     return *address;
 }
 
 }  // namespace
 
+const std::string& platformAddress() { return storedAddress(); }
+
 void readPlatformAddress(const char* storagePath) {
-    std::string& address = platformAddress();
+    std::string& address = storedAddress();
     address.clear();
     if (storagePath == nullptr) return;
     std::ifstream file(std::string(storagePath) + "/platform_address.txt");

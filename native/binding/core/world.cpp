@@ -6,6 +6,7 @@
 #include <string>
 #include <unordered_map>
 
+#include "avatar_store.h"
 #include "bounded_log.h"
 #include "console.h"
 #include "host.h"
@@ -61,6 +62,7 @@ void runWorldFrame() {
     standin::play::update();
     standin::worlds::runFrame();
     standin::worlds::runGizmoFrame();
+    standin::avatars::update();  // after the world's frame, so a hub that loaded in it is seen at once
 }
 
 }  // namespace

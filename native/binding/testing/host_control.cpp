@@ -4,6 +4,7 @@
 #include <string>
 #include <vector>
 
+#include "../core/avatar_store.h"
 #include "../core/host.h"
 #include "../core/play.h"
 #include "../core/standin.h"
@@ -34,11 +35,15 @@ void binding_test_queuePlayGame(int code, int arg, const char* gameId) {
     standin::host::scheduleNext([code, arg, game = textOf(gameId)] { standin::host::deliverPlayGame(code, arg, game); });
 }
 
+// A scripted answer stands in for the platform's: the platform's answers to
+// the requests of that call type (or to uploads) made so far are dropped.
 void binding_test_queueSuitList(const char* json, int callType) {
+    standin::avatars::dropSuitListAnswers(callType);
     standin::host::scheduleNext([callType, text = textOf(json)] { standin::host::deliverSuitList(text, callType); });
 }
 
 void binding_test_queueUpload(int success) {
+    standin::avatars::dropUploadAnswers();
     standin::host::scheduleNext([success] { standin::host::deliverUpload(success); });
 }
 

@@ -632,6 +632,17 @@ void runFrame() {
     runUiFrame(s.frame);
 }
 
+void showPlayerFigure(bool shown) {
+    Scene& s = state().scene;
+    if (s.plan == nullptr) return;
+    for (const PrimitivePlan& plan : s.plan->primitives) {
+        const Thing* part = plan.motion == Motion::kPlayer ? objectNamed(s, plan.name) : nullptr;
+        if (part == nullptr) continue;
+        note(text("setObjectVisible(%d,%d)", part->id, shown ? 1 : 0));
+        call_setObjectVisible(part->id, shown);
+    }
+}
+
 WorldKind loadedWorld() { return state().scene.kind; }
 
 const char* loadedWorldName() {

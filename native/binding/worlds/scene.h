@@ -103,6 +103,8 @@ void noteNotification(const std::string& entry);
 void onRoomJoined(const std::string& gameId);  // the scripted run's start of a game
 void onRoomLeft(const std::string& gameId);    // its stop: the game's world leaves
 void runFrame();  // the world's part of every updateSandboxes
+// The player's stand-in figure hides once the player's own avatar stands in its place.
+void showPlayerFigure(bool shown);
 
 // Gives the engine object a component of the type, readable through every
 // component getter of the type and its bases.

@@ -30,5 +30,14 @@ vantor::sandbox::binding::sVector3 walkStep(float seconds) {
     return {x * kWalkingSpeed * seconds, 0, z * kWalkingSpeed * seconds};
 }
 
+Stride strideFrom(vantor::sandbox::binding::sVector3 at, float seconds) {
+    const vantor::sandbox::binding::sVector3 step = walkStep(seconds);
+    if (step.x == 0 && step.z == 0) return {at, {0, 0, 0, 1}, false};
+    const float half = std::atan2(step.x, step.z) / 2;
+    const float x = std::fmax(-kPavingReach, std::fmin(kPavingReach, at.x + step.x));
+    const float z = std::fmax(-kPavingReach, std::fmin(kPavingReach, at.z + step.z));
+    return {{x, at.y, z}, {0, std::sin(half), 0, std::cos(half)}, true};
+}
+
 }  // namespace worlds
 }  // namespace standin

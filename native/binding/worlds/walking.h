@@ -8,10 +8,24 @@
 namespace standin {
 namespace worlds {
 
+// The length of one world frame: the worlds move by frames, not by the clock.
+constexpr float kWorldFrameSeconds = 1.0f / 60.0f;
+// How far from the hub's centre the player may walk, along x and along z.
+constexpr float kPavingReach = 10.5f;
+
 // The player's step on the ground for one frame of the given length: at most
 // the walking speed, in the direction held (a key counts as a full push of the
 // axis); zero when nothing is held.
 vantor::sandbox::binding::sVector3 walkStep(float seconds);
+
+// Where something that walks with the player stands after one frame's step
+// from `at`, kept on the paving, and the way it then faces (only when it moved).
+struct Stride {
+    vantor::sandbox::binding::sVector3 at;
+    vantor::sandbox::binding::sQuaternion facing;
+    bool moved;
+};
+Stride strideFrom(vantor::sandbox::binding::sVector3 at, float seconds);
 
 }  // namespace worlds
 }  // namespace standin

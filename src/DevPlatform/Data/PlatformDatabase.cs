@@ -33,15 +33,10 @@ public sealed partial class PlatformDatabase
         var isNew = !File.Exists(path) || new FileInfo(path).Length == 0;
         PrivateFiles.Prepare(options.DataFolder, path);
         var database = new PlatformDatabase(path, options.Clock, options.TokenLifetime);
+        database.Execute(isNew ? Schema : TokenSchemaUpgrade);
+        database.Execute(AvatarSchema);
         if (isNew)
-        {
-            database.Execute(Schema);
             SeedLoader.Load(database, options.SeedFile);
-        }
-        else
-        {
-            database.Execute(TokenSchemaUpgrade);
-        }
         return database;
     }
 

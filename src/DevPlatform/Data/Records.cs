@@ -35,3 +35,6 @@ public sealed record SignedIn(string token, string userID, string nickname);
 
 /// <summary>An error code the next answers of one field carry, armed by the seed or a test.</summary>
 public sealed record ForcedError(int Errcode, string Message);
+
+/// <summary>An item a user owns in one outfit slot; without a time limit it never runs out.</summary>
+public sealed record OwnedItem(string Id, int Type, long? TimeLimitUnix);

@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace DevPlatform.Data;
 
-/// <summary>Fills a new database from the seed file: development accounts, their relations, games, rooms and teams.</summary>
+/// <summary>Fills a new database from the seed file: development accounts, their relations, games, rooms and teams, outfits and owned items.</summary>
 internal static class SeedLoader
 {
     private static readonly JsonSerializerOptions s_options = new() { PropertyNameCaseInsensitive = true };
@@ -49,11 +49,17 @@ internal static class SeedLoader
         }
         foreach (var error in seed.ForcedErrors)
             database.ForceError(error.Field, error.Errcode, error.Message, error.Times);
+        // Stored compact, as the client writes its lists; a seed without avatar data leaves every user without.
+        foreach (var suits in seed.SuitLists ?? [])
+            database.StoreSuitList(suits.User, JsonSerializer.Serialize(suits.List));
+        foreach (var item in seed.OwnedItems ?? [])
+            database.GiveItem(item.User, new OwnedItem(item.Id, item.Type, item.TimeLimitUnix));
     }
 
     private sealed record Seed(
         List<SeedUser> Users, List<string[]> Follows, List<SeedGame> Games, List<SeedRoom> Rooms,
-        List<SeedTeam> Teams, List<SeedInvitation> Invitations, List<SeedError> ForcedErrors);
+        List<SeedTeam> Teams, List<SeedInvitation> Invitations, List<SeedError> ForcedErrors,
+        List<SeedSuitList>? SuitLists, List<SeedOwnedItem>? OwnedItems);
 
     private sealed record SeedUser(string Id, string Account, string Password, string Nickname, string IconColor, string Status);
 
@@ -64,6 +70,10 @@ internal static class SeedLoader
     private sealed record SeedTeam(string Id, string Leader, string State, int Version, string? Game, string? Room, List<string> Members, List<string> Pending);
 
     private sealed record SeedInvitation(string Id, string Team, string Game, string Inviter, string Invitee, long Timestamp, int Version);
+
+    private sealed record SeedSuitList(string User, JsonElement List);
+
+    private sealed record SeedOwnedItem(string User, string Id, int Type, long? TimeLimitUnix);
 
     private sealed record SeedError(string Field, int Errcode, string Message, int Times);
 }

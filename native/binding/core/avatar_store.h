@@ -1,0 +1,56 @@
+// The engine's side of the player's avatar: the outfit list, the owned-item box
+// and the two pictures, kept by the platform and reached over loopback with the
+// token of the sign-in (http_client.h) on a worker thread; every answer reaches
+// the client from inside updateSandboxes, never during the call that asked.
+// Without a token or a platform address the answer is the failure form: an
+// empty text for a list or a box, 0 for an upload. And the player's avatar in
+// the hub, dressed in the worn outfit and walking where their figure walks.
+#pragma once
+#include <string>
+#include <vector>
+
+#include "host.h"
+
+namespace standin {
+namespace avatars {
+
+// The plain entries' requests (host.cpp). Lists and boxes are answered with the
+// call type they were asked with.
+void fetchSuitList(host::SuitListCallback callback, int callType);
+void fetchItemBox(host::SuitListCallback callback, int callType);
+void uploadSuitList(std::string json, host::UploadCallback callback);
+// "head" or "body"; the bytes were copied during the client's call.
+void uploadSnapshot(const char* kind, std::vector<unsigned char> png);
+
+// A test that scripts the answers of one call type (or of uploads) takes them
+// over: what the platform would still answer to earlier requests is dropped.
+void dropSuitListAnswers(int callType);
+void dropUploadAnswers();
+// The engine forgets every request it has not answered (a quit of the sandbox).
+void dropAllAnswers();
+
+// Once per updateSandboxes, after the world's frame: answers what has finished
+// and keeps the hub's avatar (made when the hub has loaded, moved with the figure,
+// re-dressed after an upload changes the worn outfit, released with the hub).
+void update();
+
+// --- the avatar questions the engine puts to the client (the test controls) --------
+enum class Question { kMaleDefault = 0, kFemaleDefault = 1, kKeyList = 2 };
+// Asks through the render callback; the client's answer arrives during it
+// (getAvatarStringCallBack) and is kept as the question's answer.
+void ask(Question question);
+void noteAnswer(const char* json);  // the plain entry's text; kept only while a question is asked
+const std::string& lastAnswer();    // empty before any
+
+// --- what the test controls read -------------------------------------------------
+int hubAvatarId();                 // the id the client answered; 0 while there is none
+const std::string& wornOutfit();   // the outfit JSON the hub's avatar was last dressed with
+// What went wrong with the newest request that failed ("PUT /avatar/suits: status 400"); empty before any.
+const std::string& lastFailure();
+
+// Back to a fresh process: nothing asked, nothing pending; answers still in
+// flight are dropped when they finish.
+void reset();
+
+}  // namespace avatars
+}  // namespace standin

@@ -1,0 +1,48 @@
+namespace DevPlatform.Data;
+
+/// <summary>
+/// The avatar side of a user: the outfit list as the text the client uploaded, the owned items with their time
+/// limits, and the head and body pictures, which the engine reaches through <see cref="AvatarRoutes"/>.
+/// </summary>
+public sealed partial class PlatformDatabase
+{
+    /// <summary>The picture of the head: it also stands as the user's icon.</summary>
+    public const string HeadSnapshot = "head";
+
+    public const string BodySnapshot = "body";
+
+    // Made on every start, so a database from before the avatar store gains its tables.
+    private const string AvatarSchema = """
+        CREATE TABLE IF NOT EXISTS avatar_suits (user_id TEXT PRIMARY KEY REFERENCES users(id), list_json TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS avatar_items (user_id TEXT NOT NULL REFERENCES users(id), item_id TEXT NOT NULL,
+            type INTEGER NOT NULL, time_limit INTEGER, PRIMARY KEY (user_id, item_id, type));
+        CREATE TABLE IF NOT EXISTS avatar_snapshots (user_id TEXT NOT NULL REFERENCES users(id), kind TEXT NOT NULL,
+            png BLOB NOT NULL, PRIMARY KEY (user_id, kind));
+        """;
+
+    /// <summary>The user's outfit list as it was stored, or nothing when the user never had one.</summary>
+    public string? SuitList(string userId) => Scalar("SELECT list_json FROM avatar_suits WHERE user_id = $u", ("$u", userId)) as string;
+
+    public void StoreSuitList(string userId, string listJson) =>
+        Execute("INSERT OR REPLACE INTO avatar_suits VALUES ($u, $j)", ("$u", userId), ("$j", listJson));
+
+    /// <summary>The user's owned items in the order they were given, expired ones included.</summary>
+    public List<OwnedItem> OwnedItems(string userId) => Rows(
+        "SELECT item_id, type, time_limit FROM avatar_items WHERE user_id = $u ORDER BY rowid",
+        r => new OwnedItem(r.GetString(0), r.GetInt32(1), r.IsDBNull(2) ? null : r.GetInt64(2)), ("$u", userId));
+
+    /// <summary>Gives the user an item, or replaces the time limit of one they own.</summary>
+    public void GiveItem(string userId, OwnedItem item) => Execute(
+        "INSERT OR REPLACE INTO avatar_items VALUES ($u, $i, $t, $l)",
+        ("$u", userId), ("$i", item.Id), ("$t", item.Type), ("$l", item.TimeLimitUnix));
+
+    /// <summary>The stored picture of the kind (<see cref="HeadSnapshot"/> or <see cref="BodySnapshot"/>), or nothing.</summary>
+    public byte[]? Snapshot(string userId, string kind) =>
+        Scalar("SELECT png FROM avatar_snapshots WHERE user_id = $u AND kind = $k", ("$u", userId), ("$k", kind)) as byte[];
+
+    public void StoreSnapshot(string userId, string kind, byte[] png) =>
+        Execute("INSERT OR REPLACE INTO avatar_snapshots VALUES ($u, $k, $p)", ("$u", userId), ("$k", kind), ("$p", png));
+
+    /// <summary>The platform's clock in whole Unix seconds, against which owned items run out.</summary>
+    public long UnixNow() => _clock.GetUtcNow().ToUnixTimeSeconds();
+}
