@@ -35,7 +35,6 @@ constexpr int kShowFrame = 4;
 constexpr int kReleaseFrame = 5;
 constexpr int kMovedLayer = 8;
 constexpr float kFramesPerSecond = 60.0f;
-constexpr float kPlayerReach = 10.5f;  // how far from the hub's centre the player may walk, along x and z
 
 }  // namespace
 
@@ -421,21 +420,20 @@ void moveObjects(Scene& s) {
 // The player's figure walks as the player steers it, turning to face the way it
 // goes, and stays on the ground's paving; its parts move only when it moves.
 void walkPlayer(Scene& s) {
-    const sVector3 step = walkStep(1.0f / kFramesPerSecond);
-    if (step.x == 0 && step.z == 0) return;
+    const PrimitivePlan* body = nullptr;
+    for (const PrimitivePlan& plan : s.plan->primitives)
+        if (plan.motion == Motion::kPlayer && body == nullptr) body = &plan;
+    if (body == nullptr) return;
     sVector3& walked = s.playerOffset;
-    walked.x += step.x;
-    walked.z += step.z;
-    const sQuaternion facing = yaw(std::atan2(step.x, step.z));
+    const Stride stride = strideFrom({body->position.x + walked.x, 0, body->position.z + walked.z}, kWorldFrameSeconds);
+    if (!stride.moved) return;
+    walked = {stride.at.x - body->position.x, 0, stride.at.z - body->position.z};
     for (const PrimitivePlan& plan : s.plan->primitives) {
         const Thing* part = plan.motion == Motion::kPlayer ? objectNamed(s, plan.name) : nullptr;
         if (part == nullptr) continue;
-        const float x = std::fmax(-kPlayerReach, std::fmin(kPlayerReach, plan.position.x + walked.x));
-        const float z = std::fmax(-kPlayerReach, std::fmin(kPlayerReach, plan.position.z + walked.z));
-        walked.x = x - plan.position.x;
-        walked.z = z - plan.position.z;
         note(text("updateObjectTransform(%d)", part->id));
-        call_updateObjectTransform(part->id, {x, plan.position.y, z}, facing, plan.size, part->record);
+        call_updateObjectTransform(part->id, {plan.position.x + walked.x, plan.position.y, plan.position.z + walked.z}, stride.facing,
+                                   plan.size, part->record);
     }
 }
 
