@@ -5,7 +5,7 @@ namespace Engine.Backends.Raylib;
 // Inside the namespace, so the engine's types win over raylib's of the same name.
 using Engine.Rendering;
 
-internal enum PlacementMode { Unknown, Single, Skinned, Instanced }
+internal enum PlacementMode { Unknown, Single, Skinned }
 
 /// <summary>
 /// What GL was last told while drawing one camera's items, so a draw sends only what differs from the one

@@ -8,10 +8,10 @@ namespace Engine.Backends.Raylib;
 /// <summary>Every uniform our programs declare; a program resolves the ones it has once, at load.</summary>
 internal enum Uniform
 {
-    model, normalMatrix, viewProjection, shadowMatrix, mainTexST, skinned, instanced, bones,
+    model, normalMatrix, viewProjection, shadowMatrix, mainTexST, skinned, bones,
     mainTex, color, emission, ambient, cameraPosition,
     lightCount, lightPositionType, lightDirectionRange, lightColor, lightSpotCos,
-    shadowMode, shadowStrength, shadowMap, fogEnabled, fogColor, fogRange,
+    shadowMode, shadowLight, shadowStrength, shadowMap, fogEnabled, fogColor, fogRange,
     inverseViewProjection, frontTex, backTex, leftTex, rightTex, upTex, downTex,
     tint, exposure, rotation, sunEnabled, sunDirection, sunColor, sunSize,
     texelSize, useThreshold, threshold, baseTex, addBase, blurPass, toTex, interp,
@@ -33,11 +33,12 @@ internal sealed unsafe class GlslProgram : IGpuObject
     private readonly int[] _locations = new int[s_uniforms.Length];
     private readonly string _name;
 
-    public GlslProgram(string vertexSource, string fragmentSource, GpuObjectRegistry registry)
+    /// <param name="defines">Names defined in both sources, right after their version line.</param>
+    public GlslProgram(string vertexSource, string fragmentSource, GpuObjectRegistry registry, params string[] defines)
     {
-        _name = $"{vertexSource}+{fragmentSource}";
-        var vs = Encoding.ASCII.GetBytes(Source(vertexSource) + "\0");
-        var fs = Encoding.ASCII.GetBytes(Source(fragmentSource) + "\0");
+        _name = defines.Length == 0 ? $"{vertexSource}+{fragmentSource}" : $"{vertexSource}+{fragmentSource} ({string.Join(", ", defines)})";
+        var vs = Encoding.ASCII.GetBytes(Source(vertexSource, defines) + "\0");
+        var fs = Encoding.ASCII.GetBytes(Source(fragmentSource, defines) + "\0");
         fixed (byte* v = vs)
         fixed (byte* f = fs)
             id = Rlgl.LoadShaderCode((sbyte*)v, (sbyte*)f);
@@ -119,12 +120,18 @@ internal sealed unsafe class GlslProgram : IGpuObject
         GlCallCount.stateCalls++;
     }
 
-    private static string Source(string file)
+    private static string Source(string file, string[] defines)
     {
         using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Engine.Shaders." + file)
             ?? throw new InvalidOperationException($"Shader source '{file}' is not embedded in the engine assembly.");
         using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
+        var source = reader.ReadToEnd();
+        if (defines.Length == 0) return source;
+        // GLSL takes nothing before its version line.
+        var afterVersion = source.IndexOf('\n') + 1;
+        return afterVersion > 0 && source.StartsWith("#version", StringComparison.Ordinal)
+            ? source.Insert(afterVersion, string.Concat(defines.Select(name => $"#define {name}\n")))
+            : throw new InvalidOperationException($"Shader source '{file}' does not open with its version line, so {string.Join(", ", defines)} cannot be defined in it.");
     }
 
     public void Dispose()

@@ -1,29 +1,81 @@
 namespace Engine.Backends.Raylib;
 
-/// <summary>Our GLSL programs, one per way of drawing, built once when the back end starts.</summary>
+// Inside the namespace, so the engine's types win over raylib's of the same name.
+using Engine.Rendering;
+
+/// <summary>What a mesh program draws: single (or skinned) draws, instanced runs, or the instances of a run the fog covers wholly.</summary>
+internal enum MeshUse { Single, Run, RunInFog }
+
+/// <summary>
+/// Our GLSL programs, one per way of drawing, built once when the back end starts. The mesh programs are built
+/// once for single draws and once for instanced runs, and the lit one once more for the standard surface alone
+/// and once for its instances the fog covers wholly: each build holds only the work its draws need, since the
+/// software renderer shades every path of a branch.
+/// </summary>
 internal sealed class RaylibPrograms : IDisposable
 {
+    /// <summary>Defined in the builds of the mesh programs that draw instanced runs.</summary>
+    private const string Instanced = "INSTANCED";
+    /// <summary>Defined in the builds of the lit program that draw a material's colour and texture alone.</summary>
+    private const string StandardSurface = "STANDARD_SURFACE";
+    /// <summary>Defined in the build of the lit program that writes the fog's colour alone.</summary>
+    private const string InWholeFog = "IN_WHOLE_FOG";
+
     public RaylibPrograms(GpuObjectRegistry registry)
     {
         lit = new GlslProgram("mesh.vert", "lit.frag", registry);
+        litInstanced = new GlslProgram("mesh.vert", "lit.frag", registry, Instanced);
+        litStandard = new GlslProgram("mesh.vert", "lit.frag", registry, StandardSurface);
+        litStandardInstanced = new GlslProgram("mesh.vert", "lit.frag", registry, StandardSurface, Instanced);
+        litStandardInFog = new GlslProgram("mesh.vert", "lit.frag", registry, StandardSurface, Instanced, InWholeFog);
         unlit = new GlslProgram("mesh.vert", "unlit.frag", registry);
+        unlitInstanced = new GlslProgram("mesh.vert", "unlit.frag", registry, Instanced);
         sky = new GlslProgram("fullscreen.vert", "sky.frag", registry);
         blit = new GlslProgram("fullscreen.vert", "blit.frag", registry);
         depth = new GlslProgram("depth.vert", "depth.frag", registry);
+        depthInstanced = new GlslProgram("depth.vert", "depth.frag", registry, Instanced);
     }
 
+    /// <summary>Lit, any surface (terrain and water among them), for single and skinned draws.</summary>
     public GlslProgram lit { get; }
+    public GlslProgram litInstanced { get; }
+    /// <summary>Lit, a material's colour and texture alone, for single and skinned draws.</summary>
+    public GlslProgram litStandard { get; }
+    public GlslProgram litStandardInstanced { get; }
+    /// <summary>Lit standard instances the fog covers wholly, which show its colour alone.</summary>
+    public GlslProgram litStandardInFog { get; }
     public GlslProgram unlit { get; }
+    public GlslProgram unlitInstanced { get; }
     public GlslProgram sky { get; }
     public GlslProgram blit { get; }
     public GlslProgram depth { get; }
+    public GlslProgram depthInstanced { get; }
+
+    /// <summary>
+    /// The program that draws a mesh of a shader of <paramref name="kind"/> for <paramref name="use"/>; only the
+    /// standard surface has a build for instances in whole fog.
+    /// </summary>
+    public GlslProgram MeshProgram(ShaderKind kind, MeshUse use) => (kind, use) switch
+    {
+        (ShaderKind.Standard, MeshUse.RunInFog) => litStandardInFog,
+        (_, MeshUse.RunInFog) => throw new InvalidOperationException($"No program draws {kind} instances in whole fog."),
+        (ShaderKind.Standard, _) => use == MeshUse.Run ? litStandardInstanced : litStandard,
+        (ShaderKind.Triplanar or ShaderKind.Water, _) => use == MeshUse.Run ? litInstanced : lit,
+        _ => use == MeshUse.Run ? unlitInstanced : unlit,
+    };
 
     public void Dispose()
     {
         lit.Dispose();
+        litInstanced.Dispose();
+        litStandard.Dispose();
+        litStandardInstanced.Dispose();
+        litStandardInFog.Dispose();
         unlit.Dispose();
+        unlitInstanced.Dispose();
         sky.Dispose();
         blit.Dispose();
         depth.Dispose();
+        depthInstanced.Dispose();
     }
 }

@@ -34,27 +34,102 @@ public sealed partial class RaylibRenderer
     private bool _warnedBones;
 
     /// <summary>
-    /// The camera's draws in list order. Neighbours of one mesh, submesh, material, layer and shadow receiving (not
-    /// skinned) draw as one instanced run, whatever their blocks give them of what travels per instance
-    /// (<see cref="InstanceLook"/>); a block that sets a value the programs take as a uniform shared by the run
-    /// draws only with neighbours of the same block. The list's sort puts them next to each other. Between draws
-    /// only the state that differs is sent again.
+    /// Instanced runs of at least this many draws are drawn ahead of their queue's other opaque draws: many small
+    /// things standing on a large surface, drawn first, let the depth test turn away the surface they cover before
+    /// it is shaded, where drawn after it they would be shaded over it.
     /// </summary>
-    private void DrawItems(RenderFrame frame, in CameraUniforms camera, ReadOnlySpan<DrawItem> items)
+    internal const int LargeRun = 32;
+
+    /// <summary>
+    /// The camera's draws: opaque ones queue by queue, then the sky where they left the far plane, then transparent
+    /// ones in list order. Neighbours of one mesh, submesh, material, layer and shadow receiving (not skinned) draw
+    /// as one instanced run, whatever their blocks give them of what travels per instance (<see cref="InstanceLook"/>);
+    /// a block that sets a value the programs take as a uniform shared by the run draws only with neighbours of the
+    /// same block. The list's sort puts them next to each other. Between draws only the state that differs is sent again.
+    /// </summary>
+    private void DrawItems(RenderFrame frame, in CameraUniforms camera, RenderList list)
     {
         _state.Forget();
+        var opaque = list.opaque;
+        var skyToDraw = list.skybox;
+        for (var start = 0; start < opaque.Length;)
+        {
+            var end = QueueEnd(opaque, start);
+            var queue = opaque[start..end];
+            var orderFree = OrderFree(queue);
+            // A queue that leaves depth alone or blends must find the sky already there.
+            if (!orderFree && skyToDraw is not null) DrawSkyBehind(frame, list, ref skyToDraw);
+            DrawOpaqueQueue(frame, in camera, queue, orderFree);
+            start = end;
+        }
+        if (skyToDraw is not null) DrawSkyBehind(frame, list, ref skyToDraw);
+        DrawRuns(frame, in camera, list.transparent, RunSizes.All);
+        // The cache must not keep the last material (and the textures it holds) alive until the next frame.
+        _state.Forget();
+    }
+
+    private static int QueueEnd(ReadOnlySpan<DrawItem> items, int start)
+    {
+        var end = start + 1;
+        while (end < items.Length && items[end].renderQueue == items[start].renderQueue) end++;
+        return end;
+    }
+
+    /// <summary>
+    /// One render queue's opaque draws: its large runs first, then the rest, when every draw of the queue writes
+    /// depth and blends nothing, so the order changes nothing drawn; else in list order.
+    /// </summary>
+    private void DrawOpaqueQueue(RenderFrame frame, in CameraUniforms camera, ReadOnlySpan<DrawItem> queue, bool orderFree)
+    {
+        if (!orderFree)
+        {
+            DrawRuns(frame, in camera, queue, RunSizes.All);
+            return;
+        }
+        DrawRuns(frame, in camera, queue, RunSizes.Large);
+        DrawRuns(frame, in camera, queue, RunSizes.Small);
+    }
+
+    /// <summary>The sky, behind what the camera has drawn so far; the draws after it set their state again.</summary>
+    private void DrawSkyBehind(RenderFrame frame, RenderList list, ref Material? sky)
+    {
+        DrawSky(frame, list, sky!);
+        sky = null;
+        _state.Forget();
+    }
+
+    /// <summary>True when every draw's material writes depth and blends nothing (the list keeps one material's draws together).</summary>
+    private static bool OrderFree(ReadOnlySpan<DrawItem> queue)
+    {
+        Material? checkedMaterial = null;
+        foreach (ref readonly var item in queue)
+        {
+            if (item.material == checkedMaterial) continue;
+            if (!item.material.zWrite || item.material.blendMode != BlendMode.Opaque) return false;
+            checkedMaterial = item.material;
+        }
+        return true;
+    }
+
+    private enum RunSizes { All, Large, Small }
+
+    /// <summary>The runs of <paramref name="items"/> of the given sizes, in list order.</summary>
+    private void DrawRuns(RenderFrame frame, in CameraUniforms camera, ReadOnlySpan<DrawItem> items, RunSizes sizes)
+    {
         var i = 0;
         while (i < items.Length)
         {
             var end = i + 1;
             var instanceValuesOnly = RunWideProperties.NoneIn(items[i].properties);
             while (end < items.Length && SameRun(in items[i], in items[end], instanceValuesOnly)) end++;
-            if (end - i == 1) DrawSingle(frame, in camera, in items[i]);
-            else DrawRun(frame, in camera, items[i..end]);
+            var large = end - i >= LargeRun;
+            if (sizes == RunSizes.All || large == (sizes == RunSizes.Large))
+            {
+                if (end - i == 1) DrawSingle(frame, in camera, in items[i]);
+                else DrawRun(frame, in camera, items[i..end]);
+            }
             i = end;
         }
-        // The cache must not keep the last material (and the textures it holds) alive until the next frame.
-        _state.Forget();
     }
 
     /// <param name="instanceValuesOnly">Whether <paramref name="first"/>'s block sets nothing the run shares.</param>
@@ -66,7 +141,7 @@ public sealed partial class RaylibRenderer
 
     private void DrawSingle(RenderFrame frame, in CameraUniforms camera, in DrawItem item)
     {
-        if (Prepare(frame, in camera, in item) is not { } gpu) return;
+        if (Prepare(frame, in camera, in item, MeshUse.Single) is not { } gpu) return;
         SetPlacement(_state.program!, in item, gpu.hasBones);
         foreach (var draw in gpu.Submesh(item.submesh))
             draw.array.Draw(draw.first, draw.count);
@@ -74,26 +149,35 @@ public sealed partial class RaylibRenderer
 
     /// <summary>
     /// One instanced draw per part of the run's submesh; each item's look is read once per block in a row. An opaque
-    /// run's instances go nearest first; a transparent one keeps the list's order, far to near.
+    /// run's instances go nearest first; a transparent one keeps the list's order, far to near. Where fog covers a
+    /// lit standard surface wholly (every point of the draw's bounds at or past the fog's end), it shows the fog's
+    /// colour alone: those instances go in a second draw whose program writes just that.
     /// </summary>
     private void DrawRun(RenderFrame frame, in CameraUniforms camera, ReadOnlySpan<DrawItem> run)
     {
-        if (Prepare(frame, in camera, in run[0]) is not { } gpu) return;
-        var program = _state.program!;
-        if (_state.SwitchPlacement(PlacementMode.Instanced))
-        {
-            program.Set(Uniform.skinned, 0);
-            program.Set(Uniform.instanced, 1);
-        }
+        var order = run[0].material.isTransparent ? default : _nearestFirst.Of(run);
+        var fogEnd = WholeFogFrom(frame.environment, run[0].material);
+        var fogged = DrawInstances(frame, in camera, run, order, MeshUse.Run, fogEnd);
+        if (fogged > 0) DrawInstances(frame, in camera, run, order, MeshUse.RunInFog, fogEnd);
+    }
+
+    /// <summary>
+    /// Draws the instances of <paramref name="run"/> that <paramref name="use"/> takes: those short of
+    /// <paramref name="fogEnd"/>, or those past it. Returns how many it left out.
+    /// </summary>
+    private int DrawInstances(RenderFrame frame, in CameraUniforms camera, ReadOnlySpan<DrawItem> run, ReadOnlySpan<int> order, MeshUse use, float fogEnd)
+    {
+        if (Prepare(frame, in camera, in run[0], use) is not { } gpu) return 0;
         var material = run[0].material;
         var lit = material.shader.isLit;
         var block = run[0].properties;
         var look = LookOf(new MaterialValues(material, block), lit, _arrayLayers);
+        var wantFogged = use == MeshUse.RunInFog;
         _instances.StartRun();
-        var order = material.isTransparent ? default : _nearestFirst.Of(run);
         for (var i = 0; i < run.Length; i++)
         {
             ref readonly var item = ref run[order.IsEmpty ? i : order[i]];
+            if (WhollyPast(in item, camera.position, fogEnd) != wantFogged) continue;
             if (item.properties != block)
             {
                 block = item.properties;
@@ -101,12 +185,36 @@ public sealed partial class RaylibRenderer
             }
             _instances.Add(in item.matrix, in look);
         }
+        var left = run.Length - _instances.runLength;
+        if (_instances.runLength == 0) return left;
         _instances.DrawRun(gpu.Submesh(run[0].submesh));
         _instancedRuns++;
+        return left;
     }
 
-    /// <summary>Makes GL ready for <paramref name="item"/>'s material, program and lights; null when its mesh draws nothing.</summary>
-    private RaylibGpuMesh? Prepare(RenderFrame frame, in CameraUniforms camera, in DrawItem item)
+    /// <summary>
+    /// The distance from which the fog leaves nothing of an opaque lit standard surface but the fog's colour (the
+    /// programs' linear fog keeps none of the surface from its end on); infinity where the fog never does.
+    /// </summary>
+    private static float WholeFogFrom(in RenderEnvironment environment, Material material) =>
+        environment.fog && material.shader.kind == ShaderKind.Standard && !material.isTransparent
+            ? environment.fogEndDistance
+            : float.PositiveInfinity;
+
+    /// <summary>Whether every point of the renderer's world bounds lies at least <paramref name="distance"/> from the camera.</summary>
+    private static bool WhollyPast(in DrawItem item, Vector3 camera, float distance)
+    {
+        if (float.IsPositiveInfinity(distance) || item.renderer is not { registryIndex: >= 0 } renderer) return false;
+        ref readonly var bounds = ref RendererRegistry.WorldBounds(renderer.registryIndex);
+        var outside = Vector3.Max(Vector3.Abs(camera - bounds.center) - bounds.extents, Vector3.Zero);
+        return distance <= 0 || outside.LengthSquared() >= distance * distance;
+    }
+
+    /// <summary>
+    /// Makes GL ready for <paramref name="item"/>'s material, the program for its <paramref name="use"/> and its
+    /// lights; null when its mesh draws nothing.
+    /// </summary>
+    private RaylibGpuMesh? Prepare(RenderFrame frame, in CameraUniforms camera, in DrawItem item, MeshUse use)
     {
         var gpu = _resources.MeshFor(item.mesh);
         if (gpu is null || gpu.Submesh(item.submesh).IsEmpty) return null;
@@ -114,7 +222,7 @@ public sealed partial class RaylibRenderer
         var material = item.material;
         var kind = material.shader.kind;
         var lit = material.shader.isLit;
-        var program = lit ? _programs.lit : _programs.unlit;
+        var program = _programs.MeshProgram(kind, use);
         _state.Apply(material);
         if (_state.SwitchProgram(program))
         {
@@ -199,10 +307,7 @@ public sealed partial class RaylibRenderer
     {
         var skinned = item.skinMatrices is { Length: > 0 } && meshHasBones;
         if (_state.SwitchPlacement(skinned ? PlacementMode.Skinned : PlacementMode.Single))
-        {
             program.Set(Uniform.skinned, skinned ? 1 : 0);
-            program.Set(Uniform.instanced, 0);
-        }
         if (skinned)
         {
             var bones = item.skinMatrices.AsSpan();
@@ -240,6 +345,7 @@ public sealed partial class RaylibRenderer
 
         var shadowedSun = camera.shadowed && item.receiveShadows ? environment.sunIndex : -1;
         var count = 0;
+        var shadowLight = -1;
         var lights = frame.lights;
         for (var i = 0; i < lights.Length && count < MaxLights; i++)
         {
@@ -248,7 +354,8 @@ public sealed partial class RaylibRenderer
             _lightPositionType[count] = new Vector4(light.position, (float)light.type);
             _lightDirectionRange[count] = new Vector4(light.direction, light.range);
             var c = light.color;
-            _lightColor[count] = new Vector4(c.r * light.intensity, c.g * light.intensity, c.b * light.intensity, i == shadowedSun ? 1 : 0);
+            _lightColor[count] = new Vector4(c.r * light.intensity, c.g * light.intensity, c.b * light.intensity, 0);
+            if (i == shadowedSun) shadowLight = count;
             var halfAngle = light.spotAngle * (MathF.PI / 360f);
             _lightSpotCos[count] = new Vector2(MathF.Cos(halfAngle), MathF.Cos(halfAngle * 0.8f));
             count++;
@@ -259,13 +366,15 @@ public sealed partial class RaylibRenderer
         program.Set(Uniform.lightColor, _lightColor.AsSpan(0, count));
         program.Set(Uniform.lightSpotCos, _lightSpotCos.AsSpan(0, count));
 
-        if (shadowedSun < 0)
+        // The sun the layer's mask or the light limit leaves out casts no shadow on the draw either.
+        if (shadowLight < 0)
         {
             program.Set(Uniform.shadowMode, 0);
             return;
         }
         var sun = lights[shadowedSun];
         program.Set(Uniform.shadowMode, sun.shadows == LightShadows.Soft ? 2 : 1);
+        program.Set(Uniform.shadowLight, shadowLight);
         program.Set(Uniform.shadowStrength, Math.Clamp(sun.shadowStrength, 0f, 1f));
         program.Set(Uniform.shadowMatrix, camera.sunViewProjection);
         program.SetTexture(Uniform.shadowMap, 1, _shadows.depthTexture);

@@ -20,14 +20,16 @@ public sealed partial class RaylibRenderer
 
     /// <summary>
     /// The sky fills the viewport behind everything: a full-screen pass whose rays come from the camera's
-    /// rotation and projection (no translation, so the sky never comes closer).
+    /// rotation and projection (no translation, so the sky never comes closer). It lies on the far plane and is
+    /// drawn after the opaque draws with the depth test on (raylib's "less or equal"), so only the pixels nothing
+    /// covers are shaded.
     /// </summary>
     private void DrawSky(RenderFrame frame, RenderList list, Material sky)
     {
         var rotationOnly = list.viewMatrix with { M41 = 0, M42 = 0, M43 = 0 };
         Matrix4x4.Invert(rotationOnly * GlMatrices.ToGlClip(list.projectionMatrix), out var inverse);
 
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();

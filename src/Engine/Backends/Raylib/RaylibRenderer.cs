@@ -9,8 +9,8 @@ using Engine.Services;
 
 /// <summary>
 /// Draws each frame's render lists with our own GLSL programs: the sun's shadow map once for the frame,
-/// then per camera its target and viewport, the clear (colour, depth or sky), opaque then transparent
-/// draws, lines and world-space canvases; then the screen canvases over the whole frame.
+/// then per camera its target and viewport, the clear (colour or depth), opaque draws, the sky behind them,
+/// transparent draws, lines and world-space canvases; then the screen canvases over the whole frame.
 /// </summary>
 public sealed partial class RaylibRenderer : IRenderer, IFrameDrawer
 {
@@ -73,7 +73,7 @@ public sealed partial class RaylibRenderer : IRenderer, IFrameDrawer
         Rlgl.DrawRenderBatchActive();
         _instances.BeginFrame();
         _nearestFirst.BeginFrame();
-        var shadowed = ShadowCameraOf(frame) is { } shadowCamera && _shadows.Render(frame, shadowCamera, _programs.depth, _instances);
+        var shadowed = ShadowCameraOf(frame) is { } shadowCamera && _shadows.Render(frame, shadowCamera, _programs, _instances);
         var items = 0;
         foreach (var list in frame.cameras)
         {
@@ -116,10 +116,10 @@ public sealed partial class RaylibRenderer : IRenderer, IFrameDrawer
         Rlgl.Viewport(view.x, view.y, view.width, view.height);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(view.x, view.y, view.width, view.height);
-        Clear(frame, list);
+        Clear(list);
 
         var camera = new CameraUniforms(list, shadowed ? _shadows.lightViewProjection : null);
-        DrawItems(frame, in camera, list.items);
+        DrawItems(frame, in camera, list);
         DrawLines(list);
         DrawParticles(list);
         DrawWorldCanvases(list);
@@ -137,14 +137,14 @@ public sealed partial class RaylibRenderer : IRenderer, IFrameDrawer
         return (x, y, width, height);
     }
 
-    private void Clear(RenderFrame frame, RenderList list)
+    private static void Clear(RenderList list)
     {
         Rlgl.EnableDepthMask();
         switch (list.clearFlags)
         {
             case CameraClearFlags.Skybox when list.skybox is not null:
+                // The sky covers every pixel the opaque draws leave, after them (DrawItems).
                 ClearDepthOnly();
-                DrawSky(frame, list, list.skybox);
                 break;
             case CameraClearFlags.Skybox:
             case CameraClearFlags.SolidColor:

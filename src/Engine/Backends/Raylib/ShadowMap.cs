@@ -18,12 +18,14 @@ internal sealed class ShadowMap(RaylibGpuResources resources)
     private const int Size = 2048;
     private readonly Matrix4x4[] _boneScratch = new Matrix4x4[RaylibRenderer.MaxBones];
     private RaylibGpuRenderTexture? _target;
+    /// <summary>The depth program in use while the map renders; null before its first draw.</summary>
+    private GlslProgram? _program;
 
     public Matrix4x4 lightViewProjection { get; private set; }
     public uint depthTexture => _target?.depth ?? resources.whiteTexture;
 
     /// <summary>Renders the map around this camera when the sun casts shadows; false when there is none.</summary>
-    public bool Render(RenderFrame frame, RenderList list, GlslProgram depthProgram, InstanceBuffer instances)
+    public bool Render(RenderFrame frame, RenderList list, RaylibPrograms programs, InstanceBuffer instances)
     {
         if (frame.sun is not { shadows: not LightShadows.None } sun || frame.environment.shadowDistance <= 0) return false;
         _target ??= new RaylibGpuRenderTexture(Size, Size, hdr: false, withColour: false, depthTexture: true, null, "sun shadow map", resources.registry);
@@ -44,24 +46,31 @@ internal sealed class ShadowMap(RaylibGpuResources resources)
         Rlgl.DisableColorBlend();
         Rlgl.DisableBackfaceCulling();
         Rlgl.ClearScreenBuffers();
-        depthProgram.Use();
-        depthProgram.Set(Uniform.viewProjection, lightViewProjection);
+        _program = null;
         GlCallCount.stateCalls += 8;
-        var casters = list.opaque;
+        // The map keeps the nearest depth whatever the order: the large runs go first, so the depth test turns
+        // away the ground they stand on before it is rasterised.
+        DrawCasters(list.opaque, programs, in box, instances, large: true);
+        DrawCasters(list.opaque, programs, in box, instances, large: false);
+        return true;
+    }
+
+    /// <summary>The runs of casters with at least <see cref="RaylibRenderer.LargeRun"/> draws, or the others.</summary>
+    private void DrawCasters(ReadOnlySpan<DrawItem> casters, RaylibPrograms programs, in Frustum box, InstanceBuffer instances, bool large)
+    {
         var i = 0;
         while (i < casters.Length)
         {
             ref readonly var item = ref casters[i];
             var end = i + 1;
             while (end < casters.Length && SameRun(in item, in casters[end])) end++;
-            if (item.castShadows && resources.MeshFor(item.mesh) is { } gpu)
+            if ((end - i >= RaylibRenderer.LargeRun) == large && item.castShadows && resources.MeshFor(item.mesh) is { } gpu)
             {
-                if (end - i > 1) DrawRun(depthProgram, in box, casters[i..end], gpu, instances);
-                else if (Reaches(in box, in item)) DrawSingle(depthProgram, in item, gpu);
+                if (end - i > 1) DrawRun(programs.depthInstanced, in box, casters[i..end], gpu, instances);
+                else if (Reaches(in box, in item)) DrawSingle(programs.depth, in item, gpu);
             }
             i = end;
         }
-        return true;
     }
 
     private static bool SameRun(in DrawItem first, in DrawItem next) =>
@@ -69,15 +78,23 @@ internal sealed class ShadowMap(RaylibGpuResources resources)
         && first.submesh == next.submesh && first.castShadows == next.castShadows;
 
     /// <summary>One instanced draw of the run's casters that reach into the box; nothing when none does.</summary>
-    private static void DrawRun(GlslProgram depthProgram, in Frustum box, ReadOnlySpan<DrawItem> run, RaylibGpuMesh gpu, InstanceBuffer instances)
+    private void DrawRun(GlslProgram depthProgram, in Frustum box, ReadOnlySpan<DrawItem> run, RaylibGpuMesh gpu, InstanceBuffer instances)
     {
         instances.StartRun();
         foreach (ref readonly var item in run)
             if (Reaches(in box, in item)) instances.Add(in item.matrix, in InstanceLook.Plain);
         if (instances.runLength == 0) return;
-        depthProgram.Set(Uniform.instanced, 1);
-        depthProgram.Set(Uniform.skinned, 0);
+        Use(depthProgram);
         instances.DrawRun(gpu.Submesh(run[0].submesh));
+    }
+
+    /// <summary>Switches to <paramref name="depthProgram"/> with the map's matrix, unless it is the one in use.</summary>
+    private void Use(GlslProgram depthProgram)
+    {
+        if (depthProgram == _program) return;
+        _program = depthProgram;
+        depthProgram.Use();
+        depthProgram.Set(Uniform.viewProjection, lightViewProjection);
     }
 
     /// <summary>
@@ -90,7 +107,7 @@ internal sealed class ShadowMap(RaylibGpuResources resources)
     private void DrawSingle(GlslProgram depthProgram, in DrawItem item, RaylibGpuMesh gpu)
     {
         var skinned = gpu.hasBones && item.skinMatrices is { Length: > 0 and <= RaylibRenderer.MaxBones };
-        depthProgram.Set(Uniform.instanced, 0);
+        Use(depthProgram);
         depthProgram.Set(Uniform.skinned, skinned ? 1 : 0);
         if (skinned) depthProgram.Set(Uniform.bones, item.skinMatrices, _boneScratch);
         else depthProgram.Set(Uniform.model, item.matrix);

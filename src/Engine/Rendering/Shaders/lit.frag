@@ -1,6 +1,9 @@
 #version 330
 // Ambient plus up to eight lights (directional, point, spot), the sun's shadow map and linear fog, over one
 // of three surfaces: a material's colour and texture, voxel terrain blended from eight material weights, or water.
+// Built with STANDARD_SURFACE defined for the first alone: the software renderer shades every path of a branch
+// for every fragment, so a material's draws would otherwise pay for the terrain's and the water's work too. With
+// IN_WHOLE_FOG defined as well it writes the fog's colour alone, for instances the fog covers wholly.
 in vec3 fragWorldPosition;
 in vec3 fragNormal;
 in vec2 fragTexCoord;
@@ -21,10 +24,11 @@ uniform vec3 cameraPosition;
 uniform int lightCount;
 uniform vec4 lightPositionType[MAX_LIGHTS];   // xyz position, w: 0 directional, 1 point, 2 spot
 uniform vec4 lightDirectionRange[MAX_LIGHTS]; // xyz direction the light travels, w range
-uniform vec4 lightColor[MAX_LIGHTS];          // rgb colour × intensity, w: 1 when this is the shadowed sun
+uniform vec4 lightColor[MAX_LIGHTS];          // rgb colour × intensity
 uniform vec2 lightSpotCos[MAX_LIGHTS];        // cosine of the outer and inner cone edge
 
 uniform int shadowMode;                       // 0 none, 1 hard, 2 soft
+uniform int shadowLight;                      // the shadowed sun's index among the lights
 uniform float shadowStrength;
 uniform sampler2D shadowMap;
 
@@ -46,26 +50,22 @@ uniform int brushShape;                       // 0 sphere, 1 cube, 2 cylinder
 
 out vec4 finalColor;
 
+// Hard shadows read the one tap under the fragment, soft ones the 3 × 3 taps round it, no shadows none: the
+// taps are a loop the mode bounds, so no mode reads the others' taps.
 float SunVisibility(vec3 normal, vec3 toLight)
 {
-    if (shadowMode == 0) return 1.0;
+    int reach = shadowMode - 1;
+    if (reach < 0) return 1.0;
     vec3 p = fragShadowPosition.xyz / fragShadowPosition.w * 0.5 + 0.5;
     if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
     float bias = max(0.004 * (1.0 - dot(normal, toLight)), 0.0015);
+    vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
     float lit = 0.0;
-    if (shadowMode == 1)
-    {
-        lit = p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
-    }
-    else
-    {
-        vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
-        for (int x = -1; x <= 1; x++)
-            for (int y = -1; y <= 1; y++)
-                lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * texel).r ? 0.0 : 1.0;
-        lit /= 9.0;
-    }
-    return mix(1.0, lit, shadowStrength);
+    for (int x = -reach; x <= reach; x++)
+        for (int y = -reach; y <= reach; y++)
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * texel).r ? 0.0 : 1.0;
+    float side = float(2 * reach + 1);
+    return mix(1.0, lit / (side * side), shadowStrength);
 }
 
 // The eight weights: colour red, green, blue, alpha, then the two texture coordinate pairs. A vertex
@@ -88,6 +88,14 @@ vec4 TerrainAlbedo(vec3 normal)
     return vec4((blended / total * detail * fragTint).rgb, 1.0);
 }
 
+// A material's colour and texture: its albedo array's layer, or its 2D texture when it has none.
+vec4 MaterialAlbedo()
+{
+    float layer = fragEmissionLayer.a;
+    vec4 surface = layer >= 0.0 ? texture(mainTexArray, vec3(fragTexCoord, layer)) : texture(mainTex, fragTexCoord);
+    return surface * fragTint * fragColor;
+}
+
 // 0 outside the brush, rising from 0.35 inside to 1 at its edge, so the brush reads as a lit rim around a tint.
 float BrushCover()
 {
@@ -103,8 +111,16 @@ float BrushCover()
 
 void main()
 {
+#ifdef IN_WHOLE_FOG
+    // Drawn only where the fog keeps nothing of the surface: the lighting below would be mixed away whole.
+    finalColor = vec4(fogColor, MaterialAlbedo().a);
+    return;
+#endif
     float normalLength = length(fragNormal);
     vec3 normal = normalLength > 0.0 ? fragNormal * normalMultiplier / normalLength : vec3(0.0, 1.0, 0.0);
+#ifdef STANDARD_SURFACE
+    vec4 albedo = MaterialAlbedo();
+#else
     vec4 albedo;
     if (surfaceMode == SURFACE_TERRAIN)
     {
@@ -118,14 +134,15 @@ void main()
     }
     else
     {
-        float layer = fragEmissionLayer.a;
-        vec4 surface = layer >= 0.0 ? texture(mainTexArray, vec3(fragTexCoord, layer)) : texture(mainTex, fragTexCoord);
-        albedo = surface * fragTint * fragColor;
+        albedo = MaterialAlbedo();
     }
     float brush = BrushCover();
     albedo.rgb = mix(albedo.rgb, brushColor.rgb, brush * brushColor.a);
+#endif
     vec3 toCamera = normalize(cameraPosition - fragWorldPosition);
     vec3 highlight = vec3(0.0);
+    // The sun's shadow once for the fragment, not once per light.
+    float sunVisible = SunVisibility(normal, -lightDirectionRange[shadowLight].xyz);
 
     vec3 light = ambient;
     for (int i = 0; i < lightCount; i++)
@@ -148,10 +165,12 @@ void main()
                 attenuation *= smoothstep(lightSpotCos[i].x, lightSpotCos[i].y, dot(-toLight, lightDirectionRange[i].xyz));
         }
         float diffuse = max(dot(normal, toLight), 0.0) * attenuation;
-        float visible = lightColor[i].w > 0.5 ? SunVisibility(normal, toLight) : 1.0;
+        float visible = i == shadowLight ? sunVisible : 1.0;
         light += lightColor[i].rgb * diffuse * visible;
+#ifndef STANDARD_SURFACE
         if (shininess > 0.0 && diffuse > 0.0)
             highlight += lightColor[i].rgb * pow(max(dot(normal, normalize(toLight + toCamera)), 0.0), shininess) * attenuation * visible;
+#endif
     }
 
     vec3 rgb = albedo.rgb * light + highlight + fragEmissionLayer.rgb;

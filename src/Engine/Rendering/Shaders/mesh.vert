@@ -1,6 +1,8 @@
 #version 330
 // Shared by the lit and unlit programs. Matrices arrive as GL column-vector matrices (the back end
-// transposes our row-vector ones), so they multiply from the left here.
+// transposes our row-vector ones), so they multiply from the left here. Built twice: with INSTANCED defined
+// for instanced runs, else for single and skinned draws. The software renderer works out both sides of a
+// branch for every vertex, so each build holds only the placement it draws.
 layout(location = 0) in vec3 vertexPosition;
 layout(location = 1) in vec2 vertexTexCoord;
 layout(location = 2) in vec3 vertexNormal;
@@ -23,7 +25,6 @@ uniform mat4 viewProjection;
 uniform mat4 shadowMatrix;
 uniform vec4 mainTexST;
 uniform int skinned;
-uniform int instanced;
 uniform mat4 bones[MAX_BONES];
 uniform vec4 color;
 uniform vec3 emission;
@@ -52,6 +53,13 @@ mat3 NormalMatrix(mat3 m)
 
 void main()
 {
+#ifdef INSTANCED
+    vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+    vec3 normal = NormalMatrix(mat3(instanceModel)) * vertexNormal;
+    fragTint = instanceColor;
+    fragMainTexST = instanceMainTexST;
+    fragEmissionLayer = instanceEmissionLayer;
+#else
     vec4 world;
     vec3 normal;
     if (skinned == 1)
@@ -63,22 +71,17 @@ void main()
         world = skin * vec4(vertexPosition, 1.0);
         normal = mat3(skin) * vertexNormal;
     }
-    else if (instanced == 1)
-    {
-        world = instanceModel * vec4(vertexPosition, 1.0);
-        normal = NormalMatrix(mat3(instanceModel)) * vertexNormal;
-    }
     else
     {
         world = model * vec4(vertexPosition, 1.0);
         normal = mat3(normalMatrix) * vertexNormal;
     }
+    fragTint = color;
+    fragMainTexST = mainTexST;
+    fragEmissionLayer = vec4(emission, float(textureLayer));
+#endif
     fragWorldPosition = world.xyz;
     fragNormal = normal;
-    bool own = instanced == 1;
-    fragTint = own ? instanceColor : color;
-    fragMainTexST = own ? instanceMainTexST : mainTexST;
-    fragEmissionLayer = own ? instanceEmissionLayer : vec4(emission, float(textureLayer));
     fragTexCoord = vertexTexCoord * fragMainTexST.xy + fragMainTexST.zw;
     fragColor = vertexColor;
     fragRawTexCoords = vec4(vertexTexCoord, vertexTexCoord2);
