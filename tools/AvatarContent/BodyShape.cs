@@ -57,7 +57,7 @@ public sealed record BodyShape(
     public PartMeshBuilder HeadPart(float roundness, float jaw)
     {
         var radii = new Vector3(Head.X * roundness, Head.Y, Head.Z);
-        var b = new PartMeshBuilder().Ellipsoid(radii, Matrix4x4.CreateTranslation(HeadCentre));
+        var b = new PartMeshBuilder().FaceEllipsoid(radii, Matrix4x4.CreateTranslation(HeadCentre));
         if (jaw > 0)
             b.Box(new Vector3(radii.X * 1.5f, jaw, radii.Z * 1.4f), At(0, HeadCentre.Y - radii.Y * 0.45f, HeadCentre.Z));
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])

@@ -18,7 +18,17 @@ public sealed class PartMeshBuilder
     public static Matrix4x4 At(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
 
     /// <summary>An ellipsoid of radii <paramref name="radii"/> about the origin, or the band of it between two angles from its top.</summary>
-    public PartMeshBuilder Ellipsoid(Vector3 radii, Matrix4x4 place, float fromDegrees = 0, float toDegrees = 180)
+    public PartMeshBuilder Ellipsoid(Vector3 radii, Matrix4x4 place, float fromDegrees = 0, float toDegrees = 180) =>
+        Ellipsoid(radii, place, fromDegrees, toDegrees, startAngle: 0, firstU: 0);
+
+    /// <summary>
+    /// A head's ellipsoid whose UVs lie in u 1 to 2, apart from every other solid's, with its front (+z) at u 1.5 and
+    /// its equator at v 0.5, so the face picture laid over a window there lands on the face alone.
+    /// </summary>
+    public PartMeshBuilder FaceEllipsoid(Vector3 radii, Matrix4x4 place) =>
+        Ellipsoid(radii, place, 0, 180, startAngle: MathF.PI, firstU: 1);
+
+    private PartMeshBuilder Ellipsoid(Vector3 radii, Matrix4x4 place, float fromDegrees, float toDegrees, float startAngle, float firstU)
     {
         var first = _positions.Count;
         var from = fromDegrees * MathF.PI / 180f;
@@ -30,9 +40,9 @@ public sealed class PartMeshBuilder
             var theta = from + (to - from) * ring / rings;
             for (var segment = 0; segment <= segments; segment++)
             {
-                var phi = 2 * MathF.PI * segment / segments;
+                var phi = startAngle + 2 * MathF.PI * segment / segments;
                 var unit = new Vector3(MathF.Sin(theta) * MathF.Sin(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Cos(phi));
-                Add(unit * radii, Vector3.Normalize(unit / radii), new Vector2((float)segment / segments, 1 - (float)ring / rings), place);
+                Add(unit * radii, Vector3.Normalize(unit / radii), new Vector2(firstU + (float)segment / segments, 1 - (float)ring / rings), place);
             }
         }
         Grid(first, rings, segments);

@@ -1,5 +1,6 @@
 using Engine;
 using System.Numerics;
+using Client.Avatar.Content;
 
 namespace Client.Avatar;
 
@@ -50,8 +51,10 @@ public sealed partial class AvatarVariationsNew
         }
         if (BoneObject(EAvatarPart.Head)?.GetComponent<Renderer>()?.sharedMaterial is { } head)
         {
-            head.SetTexture(s_expressionId, AvatarUtil.LoadTex(data.ResourcePath));
+            var expression = AvatarUtil.LoadTex(data.ResourcePath);
+            head.SetTexture(s_expressionId, expression);
             head.SetVector(s_faceOffsetId, new Vector4(data.Offset.X, data.Offset.Y, 0, 0));
+            AvatarMaterials.ShowFace(head, expression, new Vector2(data.Offset.X, data.Offset.Y));
             m_avatarFaceDataInLoading = null;
         }
         SetSlot(ESuitItemType.Face, data.ID);

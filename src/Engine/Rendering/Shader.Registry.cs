@@ -40,7 +40,8 @@ public sealed partial class Shader
         yield return new Shader("Standard", ShaderKind.Standard)
             .WithColor("_Color", white).WithTexture("_MainTex")
             .WithFloat("_Glossiness", 0.5f).WithFloat("_Metallic", 0f)
-            .WithColor("_EmissionColor", new Color(0, 0, 0, 1)).WithFloat("_Cutoff", 0.5f);
+            .WithColor("_EmissionColor", new Color(0, 0, 0, 1)).WithFloat("_Cutoff", 0.5f)
+            .WithTexture("_OverlayTex").WithVector("_OverlayRect", new Vector4(0, 0, 1, 1));
         yield return new Shader("Unlit/Color", ShaderKind.UnlitColor).WithColor("_Color", white);
         yield return new Shader("Unlit/Texture", ShaderKind.UnlitTexture).WithColor("_Color", white).WithTexture("_MainTex");
         yield return new Shader("Unlit/Transparent", ShaderKind.UnlitTransparent, RenderQueue.Transparent, BlendMode.AlphaBlend, zWrite: false)

@@ -72,6 +72,7 @@ public sealed class AvatarModelTests : IDisposable
 
         var head = Part(avatar, "Head").GetComponent<Renderer>()!.sharedMaterial!;
         Assert.Equal("Textures/Face_Wink", head.GetTexture("_Expression")?.name);
+        Assert.Same(head.GetTexture("_Expression"), head.GetTexture("_OverlayTex")); // the picture the lit shader lays on the face
         Assert.Equal(new Vector4(0, 0.5f, 0, 0), head.GetVector("_FaceSpriteOffet"));
         Assert.Equal("Wink", avatar.GetCurSuitDressItemID(ESuitItemType.Face));
     }

@@ -20,7 +20,7 @@ internal enum Uniform
     gradingEnabled, mixColor, mixerRed, mixerGreen, mixerBlue, lift, gammaValue, gain, saturation, contrast, lutEnabled, lutContribution,
     vignetteIntensity, vignetteSmoothness, vignetteColor, aspectRatio, grainIntensity, grainSize, grainLuminance, grainSeed,
     fxaaFast, keepAlpha,
-    mainTexArray, textureLayer,
+    mainTexArray, textureLayer, overlayTex, overlayOn, overlayRect,
     surfaceMode, normalMultiplier, materialColors, worldToVolume, shininess,
     brushMarker, brushCenter, brushSettings, brushColor, brushShape,
 }

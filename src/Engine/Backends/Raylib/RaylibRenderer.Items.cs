@@ -18,9 +18,12 @@ public sealed partial class RaylibRenderer
     private static readonly int s_emission = Shader.PropertyToID("_EmissionColor");
     private static readonly int s_mainTexArray = Shader.PropertyToID("_MainTexArray");
     private static readonly int s_textureIndex = Shader.PropertyToID("_TextureIndex");
+    private static readonly int s_overlayTex = Shader.PropertyToID("_OverlayTex");
+    private static readonly int s_overlayRect = Shader.PropertyToID("_OverlayRect");
 
     /// <summary>The unit of the albedo array; its sampler never shares a unit with a 2D sampler.</summary>
     private const int TextureArrayUnit = 2;
+    private const int OverlayUnit = 3;
 
     private readonly Vector4[] _lightPositionType = new Vector4[MaxLights];
     private readonly Vector4[] _lightDirectionRange = new Vector4[MaxLights];
@@ -237,7 +240,11 @@ public sealed partial class RaylibRenderer
             program.SetTexture(Uniform.mainTex, 0, kind == ShaderKind.UnlitColor ? _resources.whiteTexture : _resources.TextureFor(properties.Texture(s_mainTex)));
             _arrayLayers = lit ? BindTextureArray(program, properties) : 0;
             SetLook(program, LookOf(properties, lit, _arrayLayers), lit);
-            if (lit) SetSurface(program, material, properties);
+            if (lit)
+            {
+                SetSurface(program, material, properties);
+                BindOverlay(program, properties);
+            }
         }
         if (lit && _state.SwitchLights(item.layer, item.receiveShadows))
             SetLighting(program, frame, in camera, in item);
@@ -269,6 +276,16 @@ public sealed partial class RaylibRenderer
         program.Set(Uniform.textureLayer, (int)look.textureLayer);
     }
 
+    /// <summary>The picture a lit material lays over its albedo inside a window of the mesh's UVs, or none.</summary>
+    private void BindOverlay(GlslProgram program, in MaterialValues properties)
+    {
+        var overlay = properties.Texture(s_overlayTex);
+        program.Set(Uniform.overlayOn, overlay is null ? 0 : 1);
+        if (overlay is null) return;
+        program.SetTexture(Uniform.overlayTex, OverlayUnit, _resources.TextureFor(overlay));
+        program.Set(Uniform.overlayRect, properties.Vector(s_overlayRect, new Vector4(0, 0, 1, 1)));
+    }
+
     /// <summary>Binds the block's or material's albedo array; its layer count, or 0 when there is none to sample.</summary>
     private int BindTextureArray(GlslProgram program, in MaterialValues properties)
     {
@@ -289,7 +306,7 @@ public sealed partial class RaylibRenderer
     {
         private static readonly HashSet<int> s_ids =
         [
-            s_mainTex, s_mainTexArray, s_normalMultiplier, s_shininess, s_world2Volume,
+            s_mainTex, s_mainTexArray, s_overlayTex, s_overlayRect, s_normalMultiplier, s_shininess, s_world2Volume,
             s_brushCenter, s_brushSettings, s_brushColor, s_brushShape, .. s_materialColors,
         ];
 

@@ -17,6 +17,9 @@ flat in vec4 fragEmissionLayer;               // rgb emission, a the albedo arra
 const int MAX_LIGHTS = 8;
 
 uniform sampler2D mainTex;
+uniform sampler2D overlayTex;                 // a picture laid over the albedo inside one window of the mesh's UVs
+uniform int overlayOn;
+uniform vec4 overlayRect;                     // the window: its lowest u and v, then its width and height
 uniform sampler2DArray mainTexArray;          // the albedo layers of batched materials
 uniform vec3 ambient;
 uniform vec3 cameraPosition;
@@ -93,7 +96,17 @@ vec4 MaterialAlbedo()
 {
     float layer = fragEmissionLayer.a;
     vec4 surface = layer >= 0.0 ? texture(mainTexArray, vec3(fragTexCoord, layer)) : texture(mainTex, fragTexCoord);
-    return surface * fragTint * fragColor;
+    vec4 albedo = surface * fragTint * fragColor;
+    if (overlayOn == 1)
+    {
+        vec2 at = (fragTexCoord - overlayRect.xy) / max(overlayRect.zw, vec2(0.0001));
+        if (at.x >= 0.0 && at.x <= 1.0 && at.y >= 0.0 && at.y <= 1.0)
+        {
+            vec4 picture = texture(overlayTex, at);
+            albedo.rgb = mix(albedo.rgb, picture.rgb, picture.a);
+        }
+    }
+    return albedo;
 }
 
 // 0 outside the brush, rising from 0.35 inside to 1 at its edge, so the brush reads as a lit rim around a tint.
