@@ -1,6 +1,5 @@
 using Engine;
 using System.Numerics;
-using Client.Avatar.Content;
 
 namespace Client.Avatar;
 
@@ -54,7 +53,7 @@ public sealed partial class AvatarVariationsNew
             var expression = AvatarUtil.LoadTex(data.ResourcePath);
             head.SetTexture(s_expressionId, expression);
             head.SetVector(s_faceOffsetId, new Vector4(data.Offset.X, data.Offset.Y, 0, 0));
-            AvatarMaterials.ShowFace(head, expression, new Vector2(data.Offset.X, data.Offset.Y));
+            AvatarFacePicture.Show(head, expression, new Vector2(data.Offset.X, data.Offset.Y));
             m_avatarFaceDataInLoading = null;
         }
         SetSlot(ESuitItemType.Face, data.ID);

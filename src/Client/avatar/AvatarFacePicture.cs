@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace Client.Avatar;
+
+/// <summary>
+/// The face's expression as the lit shader draws it: a picture laid over the head's albedo inside one window of the
+/// head mesh's UVs.
+/// </summary>
+public static class AvatarFacePicture
+{
+    /// <summary>
+    /// Where the face lies in the UVs of our heads: the head's ellipsoid has u 1 to 2 to itself, its front at u 1.5 and
+    /// its equator at v 0.5 (the avatar content tool makes it so), and the eyes sit a little above the equator.
+    /// </summary>
+    public static readonly Vector4 FaceWindow = new(1.375f, 0.34f, 0.25f, 0.30f);
+
+    // The lit shader's own names of the picture it lays over the albedo and of the UV window it lies in.
+    private static readonly int s_overlayTexture = Shader.PropertyToID("_OverlayTex");
+    private static readonly int s_overlayWindow = Shader.PropertyToID("_OverlayRect");
+
+    /// <summary>Lays the picture on a head material, its window moved by the face's offset; none takes the face off.</summary>
+    public static void Show(Material head, Texture? expression, Vector2 offset)
+    {
+        head.SetTexture(s_overlayTexture, expression);
+        head.SetVector(s_overlayWindow, FaceWindow + new Vector4(offset.X, offset.Y, 0, 0));
+    }
+}
