@@ -32,6 +32,14 @@ public static partial class AvatarUtil
         return texture;
     }
 
+    /// <summary>The picture's texture is freed and the camera forgotten, for a fresh run in the same process.</summary>
+    private static void ForgetSnapshotRig()
+    {
+        s_snapShotTex?.Release();
+        s_snapShotTex = null;
+        s_snapShotCamera = null;
+    }
+
     /// <summary>The camera and its texture, made again when missing (the camera goes with the last avatar it pictured).</summary>
     private static (Camera camera, RenderTexture texture) SnapshotRig()
     {

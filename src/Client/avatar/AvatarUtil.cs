@@ -66,6 +66,8 @@ public static partial class AvatarUtil
         EditorAvatarBox = null;
         m_fbxSettingDataTable = null;
         AvatarDelegate.RestoreStartValues();
+        ForgetSnapshotRig();
+        PartCopies.Forget();
     }
 
     private static AvatarSuitData DefaultSuit(string name, EGenderType gender)

@@ -15,6 +15,15 @@ internal static class PartCopies
 
     public static int liveMaterials => s_materials.Count;
 
+    /// <summary>Releases every copy still held, for a fresh run in the same process (its avatars are gone with its scene).</summary>
+    public static void Forget()
+    {
+        foreach (var mesh in s_meshes)
+            mesh.ReleaseGpuCopy();
+        s_meshes.Clear();
+        s_materials.Clear();
+    }
+
     public static void ReplaceMesh(MeshFilter filter, Mesh? copy)
     {
         if (filter.sharedMesh is { } old && s_meshes.Remove(old))

@@ -57,6 +57,7 @@ public sealed class DrawnAvatarTests : IDisposable
 
     public void Dispose()
     {
+        Engine.Scenes.Objects.DestroyImmediate(_avatar.sceneObject);
         BuiltinResources.Register(ClientImportSetting.SETTING_FILENAME, static () => new object());
         BuiltinResources.Register(AvatarVariationsNew.ModelPath, static () => new object());
         _host.Dispose();
