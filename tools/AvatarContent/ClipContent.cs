@@ -134,7 +134,7 @@ public static class ClipContent
         var clipTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn.Yaw * degrees)
             * Quaternion.CreateFromAxisAngle(Vector3.UnitX, turn.Swing * degrees)
             * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn.Roll * degrees);
-        return Quaternion.Normalize(bone.localRotation * clipTurn);
+        return AvatarRig.LocalRotation(bone, bone.localRotation * clipTurn);
     }
 
     private static string Number(float value) => MathF.Round(value, 4).ToString("0.####", CultureInfo.InvariantCulture);

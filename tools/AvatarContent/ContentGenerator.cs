@@ -38,6 +38,7 @@ public static class ContentGenerator
         OrnamentContent.Add(content);
         SuitContent.Add(content);
         ClipContent.Add(content);
+        MeshFrames.Apply(content);
         return content;
     }
 

@@ -10,9 +10,9 @@ public static class AvatarFacePicture
 {
     /// <summary>
     /// Where the face lies in the UVs of our heads: the head's ellipsoid has u 1 to 2 to itself, its front at u 1.5 and
-    /// its equator at v 0.5 (the avatar content tool makes it so), and the face sits below the equator, under the hair's fringe.
+    /// its equator at v 0.5 (the avatar content tool makes it so), and the eyes sit just above the nose, below the hair's fringe.
     /// </summary>
-    public static readonly Vector4 FaceWindow = new(1.375f, 0.22f, 0.25f, 0.26f);
+    public static readonly Vector4 FaceWindow = new(1.375f, 0.21f, 0.25f, 0.44f);
 
     // The lit shader's own names of the picture it lays over the albedo and of the UV window it lies in.
     private static readonly int s_overlayTexture = Shader.PropertyToID("_OverlayTex");

@@ -79,7 +79,7 @@ public sealed class DrawnAvatarTests : IDisposable
     }
 
     [DrawnFact]
-    public void The_head_picture_holds_the_avatar_alone_over_the_plain_background()
+    public void The_head_picture_shows_the_face_with_its_eyes_over_the_plain_background()
     {
         var picture = _window.ReadBack(AvatarUtil.takeHeadSnapShot(_avatar));
         Save(picture, AvatarUtil.SnapshotSize, "head.png");
@@ -88,6 +88,8 @@ public sealed class DrawnAvatarTests : IDisposable
         Assert.True(Near(picture[0], background), $"the corner is {picture[0]}, not the snapshot background");
         var avatar = picture.Count(p => !Near(p, background));
         Assert.True(avatar > picture.Length / 10, $"only {avatar} of the picture's pixels show the avatar");
+        var dark = picture.Count(p => p.r < 60 && p.g < 60 && p.b < 60);
+        Assert.True(dark > 40, $"only {dark} dark pixels: the face's eyes are not in the picture");
     }
 
     private Color32[] DrawBody(float turnDegrees)

@@ -15,8 +15,8 @@ public static class AvatarModelTemplate
         {
             var node = new SceneObject(bone.name).transform;
             node.SetParent(made[bone.parent], false);
-            node.localPosition = bone.localPosition;
-            node.localRotation = bone.localRotation;
+            node.localPosition = AvatarRig.LocalPosition(bone, bone.localPosition);
+            node.localRotation = AvatarRig.LocalRotation(bone, bone.localRotation);
             made.Add(bone.name, node);
         }
         var avatar = root.AddComponent<AvatarVariationsNew>();

@@ -7,6 +7,9 @@ public sealed record AvatarBone(string name, string parent, Vector3 localPositio
 {
     /// <summary>The rest rotation: a roll about the forward axis (z), which spreads the arms from the body.</summary>
     public Quaternion localRotation => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rollDegrees * MathF.PI / 180f);
+
+    /// <summary>The bone's own axes in the upright space its position and roll are given in (identity: upright).</summary>
+    public Quaternion frame => AvatarRig.FrameOf(name);
 }
 
 /// <summary>
@@ -49,6 +52,28 @@ public static class AvatarRig
     public const float ShoulderOffset = 0.21f;
     public const float HipOffset = 0.095f;
     public const float ArmRoll = 8f;
+
+    /// <summary>
+    /// The axes of the bones the head and body pictures are framed from: +y out of the front, -x up, so the cameras'
+    /// Euler angles at those bones look at the face and at the body. Local x goes to -y, y to +z and z to -x.
+    /// </summary>
+    public static readonly Quaternion FrontFrame = Quaternion.CreateFromRotationMatrix(new Matrix4x4(
+        0, -1, 0, 0,
+        0, 0, 1, 0,
+        -1, 0, 0, 0,
+        0, 0, 0, 1));
+
+    public static Quaternion FrameOf(string bone) => bone is Head or Pelvis ? FrontFrame : Quaternion.Identity;
+
+    /// <summary>
+    /// A bone's local rotation in the model, from a rotation given in upright terms (its rest roll, or a clip's pose):
+    /// expressed in its parent's own axes and turned into its own.
+    /// </summary>
+    public static Quaternion LocalRotation(AvatarBone bone, Quaternion upright) =>
+        Quaternion.Normalize(Quaternion.Inverse(FrameOf(bone.parent)) * upright * bone.frame);
+
+    /// <summary>A position given in the parent's upright space, in the parent's own axes.</summary>
+    public static Vector3 LocalPosition(AvatarBone bone, Vector3 upright) => Vector3.Transform(upright, Quaternion.Inverse(FrameOf(bone.parent)));
 
     public static readonly AvatarBone[] Bones =
     [

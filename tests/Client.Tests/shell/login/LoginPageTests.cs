@@ -117,15 +117,20 @@ public sealed class LoginPageTests : SandboxHostTest, IAsyncLifetime
     public void A_browser_that_cannot_start_shows_the_error_dialog_whose_confirm_retries()
     {
         Environment.SetEnvironmentVariable(BrowserLocator.ProgramVariable, Path.Combine(_folder, "no-such-browser"));
+        using var log = Engine.LogRecorder.Start();
+        int Failures() => log.Entries.Count(entry => entry.Message.StartsWith("web page failed to load", StringComparison.Ordinal));
         StartShell();
 
         var dialog = _login.m_webErrorDialog!;
         RunUntil(() => dialog.sceneObject.activeSelf, "the error dialog");
         Assert.Equal("Network error 202.", dialog.m_message!.text);
         Assert.Equal("Reconnect", dialog.m_oneSureText!.text);
+        var before = Failures();
 
+        // The retry may fail again within the frame that ends the fade, so the page's second failure is waited for,
+        // not the moment the dialog is hidden.
         dialog.OnSureClick();
-        RunUntil(() => !dialog.sceneObject.activeSelf, "the dialog to fade out");
+        RunUntil(() => Failures() > before, "the retried page to fail again");
         RunUntil(() => dialog.sceneObject.activeSelf, "the error dialog after the retry");
     }
 
