@@ -1,3 +1,4 @@
+using Client.Chat;
 using vantor.sandbox.binding;
 using Client.Content;
 using Client.Render;
@@ -19,6 +20,7 @@ internal static class ClientState
         EngineSession.Begin();
         CommandLine.RestoreStartValues();
         AvatarUtil.RestoreStartValues();
+        VoiceLogManager.RestoreStartValues();
         SandboxManager.RestoreStartValues();
         AssetbundleResMgr.RestoreStartValues();
         FileMgr.Reset();
