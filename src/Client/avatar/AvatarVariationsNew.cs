@@ -91,10 +91,15 @@ public sealed partial class AvatarVariationsNew : Behaviour
         AssetbundleResMgr.LoadFinishEvent.AddListener(AssetBundleLoadListener);
     }
 
-    /// <summary>Wears the outfit in <paramref name="jsonData"/>; empty or unreadable text wears the default male outfit.</summary>
+    /// <summary>
+    /// Wears the outfit in <paramref name="jsonData"/>; empty text wears the default male outfit. Outfit texts come from
+    /// the platform: one that cannot be read is logged and the model keeps what it wears.
+    /// </summary>
     public void ResetModelByJson(string? jsonData)
     {
-        var suit = ReadSuit(jsonData) ?? AvatarUtil.GetAvatarDefaultMaleSuit();
+        if (!TryReadSuit(jsonData, out var read))
+            return;
+        var suit = read ?? AvatarUtil.GetAvatarDefaultMaleSuit();
         suit.AfterSerilize();
         ResetModelBySuit(suit);
     }
@@ -147,18 +152,21 @@ public sealed partial class AvatarVariationsNew : Behaviour
         m_curPose = "";
     }
 
-    private static AvatarSuitData? ReadSuit(string? jsonData)
+    /// <summary>False, with the error logged, for text that is not an outfit; true with none for empty text.</summary>
+    private static bool TryReadSuit(string? jsonData, out AvatarSuitData? suit)
     {
+        suit = null;
         if (string.IsNullOrEmpty(jsonData))
-            return null;
+            return true;
         try
         {
-            return AvatarSuitData.FromJson(jsonData);
+            suit = AvatarSuitData.FromJson(jsonData);
+            return true;
         }
         catch (Exception error) when (error is FormatException or System.Text.Json.JsonException or InvalidDataException)
         {
-            Log.Error("The avatar's outfit could not be read, so the default outfit is worn: " + error.Message);
-            return null;
+            Log.Error("The avatar's outfit could not be read, so the avatar keeps what it wears: " + error.Message);
+            return false;
         }
     }
 

@@ -168,14 +168,16 @@ public sealed class AvatarModelTests : IDisposable
     }
 
     [Fact]
-    public void Unreadable_outfit_text_is_logged_and_the_default_outfit_worn()
+    public void Unreadable_outfit_text_is_logged_and_the_avatar_keeps_what_it_wears()
     {
         using var log = LogRecorder.Start();
         var avatar = _model.Make();
+        avatar.ResetModelBySuit(Outfit(1, (ESuitItemType.Clothes, "Shirt")));
 
         avatar.ResetModelByJson("{\"name\":");
 
-        Assert.Equal("DefaultMale", avatar.GetCurSuitDressItemID(ESuitItemType.Head));
+        Assert.Equal(("DefaultMale", "Shirt"), (avatar.GetCurSuitDressItemID(ESuitItemType.Head), avatar.GetCurSuitDressItemID(ESuitItemType.Clothes)));
+        Assert.Equal("Shirt", MeshOf(avatar, "SpineClothes"));
         Assert.Contains(log.Entries, entry => entry.Level == LogLevel.Error && entry.Message.Contains("outfit", StringComparison.Ordinal));
     }
 
