@@ -14,9 +14,8 @@ public static class AvatarFacePicture
     /// </summary>
     public static readonly Vector4 FaceWindow = new(1.375f, 0.21f, 0.25f, 0.44f);
 
-    // The lit shader's own names of the picture it lays over the albedo and of the UV window it lies in.
-    private static readonly int s_overlayTexture = Shader.PropertyToID("_OverlayTex");
-    private static readonly int s_overlayWindow = Shader.PropertyToID("_OverlayRect");
+    private static readonly int s_overlayTexture = Shader.PropertyToID(Shader.OverlayTextureProperty);
+    private static readonly int s_overlayWindow = Shader.PropertyToID(Shader.OverlayRectProperty);
 
     /// <summary>Lays the picture on a head material, its window moved by the face's offset; none takes the face off.</summary>
     public static void Show(Material head, Texture? expression, Vector2 offset)

@@ -6,11 +6,11 @@ namespace Client.Avatar;
 /// <summary>Putting meshes and materials on the model's parts, and finishing the parts that waited for bundles.</summary>
 public sealed partial class AvatarVariationsNew
 {
-    private static readonly int s_mainTextureId = Shader.PropertyToID("_MainTexture");
-    private static readonly int s_normalTextureId = Shader.PropertyToID("_NormalTexture");
-    private static readonly int s_colorId = Shader.PropertyToID("_Color");
-    private static readonly int s_expressionId = Shader.PropertyToID("_Expression");
-    private static readonly int s_faceOffsetId = Shader.PropertyToID("_FaceSpriteOffet");
+    private static readonly int s_mainTextureId = Shader.PropertyToID(MainTextureProperty);
+    private static readonly int s_normalTextureId = Shader.PropertyToID(NormalTextureProperty);
+    private static readonly int s_colorId = Shader.PropertyToID(ColorProperty);
+    private static readonly int s_expressionId = Shader.PropertyToID(ExpressionProperty);
+    private static readonly int s_faceOffsetId = Shader.PropertyToID(FaceOffsetProperty);
 
     /// <summary>Only the exact lower-case word empties a part, as an empty text does.</summary>
     private const string NoModel = "none";
@@ -65,10 +65,10 @@ public sealed partial class AvatarVariationsNew
     }
 
     /// <summary>The part's mesh and material: loaded (hand parts always, they follow the pose) or from the caches.</summary>
-    private (Mesh? mesh, Material? material) MeshAndMaterial(string modelName, EAvatarPart kPart, AvatarFbxSettingDataEntry? setting)
+    private (Mesh? mesh, Material material) MeshAndMaterial(string modelName, EAvatarPart kPart, AvatarFbxSettingDataEntry? setting)
     {
         if (!IsHandBone(kPart) && m_partMeshModelDic.TryGetValue(modelName, out var cached) && cached is not null)
-            return (cached, m_partMatModelDic.GetValueOrDefault(modelName));
+            return (cached, m_partMatModelDic[modelName]);
         Mesh? mesh;
         Material? material = null;
         if (setting is not null)
@@ -81,10 +81,10 @@ public sealed partial class AvatarVariationsNew
         {
             mesh = AvatarUtil.LoadMesh(modelName);
         }
-        material ??= SkinCopy();
+        var partMaterial = material ?? SkinCopy();
         m_partMeshModelDic[modelName] = mesh;
-        m_partMatModelDic[modelName] = material;
-        return (mesh, material);
+        m_partMatModelDic[modelName] = partMaterial;
+        return (mesh, partMaterial);
     }
 
     /// <summary>A hand part under a pose takes the pose's gesture mesh when there is one, else the row's own mesh.</summary>
@@ -117,11 +117,11 @@ public sealed partial class AvatarVariationsNew
     }
 
     private void DressMaterial(MeshRenderer renderer, EAvatarPart kPart, bool isSkin, AvatarFbxSettingDataEntry? setting,
-        Material? material, SceneObject? parentBone)
+        Material material, SceneObject? parentBone)
     {
         var isHead = kPart == EAvatarPart.Head;
-        var copy = isHead ? FaceDecalCopy() : setting is null ? SkinCopy() : new Material(material ?? SkinCopy());
-        var mainTexture = setting is null ? material?.GetTexture(s_mainTextureId) : AvatarUtil.LoadTex(setting.MainTex);
+        var copy = isHead ? FaceDecalCopy() : setting is null ? SkinCopy() : new Material(material);
+        var mainTexture = setting is null ? material.GetTexture(s_mainTextureId) : AvatarUtil.LoadTex(setting.MainTex);
         SetMainTexture(copy, mainTexture);
         if (setting is not null && !isHead)
             copy.SetTexture(s_normalTextureId, AvatarUtil.LoadTex(setting.NormalTex));

@@ -18,6 +18,13 @@ public sealed partial class AvatarVariationsNew : Behaviour
     public const string SkinMaterialPath = "Avatar/Material/M_Avatar_Skin";
     public const string FaceDecalMaterialPath = "Avatar/Material/M_Avatar_FaceDecal";
 
+    // The material properties the dressing sets: a part's textures and skin colour, the head's face and its offset.
+    public const string MainTextureProperty = "_MainTexture";
+    public const string NormalTextureProperty = "_NormalTexture";
+    public const string ColorProperty = "_Color";
+    public const string ExpressionProperty = "_Expression";
+    public const string FaceOffsetProperty = "_FaceSpriteOffet";
+
     private EGenderType m_curGender = EGenderType.Male;
 
     /// <summary>The uniform scale the preview windows give the model object.</summary>
@@ -33,7 +40,7 @@ public sealed partial class AvatarVariationsNew : Behaviour
     public bool isAvatarSettingObj;
 
     private Dictionary<string, Mesh?> m_partMeshModelDic = new(StringComparer.Ordinal);
-    private Dictionary<string, Material?> m_partMatModelDic = new(StringComparer.Ordinal);
+    private Dictionary<string, Material> m_partMatModelDic = new(StringComparer.Ordinal);
     private Dictionary<string, SceneObject> m_boneName2ObjDic = new(StringComparer.Ordinal);
     private AvatarSuitData m_curDressSuitData = new();
     private AvatarSuitData m_defaultMale = new();

@@ -41,7 +41,7 @@ public sealed partial class Shader
             .WithColor("_Color", white).WithTexture("_MainTex")
             .WithFloat("_Glossiness", 0.5f).WithFloat("_Metallic", 0f)
             .WithColor("_EmissionColor", new Color(0, 0, 0, 1)).WithFloat("_Cutoff", 0.5f)
-            .WithTexture("_OverlayTex").WithVector("_OverlayRect", new Vector4(0, 0, 1, 1));
+            .WithTexture(OverlayTextureProperty).WithVector(OverlayRectProperty, new Vector4(0, 0, 1, 1));
         yield return new Shader("Unlit/Color", ShaderKind.UnlitColor).WithColor("_Color", white);
         yield return new Shader("Unlit/Texture", ShaderKind.UnlitTexture).WithColor("_Color", white).WithTexture("_MainTex");
         yield return new Shader("Unlit/Transparent", ShaderKind.UnlitTransparent, RenderQueue.Transparent, BlendMode.AlphaBlend, zWrite: false)
@@ -63,6 +63,10 @@ public sealed partial class Shader
         foreach (var face in skyFaces) sky.WithTexture(face);
         return sky;
     }
+
+    /// <summary>The lit shader's picture laid over the albedo, and the window of the mesh's UVs it lies in (lowest u, v; width, height).</summary>
+    public const string OverlayTextureProperty = "_OverlayTex";
+    public const string OverlayRectProperty = "_OverlayRect";
 
     /// <summary>The built-in shader that blends "_MainTex" toward "_To" by "_Interp", which post-processing draws with.</summary>
     public const string TextureLerpName = "Hidden/TextureLerp";

@@ -40,8 +40,8 @@ public sealed class DrawnAvatarTests : IDisposable
         AvatarContentResources.Register();
         // Earlier tests put models and materials of their own under these paths: the shipped ones again.
         BuiltinResources.Register(AvatarVariationsNew.ModelPath, AvatarModelTemplate.Build);
-        BuiltinResources.Register(AvatarMaterials.Skin, AvatarMaterials.MakeSkin);
-        BuiltinResources.Register(AvatarMaterials.FaceDecal, AvatarMaterials.MakeFaceDecal);
+        BuiltinResources.Register(AvatarVariationsNew.SkinMaterialPath, AvatarMaterials.MakeSkin);
+        BuiltinResources.Register(AvatarVariationsNew.FaceDecalMaterialPath, AvatarMaterials.MakeFaceDecal);
         var manager = AssetbundleResMgr.Create();
         foreach (var name in AvatarBundleLists.InLogin)
             Assert.NotNull(manager.LoadAssetBundle(name, true));

@@ -17,8 +17,8 @@ public static class AvatarContentResources
             return;
         s_registered = true;
         Add(AvatarVariationsNew.ModelPath, AvatarModelTemplate.Build);
-        Add(AvatarMaterials.Skin, AvatarMaterials.MakeSkin);
-        Add(AvatarMaterials.FaceDecal, AvatarMaterials.MakeFaceDecal);
+        Add(AvatarVariationsNew.SkinMaterialPath, AvatarMaterials.MakeSkin);
+        Add(AvatarVariationsNew.FaceDecalMaterialPath, AvatarMaterials.MakeFaceDecal);
         foreach (var (name, text) in AvatarTableTexts.All)
             Add(CsvFolder + name, () => text);
     }

@@ -9,34 +9,26 @@ namespace Client.Avatar.Content;
 /// </summary>
 public static class AvatarMaterials
 {
-    public const string Skin = "Avatar/Material/M_Avatar_Skin";
-    public const string FaceDecal = "Avatar/Material/M_Avatar_FaceDecal";
-
-    public const string MainTexture = "_MainTexture";
-    public const string NormalTexture = "_NormalTexture";
-    public const string ColorProperty = "_Color";
-    public const string Expression = "_Expression";
-    public const string FaceSpriteOffset = "_FaceSpriteOffet";
-
-    public static Material MakeSkin() => Make("M_Avatar_Skin");
+    public static Material MakeSkin() => Make(AvatarVariationsNew.SkinMaterialPath);
 
     public static Material MakeFaceDecal()
     {
-        var material = Make("M_Avatar_FaceDecal");
-        material.SetTexture(Expression, null);
-        material.SetVector(FaceSpriteOffset, Vector4.Zero);
+        var material = Make(AvatarVariationsNew.FaceDecalMaterialPath);
+        material.SetTexture(AvatarVariationsNew.ExpressionProperty, null);
+        material.SetVector(AvatarVariationsNew.FaceOffsetProperty, Vector4.Zero);
         return material;
     }
 
-    private static Material Make(string name)
+    /// <summary>The material of a resource path, named as the path's last part.</summary>
+    private static Material Make(string path)
     {
         var material = new Material(Shader.Find("Standard") ?? throw new InvalidOperationException("The lit mesh shader 'Standard' is missing."))
         {
-            name = name,
+            name = path[(path.LastIndexOf('/') + 1)..],
         };
-        material.SetTexture(MainTexture, null);
-        material.SetTexture(NormalTexture, null);
-        material.SetColor(ColorProperty, new Color(1, 1, 1, 1));
+        material.SetTexture(AvatarVariationsNew.MainTextureProperty, null);
+        material.SetTexture(AvatarVariationsNew.NormalTextureProperty, null);
+        material.SetColor(AvatarVariationsNew.ColorProperty, new Color(1, 1, 1, 1));
         return material;
     }
 }

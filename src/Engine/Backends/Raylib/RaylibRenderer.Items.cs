@@ -18,8 +18,8 @@ public sealed partial class RaylibRenderer
     private static readonly int s_emission = Shader.PropertyToID("_EmissionColor");
     private static readonly int s_mainTexArray = Shader.PropertyToID("_MainTexArray");
     private static readonly int s_textureIndex = Shader.PropertyToID("_TextureIndex");
-    private static readonly int s_overlayTex = Shader.PropertyToID("_OverlayTex");
-    private static readonly int s_overlayRect = Shader.PropertyToID("_OverlayRect");
+    private static readonly int s_overlayTex = Shader.PropertyToID(Shader.OverlayTextureProperty);
+    private static readonly int s_overlayRect = Shader.PropertyToID(Shader.OverlayRectProperty);
 
     /// <summary>The unit of the albedo array; its sampler never shares a unit with a 2D sampler.</summary>
     private const int TextureArrayUnit = 2;
