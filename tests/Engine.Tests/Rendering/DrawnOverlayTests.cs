@@ -8,8 +8,11 @@ namespace Engine.Tests.Rendering;
 [Trait("Category", "Drawn")]
 public sealed class DrawnOverlayTests(WindowFixture window)
 {
-    [DrawnFact]
-    public void The_overlay_covers_the_window_of_the_uvs_and_leaves_the_rest_of_the_surface_as_it_was()
+    /// <summary>The window covers one half of the quad's UVs, along u or along v: that half is red, the other stays white.</summary>
+    [DrawnTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_overlay_covers_the_window_of_the_uvs_and_leaves_the_rest_of_the_surface_as_it_was(bool alongU)
     {
         using var scene = new DrawnScene(window);
         scene.AddSun(new Vector3(0, 0, 1));
@@ -17,25 +20,27 @@ public sealed class DrawnOverlayTests(WindowFixture window)
         var red = new Texture2D(2, 2);
         red.SetPixels32([.. Enumerable.Repeat(new Color32(255, 0, 0, 255), 4)]);
         red.Apply();
-        material.SetTexture("_OverlayTex", red);
-        material.SetVector("_OverlayRect", new Vector4(0, 0, 0.5f, 1)); // the quad's left half
+        material.SetTexture(Shader.OverlayTextureProperty, red);
+        material.SetVector(Shader.OverlayRectProperty, alongU ? new Vector4(0, 0, 0.5f, 1) : new Vector4(0, 0, 1, 0.5f));
         scene.Add("Models/Primitive_Quad", material, Vector3.Zero).transform.localScale = new Vector3(4, 4, 1);
-        const string Test = nameof(The_overlay_covers_the_window_of_the_uvs_and_leaves_the_rest_of_the_surface_as_it_was);
+        var test = $"{nameof(The_overlay_covers_the_window_of_the_uvs_and_leaves_the_rest_of_the_surface_as_it_was)}_{(alongU ? "u" : "v")}";
+        // u grows to the right and v upwards on the quad as the camera sees it.
+        var (inside, outside) = alongU ? (new Vector3(-1, 0, 0), new Vector3(1, 0, 0)) : (new Vector3(0, -1, 0), new Vector3(0, 1, 0));
 
         var covered = scene.Draw();
-        var (left, right) = (Sample(scene, covered, -1), Sample(scene, covered, 1));
-        covered.Check(left.r > 120 && left.g < 40, Test, $"the overlay's window should be red, is {left}");
-        covered.Check(right.g > 120, Test, $"outside the window the surface should stay white, is {right}");
+        var (overlaid, white) = (Sample(scene, covered, inside), Sample(scene, covered, outside));
+        covered.Check(overlaid.r > 120 && overlaid.g < 40, test, $"the overlay's window should be red, is {overlaid}");
+        covered.Check(white.g > 120, test, $"outside the window the surface should stay white, is {white}");
 
-        material.SetTexture("_OverlayTex", null);
+        material.SetTexture(Shader.OverlayTextureProperty, null);
         var bare = scene.Draw();
-        var leftBare = Sample(scene, bare, -1);
-        bare.Check(leftBare.g > 120, Test, $"without an overlay the surface is white, is {leftBare}");
+        var insideBare = Sample(scene, bare, inside);
+        bare.Check(insideBare.g > 120, test, $"without an overlay the surface is white, is {insideBare}");
     }
 
-    private static Color32 Sample(DrawnScene scene, Picture picture, float x)
+    private static Color32 Sample(DrawnScene scene, Picture picture, Vector3 at)
     {
-        var at = scene.camera.WorldToScreenPoint(new Vector3(x, 0, 0));
-        return picture.At((int)at.X, (int)at.Y);
+        var screen = scene.camera.WorldToScreenPoint(at);
+        return picture.At((int)screen.X, (int)screen.Y);
     }
 }
