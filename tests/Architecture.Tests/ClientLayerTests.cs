@@ -13,6 +13,7 @@ public class ClientLayerTests
         ["terrain", "ui"],
         ["avatar"],
         ["host"],
+        ["chat/scene"],
         ["shell"],
         ["callbacks"]);
 

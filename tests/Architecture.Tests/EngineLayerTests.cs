@@ -9,7 +9,7 @@ public sealed class EngineLayerTests
         ["", "Math"],
         ["Services"],
         ["Core"],
-        ["Scenes", "Networking"],
+        ["Scenes", "Networking", "Audio"],
         ["Rendering"],
         ["Resources", "Particles", "PostProcessing"],
         ["Typography"],
