@@ -3,7 +3,11 @@
 #   display  the virtual display (an X server, xauth, Mesa's software GL and the X libraries the window
 #            layer loads), needed only where there is no display;
 #   browser  the browser engine the in-window web views run on;
-#   pointer  a tool that presses keys and buttons in the X display, for the drawn input tests.
+#   pointer  a tool that presses keys and buttons in the X display, for the drawn input tests;
+#   audio    the system's OpenAL library, through which voice chat reaches the microphone and speakers, and
+#            the Opus codec library the build ships beside the engine for voice;
+#   soundserver  a sound server and its control tool, for the tests that play and record through a
+#            private one (tools/sound-server.sh starts it).
 # With no argument it brings the display. What is already there is not installed again; on a machine
 # with a display nothing is installed for it. The client's run and test paths call it for what they
 # find missing; CI calls it first for both.
@@ -12,11 +16,15 @@ set -euo pipefail
 display_packages=(xvfb xauth libgl1-mesa-dri libgl1 libxcursor1 libxi6 libxinerama1 libxrandr2 libxrender1)
 browser_packages=(chromium)
 pointer_packages=(xdotool)
+audio_packages=(libopenal1 libopus0)
+soundserver_packages=(pulseaudio pulseaudio-utils)
 
 has_display() { [ -n "${DISPLAY:-}" ] || [ -n "${WAYLAND_DISPLAY:-}" ]; }
 display_missing() { ! has_display && ! command -v Xvfb >/dev/null 2>&1; }
 browser_missing() { ! command -v chromium >/dev/null 2>&1 && ! command -v chromium-browser >/dev/null 2>&1; }
 pointer_missing() { ! command -v xdotool >/dev/null 2>&1; }
+audio_missing() { ! /sbin/ldconfig -p 2>/dev/null | grep -q 'libopenal\.so\.1 ' || [ ! -e /usr/lib/x86_64-linux-gnu/libopus.so.0 ]; }
+soundserver_missing() { ! command -v pulseaudio >/dev/null 2>&1 || ! command -v pactl >/dev/null 2>&1; }
 
 needs=("$@")
 [ ${#needs[@]} -eq 0 ] && needs=(display)
@@ -29,7 +37,9 @@ missing_packages() {
             display) if display_missing; then echo "${display_packages[@]}"; fi ;;
             browser) if browser_missing; then echo "${browser_packages[@]}"; fi ;;
             pointer) if pointer_missing; then echo "${pointer_packages[@]}"; fi ;;
-            *) echo "Unknown need '$need' (known: display, browser, pointer)." >&2; exit 64 ;;
+            audio) if audio_missing; then echo "${audio_packages[@]}"; fi ;;
+            soundserver) if soundserver_missing; then echo "${soundserver_packages[@]}"; fi ;;
+            *) echo "Unknown need '$need' (known: display, browser, pointer, audio, soundserver)." >&2; exit 64 ;;
         esac
     done
 }

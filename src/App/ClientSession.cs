@@ -55,6 +55,7 @@ public sealed class ClientSession : IDisposable
         Setting.FixBuild(onlyPlayer: true);
         SandboxManager.GlobalInitialize(args, EngineCallbacks.Register);
         var session = new ClientSession(RaylibBackend.Install(WindowWidth, WindowHeight, WindowTitle));
+        UseSound();
         try
         {
             session.LoadScenes(mainSceneLoaded);
@@ -65,6 +66,14 @@ public sealed class ClientSession : IDisposable
             throw;
         }
         return session;
+    }
+
+    /// <summary>The sound system for voice chat: the system's OpenAL library is brought when missing; without a sound device the headless one.</summary>
+    private static void UseSound()
+    {
+        if (!SystemSetup.Bring("audio", out var problem))
+            Log.Warning("No sound library for voice chat: " + problem);
+        EngineServices.UseAudio();
     }
 
     /// <summary>The platform, then the download scene; the main scene's host is set up when that scene has loaded.</summary>

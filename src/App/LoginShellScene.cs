@@ -57,6 +57,7 @@ public static class LoginShellScene
         (shell.m_uiLoadingGame, shell.m_reconnectGamePage) = RejoinScreens.Build(rejoin.transform);
         shell.m_buttonsRoot = MenuButtons(shell);
         InGameMenuScene.Build(inGameMenu, shell.OnQuitGame);
+        ChatScene.Build(shell);
         LoginWaitScreen.Build(shell);
         login.SetActive(true);
     }

@@ -1,6 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
+using Client.Chat;
 using DevPlatform;
+using DevPlatform.Voice;
 using Engine;
 using Client.Core;
 
@@ -15,6 +17,9 @@ namespace App;
 public static class PlatformStartup
 {
     public const string PlatformVariable = "CLIENT_PLATFORM";
+    public const string VoiceIssuerVariable = "CLIENT_VOICE_ISSUER";
+    public const string VoiceDomainVariable = "CLIENT_VOICE_DOMAIN";
+    public const string VoiceKeyVariable = "CLIENT_VOICE_KEY";
     public const string AddressFile = "platform_address.txt";
     public const string PortFile = "port.txt";
 
@@ -25,7 +30,7 @@ public static class PlatformStartup
     public static string Start(string storageFolder)
     {
         var address = Environment.GetEnvironmentVariable(PlatformVariable) is { Length: > 0 } named
-            ? Normalise(named)
+            ? NamedPlatform(named)
             : StartInProcess(Path.Combine(storageFolder, "devplatform"));
         Setting.PlatformAddress = address;
         Directory.CreateDirectory(storageFolder);
@@ -42,9 +47,35 @@ public static class PlatformStartup
     private static string StartInProcess(string dataFolder)
     {
         var port = KeptLoopbackPort(dataFolder);
-        _ = Run(new PlatformOptions { Port = port, DataFolder = dataFolder, ContentFolder = BuildContent(dataFolder) });
-        return $"http://127.0.0.1:{port}/";
+        var voice = new VoiceServiceOptions { SigningKey = VoiceKeyFile.LoadOrCreate(dataFolder) };
+        _ = Run(new PlatformOptions { Port = port, DataFolder = dataFolder, ContentFolder = BuildContent(dataFolder), Voice = voice });
+        var address = $"http://127.0.0.1:{port}/";
+        UseVoiceService(address, voice.Issuer, voice.Domain, voice.SigningKey);
+        return address;
     }
+
+    /// <summary>A platform that runs already: its voice service's issuer, domain and signing key come from the environment.</summary>
+    private static string NamedPlatform(string named)
+    {
+        var address = Normalise(named);
+        var defaults = new VoiceServiceOptions();
+        var key = Environment.GetEnvironmentVariable(VoiceKeyVariable) ?? "";
+        if (key.Length == 0)
+            Log.Warning($"{VoiceKeyVariable} is not set: channels the chat commands make cannot be joined on {address}.");
+        UseVoiceService(address, Variable(VoiceIssuerVariable) ?? defaults.Issuer, Variable(VoiceDomainVariable) ?? defaults.Domain, key);
+        return address;
+    }
+
+    // The voice service listens beside the platform's other endpoints.
+    private static void UseVoiceService(string platform, string issuer, string domain, string signingKey)
+    {
+        VoiceServer.s_server = new Uri(new Uri(platform), VoiceService.Path.TrimStart('/')).ToString();
+        VoiceServer.s_tokenIssuer = issuer;
+        VoiceServer.s_domain = domain;
+        VoiceServer.s_tokenKey = signingKey;
+    }
+
+    private static string? Variable(string name) => Environment.GetEnvironmentVariable(name) is { Length: > 0 } value ? value : null;
 
     /// <summary>The content the download scene fetches; none, with a warning, when the app runs outside the repository.</summary>
     private static string? BuildContent(string dataFolder)

@@ -1,3 +1,5 @@
+using DevPlatform.Voice;
+
 namespace DevPlatform;
 
 /// <summary>Where the platform keeps its state and what it serves; every folder is the caller's.</summary>
@@ -32,6 +34,9 @@ public sealed record PlatformOptions
 
     /// <summary>Lets tests arm faults and forced error codes; never set by a normal run.</summary>
     public bool EnableTestControls { get; init; }
+
+    /// <summary>The voice service's issuer, domain and signing key; without a key, the one kept in the data folder.</summary>
+    public VoiceServiceOptions Voice { get; init; } = new();
 }
 
 /// <summary>

@@ -3,6 +3,7 @@ using DevPlatform.Content;
 using DevPlatform.Data;
 using DevPlatform.Faults;
 using DevPlatform.GraphQL;
+using DevPlatform.Voice;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using System.Net;
@@ -10,8 +11,8 @@ using System.Net;
 namespace DevPlatform;
 
 /// <summary>
-/// The platform on 127.0.0.1: sign-in, the GraphQL endpoint, pages, content, the avatar store and the analytics sink. Started
-/// in-process by the app and by tests, or on its own through Program. Disposing stops it.
+/// The platform on 127.0.0.1: sign-in, the GraphQL endpoint, pages, content, the avatar store, the analytics sink and
+/// the voice service. Started in-process by the app and by tests, or on its own through Program. Disposing stops it.
 /// </summary>
 public sealed class PlatformServer : IAsyncDisposable
 {
@@ -20,12 +21,13 @@ public sealed class PlatformServer : IAsyncDisposable
 
     private readonly WebApplication _app;
 
-    private PlatformServer(WebApplication app, Uri baseAddress, PlatformDatabase database, FaultSwitch faults)
+    private PlatformServer(WebApplication app, Uri baseAddress, PlatformDatabase database, FaultSwitch faults, VoiceService voice)
     {
         _app = app;
         BaseAddress = baseAddress;
         Database = database;
         Faults = faults;
+        Voice = voice;
     }
 
     /// <summary>The address with a trailing "/", such as http://127.0.0.1:5123/.</summary>
@@ -33,7 +35,13 @@ public sealed class PlatformServer : IAsyncDisposable
 
     public Uri GraphQLEndpoint => new(BaseAddress, GraphQLRoutes.Path.TrimStart('/'));
 
+    /// <summary>The voice service's WebSocket address, such as http://127.0.0.1:5123/api2.</summary>
+    public Uri VoiceEndpoint => new(BaseAddress, VoiceService.Path.TrimStart('/'));
+
     public PlatformDatabase Database { get; }
+
+    /// <summary>The voice service: its options with the signing key in use, and its counters.</summary>
+    public VoiceService Voice { get; }
 
     /// <summary>Faults armed by tests; inert unless the test controls are enabled.</summary>
     public FaultSwitch Faults { get; }
@@ -43,6 +51,7 @@ public sealed class PlatformServer : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(options);
         var database = PlatformDatabase.Open(options);
         var faults = new FaultSwitch(options.EnableTestControls);
+        var voice = VoiceService.Create(options, database);
 
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
@@ -57,6 +66,7 @@ public sealed class PlatformServer : IAsyncDisposable
         var app = builder.Build();
 
         app.UseMiddleware<FaultMiddleware>(faults);
+        voice.Map(app);
         SignInRoutes.Map(app, database, new SignInThrottle(options.SignInLimits, options.Clock));
         PageRoutes.Map(app, database, options.GuestStarts);
         GraphQLRoutes.Map(app);
@@ -67,7 +77,7 @@ public sealed class PlatformServer : IAsyncDisposable
 
         await app.StartAsync().ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new PlatformServer(app, new Uri(address.TrimEnd('/') + "/"), database, faults);
+        return new PlatformServer(app, new Uri(address.TrimEnd('/') + "/"), database, faults, voice);
     }
 
     public async ValueTask DisposeAsync()

@@ -5,6 +5,9 @@ using DevPlatform;
 // `dotnet run --project src/DevPlatform -- [port] [data folder] [--guest-starts]`.
 await using var platform = await StandalonePlatform.StartAsync(args);
 Console.WriteLine("Platform listening on " + platform.BaseAddress);
+// The key stays in its private file; a client started with CLIENT_PLATFORM reads it from there into CLIENT_VOICE_KEY.
+Console.WriteLine($"Voice service on {platform.VoiceEndpoint} (issuer {platform.Voice.Options.Issuer}, domain {platform.Voice.Options.Domain})");
+Console.WriteLine("Voice signing key file: " + platform.Voice.KeyFile);
 var stopped = new TaskCompletionSource();
 void Stop(PosixSignalContext context)
 {

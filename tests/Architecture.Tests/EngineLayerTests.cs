@@ -5,11 +5,13 @@ public sealed class EngineLayerTests
     // Lowest first. What the engine runs on (the service interfaces, time, screen and input) at the bottom, then the
     // application's own state, the scene, rendering, what is drawn with it, the UI; on top the hosting (the loop, the
     // engine-wide reset, the headless host, the picking of services) and the raylib back end, which installs itself.
+    // The OpenAL back end sits just above the audio service it implements, below the hosting that picks it.
     private static readonly Layering s_engine = new("src/Engine", "Engine",
         ["", "Math"],
         ["Services"],
         ["Core"],
         ["Scenes", "Networking", "Audio"],
+        ["Backends/OpenAL"],
         ["Rendering"],
         ["Resources", "Particles", "PostProcessing"],
         ["Typography"],

@@ -21,6 +21,7 @@ internal static class ClientState
         CommandLine.RestoreStartValues();
         AvatarUtil.RestoreStartValues();
         VoiceLogManager.RestoreStartValues();
+        VoiceServer.RestoreStartValues();
         SandboxManager.RestoreStartValues();
         AssetbundleResMgr.RestoreStartValues();
         FileMgr.Reset();

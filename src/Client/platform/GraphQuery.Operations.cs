@@ -77,11 +77,37 @@ public sealed partial class GraphQuery
         BeginRequest(MessageType.eJoinGameChannelToken);
     }
 
-    /// <summary>A voice-service user's nickname and icon; not registered, so any number run side by side.</summary>
+    // The answer members of the voice token templates, named as the platform names them.
+    public const string VoiceLoginTokenMember = "vivoxLoginToken";
+    public const string VoiceGameChannelJoinTokenMember = "vivoxGameChannelJoinToken";
+
+    // Every chat line and every participant asks for its user: one request per user and sign-in, its answer kept
+    // for the rest of the sign-in, and callers asking while it is under way wait for the same answer.
+    private static readonly Dictionary<string, string> s_userInfoAnswers = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, List<QueryUserInfoComplete?>> s_userInfoWaiting = new(StringComparer.Ordinal);
+    private static string s_userInfoSignIn = "";
+
+    /// <summary>
+    /// A voice-service user's nickname and icon, handed to <paramref name="callback"/> in a later frame. Not
+    /// registered, so requests for different users run side by side.
+    /// </summary>
     public static void RequestVoiceUserChattingIcon(string username, QueryUserInfoComplete? callback)
     {
+        ArgumentNullException.ThrowIfNull(username);
+        ForgetUserInfoOfAnotherSignIn();
+        if (s_userInfoAnswers.TryGetValue(username, out var known))
+        {
+            RunOnInstance(AnswerFromCache(username, known, callback));
+            return;
+        }
+        if (s_userInfoWaiting.TryGetValue(username, out var waiting))
+        {
+            waiting.Add(callback);
+            return;
+        }
+        s_userInfoWaiting[username] = [callback];
         var data = Data(s_queryUserInfoDetail, new() { ["queryUserID"] = GraphQLLiteral.String(VoiceServer.GetPIDName(username)) });
-        RunOnInstance(WaitForUserInfoFinished(PostRequestMessage(data), username, callback));
+        RunOnInstance(WaitForUserInfoFinished(PostRequestMessage(data), username, AnswerEveryWaitingCaller));
     }
 
     public static IEnumerator WaitForUserInfoFinished(WebRequest request, string username, QueryUserInfoComplete? callback)
@@ -96,6 +122,53 @@ public sealed partial class GraphQuery
         else
         {
             callback?.Invoke(Status.Complete, Encoding.UTF8.GetString(request.downloadedBytes), username);
+        }
+    }
+
+    private static void AnswerEveryWaitingCaller(Status status, string result, string username)
+    {
+        if (!s_userInfoWaiting.Remove(username, out var waiting))
+            return;
+        if (status == Status.Complete && !HasGraphQLErrors(result))
+            s_userInfoAnswers[username] = result;
+        foreach (var callback in waiting)
+        {
+            try
+            {
+                callback?.Invoke(status, result, username);
+            }
+            catch (Exception error)
+            {
+                Log.Error("A user information callback for " + username + " failed: " + error);
+            }
+        }
+    }
+
+    private static IEnumerator AnswerFromCache(string username, string answer, QueryUserInfoComplete? callback)
+    {
+        yield return null;
+        callback?.Invoke(Status.Complete, answer, username);
+    }
+
+    /// <summary>The kept answers belong to the bearer token that asked for them; another sign-in starts afresh.</summary>
+    private static void ForgetUserInfoOfAnotherSignIn()
+    {
+        if (s_userInfoSignIn == s_userToken)
+            return;
+        s_userInfoSignIn = s_userToken;
+        s_userInfoAnswers.Clear();
+        s_userInfoWaiting.Clear();
+    }
+
+    private static bool HasGraphQLErrors(string answer)
+    {
+        try
+        {
+            return System.Text.Json.Nodes.JsonNode.Parse(answer) is System.Text.Json.Nodes.JsonObject root && root.ContainsKey("errors");
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return true;
         }
     }
 

@@ -80,7 +80,7 @@ public sealed partial class PlatformDatabase
 
     public VoiceChannelToken IssueVoiceChannel(string userId)
     {
-        var channel = Scalar("SELECT room_id FROM room_members WHERE user_id = $u", ("$u", userId)) as string ?? "lobby";
+        var channel = Scalar("SELECT room_id FROM room_members WHERE user_id = $u", ("$u", userId)) as string ?? LobbyChannel;
         var token = NewToken();
         Execute("INSERT INTO voice_tokens VALUES ($t, $u, $c)", ("$t", token), ("$u", userId), ("$c", channel));
         return new VoiceChannelToken(token, channel);

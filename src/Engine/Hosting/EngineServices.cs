@@ -1,3 +1,5 @@
+using Engine.Audio;
+using Engine.Backends.OpenAL;
 using Engine.Rendering;
 using Engine.Services;
 
@@ -10,6 +12,9 @@ namespace Engine.Hosting;
 /// </summary>
 public static class EngineServices
 {
+    public const string PlaybackDeviceVariable = "CLIENT_AUDIO_PLAYBACK_DEVICE";
+    public const string CaptureDeviceVariable = "CLIENT_AUDIO_CAPTURE_DEVICE";
+
     public static IWindow window => Backend.window;
 
     public static IInputSource input => Backend.input;
@@ -48,6 +53,37 @@ public static class EngineServices
         Backend.clock = clock ?? throw new ArgumentNullException(nameof(clock));
         Backend.clipboard = clipboard ?? new HeadlessClipboard();
         Time.Reset();
+    }
+
+    /// <summary>The sound system: silent until <see cref="UseAudio"/> picks one.</summary>
+    public static IAudioService audio => AudioServices.Current;
+
+    /// <summary>
+    /// Picks the sound system and says which in the log: OpenAL on the playback device named by
+    /// CLIENT_AUDIO_PLAYBACK_DEVICE (else the default one) when the system's library loads and finds a device, with
+    /// the capture device named by CLIENT_AUDIO_CAPTURE_DEVICE (else the default one); otherwise the headless one on
+    /// the files named by CLIENT_AUDIO_IN and CLIENT_AUDIO_OUT. The one it replaces is closed.
+    /// </summary>
+    public static IAudioService UseAudio()
+    {
+        var playback = Environment.GetEnvironmentVariable(PlaybackDeviceVariable) is { Length: > 0 } named ? named : null;
+        var capture = Environment.GetEnvironmentVariable(CaptureDeviceVariable) is { Length: > 0 } microphone ? microphone : null;
+        IAudioService picked;
+        if (OpenALAudio.TryOpen(playback, capture, out var problem) is { } openAL)
+        {
+            picked = openAL;
+            Log.Info($"Audio: {openAL.Name}, capturing from {(capture is null ? "the default device" : $"\"{capture}\"")}.");
+        }
+        else
+        {
+            var headless = HeadlessAudio.FromEnvironment();
+            picked = headless;
+            Log.Info($"Audio: headless, as {problem}; input {headless.InputPath ?? "silence"}, output {headless.OutputPath ?? "discarded"}.");
+        }
+        var previous = AudioServices.Current;
+        AudioServices.Current = picked;
+        (previous as IDisposable)?.Dispose();
+        return picked;
     }
 
     /// <summary>Replaces only the renderer, keeping the other services.</summary>

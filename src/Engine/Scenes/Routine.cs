@@ -79,6 +79,9 @@ public sealed class Routine
             Stop();
             return false;
         }
+        // A routine that stopped itself in this step has nothing left to unwind.
+        if (isDone)
+            return false;
         if (more)
             return true;
         _stack.Pop();

@@ -169,5 +169,24 @@ public sealed class RoutineTests : EngineTest
         }
     }
 
+    [Fact]
+    public void A_routine_that_stops_itself_and_ends_in_the_same_step_is_done()
+    {
+        var runner = new SceneObject("r").AddComponent<Runner>();
+        Routine? self = null;
+        self = runner.StartRoutine(StopsItself());
+        Host.RunFrames(2);
+
+        Assert.True(self.isDone);
+        Assert.Equal(["stopping"], _steps);
+
+        IEnumerator StopsItself()
+        {
+            yield return null;
+            _steps.Add("stopping");
+            runner.StopAllRoutines();
+        }
+    }
+
     private sealed class Runner : Behaviour;
 }

@@ -4,12 +4,13 @@ using Client.Host;
 using Client.Platform;
 using Engine;
 using Client.Avatar;
+using Client.Chat;
 using Client.Core;
 using Client.Shell.Hub;
 
 namespace Client.Shell;
 
-public sealed partial class UiLogin : IHubShell
+public sealed partial class UiLogin : IHubShell, IVoiceShell
 {
     /// <summary>Where the player is, as the chat and the invitation polls need to know it.</summary>
     public enum eGameState
@@ -97,27 +98,56 @@ public sealed partial class UiLogin : IHubShell
             HostRequests.CallGetAvatarItemsListFromServer();
     }
 
-    // Voice and text chat, the message polling, the team polling and the avatar editors are not in this build. Each
-    // call into them is the one place below, which says so in the log and skips.
+    // The message polling, the team polling and the avatar editors are not in this build. Each call into them is
+    // the one place below, which says so in the log and skips. Voice and text chat run through the scene's voice
+    // chat manager; a scene without the chat says so once per call and skips it.
 
-    private static bool VoiceInit()
+    /// <summary>The scene's voice chat manager (set when the chat is built into the scene), or none.</summary>
+    public VoiceManager? m_voiceManager { get; set; }
+
+    VoicePlace IVoiceShell.CurrentPlace => (VoicePlace)CurrentGameState;
+
+    string IVoiceShell.Localized(string key) => LocalizationManager.TextOf(key);
+
+    private VoiceManager? Voice(string call)
     {
-        Log.Info("VoiceManager.Init: voice and text chat are not part of this build.");
-        return true;
+        if (m_voiceManager is { } voice)
+            return voice;
+        Log.Info("VoiceManager." + call + ": there is no voice chat in this scene.");
+        return null;
     }
 
-    private static void VoiceLogin(string displayName) =>
-        Log.Info("VoiceManager.PerformLogin(" + displayName + "): voice and text chat are not part of this build.");
+    private bool VoiceInit() => Voice(nameof(VoiceManager.Init))?.Init() ?? true;
 
-    private static void VoiceReLogin() => Log.Info("VoiceManager.PerformNetworkErrorReLogin: voice and text chat are not part of this build.");
+    private void VoiceLogin(string displayName) => Voice(nameof(VoiceManager.PerformLogin))?.PerformLogin(displayName);
 
-    private static void VoiceJoinMainCity() => Log.Info("VoiceManager.PerformJoinMainCity: voice and text chat are not part of this build.");
+    // The reconnect button of the voice-login failure dialog: a dialog's button reports what failed and goes on.
+    private void VoiceReLogin() =>
+        VoiceCarryingOn(nameof(VoiceManager.PerformNetworkErrorReLogin), static voice => voice.PerformNetworkErrorReLogin(), "The voice login cannot start again: ");
 
-    private static void VoiceJoinMatch() => Log.Info("VoiceManager.PerformJoinMatch: voice and text chat are not part of this build.");
+    private void VoiceJoinMainCity() => Voice(nameof(VoiceManager.PerformJoinMainCity))?.PerformJoinMainCity();
 
-    private static void VoiceLeaveMatch() => Log.Info("VoiceManager.PerformLeaveMatch: voice and text chat are not part of this build.");
+    private void VoiceJoinMatch() => Voice(nameof(VoiceManager.PerformJoinMatch))?.PerformJoinMatch();
 
-    private static void VoiceLogout() => Log.Info("VoiceManager.PerformLogout: voice and text chat are not part of this build.");
+    // Quitting a game goes on whatever the voice side makes of it.
+    private void VoiceLeaveMatch() =>
+        VoiceCarryingOn(nameof(VoiceManager.PerformLeaveMatch), static voice => voice.PerformLeaveMatch(), "Leaving the game's voice channel failed: ");
+
+    private void VoiceCarryingOn(string call, Action<VoiceManager> action, string failure)
+    {
+        if (Voice(call) is not { } voice)
+            return;
+        try
+        {
+            action(voice);
+        }
+        catch (Exception error)
+        {
+            Log.Warning(failure + error);
+        }
+    }
+
+    private void VoiceLogout() => Voice(nameof(VoiceManager.PerformLogout))?.PerformLogout();
 
     private static void TeamLeaveGame() => Log.Info("TeamInfoUpdateMessage.OnLeaveGame: the team polling is not part of this build.");
 

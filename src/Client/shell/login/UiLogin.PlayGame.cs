@@ -71,7 +71,7 @@ public sealed partial class UiLogin
     public UiLoadingGame? m_uiLoadingGame { get; set; }
 
     /// <summary>Raised when the hub connection closed: the friends panels and the chat console close on it.</summary>
-    public HostEvent NetWorkCloseEvent { get; } = new();
+    public event Action? NetWorkCloseEvent;
 
     private Routine? m_postPrepareGame;
     private Routine? m_postPlayGame;
@@ -176,7 +176,7 @@ public sealed partial class UiLogin
     /// <summary>The hub connection closed: whatever was being started is dropped.</summary>
     public void OnNetworkClosed()
     {
-        NetWorkCloseEvent.Invoke();
+        NetWorkCloseEvent?.Invoke();
         if (mPlayGameStatus is ePlayGameStatus.kPrepareGame or ePlayGameStatus.kLoadingGame)
             SandboxManager.instance?.CancelPlayGame();
         if (downloadState == eDownloadState.kDownloading)

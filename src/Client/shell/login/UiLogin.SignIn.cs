@@ -251,6 +251,7 @@ public sealed partial class UiLogin
     /// <summary>Logout ends every session and always drops the cookie, even while a sign-in is under way.</summary>
     public void OnLogout(JsonNode? value)
     {
+        var signInRunning = m_isLogging;
         StopGameStartRoutines();
         DeleteCookie();
         m_isLogging = false;
@@ -261,7 +262,9 @@ public sealed partial class UiLogin
         GraphQuery.s_userToken = "";
         if (SandboxManager.instance is not null)
             HostRequests.OnLogout();
-        VoiceLogout();
+        // A sign-in under way has not started voice yet: there is nothing to log out of.
+        if (!signInRunning)
+            VoiceLogout();
         HubLogout();
         m_webBrowser?.DestroyBrowser(eWebStyle.kMainCityWeb);
         if (m_serverConfig is { } config)
