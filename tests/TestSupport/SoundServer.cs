@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Engine.Tests.Audio;
+namespace TestSupport;
 
 /// <summary>
 /// A private sound server for the tests of the real sound system, brought by the repository's scripts: the setup
@@ -19,16 +19,16 @@ public sealed partial class SoundServer : IDisposable
     public SoundServer()
     {
         foreach (var need in new[] { "audio", "soundserver" })
-            Assert.True(SystemSetup.Bring(need, out var problem), problem);
+            Require(SystemSetup.Bring(need, out var problem), problem);
         _script = Path.Combine(RepositoryRoot(), "tools", "sound-server.sh");
         var output = RunScript("start");
         _names = output.Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(line => line.Split('=', 2)).Where(pair => pair.Length == 2)
             .ToDictionary(pair => pair[0], pair => pair[1].Trim());
-        Assert.True(_names.ContainsKey("PULSE_SERVER"), "tools/sound-server.sh start printed: " + output);
+        Require(_names.ContainsKey("PULSE_SERVER"), "tools/sound-server.sh start printed: " + output);
         // Both copies of the environment: the sound library reads the C library's, the tools run here the managed one.
         Environment.SetEnvironmentVariable("PULSE_SERVER", Server);
-        Assert.Equal(0, SetEnv("PULSE_SERVER", Server, 1));
+        Require(SetEnv("PULSE_SERVER", Server, 1) == 0, "setenv of PULSE_SERVER failed.");
     }
 
     public string Server => _names["PULSE_SERVER"];
@@ -68,9 +68,9 @@ public sealed partial class SoundServer : IDisposable
         using var script = Process.Start(start) ?? throw new InvalidOperationException("bash could not be started.");
         var output = script.StandardOutput.ReadToEndAsync();
         var errors = script.StandardError.ReadToEndAsync();
-        Assert.True(script.WaitForExit(s_generous), $"tools/sound-server.sh {command} did not finish in {s_generous}.");
+        Require(script.WaitForExit(s_generous), $"tools/sound-server.sh {command} did not finish in {s_generous}.");
         var text = $"tools/sound-server.sh {command} (exit {script.ExitCode}): {output.Result}{errors.Result}";
-        Assert.True(script.ExitCode == 0, text + "\n" + LogTail());
+        Require(script.ExitCode == 0, text + "\n" + LogTail());
         return output.Result;
     }
 
@@ -81,6 +81,13 @@ public sealed partial class SoundServer : IDisposable
             if (File.Exists(Path.Combine(folder.FullName, "Client.sln"))) return folder.FullName;
         }
         throw new DirectoryNotFoundException($"No Client.sln above {AppContext.BaseDirectory}");
+    }
+
+    // A fixture that cannot make its server fails every test that uses it, with what went wrong.
+    private static void Require(bool condition, string problem)
+    {
+        if (!condition)
+            throw new InvalidOperationException(problem);
     }
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
