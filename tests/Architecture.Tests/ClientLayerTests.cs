@@ -13,7 +13,7 @@ public class ClientLayerTests
         ["terrain", "ui"],
         ["avatar"],
         ["host"],
-        ["chat/scene"],
+        ["chat/scene", "platform/social"],
         ["shell"],
         ["callbacks"]);
 
