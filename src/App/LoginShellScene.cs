@@ -58,6 +58,8 @@ public static class LoginShellScene
         shell.m_buttonsRoot = MenuButtons(shell);
         InGameMenuScene.Build(inGameMenu, shell.OnQuitGame);
         ChatScene.Build(shell);
+        SocialScene.BuildMessages(shell);
+        SocialPanels.Build(shell);
         LoginWaitScreen.Build(shell);
         login.SetActive(true);
     }

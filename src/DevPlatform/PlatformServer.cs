@@ -69,6 +69,9 @@ public sealed class PlatformServer : IAsyncDisposable
         voice.Map(app);
         SignInRoutes.Map(app, database, new SignInThrottle(options.SignInLimits, options.Clock));
         PageRoutes.Map(app, database, options.GuestStarts);
+        TeamRoutes.Map(app, database);
+        if (options.EnableTestControls)
+            TestControlRoutes.Map(app, database);
         GraphQLRoutes.Map(app);
         IconRoutes.Map(app, database);
         AvatarRoutes.Map(app, database);

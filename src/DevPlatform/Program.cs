@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using DevPlatform;
 
 // Runs the platform on its own until interrupted or terminated:
-// `dotnet run --project src/DevPlatform -- [port] [data folder] [--guest-starts]`.
+// `dotnet run --project src/DevPlatform -- [port] [data folder] [--guest-starts] [--test-controls]`.
 await using var platform = await StandalonePlatform.StartAsync(args);
 Console.WriteLine("Platform listening on " + platform.BaseAddress);
 // The key stays in its private file; a client started with CLIENT_PLATFORM reads it from there into CLIENT_VOICE_KEY.

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace DevPlatform;
 
 /// <summary>
-/// The platform as its own program starts it: <c>[port] [data folder] [--guest-starts]</c>. It builds and serves
+/// The platform as its own program starts it: <c>[port] [data folder] [--guest-starts] [--test-controls]</c>. It builds and serves
 /// the repository's content as the app's in-process platform does, so a client pointed at it gets past the
 /// download screen.
 /// </summary>
@@ -12,10 +12,13 @@ public static class StandalonePlatform
     /// <summary>Lets the login page offer the guest button; guest starts are off without it.</summary>
     public const string GuestStartsFlag = "--guest-starts";
 
+    /// <summary>Maps the test controls (pushing invitations and team changes); never for a platform players use.</summary>
+    public const string TestControlsFlag = "--test-controls";
+
     public static Task<PlatformServer> StartAsync(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        var positional = args.Where(arg => arg != GuestStartsFlag).ToArray();
+        var positional = args.Where(arg => arg is not GuestStartsFlag and not TestControlsFlag).ToArray();
         var port = positional.Length > 0 ? int.Parse(positional[0], CultureInfo.InvariantCulture) : 0;
         var dataFolder = positional.Length > 1 ? positional[1] : Path.Combine(Path.GetTempPath(), "devplatform");
         var sources = BootContent.RequireSources(BootContent.SearchStarts);
@@ -25,6 +28,7 @@ public static class StandalonePlatform
             DataFolder = dataFolder,
             ContentFolder = BootContent.Build(sources, dataFolder),
             GuestStarts = args.Contains(GuestStartsFlag),
+            EnableTestControls = args.Contains(TestControlsFlag),
         });
     }
 }

@@ -35,7 +35,7 @@ public sealed partial class PlatformDatabase
             """, ("$u", userId), ("$r", room.Id), ("$t", token)) is not null;
         if (!seated)
             return new JoinOutcome(null, SeatOf(userId));
-        Execute("UPDATE users SET status = 'PLAYING' WHERE id = $u", ("$u", userId));
+        MarkSeated(userId);
         return new JoinOutcome(new RoomInfo(room.Id, room.Addr, room.Port, token), null);
     }
 
@@ -45,19 +45,23 @@ public sealed partial class PlatformDatabase
     public CodeMsg Leave(string userId)
     {
         var left = Execute("DELETE FROM room_members WHERE user_id = $u", ("$u", userId)) > 0;
-        Execute("UPDATE users SET status = 'ONLINE' WHERE id = $u", ("$u", userId));
+        MarkSeated(userId);
         return left ? new CodeMsg(0, "ok") : new CodeMsg(0, "not in a game");
     }
 
     /// <summary>
-    /// The user's team when its version differs from <paramref name="version"/>; teamID "0" asks for whichever team
-    /// the user is in. A team is answered only to its members, pending or joined, and those invited to it: to
-    /// anyone else it is as if there were none.
+    /// The user's team when its version differs from <paramref name="version"/>; teamID "0" asks for the user's
+    /// team: one joined before one only invited to, the one the user leads first. A team is answered only to its
+    /// members, pending or joined, and those invited to it: to anyone else it is as if there were none.
     /// </summary>
     public TeamInfo? Team(string userId, string teamId, string version)
     {
         var id = teamId == "0"
-            ? Scalar("SELECT team_id FROM team_members WHERE user_id = $u ORDER BY team_id", ("$u", userId)) as string
+            ? Scalar(
+                """
+                SELECT m.team_id FROM team_members m JOIN teams t ON t.id = m.team_id WHERE m.user_id = $u
+                ORDER BY m.pending, t.leader_id = $u DESC, m.team_id
+                """, ("$u", userId)) as string
             : teamId;
         if (id is null || !MayReadTeam(userId, id))
             return null;
@@ -114,7 +118,7 @@ public sealed partial class PlatformDatabase
             AddTeamMember(teamId, userId, pending: false);
         else
             Execute("DELETE FROM team_members WHERE team_id = $t AND user_id = $u", ("$t", teamId), ("$u", userId));
-        Execute("UPDATE teams SET version = version + 1 WHERE id = $t", ("$t", teamId));
+        BumpTeamVersion(teamId);
         return new CodeMsg(0, accept ? "accepted" : "rejected");
     }
 

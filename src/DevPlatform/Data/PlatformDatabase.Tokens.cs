@@ -56,7 +56,13 @@ public sealed partial class PlatformDatabase
         "SELECT user_id FROM ended_sessions WHERE token_hash = $h AND expires > $n",
         ("$h", HashOf(token)), ("$n", _clock.GetUtcNow().ToUnixTimeMilliseconds())) as string;
 
-    public bool SignOut(string token) => Execute("DELETE FROM session_tokens WHERE token_hash = $h", ("$h", HashOf(token))) > 0;
+    public bool SignOut(string token)
+    {
+        if (Scalar("DELETE FROM session_tokens WHERE token_hash = $h RETURNING user_id", ("$h", HashOf(token))) is not string userId)
+            return false;
+        MarkSignedOutIfLast(userId);
+        return true;
+    }
 
     private string IssueToken(string userId)
     {
@@ -65,6 +71,7 @@ public sealed partial class PlatformDatabase
         var token = NewToken();
         Execute("INSERT INTO session_tokens VALUES ($h, $u, $e)",
             ("$h", HashOf(token)), ("$u", userId), ("$e", (now + _tokenLifetime).ToUnixTimeMilliseconds()));
+        MarkSeated(userId);
         return token;
     }
 

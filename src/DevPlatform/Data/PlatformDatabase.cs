@@ -35,6 +35,7 @@ public sealed partial class PlatformDatabase
         var database = new PlatformDatabase(path, options.Clock, options.TokenLifetime);
         database.Execute(isNew ? Schema : TokenSchemaUpgrade);
         database.Execute(AvatarSchema);
+        database.Execute(TeamSchema);
         if (isNew)
             SeedLoader.Load(database, options.SeedFile);
         return database;
@@ -71,10 +72,19 @@ public sealed partial class PlatformDatabase
         CREATE TABLE IF NOT EXISTS ended_sessions (token_hash TEXT PRIMARY KEY, user_id TEXT NOT NULL REFERENCES users(id), expires INTEGER NOT NULL);
         """;
 
+    // Many players' polls write side by side (every request moves its token's end on). Without a busy timeout a
+    // writer that finds the file locked is retried by the driver only after long sleeps, which turns a moment's
+    // wait into hundreds of milliseconds; SQLite's own wait retries within milliseconds. In WAL mode NORMAL syncs at
+    // checkpoints only: a power cut may lose the last writes of a development platform, never the file.
+    private const string ConnectionSettings = "PRAGMA busy_timeout = 5000; PRAGMA synchronous = NORMAL;";
+
     internal SqliteConnection Connect()
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
+        using var settings = connection.CreateCommand();
+        settings.CommandText = ConnectionSettings;
+        settings.ExecuteNonQuery();
         return connection;
     }
 

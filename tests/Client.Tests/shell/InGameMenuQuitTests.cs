@@ -1,3 +1,5 @@
+using static Client.Platform.Social.MessageManager;
+using Client.Platform.Social;
 using Client.Shell;
 using Client.Shell.Hub;
 using Client.Tests.Binding;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Client.Host;
 using Client.Platform;
 using Engine;
@@ -7,19 +8,14 @@ using Client.Avatar;
 using Client.Chat;
 using Client.Core;
 using Client.Shell.Hub;
+using Client.Shell.Web;
+using Client.Platform.Social;
+using static Client.Platform.Social.MessageManager;
 
 namespace Client.Shell;
 
-public sealed partial class UiLogin : IHubShell, IVoiceShell
+public sealed partial class UiLogin : IHubShell, IVoiceShell, IInvitationShell
 {
-    /// <summary>Where the player is, as the chat and the invitation polls need to know it.</summary>
-    public enum eGameState
-    {
-        KInit = 0,
-        kInMainCity = 1,
-        kInMatch = 2,
-    }
-
     /// <summary>Where the shell's menu buttons sit in the hub, where the friends button shows beside them.</summary>
     public static readonly Vector2 MainCityButtonsPosition = new(297, -2);
 
@@ -31,8 +27,12 @@ public sealed partial class UiLogin : IHubShell, IVoiceShell
     /// <summary>The signed-in player as shown to others; its id and name are set at the voice login.</summary>
     public DisplayUserInfo UserInfo { get; } = new();
 
-    /// <summary>Where the player is; the message polling reads it.</summary>
-    public eGameState CurrentGameState { get; private set; }
+    /// <summary>Where the player is, kept by the message polling, which sends only in the hub and in a match.</summary>
+    public eGameState CurrentGameState
+    {
+        get => Messages.CurrentState;
+        private set => Messages.CurrentState = value;
+    }
 
     /// <summary>The hub was joined: the hub's voice channel, the hub's menu layout, and the avatar item box when the engine has not sent it yet.</summary>
     public void OnJoinMainCity()
@@ -98,9 +98,9 @@ public sealed partial class UiLogin : IHubShell, IVoiceShell
             HostRequests.CallGetAvatarItemsListFromServer();
     }
 
-    // The message polling, the team polling and the avatar editors are not in this build. Each call into them is
-    // the one place below, which says so in the log and skips. Voice and text chat run through the scene's voice
-    // chat manager; a scene without the chat says so once per call and skips it.
+    // The avatar editors are not in this build: the one call into them below says so in the log and skips. Voice
+    // and text chat run through the scene's voice chat manager; a scene without the chat says so once per call and
+    // skips it.
 
     /// <summary>The scene's voice chat manager (set when the chat is built into the scene), or none.</summary>
     public VoiceManager? m_voiceManager { get; set; }
@@ -149,14 +149,43 @@ public sealed partial class UiLogin : IHubShell, IVoiceShell
 
     private void VoiceLogout() => Voice(nameof(VoiceManager.PerformLogout))?.PerformLogout();
 
-    private static void TeamLeaveGame() => Log.Info("TeamInfoUpdateMessage.OnLeaveGame: the team polling is not part of this build.");
+    private MessageManager? m_ownMessages;
 
-    // The polling starts each sign-in from the initial state.
-    private void BeginMessagePolling()
+    /// <summary>
+    /// The scene's message manager; a scene built without the invitations gets a bare one here, which keeps where
+    /// the player is and polls nothing.
+    /// </summary>
+    private MessageManager Messages
     {
-        CurrentGameState = eGameState.KInit;
-        Log.Info("MessageManager.BeginRequest: the message polling is not part of this build.");
+        get
+        {
+            if (MessageManager.Instance is { } messages)
+                return messages;
+            m_ownMessages ??= sceneObject.AddComponent<MessageManager>();
+            m_ownMessages.m_shell ??= this;
+            return m_ownMessages;
+        }
     }
+
+    private static void TeamLeaveGame() => MessageManager.Instance?.m_teamInfoUpdateMessage?.OnLeaveGame();
+
+    // Each sign-in starts the polling from the initial state, replacing the loops of an earlier sign-in.
+    private void BeginMessagePolling() => Messages.BeginRequest();
+
+    // Nothing is asked for a player who signed out.
+    private static void StopMessagePolling() => MessageManager.Instance?.StopRequest();
+
+    /// <summary>The page's "destroyMessage": it removes a shown invitation or the error notice.</summary>
+    public static void OnDestroyMessage(JsonNode? value) => MessageManager.Instance?.OnDestroyMessage(PageArgument.ConvertJSParam(value));
+
+    /// <summary>The page's "reset": the team poll asks again from no team.</summary>
+    public static void OnResetTeamInfo(JsonNode? value) => MessageManager.Instance?.m_teamInfoUpdateMessage?.ResetVersion();
+
+    /// <summary>A page-pushed banner's background was tapped: the hub page takes the invitation.</summary>
+    public void OnInviteBgImageClicked(JsonNode? invitation) => m_webBrowser?.ExcuteJS(eWebStyle.kMainCityWeb, "clickMessage", invitation?.DeepClone());
+
+    /// <summary>A page-pushed banner was closed: the hub page takes the invitation.</summary>
+    public void OnInviteClosed(JsonNode? invitation) => m_webBrowser?.ExcuteJS(eWebStyle.kMainCityWeb, "closeMessage", invitation?.DeepClone());
 
     /// <summary>The hub menu's avatar button: no avatar editor opens, so the menu comes back at once.</summary>
     public void OpenAvatarSettingInMainCity(Action closeAction)

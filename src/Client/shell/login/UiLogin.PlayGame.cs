@@ -9,6 +9,7 @@ using Client.Shell.Hub;
 using Client.Shell.Web;
 using Client.Updates;
 using Engine;
+using static Client.Platform.Social.MessageManager;
 
 namespace Client.Shell;
 

@@ -253,6 +253,7 @@ public sealed partial class UiLogin
     {
         var signInRunning = m_isLogging;
         StopGameStartRoutines();
+        StopMessagePolling();
         DeleteCookie();
         m_isLogging = false;
         isSignedIn = false;

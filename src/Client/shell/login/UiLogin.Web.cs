@@ -45,10 +45,10 @@ public sealed partial class UiLogin
         web.RegisterFunction("googleAuth", static _ => Log.Info("googleAuth: platform sign-in is unavailable on the desktop."));
         web.RegisterFunction("showMessage", static _ => { });
         web.RegisterFunction("openExternalUrl", OnOpenExternalUrl);
-        web.RegisterFunction("showFriends", static _ => Log.Info("showFriends: the friends panel is not part of this build."));
-        web.RegisterFunction("inviteFriends", static _ => Log.Info("inviteFriends: the invite-friends panel is not part of this build."));
-        web.RegisterFunction("reset", static value => PageArgument.ConvertJSParam(value));
-        web.RegisterFunction("destroyMessage", static _ => Log.Info("destroyMessage: no invitation banners in this build."));
+        web.RegisterFunction("showFriends", OnShowFriends);
+        web.RegisterFunction("inviteFriends", OnInviteFriends);
+        web.RegisterFunction("reset", OnResetTeamInfo);
+        web.RegisterFunction("destroyMessage", OnDestroyMessage);
     }
 
     /// <summary>The names the page may call, in the order they are registered.</summary>

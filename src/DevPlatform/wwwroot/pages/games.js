@@ -21,30 +21,52 @@ var Games = (function () {
       .catch(function (error) { Bridge.setStatus(error.message); });
   }
 
+  function postJson(path, body, what) {
+    return fetch(platform + path, signedIn({
+      method: "POST",
+      headers: { "Content-Type": "application/json" },
+      body: JSON.stringify(body)
+    })).then(function (answer) {
+      if (!answer.ok) throw new Error(what + " failed (" + answer.status + ").");
+      return answer.json();
+    });
+  }
+
   // The platform seats the player in the game's room, then the app is asked to play the game in that room.
   function play(game) {
     Bridge.setStatus("Starting " + game.gameName + "...");
-    fetch(platform + "pages/play", signedIn({
-      method: "POST",
-      headers: { "Content-Type": "application/json" },
-      body: JSON.stringify({ gameID: game.gameID })
-    })).then(function (answer) {
-      if (!answer.ok) throw new Error(game.gameName + " could not be started (" + answer.status + ").");
-      return answer.json();
-    }).then(function (call) { Bridge.send("playGame", call); })
+    postJson("pages/play", { gameID: game.gameID }, "Starting " + game.gameName)
+      .then(function (call) { Bridge.send("playGame", call); })
       .catch(function (error) { Bridge.setStatus(error.message); });
   }
 
-  return { load: load, play: play };
+  // The platform puts the friends into the player's team for the game, with an invitation each.
+  function invite(gameId, userIds) {
+    postJson("pages/team/invite", { gameID: gameId, userIDList: userIds }, "The invitation")
+      .then(function (outcome) {
+        Bridge.setStatus("Invited " + outcome.invited.length + " friends" +
+          (outcome.refused.length ? ", " + outcome.refused.length + " could not be invited." : "."));
+      }).catch(function (error) { Bridge.setStatus(error.message); });
+  }
+
+  // After an accepted invitation the platform seats the player in the team's room, then the app plays it.
+  function joinTeam(gameId) {
+    Bridge.setStatus("Joining the team...");
+    postJson("pages/team/join", { gameID: gameId }, "Joining the team")
+      .then(function (call) { Bridge.send("playGame", call); })
+      .catch(function (error) { Bridge.setStatus(error.message); });
+  }
+
+  return { load: load, play: play, invite: invite, joinTeam: joinTeam };
 })();
 
 // Called by the app.
 var statusNames = { 0: "failed", 1: "started", 2: "busy", 3: "downloading", 4: "download failed", 5: "downloaded", 9: "invalid game" };
 function gameStatus(status, value) { Bridge.setStatus("Game " + (statusNames[status] || status) + (value ? " " + value : "")); }
 function leaveGame() { Bridge.setStatus("Back in the hub."); }
-function leaveAndJoinGame(gameId) { Bridge.setStatus("Joining " + gameId + "..."); }
-function joinTeam(gameId) { Bridge.setStatus("Team game " + gameId + "."); }
-function teamInvite(invite) { Bridge.setStatus("Invited " + invite.userIDList.length + " friends."); }
+function leaveAndJoinGame(gameId) { Games.joinTeam(gameId); }
+function joinTeam(gameId) { Games.joinTeam(gameId); }
+function teamInvite(invite) { Games.invite(invite.gameID, invite.userIDList); }
 function clickMessage(invitation) { Bridge.setStatus("Invitation opened."); }
 function closeMessage(invitation) { Bridge.setStatus("Invitation closed."); }
 function refreshAvatar() { Bridge.setStatus("Avatar updated."); }

@@ -1,3 +1,5 @@
+using static Client.Platform.Social.MessageManager;
+using Client.Platform.Social;
 using System.Numerics;
 using Client.Shell;
 using Client.Shell.Dialogs;
@@ -45,7 +47,7 @@ public sealed class HubEntryTests : SandboxHostTest, IDisposable
     public void The_menu_buttons_are_laid_out_for_the_hub_and_for_a_match_only(int state, bool friendsBefore, bool friendsAfter, float x, float y)
     {
         _friends.SetActive(friendsBefore);
-        _login.SetMenuButtonLayout((UiLogin.eGameState)state);
+        _login.SetMenuButtonLayout((MessageManager.eGameState)state);
         Assert.Equal((friendsAfter, new Vector2(x, y)), (_friends.activeSelf, _buttons.anchoredPosition));
     }
 
@@ -59,7 +61,7 @@ public sealed class HubEntryTests : SandboxHostTest, IDisposable
         _friends.SetActive(false);
         _login.OnJoinMainCity();
 
-        Assert.Equal(UiLogin.eGameState.kInMainCity, _login.CurrentGameState);
+        Assert.Equal(MessageManager.eGameState.kInMainCity, _login.CurrentGameState);
         Assert.Equal((true, new Vector2(297, -2)), (_friends.activeSelf, _buttons.anchoredPosition));
         Headless.RunFrames(50);
         Assert.Empty(StandInHost.Sent("GetAvatarItemsListFromServer"));

@@ -1,3 +1,5 @@
+using static Client.Platform.Social.MessageManager;
+using Client.Platform.Social;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;

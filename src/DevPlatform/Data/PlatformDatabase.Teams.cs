@@ -1,0 +1,129 @@
+using System.Globalization;
+
+namespace DevPlatform.Data;
+
+/// <summary>What an invitation into a game's team did: the team, its version after it, and who was invited or refused.</summary>
+public sealed record TeamInviteOutcome(string teamID, string version, List<string> invited, List<string> refused);
+
+/// <summary>The membership a test control gives a user in a team.</summary>
+public enum TeamMembership
+{
+    Joined,
+    Pending,
+    None,
+}
+
+public sealed partial class PlatformDatabase
+{
+    // Invitation versions only grow, also when answered invitations are deleted, so a poller that saw version N
+    // never misses an invitation made after it.
+    private const string TeamSchema = """
+        CREATE TABLE IF NOT EXISTS sequences (name TEXT PRIMARY KEY, value INTEGER NOT NULL);
+        """;
+
+    /// <summary>
+    /// Invites users into the inviter's team for a game, making that team (led by the inviter, in the game's room)
+    /// when the inviter is in none for it. Each invitee becomes a pending member with a new invitation, replacing
+    /// any earlier one to this team; the team's version moves on when anyone was invited. With
+    /// <paramref name="friendsOnly"/> only the inviter's friends can be invited, so nobody can flood strangers with
+    /// invitations; the inviter, unknown users and members already joined are refused. Nothing for a game the
+    /// page does not list.
+    /// </summary>
+    public TeamInviteOutcome? Invite(string inviterId, string gameId, IEnumerable<string> inviteeIds, bool friendsOnly)
+    {
+        if (!IsPageGame(gameId))
+            return null;
+        var teamId = TeamOfGame(inviterId, gameId) ?? NewTeam(inviterId, gameId);
+        var invited = new List<string>();
+        var refused = new List<string>();
+        foreach (var invitee in inviteeIds.Distinct(StringComparer.Ordinal))
+        {
+            if (MayBeInvited(inviterId, invitee, teamId, friendsOnly))
+            {
+                AddInvitation(teamId, gameId, inviterId, invitee);
+                invited.Add(invitee);
+            }
+            else
+            {
+                refused.Add(invitee);
+            }
+        }
+        if (invited.Count > 0)
+            BumpTeamVersion(teamId);
+        return new TeamInviteOutcome(teamId, TeamVersion(teamId), invited, refused);
+    }
+
+    /// <summary>
+    /// Seats the user in the room of the team they joined for the game (one led by someone else first: the
+    /// inviter's), giving up any other seat first, as the page does after an accepted invitation: the "playGame" argument, or nothing when the user joined no team
+    /// for that game.
+    /// </summary>
+    public PlayCall? JoinTeam(string userId, string gameId)
+    {
+        var teamRoom = Rows(
+            """
+            SELECT t.room_id FROM teams t JOIN team_members m ON m.team_id = t.id
+            WHERE m.user_id = $u AND m.pending = 0 AND t.game_id = $g ORDER BY t.leader_id = $u, t.id
+            """, r => Text(r, 0), ("$u", userId), ("$g", gameId));
+        if (teamRoom.Count == 0 || Game(gameId) is not { } game)
+            return null;
+        var roomId = teamRoom[0].Length > 0 ? teamRoom[0] : RoomOf(gameId) ?? "";
+        Leave(userId);
+        return Join(userId, gameId, roomId).Room is { } room ? new PlayCall(game, room) : null;
+    }
+
+    /// <summary>Sets one user's membership of a team and moves the team's version on; false for a team that does not exist.</summary>
+    public bool ChangeTeam(string teamId, string userId, TeamMembership membership)
+    {
+        if (Scalar("SELECT 1 FROM teams WHERE id = $t", ("$t", teamId)) is null || !UserExists(userId))
+            return false;
+        if (membership == TeamMembership.None)
+            Execute("DELETE FROM team_members WHERE team_id = $t AND user_id = $u", ("$t", teamId), ("$u", userId));
+        else
+            AddTeamMember(teamId, userId, pending: membership == TeamMembership.Pending);
+        BumpTeamVersion(teamId);
+        return true;
+    }
+
+    public string TeamVersion(string teamId) =>
+        Convert.ToString(Scalar("SELECT version FROM teams WHERE id = $t", ("$t", teamId)), CultureInfo.InvariantCulture) ?? "0";
+
+    private string? TeamOfGame(string userId, string gameId) => Scalar(
+        """
+        SELECT t.id FROM teams t JOIN team_members m ON m.team_id = t.id
+        WHERE m.user_id = $u AND m.pending = 0 AND t.game_id = $g
+        ORDER BY t.leader_id = $u DESC, t.id
+        """, ("$u", userId), ("$g", gameId)) as string;
+
+    private string NewTeam(string leaderId, string gameId)
+    {
+        var teamId = "team-" + NewToken()[..16];
+        Execute("INSERT INTO teams VALUES ($t, $l, 'WAITING', 1, $g, $r)",
+            ("$t", teamId), ("$l", leaderId), ("$g", gameId), ("$r", RoomOf(gameId)));
+        AddTeamMember(teamId, leaderId, pending: false);
+        return teamId;
+    }
+
+    private bool MayBeInvited(string inviterId, string inviteeId, string teamId, bool friendsOnly) =>
+        inviteeId != inviterId && UserExists(inviteeId)
+        && (!friendsOnly || RelationOf(inviterId, inviteeId) == "FRIEND")
+        && Scalar("SELECT 1 FROM team_members WHERE team_id = $t AND user_id = $u AND pending = 0", ("$t", teamId), ("$u", inviteeId)) is null;
+
+    private void AddInvitation(string teamId, string gameId, string inviterId, string inviteeId)
+    {
+        Execute("DELETE FROM invitations WHERE team_id = $t AND invitee_id = $u", ("$t", teamId), ("$u", inviteeId));
+        AddTeamMember(teamId, inviteeId, pending: true);
+        Execute("INSERT INTO invitations VALUES ($i, $t, $g, $a, $b, $time, $v)",
+            ("$i", "inv-" + NewToken()[..16]), ("$t", teamId), ("$g", gameId), ("$a", inviterId), ("$b", inviteeId),
+            ("$time", _clock.GetUtcNow().ToUnixTimeSeconds()), ("$v", NextInvitationVersion()));
+    }
+
+    private long NextInvitationVersion() => (long)Scalar(
+        """
+        INSERT INTO sequences VALUES ('invitation', (SELECT coalesce(max(version), 0) + 1 FROM invitations))
+        ON CONFLICT (name) DO UPDATE SET value = max(value, (SELECT coalesce(max(version), 0) FROM invitations)) + 1
+        RETURNING value
+        """)!;
+
+    private void BumpTeamVersion(string teamId) => Execute("UPDATE teams SET version = version + 1 WHERE id = $t", ("$t", teamId));
+}

@@ -1,0 +1,44 @@
+using DevPlatform.Data;
+
+namespace DevPlatform;
+
+/// <summary>
+/// Controls for tests and the two-player script, mapped only when the platform was started with its test
+/// controls: POST /test/invitation with {"inviterID", "inviteeID", "gameID"} pushes an invitation to a user, as
+/// the inviter's page would but without asking whether the two are friends; POST /test/team with {"teamID",
+/// "userID", "membership": "JOINED" | "PENDING" | "NONE"} changes a team, moving its version on.
+/// </summary>
+public static class TestControlRoutes
+{
+    public const string InvitationPath = "/test/invitation";
+    public const string TeamPath = "/test/team";
+
+    internal static void Map(WebApplication app, PlatformDatabase database)
+    {
+        app.MapPost(InvitationPath, (HttpRequest request) => PushInvitation(database, request));
+        app.MapPost(TeamPath, (HttpRequest request) => ChangeTeam(database, request));
+    }
+
+    private static async Task<IResult> PushInvitation(PlatformDatabase database, HttpRequest request)
+    {
+        var body = await JsonBody.ObjectOf(request).ConfigureAwait(false);
+        if (body?.Text("inviterID") is not { } inviter || body.Value.Text("inviteeID") is not { } invitee || body.Value.Text("gameID") is not { } gameId)
+            return Results.Text("The body must be a JSON object with \"inviterID\", \"inviteeID\" and \"gameID\" strings.", statusCode: StatusCodes.Status400BadRequest);
+        if (!database.UserExists(inviter))
+            return Results.Text("No user " + inviter + ".", statusCode: StatusCodes.Status404NotFound);
+        return database.Invite(inviter, gameId, [invitee], friendsOnly: false) is { } outcome
+            ? Results.Json(outcome)
+            : Results.Text("The hub page lists no game " + gameId + ".", statusCode: StatusCodes.Status404NotFound);
+    }
+
+    private static async Task<IResult> ChangeTeam(PlatformDatabase database, HttpRequest request)
+    {
+        var body = await JsonBody.ObjectOf(request).ConfigureAwait(false);
+        if (body?.Text("teamID") is not { } teamId || body.Value.Text("userID") is not { } userId
+            || !Enum.TryParse<TeamMembership>(body.Value.Text("membership"), ignoreCase: true, out var membership))
+            return Results.Text("The body must be a JSON object with \"teamID\" and \"userID\" strings and a \"membership\" of JOINED, PENDING or NONE.", statusCode: StatusCodes.Status400BadRequest);
+        return database.ChangeTeam(teamId, userId, membership)
+            ? Results.Json(new { teamID = teamId, version = database.TeamVersion(teamId) })
+            : Results.Text("No team " + teamId + " or no user " + userId + ".", statusCode: StatusCodes.Status404NotFound);
+    }
+}
