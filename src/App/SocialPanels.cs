@@ -53,8 +53,10 @@ public static class SocialPanels
 
     private static SceneObject FriendsButton(SceneObject buttonsRoot, UiLogin shell)
     {
-        var button = Button(buttonsRoot.transform, "Friends", "Friends", new Vector2(96, RowHeight), s_button);
-        Place(button.sceneObject, new Vector2(0, 1), new Vector2(104, 0));
+        // Beside the shell's Log out button, which fills the buttons' row, with the same height.
+        var row = buttonsRoot.GetComponent<RectTransform>()!.sizeDelta;
+        var button = Button(buttonsRoot.transform, "Friends", "Friends", new Vector2(120, row.Y), s_button);
+        Place(button.sceneObject, new Vector2(0, 1), new Vector2(row.X + 8, 0));
         button.onClick.AddListener(shell.ShowFriendButtonOnClicked);
         button.sceneObject.SetActive(false);
         return button.sceneObject;
