@@ -280,38 +280,34 @@ public static class SocialPanels
         Place(item.m_statusText.sceneObject, new Vector2(0, 0), new Vector2(90, 6), new Vector2(200, 24));
         item.m_statusText.color = s_dim;
         (item.m_onlineSprite, item.m_offlineSprite) = (SocialPictures.OnlineDot, SocialPictures.OfflineDot);
-        item.m_functionButtonObj = EntryButton(node, "FunctionButton", "...", 56, s_button, item.FunctionButtonOnClicked);
-        item.m_inviteButtonObj = EntryButton(node, "InviteButton", "Invite", 110, s_accent, item.InviteFriendButtonOnClicked);
-        item.m_invitedButtonObj = EntryButton(node, "InvitedMark", "Invited", 110, s_header, null);
-        item.m_followButtonObj = EntryButton(node, "FollowButton", "Follow", 110, s_accent, item.OnFollowButtonClicked);
-        item.m_unFollowRootObj = UnfollowPopup(node, item);
+        // Each entry wires these buttons itself when it is made from this template.
+        item.m_functionButtonObj = EntryButton(node, "FunctionButton", "...", 56, s_button);
+        item.m_inviteButtonObj = EntryButton(node, "InviteButton", "Invite", 110, s_accent);
+        item.m_invitedButtonObj = EntryButton(node, "InvitedMark", "Invited", 110, s_header, interactable: false);
+        item.m_followButtonObj = EntryButton(node, "FollowButton", "Follow", 110, s_accent);
+        item.m_unFollowRootObj = UnfollowPopup(node);
         foreach (var hidden in new[] { item.m_functionButtonObj, item.m_inviteButtonObj, item.m_invitedButtonObj, item.m_followButtonObj })
             hidden.SetActive(false);
         node.SetActive(false);
         return item;
     }
 
-    private static SceneObject EntryButton(SceneObject entry, string name, string label, float width, Color color, Action? onClick)
+    private static SceneObject EntryButton(SceneObject entry, string name, string label, float width, Color color, bool interactable = true)
     {
         var button = Button(entry.transform, name, label, new Vector2(width, 40), color);
         Place(button.sceneObject, new Vector2(1, 0.5f), new Vector2(-12, 0));
-        if (onClick is null)
-            button.interactable = false;
-        else
-            button.onClick.AddListener(onClick);
+        button.interactable = interactable;
         return button.sceneObject;
     }
 
     /// <summary>Over the entry's right side: the unfollow button; a tap elsewhere on it closes it.</summary>
-    private static SceneObject UnfollowPopup(SceneObject entry, FriendItem item)
+    private static SceneObject UnfollowPopup(SceneObject entry)
     {
         var popup = Node("UnFollowRoot", entry.transform);
         Stretch(popup);
         Panel(popup, new Color(0.08f, 0.09f, 0.13f, 0.92f));
-        EventTriggerListener.Get(popup).onClick = item.OnCloseUnfollowButton;
         var unfollow = Button(popup.transform, "UnFollowButton", "Unfollow", new Vector2(130, 40), new Color(0.75f, 0.22f, 0.2f, 1));
         Place(unfollow.sceneObject, new Vector2(1, 0.5f), new Vector2(-12, 0));
-        unfollow.onClick.AddListener(item.UnFollowButtonOnClicked);
         popup.SetActive(false);
         return popup;
     }

@@ -1,3 +1,4 @@
+using Client.Presentation;
 using Engine;
 using graphQLClient;
 
@@ -54,6 +55,24 @@ public sealed class FriendItem : Behaviour
         get => m_isGameInviting;
         set => m_isGameInviting = value;
     }
+
+    /// <summary>
+    /// Joins the entry's buttons to its handlers. An entry is a copy of the panel's template, and a copied button
+    /// starts without listeners, so the panel wires each entry it makes.
+    /// </summary>
+    public void WireButtons()
+    {
+        Listen(m_functionButtonObj, FunctionButtonOnClicked);
+        Listen(m_inviteButtonObj, InviteFriendButtonOnClicked);
+        Listen(m_followButtonObj, OnFollowButtonClicked);
+        if (m_unFollowRootObj is not { } popup)
+            return;
+        // A tap on the popup beside its button closes it.
+        EventTriggerListener.Get(popup).onClick = OnCloseUnfollowButton;
+        Listen(popup.GetComponentInChildren<Button>(includeInactive: true)?.sceneObject, UnFollowButtonOnClicked);
+    }
+
+    private static void Listen(SceneObject? node, Action action) => node?.GetComponent<Button>()?.onClick.AddListener(action);
 
     public void SetFriendListUIPanel(FriendListUIPanel panel) => m_uiPanel = panel;
 

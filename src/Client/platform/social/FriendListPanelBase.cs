@@ -298,6 +298,7 @@ public abstract class FriendListPanelBase : Behaviour
         if (container is null || m_friendItemPrefab is null || !listed.Add(user.playerId))
             return;
         var entry = Objects.Instantiate(m_friendItemPrefab, container);
+        entry.WireButtons();
         entry.sceneObject.SetActive(true);
         entry.bGameInviting = InviteMode;
         entry.m_requests = m_requests;

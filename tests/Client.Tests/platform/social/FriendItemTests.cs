@@ -15,9 +15,34 @@ public sealed class FriendItemTests : IDisposable
     private FriendItem Entry(bool inviting = false)
     {
         var entry = Engine.Scenes.Objects.Instantiate(_scene.Friends.m_friendItemPrefab!, _scene.Friends.m_onlineFriendRoot);
+        entry.WireButtons();
         entry.sceneObject.SetActive(true);
         entry.bGameInviting = inviting;
         return entry;
+    }
+
+    [Fact]
+    public void An_entry_made_from_the_template_answers_its_own_follow_and_unfollow_buttons()
+    {
+        var template = _scene.Friends.m_friendItemPrefab!;
+        template.m_followButtonObj!.AddComponent<Button>();
+        Node("UnfollowButton", template.m_unFollowRootObj!).AddComponent<Button>();
+        var entry = Entry();
+        var requests = new RecordingFriendRequests();
+        entry.m_requests = requests;
+        entry.SetDisplayUserInfo(new DisplayUserInfo { playerId = "u:1005", displayName = "erin", status = "OFFLINE", friendShipState = "FOLLOWER" });
+
+        entry.m_followButtonObj!.GetComponent<Button>()!.onClick.Invoke();
+        entry.m_unFollowRootObj!.GetComponentInChildren<Button>(includeInactive: true)!.onClick.Invoke();
+
+        Assert.Equal(["follow u:1005", "unfollow u:1005"], requests.Sent.Select(sent => sent.Operation + " " + sent.Argument));
+    }
+
+    private static SceneObject Node(string name, SceneObject parent)
+    {
+        var node = new SceneObject(name);
+        node.transform.SetParent(parent.transform, false);
+        return node;
     }
 
     [Theory]
