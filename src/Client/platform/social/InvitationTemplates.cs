@@ -18,6 +18,8 @@ public static class InvitationTemplates
         var node = Panel("NotificationBg", BannerSize, PanelColor);
         var banner = node.AddComponent<NotificationBg>();
         banner.m_bgButton = node.AddComponent<Button>();
+        // The whole banner is the tap target; a tint would paint its dark panel in the button's light colours and hide its text.
+        banner.m_bgButton.transition = Selectable.Transition.None;
         banner.m_iconImg = Icon(node, new Vector2(-BannerSize.X / 2 + 12 + IconEdge / 2, 0));
         banner.m_content = Label(node, new Vector2(10, 0), new Vector2(BannerSize.X - 2 * IconEdge - 40, BannerSize.Y - 8), 20);
         banner.m_closeButton = ButtonOn(node, "Close", new Vector2(BannerSize.X / 2 - 30, 0), new Vector2(44, 44), "X");

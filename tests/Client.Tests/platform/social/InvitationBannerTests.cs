@@ -21,6 +21,8 @@ public sealed class InvitationBannerTests : SocialTest
         var start = Headless.clock.now;
         Show(Invitation("i-1", "bob", "Racer"), Invitation("i-2", "carol", "Castle"));
         Assert.Equal(["bob invite you to play Racer", "carol invite you to play Castle"], Banners().Select(b => b.m_content!.text));
+        // The text stays readable: the banner keeps its dark panel under its light text.
+        Assert.All(Banners(), banner => Assert.Equal(InvitationTemplates.PanelColor, banner.GetComponent<Image>()!.color));
 
         RunUntilGameTime(start, 9.9);
         ExpectNoRequest("Before the countdown ends");
