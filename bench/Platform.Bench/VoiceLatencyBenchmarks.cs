@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using DevPlatform;
-using DevPlatform.Voice;
 using Engine.Audio;
 using Voice;
 
@@ -16,23 +14,18 @@ namespace Platform.Bench;
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15, invocationCount: 1)]
 public class VoiceLatencyBenchmarks
 {
-    private const string SigningKey = "l4tency";
-
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "voice-latency-" + Guid.NewGuid().ToString("N"));
     private readonly SpeakingMicrophone _microphone = new();
     private readonly ListeningSpeaker _speaker = new();
-    private readonly List<VoiceClient> _clients = [];
     private IChannelSession _listener = null!;
-    private PlatformServer _platform = null!;
+    private VoiceBenchPlatform _platform = null!;
 
     [GlobalSetup]
     public void Start()
     {
-        _platform = PlatformServer.StartAsync(new PlatformOptions { DataFolder = _folder, Voice = new VoiceServiceOptions { SigningKey = SigningKey } })
-            .GetAwaiter().GetResult();
-        Join("u:talker", new Sound(_microphone, SilentAudio.Instance.OpenVoice));
-        _listener = Join("u:listener", new Sound(new SpeakingMicrophone(), () => _speaker));
-        PumpUntil(() => _listener.Participants.Count == 2);
+        _platform = new VoiceBenchPlatform("l4tency");
+        _platform.Join("u:talker", new Sound(_microphone, SilentAudio.Instance.OpenVoice), "latency", audio: true);
+        _listener = _platform.Join("u:listener", new Sound(new SpeakingMicrophone(), () => _speaker), "latency", audio: true);
+        VoiceBenchPlatform.PumpUntil(() => _listener.Participants.Count == 2);
     }
 
     [IterationSetup]
@@ -40,7 +33,7 @@ public class VoiceLatencyBenchmarks
     {
         // The talker falls silent and the listener hears it stop, so each measure starts from silence.
         _microphone.Silence();
-        PumpUntil(() => _listener.Participants.All(participant => !participant.SpeechDetected), TimeSpan.FromMilliseconds(300));
+        VoiceBenchPlatform.PumpUntil(() => _listener.Participants.All(participant => !participant.SpeechDetected), TimeSpan.FromMilliseconds(300));
         _speaker.Arm();
     }
 
@@ -48,49 +41,11 @@ public class VoiceLatencyBenchmarks
     public void Microphone_to_speaker()
     {
         _microphone.Speak();
-        PumpUntil(() => _speaker.Heard);
+        VoiceBenchPlatform.PumpUntil(() => _speaker.Heard);
     }
 
     [GlobalCleanup]
-    public void Stop()
-    {
-        foreach (var client in _clients)
-            client.Uninitialize();
-        PumpUntil(() => _clients.All(client => client.LoginSessions.All(login => login.State == LoginState.LoggedOut)));
-        _platform.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Directory.Delete(_folder, recursive: true);
-    }
-
-    private IChannelSession Join(string user, IAudioService sound)
-    {
-        var options = _platform.Voice.Options;
-        var client = new VoiceClient(sound);
-        client.Initialize();
-        _clients.Add(client);
-        var token = _platform.Database.IssueVoiceLogin(user);
-        var login = client.GetLoginSession(new AccountId(options.Issuer, token.id, options.Domain));
-        var loggedIn = login.BeginLogin(_platform.VoiceEndpoint, token.token, SubscriptionMode.Accept, null, null, null, null);
-        PumpUntil(() => loggedIn.IsCompleted);
-        login.EndLogin(loggedIn);
-        var room = login.GetChannelSession(new ChannelId(options.Issuer, "latency", options.Domain));
-        var joined = room.BeginConnect(true, true, TransmitPolicy.Yes, room.GetConnectToken(SigningKey, TimeSpan.FromSeconds(90)), null);
-        PumpUntil(() => joined.IsCompleted);
-        room.EndConnect(joined);
-        return room;
-    }
-
-    private static void PumpUntil(Func<bool> condition, TimeSpan? atLeast = null)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition() || clock.Elapsed < (atLeast ?? TimeSpan.Zero))
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(30))
-                throw new TimeoutException("The voice service did not answer within 30 s.");
-            VoiceClient.RunOnce();
-            Thread.Yield();
-        }
-    }
+    public void Stop() => _platform.Stop();
 
     private sealed class Sound(IAudioCapture microphone, Func<IAudioVoice> voice) : IAudioService
     {

@@ -1,6 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using DevPlatform;
-using DevPlatform.Voice;
 using Voice;
 
 namespace Platform.Bench;
@@ -14,36 +12,17 @@ namespace Platform.Bench;
 public class VoicePumpBenchmarks
 {
     private const int Members = 10;
-    private const string SigningKey = "b3nchk3";
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "voice-bench-" + Guid.NewGuid().ToString("N"));
-    private readonly List<VoiceClient> _clients = [];
     private readonly List<IChannelSession> _rooms = [];
-    private PlatformServer _platform = null!;
+    private VoiceBenchPlatform _platform = null!;
 
     [GlobalSetup]
     public void Start()
     {
-        _platform = PlatformServer.StartAsync(new PlatformOptions { DataFolder = _folder, Voice = new VoiceServiceOptions { SigningKey = SigningKey } })
-            .GetAwaiter().GetResult();
-        var options = _platform.Voice.Options;
+        _platform = new VoiceBenchPlatform("b3nchk3");
         for (var i = 0; i < Members; i++)
-        {
-            var client = new VoiceClient(Engine.Audio.SilentAudio.Instance);
-            client.Initialize();
-            _clients.Add(client);
-            var token = _platform.Database.IssueVoiceLogin($"u:bench-{i}");
-            var login = client.GetLoginSession(new AccountId(options.Issuer, token.id, options.Domain));
-            var loggedIn = login.BeginLogin(_platform.VoiceEndpoint, token.token, SubscriptionMode.Accept, null, null, null, null);
-            PumpUntil(() => loggedIn.IsCompleted);
-            login.EndLogin(loggedIn);
-            var room = login.GetChannelSession(new ChannelId(options.Issuer, "bench", options.Domain));
-            var joined = room.BeginConnect(false, true, TransmitPolicy.No, room.GetConnectToken(SigningKey, TimeSpan.FromSeconds(90)), null);
-            PumpUntil(() => joined.IsCompleted);
-            room.EndConnect(joined);
-            _rooms.Add(room);
-        }
-        PumpUntil(() => _rooms.All(room => room.Participants.Count == Members));
+            _rooms.Add(_platform.Join($"u:bench-{i}", Engine.Audio.SilentAudio.Instance, "bench", audio: false));
+        VoiceBenchPlatform.PumpUntil(() => _rooms.All(room => room.Participants.Count == Members));
     }
 
     [Benchmark]
@@ -62,25 +41,5 @@ public class VoicePumpBenchmarks
     }
 
     [GlobalCleanup]
-    public void Stop()
-    {
-        foreach (var client in _clients)
-            client.Uninitialize();
-        PumpUntil(() => _clients.All(client => client.LoginSessions.All(login => login.State == LoginState.LoggedOut)));
-        _platform.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Directory.Delete(_folder, recursive: true);
-    }
-
-    private static void PumpUntil(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-                throw new TimeoutException("The voice service did not answer within 30 s.");
-            VoiceClient.RunOnce();
-            Thread.Sleep(1);
-        }
-    }
+    public void Stop() => _platform.Stop();
 }

@@ -3,7 +3,6 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
 using Client.Shell;
-using Client.Shell.Web.Desktop;
 using PuppeteerSharp;
 
 namespace DevPlatform.Tests;
@@ -19,9 +18,6 @@ public sealed class HubPageTests : IAsyncLifetime
     private const string JoinHub =
         "mutation {\njoinMainCity(input:{gameID: \"standin-hub\" assetID: \"standin-hub-asset\" roomID: \"hub-room-1\" version: \"1.0.2\" }) {roomInfo{roomID roomAddr roomPort roomToken}}}\n";
 
-    // A person waits this long at most; a busy machine is slow, a broken page never ends.
-    private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(60);
-
     private readonly RunningPlatform _platform = new();
 
     public Task InitializeAsync() => _platform.InitializeAsync();
@@ -32,7 +28,7 @@ public sealed class HubPageTests : IAsyncLifetime
     public async Task Block_Race_is_listed_and_its_play_button_sends_the_call_the_client_accepts() => await OnPage("pages/hub.html", async page =>
     {
         const string Row = "li[data-game='standin-game']";
-        await Waiting(page, "the games list", () => page.WaitForSelectorAsync(Row + " button.play", Patiently()));
+        await PageInBrowser.Waiting(page, "the games list", () => page.WaitForSelectorAsync(Row + " button.play", Patiently()));
         Assert.Equal("Block Race", await page.EvaluateExpressionAsync<string>($"document.querySelector(\"{Row} .name\").textContent"));
 
         AssertPlaysBlockRace(await Sent(page, Row + " button.play", "playGame"));
@@ -41,7 +37,7 @@ public sealed class HubPageTests : IAsyncLifetime
     [Fact]
     public async Task The_detail_page_of_Block_Race_shows_the_game_plays_it_as_the_list_does_and_goes_back() => await OnPage("pages/hub.html/standin-game", async page =>
     {
-        await Waiting(page, "the game's details", () => page.WaitForSelectorAsync("button.play:not([disabled])", Patiently()));
+        await PageInBrowser.Waiting(page, "the game's details", () => page.WaitForSelectorAsync("button.play:not([disabled])", Patiently()));
         Assert.Equal("Block Race", await page.EvaluateExpressionAsync<string>("document.getElementById('name').textContent"));
         Assert.Equal("1 to 8", await page.EvaluateExpressionAsync<string>("document.getElementById('players').textContent"));
 
@@ -106,38 +102,19 @@ public sealed class HubPageTests : IAsyncLifetime
         return await _platform.Http.SendAsync(request);
     }
 
-    /// <summary>Opens the platform's page signed in as alice, with the app's side of the bridge keeping every message the page sends.</summary>
-    private async Task OnPage(string path, Func<IPage, Task> use)
-    {
-        var program = BrowserLocator.Find(out var problem) ?? throw new InvalidOperationException("No browser to show the page: " + problem);
-        var profile = Directory.CreateTempSubdirectory("hub-page-browser-");
-        try
-        {
-            await using var browser = await Puppeteer.LaunchAsync(BrowserLocator.LaunchOptions(program, profile.FullName));
-            await using var page = await browser.NewPageAsync();
-            // The app's side of the bridge, as the web view installs it: every message the page sends is kept.
-            await page.EvaluateExpressionOnNewDocumentAsync("window.sent = []; window.ClientWebPane = { sendMessageFromJS: function (text) { window.sent.push(text); } };");
-            var shown = await page.GoToAsync(new Uri(_platform.Server.BaseAddress, path + "?token=" + Uri.EscapeDataString(_platform.Token)).ToString());
-            Assert.True(shown.Ok, $"{path} answered {(int)shown.Status}: {await shown.TextAsync()}");
-            await use(page);
-        }
-        finally
-        {
-            profile.Delete(recursive: true);
-        }
-    }
+    private Task OnPage(string path, Func<IPage, Task> use) => PageInBrowser.Open(_platform.Server.BaseAddress, path, _platform.Token, use);
 
     /// <summary>Clicks the control and answers the first message the page sent the app under that name.</summary>
     private static async Task<string> Sent(IPage page, string control, string name)
     {
         var prefix = name + ",";
         await page.ClickAsync(control);
-        await Waiting(page, "the " + name + " call", () => page.WaitForFunctionAsync(
-            "prefix => window.sent.some(t => t.startsWith(prefix))", new WaitForFunctionOptions { Timeout = (int)s_patience.TotalMilliseconds }, prefix));
+        await PageInBrowser.Waiting(page, "the " + name + " call", () => page.WaitForFunctionAsync(
+            "prefix => window.sent.some(t => t.startsWith(prefix))", new WaitForFunctionOptions { Timeout = (int)PageInBrowser.Patience.TotalMilliseconds }, prefix));
         return await page.EvaluateFunctionAsync<string>("prefix => window.sent.find(t => t.startsWith(prefix))", prefix);
     }
 
-    private static WaitForSelectorOptions Patiently() => new() { Timeout = (int)s_patience.TotalMilliseconds };
+    private static WaitForSelectorOptions Patiently() => new() { Timeout = (int)PageInBrowser.Patience.TotalMilliseconds };
 
     /// <summary>The message as the web view hands it on (split at the first comma, the rest parsed), then read as the app reads "playGame".</summary>
     private void AssertPlaysBlockRace(string message)
@@ -151,20 +128,5 @@ public sealed class HubPageTests : IAsyncLifetime
         Assert.Equal(("game-room-1", "127.0.0.1", 7101), (request.roomInfo!.roomID, request.roomInfo.roomAddr, request.roomInfo.roomPort));
         Assert.Equal(64, request.roomInfo.roomToken?.Length);
         Assert.True(_platform.Server.Database.SeatOf("u:1001") == "game-room-1", "The play call did not seat the player in game-room-1.");
-    }
-
-    /// <summary>Runs a wait on the page; when it runs out, the failure carries what the page shows and what it sent.</summary>
-    private static async Task Waiting(IPage page, string what, Func<Task> wait)
-    {
-        try
-        {
-            await wait();
-        }
-        catch (WaitTaskTimeoutException timeout)
-        {
-            var status = await page.EvaluateExpressionAsync<string>("(document.getElementById('status') || {}).textContent || ''");
-            var sent = await page.EvaluateExpressionAsync<string>("JSON.stringify(window.sent)");
-            throw new TimeoutException($"The hub page did not show {what} within {s_patience}: status '{status}', sent {sent}.", timeout);
-        }
     }
 }
