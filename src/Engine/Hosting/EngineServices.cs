@@ -78,7 +78,7 @@ public static class EngineServices
         {
             var headless = HeadlessAudio.FromEnvironment();
             picked = headless;
-            Log.Info($"Audio: headless, as {problem}; input {headless.InputPath ?? "silence"}, output {headless.OutputPath ?? "discarded"}.");
+            Log.Info($"Audio: headless, as {problem}; microphone {headless.InputPath ?? "none"}, output {headless.OutputPath ?? "discarded"}.");
         }
         var previous = AudioServices.Current;
         AudioServices.Current = picked;
