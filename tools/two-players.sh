@@ -90,7 +90,9 @@ fi
 
 if [ "$run_seconds" -gt 0 ]; then
     echo "Running for $run_seconds seconds."
-    timeout "$run_seconds" bash -c 'while kill -0 "$@" 2>/dev/null; do sleep 1; done' _ "${clients[@]}" || true
+    # In the background: bash runs a trap only after the foreground command ends, and `wait` returns at a signal.
+    timeout "$run_seconds" bash -c 'while kill -0 "$@" 2>/dev/null; do sleep 1; done' _ "${clients[@]}" &
+    wait $! || true
 else
     wait -n "${clients[@]}"
 fi

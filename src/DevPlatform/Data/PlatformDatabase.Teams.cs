@@ -109,13 +109,22 @@ public sealed partial class PlatformDatabase
         && (!friendsOnly || RelationOf(inviterId, inviteeId) == "FRIEND")
         && Scalar("SELECT 1 FROM team_members WHERE team_id = $t AND user_id = $u AND pending = 0", ("$t", teamId), ("$u", inviteeId)) is null;
 
+    /// <summary>
+    /// A new invitation, or the standing one to that team renewed under its own id with a new version: the invitee may
+    /// be answering the banner of the earlier one while the next arrives, and that answer must still find it.
+    /// </summary>
     private void AddInvitation(string teamId, string gameId, string inviterId, string inviteeId)
     {
-        Execute("DELETE FROM invitations WHERE team_id = $t AND invitee_id = $u", ("$t", teamId), ("$u", inviteeId));
         AddTeamMember(teamId, inviteeId, pending: true);
-        Execute("INSERT INTO invitations VALUES ($i, $t, $g, $a, $b, $time, $v)",
-            ("$i", "inv-" + NewToken()[..16]), ("$t", teamId), ("$g", gameId), ("$a", inviterId), ("$b", inviteeId),
-            ("$time", _clock.GetUtcNow().ToUnixTimeSeconds()), ("$v", NextInvitationVersion()));
+        var now = _clock.GetUtcNow().ToUnixTimeSeconds();
+        var version = NextInvitationVersion();
+        var renewed = Execute(
+            "UPDATE invitations SET game_id = $g, inviter_id = $a, timestamp = $time, version = $v WHERE team_id = $t AND invitee_id = $u",
+            ("$t", teamId), ("$u", inviteeId), ("$g", gameId), ("$a", inviterId), ("$time", now), ("$v", version));
+        if (renewed == 0)
+            Execute("INSERT INTO invitations VALUES ($i, $t, $g, $a, $b, $time, $v)",
+                ("$i", "inv-" + NewToken()[..16]), ("$t", teamId), ("$g", gameId), ("$a", inviterId), ("$b", inviteeId),
+                ("$time", now), ("$v", version));
     }
 
     private long NextInvitationVersion() => (long)Scalar(

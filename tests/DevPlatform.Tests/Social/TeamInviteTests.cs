@@ -75,6 +75,22 @@ public sealed class TeamInviteTests : TwoPlayers
     }
 
     [Fact]
+    public async Task An_invite_repeated_before_the_answer_renews_the_standing_one_so_the_earlier_banner_still_accepts()
+    {
+        var teamId = (await Alice.Invite(Peer.Bob)).GetProperty("teamID").GetString()!;
+        var first = await Bob.Invitations("0");
+
+        await Alice.Invite(Peer.Bob);
+        var second = await Bob.Invitations(first.GetProperty("version").GetString()!);
+
+        var renewed = Assert.Single(second.GetProperty("inviteList").EnumerateArray());
+        Assert.Equal(Text(Newest(first, teamId), "inviteID"), Text(renewed, "inviteID"));
+        Assert.True(long.Parse(second.GetProperty("version").GetString()!) > long.Parse(first.GetProperty("version").GetString()!));
+        Assert.Equal(0, await Bob.Answer(Text(Newest(first, teamId), "inviteID"), accept: true));
+        Assert.Equal([Peer.Alice, Peer.Bob], Ids((await Alice.TeamInfo(teamId, "0")).GetProperty("members")));
+    }
+
+    [Fact]
     public async Task Only_friends_are_invited_and_everyone_else_is_refused_without_an_invitation()
     {
         // Carol is a friend; dave is only followed by alice, erin only follows her, dana is a stranger.

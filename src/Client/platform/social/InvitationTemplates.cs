@@ -9,6 +9,7 @@ public static class InvitationTemplates
     public static readonly Vector2 BannerSize = new(560, 88);
     public static readonly Vector2 DialogSize = new(560, 260);
     public static readonly Color PanelColor = new(0.1f, 0.12f, 0.16f, 0.95f);
+    public static readonly Color BackdropColor = new(0, 0, 0, 0.45f);
     public static readonly Color ErrorColor = new(0.45f, 0.1f, 0.1f, 0.95f);
     public const float IconEdge = 64;
 
@@ -27,15 +28,24 @@ public static class InvitationTemplates
         return banner;
     }
 
-    /// <summary>The dialog: the banner's icon and text over a join and a reject button.</summary>
+    /// <summary>
+    /// The dialog: a backdrop over the whole window (the banner sets its offsets to zero, so it fills its parent and
+    /// keeps taps off the world) holding a panel with the banner's icon and text over a join and a reject button.
+    /// </summary>
     public static NotificationDialog Dialog()
     {
-        var node = Panel("NotificationDialogPrefab", DialogSize, PanelColor);
+        var node = StandardControls.CreatePanel();
+        node.name = "NotificationDialogPrefab";
+        node.SetActive(false);
+        node.GetComponent<Image>()!.color = BackdropColor;
+        var panel = Panel("Panel", DialogSize, PanelColor);
+        panel.transform.SetParent(node.transform, false);
+        panel.SetActive(true);
         var dialog = node.AddComponent<NotificationDialog>();
-        dialog.m_iconImg = Icon(node, new Vector2(0, 70));
-        dialog.m_content = Label(node, new Vector2(0, 0), new Vector2(DialogSize.X - 40, 60), 22);
-        dialog.m_joinButton = ButtonOn(node, "Join", new Vector2(-120, -80), new Vector2(200, 48), "Join");
-        dialog.m_nopeButton = ButtonOn(node, "Reject", new Vector2(120, -80), new Vector2(200, 48), "Reject");
+        dialog.m_iconImg = Icon(panel, new Vector2(0, 70));
+        dialog.m_content = Label(panel, new Vector2(0, 0), new Vector2(DialogSize.X - 40, 60), 22);
+        dialog.m_joinButton = ButtonOn(panel, "Join", new Vector2(-120, -80), new Vector2(200, 48), "Join");
+        dialog.m_nopeButton = ButtonOn(panel, "Reject", new Vector2(120, -80), new Vector2(200, 48), "Reject");
         return dialog;
     }
 

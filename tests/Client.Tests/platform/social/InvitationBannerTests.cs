@@ -50,6 +50,11 @@ public sealed class InvitationBannerTests : SocialTest
         Assert.True(dialog.transform.localScale.X < 0.1f, "The dialog starts near scale 0, is " + dialog.transform.localScale);
         RunSeconds(0.55);
         Assert.Equal(Vector3.One, dialog.transform.localScale);
+        // Placed with zero offsets, the dialog fills the window, and its dark panel keeps its own size under the text.
+        Assert.Equal(DialogLayer.GetComponent<RectTransform>()!.rect.size, dialog.GetComponent<RectTransform>()!.rect.size);
+        var panel = dialog.transform.GetComponentsInChildrenList<Image>().Single(image => image.color == InvitationTemplates.PanelColor);
+        Assert.Equal(InvitationTemplates.DialogSize, panel.rectTransform.rect.size);
+        Assert.True(dialog.m_content!.transform.IsChildOf(panel.transform));
         RunUntilGameTime(start, 12);
         ExpectNoRequest("After the banner's 10 s, with the dialog open");
 
