@@ -13,7 +13,7 @@ public class ClientLayerTests
         ["terrain", "ui"],
         ["avatar"],
         ["host"],
-        ["chat/scene", "platform/social"],
+        ["chat/scene", "platform/social", "avatar/editor"],
         ["shell"],
         ["callbacks"]);
 
