@@ -69,6 +69,7 @@ public sealed class PlatformServer : IAsyncDisposable
         voice.Map(app);
         SignInRoutes.Map(app, database, new SignInThrottle(options.SignInLimits, options.Clock));
         PageRoutes.Map(app, database, options.GuestStarts);
+        FriendPageRoutes.Map(app, database);
         TeamRoutes.Map(app, database);
         if (options.EnableTestControls)
             TestControlRoutes.Map(app, database);

@@ -12,14 +12,19 @@ var Games = (function () {
     return options;
   }
 
-  function load(onGames) {
-    fetch(platform + "pages/games.json", signedIn({}))
+  function getJson(path, what, then) {
+    fetch(platform + path, signedIn({}))
       .then(function (answer) {
-        if (!answer.ok) throw new Error("The games could not be listed (" + answer.status + ").");
+        if (!answer.ok) throw new Error(what + " could not be listed (" + answer.status + ").");
         return answer.json();
-      }).then(onGames)
+      }).then(then)
       .catch(function (error) { Bridge.setStatus(error.message); });
   }
+
+  function load(onGames) { getJson("pages/games.json", "The games", onGames); }
+
+  // The player's friends, each with the outfit list they stored (empty for none).
+  function loadFriends(onFriends) { getJson("pages/friends.json", "The friends", onFriends); }
 
   function postJson(path, body, what) {
     return fetch(platform + path, signedIn({
@@ -57,7 +62,7 @@ var Games = (function () {
       .catch(function (error) { Bridge.setStatus(error.message); });
   }
 
-  return { load: load, play: play, invite: invite, joinTeam: joinTeam };
+  return { load: load, loadFriends: loadFriends, play: play, invite: invite, joinTeam: joinTeam };
 })();
 
 // Called by the app.

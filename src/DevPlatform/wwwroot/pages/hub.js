@@ -28,9 +28,27 @@ function showGames(games) {
   });
 }
 
+// A friend's avatar opens in the app's avatar view, read-only; a friend without an outfit has nothing to show.
+function showFriends(friends) {
+  var list = document.getElementById("players");
+  list.textContent = "";
+  friends.forEach(function (friend) {
+    var item = document.createElement("li");
+    item.dataset.user = friend.userID;
+    var name = document.createElement("span");
+    name.className = "name";
+    name.textContent = friend.nickname;
+    item.appendChild(name);
+    var view = button("View avatar", function () { Bridge.send("showOtherAvatar", { avatarJSON: friend.avatarJSON }); });
+    view.disabled = friend.avatarJSON.length === 0;
+    item.appendChild(view);
+    list.appendChild(item);
+  });
+}
+
 Games.load(showGames);
+Games.loadFriends(showFriends);
 
 document.getElementById("hub").addEventListener("click", function () { Bridge.send("showFloatWeb", { avatarJSON: "", name: "" }); });
-document.getElementById("avatar").addEventListener("click", function () { Bridge.send("showAvatar"); });
 document.getElementById("friends").addEventListener("click", function () { Bridge.send("showFriends"); });
 document.getElementById("logout").addEventListener("click", function () { Bridge.send("logout"); });
