@@ -9,22 +9,28 @@ function button(text, onClick) {
   return element;
 }
 
+// A list entry headed by a name; the caller adds its buttons.
+function entry(list, key, id, text) {
+  var item = document.createElement("li");
+  item.dataset[key] = id;
+  var name = document.createElement("span");
+  name.className = "name";
+  name.textContent = text;
+  item.appendChild(name);
+  list.appendChild(item);
+  return item;
+}
+
 function showGames(games) {
   var list = document.getElementById("games");
   list.textContent = "";
   games.forEach(function (game) {
-    var item = document.createElement("li");
-    item.dataset.game = game.gameID;
-    var name = document.createElement("span");
-    name.className = "name";
-    name.textContent = game.gameName;
-    item.appendChild(name);
+    var item = entry(list, "game", game.gameID, game.gameName);
     var playButton = button("Play", function () { Games.play(game); });
     playButton.className = "play";
     item.appendChild(playButton);
     item.appendChild(button("Details", function () { Bridge.send("homeGameDetail", { id: game.gameID }); }));
     item.appendChild(button("Invite", function () { Bridge.send("inviteFriends", { gameid: game.gameID }); }));
-    list.appendChild(item);
   });
 }
 
@@ -33,16 +39,10 @@ function showFriends(friends) {
   var list = document.getElementById("players");
   list.textContent = "";
   friends.forEach(function (friend) {
-    var item = document.createElement("li");
-    item.dataset.user = friend.userID;
-    var name = document.createElement("span");
-    name.className = "name";
-    name.textContent = friend.nickname;
-    item.appendChild(name);
+    var item = entry(list, "user", friend.userID, friend.nickname);
     var view = button("View avatar", function () { Bridge.send("showOtherAvatar", { avatarJSON: friend.avatarJSON }); });
     view.disabled = friend.avatarJSON.length === 0;
     item.appendChild(view);
-    list.appendChild(item);
   });
 }
 
