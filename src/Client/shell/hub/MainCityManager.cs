@@ -193,6 +193,16 @@ public sealed partial class MainCityManager : BehaviourSingleton<MainCityManager
         SendMainCityRequest();
     }
 
+    /// <summary>
+    /// The player took the rejoin offer: the hub is not entered, so its loader, shown for the team-game check, gives way
+    /// to the game's own loading screen instead of standing over the rejoined game.
+    /// </summary>
+    public void OnReplaceAccepted()
+    {
+        state = eStates.kIdle;
+        m_mainCityLoader?.sceneObject.SetActive(false);
+    }
+
     /// <summary>The loader's Retry button.</summary>
     public void Restart()
     {

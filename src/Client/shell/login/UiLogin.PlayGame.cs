@@ -417,6 +417,7 @@ public sealed partial class UiLogin
 
     private void AcceptRejoinOffer()
     {
+        MainCityManager.Instance?.OnReplaceAccepted();
         ArmRejoin(progress: false);
         if (m_uiLoadingGame is not null)
         {

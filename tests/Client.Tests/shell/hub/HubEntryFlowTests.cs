@@ -134,6 +134,7 @@ public sealed class HubEntryFlowTests : HubTest
         RunUntil(() => offered.Count == 1, "The team game's offer");
         Assert.Equal(["race-1"], offered);
         Assert.Equal(eStates.kReplace, Manager.state);
+        Assert.True(Loader.sceneObject.activeSelf);
         AssertNothingSent();
 
         Manager.StartMainCity();
@@ -142,6 +143,24 @@ public sealed class HubEntryFlowTests : HubTest
         Manager.OnLogout();
         Manager.StartMainCity();
         Next("teamInfo");
+    }
+
+    [Fact]
+    public void Taking_the_team_games_offer_puts_the_hubs_loader_away_and_a_later_hub_entry_shows_it_again()
+    {
+        Manager.onReplaceGame.AddListener(_ => Manager.OnReplaceAccepted());
+        Manager.OnLoginSuccess();
+        Manager.StartMainCity();
+        Next("teamInfo").Answer("""{"data":{"teamInfo":{"gameInfo":{"gameID":"race","assetID":"a","assetHash":"h"},"roomInfo":{"roomID":"race-1","roomAddr":"127.0.0.1","roomPort":7200}}}}""");
+        RunUntil(() => Manager.state != eStates.kReplace, "The team game's offer taken");
+
+        Assert.Equal(eStates.kIdle, Manager.state);
+        Assert.False(Loader.sceneObject.activeSelf);
+        AssertNothingSent();
+
+        Manager.StartMainCity();
+        Next("mainCity");
+        Assert.True(Loader.sceneObject.activeSelf);
     }
 
     [Theory]
