@@ -19,6 +19,7 @@ public sealed class ClientSession : IDisposable
     public const int WindowWidth = 1280;
     public const int WindowHeight = 720;
     public const string WindowTitle = "Client";
+    public const string EditorWindowTitle = "Client editor";
 
     private bool _disposed;
 
@@ -51,10 +52,13 @@ public sealed class ClientSession : IDisposable
     /// </summary>
     public static ClientSession Start(IReadOnlyList<string> args, Action? mainSceneLoaded = null)
     {
-        // The App is the player build: no editor object may ever exist in it.
-        Setting.FixBuild(onlyPlayer: true);
+        // The player build unless the editor start is asked for: no editor object may ever exist in the player build.
+        var editor = EditorStart.FixBuild(args);
         SandboxManager.GlobalInitialize(args, EngineCallbacks.Register);
-        var session = new ClientSession(RaylibBackend.Install(WindowWidth, WindowHeight, WindowTitle));
+        var (width, height, title) = editor
+            ? (EditorStart.WindowWidth, EditorStart.WindowHeight, EditorWindowTitle)
+            : (WindowWidth, WindowHeight, WindowTitle);
+        var session = new ClientSession(RaylibBackend.Install(width, height, title));
         UseSound();
         try
         {

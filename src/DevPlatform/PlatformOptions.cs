@@ -20,6 +20,9 @@ public sealed record PlatformOptions
     /// <summary>The app's release directory, served under <see cref="Content.ContentRoutes.ReleasePrefix"/>; none when unset.</summary>
     public string? ReleaseFolder { get; init; }
 
+    /// <summary>The desktop editor's and its launcher's release directories and the launcher; the ones shipped beside the platform by default.</summary>
+    public string EditorReleaseFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "releases");
+
     /// <summary>Whether players may start as guests; the login page offers its guest button only then.</summary>
     public bool GuestStarts { get; init; }
 

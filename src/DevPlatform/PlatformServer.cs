@@ -77,6 +77,7 @@ public sealed class PlatformServer : IAsyncDisposable
         IconRoutes.Map(app, database);
         AvatarRoutes.Map(app, database);
         ContentRoutes.Map(app, options.ContentFolder, options.ReleaseFolder);
+        EditorReleaseRoutes.Map(app, options.EditorReleaseFolder);
         AnalyticsRoutes.Map(app, new AnalyticsSink());
 
         await app.StartAsync().ConfigureAwait(false);

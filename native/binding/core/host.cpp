@@ -16,6 +16,8 @@
 #include "standin.h"
 #include "../generated/callbacks.g.h"
 #include "../generated/plain.g.h"
+#include "../worlds/scene.h"
+#include "../worlds/ui.h"
 
 using namespace vantor::sandbox::binding;
 
@@ -202,8 +204,10 @@ void initPlayerSandbox(const char* storagePath, const char* deviceInfo) {
     standin::host::readPlatformAddress(storagePath);
 }
 
+// An engine bound in the editor mode loads the editor's world for the local map.
 void postInitPlayerSandbox(const char* mapPath, int isEditor) {
     sent().begin("postInitPlayerSandbox").text(mapPath).number(isEditor);
+    if (standin::editorMode()) standin::worlds::requestLoad(standin::worlds::WorldKind::kEditor);
 }
 
 void startGameServer() { sent().begin("startGameServer"); }
@@ -378,6 +382,7 @@ void ssClientApi::sendUiScrollViewValue(int objId, float percent) {
 void ssClientApi::sendSelectUiObject(int* objIds, int count) {
     standin::noteCall(standin::member::ssClientApi::sendSelectUiObject);
     sent().begin("sendSelectUiObject").number(count).integers(objIds, count);
+    standin::worlds::noteEditorSelection(objIds, count);
 }
 
 void ssClientApi::sendCommandAudioEnable(bool enable) {

@@ -59,6 +59,7 @@ int callbackIndexOf(const char* name);  // -1 for a null name and for a name tha
 // --- the world (world.cpp) ------------------------------------------------
 // Service records live for the whole run; null before initializeSandboxBinding.
 sBindingBase* serviceRecord(int type);
+bool editorMode();  // the engine was bound in the editor mode (kEditor)
 void noteRegistration(const char* event);  // appends to the registration log
 void noteDestroyed(const void* record);  // called by ~sBindingBase
 

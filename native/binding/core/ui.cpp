@@ -1,7 +1,9 @@
 // The UI members the generator leaves to the stand-in: the touch batch, whose
-// arrays only the count makes readable.
+// arrays only the count makes readable, and the UI editor's drag result, which
+// the editor's world applies to the widget it belongs to.
 #include "../generated/classes.g.h"
 #include "../generated/notifications.g.h"
+#include "../worlds/ui.h"
 #include "standin.h"
 
 namespace vantor { namespace sandbox { namespace binding {
@@ -23,6 +25,14 @@ void sUiBaseComponent::receiveTouchInfo(float* x, float* y, float* deltaX, float
         .array(rawX, readable).array(rawY, readable).array(deltaTime, readable)
         .array(tapCount, readable).array(fingerId, readable).array(phase, readable)
         .arg(static_cast<long long>(count));
+}
+
+// Logged like every other notification, then applied by the editor's world.
+void sUiWidgetComponent::applyClientDrag(float x, float y, float width, float height, float angleZ, bool end) {
+    constexpr int id = standin::member::sUiWidgetComponent::applyClientDrag;
+    standin::noteCall(id);
+    standin::Notification(id).arg(x).arg(y).arg(width).arg(height).arg(angleZ).arg(end);
+    standin::worlds::applyEditorDrag(this, x, y, width, height, angleZ, end);
 }
 
 }}}  // namespace vantor::sandbox::binding

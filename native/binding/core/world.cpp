@@ -118,6 +118,8 @@ void indexObject(sGuid guid, sBindingBase* record) {
     w.guidOfObject[record] = guid;
 }
 
+bool editorMode() { return world().mode == static_cast<int>(kEditor); }
+
 int frameCount() { return world().frames; }
 
 int destructorRuns(const void* record) {

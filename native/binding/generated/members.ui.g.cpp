@@ -64,7 +64,6 @@ void sUiWidgetComponent::__return_first_param_api_getAnchorsY(sVector2& arg0) { 
 void sUiWidgetComponent::__return_first_param_api_getPivot(sVector2& arg0) { standin::noteCall(384); standin::readBytes(this, 384, &arg0, sizeof arg0); }
 void sUiWidgetComponent::__return_first_param_get_addedSize(sVector2& arg0) { standin::noteCall(385); standin::readBytes(this, 385, &arg0, sizeof arg0); }
 void sUiWidgetComponent::binding_setAddedSize(float width, float height) { standin::noteCall(386); standin::Notification(386).arg(width).arg(height); }
-void sUiWidgetComponent::applyClientDrag(float x, float y, float width, float height, float angleZ, bool end) { standin::noteCall(387); standin::Notification(387).arg(x).arg(y).arg(width).arg(height).arg(angleZ).arg(end); }
 void sUiWidgetComponent::__return_first_param_get_finalSize(sVector2& arg0) { standin::noteCall(388); standin::readBytes(this, 388, &arg0, sizeof arg0); }
 bool sUiWidgetComponent::api_getEnable() { standin::noteCall(389); return standin::read<bool>(this, 389); }
 bool sUiWidgetComponent::api_getVisible() { standin::noteCall(390); return standin::read<bool>(this, 390); }

@@ -10,6 +10,7 @@
 #include "../generated/callbacks.g.h"
 #include "../generated/plain.g.h"
 #include "../worlds/scene.h"
+#include "../worlds/ui.h"
 #include "copy_text.h"
 
 using namespace vantor::sandbox::binding;
@@ -59,9 +60,9 @@ void recordObjectsSnapshot(void*, int*, int, int width, int height, int* data, s
 
 extern "C" {
 
-// 1 loads the hub, 2 the game, 3 the gallery, 0 unloads; it happens at the next world frame.
+// 1 loads the hub, 2 the game, 3 the gallery, 4 the editor's world, 0 unloads; it happens at the next world frame.
 int binding_test_loadWorld(int kind) {
-    if (kind < 0 || kind > static_cast<int>(standin::worlds::WorldKind::kGallery)) return -1;
+    if (kind < 0 || kind > static_cast<int>(standin::worlds::WorldKind::kEditor)) return -1;
     if (kind == 0)
         standin::worlds::requestUnload();
     else
@@ -87,6 +88,11 @@ int binding_test_worldCallLog(char* buffer, int capacity) { return copyText(stan
 long long binding_test_worldCallLogDropped() { return standin::worlds::droppedCalls(); }
 
 void binding_test_clearWorldCallLog() { standin::worlds::clearCallLog(); }
+
+// The editor world's lines (each selection and drag it received), joined with '\n'; copies what fits and answers the full length.
+int binding_test_editorLog(char* buffer, int capacity) { return copyText(standin::worlds::editorLog(), buffer, capacity); }
+
+void binding_test_clearEditorLog() { standin::worlds::clearEditorLog(); }
 
 // Copies up to capacity pixels of snapshot `which` (0 mesh, 1 texture, 2 objects)
 // and answers its pixel count; -1 for no such snapshot.

@@ -385,6 +385,7 @@ void load(Scene& s) {
     loadMeshObjects(s);
     loadDestinations(s);
     if (isGallery(s)) loadUi(s.plan->guidTag, textureId(s, "tile"));
+    if (s.kind == WorldKind::kEditor) loadEditorUi(s.plan->guidTag);
     showParticles(isGallery(s), s.plan->guidTag);
     showTerrain(isGallery(s), s.plan->guidTag);
 }
@@ -584,6 +585,7 @@ WorldKind worldOfGame(const std::string& gameId) {
 const WorldPlan& planOf(WorldKind kind) {
     if (kind == WorldKind::kHub) return hubPlan();
     if (kind == WorldKind::kGame) return gamePlan();
+    if (kind == WorldKind::kEditor) return editorPlan();
     return galleryPlan();
 }
 
@@ -628,6 +630,7 @@ void runFrame() {
     walkPlayer(s);
     if (isGallery(s)) scriptedChanges(s);
     runUiFrame(s.frame);
+    if (s.kind == WorldKind::kEditor) runEditorFrame();
 }
 
 void showPlayerFigure(bool shown) {

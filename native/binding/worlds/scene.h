@@ -1,7 +1,9 @@
 // The stand-in engine's worlds as data: the hub (hub.cpp), a plaza with a place
 // to go for each game and the player's figure; the game (game.cpp); and the
 // gallery (gallery.cpp), one of every kind of thing the render callbacks make,
-// which only the tests load. The running scene shows one of them through the
+// which only the tests load; and the editor's world (editor.cpp), which an
+// editor start loads for the local map, with a screen UI and a surface UI in
+// the UI editor. The running scene shows one of them through the
 // client's render callbacks, from inside updateSandboxes, on the thread that calls it.
 //
 // When a world loads: a request (the test controls, the scripted run when the
@@ -28,7 +30,7 @@ using vantor::sandbox::binding::sColor;
 using vantor::sandbox::binding::sQuaternion;
 using vantor::sandbox::binding::sVector3;
 
-enum class WorldKind { kNone = 0, kHub = 1, kGame = 2, kGallery = 3 };
+enum class WorldKind { kNone = 0, kHub = 1, kGame = 2, kGallery = 3, kEditor = 4 };
 
 // The game ids whose room the scripted run joins to load each world.
 constexpr const char* kHubGameId = "standin-hub";
@@ -87,6 +89,7 @@ struct WorldPlan {
 const WorldPlan& hubPlan();
 const WorldPlan& gamePlan();
 const WorldPlan& galleryPlan();
+const WorldPlan& editorPlan();
 
 // Gives an engine object a component of the type, answered by the getter of
 // its class and of every ancestor class that has one.

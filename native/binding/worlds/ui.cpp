@@ -6,6 +6,9 @@
 #include <cstring>
 #include <vector>
 
+#include "../core/bounded_log.h"
+#include "../core/console.h"
+#include "../core/host.h"
 #include "../core/standin.h"
 #include "../generated/callbacks.g.h"
 #include "../generated/classes.g.h"
@@ -36,8 +39,13 @@ struct UiThing {
     int id = 0;
 };
 
+// Which root the UI editor edits in the editor's world.
+enum class EditedRoot { kNone, kScreen, kSurface };
+
 struct UiState {
     uint32_t guidTag = 0;
+    EditedRoot edited = EditedRoot::kNone;
+    bool switchKeyWasHeld = false;
     uint32_t nextGuid = 0x100;
     std::vector<UiThing> things;  // parents before children
     UiThing puck;
@@ -338,6 +346,108 @@ std::string quotedArgument(const std::string& entry) {
     return out;
 }
 
+// --- the UI editor's world --------------------------------------------------------------
+
+// F9 in the platform's key numbering, held in the key array the client sends.
+constexpr int kSwitchEditedRootKey = 290;
+constexpr const char* kScreenRoot = "Editor screen";
+constexpr const char* kSurfaceRoot = "Notice board";
+
+BoundedLog<std::string>& editorLines() {
+    static auto* log = new BoundedLog<std::string>(1024);
+    return *log;
+}
+
+void editorLine(const std::string& line) {
+    editorLines().add().assign(line);
+    console::log("Print", line + "\n");
+    std::printf("[stand-in engine] %s\n", line.c_str());
+    std::fflush(stdout);
+}
+
+void box(UiThing& t, sColor colour) {
+    write(t.component, member::sUiWidgetComponent::__return_first_param_api_getSize, read<sVector2>(t.component, member::sUiWidgetComponent::__return_first_param_get_finalSize));
+    write(t.component, member::sUiFigureComponent::api_getShape, 0);
+    write(t.component, member::sUiFigureComponent::__return_first_param_api_getBgColor, colour);
+    write(t.component, member::sUiFigureComponent::__return_first_param_api_getBorderColor, sColor{1, 1, 1, 1});
+    write(t.component, member::sUiFigureComponent::api_getBorderSize, 4.0f);
+}
+
+void buildEditorScreen() {
+    UiThing& root = make(kScreenRoot, kType_cUiScreenUiObject, kType_sUiScreenUiComponent, nullptr);
+    write(root.component, member::sUiScreenUiComponent::api_getShowable, true);
+    write(root.component, member::sUiScreenUiComponent::api_getVisible, true);
+    write(root.component, member::sUiScreenUiComponent::api_getOrder, 5);
+    write(root.component, member::sUiScreenUiComponent::__return_first_param_api_getScreenUiSize, sVector2{2000, 1125});
+    create(root);
+
+    UiThing& title = make("Title", kType_cUiTextObject, kType_sUiTextComponent, kScreenRoot);
+    place(title, {0.5f, 1}, {0.5f, 1}, {0.5f, 1}, {0, -60}, {900, 120});
+    text(title, "Edit me", 64, {1, 1, 1, 1});
+    create(title);
+
+    UiThing& caption = make("Caption", kType_cUiTextObject, kType_sUiTextComponent, kScreenRoot);
+    place(caption, {0.5f, 1}, {0.5f, 1}, {0.5f, 1}, {0, -200}, {900, 80});
+    text(caption, "Drag, resize and turn the widgets", 36, {0.9f, 0.9f, 1, 1});
+    create(caption);
+
+    UiThing& start = make("Start", kType_cUiButtonObject, kType_sUiButtonComponent, kScreenRoot);
+    place(start, {0, 0}, {0, 0}, {0, 0}, {120, 120}, {360, 140});
+    button(start, "Start", {0.15f, 0.45f, 0.95f, 1});
+    create(start);
+
+    UiThing& left = make("Left box", kType_cUiFigureObject, kType_sUiFigureComponent, kScreenRoot);
+    place(left, {0.5f, 0.5f}, {0.5f, 0.5f}, {0.5f, 0.5f}, {-300, 0}, {240, 240});
+    box(left, {1, 0.55f, 0.1f, 1});
+    create(left);
+
+    UiThing& right = make("Right box", kType_cUiFigureObject, kType_sUiFigureComponent, kScreenRoot);
+    place(right, {0.5f, 0.5f}, {0.5f, 0.5f}, {0.5f, 0.5f}, {300, 40}, {200, 320});
+    box(right, {0.2f, 0.75f, 0.4f, 1});
+    create(right);
+}
+
+// The ids of the root's direct children, in the order they were made.
+std::vector<int> childIds(const char* rootName) {
+    std::vector<int> ids;
+    const UiThing* root = named(rootName);
+    for (const UiThing& t : ui().things)
+        if (root != nullptr && read<cObject*>(t.transform, member::sTransform::parentObject) == root->record) ids.push_back(t.id);
+    return ids;
+}
+
+// Puts the root under edit: the edited root, the client's fly to a surface
+// root, and the list of what the editor may select.
+void editRoot(EditedRoot which) {
+    UiState& s = ui();
+    const bool surface = which == EditedRoot::kSurface;
+    const char* rootName = surface ? kSurfaceRoot : kScreenRoot;
+    UiThing* root = named(rootName);
+    if (root == nullptr) return;
+    // The surface mode is switched only on the way to or from the surface UI.
+    if (surface || s.edited == EditedRoot::kSurface) call_changeToSurfaceUIEditorMode(surface);
+    s.edited = which;
+    call_changeToScreenUIEditorMode(!surface);
+    call_changeToUIEditorMode(true);
+    call_updateEditUIObject(root->id);
+    call_updateCurEditUi(root->id);
+    std::vector<int> ids = childIds(rootName);
+    call_updateCurEditUiDictionary(static_cast<int>(ids.size()), ids.data());
+    editorLine(std::string("editing ") + rootName + " (" + std::to_string(ids.size()) + " widgets)");
+}
+
+const UiThing* thingOfId(int id) {
+    for (const UiThing& t : ui().things)
+        if (t.id == id) return &t;
+    return nullptr;
+}
+
+std::string number(float value) {
+    char buffer[32];
+    std::snprintf(buffer, sizeof buffer, "%g", value);
+    return buffer;
+}
+
 }  // namespace
 
 void loadUi(uint32_t guidTag, int badgeTexture) {
@@ -391,6 +501,58 @@ void noteUiNotification(const std::string& entry) {
     if (floats(entry, "sUiJoystickComponent::notifyDragEnd(", &x, &y)) s.stickX = 0, s.stickY = 0;
     if (entry.compare(0, 40, "sUiInputFieldComponent::onTextChange(\"") == 0) s.playerName = quotedArgument(entry);
 }
+
+
+void loadEditorUi(uint32_t guidTag) {
+    start(guidTag);
+    buildEditorScreen();
+    buildSign(kSurfaceRoot, "Board text", "Notice board", {4.5f, 1.8f, -3}, {1400, 500}, 110);
+    editRoot(EditedRoot::kScreen);
+}
+
+void runEditorFrame() {
+    UiState& s = ui();
+    if (!s.loaded || s.edited == EditedRoot::kNone) return;
+    const bool held = host::keyHeld(kSwitchEditedRootKey);
+    if (held && !s.switchKeyWasHeld) editRoot(s.edited == EditedRoot::kScreen ? EditedRoot::kSurface : EditedRoot::kScreen);
+    s.switchKeyWasHeld = held;
+}
+
+// The client sends one id 0 for an empty selection.
+void noteEditorSelection(const int* objIds, int count) {
+    if (ui().edited == EditedRoot::kNone) return;
+    std::string line = "selected";
+    for (int i = 0; objIds != nullptr && i < count; ++i) {
+        const UiThing* t = thingOfId(objIds[i]);
+        line += (i == 0 ? " " : ", ") + (t == nullptr ? std::string("nothing") : t->name) + " #" + std::to_string(objIds[i]);
+    }
+    const bool empty = count <= 0 || objIds == nullptr || (count == 1 && objIds[0] == 0);
+    editorLine(empty ? "selected nothing" : line);
+}
+
+// The drag's result becomes the widget's own values: the anchored position,
+// the size relative to the anchors (and, between point anchors, its size) and
+// the turn about z; the client then gets them back as an update.
+void applyEditorDrag(const void* widgetComponent, float x, float y, float width, float height, float angleZ, bool end) {
+    if (ui().edited == EditedRoot::kNone) return;
+    for (UiThing& t : ui().things) {
+        if (t.component != widgetComponent) continue;
+        write(t.component, member::sUiWidgetComponent::__return_first_param_api_getOffset, sVector2{x, y});
+        write(t.component, member::sUiWidgetComponent::__return_first_param_get_addedSize, sVector2{width, height});
+        write(t.component, member::sUiWidgetComponent::__return_first_param_get_finalSize, sVector2{width, height});
+        write(t.component, member::sUiWidgetComponent::__return_first_param_api_getSize, sVector2{width, height});
+        write(t.component, member::sUiWidgetComponent::api_getAngle, static_cast<double>(angleZ));
+        call_updateUI(t.id, t.record);
+        editorLine((end ? "dropped " : "dragged ") + t.name + " to (" + number(x) + ", " + number(y) + ") size " + number(width) + " x " +
+                   number(height) + " turned " + number(angleZ));
+        return;
+    }
+    editorLine("dragged an unknown widget");
+}
+
+std::string editorLog() { return joined(editorLines(), '\n'); }
+
+void clearEditorLog() { editorLines().clear(); }
 
 }  // namespace worlds
 }  // namespace standin

@@ -28,5 +28,22 @@ void unloadUi();             // releases every UI object, children first
 // The UI world's script reads what the client sent (noteNotification, scene.h).
 void noteUiNotification(const std::string& entry);
 
+// --- the UI editor's world ----------------------------------------------------------
+// A screen root "Editor screen" with a title, a caption, a button and two boxes,
+// and a surface root "Notice board" with one text. Loading puts the client into
+// UI-editor mode with the screen UI under edit; F9 (the client's key array)
+// moves the edit to the surface UI and back.
+void loadEditorUi(uint32_t guidTag);
+void runEditorFrame();
+// What the client sent to the UI editor's world: the selection (render-object
+// ids) and each drag result of a widget component, which the world applies to
+// its own values and sends back through updateUI. Each makes one line of the
+// editor log, which also goes to the debug console and the standard output.
+void noteEditorSelection(const int* objIds, int count);
+void applyEditorDrag(const void* widgetComponent, float x, float y, float width, float height, float angleZ, bool end);
+// The editor log's lines, oldest first, joined with '\n'; and clearing it.
+std::string editorLog();
+void clearEditorLog();
+
 }  // namespace worlds
 }  // namespace standin

@@ -67,6 +67,7 @@ public sealed unsafe partial class SandboxManager
     /// <summary>Called by the running world's late per-frame callback, from within the engine's update.</summary>
     public void sandboxLateUpdate(sSandbox? sandbox)
     {
+        m_ideManager?.update(Time.deltaTime);
         var api = ssClientApi._instance;
         var inScreen = RuntimeValue.isMouseInGameWindow;
         if (inScreen != m_mouseInScreen)

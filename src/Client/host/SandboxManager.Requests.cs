@@ -1,3 +1,4 @@
+using Client.Host.Editor;
 using Client.Platform;
 using vantor.sandbox.binding;
 using Client.Core;
@@ -166,13 +167,27 @@ public sealed partial class SandboxManager
         }
     }
 
-    /// <summary>The player build's start: without a game, the local map is loaded and the game server started.</summary>
+    /// <summary>
+    /// Without a game the local map is loaded; the player build then starts the game server, an editor start
+    /// brings its desktop editor up around that load (made once per host) and, in local test, starts its play.
+    /// </summary>
     private void StartStep()
     {
         m_gameStarted = true;
+        if (!Setting.OnlyPlayer && m_ideManager is null)
+        {
+            m_ideManager = new IdeObject(onlyPlayer: false);
+            m_ideManager.initialize();
+        }
         if (string.IsNullOrEmpty(m_gameID) || string.IsNullOrEmpty(m_assetID))
             PlainEntries.postInitPlayerSandbox(localTestMap ?? "", Setting.isClientEditor);
-        if (string.IsNullOrEmpty(m_gameID))
+        if (!Setting.OnlyPlayer && m_ideManager is { } editor)
+        {
+            editor.postInitialize();
+            if (Setting.isLocalTest)
+                editor.playLocalTest(localTestServerAddr ?? "");
+        }
+        if (Setting.OnlyPlayer && string.IsNullOrEmpty(m_gameID))
             PlainEntries.startGameServer();
     }
 

@@ -5,13 +5,13 @@ namespace Client.Host;
 
 public sealed partial class SandboxManager
 {
-    /// <summary>The desktop editor this host runs beside the engine; none in the player build.</summary>
-    public IdeObject? ideObject { get; set; }
+    /// <summary>The desktop editor this host runs beside the engine, made by the start step; none in the player build.</summary>
+    public IdeObject? m_ideManager { get; private set; }
 
     /// <summary>Tells the desktop editor, at the next engine update, that the terrain's mesh work ended; nothing without one.</summary>
     public static void OnTerrainBusyEnd()
     {
-        if (instance?.ideObject is { } editor)
+        if (instance?.m_ideManager is { } editor)
             instance.AddAction(editor.terrainBusyEnd);
     }
 

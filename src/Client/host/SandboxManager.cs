@@ -116,11 +116,16 @@ public sealed unsafe partial class SandboxManager : Behaviour, ISandboxHost
 
     protected override void OnApplicationFocus(bool focused) => m_clientHasFocus = focused;
 
-    /// <summary>Quits the player sandbox when it was started; the callbacks are withdrawn whatever happened before.</summary>
+    /// <summary>
+    /// The desktop editor goes first, then the player sandbox is quit when it was started; the callbacks are
+    /// withdrawn whatever happened before.
+    /// </summary>
     protected override void OnDestroy()
     {
         try
         {
+            m_ideManager?.Dispose();
+            m_ideManager = null;
             if (m_started)
             {
                 PlainEntries.quitPlayerSandbox();
