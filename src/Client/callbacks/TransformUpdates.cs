@@ -18,10 +18,13 @@ public static unsafe class TransformUpdates
     /// <summary>1e-5 squared in single precision: smaller scale changes are treated as none.</summary>
     public const float ScaleThreshold = 9.99999944e-11f;
 
+    // How many entries of a batch ahead of the one being moved its transform is asked into the cache.
+    private const int PrefetchDistance = 8;
+
     public static void UpdateObjectTransform(int objId, Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        if (RenderBackend.Current.TryGetLive(objId, out var node) && FiniteValues.Accept("updateObjectTransform", position, rotation, scale))
-            Move(node, position, rotation, scale);
+        if (RenderBackend.Current.objects.TryGetLiveTransform(objId, out var transform) && FiniteValues.Accept("updateObjectTransform", position, rotation, scale))
+            Move(transform, position, rotation, scale);
     }
 
     /// <summary>
@@ -31,16 +34,18 @@ public static unsafe class TransformUpdates
     public static void BatchUpdateTransforms(int numObjects, int* ids, float* positions, float* rotations, float* scales)
     {
         int refused = 0, firstRefused = -1;
-        var backend = RenderBackend.Current;
+        var objects = RenderBackend.Current.objects;
         for (var i = 0; i < numObjects; i++)
         {
-            if (!backend.TryGetLive(ids[i], out var node))
+            if (i + PrefetchDistance < numObjects)
+                objects.PrefetchTransform(ids[i + PrefetchDistance]);
+            if (!objects.TryGetLiveTransform(ids[i], out var transform))
                 continue;
             // The engine packs each array as whole vectors of floats, so entry i is read as one value.
             Vector3 position = ((Vector3*)positions)[i], scale = ((Vector3*)scales)[i];
             var rotation = ((Quaternion*)rotations)[i];
             if (FiniteValues.Are(position, rotation, scale))
-                Move(node, position, rotation, scale);
+                Move(transform, position, rotation, scale);
             else if (refused++ == 0)
                 firstRefused = i;
         }
@@ -107,13 +112,12 @@ public static unsafe class TransformUpdates
         return false;
     }
 
-    private static void Move(SceneObject node, Vector3 position, Quaternion rotation, Vector3 scale)
+    private static void Move(Transform transform, Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        var transform = node.transform;
         transform.SetPositionAndRotation(position, rotation);
         if (Vector3.DistanceSquared(transform.localScale, scale) < ScaleThreshold)
             return;
         transform.localScale = scale;
-        ObjectLooks.WriteObjectScale(node);
+        ObjectLooks.WriteObjectScale(transform.sceneObject);
     }
 }

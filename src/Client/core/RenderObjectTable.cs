@@ -5,10 +5,20 @@ namespace Client.Core;
 /// objects by these ids in its control requests. Worlds release tens of thousands of objects at once, so
 /// every lookup and removal, by id or by object, takes constant time. One per engine session, in <see cref="RenderBackend"/>.
 /// </summary>
+/// <remarks>
+/// The back end hands out ids from 1 up and never reuses one, so the ids in use are dense: a lookup, which the
+/// engine's moves make for every moving object every frame, reads an array indexed by the id. The dictionary holds
+/// every entry all the same, so an id far beyond the ones in use (the table is public and takes any id) costs no
+/// array of its size; every id below the array's length is in the array too. Each array entry keeps the object's
+/// transform beside it, so a move reaches the transform without a step through its object.
+/// </remarks>
 public sealed class RenderObjectTable
 {
+    private const int FirstDenseLength = 256;
+
     private readonly Dictionary<int, SceneObject> _objects = [];
     private readonly Dictionary<SceneObject, int> _ids = new(ReferenceEqualityComparer.Instance);
+    private DenseEntry[] _dense = new DenseEntry[FirstDenseLength];
 
     /// <summary>Every registered id and object, in no particular order.</summary>
     public IEnumerable<KeyValuePair<int, SceneObject>> entries => _objects;
@@ -19,24 +29,56 @@ public sealed class RenderObjectTable
         Remove(objId);
         _objects[objId] = obj;
         _ids[obj] = objId;
+        if ((uint)objId >= (uint)_dense.Length && objId >= 0 && objId < 2 * (_objects.Count + FirstDenseLength))
+            GrowDense(objId);
+        if ((uint)objId < (uint)_dense.Length)
+            _dense[objId] = new DenseEntry(obj, obj.transform);
     }
 
     public bool Remove(int objId)
     {
         if (!_objects.Remove(objId, out var obj))
             return false;
+        if ((uint)objId < (uint)_dense.Length)
+            _dense[objId] = default;
         if (_ids.TryGetValue(obj, out var id) && id == objId)
             _ids.Remove(obj);
         return true;
     }
 
-    public bool Contains(int objId) => _objects.ContainsKey(objId);
+    public bool Contains(int objId) => TryGet(objId, out _);
 
-    public bool TryGet(int objId, out SceneObject obj) => _objects.TryGetValue(objId, out obj!);
+    public bool TryGet(int objId, out SceneObject obj)
+    {
+        if ((uint)objId < (uint)_dense.Length)
+        {
+            obj = _dense[objId].obj!;
+            return obj is not null;
+        }
+        return _objects.TryGetValue(objId, out obj!);
+    }
+
+    /// <summary>The transform of the id's object when the table holds it and it has not been destroyed.</summary>
+    /// <remarks>An object's transform is destroyed with it and never without it.</remarks>
+    public bool TryGetLiveTransform(int objId, out Transform transform)
+    {
+        if ((uint)objId < (uint)_dense.Length)
+            transform = _dense[objId].transform!;
+        else
+            transform = _objects.TryGetValue(objId, out var obj) ? obj.transform : null!;
+        return transform is { isDestroyed: false };
+    }
+
+    /// <summary>Asks the processor to load the transform of the id's object ahead of a move (see <see cref="Transform.PrefetchPlacement"/>).</summary>
+    public void PrefetchTransform(int objId)
+    {
+        if ((uint)objId < (uint)_dense.Length)
+            _dense[objId].transform?.PrefetchPlacement();
+    }
 
     /// <summary>The scene object of the id; an id the table lacks is an error naming it.</summary>
     public SceneObject Get(int objId) =>
-        _objects.TryGetValue(objId, out var obj) ? obj : throw new KeyNotFoundException($"No render object has id {objId}.");
+        TryGet(objId, out var obj) ? obj : throw new KeyNotFoundException($"No render object has id {objId}.");
 
     /// <summary>The id under which the scene object is registered, or null when it is not.</summary>
     public int? IdOf(SceneObject obj) => _ids.TryGetValue(obj, out var id) ? id : null;
@@ -45,5 +87,18 @@ public sealed class RenderObjectTable
     {
         _objects.Clear();
         _ids.Clear();
+        Array.Clear(_dense);
     }
+
+    /// <summary>Grows the array past <paramref name="objId"/> and copies in the entries of ids it now covers.</summary>
+    private void GrowDense(int objId)
+    {
+        var old = _dense.Length;
+        Array.Resize(ref _dense, Math.Max(objId + 1, 2 * old));
+        foreach (var (id, obj) in _objects)
+            if (id >= old && id < _dense.Length)
+                _dense[id] = new DenseEntry(obj, obj.transform);
+    }
+
+    private readonly record struct DenseEntry(SceneObject? obj, Transform? transform);
 }

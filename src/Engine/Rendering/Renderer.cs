@@ -189,6 +189,10 @@ public abstract partial class Renderer : Component, ITransformFollower
         set => nextOnTransform = value;
     }
 
+    TransformMoveMarks? ITransformFollower.moveMarks => RendererRegistry.moveMarks;
+
+    int ITransformFollower.moveMark => registryIndex;
+
     void ITransformFollower.FollowedChanged() => RendererRegistry.MarkChanged(this);
 
     void ITransformFollower.FollowedMoved() => RendererRegistry.MarkMoved(this);

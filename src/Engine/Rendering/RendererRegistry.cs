@@ -9,8 +9,10 @@ namespace Engine.Rendering;
 /// thousands of renderers reads compact memory instead of chasing each renderer. Renderers mark themselves
 /// changed, or only moved when their transform did; a frame prepares only the marked ones and those that change
 /// every frame, and hands their slots to the render lists, which update only those: a moved renderer is only
-/// placed anew, since its mesh, materials and layer are what they were. A freed slot may be taken again at once:
-/// the new renderer is marked changed in that slot, so a list drops whatever it held there.
+/// placed anew, since its mesh, materials and layer are what they were. A renderer alone on its transform is marked
+/// moved by the transform itself, as a bit of <see cref="moveMarks"/> at its slot, so that a move does not reach it.
+/// A freed slot may be taken again at once: the new renderer is marked changed in that slot, so a list drops
+/// whatever it held there.
 /// </summary>
 internal static class RendererRegistry
 {
@@ -28,14 +30,21 @@ internal static class RendererRegistry
     private static SlotStack s_taken = new();
     private static readonly SlotStack s_changes = new();
     private static readonly SlotStack s_moves = new();
+    private static readonly TransformMoveMarks s_moveMarks = new();
 
     // Renderers whose draws follow something no mark reports (points, bones), prepared every frame.
     private static readonly SlotStack s_everyFrame = new();
+
+    // How many slots ahead of the one being prepared its transform is asked into the cache.
+    private const int PrefetchDistance = 8;
 
     private static readonly List<Mesh> s_changedMeshes = [];
     private static bool s_sortKeysChanged;
 
     public static int count => s_count;
+
+    /// <summary>The slots whose transforms moved since the last build, marked by the transforms of lone renderers.</summary>
+    public static TransformMoveMarks moveMarks => s_moveMarks;
 
     /// <summary>One past the highest slot in use; empty slots below it hold null.</summary>
     public static int slotEnd => s_slotEnd;
@@ -133,11 +142,15 @@ internal static class RendererRegistry
         s_sortKeysChanged = false;
         if (s_changedMeshes.Count > 0) MarkRenderersOfChangedMeshes();
         foreach (var slot in s_everyFrame.items) MarkSlot(slot, SlotMark.Changed);
+        for (var slot = s_moveMarks.TakeLowest(); slot >= 0; slot = s_moveMarks.TakeLowest()) MarkSlot(slot, SlotMark.Moved);
         (s_taken, s_pending) = (s_pending, s_taken);
         ForgetFound(s_changes);
         ForgetFound(s_moves);
-        foreach (var slot in s_taken.items)
+        var taken = s_taken.items;
+        for (var i = 0; i < taken.Length; i++)
         {
+            if (i + PrefetchDistance < taken.Length) s_placements[taken[i + PrefetchDistance]].followed?.PrefetchPlacement();
+            var slot = taken[i];
             var mark = s_marks[slot];
             s_marks[slot] = SlotMark.None;
             ref var cull = ref s_cull[slot];
@@ -169,6 +182,7 @@ internal static class RendererRegistry
         s_pending.Clear();
         s_changes.Clear();
         s_moves.Clear();
+        s_moveMarks.Clear();
         s_everyFrame.Clear();
         foreach (var mesh in s_changedMeshes) mesh.changedSinceDrawn = false;
         s_changedMeshes.Clear();
@@ -236,6 +250,7 @@ internal static class RendererRegistry
             Array.Resize(ref s_placements, size);
             Array.Resize(ref s_marks, size);
             Array.Resize(ref s_found, size);
+            s_moveMarks.Cover(size);
         }
         return s_slotEnd++;
     }

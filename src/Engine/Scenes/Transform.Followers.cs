@@ -6,11 +6,17 @@ public sealed partial class Transform
     // any search.
     private ITransformFollower? _firstFollower;
 
+    // A lone follower that takes its moves as a mark is marked here without being reached: most moving objects
+    // have one renderer, and reaching it for every move costs a trip to memory of its own.
+    private TransformMoveMarks? _loneFollowerMarks;
+    private int _loneFollowerMark;
+
     internal void Link(ITransformFollower follower)
     {
         follower.followed = this;
         follower.nextFollower = _firstFollower;
         _firstFollower = follower;
+        FindLoneFollowerMarks();
     }
 
     internal void Unlink(ITransformFollower follower)
@@ -24,11 +30,17 @@ public sealed partial class Transform
         }
         follower.followed = null;
         follower.nextFollower = null;
+        FindLoneFollowerMarks();
     }
 
     /// <summary>Tells the components following this object (its renderers) that it moved and nothing else changed.</summary>
     private void MarkFollowersMoved()
     {
+        if (_loneFollowerMarks is { } marks)
+        {
+            marks.Set(_loneFollowerMark);
+            return;
+        }
         for (var follower = _firstFollower; follower is not null; follower = follower.nextFollower)
             follower.FollowedMoved();
     }
@@ -38,5 +50,12 @@ public sealed partial class Transform
     {
         for (var follower = _firstFollower; follower is not null; follower = follower.nextFollower)
             follower.FollowedChanged();
+    }
+
+    private void FindLoneFollowerMarks()
+    {
+        var lone = _firstFollower is { nextFollower: null } ? _firstFollower : null;
+        _loneFollowerMarks = lone?.moveMarks;
+        _loneFollowerMark = lone?.moveMark ?? -1;
     }
 }
