@@ -60,6 +60,7 @@ public static class LoginShellScene
         ChatScene.Build(shell);
         SocialScene.BuildMessages(shell);
         SocialPanels.Build(shell);
+        AvatarScene.Build(shell);
         LoginWaitScreen.Build(shell);
         login.SetActive(true);
     }

@@ -7,13 +7,18 @@ namespace DevPlatform;
 /// The platform's pages: plain files from wwwroot/pages under /pages/; with the bearer token of a signed-in user,
 /// the games list the hub page reads (GET /pages/games.json) and its play buttons' seat in a game (POST
 /// /pages/play with {"gameID"}: the "playGame" argument for the app, 404 for a game the page does not list);
-/// and the login page's settings (GET /pages/login.json: whether the platform allows guest starts). A listed
+/// the login page's settings (GET /pages/login.json: whether the platform allows guest starts) and, with the
+/// bearer token, the signed-in user's avatar (GET /pages/avatar.json: {"setAvatar","avatarJSON"}, setAvatar true
+/// exactly while the user has stored no outfit list yet, avatarJSON the stored list as the avatar store keeps it or
+/// empty), which the page hands the app with "userLogin" so a new player creates an avatar first. A listed
 /// game's detail page is /pages/hub.html/{id}, the address the app opens for the list's Details button; the page
 /// reads the game from the games list, so the id itself is never written into it, and any other id is a plain 404.
 /// </summary>
 public static class PageRoutes
 {
     public const string Prefix = "/pages";
+
+    public const string AvatarPath = Prefix + "/avatar.json";
 
     public static string PagesFolder => Path.Combine(AppContext.BaseDirectory, "wwwroot", "pages");
 
@@ -22,6 +27,8 @@ public static class PageRoutes
         app.MapGet(Prefix + "/login.json", () => Results.Json(new { guestStarts }));
         app.MapGet(Prefix + "/games.json", (HttpRequest request) =>
             BearerToken.UserOf(database, request) is null ? Results.StatusCode(StatusCodes.Status401Unauthorized) : Results.Json(database.PageGames()));
+        app.MapGet(AvatarPath, (HttpRequest request) =>
+            BearerToken.UserOf(database, request) is { } userId ? Results.Json(LoginAvatarOf(database, userId)) : Results.StatusCode(StatusCodes.Status401Unauthorized));
         app.MapPost(Prefix + "/play", (HttpRequest request) => Play(database, request));
         app.MapGet(Prefix + "/hub.html/{id}", (string id, HttpResponse response) => GameDetail(database, id, response));
         app.UseStaticFiles(new StaticFileOptions
@@ -52,4 +59,9 @@ public static class PageRoutes
             ? Results.Json(call)
             : Results.Text("The hub page lists no game " + gameId + ".", statusCode: StatusCodes.Status404NotFound);
     }
+
+    private static LoginAvatar LoginAvatarOf(PlatformDatabase database, string userId) =>
+        database.SuitList(userId) is { } list ? new LoginAvatar(false, list) : new LoginAvatar(true, "");
+
+    private sealed record LoginAvatar(bool setAvatar, string avatarJSON);
 }

@@ -88,10 +88,6 @@ public sealed class AvatarSuitData
         return true;
     }
 
-    /// <summary>Whether this outfit is the one (<paramref name="suitName"/>, <paramref name="suitGender"/>) names: the worn outfit whatever its gender.</summary>
-    public bool Matches(string suitName, int suitGender) =>
-        name == suitName && (suitName == AvatarUtil.s_CurDressName || gender == suitGender);
-
     internal void Validate()
     {
         if (name is null)

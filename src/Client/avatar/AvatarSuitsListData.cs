@@ -38,13 +38,22 @@ public sealed class AvatarSuitsListData
 
     public AvatarSuitData GetSuitByIdx(int idx) => suitsDatas[idx];
 
-    /// <summary>Removes every outfit that matches, adjacent ones too; the others keep their order.</summary>
-    public void RemoveSuitByName(string name, int gender) => suitsDatas.RemoveAll(suit => suit.Matches(name, gender));
+    /// <summary>
+    /// Removes every outfit of this name (case-sensitive), adjacent ones too; the others keep their order. Names are
+    /// matched alone, whatever the gender: the panel lists the outfits of both genders under their names, so an
+    /// outfit of the other gender must go when its name is deleted. <paramref name="gender"/> is the editor's current
+    /// gender, which takes no part.
+    /// </summary>
+    public void RemoveSuitByName(string name, int gender) => suitsDatas.RemoveAll(suit => suit.name == name);
 
-    /// <summary>Puts <paramref name="data"/> in the place of the first match, or appends it when none matches.</summary>
+    /// <summary>
+    /// Puts <paramref name="data"/> in the place of the first outfit of this name (case-sensitive, whatever its gender,
+    /// so overwriting never leaves two outfits of one name), or appends it when none has the name.
+    /// <paramref name="gender"/> takes no part, as in <see cref="RemoveSuitByName"/>.
+    /// </summary>
     public void ReplaceSuitByName(string name, int gender, AvatarSuitData data)
     {
-        var at = suitsDatas.FindIndex(suit => suit.Matches(name, gender));
+        var at = suitsDatas.FindIndex(suit => suit.name == name);
         if (at < 0)
             suitsDatas.Add(data);
         else

@@ -4,6 +4,7 @@ using Client.Terrain;
 using Client.Terrain.Editor;
 using Client.Core;
 using Client.Avatar.Content;
+using Client.Avatar.Editor;
 using Client.Content.Tables;
 
 namespace Client.Callbacks;
@@ -21,7 +22,8 @@ public static class EngineCallbacks
     {
         RenderBackend.BeginSession();
         ClientImportSetting.RegisterAppSetting();
-        AvatarContentResources.Register();
+        AvatarEditorAssets.Register();
+        AvatarSignUpAssets.Register();
         TerrainManager.makeEditingTools = static manager => new TerrainEditingTools(manager);
         BindingDelegatesContainer.initBindingDelegates(
             debugDraw: new DebugDrawHandler(),

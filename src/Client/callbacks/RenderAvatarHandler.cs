@@ -10,7 +10,7 @@ public sealed class RenderAvatarHandler : IRenderAvatarHandler
 {
     // Avatars.
     public int createAvatarInstance(sClientRenderApi service, string? json) => EffectHooks.CreateAvatarInstance(json);
-    public void showNewAvatarItems(sClientRenderApi service, string? json) => Log.Info("ShowNewAvatarItems" + json);
+    public void showNewAvatarItems(sClientRenderApi service, string? json) => AvatarUtil.ShowNewAvatarItems(json);
     public void updateAvatarAppearance(sClientRenderApi service, int objId, int layer, string? json) => EffectHooks.UpdateAvatarAppearance(objId, layer, json);
 
     // The defaults go out as built: the engine receives their stored slot order, not padded or merged by a reader.

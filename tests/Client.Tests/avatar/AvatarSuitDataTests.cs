@@ -128,14 +128,14 @@ public sealed class AvatarSuitDataTests
     {
         // outfits as name:gender, the name and gender removed, what stays
         { ["A:1", "A:1", "B:1"], "A", 1, ["B:1"] },
-        { ["A:2"], "A", 1, ["A:2"] },
+        { ["A:2", "B:1"], "A", 1, ["B:1"] },
         { ["B:2", "CurrentDress:1", "A:1"], "CurrentDress", 2, ["B:2", "A:1"] },
         { ["a:1", "A:1"], "A", 1, ["a:1"] },
     };
 
     [Theory]
     [MemberData(nameof(Removals))]
-    public void Removing_takes_every_match_and_the_worn_outfit_whatever_its_gender(string[] suits, string name, int gender, string[] left)
+    public void Removing_takes_every_outfit_of_the_name_whatever_its_gender(string[] suits, string name, int gender, string[] left)
     {
         var list = List(suits);
 
@@ -145,7 +145,7 @@ public sealed class AvatarSuitDataTests
     }
 
     [Fact]
-    public void Replacing_puts_the_outfit_in_the_first_match_or_appends_it()
+    public void Replacing_puts_the_outfit_in_the_first_of_the_name_whatever_its_gender_or_appends_it()
     {
         var worn = List("B:1", "CurrentDress:2", "CurrentDress:1");
         var wornBefore = worn.GetSuitByIdx(2);
@@ -157,7 +157,9 @@ public sealed class AvatarSuitDataTests
 
         var saved = List("A:2", "B:1");
         saved.ReplaceSuitByName("A", 1, x);
-        Assert.Equal(["A:2", "B:1", "X:1"], Shown(saved));
+        Assert.Equal(["X:1", "B:1"], Shown(saved));
+        saved.ReplaceSuitByName("C", 1, x);
+        Assert.Equal(["X:1", "B:1", "X:1"], Shown(saved));
     }
 
     [Fact]

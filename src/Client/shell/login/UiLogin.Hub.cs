@@ -187,12 +187,17 @@ public sealed partial class UiLogin : IHubShell, IVoiceShell, IInvitationShell
     /// <summary>A page-pushed banner was closed: the hub page takes the invitation.</summary>
     public void OnInviteClosed(JsonNode? invitation) => m_webBrowser?.ExcuteJS(eWebStyle.kMainCityWeb, "closeMessage", invitation?.DeepClone());
 
-    /// <summary>The hub menu's avatar button: no avatar editor opens, so the menu comes back at once.</summary>
+    /// <summary>The hub menu's avatar button: the avatar editor over the hub, in portrait, with the player's outfits; the action runs when it closes.</summary>
     public void OpenAvatarSettingInMainCity(Action closeAction)
     {
         ArgumentNullException.ThrowIfNull(closeAction);
-        Log.Info("OpenAvatarSettingInMainCity: the avatar editors are not part of this build.");
-        closeAction();
+        if (m_isSettingAvatar)
+            return;
+        avatarCloseAction = closeAction;
+        m_isSettingAvatar = true;
+        OnAvatarEditorOpenStr(avatarJsonStr, Client.Avatar.Editor.AvatarMainUIBase.eAvatarMode.kSetting);
+        HideBrowser(eWebStyle.kMainCityWeb, setOrientation: false);
+        SetPortraitOrientation();
     }
 
     void IHubShell.OnLogout() => OnLogout(null);

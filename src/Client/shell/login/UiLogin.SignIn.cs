@@ -173,7 +173,7 @@ public sealed partial class UiLogin
         }
         OnLogin(token, userId, account, name, PageArgument.Text(message, "avatarJSON"), PageArgument.WholeNumber(message, "gender"));
         if (PageArgument.Flag(message, "setAvatar"))
-            Log.Info("The first-login avatar screen is not part of this build; the login page stays.");
+            OnSettingAvatar();
         else
             DestroyBrowser(eWebStyle.kFull);
     }

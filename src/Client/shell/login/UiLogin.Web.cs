@@ -40,8 +40,8 @@ public sealed partial class UiLogin
         web.RegisterFunction("showFloatWeb", OnShowFloatWeb);
         web.RegisterFunction("homeGameDetail", OnHomeGameDetail);
         web.RegisterFunction("back", _ => OnWebBack());
-        web.RegisterFunction("showAvatar", static _ => Log.Info("showAvatar: the avatar editors are not part of this build."));
-        web.RegisterFunction("showOtherAvatar", static _ => Log.Info("showOtherAvatar: the avatar editors are not part of this build."));
+        web.RegisterFunction("showAvatar", _ => OnBackToSettingAvatar());
+        web.RegisterFunction("showOtherAvatar", OnOpenAvatarOtherPlayer);
         web.RegisterFunction("googleAuth", static _ => Log.Info("googleAuth: platform sign-in is unavailable on the desktop."));
         web.RegisterFunction("showMessage", static _ => { });
         web.RegisterFunction("openExternalUrl", OnOpenExternalUrl);
@@ -157,6 +157,7 @@ public sealed partial class UiLogin
         m_webBackground?.SetActive(false);
         m_webFront?.SetActive(false);
         m_webBrowser?.OpenURL(url, style);
+        RefreshAvatarIfDirty(style);
         RegisterDebugOutput();
     }
 
@@ -167,6 +168,7 @@ public sealed partial class UiLogin
             return;
         m_webBackground?.SetActive(false);
         m_webBrowser.ShowBrowser(url, style);
+        RefreshAvatarIfDirty(style);
         RegisterFunction();
     }
 

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Client.Avatar.Editor;
 using Client.Host;
 using Client.Device;
 using Client.Shell.Dialogs;
@@ -91,6 +92,7 @@ public sealed partial class UiLogin : Behaviour
         // No page speaks to the shell until a configuration names the platform's web domain.
         WebPane.trustedOrigin = "";
         Instance = this;
+        AvatarShell.Current = this;
         MainCityManager.shell = this;
         m_webBackground?.SetActive(false);
         m_webFront?.SetActive(false);
@@ -158,6 +160,7 @@ public sealed partial class UiLogin : Behaviour
         if (Instance == this)
         {
             Instance = null;
+            AvatarShell.Current = null;
             WebPane.trustedOrigin = null;
         }
     }

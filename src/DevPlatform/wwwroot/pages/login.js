@@ -6,13 +6,32 @@ var query = Bridge.query();
 var platform = new URL("../", window.location.href).href;
 var deviceId = "";
 
+// The signed-in user, kept while the app creates a first avatar: the hub starts once the profile is refreshed.
+var waitingForAvatar = null;
+
 function signedIn(token, userId, name, account) {
   Bridge.setStatus("Signed in as " + name + ".");
-  Bridge.send("userLogin", {
-    token: token, userId: userId, name: name, account: account,
-    avatarJSON: "", gender: 0, setAvatar: false
+  avatarOf(token).then(function (avatar) {
+    Bridge.send("userLogin", {
+      token: token, userId: userId, name: name, account: account,
+      avatarJSON: avatar.avatarJSON, gender: 0, setAvatar: avatar.setAvatar
+    });
+    if (avatar.setAvatar) waitingForAvatar = { token: token, name: name };
+    else Bridge.send("showFloatWeb", { avatarJSON: avatar.avatarJSON, name: name });
   });
-  Bridge.send("showFloatWeb", { avatarJSON: "", name: name });
+}
+
+// Whether the user still has to create an avatar, and the outfit list stored so far. When the platform cannot
+// tell, the app is not sent into creation: it reads the stored outfits from the engine itself.
+function avatarOf(token) {
+  return fetch(platform + "pages/avatar.json", { headers: { Authorization: "Bearer " + token } })
+    .then(function (answer) {
+      if (!answer.ok) throw new Error("Avatar of the user: " + answer.status);
+      return answer.json();
+    }).catch(function (error) {
+      console.error(error);
+      return { setAvatar: false, avatarJSON: "" };
+    });
 }
 
 function signInWithPassword(account, password) {
@@ -60,8 +79,15 @@ function accountPWDLogin(account, password) {
   signInWithPassword(account, password);
 }
 
+// Called by the app once the first avatar was uploaded: the stored outfit list goes along into the hub.
 function refreshProfile() {
   Bridge.setStatus("Profile updated.");
+  if (waitingForAvatar === null) return;
+  var user = waitingForAvatar;
+  waitingForAvatar = null;
+  avatarOf(user.token).then(function (avatar) {
+    Bridge.send("showFloatWeb", { avatarJSON: avatar.avatarJSON, name: user.name });
+  });
 }
 
 document.getElementById("login").addEventListener("submit", function (event) {
