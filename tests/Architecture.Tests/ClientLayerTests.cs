@@ -11,7 +11,7 @@ public class ClientLayerTests
         ["updates", "platform"],
         ["content", "presentation"],
         ["terrain", "ui"],
-        ["avatar"],
+        ["avatar", "ui/editor"],
         ["host"],
         ["chat/scene", "platform/social", "avatar/editor"],
         ["shell"],

@@ -1,3 +1,4 @@
+using Client.UI.Editor;
 using vantor.sandbox.binding;
 using Client.Render;
 using Client.Terrain;
@@ -25,6 +26,7 @@ public static class EngineCallbacks
         AvatarEditorAssets.Register();
         AvatarSignUpAssets.Register();
         TerrainManager.makeEditingTools = static manager => new TerrainEditingTools(manager);
+        UiEditor.Install(Setting.OnlyPlayer);
         BindingDelegatesContainer.initBindingDelegates(
             debugDraw: new DebugDrawHandler(),
             uiEditor: new UiEditorHandler(),

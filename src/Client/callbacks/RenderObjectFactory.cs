@@ -3,6 +3,7 @@ using vantor.sandbox.binding;
 using Client.Presentation;
 using Client.Terrain;
 using Client.UI;
+using Client.UI.Editor;
 using Engine;
 using Client.Render;
 using Client.Core;

@@ -7,8 +7,8 @@ public sealed unsafe class RenderUiHandler : IRenderUiHandler
 {
     // UI.
     public void updateUI(sClientRenderApi service, int objId, nint nativeptr) => UiHooks.UpdateUI(objId, nativeptr == 0 ? null : sBindingBase.LookupOrWrap<cObject>(nativeptr));
-    /// <summary>Flying the edit camera to a surface UI is the UI editor's; the player build has none.</summary>
-    public void updateCurEditUi(sClientRenderApi service, int objId) { }
+    /// <summary>Flying the edit camera to a surface UI is the UI editor's; the player build has none, so nothing moves there.</summary>
+    public void updateCurEditUi(sClientRenderApi service, int objId) => UiHooks.UpdateCurEditUi(objId);
     public void updateUITree(sClientRenderApi service, int objId, int parentObjId) => UiHooks.UpdateUITree(objId, parentObjId);
     public void updateCurEditUiDictionary(sClientRenderApi service, int size, int* id) => UiHooks.UpdateCurEditUiDictionary(size, id);
     public void updateMutilSibilingIndex(sClientRenderApi service, int size, int* id) => UiHooks.UpdateMutilSibilingIndex(size, id);

@@ -1,5 +1,6 @@
 using vantor.sandbox.binding;
 using Client.UI;
+using Client.UI.Editor;
 
 namespace Client.Callbacks;
 

@@ -1,6 +1,7 @@
 using Client.Render;
 using vantor.sandbox.binding;
 using Client.UI;
+using Client.UI.Editor;
 using Client.Core;
 
 namespace Client.Callbacks;
@@ -20,7 +21,7 @@ public static class UiEditorSelection
         var manager = Required.Present(UiSelectManager.Instance, "The UI selection manager (UiSelectManager)");
         if (!UiObjectTypes.IsUiWidget(type))
         {
-            manager.selectedObjects.Clear();
+            manager.selectSceneObjects.Clear();
             UiEditorCanvas.SelectionRectangle(UiEditorCanvas.Factory).SetActive(false);
         }
         else if (multiSelect)
@@ -29,7 +30,7 @@ public static class UiEditorSelection
         }
         else
         {
-            manager.selectedObjects.Clear();
+            manager.selectSceneObjects.Clear();
             manager.select(target);
         }
     }

@@ -1,5 +1,6 @@
 using vantor.sandbox.binding;
 using Client.UI;
+using Client.UI.Editor;
 using Engine;
 using Client.Render;
 using Client.Core;
@@ -14,6 +15,8 @@ public static unsafe class UiHooks
         if (bindingObj is null || !RenderBackend.Current.objects.TryGet(objId, out var node))
             return;
         Refresh(node, bindingObj);
+        // The selection rectangle follows what the engine changed (editor starts only: the player build has none).
+        UiFactory.Instance?.SelectRect?.GetComponent<UiDragOperation>()?.updateRect();
         if (bindingObj._sTransform is not { } transform)
             return;
         if (transform.parentObject?._sRenderComponent is { } parentRender)
@@ -113,7 +116,19 @@ public static unsafe class UiHooks
             return;
         factory.CurEditUiScale = 1f;
         factory.CurEditUiLocalPosition = System.Numerics.Vector2.Zero;
-        node.transform.localPosition = System.Numerics.Vector3.Zero;
+        if (node.GetComponent<RectTransform>() is { } panel)
+            panel.anchoredPosition = System.Numerics.Vector2.Zero;
+        UiEditor.EditCamera?.resetDistance(type == eSandboxType.kType_cUiSurfaceUiObject);
+    }
+
+    /// <summary>The edit camera flies to the canvas of the surface UI root under edit.</summary>
+    public static void UpdateCurEditUi(int objId)
+    {
+        if (!RenderBackend.Current.TryGetLive(objId, out var node) || node.GetComponent<UiSelect>() is null
+            || node.GetComponent<SandboxObjectManager>()?.getBindingObject()?.type != eSandboxType.kType_cUiSurfaceUiObject
+            || node.transform.parent is not { } canvas)
+            return;
+        UiEditor.EditCamera?.setLookAtTarget(canvas);
     }
 
     private static int Byte(float channel) => (int)(Math.Clamp(channel, 0f, 1f) * 255f);

@@ -20,8 +20,6 @@ public sealed class UiFactory : Behaviour
 
     public const string GameCameraName = "GameCamera";
 
-    private SceneObject? _selectRect;
-
     /// <summary>The scene's UI factory, set when its component wakes; null before and after it is destroyed.</summary>
     public static UiFactory? Instance { get; private set; }
 
@@ -46,6 +44,18 @@ public sealed class UiFactory : Behaviour
     /// <summary>The full-size editor panel on the default canvas, made at start.</summary>
     public SceneObject? DefaultPanel { get; private set; }
 
+    /// <summary>The four bars that black out the screen round an edited screen UI; the scene sets them.</summary>
+    public SceneObject? TopImage { get; set; }
+
+    public SceneObject? BottomImage { get; set; }
+
+    public SceneObject? LeftImage { get; set; }
+
+    public SceneObject? RightImage { get; set; }
+
+    /// <summary>The editor's canvas panel that the fitted selection rectangle lies on; the editor's scene sets it.</summary>
+    public SceneObject? IdeCanvasPanel { get; set; }
+
     /// <summary>The node under which the UI roots' canvases hang; the scene sets it.</summary>
     public SceneObject? PanelsRoot { get; set; }
 
@@ -62,26 +72,35 @@ public sealed class UiFactory : Behaviour
     /// <summary>True while a screen UI (not a surface UI) is being edited.</summary>
     public bool IsEditingScreenUi { get; set; }
 
-    /// <summary>
-    /// The UI editor's selection rectangle, made on first read under the editor canvas; none in the
-    /// player build, which has no UI editor.
-    /// </summary>
+    /// <summary>The UI editor's selection rectangle; none in the player build, which has no UI editor.</summary>
+    public SceneObject? SelectRect { get; private set; }
+
+    /// <summary>The selection rectangle, made first when missing; null in the player build.</summary>
     public SceneObject? SelectRectObject
     {
         get
         {
-            if (Setting.OnlyPlayer)
-                return null;
-            if (Objects.IsAlive(_selectRect))
-                return _selectRect;
-            _selectRect = new SceneObject("SelectRect");
-            if (DefaultCanvs is not null)
-                _selectRect.transform.SetParent(DefaultCanvs.transform, false);
-            _selectRect.AddComponent<RectTransform>();
-            _selectRect.AddComponent<UiDragOperation>();
-            return _selectRect;
+            checkSelectRectObject();
+            return SelectRect;
         }
     }
+
+    public void checkSelectRectObject()
+    {
+        if (!Objects.IsAlive(SelectRect))
+            createSelectRectObject();
+    }
+
+    /// <summary>Only an editor start has a UI editor, and so a selection rectangle.</summary>
+    public void createSelectRectObject()
+    {
+        if (UiEditorParts.Current is { } editor)
+            SelectRect = editor.CreateSelectRect(this);
+    }
+
+    /// <summary>True while the selection rectangle's drag operation resizes a selection by one of its handles.</summary>
+    public bool isResizingObject() =>
+        Objects.IsAlive(SelectRect) && UiEditorParts.Current is { } editor && editor.IsResizing(SelectRect!);
 
     protected override void Awake()
     {
@@ -109,6 +128,8 @@ public sealed class UiFactory : Behaviour
         panel.GetComponent<Image>()!.color = DefaultPanelColor;
         DefaultPanel = panel;
         DefaultCanvs.enabled = false;
+        createSelectRectObject();
+        UiEditorParts.Current?.Started(this);
     }
 
     protected override void OnDestroy()
@@ -140,6 +161,8 @@ public sealed class UiFactory : Behaviour
             eSandboxType.kType_cUiTextObject => UiManager.CreateUiText(parent, csobj),
             _ => throw new ArgumentException($"Engine object '{csobj.name}' of type {(int)type} is no UI object (321 to 332).", nameof(csobj)),
         };
+        if (type is not (eSandboxType.kType_cUiScreenUiObject or eSandboxType.kType_cUiSurfaceUiObject))
+            UiEditorParts.Current?.AddOutline(obj);
         var mirror = SandboxRectTransform.Ensure(obj, type);
         mirror.parentCanvas = getParentCanvas(obj.GetComponent<RectTransform>());
         if (csobj._sUiWidgetComponent is { } widget)
@@ -169,10 +192,9 @@ public sealed class UiFactory : Behaviour
             return;
         if (UiObjectList.Remove(obj))
         {
-            if (!Setting.OnlyPlayer && Objects.IsAlive(_selectRect))
-                _selectRect!.SetActive(false);
-            if (obj.GetComponent<UiSelect>() is { } select)
-                select.IsSelected = false;
+            if (Objects.IsAlive(SelectRect))
+                SelectRect!.SetActive(false);
+            UiEditorParts.Current?.Released(obj);
         }
         UiCanvasList.Remove(obj);
         GameCamera.Remove(obj);
@@ -206,6 +228,26 @@ public sealed class UiFactory : Behaviour
     public float getScreenScale() => GetComponent<UiUpdateManager>()?.ScreenScale ?? 0f;
 
     public float getCurEditUiStandardPixel() => IsEditingScreenUi ? getScreenScale() : 1f;
+
+    /// <summary>Where the rectangle's pivot lies on the screen, in pixels scaled to the edited UI; (0, 0) for no rectangle.</summary>
+    public Vector2 getObjectScreenPos(RectTransform? transform) => getObjectPosToScreenPos(transform, Vector2.Zero);
+
+    /// <summary>
+    /// A point of the rectangle's local plane carried to the screen: turned by the rectangle's own z angle and
+    /// measured from the local point under the screen origin, in pixels of the edited UI.
+    /// </summary>
+    public Vector2 getObjectPosToScreenPos(RectTransform? transform, Vector2 position)
+    {
+        if (transform is null)
+            return Vector2.Zero;
+        var theta = transform.transform.localEulerAngles.Z / 180f * 3.1415927f;
+        var camera = getParentCanvas(transform)?.worldCamera;
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(transform, Vector2.Zero, camera, out var origin);
+        return getCurEditUiStandardPixel() * (Turn(position, -theta) - Turn(origin, theta));
+    }
+
+    private static Vector2 Turn(Vector2 p, float a) =>
+        new(p.X * MathF.Cos(a) - p.Y * MathF.Sin(a), p.X * MathF.Sin(a) + p.Y * MathF.Cos(a));
 
     /// <summary>The mean colour over the pixels that show (alpha not 0); (0, 0, 0, 0) for none.</summary>
     public static Color AverageColorFromTexture(Texture2D? tex) => tex is null ? new Color(0, 0, 0, 0) : TexturePixels.AverageColor(tex);

@@ -263,7 +263,7 @@ public static partial class UiManager
         for (var i = 0; i < button.transform.childCount; i++)
         {
             var child = button.transform.GetChild(i);
-            if (child.GetComponent<UiSelect>() is null)
+            if (UiEditorParts.Current?.IsSelectable(child.sceneObject) != true)
                 return child.GetComponent<Text>();
         }
         return null;

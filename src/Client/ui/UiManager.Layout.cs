@@ -189,12 +189,7 @@ public static partial class UiManager
     /// <summary>In editor builds the selection rectangle shows while the widget it holds shows.</summary>
     private static void FollowSelection(SceneObject obj)
     {
-        if (Setting.OnlyPlayer || obj.GetComponent<SandboxObjectManager>() is not { } link
-            || UiFactory.Instance?.SelectRectObject is not { } selection || selection.GetComponent<UiDragOperation>() is not { } drag
-            || drag.target?.GetComponent<SandboxObjectManager>()?.objectGuid.Equals(link.objectGuid) != true)
-            return;
-        selection.SetActive(obj.activeInHierarchy);
-        if (!obj.activeInHierarchy)
-            drag.setSizeZero();
+        if (UiEditorParts.Current is { } editor && UiFactory.Instance?.SelectRectObject is { } selection)
+            editor.FollowShown(selection, obj);
     }
 }

@@ -124,8 +124,7 @@ public static partial class UiManager
             viewport.sceneObject.AddComponent<RectMask>();
         if (viewport.GetComponent<Mask>() is { } stencil)
             stencil.enabled = false;
-        if (!Setting.OnlyPlayer)
-            view.AddComponent<UiSelect>();
+        UiEditorParts.Current?.AddSelect(view);
         view.AddComponent<Selectable>().transition = Selectable.Transition.None;
         var panel = view.AddComponent<UiPanelRect>();
         panel._panelObject = contentPanel;
@@ -157,8 +156,7 @@ public static partial class UiManager
         figure.AddComponent<BoldOutline>().useGraphicAlpha = false;
         widget.AddComponent<UiFigureRect>().Figure = figure.transform;
         widget.AddComponent<UiInputEvent>();
-        if (!Setting.OnlyPlayer)
-            widget.AddComponent<UiSelect>();
+        UiEditorParts.Current?.AddSelect(widget);
         Parent(widget, parentGo);
         figure.transform.SetParent(widget.transform, false);
         figure.GetComponent<Image>()!.raycastTarget = false;
@@ -204,8 +202,7 @@ public static partial class UiManager
         var listener = new InputListener(field);
         Parent(obj, parentGo);
         obj.AddComponent<UiInputEvent>();
-        if (!Setting.OnlyPlayer)
-            obj.AddComponent<UiSelect>();
+        UiEditorParts.Current?.AddSelect(obj);
         var placeholder = (Text)field.placeholder!;
         AddColumns(placeholder.sceneObject);
         field.onEndEdit.AddListener(listener.EndEdit);
@@ -270,8 +267,7 @@ public static partial class UiManager
         if (selectable)
             obj.AddComponent<Selectable>().transition = Selectable.Transition.None;
         obj.AddComponent<UiInputEvent>();
-        if (!Setting.OnlyPlayer)
-            obj.AddComponent<UiSelect>();
+        UiEditorParts.Current?.AddSelect(obj);
     }
 
     /// <summary>The vertical layout starts off: only an engine text direction of top to bottom switches it on.</summary>

@@ -11,7 +11,7 @@ namespace Client.UI;
 /// face the camera and hide beyond their disappear distance. Every tick keeps the canvas in step with the root,
 /// which is looked up again by GUID each time: the canvas never owns it.
 /// </summary>
-public sealed class UiWidgetPanel : SandboxBehaviour
+public sealed partial class UiWidgetPanel : SandboxBehaviour
 {
     /// <summary>World units per reference unit of a surface root's canvas.</summary>
     public const float SurfaceScale = 0.004f;
@@ -110,7 +110,10 @@ public sealed class UiWidgetPanel : SandboxBehaviour
         {
             var position = placement.api_getWorldPosition.convert();
             if (transform.position != position)
+            {
                 transform.position = position;
+                UiEditorParts.Current?.CanvasMoved(transform);
+            }
         }
         var size = surface.api_getSize.convert();
         rect.sizeDelta = size;
@@ -119,7 +122,10 @@ public sealed class UiWidgetPanel : SandboxBehaviour
             var angles = surface.api_getRotation;
             var engine = new Vector3(angles.x, angles.y, angles.z);
             if (!rotationEquals(transform.localEulerAngles, engine))
+            {
                 transform.localEulerAngles = engine;
+                UiEditorParts.Current?.CanvasMoved(transform);
+            }
         }
         var panelRect = panelObj!.GetComponent<RectTransform>()!;
         panelRect.sizeDelta = size;
@@ -141,9 +147,16 @@ public sealed class UiWidgetPanel : SandboxBehaviour
     {
         if (panelObj is null || (!panelObj.activeInHierarchy && !m_canvas!.enabled))
             return;
+        screenUiObserveModeUpdate();
+        uiEditorModeUpdate();
         updateBillboard();
         normalUpdate();
         updateCamera();
+        if (!RuntimeValue.isRunning || RuntimeValue.isSeparating)
+        {
+            dealCtrlKey();
+            dealSpaceKey();
+        }
         setlayer();
     }
 
@@ -208,7 +221,9 @@ public sealed class UiWidgetPanel : SandboxBehaviour
         }
         if (screen is not null && scale > 0)
         {
-            panel.transform.localScale = new Vector3(scale, scale, 0);
+            // In the editor the panel keeps the zoom of the root under edit.
+            if (!UiEditorModes.IsUiEditorMode)
+                panel.transform.localScale = new Vector3(scale, scale, 0);
             panelRect.sizeDelta = new Vector2(Screen.width, Screen.height) / scale;
         }
         if (PanelsRoot() is { } panelsRoot && transform.parent != panelsRoot.transform)

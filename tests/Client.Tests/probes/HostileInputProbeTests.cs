@@ -5,6 +5,7 @@ using Client.Render;
 using Client.Tests.Binding;
 using Client.Tests.Render;
 using Client.UI;
+using Client.UI.Editor;
 using Engine;
 using Client.Core;
 

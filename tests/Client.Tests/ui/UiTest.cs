@@ -4,6 +4,7 @@ using Client.Tests.Binding;
 using Client.Tests.Effects;
 using Client.Tests.Render;
 using Client.UI;
+using Client.UI.Editor;
 using Client.Core;
 
 namespace Client.Tests.Ui;
@@ -13,8 +14,10 @@ public abstract unsafe class UiTest : RenderTest
 {
     protected UiFactory Factory { get; }
 
-    protected UiTest()
+    /// <param name="uiEditor">Build the scene as an editor start does, with the UI editor in place.</param>
+    protected UiTest(bool uiEditor = false)
     {
+        UiEditor.Install(onlyPlayer: !uiEditor);
         Factory = UiScene.Build();
         Track(Factory.sceneObject);
         Headless.RunFrames(1);

@@ -4,8 +4,8 @@ using Client.Core;
 namespace Client.Tests.Host.Control;
 
 /// <summary>
-/// The player build has no selection rectangle, so the surface and observe modes fail at their first use
-/// of it: the steps before stay done, the rest is skipped and the failure is logged.
+/// The player build has no selection rectangle: the surface and observe modes skip their steps on it, and every
+/// mode request still sets its flag and switches the editor canvas.
 /// </summary>
 public class UiEditorModeTests : ControlTest
 {
@@ -17,24 +17,22 @@ public class UiEditorModeTests : ControlTest
         return factory.DefaultCanvs;
     }
 
-    public static TheoryData<(string Callback, bool Value)[], bool, bool, bool, int> Sequences => new()
+    public static TheoryData<(string Callback, bool Value)[], bool, bool, bool> Sequences => new()
     {
-        { [("changeToUIEditorMode", true)], true, false, true, 0 },
-        { [("changeToScreenUIEditorMode", true), ("changeToUIEditorMode", false)], false, false, false, 0 },
-        // the surface mode sets the flag, then fails at the rectangle before the canvas step
-        { [("changeToSurfaceUIEditorMode", true)], true, false, false, 1 },
-        { [("changeToSurfaceUIEditorMode", true), ("changeToUIEditorMode", false)], false, false, false, 1 },
-        // leaving the surface mode fails before any flag is set
-        { [("changeToUIEditorMode", true), ("changeToSurfaceUIEditorMode", false)], true, false, true, 1 },
-        // observing sets its own flag only, then fails before hiding the canvas
-        { [("changeToUIEditorMode", true), ("changeToScreenObserveMode", true)], true, true, true, 1 },
-        { [("changeToScreenObserveMode", true), ("changeToScreenObserveMode", false)], false, false, false, 2 },
+        { [("changeToUIEditorMode", true)], true, false, true },
+        { [("changeToScreenUIEditorMode", true), ("changeToUIEditorMode", false)], false, false, false },
+        { [("changeToSurfaceUIEditorMode", true)], true, false, true },
+        { [("changeToSurfaceUIEditorMode", true), ("changeToUIEditorMode", false)], false, false, false },
+        { [("changeToUIEditorMode", true), ("changeToSurfaceUIEditorMode", false)], false, false, false },
+        // observing sets its own flag only and hides the editor canvas
+        { [("changeToUIEditorMode", true), ("changeToScreenObserveMode", true)], true, true, false },
+        { [("changeToScreenObserveMode", true), ("changeToScreenObserveMode", false)], false, false, false },
     };
 
     [Theory]
     [MemberData(nameof(Sequences))]
     public void Mode_requests_set_their_own_flag_and_switch_the_editor_canvas(
-        (string Callback, bool Value)[] requests, bool editing, bool observing, bool canvasEnabled, int failures)
+        (string Callback, bool Value)[] requests, bool editing, bool observing, bool canvasEnabled)
     {
         var canvas = EditorCanvas();
         canvas.enabled = false;
@@ -43,9 +41,7 @@ public class UiEditorModeTests : ControlTest
 
         Assert.Equal((editing, observing), (UiEditorModes.IsUiEditorMode, UiEditorModes.IsScreenUiObserveMode));
         Assert.Equal(canvasEnabled, canvas.enabled);
-        var errors = Errors();
-        Assert.Equal(failures, errors.Length);
-        Assert.All(errors, error => Assert.Contains("selection rectangle does not exist", error));
+        Assert.Empty(Errors());
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Client.Render;
 using vantor.sandbox.binding;
 using Client.Tests.Binding;
 using Client.UI;
+using Client.UI.Editor;
 using Engine;
 using Client.Core;
 
@@ -38,7 +39,7 @@ public class UiEditorSelectionTests : ControlTest
         Select(button, 4, multiSelect: false);
         Select(text, 9, multiSelect: false);
 
-        Assert.Equal([textNode], selection.selectedObjects);
+        Assert.Equal([textNode], selection.selectSceneObjects);
         Assert.Equal([new SentCall("sendSelectUiObject", "1", "4"), new SentCall("sendSelectUiObject", "1", "9")], SelectionsSent());
         Assert.Contains((LogLevel.Information, "select ui 9"), Logged);
     }
@@ -54,7 +55,7 @@ public class UiEditorSelectionTests : ControlTest
         Select(first, 4, multiSelect: true);
         Select(second, 6, multiSelect: true);
 
-        Assert.Empty(selection.selectedObjects);
+        Assert.Empty(selection.selectSceneObjects);
         Assert.Equal(
             [["1", "4"], ["2", "4", "6"], ["1", "6"], ["1", "0"]],
             SelectionsSent().Select(call => call.Args));
@@ -71,7 +72,7 @@ public class UiEditorSelectionTests : ControlTest
 
         Select(root, 5, multiSelect: false);
 
-        Assert.Empty(selection.selectedObjects);
+        Assert.Empty(selection.selectSceneObjects);
         Assert.Empty(SelectionsSent());
         // the player build has no selection rectangle to hide: that step fails after the list was emptied
         Assert.Contains("selection rectangle does not exist", Assert.Single(Errors()));
@@ -87,7 +88,7 @@ public class UiEditorSelectionTests : ControlTest
 
         Select(StandIn.CreateObject(eSandboxType.kType_cUiButtonObject), 77, multiSelect: false);
         Assert.Contains("No render object has id 77", Assert.Single(Errors()));
-        Assert.Empty(selection.selectedObjects);
+        Assert.Empty(selection.selectSceneObjects);
         Assert.Empty(SelectionsSent());
     }
 
@@ -127,7 +128,7 @@ public class UiEditorSelectionTests : ControlTest
             var widget = Node($"w{x}");
             widget.transform.position = new System.Numerics.Vector3(x, y, 0);
             widget.AddComponent<RectTransform>().sizeDelta = new System.Numerics.Vector2(20, 20);
-            selection.selectedObjects.Add(widget);
+            selection.selectSceneObjects.Add(widget);
         }
         var drag = Node("SelectRect").AddComponent<UiDragOperation>();
 

@@ -1,8 +1,11 @@
 using Client.Core;
 
-namespace Client.UI;
+namespace Client.UI.Editor;
 
-/// <summary>The UI editor's canvas and selection rectangle following the engine editor's mode requests.</summary>
+/// <summary>
+/// The UI editor's canvas and selection rectangle following the engine editor's mode requests. The flags are
+/// set in every build; the player build has no selection rectangle, so the steps on it are skipped there.
+/// </summary>
 public static class UiEditorCanvas
 {
     /// <summary>Whole-UI and screen-UI editing: the flag and the editor canvas follow the request.</summary>
@@ -16,14 +19,14 @@ public static class UiEditorCanvas
     public static void EditSurface(bool on)
     {
         var factory = Factory;
-        if (!on)
+        var rect = factory.SelectRectObject;
+        if (!on && rect is not null)
         {
-            var parked = SelectionRectangle(factory);
-            parked.transform.SetParent(factory.PanelsRoot?.transform, worldPositionStays: true);
-            Required.Present(parked.GetComponent<UiDragOperation>(), "The selection rectangle's drag operation").setSizeZero();
+            rect.transform.SetParent(factory.PanelsRoot?.transform, worldPositionStays: true);
+            Required.Present(rect.GetComponent<UiDragOperation>(), "The selection rectangle's drag operation").setSizeZero();
         }
         UiEditorModes.IsUiEditorMode = on;
-        SelectionRectangle(factory).SetActive(on);
+        rect?.SetActive(on);
         EditorCanvas(factory).enabled = on;
     }
 
@@ -32,13 +35,13 @@ public static class UiEditorCanvas
     {
         UiEditorModes.IsScreenUiObserveMode = on;
         var factory = Factory;
-        SelectionRectangle(factory).SetActive(false);
+        factory.SelectRectObject?.SetActive(false);
         EditorCanvas(factory).enabled = false;
     }
 
-    internal static UiFactory Factory => Required.Present(UiFactory.Instance, "The UI factory (UiFactory)");
+    public static UiFactory Factory => Required.Present(UiFactory.Instance, "The UI factory (UiFactory)");
 
-    internal static SceneObject SelectionRectangle(UiFactory factory) =>
+    public static SceneObject SelectionRectangle(UiFactory factory) =>
         Required.Present(factory.SelectRectObject, "The UI editor's selection rectangle");
 
     private static Canvas EditorCanvas(UiFactory factory) => Required.Present(factory.DefaultCanvs, "The UI editor canvas");

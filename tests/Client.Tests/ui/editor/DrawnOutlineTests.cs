@@ -1,0 +1,42 @@
+using Client.UI.Editor;
+using Engine;
+using Engine.Backends.Raylib;
+
+namespace Client.Tests.Ui.Editor;
+
+/// <summary>The outlines of a multiple selection as the window draws them over the edited screen UI.</summary>
+[Collection(WindowFixture.Collection)]
+[Trait("Category", "Drawn")]
+public sealed class DrawnOutlineTests : EditorTest
+{
+    private readonly WindowFixture _window;
+
+    public DrawnOutlineTests(WindowFixture window)
+    {
+        _window = window;
+        if (RaylibBackend.displayAvailable)
+            window.UseWith(Headless, window.backend.renderer);
+    }
+
+    private static bool Outline(Color32 c) => c.b > 200 && c.r < 60 && c.g is > 60 and < 150;
+
+    [DrawnFact]
+    public void Both_selected_widgets_show_a_blue_outline_on_their_edges()
+    {
+        Call("changeToUIEditorMode", Args().Add(true));
+        var a = Widget("a", 20, 20, 40, 30);
+        var b = Widget("b", 90, 60, 40, 30);
+        Selection.multiSelect(a.Node);
+        Selection.multiSelect(b.Node);
+        Tick(2);
+
+        var frame = _window.DrawScreenCanvasesOver(new Color(0, 0, 0, 1), WindowFixture.Width, WindowFixture.Height);
+        Color32 At(int x, int y) => frame[y * WindowFixture.Width + x];
+
+        Assert.True(Outline(At(20, 35)), $"a's left edge should be outlined, is {At(20, 35)}");
+        Assert.True(Outline(At(40, 50)), $"a's top edge should be outlined, is {At(40, 50)}");
+        Assert.True(Outline(At(130, 75)), $"b's right edge should be outlined, is {At(130, 75)}");
+        Assert.False(Outline(At(40, 35)), $"a's middle is the widget's own, is {At(40, 35)}");
+        Assert.False(Outline(At(75, 10)), $"empty space stays clear, is {At(75, 10)}");
+    }
+}
