@@ -49,7 +49,7 @@ internal sealed class DrawStateCache
             else Rlgl.DisableDepthMask();
             GlCallCount.stateCalls++;
         }
-        if (!_known || material.cull != _cull) SetCull(material.cull);
+        if (!_known || material.cull != _cull) SendCull(material.cull);
         if (!_known || material.blendMode != _blend) SetBlend(material.blendMode);
         _zWrite = material.zWrite;
         _cull = material.cull;
@@ -98,7 +98,8 @@ internal sealed class DrawStateCache
         _placement = PlacementMode.Unknown;
     }
 
-    private static void SetCull(CullMode cull)
+    /// <summary>Tells GL which faces <paramref name="cull"/> turns away; the shadow map's casters keep their culling through it too.</summary>
+    internal static void SendCull(CullMode cull)
     {
         if (cull == CullMode.Off) Rlgl.DisableBackfaceCulling();
         else

@@ -9,9 +9,12 @@ using Engine.Rendering;
 /// <summary>
 /// The sun's shadow map: an orthographic depth render from the sun covering a sphere of the shadow
 /// distance in front of one camera, rendered once per frame. Only draws that camera sees cast shadows
-/// (culling is the camera's), and of those only the ones whose bounds reach into the map's box: the rest would
-/// only be clipped, after the vertex work. Skinned draws with more bones than the programs take are left out.
-/// Repeated unskinned meshes next to each other in the list draw as one instanced run.
+/// (culling is the camera's), and of those only the ones whose bounds reach into the map's box (the rest would
+/// only be clipped, after the vertex work) and whose shadow can land short of the fog's end
+/// (<see cref="ShadowCasterReach"/>). Casters keep their material's culling: the faces turned away from the sun
+/// lie behind its front faces in a closed mesh, so they change no depth the map keeps, and the faces the camera
+/// never shows cast nothing either. Skinned draws with more bones than the programs take are left out.
+/// Repeated unskinned meshes of one culling next to each other in the list draw as one instanced run.
 /// </summary>
 internal sealed class ShadowMap(RaylibGpuResources resources)
 {
@@ -20,8 +23,11 @@ internal sealed class ShadowMap(RaylibGpuResources resources)
     private RaylibGpuRenderTexture? _target;
     /// <summary>The depth program in use while the map renders; null before its first draw.</summary>
     private GlslProgram? _program;
+    /// <summary>The faces GL culls while the map renders.</summary>
+    private CullMode _cull;
 
     public Matrix4x4 lightViewProjection { get; private set; }
+
     public uint depthTexture => _target?.depth ?? resources.whiteTexture;
 
     /// <summary>Renders the map around this camera when the sun casts shadows; false when there is none.</summary>
@@ -37,6 +43,7 @@ internal sealed class ShadowMap(RaylibGpuResources resources)
         var projection = Matrix4x4.CreateOrthographicLeftHanded(radius * 2f, radius * 2f, 0.01f, radius * 4f);
         lightViewProjection = view * GlMatrices.ToGlClip(projection);
         var box = new Frustum(view * projection);
+        var reach = new ShadowCasterReach(frame, sun.direction, texel: radius * 2f / Size);
 
         Rlgl.EnableFramebuffer(_target.framebuffer);
         Rlgl.Viewport(0, 0, Size, Size);
@@ -47,16 +54,19 @@ internal sealed class ShadowMap(RaylibGpuResources resources)
         Rlgl.DisableBackfaceCulling();
         Rlgl.ClearScreenBuffers();
         _program = null;
+        _cull = CullMode.Off;
         GlCallCount.stateCalls += 8;
         // The map keeps the nearest depth whatever the order: the large runs go first, so the depth test turns
         // away the ground they stand on before it is rasterised.
-        DrawCasters(list.opaque, programs, in box, instances, large: true);
-        DrawCasters(list.opaque, programs, in box, instances, large: false);
+        DrawCasters(list.opaque, programs, in box, in reach, instances, large: true);
+        DrawCasters(list.opaque, programs, in box, in reach, instances, large: false);
+        // The camera's draws set their culling again; what draws before them finds none, as it did.
+        SetCull(CullMode.Off);
         return true;
     }
 
     /// <summary>The runs of casters with at least <see cref="RaylibRenderer.LargeRun"/> draws, or the others.</summary>
-    private void DrawCasters(ReadOnlySpan<DrawItem> casters, RaylibPrograms programs, in Frustum box, InstanceBuffer instances, bool large)
+    private void DrawCasters(ReadOnlySpan<DrawItem> casters, RaylibPrograms programs, in Frustum box, in ShadowCasterReach reach, InstanceBuffer instances, bool large)
     {
         var i = 0;
         while (i < casters.Length)
@@ -66,8 +76,8 @@ internal sealed class ShadowMap(RaylibGpuResources resources)
             while (end < casters.Length && SameRun(in item, in casters[end])) end++;
             if ((end - i >= RaylibRenderer.LargeRun) == large && item.castShadows && resources.MeshFor(item.mesh) is { } gpu)
             {
-                if (end - i > 1) DrawRun(programs.depthInstanced, in box, casters[i..end], gpu, instances);
-                else if (Reaches(in box, in item)) DrawSingle(programs.depth, in item, gpu);
+                if (end - i > 1) DrawRun(programs.depthInstanced, in box, in reach, casters[i..end], gpu, instances);
+                else if (Casts(in box, in reach, in item)) DrawSingle(programs.depth, in item, gpu);
             }
             i = end;
         }
@@ -75,17 +85,25 @@ internal sealed class ShadowMap(RaylibGpuResources resources)
 
     private static bool SameRun(in DrawItem first, in DrawItem next) =>
         first.skinMatrices is null && next.skinMatrices is null && first.mesh == next.mesh
-        && first.submesh == next.submesh && first.castShadows == next.castShadows;
+        && first.submesh == next.submesh && first.castShadows == next.castShadows && first.material.cull == next.material.cull;
 
     /// <summary>One instanced draw of the run's casters that reach into the box; nothing when none does.</summary>
-    private void DrawRun(GlslProgram depthProgram, in Frustum box, ReadOnlySpan<DrawItem> run, RaylibGpuMesh gpu, InstanceBuffer instances)
+    private void DrawRun(GlslProgram depthProgram, in Frustum box, in ShadowCasterReach reach, ReadOnlySpan<DrawItem> run, RaylibGpuMesh gpu, InstanceBuffer instances)
     {
         instances.StartRun();
         foreach (ref readonly var item in run)
-            if (Reaches(in box, in item)) instances.Add(in item.matrix, in InstanceLook.Plain);
+            if (Casts(in box, in reach, in item)) instances.Add(in item.matrix, in InstanceLook.Plain);
         if (instances.runLength == 0) return;
         Use(depthProgram);
+        SetCull(run[0].material.cull);
         instances.DrawRun(gpu.Submesh(run[0].submesh));
+    }
+
+    private void SetCull(CullMode cull)
+    {
+        if (cull == _cull) return;
+        _cull = cull;
+        DrawStateCache.SendCull(cull);
     }
 
     /// <summary>Switches to <paramref name="depthProgram"/> with the map's matrix, unless it is the one in use.</summary>
@@ -99,15 +117,21 @@ internal sealed class ShadowMap(RaylibGpuResources resources)
 
     /// <summary>
     /// Whether a renderer's draw reaches into the map's box by its world bounds (those the camera culls with, which
-    /// cover a skinned draw's bones too). A draw queued without a renderer has none kept, and is always drawn.
+    /// cover a skinned draw's bones too) and its shadow can land short of the fog's end. A draw queued without a
+    /// renderer has no bounds kept, and is always drawn.
     /// </summary>
-    private static bool Reaches(in Frustum box, in DrawItem item) =>
-        item.renderer is not { registryIndex: >= 0 } renderer || box.Intersects(in RendererRegistry.WorldBounds(renderer.registryIndex));
+    private static bool Casts(in Frustum box, in ShadowCasterReach reach, in DrawItem item)
+    {
+        if (item.renderer is not { registryIndex: >= 0 } renderer) return true;
+        ref readonly var bounds = ref RendererRegistry.WorldBounds(renderer.registryIndex);
+        return box.Intersects(in bounds) && reach.Lands(in bounds);
+    }
 
     private void DrawSingle(GlslProgram depthProgram, in DrawItem item, RaylibGpuMesh gpu)
     {
         var skinned = gpu.hasBones && item.skinMatrices is { Length: > 0 and <= RaylibRenderer.MaxBones };
         Use(depthProgram);
+        SetCull(item.material.cull);
         depthProgram.Set(Uniform.skinned, skinned ? 1 : 0);
         if (skinned) depthProgram.Set(Uniform.bones, item.skinMatrices, _boneScratch);
         else depthProgram.Set(Uniform.model, item.matrix);
