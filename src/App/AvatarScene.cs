@@ -17,8 +17,9 @@ public static class AvatarScene
         ArgumentNullException.ThrowIfNull(shell);
         var canvas = LoginShellScene.ScreenCanvas("AvatarCanvas", SortingOrder);
         var scaler = canvas.GetComponent<CanvasScaler>()!;
-        // The avatar views are laid out for a portrait screen: fitting the window's height keeps the whole of it in view.
-        scaler.matchWidthOrHeight = 1;
+        // The avatar views are laid out for a portrait phone's 1080 by 1920: halfway between its width and its height, a
+        // landscape window sees them as about 1920 by 1080, which their anchors fill, at a size a pointer can use.
+        scaler.matchWidthOrHeight = 0.5f;
         shell.m_avatarEditorRoot = canvas.transform;
         shell.m_avatarEditorScaler = scaler;
     }

@@ -41,6 +41,9 @@ internal static class ObjectCopier
         var scene = parent?.sceneObject.scene ?? SceneManager.activeScene;
         root.MoveToScene(scene);
         root.transform.AttachBuilt(parent, scene);
+        // A copy made under a parent keeps the template's layout in that parent, as the template had it in its own.
+        if (parent is not null && root.GetComponent<IParentShapeFollower>() is { } follower)
+            follower.ParentShapeChanged(template.GetComponent<IParentShapeFollower>()!.ParentShape(), worldPositionStays: false);
         if (parent is null)
         {
             root.transform.rotation = template.transform.rotation;

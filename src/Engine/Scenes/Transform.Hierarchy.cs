@@ -52,6 +52,8 @@ public sealed partial class Transform
         var worldPosition = position;
         var worldRotation = rotation;
         var worldScale = lossyScale;
+        var follower = sceneObject.GetComponent<IParentShapeFollower>();
+        var shapeBefore = follower?.ParentShape() ?? default;
 
         LeaveSiblings();
         _parent = newParent;
@@ -71,6 +73,7 @@ public sealed partial class Transform
             rotation = worldRotation;
             position = worldPosition;
         }
+        follower?.ParentShapeChanged(shapeBefore, worldPositionStays);
         sceneObject.RefreshActivation();
     }
 

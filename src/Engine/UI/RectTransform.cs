@@ -12,7 +12,7 @@ namespace Engine.UI;
 /// a rectangle counts as an empty rectangle at its origin. Units are the parent's local units; under a screen
 /// canvas at scale 1 that is screen pixels from the bottom-left corner.
 /// </summary>
-public sealed class RectTransform : Component
+public sealed class RectTransform : Component, IParentShapeFollower
 {
     private static readonly Vector2 s_centre = new(0.5f, 0.5f);
 
@@ -210,6 +210,22 @@ public sealed class RectTransform : Component
             transform.localPosition = new Vector3(local.X + shift.X, local.Y + shift.Y, local.Z);
         }
         RectChanged(RectWithin(before), RectWithin(after));
+    }
+
+    Vector4 IParentShapeFollower.ParentShape()
+    {
+        var parent = ParentRect();
+        return new Vector4(parent.x, parent.y, parent.width, parent.height);
+    }
+
+    void IParentShapeFollower.ParentShapeChanged(Vector4 before, bool worldPositionStays)
+    {
+        var old = new Rect(before.X, before.Y, before.Z, before.W);
+        var now = ParentRect();
+        if (worldPositionStays)
+            RectChanged(RectWithin(old), RectWithin(now));
+        else
+            ParentRectChanged(old, now);
     }
 
     public enum Axis

@@ -29,6 +29,39 @@ public sealed class RectTransformTests : UiTest
         Assert.Equal(new Vector2(posX, posY), child.anchoredPosition);
     }
 
+    /// <summary>How a panel built on its own, filling its parent, with a bar 5 above its bottom, gets under a 200×100 parent centred on (300, 200).</summary>
+    public static TheoryData<string> Reparentings => new() { "moved under the parent", "copied under the parent" };
+
+    [Theory]
+    [MemberData(nameof(Reparentings))]
+    public void A_panel_put_under_a_parent_keeps_its_anchored_layout_in_the_parent(string how)
+    {
+        var parent = Add<RectTransform>(ScreenCanvas(), "parent", new Vector2(200, 100), new Vector2(300, 200));
+        var built = new SceneObject("panel").AddComponent<RectTransform>();
+        built.anchorMin = Vector2.Zero;
+        built.anchorMax = Vector2.One;
+        var bar = new SceneObject("bar").AddComponent<RectTransform>();
+        bar.transform.SetParent(built.transform, false);
+        bar.anchorMin = bar.anchorMax = bar.pivot = new Vector2(0.5f, 0);
+        bar.sizeDelta = new Vector2(40, 10);
+        bar.anchoredPosition = new Vector2(0, 5);
+
+        var panel = how == "moved under the parent" ? built : Objects.Instantiate(built, parent.transform);
+        if (how == "moved under the parent")
+            panel.transform.SetParent(parent.transform, false);
+
+        Assert.Equal(WorldRect(parent), WorldRect(panel));
+        var placedBar = panel.transform.Find("bar")!.GetComponent<RectTransform>()!;
+        Assert.Equal(new Rect(280, 155, 40, 10), WorldRect(placedBar));
+    }
+
+    private static Rect WorldRect(RectTransform shape)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        shape.GetWorldCorners(corners);
+        return new Rect(corners[0].X, corners[0].Y, corners[2].X - corners[0].X, corners[2].Y - corners[0].Y);
+    }
+
     [Fact]
     public void Children_keep_their_anchored_positions_and_stretch_when_the_parent_resizes()
     {

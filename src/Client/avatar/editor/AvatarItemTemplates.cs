@@ -35,6 +35,8 @@ public static class AvatarItemTemplates
         item.m_time = AvatarUi.Label(item.m_timeBg.sceneObject, "Time", Vector2.Zero, new Vector2(size.X - 20, 32), 18);
         item.m_timeBg.sceneObject.SetActive(false);
         var toggle = tile.AddComponent<Toggle>();
+        // The selected mark shows the state; a colour tint would repaint the tile over what its picture shows.
+        toggle.transition = Selectable.Transition.None;
         toggle.targetGraphic = background;
         toggle.graphic = item.m_selected;
         toggle.SetIsOnWithoutNotify(false);

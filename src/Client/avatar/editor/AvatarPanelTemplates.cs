@@ -196,6 +196,7 @@ public static class AvatarPanelTemplates
             mark.enabled = false;
             AvatarUi.Label(node, "Text", Vector2.Zero, TabSize, 20).text = labels[i];
             var toggle = node.AddComponent<Toggle>();
+            toggle.transition = Selectable.Transition.None;
             toggle.targetGraphic = background;
             toggle.graphic = mark;
             toggle.SetIsOnWithoutNotify(false);
@@ -339,7 +340,6 @@ public static class AvatarPanelTemplates
         var item = tile.GetComponent<AvatarItemTemplate>()!;
         item.m_icon?.sceneObject.SetActive(false);
         item.m_name?.sceneObject.SetActive(false);
-        tile.GetComponent<Toggle>()!.transition = Selectable.Transition.None;
         if (item.m_selected?.GetComponent<RectTransform>() is { } mark)
         {
             mark.sizeDelta = new Vector2(size.X, 12);

@@ -53,6 +53,8 @@ public static class AvatarUi
         selected.sceneObject.SetActive(false);
         Label(node, "Text", Vector2.Zero, size, 24).text = label;
         var toggle = node.AddComponent<Toggle>();
+        // The "Selected" mark shows the state: a colour tint would paint the dark tab under its light label white.
+        toggle.transition = Selectable.Transition.None;
         toggle.targetGraphic = background;
         toggle.SetIsOnWithoutNotify(false);
         toggle.group = group;

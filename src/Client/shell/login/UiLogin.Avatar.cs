@@ -47,12 +47,25 @@ public sealed partial class UiLogin : IAvatarShell
             m_avatarEditorScaler.referenceResolution = Setting.OnlyPlayer ? PlayerEditorResolution : DesktopEditorResolution;
         var editor = BuiltinResources.Load<SceneObject>(AvatarWindowTemplates.MobilePath)
             ?? throw new InvalidOperationException($"The avatar editor template {AvatarWindowTemplates.MobilePath} is not registered.");
-        editor.transform.SetParent(root, false);
-        editor.transform.localScale = Vector3.One;
-        editor.transform.localPosition = Vector3.Zero;
+        PlaceAvatarView(editor, root);
         m_avatarEditor = editor;
         NetWorkCloseEvent -= CloseAvatarEditorOnNetworkClose;
         NetWorkCloseEvent += CloseAvatarEditorOnNetworkClose;
+    }
+
+    /// <summary>
+    /// Puts an avatar view under the avatar canvas at scale one and at the canvas's origin. A view laid out by its
+    /// rectangle is placed by its anchors, whose origin is the canvas's middle: our canvases turn about their
+    /// bottom-left corner, so a zero local position would put the view's middle there.
+    /// </summary>
+    private static void PlaceAvatarView(SceneObject view, Transform canvas)
+    {
+        view.transform.SetParent(canvas, false);
+        view.transform.localScale = Vector3.One;
+        if (view.GetComponent<RectTransform>() is { } shape)
+            shape.anchoredPosition = Vector2.Zero;
+        else
+            view.transform.localPosition = Vector3.Zero;
     }
 
     /// <summary>

@@ -51,9 +51,7 @@ public sealed partial class UiLogin : IAvatarSignUpShell
             scaler.referenceResolution = AvatarSignUpResolution;
         var node = BuiltinResources.Load<SceneObject>(AvatarNewLogin.TemplatePath)
             ?? throw new InvalidOperationException($"The first-login window's template \"{AvatarNewLogin.TemplatePath}\" is not registered.");
-        node.transform.SetParent(root, false);
-        node.transform.localScale = Vector3.One;
-        node.transform.localPosition = Vector3.Zero;
+        PlaceAvatarView(node, root);
         var window = node.GetComponent<AvatarNewLogin>()
             ?? throw new InvalidOperationException($"The template \"{AvatarNewLogin.TemplatePath}\" carries no AvatarNewLogin.");
         AvatarSignUpShell.Current = this;
