@@ -17,9 +17,7 @@ public static class AvatarScene
         ArgumentNullException.ThrowIfNull(shell);
         var canvas = LoginShellScene.ScreenCanvas("AvatarCanvas", SortingOrder);
         var scaler = canvas.GetComponent<CanvasScaler>()!;
-        // The avatar views are laid out for a portrait phone's 1080 by 1920: halfway between its width and its height, a
-        // landscape window sees them as about 1920 by 1080, which their anchors fill, at a size a pointer can use.
-        scaler.matchWidthOrHeight = 0.5f;
+        // Each avatar view sets the scaler's resolution and the side it matches as it is made.
         shell.m_avatarEditorRoot = canvas.transform;
         shell.m_avatarEditorScaler = scaler;
     }

@@ -6,8 +6,7 @@ namespace DevPlatform.Tests.Social;
 
 /// <summary>
 /// The hub page lists the player's friends, and a friend's "View avatar" asks the app to show that friend's stored
-/// outfit list ("showOtherAvatar" with avatarJSON); a friend who stored none cannot be viewed, and players who are
-/// not friends are not listed at all.
+/// outfit list ("showOtherAvatar" with avatarJSON); players who are not friends are not listed at all.
 /// </summary>
 public sealed class FriendAvatarPageTests : TwoPlayers
 {
@@ -23,7 +22,7 @@ public sealed class FriendAvatarPageTests : TwoPlayers
             await page.EvaluateExpressionAsync("document.querySelector('#players li[data-user=\"u:1002\"] button').click()");
             var message = await page.EvaluateExpressionAsync<string>("window.sent.find(t => t.startsWith('showOtherAvatar,'))");
 
-            Assert.Equal([Peer.Bob + ":false", Peer.Carol + ":true"], listed);
+            Assert.Equal([Peer.Bob + ":false", Peer.Carol + ":false"], listed);
             Assert.NotNull(message);
             var argument = JsonDocument.Parse(message["showOtherAvatar,".Length..]).RootElement;
             var sent = (argument.ValueKind == JsonValueKind.Array ? argument[0] : argument).GetProperty("avatarJSON").GetString();

@@ -48,7 +48,11 @@ public sealed partial class UiLogin : IAvatarSignUpShell
             return;
         var root = m_avatarEditorRoot ?? throw new InvalidOperationException("The login shell has no avatar canvas (m_avatarEditorRoot) for the first-login window.");
         if (m_avatarEditorScaler is { } scaler)
+        {
             scaler.referenceResolution = AvatarSignUpResolution;
+            // The first-login screen is one portrait page: matching its height keeps all of it, Next included, in view.
+            scaler.matchWidthOrHeight = 1;
+        }
         var node = BuiltinResources.Load<SceneObject>(AvatarNewLogin.TemplatePath)
             ?? throw new InvalidOperationException($"The first-login window's template \"{AvatarNewLogin.TemplatePath}\" is not registered.");
         PlaceAvatarView(node, root);

@@ -1,3 +1,4 @@
+using System.Numerics;
 namespace Client.UI.Editor;
 
 /// <summary>
@@ -56,10 +57,13 @@ public static class UiEditorScene
         return line;
     }
 
+    /// <summary>A child filling its parent with its origin at the parent's bottom-left, where the overlay's pixel coordinates start.</summary>
     private static SceneObject Child(Transform parent, string name)
     {
         var child = new SceneObject(name);
-        child.AddComponent<RectTransform>();
+        var shape = child.AddComponent<RectTransform>();
+        shape.anchorMin = shape.pivot = Vector2.Zero;
+        shape.anchorMax = Vector2.One;
         child.transform.SetParent(parent, false);
         return child;
     }
