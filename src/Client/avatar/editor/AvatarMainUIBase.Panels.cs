@@ -46,10 +46,25 @@ public partial class AvatarMainUIBase
             panel.transform.localPosition = System.Numerics.Vector3.Zero;
             m_popUpObjects[type] = panel;
             if (m_avatarVarians is not null)
+            {
                 InitPanel(type, panel, m_avatarVarians);
+                InitSearchPanel(type, panel, m_avatarVarians);
+            }
         }
         m_popUpObjects[type]?.SetActive(true);
         return m_popUpObjects[type];
+    }
+
+    /// <summary>
+    /// The unnamed fifth slot holds the item search in both layouts. It is handed the model like the other panels,
+    /// since a search panel without one can list items but dress nothing.
+    /// </summary>
+    private static void InitSearchPanel(int type, SceneObject panel, AvatarVariationsNew model)
+    {
+        if (type != SearchSlot)
+            return;
+        panel.GetComponent<AvatarSearchPopMobile>()?.InitData(model);
+        panel.GetComponent<AvatarSearchContent>()?.InitData(model);
     }
 
     /// <summary>The hub panels' initialisation; the mobile layout has its own panels.</summary>

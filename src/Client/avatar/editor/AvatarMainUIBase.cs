@@ -44,6 +44,9 @@ public partial class AvatarMainUIBase : Behaviour
     }
 
     public const int PanelSlots = 5;
+
+    /// <summary>The panel slot after the four named ones: the item search.</summary>
+    public const int SearchSlot = 4;
     public const string IdleClip = "Idle";
     public const float PreviewShadowDistance = 5;
     public const float DefaultShadowDistance = 25;

@@ -33,6 +33,22 @@ public sealed class WindowMobileTests : AvatarEditorTest
     }
 
     [Fact]
+    public void The_search_tab_finds_an_item_and_its_tile_dresses_the_preview()
+    {
+        var window = (AvatarMainUIMobile)Open(null);
+        DeliverList(ListWearing(EGenderType.Male));
+        window.m_popupToggles[AvatarMainUIBase.SearchSlot].isOn = true;
+        var panel = window.m_popUpObjects[AvatarMainUIBase.SearchSlot]!.GetComponent<AvatarSearchPopMobile>()!;
+
+        panel.m_beforeSearch!.transform.Find("InputField")!.sceneObject.GetComponent<InputField>()!.text = "red tee";
+        panel.m_beforeSearch.transform.Find("SearchBtn")!.sceneObject.GetComponent<Button>()!.onClick.Invoke();
+        var tile = Assert.Single(panel.ShownTiles);
+        tile.GetComponent<Toggle>()!.isOn = true;
+
+        Assert.Equal(tile.name, window.m_avatarVarians!.GetCurSuitDressItemID(ESuitItemType.Clothes));
+    }
+
+    [Fact]
     public void Turning_another_tab_on_closes_the_open_panel_and_keeps_each_panel_made_once()
     {
         var window = (AvatarMainUIMobile)Open(null);
