@@ -33,18 +33,8 @@ public sealed class DrawnAvatarTests : IDisposable
             window.UseWith(_host, window.backend.renderer);
         ClientState.Reset();
         RuntimeValue.UseFolders(_storage, _storage);
-        var bundles = Path.Combine(BootContent.RequireSources(BootContent.SearchStarts), "bundles");
-        foreach (var folder in Directory.EnumerateDirectories(bundles, "avatarhotfix_*"))
-            File.WriteAllBytes(Path.Combine(_storage, Path.GetFileName(folder)), BundleWriter.Write(folder));
-        BuiltinResources.Register(ClientImportSetting.SETTING_FILENAME, static () => new ClientImportSetting { useScriptableObject = true });
-        AvatarContentResources.Register();
-        // Earlier tests put models and materials of their own under these paths: the shipped ones again.
-        BuiltinResources.Register(AvatarVariationsNew.ModelPath, AvatarModelTemplate.Build);
-        BuiltinResources.Register(AvatarVariationsNew.SkinMaterialPath, AvatarMaterials.MakeSkin);
-        BuiltinResources.Register(AvatarVariationsNew.FaceDecalMaterialPath, AvatarMaterials.MakeFaceDecal);
-        var manager = AssetbundleResMgr.Create();
-        foreach (var name in AvatarBundleLists.InLogin)
-            Assert.NotNull(manager.LoadAssetBundle(name, true));
+        ShippedAvatarContent.Register();
+        ShippedAvatarContent.LoadBundles(_storage);
         _avatar = BuiltinResources.Load<SceneObject>(AvatarVariationsNew.ModelPath)!.GetComponent<AvatarVariationsNew>()!;
         _avatar.isAvatarSettingObj = true;
         _avatar.Init();

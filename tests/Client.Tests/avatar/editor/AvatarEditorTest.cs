@@ -48,12 +48,7 @@ public abstract class AvatarEditorTest : SandboxHostTest
     /// </summary>
     public static void RegisterAvatarContent()
     {
-        // The app's table setting (data assets first, then the shipped texts under "Data/"), whatever an earlier test set.
-        BuiltinResources.Register(ClientImportSetting.SETTING_FILENAME, static () => new ClientImportSetting { useScriptableObject = true });
-        AvatarContentResources.Register();
-        BuiltinResources.Register(AvatarVariationsNew.ModelPath, AvatarModelTemplate.Build);
-        BuiltinResources.Register(AvatarVariationsNew.SkinMaterialPath, AvatarMaterials.MakeSkin);
-        BuiltinResources.Register(AvatarVariationsNew.FaceDecalMaterialPath, AvatarMaterials.MakeFaceDecal);
+        ShippedAvatarContent.Register();
         AvatarEditorAssets.Register();
     }
 

@@ -25,20 +25,10 @@ public abstract class PanelTest : IDisposable
         ClientState.Reset();
         Headless = new HeadlessHost();
         RuntimeValue.UseFolders(_storage, _storage);
-        var bundles = Path.Combine(BootContent.RequireSources(BootContent.SearchStarts), "bundles");
-        foreach (var folder in Directory.EnumerateDirectories(bundles, "avatarhotfix_*"))
-            File.WriteAllBytes(Path.Combine(_storage, Path.GetFileName(folder)), BundleWriter.Write(folder));
-        BuiltinResources.Register(ClientImportSetting.SETTING_FILENAME, static () => new ClientImportSetting { useScriptableObject = true });
-        AvatarContentResources.Register();
-        // Earlier tests put models, materials and tables of their own under these paths: the shipped ones again.
-        BuiltinResources.Register(AvatarVariationsNew.ModelPath, AvatarModelTemplate.Build);
-        BuiltinResources.Register(AvatarVariationsNew.SkinMaterialPath, AvatarMaterials.MakeSkin);
-        BuiltinResources.Register(AvatarVariationsNew.FaceDecalMaterialPath, AvatarMaterials.MakeFaceDecal);
+        ShippedAvatarContent.Register();
         foreach (var (name, text) in AvatarTableTexts.All)
             BuiltinResources.Register(AvatarContentResources.CsvFolder + name, () => text);
-        var manager = AssetbundleResMgr.Create();
-        foreach (var name in AvatarBundleLists.InLogin)
-            Assert.NotNull(manager.LoadAssetBundle(name, true));
+        ShippedAvatarContent.LoadBundles(_storage);
         Model = Engine.Scenes.Objects.Instantiate(BuiltinResources.Load<SceneObject>(AvatarVariationsNew.ModelPath)!).GetComponent<AvatarVariationsNew>()!;
         Model.isAvatarSettingObj = true;
         Model.Init();

@@ -33,13 +33,8 @@ public sealed class WindowDrawnTests : IDisposable
             window.UseWith(_host, window.backend.renderer);
         ClientState.Reset();
         RuntimeValue.UseFolders(_storage, _storage);
-        var bundles = Path.Combine(BootContent.RequireSources(BootContent.SearchStarts), "bundles");
-        foreach (var folder in Directory.EnumerateDirectories(bundles, "avatarhotfix_*"))
-            File.WriteAllBytes(Path.Combine(_storage, Path.GetFileName(folder)), BundleWriter.Write(folder));
         AvatarEditorTest.RegisterAvatarContent();
-        var manager = AssetbundleResMgr.Create();
-        foreach (var name in AvatarBundleLists.InLogin)
-            Assert.NotNull(manager.LoadAssetBundle(name, true));
+        ShippedAvatarContent.LoadBundles(_storage);
     }
 
     public void Dispose()
