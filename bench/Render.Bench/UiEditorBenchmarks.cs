@@ -11,7 +11,8 @@ namespace Render.Bench;
 /// The UI editor of an editor start over an edited screen UI of 300 widgets (a grid of 20 × 15 squares of 40
 /// pixels). <see cref="BoxSelectFrame"/> is one frame of a box drag whose far corner sweeps across the grid, so
 /// a few widgets join or leave the selection each frame; <see cref="OverlayRedraw"/> is one redraw of three
-/// guides and a four-line frame from the overlay's warm pools.
+/// guides and a four-line frame from the overlay's warm pools; <see cref="AlignmentPass"/> is one alignment pass
+/// of a selected square, dragged to and fro by a fraction of a pixel, against the other 299.
 /// </summary>
 [MemoryDiagnoser]
 public class UiEditorBenchmarks
@@ -24,6 +25,7 @@ public class UiEditorBenchmarks
     private UiSelectManager _selection = null!;
     private UiRenderLineManager _overlay = null!;
     private UILineRenderer[] _frame = [];
+    private SceneObject _dragged = null!;
     private int _step;
 
     [GlobalSetup]
@@ -46,6 +48,7 @@ public class UiEditorBenchmarks
         OverlayRedraw();
         if (factory.SelectRectObject is null)
             throw new InvalidOperationException("The editor start made no selection rectangle.");
+        _dragged = UiManager.curEditUiObjectChildren[Columns + 1];
     }
 
     [GlobalCleanup]
@@ -61,6 +64,16 @@ public class UiEditorBenchmarks
     {
         var reach = 20 + _step++ % (Columns * 2) * Cell / 2;
         _selection.updateBoxSelect(new Rect(-5, -5, reach, reach * Rows / Columns));
+    }
+
+    [Benchmark]
+    public void AlignmentPass()
+    {
+        if (!_selection.isSelectedObject(_dragged))
+            _selection.select(_dragged);
+        // Half a pixel off the grid's lines, so every pass finds hits and snaps back onto them.
+        _dragged.transform.position += new Vector3(0.5f, 0.5f, 0);
+        AlignLineManager.Instance.updateAlignLines(_selection.selectSceneObjects);
     }
 
     [Benchmark]

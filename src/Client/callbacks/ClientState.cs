@@ -5,6 +5,7 @@ using Client.Render;
 using Client.Core;
 using Client.Avatar;
 using Client.Host;
+using Client.Shell;
 
 namespace Client.Callbacks;
 
@@ -23,6 +24,7 @@ internal static class ClientState
         VoiceLogManager.RestoreStartValues();
         VoiceServer.RestoreStartValues();
         SandboxManager.RestoreStartValues();
+        UiLogin.RestoreStartValues();
         AssetbundleResMgr.RestoreStartValues();
         FileMgr.Reset();
         BehaviourSingletons.RestoreStartValues();

@@ -72,6 +72,17 @@ public sealed class UiFactory : Behaviour
     /// <summary>True while a screen UI (not a surface UI) is being edited.</summary>
     public bool IsEditingScreenUi { get; set; }
 
+    /// <summary>The pointer's last direction in the editor's drag, per axis: true toward +x, +y.</summary>
+    public bool DeltaXDirection { get; set; } = true;
+
+    public bool DeltaYDirection { get; set; } = true;
+
+    /// <summary>Game time of the last snap resize by the alignment guides.</summary>
+    public float LastAlignLineUpdateTime { get; set; }
+
+    /// <summary>Whether the editor's resize may proceed: not for a short while after a snap resize.</summary>
+    public bool CanResize { get; set; } = true;
+
     /// <summary>The UI editor's selection rectangle; none in the player build, which has no UI editor.</summary>
     public SceneObject? SelectRect { get; private set; }
 

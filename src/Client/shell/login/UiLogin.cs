@@ -25,6 +25,14 @@ public sealed partial class UiLogin : Behaviour
     /// <summary>The login shell, set when its component wakes; null before and after.</summary>
     public static UiLogin? Instance { get; private set; }
 
+    /// <summary>A fresh run in the same process starts without a login shell, whatever the last run left behind.</summary>
+    internal static void RestoreStartValues()
+    {
+        Instance = null;
+        AvatarShell.Current = null;
+        AvatarSignUpShell.Current = null;
+    }
+
     public WebBrowser? m_webBrowser { get; set; }
     public SceneObject? m_webBackground { get; set; }
     public SceneObject? m_webFront { get; set; }

@@ -14,6 +14,9 @@ public sealed class UiRenderLineManager : Behaviour
     public static readonly Color GuideColor = new(1, 0.78431374f, 0, 1);
     public static readonly Color SliceLineColor = new(0.3137255f, 0.3137255f, 0.3137255f, 1);
 
+    /// <summary>Pixels within which the alignment guides snap, unless the scene sets another distance.</summary>
+    public const float DefaultCollisionSize = 4f;
+
     /// <summary>Pixels a slice line runs past the widget at both ends.</summary>
     public const float SliceOvershoot = 5f;
 
@@ -29,7 +32,7 @@ public sealed class UiRenderLineManager : Behaviour
     public bool enableNormalAbsorb { get; set; } = true;
     public bool enableAnchorLine { get; set; }
     public bool enableColor { get; set; } = true;
-    public float collsionSize { get; set; } = 4f;
+    public float collsionSize { get; set; } = DefaultCollisionSize;
     public float renderSize { get; set; } = 2f;
     public Canvas? AlignmentLineCanvas { get; set; }
     public Transform? CacheLinesRoot { get; set; }
@@ -114,6 +117,27 @@ public sealed class UiRenderLineManager : Behaviour
             line.thickness = thin ? renderSize : w;
             drawline(line, null, new Vector3(x + w / 2, y, 0), new Vector3(x + w / 2, y + h, 0), color);
         }
+    }
+
+    /// <summary>One orange guide per entry, in map order; true when there was at least one.</summary>
+    public bool drawAlignRects(Dictionary<eAlignCheckRect, RayAlignRect> guides)
+    {
+        ArgumentNullException.ThrowIfNull(guides);
+        foreach (var guide in guides.Values)
+        {
+            var line = getCachedLine();
+            line.thickness = renderSize;
+            drawline(line, null, new Vector3(guide.startScreenPos, 0), new Vector3(guide.endScreenPos, 0), GuideColor);
+        }
+        return guides.Count > 0;
+    }
+
+    /// <summary>Each line as one stroke of its debug rectangle, the snap distance across.</summary>
+    public void drawDebugRayRects(Dictionary<eAlignCheckRect, RayAlignRect> lines, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(lines);
+        foreach (var ray in lines.Values)
+            drawRect(ray.GetDebugRect(), getCachedLine(), color, thin: false);
     }
 
     /// <summary>The four slice lines of the one selected sliced image or button, 5 pixels past the widget at both ends.</summary>

@@ -4,7 +4,7 @@ using Engine.Backends.Raylib;
 
 namespace Client.Tests.Ui.Editor;
 
-/// <summary>The outlines of a multiple selection as the window draws them over the edited screen UI.</summary>
+/// <summary>The outlines of a multiple selection, and the handle markers of a single one, as the window draws them over the edited screen UI.</summary>
 [Collection(WindowFixture.Collection)]
 [Trait("Category", "Drawn")]
 public sealed class DrawnOutlineTests : EditorTest
@@ -38,5 +38,26 @@ public sealed class DrawnOutlineTests : EditorTest
         Assert.True(Outline(At(130, 75)), $"b's right edge should be outlined, is {At(130, 75)}");
         Assert.False(Outline(At(40, 35)), $"a's middle is the widget's own, is {At(40, 35)}");
         Assert.False(Outline(At(75, 10)), $"empty space stays clear, is {At(75, 10)}");
+    }
+
+    private static bool Marker(Color32 c) => c is { r: > 200, g: > 200, b: > 200 };
+
+    [DrawnFact]
+    public void A_selected_widget_shows_a_marker_on_each_corner_and_edge_middle()
+    {
+        Call("changeToUIEditorMode", Args().Add(true));
+        Tick();
+        var widget = Widget("framed", 40, 30, 80, 50);
+        widget.Node.GetComponent<UiSelect>()!.doSelect();
+        Tick(2);
+
+        var frame = _window.DrawScreenCanvasesOver(new Color(0, 0, 0, 1), WindowFixture.Width, WindowFixture.Height);
+        Color32 At(int x, int y) => frame[y * WindowFixture.Width + x];
+
+        // just outside the widget, where only a marker can be white
+        (int x, int y)[] outside = [(38, 28), (80, 28), (122, 28), (38, 55), (122, 55), (38, 82), (80, 82), (122, 82)];
+        foreach (var (x, y) in outside)
+            Assert.True(Marker(At(x, y)), $"a marker should cover ({x}, {y}), is {At(x, y)}");
+        Assert.False(Marker(At(20, 55)), $"empty space stays clear, is {At(20, 55)}");
     }
 }

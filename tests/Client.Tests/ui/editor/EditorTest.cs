@@ -58,6 +58,14 @@ public abstract class EditorTest : UiTest, IDisposable
         }
     }
 
+    /// <summary>The overlay's lines shown, each as its two points.</summary>
+    protected Vector2[][] LinesShown()
+    {
+        var pool = Overlay.CacheLinesRoot!;
+        return Enumerable.Range(0, pool.childCount).Select(i => pool.GetChild(i)).Where(t => t.sceneObject.activeSelf)
+            .Select(t => t.GetComponent<UILineRenderer>()!.points).ToArray();
+    }
+
     /// <summary>The selections the client sent, each as its count followed by its ids.</summary>
     protected static string[][] SelectionsSent() => StandInHost.Sent("sendSelectUiObject").Select(call => call.Args).ToArray();
 
@@ -70,7 +78,7 @@ public abstract class EditorTest : UiTest, IDisposable
     }
 
     /// <summary>A sandbox host that only has an edit camera.</summary>
-    protected sealed class EditCameraHost(Camera camera) : ISandboxHost
+    public sealed class EditCameraHost(Camera camera) : ISandboxHost
     {
         public Camera? EditCamera => camera;
 
