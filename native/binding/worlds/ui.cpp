@@ -416,6 +416,19 @@ std::vector<int> childIds(const char* rootName) {
     return ids;
 }
 
+// What the client asks of the two roots while it edits: which of them is the
+// root under edit, and at what scale it is shown (the roots' own, 1).
+void markEditedRoot(bool surface) {
+    if (UiThing* screen = named(kScreenRoot)) {
+        write(screen->component, member::sUiScreenUiComponent::api_getIsCurEditUiRootChild, !surface);
+        write(screen->component, member::sUiScreenUiComponent::api_getScale, 1.0f);
+    }
+    if (UiThing* board = named(kSurfaceRoot)) {
+        write(board->component, member::sUiSurfaceUiComponent::api_getIsCurEditUiRootChild, surface);
+        write(board->component, member::sUiSurfaceUiComponent::api_getScale, 1.0f);
+    }
+}
+
 // Puts the root under edit: the edited root, the client's fly to a surface
 // root, and the list of what the editor may select.
 void editRoot(EditedRoot which) {
@@ -427,12 +440,15 @@ void editRoot(EditedRoot which) {
     // The surface mode is switched only on the way to or from the surface UI.
     if (surface || s.edited == EditedRoot::kSurface) call_changeToSurfaceUIEditorMode(surface);
     s.edited = which;
+    markEditedRoot(surface);
     call_changeToScreenUIEditorMode(!surface);
     call_changeToUIEditorMode(true);
     call_updateEditUIObject(root->id);
     call_updateCurEditUi(root->id);
     std::vector<int> ids = childIds(rootName);
     call_updateCurEditUiDictionary(static_cast<int>(ids.size()), ids.data());
+    // Selecting the root itself drops what was selected in the root edited before.
+    call_uiEditorModeSelectObj(root->record, root->id, false);
     editorLine(std::string("editing ") + rootName + " (" + std::to_string(ids.size()) + " widgets)");
 }
 

@@ -31,6 +31,8 @@ public sealed class AlignLineManager : Singleton<AlignLineManager>
         {
             adsorbAlignLine(null, source, out _);
             hideAllLine();
+            if (overlay.enableAnchorLine)
+                overlay.drawAnchorLine();
             return;
         }
         if (widgets.Count == 0)
@@ -40,6 +42,8 @@ public sealed class AlignLineManager : Singleton<AlignLineManager>
         hideAllLine();
         if (overlay.enableDrawCheckRects)
             overlay.drawDebugRayRects(check, CheckLineColor);
+        if (overlay.enableAnchorLine)
+            overlay.drawAnchorLine();
         var result = new IntersectResult();
         var selection = UiSelectManager.Instance;
         foreach (var widget in widgets)

@@ -10,12 +10,17 @@ public static class UiEditorScene
     /// <summary>Draws over every UI root's canvas.</summary>
     public const int OverlaySortingOrder = 100;
 
+    /// <summary>
+    /// The selection rectangle's canvas: over every UI root's canvas, so a press on a selected widget reaches the
+    /// rectangle's drag rather than the widget, and under the editor's lines.
+    /// </summary>
+    public const int SelectionSortingOrder = OverlaySortingOrder - 1;
+
     public static void Build(UiFactory factory)
     {
         ArgumentNullException.ThrowIfNull(factory);
         var host = factory.sceneObject;
-        if (factory.IdeCanvasPanel is null && factory.DefaultCanvs is { } editorCanvas)
-            factory.IdeCanvasPanel = Child(editorCanvas.transform, "IdeCanvasPanel");
+        factory.IdeCanvasPanel ??= Child(ScreenCanvas(host.transform, "IdeCanvas", SelectionSortingOrder).transform, "IdeCanvasPanel");
         Child(host.transform, nameof(UiSelectManager)).AddComponent<UiSelectManager>();
         var overlay = factory.UiRoot?.GetComponent<UiRenderLineManager>() ?? Overlay(factory);
         var box = Child(host.transform, nameof(UiBoxSelect)).AddComponent<UiBoxSelect>();
@@ -28,11 +33,8 @@ public static class UiEditorScene
 
     private static UiRenderLineManager Overlay(UiFactory factory)
     {
-        var root = Child(factory.transform, "UiRoot");
-        var canvas = root.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
-        canvas.overrideSorting = true;
-        canvas.sortingOrder = OverlaySortingOrder;
+        var canvas = ScreenCanvas(factory.transform, "UiRoot", OverlaySortingOrder);
+        var root = canvas.sceneObject;
         factory.UiRoot = root.transform;
         var lines = root.AddComponent<UiRenderLineManager>();
         lines.AlignmentLineCanvas = canvas;
@@ -48,6 +50,15 @@ public static class UiEditorScene
         text.AddComponent<Text>().raycastTarget = false;
         lines.TextTemplate = text;
         return lines;
+    }
+
+    private static Canvas ScreenCanvas(Transform parent, string name, int sortingOrder)
+    {
+        var canvas = Child(parent, name).AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
+        canvas.overrideSorting = true;
+        canvas.sortingOrder = sortingOrder;
+        return canvas;
     }
 
     private static UILineRenderer Line(Transform parent)

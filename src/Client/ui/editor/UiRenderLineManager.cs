@@ -1,6 +1,7 @@
 using Engine;
 using System.Numerics;
 using Client.Core;
+using Client.Render;
 
 namespace Client.UI.Editor;
 
@@ -13,6 +14,8 @@ public sealed class UiRenderLineManager : Behaviour
 {
     public static readonly Color GuideColor = new(1, 0.78431374f, 0, 1);
     public static readonly Color SliceLineColor = new(0.3137255f, 0.3137255f, 0.3137255f, 1);
+    public static readonly Color AnchorLineColor = new(0.2f, 0.2f, 0.2f, 1);
+    public static readonly Color PivotLineColor = new(0.99215686f, 0.16078432f, 0.32941177f, 1);
 
     /// <summary>Pixels within which the alignment guides snap, unless the scene sets another distance.</summary>
     public const float DefaultCollisionSize = 4f;
@@ -161,6 +164,77 @@ public sealed class UiRenderLineManager : Behaviour
         SliceLine(new Vector2(lo.X - SliceOvershoot, outer.Y), new Vector2(hi.X + SliceOvershoot, outer.Y));
         SliceLine(new Vector2(inner.X, lo.Y - SliceOvershoot), new Vector2(inner.X, hi.Y + SliceOvershoot));
         SliceLine(new Vector2(outer.X, lo.Y - SliceOvershoot), new Vector2(outer.X, hi.Y + SliceOvershoot));
+    }
+
+    /// <summary>
+    /// The anchor lines of the one selected widget: two red lines from its pivot to its anchor's x and y, labelled
+    /// with its anchored position, and two grey lines across the screen through the anchor point, labelled with the
+    /// anchor's fractions unless the anchor sits in a corner.
+    /// </summary>
+    public void drawAnchorLine()
+    {
+        hideAllLines();
+        hideAllTexts();
+        if (UiSelectManager.Instance is not { } selection || selection.selectSceneObjects.Count != 1 || UiFactory.Instance is not { } factory)
+            return;
+        var widget = selection.selectSceneObjects[0];
+        if (!Objects.IsAlive(widget) || widget.GetComponent<RectTransform>() is not { } rect)
+            return;
+        var a = (rect.anchorMin + rect.anchorMax) / 2;
+        var p = rect.anchoredPosition;
+        var s = factory.getCurEditUiStandardPixel();
+        var pivot = factory.getObjectScreenPos(rect);
+        var anchor = AnchorPoint(widget, a);
+        var (l1, l2, l3, l4) = (getCachedLine(), getCachedLine(), getCachedLine(), getCachedLine());
+        var (t1, t2, t3, t4) = (getCachedText(), getCachedText(), getCachedText(), getCachedText());
+        var fontSize = (int)(26 * Math.Max(Screen.width / 1920f, Screen.height / 1080f));
+        var corner = a == Vector2.Zero || a == Vector2.One || a == new Vector2(0, 1) || a == new Vector2(1, 0);
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        Label(t1, corner ? "" : a.X.ToString("P", culture), AnchorLineColor, fontSize, TextAnchor.LowerLeft);
+        Label(t2, corner ? "" : a.Y.ToString("P", culture), AnchorLineColor, fontSize, TextAnchor.LowerRight);
+        Label(t3, p.X.ToString("N", culture), PivotLineColor, fontSize, TextAnchor.LowerCenter);
+        Label(t4, p.Y.ToString("N", culture), PivotLineColor, fontSize, TextAnchor.LowerLeft);
+        var k = factory.CurEditUiScale;
+        var m = k * s;
+        var (width, height) = ((float)Screen.width, (float)Screen.height);
+        setTextRectTrans(t3.rectTransform, new Vector2(0.5f, 0), new Vector2(pivot.X - 0.5f * p.X * s, pivot.Y + 4) * k);
+        setTextRectTrans(t4.rectTransform, new Vector2(0, 0.5f), new Vector2(pivot.X + 4, pivot.Y - 0.5f * p.Y * s) * k);
+        setTextRectTrans(t1.rectTransform, Vector2.Zero, new Vector2(anchor.X, height - 22) * m);
+        setTextRectTrans(t2.rectTransform, new Vector2(1, 0), new Vector2(width - 20, anchor.Y) * m);
+        (l1.thickness, l2.thickness, l3.thickness, l4.thickness) = (1, 1, 2, 2);
+        var from = new Vector3(pivot * k, 0);
+        drawline(l3, null, from, new Vector3(anchor.X * m, pivot.Y * k, 0), PivotLineColor);
+        drawline(l4, null, from, new Vector3(pivot.X * k, anchor.Y * m, 0), PivotLineColor);
+        drawline(l1, null, new Vector3(0, anchor.Y * m, 0), new Vector3(width / m, anchor.Y * m, 0), AnchorLineColor);
+        drawline(l2, null, new Vector3(anchor.X * m, 0, 0), new Vector3(anchor.X * m, height / m, 0), AnchorLineColor);
+    }
+
+    /// <summary>Places a label: its anchors and pivot on the point, offset by the edited UI's zoom.</summary>
+    public void setTextRectTrans(RectTransform rect, Vector2 anchor, Vector2 offset)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        rect.anchorMin = rect.anchorMax = rect.pivot = anchor;
+        rect.anchoredPosition3D = new Vector3(offset * (UiFactory.Instance?.CurEditUiScale ?? 1f), 0);
+    }
+
+    /// <summary>
+    /// The widget's anchor in its engine parent's units, measured from the screen origin; (0, 0) when the parent
+    /// renders nothing the client knows.
+    /// </summary>
+    private static Vector2 AnchorPoint(SceneObject widget, Vector2 anchor)
+    {
+        if (widget.GetComponent<SandboxObjectManager>()?.getParentSceneObject()?.GetComponent<RectTransform>() is not { } parent)
+            return Vector2.Zero;
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(parent, Vector2.Zero, UiFactory.getParentCanvas(parent)?.worldCamera, out var origin);
+        return parent.sizeDelta * (anchor - parent.pivot) - origin;
+    }
+
+    private static void Label(Text label, string text, Color color, int fontSize, TextAnchor alignment)
+    {
+        label.text = text;
+        label.color = color;
+        label.fontSize = fontSize;
+        label.alignment = alignment;
     }
 
     protected override void OnDestroy()

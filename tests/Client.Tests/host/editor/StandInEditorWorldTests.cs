@@ -4,6 +4,7 @@ using Client.Tests.Binding;
 using Client.Tests.Render;
 using Client.Tests.Ui;
 using Client.UI;
+using Client.UI.Editor;
 using Engine;
 using vantor.sandbox.binding;
 
@@ -21,6 +22,7 @@ public sealed unsafe class StandInEditorWorldTests : RenderTest, IDisposable
 
     public StandInEditorWorldTests()
     {
+        UiEditor.Install(onlyPlayer: false);
         _factory = WorldManagers();
         ((delegate* unmanaged<void>)StandIn.Export("binding_test_clearEditorLog"))();
         Assert.Equal(0, ((delegate* unmanaged<int, int>)StandIn.Export("binding_test_loadWorld"))(EditorWorld));
@@ -31,6 +33,8 @@ public sealed unsafe class StandInEditorWorldTests : RenderTest, IDisposable
     {
         ((delegate* unmanaged<int, int, void>)StandIn.Export("binding_test_setKeyState"))(F9, 0);
         GalleryWorld.Unload(Headless);
+        UiManager.curEditUiObjectChildren.Clear();
+        UiEditorParts.Current = null;
         base.Dispose();
     }
 

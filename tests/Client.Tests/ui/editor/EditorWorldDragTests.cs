@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Client.Core;
 using Client.Tests.Binding;
@@ -61,6 +62,29 @@ public sealed unsafe class EditorWorldDragTests : RenderTest, IDisposable
         var dropped = Assert.Single(log, line => line.StartsWith("dropped Left box to", StringComparison.Ordinal));
         Assert.True(rect.anchoredPosition.X > before.X, $"the box should have moved right from {before}, is at {rect.anchoredPosition}; log:\n{string.Join('\n', log)}");
         Assert.Equal(before.Y, rect.anchoredPosition.Y, 0.01f);
-        Assert.Contains(FormattableString.Invariant($"({rect.anchoredPosition.X:0.##}, {rect.anchoredPosition.Y:0.##})"), dropped, StringComparison.Ordinal);
+        var at = dropped["dropped Left box to (".Length..dropped.IndexOf(')', StringComparison.Ordinal)].Split(", ");
+        Assert.Equal(rect.anchoredPosition.X, float.Parse(at[0], CultureInfo.InvariantCulture), 0.01f);
+        Assert.Equal(rect.anchoredPosition.Y, float.Parse(at[1], CultureInfo.InvariantCulture), 0.01f);
+    }
+
+    [Fact]
+    public void Switching_the_edited_root_drops_the_selection_made_in_the_one_before()
+    {
+        var box = GalleryWorld.Widget(_factory, "Left box");
+        box.GetComponent<UiSelect>()!.doSelect();
+        GalleryWorld.Step(Headless, 1);
+        Assert.Equal(1, UiSelectManager.Instance!.SelectedCount);
+
+        // The engine reads the key array the client's frame sends; F9 is key 290 in the platform's numbering.
+        var setKeyState = (delegate* unmanaged<int, int, void>)StandIn.Export("binding_test_setKeyState");
+        setKeyState(290, 1);
+        GalleryWorld.Step(Headless, 2);
+        setKeyState(290, 0);
+        GalleryWorld.Step(Headless, 1);
+
+        var log = EditorLog();
+        Assert.Contains(log, line => line.StartsWith("editing Notice board", StringComparison.Ordinal));
+        Assert.Equal(0, UiSelectManager.Instance.SelectedCount);
+        Assert.False(_factory.SelectRect!.activeSelf, $"the selection rectangle should be put away; log:\n{string.Join('\n', log)}");
     }
 }

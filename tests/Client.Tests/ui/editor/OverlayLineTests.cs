@@ -1,5 +1,6 @@
 using System.Numerics;
 using Client.UI.Editor;
+using vantor.sandbox.binding;
 using Engine;
 
 namespace Client.Tests.Ui.Editor;
@@ -80,4 +81,42 @@ public class OverlayLineTests : EditorTest
         Overlay.drawImageCornerLine();
         Assert.DoesNotContain(Enumerable.Range(0, pool.childCount), i => pool.GetChild(i).sceneObject.activeSelf);
     }
+
+    [Fact]
+    public void The_anchor_lines_run_from_the_pivot_to_the_anchor_and_across_the_screen_through_it()
+    {
+        var panel = Make(eSandboxType.kType_cUiPanelObject, eSandboxType.kType_sUiPanelComponent, name: "panel");
+        Selection.ClearAllSelected();
+        Place(panel.Node, 200, 100, 400, 300);
+        var image = Make(eSandboxType.kType_cUiImageObject, eSandboxType.kType_sUiImageComponent, parent: panel, name: "image");
+        var rect = image.Node.GetComponent<RectTransform>()!;
+        rect.anchorMin = rect.anchorMax = new Vector2(0.25f, 0.5f);
+        Place(image.Node, 350, 300, 60, 40);
+        Selection.ClearAllSelected();
+        Selection.select(image.Node);
+
+        Overlay.drawAnchorLine();
+
+        // The anchor lies a quarter across and half up the panel: at (300, 250) on the screen.
+        float width = Engine.Services.Screen.width, height = Engine.Services.Screen.height;
+        Assert.Equal(
+            [[new(0, 250), new(width, 250)], [new(300, 0), new(300, height)], [new(350, 300), new(300, 300)], [new(350, 300), new(350, 250)]],
+            Shown<UILineRenderer>(Overlay.CacheLinesRoot!).Select(line => line.points));
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        var labels = Shown<Text>(Overlay.CacheTextRoot!);
+        Assert.Equal([0.25f.ToString("P", culture), 0.5f.ToString("P", culture), 50f.ToString("N", culture), 50f.ToString("N", culture)], labels.Select(label => label.text));
+        Assert.Equal(new Vector2(325, 304), labels[2].rectTransform.anchoredPosition);
+        Assert.Equal(new Vector2(300, height - 22), labels[0].rectTransform.anchoredPosition);
+
+        rect.anchorMin = rect.anchorMax = Vector2.One;
+        Overlay.drawAnchorLine();
+        Assert.Equal(["", ""], Shown<Text>(Overlay.CacheTextRoot!).Take(2).Select(label => label.text));
+
+        Selection.ClearAllSelected();
+        Overlay.drawAnchorLine();
+        Assert.Empty(Shown<UILineRenderer>(Overlay.CacheLinesRoot!));
+    }
+
+    private static T[] Shown<T>(Transform pool) where T : Component =>
+        Enumerable.Range(0, pool.childCount).Select(pool.GetChild).Where(t => t.sceneObject.activeSelf).Select(t => t.GetComponent<T>()!).ToArray();
 }
