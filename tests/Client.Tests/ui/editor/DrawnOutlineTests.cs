@@ -60,4 +60,24 @@ public sealed class DrawnOutlineTests : EditorTest
             Assert.True(Marker(At(x, y)), $"a marker should cover ({x}, {y}), is {At(x, y)}");
         Assert.False(Marker(At(20, 55)), $"empty space stays clear, is {At(20, 55)}");
     }
+
+    private static bool Guide(Color32 c) => c is { r: > 200, g: > 150 and < 230, b: < 60 };
+
+    [DrawnFact]
+    public void A_widget_level_with_another_shows_the_orange_guide_along_their_shared_bottom()
+    {
+        Call("changeToUIEditorMode", Args().Add(true));
+        Tick();
+        var moved = Widget("moved", 20, 20, 40, 30);
+        Widget("still", 90, 20, 40, 30);
+        Selection.select(moved.Node);
+        AlignLineManager.Instance.updateAlignLines(Selection.selectSceneObjects);
+
+        var frame = _window.DrawScreenCanvasesOver(new Color(0, 0, 0, 1), WindowFixture.Width, WindowFixture.Height);
+        Color32 At(int x, int y) => frame[y * WindowFixture.Width + x];
+
+        Assert.True(Guide(At(75, 20)), $"the guide should run between the two widgets along y 20, is {At(75, 20)}");
+        Assert.True(Guide(At(135, 20)), $"the guide should run past the far widget's edge, is {At(135, 20)}");
+        Assert.False(Guide(At(75, 40)), $"above the shared edge stays clear, is {At(75, 40)}");
+    }
 }
