@@ -56,7 +56,7 @@ public abstract partial class Behaviour : Component
         if (!_awoken)
         {
             _awoken = true;
-            Invoke(Awake);
+            Run(Callback.Awake);
         }
         // Awake may have disabled, deactivated or destroyed us.
         if (_enabled && !isActiveAndEnabled && !isDestroyed && sceneObject.activeInHierarchy)
@@ -73,7 +73,7 @@ public abstract partial class Behaviour : Component
     {
         HandleDeactivated();
         if (_awoken)
-            Invoke(OnDestroy);
+            Run(Callback.OnDestroy);
     }
 
     internal override void ResetCopiedState()
@@ -85,12 +85,23 @@ public abstract partial class Behaviour : Component
         liveIndex = -1;
     }
 
-    /// <summary>Runs a callback, logging instead of propagating its exception.</summary>
-    internal void Invoke(Action callback)
+    private enum Callback { Awake, OnEnable, OnDisable, OnDestroy }
+
+    /// <summary>
+    /// Runs a life-cycle callback, logging instead of propagating its exception. Named by a value rather than
+    /// passed as a delegate: a delegate bound to this instance would be made anew at every activation change.
+    /// </summary>
+    private void Run(Callback callback)
     {
         try
         {
-            callback();
+            switch (callback)
+            {
+                case Callback.Awake: Awake(); break;
+                case Callback.OnEnable: OnEnable(); break;
+                case Callback.OnDisable: OnDisable(); break;
+                case Callback.OnDestroy: OnDestroy(); break;
+            }
         }
         catch (Exception exception)
         {
@@ -102,7 +113,7 @@ public abstract partial class Behaviour : Component
     {
         isActiveAndEnabled = true;
         BehaviourRunner.Add(this);
-        Invoke(OnEnable);
+        Run(Callback.OnEnable);
     }
 
     private void GoDormant()
@@ -111,6 +122,6 @@ public abstract partial class Behaviour : Component
         BehaviourRunner.Remove(this);
         // Routines belong to the enabled life of a behaviour: disabling stops them, re-enabling does not resume them.
         RoutineScheduler.StopAll(this);
-        Invoke(OnDisable);
+        Run(Callback.OnDisable);
     }
 }

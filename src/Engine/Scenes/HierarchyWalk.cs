@@ -8,13 +8,18 @@ namespace Engine.Scenes;
 /// </summary>
 public struct HierarchyWalk
 {
-    private readonly Stack<Transform> _pending;
+    // Walks run on every activation change, so their stacks are reused; a walk nested in a callback of another
+    // takes a stack of its own. A walk left before its end leaves its stack to the collector.
+    [ThreadStatic]
+    private static Stack<Stack<Transform>>? s_spareStacks;
+
+    private Stack<Transform>? _pending;
     private Transform? _current;
     private bool _skip;
 
     internal HierarchyWalk(Transform root)
     {
-        _pending = new Stack<Transform>();
+        _pending = s_spareStacks is { Count: > 0 } spare ? spare.Pop() : new Stack<Transform>();
         _pending.Push(root);
     }
 
@@ -24,6 +29,8 @@ public struct HierarchyWalk
 
     public bool MoveNext()
     {
+        if (_pending is null)
+            return false;
         if (_current is not null && !_skip)
         {
             var children = _current.children;
@@ -31,6 +38,10 @@ public struct HierarchyWalk
                 _pending.Push(children[i]);
         }
         _skip = false;
-        return _pending.TryPop(out _current);
+        if (_pending.TryPop(out _current))
+            return true;
+        (s_spareStacks ??= new Stack<Stack<Transform>>()).Push(_pending);
+        _pending = null;
+        return false;
     }
 }

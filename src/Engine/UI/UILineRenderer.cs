@@ -13,13 +13,16 @@ public sealed class UILineRenderer : Graphic
     private float _thickness = 2f;
     private Sprite? _sprite;
 
-    /// <summary>The points, copied in; set a new array to change them.</summary>
+    /// <summary>The points, copied in (into the line's own array while the count stays); set them again to change them.</summary>
     public Vector2[] points
     {
         get => (Vector2[])_points.Clone();
         set
         {
-            _points = (Vector2[])(value ?? throw new ArgumentNullException(nameof(value))).Clone();
+            ArgumentNullException.ThrowIfNull(value);
+            if (_points.Length != value.Length)
+                _points = new Vector2[value.Length];
+            value.CopyTo(_points, 0);
             SetVerticesDirty();
         }
     }

@@ -111,4 +111,43 @@ public sealed class LifecycleTests : EngineTest
     {
         protected internal override void Update() => throw new InvalidOperationException("update failed");
     }
+
+    private sealed class Activator : Behaviour
+    {
+        public SceneObject? target { get; set; }
+
+        protected internal override void OnEnable() => target?.SetActive(true);
+    }
+
+    [Fact]
+    public void An_activation_made_inside_another_reaches_both_whole_hierarchies_in_order()
+    {
+        SceneObject Child(string name, SceneObject parent)
+        {
+            var child = new SceneObject(name);
+            child.transform.SetParent(parent.transform);
+            child.AddComponent<Probe>();
+            return child;
+        }
+        var outer = new SceneObject("outer");
+        outer.SetActive(false);
+        var inner = new SceneObject("inner");
+        inner.SetActive(false);
+        Child("i1", Child("i0", inner));
+        Child("i2", inner);
+        Child("o0", outer).AddComponent<Activator>().target = inner;
+        Child("o1", outer);
+        Probe.Take();
+
+        for (var round = 0; round < 2; round++)
+        {
+            outer.SetActive(true);
+            Assert.Equal(round == 0
+                ? ["o0.Awake", "o0.OnEnable", "i0.Awake", "i0.OnEnable", "i1.Awake", "i1.OnEnable", "i2.Awake", "i2.OnEnable", "o1.Awake", "o1.OnEnable"]
+                : ["o0.OnEnable", "i0.OnEnable", "i1.OnEnable", "i2.OnEnable", "o1.OnEnable"], Probe.Take());
+            outer.SetActive(false);
+            inner.SetActive(false);
+            Assert.Equal(["o0.OnDisable", "o1.OnDisable", "i0.OnDisable", "i1.OnDisable", "i2.OnDisable"], Probe.Take());
+        }
+    }
 }
