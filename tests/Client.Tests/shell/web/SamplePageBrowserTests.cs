@@ -15,6 +15,9 @@ public sealed class SamplePageBrowserTests : IAsyncLifetime
 
     public Task InitializeAsync()
     {
+        // The sample is a local file, trusted only while no origin is singled out; a login shell made by an
+        // earlier test may have left one.
+        WebPane.trustedOrigin = null;
         var node = new SceneObject("WebPaneBridge");
         _bridge = node.AddComponent<WebPaneBridge>();
         var browser = node.AddComponent<WebBrowser>();
