@@ -45,6 +45,9 @@ public class AppFrameBenchmarks
     private EngineCubes? _cubes;
     private int _frame;
 
+    /// <summary>The window's back end, whose renderer can capture a frame.</summary>
+    internal Engine.Backends.Raylib.RaylibBackend backend => _session.Backend;
+
     [Params(AppScenario.LoginPage, AppScenario.Hub, AppScenario.HubStillCubes, AppScenario.HubMovingCubes, AppScenario.Gallery)]
     public AppScenario Scenario { get; set; }
 

@@ -17,9 +17,21 @@ public sealed class AppFrameConfig : ManualConfig
 {
     private static readonly TimeSpan s_buildTimeout = TimeSpan.FromMinutes(10);
 
+    /// <summary>
+    /// When set to a count, the optimised build alone runs that many rounds, each a job of its own: every case runs
+    /// once per round before the next round starts, so cases compared with each other alternate on a busy machine.
+    /// </summary>
+    public const string RoundsVariable = "APP_BENCH_ROUNDS";
+
     public AppFrameConfig()
     {
-        AddJob(Build("Release"), Build("Debug"));
+        if (int.TryParse(Environment.GetEnvironmentVariable(RoundsVariable), out var rounds) && rounds > 0)
+        {
+            AddJob(Enumerable.Range(1, rounds).Select(round => Build("Release", $"Release-{round}")).ToArray());
+            WithOrderer(new RoundOrderer());
+        }
+        else
+            AddJob(Build("Release"), Build("Debug"));
         WithBuildTimeout(s_buildTimeout);
         AddColumn(
             new FrameFigureColumn(0, "Main-thread B/frame", "Bytes the main thread allocated per frame (GC.GetAllocatedBytesForCurrentThread)", numeric: true),
@@ -29,10 +41,10 @@ public sealed class AppFrameConfig : ManualConfig
             new FrameFigureColumn(4, "Lists ms/frame", "The main thread's build of the render lists, the canvases' update included", numeric: true));
     }
 
-    private static Job Build(string configuration) => Job.ShortRun
+    private static Job Build(string configuration, string? id = null) => Job.ShortRun
         .WithCustomBuildConfiguration(configuration)
-        .WithEnvironmentVariable(FrameFigures.JobVariable, configuration)
-        .WithId(configuration);
+        .WithEnvironmentVariable(FrameFigures.JobVariable, id ?? configuration)
+        .WithId(id ?? configuration);
 }
 
 internal sealed class FrameFigureColumn(int line, string name, string legend, bool numeric) : IColumn

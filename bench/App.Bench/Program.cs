@@ -8,6 +8,11 @@ public static class Program
     {
         // Each case runs in a process of its own, which writes its main-thread figures where this one reads them.
         Environment.SetEnvironmentVariable(FrameFigures.FolderVariable, Directory.CreateTempSubdirectory("app-bench-figures-").FullName);
+        if (args is [CaseScreenshot.Command, var scenario, var path])
+        {
+            CaseScreenshot.Take(scenario, path);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

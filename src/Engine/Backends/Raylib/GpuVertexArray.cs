@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -31,6 +32,23 @@ internal sealed unsafe class GpuVertexArray : IDisposable
         if (data.uv2 is not null) Attribute(Uv2, 2, Rlgl.FLOAT, false, MemoryMarshal.AsBytes(data.uv2.AsSpan()));
         if (data.boneIds is not null) Attribute(BoneIds, 4, Rlgl.UNSIGNED_BYTE, false, data.boneIds);
         if (data.boneWeights is not null) Attribute(BoneWeights, 4, Rlgl.FLOAT, false, MemoryMarshal.AsBytes(data.boneWeights.AsSpan()));
+        Finish(indices);
+    }
+
+    /// <summary>A vertex array of positions, normals, colours (four bytes a vertex) and one set of UVs.</summary>
+    public GpuVertexArray(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<byte> colours, ReadOnlySpan<Vector2> uv, ReadOnlySpan<ushort> indices)
+    {
+        _vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_vao);
+        Attribute(Position, 3, Rlgl.FLOAT, false, MemoryMarshal.AsBytes(positions));
+        Attribute(Normal, 3, Rlgl.FLOAT, false, MemoryMarshal.AsBytes(normals));
+        Attribute(Colour, 4, Rlgl.UNSIGNED_BYTE, true, colours);
+        Attribute(Uv, 2, Rlgl.FLOAT, false, MemoryMarshal.AsBytes(uv));
+        Finish(indices);
+    }
+
+    private void Finish(ReadOnlySpan<ushort> indices)
+    {
         fixed (ushort* index = indices)
             _buffers.Add(Rlgl.LoadVertexBufferElement(index, indices.Length * sizeof(ushort), false));
         Rlgl.DisableVertexArray();

@@ -9,6 +9,9 @@ using Engine.Rendering;
 /// draws in the registry's slot order, not by distance). Each run of the frame keeps its last order, by its place
 /// among the frame's runs, and checks it first: while the cameras and the draws hold still it still holds, and
 /// checking it costs one pass instead of a sort. A frame's other runs do not disturb a run's order. Its arrays only grow.
+/// A draw goes by the far side of its bounds (their centre's depth and the ball round them): among draws of one size
+/// that is the centre's order, and a large draw that the small ones stand on or in front of (a floor) goes after
+/// them, so the depth test turns away what they cover of it before it is shaded.
 /// </summary>
 internal sealed class NearestFirstOrder
 {
@@ -45,19 +48,25 @@ internal sealed class NearestFirstOrder
             var order = _order.AsSpan(0, _length);
             for (var i = 0; i < run.Length; i++)
             {
-                depths[i] = run[i].depth;
+                depths[i] = FarSide(in run[i]);
                 order[i] = i;
             }
             depths.Sort(order);
             return order;
         }
 
+        /// <summary>The depth of the far side of the ball round the draw's world bounds; a draw without kept bounds, its depth.</summary>
+        private static float FarSide(in DrawItem item) =>
+            item.renderer is { registryIndex: >= 0 } renderer
+                ? item.depth + RendererRegistry.WorldBounds(renderer.registryIndex).extents.Length()
+                : item.depth;
+
         private bool StillHolds(ReadOnlySpan<DrawItem> run)
         {
             var previous = float.NegativeInfinity;
             foreach (var at in _order.AsSpan(0, _length))
             {
-                var depth = run[at].depth;
+                var depth = FarSide(in run[at]);
                 if (depth < previous) return false;
                 previous = depth;
             }

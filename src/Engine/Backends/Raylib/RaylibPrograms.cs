@@ -3,19 +3,24 @@ namespace Engine.Backends.Raylib;
 // Inside the namespace, so the engine's types win over raylib's of the same name.
 using Engine.Rendering;
 
-/// <summary>What a mesh program draws: single (or skinned) draws, instanced runs, or the instances of a run the fog covers wholly.</summary>
-internal enum MeshUse { Single, Run, RunInFog }
+/// <summary>
+/// What a mesh program draws: single (or skinned) draws, instanced runs, the instances of a run the fog covers
+/// wholly, or those of them merged into arrays placed in the world.
+/// </summary>
+internal enum MeshUse { Single, Run, RunInFog, MergedInFog }
 
 /// <summary>
 /// Our GLSL programs, one per way of drawing, built once when the back end starts. The mesh programs are built
 /// once for single draws and once for instanced runs, and the lit one once more for the standard surface alone
-/// and once for its instances the fog covers wholly: each build holds only the work its draws need, since the
-/// software renderer shades every path of a branch.
+/// and twice for its instances the fog covers wholly (instanced, and merged into copies placed in the world):
+/// each build holds only the work its draws need, since the software renderer shades every path of a branch.
 /// </summary>
 internal sealed class RaylibPrograms : IDisposable
 {
     /// <summary>Defined in the builds of the mesh programs that draw instanced runs.</summary>
     private const string Instanced = "INSTANCED";
+    /// <summary>Defined in the build of the mesh program whose vertices lie in the world already.</summary>
+    private const string Placed = "PLACED";
     /// <summary>Defined in the builds of the lit program that draw a material's colour and texture alone.</summary>
     private const string StandardSurface = "STANDARD_SURFACE";
     /// <summary>Defined in the build of the lit program that writes the fog's colour alone.</summary>
@@ -28,6 +33,7 @@ internal sealed class RaylibPrograms : IDisposable
         litStandard = new GlslProgram("mesh.vert", "lit.frag", registry, StandardSurface);
         litStandardInstanced = new GlslProgram("mesh.vert", "lit.frag", registry, StandardSurface, Instanced);
         litStandardInFog = new GlslProgram("mesh.vert", "lit.frag", registry, StandardSurface, Instanced, InWholeFog);
+        litStandardMergedInFog = new GlslProgram("mesh.vert", "lit.frag", registry, StandardSurface, InWholeFog, Placed);
         unlit = new GlslProgram("mesh.vert", "unlit.frag", registry);
         unlitInstanced = new GlslProgram("mesh.vert", "unlit.frag", registry, Instanced);
         sky = new GlslProgram("fullscreen.vert", "sky.frag", registry);
@@ -44,6 +50,8 @@ internal sealed class RaylibPrograms : IDisposable
     public GlslProgram litStandardInstanced { get; }
     /// <summary>Lit standard instances the fog covers wholly, which show its colour alone.</summary>
     public GlslProgram litStandardInFog { get; }
+    /// <summary>Lit standard instances the fog covers wholly, merged into arrays placed in the world, drawn as one single draw.</summary>
+    public GlslProgram litStandardMergedInFog { get; }
     public GlslProgram unlit { get; }
     public GlslProgram unlitInstanced { get; }
     public GlslProgram sky { get; }
@@ -53,12 +61,13 @@ internal sealed class RaylibPrograms : IDisposable
 
     /// <summary>
     /// The program that draws a mesh of a shader of <paramref name="kind"/> for <paramref name="use"/>; only the
-    /// standard surface has a build for instances in whole fog.
+    /// standard surface has builds for instances in whole fog.
     /// </summary>
     public GlslProgram MeshProgram(ShaderKind kind, MeshUse use) => (kind, use) switch
     {
         (ShaderKind.Standard, MeshUse.RunInFog) => litStandardInFog,
-        (_, MeshUse.RunInFog) => throw new InvalidOperationException($"No program draws {kind} instances in whole fog."),
+        (ShaderKind.Standard, MeshUse.MergedInFog) => litStandardMergedInFog,
+        (_, MeshUse.RunInFog or MeshUse.MergedInFog) => throw new InvalidOperationException($"No program draws {kind} instances in whole fog."),
         (ShaderKind.Standard, _) => use == MeshUse.Run ? litStandardInstanced : litStandard,
         (ShaderKind.Triplanar or ShaderKind.Water, _) => use == MeshUse.Run ? litInstanced : lit,
         _ => use == MeshUse.Run ? unlitInstanced : unlit,
@@ -71,6 +80,7 @@ internal sealed class RaylibPrograms : IDisposable
         litStandard.Dispose();
         litStandardInstanced.Dispose();
         litStandardInFog.Dispose();
+        litStandardMergedInFog.Dispose();
         unlit.Dispose();
         unlitInstanced.Dispose();
         sky.Dispose();

@@ -32,6 +32,7 @@ public sealed partial class RaylibRenderer
     private readonly Matrix4x4[] _boneScratch = new Matrix4x4[MaxBones];
     private readonly DrawStateCache _state = new();
     private readonly NearestFirstOrder _nearestFirst = new();
+    private InstanceLook[] _runLooks = new InstanceLook[256];
     /// <summary>The layers of the albedo array the current material samples; 0 when it samples its 2D texture.</summary>
     private int _arrayLayers;
     private bool _warnedBones;
@@ -154,39 +155,66 @@ public sealed partial class RaylibRenderer
     /// One instanced draw per part of the run's submesh; each item's look is read once per block in a row. An opaque
     /// run's instances go nearest first; a transparent one keeps the list's order, far to near. Where fog covers a
     /// lit standard surface wholly (every point of the draw's bounds at or past the fog's end), it shows the fog's
-    /// colour alone: those instances go in a second draw whose program writes just that.
+    /// colour alone: those instances go in a second draw whose program writes just that, and in a large run those of
+    /// them that <see cref="MergedFarFog"/> keeps placed in the world go in a single draw of their own, drawn last.
     /// </summary>
     private void DrawRun(RenderFrame frame, in CameraUniforms camera, ReadOnlySpan<DrawItem> run)
     {
+        if (Prepare(frame, in camera, in run[0], MeshUse.Run) is not { } gpu) return;
+        var looks = LooksOf(run);
         var order = run[0].material.isTransparent ? default : _nearestFirst.Of(run);
         var fogEnd = WholeFogFrom(frame.environment, run[0].material);
-        var fogged = DrawInstances(frame, in camera, run, order, MeshUse.Run, fogEnd);
-        if (fogged > 0) DrawInstances(frame, in camera, run, order, MeshUse.RunInFog, fogEnd);
+        var merged = run.Length >= LargeRun && !float.IsPositiveInfinity(fogEnd) ? _farFog.Of(run, looks, gpu, camera.position, fogEnd) : null;
+        var fogged = DrawInstances(frame, in camera, run, looks, order, MeshUse.Run, fogEnd, merged);
+        if (fogged > 0) DrawInstances(frame, in camera, run, looks, order, MeshUse.RunInFog, fogEnd, merged);
+        if (merged is not null) DrawMerged(frame, in camera, in run[0], merged);
     }
 
-    /// <summary>
-    /// Draws the instances of <paramref name="run"/> that <paramref name="use"/> takes: those short of
-    /// <paramref name="fogEnd"/>, or those past it. Returns how many it left out.
-    /// </summary>
-    private int DrawInstances(RenderFrame frame, in CameraUniforms camera, ReadOnlySpan<DrawItem> run, ReadOnlySpan<int> order, MeshUse use, float fogEnd)
+    /// <summary>The look of each draw of the run, read once per block in a row, valid until the next run.</summary>
+    private ReadOnlySpan<InstanceLook> LooksOf(ReadOnlySpan<DrawItem> run)
     {
-        if (Prepare(frame, in camera, in run[0], use) is not { } gpu) return 0;
+        if (_runLooks.Length < run.Length) _runLooks = new InstanceLook[Math.Max(run.Length, _runLooks.Length * 2)];
         var material = run[0].material;
         var lit = material.shader.isLit;
         var block = run[0].properties;
         var look = LookOf(new MaterialValues(material, block), lit, _arrayLayers);
+        for (var i = 0; i < run.Length; i++)
+        {
+            if (run[i].properties != block)
+            {
+                block = run[i].properties;
+                look = LookOf(new MaterialValues(material, block), lit, _arrayLayers);
+            }
+            _runLooks[i] = look;
+        }
+        return _runLooks.AsSpan(0, run.Length);
+    }
+
+    /// <summary>The merged instances, placed in the world already, with their look.</summary>
+    private void DrawMerged(RenderFrame frame, in CameraUniforms camera, in DrawItem first, MergedFarRun merged)
+    {
+        if (Prepare(frame, in camera, in first, MeshUse.MergedInFog) is null) return;
+        SetLook(_state.program!, merged.look, lit: true);
+        merged.Draw();
+    }
+
+    /// <summary>
+    /// Draws the instances of <paramref name="run"/> that <paramref name="use"/> takes: those short of
+    /// <paramref name="fogEnd"/>, or those past it, leaving out those <paramref name="merged"/> holds. Returns how
+    /// many it left out.
+    /// </summary>
+    private int DrawInstances(RenderFrame frame, in CameraUniforms camera, ReadOnlySpan<DrawItem> run, ReadOnlySpan<InstanceLook> looks,
+        ReadOnlySpan<int> order, MeshUse use, float fogEnd, MergedFarRun? merged)
+    {
+        if (Prepare(frame, in camera, in run[0], use) is not { } gpu) return 0;
         var wantFogged = use == MeshUse.RunInFog;
         _instances.StartRun();
         for (var i = 0; i < run.Length; i++)
         {
-            ref readonly var item = ref run[order.IsEmpty ? i : order[i]];
-            if (WhollyPast(in item, camera.position, fogEnd) != wantFogged) continue;
-            if (item.properties != block)
-            {
-                block = item.properties;
-                look = LookOf(new MaterialValues(material, block), lit, _arrayLayers);
-            }
-            _instances.Add(in item.matrix, in look);
+            var at = order.IsEmpty ? i : order[i];
+            ref readonly var item = ref run[at];
+            if (WhollyPast(in item, camera.position, fogEnd) != wantFogged || merged is not null && merged.Holds(in item, in looks[at])) continue;
+            _instances.Add(in item.matrix, in looks[at]);
         }
         var left = run.Length - _instances.runLength;
         if (_instances.runLength == 0) return left;
@@ -205,7 +233,7 @@ public sealed partial class RaylibRenderer
             : float.PositiveInfinity;
 
     /// <summary>Whether every point of the renderer's world bounds lies at least <paramref name="distance"/> from the camera.</summary>
-    private static bool WhollyPast(in DrawItem item, Vector3 camera, float distance)
+    internal static bool WhollyPast(in DrawItem item, Vector3 camera, float distance)
     {
         if (float.IsPositiveInfinity(distance) || item.renderer is not { registryIndex: >= 0 } renderer) return false;
         ref readonly var bounds = ref RendererRegistry.WorldBounds(renderer.registryIndex);

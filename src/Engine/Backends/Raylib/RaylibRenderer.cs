@@ -19,6 +19,7 @@ public sealed partial class RaylibRenderer : IRenderer, IFrameDrawer
     private readonly RaylibCursor _cursor;
     private readonly ShadowMap _shadows;
     private readonly InstanceBuffer _instances;
+    private readonly MergedFarFog _farFog;
     private long _instancedRuns;
 
     internal RaylibRenderer(RaylibWindow window, RaylibGpuResources resources, RaylibCursor cursor)
@@ -28,6 +29,7 @@ public sealed partial class RaylibRenderer : IRenderer, IFrameDrawer
         _cursor = cursor;
         _shadows = new ShadowMap(resources);
         _instances = new InstanceBuffer(resources.registry);
+        _farFog = new MergedFarFog(resources.registry);
     }
 
     /// <summary>What the last <see cref="Draw"/> submitted to GL, and how many draws its lists held.</summary>
@@ -73,6 +75,7 @@ public sealed partial class RaylibRenderer : IRenderer, IFrameDrawer
         Rlgl.DrawRenderBatchActive();
         _instances.BeginFrame();
         _nearestFirst.BeginFrame();
+        _farFog.BeginFrame();
         var shadowed = ShadowCameraOf(frame) is { } shadowCamera && _shadows.Render(frame, shadowCamera, _programs, _instances);
         var items = 0;
         foreach (var list in frame.cameras)

@@ -1,8 +1,9 @@
 #version 330
 // Shared by the lit and unlit programs. Matrices arrive as GL column-vector matrices (the back end
-// transposes our row-vector ones), so they multiply from the left here. Built twice: with INSTANCED defined
-// for instanced runs, else for single and skinned draws. The software renderer works out both sides of a
-// branch for every vertex, so each build holds only the placement it draws.
+// transposes our row-vector ones), so they multiply from the left here. Built with INSTANCED defined for
+// instanced runs, with PLACED for copies merged into arrays whose vertices lie in the world already, else for
+// single and skinned draws. The software renderer works out both sides of a branch for every vertex, so each
+// build holds only the placement it draws.
 layout(location = 0) in vec3 vertexPosition;
 layout(location = 1) in vec2 vertexTexCoord;
 layout(location = 2) in vec3 vertexNormal;
@@ -62,6 +63,10 @@ void main()
 #else
     vec4 world;
     vec3 normal;
+#ifdef PLACED
+    world = vec4(vertexPosition, 1.0);
+    normal = vertexNormal;
+#else
     if (skinned == 1)
     {
         mat4 skin = bones[int(vertexBoneIds.x)] * vertexBoneWeights.x
@@ -76,6 +81,7 @@ void main()
         world = model * vec4(vertexPosition, 1.0);
         normal = mat3(normalMatrix) * vertexNormal;
     }
+#endif
     fragTint = color;
     fragMainTexST = mainTexST;
     fragEmissionLayer = vec4(emission, float(textureLayer));

@@ -1,0 +1,292 @@
+using System.Numerics;
+
+namespace Engine.Backends.Raylib;
+
+// Inside the namespace, so the engine's types win over raylib's of the same name.
+using Engine.Rendering;
+
+/// <summary>
+/// The instances of the frame's large opaque runs that stand wholly past the fog's end, kept placed in the world in
+/// vertex arrays of their own and drawn without instancing. They show the fog's colour alone, so the copies need no
+/// per-instance values, and they leave out the faces the culling turns away: the software renderer works out every
+/// vertex of every instance on the drawing thread, the faces it then culls included, and spends a fixed amount on
+/// each instance besides, which for thousands of far still objects costs more than their few pixels. Each run of
+/// the frame keeps its merge by its place among the frame's merged runs, as <see cref="NearestFirstOrder"/> keeps its order.
+/// </summary>
+internal sealed class MergedFarFog(GpuObjectRegistry registry) : IGpuObject
+{
+    private MergedFarRun?[] _runs = new MergedFarRun?[4];
+    private int _next;
+    private bool _registered;
+
+    public string description => $"merged far instances ({_runs.Count(run => run is not null)} runs)";
+    public bool ownerAlive => _registered;
+    // The back end's own arrays: no engine object owns them, so the leak check leaves them out.
+    public object? engineObject => null;
+
+    /// <summary>Starts the frame's runs again from the first; the copies of runs the last frame no longer had are freed.</summary>
+    public void BeginFrame()
+    {
+        for (var i = _next; i < _runs.Length && _runs[i] is { } gone; i++)
+        {
+            gone.Dispose();
+            _runs[i] = null;
+        }
+        _next = 0;
+    }
+
+    /// <summary>
+    /// The merge of <paramref name="run"/> for the frame's next run, brought up to date with where its instances
+    /// and the camera are; null while too few of its instances lie wholly past <paramref name="fogEnd"/> to merge, or
+    /// they have not held still long enough to be copied.
+    /// </summary>
+    /// <param name="looks">The look of each draw of the run.</param>
+    public MergedFarRun? Of(ReadOnlySpan<DrawItem> run, ReadOnlySpan<InstanceLook> looks, RaylibGpuMesh gpu, Vector3 camera, float fogEnd)
+    {
+        if (!_registered)
+        {
+            registry.Add(this);
+            _registered = true;
+        }
+        if (_next == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
+        var merged = _runs[_next++] ??= new MergedFarRun();
+        return merged.Refresh(run, looks, gpu, camera, fogEnd) ? merged : null;
+    }
+
+    public void Dispose()
+    {
+        foreach (var run in _runs) run?.Dispose();
+        Array.Clear(_runs);
+        if (_registered) registry.Remove(this);
+        _registered = false;
+    }
+}
+
+/// <summary>
+/// One run's instances wholly past the fog's end from where the camera stood when they were merged, farther by a
+/// margin: while the camera stays within the margin of that place they stay wholly in the fog, so the merge holds
+/// while the camera moves a little. It is merged again when the camera leaves the margin, the fog's end changes,
+/// or any merged instance moves, goes or joins (its draw's matrix differs, or the run's members differ), or the
+/// mesh or the material's culling changes. The copies are made once the members have held still for
+/// <see cref="StillFrames"/> frames, so instances that move every frame stay with the instanced draw instead of being
+/// copied every frame. Only instances of one look are merged (that of the first in the run's order), which the
+/// program takes as uniforms; instances of other looks stay with the instanced draw.
+/// </summary>
+internal sealed class MergedFarRun : IDisposable
+{
+    /// <summary>Fewer instances than this are left to the instanced draw.</summary>
+    public const int MinimumInstances = RaylibRenderer.LargeRun;
+    /// <summary>The frames the members must hold still, unchanged, before they are copied.</summary>
+    public const int StillFrames = 8;
+    /// <summary>The margin, as a share of the fog's end distance.</summary>
+    private const float MarginShare = 0.1f;
+    private const int MaxVertices = ushort.MaxValue + 1;
+    /// <summary>Meshes larger than this are not merged: a copy per instance would cost more than it saves.</summary>
+    private const int MaxMeshVertices = 1024;
+
+    private readonly List<GpuVertexArray> _arrays = [];
+    private readonly List<int> _indexCounts = [];
+    private int[] _slots = [];
+    private Matrix4x4[] _matrices = [];
+    private int _count;
+    private int _heldFrames;
+    private RaylibGpuMesh? _gpu;
+    private int _meshVersion;
+    private int _submesh;
+    private Vector3 _at;
+    private float _fogEnd = float.NaN;
+    private float _reach;
+    private float _margin;
+    private CullMode _cull;
+
+    private Vector3[] _positions = [];
+    private Vector3[] _normals = [];
+    private Vector2[] _uv = [];
+    private byte[] _colours = [];
+    private ushort[] _indices = [];
+
+    /// <summary>The look every merged instance has.</summary>
+    public InstanceLook look { get; private set; }
+
+    /// <summary>Whether <paramref name="item"/>, of <paramref name="itsLook"/>, is one of the merged instances, which the instanced draws leave out.</summary>
+    public bool Holds(in DrawItem item, in InstanceLook itsLook) =>
+        itsLook == look && RaylibRenderer.WhollyPast(in item, _at, _reach);
+
+    /// <summary>Brings the merge up to date; true when it has instances to draw.</summary>
+    public bool Refresh(ReadOnlySpan<DrawItem> run, ReadOnlySpan<InstanceLook> looks, RaylibGpuMesh gpu, Vector3 camera, float fogEnd)
+    {
+        var first = run[0];
+        var margin = fogEnd * MarginShare;
+        var current = gpu == _gpu && first.mesh.version == _meshVersion && first.submesh == _submesh && first.material.cull == _cull
+            && fogEnd == _fogEnd && Vector3.DistanceSquared(camera, _at) <= margin * margin && SameMembers(run, looks);
+        if (!current)
+        {
+            Gather(run, looks, gpu, camera, fogEnd);
+            return false;
+        }
+        if (_heldFrames < StillFrames && ++_heldFrames == StillFrames) Upload(first.mesh, first.submesh);
+        return _arrays.Count > 0;
+    }
+
+    public void Draw()
+    {
+        for (var i = 0; i < _arrays.Count; i++)
+            _arrays[i].Draw(0, _indexCounts[i]);
+    }
+
+    private bool SameMembers(ReadOnlySpan<DrawItem> run, ReadOnlySpan<InstanceLook> looks)
+    {
+        var k = 0;
+        for (var i = 0; i < run.Length; i++)
+        {
+            ref readonly var item = ref run[i];
+            if (!Holds(in item, in looks[i])) continue;
+            if (k == _count || item.renderer!.registryIndex != _slots[k] || item.matrix != _matrices[k]) return false;
+            k++;
+        }
+        return k == _count;
+    }
+
+    /// <summary>Takes the members as they are now; their copies wait until they have held still.</summary>
+    private void Gather(ReadOnlySpan<DrawItem> run, ReadOnlySpan<InstanceLook> looks, RaylibGpuMesh gpu, Vector3 camera, float fogEnd)
+    {
+        var first = run[0];
+        (_gpu, _meshVersion, _submesh, _cull) = (gpu, first.mesh.version, first.submesh, first.material.cull);
+        (_at, _fogEnd, _margin) = (camera, fogEnd, fogEnd * MarginShare);
+        _reach = fogEnd + _margin;
+        look = FirstFarLook(run, looks);
+        _count = 0;
+        for (var i = 0; i < run.Length; i++)
+        {
+            ref readonly var item = ref run[i];
+            if (!Holds(in item, in looks[i])) continue;
+            if (_count == _slots.Length)
+            {
+                Array.Resize(ref _slots, Math.Max(64, _count * 2));
+                Array.Resize(ref _matrices, _slots.Length);
+            }
+            _slots[_count] = item.renderer!.registryIndex;
+            _matrices[_count] = item.matrix;
+            _count++;
+        }
+        _heldFrames = 0;
+        DisposeArrays();
+    }
+
+    /// <summary>The look of the first instance in the run wholly past the margin; that of the first draw when none is.</summary>
+    private InstanceLook FirstFarLook(ReadOnlySpan<DrawItem> run, ReadOnlySpan<InstanceLook> looks)
+    {
+        for (var i = 0; i < run.Length; i++)
+            if (RaylibRenderer.WhollyPast(in run[i], _at, _reach)) return looks[i];
+        return looks[0];
+    }
+
+    /// <summary>
+    /// The merged instances' copies of the submesh, placed in the world, in as few vertex arrays as 16-bit indices
+    /// allow. A triangle the material's culling turns away from every place within the margin of the camera is left
+    /// out: it would be culled wherever the merge holds.
+    /// </summary>
+    private void Upload(Mesh mesh, int submesh)
+    {
+        if (_count < MinimumInstances || !mesh.isReadable || mesh.vertexCount is 0 or > MaxMeshVertices) return;
+        var indices = mesh.ReadIndices(submesh);
+        if (mesh.GetTopology(submesh) != MeshTopology.Triangles || indices.IsEmpty) return;
+        var vertexCount = mesh.vertexCount;
+        var perArray = MaxVertices / vertexCount;
+        Reserve(Math.Min(_count, perArray) * vertexCount, Math.Min(_count, perArray) * indices.Length);
+        var (vertices, kept) = (0, 0);
+        for (var i = 0; i < _count; i++)
+        {
+            if (vertices + vertexCount > MaxVertices)
+            {
+                AddArray(vertices, kept);
+                (vertices, kept) = (0, 0);
+            }
+            kept += Place(mesh, indices, _matrices[i], vertices, kept, _cull);
+            vertices += vertexCount;
+        }
+        AddArray(vertices, kept);
+    }
+
+    private void AddArray(int vertices, int indices)
+    {
+        if (indices == 0) return;
+        _arrays.Add(new GpuVertexArray(_positions.AsSpan(0, vertices), _normals.AsSpan(0, vertices), _colours.AsSpan(0, vertices * 4),
+            _uv.AsSpan(0, vertices), _indices.AsSpan(0, indices)));
+        _indexCounts.Add(indices);
+    }
+
+    /// <summary>
+    /// Writes one copy from vertex <paramref name="first"/> and index <paramref name="firstIndex"/> on: the mesh's
+    /// vertices through the instance's matrix, and the triangles the culling keeps; returns how many indices it wrote.
+    /// </summary>
+    private int Place(Mesh mesh, ReadOnlySpan<int> indices, in Matrix4x4 matrix, int first, int firstIndex, CullMode cull)
+    {
+        var positions = mesh.ReadVertices();
+        var normals = mesh.ReadNormals();
+        var uv = mesh.ReadUv();
+        var colours = mesh.ReadColors();
+        // As the programs place a single draw's normals: the inverse transpose, or the matrix itself when singular.
+        var normalMatrix = Matrix4x4.Invert(matrix, out var inverse) ? Matrix4x4.Transpose(inverse) : matrix;
+        for (var v = 0; v < mesh.vertexCount; v++)
+        {
+            var to = first + v;
+            _positions[to] = Vector3.Transform(positions[v], matrix);
+            _normals[to] = Vector3.TransformNormal(normals.Length > 0 ? normals[v] : Vector3.UnitY, normalMatrix);
+            _uv[to] = uv.Length > 0 ? uv[v] : Vector2.Zero;
+            Color32 c = colours.Length > 0 ? colours[v] : new Color(1, 1, 1, 1);
+            (_colours[to * 4], _colours[to * 4 + 1], _colours[to * 4 + 2], _colours[to * 4 + 3]) = (c.r, c.g, c.b, c.a);
+        }
+        var written = firstIndex;
+        for (var t = 0; t + 2 < indices.Length; t += 3)
+        {
+            var (a, b, c) = (first + indices[t], first + indices[t + 1], first + indices[t + 2]);
+            if (TurnedAway(_positions[a], _positions[b], _positions[c], cull)) continue;
+            _indices[written++] = (ushort)a;
+            _indices[written++] = (ushort)b;
+            _indices[written++] = (ushort)c;
+        }
+        return written - firstIndex;
+    }
+
+    /// <summary>
+    /// Whether the culling turns the triangle away wherever the camera stands within the margin. Front faces wind
+    /// clockwise as seen, so the cross product of their edges points towards the camera.
+    /// </summary>
+    private bool TurnedAway(Vector3 a, Vector3 b, Vector3 c, CullMode cull)
+    {
+        if (cull == CullMode.Off) return false;
+        var facing = Vector3.Cross(b - a, c - a);
+        var length = facing.Length();
+        if (length == 0) return true;
+        var towardsCamera = Vector3.Dot(facing / length, _at - a);
+        return cull == CullMode.Back ? towardsCamera < -_margin : towardsCamera > _margin;
+    }
+
+    private void Reserve(int vertices, int indices)
+    {
+        if (_positions.Length < vertices)
+        {
+            _positions = new Vector3[vertices];
+            _normals = new Vector3[vertices];
+            _uv = new Vector2[vertices];
+            _colours = new byte[vertices * 4];
+        }
+        if (_indices.Length < indices) _indices = new ushort[indices];
+    }
+
+    private void DisposeArrays()
+    {
+        foreach (var array in _arrays) array.Dispose();
+        _arrays.Clear();
+        _indexCounts.Clear();
+    }
+
+    public void Dispose()
+    {
+        DisposeArrays();
+        _gpu = null;
+        _count = 0;
+        _fogEnd = float.NaN;
+    }
+}
