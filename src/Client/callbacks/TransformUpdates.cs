@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Client.Avatar;
 using vantor.sandbox.binding;
 using Client.Presentation;
@@ -18,35 +19,32 @@ public static unsafe class TransformUpdates
     /// <summary>1e-5 squared in single precision: smaller scale changes are treated as none.</summary>
     public const float ScaleThreshold = 9.99999944e-11f;
 
-    // How many entries of a batch ahead of the one being moved its transform is asked into the cache.
-    private const int PrefetchDistance = 8;
-
     public static void UpdateObjectTransform(int objId, Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        if (RenderBackend.Current.objects.TryGetLiveTransform(objId, out var transform) && FiniteValues.Accept("updateObjectTransform", position, rotation, scale))
+        var objects = RenderBackend.Current.objects;
+        if (!TransformStore.TryMoveAlone(objects.SlotOf(objId), position, rotation, scale)
+            && objects.TryGetLiveTransform(objId, out var transform) && FiniteValues.Accept("updateObjectTransform", position, rotation, scale))
             Move(transform, position, rotation, scale);
     }
 
     /// <summary>
     /// Entry i takes index i of each packed array, whatever entries before it were skipped. An entry that is
-    /// not finite is skipped too; the batch warns once, however many there were.
+    /// not finite is skipped too; the batch warns once, however many there were. Most entries move a lone object
+    /// from its store entry in the loop itself; the rest go through the transform, out of the loop.
     /// </summary>
     public static void BatchUpdateTransforms(int numObjects, int* ids, float* positions, float* rotations, float* scales)
     {
         int refused = 0, firstRefused = -1;
         var objects = RenderBackend.Current.objects;
+        // Moves neither add nor remove objects, so the table's slots are read from one span for the whole batch.
+        var slots = objects.denseSlots;
         for (var i = 0; i < numObjects; i++)
         {
-            if (i + PrefetchDistance < numObjects)
-                objects.PrefetchTransform(ids[i + PrefetchDistance]);
-            if (!objects.TryGetLiveTransform(ids[i], out var transform))
-                continue;
+            var id = ids[i];
+            var slot = (uint)id < (uint)slots.Length ? slots[id] : default;
             // The engine packs each array as whole vectors of floats, so entry i is read as one value.
-            Vector3 position = ((Vector3*)positions)[i], scale = ((Vector3*)scales)[i];
-            var rotation = ((Quaternion*)rotations)[i];
-            if (FiniteValues.Are(position, rotation, scale))
-                Move(transform, position, rotation, scale);
-            else if (refused++ == 0)
+            if (!TransformStore.TryMoveAlone(slot, ((Vector3*)positions)[i], ((Quaternion*)rotations)[i], ((Vector3*)scales)[i])
+                && MoveOrRefuse(objects, id, ((Vector3*)positions)[i], ((Quaternion*)rotations)[i], ((Vector3*)scales)[i]) && refused++ == 0)
                 firstRefused = i;
         }
         if (refused > 0)
@@ -109,6 +107,21 @@ public static unsafe class TransformUpdates
             return true;
         Log.Warning($"initAnimation: the mesh declares {bones} bones and {submeshes} submeshes; a skeleton takes 0…{MeshBuilding.MaxBones} bones "
             + $"and 0…{MeshBuilding.MaxSubmeshes} submeshes, so the object keeps what it showed.");
+        return false;
+    }
+
+    /// <summary>
+    /// A batch entry the store did not move alone: moved through its transform when that lives; true when it lives but
+    /// a value is not finite. Kept out of the batch's loop, so that the loop holds its values in registers.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool MoveOrRefuse(RenderObjectTable objects, int objId, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        if (!objects.TryGetLiveTransform(objId, out var transform))
+            return false;
+        if (!FiniteValues.Are(position, rotation, scale))
+            return true;
+        Move(transform, position, rotation, scale);
         return false;
     }
 

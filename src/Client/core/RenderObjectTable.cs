@@ -10,7 +10,10 @@ namespace Client.Core;
 /// engine's moves make for every moving object every frame, reads an array indexed by the id. The dictionary holds
 /// every entry all the same, so an id far beyond the ones in use (the table is public and takes any id) costs no
 /// array of its size; every id below the array's length is in the array too. Each array entry keeps the object's
-/// transform beside it, so a move reaches the transform without a step through its object.
+/// transform beside it, so a move reaches the transform without a step through its object, and a second array keeps
+/// the transform's slot in the <see cref="TransformStore"/>, so a batch of moves walks two compact arrays and most moves
+/// never reach the transform at all. An object's transform is destroyed with it and never without it, and its slot
+/// goes stale then: a live slot is a live transform.
 /// </remarks>
 public sealed class RenderObjectTable
 {
@@ -19,6 +22,7 @@ public sealed class RenderObjectTable
     private readonly Dictionary<int, SceneObject> _objects = [];
     private readonly Dictionary<SceneObject, int> _ids = new(ReferenceEqualityComparer.Instance);
     private DenseEntry[] _dense = new DenseEntry[FirstDenseLength];
+    private TransformSlot[] _slots = new TransformSlot[FirstDenseLength];
 
     /// <summary>Every registered id and object, in no particular order.</summary>
     public IEnumerable<KeyValuePair<int, SceneObject>> entries => _objects;
@@ -32,7 +36,7 @@ public sealed class RenderObjectTable
         if ((uint)objId >= (uint)_dense.Length && objId >= 0 && objId < 2 * (_objects.Count + FirstDenseLength))
             GrowDense(objId);
         if ((uint)objId < (uint)_dense.Length)
-            _dense[objId] = new DenseEntry(obj, obj.transform);
+            Place(objId, obj);
     }
 
     public bool Remove(int objId)
@@ -40,7 +44,10 @@ public sealed class RenderObjectTable
         if (!_objects.Remove(objId, out var obj))
             return false;
         if ((uint)objId < (uint)_dense.Length)
+        {
             _dense[objId] = default;
+            _slots[objId] = default;
+        }
         if (_ids.TryGetValue(obj, out var id) && id == objId)
             _ids.Remove(obj);
         return true;
@@ -59,22 +66,31 @@ public sealed class RenderObjectTable
     }
 
     /// <summary>The transform of the id's object when the table holds it and it has not been destroyed.</summary>
-    /// <remarks>An object's transform is destroyed with it and never without it.</remarks>
     public bool TryGetLiveTransform(int objId, out Transform transform)
     {
-        if ((uint)objId < (uint)_dense.Length)
-            transform = _dense[objId].transform!;
-        else
-            transform = _objects.TryGetValue(objId, out var obj) ? obj.transform : null!;
-        return transform is { isDestroyed: false };
+        var live = TransformStore.IsLive(SlotOf(objId));
+        transform = live ? TransformOf(objId) : null!;
+        return live;
     }
 
-    /// <summary>Asks the processor to load the transform of the id's object ahead of a move (see <see cref="Transform.PrefetchPlacement"/>).</summary>
-    public void PrefetchTransform(int objId)
+    /// <summary>The store slot of the id's object's transform; a slot never live when the table lacks the id.</summary>
+    public TransformSlot SlotOf(int objId)
     {
-        if ((uint)objId < (uint)_dense.Length)
-            _dense[objId].transform?.PrefetchPlacement();
+        if ((uint)objId < (uint)_slots.Length)
+            return _slots[objId];
+        return _objects.TryGetValue(objId, out var obj) ? obj.transform.slot : default;
     }
+
+    /// <summary>
+    /// The store slots of the transforms of ids below its length, by id; the default, never live, where the table holds
+    /// no object. Ids past it are found through <see cref="SlotOf"/>. A registration may replace the array: a span taken
+    /// before it misses what it registered.
+    /// </summary>
+    public ReadOnlySpan<TransformSlot> denseSlots => _slots;
+
+    /// <summary>The transform of an id the table holds (see <see cref="TryGetLiveSlot"/>).</summary>
+    public Transform TransformOf(int objId) =>
+        (uint)objId < (uint)_dense.Length ? _dense[objId].transform! : _objects[objId].transform;
 
     /// <summary>The scene object of the id; an id the table lacks is an error naming it.</summary>
     public SceneObject Get(int objId) =>
@@ -88,16 +104,25 @@ public sealed class RenderObjectTable
         _objects.Clear();
         _ids.Clear();
         Array.Clear(_dense);
+        Array.Clear(_slots);
     }
 
     /// <summary>Grows the array past <paramref name="objId"/> and copies in the entries of ids it now covers.</summary>
     private void GrowDense(int objId)
     {
         var old = _dense.Length;
-        Array.Resize(ref _dense, Math.Max(objId + 1, 2 * old));
+        var length = Math.Max(objId + 1, 2 * old);
+        Array.Resize(ref _dense, length);
+        Array.Resize(ref _slots, length);
         foreach (var (id, obj) in _objects)
-            if (id >= old && id < _dense.Length)
-                _dense[id] = new DenseEntry(obj, obj.transform);
+            if (id >= old && id < length)
+                Place(id, obj);
+    }
+
+    private void Place(int objId, SceneObject obj)
+    {
+        _dense[objId] = new DenseEntry(obj, obj.transform);
+        _slots[objId] = obj.transform.slot;
     }
 
     private readonly record struct DenseEntry(SceneObject? obj, Transform? transform);

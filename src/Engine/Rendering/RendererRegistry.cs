@@ -90,6 +90,7 @@ internal static class RendererRegistry
         s_renderers[slot] = renderer;
         s_cull[slot].drawable = false;
         s_placements[slot].followed = renderer.transform;
+        s_placements[slot].followedSlot = renderer.transform.slot;
         s_count++;
         renderer.transform.Link(renderer);
         if (renderer.changesEveryFrame) renderer.everyFrameIndex = s_everyFrame.Push(slot);
@@ -149,7 +150,7 @@ internal static class RendererRegistry
         var taken = s_taken.items;
         for (var i = 0; i < taken.Length; i++)
         {
-            if (i + PrefetchDistance < taken.Length) s_placements[taken[i + PrefetchDistance]].followed?.PrefetchPlacement();
+            if (i + PrefetchDistance < taken.Length) PrefetchPlacement(taken[i + PrefetchDistance]);
             var slot = taken[i];
             var mark = s_marks[slot];
             s_marks[slot] = SlotMark.None;
@@ -225,6 +226,14 @@ internal static class RendererRegistry
         cull.worldBounds = placement.localBounds.Transformed(placement.world);
     }
 
+    /// <summary>Asks the processor to load what placing the slot's renderer anew reads: its transform and the transform's store entry.</summary>
+    private static void PrefetchPlacement(int slot)
+    {
+        ref readonly var placement = ref s_placements[slot];
+        placement.followed?.PrefetchPlacement();
+        TransformStore.Prefetch(placement.followedSlot);
+    }
+
     private static void MarkRenderersOfChangedMeshes()
     {
         for (var slot = 0; slot < s_slotEnd; slot++)
@@ -264,12 +273,13 @@ internal enum SlotMark : byte
     Changed,
 }
 
-/// <summary>Where a slot's renderer was last placed, and the transform it follows.</summary>
+/// <summary>Where a slot's renderer was last placed, and the transform it follows with that transform's store slot.</summary>
 internal struct Placement
 {
     public Matrix4x4 world;
     public Bounds localBounds;
     public Transform? followed;
+    public TransformSlot followedSlot;
 }
 
 /// <summary>What culling reads of one renderer slot, side by side.</summary>

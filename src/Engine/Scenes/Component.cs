@@ -68,7 +68,7 @@ public abstract class Component
         return copy;
     }
 
-    internal void MarkDestroyed() => isDestroyed = true;
+    internal virtual void MarkDestroyed() => isDestroyed = true;
 
     /// <summary>Clears the engine's bookkeeping on a member-wise copy so it starts life fresh.</summary>
     internal virtual void ResetCopiedState()

@@ -6,11 +6,6 @@ public sealed partial class Transform
     // any search.
     private ITransformFollower? _firstFollower;
 
-    // A lone follower that takes its moves as a mark is marked here without being reached: most moving objects
-    // have one renderer, and reaching it for every move costs a trip to memory of its own.
-    private TransformMoveMarks? _loneFollowerMarks;
-    private int _loneFollowerMark;
-
     internal void Link(ITransformFollower follower)
     {
         follower.followed = this;
@@ -36,9 +31,10 @@ public sealed partial class Transform
     /// <summary>Tells the components following this object (its renderers) that it moved and nothing else changed.</summary>
     private void MarkFollowersMoved()
     {
-        if (_loneFollowerMarks is { } marks)
+        ref var entry = ref state;
+        if (entry.loneFollowerMarks is { } marks)
         {
-            marks.Set(_loneFollowerMark);
+            marks.Set(entry.loneFollowerMark);
             return;
         }
         for (var follower = _firstFollower; follower is not null; follower = follower.nextFollower)
@@ -52,10 +48,16 @@ public sealed partial class Transform
             follower.FollowedChanged();
     }
 
+    /// <summary>
+    /// A lone follower that takes its moves as a mark is marked from the entry without being reached: most moving
+    /// objects have one renderer, and reaching it for every move costs a trip to memory of its own.
+    /// </summary>
     private void FindLoneFollowerMarks()
     {
         var lone = _firstFollower is { nextFollower: null } ? _firstFollower : null;
-        _loneFollowerMarks = lone?.moveMarks;
-        _loneFollowerMark = lone?.moveMark ?? -1;
+        ref var entry = ref state;
+        entry.loneFollowerMarks = lone?.moveMarks;
+        entry.loneFollowerMark = lone?.moveMark ?? -1;
+        entry.Set(TransformFlags.CallsFollowers, _firstFollower is not null && entry.loneFollowerMarks is null);
     }
 }

@@ -55,6 +55,7 @@ public sealed partial class Transform
         var follower = sceneObject.GetComponent<IParentShapeFollower>();
         var shapeBefore = follower?.ParentShape() ?? default;
 
+        var oldParent = _parent;
         LeaveSiblings();
         _parent = newParent;
         if (newParent is null)
@@ -65,11 +66,12 @@ public sealed partial class Transform
             if (newParent.sceneObject.sceneOrNull != sceneObject.sceneOrNull)
                 sceneObject.MoveToScene(newParent.sceneObject.scene);
         }
+        Reshaped(oldParent);
         ForceInvalidate();
 
         if (worldPositionStays)
         {
-            _localScale = newParent is null ? worldScale : MathEx.DivideSafe(worldScale, newParent.lossyScale);
+            state.localScale = newParent is null ? worldScale : MathEx.DivideSafe(worldScale, newParent.lossyScale);
             rotation = worldRotation;
             position = worldPosition;
         }
@@ -146,25 +148,31 @@ public sealed partial class Transform
     /// <summary>Attaches a freshly built copy without the checks and activation of <see cref="SetParent"/>.</summary>
     internal void AttachBuilt(Transform? newParent, Scene? scene)
     {
+        var oldParent = _parent;
         _parent = newParent;
         if (newParent is null)
             scene?.roots.Add(this);
         else
             newParent._children.Add(this);
+        Reshaped(oldParent);
         ForceInvalidate();
     }
 
     internal void DetachFromHierarchy()
     {
+        var oldParent = _parent;
         LeaveSiblings();
         _parent = null;
+        Reshaped(oldParent);
     }
 
     internal void CopyLocalFrom(Transform source)
     {
-        _localPosition = source._localPosition;
-        _localRotation = source._localRotation;
-        _localScale = source._localScale;
+        ref var entry = ref state;
+        ref readonly var from = ref source.state;
+        entry.localPosition = from.localPosition;
+        entry.localRotation = from.localRotation;
+        entry.localScale = from.localScale;
         ForceInvalidate();
     }
 
@@ -184,8 +192,17 @@ public sealed partial class Transform
 
     private void ForceInvalidate()
     {
-        _worldDirty = false;
-        _inverseDirty = false;
+        state.flags &= ~TransformFlags.BothDirty;
         Invalidate();
     }
+
+    /// <summary>After this transform changed parents: keeps the entries' flags for having a parent and children true.</summary>
+    private void Reshaped(Transform? oldParent)
+    {
+        state.Set(TransformFlags.HasParent, _parent is not null);
+        oldParent?.ChildrenChanged();
+        _parent?.ChildrenChanged();
+    }
+
+    private void ChildrenChanged() => state.Set(TransformFlags.HasChildren, _children.Count > 0);
 }

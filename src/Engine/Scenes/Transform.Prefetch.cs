@@ -5,13 +5,13 @@ namespace Engine.Scenes;
 
 public sealed partial class Transform
 {
-    // What a move and the cleaning of the world matrix touch: the object's first cache lines.
+    // What the cleaning of the world matrix touches of the object (its values are in its store entry): its first cache lines.
     private const int PlacementBytes = 256;
     private const int CacheLine = 64;
 
     /// <summary>
     /// Asks the processor to start loading this transform's placement into its cache, without waiting for it. A loop
-    /// over thousands of transforms (a batch of moves, the placing of the moved renderers) calls it a few transforms
+    /// over thousands of transforms (the placing of the moved renderers) calls it a few transforms
     /// ahead, so that their loads from memory overlap instead of each waiting for the one before. Only a hint: it
     /// changes nothing, and does nothing where the processor has no such instruction.
     /// </summary>

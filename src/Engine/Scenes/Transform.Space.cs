@@ -20,7 +20,7 @@ public sealed partial class Transform
     {
         get
         {
-            if (_worldDirty)
+            if (worldDirty)
                 UpdateWorld();
             return _worldRotation;
         }
@@ -49,7 +49,7 @@ public sealed partial class Transform
     {
         get
         {
-            if (_worldDirty)
+            if (worldDirty)
                 UpdateWorld();
             return _worldScale;
         }
@@ -101,7 +101,7 @@ public sealed partial class Transform
     {
         var turn = MathEx.Euler(eulerDegrees);
         if (relativeTo == Space.Self)
-            localRotation = _localRotation * turn;
+            localRotation = state.localRotation * turn;
         else
             rotation = turn * rotation;
     }

@@ -8,36 +8,48 @@ namespace Engine.Scenes;
 /// and a node that is already dirty stops the walk because its descendants are dirty too. Nothing here
 /// allocates per frame.
 /// </summary>
+/// <remarks>
+/// The local values, the version and the flags live in this transform's entry of the <see cref="TransformStore"/>,
+/// so that a frame's moves of many objects walk compact memory; the world matrices, read far less often than a
+/// batch of moves writes, stay here.
+/// </remarks>
 public sealed partial class Transform : Component
 {
-    private Vector3 _localPosition;
-    private Quaternion _localRotation = Quaternion.Identity;
-    private Vector3 _localScale = Vector3.One;
+    private TransformState[] _page;
+    private int _pageIndex;
 
-    // What a move writes and cleaning reads lies together, the inverse (seldom asked for) after it.
+    // The entry's number in the store; -1 once this transform is destroyed and keeps a private copy.
+    private int _storeIndex;
+
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _worldScale = Vector3.One;
     private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
-    private bool _worldDirty = true;
-    private bool _inverseDirty = true;
 
     internal Transform()
     {
+        _storeIndex = TransformStore.Take(out _page, out _pageIndex);
     }
 
+    /// <summary>This transform's entry in the <see cref="TransformStore"/>; stale (never live) once it is destroyed.</summary>
+    public TransformSlot slot => _storeIndex >= 0 ? new(_storeIndex, state.generation) : default;
+
     /// <summary>Bumped whenever the world placement may have changed; consumers compare it to skip unchanged objects.</summary>
-    public int version { get; private set; }
+    public int version => state.version;
 
     /// <summary>Set on any change to this transform or an ancestor; users clear it when they have reacted.</summary>
-    public bool hasChanged { get; set; } = true;
+    public bool hasChanged
+    {
+        get => state.Has(TransformFlags.HasChanged);
+        set => state.Set(TransformFlags.HasChanged, value);
+    }
 
     public Vector3 localPosition
     {
-        get => _localPosition;
+        get => state.localPosition;
         set
         {
-            _localPosition = value;
+            state.localPosition = value;
             Changed();
         }
     }
@@ -45,20 +57,20 @@ public sealed partial class Transform : Component
     /// <summary>Rotation relative to the parent; stored normalised (a zero quaternion becomes the identity).</summary>
     public Quaternion localRotation
     {
-        get => _localRotation;
+        get => state.localRotation;
         set
         {
-            _localRotation = MathEx.NormalizeSafe(value);
+            state.localRotation = MathEx.NormalizeSafe(value);
             Changed();
         }
     }
 
     public Vector3 localScale
     {
-        get => _localScale;
+        get => state.localScale;
         set
         {
-            _localScale = value;
+            state.localScale = value;
             Changed();
         }
     }
@@ -66,7 +78,7 @@ public sealed partial class Transform : Component
     /// <summary>Local rotation as Euler degrees (z, then x, then y), each in [0, 360).</summary>
     public Vector3 localEulerAngles
     {
-        get => MathEx.ToEuler(_localRotation);
+        get => MathEx.ToEuler(state.localRotation);
         set => localRotation = MathEx.Euler(value);
     }
 
@@ -74,7 +86,7 @@ public sealed partial class Transform : Component
     {
         get
         {
-            if (_worldDirty)
+            if (worldDirty)
                 UpdateWorld();
             return _localToWorld;
         }
@@ -85,7 +97,7 @@ public sealed partial class Transform : Component
     {
         get
         {
-            if (_inverseDirty)
+            if (inverseDirty)
                 UpdateInverse();
             return _worldToLocal;
         }
@@ -94,21 +106,60 @@ public sealed partial class Transform : Component
     /// <summary>Sets position and rotation in one go, invalidating the subtree once.</summary>
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        _localPosition = position;
-        _localRotation = MathEx.NormalizeSafe(rotation);
+        ref var entry = ref state;
+        entry.localPosition = position;
+        entry.localRotation = MathEx.NormalizeSafe(rotation);
         Changed();
+    }
+
+    internal override void HandleDestroying()
+    {
+        base.HandleDestroying();
+        LeaveStore();
+    }
+
+    /// <summary>Also when the engine's state is reset, which destroys without callbacks: the slot must go stale with the transform.</summary>
+    internal override void MarkDestroyed()
+    {
+        base.MarkDestroyed();
+        LeaveStore();
+    }
+
+    private ref TransformState state => ref _page[_pageIndex];
+
+    private bool worldDirty => state.Has(TransformFlags.WorldDirty);
+
+    private bool inverseDirty => state.Has(TransformFlags.InverseDirty);
+
+    private bool bothDirty => (state.flags & TransformFlags.BothDirty) == TransformFlags.BothDirty;
+
+    /// <summary>Gives the store entry back, keeping the last values in a private copy for whatever still reads them.</summary>
+    private void LeaveStore()
+    {
+        if (_storeIndex < 0)
+            return;
+        var kept = new[] { state };
+        TransformStore.Release(_storeIndex);
+        (_page, _pageIndex, _storeIndex) = (kept, 0, -1);
     }
 
     private void Changed()
     {
-        hasChanged = true;
+        ref var entry = ref state;
+        if ((entry.flags & TransformFlags.MarksOthers) == 0)
+        {
+            // Most moving objects are leaves without a follower to call: their entry is all there is to mark.
+            entry.MarkMovedAlone();
+            return;
+        }
+        entry.flags |= TransformFlags.HasChanged;
         Invalidate();
     }
 
     private void Invalidate()
     {
         // Cleaning a node cleans its ancestors first, so a node dirty in both caches has a dirty subtree.
-        if (_worldDirty && _inverseDirty)
+        if (bothDirty)
             return;
         if (_children.Count == 0)
         {
@@ -122,7 +173,7 @@ public sealed partial class Transform : Component
         while (pending.Count > baseCount)
         {
             var node = pending.Pop();
-            if (node._worldDirty && node._inverseDirty)
+            if (node.bothDirty)
                 continue;
             node.MarkDirty();
             var children = node._children;
@@ -133,10 +184,9 @@ public sealed partial class Transform : Component
 
     private void MarkDirty()
     {
-        _worldDirty = true;
-        _inverseDirty = true;
-        version++;
-        hasChanged = true;
+        ref var entry = ref state;
+        entry.flags |= TransformFlags.BothDirty | TransformFlags.HasChanged;
+        entry.version++;
         MarkFollowersMoved();
     }
 
@@ -151,7 +201,7 @@ public sealed partial class Transform : Component
     // A node whose parent is clean (every root) cleans itself without walking its chain.
     private void UpdateWorld()
     {
-        if (_parent is null || !_parent._worldDirty)
+        if (_parent is null || !_parent.worldDirty)
             UpdateOwnWorld();
         else
             CleanFromTheTop(inverse: false);
@@ -159,7 +209,7 @@ public sealed partial class Transform : Component
 
     private void UpdateInverse()
     {
-        if (_parent is null || !_parent._inverseDirty)
+        if (_parent is null || !_parent.inverseDirty)
             UpdateOwnInverse();
         else
             CleanFromTheTop(inverse: true);
@@ -170,7 +220,7 @@ public sealed partial class Transform : Component
     {
         var chain = s_dirtyChain ??= new Stack<Transform>();
         var baseCount = chain.Count;
-        for (var node = this; node is not null && (inverse ? node._inverseDirty : node._worldDirty); node = node._parent)
+        for (var node = this; node is not null && (inverse ? node.inverseDirty : node.worldDirty); node = node._parent)
             chain.Push(node);
         while (chain.Count > baseCount)
         {
@@ -185,28 +235,30 @@ public sealed partial class Transform : Component
     /// <summary>Needs the parent clean.</summary>
     private void UpdateOwnWorld()
     {
-        var local = MathEx.TRS(_localPosition, _localRotation, _localScale);
+        ref var entry = ref state;
+        var local = MathEx.TRS(entry.localPosition, entry.localRotation, entry.localScale);
         if (_parent is null)
         {
             _localToWorld = local;
-            _worldRotation = _localRotation;
-            _worldScale = _localScale;
+            _worldRotation = entry.localRotation;
+            _worldScale = entry.localScale;
         }
         else
         {
             // Row vectors: the local transform applies first, then the parent's.
             _localToWorld = local * _parent.localToWorldMatrix;
-            _worldRotation = _parent._worldRotation * _localRotation;
-            _worldScale = _parent._worldScale * _localScale;
+            _worldRotation = _parent._worldRotation * entry.localRotation;
+            _worldScale = _parent._worldScale * entry.localScale;
         }
-        _worldDirty = false;
+        entry.flags &= ~TransformFlags.WorldDirty;
     }
 
     /// <summary>Needs the parent clean.</summary>
     private void UpdateOwnInverse()
     {
-        var inverseLocal = MathEx.InverseTRS(_localPosition, _localRotation, _localScale);
+        ref var entry = ref state;
+        var inverseLocal = MathEx.InverseTRS(entry.localPosition, entry.localRotation, entry.localScale);
         _worldToLocal = _parent is null ? inverseLocal : _parent.worldToLocalMatrix * inverseLocal;
-        _inverseDirty = false;
+        entry.flags &= ~TransformFlags.InverseDirty;
     }
 }
