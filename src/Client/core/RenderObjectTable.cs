@@ -88,8 +88,8 @@ public sealed class RenderObjectTable
     /// </summary>
     public ReadOnlySpan<TransformSlot> denseSlots => _slots;
 
-    /// <summary>The transform of an id the table holds (see <see cref="TryGetLiveSlot"/>).</summary>
-    public Transform TransformOf(int objId) =>
+    /// <summary>The transform of an id the table holds (see <see cref="TryGetLiveTransform"/>).</summary>
+    private Transform TransformOf(int objId) =>
         (uint)objId < (uint)_dense.Length ? _dense[objId].transform! : _objects[objId].transform;
 
     /// <summary>The scene object of the id; an id the table lacks is an error naming it.</summary>
