@@ -29,22 +29,23 @@ public static unsafe class TransformUpdates
 
     /// <summary>
     /// Entry i takes index i of each packed array, whatever entries before it were skipped. An entry that is
-    /// not finite is skipped too; the batch warns once, however many there were. Most entries move a lone object
-    /// from its store entry in the loop itself; the rest go through the transform, out of the loop.
+    /// not finite is skipped too; the batch warns once, however many there were. The store moves the lone objects of
+    /// a run of entries in a loop of its own; an entry it leaves goes through the transform, and the run goes on past it.
     /// </summary>
     public static void BatchUpdateTransforms(int numObjects, int* ids, float* positions, float* rotations, float* scales)
     {
         int refused = 0, firstRefused = -1;
         var objects = RenderBackend.Current.objects;
+        // The engine packs each array as whole vectors of floats, so entry i is read as one value.
+        Vector3* packedPositions = (Vector3*)positions, packedScales = (Vector3*)scales;
+        var packedRotations = (Quaternion*)rotations;
         // Moves neither add nor remove objects, so the table's slots are read from one span for the whole batch.
         var slots = objects.denseSlots;
-        for (var i = 0; i < numObjects; i++)
+        for (var i = TransformStore.MoveAloneUntilRefused(slots, 0, numObjects, ids, packedPositions, packedRotations, packedScales);
+             i < numObjects;
+             i = TransformStore.MoveAloneUntilRefused(slots, i + 1, numObjects, ids, packedPositions, packedRotations, packedScales))
         {
-            var id = ids[i];
-            var slot = (uint)id < (uint)slots.Length ? slots[id] : default;
-            // The engine packs each array as whole vectors of floats, so entry i is read as one value.
-            if (!TransformStore.TryMoveAlone(slot, ((Vector3*)positions)[i], ((Quaternion*)rotations)[i], ((Vector3*)scales)[i])
-                && MoveOrRefuse(objects, id, ((Vector3*)positions)[i], ((Quaternion*)rotations)[i], ((Vector3*)scales)[i]) && refused++ == 0)
+            if (MoveOrRefuse(objects, ids[i], packedPositions[i], packedRotations[i], packedScales[i]) && refused++ == 0)
                 firstRefused = i;
         }
         if (refused > 0)
@@ -112,9 +113,8 @@ public static unsafe class TransformUpdates
 
     /// <summary>
     /// A batch entry the store did not move alone: moved through its transform when that lives; true when it lives but
-    /// a value is not finite. Kept out of the batch's loop, so that the loop holds its values in registers.
+    /// a value is not finite.
     /// </summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
     private static bool MoveOrRefuse(RenderObjectTable objects, int objId, Vector3 position, Quaternion rotation, Vector3 scale)
     {
         if (!objects.TryGetLiveTransform(objId, out var transform))

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Scenes;
 
@@ -22,6 +23,8 @@ internal sealed class TransformMoveMarks
         if (words > _words.Length) Array.Resize(ref _words, Math.Max(words, 2 * _words.Length));
     }
 
+    /// <summary>Inlined, so that a loop of moves calls nothing and keeps its values in registers.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Set(int index) => _words[index >> 6] |= 1UL << index;
 
     /// <summary>Clears the lowest mark and returns its index; -1 when none is left. Taking them all walks the array once.</summary>

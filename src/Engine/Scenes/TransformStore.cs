@@ -51,18 +51,34 @@ public static class TransformStore
         var pages = s_pages;
         var pageNumber = slot.index >> PageBits;
         // Entries never taken have generation 0 and are made afresh when taken: a slot made up to match one moves nothing that lives.
-        if ((uint)pageNumber >= (uint)pages.Length)
-            return false;
-        // Every page holds PageSize entries, and the index within it is masked below that.
-        ref var state = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(pages[pageNumber]), slot.index & PageMask);
-        var flags = state.flags;
-        if (state.generation != slot.generation || (flags & TransformFlags.NeedsObject) != 0 || !IsUnit(rotation)
-            || !AreFinite(position, scale) || !Vector128.EqualsAll(scale.AsVector128(), state.localScale.AsVector128()))
-            return false;
-        state.localPosition = position;
-        state.localRotation = rotation;
-        state.MarkMovedAlone(flags);
-        return true;
+        return (uint)pageNumber < (uint)pages.Length && TryMoveEntry(ref EntryOf(pages[pageNumber], slot.index), slot.generation, position, rotation, scale);
+    }
+
+    /// <summary>
+    /// Moves a batch's entries as <see cref="TryMoveAlone"/> would, from entry <paramref name="first"/> on, until one cannot
+    /// be moved alone; returns that entry's index, or <paramref name="count"/> when all were moved. Entry i is the transform
+    /// of slot <c>slotsByNumber[numbers[i]]</c>, moved to <c>positions[i]</c> and <c>rotations[i]</c> with scale
+    /// <c>scales[i]</c>; a number past the span stops the loop as well. The loop calls nothing and is kept out of its caller,
+    /// so it holds the whole batch in registers: the caller moves the entry returned its own way and calls again past it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static unsafe int MoveAloneUntilRefused(ReadOnlySpan<TransformSlot> slotsByNumber, int first, int count, int* numbers,
+        Vector3* positions, Quaternion* rotations, Vector3* scales)
+    {
+        var pages = s_pages;
+        var i = first;
+        for (; i < count; i++)
+        {
+            var number = numbers[i];
+            if ((uint)number >= (uint)slotsByNumber.Length)
+                break;
+            var slot = slotsByNumber[number];
+            var pageNumber = slot.index >> PageBits;
+            if ((uint)pageNumber >= (uint)pages.Length
+                || !TryMoveEntry(ref EntryOf(pages[pageNumber], slot.index), slot.generation, positions[i], rotations[i], scales[i]))
+                break;
+        }
+        return i;
     }
 
     /// <summary>Asks the processor to load the slot's entry ahead of a move; only a hint (see <see cref="Transform.PrefetchPlacement"/>).</summary>
@@ -105,19 +121,37 @@ public static class TransformStore
         }
     }
 
-    /// <summary>
-    /// True when the rotation is stored as it is: of unit length within what <see cref="MathEx.NormalizeSafe"/> leaves
-    /// alone, which also makes it finite.
-    /// </summary>
-    private static bool IsUnit(Quaternion rotation) => MathF.Abs(rotation.LengthSquared() - 1f) < 1e-6f;
+    /// <summary>Every page holds <see cref="PageSize"/> entries, and the index within it is masked below that.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref TransformState EntryOf(TransformState[] page, int index) =>
+        ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(page), index & PageMask);
 
-    private static bool AreFinite(Vector3 position, Vector3 scale)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool TryMoveEntry(ref TransformState state, int generation, Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        // A value is not finite exactly when all its exponent bits are set; the lane a vector of three lacks is zero.
-        var exponent = Vector128.Create(0x7F800000);
-        var notFinite = Vector128.Equals(position.AsVector128().AsInt32() & exponent, exponent)
-            | Vector128.Equals(scale.AsVector128().AsInt32() & exponent, exponent);
-        return notFinite == Vector128<int>.Zero;
+        var flags = state.flags;
+        if (state.generation != generation || (flags & TransformFlags.NeedsObject) != 0 || !AreStorable(position, rotation, scale, state.localScale))
+            return false;
+        state.localPosition = position;
+        state.localRotation = rotation;
+        state.MarkMovedAlone(flags);
+        return true;
+    }
+
+    /// <summary>
+    /// True when position and scale are finite, the scale is the stored one and the rotation is stored as it is: of unit
+    /// length within what <see cref="MathEx.NormalizeSafe"/> leaves alone. The three tests are lanes of one mask, tested once.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool AreStorable(Vector3 position, Quaternion rotation, Vector3 scale, Vector3 storedScale)
+    {
+        Vector128<float> p = position.AsVector128(), s = scale.AsVector128(), q = rotation.AsVector128();
+        // x - x is 0 exactly when x is finite, and NaN otherwise; NaN equals nothing, so adding the scale back to it
+        // keeps a finite scale for the comparison and fails any other. The lane a vector of three lacks is zero on both sides.
+        var accepted = Vector128.Equals(p - p, Vector128<float>.Zero) & Vector128.Equals(s - s + s, storedScale.AsVector128());
+        var lengthSquared = Sse41.IsSupported ? Sse41.DotProduct(q, q, 0xFF) : Vector128.Create(rotation.LengthSquared());
+        accepted &= Vector128.LessThan(Vector128.Abs(lengthSquared - Vector128<float>.One), Vector128.Create(1e-6f));
+        return accepted.ExtractMostSignificantBits() == 0b1111;
     }
 
     private static int NewEntry()
