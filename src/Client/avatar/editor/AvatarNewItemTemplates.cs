@@ -16,6 +16,9 @@ public static class AvatarNewItemTemplates
     public static readonly Vector2 OkButtonSize = new(260, 70);
     public static readonly Color OkColor = new(0.97f, 0.54f, 0.11f, 1);
 
+    /// <summary>The popup writes its tiles' names in white, over a dark strip of their own.</summary>
+    public static readonly Color NameBackColor = new(0.16f, 0.18f, 0.23f, 1);
+
     /// <summary>The inactive popup template with its <see cref="AvatarNewItemPopup"/>.</summary>
     public static SceneObject Popup()
     {
@@ -33,7 +36,17 @@ public static class AvatarNewItemTemplates
         var tile = AvatarItemTemplates.Tile();
         tile.transform.SetParent(root.transform, false);
         popup.m_itemTemplate = tile.GetComponent<AvatarItemTemplate>();
+        UnderlayName(popup.m_itemTemplate!);
         return root;
+    }
+
+    /// <summary>Filling a tile tints it white, the editor's light tile, so the white name gets a dark strip behind it.</summary>
+    private static void UnderlayName(AvatarItemTemplate tile)
+    {
+        var name = tile.m_name!.sceneObject.GetComponent<RectTransform>()!;
+        var strip = AvatarUi.Image(tile.sceneObject, "NameBg", name.anchoredPosition, name.sizeDelta, NameBackColor);
+        strip.raycastTarget = false;
+        strip.transform.SetSiblingIndex(name.transform.GetSiblingIndex());
     }
 
     private static SceneObject ItemsArea(SceneObject root)

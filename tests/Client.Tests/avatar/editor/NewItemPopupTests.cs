@@ -52,6 +52,17 @@ public sealed unsafe class NewItemPopupTests : SuitsEditorFixture
     private static string Items(params (string Id, ESuitItemType Slot, int Seconds)[] items) =>
         "[" + string.Join(',', items.Select(item => $"{{\"ID\":\"{item.Id}\",\"Type\":{(int)item.Slot},\"TimeSec\":{item.Seconds},\"TimeLimitUnix\":0}}")) + "]";
 
+    /// <summary>The tile itself is tinted white when filled, so a white name needs a dark strip drawn under it.</summary>
+    private static void NameIsOnDark(AvatarItemTemplate tile)
+    {
+        var name = tile.m_name!.transform;
+        var strip = tile.transform.Find("NameBg");
+        Assert.NotNull(strip);
+        Assert.True(strip.GetSiblingIndex() < name.GetSiblingIndex(), "the strip is drawn before the name");
+        var color = strip.sceneObject.GetComponent<Image>()!.color;
+        Assert.True(0.2126f * color.r + 0.7152f * color.g + 0.0722f * color.b < 0.3f && color.a > 0.5f, $"strip colour {color}");
+    }
+
     private static string Coats(int count) => Items([.. Enumerable.Repeat(("Coat", ESuitItemType.Clothes, 0), count)]);
 
     private AvatarNewItemPopup[] Popups()
@@ -136,6 +147,7 @@ public sealed unsafe class NewItemPopupTests : SuitsEditorFixture
         Assert.Equal(["Coat", "Bob", "Scarf", "Nothing", "Tan"], tiles.Select(tile => tile.sceneObject.name));
         Assert.Equal(["Long coat", "Bob cut", "Red scarf", "", "Tan skin"], tiles.Select(tile => tile.m_name!.text));
         Assert.All(tiles, tile => Assert.Equal(new Color(1, 1, 1, 1), tile.m_name!.color));
+        Assert.All(tiles, NameIsOnDark);
         Assert.True(tiles[0].m_timeBg!.sceneObject.activeSelf);
         Assert.False(tiles[1].m_timeBg!.sceneObject.activeSelf);
         Assert.Equal([false, true, false, false, false], tiles.Select(tile => tile.m_icon!.enabled));
