@@ -9,7 +9,8 @@ namespace Render.Bench;
 /// batched call with packed arrays against 10,000 single transform callbacks made from one native loop, as
 /// the engine would make them, so both sides cross from managed code into the engine once and differ only
 /// in what the engine-to-client callbacks cost. Positions change every frame, rotations and scales stay.
-/// Neither may allocate.
+/// Neither may allocate. <see cref="PlainCopies"/> is the floor under both on the machine at hand: the same
+/// inputs copied through the same id-to-index lookup into 64-byte records, with no check and no callback.
 /// </summary>
 [MemoryDiagnoser]
 public unsafe class TransformCallbackBenchmarks
@@ -29,6 +30,16 @@ public unsafe class TransformCallbackBenchmarks
     private float* _rotations;
     private float* _scales;
     private int _frame;
+    private PlainRecord[] _records = null!;
+    private int[] _recordOfId = null!;
+
+    /// <summary>As large as a transform's store entry, so the floor touches as much memory per object.</summary>
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential, Size = 64)]
+    private struct PlainRecord
+    {
+        public System.Numerics.Vector3 position;
+        public System.Numerics.Quaternion rotation;
+    }
 
     [GlobalSetup]
     public void Setup()
@@ -73,6 +84,11 @@ public unsafe class TransformCallbackBenchmarks
             ((float*)(args + 40))[0] = ((float*)(args + 40))[1] = ((float*)(args + 40))[2] = 1f;
         }
 
+        _records = new PlainRecord[Count];
+        _recordOfId = new int[_ids[Count - 1] + 1];
+        for (var i = 0; i < Count; i++)
+            _recordOfId[_ids[i]] = i;
+
         Batched();
         if (NodePosition(_ids[7]).X != 7 + _frame)
             throw new InvalidOperationException("The batch did not move the objects.");
@@ -103,6 +119,22 @@ public unsafe class TransformCallbackBenchmarks
         for (var i = 0; i < Count; i++)
             *(float*)(_singleArgs + i * SingleArgsSize + 8) = i + offset;
         _invokeRepeated(_single, 0, _singleArgs, SingleArgsSize, Count);
+    }
+
+    [Benchmark]
+    public void PlainCopies()
+    {
+        var offset = ++_frame;
+        for (var i = 0; i < Count; i++)
+            _positions[3 * i] = i + offset;
+        var positions = (System.Numerics.Vector3*)_positions;
+        var rotations = (System.Numerics.Quaternion*)_rotations;
+        for (var i = 0; i < Count; i++)
+        {
+            ref var record = ref _records[_recordOfId[_ids[i]]];
+            record.position = positions[i];
+            record.rotation = rotations[i];
+        }
     }
 
     private static System.Numerics.Vector3 NodePosition(int id) =>
