@@ -10,7 +10,7 @@ namespace App.Bench;
 /// Short runs of two builds of the App: the optimised one and the debug one that <c>dotnet run --project src/App</c>
 /// runs, whose code the JIT does not optimise, so an allocation the optimiser would remove shows there. The columns of
 /// <see cref="FrameFigures"/> beside them: the main thread's bytes per frame, its allocating frames, the process's CPU
-/// per frame, the main thread's time before drawing. A case's build (the App with the platform and the native
+/// per frame, the main thread's time before drawing and its CPU time. A case's build (the App with the platform and the native
 /// libraries) is given longer than the default on a busy machine.
 /// </summary>
 public sealed class AppFrameConfig : ManualConfig
@@ -38,7 +38,8 @@ public sealed class AppFrameConfig : ManualConfig
             new FrameFigureColumn(1, "Allocating frames", "Frames that allocated on the main thread, of all measured frames", numeric: false),
             new FrameFigureColumn(2, "CPU ms/frame", "The process's user and system CPU time per frame, every thread (/proc/self/stat)", numeric: true),
             new FrameFigureColumn(3, "Update ms/frame", "The main thread's work before drawing: input, behaviours, the engine's callbacks, posted work", numeric: true),
-            new FrameFigureColumn(4, "Lists ms/frame", "The main thread's build of the render lists, the canvases' update included", numeric: true));
+            new FrameFigureColumn(4, "Lists ms/frame", "The main thread's build of the render lists, the canvases' update included", numeric: true),
+            new FrameFigureColumn(5, "Main CPU ms/frame", "The main thread's own user and system CPU time per frame, the renderer's vertex work on it included, and the benchmark host's own work between iterations (/proc/thread-self/stat)", numeric: true));
     }
 
     private static Job Build(string configuration, string? id = null) => Job.ShortRun

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using App;
 
 namespace App.Bench;
@@ -5,19 +6,22 @@ namespace App.Bench;
 /// <summary>
 /// A picture of what a case shows once it has settled, as a person sees it, so a change to the renderer can be
 /// compared by eye with the picture before it: the case starts as its benchmark does, outside the benchmark's host.
+/// Given a count of frames, it runs that many first and prints what they cost on average: wall time, the main
+/// thread's CPU and the process's, a quick pair of figures for comparing two builds between benchmark runs.
 /// </summary>
 internal static class CaseScreenshot
 {
-    /// <summary>The command line's first word that asks for a picture; then the case's name and the PNG's path.</summary>
+    /// <summary>The command line's first word that asks for a picture; then the case's name, the PNG's path and optionally a count of frames.</summary>
     public const string Command = "--screenshot";
 
-    public static void Take(string scenario, string path)
+    public static void Take(string scenario, string path, int frames)
     {
         Environment.SetEnvironmentVariable(FrameFigures.JobVariable, "screenshot");
         var benchmark = new AppFrameBenchmarks { Scenario = Enum.Parse<AppScenario>(scenario) };
         benchmark.Setup();
         try
         {
+            if (frames > 0) Console.WriteLine($"{scenario}: {Measure(benchmark, frames)}");
             FrameCapture.SaveNextFrame(benchmark.backend, path);
             benchmark.Frame();
             Console.WriteLine($"{scenario}: {benchmark.backend.renderer.lastFrameCounts}");
@@ -26,5 +30,16 @@ internal static class CaseScreenshot
         {
             benchmark.Cleanup();
         }
+    }
+
+    private static string Measure(AppFrameBenchmarks benchmark, int frames)
+    {
+        var (mainThread, process, clock) = (ProcessCpu.ThreadTime(), ProcessCpu.Time(), Stopwatch.StartNew());
+        for (var i = 0; i < frames; i++)
+            benchmark.Frame();
+        var wall = clock.Elapsed.TotalMilliseconds / frames;
+        var mainThreadCpu = (ProcessCpu.ThreadTime() - mainThread).TotalMilliseconds / frames;
+        var processCpu = (ProcessCpu.Time() - process).TotalMilliseconds / frames;
+        return $"{frames} frames: {wall:0.00} ms/frame, main thread CPU {mainThreadCpu:0.00} ms/frame, process CPU {processCpu:0.00} ms/frame";
     }
 }

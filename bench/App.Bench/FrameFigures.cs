@@ -8,7 +8,7 @@ namespace App.Bench;
 /// What a case's frames cost its own process beyond what the diagnosers see: the bytes the main thread allocated
 /// (the memory diagnoser counts every thread, and the web view's and the platform's threads allocate on their own),
 /// how many frames allocated anything on it, the process's CPU time (every thread of it; the browser engine runs
-/// in processes of its own), and the main thread's time before drawing: the frame's work and its render lists' build. Counted over every measured frame, warm-up included, and written when the case ends to a
+/// in processes of its own) and the main thread's own, and the main thread's time before drawing: the frame's work and its render lists' build. Counted over every measured frame, warm-up included, and written when the case ends to a
 /// file the benchmark host reads its columns from.
 /// </summary>
 internal sealed class FrameFigures
@@ -20,6 +20,7 @@ internal sealed class FrameFigures
     private int _allocatingFrames;
     private int _frames;
     private TimeSpan _cpuAtStart;
+    private TimeSpan _mainThreadCpuAtStart;
     private long _updateTicks;
     private long _listBuildTicks;
 
@@ -28,6 +29,7 @@ internal sealed class FrameFigures
     {
         (_mainThreadBytes, _allocatingFrames, _frames, _updateTicks, _listBuildTicks) = (0, 0, 0, 0, 0);
         _cpuAtStart = ProcessCpu.Time();
+        _mainThreadCpuAtStart = ProcessCpu.ThreadTime();
     }
 
     /// <summary>Counts one frame that allocated <paramref name="bytes"/> on the main thread, and the phases it took.</summary>
@@ -49,6 +51,7 @@ internal sealed class FrameFigures
         if (_frames == 0)
             return;
         var cpu = (ProcessCpu.Time() - _cpuAtStart).TotalMilliseconds / _frames;
+        var mainThreadCpu = (ProcessCpu.ThreadTime() - _mainThreadCpuAtStart).TotalMilliseconds / _frames;
         var lines = new[]
         {
             (_mainThreadBytes / (double)_frames).ToString("0.#", CultureInfo.InvariantCulture),
@@ -56,6 +59,7 @@ internal sealed class FrameFigures
             cpu.ToString("0.00", CultureInfo.InvariantCulture),
             MillisecondsPerFrame(_updateTicks),
             MillisecondsPerFrame(_listBuildTicks),
+            mainThreadCpu.ToString("0.00", CultureInfo.InvariantCulture),
         };
         File.WriteAllLines(PathOf(CaseName(scenario, Environment.GetEnvironmentVariable(JobVariable))), lines);
     }

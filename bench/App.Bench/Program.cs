@@ -8,9 +8,9 @@ public static class Program
     {
         // Each case runs in a process of its own, which writes its main-thread figures where this one reads them.
         Environment.SetEnvironmentVariable(FrameFigures.FolderVariable, Directory.CreateTempSubdirectory("app-bench-figures-").FullName);
-        if (args is [CaseScreenshot.Command, var scenario, var path])
+        if (args is [CaseScreenshot.Command, var scenario, var path, .. var rest] && rest.Length <= 1)
         {
-            CaseScreenshot.Take(scenario, path);
+            CaseScreenshot.Take(scenario, path, rest is [var frames] ? int.Parse(frames, System.Globalization.CultureInfo.InvariantCulture) : 0);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

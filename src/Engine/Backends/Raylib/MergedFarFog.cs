@@ -104,12 +104,23 @@ internal sealed class MergedFarRun : IDisposable
     private Vector2[] _uv = [];
     private byte[] _colours = [];
     private ushort[] _indices = [];
+    /// <summary>One copy's vertices placed in the world, and where each is written in the array (-1: used by no kept triangle).</summary>
+    private Vector3[] _placed = [];
+    private int[] _placeOf = [];
+    private bool[] _held = [];
+    private int _runLength;
 
     /// <summary>The look every merged instance has.</summary>
     public InstanceLook look { get; private set; }
 
-    /// <summary>Whether <paramref name="item"/>, of <paramref name="itsLook"/>, is one of the merged instances, which the instanced draws leave out.</summary>
-    public bool Holds(in DrawItem item, in InstanceLook itsLook) =>
+    /// <summary>
+    /// For each draw of the run the last <see cref="Refresh"/> that returned true was given, whether the merge holds
+    /// it, so the instanced draws leave it out.
+    /// </summary>
+    public ReadOnlySpan<bool> held => _held.AsSpan(0, _runLength);
+
+    /// <summary>Whether <paramref name="item"/>, of <paramref name="itsLook"/>, is one of the merged instances.</summary>
+    private bool Holds(in DrawItem item, in InstanceLook itsLook) =>
         itsLook == look && RaylibRenderer.WhollyPast(in item, _at, _reach);
 
     /// <summary>Brings the merge up to date; true when it has instances to draw.</summary>
@@ -134,13 +145,17 @@ internal sealed class MergedFarRun : IDisposable
             _arrays[i].Draw(0, _indexCounts[i]);
     }
 
+    /// <summary>Whether the run's draws the merge holds are its members as they were taken; fills <see cref="held"/> on the way.</summary>
     private bool SameMembers(ReadOnlySpan<DrawItem> run, ReadOnlySpan<InstanceLook> looks)
     {
+        if (_held.Length < run.Length) _held = new bool[Math.Max(run.Length, _held.Length * 2)];
+        _runLength = run.Length;
         var k = 0;
         for (var i = 0; i < run.Length; i++)
         {
             ref readonly var item = ref run[i];
-            if (!Holds(in item, in looks[i])) continue;
+            _held[i] = Holds(in item, in looks[i]);
+            if (!_held[i]) continue;
             if (k == _count || item.renderer!.registryIndex != _slots[k] || item.matrix != _matrices[k]) return false;
             k++;
         }
@@ -193,7 +208,7 @@ internal sealed class MergedFarRun : IDisposable
         if (mesh.GetTopology(submesh) != MeshTopology.Triangles || indices.IsEmpty) return;
         var vertexCount = mesh.vertexCount;
         var perArray = MaxVertices / vertexCount;
-        Reserve(Math.Min(_count, perArray) * vertexCount, Math.Min(_count, perArray) * indices.Length);
+        Reserve(Math.Min(_count, perArray) * vertexCount, Math.Min(_count, perArray) * indices.Length, vertexCount);
         var (vertices, kept) = (0, 0);
         for (var i = 0; i < _count; i++)
         {
@@ -202,8 +217,9 @@ internal sealed class MergedFarRun : IDisposable
                 AddArray(vertices, kept);
                 (vertices, kept) = (0, 0);
             }
-            kept += Place(mesh, indices, _matrices[i], vertices, kept, _cull);
-            vertices += vertexCount;
+            var (placedVertices, placedIndices) = Place(mesh, indices, _matrices[i], vertices, kept, _cull);
+            vertices += placedVertices;
+            kept += placedIndices;
         }
         AddArray(vertices, kept);
     }
@@ -217,10 +233,11 @@ internal sealed class MergedFarRun : IDisposable
     }
 
     /// <summary>
-    /// Writes one copy from vertex <paramref name="first"/> and index <paramref name="firstIndex"/> on: the mesh's
-    /// vertices through the instance's matrix, and the triangles the culling keeps; returns how many indices it wrote.
+    /// Writes one copy from vertex <paramref name="first"/> and index <paramref name="firstIndex"/> on: the triangles
+    /// the culling keeps, and of the mesh's vertices through the instance's matrix only those they use: the software
+    /// renderer works out every vertex in the span of indices it draws at once, used or not. Returns how many of each it wrote.
     /// </summary>
-    private int Place(Mesh mesh, ReadOnlySpan<int> indices, in Matrix4x4 matrix, int first, int firstIndex, CullMode cull)
+    private (int vertices, int indices) Place(Mesh mesh, ReadOnlySpan<int> indices, in Matrix4x4 matrix, int first, int firstIndex, CullMode cull)
     {
         var positions = mesh.ReadVertices();
         var normals = mesh.ReadNormals();
@@ -228,25 +245,32 @@ internal sealed class MergedFarRun : IDisposable
         var colours = mesh.ReadColors();
         // As the programs place a single draw's normals: the inverse transpose, or the matrix itself when singular.
         var normalMatrix = Matrix4x4.Invert(matrix, out var inverse) ? Matrix4x4.Transpose(inverse) : matrix;
-        for (var v = 0; v < mesh.vertexCount; v++)
+        for (var v = 0; v < positions.Length; v++)
         {
-            var to = first + v;
-            _positions[to] = Vector3.Transform(positions[v], matrix);
-            _normals[to] = Vector3.TransformNormal(normals.Length > 0 ? normals[v] : Vector3.UnitY, normalMatrix);
-            _uv[to] = uv.Length > 0 ? uv[v] : Vector2.Zero;
-            Color32 c = colours.Length > 0 ? colours[v] : new Color(1, 1, 1, 1);
-            (_colours[to * 4], _colours[to * 4 + 1], _colours[to * 4 + 2], _colours[to * 4 + 3]) = (c.r, c.g, c.b, c.a);
+            _placed[v] = Vector3.Transform(positions[v], matrix);
+            _placeOf[v] = -1;
         }
-        var written = firstIndex;
+        var (used, written) = (0, firstIndex);
         for (var t = 0; t + 2 < indices.Length; t += 3)
         {
-            var (a, b, c) = (first + indices[t], first + indices[t + 1], first + indices[t + 2]);
-            if (TurnedAway(_positions[a], _positions[b], _positions[c], cull)) continue;
-            _indices[written++] = (ushort)a;
-            _indices[written++] = (ushort)b;
-            _indices[written++] = (ushort)c;
+            if (TurnedAway(_placed[indices[t]], _placed[indices[t + 1]], _placed[indices[t + 2]], cull)) continue;
+            for (var corner = t; corner < t + 3; corner++)
+            {
+                var v = indices[corner];
+                if (_placeOf[v] < 0)
+                {
+                    _placeOf[v] = used++;
+                    var to = first + _placeOf[v];
+                    _positions[to] = _placed[v];
+                    _normals[to] = Vector3.TransformNormal(normals.Length > 0 ? normals[v] : Vector3.UnitY, normalMatrix);
+                    _uv[to] = uv.Length > 0 ? uv[v] : Vector2.Zero;
+                    Color32 c = colours.Length > 0 ? colours[v] : new Color(1, 1, 1, 1);
+                    (_colours[to * 4], _colours[to * 4 + 1], _colours[to * 4 + 2], _colours[to * 4 + 3]) = (c.r, c.g, c.b, c.a);
+                }
+                _indices[written++] = (ushort)(first + _placeOf[v]);
+            }
         }
-        return written - firstIndex;
+        return (used, written - firstIndex);
     }
 
     /// <summary>
@@ -263,8 +287,13 @@ internal sealed class MergedFarRun : IDisposable
         return cull == CullMode.Back ? towardsCamera < -_margin : towardsCamera > _margin;
     }
 
-    private void Reserve(int vertices, int indices)
+    private void Reserve(int vertices, int indices, int meshVertices)
     {
+        if (_placed.Length < meshVertices)
+        {
+            _placed = new Vector3[meshVertices];
+            _placeOf = new int[meshVertices];
+        }
         if (_positions.Length < vertices)
         {
             _positions = new Vector3[vertices];

@@ -33,6 +33,9 @@ public sealed partial class RaylibRenderer
     private readonly DrawStateCache _state = new();
     private readonly NearestFirstOrder _nearestFirst = new();
     private InstanceLook[] _runLooks = new InstanceLook[256];
+    private int[] _runEnds = new int[256];
+    private BlockRead[] _blockReads = new BlockRead[256];
+    private InstancePlace[] _runPlaces = new InstancePlace[256];
     /// <summary>The layers of the albedo array the current material samples; 0 when it samples its 2D texture.</summary>
     private int _arrayLayers;
     private bool _warnedBones;
@@ -90,8 +93,9 @@ public sealed partial class RaylibRenderer
             DrawRuns(frame, in camera, queue, RunSizes.All);
             return;
         }
-        DrawRuns(frame, in camera, queue, RunSizes.Large);
-        DrawRuns(frame, in camera, queue, RunSizes.Small);
+        var ends = RunEnds(queue);
+        DrawRuns(frame, in camera, queue, ends, RunSizes.Large);
+        DrawRuns(frame, in camera, queue, ends, RunSizes.Small);
     }
 
     /// <summary>The sky, behind what the camera has drawn so far; the draws after it set their state again.</summary>
@@ -117,31 +121,59 @@ public sealed partial class RaylibRenderer
 
     private enum RunSizes { All, Large, Small }
 
-    /// <summary>The runs of <paramref name="items"/> of the given sizes, in list order.</summary>
-    private void DrawRuns(RenderFrame frame, in CameraUniforms camera, ReadOnlySpan<DrawItem> items, RunSizes sizes)
+    /// <summary>The runs of <paramref name="items"/>, in list order.</summary>
+    private void DrawRuns(RenderFrame frame, in CameraUniforms camera, ReadOnlySpan<DrawItem> items, RunSizes sizes) =>
+        DrawRuns(frame, in camera, items, RunEnds(items), sizes);
+
+    /// <summary>The runs of <paramref name="items"/> of the given sizes, in list order; <paramref name="ends"/> from <see cref="RunEnds"/>.</summary>
+    private void DrawRuns(RenderFrame frame, in CameraUniforms camera, ReadOnlySpan<DrawItem> items, ReadOnlySpan<int> ends, RunSizes sizes)
     {
-        var i = 0;
-        while (i < items.Length)
+        var start = 0;
+        foreach (var end in ends)
         {
-            var end = i + 1;
-            var instanceValuesOnly = RunWideProperties.NoneIn(items[i].properties);
-            while (end < items.Length && SameRun(in items[i], in items[end], instanceValuesOnly)) end++;
-            var large = end - i >= LargeRun;
+            var large = end - start >= LargeRun;
             if (sizes == RunSizes.All || large == (sizes == RunSizes.Large))
             {
-                if (end - i == 1) DrawSingle(frame, in camera, in items[i]);
-                else DrawRun(frame, in camera, items[i..end]);
+                if (end - start == 1) DrawSingle(frame, in camera, in items[start]);
+                else DrawRun(frame, in camera, items[start..end], _blockReads.AsSpan(start, end - start));
             }
-            i = end;
+            start = end;
         }
     }
 
-    /// <param name="instanceValuesOnly">Whether <paramref name="first"/>'s block sets nothing the run shares.</param>
-    private static bool SameRun(in DrawItem first, in DrawItem next, bool instanceValuesOnly) =>
+    /// <summary>
+    /// Where each run of <paramref name="items"/> ends, in list order; valid until the next call, as are the reads of
+    /// the items' blocks it leaves in <see cref="_blockReads"/>. Each block is read once a frame: thousands of objects
+    /// with a block each make reading it the larger part of the work per draw, since every block lies elsewhere in memory.
+    /// </summary>
+    private ReadOnlySpan<int> RunEnds(ReadOnlySpan<DrawItem> items)
+    {
+        if (_runEnds.Length < items.Length)
+        {
+            _runEnds = new int[Math.Max(items.Length, _runEnds.Length * 2)];
+            _blockReads = new BlockRead[_runEnds.Length];
+        }
+        var reads = _blockReads.AsSpan(0, items.Length);
+        for (var i = 0; i < items.Length; i++)
+            reads[i] = i > 0 && items[i].properties == items[i - 1].properties ? reads[i - 1] : BlockRead.Of(items[i].properties);
+        var runs = 0;
+        var start = 0;
+        while (start < items.Length)
+        {
+            var end = start + 1;
+            while (end < items.Length && SameRun(in items[start], in items[end], reads[start].setsRunWide || reads[end].setsRunWide)) end++;
+            _runEnds[runs++] = end;
+            start = end;
+        }
+        return _runEnds.AsSpan(0, runs);
+    }
+
+    /// <param name="eitherSetsRunWide">Whether either draw's block sets a value the run shares.</param>
+    private static bool SameRun(in DrawItem first, in DrawItem next, bool eitherSetsRunWide) =>
         first.skinMatrices is null && next.skinMatrices is null
         && first.mesh == next.mesh && first.submesh == next.submesh && first.material == next.material
         && first.layer == next.layer && first.receiveShadows == next.receiveShadows
-        && (first.properties == next.properties || instanceValuesOnly && RunWideProperties.NoneIn(next.properties));
+        && (first.properties == next.properties || !eitherSetsRunWide);
 
     private void DrawSingle(RenderFrame frame, in CameraUniforms camera, in DrawItem item)
     {
@@ -158,35 +190,55 @@ public sealed partial class RaylibRenderer
     /// colour alone: those instances go in a second draw whose program writes just that, and in a large run those of
     /// them that <see cref="MergedFarFog"/> keeps placed in the world go in a single draw of their own, drawn last.
     /// </summary>
-    private void DrawRun(RenderFrame frame, in CameraUniforms camera, ReadOnlySpan<DrawItem> run)
+    private void DrawRun(RenderFrame frame, in CameraUniforms camera, ReadOnlySpan<DrawItem> run, ReadOnlySpan<BlockRead> reads)
     {
         if (Prepare(frame, in camera, in run[0], MeshUse.Run) is not { } gpu) return;
-        var looks = LooksOf(run);
+        var looks = LooksOf(run, reads);
         var order = run[0].material.isTransparent ? default : _nearestFirst.Of(run);
         var fogEnd = WholeFogFrom(frame.environment, run[0].material);
         var merged = run.Length >= LargeRun && !float.IsPositiveInfinity(fogEnd) ? _farFog.Of(run, looks, gpu, camera.position, fogEnd) : null;
-        var fogged = DrawInstances(frame, in camera, run, looks, order, MeshUse.Run, fogEnd, merged);
-        if (fogged > 0) DrawInstances(frame, in camera, run, looks, order, MeshUse.RunInFog, fogEnd, merged);
+        var places = PlacesOf(run, camera.position, fogEnd, merged, out var inFog);
+        DrawInstances(frame, in camera, run, looks, order, places, InstancePlace.Lit);
+        if (inFog > 0) DrawInstances(frame, in camera, run, looks, order, places, InstancePlace.InFog);
         if (merged is not null) DrawMerged(frame, in camera, in run[0], merged);
     }
 
-    /// <summary>The look of each draw of the run, read once per block in a row, valid until the next run.</summary>
-    private ReadOnlySpan<InstanceLook> LooksOf(ReadOnlySpan<DrawItem> run)
+    /// <summary>Which draw of a run an instance goes in.</summary>
+    private enum InstancePlace : byte { Lit, InFog, Merged }
+
+    /// <summary>
+    /// Where each instance of <paramref name="run"/> is drawn: lit, in the draw of those wholly past
+    /// <paramref name="fogEnd"/>, or in <paramref name="merged"/>; valid until the next run. A merged instance is
+    /// always one wholly past the fog's end too (the merge holds only while the camera stays within its margin).
+    /// </summary>
+    private ReadOnlySpan<InstancePlace> PlacesOf(ReadOnlySpan<DrawItem> run, Vector3 camera, float fogEnd, MergedFarRun? merged, out int inFog)
+    {
+        if (_runPlaces.Length < run.Length) _runPlaces = new InstancePlace[Math.Max(run.Length, _runPlaces.Length * 2)];
+        var held = merged is null ? default : merged.held;
+        inFog = 0;
+        for (var i = 0; i < run.Length; i++)
+        {
+            var place = !held.IsEmpty && held[i] ? InstancePlace.Merged
+                : WhollyPast(in run[i], camera, fogEnd) ? InstancePlace.InFog
+                : InstancePlace.Lit;
+            if (place == InstancePlace.InFog) inFog++;
+            _runPlaces[i] = place;
+        }
+        return _runPlaces.AsSpan(0, run.Length);
+    }
+
+    /// <summary>
+    /// The look of each draw of the run from the reads of its blocks, valid until the next run: the material's own
+    /// look, read once for the run, with what each block sets of it.
+    /// </summary>
+    private ReadOnlySpan<InstanceLook> LooksOf(ReadOnlySpan<DrawItem> run, ReadOnlySpan<BlockRead> reads)
     {
         if (_runLooks.Length < run.Length) _runLooks = new InstanceLook[Math.Max(run.Length, _runLooks.Length * 2)];
         var material = run[0].material;
         var lit = material.shader.isLit;
-        var block = run[0].properties;
-        var look = LookOf(new MaterialValues(material, block), lit, _arrayLayers);
+        var materialLook = MaterialLook(material, lit, _arrayLayers);
         for (var i = 0; i < run.Length; i++)
-        {
-            if (run[i].properties != block)
-            {
-                block = run[i].properties;
-                look = LookOf(new MaterialValues(material, block), lit, _arrayLayers);
-            }
-            _runLooks[i] = look;
-        }
+            _runLooks[i] = i > 0 && run[i].properties == run[i - 1].properties ? _runLooks[i - 1] : reads[i].Over(in materialLook, lit, _arrayLayers);
         return _runLooks.AsSpan(0, run.Length);
     }
 
@@ -198,29 +250,21 @@ public sealed partial class RaylibRenderer
         merged.Draw();
     }
 
-    /// <summary>
-    /// Draws the instances of <paramref name="run"/> that <paramref name="use"/> takes: those short of
-    /// <paramref name="fogEnd"/>, or those past it, leaving out those <paramref name="merged"/> holds. Returns how
-    /// many it left out.
-    /// </summary>
-    private int DrawInstances(RenderFrame frame, in CameraUniforms camera, ReadOnlySpan<DrawItem> run, ReadOnlySpan<InstanceLook> looks,
-        ReadOnlySpan<int> order, MeshUse use, float fogEnd, MergedFarRun? merged)
+    /// <summary>Draws the instances of <paramref name="run"/> that <paramref name="places"/> puts at <paramref name="place"/>, in <paramref name="order"/>.</summary>
+    private void DrawInstances(RenderFrame frame, in CameraUniforms camera, ReadOnlySpan<DrawItem> run, ReadOnlySpan<InstanceLook> looks,
+        ReadOnlySpan<int> order, ReadOnlySpan<InstancePlace> places, InstancePlace place)
     {
-        if (Prepare(frame, in camera, in run[0], use) is not { } gpu) return 0;
-        var wantFogged = use == MeshUse.RunInFog;
+        var use = place == InstancePlace.InFog ? MeshUse.RunInFog : MeshUse.Run;
+        if (Prepare(frame, in camera, in run[0], use) is not { } gpu) return;
         _instances.StartRun();
         for (var i = 0; i < run.Length; i++)
         {
             var at = order.IsEmpty ? i : order[i];
-            ref readonly var item = ref run[at];
-            if (WhollyPast(in item, camera.position, fogEnd) != wantFogged || merged is not null && merged.Holds(in item, in looks[at])) continue;
-            _instances.Add(in item.matrix, in looks[at]);
+            if (places[at] == place) _instances.Add(in run[at].matrix, in looks[at]);
         }
-        var left = run.Length - _instances.runLength;
-        if (_instances.runLength == 0) return left;
+        if (_instances.runLength == 0) return;
         _instances.DrawRun(gpu.Submesh(run[0].submesh));
         _instancedRuns++;
-        return left;
     }
 
     /// <summary>
@@ -267,7 +311,7 @@ public sealed partial class RaylibRenderer
             var properties = new MaterialValues(material, item.properties);
             program.SetTexture(Uniform.mainTex, 0, kind == ShaderKind.UnlitColor ? _resources.whiteTexture : _resources.TextureFor(properties.Texture(s_mainTex)));
             _arrayLayers = lit ? BindTextureArray(program, properties) : 0;
-            SetLook(program, LookOf(properties, lit, _arrayLayers), lit);
+            SetLook(program, LookOf(material, item.properties, lit, _arrayLayers), lit);
             if (lit)
             {
                 SetSurface(program, material, properties);
@@ -280,11 +324,16 @@ public sealed partial class RaylibRenderer
     }
 
     /// <summary>
-    /// What a draw's instance carries, read from its block and material. A batched material samples its albedo
-    /// from the array at the object's layer; others (<paramref name="arrayLayers"/> 0) sample their 2D texture.
+    /// What a draw's instance carries: what its block sets, over its material's look. A batched material samples its
+    /// albedo from the array at the object's layer; others (<paramref name="arrayLayers"/> 0) sample their 2D texture.
     /// </summary>
-    private static InstanceLook LookOf(in MaterialValues properties, bool lit, int arrayLayers)
+    private static InstanceLook LookOf(Material material, MaterialPropertyBlock? block, bool lit, int arrayLayers) =>
+        BlockRead.Of(block).Over(MaterialLook(material, lit, arrayLayers), lit, arrayLayers);
+
+    /// <summary>The look of a draw whose block sets none of it.</summary>
+    private static InstanceLook MaterialLook(Material material, bool lit, int arrayLayers)
     {
+        var properties = new MaterialValues(material, null);
         var c = properties.Color(s_color, new Color(1, 1, 1, 1));
         var color = new Vector4(c.r, c.g, c.b, c.a);
         var mainTexST = properties.Vector(s_mainTexST, new Vector4(1, 1, 0, 0));
@@ -326,25 +375,75 @@ public sealed partial class RaylibRenderer
     }
 
     /// <summary>
+    /// What a draw's block sets of its instance's look, and whether it sets a value the programs share across a run
+    /// (<see cref="RunWideProperties"/>), read in one pass over the block's ids.
+    /// </summary>
+    private readonly struct BlockRead
+    {
+        private const byte SetsColor = 1, SetsMainTexST = 2, SetsEmission = 4, SetsLayer = 8;
+
+        public readonly bool setsRunWide;
+        private readonly byte _sets;
+        private readonly Vector4 _color;
+        private readonly Vector4 _mainTexST;
+        private readonly Vector3 _emission;
+        private readonly int _layer;
+
+        private BlockRead(bool setsRunWide, byte sets, Vector4 color, Vector4 mainTexST, Vector3 emission, int layer) =>
+            (this.setsRunWide, _sets, _color, _mainTexST, _emission, _layer) = (setsRunWide, sets, color, mainTexST, emission, layer);
+
+        public static BlockRead Of(MaterialPropertyBlock? block)
+        {
+            if (block is null) return default;
+            var (runWide, sets, color, mainTexST, emission, layer) = (false, (byte)0, Vector4.Zero, Vector4.Zero, Vector3.Zero, 0);
+            foreach (var id in block.table.ids)
+            {
+                runWide |= RunWideProperties.Has(id);
+                if (id != s_color && id != s_mainTexST && id != s_emission && id != s_textureIndex) continue;
+                block.table.TryGet(id, out var value);
+                if (id == s_color) (sets, color) = ((byte)(sets | SetsColor), value.vector);
+                else if (id == s_mainTexST) (sets, mainTexST) = ((byte)(sets | SetsMainTexST), value.vector);
+                else if (id == s_emission) (sets, emission) = ((byte)(sets | SetsEmission), new Vector3(value.vector.X, value.vector.Y, value.vector.Z));
+                else (sets, layer) = ((byte)(sets | SetsLayer), value.type == MaterialPropertyType.Int ? value.integer : (int)value.vector.X);
+            }
+            return new BlockRead(runWide, sets, color, mainTexST, emission, layer);
+        }
+
+        /// <summary><paramref name="materialLook"/> with what the block sets of it: a value the block sets comes before the material's.</summary>
+        public InstanceLook Over(in InstanceLook materialLook, bool lit, int arrayLayers)
+        {
+            if (_sets == 0) return materialLook;
+            var color = (_sets & SetsColor) != 0 ? _color : materialLook.color;
+            var mainTexST = (_sets & SetsMainTexST) != 0 ? _mainTexST : materialLook.mainTexST;
+            if (!lit) return new InstanceLook(color, mainTexST, materialLook.emission, materialLook.textureLayer);
+            var emission = (_sets & SetsEmission) != 0 ? _emission : materialLook.emission;
+            var layer = (_sets & SetsLayer) != 0 && arrayLayers > 0 ? Math.Clamp(_layer, 0, arrayLayers - 1) : materialLook.textureLayer;
+            return new InstanceLook(color, mainTexST, emission, layer);
+        }
+    }
+
+    /// <summary>
     /// The properties the programs take as uniforms shared by every instance of a run: the textures and the
     /// surface values <see cref="SetSurface"/> reads. Kept apart from the renderer's own fields, so the ids
     /// exist when the set is made, whichever part of the renderer is initialised first.
     /// </summary>
     private static class RunWideProperties
     {
-        private static readonly HashSet<int> s_ids =
+        /// <summary>Indexed by property id (ids count up from 0): true for the ids the programs share across a run.</summary>
+        private static readonly bool[] s_runWide = Table(
         [
             s_mainTex, s_mainTexArray, s_overlayTex, s_overlayRect, s_normalMultiplier, s_shininess, s_world2Volume,
             s_brushCenter, s_brushSettings, s_brushColor, s_brushShape, .. s_materialColors,
-        ];
+        ]);
 
-        /// <summary>True when <paramref name="block"/> (if any) sets none of them, so its values all travel per instance.</summary>
-        public static bool NoneIn(MaterialPropertyBlock? block)
+        /// <summary>Whether the property of <paramref name="id"/> is one of them.</summary>
+        public static bool Has(int id) => (uint)id < (uint)s_runWide.Length && s_runWide[id];
+
+        private static bool[] Table(int[] ids)
         {
-            if (block is null) return true;
-            foreach (var id in block.table.ids)
-                if (s_ids.Contains(id)) return false;
-            return true;
+            var table = new bool[ids.Max() + 1];
+            foreach (var id in ids) table[id] = true;
+            return table;
         }
     }
 
