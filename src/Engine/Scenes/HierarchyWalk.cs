@@ -4,7 +4,8 @@ namespace Engine.Scenes;
 /// A transform and its descendants, each parent before its children and siblings in order, walked with a
 /// stack of its own instead of the call stack, so a hierarchy of any depth is safe. A node's children are
 /// read when the walk moves past it: what the caller did to the node (a callback adding or removing a
-/// child) is seen. <see cref="SkipChildren"/> leaves out the current node's descendants.
+/// child) is seen. <see cref="SkipChildren"/> leaves out the current node's descendants. A walk is used in place
+/// (<c>var walk = node.Walk(); while (walk.MoveNext())</c>), never copied: a copy would hand the same stack back twice.
 /// </summary>
 public struct HierarchyWalk
 {

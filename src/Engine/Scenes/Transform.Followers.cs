@@ -28,15 +28,12 @@ public sealed partial class Transform
         FindLoneFollowerMarks();
     }
 
-    /// <summary>Tells the components following this object (its renderers) that it moved and nothing else changed.</summary>
-    private void MarkFollowersMoved()
+    /// <summary>
+    /// Tells the components following this object (its renderers) that it moved and nothing else changed, when no
+    /// lone follower takes its moves as a mark from the entry.
+    /// </summary>
+    private void CallFollowersMoved()
     {
-        ref var entry = ref state;
-        if (entry.loneFollowerMarks is { } marks)
-        {
-            marks.Set(entry.loneFollowerMark);
-            return;
-        }
         for (var follower = _firstFollower; follower is not null; follower = follower.nextFollower)
             follower.FollowedMoved();
     }

@@ -182,12 +182,13 @@ public sealed partial class Transform : Component
         }
     }
 
+    /// <summary>Called only while not both dirty, so the entry's mark step bumps the version and marks a lone follower.</summary>
     private void MarkDirty()
     {
         ref var entry = ref state;
-        entry.flags |= TransformFlags.BothDirty | TransformFlags.HasChanged;
-        entry.version++;
-        MarkFollowersMoved();
+        entry.MarkMovedAlone();
+        if (entry.loneFollowerMarks is null)
+            CallFollowersMoved();
     }
 
     /// <summary>The nodes still to invalidate; one per thread, so a change allocates nothing once grown.</summary>

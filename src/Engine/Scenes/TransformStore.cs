@@ -221,8 +221,9 @@ internal struct TransformState
     public void Set(TransformFlags flag, bool on) => flags = on ? flags | flag : flags & ~flag;
 
     /// <summary>
-    /// Marks a transform with nothing below it and no follower to call moved: its matrices go stale and its lone
-    /// follower, if any, gets its mark. Already stale, it was marked when it went so, and only notes the change.
+    /// Marks the entry moved, as far as the entry reaches: its matrices go stale, its version steps and its lone
+    /// follower, if any, gets its mark; a subtree or a follower to call is the transform's to reach. Already stale, it
+    /// was marked when it went so, and only notes the change.
     /// </summary>
     public void MarkMovedAlone() => MarkMovedAlone(flags);
 
