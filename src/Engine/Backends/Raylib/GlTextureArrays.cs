@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.Backends.Raylib;
@@ -7,10 +6,9 @@ namespace Engine.Backends.Raylib;
 using Engine.Rendering;
 
 /// <summary>
-/// 2D texture arrays, which raylib's own layer does not offer. The GL entry points come from the loader
-/// raylib fills when the context is made: its library exports one pointer variable per GL function. Arrays
-/// need GL 3.3 (the version our programs are written for) and go up as RGBA8 with the mip chain built by the
-/// GPU; compressed layers are decoded on the CPU first. Colour layers are not marked sRGB: like every 2D
+/// 2D texture arrays, which raylib's own layer does not offer (<see cref="GladEntries"/>). Arrays need GL 3.3 (the
+/// version our programs are written for) and go up as RGBA8 with the mip chain built by the GPU; compressed layers
+/// are decoded on the CPU first. Colour layers are not marked sRGB: like every 2D
 /// texture here they are sampled as stored, so a batched primitive looks as its unbatched material does.
 /// </summary>
 internal static unsafe class GlTextureArrays
@@ -88,20 +86,14 @@ internal static unsafe class GlTextureArrays
         if (s_loaded)
             return;
         s_loaded = true;
-        if (!NativeLibrary.TryLoad("raylib", typeof(Rlgl).Assembly, null, out var library))
-            return;
-        s_texImage3D = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, void*, void>)Entry(library, "glad_glTexImage3D");
-        s_texSubImage3D = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void*, void>)Entry(library, "glad_glTexSubImage3D");
-        s_bindTexture = (delegate* unmanaged<int, uint, void>)Entry(library, "glad_glBindTexture");
-        s_genTextures = (delegate* unmanaged<int, uint*, void>)Entry(library, "glad_glGenTextures");
-        s_deleteTextures = (delegate* unmanaged<int, uint*, void>)Entry(library, "glad_glDeleteTextures");
-        s_generateMipmap = (delegate* unmanaged<int, void>)Entry(library, "glad_glGenerateMipmap");
-        s_texParameteri = (delegate* unmanaged<int, int, int, void>)Entry(library, "glad_glTexParameteri");
+        s_texImage3D = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, void*, void>)GladEntries.Find("glad_glTexImage3D");
+        s_texSubImage3D = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void*, void>)GladEntries.Find("glad_glTexSubImage3D");
+        s_bindTexture = (delegate* unmanaged<int, uint, void>)GladEntries.Find("glad_glBindTexture");
+        s_genTextures = (delegate* unmanaged<int, uint*, void>)GladEntries.Find("glad_glGenTextures");
+        s_deleteTextures = (delegate* unmanaged<int, uint*, void>)GladEntries.Find("glad_glDeleteTextures");
+        s_generateMipmap = (delegate* unmanaged<int, void>)GladEntries.Find("glad_glGenerateMipmap");
+        s_texParameteri = (delegate* unmanaged<int, int, int, void>)GladEntries.Find("glad_glTexParameteri");
     }
-
-    /// <summary>The GL function a loader variable holds; 0 when the library has no such variable or the loader left it empty.</summary>
-    private static nint Entry(nint library, string variable) =>
-        NativeLibrary.TryGetExport(library, variable, out var address) ? *(nint*)address : 0;
 }
 
 /// <summary>A texture array on the GPU; the back end enters it into its registry once made.</summary>

@@ -199,6 +199,8 @@ public sealed partial class RaylibRenderer
         var merged = run.Length >= LargeRun && !float.IsPositiveInfinity(fogEnd) ? _farFog.Of(run, looks, gpu, camera.position, fogEnd) : null;
         var places = PlacesOf(run, camera.position, fogEnd, merged, out var inFog);
         DrawInstances(frame, in camera, run, looks, order, places, InstancePlace.Lit);
+        // A large opaque run's lit instances are the frame's heaviest shading: it starts while the rest is drawn.
+        if (run.Length >= LargeRun && !run[0].material.isTransparent) GlFlush.Now();
         if (inFog > 0) DrawInstances(frame, in camera, run, looks, order, places, InstancePlace.InFog);
         if (merged is not null) DrawMerged(frame, in camera, in run[0], merged);
     }
