@@ -16,7 +16,7 @@ namespace Client.Tests.Avatar.Editor;
 /// answers the suit-list request and the uploads only when a test queues an answer; game time is the headless
 /// clock at 60 frames a second.
 /// </summary>
-public abstract class AvatarEditorTest : SandboxHostTest
+public abstract class AvatarEditorTest : SandboxHostTest, IDisposable
 {
     protected const string ListRequest = "GetSuitListFromServer";
     protected const string Upload = "UploadSuitList";
