@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Client.Avatar;
 using vantor.sandbox.binding;
 using Client.Presentation;

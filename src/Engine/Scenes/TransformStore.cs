@@ -46,13 +46,8 @@ public static class TransformStore
     /// nothing once the entry was marked moved.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static bool TryMoveAlone(TransformSlot slot, Vector3 position, Quaternion rotation, Vector3 scale)
-    {
-        var pages = s_pages;
-        var pageNumber = slot.index >> PageBits;
-        // Entries never taken have generation 0 and are made afresh when taken: a slot made up to match one moves nothing that lives.
-        return (uint)pageNumber < (uint)pages.Length && TryMoveEntry(ref EntryOf(pages[pageNumber], slot.index), slot.generation, position, rotation, scale);
-    }
+    public static bool TryMoveAlone(TransformSlot slot, Vector3 position, Quaternion rotation, Vector3 scale) =>
+        TryMoveSlot(s_pages, slot, position, rotation, scale);
 
     /// <summary>
     /// Moves a batch's entries as <see cref="TryMoveAlone"/> would, from entry <paramref name="first"/> on, until one cannot
@@ -72,10 +67,7 @@ public static class TransformStore
             var number = numbers[i];
             if ((uint)number >= (uint)slotsByNumber.Length)
                 break;
-            var slot = slotsByNumber[number];
-            var pageNumber = slot.index >> PageBits;
-            if ((uint)pageNumber >= (uint)pages.Length
-                || !TryMoveEntry(ref EntryOf(pages[pageNumber], slot.index), slot.generation, positions[i], rotations[i], scales[i]))
+            if (!TryMoveSlot(pages, slotsByNumber[number], positions[i], rotations[i], scales[i]))
                 break;
         }
         return i;
@@ -125,6 +117,14 @@ public static class TransformStore
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ref TransformState EntryOf(TransformState[] page, int index) =>
         ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(page), index & PageMask);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool TryMoveSlot(TransformState[][] pages, TransformSlot slot, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var pageNumber = slot.index >> PageBits;
+        // Entries never taken have generation 0 and are made afresh when taken: a slot made up to match one moves nothing that lives.
+        return (uint)pageNumber < (uint)pages.Length && TryMoveEntry(ref EntryOf(pages[pageNumber], slot.index), slot.generation, position, rotation, scale);
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool TryMoveEntry(ref TransformState state, int generation, Vector3 position, Quaternion rotation, Vector3 scale)
