@@ -57,6 +57,9 @@ public sealed class RunningPlatform(string? seedFile = null, Func<PlatformOption
         };
         if (token is not null)
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        // A body over the platform's bound is answered before it is sent: the server closes the connection on a
+        // body it will not read, which could otherwise cut the send short and lose the answer.
+        request.Headers.ExpectContinue = true;
         return await Http.SendAsync(request);
     }
 
