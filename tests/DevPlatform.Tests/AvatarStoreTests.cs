@@ -172,12 +172,7 @@ public sealed class AvatarStoreTests : IAsyncLifetime
     {
         using var request = new HttpRequestMessage(new HttpMethod(method), new Uri(_platform.Server.BaseAddress, path));
         if (method == "PUT")
-        {
             request.Content = new ByteArrayContent(body ?? []);
-            // A body refused by its length is answered before it is sent; without the wait, the server closing
-            // the connection on the unread rest could cut the send short and the answer would be lost.
-            request.Headers.ExpectContinue = true;
-        }
         if (token is not null)
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         return await _platform.Http.SendAsync(request);

@@ -24,9 +24,20 @@ public sealed class RunningPlatform(string? seedFile = null, Func<PlatformOption
 
     public string ReleaseFolder => Path.Combine(_dataFolder, "release");
 
-    public HttpClient Http { get; } = new() { Timeout = TimeSpan.FromSeconds(20) };
+    public HttpClient Http { get; } = NewClient();
 
     public string Token { get; private set; } = "";
+
+    /// <summary>
+    /// Each body waits for the server's go-ahead: a body refused by its length is answered before it is sent, while
+    /// without the wait the server closing the connection on the unread rest could cut the send short and lose the answer.
+    /// </summary>
+    private static HttpClient NewClient()
+    {
+        var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
+        http.DefaultRequestHeaders.ExpectContinue = true;
+        return http;
+    }
 
     public async Task InitializeAsync()
     {
@@ -57,9 +68,6 @@ public sealed class RunningPlatform(string? seedFile = null, Func<PlatformOption
         };
         if (token is not null)
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        // A body over the platform's bound is answered before it is sent: the server closes the connection on a
-        // body it will not read, which could otherwise cut the send short and lose the answer.
-        request.Headers.ExpectContinue = true;
         return await Http.SendAsync(request);
     }
 
