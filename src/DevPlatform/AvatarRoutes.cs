@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using DevPlatform.Data;
+using DevPlatform.Rooms;
 using Microsoft.AspNetCore.Http.Features;
 
 namespace DevPlatform;
@@ -30,11 +31,11 @@ public static class AvatarRoutes
 
     private const string EmptySuitList = """{"suitsDatas":[]}""";
 
-    internal static void Map(WebApplication app, PlatformDatabase database)
+    internal static void Map(WebApplication app, PlatformDatabase database, RoomService rooms)
     {
         app.MapGet(SuitsPath, (HttpRequest request) => AsUser(database, request, user =>
             Task.FromResult(JsonAnswer(Encoding.UTF8.GetBytes(database.SuitList(user) ?? EmptySuitList)))));
-        app.MapPut(SuitsPath, (HttpRequest request) => AsUser(database, request, user => StoreSuitList(database, request, user)));
+        app.MapPut(SuitsPath, (HttpRequest request) => AsUser(database, request, user => StoreSuitList(database, rooms, request, user)));
         app.MapGet(ItemsPath, (HttpRequest request) => AsUser(database, request, user =>
             Task.FromResult(JsonAnswer(JsonSerializer.SerializeToUtf8Bytes(ItemBoxOf(database, user), s_exactNames)))));
         app.MapPut(SnapshotPrefix + "{kind}", (string kind, HttpRequest request) => AsUser(database, request, user => StoreSnapshot(database, request, user, kind)));
@@ -46,7 +47,7 @@ public static class AvatarRoutes
     private static async Task<IResult> AsUser(PlatformDatabase database, HttpRequest request, Func<string, Task<IResult>> answer) =>
         BearerToken.UserOf(database, request) is { } user ? await answer(user).ConfigureAwait(false) : Results.StatusCode(StatusCodes.Status401Unauthorized);
 
-    private static async Task<IResult> StoreSuitList(PlatformDatabase database, HttpRequest request, string user)
+    private static async Task<IResult> StoreSuitList(PlatformDatabase database, RoomService rooms, HttpRequest request, string user)
     {
         if (await BodyWithin(request, MaxSuitListBytes).ConfigureAwait(false) is not { } body)
             return TooLarge(MaxSuitListBytes);
@@ -54,6 +55,7 @@ public static class AvatarRoutes
         if (!IsSuitList(text))
             return Results.Text("The body must be a JSON object whose \"suitsDatas\" is an array.", statusCode: StatusCodes.Status400BadRequest);
         database.StoreSuitList(user, text);
+        rooms.OutfitChanged(user);
         return Results.NoContent();
     }
 

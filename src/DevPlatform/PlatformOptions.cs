@@ -38,6 +38,9 @@ public sealed record PlatformOptions
     /// <summary>Lets tests arm faults and forced error codes; never set by a normal run.</summary>
     public bool EnableTestControls { get; init; }
 
+    /// <summary>The room service's port and bounds.</summary>
+    public Rooms.RoomServiceOptions Rooms { get; init; } = new();
+
     /// <summary>The voice service's issuer, domain and signing key; without a key, the one kept in the data folder.</summary>
     public VoiceServiceOptions Voice { get; init; } = new();
 }

@@ -3,6 +3,7 @@ using DevPlatform.Content;
 using DevPlatform.Data;
 using DevPlatform.Faults;
 using DevPlatform.GraphQL;
+using DevPlatform.Rooms;
 using DevPlatform.Voice;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -21,8 +22,9 @@ public sealed class PlatformServer : IAsyncDisposable
 
     private readonly WebApplication _app;
 
-    private PlatformServer(WebApplication app, Uri baseAddress, PlatformDatabase database, FaultSwitch faults, VoiceService voice)
+    private PlatformServer(WebApplication app, Uri baseAddress, PlatformDatabase database, FaultSwitch faults, VoiceService voice, RoomService rooms)
     {
+        Rooms = rooms;
         _app = app;
         BaseAddress = baseAddress;
         Database = database;
@@ -40,6 +42,9 @@ public sealed class PlatformServer : IAsyncDisposable
 
     public PlatformDatabase Database { get; }
 
+    /// <summary>The game rooms the engine joins with the room answers' address and token.</summary>
+    public RoomService Rooms { get; }
+
     /// <summary>The voice service: its options with the signing key in use, and its counters.</summary>
     public VoiceService Voice { get; }
 
@@ -52,6 +57,7 @@ public sealed class PlatformServer : IAsyncDisposable
         var database = PlatformDatabase.Open(options);
         var faults = new FaultSwitch(options.EnableTestControls);
         var voice = VoiceService.Create(options, database);
+        var rooms = RoomService.Start(options.Rooms, database, options.Clock);
 
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
@@ -75,19 +81,20 @@ public sealed class PlatformServer : IAsyncDisposable
             TestControlRoutes.Map(app, database);
         GraphQLRoutes.Map(app);
         IconRoutes.Map(app, database);
-        AvatarRoutes.Map(app, database);
+        AvatarRoutes.Map(app, database, rooms);
         ContentRoutes.Map(app, options.ContentFolder, options.ReleaseFolder);
         EditorReleaseRoutes.Map(app, options.EditorReleaseFolder);
         AnalyticsRoutes.Map(app, new AnalyticsSink());
 
         await app.StartAsync().ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new PlatformServer(app, new Uri(address.TrimEnd('/') + "/"), database, faults, voice);
+        return new PlatformServer(app, new Uri(address.TrimEnd('/') + "/"), database, faults, voice, rooms);
     }
 
     public async ValueTask DisposeAsync()
     {
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        await Rooms.DisposeAsync().ConfigureAwait(false);
     }
 }

@@ -8,6 +8,7 @@ Console.WriteLine("Platform listening on " + platform.BaseAddress);
 // The key stays in its private file; a client started with CLIENT_PLATFORM reads it from there into CLIENT_VOICE_KEY.
 Console.WriteLine($"Voice service on {platform.VoiceEndpoint} (issuer {platform.Voice.Options.Issuer}, domain {platform.Voice.Options.Domain})");
 Console.WriteLine("Voice signing key file: " + platform.Voice.KeyFile);
+Console.WriteLine("Game rooms on " + platform.Rooms.Endpoint);
 var stopped = new TaskCompletionSource();
 void Stop(PosixSignalContext context)
 {

@@ -125,7 +125,8 @@ public sealed class HubPageTests : IAsyncLifetime
         Assert.True(request is not null, "The client refuses the call " + message);
         Assert.Equal(("standin-game", "Block Race", "standin-game-asset", "7d21e0c4a9b35f68"),
             (request.gameInfo!.gameID, request.gameInfo.gameName, request.gameInfo.assetID, request.gameInfo.assetHash));
-        Assert.Equal(("game-room-1", "127.0.0.1", 7101), (request.roomInfo!.roomID, request.roomInfo.roomAddr, request.roomInfo.roomPort));
+        // The rooms answer where the platform's room service listens.
+        Assert.Equal(("game-room-1", "127.0.0.1", _platform.Server.Rooms.Endpoint.Port), (request.roomInfo!.roomID, request.roomInfo.roomAddr, request.roomInfo.roomPort));
         Assert.Equal(64, request.roomInfo.roomToken?.Length);
         Assert.True(_platform.Server.Database.SeatOf("u:1001") == "game-room-1", "The play call did not seat the player in game-room-1.");
     }

@@ -15,7 +15,7 @@ public sealed partial class PlatformDatabase
     public string? RoomOf(string gameId) => Scalar("SELECT id FROM rooms WHERE game_id = $g ORDER BY id", ("$g", gameId)) as string;
 
     /// <summary>
-    /// Seats the user in the room with a new room token. A user holds one seat at a time: while seated in another
+    /// Seats the user in the room with a new room token, of which only the hash is kept. A user holds one seat at a time: while seated in another
     /// room the join is refused (the answer names that room) until the user leaves; joining the same room again,
     /// as a reconnect does, hands out a new token.
     /// </summary>
@@ -32,9 +32,10 @@ public sealed partial class PlatformDatabase
             INSERT INTO room_members VALUES ($u, $r, $t)
             ON CONFLICT (user_id) DO UPDATE SET room_token = excluded.room_token WHERE room_id = excluded.room_id
             RETURNING room_id
-            """, ("$u", userId), ("$r", room.Id), ("$t", token)) is not null;
+            """, ("$u", userId), ("$r", room.Id), ("$t", HashOf(token))) is not null;
         if (!seated)
             return new JoinOutcome(null, SeatOf(userId));
+        EndRoomTokenAt(userId, _clock.GetUtcNow());
         MarkSeated(userId);
         return new JoinOutcome(new RoomInfo(room.Id, room.Addr, room.Port, token), null);
     }

@@ -61,6 +61,7 @@ public sealed partial class PlatformDatabase
         if (Scalar("DELETE FROM session_tokens WHERE token_hash = $h RETURNING user_id", ("$h", HashOf(token))) is not string userId)
             return false;
         MarkSignedOutIfLast(userId);
+        VoidRoomTokenIfSignedOut(userId);
         return true;
     }
 

@@ -36,6 +36,7 @@ public sealed partial class PlatformDatabase
         database.Execute(isNew ? Schema : TokenSchemaUpgrade);
         database.Execute(AvatarSchema);
         database.Execute(TeamSchema);
+        database.Execute(RoomSchemaUpgrade);
         if (isNew)
             SeedLoader.Load(database, options.SeedFile);
         return database;
