@@ -1,3 +1,4 @@
+using Client.Avatar.Editor;
 using Client.Content;
 
 
@@ -128,6 +129,17 @@ public class AvatarDataRulesTests(AvatarContentFixture content) : IClassFixture<
             }
         }
         Assert.True(missing.Count == 0, string.Join("\n", missing));
+    }
+
+    // The editor's preview puts the hands in the pose named after each clip it plays; a clip without a row logs a
+    // missing key every time it comes round and leaves the hands in the rest pose.
+    [Fact]
+    public void Every_clip_the_editor_s_preview_plays_has_a_hand_pose()
+    {
+        var poses = content.Table<HandAnimationDataEntry>("HandAnimation");
+        var missing = AvatarShowcaseClips.ShowcaseNames.Prepend(AvatarMainUIBase.IdleClip).Where(clip => !poses.ContainsKey(clip)).ToList();
+
+        Assert.True(missing.Count == 0, "No hand pose for the preview's clips " + string.Join(", ", missing));
     }
 
     [Fact]

@@ -132,9 +132,19 @@ public static class BodyContent
             content.Row("AvatarSkinColor", id, id["Skin_".Length..], "0", colour, "1");
     }
 
+    /// <summary>
+    /// A row for every hand pose, and one for every clip under the clip's name, since a player of a clip asks for
+    /// the pose of that name; a clip's row points at the meshes of the pose it shows.
+    /// </summary>
     private static void AddHandPoses(ContentSet content)
     {
         foreach (var pose in HandPose.All)
             content.Row("HandAnimation", pose.Name, "HandL/" + pose.Name, "HandR/" + pose.Name);
+        foreach (var (clip, hands) in ClipContent.HandPoses.Where(clip => !HandPose.All.Any(pose => pose.Name == clip.Clip)))
+        {
+            var pose = HandPose.All.FirstOrDefault(pose => pose.Name == hands)
+                ?? throw new InvalidOperationException($"The clip {clip} shows the hand pose {hands}, which is not one of the hand poses.");
+            content.Row("HandAnimation", clip, "HandL/" + pose.Name, "HandR/" + pose.Name);
+        }
     }
 }

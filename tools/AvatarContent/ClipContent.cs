@@ -18,27 +18,28 @@ public static class ClipContent
     /// <summary>A bone's pose at one key: swing forward (-) or back (+) about x, turn about y, roll about z, in degrees.</summary>
     private readonly record struct Turn(float Swing, float Yaw = 0, float Roll = 0);
 
-    private sealed record Clip(string Name, float Length, bool Loop, int Keys, Func<string, float, Turn?> Pose, Func<float, float>? Rise = null);
+    /// <summary>A clip; <paramref name="Hands"/> names the hand pose its hands take while it plays.</summary>
+    private sealed record Clip(string Name, string Hands, float Length, bool Loop, int Keys, Func<string, float, Turn?> Pose, Func<float, float>? Rise = null);
 
     private static float Wave(float t, float period, float phase = 0) => MathF.Sin(2 * MathF.PI * (t / period + phase));
 
     private static readonly Clip[] s_clips =
     [
-        new("Idle", 2f, true, 5, (bone, t) => bone switch
+        new("Idle", "Idle", 2f, true, 5, (bone, t) => bone switch
         {
             Spine => new Turn(1.5f * Wave(t, 2f)),
             Head => new Turn(-1f * Wave(t, 2f, 0.25f)),
             UpperArmL or UpperArmR => new Turn(0, 0, 1.5f * Wave(t, 2f) * Side(bone)),
             _ => null,
         }),
-        new("Wave", 1.6f, true, 9, (bone, t) => bone switch
+        new("Wave", "Open", 1.6f, true, 9, (bone, t) => bone switch
         {
             UpperArmR => new Turn(0, 0, 150f),
             ForeArmR => new Turn(0, 0, 20f + 25f * Wave(t, 0.8f)),
             Head => new Turn(0, 8f, 0),
             _ => null,
         }),
-        new("Walk", 1f, true, 9, (bone, t) => bone switch
+        new("Walk", "Idle", 1f, true, 9, (bone, t) => bone switch
         {
             ThighL => new Turn(-25f * Wave(t, 1f)),
             ThighR => new Turn(25f * Wave(t, 1f)),
@@ -49,7 +50,7 @@ public static class ClipContent
             Spine => new Turn(0, 4f * Wave(t, 1f)),
             _ => null,
         }, t => 0.015f * MathF.Abs(Wave(t, 1f))),
-        new("Jump", 1.2f, false, 7, (bone, t) =>
+        new("Jump", "Open", 1.2f, false, 7, (bone, t) =>
         {
             var crouch = MathF.Max(0, MathF.Cos(MathF.PI * t / 0.6f)) * (t < 0.3f || t > 0.9f ? 1 : 0);
             return bone switch
@@ -60,7 +61,7 @@ public static class ClipContent
                 _ => null,
             };
         }, t => 0.35f * MathF.Max(0, MathF.Sin(MathF.PI * (t - 0.3f) / 0.6f)) * (t is > 0.3f and < 0.9f ? 1 : 0) - 0.12f * MathF.Max(0, MathF.Cos(MathF.PI * t / 0.6f)) * (t < 0.3f || t > 0.9f ? 1 : 0)),
-        new("Dance", 2f, true, 9, (bone, t) => bone switch
+        new("Dance", "Peace", 2f, true, 9, (bone, t) => bone switch
         {
             Pelvis => new Turn(0, 15f * Wave(t, 1f), 5f * Wave(t, 1f)),
             Spine => new Turn(0, -10f * Wave(t, 1f), -6f * Wave(t, 1f)),
@@ -70,14 +71,14 @@ public static class ClipContent
             Head => new Turn(0, 0, 8f * Wave(t, 1f, 0.5f)),
             _ => null,
         }, t => 0.03f * MathF.Abs(Wave(t, 1f))),
-        new("Cheer", 1f, true, 5, (bone, t) => bone switch
+        new("Cheer", "Fist", 1f, true, 5, (bone, t) => bone switch
         {
             UpperArmL or UpperArmR => new Turn(0, 0, (150f + 15f * Wave(t, 0.5f)) * Side(bone)),
             ForeArmL or ForeArmR => new Turn(0, 0, 15f * Side(bone)),
             Head => new Turn(-10f),
             _ => null,
         }),
-        new("Bow", 2f, false, 5, (bone, t) =>
+        new("Bow", "Idle", 2f, false, 5, (bone, t) =>
         {
             var bend = MathF.Sin(MathF.PI * t / 2f);
             return bone switch
@@ -91,6 +92,9 @@ public static class ClipContent
     ];
 
     public static IEnumerable<string> Names => s_clips.Select(clip => clip.Name);
+
+    /// <summary>Each clip's name and the name of the hand pose it shows.</summary>
+    public static IEnumerable<(string Clip, string Hands)> HandPoses => s_clips.Select(clip => (clip.Name, clip.Hands));
 
     public static void Add(ContentSet content)
     {

@@ -39,26 +39,30 @@ public sealed class AvatarSuitsListData
     public AvatarSuitData GetSuitByIdx(int idx) => suitsDatas[idx];
 
     /// <summary>
-    /// Removes every outfit of this name (case-sensitive), adjacent ones too; the others keep their order. Names are
-    /// matched alone, whatever the gender: the panel lists the outfits of both genders under their names, so an
-    /// outfit of the other gender must go when its name is deleted. <paramref name="gender"/> is the editor's current
-    /// gender, which takes no part.
+    /// Removes every outfit matching this name and gender (see <see cref="Matches"/>), adjacent ones too; the others
+    /// keep their order.
     /// </summary>
-    public void RemoveSuitByName(string name, int gender) => suitsDatas.RemoveAll(suit => suit.name == name);
+    public void RemoveSuitByName(string name, int gender) => suitsDatas.RemoveAll(suit => Matches(suit, name, gender));
 
     /// <summary>
-    /// Puts <paramref name="data"/> in the place of the first outfit of this name (case-sensitive, whatever its gender,
-    /// so overwriting never leaves two outfits of one name), or appends it when none has the name.
-    /// <paramref name="gender"/> takes no part, as in <see cref="RemoveSuitByName"/>.
+    /// Puts <paramref name="data"/> in the place of the first outfit matching this name and gender (see
+    /// <see cref="Matches"/>), or appends it when none matches.
     /// </summary>
     public void ReplaceSuitByName(string name, int gender, AvatarSuitData data)
     {
-        var at = suitsDatas.FindIndex(suit => suit.name == name);
+        var at = suitsDatas.FindIndex(suit => Matches(suit, name, gender));
         if (at < 0)
             suitsDatas.Add(data);
         else
             suitsDatas[at] = data;
     }
+
+    /// <summary>
+    /// A saved outfit is one player's choice for one gender, so it matches its exact name (case-sensitive) and its
+    /// gender; the worn outfit is found by its name whatever its gender, as a list wears only one.
+    /// </summary>
+    private static bool Matches(AvatarSuitData suit, string name, int gender) =>
+        suit.name == name && (name == AvatarUtil.s_CurDressName || suit.gender == gender);
 
     public void AfterSerilize()
     {

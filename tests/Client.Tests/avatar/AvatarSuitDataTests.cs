@@ -124,18 +124,23 @@ public sealed class AvatarSuitDataTests
         Assert.False(changed.Equals(null));
     }
 
+    // A saved outfit matches a name and a gender; the worn one ("CurrentDress") its name alone.
     public static TheoryData<string[], string, int, string[]> Removals => new()
     {
         // outfits as name:gender, the name and gender removed, what stays
         { ["A:1", "A:1", "B:1"], "A", 1, ["B:1"] },
-        { ["A:2", "B:1"], "A", 1, ["B:1"] },
+        { ["A:2", "B:1"], "A", 1, ["A:2", "B:1"] },
+        { ["A:2", "B:1"], "A", 2, ["B:1"] },
+        { ["A:1", "A:2", "A:1"], "A", 1, ["A:2"] },
         { ["B:2", "CurrentDress:1", "A:1"], "CurrentDress", 2, ["B:2", "A:1"] },
+        { ["CurrentDress:0", "CurrentDress:2"], "CurrentDress", 1, [] },
         { ["a:1", "A:1"], "A", 1, ["a:1"] },
+        { ["A:1", "B:2"], "C", 1, ["A:1", "B:2"] },
     };
 
     [Theory]
     [MemberData(nameof(Removals))]
-    public void Removing_takes_every_outfit_of_the_name_whatever_its_gender(string[] suits, string name, int gender, string[] left)
+    public void Removing_takes_every_outfit_of_the_name_and_gender_and_the_worn_one_by_its_name(string[] suits, string name, int gender, string[] left)
     {
         var list = List(suits);
 
@@ -144,22 +149,31 @@ public sealed class AvatarSuitDataTests
         Assert.Equal(left, Shown(list));
     }
 
-    [Fact]
-    public void Replacing_puts_the_outfit_in_the_first_of_the_name_whatever_its_gender_or_appends_it()
+    public static TheoryData<string[], string, int, string[]> Replacements => new()
     {
-        var worn = List("B:1", "CurrentDress:2", "CurrentDress:1");
-        var wornBefore = worn.GetSuitByIdx(2);
-        var x = Suit("X", 1);
-        worn.ReplaceSuitByName("CurrentDress", 1, x);
-        Assert.Equal(["B:1", "X:1", "CurrentDress:1"], Shown(worn));
-        Assert.Same(x, worn.GetSuitByIdx(1));
-        Assert.Same(wornBefore, worn.GetSuitByIdx(2));
+        // outfits as name:gender, the name and gender replaced by X:1, the list after
+        { ["A:2"], "A", 1, ["A:2", "X:1"] },
+        { ["A:2", "A:1", "A:1"], "A", 1, ["A:2", "X:1", "A:1"] },
+        { ["A:1", "B:2"], "A", 1, ["X:1", "B:2"] },
+        { ["B:1", "CurrentDress:2", "CurrentDress:1"], "CurrentDress", 1, ["B:1", "X:1", "CurrentDress:1"] },
+        { ["a:1", "B:1"], "A", 1, ["a:1", "B:1", "X:1"] },
+        { [], "C", 1, ["X:1"] },
+    };
 
-        var saved = List("A:2", "B:1");
-        saved.ReplaceSuitByName("A", 1, x);
-        Assert.Equal(["X:1", "B:1"], Shown(saved));
-        saved.ReplaceSuitByName("C", 1, x);
-        Assert.Equal(["X:1", "B:1", "X:1"], Shown(saved));
+    [Theory]
+    [MemberData(nameof(Replacements))]
+    public void Replacing_puts_the_outfit_in_the_first_match_or_appends_it(string[] suits, string name, int gender, string[] after)
+    {
+        var list = List(suits);
+        var kept = Enumerable.Range(0, list.Count()).Select(list.GetSuitByIdx).ToList();
+        var x = Suit("X", 1);
+
+        list.ReplaceSuitByName(name, gender, x);
+
+        Assert.Equal(after, Shown(list));
+        Assert.Contains(Enumerable.Range(0, list.Count()).Select(list.GetSuitByIdx), suit => ReferenceEquals(suit, x));
+        Assert.All(Enumerable.Range(0, list.Count()).Select(list.GetSuitByIdx).Where(suit => suit != x),
+            suit => Assert.Contains(kept, before => ReferenceEquals(before, suit)));
     }
 
     [Fact]

@@ -141,6 +141,14 @@ public sealed class RectTransformTests : UiTest
         Host.RunFrames(1);
         // Twice the width and four times the height, blended half-way in log space: 2^1.5.
         Assert.Equal(MathF.Pow(2, 1.5f), canvas.scaleFactor, 4);
+
+        // Expanding keeps the whole reference in view, shrinking fills the screen with it; the blend then counts for nothing.
+        foreach (var (mode, factor) in new[] { (CanvasScaler.ScreenMatchMode.Expand, 2f), (CanvasScaler.ScreenMatchMode.Shrink, 4f) })
+        {
+            scaler.screenMatchMode = mode;
+            Host.RunFrames(1);
+            Assert.Equal(factor, canvas.scaleFactor, 4);
+        }
     }
 
     [Fact]

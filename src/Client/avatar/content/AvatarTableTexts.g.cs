@@ -427,6 +427,12 @@ Fist,HandL/Fist,HandR/Fist
 Point,HandL/Point,HandR/Point
 ThumbsUp,HandL/ThumbsUp,HandR/ThumbsUp
 Peace,HandL/Peace,HandR/Peace
+Wave,HandL/Open,HandR/Open
+Walk,HandL/Idle,HandR/Idle
+Jump,HandL/Open,HandR/Open
+Dance,HandL/Peace,HandR/Peace
+Cheer,HandL/Fist,HandR/Fist
+Bow,HandL/Idle,HandR/Idle
 "),
     ];
 }

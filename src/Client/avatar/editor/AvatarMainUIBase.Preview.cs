@@ -78,22 +78,6 @@ public partial class AvatarMainUIBase
         PlayShowcase();
         if (m_avatarVarians is not null && m_resetBtn is not null)
             m_resetBtn.SetActive(SavedWorn() is { } saved && !saved.Equals(m_avatarVarians.GetCurrentDress()));
-        SizePreviewImage();
-    }
-
-    /// <summary>
-    /// The preview is a square as tall as the window. The window's height is known only once its canvas has been laid
-    /// out, and a desktop window changes size, so the square follows the height whenever it differs.
-    /// </summary>
-    private void SizePreviewImage()
-    {
-        if (m_RenderImage is null || GetComponent<RectTransform>() is not { } own)
-            return;
-        var height = own.rect.height;
-        if (height <= 0 || m_RenderImage.rectTransform.sizeDelta == new Vector2(height, height))
-            return;
-        m_RenderImage.rectTransform.sizeDelta = new Vector2(height, height);
-        m_rtSizeSetted = true;
     }
 
     /// <summary>"Idle" and the showcase clips take turns, each played through.</summary>

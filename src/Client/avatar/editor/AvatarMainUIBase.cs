@@ -88,7 +88,6 @@ public partial class AvatarMainUIBase : Behaviour
     public RawImage? m_RenderImage;
     public float m_OriginShadowDistance = DefaultShadowDistance;
     public UserAvatarBox? m_UserAvatarBox;
-    public bool m_rtSizeSetted;
     public Toggle[] m_popupToggles = [];
     public SceneObject?[] m_popUpPrefabs = [];
     public SceneObject?[] m_popUpObjects = new SceneObject?[PanelSlots];

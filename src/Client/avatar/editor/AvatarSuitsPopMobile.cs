@@ -124,9 +124,15 @@ public sealed class AvatarSuitsPopMobile : Behaviour
         m_PopBg?.SetActive(false);
     }
 
+    // The list matches saved outfits by name and gender, but the panel asks about the name whatever its gender: the
+    // outfit of the model's gender is overwritten, else the other gender's, so the confirmation never adds a second.
     public void ConfirmOverride()
     {
-        Window.ReplaceSuitByName(NameInput.text, m_curGender, CopyOfCurrentDress(NameInput.text));
+        var name = NameInput.text;
+        var gender = m_curGender;
+        if (!SavedSuits().Exists(suit => suit.name == name && suit.gender == (int)m_curGender) && Suits.Find(name) is { } other)
+            gender = (EGenderType)other.gender;
+        Window.ReplaceSuitByName(name, gender, CopyOfCurrentDress(name));
         InitContent();
         CloseAllPop();
     }
@@ -219,8 +225,12 @@ public sealed class AvatarSuitsPopMobile : Behaviour
     {
         if (m_removePendingList.Count == 0)
             return;
+        // A mark is a name, shown on tiles of both genders: each outfit of the name goes, by its own gender.
         foreach (var name in m_removePendingList)
-            Window.RemoveSuitByName(name, m_curGender);
+        {
+            while (Suits.Find(name) is { } marked)
+                Window.RemoveSuitByName(name, (EGenderType)marked.gender);
+        }
         InitContent();
         m_removePendingList.Clear();
     }

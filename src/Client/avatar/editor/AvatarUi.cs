@@ -43,7 +43,7 @@ public static class AvatarUi
     }
 
     /// <summary>A tab: a toggle, off, whose label is the child "Text" and whose on-mark is the child "Selected".</summary>
-    public static Toggle Tab(SceneObject parent, string name, Vector2 position, Vector2 size, string label, ToggleGroup group)
+    public static Toggle Tab(SceneObject parent, string name, Vector2 position, Vector2 size, string label, ToggleGroup group, int fontSize)
     {
         var node = new SceneObject(name);
         Place(node, parent, position, size);
@@ -51,7 +51,7 @@ public static class AvatarUi
         background.color = new Color(0.15f, 0.17f, 0.22f, 0.9f);
         var selected = Image(node, "Selected", new Vector2(0, -size.Y / 2 + 3), new Vector2(size.X, 6), new Color(0.97f, 0.54f, 0.11f, 1));
         selected.sceneObject.SetActive(false);
-        Label(node, "Text", Vector2.Zero, size, 24).text = label;
+        Label(node, "Text", Vector2.Zero, size, fontSize).text = label;
         var toggle = node.AddComponent<Toggle>();
         // The "Selected" mark shows the state: a colour tint would paint the dark tab under its light label white.
         toggle.transition = Selectable.Transition.None;

@@ -16,9 +16,19 @@ public static class AvatarWindowTemplates
     public static readonly Color BackdropColor = new(0.09f, 0.1f, 0.13f, 1);
     public static readonly Color DimColor = new(0, 0, 0, 0.55f);
     public static readonly Color PanelColor = new(0.14f, 0.16f, 0.2f, 0.97f);
-    public static readonly Vector2 TabSize = new(200, 80);
-    public static readonly Vector2 ButtonSize = new(160, 64);
+    /// <summary>Each tab's share of the bar, which spans the page; neighbouring tabs stand 4 units apart.</summary>
+    public static readonly Vector2 TabSize = new(216, 80);
+    public static readonly Vector2 ButtonSize = new(180, 72);
     public static readonly Vector2 PopRootSize = new(1080, 820);
+
+    /// <summary>The preview is a square as wide as the page, so lifted over an open panel it stays below the top buttons.</summary>
+    public static readonly Vector2 PreviewSize = new(PopRootSize.X, PopRootSize.X);
+
+    /// <summary>
+    /// The window's own labels: the page, 1920 units tall, keeps all its height in a landscape window, where a
+    /// 1280 by 720 one draws 0.375 pixels a unit; 38 units are then 14 pixels, the UI toolkit's own text size.
+    /// </summary>
+    public const int LabelFontSize = 38;
     private const float Margin = 24;
 
     /// <summary>The mobile layout's window, the one the login shell opens.</summary>
@@ -37,11 +47,12 @@ public static class AvatarWindowTemplates
     public static SceneObject PlayerHub()
     {
         var (root, window) = Window<AvatarMainUIPlayerHub>("AvatarSettingPlayerHub", mobile: false);
-        var male = AvatarUi.Button(root, "Male", new Vector2(-90, 0), ButtonSize, "Male");
-        var female = AvatarUi.Button(root, "Female", new Vector2(90, 0), ButtonSize, "Female");
+        var male = LabelledButton(root, "Male", ButtonSize, "Male");
+        var female = LabelledButton(root, "Female", ButtonSize, "Female");
+        var apart = (ButtonSize.X + Margin) / 2;
         foreach (var (button, gender) in new[] { (male, EGenderType.Male), (female, EGenderType.Female) })
         {
-            AnchorTop(button.GetComponent<RectTransform>()!, new Vector2(gender == EGenderType.Male ? -90 : 90, -Margin - ButtonSize.Y / 2));
+            AnchorTop(button.GetComponent<RectTransform>()!, new Vector2(gender == EGenderType.Male ? -apart : apart, -Margin - ButtonSize.Y / 2));
             button.sceneObject.AddComponent<AvatarGenderBinding>().Bind(window, gender);
         }
         window.m_UISetting = [.. window.m_UISetting, male.sceneObject, female.sceneObject];
@@ -97,7 +108,7 @@ public static class AvatarWindowTemplates
         aniRoot.transform.SetParent(scaleRoot.transform, false);
         Stretch(aniRoot.AddComponent<RectTransform>());
         var picture = new SceneObject("RenderImage");
-        AvatarUi.Place(picture, aniRoot, Vector2.Zero, new Vector2(1080, 1080));
+        AvatarUi.Place(picture, aniRoot, Vector2.Zero, PreviewSize);
         var image = picture.AddComponent<RawImage>();
         var input = picture.AddComponent<AvatarPreviewInput>();
         input.m_window = window;
@@ -119,7 +130,7 @@ public static class AvatarWindowTemplates
         for (var i = 0; i < TabLabels.Length; i++)
         {
             var x = (i - (TabLabels.Length - 1) / 2f) * TabSize.X;
-            toggles[i] = AvatarUi.Tab(bar, TabLabels[i], new Vector2(x, 0), TabSize - new Vector2(8, 0), TabLabels[i], group);
+            toggles[i] = AvatarUi.Tab(bar, TabLabels[i], new Vector2(x, 0), TabSize - new Vector2(4, 0), TabLabels[i], group, LabelFontSize);
         }
         window.m_popupToggles = toggles;
         return bar;
@@ -161,13 +172,13 @@ public static class AvatarWindowTemplates
         window.m_LogoutMenuBg = menu;
         var logout = AvatarUi.Cover(root, "LogOutDialogBg", DimColor);
         var logoutPanel = Panel(logout, "Dialog", new Vector2(560, 260));
-        AvatarUi.Label(logoutPanel, "Question", new Vector2(0, 60), new Vector2(520, 60), 26).text = "Log out of this account?";
+        AvatarUi.Label(logoutPanel, "Question", new Vector2(0, 60), new Vector2(520, 60), LabelFontSize).text = "Log out of this account?";
         Bound(logoutPanel, window, "Yes", "Yes", EAvatarWindowAction.LogoutYes, new Vector2(-120, -60));
         Bound(logoutPanel, window, "No", "No", EAvatarWindowAction.LogoutNo, new Vector2(120, -60));
         window.m_LogOutDialogBg = logout;
         var support = AvatarUi.Cover(root, "SupportDialogBg", DimColor);
         var supportPanel = Panel(support, "Dialog", new Vector2(560, 220));
-        AvatarUi.Label(supportPanel, "Text", Vector2.Zero, new Vector2(520, 180), 24).text = "For help with your account, visit the platform's support page.";
+        AvatarUi.Label(supportPanel, "Text", Vector2.Zero, new Vector2(520, 180), LabelFontSize).text = "For help with your account, visit the platform's support page.";
         window.m_supportDialogBg = support;
     }
 
@@ -181,7 +192,8 @@ public static class AvatarWindowTemplates
 
     private static void Bound(SceneObject parent, AvatarMainUIBase window, string name, string label, EAvatarWindowAction action, Vector2 position)
     {
-        var button = AvatarUi.Button(parent, name, position, new Vector2(240, 64), label);
+        var button = LabelledButton(parent, name, new Vector2(240, ButtonSize.Y), label);
+        button.GetComponent<RectTransform>()!.anchoredPosition = position;
         var binding = button.sceneObject.AddComponent<AvatarWindowBinding>();
         binding.m_window = window;
         binding.m_action = action;
@@ -189,7 +201,7 @@ public static class AvatarWindowTemplates
 
     private static Button TopButton(SceneObject root, AvatarMainUIBase window, string name, string label, EAvatarWindowAction action, Vector2 offset, bool left)
     {
-        var button = AvatarUi.Button(root, name, Vector2.Zero, ButtonSize, label);
+        var button = LabelledButton(root, name, ButtonSize, label);
         var rect = button.GetComponent<RectTransform>()!;
         rect.anchorMin = rect.anchorMax = new Vector2(left ? 0 : 1, 1);
         rect.pivot = new Vector2(left ? 0 : 1, 1);
@@ -197,6 +209,13 @@ public static class AvatarWindowTemplates
         var binding = button.sceneObject.AddComponent<AvatarWindowBinding>();
         binding.m_window = window;
         binding.m_action = action;
+        return button;
+    }
+
+    private static Button LabelledButton(SceneObject parent, string name, Vector2 size, string label)
+    {
+        var button = AvatarUi.Button(parent, name, Vector2.Zero, size, label);
+        button.GetComponentInChildren<Text>(includeInactive: true)!.fontSize = LabelFontSize;
         return button;
     }
 

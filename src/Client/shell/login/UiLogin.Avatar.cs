@@ -45,10 +45,11 @@ public sealed partial class UiLogin : IAvatarShell
         var root = m_avatarEditorRoot ?? throw new InvalidOperationException("The login shell has no avatar editor canvas (m_avatarEditorRoot).");
         if (m_avatarEditorScaler is not null)
         {
+            m_avatarEditorScaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
             m_avatarEditorScaler.referenceResolution = Setting.OnlyPlayer ? PlayerEditorResolution : DesktopEditorResolution;
-            // Laid out for a portrait phone, the editor's anchors fill a landscape window seen halfway between the
-            // phone's width and height (about 1920 by 1080), at a size a pointer can use.
-            m_avatarEditorScaler.matchWidthOrHeight = 0.5f;
+            // The editor is laid out for its reference page: the whole page stays in view in any window (a
+            // landscape one adds room at the sides), so the preview an open panel lifts stays above the panel.
+            m_avatarEditorScaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         }
         var editor = BuiltinResources.Load<SceneObject>(AvatarWindowTemplates.MobilePath)
             ?? throw new InvalidOperationException($"The avatar editor template {AvatarWindowTemplates.MobilePath} is not registered.");

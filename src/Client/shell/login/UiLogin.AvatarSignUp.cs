@@ -51,6 +51,7 @@ public sealed partial class UiLogin : IAvatarSignUpShell
         {
             scaler.referenceResolution = AvatarSignUpResolution;
             // The first-login screen is one portrait page: matching its height keeps all of it, Next included, in view.
+            scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.MatchWidthOrHeight;
             scaler.matchWidthOrHeight = 1;
         }
         var node = BuiltinResources.Load<SceneObject>(AvatarNewLogin.TemplatePath)

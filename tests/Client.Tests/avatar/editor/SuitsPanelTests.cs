@@ -183,6 +183,20 @@ public sealed class SuitsPanelTests : SuitsEditorFixture
     }
 
     [Fact]
+    public void Overwriting_a_name_saved_with_both_genders_replaces_the_one_of_the_model_s_gender()
+    {
+        OpenWindow("CurrentDress", "Party:2", "Party:1");
+        var panel = Open();
+        var other = Suits.GetSuitByIdx(1);
+
+        SaveAs(panel, "Party");
+        Click(panel.m_overridePop!.transform, "Confirm");
+
+        Assert.Equal(["CurrentDress:1", "Party:2", "Party:1"], Listed());
+        Assert.Same(other, Suits.GetSuitByIdx(1));
+    }
+
+    [Fact]
     public void Deleting_an_outfit_of_the_other_gender_removes_it()
     {
         OpenWindow("CurrentDress", "Party:2", "Work");

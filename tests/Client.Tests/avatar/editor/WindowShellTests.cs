@@ -65,6 +65,58 @@ public sealed class WindowShellTests : LoginShellTest
         Assert.False(shell.avatarDirty);
     }
 
+    // The editor is laid out for a portrait phone and must keep all of that page in view in any window: with a
+    // panel open the lifted preview stays inside the window and above the panel. Its top buttons' labels are drawn
+    // at least 14 pixels high, the size of the UI toolkit's own text on a canvas of one unit a pixel, as the hub's
+    // and the shell's labels are drawn in a 1280 by 720 window; each label fits its button. The tabs' labels too.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(720, 1280)]
+    [InlineData(2560, 1080)]
+    public void In_any_window_an_open_panel_leaves_the_lifted_preview_in_view_and_the_top_buttons_legible(int width, int height)
+    {
+        var (oldWidth, oldHeight) = (Engine.Services.Screen.width, Engine.Services.Screen.height);
+        Engine.Services.Screen.SetResolution(width, height);
+        try
+        {
+            var shell = Shell();
+            shell.OpenAvatarSettingInMainCity(() => { });
+            Headless.RunFrames(1);
+            var window = (AvatarMainUIMobile)Window(shell);
+            window.m_popupToggles[(int)EPopUpType.Clothes].isOn = true;
+            Headless.RunFrames(1);
+
+            var (previewLow, previewHigh) = ScreenRect(window.m_RenderImage!.rectTransform);
+            var (_, panelHigh) = ScreenRect(window.m_popRoot!.GetComponent<RectTransform>()!);
+            Assert.True(previewLow.X >= 0 && previewLow.Y >= 0 && previewHigh.X <= width && previewHigh.Y <= height,
+                $"the lifted preview spans {previewLow} to {previewHigh} in a {width} by {height} window");
+            Assert.True(previewLow.Y >= panelHigh.Y, $"the panel (top at {panelHigh.Y}) covers the lifted preview (bottom at {previewLow.Y})");
+            var tabs = window.m_popupToggles.Select(tab => tab.GetComponent<RectTransform>()!);
+            foreach (var button in new[] { "Back", "Account", "ShowMyself", "Reset", "Save" }.Select(name => window.transform.Find(name)!.GetComponent<RectTransform>()!).Concat(tabs))
+            {
+                var name = button.sceneObject.name;
+                var label = button.sceneObject.GetComponentInChildren<Text>(includeInactive: true)!;
+                var pixels = label.fontSize * label.transform.lossyScale.Y;
+                Assert.True(pixels >= 14, $"{name}'s label is {pixels} pixels high in a {width} by {height} window");
+                Assert.True(label.preferredWidth > 0 && label.preferredWidth <= button.rect.width, $"{name}'s label \"{label.text}\" needs {label.preferredWidth} of its {button.rect.width} units");
+                var (low, high) = ScreenRect(button);
+                Assert.True(low.X >= 0 && high.X <= width && high.Y <= height, $"{name} spans {low} to {high}");
+            }
+        }
+        finally
+        {
+            Engine.Services.Screen.SetResolution(oldWidth, oldHeight);
+        }
+    }
+
+    private static (Vector2 low, Vector2 high) ScreenRect(RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        return (new Vector2(corners[0].X, corners[0].Y), new Vector2(corners[2].X, corners[2].Y));
+    }
+
     [Fact]
     public void A_saved_change_keeps_the_new_outfits_and_the_hub_page_refreshes_its_avatar_once_when_it_shows_again()
     {
