@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Engine.Services;
 
 /// <summary>
-/// Keyboard, mouse and touch state for the current frame, sampled once at the start of the frame from
-/// the installed back end's <see cref="IInputSource"/>. Mouse buttons are the key codes Mouse0–Mouse6. The back key of
-/// handheld devices is <see cref="KeyCode.Escape"/>.
+/// Keyboard, mouse and touch state for the current frame, sampled once at the start of the frame from the
+/// installed back end's <see cref="IInputSource"/>, as states and as the frame's ordered <see cref="events"/>. Mouse
+/// buttons are the key codes Mouse0–Mouse6. The back key of handheld devices is <see cref="KeyCode.Escape"/>.
 /// </summary>
 public static partial class Input
 {
@@ -26,6 +26,13 @@ public static partial class Input
     public static Vector2 mouseDelta => s_frame.mouseDelta;
 
     public static Vector2 mouseScrollDelta => s_frame.scrollDelta;
+
+    /// <summary>
+    /// This frame's keys, typed characters, pointer presses, releases, moves and wheel turns, in the order they
+    /// happened. Whoever acts on several kinds (a text field and the button beside it, a page) reads them here, so a
+    /// click comes after the text typed before it and before the text typed after it.
+    /// </summary>
+    public static ReadOnlySpan<InputEvent> events => s_frame.events.Events;
 
     /// <summary>Text typed this frame.</summary>
     public static string inputString => s_inputString;

@@ -4,9 +4,9 @@ using System.Text;
 namespace Engine.Services;
 
 /// <summary>
-/// What an <see cref="IInputSource"/> reports for one frame. The engine clears it before each sample and
-/// derives press and release edges from the held states; sources whose keys can go down and up between two
-/// samples also mark those edges explicitly so they are not lost.
+/// What an <see cref="IInputSource"/> reports for one frame: the held states, and the frame's events in the order
+/// they happened. The engine clears it before each sample and derives press and release edges from the held
+/// states and the events, so keys that went down and up between two samples are not lost.
 /// </summary>
 public sealed class InputFrame
 {
@@ -20,6 +20,7 @@ public sealed class InputFrame
     internal readonly bool[] released = new bool[KeySlots];
     internal readonly Touch[] touches = new Touch[MaxTouches];
     internal readonly StringBuilder text = new();
+    internal readonly InputEventQueue events = new("frame's input");
 
     /// <summary>Pointer position in screen space: pixels, origin bottom-left, y up.</summary>
     public Vector2 mousePosition { get; set; }
@@ -27,23 +28,37 @@ public sealed class InputFrame
     /// <summary>Pointer movement since the previous frame in pixels (y up); also moves while the cursor is locked.</summary>
     public Vector2 mouseDelta { get; set; }
 
-    /// <summary>Wheel movement this frame; y is the usual vertical wheel.</summary>
-    public Vector2 scrollDelta { get; set; }
+    /// <summary>Wheel movement this frame, the sum of its wheel events; y is the usual vertical wheel.</summary>
+    public Vector2 scrollDelta { get; private set; }
 
     public int touchCount { get; private set; }
 
     public void SetKey(KeyCode key, bool isHeld) => held[Slot(key)] = isHeld;
 
-    /// <summary>Marks a press that happened since the last sample, even if the key is up again already.</summary>
-    public void MarkPressed(KeyCode key) => pressed[Slot(key)] = true;
-
-    /// <summary>Marks a release that happened since the last sample, even if the key is down again already.</summary>
-    public void MarkReleased(KeyCode key) => released[Slot(key)] = true;
-
-    /// <summary>Appends text typed since the last sample.</summary>
-    public void AddText(char character) => text.Append(character);
-
-    public void AddText(string typed) => text.Append(typed);
+    /// <summary>
+    /// Appends what happened next: a press or release also counts as the frame's edge (a repeat does not), a
+    /// character joins the frame's text and a wheel turn its scrolling.
+    /// </summary>
+    public void Add(in InputEvent inputEvent)
+    {
+        if (!events.Add(inputEvent))
+            return;
+        switch (inputEvent.kind)
+        {
+            case InputEventKind.KeyDown or InputEventKind.PointerDown when !inputEvent.repeat:
+                pressed[Slot(inputEvent.key)] = true;
+                break;
+            case InputEventKind.KeyUp or InputEventKind.PointerUp:
+                released[Slot(inputEvent.key)] = true;
+                break;
+            case InputEventKind.Character when Rune.IsValid(inputEvent.codePoint):
+                AppendRune(inputEvent.codePoint);
+                break;
+            case InputEventKind.Wheel:
+                scrollDelta += inputEvent.delta;
+                break;
+        }
+    }
 
     public void AddTouch(Touch touch)
     {
@@ -59,9 +74,16 @@ public sealed class InputFrame
         Array.Clear(pressed);
         Array.Clear(released);
         text.Clear();
+        events.Clear();
         touchCount = 0;
         mouseDelta = default;
         scrollDelta = default;
+    }
+
+    private void AppendRune(int codePoint)
+    {
+        Span<char> units = stackalloc char[2];
+        text.Append(units[..new Rune(codePoint).EncodeToUtf16(units)]);
     }
 
     internal static int Slot(KeyCode key)

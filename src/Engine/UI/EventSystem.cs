@@ -5,13 +5,15 @@ using Engine.Services;
 namespace Engine.UI;
 
 /// <summary>
-/// Turns each frame's pointer input into UI events, once a frame before the behaviours update. The mouse is
-/// pointer 0 (one record per button; enter and exit follow the left one); while fingers touch the screen they are
-/// the pointers instead, each with its finger id. Every pointer raycasts the canvases, gets enter and exit as it
-/// moves between objects, and down, up, click, drag and scroll bubble to the nearest handler up the hierarchy.
-/// Also keeps the selected object, which the keyboard moves (arrows and Tab, unless the selected object used the
-/// frame's keys, as a focused input field does) and submits (Return and Space). Nothing is allocated on frames
-/// without a new finger.
+/// Turns each frame's input into UI events, once a frame before the behaviours update, in the order the input
+/// happened: the frame's events are walked, and each press or release of a mouse button is handled at its own
+/// position between the keys and text typed before it and those typed after it. The mouse is pointer 0 (one record
+/// per button; enter and exit follow the left one); while fingers touch the screen they are the pointers instead,
+/// each with its finger id. Every pointer raycasts the canvases, gets enter and exit as it moves between objects,
+/// and down, up, click, drag and scroll bubble to the nearest handler up the hierarchy. Also keeps the selected
+/// object, which gets each run of keys as its update (<see cref="KeyboardEventData"/>) and, unless it used them (as
+/// a focused input field does), is moved by them (arrows and Tab) and submitted (Return and Space). Nothing is
+/// allocated on frames without a new finger.
 /// </summary>
 public static class EventSystem
 {
@@ -20,6 +22,9 @@ public static class EventSystem
     private static readonly Dictionary<int, PointerEventData> s_touches = [];
     private static readonly BaseEventData s_baseData = new();
     private static readonly AxisEventData s_axisData = new();
+    private static readonly KeyboardEventData s_keyboardData = new();
+    // The mouse buttons that went down or up at an event this frame: their movement since then is the event's to the frame's end.
+    private static readonly bool[] s_buttonEventSeen = new bool[3];
     private static bool s_selecting;
 
     /// <summary>Pixels a pressed pointer moves before a drag begins.</summary>
@@ -67,16 +72,25 @@ public static class EventSystem
     /// <summary>One frame's events; the engine loop calls it after sampling input.</summary>
     internal static void Process()
     {
-        if (currentSelectedGameObject is { } selected && !Objects.IsAlive(selected)) currentSelectedGameObject = null;
-        if (currentSelectedGameObject is not null)
-        {
-            var data = Fresh(s_baseData);
-            ExecuteEvents.Execute(currentSelectedGameObject, data, ExecuteEvents.updateSelectedHandler);
-            if (!data.used) ProcessKeyboard();
-        }
         // Fingers still tracked are lifted first when the source stops reporting them.
-        if (Input.touchCount > 0 || s_touches.Count > 0) ProcessTouches();
-        else ProcessMouse();
+        if (Input.touchCount > 0 || s_touches.Count > 0)
+        {
+            UpdateSelected(0, Input.events.Length, always: true);
+            ProcessTouches();
+            return;
+        }
+        var events = Input.events;
+        var runStart = 0;
+        Array.Clear(s_buttonEventSeen);
+        for (var i = 0; i < events.Length; i++)
+        {
+            if (!events[i].isPointerButton || events[i].button >= s_mouse.Length) continue;
+            UpdateSelected(runStart, i - runStart, always: false);
+            ProcessMouseButton(events[i]);
+            runStart = i + 1;
+        }
+        UpdateSelected(runStart, events.Length - runStart, always: true);
+        ProcessMouse();
     }
 
     internal static void Reset()
@@ -92,22 +106,49 @@ public static class EventSystem
         ExecuteEvents.Reset();
     }
 
-    /// <summary>An arrow moves the selection that way; Tab moves it right, else down (with Shift: left, else up).</summary>
-    private static void ProcessKeyboard()
+    /// <summary>
+    /// Gives the selected object a run of the frame's events as its update, and lets the keys in it move or submit the
+    /// selection if it did not use them. A run without keys is sent only when <paramref name="always"/> (the frame's
+    /// last), so the selected object is updated every frame.
+    /// </summary>
+    private static void UpdateSelected(int first, int count, bool always)
     {
-        if (Input.GetKeyDown(KeyCode.LeftArrow)) Move(MoveDirection.Left);
-        else if (Input.GetKeyDown(KeyCode.RightArrow)) Move(MoveDirection.Right);
-        else if (Input.GetKeyDown(KeyCode.UpArrow)) Move(MoveDirection.Up);
-        else if (Input.GetKeyDown(KeyCode.DownArrow)) Move(MoveDirection.Down);
-        else if (Input.GetKeyDown(KeyCode.Tab))
+        if (currentSelectedGameObject is { } selected && !Objects.IsAlive(selected)) currentSelectedGameObject = null;
+        if (currentSelectedGameObject is null || (!always && !HasKeyboard(Input.events.Slice(first, count)))) return;
+        var data = s_keyboardData.For(first, count);
+        ExecuteEvents.Execute(currentSelectedGameObject, data, ExecuteEvents.updateSelectedHandler);
+        if (data.used) return;
+        foreach (var inputEvent in data.events)
+            if (inputEvent.kind == InputEventKind.KeyDown && !inputEvent.repeat && currentSelectedGameObject is not null)
+                ProcessKey(inputEvent);
+    }
+
+    private static bool HasKeyboard(ReadOnlySpan<InputEvent> events)
+    {
+        foreach (var inputEvent in events)
+            if (inputEvent.isKeyboard) return true;
+        return false;
+    }
+
+    /// <summary>An arrow moves the selection that way; Tab moves it right, else down (with Shift: left, else up); Return and Space submit.</summary>
+    private static void ProcessKey(in InputEvent key)
+    {
+        switch (key.key)
         {
-            var backwards = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
-            var before = currentSelectedGameObject;
-            Move(backwards ? MoveDirection.Left : MoveDirection.Right);
-            if (currentSelectedGameObject == before) Move(backwards ? MoveDirection.Up : MoveDirection.Down);
+            case KeyCode.LeftArrow: Move(MoveDirection.Left); break;
+            case KeyCode.RightArrow: Move(MoveDirection.Right); break;
+            case KeyCode.UpArrow: Move(MoveDirection.Up); break;
+            case KeyCode.DownArrow: Move(MoveDirection.Down); break;
+            case KeyCode.Tab:
+                var backwards = (key.modifiers & KeyModifiers.Shift) != 0;
+                var before = currentSelectedGameObject;
+                Move(backwards ? MoveDirection.Left : MoveDirection.Right);
+                if (currentSelectedGameObject == before) Move(backwards ? MoveDirection.Up : MoveDirection.Down);
+                break;
+            case KeyCode.Return or KeyCode.KeypadEnter or KeyCode.Space:
+                ExecuteEvents.Execute(currentSelectedGameObject, Fresh(s_baseData), ExecuteEvents.submitHandler);
+                break;
         }
-        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Space))
-            ExecuteEvents.Execute(currentSelectedGameObject, Fresh(s_baseData), ExecuteEvents.submitHandler);
     }
 
     private static void Move(MoveDirection direction)
@@ -117,6 +158,21 @@ public static class EventSystem
         ExecuteEvents.Execute(currentSelectedGameObject, data, ExecuteEvents.moveHandler);
     }
 
+    /// <summary>One press or release of a mouse button, where the pointer was when it happened.</summary>
+    private static void ProcessMouseButton(in InputEvent button)
+    {
+        var hit = Raycast(button.position);
+        var data = Fresh(s_mouse[button.button]);
+        data.delta = button.position - data.position;
+        data.position = button.position;
+        data.scrollDelta = Vector2.Zero;
+        data.pointerCurrentRaycast = hit;
+        s_buttonEventSeen[button.button] = true;
+        if (button.button == 0) HandleEnterExit(data, hit.sceneObject);
+        ProcessButton(data, pressed: button.kind == InputEventKind.PointerDown, released: button.kind == InputEventKind.PointerUp);
+    }
+
+    /// <summary>The mouse where the frame leaves it: enter and exit, drags of held buttons, and the frame's wheel.</summary>
     private static void ProcessMouse()
     {
         var position = Input.mousePosition;
@@ -124,12 +180,12 @@ public static class EventSystem
         for (var b = 0; b < s_mouse.Length; b++)
         {
             var data = Fresh(s_mouse[b]);
+            data.delta = s_buttonEventSeen[b] ? position - data.position : Input.mouseDelta;
             data.position = position;
-            data.delta = Input.mouseDelta;
             data.scrollDelta = b == 0 ? Input.mouseScrollDelta : Vector2.Zero;
             data.pointerCurrentRaycast = hit;
             if (b == 0) HandleEnterExit(data, hit.sceneObject);
-            ProcessButton(data, Input.GetMouseButtonDown(b), Input.GetMouseButtonUp(b));
+            ProcessButton(data, pressed: false, released: false);
             if (b == 0 && data.scrollDelta != Vector2.Zero) ExecuteEvents.ExecuteHierarchy(hit.sceneObject, data, ExecuteEvents.scrollHandler);
         }
     }

@@ -4,62 +4,77 @@ using Engine.Services;
 namespace Engine.UI;
 
 /// <summary>
-/// The field's editing from the keyboard. Backspace and enter arrive in the frame's typed text (as '\b' and '\n',
-/// repeated while held, as the input sources report them); the other keys are read as they go down.
+/// The field's editing from the keyboard, an event at a time in the order they came. Backspace and enter arrive as
+/// typed characters ('\b' and '\n', repeated while held, as the input sources report them); the other keys act as
+/// they go down, with the modifiers held then.
 /// </summary>
 public sealed partial class InputField
 {
-    private static bool CommandHeld =>
-        Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl) || Input.GetKey(KeyCode.LeftCommand) || Input.GetKey(KeyCode.RightCommand);
+    private readonly StringBuilder _typedRun = new();
 
-    /// <summary>The frame's keys; true when one of them ends the edit.</summary>
-    private bool ProcessKeys()
+    /// <summary>Applies the events; the index of the one that ends the edit (an enter in a single line), or −1.</summary>
+    private int Edit(ReadOnlySpan<InputEvent> events)
     {
-        if (CommandHeld)
+        for (var i = 0; i < events.Length; i++)
         {
-            if (Input.GetKeyDown(KeyCode.A)) SelectAll();
-            if (Input.GetKeyDown(KeyCode.C)) Copy();
-            if (Input.GetKeyDown(KeyCode.X)) Cut();
-            if (Input.GetKeyDown(KeyCode.V)) Paste();
+            var inputEvent = events[i];
+            if (inputEvent.kind == InputEventKind.Character && !IsEditCharacter(inputEvent.codePoint))
+            {
+                if (Rune.IsValid(inputEvent.codePoint)) _typedRun.Append(new Rune(inputEvent.codePoint).ToString());
+                continue;
+            }
+            FlushTyped();
+            if (inputEvent.kind == InputEventKind.Character && Typed(inputEvent.codePoint)) return i;
+            if (inputEvent.kind == InputEventKind.KeyDown && Key(inputEvent)) return i;
+        }
+        FlushTyped();
+        return -1;
+    }
+
+    private static bool IsEditCharacter(int codePoint) => codePoint is '\b' or '\n' or '\r';
+
+    /// <summary>A run of typed text goes in at once, so what the field admits is judged on the whole of it.</summary>
+    private void FlushTyped()
+    {
+        if (_typedRun.Length == 0) return;
+        ReplaceSelection(_typedRun.ToString());
+        _typedRun.Clear();
+    }
+
+    /// <summary>Backspace or enter; true when the enter ends the edit.</summary>
+    private bool Typed(int codePoint)
+    {
+        if (codePoint != '\b') return Enter();
+        Backspace();
+        return false;
+    }
+
+    /// <summary>A key going down (or repeating); true when it ends the edit.</summary>
+    private bool Key(in InputEvent key)
+    {
+        var command = (key.modifiers & (KeyModifiers.Control | KeyModifiers.Command)) != 0;
+        var shift = (key.modifiers & KeyModifiers.Shift) != 0;
+        if (command && !key.repeat)
+        {
+            switch (key.key)
+            {
+                case KeyCode.A: SelectAll(); return false;
+                case KeyCode.C: Copy(); return false;
+                case KeyCode.X: Cut(); return false;
+                case KeyCode.V: Paste(); return false;
+            }
         }
         // Vertical text reads down its columns, and its columns left to right.
         var vertical = verticalText;
-        if (Input.GetKeyDown(vertical ? KeyCode.UpArrow : KeyCode.LeftArrow)) MoveTo(PreviousPosition(_focus), collapseTo: SelectionStart);
-        if (Input.GetKeyDown(vertical ? KeyCode.DownArrow : KeyCode.RightArrow)) MoveTo(NextPosition(_focus), collapseTo: SelectionEnd);
-        if (multiLine && Input.GetKeyDown(vertical ? KeyCode.LeftArrow : KeyCode.UpArrow)) MoveTo(IndexOnNextLine(-1), collapseTo: SelectionStart);
-        if (multiLine && Input.GetKeyDown(vertical ? KeyCode.RightArrow : KeyCode.DownArrow)) MoveTo(IndexOnNextLine(1), collapseTo: SelectionEnd);
-        if (Input.GetKeyDown(KeyCode.Home)) MoveTo(0, collapseTo: 0);
-        if (Input.GetKeyDown(KeyCode.End)) MoveTo(_text.Length, collapseTo: _text.Length);
-        if (Input.GetKeyDown(KeyCode.Delete)) DeleteForward();
-        return Input.GetKeyDown(KeyCode.KeypadEnter) && Enter();
-    }
-
-    /// <summary>The frame's typed text, code point by code point; true when an enter in it ends the edit.</summary>
-    private bool ProcessTyped(string typed)
-    {
-        if (typed.Length == 0) return false;
-        var run = new StringBuilder();
-        foreach (var rune in typed.EnumerateRunes())
-        {
-            if (rune.Value is '\b' or '\n' or '\r' && run.Length > 0)
-            {
-                ReplaceSelection(run.ToString());
-                run.Clear();
-            }
-            switch (rune.Value)
-            {
-                case '\b':
-                    Backspace();
-                    break;
-                case '\n' or '\r':
-                    if (Enter()) return true;
-                    break;
-                default:
-                    run.Append(rune.ToString());
-                    break;
-            }
-        }
-        if (run.Length > 0) ReplaceSelection(run.ToString());
+        var code = key.key;
+        if (code == (vertical ? KeyCode.UpArrow : KeyCode.LeftArrow)) MoveTo(PreviousPosition(_focus), collapseTo: SelectionStart, shift);
+        else if (code == (vertical ? KeyCode.DownArrow : KeyCode.RightArrow)) MoveTo(NextPosition(_focus), collapseTo: SelectionEnd, shift);
+        else if (multiLine && code == (vertical ? KeyCode.LeftArrow : KeyCode.UpArrow)) MoveTo(IndexOnNextLine(-1), collapseTo: SelectionStart, shift);
+        else if (multiLine && code == (vertical ? KeyCode.RightArrow : KeyCode.DownArrow)) MoveTo(IndexOnNextLine(1), collapseTo: SelectionEnd, shift);
+        else if (code == KeyCode.Home) MoveTo(0, collapseTo: 0, shift);
+        else if (code == KeyCode.End) MoveTo(_text.Length, collapseTo: _text.Length, shift);
+        else if (code == KeyCode.Delete) DeleteForward();
+        else if (code == KeyCode.KeypadEnter) return Enter();
         return false;
     }
 
@@ -113,9 +128,9 @@ public sealed partial class InputField
     }
 
     /// <summary>With shift, extends the selection; without, a selection collapses to its side, or the caret moves.</summary>
-    private void MoveTo(int position, int collapseTo)
+    private void MoveTo(int position, int collapseTo, bool shift)
     {
-        if (ShiftHeld) _focus = position;
+        if (shift) _focus = position;
         else _anchor = _focus = hasSelectedText ? collapseTo : position;
         CaretMoved();
     }

@@ -51,6 +51,13 @@ public sealed partial class InputField : Selectable, IUpdateSelectedHandler, IPo
     /// <summary>Heard with the text when editing ends: on enter in a single-line field, or when the field loses the selection.</summary>
     public UiEvent<string> onEndEdit { get; private set; } = new();
 
+    /// <summary>
+    /// Heard with the text when Enter ends the edit of a single-line field, after <see cref="onEndEdit"/>: the field
+    /// has let go of the selection by then, so a listener may select it again to go on typing, and what was typed
+    /// after the Enter in the same frame then reaches it.
+    /// </summary>
+    public UiEvent<string> onSubmit { get; private set; } = new();
+
     /// <summary>Setting it keeps what the content type, line type and limit admit, and notifies a change.</summary>
     public string text
     {
@@ -227,18 +234,27 @@ public sealed partial class InputField : Selectable, IUpdateSelectedHandler, IPo
     {
     }
 
+    /// <summary>Edits with the update's keys and typed text in the order they came.</summary>
     public void OnUpdateSelected(BaseEventData eventData)
     {
         if (!isFocused) return;
         eventData.Use();
-        var before = _text;
-        var submitted = ProcessKeys() || ProcessTyped(Input.inputString);
-        if (before != _text)
+        var events = KeyboardEventData.Of(eventData);
+        while (true)
         {
-            UpdateDisplay();
-            onValueChanged.Invoke(_text);
+            var before = _text;
+            var submittedAt = Edit(events);
+            if (before != _text)
+            {
+                UpdateDisplay();
+                onValueChanged.Invoke(_text);
+            }
+            if (submittedAt < 0) return;
+            Submit();
+            // Only a listener that selected the field again takes what came after the Enter.
+            if (!isFocused || EventSystem.currentSelectedGameObject != sceneObject) return;
+            events = events[(submittedAt + 1)..];
         }
-        if (submitted && EventSystem.currentSelectedGameObject == sceneObject) EventSystem.SetSelectedGameObject(null);
     }
 
     /// <summary>Blinks the caret while focused and keeps it in sight on a single line.</summary>
@@ -264,6 +280,7 @@ public sealed partial class InputField : Selectable, IUpdateSelectedHandler, IPo
         base.CopyFrom(source);
         onValueChanged = new UiEvent<string>();
         onEndEdit = new UiEvent<string>();
+        onSubmit = new UiEvent<string>();
         isFocused = _caretShown = false;
     }
 
@@ -274,6 +291,14 @@ public sealed partial class InputField : Selectable, IUpdateSelectedHandler, IPo
     private bool hasSelectedText => _anchor != _focus;
 
     private static bool ShiftHeld => Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+
+    /// <summary>Enter ended the edit: the field lets go of the selection, which ends the edit, then tells of the submit.</summary>
+    private void Submit()
+    {
+        if (EventSystem.currentSelectedGameObject == sceneObject) EventSystem.SetSelectedGameObject(null);
+        else EndEdit();
+        onSubmit.Invoke(_text);
+    }
 
     /// <summary>Ends the edit showing the text from its start.</summary>
     private void EndEdit()

@@ -275,6 +275,59 @@ public sealed class ConsoleControllerTests : IDisposable
         Assert.Equal("Internal Error processing '/c'", Assert.Single(VoiceLogManager.Log!));
     }
 
+    /// <summary>The middle of a widget in screen pixels.</summary>
+    private static Vector2 Centre(Transform widget) => RectTransformUtility.ScreenBounds(widget.GetComponent<RectTransform>()!).center;
+
+    private int SendsMade() => VoiceLogManager.Log?.Count(line => line == "Internal Error processing '/c'") ?? 0;
+
+    [Fact]
+    public void Two_lines_typed_and_sent_within_one_slow_frame_go_out_as_two_lines()
+    {
+        _chat.Voice.GameServerInst.JoinMainCity("hub-1");
+        Console.OnLobbyTextButtonClicked();
+        var input = _chat.Engine.input;
+        var field = Console.m_inField!;
+        var send = Centre(Console.m_consoleObject!.transform.Find("Send")!);
+        input.mousePosition = Centre(field.transform);
+        input.TapMouseButton(0);
+        _chat.Engine.RunFrames(1);
+
+        // Type, click Send, type, click Send: all before the next frame, as on a busy machine.
+        input.Type("order 1");
+        input.mousePosition = send;
+        input.TapMouseButton(0);
+        input.Type("order 2");
+        input.TapMouseButton(0);
+        _chat.Engine.RunFrames(1);
+
+        Assert.Equal(2, SendsMade());
+        Assert.Equal("", field.text);
+    }
+
+    [Fact]
+    public void Opening_the_console_gives_its_field_the_keyboard_and_enter_sends_as_the_send_button_does()
+    {
+        _chat.Voice.GameServerInst.JoinMainCity("hub-1");
+        var field = Console.m_inField!;
+        Console.OnLobbyTextButtonClicked();
+        _chat.Engine.RunFrames(1);
+        Assert.True(field.isFocused, "the input field should take the keyboard when the console opens");
+
+        _chat.Engine.input.Type("hello\n");
+        _chat.Engine.RunFrames(1);
+        Assert.Equal((1, "", true), (SendsMade(), field.text, field.isFocused));
+
+        // Blank text sends nothing, as with the button; the keypad's Enter submits too.
+        _chat.Engine.input.Type("   ");
+        _chat.Engine.input.Tap(KeyCode.KeypadEnter);
+        _chat.Engine.input.Type("next");
+        _chat.Engine.RunFrames(1);
+        Assert.Equal((1, "next", true), (SendsMade(), field.text, field.isFocused));
+
+        Console.CloseConsole();
+        Assert.False(field.isFocused);
+    }
+
     [Fact]
     public void A_closed_network_puts_the_voice_state_in_error_and_hides_the_window()
     {

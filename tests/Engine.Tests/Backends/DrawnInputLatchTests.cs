@@ -84,6 +84,26 @@ public sealed class DrawnInputLatchTests(WindowFixture window) : IDisposable
         Assert.True(Input.inputString == "\b\b\b", $"frame {frames}: typed {Input.inputString.Replace("\b", "\\b")}; {tapper.log}");
     }
 
+    [DrawnFact]
+    public void Text_typed_a_click_and_more_text_within_one_frame_reach_the_next_frame_in_that_order()
+    {
+        var backend = Windowed();
+        Assert.True(backend.window.inputLatch.ordered, "the window's events should come one by one from its callbacks");
+        var burst = new SceneObject("burst").AddComponent<BurstInsideFrame>();
+        burst.windowId = WindowId();
+        _host.RunFrame();
+        var frames = _host.RunUntil(() => Input.events.Length > 0, maxFrames: 50);
+
+        var seen = new System.Text.StringBuilder();
+        foreach (var inputEvent in Input.events)
+        {
+            if (inputEvent.kind == InputEventKind.Character) seen.Append((char)inputEvent.codePoint);
+            else if (inputEvent.kind == InputEventKind.PointerDown) seen.Append('[');
+            else if (inputEvent.kind == InputEventKind.PointerUp) seen.Append(']');
+        }
+        Assert.True(seen.ToString() == "ab[]cd", $"frame {frames}: saw {seen}; {burst.log}");
+    }
+
     /// <summary>The window's own input, renderer and wait, with the test host's clock, so frames can be stepped.</summary>
     private RaylibBackend Windowed()
     {
@@ -117,6 +137,24 @@ public sealed class DrawnInputLatchTests(WindowFixture window) : IDisposable
         var text = $"xdotool {string.Join(' ', arguments)}: {output.Result}{errors.Result}";
         Assert.True(process.ExitCode == 0, text);
         return output.Result;
+    }
+
+    /// <summary>Within one frame and without polling the window: "ab" typed, a click, "cd" typed.</summary>
+    private sealed class BurstInsideFrame : Behaviour
+    {
+        public string windowId = "";
+        public readonly System.Text.StringBuilder log = new();
+        private bool _done;
+
+        protected internal override void Update()
+        {
+            if (_done) return;
+            _done = true;
+            log.AppendLine(Xdotool("type", "--window", windowId, "--delay", "1", "ab"));
+            log.AppendLine(Xdotool("mousedown", "--window", windowId, "1", "mouseup", "--window", windowId, "1"));
+            log.AppendLine(Xdotool("type", "--window", windowId, "--delay", "1", "cd"));
+            Thread.Sleep(100);
+        }
     }
 
     /// <summary>Within one frame and without polling the window: Backspace tapped three times, a millisecond apart.</summary>

@@ -94,6 +94,67 @@ public sealed class InputTests : EngineTest
     }
 
     [Fact]
+    public void The_frames_events_keep_the_order_they_were_made_in_with_the_modifiers_held_then()
+    {
+        Host.input.mousePosition = new Vector2(5, 6);
+        Host.input.Type("a");
+        Host.input.Press(KeyCode.LeftShift);
+        Host.input.TapMouseButton(1);
+        Host.input.Release(KeyCode.LeftShift);
+        Host.input.Scroll(new Vector2(0, 2));
+        Host.RunFrame();
+
+        Assert.Equal(
+            [
+                InputEvent.PointerMove(new Vector2(5, 6)), InputEvent.Typed('a'), InputEvent.KeyDown(KeyCode.LeftShift),
+                InputEvent.PointerDown(1, new Vector2(5, 6), KeyModifiers.Shift), InputEvent.PointerUp(1, new Vector2(5, 6), KeyModifiers.Shift),
+                InputEvent.KeyUp(KeyCode.LeftShift, KeyModifiers.Shift), InputEvent.Wheel(new Vector2(0, 2), new Vector2(5, 6)),
+            ],
+            Input.events.ToArray());
+        Assert.Equal(("a", 2f, true), (Input.inputString, Input.mouseScrollDelta.Y, Input.GetMouseButtonUp(1)));
+
+        Host.RunFrame();
+        Assert.Equal(0, Input.events.Length);
+    }
+
+    [Fact]
+    public void An_event_over_the_cap_is_dropped_with_one_warning_for_each_run_that_overflows()
+    {
+        using var log = LogRecorder.Start();
+        var queue = new InputEventQueue("test queue", capacity: 2);
+        for (var i = 0; i < 4; i++) queue.Add(InputEvent.Typed('a' + i));
+
+        Assert.Equal("ab", string.Concat(queue.Events.ToArray().Select(e => (char)e.codePoint)));
+        Assert.Equal(2, queue.Dropped);
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("test queue holds 2 input events", warning.Message);
+
+        queue.Clear();
+        for (var i = 0; i < 3; i++) queue.Add(InputEvent.Typed('x'));
+        Assert.Equal((2, 3L, 2), (queue.Count, queue.Dropped, log.Entries.Count));
+    }
+
+    [Fact]
+    public void A_steady_frame_of_keys_clicks_and_moves_allocates_nothing_in_sampling_and_the_ui_events()
+    {
+        var source = new TestInputSource();
+        void Burst(int i)
+        {
+            source.Tap(KeyCode.W);
+            source.mousePosition = new Vector2(i % 50, 10);
+            source.TapMouseButton(0);
+            Input.Sample(source);
+            EventSystem.Process();
+        }
+        for (var i = 0; i < 3; i++) Burst(i);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++) Burst(i + 3);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Unknown_axes_and_buttons_are_named_in_the_error()
     {
         Assert.Contains("'Jump'", Assert.Throws<ArgumentException>(() => Input.GetAxis("Jump")).Message);

@@ -24,6 +24,8 @@ public sealed class ControlTests : UiTest
         Host.RunFrame();
     }
 
+
+
     [Fact]
     public void A_colour_tint_button_shows_each_state_and_clicks_only_while_interactable()
     {
@@ -36,11 +38,9 @@ public sealed class ControlTests : UiTest
 
         Frame(new Vector2(50, 50));
         Assert.Equal(s_highlighted, image.color);
-        Host.input.PressMouseButton(0);
-        Frame(new Vector2(50, 50));
+        PressAt(new Vector2(50, 50));
         Assert.Equal(s_pressed, image.color);
-        Host.input.ReleaseMouseButton(0);
-        Frame(new Vector2(50, 50));
+        ReleaseAt(new Vector2(50, 50));
         Assert.Equal((s_selected, 1), (image.color, clicks));
         Frame(new Vector2(300, 300));
         Assert.Equal(s_selected, image.color); // selection outlasts the pointer
@@ -48,14 +48,12 @@ public sealed class ControlTests : UiTest
         button.interactable = false;
         Assert.Equal(s_disabled, image.color);
         Assert.Null(EventSystem.currentSelectedGameObject);
-        Host.input.Tap(KeyCode.Mouse0);
-        Frame(new Vector2(50, 50));
+        ClickAt(new Vector2(50, 50));
         Assert.Equal(1, clicks);
 
         button.interactable = true;
         Assert.True(button.onClick.RemoveListener(Count));
-        Host.input.Tap(KeyCode.Mouse0);
-        Frame(new Vector2(50, 50));
+        ClickAt(new Vector2(50, 50));
         Assert.Equal(1, clicks);
     }
 
@@ -119,8 +117,7 @@ public sealed class ControlTests : UiTest
 
         foreach (var index in new[] { first, second })
         {
-            Host.input.Tap(KeyCode.Mouse0);
-            Frame(new Vector2(50 + 200 * index, 50));
+            ClickAt(new Vector2(50 + 200 * index, 50));
         }
         var states = string.Concat(toggles.Select(t => t.isOn ? "1" : "0"));
         Assert.Equal(expected, states + "|" + string.Join(" ", heard));

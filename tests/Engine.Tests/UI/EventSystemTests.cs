@@ -60,6 +60,8 @@ public sealed class EventSystemTests : UiTest
         Host.RunFrame();
     }
 
+
+
     [Fact]
     public void Pointer_events_bubble_to_the_nearest_handler_up_the_hierarchy()
     {
@@ -67,12 +69,9 @@ public sealed class EventSystemTests : UiTest
         Frame(new Vector2(100, 100));
         Assert.Equal(["panel.Enter"], Take());
 
-        Host.input.PressMouseButton(0);
-        Frame(new Vector2(100, 100));
-        Host.input.ReleaseMouseButton(0);
-        Frame(new Vector2(100, 100));
-        Host.input.Tap(KeyCode.Mouse0);
-        Frame(new Vector2(100, 100));
+        PressAt(new Vector2(100, 100));
+        ReleaseAt(new Vector2(100, 100));
+        ClickAt(new Vector2(100, 100));
         Assert.Equal(["panel.Down(0)", "panel.Up", "panel.Click(1)", "panel.Down(0)", "panel.Up", "panel.Click(2)"], Take());
 
         Host.input.Scroll(new Vector2(0, 1));
@@ -86,10 +85,8 @@ public sealed class EventSystemTests : UiTest
     public void A_press_released_elsewhere_is_no_click()
     {
         Panel<PointerRecorder>();
-        Host.input.PressMouseButton(0);
-        Frame(new Vector2(100, 100));
-        Host.input.ReleaseMouseButton(0);
-        Frame(new Vector2(300, 300));
+        PressAt(new Vector2(100, 100));
+        ReleaseAt(new Vector2(300, 300));
         Assert.Equal(["panel.Enter", "panel.Down(0)", "panel.Exit", "panel.Up"], Take());
     }
 
@@ -99,15 +96,13 @@ public sealed class EventSystemTests : UiTest
         Panel<DragRecorder>();
         SceneObject.Find("item")!.AddComponent<DragForwarder>();
         EventSystem.pixelDragThreshold = 10;
-        Host.input.PressMouseButton(0);
-        Frame(new Vector2(100, 100));
+        PressAt(new Vector2(100, 100));
         Frame(new Vector2(109, 100)); // under the threshold
         Assert.Equal(["panel.Enter", "panel.Down(0)"], Take());
 
         Frame(new Vector2(110, 100));
         Frame(new Vector2(120, 100));
-        Host.input.ReleaseMouseButton(0);
-        Frame(new Vector2(120, 100));
+        ReleaseAt(new Vector2(120, 100));
         // The item's forwarder takes the drag and hands it on; the press ends without a click.
         Assert.Equal(["panel.Up", "item.Drag", "panel.Drag(110)", "item.Drag", "panel.Drag(120)"], Take());
     }
@@ -147,13 +142,11 @@ public sealed class EventSystemTests : UiTest
         trigger.AddListener(EventTriggerType.Deselect, _ => seen.Add("deselect"));
         trigger.AddListener(EventTriggerType.UpdateSelected, _ => seen.Add("update"));
 
-        Host.input.Tap(KeyCode.Mouse0);
-        Frame(new Vector2(50, 50));
+        ClickAt(new Vector2(50, 50));
         Assert.Same(a.sceneObject, EventSystem.currentSelectedGameObject);
         Assert.False(EventSystem.currentSelectedTakesText);
         Host.RunFrame();
-        Host.input.Tap(KeyCode.Mouse0);
-        Frame(new Vector2(500, 500));
+        ClickAt(new Vector2(500, 500));
         Assert.Null(EventSystem.currentSelectedGameObject);
         Assert.Equal(["select", "update", "update", "deselect"], seen); // one update a frame while selected
     }

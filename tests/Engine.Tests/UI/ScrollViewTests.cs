@@ -43,6 +43,7 @@ public sealed class ScrollViewTests : UiTest
         Host.RunFrame();
     }
 
+
     public static TheoryData<Vector2, Vector2, Vector2> Positions => new()
     {
         { new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero },
@@ -115,13 +116,11 @@ public sealed class ScrollViewTests : UiTest
     {
         var (scroll, content) = View(new Vector2(100, 300), ScrollView.MovementType.Elastic);
         scroll.inertia = inertia;
-        Host.input.PressMouseButton(0);
-        Frame(s_centre);
+        PressAt(s_centre);
         for (var y = 110f; y <= 140; y += 5) Frame(new Vector2(100, y));
         var released = content.anchoredPosition.Y;
         Assert.Equal(30, released); // the drag began 10 up, at the threshold
-        Host.input.ReleaseMouseButton(0);
-        Frame(new Vector2(100, 140));
+        ReleaseAt(new Vector2(100, 140));
         var speeds = new List<float>();
         for (var i = 0; i < 10; i++)
         {
@@ -169,13 +168,11 @@ public sealed class ScrollViewTests : UiTest
         button.sceneObject.AddComponent<DragToParent>();
         var clicks = 0;
         button.onClick.AddListener(() => clicks++);
-        Host.input.PressMouseButton(0);
-        Frame(s_centre);
+        PressAt(s_centre);
         Frame(new Vector2(100, 112));
         Frame(new Vector2(100, 132));
         Assert.Equal(20, content.anchoredPosition.Y);
-        Host.input.ReleaseMouseButton(0);
-        Frame(new Vector2(100, 132));
+        ReleaseAt(new Vector2(100, 132));
         Assert.Equal(0, clicks);
         Assert.Equal(20, content.anchoredPosition.Y);
     }

@@ -21,6 +21,10 @@ public sealed class SliderAndScrollbarTests : UiTest
         Host.RunFrame();
     }
 
+    private void PressAt(float x) => PressAt(new Vector2(x, 100));
+
+    private void ReleaseAt(float x) => ReleaseAt(new Vector2(x, 100));
+
     public static TheoryData<float, float, bool, float, float> SliderValues => new()
     {
         { 0, 10, false, 3.6f, 3.6f },
@@ -84,8 +88,7 @@ public sealed class SliderAndScrollbarTests : UiTest
         slider.direction = direction;
         slider.handleRect = handle;
         handle.sizeDelta = new Vector2(10, 0);
-        Host.input.PressMouseButton(0);
-        Frame(150);
+        PressAt(150);
         Assert.Equal(pressed, slider.value, 3);
         Frame(250);
         Assert.Equal(dragged, slider.value, 3);
@@ -139,8 +142,7 @@ public sealed class SliderAndScrollbarTests : UiTest
         bar.handleRect = handle;
         bar.size = 0.2f;
         bar.value = 0.4f;
-        Host.input.PressMouseButton(0);
-        Frame(x);
+        PressAt(x);
         Assert.Equal(expected, bar.value, 3);
     }
 
@@ -152,12 +154,10 @@ public sealed class SliderAndScrollbarTests : UiTest
         bar.size = 0.2f; // the handle spans x 100..140 at value 0
         var heard = new List<float>();
         bar.onValueChanged.AddListener(heard.Add);
-        Host.input.PressMouseButton(0);
-        Frame(130); // 10 right of the handle's centre
+        PressAt(130); // 10 right of the handle's centre
         Frame(210); // the handle's centre at 200, its start at 180: 80 of the 160 it can travel
         Assert.Equal(0.5f, bar.value, 3);
-        Host.input.ReleaseMouseButton(0);
-        Frame(400);
+        ReleaseAt(400);
         Assert.Equal(0.5f, bar.value, 3);
         Assert.Equal(0.5f, heard[^1], 3);
     }

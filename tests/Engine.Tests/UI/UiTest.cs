@@ -6,6 +6,30 @@ namespace Engine.Tests.UI;
 /// <summary>A fresh engine with a 1280×720 headless screen; helpers build UI objects under a screen canvas.</summary>
 public abstract class UiTest : EngineTest
 {
+    /// <summary>Moves the pointer there, then presses the left button, and runs a frame.</summary>
+    protected void PressAt(Vector2 pointer)
+    {
+        Host.input.mousePosition = pointer;
+        Host.input.PressMouseButton(0);
+        Host.RunFrame();
+    }
+
+    /// <summary>Moves the pointer there, then lets go of the left button, and runs a frame.</summary>
+    protected void ReleaseAt(Vector2 pointer)
+    {
+        Host.input.mousePosition = pointer;
+        Host.input.ReleaseMouseButton(0);
+        Host.RunFrame();
+    }
+
+    /// <summary>Moves the pointer there, then clicks the left button, and runs a frame.</summary>
+    protected void ClickAt(Vector2 pointer)
+    {
+        Host.input.mousePosition = pointer;
+        Host.input.TapMouseButton(0);
+        Host.RunFrame();
+    }
+
     protected static Canvas ScreenCanvas(string name = "Canvas") => new SceneObject(name).AddComponent<Canvas>();
 
     protected static T Add<T>(Component parent, string name, Vector2 size, Vector2? position = null) where T : Component, new()

@@ -15,9 +15,10 @@ public sealed partial class ConsoleController
     /// <summary>Surrogates, private use, unassigned code points, and the dingbats.</summary>
     public static readonly string[] EmojiPatterns = [@"\p{Cs}", @"\p{Co}", @"\p{Cn}", "[\u2702-\u27B0]"];
 
-    /// <summary>The send button: sends a text that is not blank, and always empties the field.</summary>
+    /// <summary>The send button, and Enter in the input field: sends a text that is not blank, and always empties the field.</summary>
     public void SubmitText() => OnSendText();
 
+    /// <summary>Sends, empties the field and gives it the keyboard again, so the next line can be typed straight away.</summary>
     public void OnSendText()
     {
         if (m_inField is not { } field)
@@ -26,20 +27,26 @@ public sealed partial class ConsoleController
         if (!string.IsNullOrWhiteSpace(text))
             Voice.TeamTextChat(text, true);
         field.text = "";
+        FocusInput();
     }
 
-    /// <summary>The open button: shows the window scrolled to its bottom, holds the world's input, and checks the voice state.</summary>
+    /// <summary>
+    /// The open button: shows the window scrolled to its bottom with the keyboard in its input field, holds the
+    /// world's input, and checks the voice state.
+    /// </summary>
     public void OnLobbyTextButtonClicked()
     {
         StartRoutine(SetScrollValue());
         m_consoleObject?.SetActive(true);
         PreventGuiPenetrate(true);
+        FocusInput();
         Voice.CheckVoiceState();
     }
 
     /// <summary>The close button.</summary>
     public void CloseConsole()
     {
+        EndEditing();
         m_consoleObject?.SetActive(false);
         PreventGuiPenetrate(false);
     }
@@ -81,6 +88,13 @@ public sealed partial class ConsoleController
             }
         }
         return result.ToString();
+    }
+
+    /// <summary>Selects the input field while the window shows it.</summary>
+    private void FocusInput()
+    {
+        if (m_inField is { } field && Objects.IsAlive(field.sceneObject) && field.sceneObject.activeInHierarchy)
+            EventSystem.SetSelectedGameObject(field.sceneObject);
     }
 
     private void FilterInput(string value)

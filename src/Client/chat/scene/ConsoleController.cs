@@ -6,7 +6,7 @@ namespace Client.Chat;
 /// <summary>
 /// The chat console on the chat root: every new chat line of the log becomes a bubble in the console window and a
 /// short-lived line of the lobby overlay; the input field keeps emoji out and sends through the voice chat manager's
-/// team text. Sender nicknames and icons come from the platform into the voice chat manager's cache.
+/// team text, on the send button or Enter. Sender nicknames and icons come from the platform into the voice chat manager's cache.
 /// </summary>
 public sealed partial class ConsoleController : Behaviour
 {
@@ -43,6 +43,7 @@ public sealed partial class ConsoleController : Behaviour
         {
             field.onEndEdit.AddListener(FilterInput);
             field.onValueChanged.AddListener(FilterInput);
+            field.onSubmit.AddListener(_ => SubmitText());
         }
         _shell = Voice.m_shell;
         if (_shell is not null)

@@ -9,13 +9,16 @@ using Engine.Services;
 using Rl = Raylib_cs.Raylib;
 
 /// <summary>
-/// Keeps every press, release, typed character, wheel turn and pointer movement between two input samples.
-/// The native library only compares each poll of the window's events with the one before, and empties its key
-/// and character queues at every poll, so whatever happened between the frame's polls would be gone by the
-/// sample. <see cref="Latch"/> runs after every poll; the input source drains what it kept once a frame.
-/// Keys also come from the library's key queue, which holds a press even when the key is up again; the pointer's
-/// buttons have no queue, so the X server's device events show the clicks whose press and release reached the
-/// window in one poll (<see cref="MergedClickWatch"/>).
+/// Keeps every press, release, typed character, wheel turn and pointer movement between two input samples, in
+/// the order they happened. They come from the window library's callbacks (<see cref="WindowEventHook"/>), which
+/// see each one as it arrives. Where those cannot be reached the native library's polled state is all there is:
+/// it only compares each poll of the window's events with the one before, and empties its key and character
+/// queues at every poll, so whatever happened between the frame's polls would be gone by the sample, and the
+/// order between kinds within one poll is lost. <see cref="Latch"/> then keeps what each poll changed and the
+/// input source drains it once a frame as events, presses first, then text, then releases. Keys come from the
+/// library's key queue, which holds a press even when the key is up again; the pointer's buttons have no queue, so
+/// the X server's device events show the clicks whose press and release reached the window in one poll
+/// (<see cref="MergedClickWatch"/>).
 /// </summary>
 internal sealed class RaylibInputLatch : IDisposable
 {
@@ -28,15 +31,22 @@ internal sealed class RaylibInputLatch : IDisposable
     private readonly StringBuilder _text = new();
     private readonly MergedClickWatch[] _clicks = new MergedClickWatch[RaylibKeyMap.mouseButtons.Length];
     private readonly X11RawButtons? _deviceButtons;
+    private readonly WindowEventHook? _hook;
     private Vector2 _mouseDelta;
     private Vector2 _scroll;
 
     public RaylibInputLatch()
     {
+        _hook = WindowEventHook.TryInstall(out var unhooked);
+        if (_hook is not null) return;
+        Log.Warning($"The window's input events cannot be followed one by one ({unhooked}): within one frame, text typed and clicks made may be handled out of order.");
         _deviceButtons = X11RawButtons.TryOpen(out var problem);
         if (_deviceButtons is null)
             Log.Info($"Pointer buttons come from the window alone ({problem}): a click shorter than a frame may be missed.");
     }
+
+    /// <summary>True when the events come from the window library's callbacks, in the order they happened.</summary>
+    public bool ordered => _hook is not null;
 
     /// <summary>True while a device click waits for one more poll to show whether the window saw it.</summary>
     public bool confirmingClicks
@@ -59,34 +69,61 @@ internal sealed class RaylibInputLatch : IDisposable
     /// <summary>Keeps what the last poll of the window's events changed; call after every poll.</summary>
     public void Latch()
     {
+        _mouseDelta += Rl.GetMouseDelta();
+        if (_hook is not null) return;
         QueueKeyPresses();
         foreach (var (code, key) in RaylibKeyMap.keys)
             LatchKey(code, key);
         LatchMouseButtons();
         LatchText();
-        _mouseDelta += Rl.GetMouseDelta();
         _scroll += Rl.GetMouseWheelMoveV();
     }
 
     /// <summary>Hands what was kept since the last drain to <paramref name="frame"/> and forgets it.</summary>
-    /// <param name="pixelsPerScreenUnit">The window's scale from its logical units to pixels.</param>
-    public void DrainInto(InputFrame frame, Vector2 pixelsPerScreenUnit)
+    public void DrainInto(InputFrame frame)
     {
-        for (var slot = 0; slot < InputFrame.KeySlots; slot++)
+        if (_hook is not null)
         {
-            if (_pressed[slot]) frame.MarkPressed((KeyCode)slot);
-            if (_released[slot]) frame.MarkReleased((KeyCode)slot);
+            foreach (var inputEvent in _hook.events) frame.Add(inputEvent);
+            _hook.Clear();
         }
+        else
+        {
+            DrainPolled(frame);
+        }
+        // Screen movement is y down, ours y up.
+        var delta = _mouseDelta * WindowEventHook.PixelsPerScreenUnit();
+        frame.mouseDelta = new Vector2(delta.X, -delta.Y);
+        _mouseDelta = default;
+    }
+
+    /// <summary>What the polls kept, as events: every press, then the typed text, then every release and the wheel.</summary>
+    private void DrainPolled(InputFrame frame)
+    {
+        var at = WindowEventHook.PointerInPixels();
+        var modifiers = HeldModifiers();
+        for (var slot = 0; slot < InputFrame.KeySlots; slot++)
+            if (_pressed[slot]) frame.Add(IsButton(slot) ? InputEvent.PointerDown(slot - (int)KeyCode.Mouse0, at, modifiers) : InputEvent.KeyDown((KeyCode)slot, modifiers));
+        foreach (var rune in _text.ToString().EnumerateRunes()) frame.Add(InputEvent.Typed(rune.Value));
+        for (var slot = 0; slot < InputFrame.KeySlots; slot++)
+            if (_released[slot]) frame.Add(IsButton(slot) ? InputEvent.PointerUp(slot - (int)KeyCode.Mouse0, at, modifiers) : InputEvent.KeyUp((KeyCode)slot, modifiers));
+        if (_scroll != Vector2.Zero) frame.Add(InputEvent.Wheel(_scroll, at));
         Array.Clear(_pressed);
         Array.Clear(_released);
-        if (_text.Length > 0) frame.AddText(_text.ToString());
         _text.Clear();
-        // Screen movement is y down, ours y up.
-        var delta = _mouseDelta * pixelsPerScreenUnit;
-        frame.mouseDelta = new Vector2(delta.X, -delta.Y);
-        frame.scrollDelta = _scroll;
-        _mouseDelta = default;
         _scroll = default;
+    }
+
+    private static bool IsButton(int slot) => slot is >= (int)KeyCode.Mouse0 and <= (int)KeyCode.Mouse6;
+
+    private static KeyModifiers HeldModifiers()
+    {
+        var modifiers = KeyModifiers.None;
+        if (Rl.IsKeyDown(KeyboardKey.LeftShift) || Rl.IsKeyDown(KeyboardKey.RightShift)) modifiers |= KeyModifiers.Shift;
+        if (Rl.IsKeyDown(KeyboardKey.LeftControl) || Rl.IsKeyDown(KeyboardKey.RightControl)) modifiers |= KeyModifiers.Control;
+        if (Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt)) modifiers |= KeyModifiers.Alt;
+        if (Rl.IsKeyDown(KeyboardKey.LeftSuper) || Rl.IsKeyDown(KeyboardKey.RightSuper)) modifiers |= KeyModifiers.Command;
+        return modifiers;
     }
 
     /// <summary>
@@ -146,7 +183,11 @@ internal sealed class RaylibInputLatch : IDisposable
         _ => -1,
     };
 
-    public void Dispose() => _deviceButtons?.Dispose();
+    public void Dispose()
+    {
+        _hook?.Dispose();
+        _deviceButtons?.Dispose();
+    }
 
     private void Record(KeyCode code, bool pressed, bool released)
     {

@@ -8,8 +8,9 @@ using Rl = Raylib_cs.Raylib;
 
 /// <summary>
 /// Keyboard, mouse and typed text from the native window. Positions are converted from the window's
-/// top-left logical coordinates to our bottom-left pixels. Presses, releases and text come from the window's
-/// <see cref="RaylibInputLatch"/>, so those that began and ended between two frames still reach the frame.
+/// top-left logical coordinates to our bottom-left pixels. Presses, releases, text, moves and wheel turns come from
+/// the window's <see cref="RaylibInputLatch"/> as the frame's ordered events, so those that began and ended between
+/// two frames still reach the frame, each in its place.
 /// Backspace and Return also arrive as '\b' and '\n' in the typed text (with key repeat), which is what
 /// text fields consume.
 /// </summary>
@@ -30,18 +31,9 @@ public sealed class RaylibInputSource : IInputSource
         foreach (var (code, button) in RaylibKeyMap.mouseButtons)
             frame.SetKey(code, Rl.IsMouseButtonDown(button));
 
-        var scale = PixelsPerScreenUnit();
-        var position = Rl.GetMousePosition() * scale;
-        frame.mousePosition = new Vector2(position.X, Rl.GetRenderHeight() - position.Y);
-        _latch.DrainInto(frame, scale);
+        frame.mousePosition = WindowEventHook.PointerInPixels();
+        _latch.DrainInto(frame);
     }
 
     public void Poll() => _latch.Poll();
-
-    private static Vector2 PixelsPerScreenUnit()
-    {
-        var width = Math.Max(1, Rl.GetScreenWidth());
-        var height = Math.Max(1, Rl.GetScreenHeight());
-        return new Vector2((float)Rl.GetRenderWidth() / width, (float)Rl.GetRenderHeight() / height);
-    }
 }

@@ -1,46 +1,57 @@
 using System.Numerics;
-using System.Text;
 using Engine.Services;
 
 namespace Engine.Hosting;
 
 /// <summary>
 /// Synthetic input for tests and headless runs. Changes take effect at the next frame's sample; taps, typed
-/// text, scrolling and touches last exactly one frame, held keys until released.
+/// text, scrolling and touches last exactly one frame, held keys until released. Every call between two samples
+/// reaches the frame as events in the order the calls were made, so a test can play a burst of typing and clicks
+/// into one slow frame.
 /// </summary>
 public sealed class TestInputSource : IInputSource
 {
     private readonly HashSet<KeyCode> _held = [];
-    private readonly List<KeyCode> _pressed = [];
-    private readonly List<KeyCode> _released = [];
+    private readonly InputEventQueue _events = new("test input source");
     private readonly List<Touch> _touches = [];
-    private readonly StringBuilder _text = new();
+    private Vector2 _mousePosition;
     private Vector2 _lastSampledPosition;
     private Vector2 _extraDelta;
-    private Vector2 _scroll;
 
-    /// <summary>Pointer position in screen space (pixels, bottom-left origin).</summary>
-    public Vector2 mousePosition { get; set; }
+    /// <summary>Pointer position in screen space (pixels, bottom-left origin); a change is a pointer move.</summary>
+    public Vector2 mousePosition
+    {
+        get => _mousePosition;
+        set
+        {
+            if (value == _mousePosition) return;
+            _mousePosition = value;
+            _events.Add(InputEvent.PointerMove(value));
+        }
+    }
 
+    /// <summary>Holds the key down; as with a window's events, the modifiers it carries are those held before it.</summary>
     public void Press(KeyCode key)
     {
         InputFrame.Slot(key);
-        if (_held.Add(key))
-            _pressed.Add(key);
+        if (_held.Contains(key)) return;
+        Down(key);
+        _held.Add(key);
     }
 
     public void Release(KeyCode key)
     {
-        if (_held.Remove(key))
-            _released.Add(key);
+        if (!_held.Contains(key)) return;
+        Up(key);
+        _held.Remove(key);
     }
 
     /// <summary>Presses and releases a key between two frames: the next frame sees it go down and up.</summary>
     public void Tap(KeyCode key)
     {
         InputFrame.Slot(key);
-        _pressed.Add(key);
-        _released.Add(key);
+        Down(key);
+        Up(key);
     }
 
     public void PressMouseButton(int button) => Press(KeyCode.Mouse0 + CheckButton(button));
@@ -50,19 +61,25 @@ public sealed class TestInputSource : IInputSource
     /// <summary>Clicks a mouse button between two frames: the next frame sees it go down and up.</summary>
     public void TapMouseButton(int button) => Tap(KeyCode.Mouse0 + CheckButton(button));
 
+
     /// <summary>Pointer movement that does not change the position, as with a locked cursor.</summary>
     public void MoveMouseBy(Vector2 delta) => _extraDelta += delta;
 
-    public void Scroll(Vector2 delta) => _scroll += delta;
+    public void Scroll(Vector2 delta) => _events.Add(InputEvent.Wheel(delta, _mousePosition));
 
-    public void Type(string text) => _text.Append(text);
+    /// <summary>Types the text a code point at a time; '\b' and '\n' stand for Backspace and Return.</summary>
+    public void Type(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+            _events.Add(InputEvent.Typed(rune.Value));
+    }
 
     public void AddTouch(Touch touch) => _touches.Add(touch);
 
     public void ReleaseAll()
     {
         foreach (var key in _held)
-            _released.Add(key);
+            Up(key);
         _held.Clear();
     }
 
@@ -70,24 +87,38 @@ public sealed class TestInputSource : IInputSource
     {
         foreach (var key in _held)
             frame.SetKey(key, true);
-        foreach (var key in _pressed)
-            frame.MarkPressed(key);
-        foreach (var key in _released)
-            frame.MarkReleased(key);
+        foreach (var inputEvent in _events.Events)
+            frame.Add(inputEvent);
         foreach (var touch in _touches)
             frame.AddTouch(touch);
-        frame.AddText(_text.ToString());
-        frame.mousePosition = mousePosition;
-        frame.mouseDelta = mousePosition - _lastSampledPosition + _extraDelta;
-        frame.scrollDelta = _scroll;
+        frame.mousePosition = _mousePosition;
+        frame.mouseDelta = _mousePosition - _lastSampledPosition + _extraDelta;
 
-        _lastSampledPosition = mousePosition;
-        _pressed.Clear();
-        _released.Clear();
+        _lastSampledPosition = _mousePosition;
+        _events.Clear();
         _touches.Clear();
-        _text.Clear();
         _extraDelta = default;
-        _scroll = default;
+    }
+
+    private void Down(KeyCode key) => _events.Add(IsButton(key)
+        ? InputEvent.PointerDown(key - KeyCode.Mouse0, _mousePosition, Modifiers())
+        : InputEvent.KeyDown(key, Modifiers()));
+
+    private void Up(KeyCode key) => _events.Add(IsButton(key)
+        ? InputEvent.PointerUp(key - KeyCode.Mouse0, _mousePosition, Modifiers())
+        : InputEvent.KeyUp(key, Modifiers()));
+
+    private static bool IsButton(KeyCode key) => key is >= KeyCode.Mouse0 and <= KeyCode.Mouse6;
+
+    /// <summary>The modifiers held as the call is made.</summary>
+    private KeyModifiers Modifiers()
+    {
+        var modifiers = KeyModifiers.None;
+        if (_held.Contains(KeyCode.LeftShift) || _held.Contains(KeyCode.RightShift)) modifiers |= KeyModifiers.Shift;
+        if (_held.Contains(KeyCode.LeftControl) || _held.Contains(KeyCode.RightControl)) modifiers |= KeyModifiers.Control;
+        if (_held.Contains(KeyCode.LeftAlt) || _held.Contains(KeyCode.RightAlt)) modifiers |= KeyModifiers.Alt;
+        if (_held.Contains(KeyCode.LeftCommand) || _held.Contains(KeyCode.RightCommand)) modifiers |= KeyModifiers.Command;
+        return modifiers;
     }
 
     private static int CheckButton(int button)

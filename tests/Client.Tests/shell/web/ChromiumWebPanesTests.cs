@@ -131,6 +131,17 @@ public sealed class ChromiumWebPanesTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Text_and_keys_of_one_frame_reach_the_page_in_the_order_they_were_made()
+    {
+        OpenField();
+        _engine.input.Type("ab");
+        _engine.input.Tap(KeyCode.LeftArrow);
+        _engine.input.Type("c");
+        _engine.RunFrames(1);
+        FieldReads("acb");
+    }
+
+    [Fact]
     public void Select_all_and_paste_replace_the_fields_text_with_the_clipboards()
     {
         OpenField();

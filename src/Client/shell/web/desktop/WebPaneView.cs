@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 
 namespace Client.Shell.Web.Desktop;
 
@@ -24,6 +25,7 @@ public sealed class WebPaneView : Behaviour
     ];
 
     private readonly RawImage?[] _images = new RawImage?[(int)eWebStyle.kNumber];
+    private readonly StringBuilder _typed = new();
     private Vector2 _lastPointer = new(float.NaN);
 
     public ChromiumWebPanes? panes { get; set; }
@@ -78,74 +80,100 @@ public sealed class WebPaneView : Behaviour
         return image;
     }
 
+    /// <summary>
+    /// The frame's input goes to the view under the pointer in the order it was made, so a click reaches the page
+    /// after the text typed before it and before the text typed after it.
+    /// </summary>
     private void ForwardInput(Vector2 window)
     {
-        var pointer = Input.mousePosition;
         foreach (var style in s_frontFirst)
         {
             if (!panes!.IsShown(style))
                 continue;
             var (position, size) = panes.PlaceOf(style, window);
-            var local = pointer - position;
-            if (local.X < 0 || local.Y < 0 || local.X >= size.X || local.Y >= size.Y)
+            if (!Inside(Input.mousePosition - position, size))
                 continue;
-            // Pages measure from their top-left corner.
-            var page = new Vector2(local.X, size.Y - local.Y);
-            if (page != _lastPointer)
-                panes.MoveMouse(style, page);
-            _lastPointer = page;
-            for (var button = 0; button < 3; button++)
-            {
-                if (Input.GetMouseButtonDown(button)) panes.PressMouse(style, true, button);
-                if (Input.GetMouseButtonUp(button)) panes.PressMouse(style, false, button);
-            }
-            if (Input.mouseScrollDelta.Y != 0)
-                panes.Wheel(style, -Input.mouseScrollDelta.Y * WheelPixels);
-            ForwardKeys(style);
+            foreach (var inputEvent in Input.events)
+                Forward(style, inputEvent, position, size);
+            ForwardTyped(style);
+            MovePointer(style, Input.mousePosition, position, size);
             return;
         }
     }
 
-    /// <summary>
-    /// Typed text goes to the page a run at a time, so a character made of two UTF-16 units (an emoji) or
-    /// composed by an input method arrives whole; Backspace and Return within it become their keys.
-    /// </summary>
-    private void ForwardText(eWebStyle style, string typed)
+    private void Forward(eWebStyle style, in InputEvent inputEvent, Vector2 position, Vector2 size)
     {
-        var start = 0;
-        for (var i = 0; i <= typed.Length; i++)
+        // Typed text goes to the page a run at a time, so a character made of two UTF-16 units (an emoji) or
+        // composed by an input method arrives whole.
+        if (inputEvent.kind == InputEventKind.Character && inputEvent.codePoint >= ' ' && Rune.IsValid(inputEvent.codePoint) && !Rune.IsControl(new Rune(inputEvent.codePoint)))
         {
-            var atEnd = i == typed.Length;
-            if (!atEnd && !char.IsControl(typed[i])) continue;
-            if (i > start) panes!.Type(style, typed[start..i]);
-            start = i + 1;
-            if (atEnd) break;
-            if (typed[i] == '\b') panes!.PressKey(style, "Backspace");
-            else if (typed[i] is '\n' or '\r') panes!.PressKey(style, "Enter");
+            _typed.Append(new Rune(inputEvent.codePoint).ToString());
+            return;
+        }
+        ForwardTyped(style);
+        switch (inputEvent.kind)
+        {
+            // Backspace and Return within the typed text become their keys.
+            case InputEventKind.Character when inputEvent.codePoint == '\b':
+                panes!.PressKey(style, "Backspace");
+                break;
+            case InputEventKind.Character when inputEvent.codePoint is '\n' or '\r':
+                panes!.PressKey(style, "Enter");
+                break;
+            case InputEventKind.PointerMove:
+                MovePointer(style, inputEvent.position, position, size);
+                break;
+            case InputEventKind.PointerDown or InputEventKind.PointerUp when inputEvent.button < 3:
+                MovePointer(style, inputEvent.position, position, size);
+                panes!.PressMouse(style, inputEvent.kind == InputEventKind.PointerDown, inputEvent.button);
+                break;
+            case InputEventKind.Wheel:
+                panes!.Wheel(style, -inputEvent.delta.Y * WheelPixels);
+                break;
+            case InputEventKind.KeyDown when !inputEvent.repeat:
+                ForwardKey(style, inputEvent);
+                break;
         }
     }
+
+    private void ForwardTyped(eWebStyle style)
+    {
+        if (_typed.Length == 0)
+            return;
+        panes!.Type(style, _typed.ToString());
+        _typed.Clear();
+    }
+
+    /// <summary>Pages measure from their top-left corner; a point outside the view is not the page's.</summary>
+    private void MovePointer(eWebStyle style, Vector2 screen, Vector2 position, Vector2 size)
+    {
+        var local = screen - position;
+        if (!Inside(local, size))
+            return;
+        var page = new Vector2(local.X, size.Y - local.Y);
+        if (page != _lastPointer)
+            panes!.MoveMouse(style, page);
+        _lastPointer = page;
+    }
+
+    private static bool Inside(Vector2 local, Vector2 size) => local.X >= 0 && local.Y >= 0 && local.X < size.X && local.Y < size.Y;
 
     /// <summary>
     /// Select-all goes to the page as the key chord; paste types the system clipboard's text, since the browser
-    /// engine behind the view has a clipboard of its own.
+    /// engine behind the view has a clipboard of its own; the named keys go as themselves.
     /// </summary>
-    private void ForwardShortcuts(eWebStyle style)
+    private void ForwardKey(eWebStyle style, in InputEvent key)
     {
-        if (!Input.GetKey(KeyCode.LeftControl) && !Input.GetKey(KeyCode.RightControl))
-            return;
-        if (Input.GetKeyDown(KeyCode.A))
-            panes!.PressChord(style, "Control", "KeyA");
-        if (Input.GetKeyDown(KeyCode.V) && EngineServices.clipboard.text is { Length: > 0 } pasted)
-            panes!.Type(style, pasted);
-    }
-
-    private void ForwardKeys(eWebStyle style)
-    {
-        ForwardText(style, Input.inputString);
-        ForwardShortcuts(style);
-        foreach (var (key, name) in s_keys)
+        if ((key.modifiers & KeyModifiers.Control) != 0)
         {
-            if (Input.GetKeyDown(key))
+            if (key.key == KeyCode.A)
+                panes!.PressChord(style, "Control", "KeyA");
+            if (key.key == KeyCode.V && EngineServices.clipboard.text is { Length: > 0 } pasted)
+                panes!.Type(style, pasted);
+        }
+        foreach (var (code, name) in s_keys)
+        {
+            if (code == key.key)
                 panes!.PressKey(style, name);
         }
     }
