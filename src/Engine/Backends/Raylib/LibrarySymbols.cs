@@ -37,7 +37,16 @@ internal static unsafe partial class LibrarySymbols
             problem = $"'{path}' cannot be read: {error.Message}";
             return null;
         }
-        var found = Functions(file, [exportedName, .. names]);
+        ulong[]? found;
+        try
+        {
+            found = Functions(file, [exportedName, .. names]);
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            // Offsets that point past the file's end: not a table this reader can walk.
+            found = null;
+        }
         if (found is null)
         {
             problem = $"'{path}' is not a 64-bit ELF file with a symbol table";
