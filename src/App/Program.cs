@@ -2,6 +2,7 @@ using App;
 using Engine;
 
 // The client's process: the session in a window (a virtual display is brought up when the machine has none).
+StorageFolder.KeepNewFilesPrivate();
 if (StorageFolder.Problem(Application.persistentDataPath) is { } problem)
 {
     Log.Error(problem);
