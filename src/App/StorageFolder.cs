@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Engine;
 
 namespace App;
 
@@ -33,6 +34,23 @@ public static partial class StorageFolder
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             return $"The storage folder '{folder}' cannot be written ({exception.Message}): make it a writable folder, or set XDG_DATA_HOME to one.";
+        }
+    }
+
+    /// <summary>
+    /// Writes a small file the run can do without. A storage folder that takes no more (a full disk) must not end the
+    /// start-up, whose download screen tells the player to make room; the line names the file and what is lost.
+    /// </summary>
+    public static void TryWrite(string path, string text, string without)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, text);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{path} could not be written ({exception.Message}): {without}.");
         }
     }
 
