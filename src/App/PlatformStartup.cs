@@ -1,9 +1,9 @@
-using System.Data.Common;
 using System.Net;
 using System.Net.Sockets;
 using Client.Chat;
 using DevPlatform;
 using DevPlatform.Voice;
+using Microsoft.Data.Sqlite;
 using Engine;
 using Client.Core;
 
@@ -65,7 +65,9 @@ public static class PlatformStartup
         return address;
     }
 
-    private static bool IsStorageFailure(Exception exception) => exception is IOException or UnauthorizedAccessException or DbException;
+    // The database's read-only, input-output, full and cannot-open codes; another of its errors is no storage failure.
+    private static bool IsStorageFailure(Exception exception) =>
+        exception is IOException or UnauthorizedAccessException or SqliteException { SqliteErrorCode: 8 or 10 or 13 or 14 };
 
     private static void NotStarted(string dataFolder, Exception exception) =>
         Log.Error($"The stand-in platform is not started, as its data folder {dataFolder} cannot be written: {exception.Message}");
