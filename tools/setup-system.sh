@@ -12,6 +12,8 @@
 # with a display nothing is installed for it. The client's run and test paths call it for what they
 # find missing; CI calls it first for both.
 set -euo pipefail
+# The client keeps what it makes to its owner (umask 077); what is installed for every user stays readable by all.
+umask 022
 
 display_packages=(xvfb xauth libgl1-mesa-dri libgl1 libxcursor1 libxi6 libxinerama1 libxrandr2 libxrender1)
 browser_packages=(chromium)

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Client.Chat;
 using DevPlatform;
 using DevPlatform.Voice;
+using Microsoft.Data.Sqlite;
 using Engine;
 using Client.Core;
 
@@ -33,8 +34,7 @@ public static class PlatformStartup
             ? NamedPlatform(named)
             : StartInProcess(Path.Combine(storageFolder, "devplatform"));
         Setting.PlatformAddress = address;
-        Directory.CreateDirectory(storageFolder);
-        File.WriteAllText(Path.Combine(storageFolder, AddressFile), address + "\n");
+        StorageFolder.TryWrite(Path.Combine(storageFolder, AddressFile), address + "\n", "the engine does not learn the platform's address");
         Log.Info("Platform: " + address);
         return address;
     }
@@ -44,15 +44,33 @@ public static class PlatformStartup
             ? uri.GetLeftPart(UriPartial.Authority) + "/"
             : throw new ArgumentException($"{PlatformVariable} must be an http(s) address, not '{address}'.");
 
+    /// <summary>
+    /// The stand-in's address; a data folder it cannot write (a full disk) leaves it unstarted, told in a line, and the
+    /// client goes on to the download screen, which says what is missing.
+    /// </summary>
     private static string StartInProcess(string dataFolder)
     {
         var port = KeptLoopbackPort(dataFolder);
-        var voice = new VoiceServiceOptions { SigningKey = VoiceKeyFile.LoadOrCreate(dataFolder) };
-        _ = Run(new PlatformOptions { Port = port, DataFolder = dataFolder, ContentFolder = BuildContent(dataFolder), Voice = voice });
         var address = $"http://127.0.0.1:{port}/";
-        UseVoiceService(address, voice.Issuer, voice.Domain, voice.SigningKey);
+        try
+        {
+            var voice = new VoiceServiceOptions { SigningKey = VoiceKeyFile.LoadOrCreate(dataFolder) };
+            _ = Run(new PlatformOptions { Port = port, DataFolder = dataFolder, ContentFolder = BuildContent(dataFolder), Voice = voice });
+            UseVoiceService(address, voice.Issuer, voice.Domain, voice.SigningKey);
+        }
+        catch (Exception exception) when (IsStorageFailure(exception))
+        {
+            NotStarted(dataFolder, exception);
+        }
         return address;
     }
+
+    // The database's read-only, input-output, full and cannot-open codes; another of its errors is no storage failure.
+    private static bool IsStorageFailure(Exception exception) =>
+        exception is IOException or UnauthorizedAccessException or SqliteException { SqliteErrorCode: 8 or 10 or 13 or 14 };
+
+    private static void NotStarted(string dataFolder, Exception exception) =>
+        Log.Error($"The stand-in platform is not started, as its data folder {dataFolder} cannot be written: {exception.Message}");
 
     /// <summary>A platform that runs already: its voice service's issuer, domain and signing key come from the environment.</summary>
     private static string NamedPlatform(string named)
@@ -93,6 +111,10 @@ public static class PlatformStartup
         {
             await PlatformServer.StartAsync(options).ConfigureAwait(false);
         }
+        catch (Exception exception) when (IsStorageFailure(exception))
+        {
+            NotStarted(options.DataFolder, exception);
+        }
         catch (Exception exception)
         {
             Log.Exception(exception);
@@ -107,8 +129,7 @@ public static class PlatformStartup
     {
         var file = Path.Combine(dataFolder, PortFile);
         var port = File.Exists(file) && int.TryParse(File.ReadAllText(file).Trim(), out var kept) && IsFree(kept) ? kept : FreeLoopbackPort(0);
-        Directory.CreateDirectory(dataFolder);
-        File.WriteAllText(file, port + "\n");
+        StorageFolder.TryWrite(file, port + "\n", "the next run may listen on another port, where the sign-in cookie does not sign the player in");
         return port;
     }
 

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
 using Client.Core;
+using Engine;
 
 namespace App.Tests;
 
@@ -30,5 +31,30 @@ public class PlatformStartupTests
             }
         }
         Assert.Equal(HttpStatusCode.OK, signedIn);
+    }
+
+    [Fact]
+    public void A_storage_folder_that_takes_none_of_the_platforms_files_still_names_the_platform_and_tells_what_was_not_written()
+    {
+        var folder = Directory.CreateTempSubdirectory("client-platform-full-").FullName;
+        try
+        {
+            // Neither a folder where a file must go nor a file where a folder must go takes a write, as a full disk does not.
+            Directory.CreateDirectory(Path.Combine(folder, PlatformStartup.AddressFile));
+            File.WriteAllText(Path.Combine(folder, "devplatform"), "");
+            using var log = LogRecorder.Start();
+
+            var address = PlatformStartup.Start(folder);
+
+            Assert.Matches(@"^http://127\.0\.0\.1:\d+/$", address);
+            Assert.Equal(address, Setting.PlatformAddress);
+            Assert.True(log.Contains(LogLevel.Warning, PlatformStartup.AddressFile), "nothing told that the engine cannot learn the address");
+            Assert.True(log.Contains(LogLevel.Error, Path.Combine(folder, "devplatform")), "nothing told that the platform has no data folder");
+            Assert.DoesNotContain(log.Entries, entry => entry.Message.Contains('\n', StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

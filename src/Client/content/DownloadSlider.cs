@@ -43,7 +43,7 @@ public sealed class DownloadSlider : Behaviour
     /// <summary>The weak-connection window's message: the file that could not be had and why, or the weak connection.</summary>
     public static string ConnectWeakLine(UnavailableFile? unavailable) => unavailable is null
         ? WeakConnectionText
-        : $"{unavailable.Name} could not be downloaded: {unavailable.Reason}. Still trying…";
+        : $"{unavailable.Name} could not be downloaded: {unavailable.Reason.TrimEnd('.')}. Still trying…";
 
     /// <summary>The retry line shown while a list fetch fails, or nothing while none does.</summary>
     public static string? RetryLine(int failures, float seconds) =>
@@ -209,15 +209,16 @@ public sealed class DownloadSlider : Behaviour
 
     private static (Image Image, Text Message) Window(SceneObject parent, string name, string message, bool withRetry)
     {
-        var window = Place(StandardControls.CreatePanel(), parent, new Vector2(0.25f, 0.35f), new Vector2(0.75f, 0.65f));
+        // Room for six lines: the weak connection's message names a file and why it could not be had.
+        var window = Place(StandardControls.CreatePanel(), parent, new Vector2(0.25f, 0.3f), new Vector2(0.75f, 0.7f));
         window.name = name;
         var image = window.GetComponent<Image>()!;
         image.color = new Color(0.2f, 0.22f, 0.28f, 0.95f);
-        var text = Label(window, new Vector2(0.05f, 0.4f), new Vector2(0.95f, 0.9f));
+        var text = Label(window, new Vector2(0.05f, 0.32f), new Vector2(0.95f, 0.92f));
         text.text = message;
         if (withRetry)
-            WindowButton(window, RetryButtonName, "Retry", new Vector2(0.1f, 0.1f), new Vector2(0.45f, 0.3f), RetryStartUp);
-        WindowButton(window, CloseButtonName, "Close", new Vector2(0.55f, 0.1f), new Vector2(0.9f, 0.3f), CloseApp);
+            WindowButton(window, RetryButtonName, "Retry", new Vector2(0.1f, 0.08f), new Vector2(0.45f, 0.24f), RetryStartUp);
+        WindowButton(window, CloseButtonName, "Close", new Vector2(0.55f, 0.08f), new Vector2(0.9f, 0.24f), CloseApp);
         window.SetActive(false);
         return (image, text);
     }

@@ -8,7 +8,9 @@ namespace Client.Content;
 /// client keeps for itself, and
 /// the archive must stay within the caps on entry count and unpacked size, which its directory declares (the
 /// reader gives no entry more bytes than that); a failure part way removes what this run wrote. Every
-/// refusal, whatever the archive's fault, is an <see cref="ArchiveRefusedException"/>. Runs on any thread.
+/// refusal, whatever the archive's fault, is an <see cref="ArchiveRefusedException"/>, whose message a player may
+/// read: it names the archive within the folder it unpacks into and an entry by at most <see cref="ShownNameLength"/>
+/// characters. Runs on any thread.
 /// </summary>
 public static class SafeArchive
 {
@@ -19,6 +21,9 @@ public static class SafeArchive
     public const int MaxExpansion = 32;
     public const long ExpansionMargin = 16 << 20;
 
+    /// <summary>The most of an entry's name a refusal shows; the archive is hostile, its names may be of any length.</summary>
+    public const int ShownNameLength = 48;
+
     /// <summary>The unpacked total allowed for an archive the list declares as <paramref name="listedBytes"/> long.</summary>
     public static long CapFor(long listedBytes) => Math.Min(MaxUnpackedBytes, (Math.Max(listedBytes, 0) * MaxExpansion) + ExpansionMargin);
 
@@ -28,18 +33,21 @@ public static class SafeArchive
     public static void Extract(string archive, string outputFolder, long maxUnpackedBytes = MaxUnpackedBytes,
         IReadOnlySet<string>? kept = null, Action<double>? progress = null, string? entriesUnder = null)
     {
+        var root = Path.GetFullPath(outputFolder);
+        var named = NameWithin(root, archive);
         try
         {
             using var zip = ZipFile.OpenRead(archive);
-            var root = Path.GetFullPath(outputFolder);
             var allowed = entriesUnder is null ? root : Path.Combine(root, entriesUnder) + Path.DirectorySeparatorChar;
-            var targets = Plan(archive, zip, root, allowed, maxUnpackedBytes, kept ?? new HashSet<string>());
+            var targets = Plan(named, zip, root, allowed, maxUnpackedBytes, kept ?? new HashSet<string>());
             Write(targets, progress);
         }
         // Whatever the archive's bytes make the reader or the file system refuse is the archive's refusal.
         catch (Exception exception) when (exception is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new ArchiveRefusedException($"{archive} could not be unpacked: {exception.Message}", exception);
+            // The file system's messages name full paths; within the folder is enough.
+            var reason = exception.Message.Replace(root + Path.DirectorySeparatorChar, "", StringComparison.Ordinal).TrimEnd('.');
+            throw new ArchiveRefusedException($"{named} could not be unpacked: {reason}.", exception);
         }
     }
 
@@ -93,8 +101,22 @@ public static class SafeArchive
         }
     }
 
-    /// <summary>An entry's name as a message shows it: a NUL would cut the line short where it is read natively.</summary>
-    private static string Shown(string name) => name.Replace("\0", "\\0", StringComparison.Ordinal);
+    /// <summary>
+    /// An entry's name as a message shows it: a NUL would cut the line short where it is read natively, and a long
+    /// name would push the reason out of the player's dialog.
+    /// </summary>
+    private static string Shown(string name)
+    {
+        var shown = name.Replace("\0", "\\0", StringComparison.Ordinal);
+        return shown.Length <= ShownNameLength ? shown : string.Concat(shown.AsSpan(0, ShownNameLength - 1), "…");
+    }
+
+    /// <summary>The archive's path within <paramref name="root"/> when it lies there (the storage folder's path is no player's business), else as given.</summary>
+    private static string NameWithin(string root, string archive)
+    {
+        var within = Path.GetRelativePath(root, Path.GetFullPath(archive));
+        return within.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(within) ? archive : within;
+    }
 
     private static string TargetOf(string archive, string root, ZipArchiveEntry entry)
     {

@@ -90,7 +90,10 @@ public sealed class DownloadSliderTests : ContentServer
     private static readonly Dictionary<string, (string File, Func<byte[]> Bytes, bool Served, string Reason)> s_unavailable = new()
     {
         ["a file the platform does not have"] = ("gone.bin", static () => [1, 2, 3], false, "the answer was HTTP 404"),
-        ["an archive with an entry name holding a NUL"] = ("nul.zip", ZipWithNul, true, "that is no path inside the folder"),
+        ["an archive with an entry name holding a NUL"] = ("nul.zip", () => Zip("a\0b.txt"), true, "nul.zip has an entry 'a\\0b.txt' that is no path inside the folder"),
+        ["an archive with an entry beside the content"] = ("beside.zip", () => Zip("cookie.txt"), true, "beside.zip has an entry 'cookie.txt' outside the folder"),
+        ["an archive with a long entry name beside the content"] = ("long.zip", () => Zip(new string('x', 300) + ".txt"), true,
+            $"long.zip has an entry '{new string('x', 47)}…' outside the folder"),
     };
 
     public static TheoryData<string> Unavailable => [.. s_unavailable.Keys];
@@ -116,17 +119,23 @@ public sealed class DownloadSliderTests : ContentServer
         Assert.StartsWith($"{file} could not be downloaded: ", message.text);
         Assert.Contains(reason, message.text);
         Assert.EndsWith(". Still trying…", message.text);
+        // Every line of it is shown within the window's message area.
+        var layout = message.cachedTextGenerator;
+        Assert.Equal(layout.characterCount, layout.characterCountVisible);
+        Assert.InRange(message.preferredHeight, 1, message.rectTransform.rect.height);
+        Assert.DoesNotContain(Storage, message.text);
+        Assert.DoesNotContain("..", message.text);
         Assert.Equal((DownloadState.DownloadServerFile, ErrorType.NetWorkError), (manager.State, manager.Error));
         Assert.Equal(0, _moves);
     }
 
-    private static byte[] ZipWithNul()
+    private static byte[] Zip(string entryName)
     {
         using var stream = new MemoryStream();
         using (var zip = new System.IO.Compression.ZipArchive(stream, System.IO.Compression.ZipArchiveMode.Create, leaveOpen: true))
         {
-            using var entry = zip.CreateEntry("a\0b.txt").Open();
-            entry.Write("nul"u8);
+            using var entry = zip.CreateEntry(entryName).Open();
+            entry.Write("refused"u8);
         }
         return stream.ToArray();
     }

@@ -8,10 +8,13 @@ namespace Engine.Backends.Raylib;
 /// A machine without a display (a server, a CI runner) still opens windows: the first time one is needed,
 /// the repository's setup script brings the virtual display from the system's packages if it is missing,
 /// and a private X server is started for this process and stopped with it. On a machine with a display
-/// nothing happens.
+/// nothing happens but a check that it answers: the native window library crashes the process on a display it
+/// cannot open.
 /// </summary>
 public static partial class VirtualDisplay
 {
+    private const string SetupCommand = "sudo tools/setup-system.sh display";
+
     private static readonly Lock s_lock = new();
     private static bool s_checked;
     private static bool s_available;
@@ -29,16 +32,42 @@ public static partial class VirtualDisplay
             if (!s_checked)
             {
                 s_checked = true;
-                s_available = HasDisplay() || StartVirtualServer();
+                s_available = OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display
+                    ? Opens(display)
+                    : HasOtherDisplay() || StartVirtualServer();
             }
             return s_available;
         }
     }
 
-    private static bool HasDisplay() =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>Null when an X connection to <paramref name="display"/> opens; else what is wrong and what to do.</summary>
+    public static string? OpenProblem(string display)
+    {
+        try
+        {
+            var connection = XOpenDisplay(display);
+            if (connection != 0)
+            {
+                XCloseDisplay(connection);
+                return null;
+            }
+            return $"The display DISPLAY={display} cannot be opened: no X server answers there, or it refuses this user. " +
+                $"Start that display, or unset DISPLAY and the client starts a virtual display of its own ({SetupCommand} brings it when missing).";
+        }
+        catch (Exception exception) when (exception is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return $"The X library to open the display DISPLAY={display} with is missing ({exception.Message}): install libx11-6 from the system's packages.";
+        }
+    }
+
+    private static bool Opens(string display)
+    {
+        problem = OpenProblem(display);
+        return problem is null;
+    }
+
+    private static bool HasOtherDisplay() =>
+        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     private static bool StartVirtualServer()
     {
@@ -63,7 +92,8 @@ public static partial class VirtualDisplay
     private static bool RunSetupScript()
     {
         if (SystemSetup.Bring("display", out var why)) return true;
-        problem = "No display (DISPLAY is unset), and the virtual display could not be brought: " + why;
+        problem = $"No display (DISPLAY is unset), and the virtual display could not be brought: {why} " +
+            $"Run the client on a desktop, or bring the virtual display with {SetupCommand}.";
         return false;
     }
 
@@ -91,6 +121,12 @@ public static partial class VirtualDisplay
             throw new InvalidOperationException("Xvfb exited before it gave a display number.");
         return ":" + number.Trim();
     }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int SetEnv(string name, string value, int overwrite);
