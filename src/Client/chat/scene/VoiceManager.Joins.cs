@@ -56,8 +56,6 @@ public sealed partial class VoiceManager
         if (join is null || state is not (eGameState.kError or eGameState.kLoggedIn))
             return true;
         StopAllRoutines();
-        if (state == eGameState.kError)
-            PerformNetworkErrorReLogin();
         join();
         return false;
     }
@@ -70,12 +68,20 @@ public sealed partial class VoiceManager
         Processor.ProcessCommand(string.Format(System.Globalization.CultureInfo.InvariantCulture, "/c {0} {1}", channel.Name, str), false);
     }
 
+    // A join after an error (the hub's lost connection logs voice out, or a failed login) logs in again first and
+    // waits for it: the chat root, and with it the Chat button, comes back with that login. Without a name to log in
+    // under, the join ends at once in the error.
     private void PerformJoin(GraphQuery.MessageArriveDeletegate handler)
     {
-        if (m_gameServer.CurrentState is eGameState.kInMainCity or eGameState.kInMatch)
+        switch (m_gameServer.CurrentState)
         {
-            PerformLeaveMatch();
-            m_gameServer.CurrentState = eGameState.kLoggedIn;
+            case eGameState.kInMainCity or eGameState.kInMatch:
+                PerformLeaveMatch();
+                m_gameServer.CurrentState = eGameState.kLoggedIn;
+                break;
+            case eGameState.kError when !string.IsNullOrEmpty(Processor.m_displayName):
+                PerformNetworkErrorReLogin();
+                break;
         }
         StartRoutine(StartJoin(++m_joinTicket, handler));
     }

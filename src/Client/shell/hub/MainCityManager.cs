@@ -178,9 +178,20 @@ public sealed partial class MainCityManager : BehaviourSingleton<MainCityManager
             new GraphQuery.MessageArriveHandler { m_handler1 = OnMainCityRequestCallback });
     }
 
-    /// <summary>Enters the hub: after sign-in, after a game, and from the shell's rejoin and reconnect dialogs.</summary>
+    /// <summary>
+    /// Enters the hub: after sign-in, after a game, from the shell's rejoin and reconnect dialogs, and from the hub
+    /// page. A player already in the hub (or about to be, or facing its network dialog, whose buttons decide) stays
+    /// there: only the hub page that asked gives way. A new entry over the played hub would wait for ever for a map
+    /// load that is not coming, under a loader with no button.
+    /// </summary>
     public void StartMainCity()
     {
+        if (state is eStates.kPendingPlayMainCity or eStates.kPlaying or eStates.kPendingNetworkClosed)
+        {
+            Log.Info(LOG_TAG + "already in the hub, state=" + state);
+            RequiredShell.MainCityWebActive(false);
+            return;
+        }
         state = eStates.kIdle;
         if (requestTeamInfo)
         {

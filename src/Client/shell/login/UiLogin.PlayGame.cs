@@ -153,7 +153,7 @@ public sealed partial class UiLogin
                 BeginPrepare();
             return;
         }
-        m_reconnectGamePage?.OnReconnectGameFailed();
+        EndFailedRejoin();
         DestroyBrowser(eWebStyle.kMainCityWeb);
         var error = LocalizationManager.TextOf(LocalizationManager.KEY_NETWORK_CLOSE_CLIENT_TIMEOUT);
         if (answer?.errors is [var first, ..])
@@ -171,7 +171,7 @@ public sealed partial class UiLogin
                 error = first.message;
         }
         DialogHost.showDialog(error, LocalizationManager.TextOf(LocalizationManager.KEY_NETWORK_RECONNCT),
-            LocalizationManager.TextOf(LocalizationManager.KEY_OK), RequestRejoin, StartMainCity);
+            LocalizationManager.TextOf(LocalizationManager.KEY_OK), RequestRejoin, LeaveFailedRejoinForTheHub);
     }
 
     /// <summary>The hub connection closed: whatever was being started is dropped.</summary>
@@ -458,7 +458,10 @@ public sealed partial class UiLogin
         Required.Present(m_playerHub, "The login shell's join requester (m_playerHub)")
             .RequestJoinGame(joinInput ?? throw new InvalidOperationException("A rejoin was asked for before its join input was built."));
 
-    /// <summary>A rejoin whose game could not be downloaded or played leaves its loading screen; the reconnect page offers a retry and the hub.</summary>
+    /// <summary>
+    /// A rejoin whose room was refused, or whose game could not be downloaded or played, leaves its loading screen,
+    /// which would otherwise stay over the hub; the reconnect page offers a retry and the hub.
+    /// </summary>
     private void EndFailedRejoin()
     {
         if (!m_reconnectGameByClient)
@@ -472,12 +475,14 @@ public sealed partial class UiLogin
     {
         var dialog = DialogHost.showDialog();
         dialog.style = PopUpDialog.eStyle.kOneButton;
-        dialog.Show(LocalizationManager.TextOf(LocalizationManager.KEY_RECONNECT_GAME_FAILED_1006), StartMainCityInPlayerBuild);
+        dialog.Show(LocalizationManager.TextOf(LocalizationManager.KEY_RECONNECT_GAME_FAILED_1006), LeaveFailedRejoinForTheHub);
         dialog.sureText = LocalizationManager.TextOf(LocalizationManager.KEY_YES);
     }
 
-    private void StartMainCityInPlayerBuild()
+    // A failure dialog's way to the hub takes the reconnect page away with it, as the page's own Back-to-the-hub does.
+    private void LeaveFailedRejoinForTheHub()
     {
+        m_reconnectGamePage?.sceneObject.SetActive(false);
         if (Setting.OnlyPlayer)
             StartMainCity();
     }

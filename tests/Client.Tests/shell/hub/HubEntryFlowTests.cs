@@ -4,7 +4,7 @@ using static Client.Shell.Hub.MainCityManager;
 
 namespace Client.Tests.Shell.Hub;
 
-/// <summary>The hub world's two machines through a whole entry, the platform's failures and codes, and the playMainCity try limit.</summary>
+/// <summary>The hub world's two machines through a whole entry, the platform's failures and codes, the playMainCity try limit, and an entry asked for while in the hub.</summary>
 public sealed class HubEntryFlowTests : HubTest
 {
     private const string LeftAnswer = """{"data":{"leaveGameV1":{"code":0,"msg":"ok"}}}""";
@@ -176,6 +176,52 @@ public sealed class HubEntryFlowTests : HubTest
         EngineReports(code, arg);
         Assert.Equal((state, load, playing), (Manager.state, Manager.gameLoadState, Host.isPlayMainCity));
         Assert.Equal(code == 19 ? 42 : 100, Manager.downloadProgress);
+    }
+
+    public enum Entered { Playing, PlayStepPosted, NetworkDialogOpen }
+
+    [Theory]
+    [InlineData(Entered.Playing)]
+    [InlineData(Entered.PlayStepPosted)]
+    [InlineData(Entered.NetworkDialogOpen)]
+    public void Entering_the_hub_again_while_in_it_keeps_the_player_there_with_the_hub_page_closed_and_no_loader(Entered entered)
+    {
+        if (entered == Entered.PlayStepPosted)
+        {
+            EnterUpToJoin().Answer(JoinedAnswer);
+            RunUntil(eStates.kPendingPlayMainCity);
+        }
+        else
+        {
+            EnterHub();
+        }
+        if (entered == Entered.NetworkDialogOpen)
+            EngineReports(18, 7);
+        var before = Manager.state;
+        Shell.Calls.Clear();
+
+        Manager.StartMainCity();
+
+        // Only an entry still waiting for the engine's joined result keeps its loader up.
+        Assert.Equal((before, entered == Entered.PlayStepPosted), (Manager.state, Loader.sceneObject.activeSelf));
+        Assert.Equal("MainCityWebActive(False)", Assert.Single(Shell.Calls));
+        AssertNothingSent();
+        switch (entered)
+        {
+            case Entered.PlayStepPosted:
+                RunUntil(eStates.kPlaying);
+                Assert.Single(StandInHost.Sent("postPlayGameInRoom"));
+                Assert.False(Loader.sceneObject.activeSelf);
+                break;
+            case Entered.NetworkDialogOpen:
+                // The dialog is still the way on: its Reconnect enters the hub anew.
+                Assert.Single(Dialogs()).m_sure!.Click();
+                Next("mainCity");
+                break;
+            default:
+                Assert.Equal((eGameLoadState.kPlaying, true), (Manager.gameLoadState, Menu.sceneObject.activeSelf));
+                break;
+        }
     }
 
     [Fact]

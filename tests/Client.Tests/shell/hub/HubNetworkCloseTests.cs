@@ -55,11 +55,4 @@ public sealed class HubNetworkCloseTests : HubTest
         Assert.Contains(Logged, entry => entry.Text == "Ignore network close event 7 on state= kPlayRequest");
         Assert.Empty(Dialogs());
     }
-
-    private List<PopUpDialog> Dialogs()
-    {
-        var dialogs = new List<PopUpDialog>();
-        DialogRoot.GetComponentsInChildren(dialogs, false);
-        return dialogs;
-    }
 }

@@ -125,6 +125,14 @@ public abstract class HubTest : SandboxHostTest, IAsyncLifetime
         Headless.RunFrames(1);
     }
 
+    /// <summary>The network-closed dialogs shown now.</summary>
+    protected List<PopUpDialog> Dialogs()
+    {
+        var dialogs = new List<PopUpDialog>();
+        DialogRoot.GetComponentsInChildren(dialogs, false);
+        return dialogs;
+    }
+
     protected string LogText() => string.Join('\n', Logged.Select(entry => entry.Text));
 
     /// <summary>The login shell as the hub sees it: every call recorded in order.</summary>

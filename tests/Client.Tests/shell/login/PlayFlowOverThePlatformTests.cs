@@ -3,6 +3,7 @@ using Client.Platform.Social;
 using Client.Core;
 using Client.Shell;
 using Client.Shell.Hub;
+using Client.Shell.Web;
 using Client.Tests.Host;
 using static Client.Shell.UiLogin;
 
@@ -10,8 +11,9 @@ namespace Client.Tests.Shell.Login;
 
 /// <summary>
 /// The whole road on the stand-in platform over HTTP and the stand-in engine: the page's sign-in (of a player in no
-/// team), the hub's entry to the engine's joined result, a game from the hub page played and left back to the hub,
-/// and a connection lost by the F8 key followed by a rejoin through the platform.
+/// team), the hub's entry to the engine's joined result, the games page's Hub button pressed in the hub, a game from
+/// the hub page played and left back to the hub, and a connection lost by the F8 key followed by a rejoin through the
+/// platform.
 /// </summary>
 public sealed class PlayFlowOverThePlatformTests : OverThePlatformTest<PlayFlowOverThePlatformTests>
 {
@@ -21,6 +23,14 @@ public sealed class PlayFlowOverThePlatformTests : OverThePlatformTest<PlayFlowO
         SignInAndEnterTheHub();
         Assert.Same(_login, MainCityManager.shell);
         Assert.Equal(eGameState.kInMainCity, _login.CurrentGameState);
+
+        // The games page's Hub button in the hub: the page closes, the player stays, and no loader covers the hub.
+        _login.ToggleMainCityWeb();
+        Assert.True(_browser.isWebActive(eWebStyle.kMainCityWeb));
+        _browser.OnPageMessage("""showFloatWeb,[{"avatarJSON":"","name":""}]""");
+        Headless.RunFrames(5);
+        Assert.False(_browser.isWebActive(eWebStyle.kMainCityWeb));
+        Assert.Equal((MainCityManager.eStates.kPlaying, false), (_hub.state, _hub.m_mainCityLoader!.sceneObject.activeSelf));
 
         await PlayFromTheHubPage();
         _login.OnQuitGame();

@@ -13,6 +13,16 @@ public sealed class PlayGameRejoinTests : PlayFlowTest
 
     public enum Answer { Room, Logout1058, Failed1006, OtherError, NoRoom, TransportError }
 
+    /// <summary>How the rejoin began: the network dialog's Reconnect after a lost connection, or the hub's offer taken at sign-in.</summary>
+    public enum Road { LostConnection, Offer }
+
+    /// <summary>The team game the hub offers to rejoin: the game played in room-1.</summary>
+    private static PlayGameInfo OfferedGame() => new()
+    {
+        gameInfo = new TeamGameInfo { gameID = Game, assetID = "block-race-asset", assetHash = "h1" },
+        roomInfo = new TeamRoomInfo { roomID = "room-1", roomAddr = "127.0.0.1", roomPort = 7200 },
+    };
+
     /// <summary>Plays the game, loses its connection (reason 7) and confirms the network dialog's Reconnect.</summary>
     private ScriptedPlatform.Call RejoinAfterALostConnection()
     {
@@ -27,21 +37,37 @@ public sealed class PlayGameRejoinTests : PlayFlowTest
         return Next("joinGameV2");
     }
 
-    [Theory]
-    [InlineData(Answer.Room)]
-    [InlineData(Answer.Logout1058)]
-    [InlineData(Answer.Failed1006)]
-    [InlineData(Answer.OtherError)]
-    [InlineData(Answer.NoRoom)]
-    [InlineData(Answer.TransportError)]
-    public void A_rejoin_goes_on_with_the_answers_room_logs_out_on_1058_and_otherwise_shows_its_failure(Answer answer)
+    /// <summary>Takes the hub's offer to rejoin <see cref="OfferedGame"/>: the loading screen shows over the hub until the rejoin ends.</summary>
+    private ScriptedPlatform.Call RejoinTheOfferedGame()
     {
-        var join = RejoinAfterALostConnection();
+        Login.replaceGame(OfferedGame());
+        Click(Assert.Single(Dialogs()).m_sure);
+        Assert.True(Login.m_uiLoadingGame!.Visible);
+        return Next("joinGameV2");
+    }
+
+    public static TheoryData<Road, Answer> Rejoins()
+    {
+        var rows = new TheoryData<Road, Answer>();
+        foreach (var road in Enum.GetValues<Road>())
+        {
+            foreach (var answer in Enum.GetValues<Answer>())
+                rows.Add(road, answer);
+        }
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(Rejoins))]
+    public void A_rejoin_goes_on_with_the_answers_room_logs_out_on_1058_and_otherwise_shows_its_failure_with_the_loading_screen_gone(Road road, Answer answer)
+    {
+        var join = road == Road.LostConnection ? RejoinAfterALostConnection() : RejoinTheOfferedGame();
         Assert.Contains("gameID: \"block-race\"", join.Query);
         Assert.Contains("roomID: \"room-1\"", join.Query);
         Assert.Contains("gameToken: \"\"", join.Query);
         var page = Login.m_reconnectGamePage!;
-        Assert.True(page.m_progress!.activeSelf && page.m_backgroundObj!.activeSelf);
+        var loading = Login.m_uiLoadingGame!;
+        Assert.Equal((road == Road.LostConnection, true), (page.m_progress!.activeSelf, page.m_backgroundObj!.activeSelf));
         Assert.True(Login.m_reconnectGameByClient);
         StandInHost.ClearSent();
         Panes.Calls.Clear();
@@ -51,7 +77,7 @@ public sealed class PlayGameRejoinTests : PlayFlowTest
             join.Answer(NewRoom);
             RunUntil(() => Login.mPlayGameStatus == ePlayGameStatus.kInPlayGame, "rejoining the game");
             Assert.Equal(["room-2", "127.0.0.1", "7201", "second-secret"], Assert.Single(StandInHost.Sent("postPlayGameInRoom")).Args[3..7]);
-            Assert.False(page.sceneObject.activeSelf);
+            Assert.Equal((false, false), (page.sceneObject.activeSelf, loading.Visible));
             Assert.Empty(Dialogs());
             // A rejoin the client drives tells the page nothing of its steps.
             Assert.Empty(GameStatuses());
@@ -84,24 +110,39 @@ public sealed class PlayGameRejoinTests : PlayFlowTest
         {
             RunUntil(() => StandInHost.Sent("logout").Length == 1, "the logout");
             Assert.Empty(Dialogs());
-            Assert.False(page.m_progress!.activeSelf);
+            Assert.Equal((false, false), (page.m_progress!.activeSelf, loading.Visible));
             return;
         }
         RunUntil(() => Dialogs().Length == 1, "the failure dialog");
         var dialog = Dialogs()[0];
         Assert.False(page.m_progress!.activeSelf);
         Assert.True(page.m_reconnectFailed!.activeSelf);
+        Assert.False(loading.Visible);
         if (answer == Answer.Failed1006)
         {
             Assert.Equal((PopUpDialog.eStyle.kOneButton, "Failed to enter game", "Yes"), (dialog.style, dialog.m_message!.text, dialog.m_oneSureText!.text));
             Click(dialog.m_oneSureButton);
-            Assert.Contains("MainCityManager.StartMainCity: there is no hub world in this scene.", LogText());
+            AssertBackInTheHub();
             return;
         }
         var text = answer == Answer.OtherError ? "The room is full." : "Network connect timeout.";
         Assert.Equal((PopUpDialog.eStyle.kTwoButton, text, "Reconnect", "ok"), (dialog.style, dialog.m_message!.text, dialog.m_sureText!.text, dialog.m_cancelText!.text));
+        if (road == Road.Offer)
+        {
+            Click(dialog.m_cancel);
+            AssertBackInTheHub();
+            return;
+        }
         Click(dialog.m_sure);
         Assert.Contains("roomID: \"room-1\"", Next("joinGameV2").Query);
+    }
+
+    /// <summary>The failed rejoin's way back: the hub is entered, and neither the loading screen nor the reconnect page stays over it.</summary>
+    private void AssertBackInTheHub()
+    {
+        Assert.Contains("MainCityManager.StartMainCity: there is no hub world in this scene.", LogText());
+        Assert.Equal((false, false), (Login.m_uiLoadingGame!.Visible, Login.m_reconnectGamePage!.sceneObject.activeSelf));
+        Assert.Empty(Dialogs());
     }
 
     [Fact]
@@ -133,12 +174,7 @@ public sealed class PlayGameRejoinTests : PlayFlowTest
     [Fact]
     public void The_hubs_rejoin_offer_shows_the_loading_screen_from_0_percent_through_the_download_and_its_loading_state_into_the_game()
     {
-        var offered = new PlayGameInfo
-        {
-            gameInfo = new TeamGameInfo { gameID = Game, assetID = "block-race-asset", assetHash = "h1" },
-            roomInfo = new TeamRoomInfo { roomID = "team-room", roomAddr = "127.0.0.1", roomPort = 7300 },
-        };
-        Login.replaceGame(offered);
+        Login.replaceGame(OfferedGame());
         var offer = Assert.Single(Dialogs());
         Assert.Equal(("Rejoin the last game?", "Rejoin", "Nope"), (offer.m_message!.text, offer.m_sureText!.text, offer.m_cancelText!.text));
         Click(offer.m_sure);
@@ -149,7 +185,7 @@ public sealed class PlayGameRejoinTests : PlayFlowTest
         Assert.False(Login.m_reconnectGamePage!.m_progress!.activeSelf);
         Assert.Equal(ePlayGameStatus.kNotPlayGame, Login.mPlayGameStatus);
         var join = Next("joinGameV2");
-        Assert.Contains("roomID: \"team-room\"", join.Query);
+        Assert.Contains("roomID: \"room-1\"", join.Query);
 
         join.Answer(NewRoom);
         RunUntil(() => Login.mPlayGameStatus == ePlayGameStatus.kLoadingGame, "the rejoin's download");
@@ -168,7 +204,7 @@ public sealed class PlayGameRejoinTests : PlayFlowTest
     [Fact]
     public void Declining_the_rejoin_offer_enters_the_hub()
     {
-        Login.replaceGame(new PlayGameInfo { gameInfo = new TeamGameInfo { gameID = Game }, roomInfo = new TeamRoomInfo { roomID = "team-room" } });
+        Login.replaceGame(OfferedGame());
         Click(Assert.Single(Dialogs()).m_cancel);
 
         Assert.Contains("MainCityManager.StartMainCity: there is no hub world in this scene.", LogText());
