@@ -116,11 +116,15 @@ public sealed class AvatarStoreTests : IAsyncLifetime
         Assert.Equal(
             [
                 ("M_Hair_Spiky", 1, 0L, 0L), // owned without a limit
-                ("M_Hoodie_Green", 3, 2051222400L - s_now, 2051222400L), // 2035-01-01
-                ("M_Jacket_Navy", 3, 0L, 1609459200L), // ran out in 2021
+                ("M_Hoodie_Green", 3, 7 * Day, s_now + 7 * Day), // seeded to run out in a week
+                ("M_Jacket_Navy", 3, 0L, s_now - 30 * Day), // seeded as run out a month before
             ],
             items);
+        // What the avatar editor's tile shows of it: days of a player's scale, not years.
+        Assert.Equal("7d0h", Client.Avatar.Editor.AvatarItemTemplate.GetTimeStr(items[1].Item3));
     }
+
+    private const long Day = 24 * 60 * 60;
 
     [Theory]
     [InlineData("head")]

@@ -22,10 +22,11 @@ public static partial class AvatarUtil
     public static Sprite? LoadSprite(string path) =>
         Load(path, EAvatarLoadResType.sprite, ".png", static (bundle, asset) => bundle.LoadSprite(asset));
 
+    /// <summary>The texture at the path, or none; a texture not found is logged by its path, while the empty path names none to find.</summary>
     public static Texture2D? LoadTex(string path)
     {
         var texture = Load(path, EAvatarLoadResType.texture, ".png", static (bundle, asset) => bundle.LoadTexture(asset));
-        if (texture is null)
+        if (texture is null && path.Length > 0)
             Log.Info(path);
         return texture;
     }

@@ -53,8 +53,15 @@ internal static class SeedLoader
         foreach (var suits in seed.SuitLists ?? [])
             database.StoreSuitList(suits.User, JsonSerializer.Serialize(suits.List));
         foreach (var item in seed.OwnedItems ?? [])
-            database.GiveItem(item.User, new OwnedItem(item.Id, item.Type, item.TimeLimitUnix));
+            database.GiveItem(item.User, new OwnedItem(item.Id, item.Type, LimitOf(item, database.UnixNow())));
     }
+
+    /// <summary>
+    /// A seeded limit is stated in days from the seeding, so a development database shows a player's scale of time
+    /// left ("6d23h") whenever it is made; a negative count ran out that many days before.
+    /// </summary>
+    private static long? LimitOf(SeedOwnedItem item, long seededAt) =>
+        item.TimeLimitDays is { } days ? seededAt + days * TimeSpan.SecondsPerDay : null;
 
     private sealed record Seed(
         List<SeedUser> Users, List<string[]> Follows, List<SeedGame> Games, List<SeedRoom> Rooms,
@@ -73,7 +80,7 @@ internal static class SeedLoader
 
     private sealed record SeedSuitList(string User, JsonElement List);
 
-    private sealed record SeedOwnedItem(string User, string Id, int Type, long? TimeLimitUnix);
+    private sealed record SeedOwnedItem(string User, string Id, int Type, int? TimeLimitDays);
 
     private sealed record SeedError(string Field, int Errcode, string Message, int Times);
 }

@@ -181,6 +181,19 @@ public sealed class AvatarModelTests : IDisposable
         Assert.Contains(log.Entries, entry => entry.Level == LogLevel.Error && entry.Message.Contains("outfit", StringComparison.Ordinal));
     }
 
+    /// <summary>The shirt's mesh-setting row names neither a main nor a normal texture: none is missing, so nothing is logged.</summary>
+    [Fact]
+    public void A_part_whose_row_names_no_textures_is_dressed_without_a_blank_log_line()
+    {
+        using var log = LogRecorder.Start();
+        var avatar = _model.Make();
+
+        avatar.ResetModelBySuit(Outfit(1, (ESuitItemType.Clothes, "Shirt")));
+
+        Assert.Equal("Shirt", MeshOf(avatar, "SpineClothes"));
+        Assert.DoesNotContain(log.Entries, entry => string.IsNullOrWhiteSpace(entry.Message));
+    }
+
     [Fact]
     public void Re_dressing_again_and_again_holds_one_mesh_and_one_material_copy_per_part()
     {

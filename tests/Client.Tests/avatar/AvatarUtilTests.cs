@@ -126,6 +126,8 @@ public sealed class AvatarUtilTests : IDisposable
 
         Assert.Equal(["avatarhotfix_textures", "avatarhotfix_female_exp01"], AssetbundleResMgr.WaitingNames);
         Assert.Contains(_log.Entries, entry => entry.Level == LogLevel.Information && entry.Message == "Male/Textures/Body01_D");
+        // The empty path names no texture, so nothing is missing: no line for it.
+        Assert.DoesNotContain(_log.Entries, entry => string.IsNullOrWhiteSpace(entry.Message));
     }
 
     [Fact]

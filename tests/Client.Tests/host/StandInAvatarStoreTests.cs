@@ -63,9 +63,12 @@ public sealed class StandInAvatarStoreTests : RenderTest, IAsyncLifetime
 
         Assert.Equal([_platform.Database.SuitList("u:1001")], outfits);
         using var box = JsonDocument.Parse(Assert.Single(boxes)!);
+        // The seed states its limits in days from the seeding, a moment before now: none, in a week, a month ago.
+        var now = _platform.Database.UnixNow();
         var items = box.RootElement.GetProperty("AvailableList").EnumerateArray()
-            .Select(item => (item.GetProperty("ID").GetString(), item.GetProperty("Type").GetInt32(), item.GetProperty("TimeLimitUnix").GetInt64()));
-        Assert.Equal([("M_Hair_Spiky", 1, 0L), ("M_Hoodie_Green", 3, 2051222400L), ("M_Jacket_Navy", 3, 1609459200L)], items);
+            .Select(item => (item.GetProperty("ID").GetString(), item.GetProperty("Type").GetInt32(), item.GetProperty("TimeLimitUnix").GetInt64()))
+            .Select(item => (item.Item1, item.Item2, item.Item3 == 0 ? 0 : Math.Round((item.Item3 - now) / (double)TimeSpan.SecondsPerDay)));
+        Assert.Equal([("M_Hair_Spiky", 1, 0d), ("M_Hoodie_Green", 3, 7d), ("M_Jacket_Navy", 3, -30d)], items);
         Assert.Empty(_outsideFrames);
     }
 

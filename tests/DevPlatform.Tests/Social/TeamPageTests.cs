@@ -14,13 +14,29 @@ public sealed class TeamPageTests : TwoPlayers
     [Fact]
     public async Task The_pages_team_invite_reaches_the_friends_poll() => await OnPage("pages/hub.html", Alice, async page =>
     {
-        await page.EvaluateExpressionAsync("teamInvite({ gameID: 'standin-game', userIDList: ['u:1002'] })");
-        await PageInBrowser.Waiting(page, "the invitation's outcome", () => page.WaitForFunctionAsync(
-            "() => document.getElementById('status').textContent === 'Invited 1 friends.'", new WaitForFunctionOptions { Timeout = (int)PageInBrowser.Patience.TotalMilliseconds }));
+        await InviteAndReadStatus(page, Peer.Bob);
 
         var invitation = Assert.Single((await Bob.Invitations("1")).GetProperty("inviteList").EnumerateArray());
         Assert.Equal((Peer.Alice, "standin-game"), (invitation.GetProperty("inviterID").GetString(), invitation.GetProperty("gameID").GetString()));
     });
+
+    /// <summary>Alice's friends are bob and carol; dave she follows only, so he is refused.</summary>
+    [Theory]
+    [InlineData("Invited 1 friend.", new[] { Peer.Bob })]
+    [InlineData("Invited 2 friends.", new[] { Peer.Bob, Peer.Carol })]
+    [InlineData("Invited 1 friend, 1 could not be invited.", new[] { Peer.Bob, Peer.Dave })]
+    [InlineData("Invited 0 friends, 1 could not be invited.", new[] { Peer.Dave })]
+    public async Task The_invitations_outcome_counts_the_friends_in_the_nouns_number(string status, string[] invitees) =>
+        await OnPage("pages/hub.html", Alice, async page => Assert.Equal(status, await InviteAndReadStatus(page, invitees)));
+
+    /// <summary>The page's "teamInvite" for the game with these friends, and the status line once its outcome shows.</summary>
+    private static async Task<string> InviteAndReadStatus(IPage page, params string[] invitees)
+    {
+        await page.EvaluateFunctionAsync("ids => teamInvite({ gameID: 'standin-game', userIDList: ids })", [invitees]);
+        await PageInBrowser.Waiting(page, "the invitation's outcome", () => page.WaitForFunctionAsync(
+            "() => document.getElementById('status').textContent.startsWith('Invited ')", new WaitForFunctionOptions { Timeout = (int)PageInBrowser.Patience.TotalMilliseconds }));
+        return await page.EvaluateExpressionAsync<string>("document.getElementById('status').textContent");
+    }
 
     [Theory]
     [InlineData("joinTeam")]

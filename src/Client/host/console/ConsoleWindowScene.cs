@@ -14,8 +14,11 @@ public static class ConsoleWindowScene
 {
     public const int FontSize = 18;
 
-    /// <summary>Over the worlds' screen UI: the console is for looking at what the world is doing.</summary>
-    public const int SortingOrder = 900;
+    /// <summary>
+    /// Over everything the window shows, the worlds' screen UI, the app's screens, web views and dialogs (all sorted
+    /// below it): a developer opens the console at any moment to look at what the world is doing.
+    /// </summary>
+    public const int SortingOrder = 2000;
     public static readonly Vector2 TabSize = new(120, 40);
     public static readonly Vector2 WindowOrigin = new(40, 80);
     public static readonly Vector2 WindowSize = new(960, 600);

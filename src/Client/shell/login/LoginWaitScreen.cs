@@ -1,6 +1,5 @@
 using System.Numerics;
 using Client.Core;
-using Client.Host.Console;
 using Engine;
 
 namespace Client.Shell;
@@ -15,8 +14,8 @@ public sealed class LoginWaitScreen : Behaviour
 {
     public const string WaitingText = "Opening the sign-in page…";
 
-    /// <summary>Over every canvas of the world, under the debug console, which a developer may open at any time.</summary>
-    public const int SortingOrder = ConsoleWindowScene.SortingOrder - 1;
+    /// <summary>Over every canvas of the world, beneath the web views and the hub's screens.</summary>
+    public const int SortingOrder = 899;
 
     public static readonly Color Background = new(0.12f, 0.16f, 0.24f, 1f);
 

@@ -8,20 +8,25 @@ namespace Client.UI.Editor;
 public sealed partial class UiDragOperation
 {
     /// <summary>
-    /// Each handle's name, direction, the point of the rectangle it sits on, and the anchored positions of its
-    /// button and marker: every marker lies centred on its point, the hit areas round it at their own offsets.
+    /// Each handle's name, direction and the point of the rectangle it sits on. Its hit area and its marker are both
+    /// centred on that point, so a press where the handle is drawn is a press on the handle, also on the half of it
+    /// that lies outside the rectangle.
     /// </summary>
-    private static readonly (string name, ResizeDirection direction, Vector2 point, Vector3 button, Vector3 image)[] s_handles =
+    private static readonly (string name, ResizeDirection direction, Vector2 point)[] s_handles =
     [
-        ("topLeft", ResizeDirection.Resize_TopLeft, new(0, 1), new(-20, 20, 0), new(10, -10, 0)),
-        ("top", ResizeDirection.Resize_Top, new(0.5f, 1), new(0, 25, 0), new(0, -15, 0)),
-        ("topRight", ResizeDirection.Resize_TopRight, new(1, 1), new(-5, 20, 0), new(15, -10, 0)),
-        ("left", ResizeDirection.Resize_Left, new(0, 0.5f), new(-20, 5, 0), new(10, -5, 0)),
-        ("right", ResizeDirection.Resize_Right, new(1, 0.5f), new(0, 5, 0), new(10, -5, 0)),
-        ("bottomLeft", ResizeDirection.Resize_BottomLeft, new(0, 0), new(-15, 8, 0), new(5, -18, 0)),
-        ("bottom", ResizeDirection.Resize_Bottom, new(0.5f, 0), new(0, 5, 0), new(0, -15, 0)),
-        ("bottomRight", ResizeDirection.Resize_BottomRight, new(1, 0), new(0, 0, 0), new(10, -10, 0)),
+        ("topLeft", ResizeDirection.Resize_TopLeft, new(0, 1)),
+        ("top", ResizeDirection.Resize_Top, new(0.5f, 1)),
+        ("topRight", ResizeDirection.Resize_TopRight, new(1, 1)),
+        ("left", ResizeDirection.Resize_Left, new(0, 0.5f)),
+        ("right", ResizeDirection.Resize_Right, new(1, 0.5f)),
+        ("bottomLeft", ResizeDirection.Resize_BottomLeft, new(0, 0)),
+        ("bottom", ResizeDirection.Resize_Bottom, new(0.5f, 0)),
+        ("bottomRight", ResizeDirection.Resize_BottomRight, new(1, 0)),
     ];
+
+    /// <summary>The anchored position that puts the middle of a button pivoted at <paramref name="point"/> onto that point.</summary>
+    private static Vector3 CentredOn(Vector2 point) =>
+        new((point - new Vector2(0.5f, 0.5f)) * ResizeButton.ButtonSize, 0);
 
     /// <summary>Loads the pointer images and, the first time, makes the eight handles under the rectangle.</summary>
     public void createButton()
@@ -41,7 +46,7 @@ public sealed partial class UiDragOperation
         for (var i = 0; i < made.Length; i++)
             made[i].setPivotAndAnchor(s_handles[i].point, new Vector2(0.5f, 0.5f));
         for (var i = 0; i < made.Length; i++)
-            made[i].setPosition(s_handles[i].button, s_handles[i].image);
+            made[i].setPosition(CentredOn(s_handles[i].point), Vector3.Zero);
     }
 
     /// <summary>Each handle's hover takes its own direction plus <paramref name="shift"/>; nothing before the handles exist.</summary>

@@ -49,7 +49,8 @@ var Games = (function () {
   function invite(gameId, userIds) {
     postJson("pages/team/invite", { gameID: gameId, userIDList: userIds }, "The invitation")
       .then(function (outcome) {
-        Bridge.setStatus("Invited " + outcome.invited.length + " friends" +
+        var invited = outcome.invited.length;
+        Bridge.setStatus("Invited " + invited + (invited === 1 ? " friend" : " friends") +
           (outcome.refused.length ? ", " + outcome.refused.length + " could not be invited." : "."));
       }).catch(function (error) { Bridge.setStatus(error.message); });
   }

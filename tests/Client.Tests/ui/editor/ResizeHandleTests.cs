@@ -29,14 +29,13 @@ public class ResizeHandleTests : SelectionRectangleTest
         _ => new(x + w, y),
     };
 
+    private ResizeButton Handle(ResizeDirection direction) => Drag.Handles.Single(h => h.Hover._resizeDirection == (int)direction);
+
     /// <summary>The middle of the handle's 20 × 20 hit area.</summary>
-    private Vector2 HitCentre(ResizeDirection direction)
-    {
-        var handle = Drag.Handles.Single(h => h.Hover._resizeDirection == (int)direction);
-        var rect = handle._button.GetComponent<RectTransform>()!;
-        var box = RectTransformUtility.ScreenBounds(rect);
-        return box.center;
-    }
+    private Vector2 HitCentre(ResizeDirection direction) => RectTransformUtility.ScreenBounds(Handle(direction)._button.GetComponent<RectTransform>()!).center;
+
+    /// <summary>The middle of the handle's drawn 7 × 7 marker, where a hand aims.</summary>
+    private Vector2 MarkerCentre(ResizeDirection direction) => RectTransformUtility.ScreenBounds(Handle(direction)._image.GetComponent<RectTransform>()!).center;
 
     private Texture2D? ImageOf(ResizeDirection direction) => direction switch
     {
@@ -50,26 +49,40 @@ public class ResizeHandleTests : SelectionRectangleTest
 
     [Theory]
     [MemberData(nameof(Directions))]
-    public void Each_marker_sits_on_its_corner_or_edge_middle_and_hovering_it_resizes_with_its_pointer_image(ResizeDirection direction)
+    public void Each_marker_sits_on_its_corner_or_edge_middle_with_its_hit_area_round_it_and_hovering_it_resizes_with_its_pointer_image(ResizeDirection direction)
     {
         Pick(Widget("framed", 400, 300, 160, 90));
-        var marker = Drag.Handles.Single(h => h.Hover._resizeDirection == (int)direction)._image.transform.position;
         var expected = Point(direction, 400, 300, 160, 90);
-        Assert.Equal(expected.X, marker.X, 0.01f);
-        Assert.Equal(expected.Y, marker.Y, 0.01f);
+        AssertNear(expected, MarkerCentre(direction));
+        AssertNear(expected, HitCentre(direction));
 
-        MoveTo(HitCentre(direction));
+        MoveTo(MarkerCentre(direction));
 
         Assert.Equal((MouseDragMode.DragResize, direction), (Drag._moveMode, Drag._resizeDirection));
         Assert.NotNull(Pointer);
         Assert.Same(ImageOf(direction), Pointer);
     }
 
+    /// <summary>A press where the handle is drawn, half of it outside the rectangle at a corner, keeps the selection and drags that handle.</summary>
+    [Theory]
+    [MemberData(nameof(Directions))]
+    public void A_press_on_the_drawn_handle_starts_a_resize_with_that_handle(ResizeDirection direction)
+    {
+        var widget = Widget("pressed", 400, 300, 160, 90);
+        Pick(widget);
+
+        Press(MarkerCentre(direction));
+
+        Assert.Equal((true, MouseDragMode.DragResize, direction), (Drag.IsDraging, Drag._moveMode, Drag._resizeDirection));
+        Assert.Same(widget.Node, Assert.Single(Selection.selectSceneObjects));
+        Release();
+    }
+
     [Fact]
     public void Ctrl_over_a_handle_turns_to_rotation_and_back_and_leaving_restores_the_system_pointer()
     {
         Pick(Widget("framed", 400, 300, 160, 90));
-        MoveTo(HitCentre(ResizeDirection.Resize_TopLeft));
+        MoveTo(MarkerCentre(ResizeDirection.Resize_TopLeft));
 
         StandInHost.SetKeyState(LeftControl, 1);
         Tick();
@@ -199,7 +212,7 @@ public class ResizeHandleTests : SelectionRectangleTest
         var other = Widget("other", 100, 100, 50, 50);
         Pick(panel);
         Assert.Equal(3, Drag._dragMode);
-        MoveTo(HitCentre(ResizeDirection.Resize_Top));
+        MoveTo(MarkerCentre(ResizeDirection.Resize_Top));
         StandInHost.SetKeyState(LeftControl, 1);
         Tick();
         Assert.Equal(MouseDragMode.DragResize, Drag._moveMode);
@@ -228,7 +241,7 @@ public class ResizeHandleTests : SelectionRectangleTest
     /// <summary>Hovers the right handle with Ctrl held and presses; the pointer's start.</summary>
     private Vector2 GrabForTurn()
     {
-        var start = HitCentre(ResizeDirection.Resize_Right);
+        var start = MarkerCentre(ResizeDirection.Resize_Right);
         MoveTo(start);
         StandInHost.SetKeyState(LeftControl, 1);
         Tick();
@@ -248,7 +261,7 @@ public class ResizeHandleTests : SelectionRectangleTest
     /// <summary>Hovers the handle, presses, drags by <paramref name="by"/> in one step and lets go.</summary>
     private void DragHandle(ResizeDirection direction, Vector2 by)
     {
-        var start = HitCentre(direction);
+        var start = MarkerCentre(direction);
         Press(start);
         MoveTo(start + by);
         Release();
