@@ -104,6 +104,35 @@ public sealed class DrawnInputLatchTests(WindowFixture window) : IDisposable
         Assert.True(seen.ToString() == "ab[]cd", $"frame {frames}: saw {seen}; {burst.log}");
     }
 
+    [DrawnFact]
+    public void A_pointer_dragged_with_the_button_held_is_followed_frame_by_frame()
+    {
+        var backend = Windowed();
+        Rl.ClearWindowState(Raylib_cs.ConfigFlags.HiddenWindow);
+        try
+        {
+            var id = WindowId();
+            Xdotool("mousemove", "--window", id, "40", "40");
+            _host.RunUntil(() => Rl.IsCursorOnScreen(), maxFrames: 200);
+            _host.RunFrames(3);
+            var start = Input.mousePosition;
+            Xdotool("mousedown", "--window", id, "1");
+            var pressed = _host.RunUntil(() => Input.GetMouseButton(0), maxFrames: 200);
+            Xdotool("mousemove", "--window", id, "120", "90");
+            var moved = _host.RunUntil(() => Input.mousePosition != start, maxFrames: 200);
+            var (held, at) = (Input.GetMouseButton(0), Input.mousePosition);
+            Xdotool("mouseup", "--window", id, "1");
+            _host.RunUntil(() => !Input.GetMouseButton(0), maxFrames: 200);
+
+            Assert.True(held && at.X - start.X > 60, $"pressed after {pressed} frames, moved after {moved}: from {start} to {at}, held {held}");
+        }
+        finally
+        {
+            Rl.SetWindowState(Raylib_cs.ConfigFlags.HiddenWindow);
+        }
+        GC.KeepAlive(backend);
+    }
+
     /// <summary>The window's own input, renderer and wait, with the test host's clock, so frames can be stepped.</summary>
     private RaylibBackend Windowed()
     {

@@ -320,9 +320,13 @@ public sealed partial class UiDragOperation : Behaviour, IPointerDownHandler, IP
     {
     }
 
+    // A press let go within the same frame is a click, not a drag; and a press starts a move afresh when the drag
+    // state outlived its release, as it does when the release came in a frame in which this object did not update.
     private void StartMoveWhenHeld()
     {
-        if (_leftButtonClicked || !Input.GetMouseButton(0) || !canMove)
+        if (!Input.GetMouseButton(0) || Input.GetMouseButtonUp(0) || !canMove)
+            return;
+        if (_leftButtonClicked && _moveMode != MouseDragMode.DragNone)
             return;
         setDragState(true);
         _firstClick = true;

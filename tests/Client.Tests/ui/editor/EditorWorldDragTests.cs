@@ -68,6 +68,32 @@ public sealed unsafe class EditorWorldDragTests : RenderTest, IDisposable
     }
 
     [Fact]
+    public void A_widget_selected_by_a_click_within_one_frame_is_dragged_by_the_next_press()
+    {
+        var box = GalleryWorld.Widget(_factory, "Left box");
+        var rect = box.GetComponent<RectTransform>()!;
+        var centre = AlignLineUtility.calcMultiSelectBounds([box]).center;
+        var before = rect.anchoredPosition;
+        Headless.input.mousePosition = centre;
+        GalleryWorld.Step(Headless, 1);
+
+        // The press and the release of the selecting click reach the same frame.
+        Headless.input.PressMouseButton(0);
+        Headless.input.ReleaseMouseButton(0);
+        GalleryWorld.Step(Headless, 2);
+        Headless.input.PressMouseButton(0);
+        GalleryWorld.Step(Headless, 1);
+        Headless.input.mousePosition = centre + new Vector2(30, 0);
+        GalleryWorld.Step(Headless, 1);
+        Headless.input.ReleaseMouseButton(0);
+        GalleryWorld.Step(Headless, 2);
+
+        var log = EditorLog();
+        Assert.Contains(log, line => line.StartsWith("selected Left box", StringComparison.Ordinal));
+        Assert.True(rect.anchoredPosition.X > before.X, $"the box should have moved right from {before}, is at {rect.anchoredPosition}; log:\n{string.Join('\n', log)}");
+    }
+
+    [Fact]
     public void Switching_the_edited_root_drops_the_selection_made_in_the_one_before()
     {
         var box = GalleryWorld.Widget(_factory, "Left box");
