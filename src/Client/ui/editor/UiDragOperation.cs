@@ -261,7 +261,8 @@ public sealed partial class UiDragOperation : Behaviour, IPointerDownHandler, IP
         }
         if (_leftButtonClicked)
             doDragOperation();
-        else if (Input.GetMouseButton(0) && _cursorInObject)
+        // A frame in which the button went up counts it held too: a release is never the start of a drag.
+        else if (Input.GetMouseButton(0) && !Input.GetMouseButtonUp(0) && _cursorInObject)
         {
             setDragState(true);
             doDragOperation();
