@@ -114,6 +114,19 @@ public sealed class StandInRoomTests : RenderTest, IAsyncLifetime
         }
         RunUntil(() => NodeOf(avatarId).GetComponent<AvatarVariationsNew>()!.GetCurGender() == EGenderType.Female, "bob's new outfit");
 
+        // Alice jumps with Space: her own avatar leaves the ground and bends, and bob hears her airborne.
+        RunUntil(() => StandInAvatar.HubAvatarId() > 0, "alice's own avatar");
+        var own = NodeOf(StandInAvatar.HubAvatarId());
+        var ownThigh = own.GetComponent<AnimatedObjectComponent>()!.m_boneLocalRotations![6];
+        var heard = HeardJump(bob, (uint)OwnMember());
+        StandInAvatar.SendKeys(Api, [32, 2]);
+        StepWorld(5);
+        Assert.True(own.transform.position.Y > 0.2f, $"alice's avatar stays at {own.transform.position}");
+        Assert.NotEqual(ownThigh, own.GetComponent<AnimatedObjectComponent>()!.m_boneLocalRotations![6]);
+        RunUntil(() => heard.IsCompleted, "alice's jump as bob hears it");
+        Assert.True(await heard > 0, "bob hears alice jump on the ground");
+        StandInAvatar.SendKeys(Api, [32, 3]);
+
         await bob.SendAsync(Frame(Leave, _ => { }));
         RunUntil(() => Members().Length == 0, "bob's leave");
         Assert.False(RenderBackend.Current.objects.Contains(avatarId), "bob's avatar stays after he left");
@@ -238,6 +251,17 @@ public sealed class StandInRoomTests : RenderTest, IAsyncLifetime
 
     private static SceneObject NameTag(UiFactory factory, string words) =>
         factory.UiObjectList.Single(widget => Engine.Scenes.Objects.IsAlive(widget) && widget.name == words && widget.GetComponent<Text>()?.text == words);
+
+    /// <summary>The height of the first move of the member that says it is airborne.</summary>
+    private static async Task<float> HeardJump(RoomTestPeer peer, uint member)
+    {
+        while (true)
+        {
+            var move = await peer.ReadUntilAsync(Moved);
+            if (RoomBody.Id(move) == member && move[^1] == 2)
+                return RoomBody.FloatAt(move, 1);
+        }
+    }
 
     private static EGenderType GenderOf(string outfit)
     {
