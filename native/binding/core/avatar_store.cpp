@@ -168,25 +168,20 @@ std::string wornOutfitOf(const std::string& list) {
 
 const sVector3 kAvatarScale{1, 1, 1};
 
-void place(const sQuaternion& facing) {
-    const Store& s = store();
-    call_updateObjectTransform(s.avatarId, s.at, facing, kAvatarScale, nullptr);
-}
-
-// Where the figure starts: its feet on the ground under the plan's capsule.
-sVector3 figureStart() {
-    for (const worlds::PrimitivePlan& part : worlds::hubPlan().primitives)
-        if (std::string(part.name) == "Player") return {part.position.x, 0, part.position.z};
-    return {0, 0, 0};
+// The avatar stands where the player's body is (the engine's controller, walking.h).
+void place() {
+    Store& s = store();
+    const worlds::Body& body = worlds::playerBody();
+    s.at = body.at;
+    call_updateObjectTransform(s.avatarId, s.at, body.facing, kAvatarScale, nullptr);
 }
 
 void dressHubAvatar(const std::string& outfit) {
     Store& s = store();
     s.worn = outfit;
     s.avatarId = call_createAvatarInstance(outfit.c_str());
-    s.at = figureStart();
     if (s.avatarId <= 0) return;
-    place({0, 0, 0, 1});
+    place();
     worlds::showPlayerFigure(false);
 }
 
@@ -227,10 +222,8 @@ void keepHubAvatar() {
     if (!hub && s.inHub) releaseHubAvatar();
     s.inHub = hub;
     if (!hub || s.avatarId <= 0) return;
-    const worlds::Stride stride = worlds::strideFrom(s.at, worlds::kWorldFrameSeconds);
-    if (!stride.moved) return;
-    s.at = stride.at;
-    place(stride.facing);
+    const sVector3 at = worlds::playerBody().at;
+    if (at.x != s.at.x || at.y != s.at.y || at.z != s.at.z) place();
 }
 
 }  // namespace

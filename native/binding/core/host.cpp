@@ -13,6 +13,7 @@
 #include "avatar_store.h"
 #include "console.h"
 #include "play.h"
+#include "room_client.h"
 #include "standin.h"
 #include "../generated/callbacks.g.h"
 #include "../generated/plain.g.h"
@@ -47,6 +48,7 @@ struct Host {
     std::string version = "1.0.0.0";
     std::string clientEnv;
     std::string token;  // the sign-in's, with which the engine reaches the platform; empty while signed out
+    std::string userId;  // the sign-in's, with which the engine joins rooms
     int showGender = 0;
     std::unordered_map<int, int> keyStates;
     Axis axis;
@@ -181,6 +183,8 @@ bool clientHasFocus() { return state().clientHasFocus; }
 
 const std::string& signedInToken() { return state().token; }
 
+const std::string& signedInUser() { return state().userId; }
+
 void reset() {
     Host& h = state();
     h = Host();
@@ -188,6 +192,7 @@ void reset() {
     console::reset();
     play::reset();
     avatars::reset();
+    room::reset();
 }
 
 }  // namespace host
@@ -223,6 +228,7 @@ void quitPlayerSandbox() {
     h.upload = nullptr;
     h.pending.clear();
     standin::avatars::dropAllAnswers();
+    standin::room::leave();
 }
 
 void OnGamePause(int paused) { sent().begin("OnGamePause").number(paused); }
@@ -265,6 +271,7 @@ void login(const char* jwtToken, const char* userId, const char* account, const 
     using standin::host::textOf;
     const bool signedIn = !textOf(jwtToken).empty();
     state().token = textOf(jwtToken);
+    state().userId = signedIn ? textOf(userId) : std::string();
     const std::string info = signedIn
         ? "{\"playerName\":" + jsonString(textOf(name)) + ",\"playerId\":" + jsonString(textOf(userId)) + "}"
         : "{\"error\":\"no token\"}";
@@ -276,6 +283,7 @@ void setNickname(const char* name) { sent().begin("setNickname").text(name); }
 void logout() {
     sent().begin("logout");
     state().token.clear();
+    state().userId.clear();
 }
 
 int shouldShowGender() {

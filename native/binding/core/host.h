@@ -50,6 +50,8 @@ std::string platformConfigMembers();
 const std::string& platformAddress();  // "http://127.0.0.1:PORT/", or empty without one
 // The token of the last sign-in (the login entry's), empty before one and after a logout.
 const std::string& signedInToken();
+// The user id of the last sign-in, with which the engine joins rooms; empty like the token.
+const std::string& signedInUser();
 void deliverPlayGame(int code, int arg, const std::string& gameId);
 void deliverSuitList(const std::string& json, int callType);  // to the callback of the last request of that type
 void deliverUpload(int success);  // to the callback of the last upload

@@ -6,6 +6,7 @@
 #include <string>
 
 #include "host.h"
+#include "room_client.h"
 #include "standin.h"
 #include "../generated/callbacks.g.h"
 #include "../generated/plain.g.h"
@@ -43,9 +44,11 @@ bool roomRefused(const char* roomId, const char* roomAddr) {
 }
 
 // Ends the run (the control interface's stop request) and answers the game that ran.
+// The room the run joined is left with it.
 std::string stopRun() {
     const std::string game = state().running.game;
     state().running = Run();
+    room::leave();
     call_stopGame();
     call_triggerMenuButton(false);
     return game;
@@ -131,12 +134,14 @@ void postPlayGameInRoom(const char* gameId, const char* assetId, const char* ass
     using namespace standin::play;
     const std::string game = textOf(gameId);
     const bool refused = roomRefused(roomId, roomAddr);
-    standin::host::scheduleGameStep(standin::frameCount(), [game, refused, room = textOf(roomId)] {
+    standin::host::scheduleGameStep(standin::frameCount(), [game, refused, room = textOf(roomId), address = textOf(roomAddr), roomPort,
+                                                            token = textOf(roomToken)] {
         if (refused) {
             standin::host::deliverPlayGame(kPlayFailed, 0, game);
             return;
         }
         state().running = {game, room};
+        standin::room::join(address, roomPort, standin::host::signedInUser(), room, game, token);
         standin::call_startGame();
         // A joined game offers the in-game menu through its button; the hub has its own menu there.
         if (game != standin::worlds::kHubGameId) standin::call_triggerMenuButton(true);

@@ -132,6 +132,11 @@ bool addBone(sMeshResource* mesh, Bone bone) {
     return true;
 }
 
+const std::vector<Bone>* bonesOf(const sMeshResource* mesh) {
+    const MeshData* data = dataOf(service().meshes, mesh);
+    return data == nullptr ? nullptr : &data->bones;
+}
+
 void setPlatformId(sGenericResource* resource, int id) { standin::write(resource, standin::member::sGenericResource::platformId, id); }
 
 void forgetResource(const void* record) {
@@ -293,12 +298,16 @@ void sMeshResource::__return_first_param_boneBindPose(sMatrix4x4& pose, int bone
 }
 
 // The client reports the bind pose its skeleton uses (avatars do); the engine
-// takes it as the bone's bind pose from then on. The local pose is not kept.
+// takes it as the bone's bind pose from then on, and the bone's local pose in
+// that skeleton as its rest pose.
 void sMeshResource::updateBoneBindPose(int bone, sMatrix4x4 bindPose, sMatrix4x4 localPose) {
     standin::noteCall(standin::member::sMeshResource::updateBoneBindPose);
     standin::Notification(standin::member::sMeshResource::updateBoneBindPose).arg(static_cast<long long>(bone)).bytes(&bindPose, sizeof bindPose).bytes(&localPose, sizeof localPose);
     auto* found = const_cast<standin::resources::Bone*>(standin::resources::boneOf(this, bone));
-    if (found != nullptr) found->bindPose = bindPose;
+    if (found == nullptr) return;
+    found->bindPose = bindPose;
+    found->restPose = localPose;
+    found->restReported = true;
 }
 
 }}}  // namespace vantor::sandbox::binding

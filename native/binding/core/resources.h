@@ -33,6 +33,10 @@ struct Bone {
     std::string name;
     int parent = -1;  // negative for a root
     sMatrix4x4 bindPose{};
+    // What the client reported for the bone in its skeleton (avatars do, at
+    // initAnimation): the bone's local rest pose, from which the engine animates.
+    sMatrix4x4 restPose{};
+    bool restReported = false;
 };
 
 struct MeshData {
@@ -53,6 +57,9 @@ sSoundClipResource* addSoundClip(sGuid guid);
 
 // Adds a bone to a mesh added before; false for a record that is no mesh of the service.
 bool addBone(sMeshResource* mesh, Bone bone);
+
+// The bones of a mesh of the service, in its order; null for a record that is no mesh of the service.
+const std::vector<Bone>* bonesOf(const sMeshResource* mesh);
 
 // The client-side id the engine keeps for a resource (a mesh id for a mesh).
 void setPlatformId(sGenericResource* resource, int id);

@@ -12,6 +12,7 @@
 #include "host.h"
 #include "play.h"
 #include "resources.h"
+#include "room_client.h"
 #include "standin.h"
 #include "../generated/classes.g.h"
 #include "../generated/callbacks.g.h"
@@ -63,6 +64,7 @@ void runWorldFrame() {
     standin::worlds::runFrame();
     standin::worlds::runGizmoFrame();
     standin::avatars::update();  // after the world's frame, so a hub that loaded in it is seen at once
+    standin::room::update();     // after the avatars, so the player's own is there to animate
 }
 
 }  // namespace

@@ -81,7 +81,6 @@ struct Scene {
     int fogObject = -1;
     int decalId = 0;
     Snapshot snapshots[3];
-    sVector3 playerOffset{};  // how far the player has walked from where the plan puts them
 };
 
 struct State {
@@ -418,23 +417,27 @@ void moveObjects(Scene& s) {
     call_batchUpdateTransforms(static_cast<int>(ids.size()), ids.data(), positions.data(), rotations.data(), scales.data());
 }
 
-// The player's figure walks as the player steers it, turning to face the way it
-// goes, and stays on the ground's paving; its parts move only when it moves.
-void walkPlayer(Scene& s) {
-    const PrimitivePlan* body = nullptr;
+// The player's figure stands where the player's body is, facing the way it
+// last went; its parts move only when the body moves.
+const PrimitivePlan* figureBody(const Scene& s) {
     for (const PrimitivePlan& plan : s.plan->primitives)
-        if (plan.motion == Motion::kPlayer && body == nullptr) body = &plan;
-    if (body == nullptr) return;
-    sVector3& walked = s.playerOffset;
-    const Stride stride = strideFrom({body->position.x + walked.x, 0, body->position.z + walked.z}, kWorldFrameSeconds);
-    if (!stride.moved) return;
-    walked = {stride.at.x - body->position.x, 0, stride.at.z - body->position.z};
+        if (plan.motion == Motion::kPlayer) return &plan;
+    return nullptr;
+}
+
+void walkPlayer(Scene& s) {
+    const sVector3 before = playerBody().at;
+    stepPlayer(kWorldFrameSeconds);
+    const PrimitivePlan* body = figureBody(s);
+    const Body& player = playerBody();
+    if (body == nullptr || (player.at.x == before.x && player.at.y == before.y && player.at.z == before.z)) return;
+    const sVector3 walked{player.at.x - body->position.x, player.at.y, player.at.z - body->position.z};
     for (const PrimitivePlan& plan : s.plan->primitives) {
         const Thing* part = plan.motion == Motion::kPlayer ? objectNamed(s, plan.name) : nullptr;
         if (part == nullptr) continue;
         note(text("updateObjectTransform(%d)", part->id));
-        call_updateObjectTransform(part->id, {plan.position.x + walked.x, plan.position.y, plan.position.z + walked.z}, stride.facing,
-                                   plan.size, part->record);
+        call_updateObjectTransform(part->id, {plan.position.x + walked.x, plan.position.y + walked.y, plan.position.z + walked.z},
+                                   player.facing, plan.size, part->record);
     }
 }
 
@@ -617,6 +620,8 @@ void runFrame() {
         st.requested = WorldKind::kNone;
         note(std::string("load(") + s.plan->name + ")");
         load(s);
+        const PrimitivePlan* figure = figureBody(s);
+        placePlayer(figure != nullptr ? sVector3{figure->position.x, 0, figure->position.z} : sVector3{0, 0, 0});
         s.frame = 0;
         console::log("Print", text("Loaded the %s: %zu objects, %zu meshes, %zu textures.\n", s.plan->name, s.objects.size(),
                                    s.meshes.size(), s.textures.size()));

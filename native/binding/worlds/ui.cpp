@@ -69,11 +69,10 @@ UiThing* named(const char* name) {
 
 // --- making ------------------------------------------------------------------------
 
-UiThing& make(const char* name, int type, int componentType, const char* parent) {
-    UiState& s = ui();
+UiThing build(const char* name, int type, int componentType, sGuid guid, cObject* parent) {
     UiThing thing;
     thing.name = name;
-    thing.guid = {s.guidTag, 0x0071, 0, s.nextGuid++};
+    thing.guid = guid;
     thing.record = static_cast<cObject*>(createRecord(type));
     indexObject(thing.guid, thing.record);
     write(thing.record, member::cObject::__return_first_param_getGuid, thing.guid);
@@ -81,8 +80,14 @@ UiThing& make(const char* name, int type, int componentType, const char* parent)
     thing.render = attach(thing.record, kType_sRenderComponent);
     thing.component = attach(thing.record, componentType);
     thing.transform = attach(thing.record, kType_sTransform);
-    if (UiThing* up = parent != nullptr ? named(parent) : nullptr) write(thing.transform, member::sTransform::parentObject, up->record);
-    s.things.push_back(thing);
+    if (parent != nullptr) write(thing.transform, member::sTransform::parentObject, parent);
+    return thing;
+}
+
+UiThing& make(const char* name, int type, int componentType, const char* parent) {
+    UiState& s = ui();
+    const UiThing* up = parent != nullptr ? named(parent) : nullptr;
+    s.things.push_back(build(name, type, componentType, {s.guidTag, 0x0071, 0, s.nextGuid++}, up != nullptr ? up->record : nullptr));
     return s.things.back();
 }
 
@@ -240,8 +245,7 @@ void buildScreen(int badgeTexture) {
 }
 
 // A billboard: a surface root that faces the camera, holding one text that fills it.
-void buildSign(const std::string& rootName, const std::string& textName, const char* words, sVector3 at, sVector2 size, int fontSize) {
-    UiThing& root = make(rootName.c_str(), kType_cUiSurfaceUiObject, kType_sUiSurfaceUiComponent, nullptr);
+void billboard(UiThing& root, sVector3 at, sVector2 size) {
     write(root.component, member::sUiSurfaceUiComponent::api_getShowable, true);
     write(root.component, member::sUiSurfaceUiComponent::api_getVisible, true);
     write(root.component, member::sUiSurfaceUiComponent::__return_first_param_api_getSize, size);
@@ -249,6 +253,11 @@ void buildSign(const std::string& rootName, const std::string& textName, const c
     write(root.component, member::sUiSurfaceUiComponent::api_getPanelMode, 3);  // billboard: faces the camera
     write(root.component, member::sUiSurfaceUiComponent::api_getDisappearDistance, 60);
     write(root.transform, member::sTransform::__return_first_param_api_getWorldPosition, at);
+}
+
+void buildSign(const std::string& rootName, const std::string& textName, const char* words, sVector3 at, sVector2 size, int fontSize) {
+    UiThing& root = make(rootName.c_str(), kType_cUiSurfaceUiObject, kType_sUiSurfaceUiComponent, nullptr);
+    billboard(root, at, size);
     create(root);
 
     UiThing& sign = make(textName.c_str(), kType_cUiTextObject, kType_sUiTextComponent, rootName.c_str());
@@ -484,6 +493,43 @@ void loadUi(uint32_t guidTag, int badgeTexture) {
 void loadSigns(uint32_t guidTag, const std::vector<SignPlan>& signs) {
     start(guidTag);
     for (const SignPlan& sign : signs) buildSign(sign.words + " sign", sign.words, sign.words.c_str(), sign.position, {1400, 280}, 180);
+}
+
+// --- names over moving things ------------------------------------------------------------
+
+void FloatingText::show(uint32_t guidTag, uint32_t serial, const std::string& words, sVector3 at) {
+    release();
+    UiThing root = build((words + " name").c_str(), kType_cUiSurfaceUiObject, kType_sUiSurfaceUiComponent, {guidTag, 0x7A6, 0, serial}, nullptr);
+    billboard(root, at, {520, 110});
+    create(root);
+    UiThing label = build(words.c_str(), kType_cUiTextObject, kType_sUiTextComponent, {guidTag, 0x7A6, 1, serial}, root.record);
+    place(label, {0, 0}, {1, 1}, {0.5f, 0.5f}, {0, 0}, {0, 0});
+    text(label, words.c_str(), 72, {1, 1, 1, 1});
+    create(label);
+    _rootGuid = root.guid, _textGuid = label.guid;
+    _root = root.record, _text = label.record;
+    _rootSurface = root.component, _rootTransform = root.transform;
+    _rootId = root.id, _textId = label.id;
+    _at = at;
+    call_updateUI(_rootId, static_cast<cObject*>(_root));  // the root's board stands where the engine puts it from the first frame
+}
+
+void FloatingText::moveTo(sVector3 at) {
+    const float dx = at.x - _at.x, dy = at.y - _at.y, dz = at.z - _at.z;
+    if (_root == nullptr || dx * dx + dy * dy + dz * dz < 0.02f * 0.02f) return;
+    _at = at;
+    write(_rootSurface, member::sUiSurfaceUiComponent::__return_first_param_api_getPosition, at);
+    write(_rootTransform, member::sTransform::__return_first_param_api_getWorldPosition, at);
+    call_updateUI(_rootId, static_cast<cObject*>(_root));
+}
+
+void FloatingText::release() {
+    if (_root == nullptr) return;
+    call_releaseObject(_textGuid, _textId);
+    delete _text;
+    call_releaseObject(_rootGuid, _rootId);
+    delete _root;
+    *this = FloatingText();
 }
 
 void runUiFrame(int frame) {

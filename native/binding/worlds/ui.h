@@ -8,7 +8,7 @@
 #include <string>
 #include <vector>
 
-#include "../core/records.h"
+#include "../core/base.h"
 
 namespace standin {
 namespace worlds {
@@ -23,6 +23,29 @@ struct SignPlan {
     vantor::sandbox::binding::sVector3 position;
 };
 void loadSigns(uint32_t guidTag, const std::vector<SignPlan>& signs);
+
+// A name that stands over something moving (a member's avatar): a billboard
+// surface root holding one text, made and released by its owner, apart from the
+// world's own UI. Moving it refreshes the root only when it went a couple of
+// centimetres or more.
+class FloatingText {
+public:
+    void show(uint32_t guidTag, uint32_t serial, const std::string& words, vantor::sandbox::binding::sVector3 at);
+    void moveTo(vantor::sandbox::binding::sVector3 at);
+    void release();
+    int rootId() const { return _rootId; }
+    int textId() const { return _textId; }
+
+private:
+    vantor::sandbox::binding::sGuid _rootGuid{}, _textGuid{};
+    vantor::sandbox::binding::sBindingBase* _root = nullptr;
+    vantor::sandbox::binding::sBindingBase* _text = nullptr;
+    vantor::sandbox::binding::sBindingBase* _rootSurface = nullptr;
+    vantor::sandbox::binding::sBindingBase* _rootTransform = nullptr;
+    int _rootId = 0, _textId = 0;
+    vantor::sandbox::binding::sVector3 _at{};
+};
+
 void runUiFrame(int frame);  // the UI's changes over time and the script's answers
 void unloadUi();             // releases every UI object, children first
 // The UI world's script reads what the client sent (noteNotification, scene.h).

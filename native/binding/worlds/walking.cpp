@@ -11,7 +11,15 @@ namespace {
 // Key codes in the platform's numbering.
 constexpr int kUpArrow = 273, kDownArrow = 274, kRightArrow = 275, kLeftArrow = 276;
 constexpr int kKeyW = 119, kKeyA = 97, kKeyS = 115, kKeyD = 100;
+constexpr int kSpace = 32;
 constexpr float kWalkingSpeed = 4.0f;  // metres a second
+constexpr float kJumpSpeed = 5.0f;     // upwards as the feet leave the ground
+constexpr float kGravity = 15.0f;      // metres a second a second
+
+Body& body() {
+    static auto* instance = new Body();
+    return *instance;
+}
 
 float pushOf(int positiveArrow, int positiveLetter, int negativeArrow, int negativeLetter) {
     const bool positive = host::keyHeld(positiveArrow) || host::keyHeld(positiveLetter);
@@ -37,6 +45,36 @@ Stride strideFrom(vantor::sandbox::binding::sVector3 at, float seconds) {
     const float x = std::fmax(-kPavingReach, std::fmin(kPavingReach, at.x + step.x));
     const float z = std::fmax(-kPavingReach, std::fmin(kPavingReach, at.z + step.z));
     return {{x, at.y, z}, {0, std::sin(half), 0, std::cos(half)}, true};
+}
+
+const Body& playerBody() { return body(); }
+
+void placePlayer(vantor::sandbox::binding::sVector3 feet) {
+    body() = Body();
+    body().at = feet;
+    body().ground = feet.y;
+}
+
+void stepPlayer(float seconds) {
+    Body& b = body();
+    const vantor::sandbox::binding::sVector3 from = b.at;
+    const Stride stride = strideFrom(b.at, seconds);
+    b.at = stride.at;
+    if (stride.moved) {
+        b.facing = stride.facing;
+        b.yawDegrees = 2 * std::atan2(stride.facing.y, stride.facing.w) * 180.0f / 3.14159265f;
+    }
+    if (!b.airborne && host::keyHeld(kSpace)) {
+        b.airborne = true;
+        b.velocity.y = kJumpSpeed;
+    }
+    if (b.airborne) {
+        b.velocity.y -= kGravity * seconds;
+        b.at.y += b.velocity.y * seconds;
+        if (b.at.y <= b.ground) b.at.y = b.ground, b.velocity.y = 0, b.airborne = false;
+    }
+    b.velocity.x = (b.at.x - from.x) / seconds;
+    b.velocity.z = (b.at.z - from.z) / seconds;
 }
 
 }  // namespace worlds

@@ -27,5 +27,20 @@ struct Stride {
 };
 Stride strideFrom(vantor::sandbox::binding::sVector3 at, float seconds);
 
+// The player's body as the engine's controller moves it, one per engine: it
+// walks by strides and jumps on Space (from the ground only), falling back
+// under gravity. Its feet start where the loaded world puts the player.
+struct Body {
+    vantor::sandbox::binding::sVector3 at{};  // the feet
+    vantor::sandbox::binding::sQuaternion facing{0, 0, 0, 1};
+    float yawDegrees = 0;                     // about +y, 0 facing +z
+    vantor::sandbox::binding::sVector3 velocity{};  // over the last step, metres a second
+    bool airborne = false;
+    float ground = 0;  // the height the feet stand at when not airborne
+};
+const Body& playerBody();
+void placePlayer(vantor::sandbox::binding::sVector3 feet);
+void stepPlayer(float seconds);  // once per world frame
+
 }  // namespace worlds
 }  // namespace standin

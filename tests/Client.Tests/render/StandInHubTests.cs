@@ -130,6 +130,24 @@ public sealed unsafe class StandInHubTests : RenderTest, IDisposable
         Assert.True(Vector3.Distance(walked, head.transform.position - headStart) < 0.001f, $"{steering}: the head did not keep to the body");
     }
 
+    [Fact]
+    public void Space_makes_the_player_jump_from_the_ground_and_land_where_they_stood()
+    {
+        LoadWorld(StandInWorldKind.Hub);
+        StepWorld(2);
+        var body = PlayerPart("primitive:Player");
+        var start = body.transform.position;
+
+        SendKeys([32, 1]);
+        StepWorld(10);
+        var high = body.transform.position;
+        SendKeys([32, 3]);
+        StepWorld(60);
+
+        Assert.True(high.Y > start.Y + 0.3f && high.X == start.X && high.Z == start.Z, $"the player stood at {start} and jumped to {high}");
+        Assert.Equal(start, body.transform.position);
+    }
+
     [Theory]
     [InlineData(Hub, true)]
     [InlineData(Game, false)]
