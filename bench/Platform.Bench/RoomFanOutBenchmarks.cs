@@ -15,6 +15,7 @@ namespace Platform.Bench;
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10, invocationCount: 1)]
 [FanOutColumns]
+[MemoryDiagnoser]
 public class RoomFanOutBenchmarks
 {
     private const int Members = 50;
