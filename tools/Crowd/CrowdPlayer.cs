@@ -8,7 +8,7 @@ namespace Crowd;
 public sealed class CrowdPlayer(CrowdAccount account, PlatformClient platform, Outfits outfits, CrowdCounters counters, Action<string> say, int seed)
     : IRoomEvents
 {
-    /// <summary>Moves a second this player sends: the rate the room's members keep.</summary>
+    /// <summary>Moves a second this player sends, the steady rate of a player, unless the room takes fewer.</summary>
     public const int MovesPerSecond = 10;
 
     private readonly Random _random = new(seed);
@@ -82,7 +82,8 @@ public sealed class CrowdPlayer(CrowdAccount account, PlatformClient platform, O
         var stay = TimeSpan.FromSeconds(20 + _random.NextDouble() * 40);
         var nextOutfit = TimeSpan.FromSeconds(10 + _random.NextDouble() * 30);
         var started = TimeProvider.System.GetTimestamp();
-        using var tick = new PeriodicTimer(TimeSpan.FromSeconds(1.0 / MovesPerSecond));
+        var step = 1.0 / Math.Clamp(link.MoveRate, 1, MovesPerSecond);
+        using var tick = new PeriodicTimer(TimeSpan.FromSeconds(step));
         while (true)
         {
             if (link.Reading.IsCompleted)
@@ -104,7 +105,7 @@ public sealed class CrowdPlayer(CrowdAccount account, PlatformClient platform, O
                 await WearAsync(bearer, stop).ConfigureAwait(false);
             }
             // Not cut by the run's end: a move cut short would spoil the leave that follows it.
-            await link.SendMoveAsync(stroll.Step(1.0 / MovesPerSecond), CancellationToken.None).ConfigureAwait(false);
+            await link.SendMoveAsync(stroll.Step(step), CancellationToken.None).ConfigureAwait(false);
             counters.Sent();
             try
             {
