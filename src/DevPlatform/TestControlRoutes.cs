@@ -1,3 +1,4 @@
+using System.Text.Json;
 using DevPlatform.Data;
 
 namespace DevPlatform;
@@ -6,17 +7,24 @@ namespace DevPlatform;
 /// Controls for tests and the two-player script, mapped only when the platform was started with its test
 /// controls: POST /test/invitation with {"inviterID", "inviteeID", "gameID"} pushes an invitation to a user, as
 /// the inviter's page would but without asking whether the two are friends; POST /test/team with {"teamID",
-/// "userID", "membership": "JOINED" | "PENDING" | "NONE"} changes a team, moving its version on.
+/// "userID", "membership": "JOINED" | "PENDING" | "NONE"} changes a team, moving its version on; POST /test/crowd
+/// with {"count": N} makes sure the accounts crowd-1 to crowd-N exist, for the crowd tool's simulated players, and
+/// answers them with their passwords ({"accounts": [{"account", "password", "userID", "nickname"}]}).
 /// </summary>
 public static class TestControlRoutes
 {
     public const string InvitationPath = "/test/invitation";
     public const string TeamPath = "/test/team";
+    public const string CrowdPath = "/test/crowd";
+
+    /// <summary>The most crowd accounts one call asks for (the accounts are never removed, so this bounds them all).</summary>
+    public const int MaxCrowd = 200;
 
     internal static void Map(WebApplication app, PlatformDatabase database)
     {
         app.MapPost(InvitationPath, (HttpRequest request) => PushInvitation(database, request));
         app.MapPost(TeamPath, (HttpRequest request) => ChangeTeam(database, request));
+        app.MapPost(CrowdPath, (HttpRequest request) => MakeCrowd(database, request));
     }
 
     private static async Task<IResult> PushInvitation(PlatformDatabase database, HttpRequest request)
@@ -41,4 +49,23 @@ public static class TestControlRoutes
             ? Results.Json(new { teamID = teamId, version = database.TeamVersion(teamId) })
             : Results.Text("No team " + teamId + " or no user " + userId + ".", statusCode: StatusCodes.Status404NotFound);
     }
+
+    // Accounts made by an earlier call are kept as they are, so a second crowd run signs in at once. Their
+    // passwords follow the seed's development accounts: the account's name and "-dev-password".
+    private static async Task<IResult> MakeCrowd(PlatformDatabase database, HttpRequest request)
+    {
+        var body = await JsonBody.ObjectOf(request).ConfigureAwait(false);
+        if (body is not { } crowd || !crowd.TryGetProperty("count", out var count) || count.ValueKind != JsonValueKind.Number
+            || !count.TryGetInt32(out var n) || n is < 1 or > MaxCrowd)
+            return Results.Text($"The body must be a JSON object with a \"count\" of 1 to {MaxCrowd} crowd accounts.", statusCode: StatusCodes.Status400BadRequest);
+        var accounts = Enumerable.Range(1, n).Select(i => new CrowdAccount("crowd-" + i, $"crowd-{i}-dev-password", "u:crowd-" + i, "Crowd " + i)).ToList();
+        // Each password's hash takes a while on purpose: the missing accounts are made side by side.
+        Parallel.ForEach(accounts.Where(a => !database.UserExists(a.userID)).ToList(), a =>
+            database.AddUser(a.userID, a.account, a.password, a.nickname, CrowdColor, "OFFLINE"));
+        return Results.Json(new { accounts });
+    }
+
+    private const string CrowdColor = "#7a5cd0";
+
+    private sealed record CrowdAccount(string account, string password, string userID, string nickname);
 }

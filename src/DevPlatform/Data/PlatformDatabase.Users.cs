@@ -4,6 +4,16 @@ namespace DevPlatform.Data;
 
 public sealed partial class PlatformDatabase
 {
+    /// <summary>Adds an account; only the password's salted hash is kept.</summary>
+    internal void AddUser(string userId, string account, string password, string nickname, string iconColor, string status)
+    {
+        var (salt, hash) = PasswordHash.Create(password);
+        Execute(
+            "INSERT INTO users VALUES ($id, $account, $nickname, $color, $salt, $hash, $status)",
+            ("$id", userId), ("$account", account), ("$nickname", nickname), ("$color", iconColor),
+            ("$salt", salt), ("$hash", hash), ("$status", status));
+    }
+
     public bool UserExists(string userId) => Scalar("SELECT 1 FROM users WHERE id = $u", ("$u", userId)) is not null;
 
     public UserInfo? UserInfo(string userId, Func<string, string> iconUrl) =>

@@ -12,13 +12,7 @@ internal static class SeedLoader
         var seed = JsonSerializer.Deserialize<Seed>(File.ReadAllText(seedFile), s_options)
             ?? throw new InvalidDataException($"The seed file {seedFile} holds no seed.");
         foreach (var user in seed.Users)
-        {
-            var (salt, hash) = PasswordHash.Create(user.Password);
-            database.Execute(
-                "INSERT INTO users VALUES ($id, $account, $nickname, $color, $salt, $hash, $status)",
-                ("$id", user.Id), ("$account", user.Account), ("$nickname", user.Nickname), ("$color", user.IconColor),
-                ("$salt", salt), ("$hash", hash), ("$status", user.Status));
-        }
+            database.AddUser(user.Id, user.Account, user.Password, user.Nickname, user.IconColor, user.Status);
         foreach (var follow in seed.Follows)
             database.Execute("INSERT INTO follows VALUES ($a, $b)", ("$a", follow[0]), ("$b", follow[1]));
         foreach (var game in seed.Games)

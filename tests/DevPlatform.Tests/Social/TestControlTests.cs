@@ -3,7 +3,10 @@ using System.Text.Json;
 
 namespace DevPlatform.Tests.Social;
 
-/// <summary>The test controls push an invitation or a team change to a user, and exist only with test controls on.</summary>
+/// <summary>
+/// The test controls push an invitation or a team change to a user and make crowd accounts, and exist only with
+/// test controls on.
+/// </summary>
 public sealed class TestControlTests : TwoPlayers
 {
     [Fact]
@@ -52,6 +55,38 @@ public sealed class TestControlTests : TwoPlayers
     }
 
     [Fact]
+    public async Task Crowd_accounts_are_made_once_and_each_signs_in_with_the_password_of_the_answer()
+    {
+        using var first = await Bob.Post(TestControlRoutes.CrowdPath, new { count = 3 }, token: null);
+        using var again = await Bob.Post(TestControlRoutes.CrowdPath, new { count = 3 }, token: null);
+
+        Assert.Equal((HttpStatusCode.OK, HttpStatusCode.OK), (first.StatusCode, again.StatusCode));
+        var accounts = JsonDocument.Parse(await again.Content.ReadAsStringAsync()).RootElement.GetProperty("accounts").EnumerateArray().ToList();
+        Assert.Equal(["crowd-1", "crowd-2", "crowd-3"], accounts.Select(a => a.GetProperty("account").GetString()));
+        var third = accounts[2];
+        using var signedIn = await Platform.PostSignIn("crowd-3", third.GetProperty("password").GetString()!);
+        Assert.Equal(third.GetProperty("userID").GetString(), JsonDocument.Parse(await signedIn.Content.ReadAsStringAsync()).RootElement.GetProperty("userID").GetString());
+        Assert.Null(await Platform.SignIn("crowd-4", "crowd-4-dev-password"));
+    }
+
+    [Theory]
+    [InlineData("""{"count":0}""")]
+    [InlineData("""{"count":201}""")]
+    [InlineData("""{"count":-3}""")]
+    [InlineData("""{"count":2.5}""")]
+    [InlineData("""{"count":"3"}""")]
+    [InlineData("""{}""")]
+    [InlineData("""[3]""")]
+    public async Task A_crowd_of_no_count_or_outside_1_to_200_is_refused_and_makes_nobody(string body)
+    {
+        using var answer = await Bob.Post(TestControlRoutes.CrowdPath, body, token: null);
+
+        Assert.Equal(HttpStatusCode.BadRequest, answer.StatusCode);
+        Assert.Contains("1 to 200", await answer.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        Assert.False(Platform.Server.Database.UserExists("u:crowd-1"));
+    }
+
+    [Fact]
     public async Task Without_test_controls_there_are_no_controls()
     {
         await using var plain = new RunningPlatform(configure: options => options with { EnableTestControls = false });
@@ -60,8 +95,10 @@ public sealed class TestControlTests : TwoPlayers
 
         using var invitation = await peer.Post(TestControlRoutes.InvitationPath, new { inviterID = Peer.Dana, inviteeID = Peer.Bob, gameID = Peer.Game }, token: null);
         using var team = await peer.Post(TestControlRoutes.TeamPath, new { teamID = "team-1", userID = Peer.Alice, membership = "NONE" }, token: null);
+        using var crowd = await peer.Post(TestControlRoutes.CrowdPath, new { count = 1 }, token: null);
 
-        Assert.Equal((HttpStatusCode.NotFound, HttpStatusCode.NotFound), (invitation.StatusCode, team.StatusCode));
+        Assert.Equal((HttpStatusCode.NotFound, HttpStatusCode.NotFound, HttpStatusCode.NotFound), (invitation.StatusCode, team.StatusCode, crowd.StatusCode));
+        Assert.False(plain.Server.Database.UserExists("u:crowd-1"));
         Assert.Empty((await peer.Invitations("1")).GetProperty("inviteList").EnumerateArray());
     }
 }
