@@ -208,6 +208,8 @@ public sealed class VoiceOverThePlatformTests : PlatformRoundTrip, IDisposable
         bob.BeginSendDirectedMessage(alice, null, "after the invitation", null, null, null);
         bob.BeginSendDirectedMessage(alice, null, null, VoiceServer.XMPP_NS_VOICE_INVITATION, "bobs-room", null);
         Until(() => ChatLog().Any(line => line.Contains("bobs-room", StringComparison.Ordinal)), "bob's second invitation");
+        // Dana's comes on a connection of its own, so it may arrive after all of bob's.
+        Until(() => _engineLog.Contains(LogLevel.Information, "who is not a friend: ignored."), "dana's invitation");
 
         Assert.Contains(Bob + " says: after the invitation", ChatLog());
         Assert.Contains(Bob + " has invited you to chat in bobs-room. Type /join 11 to accept.", ChatLog());
