@@ -504,7 +504,8 @@ void FloatingText::show(uint32_t guidTag, uint32_t serial, const std::string& wo
     create(root);
     UiThing label = build(words.c_str(), kType_cUiTextObject, kType_sUiTextComponent, {guidTag, 0x7A6, 1, serial}, root.record);
     place(label, {0, 0}, {1, 1}, {0.5f, 0.5f}, {0, 0}, {0, 0});
-    text(label, words.c_str(), 72, {1, 1, 1, 1});
+    // Dark on the worlds' light floors and sky, where white could not be read.
+    text(label, words.c_str(), 72, {0.08f, 0.1f, 0.16f, 1});
     create(label);
     _rootGuid = root.guid, _textGuid = label.guid;
     _root = root.record, _text = label.record;
