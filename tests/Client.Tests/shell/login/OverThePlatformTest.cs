@@ -59,12 +59,18 @@ public abstract class OverThePlatformTest<TSelf> : LoginShellTest, IAsyncLifetim
     /// <summary>The page's sign-in, the engine's confirmation, and the hub's entry to the engine's joined result.</summary>
     protected void SignInAndEnterTheHub()
     {
+        SignInAndShowTheHub();
+        RunUntil(() => _hub.state == MainCityManager.eStates.kPlaying, "the hub's entry");
+    }
+
+    /// <summary>The page's sign-in, the engine's confirmation, and the page's "showFloatWeb", which starts the hub's entry.</summary>
+    protected void SignInAndShowTheHub()
+    {
         Client.Host.SandboxManager.instance!.CheckServerConfig();
         RunUntil(() => Opened().Any(call => call.StartsWith("open " + s_platform.BaseAddress + "pages/login.html", StringComparison.Ordinal)), "the login page");
         _browser.OnPageMessage("userLogin," + JsonSerializer.Serialize(new[] { new { token = Token, userId = "u:1003", name = "Carol", account = "carol", avatarJSON = "", gender = 0, setAvatar = false } }));
         RunUntil(() => _login.isSignedIn, "the engine's sign-in");
         _browser.OnPageMessage("""showFloatWeb,[{"avatarJSON":"","name":"Carol"}]""");
-        RunUntil(() => _hub.state == MainCityManager.eStates.kPlaying, "the hub's entry");
     }
 
     /// <summary>The hub page's play button: the platform seats the player, then the page asks the app to play.</summary>
