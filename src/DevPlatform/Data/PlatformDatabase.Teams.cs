@@ -73,7 +73,7 @@ public sealed partial class PlatformDatabase
     /// already waits there (a second start would replace the token the app plays with).
     /// </summary>
     public PlayCall? WaitInTeamRoom(string leaderId, string teamId) =>
-        TeamRoom(teamId) is { } room && SeatOf(leaderId) == room.RoomId ? null : SeatInTeamRoom(leaderId, teamId);
+        TeamRoom(teamId) is { } room && SeatOf(leaderId) != room.RoomId ? MoveSeat(leaderId, room.GameId, room.RoomId) : null;
 
     private PlayCall? SeatInTeamRoom(string userId, string teamId) =>
         TeamRoom(teamId) is { } room ? MoveSeat(userId, room.GameId, room.RoomId) : null;
