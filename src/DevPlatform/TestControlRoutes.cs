@@ -7,14 +7,19 @@ namespace DevPlatform;
 /// Controls for tests and the two-player script, mapped only when the platform was started with its test
 /// controls: POST /test/invitation with {"inviterID", "inviteeID", "gameID"} pushes an invitation to a user, as
 /// the inviter's page would but without asking whether the two are friends; POST /test/team with {"teamID",
-/// "userID", "membership": "JOINED" | "PENDING" | "NONE"} changes a team, moving its version on; POST /test/crowd
-/// with {"count": N} makes sure the accounts crowd-1 to crowd-N exist, for the crowd tool's simulated players, and
-/// answers them with their passwords ({"accounts": [{"account", "password", "userID", "nickname"}]}).
+/// "userID", "membership": "JOINED" | "PENDING" | "NONE"} changes a team, moving its version on. A pushed
+/// invitation leaves its invitee pending in the inviter's team, with the team's game and room, which the invitee's
+/// next sign-in offers to rejoin. POST /test/seat with {"userID", "gameID"} seats the user in the first room of
+/// any game, the hub's too, giving up any other seat, so that a join elsewhere is refused until the user leaves:
+/// the "playGame" argument of that seat. POST /test/crowd with {"count": N} makes sure the accounts crowd-1 to
+/// crowd-N exist, for the crowd tool's simulated players, and answers them with their passwords
+/// ({"accounts": [{"account", "password", "userID", "nickname"}]}).
 /// </summary>
 public static class TestControlRoutes
 {
     public const string InvitationPath = "/test/invitation";
     public const string TeamPath = "/test/team";
+    public const string SeatPath = "/test/seat";
     public const string CrowdPath = "/test/crowd";
 
     /// <summary>The most crowd accounts one call asks for (the accounts are never removed, so this bounds them all).</summary>
@@ -24,6 +29,7 @@ public static class TestControlRoutes
     {
         app.MapPost(InvitationPath, (HttpRequest request) => PushInvitation(database, request));
         app.MapPost(TeamPath, (HttpRequest request) => ChangeTeam(database, request));
+        app.MapPost(SeatPath, (HttpRequest request) => Seat(database, request));
         app.MapPost(CrowdPath, (HttpRequest request) => MakeCrowd(database, request));
     }
 
@@ -68,4 +74,14 @@ public static class TestControlRoutes
     private const string CrowdColor = "#7a5cd0";
 
     private sealed record CrowdAccount(string account, string password, string userID, string nickname);
+
+    private static async Task<IResult> Seat(PlatformDatabase database, HttpRequest request)
+    {
+        var body = await JsonBody.ObjectOf(request).ConfigureAwait(false);
+        if (body?.Text("userID") is not { } userId || body.Value.Text("gameID") is not { } gameId)
+            return Results.Text("The body must be a JSON object with \"userID\" and \"gameID\" strings.", statusCode: StatusCodes.Status400BadRequest);
+        return database.SeatInGame(userId, gameId) is { } call
+            ? Results.Json(call)
+            : Results.Text("No user " + userId + " or no room of game " + gameId + ".", statusCode: StatusCodes.Status404NotFound);
+    }
 }

@@ -1,15 +1,16 @@
+using System.Net.Http.Json;
 using System.Text.Json;
 
 namespace DevPlatform.Tests;
 
 /// <summary>
 /// A team is answered only to its members and invitees, and a friend list with its online states only to its
-/// owner. The seed's team-1 is led by bob, with alice pending and invited; carol has no part in it.
+/// owner. The team is bob's, made by an invitation the test controls push to alice; carol has no part in it.
 /// </summary>
 public sealed class AccessTests : IAsyncLifetime
 {
-    private const string TeamOne =
-        "query teamInfo{teamInfo(teamID:\"team-1\",version:\"0\"){version teamID state leaderID members{userID state} pendingMembers{userID state} gameInfo{gameID assetID assetHash} roomInfo{roomID roomAddr roomPort}}}";
+    private static string TeamQuery(string teamId) =>
+        "query teamInfo{teamInfo(teamID:" + JsonSerializer.Serialize(teamId) + ",version:\"0\"){version teamID state leaderID members{userID state} pendingMembers{userID state} gameInfo{gameID assetID assetHash} roomInfo{roomID roomAddr roomPort}}}";
 
     private readonly RunningPlatform _platform = new();
 
@@ -23,7 +24,11 @@ public sealed class AccessTests : IAsyncLifetime
     [InlineData("carol", false)]
     public async Task A_team_is_answered_to_its_members_and_invitees_only(string account, bool answered)
     {
-        var answer = await _platform.Query(TeamOne, await SignIn(account));
+        using var pushed = await _platform.Http.PostAsJsonAsync(
+            new Uri(_platform.Server.BaseAddress, TestControlRoutes.InvitationPath.TrimStart('/')), new { inviterID = "u:1002", inviteeID = "u:1001", gameID = "standin-game" });
+        var teamId = JsonDocument.Parse(await pushed.Content.ReadAsStringAsync()).RootElement.GetProperty("teamID").GetString()!;
+
+        var answer = await _platform.Query(TeamQuery(teamId), await SignIn(account));
 
         Assert.False(answer.TryGetProperty("errors", out var errors), errors.ToString());
         var team = answer.GetProperty("data").GetProperty("teamInfo");

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Http.Json;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -12,7 +13,14 @@ public sealed class OperationTests : IAsyncLifetime
 {
     private readonly RunningPlatform _platform = new();
 
-    public Task InitializeAsync() => _platform.InitializeAsync();
+    // A new platform has no team: the team info answers the one an invitation pushed to alice makes.
+    public async Task InitializeAsync()
+    {
+        await _platform.InitializeAsync();
+        using var pushed = await _platform.Http.PostAsJsonAsync(
+            new Uri(_platform.Server.BaseAddress, TestControlRoutes.InvitationPath.TrimStart('/')), new { inviterID = "u:1002", inviteeID = "u:1001", gameID = "standin-game" });
+        pushed.EnsureSuccessStatusCode();
+    }
 
     public Task DisposeAsync() => _platform.DisposeAsync();
 

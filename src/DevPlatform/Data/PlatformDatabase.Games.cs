@@ -43,11 +43,33 @@ public sealed partial class PlatformDatabase
     /// <summary>The room the user is seated in, or nothing.</summary>
     public string? SeatOf(string userId) => Scalar("SELECT room_id FROM room_members WHERE user_id = $u", ("$u", userId)) as string;
 
+    /// <summary>Gives up the user's seat, and with it their part in the teams that play in that room.</summary>
     public CodeMsg Leave(string userId)
     {
+        var roomId = SeatOf(userId);
         var left = Execute("DELETE FROM room_members WHERE user_id = $u", ("$u", userId)) > 0;
         MarkSeated(userId);
+        if (roomId is not null)
+            LeaveTeamsOf(userId, roomId);
         return left ? new CodeMsg(0, "ok") : new CodeMsg(0, "not in a game");
+    }
+
+    /// <summary>
+    /// Seats the user in the first room of any game, the hub's too, giving up any other seat first: the test
+    /// controls' way to leave a user seated where a later join is refused. Nothing for a game without a room.
+    /// </summary>
+    public PlayCall? SeatInGame(string userId, string gameId) =>
+        UserExists(userId) && RoomOf(gameId) is { } roomId ? MoveSeat(userId, gameId, roomId) : null;
+
+    /// <summary>
+    /// Seats the user in the room, giving up a seat in any other room first; seated there already, the seat stays
+    /// and its token is renewed, as a join of the same room does. The "playGame" argument for that room.
+    /// </summary>
+    private PlayCall? MoveSeat(string userId, string gameId, string roomId)
+    {
+        if (SeatOf(userId) != roomId)
+            Leave(userId);
+        return Join(userId, gameId, roomId).Room is { } room && Game(gameId) is { } game ? new PlayCall(game, room) : null;
     }
 
     /// <summary>

@@ -36,7 +36,6 @@ public sealed partial class PlatformDatabase
     {
         if (PageGames().FirstOrDefault(g => g.gameID == gameId) is not { } listed)
             return null;
-        Leave(userId);
-        return Join(userId, gameId, listed.roomID).Room is { } room && Game(gameId) is { } game ? new PlayCall(game, room) : null;
+        return MoveSeat(userId, gameId, listed.roomID);
     }
 }

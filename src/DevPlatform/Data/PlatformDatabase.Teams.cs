@@ -55,21 +55,63 @@ public sealed partial class PlatformDatabase
 
     /// <summary>
     /// Seats the user in the room of the team they joined for the game (one led by someone else first: the
-    /// inviter's), giving up any other seat first, as the page does after an accepted invitation: the "playGame" argument, or nothing when the user joined no team
-    /// for that game.
+    /// inviter's), as the page does after an accepted invitation: the "playGame" argument, or nothing when the user
+    /// joined no team for that game.
     /// </summary>
-    public PlayCall? JoinTeam(string userId, string gameId)
-    {
-        var teamRoom = Rows(
+    public PlayCall? JoinTeam(string userId, string gameId) =>
+        Scalar(
             """
-            SELECT t.room_id FROM teams t JOIN team_members m ON m.team_id = t.id
+            SELECT t.id FROM teams t JOIN team_members m ON m.team_id = t.id
             WHERE m.user_id = $u AND m.pending = 0 AND t.game_id = $g ORDER BY t.leader_id = $u, t.id
-            """, r => Text(r, 0), ("$u", userId), ("$g", gameId));
-        if (teamRoom.Count == 0 || Game(gameId) is not { } game)
+            """, ("$u", userId), ("$g", gameId)) is string teamId
+            ? SeatInTeamRoom(userId, teamId)
+            : null;
+
+    /// <summary>
+    /// Seats the inviter in the room of the team they lead, where the friends who accept will join them, as the seed's
+    /// waiting leader is: the "playGame" argument the page hands the inviter's app, or nothing when the inviter
+    /// already waits there (a second start would replace the token the app plays with).
+    /// </summary>
+    public PlayCall? WaitInTeamRoom(string leaderId, string teamId) =>
+        TeamRoom(teamId) is { } room && SeatOf(leaderId) != room.RoomId ? MoveSeat(leaderId, room.GameId, room.RoomId) : null;
+
+    private PlayCall? SeatInTeamRoom(string userId, string teamId) =>
+        TeamRoom(teamId) is { } room ? MoveSeat(userId, room.GameId, room.RoomId) : null;
+
+    /// <summary>The team's game and its room (the game's first room when the team names none).</summary>
+    private (string GameId, string RoomId)? TeamRoom(string teamId)
+    {
+        var team = Rows("SELECT game_id, room_id FROM teams WHERE id = $t", r => (Game: Text(r, 0), Room: Text(r, 1)), ("$t", teamId)).FirstOrDefault();
+        if (string.IsNullOrEmpty(team.Game))
             return null;
-        var roomId = teamRoom[0].Length > 0 ? teamRoom[0] : RoomOf(gameId) ?? "";
-        Leave(userId);
-        return Join(userId, gameId, roomId).Room is { } room ? new PlayCall(game, room) : null;
+        var roomId = team.Room.Length > 0 ? team.Room : RoomOf(team.Game);
+        return roomId is null ? null : (team.Game, roomId);
+    }
+
+    /// <summary>
+    /// The user's joined memberships of the teams that play in the room they left end with their seat: a team game
+    /// is over for a member who left it, so the next sign-in offers no rejoin and the next invite can invite them
+    /// again. A team left with no joined member ends, with its invitations and pending members.
+    /// </summary>
+    private void LeaveTeamsOf(string userId, string roomId)
+    {
+        var teams = Rows(
+            """
+            SELECT m.team_id FROM team_members m JOIN teams t ON t.id = m.team_id
+            WHERE m.user_id = $u AND m.pending = 0 AND t.room_id = $r
+            """, r => r.GetString(0), ("$u", userId), ("$r", roomId));
+        foreach (var teamId in teams)
+        {
+            Execute("DELETE FROM team_members WHERE team_id = $t AND user_id = $u", ("$t", teamId), ("$u", userId));
+            if (Scalar("SELECT 1 FROM team_members WHERE team_id = $t AND pending = 0", ("$t", teamId)) is not null)
+            {
+                BumpTeamVersion(teamId);
+                continue;
+            }
+            Execute("DELETE FROM invitations WHERE team_id = $t", ("$t", teamId));
+            Execute("DELETE FROM team_members WHERE team_id = $t", ("$t", teamId));
+            Execute("DELETE FROM teams WHERE id = $t", ("$t", teamId));
+        }
     }
 
     /// <summary>Sets one user's membership of a team and moves the team's version on; false for a team that does not exist.</summary>

@@ -73,6 +73,8 @@ public class PlatformRoundTripTests : PlatformRoundTrip
     [MemberData(nameof(Operations))]
     public void Every_operation_is_answered_with_its_data(string operation, Action<MessageArriveDeletegate> send, string member)
     {
+        // A new platform has no team: the team info answers the one an invitation from bob puts alice in.
+        Platform.Database.Invite("u:1002", "standin-game", ["u:1001"], friendsOnly: false);
         var (status, text) = Answer(send);
 
         Assert.True(status == Status.Complete, $"{operation}: {status} {text}");

@@ -5,8 +5,7 @@ namespace DevPlatform.Tests.Social;
 
 /// <summary>
 /// Alice's hub page invites friends into her team for Block Race; bob, a peer over HTTP, polls the invitation,
-/// answers it and joins the team's room. Alice is only a pending member of bob's seeded team-1, so her first
-/// invite makes her own team.
+/// answers it and joins the team's room. A new platform has nobody in a team, so alice's first invite makes her own.
 /// </summary>
 public sealed class TeamInviteTests : TwoPlayers
 {
@@ -20,7 +19,6 @@ public sealed class TeamInviteTests : TwoPlayers
         var polled = await Bob.Invitations(seenVersion);
         var team = await Alice.TeamInfo("0", "0");
 
-        Assert.NotEqual("team-1", teamId);
         Assert.Equal([Peer.Bob], Ids(outcome.GetProperty("invited")));
         var invitation = Assert.Single(polled.GetProperty("inviteList").EnumerateArray());
         Assert.Equal((teamId, Peer.Game, "Block Race", Peer.Alice, "Alice", Peer.Bob),
@@ -32,6 +30,72 @@ public sealed class TeamInviteTests : TwoPlayers
         Assert.Equal([Peer.Bob], Ids(team.GetProperty("pendingMembers")));
         Assert.Equal(Text(team, "version"), outcome.GetProperty("version").GetString());
         Assert.Equal(JsonValueKind.Null, (await Alice.TeamInfo(teamId, Text(team, "version"))).ValueKind);
+    }
+
+    [Theory]
+    [InlineData("alice")]
+    [InlineData("bob")]
+    [InlineData("carol")]
+    [InlineData("dave")]
+    [InlineData("erin")]
+    [InlineData("dana")]
+    public async Task A_new_platform_has_nobody_in_a_team_or_invited_so_no_sign_in_offers_a_rejoin(string account)
+    {
+        var player = await Peer.SignIn(Platform, account);
+
+        Assert.Equal(JsonValueKind.Null, (await player.TeamInfo("0", "0")).ValueKind);
+        Assert.Empty((await player.Invitations("0")).GetProperty("inviteList").EnumerateArray());
+    }
+
+    [Fact]
+    public async Task The_pages_invite_seats_the_inviter_in_the_teams_room_to_wait_and_hands_the_page_its_play_call_once()
+    {
+        var first = await Alice.Invite(Peer.Bob);
+        var call = first.GetProperty("playGame");
+        var token = call.GetProperty("roomInfo").GetProperty("roomToken").GetString()!;
+        var team = await Alice.TeamInfo("0", "0");
+        var second = await Alice.Invite(Peer.Carol);
+
+        Assert.Equal((Peer.Game, "game-room-1"), (call.GetProperty("gameInfo").GetProperty("gameID").GetString(), call.GetProperty("roomInfo").GetProperty("roomID").GetString()));
+        Assert.Equal("game-room-1", Text(team.GetProperty("roomInfo"), "roomID"));
+        Assert.Equal("game-room-1", Platform.Server.Database.SeatOf(Peer.Alice));
+        // Already waiting there: no second start, and the seat keeps the token the app plays with.
+        Assert.Equal(JsonValueKind.Null, second.GetProperty("playGame").ValueKind);
+        Assert.True(Platform.Server.Database.SeatHolds(Peer.Alice, "game-room-1", Peer.Game, token), "The second invite replaced the waiting leader's room token.");
+    }
+
+    [Fact]
+    public async Task An_invite_that_invites_nobody_leaves_the_inviter_where_they_are()
+    {
+        var outcome = await Alice.Invite(Peer.Dana);
+
+        Assert.Equal(JsonValueKind.Null, outcome.GetProperty("playGame").ValueKind);
+        Assert.Null(Platform.Server.Database.SeatOf(Peer.Alice));
+    }
+
+    [Fact]
+    public async Task Members_who_leave_the_teams_room_leave_the_team_and_the_last_one_out_ends_it()
+    {
+        var teamId = (await Alice.Invite(Peer.Bob, Peer.Carol)).GetProperty("teamID").GetString()!;
+        Assert.Equal(0, await Bob.Answer(Text(Newest(await Bob.Invitations("0"), teamId), "inviteID"), accept: true));
+        using (var joined = await Bob.Page(TeamRoutes.JoinPath, new { gameID = Peer.Game }))
+            Assert.Equal(HttpStatusCode.OK, joined.StatusCode);
+        var carol = await Peer.SignIn(Platform, "carol");
+        var carolsInvitation = Text(Newest(await carol.Invitations("0"), teamId), "inviteID");
+
+        Assert.Equal(0, await Bob.LeaveForInvite());
+        var afterBob = await Alice.TeamInfo(teamId, "0");
+        Assert.Equal(0, await Alice.LeaveForInvite());
+
+        Assert.Equal([Peer.Alice], Ids(afterBob.GetProperty("members")));
+        Assert.Equal(JsonValueKind.Null, (await Bob.TeamInfo("0", "0")).ValueKind);
+        Assert.Equal(JsonValueKind.Null, (await Alice.TeamInfo("0", "0")).ValueKind);
+        Assert.Equal(JsonValueKind.Null, (await carol.TeamInfo("0", "0")).ValueKind);
+        Assert.Equal(404, await carol.Answer(carolsInvitation, accept: true));
+        // The next invite makes a new team, and bob, no longer a member, can be invited into it.
+        var again = await Alice.Invite(Peer.Bob);
+        Assert.Equal([Peer.Bob], Ids(again.GetProperty("invited")));
+        Assert.NotEqual(teamId, again.GetProperty("teamID").GetString());
     }
 
     [Fact]
@@ -120,7 +184,7 @@ public sealed class TeamInviteTests : TwoPlayers
     [MemberData(nameof(Refusals))]
     public async Task Team_calls_refuse_what_they_cannot_carry_out(string path, string body, bool signedIn, HttpStatusCode expected)
     {
-        // Alice is only pending in team-1, so she has joined no team she could be seated in.
+        // Alice has joined no team she could be seated in.
         using var answer = await Alice.Post(path, body, signedIn ? Alice.Token : null);
 
         Assert.Equal(expected, answer.StatusCode);

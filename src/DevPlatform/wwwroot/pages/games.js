@@ -47,12 +47,18 @@ var Games = (function () {
 
   // The platform puts the friends into the player's team for the game, with an invitation each.
   function invite(gameId, userIds) {
-    postJson("pages/team/invite", { gameID: gameId, userIDList: userIds }, "The invitation")
+    postJson("pages/team/invite", { gameID: gameId, userIDList: userIds }, "The invitation").then(waitInTeamRoom)
       .then(function (outcome) {
         var invited = outcome.invited.length;
         Bridge.setStatus("Invited " + invited + (invited === 1 ? " friend" : " friends") +
           (outcome.refused.length ? ", " + outcome.refused.length + " could not be invited." : "."));
       }).catch(function (error) { Bridge.setStatus(error.message); });
+  }
+
+  // The inviter leads the team and waits in its room for the friends who accept: the platform seated them there.
+  function waitInTeamRoom(outcome) {
+    if (outcome.playGame) Bridge.send("playGame", outcome.playGame);
+    return outcome;
   }
 
   // After an accepted invitation the platform seats the player in the team's room, then the app plays it.

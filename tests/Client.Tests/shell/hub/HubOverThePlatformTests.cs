@@ -12,8 +12,9 @@ namespace Client.Tests.Shell.Hub;
 public sealed class HubOverThePlatformTests : HubTest
 {
     [Fact]
-    public async Task The_seeds_player_enters_the_seeds_hub_over_the_platform()
+    public async Task The_seeds_player_enters_the_seeds_hub_over_the_platform_without_a_rejoin_offer()
     {
+        var offered = false;
         var folder = Path.Combine(Path.GetTempPath(), "client-hub-" + Guid.NewGuid().ToString("N"));
         await using (var platform = await PlatformServer.StartAsync(new PlatformOptions { DataFolder = folder, ContentFolder = Path.Combine(folder, "content") }))
         {
@@ -25,8 +26,8 @@ public sealed class HubOverThePlatformTests : HubTest
             GraphQuery.s_userToken = body.RootElement.GetProperty("token").GetString()!;
             Setting.PlatformAddress = platform.BaseAddress.ToString();
 
-            // A team game the seed has the player in is declined, as the login shell's rejoin dialog lets the player do.
-            Manager.onReplaceGame.AddListener(_ => Manager.StartMainCity());
+            // A new platform has nobody in a team game, so the team check offers no rejoin and goes on into the hub.
+            Manager.onReplaceGame.AddListener(_ => offered = true);
             Manager.OnLoginSuccess();
             Manager.StartMainCity();
             RunUntil(eStates.kPlaying);
@@ -34,6 +35,7 @@ public sealed class HubOverThePlatformTests : HubTest
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(folder, recursive: true);
 
+        Assert.False(offered, "The team check offered to rejoin a team game on a new platform.");
         Assert.Equal("standin-hub", Manager.mainCity?.gameID);
         Assert.Equal(Manager.roomInfo?.roomID, Assert.Single(StandInHost.Sent("postPlayGameInRoom")).Args[3]);
         Assert.Equal(["OnJoinMainCity"], Shell.Calls);

@@ -28,7 +28,8 @@ public abstract class OverThePlatformTest<TSelf> : LoginShellTest, IAsyncLifetim
     protected readonly WebBrowser _browser;
     protected readonly MainCityManager _hub;
     protected readonly Canvas _dialogRoot;
-    private string _token = "";
+    /// <summary>Carol's bearer token, with which the test speaks for her pages.</summary>
+    protected string Token { get; private set; } = "";
 
     protected OverThePlatformTest() : base(s_platform.BaseAddress.ToString())
     {
@@ -45,7 +46,7 @@ public abstract class OverThePlatformTest<TSelf> : LoginShellTest, IAsyncLifetim
         using var signIn = await http.PostAsJsonAsync(new Uri(s_platform.BaseAddress, "login"), new { account = "carol", password = "carol-dev-password" });
         signIn.EnsureSuccessStatusCode();
         using var body = JsonDocument.Parse(await signIn.Content.ReadAsStringAsync());
-        _token = body.RootElement.GetProperty("token").GetString()!;
+        Token = body.RootElement.GetProperty("token").GetString()!;
     }
 
     public virtual async Task DisposeAsync()
@@ -58,19 +59,25 @@ public abstract class OverThePlatformTest<TSelf> : LoginShellTest, IAsyncLifetim
     /// <summary>The page's sign-in, the engine's confirmation, and the hub's entry to the engine's joined result.</summary>
     protected void SignInAndEnterTheHub()
     {
+        SignInAndShowTheHub();
+        RunUntil(() => _hub.state == MainCityManager.eStates.kPlaying, "the hub's entry");
+    }
+
+    /// <summary>The page's sign-in, the engine's confirmation, and the page's "showFloatWeb", which starts the hub's entry.</summary>
+    protected void SignInAndShowTheHub()
+    {
         Client.Host.SandboxManager.instance!.CheckServerConfig();
         RunUntil(() => Opened().Any(call => call.StartsWith("open " + s_platform.BaseAddress + "pages/login.html", StringComparison.Ordinal)), "the login page");
-        _browser.OnPageMessage("userLogin," + JsonSerializer.Serialize(new[] { new { token = _token, userId = "u:1003", name = "Carol", account = "carol", avatarJSON = "", gender = 0, setAvatar = false } }));
+        _browser.OnPageMessage("userLogin," + JsonSerializer.Serialize(new[] { new { token = Token, userId = "u:1003", name = "Carol", account = "carol", avatarJSON = "", gender = 0, setAvatar = false } }));
         RunUntil(() => _login.isSignedIn, "the engine's sign-in");
         _browser.OnPageMessage("""showFloatWeb,[{"avatarJSON":"","name":"Carol"}]""");
-        RunUntil(() => _hub.state == MainCityManager.eStates.kPlaying, "the hub's entry");
     }
 
     /// <summary>The hub page's play button: the platform seats the player, then the page asks the app to play.</summary>
     protected async Task PlayFromTheHubPage()
     {
         using var http = new HttpClient();
-        http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", _token);
+        http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", Token);
         using var seat = await http.PostAsJsonAsync(new Uri(s_platform.BaseAddress, "pages/play"), new { gameID = "standin-game" });
         seat.EnsureSuccessStatusCode();
         _browser.OnPageMessage("playGame,[" + await seat.Content.ReadAsStringAsync() + "]");
