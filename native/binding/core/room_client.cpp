@@ -15,6 +15,7 @@
 #include <netinet/tcp.h>
 #include <stdexcept>
 #include <sys/socket.h>
+#include <sys/time.h>
 #include <thread>
 #include <unistd.h>
 #include <vector>
@@ -29,6 +30,8 @@ namespace {
 enum Kind : uint8_t { kHello = 1, kWelcome = 2, kRefused = 3, kJoined = 4, kLeft = 5, kMove = 6, kMoved = 7, kOutfit = 8, kLeave = 9 };
 
 constexpr int kConnectAttempts = 5;
+// How long a goodbye waits for the service to close its side; it closes at once on loopback.
+constexpr int kGoodbyeMilliseconds = 1000;
 constexpr int kRetryMilliseconds = 400;
 constexpr std::size_t kMaxUnsentBytes = 64 * 1024;
 constexpr std::size_t kKeptLogLines = 256;
@@ -235,6 +238,24 @@ public:
         return _unsent.size() <= kMaxUnsentBytes;
     }
 
+    // Says goodbye so that the service hears it: the frame and whatever still waited go out whole, the sending
+    // side is closed, and the service's own close is awaited for a moment. Closing the socket with the service's
+    // frames unread would reset the connection, and a reset can throw away the goodbye before it is read.
+    void goodbye(const std::vector<uint8_t>& bye) {
+        _unsent.insert(_unsent.end(), bye.begin(), bye.end());
+        const std::string bytes(_unsent.begin(), _unsent.end());
+        _unsent.clear();
+        const int fd = _fd.load();
+        if (fd < 0) return;
+        // A service that takes nothing more holds the goodbye back no longer than the wait for its close.
+        const timeval bound{kGoodbyeMilliseconds / 1000, (kGoodbyeMilliseconds % 1000) * 1000};
+        setsockopt(fd, SOL_SOCKET, SO_SNDTIMEO, &bound, sizeof bound);
+        if (!sendAll(bytes)) return;
+        shutdown(fd, SHUT_WR);
+        std::unique_lock<std::mutex> lock(_mutex);
+        _wake.wait_for(lock, std::chrono::milliseconds(kGoodbyeMilliseconds), [this] { return !_ended.empty(); });
+    }
+
 private:
     void run() {
         if (!connectWithRetries()) return;
@@ -339,6 +360,7 @@ private:
     bool end(std::string why) {
         std::lock_guard<std::mutex> lock(_mutex);
         _ended = why.empty() ? "stopped" : std::move(why);
+        _wake.notify_all();
         const int fd = _fd.load();
         if (fd >= 0) shutdown(fd, SHUT_RDWR);
         return false;
@@ -442,7 +464,7 @@ void leave() {
     if (c.session == nullptr) return;
     if (c.welcomed) {
         Writer bye(kLeave);
-        c.session->send(bye.finish());
+        c.session->goodbye(bye.finish());
     }
     closeRoom("Print", "left the room");
 }

@@ -29,15 +29,20 @@ public sealed partial class PlatformDatabase
 
     /// <summary>
     /// Gives up the user's seat in the room when it is still the one this token opened: a member who went away
-    /// frees it, while one who joined the room again since, with a new token, keeps the new seat.
+    /// frees it, while one who joined the room again since, with a new token, keeps the new seat. A member who said
+    /// it leaves gives up its part in the teams playing there too, as a leave of the game does; one whose
+    /// connection broke keeps it, so the team's game can still be rejoined.
     /// </summary>
-    public bool ReleaseSeat(string userId, string roomId, string token)
+    public bool ReleaseSeat(string userId, string roomId, string token, bool leftTheGame)
     {
         var released = Execute("DELETE FROM room_members WHERE user_id = $u AND room_id = $r AND room_token = $h",
             ("$u", userId), ("$r", roomId), ("$h", HashOf(token))) > 0;
-        if (released)
-            MarkSeated(userId);
-        return released;
+        if (!released)
+            return false;
+        MarkSeated(userId);
+        if (leftTheGame)
+            LeaveTeamsOf(userId, roomId);
+        return true;
     }
 
     /// <summary>Points every room at the room service's address, so the join answers lead the engine there.</summary>

@@ -10,8 +10,9 @@ namespace DevPlatform.Rooms;
 /// wire). A join is taken only with the token of the user's seat in that room of that game; the service then tells
 /// every member who is there, relays each member's moves to the others as they come and sends a member's worn
 /// outfit again when the platform stores a new one. A member who leaves, disconnects or falls silent is dropped
-/// and its seat freed, so it can join anywhere next. Every frame from a peer is checked: a peer sending a wrong
-/// frame is refused alone, told why, and the reason is logged; nobody else is touched.
+/// and its seat freed, so it can join anywhere next; one who says it leaves also leaves the teams playing there.
+/// Every frame from a peer is checked: a peer sending a wrong frame is refused alone, told why, and the reason is
+/// logged; nobody else is touched.
 /// </summary>
 public sealed class RoomService : IAsyncDisposable
 {
@@ -291,7 +292,7 @@ public sealed class RoomService : IAsyncDisposable
     {
         if (peer.Membership is not { } membership || !IsMember(peer, membership))
             return;
-        _database.ReleaseSeat(membership.UserId, membership.RoomId, membership.Token);
+        _database.ReleaseSeat(membership.UserId, membership.RoomId, membership.Token, leftTheGame: why == LeftWhy.Left);
         lock (_gate)
         {
             if (IsMember(peer, membership))

@@ -143,6 +143,32 @@ public sealed class RoomServiceTests : IAsyncLifetime
         Assert.Equal(["u:1001"], _platform.Server.Rooms.MembersOf(HubRoom));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_leader_who_says_it_leaves_the_teams_room_ends_its_team_and_one_whose_connection_broke_keeps_it(bool saysItLeaves)
+    {
+        // Inviting bob seats alice, the team's leader, in the team's room to wait.
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(_platform.Server.BaseAddress, "pages/team/invite"))
+        {
+            Content = new StringContent("""{"gameID":"standin-game","userIDList":["u:1002"]}""", Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", _platform.Token);
+        using var answer = await _platform.Http.SendAsync(request);
+        var room = JsonDocument.Parse(await answer.Content.ReadAsStringAsync()).RootElement.GetProperty("playGame").GetProperty("roomInfo");
+        var (alice, _, refusal) = await JoinAsync(_platform.Server.Rooms.Endpoint, "u:1001", "game-room-1", "standin-game", room.GetProperty("roomToken").GetString()!);
+        Assert.Null(refusal);
+
+        if (saysItLeaves)
+            await alice.SendAsync(Frame(Leave, _ => { }));
+        await alice.DisposeAsync();
+        while (_platform.Server.Rooms.MembersOf("game-room-1").Count > 0)
+            await Task.Delay(20);
+
+        Assert.Null(_platform.Server.Database.SeatOf("u:1001"));
+        Assert.Equal(saysItLeaves, _platform.Server.Database.Team("u:1001", "0", "0") is null);
+    }
+
     // (what is wrong, the frame alice sends given her member id)
     public static TheoryData<string, Func<uint, byte[]>> WrongFrames => new()
     {

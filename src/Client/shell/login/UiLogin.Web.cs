@@ -193,8 +193,13 @@ public sealed partial class UiLogin
         m_webBrowser?.DestroyBrowser(style);
     }
 
+    /// <summary>
+    /// Hides every web view for good: what a panel or dialog saved away before is forgotten too, so its restore does
+    /// not bring the hub's page back over the game the player has entered since.
+    /// </summary>
     public void CloseBrowser(bool landscape)
     {
+        m_webStyleStack.Clear();
         if (landscape)
             SetLandscapeOrientation();
         m_webTouchOutside?.SetActive(false);

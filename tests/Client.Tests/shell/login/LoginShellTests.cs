@@ -207,6 +207,21 @@ public sealed class LoginShellTests : LoginShellTest, IDisposable
         Assert.Equal(0, login.webStyleStackDepth);
     }
 
+    [Fact]
+    public void Web_views_closed_while_saved_stay_closed_when_the_saving_panel_restores_them()
+    {
+        // The invite panel saves the hub's page away; the game its invitation starts closes every web view.
+        var (login, _) = Shell();
+        login.SaveWebBrowserVisibility();
+        Assert.Contains("hide 1", Panes.Calls);
+        login.CloseBrowser(true);
+
+        login.RestoreWebBrowserVisibility();
+
+        Assert.DoesNotContain("show  1", Panes.Calls);
+        Assert.Equal(0, login.webStyleStackDepth);
+    }
+
     [Theory]
     [InlineData("https://example.invalid/help", true)]
     [InlineData("http://example.invalid/", true)]

@@ -69,7 +69,8 @@ public sealed class TeamFlowOverThePlatformTests : OverThePlatformTest<TeamFlowO
 
         Assert.Equal(("hub-room-1", "hub-room-1"), (s_platform.Database.SeatOf(Alice), s_platform.Database.SeatOf(Carol)));
         Assert.Equal(eGameState.kInMainCity, _login.CurrentGameState);
-        Assert.Null(s_platform.Database.Team(Carol, "0", "0"));
+        // The engine's goodbye to the game room ends carol's part in the team as it reaches the room, after her quit.
+        RunUntil(() => s_platform.Database.Team(Carol, "0", "0") is null, "the team's end");
     }
 
     private async Task AliceSignsIn()
