@@ -19,6 +19,9 @@ public enum AppScenario
     /// <summary>The hub with the engine's cubes moving every frame.</summary>
     HubMovingCubes,
 
+    /// <summary>The hub with 50 simulated players of the crowd tool in the player's hub room, walking round the plaza in view.</summary>
+    HubCrowd50,
+
     /// <summary>Signed in as in the hub, with the engine's gallery world: its UI with a scroll panel, terrain, particles, post-processing.</summary>
     Gallery,
 }
@@ -37,18 +40,20 @@ public class AppFrameBenchmarks
 {
     private const int Cubes = 10_000;
     private const int SettleFrames = 120;
+    private const int CrowdMembers = 50;
     private static readonly TimeSpan s_clock = TimeSpan.FromMinutes(3);
 
     private readonly FrameFigures _figures = new();
     private string _folder = "";
     private ClientSession _session = null!;
     private EngineCubes? _cubes;
+    private HubCrowd? _crowd;
     private int _frame;
 
     /// <summary>The window's back end, whose renderer can capture a frame.</summary>
     internal Engine.Backends.Raylib.RaylibBackend backend => _session.Backend;
 
-    [Params(AppScenario.LoginPage, AppScenario.Hub, AppScenario.HubStillCubes, AppScenario.HubMovingCubes, AppScenario.Gallery)]
+    [Params(AppScenario.LoginPage, AppScenario.Hub, AppScenario.HubStillCubes, AppScenario.HubMovingCubes, AppScenario.HubCrowd50, AppScenario.Gallery)]
     public AppScenario Scenario { get; set; }
 
     [GlobalSetup]
@@ -57,10 +62,14 @@ public class AppFrameBenchmarks
         _folder = Directory.CreateTempSubdirectory("app-bench-storage-").FullName;
         // A storage folder of its own, so the run never touches a user's downloads, settings or platform data.
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", _folder);
+        if (Scenario == AppScenario.HubCrowd50)
+            _crowd = HubCrowd.StartPlatform(Path.Combine(_folder, "crowd-platform"));
         if (Scenario == AppScenario.LoginPage)
             StartAtTheLoginPage();
         else
             StartInTheHub();
+        if (_crowd is not null)
+            JoinTheCrowd(_crowd);
         if (Scenario is AppScenario.HubStillCubes or AppScenario.HubMovingCubes)
             _cubes = new EngineCubes(Cubes, moving: Scenario == AppScenario.HubMovingCubes);
         if (Scenario == AppScenario.Gallery)
@@ -76,6 +85,7 @@ public class AppFrameBenchmarks
         _figures.Write(Scenario.ToString());
         _cubes?.Dispose();
         _session.Dispose();
+        _crowd?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -110,6 +120,15 @@ public class AppFrameBenchmarks
     {
         _session = ClientSession.Start(["App.Bench", "-user", "carol", "-password", "carol-dev-password"]);
         RunUntil(() => MainCityManager.Instance?.state == MainCityManager.eStates.kPlaying, "the hub's entry");
+    }
+
+    /// <summary>The crowd joins while the App runs its frames, until the engine shows every member where its moves put it.</summary>
+    private void JoinTheCrowd(HubCrowd crowd)
+    {
+        var joining = crowd.JoinAsync(CrowdMembers);
+        RunUntil(() => joining.IsCompleted, "the crowd's join");
+        joining.GetAwaiter().GetResult();
+        RunUntil(() => StandInEngine.MembersShown() == CrowdMembers, $"the {CrowdMembers} members' avatars in the hub");
     }
 
     private void RunUntil(Func<bool> done, string what)

@@ -54,9 +54,9 @@ public static class PlatformStartup
         var address = $"http://127.0.0.1:{port}/";
         try
         {
-            var voice = new VoiceServiceOptions { SigningKey = VoiceKeyFile.LoadOrCreate(dataFolder) };
-            _ = Run(new PlatformOptions { Port = port, DataFolder = dataFolder, ContentFolder = BuildContent(dataFolder), Voice = voice });
-            UseVoiceService(address, voice.Issuer, voice.Domain, voice.SigningKey);
+            var options = StandInOptions(dataFolder, port);
+            _ = Run(options);
+            UseVoiceService(address, options.Voice.Issuer, options.Voice.Domain, options.Voice.SigningKey);
         }
         catch (Exception exception) when (IsStorageFailure(exception))
         {
@@ -64,6 +64,18 @@ public static class PlatformStartup
         }
         return address;
     }
+
+    /// <summary>
+    /// The stand-in platform as this process starts it in <paramref name="dataFolder"/>: the voice key kept there and the
+    /// content built from the repository's sources. Throws on a data folder that cannot be written.
+    /// </summary>
+    public static PlatformOptions StandInOptions(string dataFolder, int port) => new()
+    {
+        Port = port,
+        DataFolder = dataFolder,
+        ContentFolder = BuildContent(dataFolder),
+        Voice = new VoiceServiceOptions { SigningKey = VoiceKeyFile.LoadOrCreate(dataFolder) },
+    };
 
     // The database's read-only, input-output, full and cannot-open codes; another of its errors is no storage failure.
     private static bool IsStorageFailure(Exception exception) =>

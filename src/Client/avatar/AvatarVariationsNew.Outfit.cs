@@ -174,13 +174,27 @@ public sealed partial class AvatarVariationsNew
         pose ??= "";
         if (string.Equals(pose, m_curPose, StringComparison.Ordinal))
             return;
+        var sameGestures = SameGestures(m_curPose, pose);
         m_curPose = pose;
-        if (!m_isInited)
+        if (!m_isInited || sameGestures)
             return;
         ResetHandsSkin();
         if (m_handsDataTable?.GetEntry(SlotId(ESuitItemType.Hands)) is { } hands)
             SetHandsByData(hands, false);
     }
+
+    /// <summary>
+    /// Whether the two poses' rows name the same hand folders, so that they dress the same gesture meshes (a walk and
+    /// a stand): changing between them changes nothing shown, and an avatar that walks and stops by turns is not
+    /// re-dressed each time.
+    /// </summary>
+    private bool SameGestures(string pose, string other)
+    {
+        var (a, b) = (Gestures(pose), Gestures(other));
+        return a is null ? b is null : b is not null && a.HandLFolder == b.HandLFolder && a.HandRFolder == b.HandRFolder;
+    }
+
+    private HandAnimationDataEntry? Gestures(string pose) => pose.Length > 0 ? m_handAnimationDataTable?.GetEntry(pose) : null;
 
     /// <summary>A random row of the random-outfit table; the gender, head, sizes and wrist slot stay.</summary>
     public void RandomSuit()

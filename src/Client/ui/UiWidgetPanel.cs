@@ -23,6 +23,10 @@ public sealed partial class UiWidgetPanel : SandboxBehaviour
     /// <summary>The scene layer of roots in an archetype's space rather than the live world.</summary>
     public const int ArchetypeLayer = 1;
 
+    // The canvases below this one, gathered again at every update: kept, so that a root the engine moves every
+    // frame (a name tag above a walking avatar) updates without allocating.
+    private List<UiWidgetPanel>? _panelsBelow = [];
+
     public Canvas? m_canvas { get; private set; }
     public bool m_isBillboard { get; private set; }
     public float m_billboardShowDistance { get; private set; } = -1f;
@@ -45,10 +49,20 @@ public sealed partial class UiWidgetPanel : SandboxBehaviour
     /// <summary>Sets this canvas up again, and every root canvas below it.</summary>
     public void UpdateCanvasRecursive()
     {
-        var panels = new List<UiWidgetPanel>();
+        // Taken while in use: an update that set off another would find none and make its own.
+        var panels = _panelsBelow ?? [];
+        _panelsBelow = null;
         sceneObject.GetComponentsInChildren(panels, includeInactive: true);
         foreach (var panel in panels)
             panel.DoUpdateCanvas();
+        panels.Clear();
+        _panelsBelow = panels;
+    }
+
+    protected override void CopyFrom(Component source)
+    {
+        base.CopyFrom(source);
+        _panelsBelow = [];
     }
 
     /// <summary>True when the two Euler-angle triples name the same turn once negative angles are counted from 360.</summary>

@@ -38,7 +38,7 @@ public sealed class AvatarModel : IDisposable
             "Cape,,SpecialAccessory,Spine,0,Hat,,0,1");
         tables.Rows("AvatarFace", "DefaultMale,,1,Textures/Face_Smile,,\"0.25,0.5,0\",1", "Wink,,0,Textures/Face_Wink,,\"0,0.5,0\",1");
         tables.Rows("AvatarSkinColor", "Tan,,0,C08060,1");
-        tables.Rows("HandAnimation", "Fist,Fist,Fist");
+        tables.Rows("HandAnimation", "Fist,Fist,Fist", "Clench,Fist,Fist");
         foreach (var name in (string[])["M_Head", "F_Head", "M_Body", "F_Body", "M_HandL", "F_HandL", "M_HandR", "F_HandR", "Hair_Long",
                      "Hair_Short", "Hair_Cap", "Shirt", "Glove_L", "Glove_R", "Hat", "Gesture/Fist/Glove_L", "Accessories/Crown"])
             BuiltinResources.Register("AvatarHotFix/" + name, () => Mesh(name));

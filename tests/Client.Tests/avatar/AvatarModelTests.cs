@@ -152,7 +152,7 @@ public sealed class AvatarModelTests : IDisposable
     }
 
     [Fact]
-    public void A_pose_redresses_the_hand_parts_from_its_gesture_meshes_and_the_same_pose_again_does_nothing()
+    public void A_pose_redresses_the_hand_parts_from_its_gesture_meshes_and_the_same_pose_or_one_of_the_same_gestures_does_nothing()
     {
         var avatar = _model.Make();
         avatar.ResetModelByJson("");
@@ -160,11 +160,24 @@ public sealed class AvatarModelTests : IDisposable
 
         avatar.ChangePose("Fist");
         var posed = Part(avatar, "HandClothes_L").GetComponent<MeshFilter>()!.sharedMesh;
+        var skin = Part(avatar, "Hand_L").GetComponent<MeshFilter>()!.sharedMesh;
         avatar.ChangePose("Fist");
 
         Assert.Equal("Gesture/Fist/Glove_L", posed?.name);
         Assert.Equal("Glove_R", MeshOf(avatar, "HandClothes_R")); // no gesture mesh: the row's own
         Assert.Same(posed, Part(avatar, "HandClothes_L").GetComponent<MeshFilter>()!.sharedMesh);
+
+        // Another pose whose rows name the same gesture folders (a walk and a stand): the hands stay as they are.
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        avatar.ChangePose("Clench");
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Assert.Same(posed, Part(avatar, "HandClothes_L").GetComponent<MeshFilter>()!.sharedMesh);
+        Assert.Same(skin, Part(avatar, "Hand_L").GetComponent<MeshFilter>()!.sharedMesh);
+        Assert.Equal(0, allocated);
+
+        // A pose without gestures dresses the rows' own meshes again.
+        avatar.ChangePose("Wave");
+        Assert.Equal("Glove_L", MeshOf(avatar, "HandClothes_L"));
     }
 
     [Fact]

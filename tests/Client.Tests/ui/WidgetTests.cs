@@ -84,6 +84,29 @@ public sealed unsafe class WidgetTests : UiTest
     }
 
     [Fact]
+    public void A_surface_root_the_engine_moves_each_frame_follows_it_without_allocating()
+    {
+        var ui = Make(eSandboxType.kType_cUiSurfaceUiObject, eSandboxType.kType_sUiSurfaceUiComponent,
+            c => StandIn.SetValue(c, "sUiSurfaceUiComponent::__return_first_param_api_getSize", new sVector2(520, 110)));
+        var transform = StandIn.AddComponent(ui.Object, eSandboxType.kType_sTransform);
+        var root = sBindingBase.LookupOrWrap<cObject>(ui.Object)!;
+        Update(ui);
+        SandboxBehaviourManager.Instance.Update();
+        var canvas = ui.Node.transform.parent!;
+        // A name tag above a walking avatar: the root is moved and updated again frame after frame.
+        for (var step = 1; step <= 3; step++)
+        {
+            StandIn.SetValue(transform, "sTransform::__return_first_param_api_getWorldPosition", new sVector3(step, 2.25f, 0));
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            UiHooks.UpdateUI(ui.Id, root);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            Assert.Equal(new Vector3(step, 2.25f, 0), canvas.position);
+            if (step > 1)
+                Assert.Equal(0, allocated);
+        }
+    }
+
+    [Fact]
     public void A_second_creation_for_one_engine_object_replaces_its_widget()
     {
         var ui = Make(eSandboxType.kType_cUiTextObject, eSandboxType.kType_sUiTextComponent);
