@@ -290,21 +290,23 @@ public sealed class RoomService : IAsyncDisposable
     // user opened again since, joining anew, stays.
     private void Depart(RoomPeer peer, LeftWhy why)
     {
-        if (peer.Membership is not { } membership || !IsMember(peer, membership))
+        if (peer.Membership is not { } membership)
             return;
+        lock (_gate)
+        {
+            if (!IsMemberLocked(peer, membership))
+                return;
+        }
         _database.ReleaseSeat(membership.UserId, membership.RoomId, membership.Token, leftTheGame: why == LeftWhy.Left);
         lock (_gate)
         {
-            if (IsMember(peer, membership))
+            if (IsMemberLocked(peer, membership))
                 RemoveLocked(_rooms[membership.RoomId], peer, why);
         }
     }
 
-    private bool IsMember(RoomPeer peer, RoomMembership membership)
-    {
-        lock (_gate)
-            return _rooms.TryGetValue(membership.RoomId, out var room) && room.TryGetValue(membership.MemberId, out var held) && held == peer;
-    }
+    private bool IsMemberLocked(RoomPeer peer, RoomMembership membership) =>
+        _rooms.TryGetValue(membership.RoomId, out var room) && room.TryGetValue(membership.MemberId, out var held) && held == peer;
 
     private void RemoveLocked(Dictionary<uint, RoomPeer> room, RoomPeer peer, LeftWhy why)
     {
