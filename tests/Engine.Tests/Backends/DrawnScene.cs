@@ -43,6 +43,21 @@ internal sealed class DrawnScene : IDisposable
         return renderer;
     }
 
+    /// <summary>A skinned copy of <paramref name="model"/> weighted wholly to one bone, which stands at <paramref name="bonePosition"/>.</summary>
+    public static SkinnedMeshRenderer AddSkinned(string model, Material material, Vector3 bonePosition)
+    {
+        var mesh = new Mesh(BuiltinResources.Load<Mesh>(model)!) { name = $"skinned {model}" };
+        mesh.boneWeights = Enumerable.Repeat(new BoneWeight(0, 1f, 0, 0f, 0, 0f, 0, 0f), mesh.vertexCount).ToArray();
+        mesh.bindposes = [Matrix4x4.Identity];
+        var bone = new SceneObject("Bone").transform;
+        bone.position = bonePosition;
+        var renderer = new SceneObject("Skinned").AddComponent<SkinnedMeshRenderer>();
+        renderer.sharedMesh = mesh;
+        renderer.bones = [bone];
+        renderer.sharedMaterial = material;
+        return renderer;
+    }
+
     /// <summary>A UI rectangle under <paramref name="parent"/>, placed by its bottom-left corner from the parent's.</summary>
     public static RectTransform Place(Component parent, Vector2 min, Vector2 size)
     {

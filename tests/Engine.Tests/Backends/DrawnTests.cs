@@ -177,16 +177,7 @@ public sealed class DrawnTests(WindowFixture window)
     public void Skinned_mesh_follows_its_bone()
     {
         using var scene = new DrawnScene(window);
-        var mesh = BuiltinResources.Load<Mesh>("Models/Primitive_Quad")!;
-        var skinned = new Mesh(mesh) { name = "skinned quad" };
-        skinned.boneWeights = Enumerable.Repeat(new BoneWeight(0, 1f, 0, 0f, 0, 0f, 0, 0f), skinned.vertexCount).ToArray();
-        skinned.bindposes = [Matrix4x4.Identity];
-        var bone = new SceneObject("Bone").transform;
-        bone.position = new Vector3(1.2f, 0, 0);
-        var renderer = new SceneObject("Skinned").AddComponent<SkinnedMeshRenderer>();
-        renderer.sharedMesh = skinned;
-        renderer.bones = [bone];
-        renderer.sharedMaterial = DrawnScene.Unlit(new Color(0, 1, 0, 1));
+        var bone = DrawnScene.AddSkinned("Models/Primitive_Quad", DrawnScene.Unlit(new Color(0, 1, 0, 1)), new Vector3(1.2f, 0, 0)).bones[0];
 
         var picture = scene.Draw();
         const string test = nameof(Skinned_mesh_follows_its_bone);

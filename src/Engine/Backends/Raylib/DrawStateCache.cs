@@ -5,12 +5,10 @@ namespace Engine.Backends.Raylib;
 // Inside the namespace, so the engine's types win over raylib's of the same name.
 using Engine.Rendering;
 
-internal enum PlacementMode { Unknown, Single, Skinned }
-
 /// <summary>
 /// What GL was last told while drawing one camera's items, so a draw sends only what differs from the one
 /// before: depth writing, culling and blending; the program with its camera-wide uniforms; the material's
-/// values; the lights for a layer; how draws are placed. A new program forgets its uniforms, since they are
+/// values; the lights for a layer. A new program forgets its uniforms, since they are
 /// the program's own. Whatever else touches GL (sky, shadows, lines) is followed by <see cref="Forget"/>.
 /// </summary>
 internal sealed class DrawStateCache
@@ -24,7 +22,6 @@ internal sealed class DrawStateCache
     private int _lightsLayer;
     private bool _lightsShadowed;
     private bool _lightsSet;
-    private PlacementMode _placement;
 
     public GlslProgram? program { get; private set; }
 
@@ -83,19 +80,11 @@ internal sealed class DrawStateCache
         return true;
     }
 
-    public bool SwitchPlacement(PlacementMode mode)
-    {
-        if (mode == _placement) return false;
-        _placement = mode;
-        return true;
-    }
-
     private void ForgetProgramState()
     {
         _material = null;
         _properties = null;
         _lightsSet = false;
-        _placement = PlacementMode.Unknown;
     }
 
     /// <summary>Tells GL which faces <paramref name="cull"/> turns away; the shadow map's casters keep their culling through it too.</summary>

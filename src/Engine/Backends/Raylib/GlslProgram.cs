@@ -8,7 +8,7 @@ namespace Engine.Backends.Raylib;
 /// <summary>Every uniform our programs declare; a program resolves the ones it has once, at load.</summary>
 internal enum Uniform
 {
-    model, normalMatrix, viewProjection, shadowMatrix, mainTexST, skinned, bones,
+    model, normalMatrix, viewProjection, shadowMatrix, mainTexST, bones,
     mainTex, color, emission, ambient, cameraPosition,
     lightCount, lightPositionType, lightDirectionRange, lightColor, lightSpotCos,
     shadowMode, shadowLight, shadowStrength, shadowMap, fogEnabled, fogColor, fogRange,
@@ -59,6 +59,9 @@ internal sealed unsafe class GlslProgram : IGpuObject
     public string description => $"program {_name}";
     public bool ownerAlive => id != 0;
     public object? engineObject => null;
+
+    /// <summary>Whether the program declares and uses <paramref name="uniform"/>.</summary>
+    public bool Has(Uniform uniform) => _locations[(int)uniform] >= 0;
 
     public void Use()
     {

@@ -178,7 +178,7 @@ public sealed partial class RaylibRenderer
     private void DrawSingle(RenderFrame frame, in CameraUniforms camera, in DrawItem item)
     {
         if (Prepare(frame, in camera, in item, MeshUse.Single) is not { } gpu) return;
-        SetPlacement(_state.program!, in item, gpu.hasBones);
+        SetPlacement(_state.program!, in item, Skins(in item, gpu));
         foreach (var draw in gpu.Submesh(item.submesh))
             draw.array.Draw(draw.first, draw.count);
     }
@@ -299,7 +299,7 @@ public sealed partial class RaylibRenderer
         var material = item.material;
         var kind = material.shader.kind;
         var lit = material.shader.isLit;
-        var program = _programs.MeshProgram(kind, use);
+        var program = _programs.MeshProgram(kind, use == MeshUse.Single && Skins(in item, gpu) ? MeshUse.Skinned : use);
         _state.Apply(material);
         if (_state.SwitchProgram(program))
         {
@@ -449,11 +449,12 @@ public sealed partial class RaylibRenderer
         }
     }
 
-    private void SetPlacement(GlslProgram program, in DrawItem item, bool meshHasBones)
+    /// <summary>Whether the bones place <paramref name="item"/>'s vertices: it has bone matrices and its mesh bone weights.</summary>
+    private static bool Skins(in DrawItem item, RaylibGpuMesh gpu) => item.skinMatrices is { Length: > 0 } && gpu.hasBones;
+
+    /// <summary>The bones of a skinned draw, else its placement in the world; the program for either is in use.</summary>
+    private void SetPlacement(GlslProgram program, in DrawItem item, bool skinned)
     {
-        var skinned = item.skinMatrices is { Length: > 0 } && meshHasBones;
-        if (_state.SwitchPlacement(skinned ? PlacementMode.Skinned : PlacementMode.Single))
-            program.Set(Uniform.skinned, skinned ? 1 : 0);
         if (skinned)
         {
             var bones = item.skinMatrices.AsSpan();

@@ -77,7 +77,7 @@ internal sealed class ShadowMap(RaylibGpuResources resources)
             if ((end - i >= RaylibRenderer.LargeRun) == large && item.castShadows && resources.MeshFor(item.mesh) is { } gpu)
             {
                 if (end - i > 1) DrawRun(programs.depthInstanced, in box, in reach, casters[i..end], gpu, instances);
-                else if (Casts(in box, in reach, in item)) DrawSingle(programs.depth, in item, gpu);
+                else if (Casts(in box, in reach, in item)) DrawSingle(programs, in item, gpu);
             }
             i = end;
         }
@@ -127,12 +127,12 @@ internal sealed class ShadowMap(RaylibGpuResources resources)
         return box.Intersects(in bounds) && reach.Lands(in bounds);
     }
 
-    private void DrawSingle(GlslProgram depthProgram, in DrawItem item, RaylibGpuMesh gpu)
+    private void DrawSingle(RaylibPrograms programs, in DrawItem item, RaylibGpuMesh gpu)
     {
         var skinned = gpu.hasBones && item.skinMatrices is { Length: > 0 and <= RaylibRenderer.MaxBones };
+        var depthProgram = skinned ? programs.depthSkinned : programs.depth;
         Use(depthProgram);
         SetCull(item.material.cull);
-        depthProgram.Set(Uniform.skinned, skinned ? 1 : 0);
         if (skinned) depthProgram.Set(Uniform.bones, item.skinMatrices, _boneScratch);
         else depthProgram.Set(Uniform.model, item.matrix);
         foreach (var draw in gpu.Submesh(item.submesh))

@@ -1,16 +1,18 @@
 #version 330
 // Shared by the lit and unlit programs. Matrices arrive as GL column-vector matrices (the back end
 // transposes our row-vector ones), so they multiply from the left here. Built with INSTANCED defined for
-// instanced runs, with PLACED for copies merged into arrays whose vertices lie in the world already, else for
-// single and skinned draws. The software renderer works out both sides of a branch for every vertex, so each
-// build holds only the placement it draws.
+// instanced runs, with PLACED for copies merged into arrays whose vertices lie in the world already, with SKINNED
+// for draws the bones place, else for single draws. The software renderer works out both sides of a branch for
+// every vertex, so each build holds only the placement it draws.
 layout(location = 0) in vec3 vertexPosition;
 layout(location = 1) in vec2 vertexTexCoord;
 layout(location = 2) in vec3 vertexNormal;
 layout(location = 3) in vec4 vertexColor;
 layout(location = 5) in vec2 vertexTexCoord2;
+#ifdef SKINNED
 layout(location = 6) in vec4 vertexBoneIds;
 layout(location = 7) in vec4 vertexBoneWeights;
+#endif
 // Instanced draws give each copy its own placement and per-object values; single draws use the uniforms below.
 // The normal matrix is worked out here from the placement, which leaves the slots for the per-object values.
 layout(location = 8) in mat4 instanceModel;
@@ -18,15 +20,15 @@ layout(location = 12) in vec4 instanceColor;
 layout(location = 13) in vec4 instanceMainTexST;
 layout(location = 14) in vec4 instanceEmissionLayer; // rgb emission, a the texture-array layer or -1
 
-const int MAX_BONES = 128;
-
 uniform mat4 model;
 uniform mat4 normalMatrix;
 uniform mat4 viewProjection;
 uniform mat4 shadowMatrix;
 uniform vec4 mainTexST;
-uniform int skinned;
+#ifdef SKINNED
+const int MAX_BONES = 128;
 uniform mat4 bones[MAX_BONES];
+#endif
 uniform vec4 color;
 uniform vec3 emission;
 uniform int textureLayer;                    // the layer of the albedo array to sample, or -1: sample mainTex
@@ -63,24 +65,19 @@ void main()
 #else
     vec4 world;
     vec3 normal;
-#ifdef PLACED
+#if defined(PLACED)
     world = vec4(vertexPosition, 1.0);
     normal = vertexNormal;
+#elif defined(SKINNED)
+    mat4 skin = bones[int(vertexBoneIds.x)] * vertexBoneWeights.x
+              + bones[int(vertexBoneIds.y)] * vertexBoneWeights.y
+              + bones[int(vertexBoneIds.z)] * vertexBoneWeights.z
+              + bones[int(vertexBoneIds.w)] * vertexBoneWeights.w;
+    world = skin * vec4(vertexPosition, 1.0);
+    normal = mat3(skin) * vertexNormal;
 #else
-    if (skinned == 1)
-    {
-        mat4 skin = bones[int(vertexBoneIds.x)] * vertexBoneWeights.x
-                  + bones[int(vertexBoneIds.y)] * vertexBoneWeights.y
-                  + bones[int(vertexBoneIds.z)] * vertexBoneWeights.z
-                  + bones[int(vertexBoneIds.w)] * vertexBoneWeights.w;
-        world = skin * vec4(vertexPosition, 1.0);
-        normal = mat3(skin) * vertexNormal;
-    }
-    else
-    {
-        world = model * vec4(vertexPosition, 1.0);
-        normal = mat3(normalMatrix) * vertexNormal;
-    }
+    world = model * vec4(vertexPosition, 1.0);
+    normal = mat3(normalMatrix) * vertexNormal;
 #endif
     fragTint = color;
     fragMainTexST = mainTexST;

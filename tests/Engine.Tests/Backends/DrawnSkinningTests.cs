@@ -1,0 +1,63 @@
+using System.Numerics;
+using Engine.Backends.Raylib;
+
+namespace Engine.Tests.Backends;
+
+[Collection(WindowFixture.Collection)]
+[Trait("Category", "Drawn")]
+public sealed class DrawnSkinningTests(WindowFixture window)
+{
+    private static readonly ShaderKind[] s_meshKinds =
+        [ShaderKind.Standard, ShaderKind.Triplanar, ShaderKind.Water, ShaderKind.UnlitColor, ShaderKind.UnlitTexture, ShaderKind.UnlitTransparent, ShaderKind.Sprite];
+
+    /// <summary>
+    /// The software renderer does the work of every branch, so a rigid draw must find no bone blend in its program;
+    /// a skinned draw of any kind finds one.
+    /// </summary>
+    [DrawnFact]
+    public void Rigid_programs_hold_no_bone_blend_and_skinned_ones_do()
+    {
+        var programs = window.backend.resources.programs;
+        (ShaderKind kind, MeshUse use)[] inFog = [(ShaderKind.Standard, MeshUse.RunInFog), (ShaderKind.Standard, MeshUse.MergedInFog)];
+        var rigid = s_meshKinds.SelectMany(kind => new[] { (kind, use: MeshUse.Single), (kind, use: MeshUse.Run) }).Concat(inFog)
+            .Select(draw => (name: $"{draw.kind} {draw.use}", program: programs.MeshProgram(draw.kind, draw.use)))
+            .Concat([(name: "depth", program: programs.depth), (name: "depth instanced", program: programs.depthInstanced)]);
+        Assert.All(rigid, entry => Assert.False(entry.program.Has(Uniform.bones), $"{entry.name} blends bones"));
+        var skinned = s_meshKinds.Select(kind => (name: $"{kind}", program: programs.MeshProgram(kind, MeshUse.Skinned)))
+            .Append((name: "depth", program: programs.depthSkinned));
+        Assert.All(skinned, entry => Assert.True(entry.program.Has(Uniform.bones), $"skinned {entry.name} blends no bones"));
+    }
+
+    /// <summary>
+    /// A skinned box placed by its bone stands on a rigid ground of another material: it is drawn where the bone
+    /// puts it, the ground around it keeps its own placement, and its shadow falls from where the bone puts it.
+    /// </summary>
+    [DrawnFact]
+    public void Skinned_box_on_rigid_ground_is_drawn_and_casts_its_shadow_where_its_bone_puts_it()
+    {
+        using var scene = new DrawnScene(window);
+        scene.Add("Models/Primitive_Plane", DrawnScene.Lit(new Color(1, 1, 1, 1)), Vector3.Zero);
+        // In its bind pose the box sinks half into the ground, and its shadow ends at x ≈ 1.5.
+        DrawnScene.AddSkinned("Models/Primitive_Box", DrawnScene.Lit(new Color(1, 0, 0, 1)), new Vector3(0, 1, 0));
+        var sun = scene.AddSun(new Vector3(1, -1, 0));
+        sun.shadows = LightShadows.Hard;
+        RenderSettings.sun = sun;
+        scene.camera.transform.position = new Vector3(0, 6, -6);
+        scene.camera.transform.LookAt(Vector3.Zero, Vector3.UnitY);
+
+        var picture = scene.Draw();
+        const string test = nameof(Skinned_box_on_rigid_ground_is_drawn_and_casts_its_shadow_where_its_bone_puts_it);
+        var top = At(picture, scene, new Vector3(0, 1.5f, 0));
+        var shadowed = At(picture, scene, new Vector3(1.8f, 0, 0));
+        var open = At(picture, scene, new Vector3(-2f, 0, 0));
+        picture.Check(top.r > 100 && top.g < 40, test, $"the box's top should be red where the bone lifts it, is {top}");
+        picture.Check(Picture.Brightness(open) > 170 && open.r - open.g < 10, test, $"open ground should be lit white, is {open}");
+        picture.Check(Picture.Brightness(shadowed) < 40, test, $"the lifted box's shadow should reach here, is {shadowed}");
+    }
+
+    private static Color32 At(Picture picture, DrawnScene scene, Vector3 world)
+    {
+        var screen = scene.camera.WorldToScreenPoint(world);
+        return picture.At((int)screen.X, (int)screen.Y);
+    }
+}
