@@ -146,6 +146,7 @@ public sealed partial class AvatarVariationsNew
 
     public void UpdateSkinColorByPartId(EAvatarPart part, Color color)
     {
+        DropGestureHands(part);
         if (m_boneSkinEntryDic.GetValueOrDefault(part.ToString()) is { } row
             && NamedObject(row.BoneName)?.GetComponent<Renderer>()?.sharedMaterial is { } material)
             material.SetColor(s_colorId, color);
@@ -168,33 +169,42 @@ public sealed partial class AvatarVariationsNew
         headScaleRoot.localScale = new Vector3(1f / body.Y, 1f / body.Z, 1f / body.X) * sizes[(int)EAvatarBoneSizeType.headSize];
     }
 
-    /// <summary>Re-dresses the hand parts for the pose, which they follow from now on; the same pose again does nothing.</summary>
+    /// <summary>
+    /// Dresses the hand parts for the pose, which they follow from now on; the same pose again, or one of the same
+    /// gestures (a walk and a stand), does nothing. A gesture worn before since the hands were last dressed gets the
+    /// parts it had back, so an avatar that jumps and lands by turns loads and copies nothing after the first time.
+    /// </summary>
     public void ChangePose(string? pose)
     {
         pose ??= "";
         if (string.Equals(pose, m_curPose, StringComparison.Ordinal))
             return;
-        var sameGestures = SameGestures(m_curPose, pose);
+        var gesture = Gesture(pose);
+        var sameGesture = gesture.Equals(Gesture(m_curPose));
         m_curPose = pose;
-        if (!m_isInited || sameGestures)
+        if (!m_isInited || sameGesture || m_gestureHands.TryShow(gesture))
             return;
-        ResetHandsSkin();
-        if (m_handsDataTable?.GetEntry(SlotId(ESuitItemType.Hands)) is { } hands)
-            SetHandsByData(hands, false);
+        m_gestureHands.PutAway();
+        m_isPosingHands = true;
+        try
+        {
+            ResetHandsSkin();
+            if (m_handsDataTable?.GetEntry(SlotId(ESuitItemType.Hands)) is { } hands)
+                SetHandsByData(hands, false);
+        }
+        finally
+        {
+            m_isPosingHands = false;
+        }
+        if (IsHandPartWaiting())
+            m_gestureHands.Drop();
+        else
+            m_gestureHands.Keep(gesture, HandSlots());
     }
 
-    /// <summary>
-    /// Whether the two poses' rows name the same hand folders, so that they dress the same gesture meshes (a walk and
-    /// a stand): changing between them changes nothing shown, and an avatar that walks and stops by turns is not
-    /// re-dressed each time.
-    /// </summary>
-    private bool SameGestures(string pose, string other)
-    {
-        var (a, b) = (Gestures(pose), Gestures(other));
-        return a is null ? b is null : b is not null && a.HandLFolder == b.HandLFolder && a.HandRFolder == b.HandRFolder;
-    }
-
-    private HandAnimationDataEntry? Gestures(string pose) => pose.Length > 0 ? m_handAnimationDataTable?.GetEntry(pose) : null;
+    /// <summary>The hand folders the pose's row names, which pick the gesture meshes; none for a pose without a row.</summary>
+    private (string?, string?) Gesture(string pose) =>
+        (pose.Length > 0 ? m_handAnimationDataTable?.GetEntry(pose) : null) is { } row ? (row.HandLFolder, row.HandRFolder) : default;
 
     /// <summary>A random row of the random-outfit table; the gender, head, sizes and wrist slot stay.</summary>
     public void RandomSuit()

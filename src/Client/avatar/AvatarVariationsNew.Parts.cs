@@ -15,8 +15,11 @@ public sealed partial class AvatarVariationsNew
     /// <summary>Only the exact lower-case word empties a part, as an empty text does.</summary>
     private const string NoModel = "none";
 
-    private static bool IsHandBone(EAvatarPart part) => part is EAvatarPart.LeftHand or EAvatarPart.RightHand
-        or EAvatarPart.LeftHandClothes or EAvatarPart.RightHandClothes or EAvatarPart.LeftUpperArmGlove or EAvatarPart.RightUpperArmGlove;
+    /// <summary>The parts that follow the pose: the bare hands and what the hands item puts on them.</summary>
+    private static readonly EAvatarPart[] s_handParts = [EAvatarPart.LeftHand, EAvatarPart.RightHand, EAvatarPart.LeftHandClothes,
+        EAvatarPart.RightHandClothes, EAvatarPart.LeftUpperArmGlove, EAvatarPart.RightUpperArmGlove];
+
+    private static bool IsHandBone(EAvatarPart part) => Array.IndexOf(s_handParts, part) >= 0;
 
     private static bool IsLeftHandBone(EAvatarPart part) =>
         part is EAvatarPart.LeftHand or EAvatarPart.LeftHandClothes or EAvatarPart.LeftUpperArmGlove;
@@ -27,6 +30,7 @@ public sealed partial class AvatarVariationsNew
     /// </summary>
     private void UpdateBoneMesh(string modelName, EAvatarPart kPart, bool isSkin)
     {
+        DropGestureHands(kPart);
         var bone = BoneRow(kPart);
         if (modelName.Length == 0 || modelName == NoModel)
         {
@@ -147,11 +151,13 @@ public sealed partial class AvatarVariationsNew
 
     private Material FaceDecalCopy() => m_headDecalMat is { } decal ? new Material(decal) : SkinCopy();
 
-    /// <summary>Finishes every waiting part (newest first) and the waiting face whose bundles are now loaded.</summary>
+    /// <summary>Finishes every waiting part (newest first) and the waiting face whose bundles are now loaded; gestures are dressed anew.</summary>
     private void AssetBundleLoadListener(string assetbundleName)
     {
         if (isDestroyed)
             return;
+        // A gesture dressed before the bundle came may show the row's own mesh in place of the gesture's.
+        m_gestureHands.Drop();
         foreach (var entry in m_waitingForAssetbundleList.Values.Reverse().ToArray())
         {
             if (!AvatarUtil.checkAssetbundles(entry.modelName))
@@ -164,6 +170,23 @@ public sealed partial class AvatarVariationsNew
         if (m_avatarFaceDataInLoading is { } face && AvatarUtil.checkAssetbundleSprite(face.ResourcePath))
             UpdateFace(face);
     }
+
+    /// <summary>A hand part dressed other than by a pose change makes the parts kept for other gestures stale.</summary>
+    private void DropGestureHands(EAvatarPart part)
+    {
+        if (!m_isPosingHands && IsHandBone(part))
+            m_gestureHands.Drop();
+    }
+
+    private bool IsHandPartWaiting() => Array.Exists(s_handParts, m_waitingForAssetbundleList.ContainsKey);
+
+    private GestureHands.Slot[] HandSlots() => Array.ConvertAll(s_handParts, part =>
+    {
+        var bone = BoneRow(part);
+        var placed = NamedObject(bone?.BoneName);
+        return new GestureHands.Slot(placed?.GetComponent<MeshFilter>(), placed?.GetComponent<MeshRenderer>(),
+            NamedObject(bone?.ParentBoneName)?.GetComponent<Renderer>());
+    });
 
     private AvatarBonesDataEntry? BoneRow(EAvatarPart part) => m_boneDataEntryDic.GetValueOrDefault(part.ToString());
 
@@ -185,9 +208,10 @@ public sealed partial class AvatarVariationsNew
         m_partMatModelDic.Clear();
     }
 
-    /// <summary>Every mesh and material copy placed on the model's parts goes with the model.</summary>
+    /// <summary>Every mesh and material copy placed on the model's parts, or kept for its other gestures, goes with the model.</summary>
     private void ReleasePartCopies()
     {
+        m_gestureHands.Drop();
         foreach (var part in m_boneName2ObjDic.Values)
         {
             if (part.GetComponent<MeshFilter>() is { } filter)

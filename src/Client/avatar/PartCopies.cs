@@ -3,7 +3,8 @@ namespace Client.Avatar;
 /// <summary>
 /// The mesh and material copies avatars place on their parts. Each placement makes fresh copies; the ones they
 /// replace are released at once (their GPU copies with them), so re-dressing an avatar again and again holds no more
-/// than one copy per part. Main thread only, like the avatars.
+/// than one copy per part, besides the hand parts an avatar keeps for its other gestures until it drops them. Main
+/// thread only, like the avatars.
 /// </summary>
 internal static class PartCopies
 {
@@ -26,8 +27,7 @@ internal static class PartCopies
 
     public static void ReplaceMesh(MeshFilter filter, Mesh? copy)
     {
-        if (filter.sharedMesh is { } old && s_meshes.Remove(old))
-            old.ReleaseGpuCopy();
+        Release(filter.sharedMesh, null);
         filter.sharedMesh = copy;
         if (copy is not null)
             s_meshes.Add(copy);
@@ -35,10 +35,18 @@ internal static class PartCopies
 
     public static void ReplaceMaterial(Renderer renderer, Material? copy)
     {
-        if (renderer.sharedMaterial is { } old)
-            s_materials.Remove(old);
+        Release(null, renderer.sharedMaterial);
         renderer.sharedMaterial = copy;
         if (copy is not null)
             s_materials.Add(copy);
+    }
+
+    /// <summary>Releases copies no part shows any more; anything that is not a placed copy is left alone.</summary>
+    public static void Release(Mesh? mesh, Material? material)
+    {
+        if (mesh is not null && s_meshes.Remove(mesh))
+            mesh.ReleaseGpuCopy();
+        if (material is not null)
+            s_materials.Remove(material);
     }
 }

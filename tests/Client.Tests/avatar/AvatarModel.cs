@@ -29,18 +29,20 @@ public sealed class AvatarModel : IDisposable
         tables.Rows("AvatarHead", "DefaultMale,,1,M_Head,,1", "DefaultFemale,,2,F_Head,,1");
         tables.Rows("AvatarHair", "DefaultMale,,1,Hair_Long,Hair_Short,Hair_Cap,,1", "DefaultFemale,,2,Hair_Long,Hair_Short,Hair_Cap,,1");
         tables.Rows("AvatarClothes", "DefaultMale,,1,,,,,,,,,1", "DefaultFemale,,2,,,,,,,,,1", "Shirt,,0,,Shirt,,,,,,,1");
-        tables.Rows("AvatarHands", "DefaultMale,,,1,Glove_L,Glove_R,,,1", "DefaultFemale,,,2,Glove_L,Glove_R,,,1");
+        tables.Rows("AvatarHands", "DefaultMale,,,1,Glove_L,Glove_R,,,1", "DefaultFemale,,,2,Glove_L,Glove_R,,,1", "Mittens,,,0,Mitten_L,Mitten_R,,,1");
         tables.Rows("AvatarFbxSetting",
-            "Shirt,Shirt,,,,false,", "Glove_L,Glove_L,,,,true,", "Glove_R,Glove_R,,,,true,",
+            "Shirt,Shirt,,,,false,", "Glove_L,Glove_L,,,,true,", "Glove_R,Glove_R,,,,true,", "Mitten_L,Mitten_L,,,,false,",
+            "Mitten_R,Mitten_R,,,,false,",
             "Crown,Accessories/Crown,Textures/Crown,,,true,");
         tables.Rows("AvatarOrnament",
             "Cap,,HeadAccessory,HeadOrnament,0,Hat,,1,1", "Crown,,HeadAccessory,HeadOrnament,0,Crown,,2,1",
             "Cape,,SpecialAccessory,Spine,0,Hat,,0,1");
         tables.Rows("AvatarFace", "DefaultMale,,1,Textures/Face_Smile,,\"0.25,0.5,0\",1", "Wink,,0,Textures/Face_Wink,,\"0,0.5,0\",1");
         tables.Rows("AvatarSkinColor", "Tan,,0,C08060,1");
-        tables.Rows("HandAnimation", "Fist,Fist,Fist", "Clench,Fist,Fist");
+        tables.Rows("HandAnimation", "Fist,Fist,Fist", "Clench,Fist,Fist", "Idle,Idle,Idle", "Walk,Idle,Idle", "Jump,Open,Open");
         foreach (var name in (string[])["M_Head", "F_Head", "M_Body", "F_Body", "M_HandL", "F_HandL", "M_HandR", "F_HandR", "Hair_Long",
-                     "Hair_Short", "Hair_Cap", "Shirt", "Glove_L", "Glove_R", "Hat", "Gesture/Fist/Glove_L", "Accessories/Crown"])
+                     "Hair_Short", "Hair_Cap", "Shirt", "Glove_L", "Glove_R", "Mitten_L", "Mitten_R", "Hat", "Gesture/Fist/Glove_L",
+                     "Gesture/Open/Glove_L", "Gesture/Open/Glove_R", "Gesture/Open/Mitten_L", "Accessories/Crown"])
             BuiltinResources.Register("AvatarHotFix/" + name, () => Mesh(name));
         foreach (var name in (string[])["Textures/Face_Smile", "Textures/Face_Wink", "Textures/Crown"])
             BuiltinResources.Register("AvatarHotFix/" + name, () => new Texture2D(2, 2) { name = name });

@@ -180,6 +180,133 @@ public sealed class AvatarModelTests : IDisposable
         Assert.Equal("Glove_L", MeshOf(avatar, "HandClothes_L"));
     }
 
+    private static readonly string[] s_handParts = ["Hand_L", "Hand_R", "HandClothes_L", "HandClothes_R"];
+
+    /// <summary>What the hand parts show: each part's mesh and material colour, and whether the bare hands are drawn.</summary>
+    private static string Hands(AvatarVariationsNew avatar) => string.Join(' ', s_handParts.Select(part =>
+    {
+        var placed = Part(avatar, part);
+        var color = placed.GetComponent<Renderer>()?.sharedMaterial?.GetColor(AvatarVariationsNew.ColorProperty);
+        return $"{part}={MeshOf(avatar, part)}/{color}/{placed.GetComponent<Renderer>()?.enabled}";
+    }));
+
+    private static Mesh?[] HandMeshes(AvatarVariationsNew avatar) =>
+        [.. s_handParts.Select(part => Part(avatar, part).GetComponent<MeshFilter>()?.sharedMesh)];
+
+    /// <summary>A fresh avatar dressed in the default outfit with the pose on, then changed as the test changed its own.</summary>
+    private AvatarVariationsNew FreshlyDressed(string pose, Action<AvatarVariationsNew>? change = null)
+    {
+        var fresh = _model.Make();
+        fresh.ChangePose(pose);
+        fresh.ResetModelByJson("");
+        change?.Invoke(fresh);
+        return fresh;
+    }
+
+    [Fact]
+    public void Changing_back_to_a_gesture_worn_before_swaps_its_parts_back_in_allocating_nothing_and_showing_a_fresh_dress_of_it()
+    {
+        var avatar = _model.Make();
+        avatar.ResetModelByJson("");
+        avatar.ChangePose("Idle");
+        var idle = HandMeshes(avatar);
+        avatar.ChangePose("Jump");
+        var jump = HandMeshes(avatar);
+        avatar.ChangePose("Walk"); // the stand's gestures: nothing changes, and the walk comes back from the stand's parts
+        avatar.ChangePose("Jump");
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        avatar.ChangePose("Idle");
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Assert.Equal(idle, HandMeshes(avatar));
+        allocated -= GC.GetAllocatedBytesForCurrentThread();
+        avatar.ChangePose("Jump");
+        allocated += GC.GetAllocatedBytesForCurrentThread();
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(jump, HandMeshes(avatar));
+        Assert.Equal("Gesture/Open/Glove_L Gesture/Open/Glove_R", string.Join(' ', MeshOf(avatar, "HandClothes_L"), MeshOf(avatar, "HandClothes_R")));
+        Assert.Equal(Hands(FreshlyDressed("Jump")), Hands(avatar));
+        avatar.ChangePose("Idle");
+        Assert.Equal(Hands(FreshlyDressed("Idle")), Hands(avatar));
+    }
+
+    public static TheoryData<string> HandChanges => ["hands item", "outfit", "gender", "skin colour"];
+
+    private static void Change(AvatarVariationsNew avatar, string change)
+    {
+        switch (change)
+        {
+            case "hands item": avatar.SetHandsByData(AvatarHandsDataTable.Create().GetEntry("Mittens"), false); break;
+            case "outfit": avatar.ResetModelBySuit(Outfit(1, (ESuitItemType.Hands, "Mittens"))); break;
+            case "gender": avatar.SetGender(EGenderType.Female); break;
+            case "skin colour": avatar.UpdateAllSkinColor(new Color(0.75f, 0.5f, 0.25f, 1), null); break;
+        }
+    }
+
+    /// <summary>A change made under one gesture: the parts kept for the other gesture are stale, and it is dressed anew.</summary>
+    [Theory]
+    [MemberData(nameof(HandChanges))]
+    public void A_change_of_the_hands_outfit_gender_or_skin_drops_the_parts_kept_for_other_gestures(string change)
+    {
+        var avatar = _model.Make();
+        avatar.ResetModelByJson("");
+        avatar.ChangePose("Jump");
+        avatar.ChangePose("Idle");
+
+        Change(avatar, change);
+        avatar.ChangePose("Jump");
+
+        Assert.Equal(Hands(FreshlyDressed("Jump", fresh => Change(fresh, change))), Hands(avatar));
+        avatar.ChangePose("Idle");
+        Assert.Equal(Hands(FreshlyDressed("Idle", fresh => Change(fresh, change))), Hands(avatar));
+    }
+
+    /// <summary>A gesture mesh not loadable yet falls back to the row's own; once a bundle has come, the gesture is dressed anew.</summary>
+    [Fact]
+    public void A_gesture_dressed_before_its_mesh_could_be_loaded_is_dressed_anew_after_a_bundle_comes()
+    {
+        const string late = "AvatarHotFix/Gesture/Open/Mitten_R";
+        var avatar = _model.Make();
+        avatar.ResetModelBySuit(Outfit(1, (ESuitItemType.Hands, "Mittens")));
+        avatar.ChangePose("Jump");
+        Assert.Equal("Mitten_R", MeshOf(avatar, "HandClothes_R"));
+        avatar.ChangePose("Idle");
+        try
+        {
+            BuiltinResources.Register(late, static () => new Mesh { name = "Gesture/Open/Mitten_R" });
+            _model.LoadBundle("avatarhotfix_gesture");
+            avatar.ChangePose("Jump");
+            Assert.Equal("Gesture/Open/Mitten_R", MeshOf(avatar, "HandClothes_R"));
+        }
+        finally
+        {
+            BuiltinResources.Register(late, static () => new object());
+        }
+    }
+
+    [Fact]
+    public void The_parts_kept_for_other_gestures_are_released_with_the_avatar_and_when_dropped()
+    {
+        var before = (PartCopies.liveMeshes, PartCopies.liveMaterials);
+        var avatar = _model.Make();
+        avatar.ResetModelByJson("");
+        var dressed = (PartCopies.liveMeshes, PartCopies.liveMaterials);
+        avatar.ChangePose("Jump");
+        avatar.ChangePose("Idle");
+        avatar.ChangePose("Jump");
+        Assert.NotEqual(dressed, (PartCopies.liveMeshes, PartCopies.liveMaterials)); // the stand's parts are kept
+
+        avatar.ResetModelByJson("");
+        avatar.ChangePose("");
+        Assert.Equal(dressed, (PartCopies.liveMeshes, PartCopies.liveMaterials));
+
+        avatar.ChangePose("Jump");
+        avatar.ChangePose("Idle");
+        Engine.Scenes.Objects.DestroyImmediate(avatar.sceneObject);
+        Assert.Equal(before, (PartCopies.liveMeshes, PartCopies.liveMaterials));
+    }
+
     [Fact]
     public void Unreadable_outfit_text_is_logged_and_the_avatar_keeps_what_it_wears()
     {
