@@ -17,7 +17,7 @@ using DevPlatform;
 using Engine;
 using Engine.Resources;
 using vantor.sandbox.binding;
-using static Client.Tests.Host.RoomTestPeer;
+using static TestSupport.RoomTestPeer;
 
 namespace Client.Tests.Host;
 

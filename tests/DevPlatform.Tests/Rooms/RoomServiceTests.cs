@@ -3,7 +3,8 @@ using System.Text;
 using System.Text.Json;
 using DevPlatform.Data;
 using DevPlatform.Rooms;
-using static DevPlatform.Tests.Rooms.RoomTestPeer;
+using TestSupport;
+using static TestSupport.RoomTestPeer;
 
 namespace DevPlatform.Tests.Rooms;
 

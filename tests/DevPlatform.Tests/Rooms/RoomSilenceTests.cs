@@ -1,4 +1,5 @@
-using static DevPlatform.Tests.Rooms.RoomTestPeer;
+using TestSupport;
+using static TestSupport.RoomTestPeer;
 
 namespace DevPlatform.Tests.Rooms;
 

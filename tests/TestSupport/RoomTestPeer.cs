@@ -3,11 +3,12 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace DevPlatform.Tests.Rooms;
+namespace TestSupport;
 
 /// <summary>
-/// A peer of the room service written from its wire, not from the service's code: frames of a 32-bit
-/// little-endian length and a body whose first byte is the kind; texts a 16-bit length and UTF-8.
+/// A peer of the room service written from its wire, not from the service's code, for the service's tests and for
+/// the engine's room tests, where the test is the room: frames of a 32-bit little-endian length and a body whose
+/// first byte is the kind; texts a 16-bit length and UTF-8.
 /// </summary>
 public sealed class RoomTestPeer : IAsyncDisposable
 {
