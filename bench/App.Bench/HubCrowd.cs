@@ -66,7 +66,6 @@ internal sealed class HubCrowd : IAsyncDisposable, IRoomEvents
         await _platform.DisposeAsync().ConfigureAwait(false);
         _http.Dispose();
         _stop.Dispose();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
     }
 
     private async Task WalkAsync(RoomLink link, Stroll stroll)

@@ -64,7 +64,6 @@ public class GraphQLRoundTripBenchmarks
         _headless.Dispose();
         _platform.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _http.Dispose();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(_folder, recursive: true);
     }
 }

@@ -69,7 +69,6 @@ public class PollBenchmarks
     {
         _headless.Dispose();
         _platform.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(_folder, recursive: true);
     }
 }

@@ -62,7 +62,6 @@ public class RoomFanOutBenchmarks
         }
         _platform.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _http.Dispose();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(_folder, recursive: true);
     }
 

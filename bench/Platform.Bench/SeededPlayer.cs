@@ -44,7 +44,6 @@ internal sealed class SeededPlayer : IDisposable
     public void Dispose()
     {
         Platform.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(_folder, recursive: true);
     }
 }

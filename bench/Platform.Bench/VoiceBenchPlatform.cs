@@ -48,7 +48,6 @@ internal sealed class VoiceBenchPlatform
             client.Uninitialize();
         PumpUntil(() => _clients.All(client => client.LoginSessions.All(login => login.State == LoginState.LoggedOut)));
         _platform.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(_folder, recursive: true);
     }
 

@@ -96,5 +96,6 @@ public sealed class PlatformServer : IAsyncDisposable
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
         await Rooms.DisposeAsync().ConfigureAwait(false);
+        Database.CloseIdleConnections();
     }
 }

@@ -124,7 +124,6 @@ public sealed class ContentDeliveryTests : IAsyncLifetime
         var folder = Path.Combine(Path.GetTempPath(), "devplatform-plain-" + Guid.NewGuid().ToString("N"));
         await using (var plain = await PlatformServer.StartAsync(new PlatformOptions { DataFolder = folder }))
             Assert.Throws<InvalidOperationException>(() => plain.Faults.Arm("/", new Fault(FaultKind.Status, 500)));
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(folder, recursive: true);
     }
 }

@@ -47,7 +47,6 @@ public sealed class DatabaseFileTests : IDisposable
 
     public void Dispose()
     {
-        SqliteConnection.ClearAllPools();
         Directory.Delete(Path.GetDirectoryName(_folder)!, recursive: true);
     }
 }

@@ -84,7 +84,6 @@ public sealed class RunningPlatform(string? seedFile = null, Func<PlatformOption
     {
         Http.Dispose();
         await Server.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(_dataFolder, recursive: true);
     }
 }

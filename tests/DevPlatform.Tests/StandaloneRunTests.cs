@@ -39,7 +39,6 @@ public sealed class StandaloneRunTests : IDisposable
     public void Dispose()
     {
         _http.Dispose();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(_dataFolder, recursive: true);
     }
 }

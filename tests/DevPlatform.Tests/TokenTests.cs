@@ -3,7 +3,6 @@ using System.Net.Http.Headers;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
 
 namespace DevPlatform.Tests;
 
@@ -28,7 +27,7 @@ public sealed class TokenTests : IAsyncLifetime
         Assert.Matches("^[0-9a-f]{64}$", _platform.Token);
         var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(_platform.Token)));
 
-        SqliteConnection.ClearAllPools();
+        _platform.Server.Database.CloseIdleConnections();
         var files = Directory.GetFiles(_platform.DataFolder).Select(path => (path, text: Encoding.Latin1.GetString(File.ReadAllBytes(path)))).ToList();
 
         Assert.DoesNotContain(files, file => file.text.Contains(_platform.Token, StringComparison.OrdinalIgnoreCase));

@@ -50,7 +50,6 @@ public sealed class VoicePlatform : IAsyncLifetime
             client.Uninitialize();
         await Pumping.Settle(TimeSpan.FromMilliseconds(50));
         await Server.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(_dataFolder, recursive: true);
     }
 }

@@ -89,6 +89,17 @@ public sealed partial class PlatformDatabase
         return connection;
     }
 
+    /// <summary>
+    /// Closes the connections this database keeps for reuse, so that its files are whole on disk and may be moved
+    /// or removed. Only this database's pool is closed: another platform in the same process keeps its own, which
+    /// closing every pool at once would pull from under its requests.
+    /// </summary>
+    public void CloseIdleConnections()
+    {
+        using var connection = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(connection);
+    }
+
     internal int Execute(string sql, params (string Name, object? Value)[] parameters)
     {
         using var connection = Connect();

@@ -52,7 +52,6 @@ public abstract class ContentServer : IAsyncLifetime
         Headless.Dispose();
         ClientState.Reset();
         await Platform.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(_folder, recursive: true);
     }
 

@@ -44,7 +44,6 @@ public sealed class StandInAvatarStoreTests : RenderTest, IAsyncLifetime
     public async Task DisposeAsync()
     {
         await _platform.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(_folder, recursive: true);
     }
 

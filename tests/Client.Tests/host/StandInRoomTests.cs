@@ -46,7 +46,6 @@ public sealed class StandInRoomTests : RenderTest, IAsyncLifetime
         _tables?.Dispose();
         BuiltinResources.Register(AvatarVariationsNew.ModelPath, () => new object());
         await _platform.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(_folder, recursive: true);
     }
 

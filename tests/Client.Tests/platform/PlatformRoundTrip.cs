@@ -92,7 +92,6 @@ public abstract class PlatformRoundTrip : IAsyncLifetime
     {
         Headless.Dispose();
         await Platform.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(_folder, recursive: true);
     }
 }

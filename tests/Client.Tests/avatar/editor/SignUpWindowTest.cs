@@ -52,7 +52,6 @@ public abstract class SignUpWindowTest : SandboxHostTest, IAsyncLifetime
         _tables?.Dispose();
         await Platform.DisposeAsync();
         Dispose();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(_folder, recursive: true);
     }
 

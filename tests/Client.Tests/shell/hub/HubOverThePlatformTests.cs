@@ -32,7 +32,6 @@ public sealed class HubOverThePlatformTests : HubTest
             Manager.StartMainCity();
             RunUntil(eStates.kPlaying);
         }
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(folder, recursive: true);
 
         Assert.False(offered, "The team check offered to rejoin a team game on a new platform.");
