@@ -10,4 +10,5 @@ internal readonly struct CameraUniforms(RenderList list, Matrix4x4? sunViewProje
     public readonly Vector3 position = list.cameraPosition;
     public readonly bool shadowed = sunViewProjection.HasValue;
     public readonly Matrix4x4 sunViewProjection = sunViewProjection ?? Matrix4x4.Identity;
+    public readonly ScreenDetail detail = new(list);
 }

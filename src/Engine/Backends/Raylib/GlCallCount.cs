@@ -1,7 +1,7 @@
 namespace Engine.Backends.Raylib;
 
 /// <summary>
-/// Counts what the back end submits to GL: draw calls, and every other call that changes GL state (program,
+/// Counts what the back end submits to GL: draw calls, the triangles its vertex arrays draw, and every other call that changes GL state (program,
 /// uniforms, textures, vertex arrays and attributes, depth, culling and blending). The native layer allows
 /// one window, so there is one GL context per process and one count; <see cref="RaylibRenderer.lastFrameCounts"/>
 /// reports the difference over one frame.
@@ -10,7 +10,8 @@ internal static class GlCallCount
 {
     public static long draws;
     public static long stateCalls;
+    public static long triangles;
 }
 
 /// <summary>What one drawn frame submitted to GL.</summary>
-public readonly record struct DrawCounts(long draws, long instancedDraws, long stateCalls, int items);
+public readonly record struct DrawCounts(long draws, long instancedDraws, long stateCalls, int items, long triangles);

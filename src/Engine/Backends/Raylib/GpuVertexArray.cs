@@ -62,6 +62,7 @@ internal sealed unsafe class GpuVertexArray : IDisposable
         Rlgl.DrawVertexArrayElements(first, count, null);
         Rlgl.DisableVertexArray();
         GlCallCount.draws++;
+        GlCallCount.triangles += count / 3;
         GlCallCount.stateCalls += 2;
     }
 
@@ -95,6 +96,7 @@ internal sealed unsafe class GpuVertexArray : IDisposable
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();
         GlCallCount.draws++;
+        GlCallCount.triangles += (long)count / 3 * instances;
     }
 
     private void Attribute(int slot, int components, int type, bool normalized, ReadOnlySpan<byte> bytes)

@@ -15,7 +15,8 @@ internal sealed class RaylibGpuMesh : IGpuMesh, IGpuObject
     private readonly GpuObjectRegistry _registry;
     private readonly WeakReference<Mesh> _owner;
     private readonly List<GpuVertexArray> _arrays = [];
-    private readonly SubmeshDraw[][] _submeshes;
+    /// <summary>Each level of detail's draws of each submesh (<see cref="ScreenDetail"/>); level 0 is the whole mesh.</summary>
+    private readonly SubmeshDraw[][][] _levels;
     private readonly string _name;
     private bool _disposed;
 
@@ -26,7 +27,7 @@ internal sealed class RaylibGpuMesh : IGpuMesh, IGpuObject
         _name = mesh.name;
         version = mesh.version;
         hasBones = mesh.ReadBoneWeights().Length > 0;
-        _submeshes = MeshSplitter.NeedsSplit(mesh.vertexCount) ? UploadParts(mesh) : UploadWhole(mesh);
+        _levels = MeshSplitter.NeedsSplit(mesh.vertexCount) ? AllLevels(UploadParts(mesh)) : UploadWhole(mesh);
         registry.Add(this);
     }
 
@@ -37,24 +38,52 @@ internal sealed class RaylibGpuMesh : IGpuMesh, IGpuObject
     public bool ownerAlive => !_disposed && _owner.TryGetTarget(out _);
     public object? engineObject => _owner.TryGetTarget(out var mesh) ? mesh : null;
 
-    public ReadOnlySpan<SubmeshDraw> Submesh(int index) =>
-        (uint)index < (uint)_submeshes.Length ? _submeshes[index] : [];
+    public ReadOnlySpan<SubmeshDraw> Submesh(int index) => Submesh(index, 0);
 
-    private SubmeshDraw[][] UploadWhole(Mesh mesh)
+    /// <summary>The submesh's draws at a level of detail; a level the mesh has no coarser triangles for is the whole submesh.</summary>
+    public ReadOnlySpan<SubmeshDraw> Submesh(int index, int level)
+    {
+        var submeshes = _levels[level];
+        return (uint)index < (uint)submeshes.Length ? submeshes[index] : [];
+    }
+
+    /// <summary>
+    /// Every submesh's indices back to back in one buffer, each submesh's coarser levels after its whole ones, all
+    /// over the same vertices; a submesh whose level saves too little draws its previous level there.
+    /// </summary>
+    private SubmeshDraw[][][] UploadWhole(Mesh mesh)
     {
         var all = new List<ushort>();
-        var ranges = new (int first, int count)[mesh.subMeshCount];
+        var ranges = new (int first, int count)[ScreenDetail.Levels, mesh.subMeshCount];
+        var positions = mesh.ReadVertices();
         for (var s = 0; s < mesh.subMeshCount; s++)
         {
             var indices = TriangleIndices(mesh, s);
-            ranges[s] = (all.Count, indices.Length);
-            foreach (var index in indices) all.Add((ushort)index);
+            ranges[0, s] = Append(all, indices);
+            for (var level = 1; level < ScreenDetail.Levels; level++)
+                ranges[level, s] = CoarseIndices.Of(positions, indices, ScreenDetail.CellsAt(level)) is { } coarse ? Append(all, coarse) : ranges[level - 1, s];
         }
-        if (mesh.vertexCount == 0 || all.Count == 0) return [.. ranges.Select(_ => Array.Empty<SubmeshDraw>())];
-        var array = new GpuVertexArray(VertexData.From(mesh, null), [.. all]);
-        _arrays.Add(array);
-        return [.. ranges.Select(r => r.count == 0 ? [] : new[] { new SubmeshDraw(array, r.first, r.count) })];
+        var array = mesh.vertexCount == 0 || all.Count == 0 ? null : new GpuVertexArray(VertexData.From(mesh, null), [.. all]);
+        if (array is not null) _arrays.Add(array);
+        var levels = new SubmeshDraw[ScreenDetail.Levels][][];
+        for (var level = 0; level < levels.Length; level++)
+        {
+            levels[level] = new SubmeshDraw[mesh.subMeshCount][];
+            for (var s = 0; s < mesh.subMeshCount; s++)
+                levels[level][s] = array is null || ranges[level, s].count == 0 ? [] : [new SubmeshDraw(array, ranges[level, s].first, ranges[level, s].count)];
+        }
+        return levels;
     }
+
+    private static (int first, int count) Append(List<ushort> all, ReadOnlySpan<int> indices)
+    {
+        var first = all.Count;
+        foreach (var index in indices) all.Add((ushort)index);
+        return (first, indices.Length);
+    }
+
+    /// <summary>A mesh cut into parts draws whole at every level.</summary>
+    private static SubmeshDraw[][][] AllLevels(SubmeshDraw[][] whole) => [.. Enumerable.Repeat(whole, ScreenDetail.Levels)];
 
     private SubmeshDraw[][] UploadParts(Mesh mesh)
     {

@@ -179,7 +179,7 @@ public sealed partial class RaylibRenderer
     {
         if (Prepare(frame, in camera, in item, MeshUse.Single) is not { } gpu) return;
         SetPlacement(_state.program!, in item, Skins(in item, gpu));
-        foreach (var draw in gpu.Submesh(item.submesh))
+        foreach (var draw in gpu.Submesh(item.submesh, camera.detail.LevelOf(in item)))
             draw.array.Draw(draw.first, draw.count);
     }
 

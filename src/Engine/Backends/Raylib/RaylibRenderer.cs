@@ -71,7 +71,7 @@ public sealed partial class RaylibRenderer : IRenderer, IFrameDrawer
 
     public void Draw(RenderFrame frame)
     {
-        var (draws, stateCalls, runs) = (GlCallCount.draws, GlCallCount.stateCalls, _instancedRuns);
+        var (draws, stateCalls, runs, triangles) = (GlCallCount.draws, GlCallCount.stateCalls, _instancedRuns, GlCallCount.triangles);
         Rlgl.DrawRenderBatchActive();
         _instances.BeginFrame();
         _nearestFirst.BeginFrame();
@@ -85,7 +85,7 @@ public sealed partial class RaylibRenderer : IRenderer, IFrameDrawer
         }
         Rlgl.DisableShader();
         RaylibGpuResources.RestoreNativeState();
-        lastFrameCounts = new DrawCounts(GlCallCount.draws - draws, _instancedRuns - runs, GlCallCount.stateCalls - stateCalls, items);
+        lastFrameCounts = new DrawCounts(GlCallCount.draws - draws, _instancedRuns - runs, GlCallCount.stateCalls - stateCalls, items, GlCallCount.triangles - triangles);
     }
 
     /// <summary>

@@ -44,6 +44,8 @@ internal sealed class ShadowMap(RaylibGpuResources resources)
         lightViewProjection = view * GlMatrices.ToGlClip(projection);
         var box = new Frustum(view * projection);
         var reach = new ShadowCasterReach(frame, sun.direction, texel: radius * 2f / Size);
+        // A caster's shadow stands on screen about as large as the caster does, so it goes at the caster's detail.
+        var detail = new ScreenDetail(list);
 
         Rlgl.EnableFramebuffer(_target.framebuffer);
         Rlgl.Viewport(0, 0, Size, Size);
@@ -58,15 +60,16 @@ internal sealed class ShadowMap(RaylibGpuResources resources)
         GlCallCount.stateCalls += 8;
         // The map keeps the nearest depth whatever the order: the large runs go first, so the depth test turns
         // away the ground they stand on before it is rasterised.
-        DrawCasters(list.opaque, programs, in box, in reach, instances, large: true);
-        DrawCasters(list.opaque, programs, in box, in reach, instances, large: false);
+        DrawCasters(list.opaque, programs, in box, in reach, in detail, instances, large: true);
+        DrawCasters(list.opaque, programs, in box, in reach, in detail, instances, large: false);
         // The camera's draws set their culling again; what draws before them finds none, as it did.
         SetCull(CullMode.Off);
         return true;
     }
 
     /// <summary>The runs of casters with at least <see cref="RaylibRenderer.LargeRun"/> draws, or the others.</summary>
-    private void DrawCasters(ReadOnlySpan<DrawItem> casters, RaylibPrograms programs, in Frustum box, in ShadowCasterReach reach, InstanceBuffer instances, bool large)
+    private void DrawCasters(ReadOnlySpan<DrawItem> casters, RaylibPrograms programs, in Frustum box, in ShadowCasterReach reach, in ScreenDetail detail,
+        InstanceBuffer instances, bool large)
     {
         var i = 0;
         while (i < casters.Length)
@@ -77,7 +80,7 @@ internal sealed class ShadowMap(RaylibGpuResources resources)
             if ((end - i >= RaylibRenderer.LargeRun) == large && item.castShadows && resources.MeshFor(item.mesh) is { } gpu)
             {
                 if (end - i > 1) DrawRun(programs.depthInstanced, in box, in reach, casters[i..end], gpu, instances);
-                else if (Casts(in box, in reach, in item)) DrawSingle(programs, in item, gpu);
+                else if (Casts(in box, in reach, in item)) DrawSingle(programs, in item, gpu, detail.LevelOf(in item));
             }
             i = end;
         }
@@ -127,7 +130,7 @@ internal sealed class ShadowMap(RaylibGpuResources resources)
         return box.Intersects(in bounds) && reach.Lands(in bounds);
     }
 
-    private void DrawSingle(RaylibPrograms programs, in DrawItem item, RaylibGpuMesh gpu)
+    private void DrawSingle(RaylibPrograms programs, in DrawItem item, RaylibGpuMesh gpu, int level)
     {
         var skinned = gpu.hasBones && item.skinMatrices is { Length: > 0 and <= RaylibRenderer.MaxBones };
         var depthProgram = skinned ? programs.depthSkinned : programs.depth;
@@ -135,7 +138,7 @@ internal sealed class ShadowMap(RaylibGpuResources resources)
         SetCull(item.material.cull);
         if (skinned) depthProgram.Set(Uniform.bones, item.skinMatrices, _boneScratch);
         else depthProgram.Set(Uniform.model, item.matrix);
-        foreach (var draw in gpu.Submesh(item.submesh))
+        foreach (var draw in gpu.Submesh(item.submesh, level))
             draw.array.Draw(draw.first, draw.count);
     }
 }
