@@ -29,6 +29,12 @@ public sealed record PlatformOptions
     /// <summary>How long a bearer token lives after its last use.</summary>
     public TimeSpan TokenLifetime { get; init; } = TimeSpan.FromDays(7);
 
+    /// <summary>
+    /// How long a voice login or channel token can be presented after it was handed out: the client asks for one
+    /// just before it logs in to the voice service or joins a channel, and the service reads it only then.
+    /// </summary>
+    public TimeSpan VoiceTokenLifetime { get; init; } = TimeSpan.FromMinutes(10);
+
     /// <summary>How many failed sign-ins an account at an address and an address alone may have before sign-in is refused for a while.</summary>
     public SignInLimits SignInLimits { get; init; } = new();
 
