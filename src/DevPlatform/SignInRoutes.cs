@@ -5,8 +5,9 @@ namespace DevPlatform;
 
 /// <summary>
 /// POST /login with {"account", "password"}: a bearer token for the GraphQL endpoint, or 401; 429 with
-/// Retry-After once the account has failed too often from this address, or the address with any accounts. POST /login/renew with the bearer token of
-/// a saved sign-in: the same answer with a new token, the old one ended, or 401.
+/// Retry-After once the account has failed too often from this address, or the address with any accounts.
+/// POST /login/renew with the bearer token of a saved sign-in: the same answer with a new token, the old one
+/// ended, or 401.
 /// </summary>
 public static class SignInRoutes
 {

@@ -25,7 +25,7 @@ public sealed partial class PlatformDatabase
         CREATE INDEX IF NOT EXISTS voice_token_hashes_by_user ON voice_token_hashes (user_id);
         """;
 
-    // The voice service names a user by the platform id with ':' written as '-'.
+    /// <summary>A login token and the user's voice account: the platform id with ':' written as '-', as the voice service names it.</summary>
     public VoiceLoginToken IssueVoiceLogin(string userId) => new(IssueVoiceToken(userId, ""), userId.Replace(':', '-'));
 
     public VoiceChannelToken IssueVoiceChannel(string userId)
