@@ -29,7 +29,13 @@ public sealed record PlatformOptions
     /// <summary>How long a bearer token lives after its last use.</summary>
     public TimeSpan TokenLifetime { get; init; } = TimeSpan.FromDays(7);
 
-    /// <summary>How many failed sign-ins an account and an address may have before sign-in is refused for a while.</summary>
+    /// <summary>
+    /// How long a voice login or channel token can be presented after it was handed out: the client asks for one
+    /// just before it logs in to the voice service or joins a channel, and the service reads it only then.
+    /// </summary>
+    public TimeSpan VoiceTokenLifetime { get; init; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>How many failed sign-ins an account at an address and an address alone may have before sign-in is refused for a while.</summary>
     public SignInLimits SignInLimits { get; init; } = new();
 
     /// <summary>The clock of token lifetimes and sign-in limits; tests set their own.</summary>
@@ -46,14 +52,15 @@ public sealed record PlatformOptions
 }
 
 /// <summary>
-/// Failed sign-ins are counted per account and per address; at the bound, that account or address is refused
-/// until <see cref="Lockout"/> has passed since its last failure.
+/// Failed sign-ins are counted per account at an address and per address alone; at a bound, that account from that
+/// address, or every account from that address, is refused until <see cref="Lockout"/> has passed since its last
+/// failure. The address's bound is far above the account's, since a household or a school signs in from one address.
 /// </summary>
 public sealed record SignInLimits
 {
-    public int FailuresPerAccount { get; init; } = 5;
+    public int FailuresPerAccountAtAddress { get; init; } = 5;
 
-    public int FailuresPerAddress { get; init; } = 20;
+    public int FailuresPerAddress { get; init; } = 100;
 
     public TimeSpan Lockout { get; init; } = TimeSpan.FromMinutes(5);
 }

@@ -5,8 +5,9 @@ namespace DevPlatform;
 
 /// <summary>
 /// POST /login with {"account", "password"}: a bearer token for the GraphQL endpoint, or 401; 429 with
-/// Retry-After once the account or the address has failed too often. POST /login/renew with the bearer token of
-/// a saved sign-in: the same answer with a new token, the old one ended, or 401.
+/// Retry-After once the account has failed too often from this address, or the address with any accounts.
+/// POST /login/renew with the bearer token of a saved sign-in: the same answer with a new token, the old one
+/// ended, or 401.
 /// </summary>
 public static class SignInRoutes
 {
@@ -26,13 +27,12 @@ public static class SignInRoutes
     {
         var account = credentials.account ?? "";
         var address = http.Connection.RemoteIpAddress?.ToString() ?? "";
-        var wait = throttle.RetryAfter(account, address);
+        var wait = throttle.Attempt(account, address);
         if (wait > TimeSpan.Zero)
         {
             http.Response.Headers.RetryAfter = Math.Ceiling(wait.TotalSeconds).ToString(CultureInfo.InvariantCulture);
             return Results.StatusCode(StatusCodes.Status429TooManyRequests);
         }
-        throttle.Attempting(account, address);
         if (database.SignIn(account, credentials.password ?? "") is not { } signedIn)
             return Results.StatusCode(StatusCodes.Status401Unauthorized);
         throttle.Succeeded(account, address);

@@ -31,7 +31,12 @@ public sealed class DatabaseFileTests : IDisposable
         {
             connection.Open();
             using var command = connection.CreateCommand();
-            command.CommandText = "CREATE TABLE tokens (token TEXT PRIMARY KEY, user_id TEXT NOT NULL); INSERT INTO tokens VALUES ('clear-token', 'u:1001');";
+            command.CommandText = """
+                CREATE TABLE tokens (token TEXT PRIMARY KEY, user_id TEXT NOT NULL); INSERT INTO tokens VALUES ('clear-token', 'u:1001');
+                DROP TABLE IF EXISTS voice_tokens;
+                CREATE TABLE voice_tokens (token TEXT PRIMARY KEY, user_id TEXT NOT NULL, channel TEXT NOT NULL);
+                INSERT INTO voice_tokens VALUES ('clear-voice-token', 'u:1001', '');
+                """;
             command.ExecuteNonQuery();
         }
         File.SetUnixFileMode(_folder, Folder0700 | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
@@ -43,6 +48,8 @@ public sealed class DatabaseFileTests : IDisposable
         Assert.Equal(File0600, File.GetUnixFileMode(file));
         Assert.Null(platform.Database.UserOfToken("clear-token"));
         Assert.Null(platform.Database.Scalar("SELECT name FROM sqlite_master WHERE name = 'tokens'"));
+        Assert.Null(platform.Database.VoiceToken("clear-voice-token"));
+        Assert.Null(platform.Database.Scalar("SELECT name FROM sqlite_master WHERE name = 'voice_tokens'"));
     }
 
     public void Dispose()

@@ -43,13 +43,18 @@ public sealed partial class PlatformDatabase
     /// <summary>
     /// Ends every sign-in of the user as the platform does when the account is signed in elsewhere: the tokens no
     /// longer sign anyone in, but the platform still knows them until their lifetime runs out, so a request with one
-    /// is told that its sign-in was ended (<see cref="UserOfEndedToken"/>) rather than that it never had one.
+    /// is told that its sign-in was ended (<see cref="UserOfEndedToken"/>) rather than that it never had one. The
+    /// user's voice tokens end with them, as they do at a logout.
     /// </summary>
-    public void EndSessions(string userId) => Execute(
-        """
-        INSERT OR REPLACE INTO ended_sessions SELECT token_hash, user_id, expires FROM session_tokens WHERE user_id = $u;
-        DELETE FROM session_tokens WHERE user_id = $u;
-        """, ("$u", userId));
+    public void EndSessions(string userId)
+    {
+        Execute(
+            """
+            INSERT OR REPLACE INTO ended_sessions SELECT token_hash, user_id, expires FROM session_tokens WHERE user_id = $u;
+            DELETE FROM session_tokens WHERE user_id = $u;
+            """, ("$u", userId));
+        EndVoiceTokens(userId);
+    }
 
     /// <summary>The user whose sign-in the platform ended with this token, or nothing.</summary>
     public string? UserOfEndedToken(string token) => Scalar(
@@ -62,6 +67,7 @@ public sealed partial class PlatformDatabase
             return false;
         MarkSignedOutIfLast(userId);
         VoidRoomTokenIfSignedOut(userId);
+        EndVoiceTokens(userId);
         return true;
     }
 

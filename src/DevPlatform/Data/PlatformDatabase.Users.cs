@@ -80,21 +80,5 @@ public sealed partial class PlatformDatabase
         };
     }
 
-    public VoiceLoginToken IssueVoiceLogin(string userId)
-    {
-        var token = NewToken();
-        Execute("INSERT INTO voice_tokens VALUES ($t, $u, '')", ("$t", token), ("$u", userId));
-        // The voice service names a user by the platform id with ':' written as '-'.
-        return new VoiceLoginToken(token, userId.Replace(':', '-'));
-    }
-
-    public VoiceChannelToken IssueVoiceChannel(string userId)
-    {
-        var channel = Scalar("SELECT room_id FROM room_members WHERE user_id = $u", ("$u", userId)) as string ?? LobbyChannel;
-        var token = NewToken();
-        Execute("INSERT INTO voice_tokens VALUES ($t, $u, $c)", ("$t", token), ("$u", userId), ("$c", channel));
-        return new VoiceChannelToken(token, channel);
-    }
-
     internal static string Text(SqliteDataReader reader, int column) => reader.IsDBNull(column) ? "" : reader.GetString(column);
 }

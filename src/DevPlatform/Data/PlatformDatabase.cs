@@ -13,12 +13,14 @@ public sealed partial class PlatformDatabase
     private readonly string _connectionString;
     private readonly TimeProvider _clock;
     private readonly TimeSpan _tokenLifetime;
+    private readonly TimeSpan _voiceTokenLifetime;
 
-    private PlatformDatabase(string path, TimeProvider clock, TimeSpan tokenLifetime)
+    private PlatformDatabase(string path, PlatformOptions options)
     {
         _connectionString = new SqliteConnectionStringBuilder { DataSource = path, Pooling = true }.ToString();
-        _clock = clock;
-        _tokenLifetime = tokenLifetime;
+        _clock = options.Clock;
+        _tokenLifetime = options.TokenLifetime;
+        _voiceTokenLifetime = options.VoiceTokenLifetime;
     }
 
     /// <summary>
@@ -32,8 +34,9 @@ public sealed partial class PlatformDatabase
         // An empty file is one a start stopped before it made the tables.
         var isNew = !File.Exists(path) || new FileInfo(path).Length == 0;
         PrivateFiles.Prepare(options.DataFolder, path);
-        var database = new PlatformDatabase(path, options.Clock, options.TokenLifetime);
+        var database = new PlatformDatabase(path, options);
         database.Execute(isNew ? Schema : TokenSchemaUpgrade);
+        database.Execute(VoiceTokenSchema);
         database.Execute(AvatarSchema);
         database.Execute(TeamSchema);
         database.Execute(RoomSchemaUpgrade);
@@ -61,7 +64,6 @@ public sealed partial class PlatformDatabase
             state TEXT NOT NULL, pending INTEGER NOT NULL, PRIMARY KEY (team_id, user_id));
         CREATE TABLE invitations (id TEXT PRIMARY KEY, team_id TEXT NOT NULL REFERENCES teams(id), game_id TEXT NOT NULL,
             inviter_id TEXT NOT NULL, invitee_id TEXT NOT NULL, timestamp INTEGER NOT NULL, version INTEGER NOT NULL);
-        CREATE TABLE voice_tokens (token TEXT PRIMARY KEY, user_id TEXT NOT NULL, channel TEXT NOT NULL);
         CREATE TABLE forced_errors (field TEXT PRIMARY KEY, errcode INTEGER NOT NULL, message TEXT NOT NULL, remaining INTEGER NOT NULL);
         """;
 

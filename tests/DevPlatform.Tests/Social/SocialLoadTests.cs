@@ -21,7 +21,7 @@ public sealed class SocialLoadTests(ITestOutputHelper output) : IAsyncLifetime
     // Every peer signs in from this machine at once; the guard against guessed passwords counts each sign-in under
     // way against the address, so it is widened here to let the crowd in.
     private readonly RunningPlatform _platform = new(configure: options =>
-        options with { SignInLimits = new SignInLimits { FailuresPerAccount = 2 * Peers, FailuresPerAddress = 2 * Peers } });
+        options with { SignInLimits = new SignInLimits { FailuresPerAccountAtAddress = 2 * Peers, FailuresPerAddress = 2 * Peers } });
 
     public Task InitializeAsync() => _platform.InitializeAsync();
 
