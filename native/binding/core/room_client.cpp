@@ -418,6 +418,7 @@ void hear(const Heard& h) {
         c.own = h.member.id;
         c.moveInterval = std::max(std::chrono::milliseconds(kMoveIntervalMilliseconds), std::chrono::milliseconds(1000 / h.rate + 1));
         note("Print", "joined as member " + std::to_string(c.own));
+        if (c.events != nullptr) c.events->welcomed(c.own);
         return;
     }
     if (c.events == nullptr) return;

@@ -45,6 +45,8 @@ struct Move {
 // What the room tells the worlds, always on the frame's thread inside updateSandboxes.
 class RoomEvents {
 public:
+    // The room took the player in under this member id.
+    virtual void welcomed(uint32_t ownMember) = 0;
     virtual void memberJoined(const Member& member) = 0;
     virtual void memberMoved(const Move& move) = 0;
     virtual void memberDressed(uint32_t member, const std::string& outfit) = 0;

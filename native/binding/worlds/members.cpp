@@ -70,6 +70,8 @@ sQuaternion facing(float yawDegrees) {
 
 class Members final : public room::RoomEvents {
 public:
+    void welcomed(uint32_t ownMember) override { spreadFromSpawn(ownMember); }
+
     void memberJoined(const room::Member& member) override {
         if (find(member.id) != nullptr) return;
         auto other = std::make_unique<Other>();
@@ -122,6 +124,7 @@ public:
     }
 
     void roomClosed() override {
+        spreadFromSpawn(0);
         for (auto& other : _others) release(*other);
         _others.clear();
     }

@@ -81,6 +81,7 @@ struct Scene {
     int fogObject = -1;
     int decalId = 0;
     Snapshot snapshots[3];
+    sVector3 shownFeet{};  // where the player's figure was last put
 };
 
 struct State {
@@ -425,12 +426,14 @@ const PrimitivePlan* figureBody(const Scene& s) {
     return nullptr;
 }
 
+// The figure follows the body wherever it went since it was last put: by a step, or aside from the spawn point.
 void walkPlayer(Scene& s) {
-    const sVector3 before = playerBody().at;
     stepPlayer(kWorldFrameSeconds);
     const PrimitivePlan* body = figureBody(s);
     const Body& player = playerBody();
-    if (body == nullptr || (player.at.x == before.x && player.at.y == before.y && player.at.z == before.z)) return;
+    const sVector3 shown = s.shownFeet;
+    if (body == nullptr || (player.at.x == shown.x && player.at.y == shown.y && player.at.z == shown.z)) return;
+    s.shownFeet = player.at;
     const sVector3 walked{player.at.x - body->position.x, player.at.y, player.at.z - body->position.z};
     for (const PrimitivePlan& plan : s.plan->primitives) {
         const Thing* part = plan.motion == Motion::kPlayer ? objectNamed(s, plan.name) : nullptr;
@@ -621,7 +624,8 @@ void runFrame() {
         note(std::string("load(") + s.plan->name + ")");
         load(s);
         const PrimitivePlan* figure = figureBody(s);
-        placePlayer(figure != nullptr ? sVector3{figure->position.x, 0, figure->position.z} : sVector3{0, 0, 0});
+        s.shownFeet = figure != nullptr ? sVector3{figure->position.x, 0, figure->position.z} : sVector3{0, 0, 0};
+        placePlayer(s.shownFeet);
         s.frame = 0;
         console::log("Print", text("Loaded the %s: %zu objects, %zu meshes, %zu textures.\n", s.plan->name, s.objects.size(),
                                    s.meshes.size(), s.textures.size()));

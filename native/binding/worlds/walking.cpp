@@ -21,6 +21,29 @@ Body& body() {
     return *instance;
 }
 
+// Where the loaded world put the player's feet, and the member id the room took the player in under (0 for none).
+struct Spawn {
+    vantor::sandbox::binding::sVector3 point{};
+    uint32_t member = 0;
+};
+
+Spawn& spawn() {
+    static auto* instance = new Spawn();
+    return *instance;
+}
+
+// Moves a player who still stands on the spawn point to their member's spot.
+void stepAside() {
+    Body& b = body();
+    const Spawn& s = spawn();
+    if (b.airborne || b.at.x != s.point.x || b.at.y != s.point.y || b.at.z != s.point.z) return;
+    const uint32_t spot = s.member % kSpawnSpots;
+    if (spot == 0) return;
+    const float angle = static_cast<float>(spot - 1) * 2 * 3.14159265f / (kSpawnSpots - 1);
+    b.at.x = std::fmax(-kPavingReach, std::fmin(kPavingReach, s.point.x + kSpawnRingRadius * std::cos(angle)));
+    b.at.z = std::fmax(-kPavingReach, std::fmin(kPavingReach, s.point.z + kSpawnRingRadius * std::sin(angle)));
+}
+
 float pushOf(int positiveArrow, int positiveLetter, int negativeArrow, int negativeLetter) {
     const bool positive = host::keyHeld(positiveArrow) || host::keyHeld(positiveLetter);
     const bool negative = host::keyHeld(negativeArrow) || host::keyHeld(negativeLetter);
@@ -53,6 +76,13 @@ void placePlayer(vantor::sandbox::binding::sVector3 feet) {
     body() = Body();
     body().at = feet;
     body().ground = feet.y;
+    spawn().point = feet;
+    stepAside();
+}
+
+void spreadFromSpawn(uint32_t member) {
+    spawn().member = member;
+    stepAside();
 }
 
 void stepPlayer(float seconds) {

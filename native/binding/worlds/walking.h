@@ -3,6 +3,8 @@
 // and a positive axis y go forward (+z, away from the hub's camera); right, D
 // and a positive axis x go right (+x).
 #pragma once
+#include <cstdint>
+
 #include "../core/records.h"
 
 namespace standin {
@@ -40,6 +42,14 @@ struct Body {
 };
 const Body& playerBody();
 void placePlayer(vantor::sandbox::binding::sVector3 feet);
+// Players who enter one room are given spots of their own around the world's
+// spawn point by the member id the room welcomed them with (0 once the room is
+// gone): every ninth stands on the point, the others on a ring round it. A
+// player still standing where the world put them is stepped aside at once, one
+// already walking stays; a world loaded later puts the player on the spot.
+constexpr float kSpawnRingRadius = 1.5f;
+constexpr uint32_t kSpawnSpots = 9;
+void spreadFromSpawn(uint32_t member);
 void stepPlayer(float seconds);  // once per world frame
 
 }  // namespace worlds

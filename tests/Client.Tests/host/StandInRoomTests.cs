@@ -182,6 +182,43 @@ public sealed class StandInRoomTests : RenderTest, IAsyncLifetime
         }
     }
 
+    // (the member id the room welcomes alice with, where her feet stand when she first moves: the hub puts her at
+    // (0, 0, -3), and those who enter apart stand on a ring 1.5 m round it, eight spots and the point itself)
+    public static TheoryData<uint, float, float> Spots => new()
+    {
+        { 1, 1.5f, -3 },
+        { 3, 0, -1.5f },
+        { 6, -1.0607f, -4.0607f },
+        { 9, 0, -3 },
+        { 10, 1.5f, -3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Spots))]
+    public async Task A_player_the_room_takes_in_stands_on_a_spot_of_their_own_round_the_spawn_point(uint member, float x, float z)
+    {
+        WithAvatarModel();
+        StartSignedIn("a-token");
+        using var room = new TcpListener(IPAddress.Loopback, 0);
+        room.Start();
+        PlainEntries.postPlayGameInRoom(Hub, Hub + "-asset", "hash", "hub-room-9", "127.0.0.1", ((IPEndPoint)room.LocalEndpoint).Port, "seat-token", isEditor: false);
+        StepWorld(1);
+        using var engine = await room.AcceptTcpClientAsync();
+        var stream = engine.GetStream();
+        await ReadFrame(stream);
+
+        await stream.WriteAsync(Frame(Welcome, w => { w.U32(member); w.U16(30); }));
+        var move = Task.Run(async () =>
+        {
+            while (true)
+                if (await ReadFrame(stream) is var frame && frame[0] == Move) return frame[1..];
+        });
+        RunUntil(() => move.IsCompleted, "alice's first move");
+
+        var feet = (RoomBody.FloatAt(await move, 0), RoomBody.FloatAt(await move, 2));
+        Assert.True(MathF.Abs(feet.Item1 - x) < 1e-3f && MathF.Abs(feet.Item2 - z) < 1e-3f, $"member {member} stands at {feet}, not ({x}, {z})");
+    }
+
     /// <summary>The avatar model with its bones and empty item tables, as the app builds it; answers the UI factory.</summary>
     private UiFactory WithAvatarModel()
     {
