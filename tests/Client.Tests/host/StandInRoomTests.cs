@@ -35,6 +35,8 @@ public sealed class StandInRoomTests : RenderTest, IAsyncLifetime
     private readonly string _folder = Directory.CreateTempSubdirectory("client-room-").FullName;
     private PlatformServer _platform = null!;
     private Client.Tests.Avatar.AvatarTables? _tables;
+    private TcpListener? _testRoom;
+    private TcpClient? _engineInTestRoom;
 
     public async Task InitializeAsync() =>
         _platform = await PlatformServer.StartAsync(new PlatformOptions { DataFolder = Path.Combine(_folder, "platform"), EnableTestControls = true });
@@ -43,6 +45,8 @@ public sealed class StandInRoomTests : RenderTest, IAsyncLifetime
     {
         PlainEntries.stopGame();
         StepWorld(2);
+        _engineInTestRoom?.Dispose();
+        _testRoom?.Dispose();
         _tables?.Dispose();
         BuiltinResources.Register(AvatarVariationsNew.ModelPath, () => new object());
         await _platform.DisposeAsync();
@@ -149,15 +153,7 @@ public sealed class StandInRoomTests : RenderTest, IAsyncLifetime
     [MemberData(nameof(HostileFrames))]
     public async Task A_room_that_sends_a_malformed_frame_is_dropped_with_its_reason_logged_and_its_members_released(string wrong, byte[] frame, string reason)
     {
-        WithAvatarModel();
-        StartSignedIn("a-token");
-        using var room = new TcpListener(IPAddress.Loopback, 0);
-        room.Start();
-        PlainEntries.postPlayGameInRoom(Hub, Hub + "-asset", "hash", "hub-room-9", "127.0.0.1", ((IPEndPoint)room.LocalEndpoint).Port, "seat-token", isEditor: false);
-        StepWorld(1);
-        using var engine = await room.AcceptTcpClientAsync();
-        var stream = engine.GetStream();
-        var hello = await ReadFrame(stream);
+        var (stream, hello) = await JoinedToTestRoom();
         Assert.Equal((Hello, (ushort)1), (hello[0], BinaryPrimitives.ReadUInt16LittleEndian(hello.AsSpan(1))));
         Assert.Equal(["u:1001", "hub-room-9", Hub, "seat-token"], Texts(hello, 3));
 
@@ -197,15 +193,7 @@ public sealed class StandInRoomTests : RenderTest, IAsyncLifetime
     [MemberData(nameof(Spots))]
     public async Task A_player_the_room_takes_in_stands_on_a_spot_of_their_own_round_the_spawn_point(uint member, float x, float z)
     {
-        WithAvatarModel();
-        StartSignedIn("a-token");
-        using var room = new TcpListener(IPAddress.Loopback, 0);
-        room.Start();
-        PlainEntries.postPlayGameInRoom(Hub, Hub + "-asset", "hash", "hub-room-9", "127.0.0.1", ((IPEndPoint)room.LocalEndpoint).Port, "seat-token", isEditor: false);
-        StepWorld(1);
-        using var engine = await room.AcceptTcpClientAsync();
-        var stream = engine.GetStream();
-        await ReadFrame(stream);
+        var (stream, _) = await JoinedToTestRoom();
 
         await stream.WriteAsync(Frame(Welcome, w => { w.U32(member); w.U16(30); }));
         var move = Task.Run(async () =>
@@ -217,6 +205,20 @@ public sealed class StandInRoomTests : RenderTest, IAsyncLifetime
 
         var feet = (RoomBody.FloatAt(await move, 0), RoomBody.FloatAt(await move, 2));
         Assert.True(MathF.Abs(feet.Item1 - x) < 1e-3f && MathF.Abs(feet.Item2 - z) < 1e-3f, $"member {member} stands at {feet}, not ({x}, {z})");
+    }
+
+    /// <summary>Alice signed in and joined to a hub room the test itself listens as: the engine's connection and its hello.</summary>
+    private async Task<(NetworkStream Stream, byte[] Hello)> JoinedToTestRoom()
+    {
+        WithAvatarModel();
+        StartSignedIn("a-token");
+        _testRoom = new TcpListener(IPAddress.Loopback, 0);
+        _testRoom.Start();
+        PlainEntries.postPlayGameInRoom(Hub, Hub + "-asset", "hash", "hub-room-9", "127.0.0.1", ((IPEndPoint)_testRoom.LocalEndpoint).Port, "seat-token", isEditor: false);
+        StepWorld(1);
+        _engineInTestRoom = await _testRoom.AcceptTcpClientAsync();
+        var stream = _engineInTestRoom.GetStream();
+        return (stream, await ReadFrame(stream));
     }
 
     /// <summary>The avatar model with its bones and empty item tables, as the app builds it; answers the UI factory.</summary>
