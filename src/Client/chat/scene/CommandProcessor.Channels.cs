@@ -300,7 +300,7 @@ public sealed partial class CommandProcessor
             VoiceLogManager.LogSystemInfo("Accepting invite from {0} to {1}...", accepted[0].Inviter.Name, channel.Name);
         var voice = Voice;
         var transmitting = voice.AnyIsTransmittingSession;
-        var token = session.GetConnectToken(VoiceServer.s_tokenKey, VoiceServer.s_tokenExpiraion);
+        var token = Session.SignedChannelToken(session);
         session.BeginConnect(!transmitting, true, transmitting ? TransmitPolicy.No : TransmitPolicy.Yes, token, result =>
         {
             try
