@@ -295,6 +295,35 @@ public sealed class VoiceOverThePlatformTests : PlatformRoundTrip, IDisposable
         Assert.Empty(session.s_voiceGameChannelToken);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_the_platform_restarts_voice_comes_back_in_the_hub_with_the_others_and_the_roster_says_so_meanwhile(bool forgetTokens)
+    {
+        var scene = InTheHub();
+        var hub = scene.Manager.GameServerInst.GetChannelIdFromRoster(eRosters.kMainCity)!;
+        Peer("u:1002", hub.Name);
+        Until(() => scene.Roster.m_mainCityParticipants.Any(p => p.Username == Bob), "bob on alice's roster");
+        var notices = new List<string?>();
+        scene.Roster.Changed += () =>
+        {
+            if (notices.LastOrDefault() != scene.Roster.m_voiceNotice)
+                notices.Add(scene.Roster.m_voiceNotice);
+        };
+
+        RestartPlatform(forgetTokens);
+        if (forgetTokens)
+            Peer("u:1002", hub.Name);
+
+        var voice = VoiceSession.Current.Instance;
+        Until(() => voice.Client!.GetLoginSession(VoiceServer.GetAccountId(Alice)) is { State: LoginState.LoggedIn } login
+            && login.GetChannelSession(hub).TextState == ConnectionState.Connected
+            && scene.Roster.m_mainCityParticipants.Any(p => p.Username == Bob), "voice back in the hub with bob");
+        Assert.Equal(["Voice chat reconnecting…", null], notices);
+        Assert.Equal(eGameState.kInMainCity, scene.State);
+        Assert.Contains(voice.ActiveChannels, c => c.Name == hub.Name);
+    }
+
     private static IEnumerable<(string Name, string? Value)> PublicStaticTexts(Assembly assembly)
     {
         const BindingFlags PublicStatic = BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly;

@@ -290,6 +290,21 @@ public sealed partial class CommandProcessor
         return channel;
     }
 
+    /// <summary>
+    /// A kept token was refused while the voice connection came back: the login's and the hub's or game's channel's
+    /// come fresh from the platform, a channel of the commands is signed here again.
+    /// </summary>
+    private void onTokenRefused(object? sender, TokenRefusedEventArgs e)
+    {
+        var manager = m_voiceManager ?? throw new InvalidOperationException("A voice token was refused with no voice chat manager to renew it.");
+        if (e.ChannelSession is not { } channel)
+            manager.RenewLoginToken((ILoginSession)sender!);
+        else if (manager.IsPlatformChannel(channel.Channel))
+            manager.RenewChannelToken(channel);
+        else
+            channel.RenewAccessToken(Session.SignedChannelToken(channel));
+    }
+
     /// <summary>Connects the channel, accepting its pending invitations; a failed connection lets the session go.</summary>
     private void ConnectAccepting(ChannelId channel, Action joined)
     {

@@ -197,6 +197,7 @@ public sealed partial class CommandProcessor
     public void BindHandlers(bool bind, ILoginSession session)
     {
         session.PropertyChanged -= onLoginSessionPropertyChanged;
+        session.TokenRefused -= onTokenRefused;
         session.DirectedMessages.AfterItemAdded -= onDirectedMessageReceived;
         session.AccountArchive.AfterItemAdded -= onAccountArchiveMessageReceived;
         session.ChannelSessions.AfterValueUpdated -= onChannelSessionUpdated;
@@ -206,6 +207,7 @@ public sealed partial class CommandProcessor
         if (!bind)
             return;
         session.PropertyChanged += onLoginSessionPropertyChanged;
+        session.TokenRefused += onTokenRefused;
         session.DirectedMessages.AfterItemAdded += onDirectedMessageReceived;
         session.AccountArchive.AfterItemAdded += onAccountArchiveMessageReceived;
         session.ChannelSessions.AfterValueUpdated += onChannelSessionUpdated;
@@ -304,9 +306,15 @@ public sealed partial class CommandProcessor
 
     private void onLoginSessionPropertyChanged(object? sender, PropertyChangedEventArgs e)
     {
+        var session = (ILoginSession)sender!;
+        if (e.PropertyName == nameof(ILoginSession.State))
+        {
+            // The voice chat manager shows a lost connection coming back, and takes over when it does not.
+            m_voiceManager?.OnVoiceConnectionChanged(session.State);
+            return;
+        }
         if (e.PropertyName != nameof(ILoginSession.AccountArchiveResult))
             return;
-        var session = (ILoginSession)sender!;
         var result = session.AccountArchiveResult;
         var id = session.LoginSessionId.ToString();
         if (result.Running)

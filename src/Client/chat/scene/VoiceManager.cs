@@ -85,7 +85,7 @@ public sealed partial class VoiceManager : Behaviour
         var voice = Voice;
         voice.StartingChannels = m_gameServer.GetCurrentChannels();
         voice.GameChannels = m_gameServer.GetGameChannels();
-        RequestVoiceLoginToken();
+        RequestVoiceLoginToken(OnVoiceLoginTokenComplete);
     }
 
     /// <summary>The reconnect of the voice-login failure dialog: a new login under the name already known.</summary>
@@ -116,10 +116,10 @@ public sealed partial class VoiceManager : Behaviour
             Log.Warning("The voice login failed and no shell shows it: " + error.Message);
     }
 
-    private void RequestVoiceLoginToken()
+    private static void RequestVoiceLoginToken(GraphQuery.MessageArriveDeletegate handler)
     {
         var data = new GraphQuery.QueryData { m_url = GraphQuery.s_voiceLoginTokenUrl, m_detail = GraphQuery.s_voiceLoginTokenDetail, m_variables = [] };
-        GraphQuery.RegisterMessage(GraphQuery.MessageType.eLoginVoiceToken, data, new GraphQuery.MessageArriveHandler { m_handler = OnVoiceLoginTokenComplete });
+        GraphQuery.RegisterMessage(GraphQuery.MessageType.eLoginVoiceToken, data, new GraphQuery.MessageArriveHandler { m_handler = handler });
         GraphQuery.BeginRequest(GraphQuery.MessageType.eLoginVoiceToken);
     }
 
