@@ -12,21 +12,32 @@ internal sealed class VoiceBenchPlatform
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "voice-bench-" + Guid.NewGuid().ToString("N"));
     private readonly List<VoiceClient> _clients = [];
     private readonly string _signingKey;
-    private readonly PlatformServer _platform;
+    private PlatformServer _platform;
 
     public VoiceBenchPlatform(string signingKey)
     {
         _signingKey = signingKey;
-        _platform = PlatformServer.StartAsync(new PlatformOptions { DataFolder = _folder, Voice = new VoiceServiceOptions { SigningKey = signingKey } })
-            .GetAwaiter().GetResult();
+        _platform = StartPlatform(port: 0);
     }
 
+    /// <summary>Stops the platform and starts a new one on the same port and data folder, as a restarted service comes back.</summary>
+    public void Restart()
+    {
+        var port = _platform.BaseAddress.Port;
+        _platform.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _platform = StartPlatform(port);
+    }
+
+    private PlatformServer StartPlatform(int port) =>
+        PlatformServer.StartAsync(new PlatformOptions { Port = port, DataFolder = _folder, Voice = new VoiceServiceOptions { SigningKey = _signingKey } })
+            .GetAwaiter().GetResult();
+
     /// <summary>A new client logged in as <paramref name="user"/> and connected to <paramref name="channel"/>, transmitting when it has audio.</summary>
-    public IChannelSession Join(string user, IAudioService sound, string channel, bool audio)
+    public IChannelSession Join(string user, IAudioService sound, string channel, bool audio, VoiceClientConfig? config = null)
     {
         var options = _platform.Voice.Options;
         var client = new VoiceClient(sound);
-        client.Initialize();
+        client.Initialize(config);
         _clients.Add(client);
         var token = _platform.Database.IssueVoiceLogin(user);
         var login = client.GetLoginSession(new AccountId(options.Issuer, token.id, options.Domain));

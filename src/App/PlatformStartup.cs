@@ -97,13 +97,14 @@ public static class PlatformStartup
     }
 
     // The voice service listens beside the platform's other endpoints.
-    private static void UseVoiceService(string platform, string issuer, string domain, string signingKey)
-    {
-        VoiceServer.s_server = new Uri(new Uri(platform), VoiceService.Path.TrimStart('/')).ToString();
-        VoiceServer.s_tokenIssuer = issuer;
-        VoiceServer.s_domain = domain;
-        VoiceServer.s_tokenKey = signingKey;
-    }
+    private static void UseVoiceService(string platform, string issuer, string domain, string signingKey) =>
+        VoiceSession.Begin(new VoiceAccount
+        {
+            s_server = new Uri(new Uri(platform), VoiceService.Path.TrimStart('/')).ToString(),
+            s_tokenIssuer = issuer,
+            s_domain = domain,
+            s_tokenKey = signingKey,
+        });
 
     private static string? Variable(string name) => Environment.GetEnvironmentVariable(name) is { Length: > 0 } value ? value : null;
 

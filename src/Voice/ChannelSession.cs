@@ -17,6 +17,12 @@ internal sealed class ChannelSession : Notifier, IChannelSession
     // Counts joins and leaves: the answer to a join the application has since left changes nothing.
     private int _attempt;
 
+    // The token of the last join, which a rejoin after a lost connection presents again unless renewed.
+    private string _accessToken = "";
+    private RejoinWanted? _rejoin;
+    private int _rejoinAttempts;
+    private readonly RetryTimer _retry = new();
+
     public ChannelSession(LoginSession parent, ChannelId channel)
     {
         _parent = parent;
@@ -65,6 +71,7 @@ internal sealed class ChannelSession : Notifier, IChannelSession
         var audio = connectAudio && _parent.Parent.AudioInputDevices.HasCaptureDevice;
         var transmit = audio && switchTransmission == TransmitPolicy.Yes;
         var attempt = ++_attempt;
+        _accessToken = accessToken;
         if (audio)
             SetAudioState(ConnectionState.Connecting, post: true);
         if (connectText)
@@ -83,6 +90,7 @@ internal sealed class ChannelSession : Notifier, IChannelSession
     {
         if (IsIdle || _audioState == ConnectionState.Disconnecting || _textState == ConnectionState.Disconnecting)
             return;
+        StopRejoining();
         var attempt = ++_attempt;
         if (_audioState != ConnectionState.Disconnected)
             SetAudioState(ConnectionState.Disconnecting, post: true);
@@ -208,6 +216,81 @@ internal sealed class ChannelSession : Notifier, IChannelSession
     /// <summary>The connection ended: the session is left, from the pump.</summary>
     public void OnConnectionLost() => OnLeft(++_attempt);
 
+    public void RenewAccessToken(string accessToken)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(accessToken);
+        _accessToken = accessToken;
+        if (_rejoin is not null)
+            _retry.Now(Rejoin);
+    }
+
+    /// <summary>
+    /// The connection was lost while the login lasts: a channel joined, or joining, waits connecting, emptied of its
+    /// members, for the login to come back; one on its way out is left.
+    /// </summary>
+    public void OnConnectionInterrupted()
+    {
+        _retry.Cancel();
+        var audio = _audioState is ConnectionState.Connecting or ConnectionState.Connected;
+        var text = _textState is ConnectionState.Connecting or ConnectionState.Connected;
+        if (!(audio || text) || _audioState == ConnectionState.Disconnecting || _textState == ConnectionState.Disconnecting)
+        {
+            OnConnectionLost();
+            return;
+        }
+        ++_attempt;
+        _rejoin = new RejoinWanted(audio, text, _isTransmitting);
+        _rejoinAttempts = 0;
+        RemoveEveryone();
+        if (audio)
+            SetAudioState(ConnectionState.Connecting, post: false);
+        if (text)
+            SetTextState(ConnectionState.Connecting, post: false);
+    }
+
+    /// <summary>The login is back: the channel is joined again as it was, with the kept (or renewed) token.</summary>
+    public void Rejoin()
+    {
+        if (_rejoin is not { } wanted || _parent.LoggedInLink is not { } link)
+            return;
+        var attempt = ++_attempt;
+        var request = link.Request("join").String("channel", Channel.Name).Bool("audio", wanted.Audio).Bool("text", wanted.Text)
+            .Bool("transmit", wanted.Transmit).String("token", _accessToken);
+        link.Send(request, new PendingRequest("the rejoin of " + Channel.Name, null,
+            _ => OnRejoined(attempt, wanted),
+            error => OnRejoinFailed(link, attempt, error)));
+    }
+
+    private void OnRejoined(int attempt, RejoinWanted wanted)
+    {
+        if (attempt != _attempt)
+            return;
+        StopRejoining();
+        OnJoined(attempt, wanted.Audio, wanted.Text, wanted.Transmit);
+    }
+
+    /// <summary>A refused rejoin is tried again, spaced as the login's tries are, until the policy gives up; a lost connection waits for the login.</summary>
+    private void OnRejoinFailed(ServiceLink link, int attempt, string error)
+    {
+        if (attempt != _attempt || _rejoin is null || _parent.Link != link)
+            return;
+        var policy = _parent.Policy;
+        if (++_rejoinAttempts > policy.MaxAttempts)
+        {
+            Engine.Log.Warning($"The channel {Channel.Name} was not joined again after {policy.MaxAttempts} tries: left.");
+            OnLeft(++_attempt);
+            return;
+        }
+        _retry.After(policy.Delay(_rejoinAttempts, Random.Shared.NextDouble()), Rejoin);
+        _parent.OnRejoinRefused(this, error);
+    }
+
+    private void StopRejoining()
+    {
+        _rejoin = null;
+        _retry.Cancel();
+    }
+
     private void OnJoined(int attempt, bool audio, bool text, bool transmit)
     {
         if (attempt != _attempt)
@@ -233,9 +316,15 @@ internal sealed class ChannelSession : Notifier, IChannelSession
     {
         if (attempt != _attempt)
             return;
+        StopRejoining();
         SetTransmitting(false, post: false);
         SetAudioState(ConnectionState.Disconnected, post: false);
         SetTextState(ConnectionState.Disconnected, post: false);
+        RemoveEveryone();
+    }
+
+    private void RemoveEveryone()
+    {
         foreach (var key in _participants.Keys.Where(key => key != _parent.LoginSessionId.Name).Append(_parent.LoginSessionId.Name).ToArray())
             OnParticipantRemoved(key);
     }
@@ -271,6 +360,9 @@ internal sealed class ChannelSession : Notifier, IChannelSession
         field = value;
         Changed(propertyName, post);
     }
+
+    /// <summary>How the channel was joined when the connection was lost, so the rejoin asks for the same.</summary>
+    private readonly record struct RejoinWanted(bool Audio, bool Text, bool Transmit);
 
     private sealed class LeftDelivery(ChannelSession session, int attempt) : Delivery
     {

@@ -9,6 +9,12 @@ internal abstract class Delivery
     public abstract void Deliver();
 }
 
+/// <summary>A step of the library's own that must run from the pump, as the deliveries around it do.</summary>
+internal sealed class StepDelivery(Action step) : Delivery
+{
+    public override void Deliver() => step();
+}
+
 /// <summary>
 /// The one queue of deliveries of the process: the transport threads and the main thread append, and
 /// <see cref="VoiceClient.RunOnce"/> takes them out in the order they were appended.

@@ -2,7 +2,8 @@ namespace Voice;
 
 public enum ConnectionState { Disconnected = 0, Connecting = 1, Connected = 2, Disconnecting = 3 }
 
-public enum LoginState { LoggedOut = 0, LoggingIn = 1, LoggedIn = 2, LoggingOut = 3 }
+/// <summary>Recovering: the connection was lost and the session is logging in again; its channels wait, connecting.</summary>
+public enum LoginState { LoggedOut = 0, LoggingIn = 1, LoggedIn = 2, LoggingOut = 3, Recovering = 4 }
 
 public enum TransmitPolicy { No = 0, Yes = 1 }
 

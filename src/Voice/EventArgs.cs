@@ -32,3 +32,23 @@ public sealed class QueueItemAddedEventArgs<T> : EventArgs
 
     public T Value { get; }
 }
+
+/// <summary>
+/// The service refused a token the library kept to log in again, or to rejoin a channel, after the connection was
+/// lost: the application may hand a fresh one to <see cref="ILoginSession.RenewAccessToken"/> or
+/// <see cref="IChannelSession.RenewAccessToken"/>, which the next try uses.
+/// </summary>
+public sealed class TokenRefusedEventArgs : EventArgs
+{
+    internal TokenRefusedEventArgs(IChannelSession? channelSession, string reason)
+    {
+        ChannelSession = channelSession;
+        Reason = reason;
+    }
+
+    /// <summary>The channel whose rejoin was refused, or none for the login.</summary>
+    public IChannelSession? ChannelSession { get; }
+
+    /// <summary>The service's text.</summary>
+    public string Reason { get; }
+}

@@ -33,6 +33,9 @@ public interface IChannelSession : INotifyPropertyChanged
     /// <summary>Throws <see cref="VoiceException"/> when the service refused the join or the connection failed.</summary>
     void EndConnect(IAsyncResult result);
 
+    /// <summary>The token this channel's next rejoin after a lost connection uses; a rejoin that waits runs now.</summary>
+    void RenewAccessToken(string accessToken);
+
     /// <summary>Leaves the channel: audio and text go Disconnecting, then Disconnected.</summary>
     void Disconnect();
 

@@ -4,7 +4,9 @@ namespace Voice;
 
 /// <summary>
 /// One account logged in at the voice service over its own connection. Raises "State",
-/// "AccountArchiveResult" and "Presence".
+/// "AccountArchiveResult" and "Presence". A connection lost while logged in makes the state
+/// <see cref="LoginState.Recovering"/> until the session has logged in again (its channels then rejoin) or given up
+/// (logged out).
 /// </summary>
 public interface ILoginSession : INotifyPropertyChanged
 {
@@ -22,6 +24,12 @@ public interface ILoginSession : INotifyPropertyChanged
     void EndLogin(IAsyncResult result);
 
     void Logout();
+
+    /// <summary>Raised when the service refused a kept token while the session came back from a lost connection.</summary>
+    event EventHandler<TokenRefusedEventArgs>? TokenRefused;
+
+    /// <summary>The login token the session's next login after a lost connection uses; a try that waits runs now.</summary>
+    void RenewAccessToken(string accessToken);
 
     /// <summary>The channel sessions; AfterValueUpdated names "AudioState", "TextState" and the sessions' other properties.</summary>
     ReadOnlyKeyedCollection<ChannelId, IChannelSession> ChannelSessions { get; }

@@ -2,9 +2,10 @@ namespace Voice;
 
 /// <summary>
 /// One account at the voice service over its own connection. The connection's frames arrive from the pump;
-/// when it ends every waiting request fails with "connection lost" and every state goes back to disconnected.
+/// when it ends every waiting request fails with "connection lost"; a connection lost while logged in is mended
+/// (<see cref="LoginState.Recovering"/>), any other end sets every state back to disconnected.
 /// </summary>
-internal sealed class LoginSession : Notifier, ILoginSession
+internal sealed partial class LoginSession : Notifier, ILoginSession
 {
     private static readonly Presence s_defaultPresence = new(PresenceStatus.Available, "");
 
@@ -69,24 +70,38 @@ internal sealed class LoginSession : Notifier, ILoginSession
         if (_state != LoginState.LoggedOut)
             throw new InvalidOperationException($"{LoginSessionId} is already {_state}.");
         var result = new VoiceAsyncResult(this, nameof(BeginLogin), callback);
-        var link = new ServiceLink(this, ServiceAddress.WebSocketOf(server));
-        Link = link;
+        _address = ServiceAddress.WebSocketOf(server);
+        _accessToken = accessToken;
+        _endAsked = false;
         SetState(LoginState.LoggingIn, post: true);
         var subscriptions = presenceSubscriptionList?.ToArray() ?? [];
-        var request = link.Request("login").String("issuer", LoginSessionId.Issuer).String("domain", LoginSessionId.Domain)
-            .String("account", LoginSessionId.Name).String("displayName", LoginSessionId.DisplayName ?? LoginSessionId.Name)
-            .String("token", accessToken);
-        link.Send(request, new PendingRequest("the login of " + LoginSessionId, result,
+        StartLogin(link => new PendingRequest("the login of " + LoginSessionId, result,
             _ => OnLoggedIn(link, subscriptions),
             _ => EndLink(link)));
-        link.Start();
         return result;
+    }
+
+    /// <summary>A new connection that sends the login with the kept token; <paramref name="outcome"/> awaits its answer.</summary>
+    private void StartLogin(Func<ServiceLink, PendingRequest> outcome)
+    {
+        var link = new ServiceLink(this, _address!);
+        Link = link;
+        var request = link.Request("login").String("issuer", LoginSessionId.Issuer).String("domain", LoginSessionId.Domain)
+            .String("account", LoginSessionId.Name).String("displayName", LoginSessionId.DisplayName ?? LoginSessionId.Name)
+            .String("token", _accessToken);
+        link.Send(request, outcome(link));
+        link.Start();
     }
 
     public void EndLogin(IAsyncResult result) => VoiceAsyncResult.End(result, this, nameof(BeginLogin));
 
     public void Logout()
     {
+        if (_state == LoginState.Recovering)
+        {
+            Shutdown();
+            return;
+        }
         if (Link is not { } link || _state is LoginState.LoggingOut or LoginState.LoggedOut)
             return;
         if (_state == LoginState.LoggingIn)
@@ -224,14 +239,28 @@ internal sealed class LoginSession : Notifier, ILoginSession
             ((PresenceSubscription)subscription).OnLocationChanged(location, presence);
     }
 
-    /// <summary>The connection ended, from the pump: everything it carried ends with it.</summary>
-    public void OnLinkEnded(Exception? failure)
+    /// <summary>
+    /// The connection ended, from the pump: lost while logged in, the session logs in again; a try of that failed,
+    /// the next one waits; any other end ends everything the connection carried.
+    /// </summary>
+    public void OnLinkEnded(ConnectionEnd end)
     {
-        if (failure is not null && _state != LoginState.LoggingOut)
-            Engine.Log.Warning($"The voice connection of {LoginSessionId} ended: {failure.GetType().Name}: {failure.Message}");
-        if (Link is { } link)
+        if (Link is not { } link)
+            return;
+        if (end.Lost && _state is LoginState.LoggedIn or LoginState.LoggingIn)
+            Engine.Log.Warning($"The voice connection of {LoginSessionId} ended: {Described(end)}");
+        if (_endAsked)
+            EndLink(link);
+        else if (_state == LoginState.Recovering)
+            DropLink(link);
+        else if (_state == LoginState.LoggedIn && end.Lost)
+            Interrupt(link);
+        else
             EndLink(link);
     }
+
+    private static string Described(ConnectionEnd end) =>
+        end.Failure is { } failure ? failure.GetType().Name + ": " + failure.Message : "closed by the service with " + end.ClosedWith;
 
     private void OnLoggedIn(ServiceLink link, AccountId[] subscriptions)
     {
@@ -244,9 +273,22 @@ internal sealed class LoginSession : Notifier, ILoginSession
 
     private void EndLink(ServiceLink link)
     {
+        DropLink(link);
+        EndSession();
+    }
+
+    /// <summary>Lets the connection go: its waiting requests fail with "connection lost".</summary>
+    private void DropLink(ServiceLink link)
+    {
         link.Stop();
         Link = null;
         link.FailAllWaiting();
+    }
+
+    /// <summary>Logged out: every channel left, every subscription gone.</summary>
+    private void EndSession()
+    {
+        _retry.Cancel();
         foreach (var session in _channelsByName.Values)
             session.OnConnectionLost();
         foreach (var key in _presenceSubscriptions.Keys.ToArray())

@@ -116,7 +116,7 @@ internal sealed class ServiceLink : IConnectionSink
             Interlocked.Increment(ref _malformedFrames);
     }
 
-    public void OnEnded(Exception? failure) => DeliveryQueue.Post(new EndedDelivery(this, failure));
+    public void OnEnded(ConnectionEnd end) => DeliveryQueue.Post(new EndedDelivery(this, end));
 
     private Delivery? ReadFrame(ReadOnlySpan<byte> utf8)
     {
@@ -134,12 +134,12 @@ internal sealed class ServiceLink : IConnectionSink
         }
     }
 
-    private sealed class EndedDelivery(ServiceLink link, Exception? failure) : Delivery
+    private sealed class EndedDelivery(ServiceLink link, ConnectionEnd end) : Delivery
     {
         public override void Deliver()
         {
             if (link.IsCurrent)
-                link.Session.OnLinkEnded(failure);
+                link.Session.OnLinkEnded(end);
         }
     }
 }

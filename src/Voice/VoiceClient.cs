@@ -11,7 +11,9 @@ namespace Voice;
 /// changes of the application's own calls (a connect's Connecting, a mute) in the order of the calls. A channel
 /// session's property change is raised on the session, then on its login session's ChannelSessions; a member's
 /// on the member, then on its channel session's Participants. A connection that ends fails its waiting requests
-/// with "connection lost" and sets its states to disconnected, all from the pump.
+/// with "connection lost"; a login session then logs in again and rejoins its channels, with the kept tokens
+/// (or those the application renews when one is refused), until its <see cref="VoiceClientConfig.Reconnect"/> policy
+/// gives up and every state goes back to disconnected, all from the pump.
 /// </para>
 /// </summary>
 public sealed class VoiceClient
@@ -37,6 +39,8 @@ public sealed class VoiceClient
 
     internal int MaxQueuedEvents => _config.MaxQueuedEvents;
 
+    internal ReconnectPolicy Reconnect => _config.Reconnect;
+
     /// <summary>The audio thread: the microphone of the transmitting channel and the voices heard.</summary>
     internal AudioLoop Audio { get; }
 
@@ -53,6 +57,7 @@ public sealed class VoiceClient
         _config = config ?? new VoiceClientConfig();
         if (_config.MaxQueuedEvents < 1)
             throw new ArgumentOutOfRangeException(nameof(config), _config.MaxQueuedEvents, "MaxQueuedEvents must be at least 1.");
+        _config.Reconnect.Check();
         _audioInputDevices.Probe(_audio);
         Initialized = true;
     }
@@ -64,7 +69,7 @@ public sealed class VoiceClient
             return;
         Initialized = false;
         foreach (var session in _loginSessions)
-            ((LoginSession)session).Link?.Stop();
+            ((LoginSession)session).Shutdown();
         Audio.Stop();
     }
 

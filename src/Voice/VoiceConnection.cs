@@ -4,6 +4,16 @@ using System.Threading.Channels;
 
 namespace Voice;
 
+/// <summary>How a connection ended: <see cref="Failure"/> when it failed, <see cref="ClosedWith"/> when the service closed it.</summary>
+internal readonly record struct ConnectionEnd(Exception? Failure, WebSocketCloseStatus? ClosedWith)
+{
+    /// <summary>
+    /// Lost rather than ended on purpose: a failure, or a close of the service other than the answer to a logout or
+    /// a newer login of the same account elsewhere. A stop of this side is neither.
+    /// </summary>
+    public bool Lost => Failure is not null || ClosedWith is not (null or WebSocketCloseStatus.NormalClosure or WebSocketCloseStatus.PolicyViolation);
+}
+
 /// <summary>What a connection hands over from its receive loop, on that loop's thread.</summary>
 internal interface IConnectionSink
 {
@@ -11,8 +21,8 @@ internal interface IConnectionSink
 
     void OnBinary(ReadOnlySpan<byte> frame);
 
-    /// <summary>The connection ended: closed by the service (<paramref name="failure"/> none) or failed.</summary>
-    void OnEnded(Exception? failure);
+    /// <summary>The connection ended: closed by the service, stopped by this side, or failed.</summary>
+    void OnEnded(ConnectionEnd end);
 }
 
 /// <summary>
@@ -70,6 +80,7 @@ internal sealed class VoiceConnection
     private async Task RunAsync()
     {
         Exception? failure = null;
+        WebSocketCloseStatus? closedWith = null;
         try
         {
             using (var connecting = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token))
@@ -79,6 +90,7 @@ internal sealed class VoiceConnection
             }
             var sending = SendLoopAsync();
             await ReceiveLoopAsync().ConfigureAwait(false);
+            closedWith = _socket.CloseStatus;
             Stop();
             await sending.ConfigureAwait(false);
         }
@@ -92,7 +104,7 @@ internal sealed class VoiceConnection
             Stop();
             _socket.Dispose();
         }
-        _sink.OnEnded(failure);
+        _sink.OnEnded(new ConnectionEnd(failure, closedWith));
     }
 
     private async Task SendLoopAsync()

@@ -169,27 +169,66 @@ public sealed class ScriptedServiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_lost_connection_fails_waiting_requests_and_disconnects_everything_from_the_pump()
+    public async Task A_lost_connection_fails_waiting_requests_keeps_its_channels_connecting_then_logs_in_and_rejoins_as_before()
     {
-        var (_, login, peer) = await LoggedIn(new MicrophoneOnly(), "u-1001");
+        var client = NewClient(new MicrophoneOnly(), new VoiceClientConfig { Reconnect = new ReconnectPolicy { FirstDelay = TimeSpan.FromMilliseconds(10) } });
+        var (login, peer) = await LogIn(client, "u-1001");
         var channel = await Joined(login, peer, "team-red");
         await peer.Send(ParticipantAdded("team-red", "u-2002"));
         await Pumping.Until(() => channel.Participants.Count == 1, () => "no member");
-        var seen = new List<string>();
-        channel.PropertyChanged += (_, e) => seen.Add($"{e.PropertyName} {State(channel, e.PropertyName)}");
-        login.PropertyChanged += (_, e) => seen.Add($"{e.PropertyName} {login.State}");
-        channel.Participants.BeforeKeyRemoved += (_, e) => seen.Add("removing " + e.Key);
+        var seen = Watched(login, channel);
+        var send = channel.BeginSendText("never answered", _ => seen.Add("send completed"));
+        await peer.Expect("text");
+
+        peer.Drop();
+        var next = _service.NextPeer();
+        await Pumping.Until(() => next.IsCompleted, () => string.Join(", ", seen));
+        var again = await next;
+        var relogin = await again.Expect("login");
+        Assert.Equal(("u-1001", "login-token"), (relogin.GetProperty("account").GetString(), relogin.GetProperty("token").GetString()));
+        Assert.Equal("connection lost", Assert.Throws<VoiceException>(() => channel.EndSendText(send)).Message);
+        Assert.Equal(["send completed", "removing u-2002", "AudioState Connecting", "TextState Connecting", "State Recovering"], seen);
+        Assert.True(channel.IsTransmitting);
+
+        await again.Answer(relogin);
+        var rejoin = await again.Expect("join");
+        Assert.Equal(("team-red", true, true, true, "channel-token"), (rejoin.GetProperty("channel").GetString(), rejoin.GetProperty("audio").GetBoolean(),
+            rejoin.GetProperty("text").GetBoolean(), rejoin.GetProperty("transmit").GetBoolean(), rejoin.GetProperty("token").GetString()));
+        await again.Answer(rejoin);
+        await Pumping.Until(() => channel.TextState == ConnectionState.Connected, () => string.Join(", ", seen));
+        Assert.Equal(["State LoggedIn", "AudioState Connected", "TextState Connected"], seen.Skip(5));
+    }
+
+    [Fact]
+    public async Task A_lost_connection_with_no_tries_left_disconnects_everything_from_the_pump()
+    {
+        var client = NewClient(new MicrophoneOnly(), new VoiceClientConfig { Reconnect = new ReconnectPolicy { MaxAttempts = 0 } });
+        var (login, peer) = await LogIn(client, "u-1001");
+        var channel = await Joined(login, peer, "team-red");
+        await peer.Send(ParticipantAdded("team-red", "u-2002"));
+        await Pumping.Until(() => channel.Participants.Count == 1, () => "no member");
+        var seen = Watched(login, channel);
         var send = channel.BeginSendText("never answered", _ => seen.Add("send completed"));
         await peer.Expect("text");
 
         peer.Drop();
         await Pumping.Until(() => send.IsCompleted && login.State == LoginState.LoggedOut, () => string.Join(", ", seen));
         Assert.Equal("connection lost", Assert.Throws<VoiceException>(() => channel.EndSendText(send)).Message);
-        Assert.Equal(["send completed", "IsTransmitting False", "AudioState Disconnected", "TextState Disconnected", "removing u-2002", "State LoggedOut"], seen);
+        Assert.Equal(["send completed", "removing u-2002", "AudioState Connecting", "TextState Connecting", "State Recovering",
+            "IsTransmitting False", "AudioState Disconnected", "TextState Disconnected", "State LoggedOut"], seen);
         Assert.Empty(channel.Participants);
         var afterwards = channel.BeginSendText("too late", null);
         await Pumping.Completed(afterwards, _ => { });
         Assert.Equal("not logged in", Assert.Throws<VoiceException>(() => channel.EndSendText(afterwards)).Message);
+    }
+
+    private static List<string> Watched(ILoginSession login, IChannelSession channel)
+    {
+        var seen = new List<string>();
+        channel.PropertyChanged += (_, e) => seen.Add($"{e.PropertyName} {State(channel, e.PropertyName)}");
+        login.PropertyChanged += (_, e) => seen.Add($"{e.PropertyName} {login.State}");
+        channel.Participants.BeforeKeyRemoved += (_, e) => seen.Add("removing " + e.Key);
+        return seen;
     }
 
     [Fact]

@@ -13,7 +13,8 @@ public sealed class VoicePlatform : IAsyncLifetime
 {
     public const string SigningKey = "t3stk3y";
 
-    private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "voice-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> _dataFolders = [NewFolder()];
+    private bool _stopped;
     private readonly List<VoiceClient> _clients = [];
 
     public PlatformServer Server { get; private set; } = null!;
@@ -22,12 +23,36 @@ public sealed class VoicePlatform : IAsyncLifetime
 
     public string Domain => Server.Voice.Options.Domain;
 
-    public async Task InitializeAsync() =>
-        Server = await PlatformServer.StartAsync(new PlatformOptions
-        {
-            DataFolder = _dataFolder,
-            Voice = new VoiceServiceOptions { SigningKey = SigningKey },
-        });
+    public async Task InitializeAsync() => Server = await Start(port: 0);
+
+    /// <summary>
+    /// Stops the platform and starts a new one on the same port and data folder, or, with <paramref name="forgetTokens"/>,
+    /// on a new data folder that knows none of the tokens handed out before.
+    /// </summary>
+    public async Task Restart(bool forgetTokens = false)
+    {
+        var port = Server.BaseAddress.Port;
+        await Server.DisposeAsync();
+        if (forgetTokens)
+            _dataFolders.Add(NewFolder());
+        Server = await Start(port);
+    }
+
+    /// <summary>Stops the platform for good, before the members end.</summary>
+    public async Task Stop()
+    {
+        await Server.DisposeAsync();
+        _stopped = true;
+    }
+
+    private Task<PlatformServer> Start(int port) => PlatformServer.StartAsync(new PlatformOptions
+    {
+        Port = port,
+        DataFolder = _dataFolders[^1],
+        Voice = new VoiceServiceOptions { SigningKey = SigningKey },
+    });
+
+    private static string NewFolder() => Path.Combine(Path.GetTempPath(), "voice-tests-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>A client logged in as the platform user <paramref name="userId"/> (such as u:1001).</summary>
     public async Task<Member> LogIn(string userId, IAudioService? audio = null, VoiceClientConfig? config = null)
@@ -49,8 +74,10 @@ public sealed class VoicePlatform : IAsyncLifetime
         foreach (var client in _clients)
             client.Uninitialize();
         await Pumping.Settle(TimeSpan.FromMilliseconds(50));
-        await Server.DisposeAsync();
-        Directory.Delete(_dataFolder, recursive: true);
+        if (!_stopped)
+            await Server.DisposeAsync();
+        foreach (var folder in _dataFolders)
+            Directory.Delete(folder, recursive: true);
     }
 }
 

@@ -12,7 +12,7 @@ public sealed partial class VoiceServer
 
     // The slots of the channels the player is in, from the update that reports one connected to the one that
     // reports it closed; empty slots hold none.
-    private static ChannelId?[] m_activeChannels = new ChannelId?[MaxActiveChannels];
+    private readonly ChannelId?[] m_activeChannels = new ChannelId?[MaxActiveChannels];
 
     /// <summary>Watches the participants of <paramref name="channel"/>: now when its session is up, else once it connects.</summary>
     public void AddInterestingChannel(ChannelId channel)
@@ -67,7 +67,7 @@ public sealed partial class VoiceServer
                 capability != eChatCapability.kTextOnly && !transmitting,
                 capability != eChatCapability.kAudioOnly,
                 transmitting ? TransmitPolicy.No : TransmitPolicy.Yes,
-                s_voiceGameChannelToken,
+                m_session.s_voiceGameChannelToken,
                 result => EndConnect(session, result));
         }
     }

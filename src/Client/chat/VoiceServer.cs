@@ -4,10 +4,10 @@ using Voice;
 namespace Client.Chat;
 
 /// <summary>
-/// The process-wide client of the voice service: its settings and the platform's two tokens, account and channel
-/// identities, the logged-in client, the channels whose participants are watched, the ten active-channel slots,
-/// channel joins and leaves, mutes and audio switches, and the three plain events the scene listens to. Made on
-/// first use; main thread only, but for its creation.
+/// The client of the voice service of one run, made by its <see cref="VoiceSession"/>, whose account and tokens it
+/// uses: account and channel identities, the logged-in client, the channels whose participants are watched, the ten
+/// active-channel slots, channel joins and leaves, mutes and audio switches, and the three plain events the scene
+/// listens to. Main thread only.
 /// </summary>
 public sealed partial class VoiceServer
 {
@@ -21,20 +21,7 @@ public sealed partial class VoiceServer
     public const string NonEmptyArgument = "Specify a non-null/non-empty argument.";
     public const string NonNullArgument = "Specify a non-null argument.";
 
-    // The voice service account's settings: set at start-up from the platform the client talks to, never written here.
-    public static string s_server = "";
-    public static string s_domain = "";
-    public static string s_tokenIssuer = "";
-    public static string s_tokenKey = "";
-    public static TimeSpan s_tokenExpiraion = TimeSpan.FromSeconds(90);
-
-    // The platform's tokens, kept until replaced. Never logged.
-    public static string s_voiceLoginToken = "";
-    public static string s_voiceGameChannelToken = "";
-
-    private static readonly Lock s_singletonLock = new();
-    private static VoiceServer? s_instance;
-
+    private readonly VoiceSession m_session;
     private VoiceClient? m_client;
     private AccountId? m_accountId;
     private Dictionary<ChannelId, bool> m_gameChannels = [];
@@ -42,20 +29,10 @@ public sealed partial class VoiceServer
     private readonly HashSet<ChannelId> m_interestingChannels = [];
     private readonly Dictionary<string, AccountId> m_accounts = new(StringComparer.Ordinal);
 
-    private VoiceServer()
+    /// <summary>The client of <paramref name="session"/>, which makes one with itself.</summary>
+    internal VoiceServer(VoiceSession session)
     {
-        m_activeChannels = new ChannelId?[MaxActiveChannels];
-    }
-
-    public static VoiceServer Instance
-    {
-        get
-        {
-            if (s_instance is { } made)
-                return made;
-            lock (s_singletonLock)
-                return s_instance ??= new VoiceServer();
-        }
+        m_session = session;
     }
 
     /// <summary>The channels open to join (true) or reserved (false); replaced by the voice chat manager with copies of its own.</summary>
@@ -79,17 +56,23 @@ public sealed partial class VoiceServer
     public VoiceClient? Client => m_client;
 
     /// <summary>The identity of a user name; the display name of the first call for a name stays with it.</summary>
+    /// <remarks>Of the current run's session, whose account gives the issuer and the domain.</remarks>
     public static AccountId GetAccountId(string name, string? displayName = null)
     {
-        var accounts = Instance.m_accounts;
+        var session = VoiceSession.Current;
+        var accounts = session.Instance.m_accounts;
         if (accounts.TryGetValue(name, out var known))
             return known;
-        var made = new AccountId(s_tokenIssuer, name, s_domain, displayName);
+        var made = new AccountId(session.account.s_tokenIssuer, name, session.account.s_domain, displayName);
         accounts[name] = made;
         return made;
     }
 
-    public static ChannelId GetChannelId(string name) => new(s_tokenIssuer, name, s_domain, ChannelType.NonPositional);
+    public static ChannelId GetChannelId(string name)
+    {
+        var account = VoiceSession.Current.account;
+        return new(account.s_tokenIssuer, name, account.s_domain, ChannelType.NonPositional);
+    }
 
     public static string? GetDisplayName(string name) => GetAccountId(name).DisplayName;
 
@@ -115,9 +98,10 @@ public sealed partial class VoiceServer
         client.AudioInputDevices.PropertyChanged += OnInputDevicesChanged;
     }
 
-    /// <summary>Logged out: no client, nothing watched, every active slot empty. The account cache stays.</summary>
+    /// <summary>Logged out: no client, nothing watched, every active slot empty, the platform's tokens ended. The account cache stays.</summary>
     public void ClearClient()
     {
+        m_session.ForgetTokens();
         m_interestingChannels.Clear();
         Array.Clear(m_activeChannels);
         if (m_client is { } client)
@@ -138,13 +122,10 @@ public sealed partial class VoiceServer
 
     private static bool IsUp(IChannelSession session) => IsConnectingOrConnected(session.AudioState) || IsConnectingOrConnected(session.TextState);
 
-    /// <summary>The start values, for a fresh run in the same process.</summary>
+    /// <summary>The start values, for a fresh run in the same process: a new session, and no handler of the old one's events.</summary>
     internal static void RestoreStartValues()
     {
-        lock (s_singletonLock)
-            s_instance = null;
-        s_voiceLoginToken = "";
-        s_voiceGameChannelToken = "";
+        VoiceSession.Restart();
         OnAfterKeyAdded = null;
         OnBeforeKeyRemoved = null;
         OnAfterBoolValueUpdated = null;

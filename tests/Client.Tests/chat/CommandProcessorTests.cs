@@ -16,8 +16,11 @@ public sealed class CommandProcessorTests : IDisposable
     {
         ClientState.Reset();
         VoiceServer.RestoreStartValues();
-        VoiceServer.s_tokenIssuer = "client-dev";
-        VoiceServer.s_domain = "voice.localhost";
+        VoiceSession.Begin(new VoiceAccount
+        {
+            s_tokenIssuer = "client-dev",
+            s_domain = "voice.localhost",
+        });
         var root = new SceneObject("ChattingRoot");
         root.SetActive(false);
         _processor = root.AddComponent<CommandProcessor>();
@@ -41,7 +44,7 @@ public sealed class CommandProcessorTests : IDisposable
     private static void Activate(params string[] names)
     {
         foreach (var name in names)
-            VoiceServer.Instance.AddActiveChannel(VoiceServer.GetChannelId(name));
+            VoiceSession.Current.Instance.AddActiveChannel(VoiceServer.GetChannelId(name));
     }
 
     // (aliases, handler, fixed words, help) in the order of the table.
@@ -179,7 +182,7 @@ public sealed class CommandProcessorTests : IDisposable
     public void Wrong_or_missing_arguments_get_their_line(string line, string answer)
     {
         Activate("a", "b");
-        VoiceServer.Instance.GameChannels = new() { [VoiceServer.GetChannelId("reserved")] = false };
+        VoiceSession.Current.Instance.GameChannels = new() { [VoiceServer.GetChannelId("reserved")] = false };
 
         Assert.Equal([answer], Run(line));
     }
@@ -196,7 +199,7 @@ public sealed class CommandProcessorTests : IDisposable
     public void The_chat_list_numbers_active_channels_from_1_invitations_from_11_then_the_available_ones()
     {
         Activate("a", "b");
-        VoiceServer.Instance.GameChannels = new()
+        VoiceSession.Current.Instance.GameChannels = new()
         {
             [VoiceServer.GetChannelId("a")] = true,
             [VoiceServer.GetChannelId("z")] = true,

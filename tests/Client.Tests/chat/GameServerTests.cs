@@ -17,8 +17,11 @@ public sealed class GameServerTests : IDisposable
     {
         ClientState.Reset();
         RestoreStartValues();
-        s_tokenIssuer = "client-dev";
-        s_domain = "voice.localhost";
+        VoiceSession.Begin(new VoiceAccount
+        {
+            s_tokenIssuer = "client-dev",
+            s_domain = "voice.localhost",
+        });
         AudioServices.Current = SilentAudio.Instance;
     }
 

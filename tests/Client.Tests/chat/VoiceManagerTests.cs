@@ -20,8 +20,11 @@ public sealed class VoiceManagerTests : PlatformRoundTrip
     private VoiceTestScene Scene()
     {
         VoiceServer.RestoreStartValues();
-        VoiceServer.s_tokenIssuer = "client-dev";
-        VoiceServer.s_domain = "voice.localhost";
+        VoiceSession.Begin(new VoiceAccount
+        {
+            s_tokenIssuer = "client-dev",
+            s_domain = "voice.localhost",
+        });
         _scene = new VoiceTestScene();
         Assert.True(_scene.Manager.Init());
         Assert.Equal(eGameState.kInit, _scene.State);

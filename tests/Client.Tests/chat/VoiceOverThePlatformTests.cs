@@ -1,3 +1,4 @@
+using System.Reflection;
 using Client.Chat;
 using Client.Tests.Platform;
 using DevPlatform;
@@ -53,10 +54,13 @@ public sealed class VoiceOverThePlatformTests : PlatformRoundTrip, IDisposable
     {
         var options = Platform.Voice.Options;
         VoiceServer.RestoreStartValues();
-        VoiceServer.s_server = Platform.VoiceEndpoint.ToString();
-        VoiceServer.s_tokenIssuer = issuer ?? options.Issuer;
-        VoiceServer.s_domain = options.Domain;
-        VoiceServer.s_tokenKey = options.SigningKey;
+        VoiceSession.Begin(new VoiceAccount
+        {
+            s_server = Platform.VoiceEndpoint.ToString(),
+            s_tokenIssuer = issuer ?? options.Issuer,
+            s_domain = options.Domain,
+            s_tokenKey = options.SigningKey,
+        });
         AudioServices.Current = audio ?? SilentAudio.Instance;
         _scene = new VoiceTestScene();
         _scene.Manager.Init();
@@ -69,7 +73,7 @@ public sealed class VoiceOverThePlatformTests : PlatformRoundTrip, IDisposable
     {
         Signed(audio: audio);
         _scene.Manager.PerformJoinMainCity();
-        Until(() => _scene.State == eGameState.kInMainCity && VoiceServer.Instance.ActiveChannels.Any(), "the hub join");
+        Until(() => _scene.State == eGameState.kInMainCity && VoiceSession.Current.Instance.ActiveChannels.Any(), "the hub join");
         return _scene;
     }
 
@@ -110,7 +114,7 @@ public sealed class VoiceOverThePlatformTests : PlatformRoundTrip, IDisposable
         Assert.Equal(eGameState.kError, scene.State);
         Assert.IsType<VoiceException>(Assert.Single(scene.Shell.LoginErrors));
         Assert.False(scene.Root.activeSelf);
-        Assert.Null(VoiceServer.Instance.Client);
+        Assert.Null(VoiceSession.Current.Instance.Client);
         Assert.Empty(scene.Shell.Dialogs);
     }
 
@@ -149,11 +153,11 @@ public sealed class VoiceOverThePlatformTests : PlatformRoundTrip, IDisposable
         {
             var scene = InTheHub(audio);
             var hub = scene.Manager.GameServerInst.GetChannelIdFromRoster(eRosters.kMainCity)!;
-            var session = VoiceServer.Instance.Client!.GetLoginSession(VoiceServer.GetAccountId(Alice)).GetChannelSession(hub);
+            var session = VoiceSession.Current.Instance.Client!.GetLoginSession(VoiceServer.GetAccountId(Alice)).GetChannelSession(hub);
             Until(() => session.AudioState == ConnectionState.Connected, "the hub channel's audio");
 
             Assert.True(session.IsTransmitting);
-            Assert.Same(session, VoiceServer.Instance.TransmittingSession);
+            Assert.Same(session, VoiceSession.Current.Instance.TransmittingSession);
         }
         finally
         {
@@ -166,7 +170,7 @@ public sealed class VoiceOverThePlatformTests : PlatformRoundTrip, IDisposable
     {
         var scene = InTheHub();
         var hub = scene.Manager.GameServerInst.GetChannelIdFromRoster(eRosters.kMainCity)!;
-        var session = VoiceServer.Instance.Client!.GetLoginSession(VoiceServer.GetAccountId(Alice)).GetChannelSession(hub);
+        var session = VoiceSession.Current.Instance.Client!.GetLoginSession(VoiceServer.GetAccountId(Alice)).GetChannelSession(hub);
 
         Assert.Equal(ConnectionState.Connected, session.TextState);
         Assert.Equal(ConnectionState.Disconnected, session.AudioState);
@@ -200,7 +204,7 @@ public sealed class VoiceOverThePlatformTests : PlatformRoundTrip, IDisposable
         var scene = InTheHub();
         var bob = Peer("u:1002");
         var dana = Peer("u:1006");
-        Until(() => VoiceServer.Instance.Client!.GetLoginSession(VoiceServer.GetAccountId(Alice)).PresenceSubscriptions.Keys.Any(k => k.Name == Bob), "bob as alice's friend");
+        Until(() => VoiceSession.Current.Instance.Client!.GetLoginSession(VoiceServer.GetAccountId(Alice)).PresenceSubscriptions.Keys.Any(k => k.Name == Bob), "bob as alice's friend");
         var alice = VoiceServer.GetAccountId(Alice);
 
         dana.BeginSendDirectedMessage(alice, null, null, VoiceServer.XMPP_NS_VOICE_INVITATION, "danas-room", null);
@@ -228,13 +232,13 @@ public sealed class VoiceOverThePlatformTests : PlatformRoundTrip, IDisposable
 
         scene.Manager.PerformLeaveMatch();
         Assert.Equal(eGameState.kInMainCity, scene.State);
-        Until(() => !VoiceServer.Instance.ActiveChannels.Any(), "the channel closing");
+        Until(() => !VoiceSession.Current.Instance.ActiveChannels.Any(), "the channel closing");
 
         scene.Manager.PerformLogout();
         Assert.Equal(eGameState.kInit, scene.State);
         Assert.False(scene.Root.activeSelf);
         Assert.Null(VoiceLogManager.Log);
-        Assert.Null(VoiceServer.Instance.Client);
+        Assert.Null(VoiceSession.Current.Instance.Client);
     }
 
     [Fact]
@@ -244,7 +248,7 @@ public sealed class VoiceOverThePlatformTests : PlatformRoundTrip, IDisposable
         scene.Manager.PerformJoinMainCity();
         scene.Manager.PerformJoinMatch();
 
-        Until(() => scene.State == eGameState.kInMatch && VoiceServer.Instance.ActiveChannels.Any(), "the game join");
+        Until(() => scene.State == eGameState.kInMatch && VoiceSession.Current.Instance.ActiveChannels.Any(), "the game join");
         RunFor(TimeSpan.FromMilliseconds(300));
 
         Assert.Equal(eGameState.kInMatch, scene.State);
@@ -258,15 +262,90 @@ public sealed class VoiceOverThePlatformTests : PlatformRoundTrip, IDisposable
     {
         var scene = InTheHub();
         scene.Manager.PerformLeaveMatch();
-        Until(() => !VoiceServer.Instance.ActiveChannels.Any(), "the hub channel closing");
+        Until(() => !VoiceSession.Current.Instance.ActiveChannels.Any(), "the hub channel closing");
         for (var i = 0; i < 10; i++)
-            VoiceServer.Instance.AddActiveChannel(VoiceServer.GetChannelId("held-" + i));
+            VoiceSession.Current.Instance.AddActiveChannel(VoiceServer.GetChannelId("held-" + i));
 
         scene.Manager.PerformJoinMainCity();
         Until(() => _engineLog.Contains(LogLevel.Warning, "Channel lobby connected while every active channel slot is taken: disconnected."), "the hub channel let go");
-        var session = VoiceServer.Instance.Client!.GetLoginSession(VoiceServer.GetAccountId(Alice)).GetChannelSession(VoiceServer.GetChannelId("lobby"));
+        var session = VoiceSession.Current.Instance.Client!.GetLoginSession(VoiceServer.GetAccountId(Alice)).GetChannelSession(VoiceServer.GetChannelId("lobby"));
         Until(() => session.TextState == ConnectionState.Disconnected, "the hub channel disconnected");
 
-        Assert.DoesNotContain(VoiceServer.Instance.ActiveChannels, c => c.Name == "lobby");
+        Assert.DoesNotContain(VoiceSession.Current.Instance.ActiveChannels, c => c.Name == "lobby");
+    }
+
+    [Fact]
+    public void The_key_that_signs_a_slash_join_is_the_sessions_alone_never_logged_and_logout_ends_the_platforms_tokens()
+    {
+        var scene = InTheHub();
+        var session = VoiceSession.Current;
+        var key = session.account.s_tokenKey;
+
+        scene.Processor.ProcessCommand("/join side-room", willLog: true);
+        Until(() => session.Instance.ActiveChannels.Any(c => c.Name == "side-room"), "the slash join");
+
+        Assert.Empty(PublicStaticTexts(typeof(VoiceServer).Assembly).Where(held => held.Value == key).Select(held => held.Name));
+        Assert.DoesNotContain(_engineLog.Entries, e => e.Message.Contains(key, StringComparison.Ordinal));
+        Assert.DoesNotContain(key, session.account.ToString(), StringComparison.Ordinal);
+        Assert.NotEmpty(session.s_voiceLoginToken);
+        Assert.NotEmpty(session.s_voiceGameChannelToken);
+
+        scene.Manager.PerformLogout();
+        Assert.Empty(session.s_voiceLoginToken);
+        Assert.Empty(session.s_voiceGameChannelToken);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_the_platform_restarts_voice_comes_back_in_the_hub_with_the_others_and_the_roster_says_so_meanwhile(bool forgetTokens)
+    {
+        var scene = InTheHub();
+        var hub = scene.Manager.GameServerInst.GetChannelIdFromRoster(eRosters.kMainCity)!;
+        Peer("u:1002", hub.Name);
+        Until(() => scene.Roster.m_mainCityParticipants.Any(p => p.Username == Bob), "bob on alice's roster");
+        var notices = new List<string?>();
+        scene.Roster.Changed += () =>
+        {
+            if (notices.LastOrDefault() != scene.Roster.m_voiceNotice)
+                notices.Add(scene.Roster.m_voiceNotice);
+        };
+
+        RestartPlatform(forgetTokens);
+        if (forgetTokens)
+            Peer("u:1002", hub.Name);
+
+        var voice = VoiceSession.Current.Instance;
+        Until(() => voice.Client!.GetLoginSession(VoiceServer.GetAccountId(Alice)) is { State: LoginState.LoggedIn } login
+            && login.GetChannelSession(hub).TextState == ConnectionState.Connected
+            && scene.Roster.m_mainCityParticipants.Any(p => p.Username == Bob), "voice back in the hub with bob");
+        Assert.Equal(["Voice chat reconnecting…", null], notices);
+        Assert.Equal(eGameState.kInMainCity, scene.State);
+        Assert.Contains(voice.ActiveChannels, c => c.Name == hub.Name);
+    }
+
+    private static IEnumerable<(string Name, string? Value)> PublicStaticTexts(Assembly assembly)
+    {
+        const BindingFlags PublicStatic = BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var type in assembly.GetTypes().Where(static type => !type.ContainsGenericParameters))
+        {
+            foreach (var field in type.GetFields(PublicStatic).Where(static field => field.FieldType == typeof(string)))
+                yield return (type.Name + "." + field.Name, (string?)field.GetValue(null));
+            foreach (var property in type.GetProperties(PublicStatic).Where(static property => property.PropertyType == typeof(string) && property.GetIndexParameters().Length == 0))
+                yield return (type.Name + "." + property.Name, ValueOrNone(property));
+        }
+    }
+
+    // A static that cannot be read outside a running engine holds nothing yet.
+    private static string? ValueOrNone(PropertyInfo property)
+    {
+        try
+        {
+            return property.GetValue(null) as string;
+        }
+        catch (TargetInvocationException)
+        {
+            return null;
+        }
     }
 }

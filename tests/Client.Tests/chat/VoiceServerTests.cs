@@ -11,13 +11,16 @@ public sealed class VoiceServerTests : IDisposable
     {
         ClientState.Reset();
         VoiceServer.RestoreStartValues();
-        VoiceServer.s_tokenIssuer = "client-dev";
-        VoiceServer.s_domain = "voice.localhost";
+        VoiceSession.Begin(new VoiceAccount
+        {
+            s_tokenIssuer = "client-dev",
+            s_domain = "voice.localhost",
+        });
     }
 
     public void Dispose() => VoiceServer.RestoreStartValues();
 
-    private static VoiceServer Voice => VoiceServer.Instance;
+    private static VoiceServer Voice => VoiceSession.Current.Instance;
 
     [Fact]
     public void Names_become_platform_ids_and_identities_keep_their_first_display_name()
@@ -32,7 +35,7 @@ public sealed class VoiceServerTests : IDisposable
 
         Assert.Equal(new ChannelId("client-dev", "Room-A", "voice.localhost", ChannelType.NonPositional), VoiceServer.GetChannelId("Room-A"));
         Assert.Equal("urn:voicechat:invitation", VoiceServer.XMPP_NS_VOICE_INVITATION);
-        Assert.Equal(TimeSpan.FromSeconds(90), VoiceServer.s_tokenExpiraion);
+        Assert.Equal(TimeSpan.FromSeconds(90), VoiceSession.Current.account.s_tokenExpiraion);
     }
 
     [Fact]

@@ -24,24 +24,49 @@ public abstract class PlatformRoundTrip : IAsyncLifetime
 
     protected string ContentFolder => Path.Combine(_folder, "content");
 
+    private string _dataFolder = "data";
+
     public async Task InitializeAsync()
     {
         ClientState.Reset();
         Headless = new HeadlessHost();
-        Platform = await PlatformServer.StartAsync(new PlatformOptions
-        {
-            DataFolder = Path.Combine(_folder, "data"),
-            ContentFolder = ContentFolder,
-            EnableTestControls = true,
-        });
+        Platform = await StartPlatform(port: 0);
+        await SignIn();
+        GraphQuery.Create();
+        GraphQuery.s_voiceLoginTokenUrl = Platform.GraphQLEndpoint.ToString();
+        Setting.PlatformAddress = Platform.BaseAddress.ToString();
+    }
+
+    /// <summary>
+    /// Stops the platform and starts a new one on the same port, over the same data folder or, with
+    /// <paramref name="forgetTokens"/>, a new one that knows none of the tokens handed out (alice signs in to it again).
+    /// </summary>
+    protected void RestartPlatform(bool forgetTokens = false)
+    {
+        var port = Platform.BaseAddress.Port;
+        Platform.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        if (forgetTokens)
+            _dataFolder = "data-" + Guid.NewGuid().ToString("N");
+        Platform = StartPlatform(port).GetAwaiter().GetResult();
+        if (forgetTokens)
+            SignIn().GetAwaiter().GetResult();
+    }
+
+    private Task<PlatformServer> StartPlatform(int port) => PlatformServer.StartAsync(new PlatformOptions
+    {
+        Port = port,
+        DataFolder = Path.Combine(_folder, _dataFolder),
+        ContentFolder = ContentFolder,
+        EnableTestControls = true,
+    });
+
+    private async Task SignIn()
+    {
         using var http = new HttpClient();
         using var signIn = await http.PostAsJsonAsync(new Uri(Platform.BaseAddress, "login"), new { account = "alice", password = "alice-dev-password" });
         signIn.EnsureSuccessStatusCode();
         using var body = JsonDocument.Parse(await signIn.Content.ReadAsStringAsync());
-        GraphQuery.Create();
-        GraphQuery.s_voiceLoginTokenUrl = Platform.GraphQLEndpoint.ToString();
         GraphQuery.s_userToken = body.RootElement.GetProperty("token").GetString()!;
-        Setting.PlatformAddress = Platform.BaseAddress.ToString();
     }
 
     /// <summary>Runs frames until <paramref name="done"/> holds, on the wall clock, since the answers come over a real socket.</summary>

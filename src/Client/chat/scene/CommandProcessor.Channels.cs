@@ -290,6 +290,21 @@ public sealed partial class CommandProcessor
         return channel;
     }
 
+    /// <summary>
+    /// A kept token was refused while the voice connection came back: the login's and the hub's or game's channel's
+    /// come fresh from the platform, a channel of the commands is signed here again.
+    /// </summary>
+    private void onTokenRefused(object? sender, TokenRefusedEventArgs e)
+    {
+        var manager = m_voiceManager ?? throw new InvalidOperationException("A voice token was refused with no voice chat manager to renew it.");
+        if (e.ChannelSession is not { } channel)
+            manager.RenewLoginToken((ILoginSession)sender!);
+        else if (manager.IsPlatformChannel(channel.Channel))
+            manager.RenewChannelToken(channel);
+        else
+            channel.RenewAccessToken(Session.SignedChannelToken(channel));
+    }
+
     /// <summary>Connects the channel, accepting its pending invitations; a failed connection lets the session go.</summary>
     private void ConnectAccepting(ChannelId channel, Action joined)
     {
@@ -300,7 +315,7 @@ public sealed partial class CommandProcessor
             VoiceLogManager.LogSystemInfo("Accepting invite from {0} to {1}...", accepted[0].Inviter.Name, channel.Name);
         var voice = Voice;
         var transmitting = voice.AnyIsTransmittingSession;
-        var token = session.GetConnectToken(VoiceServer.s_tokenKey, VoiceServer.s_tokenExpiraion);
+        var token = Session.SignedChannelToken(session);
         session.BeginConnect(!transmitting, true, transmitting ? TransmitPolicy.No : TransmitPolicy.Yes, token, result =>
         {
             try

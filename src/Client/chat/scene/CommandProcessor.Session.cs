@@ -76,13 +76,14 @@ public sealed partial class CommandProcessor
     {
         if (string.IsNullOrEmpty(m_username))
             throw new ArgumentNullException("username", NonNullArgument);
-        m_voiceServer = VoiceServer.Instance;
+        m_session = VoiceSession.Current;
+        m_voiceServer = m_session.Instance;
         m_client = new VoiceClient();
         m_account = GetAccountId(m_username, m_displayName);
         m_currentUser = null;
         m_replyTarget = null;
         m_invitedChannels = [];
-        BeginBuildClient(s_server, OnLoginFinished);
+        BeginBuildClient(Session.account.s_server, OnLoginFinished);
     }
 
     public PendingLogin BeginBuildClient(string webService, Action<PendingLogin> completion)
@@ -95,7 +96,7 @@ public sealed partial class CommandProcessor
         BindHandlers(true, client.GetLoginSession(Account));
         var user = client.GetUser(m_username);
         m_currentUser = user;
-        user.BeginLogin(new Uri(webService), s_voiceLoginToken, SubscriptionMode.Accept, null, null, null, result => OnLoginEnded(pending, client, user, result));
+        user.BeginLogin(new Uri(webService), Session.s_voiceLoginToken, SubscriptionMode.Accept, null, null, null, result => OnLoginEnded(pending, client, user, result));
         return pending;
     }
 
@@ -105,6 +106,7 @@ public sealed partial class CommandProcessor
     public void OnLogoutToVoiceServer()
     {
         m_voiceServer = null;
+        m_session = null;
         VoiceLogManager.Clear();
         m_invitedChannels.Clear();
         if (m_client is not { } client)
@@ -132,8 +134,8 @@ public sealed partial class CommandProcessor
             pending.Fail(error);
             return;
         }
-        Instance.SetClient(m_username, client);
-        var starting = Instance.StartingChannels.ToList();
+        Voice.SetClient(m_username, client);
+        var starting = Voice.StartingChannels.ToList();
         pending.WaitForStartingChannels(client, starting.Count);
         foreach (var (channel, capability) in starting)
         {
@@ -146,13 +148,13 @@ public sealed partial class CommandProcessor
         }
     }
 
-    private static void ConnectStartingChannel(ILoginSession user, ChannelId channel, eChatCapability capability, PendingLogin pending)
+    private void ConnectStartingChannel(ILoginSession user, ChannelId channel, eChatCapability capability, PendingLogin pending)
     {
-        var voice = Instance;
+        var voice = Voice;
         var session = user.GetChannelSession(channel);
         var transmitting = voice.AnyIsTransmittingSession;
         session.BeginConnect(capability != eChatCapability.kTextOnly && !transmitting, capability != eChatCapability.kAudioOnly,
-            voice.ShouldSessionTransmit, session.GetConnectToken(s_tokenKey, s_tokenExpiraion), result =>
+            voice.ShouldSessionTransmit, Session.SignedChannelToken(session), result =>
             {
                 try
                 {
@@ -195,6 +197,7 @@ public sealed partial class CommandProcessor
     public void BindHandlers(bool bind, ILoginSession session)
     {
         session.PropertyChanged -= onLoginSessionPropertyChanged;
+        session.TokenRefused -= onTokenRefused;
         session.DirectedMessages.AfterItemAdded -= onDirectedMessageReceived;
         session.AccountArchive.AfterItemAdded -= onAccountArchiveMessageReceived;
         session.ChannelSessions.AfterValueUpdated -= onChannelSessionUpdated;
@@ -204,6 +207,7 @@ public sealed partial class CommandProcessor
         if (!bind)
             return;
         session.PropertyChanged += onLoginSessionPropertyChanged;
+        session.TokenRefused += onTokenRefused;
         session.DirectedMessages.AfterItemAdded += onDirectedMessageReceived;
         session.AccountArchive.AfterItemAdded += onAccountArchiveMessageReceived;
         session.ChannelSessions.AfterValueUpdated += onChannelSessionUpdated;
@@ -302,9 +306,15 @@ public sealed partial class CommandProcessor
 
     private void onLoginSessionPropertyChanged(object? sender, PropertyChangedEventArgs e)
     {
+        var session = (ILoginSession)sender!;
+        if (e.PropertyName == nameof(ILoginSession.State))
+        {
+            // The voice chat manager shows a lost connection coming back, and takes over when it does not.
+            m_voiceManager?.OnVoiceConnectionChanged(session.State);
+            return;
+        }
         if (e.PropertyName != nameof(ILoginSession.AccountArchiveResult))
             return;
-        var session = (ILoginSession)sender!;
         var result = session.AccountArchiveResult;
         var id = session.LoginSessionId.ToString();
         if (result.Running)

@@ -24,6 +24,7 @@ public sealed partial class CommandProcessor : Behaviour
 
     public VoiceManager? m_voiceManager;
 
+    private VoiceSession? m_session;
     private VoiceServer? m_voiceServer;
     private VoiceClient? m_client;
     private AccountId? m_account;
@@ -133,6 +134,9 @@ public sealed partial class CommandProcessor : Behaviour
 
     private AccountId Account => m_account ?? throw new InvalidOperationException("The voice login has not named the player's account yet.");
 
-    // The slots and the channel maps are the process's; they are readable whether or not this login has started.
-    private VoiceServer Voice => m_voiceServer ?? VoiceServer.Instance;
+    // The slots and the channel maps are the run's; they are readable whether or not this login has started.
+    private VoiceServer Voice => m_voiceServer ?? VoiceSession.Current.Instance;
+
+    /// <summary>The session the login began with: its account signs the channel tokens, its tokens log in.</summary>
+    private VoiceSession Session => m_session ?? throw new InvalidOperationException("The voice login has not begun: no voice session to sign or log in with.");
 }

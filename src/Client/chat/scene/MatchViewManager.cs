@@ -27,9 +27,17 @@ public sealed class MatchViewManager : Behaviour
         }
     }
 
+    /// <summary>A line the roster shows about the voice connection itself, or none while it is up.</summary>
+    public string? VoiceNotice
+    {
+        get => Roster.m_voiceNotice;
+        set => Roster.SetVoiceNotice(value);
+    }
+
     public void Init()
     {
         Roster.Clear();
+        VoiceNotice = null;
         LocalMuted = false;
     }
 
@@ -38,6 +46,7 @@ public sealed class MatchViewManager : Behaviour
     {
         RosterArguments.RequireName(username, nameof(username));
         Roster.Clear();
+        VoiceNotice = null;
         m_username = username;
         Controller.ChangeMicState(false);
     }

@@ -11,6 +11,9 @@ public sealed class RosterManager : Behaviour
     public List<RosterItem> m_matchParticipants = [];
     public List<RosterItem> m_mainCityParticipants = [];
 
+    /// <summary>What the roster says of the voice connection (reconnecting, offline), or none while it is up.</summary>
+    public string? m_voiceNotice;
+
     /// <summary>A roster entry's button was clicked: (button id, user name, roster, setting).</summary>
 #pragma warning disable CS0067 // For a view that lets entries be clicked; the roster view shows entries only.
     public static event Action<string, string, eRosters, bool>? RosterClickedHandler;
@@ -35,6 +38,14 @@ public sealed class RosterManager : Behaviour
         if (First(list, username) is not { } found)
             return;
         list.Remove(found);
+        Changed?.Invoke();
+    }
+
+    public void SetVoiceNotice(string? notice)
+    {
+        if (m_voiceNotice == notice)
+            return;
+        m_voiceNotice = notice;
         Changed?.Invoke();
     }
 

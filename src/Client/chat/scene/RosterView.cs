@@ -76,11 +76,12 @@ public sealed class RosterView : Behaviour
     {
         var roster = m_roster ?? throw new InvalidOperationException("The roster view has no roster.");
         var total = roster.m_mainCityParticipants.Count + roster.m_matchParticipants.Count;
-        m_panel?.SetActive(total > 0);
-        if (total == 0)
+        var notice = roster.m_voiceNotice;
+        m_panel?.SetActive(total > 0 || notice is not null);
+        if (total == 0 && notice is null)
             return;
         if (m_title is not null)
-            m_title.text = total == 1 ? "1 in voice chat" : total + " in voice chat";
+            m_title.text = notice ?? (total == 1 ? "1 in voice chat" : total + " in voice chat");
         var shown = 0;
         foreach (var list in (ReadOnlySpan<List<RosterItem>>)[roster.m_mainCityParticipants, roster.m_matchParticipants])
             foreach (var entry in list)

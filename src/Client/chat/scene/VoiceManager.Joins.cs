@@ -135,7 +135,7 @@ public sealed partial class VoiceManager
             ShowDialog(KEY_VOICE_JOIN_CHANNEL_TOKEN, retry);
             return;
         }
-        VoiceServer.s_voiceGameChannelToken = token;
+        Session.s_voiceGameChannelToken = token;
         if (roster == eRosters.kMainCity)
             m_gameServer.JoinMainCity(channelId);
         else

@@ -44,6 +44,7 @@ public sealed partial class VoiceManager : Behaviour
     public static Dictionary<string, List<GameChattingItem>> m_userInfoPendingMap = [];
 
     private MatchViewManager? m_matchViewScript;
+    private VoiceSession? m_session;
     private VoiceServer? m_voiceServer;
     private GameServer m_gameServer = new();
     private CommandProcessor? m_commandProcessor;
@@ -63,7 +64,8 @@ public sealed partial class VoiceManager : Behaviour
         m_bInitialized = false;
         m_gameServer = new GameServer();
         m_gameServer.Init();
-        m_voiceServer = VoiceServer.Instance;
+        m_session = VoiceSession.Current;
+        m_voiceServer = m_session.Instance;
         // Every sign-in runs Init again on the same component: the handlers are attached once, or each event would
         // reach the roster and the user cache once more per sign-in.
         SubscribeParticipantEvents(subscribe: true);
@@ -83,7 +85,7 @@ public sealed partial class VoiceManager : Behaviour
         var voice = Voice;
         voice.StartingChannels = m_gameServer.GetCurrentChannels();
         voice.GameChannels = m_gameServer.GetGameChannels();
-        RequestVoiceLoginToken();
+        RequestVoiceLoginToken(OnVoiceLoginTokenComplete);
     }
 
     /// <summary>The reconnect of the voice-login failure dialog: a new login under the name already known.</summary>
@@ -114,10 +116,10 @@ public sealed partial class VoiceManager : Behaviour
             Log.Warning("The voice login failed and no shell shows it: " + error.Message);
     }
 
-    private void RequestVoiceLoginToken()
+    private static void RequestVoiceLoginToken(GraphQuery.MessageArriveDeletegate handler)
     {
         var data = new GraphQuery.QueryData { m_url = GraphQuery.s_voiceLoginTokenUrl, m_detail = GraphQuery.s_voiceLoginTokenDetail, m_variables = [] };
-        GraphQuery.RegisterMessage(GraphQuery.MessageType.eLoginVoiceToken, data, new GraphQuery.MessageArriveHandler { m_handler = OnVoiceLoginTokenComplete });
+        GraphQuery.RegisterMessage(GraphQuery.MessageType.eLoginVoiceToken, data, new GraphQuery.MessageArriveHandler { m_handler = handler });
         GraphQuery.BeginRequest(GraphQuery.MessageType.eLoginVoiceToken);
     }
 
@@ -150,7 +152,7 @@ public sealed partial class VoiceManager : Behaviour
             LoginTokenFailed();
             return;
         }
-        VoiceServer.s_voiceLoginToken = token;
+        Session.s_voiceLoginToken = token;
         Processor.m_username = id;
         m_chattingRoot?.SetActive(true);
     }
@@ -206,6 +208,8 @@ public sealed partial class VoiceManager : Behaviour
         m_commandProcessor ?? throw new InvalidOperationException("VoiceManager is used before Init.");
 
     private VoiceServer Voice => m_voiceServer ?? throw new InvalidOperationException("VoiceManager is used before Init.");
+
+    private VoiceSession Session => m_session ?? throw new InvalidOperationException("VoiceManager is used before Init.");
 
     protected override void OnDestroy()
     {

@@ -20,10 +20,13 @@ public sealed class HubReconnectOverThePlatformTests : OverThePlatformTest<HubRe
         _voice = new VoiceTestScene();
         var options = s_platform.Voice.Options;
         VoiceServer.RestoreStartValues();
-        VoiceServer.s_server = s_platform.VoiceEndpoint.ToString();
-        VoiceServer.s_tokenIssuer = options.Issuer;
-        VoiceServer.s_domain = options.Domain;
-        VoiceServer.s_tokenKey = options.SigningKey;
+        VoiceSession.Begin(new VoiceAccount
+        {
+            s_server = s_platform.VoiceEndpoint.ToString(),
+            s_tokenIssuer = options.Issuer,
+            s_domain = options.Domain,
+            s_tokenKey = options.SigningKey,
+        });
         _login.m_voiceManager = _voice.Manager;
         _voice.Manager.m_shell = _login;
     }
