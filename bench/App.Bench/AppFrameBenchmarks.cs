@@ -76,6 +76,8 @@ public class AppFrameBenchmarks
             StandInEngine.LoadGallery();
         for (var i = 0; i < SettleFrames; i++)
             Frame();
+        if (_crowd is not null)
+            SettleTheCrowd();
         _figures.Begin();
     }
 
@@ -129,6 +131,22 @@ public class AppFrameBenchmarks
         RunUntil(() => joining.IsCompleted, "the crowd's join");
         joining.GetAwaiter().GetResult();
         RunUntil(() => StandInEngine.MembersShown() == CrowdMembers, $"the {CrowdMembers} members' avatars in the hub");
+    }
+
+    /// <summary>
+    /// Members dress as their parts' bundles come and load each gesture's hand parts the first time they show it,
+    /// which goes on for a while after every one is shown: the crowd is steady once a run of frames allocates
+    /// nothing, or after a bound of frames (the figures then show what still allocates).
+    /// </summary>
+    private void SettleTheCrowd()
+    {
+        const int QuietRun = 60, MostFrames = 3000;
+        for (int frames = 0, quiet = 0; quiet < QuietRun && frames < MostFrames; frames++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Frame();
+            quiet = GC.GetAllocatedBytesForCurrentThread() == before ? quiet + 1 : 0;
+        }
     }
 
     private void RunUntil(Func<bool> done, string what)
