@@ -117,7 +117,10 @@ public sealed partial class VoiceService
         var speaking = request.Flag("speaking");
         lock (_gate)
         {
-            var (channel, member) = Membership(connection, name);
+            // A speaking change wants no answer, and one that crossed its sender's leave has nothing left to change.
+            if (connection.Channels.Find(channel => channel.Name == name) is not { } channel)
+                return;
+            var member = channel.MemberOf(connection)!;
             member.Speaking = speaking && member.Audio;
             Tell(channel, VoiceEvents.ParticipantUpdated(name, member));
         }

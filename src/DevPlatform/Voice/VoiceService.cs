@@ -43,7 +43,7 @@ public sealed partial class VoiceService
     /// <summary>Audio frames handed to listeners' send queues, one per listener.</summary>
     public long FramesRelayed => Interlocked.Read(ref _framesRelayed);
 
-    /// <summary>Frames thrown away: text that is no request, and audio malformed, oversized, over the packet rate or from a sender not in audio.</summary>
+    /// <summary>Frames thrown away: text that is no request (each still answered), and audio malformed, oversized, over the packet rate or from a sender not in audio.</summary>
     public long FramesDropped => Interlocked.Read(ref _framesDropped);
 
     /// <summary>Peers disconnected because their send queue overflowed.</summary>
@@ -92,15 +92,20 @@ public sealed partial class VoiceService
         }
     }
 
-    /// <summary>Handles one text frame; false once the client has logged out and the connection is to end.</summary>
+    /// <summary>
+    /// Handles one text frame; false once the client has logged out and the connection is to end. Whatever is
+    /// wrong with a frame is answered, to its rid or, when it has none, to rid 0.
+    /// </summary>
     internal bool Handle(VoiceConnection connection, ReadOnlySpan<byte> frame)
     {
         if (connection.Departed)
             return true;
         using var json = Parse(frame);
-        if (json is null || VoiceRequest.From(json) is not { } request)
+        var request = VoiceRequest.From(json);
+        if (request.Fault is { } fault)
         {
             Interlocked.Increment(ref _framesDropped);
+            connection.Send(VoiceEvents.Error(request.Rid, fault));
             return true;
         }
         try
@@ -109,8 +114,7 @@ public sealed partial class VoiceService
         }
         catch (VoiceRefusal refusal)
         {
-            if (request.Op != "speaking")
-                connection.Send(VoiceEvents.Error(request.Rid, refusal.Message));
+            connection.Send(VoiceEvents.Error(request.Rid, refusal.Message));
             return true;
         }
     }
