@@ -8,8 +8,9 @@ namespace Voice.Tests;
 /// <summary>
 /// The platform with its voice service on an ephemeral loopback port, a fresh database and a signing key of its
 /// own; the members made through it log in with the platform's voice login tokens and are ended with it.
+/// <paramref name="configure"/> changes the voice service's options.
 /// </summary>
-public sealed class VoicePlatform : IAsyncLifetime
+public sealed class VoicePlatform(Func<VoiceServiceOptions, VoiceServiceOptions>? configure = null) : IAsyncLifetime
 {
     public const string SigningKey = "t3stk3y";
 
@@ -26,7 +27,7 @@ public sealed class VoicePlatform : IAsyncLifetime
         Server = await PlatformServer.StartAsync(new PlatformOptions
         {
             DataFolder = _dataFolder,
-            Voice = new VoiceServiceOptions { SigningKey = SigningKey },
+            Voice = (configure ?? (voice => voice))(new VoiceServiceOptions { SigningKey = SigningKey }),
         });
 
     /// <summary>A client logged in as the platform user <paramref name="userId"/> (such as u:1001).</summary>

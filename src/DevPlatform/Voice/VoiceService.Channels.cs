@@ -33,8 +33,10 @@ public sealed partial class VoiceService
             {
                 if (listener == speaker || !listener.Audio)
                     continue;
-                listener.Connection.SendAudio(relayed);
-                Interlocked.Increment(ref _framesRelayed);
+                if (listener.Connection.SendAudio(relayed))
+                    Interlocked.Increment(ref _framesRelayed);
+                else
+                    Interlocked.Increment(ref _framesDropped);
             }
         }
     }
@@ -56,6 +58,8 @@ public sealed partial class VoiceService
                 throw new VoiceRefusal("already in channel");
             if (!_channels.TryGetValue(name, out var channel))
                 _channels[name] = channel = new VoiceChannel(name);
+            else if (channel.Members.Count >= Options.MaxChannelMembers)
+                throw new VoiceRefusal($"channel full (at most {Options.MaxChannelMembers} members)");
             var joiner = new ChannelMember(connection) { Audio = audio };
             channel.Members.Add(joiner);
             connection.Channels.Add(channel);

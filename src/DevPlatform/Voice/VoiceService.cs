@@ -43,10 +43,13 @@ public sealed partial class VoiceService
     /// <summary>Audio frames handed to listeners' send queues, one per listener.</summary>
     public long FramesRelayed => Interlocked.Read(ref _framesRelayed);
 
-    /// <summary>Frames thrown away: text that is no request (each still answered), and audio malformed, oversized, over the packet rate or from a sender not in audio.</summary>
+    /// <summary>
+    /// Frames thrown away: text that is no request (each still answered), and audio malformed, oversized, over the
+    /// packet rate, from a sender not in audio, or for a listener whose queue had no room for audio.
+    /// </summary>
     public long FramesDropped => Interlocked.Read(ref _framesDropped);
 
-    /// <summary>Peers disconnected because their send queue overflowed.</summary>
+    /// <summary>Peers disconnected because they stopped taking what was sent to them.</summary>
     public long PeersCutOff => Interlocked.Read(ref _peersCutOff);
 
     /// <summary>Open WebSocket connections.</summary>
@@ -108,6 +111,11 @@ public sealed partial class VoiceService
             connection.Send(VoiceEvents.Error(request.Rid, fault));
             return true;
         }
+        if (!connection.RequestRate.TryTake())
+        {
+            connection.Send(VoiceEvents.Error(request.Rid, $"too many requests (at most {Options.RequestsPerSecond} a second)"));
+            return true;
+        }
         try
         {
             return Dispatch(connection, request);
@@ -119,10 +127,11 @@ public sealed partial class VoiceService
         }
     }
 
-    /// <summary>Disconnects a peer whose send queue overflowed. The caller may hold the lock, so the socket is aborted off its thread.</summary>
-    internal void CutOff(VoiceConnection connection)
+    /// <summary>Disconnects a peer that stopped taking its frames. The caller may hold the lock, so the socket is aborted off its thread.</summary>
+    internal void CutOff(VoiceConnection connection, string why)
     {
         Interlocked.Increment(ref _peersCutOff);
+        Log($"The voice connection {connection.Location} was cut off: {why}.");
         _ = Task.Run(connection.Abort);
     }
 

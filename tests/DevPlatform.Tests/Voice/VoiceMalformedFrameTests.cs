@@ -14,7 +14,8 @@ public sealed class VoiceMalformedFrameTests : IAsyncLifetime
     private const string LoneHigh = "\\ud800";
     private const string LoneLow = "\\udc00";
 
-    private readonly RunningPlatform _platform = new();
+    // Thousands of requests in a row: the rate a connection may send at has tests of its own.
+    private readonly RunningPlatform _platform = new(configure: options => options with { Voice = options.Voice with { RequestsPerSecond = 1_000_000 } });
     private readonly PeerGroup _peers = new();
     private VoicePeer _alice = null!;
     private VoicePeer _bob = null!;
