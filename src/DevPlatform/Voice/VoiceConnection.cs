@@ -169,19 +169,12 @@ internal sealed class VoiceConnection
 
     private bool Queue(byte[] bytes, WebSocketMessageType type)
     {
-        switch (_queue.TryAdd(bytes, type))
-        {
-            case Admission.Queued:
-                return true;
-            case Admission.Overflowed:
-                _service.CutOff(this, $"over {VoiceSendQueue.TextBytes / (1024 * 1024)} MiB waited to be sent to it");
-                return false;
-            case Admission.Stalled:
-                _service.CutOff(this, $"it took nothing for {VoiceSendQueue.StallLimit.TotalSeconds} s while frames waited");
-                return false;
-            default:
-                return false;
-        }
+        var admission = _queue.TryAdd(bytes, type);
+        if (admission == Admission.Overflowed)
+            _service.CutOff(this, $"over {VoiceSendQueue.TextBytes / (1024 * 1024)} MiB waited to be sent to it");
+        else if (admission == Admission.Stalled)
+            _service.CutOff(this, $"it took nothing for {VoiceSendQueue.StallLimit.TotalSeconds} s while frames waited");
+        return admission == Admission.Queued;
     }
 
     private async Task SendLoopAsync()

@@ -23,8 +23,9 @@ internal enum Admission
 /// peer is ever slowed by another. Audio is taken only while less than <see cref="AudioBytes"/> waits and text up
 /// to the far larger <see cref="TextBytes"/>, so audio is dropped long before any text would be, and a text line is
 /// never dropped: a peer is cut off instead, once it has taken nothing for <see cref="StallLimit"/> while frames
-/// waited, or once its text has outgrown the cap. A peer that keeps reading drains its queue far faster than a
-/// channel's members can fill it within their request rate.
+/// waited, or once its text has outgrown the cap. The cap is above what a burst puts in front of a reader: fifty
+/// members each sending twenty lines at once make some 200 KB of short lines, and some 6 MB of the longest lines
+/// written all in escapes.
 /// </summary>
 internal sealed class VoiceSendQueue(TimeProvider clock)
 {
