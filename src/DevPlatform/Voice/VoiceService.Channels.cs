@@ -60,14 +60,14 @@ public sealed partial class VoiceService
                 _channels[name] = channel = new VoiceChannel(name);
             else if (channel.Members.Count >= Options.MaxChannelMembers)
                 throw new VoiceRefusal($"channel full (at most {Options.MaxChannelMembers} members)");
-            var joiner = new ChannelMember(connection) { Audio = audio };
+            var joiner = new ChannelMember(connection, name) { Audio = audio };
             channel.Members.Add(joiner);
             connection.Channels.Add(channel);
             connection.Send(VoiceEvents.Ok(request.Rid));
             foreach (var member in channel.Members)
-                connection.Send(VoiceEvents.ParticipantAdded(name, member));
+                connection.Send(member.Shown);
             foreach (var member in channel.Members.Where(member => member != joiner))
-                member.Connection.Send(VoiceEvents.ParticipantAdded(name, joiner));
+                member.Connection.Send(joiner.Shown);
         }
     }
 
