@@ -6,7 +6,10 @@ using Voice;
 
 namespace Platform.Bench;
 
-/// <summary>The stand-in platform's voice service with clients of the voice library joined to one channel, for the voice benchmarks.</summary>
+/// <summary>
+/// The stand-in platform's voice service with clients of the voice library joined to one channel, for the voice
+/// benchmarks; the crowd benchmarks bring raw peers of their own to its <see cref="Server"/>.
+/// </summary>
 internal sealed class VoiceBenchPlatform
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "voice-bench-" + Guid.NewGuid().ToString("N"));
@@ -20,6 +23,8 @@ internal sealed class VoiceBenchPlatform
         _platform = PlatformServer.StartAsync(new PlatformOptions { DataFolder = _folder, Voice = new VoiceServiceOptions { SigningKey = signingKey } })
             .GetAwaiter().GetResult();
     }
+
+    public PlatformServer Server => _platform;
 
     /// <summary>A new client logged in as <paramref name="user"/> and connected to <paramref name="channel"/>, transmitting when it has audio.</summary>
     public IChannelSession Join(string user, IAudioService sound, string channel, bool audio)
