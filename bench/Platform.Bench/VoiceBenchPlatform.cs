@@ -6,7 +6,10 @@ using Voice;
 
 namespace Platform.Bench;
 
-/// <summary>The stand-in platform's voice service with clients of the voice library joined to one channel, for the voice benchmarks.</summary>
+/// <summary>
+/// The stand-in platform's voice service with clients of the voice library joined to one channel, for the voice
+/// benchmarks; the crowd benchmarks bring raw peers of their own to its <see cref="Server"/>.
+/// </summary>
 internal sealed class VoiceBenchPlatform
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "voice-bench-" + Guid.NewGuid().ToString("N"));
@@ -19,6 +22,8 @@ internal sealed class VoiceBenchPlatform
         _signingKey = signingKey;
         _platform = StartPlatform(port: 0);
     }
+
+    public PlatformServer Server => _platform;
 
     /// <summary>Stops the platform and starts a new one on the same port and data folder, as a restarted service comes back.</summary>
     public void Restart()

@@ -6,7 +6,8 @@ namespace Voice.Tests;
 /// <summary>Clients of the library in this process against the platform's own voice service.</summary>
 public sealed class ServiceEndToEndTests : IAsyncLifetime
 {
-    private readonly VoicePlatform _platform = new();
+    // The archives take sixty lines in a row: the rate a connection may send at has tests of its own.
+    private readonly VoicePlatform _platform = new(voice => voice with { RequestsPerSecond = 1_000 });
 
     public Task InitializeAsync() => _platform.InitializeAsync();
 
@@ -103,6 +104,30 @@ public sealed class ServiceEndToEndTests : IAsyncLifetime
         Assert.Equal(ConnectionState.Connected, platformChannel.TextState);
         var signedChannel = await alice.Join("team-red");
         Assert.Equal(ConnectionState.Connected, signedChannel.TextState);
+    }
+
+    [Fact]
+    public async Task A_join_over_the_channel_cap_fails_with_the_cap_and_the_members_see_no_one_come()
+    {
+        var capped = new VoicePlatform(voice => voice with { MaxChannelMembers = 2 });
+        await capped.InitializeAsync();
+        try
+        {
+            var alice = await capped.LogIn("u:1001");
+            var bob = await capped.LogIn("u:1002");
+            var carol = await capped.LogIn("u:1003");
+            var room = await alice.Join("team-red");
+            await bob.Join("team-red");
+            var token = carol.Login.GetChannelSession(capped.Channel("team-red")).GetConnectToken(VoicePlatform.SigningKey, TimeSpan.FromSeconds(90));
+
+            Assert.Equal("channel full (at most 2 members)", await carol.Refused("team-red", token));
+            await Pumping.Settle();
+            Assert.Equal(["u-1001", "u-1002"], room.Participants.Keys);
+        }
+        finally
+        {
+            await capped.DisposeAsync();
+        }
     }
 
     [Fact]

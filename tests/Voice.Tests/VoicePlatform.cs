@@ -8,8 +8,9 @@ namespace Voice.Tests;
 /// <summary>
 /// The platform with its voice service on an ephemeral loopback port, a fresh database and a signing key of its
 /// own; the members made through it log in with the platform's voice login tokens and are ended with it.
+/// <paramref name="configure"/> changes the voice service's options.
 /// </summary>
-public sealed class VoicePlatform : IAsyncLifetime
+public sealed class VoicePlatform(Func<VoiceServiceOptions, VoiceServiceOptions>? configure = null) : IAsyncLifetime
 {
     public const string SigningKey = "t3stk3y";
 
@@ -49,7 +50,7 @@ public sealed class VoicePlatform : IAsyncLifetime
     {
         Port = port,
         DataFolder = _dataFolders[^1],
-        Voice = new VoiceServiceOptions { SigningKey = SigningKey },
+        Voice = (configure ?? (voice => voice))(new VoiceServiceOptions { SigningKey = SigningKey }),
     });
 
     private static string NewFolder() => Path.Combine(Path.GetTempPath(), "voice-tests-" + Guid.NewGuid().ToString("N"));

@@ -9,6 +9,9 @@ internal static class AudioFrame
 {
     public const byte AudioKind = 1;
 
+    /// <summary>A sender's audio packets past this many in one second are dropped: 20 ms frames make 50.</summary>
+    public const int PacketsPerSecond = 60;
+
     /// <summary>The largest packet Opus makes.</summary>
     public const int MaxPacketBytes = 1275;
 

@@ -27,11 +27,26 @@ internal sealed class VoiceChannel(string name)
 }
 
 /// <summary>One account in one channel: whether its audio is connected and whether it speaks.</summary>
-internal sealed class ChannelMember(VoiceConnection connection)
+internal sealed class ChannelMember(VoiceConnection connection, string channel)
 {
+    private bool _audio;
+    private bool _speaking;
+    private byte[]? _shown;
+
     public VoiceConnection Connection => connection;
 
-    public bool Audio { get; set; }
+    public bool Audio
+    {
+        get => _audio;
+        set => (_audio, _shown) = (value, null);
+    }
 
-    public bool Speaking { get; set; }
+    public bool Speaking
+    {
+        get => _speaking;
+        set => (_speaking, _shown) = (value, null);
+    }
+
+    /// <summary>The "participantAdded" frame that shows the member as it is now; made once per state, as every joiner is shown every member.</summary>
+    public byte[] Shown => _shown ??= VoiceEvents.ParticipantAdded(channel, this);
 }

@@ -15,7 +15,7 @@ internal sealed class VoiceConnection
 
     private readonly VoiceService _service;
     private readonly WebSocket _socket;
-    private readonly VoiceSendQueue _queue = new();
+    private readonly VoiceSendQueue _queue;
     private readonly CancellationTokenSource _receiveEnd = new();
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
     private string _closeReason = "";
@@ -24,8 +24,10 @@ internal sealed class VoiceConnection
     {
         _service = service;
         _socket = socket;
+        _queue = new VoiceSendQueue(clock);
         Location = "location-" + serial;
-        AudioRate = new PacketRate(clock);
+        AudioRate = new FrameRate(clock, AudioFrame.PacketsPerSecond);
+        RequestRate = new FrameRate(clock, service.Options.RequestsPerSecond);
     }
 
     /// <summary>The id of this login among the account's logins, as friends see it.</summary>
@@ -49,7 +51,9 @@ internal sealed class VoiceConnection
     /// <summary>Set once the account has left its channels and its friends were told; nothing it sends counts after that.</summary>
     public bool Departed { get; set; }
 
-    public PacketRate AudioRate { get; }
+    public FrameRate AudioRate { get; }
+
+    public FrameRate RequestRate { get; }
 
     public void SignIn(string userId, string account, string displayName)
     {
@@ -71,7 +75,8 @@ internal sealed class VoiceConnection
 
     public void Send(byte[] json) => Queue(json, WebSocketMessageType.Text);
 
-    public void SendAudio(byte[] frame) => Queue(frame, WebSocketMessageType.Binary);
+    /// <summary>Queues an audio frame; false when it was dropped, the listener's queue having no room for audio.</summary>
+    public bool SendAudio(byte[] frame) => Queue(frame, WebSocketMessageType.Binary);
 
     /// <summary>Closes the connection from this side once the frames already queued have gone out.</summary>
     public void Close(WebSocketCloseStatus status, string reason)
@@ -162,10 +167,14 @@ internal sealed class VoiceConnection
         }
     }
 
-    private void Queue(byte[] bytes, WebSocketMessageType type)
+    private bool Queue(byte[] bytes, WebSocketMessageType type)
     {
-        if (!_queue.TryAdd(bytes, type))
-            _service.CutOff(this);
+        var admission = _queue.TryAdd(bytes, type);
+        if (admission == Admission.Overflowed)
+            _service.CutOff(this, $"over {VoiceSendQueue.TextBytes / (1024 * 1024)} MiB waited to be sent to it");
+        else if (admission == Admission.Stalled)
+            _service.CutOff(this, $"it took nothing for {VoiceSendQueue.StallLimit.TotalSeconds} s while frames waited");
+        return admission == Admission.Queued;
     }
 
     private async Task SendLoopAsync()

@@ -33,8 +33,10 @@ public sealed partial class VoiceService
             {
                 if (listener == speaker || !listener.Audio)
                     continue;
-                listener.Connection.SendAudio(relayed);
-                Interlocked.Increment(ref _framesRelayed);
+                if (listener.Connection.SendAudio(relayed))
+                    Interlocked.Increment(ref _framesRelayed);
+                else
+                    Interlocked.Increment(ref _framesDropped);
             }
         }
     }
@@ -56,14 +58,16 @@ public sealed partial class VoiceService
                 throw new VoiceRefusal("already in channel");
             if (!_channels.TryGetValue(name, out var channel))
                 _channels[name] = channel = new VoiceChannel(name);
-            var joiner = new ChannelMember(connection) { Audio = audio };
+            else if (channel.Members.Count >= Options.MaxChannelMembers)
+                throw new VoiceRefusal($"channel full (at most {Options.MaxChannelMembers} members)");
+            var joiner = new ChannelMember(connection, name) { Audio = audio };
             channel.Members.Add(joiner);
             connection.Channels.Add(channel);
             connection.Send(VoiceEvents.Ok(request.Rid));
             foreach (var member in channel.Members)
-                connection.Send(VoiceEvents.ParticipantAdded(name, member));
+                connection.Send(member.Shown);
             foreach (var member in channel.Members.Where(member => member != joiner))
-                member.Connection.Send(VoiceEvents.ParticipantAdded(name, joiner));
+                member.Connection.Send(joiner.Shown);
         }
     }
 
@@ -117,7 +121,10 @@ public sealed partial class VoiceService
         var speaking = request.Flag("speaking");
         lock (_gate)
         {
-            var (channel, member) = Membership(connection, name);
+            // A speaking change wants no answer, and one that crossed its sender's leave has nothing left to change.
+            if (connection.Channels.Find(channel => channel.Name == name) is not { } channel)
+                return;
+            var member = channel.MemberOf(connection)!;
             member.Speaking = speaking && member.Audio;
             Tell(channel, VoiceEvents.ParticipantUpdated(name, member));
         }

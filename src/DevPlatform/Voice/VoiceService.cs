@@ -43,10 +43,13 @@ public sealed partial class VoiceService
     /// <summary>Audio frames handed to listeners' send queues, one per listener.</summary>
     public long FramesRelayed => Interlocked.Read(ref _framesRelayed);
 
-    /// <summary>Frames thrown away: text that is no request, and audio malformed, oversized, over the packet rate or from a sender not in audio.</summary>
+    /// <summary>
+    /// Frames thrown away: text that is no request (each still answered), and audio malformed, oversized, over the
+    /// packet rate, from a sender not in audio, or for a listener whose queue had no room for audio.
+    /// </summary>
     public long FramesDropped => Interlocked.Read(ref _framesDropped);
 
-    /// <summary>Peers disconnected because their send queue overflowed.</summary>
+    /// <summary>Peers disconnected because they stopped taking what was sent to them.</summary>
     public long PeersCutOff => Interlocked.Read(ref _peersCutOff);
 
     /// <summary>Open WebSocket connections.</summary>
@@ -92,15 +95,25 @@ public sealed partial class VoiceService
         }
     }
 
-    /// <summary>Handles one text frame; false once the client has logged out and the connection is to end.</summary>
+    /// <summary>
+    /// Handles one text frame; false once the client has logged out and the connection is to end. Whatever is
+    /// wrong with a frame is answered, to its rid or, when it has none, to rid 0.
+    /// </summary>
     internal bool Handle(VoiceConnection connection, ReadOnlySpan<byte> frame)
     {
         if (connection.Departed)
             return true;
         using var json = Parse(frame);
-        if (json is null || VoiceRequest.From(json) is not { } request)
+        var request = VoiceRequest.From(json);
+        if (request.Fault is { } fault)
         {
             Interlocked.Increment(ref _framesDropped);
+            connection.Send(VoiceEvents.Error(request.Rid, fault));
+            return true;
+        }
+        if (!connection.RequestRate.TryTake())
+        {
+            connection.Send(VoiceEvents.Error(request.Rid, $"too many requests (at most {Options.RequestsPerSecond} a second)"));
             return true;
         }
         try
@@ -109,16 +122,16 @@ public sealed partial class VoiceService
         }
         catch (VoiceRefusal refusal)
         {
-            if (request.Op != "speaking")
-                connection.Send(VoiceEvents.Error(request.Rid, refusal.Message));
+            connection.Send(VoiceEvents.Error(request.Rid, refusal.Message));
             return true;
         }
     }
 
-    /// <summary>Disconnects a peer whose send queue overflowed. The caller may hold the lock, so the socket is aborted off its thread.</summary>
-    internal void CutOff(VoiceConnection connection)
+    /// <summary>Disconnects a peer that stopped taking its frames. The caller may hold the lock, so the socket is aborted off its thread.</summary>
+    internal void CutOff(VoiceConnection connection, string why)
     {
         Interlocked.Increment(ref _peersCutOff);
+        Log($"The voice connection {connection.Location} was cut off: {why}.");
         _ = Task.Run(connection.Abort);
     }
 

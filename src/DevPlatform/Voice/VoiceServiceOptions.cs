@@ -11,4 +11,10 @@ public sealed record VoiceServiceOptions
     public string Domain { get; init; } = "voice.localhost";
 
     public string SigningKey { get; init; } = "";
+
+    /// <summary>A channel holds at most this many members; the next joiner is refused and told the cap.</summary>
+    public int MaxChannelMembers { get; init; } = 500;
+
+    /// <summary>Requests one connection may send in each second; more are refused, each answered, and only that connection's.</summary>
+    public int RequestsPerSecond { get; init; } = 30;
 }

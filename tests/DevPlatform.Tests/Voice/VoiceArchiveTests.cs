@@ -5,7 +5,8 @@ public sealed class VoiceArchiveTests : IAsyncLifetime
 {
     private const string Channel = "team-7";
 
-    private readonly RunningPlatform _platform = new();
+    // Sixty messages in a row: the rate a connection may send at has tests of its own.
+    private readonly RunningPlatform _platform = new(configure: options => options with { Voice = options.Voice with { RequestsPerSecond = 1_000_000 } });
 
     public Task InitializeAsync() => _platform.InitializeAsync();
 

@@ -113,7 +113,8 @@ public sealed class VoiceAudioTests : IAsyncLifetime
     [Fact]
     public async Task Sixty_packets_a_second_of_one_sender_are_relayed_and_the_rest_of_that_second_dropped()
     {
-        var stopped = new VoiceAudioTests(new StoppedTimestamps());
+        // Timestamps that are never stepped: every packet falls in the same second.
+        var stopped = new VoiceAudioTests(new SteppedTimestamps());
         try
         {
             await stopped.InitializeAsync();
@@ -160,11 +161,5 @@ public sealed class VoiceAudioTests : IAsyncLifetime
         var peer = await VoicePeer.LogIn(_platform.Server, userId);
         await peer.JoinSigned(_platform.Server, Channel, audio);
         return peer;
-    }
-
-    /// <summary>A clock whose timestamps never move: every packet falls in the same second.</summary>
-    private sealed class StoppedTimestamps : TimeProvider
-    {
-        public override long GetTimestamp() => 0;
     }
 }

@@ -8,12 +8,13 @@ public sealed class VoiceBackPressureTests : IAsyncLifetime
 {
     private const string Channel = "team-7";
 
-    // Far more than the silent peer's socket buffers and its 256-frame queue hold.
+    // Far more than the silent peer's socket buffers and its send queue hold.
     private const int MostLines = 20_000;
 
     private const int SilentReceiveBuffer = 4096;
 
-    private readonly RunningPlatform _platform = new();
+    // Thousands of lines in a row: the rate a connection may send at has tests of its own.
+    private readonly RunningPlatform _platform = new(configure: options => options with { Voice = options.Voice with { RequestsPerSecond = 1_000_000 } });
 
     public Task InitializeAsync() => _platform.InitializeAsync();
 
@@ -25,7 +26,8 @@ public sealed class VoiceBackPressureTests : IAsyncLifetime
         await using var silent = await JoinAsync("u:1001", read: false);
         await using var bob = await JoinAsync("u:1002", read: true);
         await using var carol = await JoinAsync("u:1003", read: true);
-        var line = new string('x', 990);
+        // Each é goes out escaped, in six bytes: a line of them fills the buffers in few requests.
+        var line = new string('é', 990);
 
         var sent = 0;
         while (_platform.Server.Voice.PeersCutOff == 0 && sent < MostLines)

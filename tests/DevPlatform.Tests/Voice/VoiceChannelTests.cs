@@ -40,6 +40,19 @@ public sealed class VoiceChannelTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_joiner_is_shown_each_member_as_it_is_at_the_join()
+    {
+        await _alice.Request("setAudio", new { channel = Channel, connected = true });
+        await _alice.Send("speaking", new { channel = Channel, speaking = true });
+        await using var carol = await JoinedLater("u:1003");
+        await _alice.Send("speaking", new { channel = Channel, speaking = false });
+        await using var dave = await JoinedLater("u:1004");
+
+        Assert.Equal((true, true), await AliceAsShownTo(carol));
+        Assert.Equal((true, false), await AliceAsShownTo(dave));
+    }
+
+    [Fact]
     public async Task Channel_text_reaches_every_member_sender_included_and_over_a_thousand_characters_is_refused()
     {
         var sent = await _alice.Request("text", new { channel = Channel, text = "hello @ all" });
@@ -93,6 +106,21 @@ public sealed class VoiceChannelTests : IAsyncLifetime
         await _alice.DisposeAsync();
 
         Assert.Equal("u-1001", (await _bob.Next("participantRemoved")).GetProperty("account").GetString());
+    }
+
+    // Alice's requests before it are handled before its join, as they come in on one connection.
+    private async Task<VoicePeer> JoinedLater(string userId)
+    {
+        await _alice.Request("presence", new { status = 1, message = "" });
+        var peer = await VoicePeer.LogIn(_platform.Server, userId);
+        await peer.JoinSigned(_platform.Server, Channel);
+        return peer;
+    }
+
+    private static async Task<(bool Audio, bool Speaking)> AliceAsShownTo(VoicePeer joiner)
+    {
+        var alice = await joiner.Next("participantAdded", added => added.GetProperty("account").GetString() == "u-1001");
+        return (alice.GetProperty("audio").GetBoolean(), alice.GetProperty("speaking").GetBoolean());
     }
 
     private static List<string> Accounts(IEnumerable<JsonElement> events) => events.Select(e => e.GetProperty("account").GetString()!).ToList();

@@ -55,19 +55,20 @@ public sealed class VoiceLoginTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData("not json at all")]
-    [InlineData("[\"login\"]")]
-    [InlineData("{\"op\":\"login\"}")]
-    [InlineData("{\"op\":7,\"rid\":1}")]
-    public async Task A_text_frame_that_is_no_request_is_dropped_and_counted_and_the_connection_goes_on(string frame)
+    [InlineData("not json at all", 0, "not JSON")]
+    [InlineData("[\"login\"]", 0, "not a JSON object")]
+    [InlineData("{\"op\":\"login\"}", 0, "rid is not an integer")]
+    [InlineData("{\"op\":7,\"rid\":1}", 1, "op is not a text")]
+    public async Task A_text_frame_that_is_no_request_is_answered_and_counted_and_the_connection_goes_on(string frame, int rid, string error)
     {
         await using var alice = await VoicePeer.LogIn(_platform.Server, Alice);
 
         await alice.SendText(frame);
+        var answer = await alice.Next("result");
 
+        Assert.Equal((rid, false, error), (answer.GetProperty("rid").GetInt32(), answer.GetProperty("ok").GetBoolean(), answer.GetProperty("error").GetString()));
         Assert.True((await alice.Request("presence", new { status = 1, message = "" })).GetProperty("ok").GetBoolean());
         Assert.Equal(1, _platform.Server.Voice.FramesDropped);
-        Assert.Empty(alice.Take("result"));
     }
 
     [Fact]

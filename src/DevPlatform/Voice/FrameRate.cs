@@ -1,14 +1,12 @@
 namespace DevPlatform.Voice;
 
-/// <summary>At most <see cref="PacketsPerSecond"/> audio packets of one sender in each second; the rest are dropped.</summary>
-internal sealed class PacketRate(TimeProvider clock)
+/// <summary>At most <c>perSecond</c> frames of one connection in each second; the caller turns the rest away.</summary>
+internal sealed class FrameRate(TimeProvider clock, int perSecond)
 {
-    public const int PacketsPerSecond = 60;
-
     private long _windowStart = long.MinValue;
     private int _taken;
 
-    /// <summary>Whether one more packet fits in the current second; counts it when it does.</summary>
+    /// <summary>Whether one more frame fits in the current second; counts it when it does.</summary>
     public bool TryTake()
     {
         var now = clock.GetTimestamp();
@@ -17,7 +15,7 @@ internal sealed class PacketRate(TimeProvider clock)
             _windowStart = now;
             _taken = 0;
         }
-        if (_taken == PacketsPerSecond)
+        if (_taken >= perSecond)
             return false;
         _taken++;
         return true;
