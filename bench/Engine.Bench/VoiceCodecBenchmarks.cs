@@ -7,7 +7,7 @@ namespace Engine.Bench;
 /// One 20 ms frame of voice (48 kHz mono) through Opus, as the voice library does it 50 times a second per stream:
 /// encoding a frame of the microphone, decoding a received packet, and concealing a lost one. Every buffer the
 /// voice path hands the codec is made before measuring, so what is allocated is the codec's own, per frame; the goal
-/// is none.
+/// is none. Run on the native codec beside the program and on the managed one, which stands in where it is missing.
 /// </summary>
 [MemoryDiagnoser]
 public class VoiceCodecBenchmarks
@@ -22,11 +22,15 @@ public class VoiceCodecBenchmarks
     private VoiceDecoder _decoder = null!;
     private int _next;
 
+    [Params("native", "managed")]
+    public string Codec { get; set; } = "native";
+
     [GlobalSetup]
     public void Setup()
     {
-        _encoder = new VoiceEncoder();
-        _decoder = new VoiceDecoder();
+        var codec = Codec == "native" ? VoiceCodec.Beside(AppContext.BaseDirectory) : VoiceCodec.Managed;
+        _encoder = new VoiceEncoder(codec);
+        _decoder = new VoiceDecoder(codec);
         // A second of a voice-like sound: a 180 Hz fundamental with falling harmonics, its loudness swelling.
         for (var frame = 0; frame < Frames; frame++)
         {

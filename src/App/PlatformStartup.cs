@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Client.Chat;
 using DevPlatform;
+using DevPlatform.Data;
 using DevPlatform.Voice;
 using Microsoft.Data.Sqlite;
 using Engine;
@@ -122,7 +123,7 @@ public static class PlatformStartup
     {
         try
         {
-            await PlatformServer.StartAsync(options).ConfigureAwait(false);
+            await StartOverDamage(options).ConfigureAwait(false);
         }
         catch (Exception exception) when (IsStorageFailure(exception))
         {
@@ -131,6 +132,25 @@ public static class PlatformStartup
         catch (Exception exception)
         {
             Log.Exception(exception);
+        }
+    }
+
+    /// <summary>
+    /// The player's own development platform: a database spoiled on disk (a crash, a full disk, a copy cut short) is
+    /// kept beside for whoever wants to look into it, and the platform starts again on a new one from the seed,
+    /// rather than leaving the player without a platform for good.
+    /// </summary>
+    private static async Task StartOverDamage(PlatformOptions options)
+    {
+        try
+        {
+            await PlatformServer.StartAsync(options).ConfigureAwait(false);
+        }
+        catch (DamagedDatabaseException damaged)
+        {
+            var kept = DamagedDatabase.SetAside(damaged.File, options.Clock.GetUtcNow());
+            Log.Warning($"{damaged.Message} It is kept as {kept}; the platform starts again from the seed, which signs every player out.");
+            await PlatformServer.StartAsync(options).ConfigureAwait(false);
         }
     }
 

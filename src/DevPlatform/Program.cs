@@ -1,9 +1,20 @@
 using System.Runtime.InteropServices;
 using DevPlatform;
+using DevPlatform.Data;
 
 // Runs the platform on its own until interrupted or terminated:
 // `dotnet run --project src/DevPlatform -- [port] [data folder] [--guest-starts] [--test-controls]`.
-await using var platform = await StandalonePlatform.StartAsync(args);
+PlatformServer started;
+try
+{
+    started = await StandalonePlatform.StartAsync(args);
+}
+catch (DamagedDatabaseException damaged)
+{
+    Console.Error.WriteLine(StandalonePlatform.DamagedDatabaseLine(damaged));
+    return StandalonePlatform.DamagedDatabaseExitCode;
+}
+await using var platform = started;
 Console.WriteLine("Platform listening on " + platform.BaseAddress);
 // The key stays in its private file; a client started with CLIENT_PLATFORM reads it from there into CLIENT_VOICE_KEY.
 Console.WriteLine($"Voice service on {platform.VoiceEndpoint} (issuer {platform.Voice.Options.Issuer}, domain {platform.Voice.Options.Domain})");
@@ -18,3 +29,4 @@ void Stop(PosixSignalContext context)
 using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
 using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 await stopped.Task;
+return 0;

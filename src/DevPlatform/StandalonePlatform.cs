@@ -1,4 +1,5 @@
 using System.Globalization;
+using DevPlatform.Data;
 
 namespace DevPlatform;
 
@@ -14,6 +15,16 @@ public static class StandalonePlatform
 
     /// <summary>Maps the test controls (pushing invitations and team changes); never for a platform players use.</summary>
     public const string TestControlsFlag = "--test-controls";
+
+    /// <summary>The program's exit code when its database file is damaged; it never replaces a file it was named to serve.</summary>
+    public const int DamagedDatabaseExitCode = 3;
+
+    /// <summary>The one line the program ends with on a damaged database: the file, and what the person can do.</summary>
+    public static string DamagedDatabaseLine(DamagedDatabaseException damaged)
+    {
+        ArgumentNullException.ThrowIfNull(damaged);
+        return damaged.Message + " Move it away to start from the seed, or name another data folder.";
+    }
 
     public static Task<PlatformServer> StartAsync(IReadOnlyList<string> args)
     {

@@ -30,7 +30,10 @@ internal sealed class Speaker(ServiceLink link, string channel, string account)
         set => _muted = value;
     }
 
-    /// <summary>Plays the next frame, or conceals a lost one; false when a packet would not decode (and was dropped).</summary>
+    /// <summary>
+    /// Plays the next frame, or conceals a lost one; a packet that does not decode is concealed as a lost one too, and
+    /// the answer is then false, so the caller counts it as dropped.
+    /// </summary>
     public bool Play(IAudioService audio, Span<byte> packet, Span<short> pcm)
     {
         if ((!_playing && Buffer.Count < PacketsBeforePlaying) || !Buffer.TryPop(packet, out var length, out var lost))
@@ -42,33 +45,23 @@ internal sealed class Speaker(ServiceLink link, string channel, string account)
         _playing = true;
         _decoder ??= new VoiceDecoder();
         _voice ??= audio.OpenVoice();
-        if (!TryDecode(packet[..length], lost, pcm, out var samples))
-            return false;
+        // A packet that is not Opus is the sender's fault: the listener hears the gap smoothed over, as for a lost one.
+        var malformed = false;
+        if (lost || !_decoder.TryDecode(packet[..length], pcm, out var samples))
+        {
+            malformed = !lost;
+            samples = _decoder.DecodeLost(pcm);
+        }
         if (!Muted)
             _voice.Queue(pcm[..samples]);
         _energy.Offer(link, channel, account, AudioEnergy.Of(pcm[..samples]));
-        return true;
+        return !malformed;
     }
 
     public void Dispose()
     {
         _decoder?.Dispose();
         _voice?.Dispose();
-    }
-
-    private bool TryDecode(ReadOnlySpan<byte> packet, bool lost, Span<short> pcm, out int samples)
-    {
-        try
-        {
-            samples = lost ? _decoder!.DecodeLost(pcm) : _decoder!.Decode(packet, pcm);
-            return samples > 0;
-        }
-        catch (Exception exception) when (exception is not OutOfMemoryException)
-        {
-            // A packet that is not Opus: the sender's fault, dropped and counted like any malformed frame.
-            samples = 0;
-            return false;
-        }
     }
 }
 

@@ -21,9 +21,18 @@ internal static class ClientProcess
 
     /// <param name="arguments">The client's command line.</param>
     /// <param name="onLine">Told every line the client writes, with the client's process, as it comes.</param>
-    public static (int ExitCode, string Output) Run(string[] arguments, Action<Process, string>? onLine, params (string Name, string Value)[] environment)
+    public static (int ExitCode, string Output) Run(string[] arguments, Action<Process, string>? onLine, params (string Name, string Value)[] environment) =>
+        Run(null, arguments, onLine, environment);
+
+    /// <summary>The client started from <paramref name="workingFolder"/>, as a person starts it from wherever their shell is.</summary>
+    public static (int ExitCode, string Output) RunFrom(string workingFolder, params (string Name, string Value)[] environment) =>
+        Run(workingFolder, [], null, environment);
+
+    private static (int ExitCode, string Output) Run(string? workingFolder, string[] arguments, Action<Process, string>? onLine, (string Name, string Value)[] environment)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (workingFolder is not null)
+            start.WorkingDirectory = workingFolder;
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Client.App.dll"));
         foreach (var argument in arguments)
             start.ArgumentList.Add(argument);

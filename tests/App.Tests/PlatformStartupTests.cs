@@ -16,9 +16,15 @@ public class PlatformStartupTests
         Assert.Matches(@"^http://127\.0\.0\.1:\d+/$", address);
         Assert.Equal(address, Setting.PlatformAddress);
         Assert.Equal(address + "\n", File.ReadAllText(Path.Combine(folder, "platform_address.txt")));
+        Assert.Equal(HttpStatusCode.OK, await SignInStatus(address));
+    }
+
+    // The platform starts in the background: its sign-in is asked until it answers.
+    private static async Task<HttpStatusCode> SignInStatus(string address)
+    {
         using var http = new HttpClient();
         var signedIn = HttpStatusCode.ServiceUnavailable;
-        for (var attempt = 0; attempt < 100 && signedIn != HttpStatusCode.OK; attempt++)
+        for (var attempt = 0; attempt < 400 && signedIn != HttpStatusCode.OK; attempt++)
         {
             try
             {
@@ -30,7 +36,32 @@ public class PlatformStartupTests
                 await Task.Delay(50);
             }
         }
-        Assert.Equal(HttpStatusCode.OK, signedIn);
+        return signedIn;
+    }
+
+    [Fact]
+    public async Task A_damaged_database_is_kept_beside_under_the_time_and_the_platform_starts_from_the_seed_and_says_so()
+    {
+        var folder = Directory.CreateTempSubdirectory("client-platform-damaged-").FullName;
+        var data = Path.Combine(folder, "devplatform");
+        Directory.CreateDirectory(data);
+        var noise = new byte[64 * 1024];
+        new Random(7).NextBytes(noise);
+        await File.WriteAllBytesAsync(Path.Combine(data, "platform.db"), noise);
+        await File.WriteAllTextAsync(Path.Combine(data, "platform.db-wal"), "wal noise");
+        using var log = LogRecorder.Start();
+
+        var address = PlatformStartup.Start(folder);
+
+        Assert.Equal(HttpStatusCode.OK, await SignInStatus(address));
+        var kept = Assert.Single(Directory.GetFiles(data, "platform.damaged-*.db"));
+        Assert.Matches(@"^platform\.damaged-\d{8}T\d{6}Z\.db$", Path.GetFileName(kept));
+        Assert.Equal(noise, await File.ReadAllBytesAsync(kept));
+        Assert.Equal("wal noise", await File.ReadAllTextAsync(kept + "-wal"));
+        var told = Assert.Single(log.Entries, entry => entry.Message.Contains(kept, StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Warning, told.Level);
+        Assert.Contains("seed", told.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(log.Entries, entry => entry.Level == LogLevel.Error);
     }
 
     [Fact]

@@ -1,6 +1,8 @@
 using System.Net;
 using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
+using DevPlatform.Content;
 
 namespace DevPlatform.Tests;
 
@@ -42,6 +44,33 @@ public sealed class EditorReleaseTests : IAsyncLifetime
 
         Assert.Equal(latest.GetProperty("byte_size").GetInt64(), launcher.LongLength);
         Assert.Equal(latest.GetProperty("sha256sum").GetString(), Convert.ToHexStringLower(SHA256.HashData(launcher)));
+    }
+
+    [Fact]
+    public async Task Every_placeholder_is_replaced_wherever_the_directory_is_cut_into_pieces_as_it_is_sent()
+    {
+        // Placeholders in runs of every spacing, over several pieces of any reading size, so one falls across each cut.
+        var text = new StringBuilder("[");
+        for (var i = 0; i < 4000; i++)
+            text.Append('"').Append(EditorReleaseRoutes.PlatformPlaceholder).Append(' ', i % 23).Append("\",");
+        text.Append("\"$\"]");
+        var releases = Directory.CreateTempSubdirectory("devplatform-releases-").FullName;
+        try
+        {
+            var folder = Path.Combine(releases, "editor", "7.7", "unsupported");
+            Directory.CreateDirectory(folder);
+            await File.WriteAllTextAsync(Path.Combine(folder, "dir.json"), text.ToString());
+            await using var platform = await PlatformServer.StartAsync(new PlatformOptions { DataFolder = Path.Combine(releases, "data"), EditorReleaseFolder = releases });
+
+            var served = await _platform.Http.GetStringAsync(new Uri(platform.BaseAddress, "editor/7.7/unsupported/dir.json"));
+
+            var own = platform.BaseAddress.ToString().TrimEnd('/');
+            Assert.Equal(text.ToString().Replace(EditorReleaseRoutes.PlatformPlaceholder, own, StringComparison.Ordinal), served);
+        }
+        finally
+        {
+            Directory.Delete(releases, recursive: true);
+        }
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Engine.Hosting;
 using Voice;
 
@@ -81,6 +82,38 @@ public sealed class AudioEndToEndTests : IAsyncLifetime
 
         await Ended(bob, bobAudio);
         Assert.InRange(Tone.LoudestFrame(Heard), 0.0, 0.005);
+    }
+
+    [Fact]
+    public async Task Short_packets_are_played_as_lost_ones_without_an_exception_and_counted_as_dropped()
+    {
+        var (_, bob, bobAudio, _) = await AliceAndBobInAudio();
+        var link = ((LoginSession)bob.Login).Link!;
+        var dropped = link.Audio.DroppedPackets;
+        // What a bad packet made the codec or the decoder throw, on whichever thread plays it.
+        var thrown = 0;
+        void Count(object? sender, FirstChanceExceptionEventArgs e)
+        {
+            if (e.Exception is InvalidDataException || e.Exception.GetType().Name == "OpusException")
+                Interlocked.Increment(ref thrown);
+        }
+        AppDomain.CurrentDomain.FirstChanceException += Count;
+        try
+        {
+            // Two frames announced, the first one's length missing: one byte where at least two must be. As many as
+            // the speaker's jitter buffer holds at once.
+            for (var i = 0; i < 8; i++)
+                link.OnBinary(ScriptedServiceTests.RelayedAudio("team-red", "u-8888", [0xFA], (ushort)i));
+            await Pumping.Until(() => link.Audio.DroppedPackets - dropped >= 8, () => $"{link.Audio.DroppedPackets - dropped} dropped");
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.FirstChanceException -= Count;
+        }
+
+        Assert.Equal(0, thrown);
+        Assert.Equal(8, link.Audio.DroppedPackets - dropped);
+        await Ended(bob, bobAudio);
     }
 
     /// <summary>Alice with a second of tone at her microphone, and Bob in "team-red" with audio, playing into <see cref="Heard"/>.</summary>

@@ -19,6 +19,13 @@ public sealed class DownloadMgr : BehaviourSingleton<DownloadMgr>
     /// <summary>List fetches failing this many times in a row show as a network error.</summary>
     public const int FailuresBeforeNetworkError = 6;
 
+    /// <summary>
+    /// List fetches failing this many times in a row stop the start-up until the player asks for Retry: with the
+    /// waits between them that is a few minutes, after which the platform is not there rather than slow, and trying
+    /// for ever would leave the player before a screen that never changes.
+    /// </summary>
+    public const int ListFetchTries = 10;
+
     private const float ListPollSeconds = 0.1f;
     private const float FilePollSeconds = 0.2f;
     private const float FailedFileRetrySeconds = 2f;
@@ -77,6 +84,12 @@ public sealed class DownloadMgr : BehaviourSingleton<DownloadMgr>
     /// </summary>
     public UnavailableFile? Unavailable { get; private set; }
 
+    /// <summary>
+    /// The list whose fetch failed <see cref="ListFetchTries"/> times, with the last failure, once the start-up has
+    /// stopped for it (<see cref="State"/> <c>End</c> with <see cref="Error"/> <c>NetWorkError</c>); none while it runs.
+    /// </summary>
+    public UnavailableFile? Unreachable { get; private set; }
+
     /// <summary>The current list download's speed, e.g. "1.50KB/s" or "1.91MB/s".</summary>
     public string Speed => SpeedText(m_curSpeed);
 
@@ -107,6 +120,7 @@ public sealed class DownloadMgr : BehaviourSingleton<DownloadMgr>
         State = DownloadState.Begin;
         Error = ErrorType.None;
         Unavailable = null;
+        Unreachable = null;
         if (FileMgr.GetFreeDiskSpace() < MIN_DISK_SPACE)
         {
             State = DownloadState.End;
@@ -128,7 +142,13 @@ public sealed class DownloadMgr : BehaviourSingleton<DownloadMgr>
     {
         State = DownloadState.DownloadFileList;
         yield return DownloadFileList(FileMgr.fileListName, DownloadFileType.ServerDataFile);
-        yield return DownloadFileList(FileMgr.assetbundleFilistName, DownloadFileType.AssetbundleFile);
+        if (Unreachable is null)
+            yield return DownloadFileList(FileMgr.assetbundleFilistName, DownloadFileType.AssetbundleFile);
+        if (Unreachable is not null)
+        {
+            State = DownloadState.End;
+            yield break;
+        }
         State = DownloadState.DownloadServerFile;
         yield return StartDownload(FileMgr.Instance.ServerFileList ?? [], DownloadFileType.ServerDataFile);
         State = DownloadState.DownloadAssetBundle;
@@ -146,8 +166,9 @@ public sealed class DownloadMgr : BehaviourSingleton<DownloadMgr>
     }
 
     /// <summary>
-    /// Fetches a list until it comes and reads; the player waits for content, so it never gives up, but waits
-    /// longer after each failure (bounded and jittered, so many clients do not retry in step).
+    /// Fetches a list until it comes and reads, waiting longer after each failure (bounded and jittered, so many
+    /// clients do not retry in step); after <see cref="ListFetchTries"/> failures it gives up and names the list in
+    /// <see cref="Unreachable"/>.
     /// </summary>
     public IEnumerator DownloadFileList(string name, DownloadFileType type)
     {
@@ -172,6 +193,12 @@ public sealed class DownloadMgr : BehaviourSingleton<DownloadMgr>
             _backoff.Failed();
             if (_backoff.Failures >= FailuresBeforeNetworkError)
                 Error = ErrorType.NetWorkError;
+            if (_backoff.Failures >= ListFetchTries)
+            {
+                Log.Error($"Fetching {url} failed {_backoff.Failures} times in a row ({failure}); the start-up stops until Retry.");
+                Unreachable = new UnavailableFile(name, failure);
+                yield break;
+            }
             Log.Warning($"Fetching {url} failed ({failure}); try {_backoff.Failures + 1} in {_backoff.CurrentDelay:0.0} s.");
             yield return new WaitRealSeconds(_backoff.CurrentDelay);
         }

@@ -8,7 +8,8 @@ namespace Client.Content;
 /// <summary>
 /// The download scene's progress screen: the version, a bar with a moving stripe and the speed while the sign-in
 /// bundles download, a loading line while they load, the list-fetch retries, and a window for too little storage
-/// or a weak connection, with buttons to check again (too little storage) and to leave the app. Each frame shows what the
+/// or a weak connection, with buttons to check again (too little storage, or a platform the start-up stopped trying)
+/// and to leave the app. Each frame shows what the
 /// download manager says; the end without an error moves on (by default, loads the next scene).
 /// </summary>
 public sealed class DownloadSlider : Behaviour
@@ -34,6 +35,9 @@ public sealed class DownloadSlider : Behaviour
     /// <summary>The weak-connection window's message, which names a file that could not be had.</summary>
     public Text? m_connectWeakText;
 
+    /// <summary>The weak-connection window's Retry, shown only once the start-up has stopped trying by itself.</summary>
+    public SceneObject? m_connectWeakRetry;
+
     /// <summary>What the end of the start-up leads to; asked on every frame in which the end holds, until the scene changes.</summary>
     public Action moveOn = static () => SceneManager.LoadScene(NextScene);
 
@@ -44,6 +48,13 @@ public sealed class DownloadSlider : Behaviour
     public static string ConnectWeakLine(UnavailableFile? unavailable) => unavailable is null
         ? WeakConnectionText
         : $"{unavailable.Name} could not be downloaded: {unavailable.Reason.TrimEnd('.')}. Still trying…";
+
+    /// <summary>The weak-connection window's message once the start-up has stopped trying to fetch a list.</summary>
+    public static string UnreachableLine(UnavailableFile unreachable)
+    {
+        ArgumentNullException.ThrowIfNull(unreachable);
+        return $"The platform does not answer: {unreachable.Name} could not be fetched ({unreachable.Reason.TrimEnd('.')}). Retry when it runs, or Close.";
+    }
 
     /// <summary>The retry line shown while a list fetch fails, or nothing while none does.</summary>
     public static string? RetryLine(int failures, float seconds) =>
@@ -112,7 +123,8 @@ public sealed class DownloadSlider : Behaviour
                 Show(m_downloadBg);
                 Show(m_connectWeakWindow);
                 if (m_connectWeakText is not null)
-                    m_connectWeakText.text = ConnectWeakLine(manager.Unavailable);
+                    m_connectWeakText.text = manager.Unreachable is { } unreachable ? UnreachableLine(unreachable) : ConnectWeakLine(manager.Unavailable);
+                m_connectWeakRetry?.SetActive(manager.Unreachable is not null);
                 break;
             case DownloadMgr.ErrorType.NotEnoughSpace:
                 Show(m_noSpaceWindow);
@@ -168,10 +180,12 @@ public sealed class DownloadSlider : Behaviour
         screen.m_movingProgress!.color = new Color(1, 1, 1, 0.15f);
         screen.m_versionText = Label(root, new Vector2(0.02f, 0.02f), new Vector2(0.4f, 0.08f));
         screen.m_downloadingSpeedText = Label(root, new Vector2(0.2f, 0.26f), new Vector2(0.8f, 0.32f));
-        // The no-space window offers to check again once room was made; the weak connection needs no Retry, as
-        // the start-up keeps trying by itself (and ignores Retry while it runs).
-        screen.m_noSpaceWindow = Window(root, "NoSpaceWindow", "Not enough storage space. Free at least 200 MB and try again.", withRetry: true).Image;
-        (screen.m_connectWeakWindow, screen.m_connectWeakText) = Window(root, "ConnectWeakWindow", WeakConnectionText, withRetry: false);
+        // The no-space window offers to check again once room was made; the weak connection offers it only once the
+        // start-up has stopped, as until then it keeps trying by itself (and ignores Retry while it runs).
+        screen.m_noSpaceWindow = Window(root, "NoSpaceWindow", "Not enough storage space. Free at least 200 MB and try again.").Image;
+        (screen.m_connectWeakWindow, screen.m_connectWeakText) = Window(root, "ConnectWeakWindow", WeakConnectionText);
+        screen.m_connectWeakRetry = screen.m_connectWeakWindow.transform.Find(RetryButtonName)!.sceneObject;
+        screen.m_connectWeakRetry.SetActive(false);
         return screen;
     }
 
@@ -207,7 +221,7 @@ public sealed class DownloadSlider : Behaviour
         button.GetComponent<Button>()!.onClick.AddListener(click);
     }
 
-    private static (Image Image, Text Message) Window(SceneObject parent, string name, string message, bool withRetry)
+    private static (Image Image, Text Message) Window(SceneObject parent, string name, string message)
     {
         // Room for six lines: the weak connection's message names a file and why it could not be had.
         var window = Place(StandardControls.CreatePanel(), parent, new Vector2(0.25f, 0.3f), new Vector2(0.75f, 0.7f));
@@ -216,8 +230,7 @@ public sealed class DownloadSlider : Behaviour
         image.color = new Color(0.2f, 0.22f, 0.28f, 0.95f);
         var text = Label(window, new Vector2(0.05f, 0.32f), new Vector2(0.95f, 0.92f));
         text.text = message;
-        if (withRetry)
-            WindowButton(window, RetryButtonName, "Retry", new Vector2(0.1f, 0.08f), new Vector2(0.45f, 0.24f), RetryStartUp);
+        WindowButton(window, RetryButtonName, "Retry", new Vector2(0.1f, 0.08f), new Vector2(0.45f, 0.24f), RetryStartUp);
         WindowButton(window, CloseButtonName, "Close", new Vector2(0.55f, 0.08f), new Vector2(0.9f, 0.24f), CloseApp);
         window.SetActive(false);
         return (image, text);

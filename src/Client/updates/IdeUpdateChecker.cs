@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using Client.Core;
 using Engine;
@@ -10,9 +11,10 @@ namespace Client.Updates;
 /// The editor start's update check, run once by the global initialisation before the engine starts: the copy
 /// the launcher installed (its folder in the settings store is this program's folder) compares its version with
 /// the latest one of the editor's release directory; when a newer one is published, the launcher is fetched,
-/// checked and started in force-update mode, and the application ends. When no latest version can be learned
-/// (servers unreachable, a directory without patches) start-up goes on. The requests block, which is what the
-/// check is for: it runs before the first scene and frame exist, so nothing waits on it but the start-up itself.
+/// checked and started in force-update mode, and the application ends. When no newer version can be learned
+/// (servers unreachable, a directory without patches, or one whose latest is older than this copy) or the launcher
+/// cannot be had, start-up goes on, and the log says why. The requests block, which is what the check is for: it
+/// runs before the first scene and frame exist, so nothing waits on it but the start-up itself.
 /// </summary>
 public static partial class IdeUpdateChecker
 {
@@ -20,6 +22,12 @@ public static partial class IdeUpdateChecker
     public const string Platform = "unsupported";
 
     public const string ForceUpdateArgument = "/forceupdate";
+
+    /// <summary>
+    /// A release directory larger than this is refused, read no further than one byte past it: a directory lists a
+    /// few patches and releases in a few kilobytes, and the check must not hold a server's arbitrary body in memory.
+    /// </summary>
+    public const int MaxDirectoryBytes = 1024 * 1024;
 
     private const int TryMaxTimes = 3;
     private const string RegistryKey = "Software\\" + Constant.TheCompanyName + "\\" + Constant.TheAppName;
@@ -65,8 +73,18 @@ public static partial class IdeUpdateChecker
         }
         if (latest == current)
             return;
+        // An older release, listed by mistake or by a server of an older deployment, would replace this copy with it.
+        if (!Version.TryParse(latest, out var published) || AppVersion.CompareVersion(published.ToString(), version.ToString()) <= 0)
+        {
+            Log.Warning($"The release directory's latest editor \"{latest}\" is not newer than this one ({current}); it is not installed.");
+            return;
+        }
         Log.Info($"The editor {current} is not the latest ({latest}): the launcher updates it.");
-        LaunchLatestLauncher(on);
+        if (LaunchLatestLauncher(on) is { } failure)
+        {
+            Log.Warning($"The editor {current} is not the latest ({latest}), but the launcher cannot be had: {failure}. The editor starts as it is.");
+            return;
+        }
         on.Quit();
     }
 
@@ -104,27 +122,23 @@ public static partial class IdeUpdateChecker
     /// <summary>
     /// The launcher is saved under a name of its own in a folder of the user's own, counts only with the directory's
     /// size and SHA-256 digest, and is checked once more just before it starts, so what runs is what was checked.
+    /// Returns why it was not started, or none once it runs.
     /// </summary>
-    private static void LaunchLatestLauncher(IdeUpdateSystem on)
+    private static string? LaunchLatestLauncher(IdeUpdateSystem on)
     {
         var body = FirstDownload(GetLauncherDirJsonDownloadAddress(on), DownloadJson);
-        if (body is null || Parse<ReleaseDir>(body) is not { latestVersion: { } launcher } directory)
-            return;
+        if (body is null)
+            return "its release directory could not be fetched";
+        if (Parse<ReleaseDir>(body) is not { latestVersion: { } launcher } directory)
+            return "its release directory names no launcher";
         if (!LauncherFile.CanBeChecked(launcher))
-        {
-            Log.Error($"The launcher {launcher.name} lacks its file, size or SHA-256 digest; it is not fetched.");
-            return;
-        }
+            return $"the launcher {launcher.name} lacks its file, size or SHA-256 digest, so it is not fetched";
         var saved = Path.Combine(on.Temp.CreatePrivateFolder(), $"Launcher-{Guid.NewGuid():N}.exe");
         if (FirstDownload(directory.DownloadAddresses(), address => DownloadCheckedFile(address, saved, launcher)) is null)
-            return;
+            return "no download of it had the size and SHA-256 digest its directory gives";
         if (!LauncherFile.Matches(saved, launcher))
-        {
-            Log.Error($"The launcher at {saved} changed after its download; it is not started.");
-            return;
-        }
-        if (!on.Processes.Start(saved, ForceUpdateArgument))
-            Log.Error($"The launcher at {saved} could not be started.");
+            return $"the launcher at {saved} changed after its download, so it is not started";
+        return on.Processes.Start(saved, ForceUpdateArgument) ? null : $"the launcher at {saved} could not be started";
     }
 
     /// <summary>Up to three passes over the addresses in order; the first success ends them all. Null after three failed passes.</summary>
@@ -159,13 +173,25 @@ public static partial class IdeUpdateChecker
         }
     }
 
-    /// <summary>The request runs to its end within the step (at most the 5-second time-out); its outcome is the one step.</summary>
+    /// <summary>
+    /// The request runs to its end within the step (at most the 5-second time-out); its outcome is the one step. The
+    /// body is read as it comes and refused once it passes <see cref="MaxDirectoryBytes"/>.
+    /// </summary>
     private static IEnumerable<DownloadResult> DownloadJson(string address)
     {
         yield return Download(address, static response =>
         {
-            using var body = new StreamReader(response.Content.ReadAsStream());
-            return body.ReadToEnd();
+            using var body = response.Content.ReadAsStream();
+            using var kept = new MemoryStream();
+            var buffer = new byte[16 * 1024];
+            int read;
+            while ((read = body.Read(buffer, 0, (int)Math.Min(buffer.Length, MaxDirectoryBytes + 1 - kept.Length))) > 0)
+            {
+                kept.Write(buffer, 0, read);
+                if (kept.Length > MaxDirectoryBytes)
+                    throw new InvalidDataException($"the release directory is over its cap of {MaxDirectoryBytes} bytes");
+            }
+            return Encoding.UTF8.GetString(kept.GetBuffer(), 0, (int)kept.Length);
         });
     }
 
@@ -195,7 +221,7 @@ public static partial class IdeUpdateChecker
                 return new DownloadResult(true, false, address + "\n" + $"HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
             return new DownloadResult(false, true, take(response));
         }
-        catch (Exception error) when (error is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException or UriFormatException)
+        catch (Exception error) when (error is HttpRequestException or TaskCanceledException or IOException or InvalidDataException or InvalidOperationException or UriFormatException)
         {
             return new DownloadResult(true, false, address + "\n" + error.Message);
         }

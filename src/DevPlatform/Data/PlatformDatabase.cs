@@ -25,7 +25,8 @@ public sealed partial class PlatformDatabase
 
     /// <summary>
     /// Opens the database in the options' data folder, creating and seeding it when it is new. The folder and the
-    /// file are the owner's only, since the file holds password and token hashes.
+    /// file are the owner's only, since the file holds password and token hashes. A file that does not read whole
+    /// throws <see cref="DamagedDatabaseException"/> and is left as it is: the caller decides whether it is set aside.
     /// </summary>
     public static PlatformDatabase Open(PlatformOptions options)
     {
@@ -34,6 +35,8 @@ public sealed partial class PlatformDatabase
         // An empty file is one a start stopped before it made the tables.
         var isNew = !File.Exists(path) || new FileInfo(path).Length == 0;
         PrivateFiles.Prepare(options.DataFolder, path);
+        if (!isNew)
+            DamagedDatabase.ThrowIfDamaged(path);
         var database = new PlatformDatabase(path, options);
         database.Execute(isNew ? Schema : TokenSchemaUpgrade);
         database.Execute(VoiceTokenSchema);

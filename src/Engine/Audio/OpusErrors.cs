@@ -1,8 +1,11 @@
 namespace Engine.Audio;
 
-/// <summary>The Opus codec's error codes in words, for the native codec, which returns them instead of throwing.</summary>
+/// <summary>The Opus codec's error codes in words: the native codec returns them instead of throwing, and the managed one's throws become them.</summary>
 internal static class OpusErrors
 {
+    /// <summary>A packet the codec cannot read.</summary>
+    public const int InvalidPacket = -4;
+
     public static string Describe(int code) => code switch
     {
         -1 => "a bad argument",

@@ -1,6 +1,3 @@
-using Concentus;
-using Concentus.Enums;
-
 namespace Engine.Audio;
 
 /// <summary>
@@ -15,15 +12,23 @@ public sealed class VoiceEncoder : IDisposable
     // Speech at this rate is clear, and one 20 ms packet stays near 60 bytes.
     private const int Bitrate = 24000;
 
-    private readonly IOpusEncoder _encoder;
+    private readonly IFrameEncoder _encoder;
     private bool _disposed;
 
+    /// <summary>An encoder on this program's codec (<see cref="VoiceCodec.Current"/>).</summary>
     public VoiceEncoder()
+        : this(VoiceCodec.Current)
     {
-        _encoder = OpusCodecFactory.CreateEncoder(AudioFormat.SampleRate, 1, OpusApplication.OPUS_APPLICATION_VOIP);
-        _encoder.Bitrate = Bitrate;
-        _encoder.SignalType = OpusSignal.OPUS_SIGNAL_VOICE;
     }
+
+    public VoiceEncoder(VoiceCodec codec)
+    {
+        ArgumentNullException.ThrowIfNull(codec);
+        Codec = codec;
+        _encoder = codec.NewEncoder(Bitrate);
+    }
+
+    public VoiceCodec Codec { get; }
 
     /// <summary>Encodes one whole frame into <paramref name="packet"/>; returns the bytes written.</summary>
     public int Encode(ReadOnlySpan<short> frame, Span<byte> packet)
@@ -33,13 +38,13 @@ public sealed class VoiceEncoder : IDisposable
             throw new ArgumentException($"A voice frame holds {AudioFormat.FrameSamples} samples, not {frame.Length}.", nameof(frame));
         if (packet.IsEmpty)
             throw new ArgumentException("The packet buffer is empty.", nameof(packet));
-        var bytes = _encoder.Encode(frame, AudioFormat.FrameSamples, packet, Math.Min(packet.Length, MaxPacketBytes));
+        var bytes = _encoder.Encode(frame, packet);
         return bytes >= 0 ? bytes : throw new InvalidOperationException($"The voice codec could not encode a frame into {packet.Length} bytes: {OpusErrors.Describe(bytes)}.");
     }
 
     public void Dispose()
     {
         _disposed = true;
-        (_encoder as IDisposable)?.Dispose();
+        _encoder.Dispose();
     }
 }

@@ -62,7 +62,8 @@ public static class EngineServices
     /// Picks the sound system and says which in the log: OpenAL on the playback device named by
     /// CLIENT_AUDIO_PLAYBACK_DEVICE (else the default one) when the system's library loads and finds a device, with
     /// the capture device named by CLIENT_AUDIO_CAPTURE_DEVICE (else the default one); otherwise the headless one on
-    /// the files named by CLIENT_AUDIO_IN and CLIENT_AUDIO_OUT. The one it replaces is closed.
+    /// the files named by CLIENT_AUDIO_IN and CLIENT_AUDIO_OUT. The one it replaces is closed. The log also says which
+    /// Opus codec voice runs on (<see cref="VoiceCodec.Current"/>).
     /// </summary>
     public static IAudioService UseAudio()
     {
@@ -80,6 +81,7 @@ public static class EngineServices
             picked = headless;
             Log.Info($"Audio: headless, as {problem}; microphone {headless.InputPath ?? "none"}, output {headless.OutputPath ?? "discarded"}.");
         }
+        Log.Info($"Voice codec: {VoiceCodec.Current.Description}.");
         var previous = AudioServices.Current;
         AudioServices.Current = picked;
         (previous as IDisposable)?.Dispose();

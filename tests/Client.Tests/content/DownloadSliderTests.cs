@@ -1,5 +1,7 @@
 using Client.Content;
+using Client.Core;
 using Client.Tests.Shell;
+using Engine;
 using DevPlatform.Faults;
 using static Client.Content.DownloadMgr;
 
@@ -84,6 +86,52 @@ public sealed class DownloadSliderTests : ContentServer
         Assert.Equal((DownloadState.End, ErrorType.None), (manager.State, manager.Error));
         Assert.Equal(1f, screen.m_downloadProgress!.value);
         Assert.Equal("Loading Resources", screen.m_downloadingSpeedText!.text);
+    }
+
+    [Fact]
+    public void A_platform_that_is_not_there_stops_the_start_up_after_its_tries_with_a_message_and_a_retry_that_starts_again()
+    {
+        BuildContent(RepositoryContent());
+        ListFetchBackoff.TimeScale = 0.001f;
+        Setting.PlatformAddress = $"http://127.0.0.1:{ClosedLoopbackPort()}/";
+        var (manager, screen) = Build();
+        var retry = screen.m_connectWeakWindow!.transform.Find(DownloadSlider.RetryButtonName)!.sceneObject;
+        var retryOfferedWhileTrying = false;
+
+        RunUntil(() =>
+        {
+            retryOfferedWhileTrying |= manager.State == DownloadState.DownloadFileList && retry.activeInHierarchy;
+            return manager.State == DownloadState.End;
+        });
+        Headless.RunFrame();
+
+        Assert.False(retryOfferedWhileTrying);
+        Assert.Equal((DownloadState.End, ErrorType.NetWorkError), (manager.State, manager.Error));
+        Assert.Equal(DownloadMgr.ListFetchTries, manager.ListFetchFailures);
+        Assert.True(screen.m_connectWeakWindow.sceneObject.activeSelf);
+        Assert.True(retry.activeInHierarchy);
+        var message = screen.m_connectWeakText!.text;
+        Assert.StartsWith("The platform does not answer: filelist.txt could not be fetched (", message);
+        Assert.Contains("refused", message);
+        Assert.DoesNotContain("Still trying", message);
+        Assert.Single(Logs.Entries, static entry => entry.Level == LogLevel.Error && entry.Message.Contains("stops until Retry", StringComparison.Ordinal));
+        Headless.RunFrames(30);
+        Assert.Equal(DownloadMgr.ListFetchTries, manager.ListFetchFailures);
+        Assert.Equal(0, _moves);
+
+        Setting.PlatformAddress = Platform.BaseAddress.ToString();
+        Click(screen.m_connectWeakWindow, DownloadSlider.RetryButtonName);
+        RunUntil(() => _moves > 0);
+        Assert.False(screen.m_connectWeakWindow.sceneObject.activeSelf);
+        Assert.Null(manager.Unreachable);
+    }
+
+    // A loopback port nobody listens on: taken from the system, then let go.
+    private static int ClosedLoopbackPort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     /// <summary>Each row publishes one data file the client cannot have for ever, and names what the screen must say of it.</summary>

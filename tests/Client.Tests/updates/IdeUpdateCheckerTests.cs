@@ -21,6 +21,17 @@ public sealed class IdeUpdateCheckerTests : IAsyncLifetime
 
     private string Releases => Path.Combine(_folder, "releases");
 
+    private string LauncherDirectory => Path.Combine(Releases, "launcher", "unsupported", "dir.json");
+
+    /// <summary>Publishes the editor's directory for an installed major and minor version; returns its file.</summary>
+    private string PublishEditor(string majorMinor, string json)
+    {
+        var folder = Path.Combine(Releases, "editor", majorMinor, "unsupported");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "dir.json"), json);
+        return Path.Combine(folder, "dir.json");
+    }
+
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(Install);
@@ -147,7 +158,97 @@ public sealed class IdeUpdateCheckerTests : IAsyncLifetime
         Assert.Empty(_starter.Started);
         // The directory lists one server: three passes, each a failed download.
         Assert.Equal(3, _log.Entries.Count(entry => entry.Level == LogLevel.Error && entry.Message.Contains("SHA-256", StringComparison.Ordinal)));
-        Assert.Equal(1, _quits);
+        Assert.Equal(0, _quits);
+    }
+
+    /// <summary>Each row: the installed version, the latest its directory publishes, and whether the launcher is to update it.</summary>
+    public static TheoryData<string, string, bool> Versions => new()
+    {
+        { "2.5", "1.0", false },
+        { "1.10.0", "1.9.0", false },
+        { "1.9.0", "1.10.0", true },
+        { "1.3", "1.3.0", false },
+        { "1.2.0", "1.2.1", true },
+        { "1.2.0", "2.0", true },
+        { "1.2.0", "not-a-version", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Versions))]
+    public void Only_a_version_newer_by_its_numbers_is_installed(string installed, string latest, bool updates)
+    {
+        Installed(installed);
+        var version = Version.Parse(installed);
+        PublishEditor($"{version.Major}.{version.Minor}", $$"""{"servers":[],"patches":[{"from":"{{installed}}","to":"{{latest}}","file":"p.bin","byte_size":1,"sha256sum":""}],"releases":[]}""");
+
+        IdeUpdateChecker.Check(System(Server, Server));
+
+        Assert.Equal(updates ? 1 : 0, _starter.Started.Count);
+        Assert.Equal(updates ? 1 : 0, _quits);
+        Assert.Equal(!updates, _log.Contains(LogLevel.Warning, $"\"{latest}\" is not newer than this one ({installed})"));
+    }
+
+    /// <summary>Each row spoils the launcher's side in one way and names what the log must say of it.</summary>
+    private static readonly Dictionary<string, (Action<IdeUpdateCheckerTests> Spoil, string Why)> s_launcherFaults = new()
+    {
+        ["its directory is not published"] = (static test => File.Delete(test.LauncherDirectory), "its release directory could not be fetched"),
+        ["its directory names no launcher"] = (static test => File.WriteAllText(test.LauncherDirectory, """{"servers":[]}"""), "its release directory names no launcher"),
+        ["its directory gives no digest"] = (static test => File.WriteAllText(test.LauncherDirectory,
+            File.ReadAllText(test.LauncherDirectory).Replace("\"sha256sum\"", "\"other\"", StringComparison.Ordinal)), "lacks its file, size or SHA-256 digest"),
+        ["its bytes differ from the digest"] = (static test => File.AppendAllText(Path.Combine(test.Releases, "launcher", "unsupported", "Launcher.exe"), "x"),
+            "no download of it had the size and SHA-256 digest"),
+        ["it cannot be started"] = (static test => test._starter.Refuses = true, "could not be started"),
+    };
+
+    public static TheoryData<string> LauncherFaults => [.. s_launcherFaults.Keys];
+
+    [Theory]
+    [MemberData(nameof(LauncherFaults))]
+    public void When_the_launcher_cannot_be_had_the_editor_stays_running_and_says_why(string fault)
+    {
+        var (spoil, why) = s_launcherFaults[fault];
+        Installed("1.2.0");
+        spoil(this);
+
+        IdeUpdateChecker.Check(System(Server, Server));
+
+        Assert.Equal(0, _quits);
+        var told = Assert.Single(_log.Entries, static entry => entry.Message.Contains("the launcher cannot be had", StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Warning, told.Level);
+        Assert.Contains(why, told.Message, StringComparison.Ordinal);
+        Assert.Contains("1.2.0", told.Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>Each row: the editor directory's size in bytes, and whether it is read.</summary>
+    public static TheoryData<long, bool> DirectorySizes => new()
+    {
+        { IdeUpdateChecker.MaxDirectoryBytes, true },
+        { IdeUpdateChecker.MaxDirectoryBytes + 1L, false },
+        { 400L * 1024 * 1024, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DirectorySizes))]
+    public void A_directory_over_its_cap_is_refused_as_it_is_read_without_holding_it(long size, bool read)
+    {
+        Installed("1.2.0");
+        var directory = PublishEditor("1.2", """{"servers":[],"patches":[{"from":"1.2.0","to":"1.3.0","file":"p.bin","byte_size":1,"sha256sum":""}],"releases":[]}""");
+        using (var file = new FileStream(directory, FileMode.Open, FileAccess.Write))
+        {
+            // Spaces up to the cap keep it a directory; past the cap the rest is left unwritten (read as zeros), so the file costs no disk.
+            file.Position = file.Length;
+            file.Write(Enumerable.Repeat((byte)' ', (int)(Math.Min(size, IdeUpdateChecker.MaxDirectoryBytes) - file.Length)).ToArray());
+            file.SetLength(size);
+        }
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+
+        IdeUpdateChecker.Check(System(Server, Server));
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        Assert.Equal(read ? 1 : 0, _quits);
+        // Refused at each of the two addresses in each of the three passes.
+        Assert.Equal(read ? 0 : 6, _log.Entries.Count(static entry => entry.Level == LogLevel.Error && entry.Message.Contains("over its cap of 1048576 bytes", StringComparison.Ordinal)));
+        Assert.InRange(allocated, 0, 32L * 1024 * 1024);
     }
 
     [Fact]
@@ -192,8 +293,13 @@ public sealed class IdeUpdateCheckerTests : IAsyncLifetime
     {
         public List<(string Path, string Argument, byte[] Bytes)> Started { get; } = [];
 
+        /// <summary>Stands for a system that cannot start the file.</summary>
+        public bool Refuses { get; set; }
+
         public bool Start(string path, string argument)
         {
+            if (Refuses)
+                return false;
             Started.Add((path, argument, File.ReadAllBytes(path)));
             return true;
         }
