@@ -245,8 +245,10 @@ public:
         _unsent.insert(_unsent.end(), bye.begin(), bye.end());
         const std::string bytes(_unsent.begin(), _unsent.end());
         _unsent.clear();
+        // Before the hello has gone out the service knows nothing to say goodbye to; after it, the goodbye counts
+        // even ahead of the welcome, which the service sends before it reads on.
         const int fd = _fd.load();
-        if (fd < 0) return;
+        if (fd < 0 || !_helloSent.load()) return;
         // A service that takes nothing more holds the goodbye back no longer than the wait for its close.
         const timeval bound{kGoodbyeMilliseconds / 1000, (kGoodbyeMilliseconds % 1000) * 1000};
         setsockopt(fd, SOL_SOCKET, SO_SNDTIMEO, &bound, sizeof bound);
@@ -291,7 +293,9 @@ private:
                 setsockopt(fd, IPPROTO_TCP, TCP_NODELAY, &on, sizeof on);
                 _fd.store(fd);
                 if (stopping()) return false;  // a stop that came during the connect finds the socket only now
-                return sendAll(_target.hello) || end("the room closed before the hello went");
+                if (!sendAll(_target.hello)) return end("the room closed before the hello went");
+                _helloSent.store(true);
+                return true;
             }
             failure = std::strerror(errno);
             close(fd);
@@ -368,6 +372,7 @@ private:
 
     Target _target;
     std::atomic<int> _fd{-1};
+    std::atomic<bool> _helloSent{false};
     std::mutex _mutex;
     std::condition_variable _wake;
     bool _stopping = false;
@@ -463,10 +468,9 @@ void join(const std::string& address, int port, const std::string& userId, const
 void leave() {
     Client& c = client();
     if (c.session == nullptr) return;
-    if (c.welcomed) {
-        Writer bye(kLeave);
-        c.session->goodbye(bye.finish());
-    }
+    // A player who quits before the frame has taken the welcome still leaves the game, not just the connection.
+    Writer bye(kLeave);
+    c.session->goodbye(bye.finish());
     closeRoom("Print", "left the room");
 }
 

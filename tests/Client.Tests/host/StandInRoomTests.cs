@@ -178,6 +178,19 @@ public sealed class StandInRoomTests : RenderTest, IAsyncLifetime
         }
     }
 
+    [Fact]
+    public async Task A_player_who_quits_before_the_welcome_is_taken_still_says_goodbye_to_the_room()
+    {
+        var (stream, _) = await JoinedToTestRoom();
+
+        PlainEntries.stopGame();
+        StepWorld(1);
+
+        var bye = await ReadFrame(stream);
+        Assert.Equal(Leave, bye[0]);
+        Assert.Contains("left the room", RoomLog(), StringComparison.Ordinal);
+    }
+
     // (the member id the room welcomes alice with, where her feet stand when she first moves: the hub puts her at
     // (0, 0, -3), and those who enter apart stand on a ring 1.5 m round it, eight spots and the point itself)
     public static TheoryData<uint, float, float> Spots => new()
