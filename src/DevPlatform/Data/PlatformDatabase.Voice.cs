@@ -66,5 +66,12 @@ public sealed partial class PlatformDatabase
         return token;
     }
 
-    private void EndVoiceTokens(string userId) => Execute("DELETE FROM voice_token_hashes WHERE user_id = $u", ("$u", userId));
+    /// <summary>Raised with the user's id when their voice credentials end with their sign-in: a voice login made with them ends too.</summary>
+    public event Action<string>? VoiceCredentialsEnded;
+
+    private void EndVoiceTokens(string userId)
+    {
+        Execute("DELETE FROM voice_token_hashes WHERE user_id = $u", ("$u", userId));
+        VoiceCredentialsEnded?.Invoke(userId);
+    }
 }

@@ -21,6 +21,22 @@ public sealed partial class VoiceService
             DepartLocked(connection, friends);
     }
 
+    /// <summary>
+    /// Ends the user's voice login, if there is one, when their platform sign-in ends: the connection closes as one
+    /// logged in elsewhere does, which the client takes as an end rather than a loss to mend.
+    /// </summary>
+    private void EndLoginOf(string userId)
+    {
+        var friends = FriendAccounts(userId);
+        lock (_gate)
+        {
+            if (!_online.Remove(AccountOf(userId), out var connection))
+                return;
+            DepartLocked(connection, friends);
+            connection.Close(WebSocketCloseStatus.PolicyViolation, "signed out of the platform");
+        }
+    }
+
     private void Login(VoiceConnection connection, VoiceRequest request)
     {
         if (connection.Account is not null)

@@ -32,6 +32,7 @@ public sealed partial class VoiceService
         KeyFile = keyFile;
         _database = database;
         _clock = clock;
+        _database.VoiceCredentialsEnded += EndLoginOf;
     }
 
     /// <summary>The service's issuer, domain and signing key, the key read from <see cref="KeyFile"/> when the options gave none.</summary>

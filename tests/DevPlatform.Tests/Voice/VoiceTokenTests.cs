@@ -66,13 +66,19 @@ public sealed class VoiceTokenTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(Endings))]
-    public async Task The_owner_s_voice_tokens_end_when_its_sign_in_ends_and_another_player_s_do_not(string what, Func<RunningPlatform, Task> end)
+    public async Task The_owner_s_voice_tokens_and_login_end_when_its_sign_in_ends_and_another_player_s_do_not(string what, Func<RunningPlatform, Task> end)
     {
         var bobsSession = await _platform.SignIn("bob", "bob-dev-password") ?? throw new InvalidOperationException("bob could not sign in");
         var (alicesLogin, alicesChannel) = (await LoginToken(_platform.Token), await ChannelToken(_platform.Token));
         var (bobsLogin, bobsChannel) = (await LoginToken(bobsSession), await ChannelToken(bobsSession));
+        await using var alicesVoice = await VoicePeer.LogIn(_platform.Server, Alice);
+        await using var bobsVoice = await VoicePeer.LogIn(_platform.Server, Bob);
 
         await end(_platform);
+
+        // The login alice made before ends with her sign-in; bob's stays.
+        await alicesVoice.Closed();
+        Assert.True((await bobsVoice.Request("presence", new { status = 1 })).GetProperty("ok").GetBoolean(), what);
 
         Assert.True(await LoginRefusal(alicesLogin) == "invalid login token", what);
         await using var alice = await VoicePeer.LogIn(_platform.Server, Alice);
