@@ -41,6 +41,23 @@ public sealed class DrawnShadowReachTests(WindowFixture window)
         AssertShadowAt(scene, new Vector3(1.8f, 0, 0.5f), nameof(A_long_caster_whose_centre_lies_beyond_the_shadow_distance_casts_where_it_reaches_in));
     }
 
+    [DrawnFact]
+    public void Boxes_of_one_mesh_under_materials_of_their_own_cast_in_one_instanced_draw_each_its_own_shadow()
+    {
+        using var scene = ShadowedGround();
+        var colours = new[] { new Color(1, 0, 0, 1), new Color(0, 1, 0, 1), new Color(0, 0, 1, 1) };
+        scene.Add("Models/Primitive_Box", DrawnScene.Lit(colours[0]), new Vector3(0, 1, -1.5f));
+        scene.Draw();
+        var withOne = scene.backend.renderer.lastFrameCounts.draws;
+        scene.Add("Models/Primitive_Box", DrawnScene.Lit(colours[1]), new Vector3(0, 1, 0));
+        scene.Add("Models/Primitive_Box", DrawnScene.Lit(colours[2]), new Vector3(0, 1, 1.5f));
+
+        foreach (var z in new[] { -1.5f, 0, 1.5f })
+            AssertShadowAt(scene, new Vector3(1.8f, 0, z), nameof(Boxes_of_one_mesh_under_materials_of_their_own_cast_in_one_instanced_draw_each_its_own_shadow));
+        // The camera draws each box alone (a material each); the map draws the one box alone, then all three in one run.
+        Assert.Equal(withOne + 2, scene.backend.renderer.lastFrameCounts.draws);
+    }
+
     /// <summary>A white lit ground lit by a sun travelling towards +x and down at 45° with hard shadows, seen from above and behind.</summary>
     private DrawnScene ShadowedGround()
     {

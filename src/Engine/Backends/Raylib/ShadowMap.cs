@@ -14,12 +14,13 @@ using Engine.Rendering;
 /// (<see cref="ShadowCasterReach"/>). Casters keep their material's culling: the faces turned away from the sun
 /// lie behind its front faces in a closed mesh, so they change no depth the map keeps, and the faces the camera
 /// never shows cast nothing either. Skinned draws with more bones than the programs take are left out.
-/// Repeated unskinned meshes of one culling next to each other in the list draw as one instanced run.
+/// Unskinned draws of one mesh and culling draw as one instanced run, whatever their materials (<see cref="CasterOrder"/>).
 /// </summary>
 internal sealed class ShadowMap(RaylibGpuResources resources)
 {
     private const int Size = 2048;
     private readonly Matrix4x4[] _boneScratch = new Matrix4x4[RaylibRenderer.MaxBones];
+    private readonly CasterOrder _order = new();
     private RaylibGpuRenderTexture? _target;
     /// <summary>The depth program in use while the map renders; null before its first draw.</summary>
     private GlslProgram? _program;
@@ -60,46 +61,56 @@ internal sealed class ShadowMap(RaylibGpuResources resources)
         GlCallCount.stateCalls += 8;
         // The map keeps the nearest depth whatever the order: the large runs go first, so the depth test turns
         // away the ground they stand on before it is rasterised.
-        DrawCasters(list.opaque, programs, in box, in reach, in detail, instances, large: true);
-        DrawCasters(list.opaque, programs, in box, in reach, in detail, instances, large: false);
+        var casters = list.opaque;
+        var order = _order.Of(casters, in detail);
+        DrawCasters(casters, order, programs, in box, in reach, instances, large: true);
+        DrawCasters(casters, order, programs, in box, in reach, instances, large: false);
         // The camera's draws set their culling again; what draws before them finds none, as it did.
         SetCull(CullMode.Off);
         return true;
     }
 
-    /// <summary>The runs of casters with at least <see cref="RaylibRenderer.LargeRun"/> draws, or the others.</summary>
-    private void DrawCasters(ReadOnlySpan<DrawItem> casters, RaylibPrograms programs, in Frustum box, in ShadowCasterReach reach, in ScreenDetail detail,
+    /// <summary>The runs of casters, in <paramref name="order"/>, with at least <see cref="RaylibRenderer.LargeRun"/> draws, or the others.</summary>
+    private void DrawCasters(ReadOnlySpan<DrawItem> casters, ReadOnlySpan<int> order, RaylibPrograms programs, in Frustum box, in ShadowCasterReach reach,
         InstanceBuffer instances, bool large)
     {
+        var levels = _order.levels;
         var i = 0;
-        while (i < casters.Length)
+        while (i < order.Length)
         {
-            ref readonly var item = ref casters[i];
+            ref readonly var item = ref casters[order[i]];
+            var level = levels[order[i]];
+            var gpu = resources.MeshFor(item.mesh);
             var end = i + 1;
-            while (end < casters.Length && SameRun(in item, in casters[end])) end++;
-            if ((end - i >= RaylibRenderer.LargeRun) == large && item.castShadows && resources.MeshFor(item.mesh) is { } gpu)
+            while (end < order.Length && SameRun(in item, in casters[order[end]]) && SameTriangles(gpu, item.submesh, level, levels[order[end]])) end++;
+            if ((end - i >= RaylibRenderer.LargeRun) == large && gpu is not null)
             {
-                if (end - i > 1) DrawRun(programs.depthInstanced, in box, in reach, casters[i..end], gpu, instances);
-                else if (Casts(in box, in reach, in item)) DrawSingle(programs, in item, gpu, detail.LevelOf(in item));
+                if (end - i > 1) DrawRun(programs.depthInstanced, in box, in reach, casters, order[i..end], gpu, level, instances);
+                else if (Casts(in box, in reach, in item)) DrawSingle(programs, in item, gpu, level);
             }
             i = end;
         }
     }
 
+    /// <summary>Whether two levels of a submesh draw the same triangles (a mesh with no coarser set draws whole at every level).</summary>
+    private static bool SameTriangles(RaylibGpuMesh? gpu, int submesh, int level, int other) =>
+        level == other || (gpu is not null && gpu.Submesh(submesh, level).SequenceEqual(gpu.Submesh(submesh, other)));
+
     private static bool SameRun(in DrawItem first, in DrawItem next) =>
         first.skinMatrices is null && next.skinMatrices is null && first.mesh == next.mesh
-        && first.submesh == next.submesh && first.castShadows == next.castShadows && first.material.cull == next.material.cull;
+        && first.submesh == next.submesh && first.material.cull == next.material.cull;
 
     /// <summary>One instanced draw of the run's casters that reach into the box; nothing when none does.</summary>
-    private void DrawRun(GlslProgram depthProgram, in Frustum box, in ShadowCasterReach reach, ReadOnlySpan<DrawItem> run, RaylibGpuMesh gpu, InstanceBuffer instances)
+    private void DrawRun(GlslProgram depthProgram, in Frustum box, in ShadowCasterReach reach, ReadOnlySpan<DrawItem> casters, ReadOnlySpan<int> run,
+        RaylibGpuMesh gpu, int level, InstanceBuffer instances)
     {
         instances.StartRun();
-        foreach (ref readonly var item in run)
-            if (Casts(in box, in reach, in item)) instances.Add(in item.matrix, in InstanceLook.Plain);
+        foreach (var at in run)
+            if (Casts(in box, in reach, in casters[at])) instances.Add(in casters[at].matrix, in InstanceLook.Plain);
         if (instances.runLength == 0) return;
         Use(depthProgram);
-        SetCull(run[0].material.cull);
-        instances.DrawRun(gpu.Submesh(run[0].submesh));
+        SetCull(casters[run[0]].material.cull);
+        instances.DrawRun(gpu.Submesh(casters[run[0]].submesh, level));
     }
 
     private void SetCull(CullMode cull)
