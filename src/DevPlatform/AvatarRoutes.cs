@@ -12,7 +12,8 @@ namespace DevPlatform;
 /// never stored one), kept as the client wrote it; GET /avatar/items, the owned-item box
 /// ({"AvailableList":[{"ID","Type","TimeSec","TimeLimitUnix"}]}, expired items included, so the client can tell
 /// that one ran out); POST /avatar/items/new, the items granted since the last such call, as a bare array of the
-/// box's item objects in the order they were given, each handed out once (the engine announces them to the
+/// box's item objects in the order they were given, at most
+/// <see cref="PlatformDatabase.MaxNewItemsPerTake"/> a call (the rest stay new), each handed out once (the engine announces them to the
 /// player after sign-in); PUT /avatar/snapshot/head and /avatar/snapshot/body, a PNG, the head's also becoming the
 /// user's icon. A body too large is refused with 413 before it is stored, one of the wrong form with 400.
 /// </summary>

@@ -14,8 +14,8 @@ namespace DevPlatform;
 /// the "playGame" argument of that seat. POST /test/crowd with {"count": N} makes sure the accounts crowd-1 to
 /// crowd-N exist, for the crowd tool's simulated players, and answers them with their passwords
 /// ({"accounts": [{"account", "password", "userID", "nickname"}]}). POST /test/item with {"userID", "id", "type"
-/// (a slot, 0 to 20), "timeLimitDays" (optional; none: it never runs out)} grants the user an avatar item, new to
-/// them until the engine next takes their new items.
+/// (a slot, 0 to 20), "timeLimitDays" (optional; none: it never runs out)} grants the user an avatar item (an ID of at most
+/// 64 characters), new to them until the engine next takes their new items.
 /// </summary>
 public static class TestControlRoutes
 {
@@ -27,6 +27,9 @@ public static class TestControlRoutes
 
     /// <summary>The outfit slots an item can be granted in: the face (0) to the last ornament slot (20).</summary>
     public const int MaxItemType = 20;
+
+    /// <summary>Far longer than any item table's IDs, and short enough that a full take of new items stays small.</summary>
+    public const int MaxItemIdLength = 64;
 
     /// <summary>The most crowd accounts one call asks for (the accounts are never removed, so this bounds them all).</summary>
     public const int MaxCrowd = 200;
@@ -43,10 +46,10 @@ public static class TestControlRoutes
     private static async Task<IResult> GrantItem(PlatformDatabase database, HttpRequest request)
     {
         var body = await JsonBody.ObjectOf(request).ConfigureAwait(false);
-        if (body?.Text("userID") is not { } userId || body.Value.Text("id") is not { Length: > 0 } itemId
+        if (body?.Text("userID") is not { } userId || body.Value.Text("id") is not { Length: > 0 and <= MaxItemIdLength } itemId
             || IntegerOf(body.Value, "type") is not (>= 0 and <= MaxItemType and var type)
             || LimitOf(body.Value, database.UnixNow()) is not (true, var limit))
-            return Results.Text($"The body must be a JSON object with \"userID\" and \"id\" strings, a \"type\" of 0 to {MaxItemType} and an optional whole \"timeLimitDays\".", statusCode: StatusCodes.Status400BadRequest);
+            return Results.Text($"The body must be a JSON object with \"userID\" and \"id\" strings (an ID of 1 to {MaxItemIdLength} characters), a \"type\" of 0 to {MaxItemType} and an optional whole \"timeLimitDays\".", statusCode: StatusCodes.Status400BadRequest);
         if (!database.UserExists(userId))
             return Results.Text("No user " + userId + ".", statusCode: StatusCodes.Status404NotFound);
         database.GiveItem(userId, new OwnedItem(itemId, type, limit), announce: true);

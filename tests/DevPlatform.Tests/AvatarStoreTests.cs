@@ -160,11 +160,29 @@ public sealed class AvatarStoreTests : IAsyncLifetime
         Assert.Equal(5, (await Json("GET", "avatar/items", _platform.Token)).GetProperty("AvailableList").GetArrayLength());
     }
 
+    [Fact]
+    public async Task A_take_hands_out_at_most_a_hundred_new_items_and_leaves_the_rest_new_for_the_next()
+    {
+        await Text("POST", "avatar/items/new", _platform.Token); // the seed's
+        foreach (var i in Enumerable.Range(0, 101))
+            await Grant(new { userID = "u:1001", id = "Item_" + i, type = 12 });
+
+        var first = JsonDocument.Parse(await Text("POST", "avatar/items/new", _platform.Token)).RootElement.EnumerateArray().Select(item => item.GetProperty("ID").GetString());
+        var second = JsonDocument.Parse(await Text("POST", "avatar/items/new", _platform.Token)).RootElement.EnumerateArray().Select(item => item.GetProperty("ID").GetString());
+
+        Assert.Equal(Enumerable.Range(0, 100).Select(i => "Item_" + i), first);
+        Assert.Equal(["Item_100"], second);
+        Assert.Equal("[]", await Text("POST", "avatar/items/new", _platform.Token));
+        // An ID at its bound is granted.
+        await Grant(new { userID = "u:1001", id = new string('x', 64), type = 12 });
+    }
+
     public static TheoryData<string, HttpStatusCode> RefusedGrants => new()
     {
         { """{"id":"M_Cap_Red","type":10}""", HttpStatusCode.BadRequest },
         { """{"userID":"u:1001","type":10}""", HttpStatusCode.BadRequest },
         { """{"userID":"u:1001","id":"","type":10}""", HttpStatusCode.BadRequest },
+        { $$"""{"userID":"u:1001","id":"{{new string('x', 65)}}","type":10}""", HttpStatusCode.BadRequest },
         { """{"userID":"u:1001","id":"M_Cap_Red"}""", HttpStatusCode.BadRequest },
         { """{"userID":"u:1001","id":"M_Cap_Red","type":-1}""", HttpStatusCode.BadRequest },
         { """{"userID":"u:1001","id":"M_Cap_Red","type":21}""", HttpStatusCode.BadRequest },

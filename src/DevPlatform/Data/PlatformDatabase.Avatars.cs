@@ -48,13 +48,21 @@ public sealed partial class PlatformDatabase
         "INSERT OR REPLACE INTO avatar_items VALUES ($u, $i, $t, $l, $n)",
         ("$u", userId), ("$i", item.Id), ("$t", item.Type), ("$l", item.TimeLimitUnix), ("$n", announce ? 1 : 0));
 
+    /// <summary>The most new items one take hands out; the later ones stay new for the next take.</summary>
+    public const int MaxNewItemsPerTake = 100;
+
     /// <summary>
-    /// The user's new items in the order they were given, marked seen in the same statement: a grant that lands
-    /// meanwhile stays new for the next take, and none is handed out twice.
+    /// The user's first <see cref="MaxNewItemsPerTake"/> new items in the order they were given, marked seen in the
+    /// same statement: a grant that lands meanwhile stays new for the next take, and none is handed out twice.
     /// </summary>
     public List<OwnedItem> TakeNewItems(string userId) => Rows(
-        "UPDATE avatar_items SET is_new = 0 WHERE user_id = $u AND is_new = 1 RETURNING rowid, item_id, type, time_limit",
-        r => (Order: r.GetInt64(0), Item: new OwnedItem(r.GetString(1), r.GetInt32(2), r.IsDBNull(3) ? null : r.GetInt64(3))), ("$u", userId))
+        """
+        UPDATE avatar_items SET is_new = 0 WHERE rowid IN
+            (SELECT rowid FROM avatar_items WHERE user_id = $u AND is_new = 1 ORDER BY rowid LIMIT $n)
+        RETURNING rowid, item_id, type, time_limit
+        """,
+        r => (Order: r.GetInt64(0), Item: new OwnedItem(r.GetString(1), r.GetInt32(2), r.IsDBNull(3) ? null : r.GetInt64(3))),
+        ("$u", userId), ("$n", MaxNewItemsPerTake))
         .OrderBy(row => row.Order).Select(row => row.Item).ToList();
 
     /// <summary>The stored picture of the kind (<see cref="HeadSnapshot"/> or <see cref="BodySnapshot"/>), or nothing.</summary>
