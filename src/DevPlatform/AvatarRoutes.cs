@@ -11,13 +11,17 @@ namespace DevPlatform;
 /// GET and PUT /avatar/suits, the outfit list as JSON text ({"suitsDatas":[...]}, an empty list for a user who
 /// never stored one), kept as the client wrote it; GET /avatar/items, the owned-item box
 /// ({"AvailableList":[{"ID","Type","TimeSec","TimeLimitUnix"}]}, expired items included, so the client can tell
-/// that one ran out); PUT /avatar/snapshot/head and /avatar/snapshot/body, a PNG, the head's also becoming the
+/// that one ran out); POST /avatar/items/new, the items granted since the last such call, as a bare array of the
+/// box's item objects in the order they were given, at most
+/// <see cref="PlatformDatabase.MaxNewItemsPerTake"/> a call (the rest stay new), each handed out once (the engine announces them to the
+/// player after sign-in); PUT /avatar/snapshot/head and /avatar/snapshot/body, a PNG, the head's also becoming the
 /// user's icon. A body too large is refused with 413 before it is stored, one of the wrong form with 400.
 /// </summary>
 public static class AvatarRoutes
 {
     public const string SuitsPath = "/avatar/suits";
     public const string ItemsPath = "/avatar/items";
+    public const string NewItemsPath = "/avatar/items/new";
     public const string SnapshotPrefix = "/avatar/snapshot/";
 
     /// <summary>Room for the 20 outfits a player can keep, many times over.</summary>
@@ -38,6 +42,8 @@ public static class AvatarRoutes
         app.MapPut(SuitsPath, (HttpRequest request) => AsUser(database, request, user => StoreSuitList(database, rooms, request, user)));
         app.MapGet(ItemsPath, (HttpRequest request) => AsUser(database, request, user =>
             Task.FromResult(JsonAnswer(JsonSerializer.SerializeToUtf8Bytes(ItemBoxOf(database, user), s_exactNames)))));
+        app.MapPost(NewItemsPath, (HttpRequest request) => AsUser(database, request, user =>
+            Task.FromResult(JsonAnswer(JsonSerializer.SerializeToUtf8Bytes(BoxItemsOf(database, database.TakeNewItems(user)), s_exactNames)))));
         app.MapPut(SnapshotPrefix + "{kind}", (string kind, HttpRequest request) => AsUser(database, request, user => StoreSnapshot(database, request, user, kind)));
     }
 
@@ -85,11 +91,13 @@ public static class AvatarRoutes
         }
     }
 
-    private static ItemBox ItemBoxOf(PlatformDatabase database, string user)
+    private static ItemBox ItemBoxOf(PlatformDatabase database, string user) => new(BoxItemsOf(database, database.OwnedItems(user)));
+
+    private static List<BoxItem> BoxItemsOf(PlatformDatabase database, List<OwnedItem> items)
     {
         var now = database.UnixNow();
-        return new ItemBox([.. database.OwnedItems(user).Select(item => new BoxItem(
-            item.Id, item.Type, (int)Math.Clamp((item.TimeLimitUnix ?? 0) - now, 0, int.MaxValue), item.TimeLimitUnix ?? 0))]);
+        return [.. items.Select(item => new BoxItem(
+            item.Id, item.Type, (int)Math.Clamp((item.TimeLimitUnix ?? 0) - now, 0, int.MaxValue), item.TimeLimitUnix ?? 0))];
     }
 
     /// <summary>The whole body when it holds at most <paramref name="limit"/> bytes; nothing when it holds more.</summary>

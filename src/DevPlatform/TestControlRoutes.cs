@@ -13,7 +13,9 @@ namespace DevPlatform;
 /// any game, the hub's too, giving up any other seat, so that a join elsewhere is refused until the user leaves:
 /// the "playGame" argument of that seat. POST /test/crowd with {"count": N} makes sure the accounts crowd-1 to
 /// crowd-N exist, for the crowd tool's simulated players, and answers them with their passwords
-/// ({"accounts": [{"account", "password", "userID", "nickname"}]}).
+/// ({"accounts": [{"account", "password", "userID", "nickname"}]}). POST /test/item with {"userID", "id", "type"
+/// (a slot, 0 to 20), "timeLimitDays" (optional; none: it never runs out)} grants the user an avatar item (an ID of at most
+/// 64 characters), new to them until the engine next takes their new items.
 /// </summary>
 public static class TestControlRoutes
 {
@@ -21,6 +23,13 @@ public static class TestControlRoutes
     public const string TeamPath = "/test/team";
     public const string SeatPath = "/test/seat";
     public const string CrowdPath = "/test/crowd";
+    public const string ItemPath = "/test/item";
+
+    /// <summary>The outfit slots an item can be granted in: the face (0) to the last ornament slot (20).</summary>
+    public const int MaxItemType = 20;
+
+    /// <summary>Far longer than any item table's IDs, and short enough that a full take of new items stays small.</summary>
+    public const int MaxItemIdLength = 64;
 
     /// <summary>The most crowd accounts one call asks for (the accounts are never removed, so this bounds them all).</summary>
     public const int MaxCrowd = 200;
@@ -31,7 +40,30 @@ public static class TestControlRoutes
         app.MapPost(TeamPath, (HttpRequest request) => ChangeTeam(database, request));
         app.MapPost(SeatPath, (HttpRequest request) => Seat(database, request));
         app.MapPost(CrowdPath, (HttpRequest request) => MakeCrowd(database, request));
+        app.MapPost(ItemPath, (HttpRequest request) => GrantItem(database, request));
     }
+
+    private static async Task<IResult> GrantItem(PlatformDatabase database, HttpRequest request)
+    {
+        var body = await JsonBody.ObjectOf(request).ConfigureAwait(false);
+        if (body?.Text("userID") is not { } userId || body.Value.Text("id") is not { Length: > 0 and <= MaxItemIdLength } itemId
+            || IntegerOf(body.Value, "type") is not (>= 0 and <= MaxItemType and var type)
+            || LimitOf(body.Value, database.UnixNow()) is not (true, var limit))
+            return Results.Text($"The body must be a JSON object with \"userID\" and \"id\" strings (an ID of 1 to {MaxItemIdLength} characters), a \"type\" of 0 to {MaxItemType} and an optional whole \"timeLimitDays\".", statusCode: StatusCodes.Status400BadRequest);
+        if (!database.UserExists(userId))
+            return Results.Text("No user " + userId + ".", statusCode: StatusCodes.Status404NotFound);
+        database.GiveItem(userId, new OwnedItem(itemId, type, limit), announce: true);
+        return Results.NoContent();
+    }
+
+    private static int? IntegerOf(JsonElement body, string name) =>
+        body.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number) ? number : null;
+
+    // Absent or null: no limit. Days from now, as the seed states them.
+    private static (bool Valid, long? Limit) LimitOf(JsonElement body, long now) =>
+        !body.TryGetProperty("timeLimitDays", out var days) || days.ValueKind == JsonValueKind.Null ? (true, null)
+        : IntegerOf(body, "timeLimitDays") is { } count ? (true, now + count * (long)TimeSpan.SecondsPerDay)
+        : (false, null);
 
     private static async Task<IResult> PushInvitation(PlatformDatabase database, HttpRequest request)
     {

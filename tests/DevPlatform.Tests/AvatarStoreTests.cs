@@ -25,6 +25,7 @@ public sealed class AvatarStoreTests : IAsyncLifetime
         { "GET", "avatar/suits" },
         { "PUT", "avatar/suits" },
         { "GET", "avatar/items" },
+        { "POST", "avatar/items/new" },
         { "PUT", "avatar/snapshot/head" },
         { "PUT", "avatar/snapshot/body" },
     };
@@ -125,6 +126,91 @@ public sealed class AvatarStoreTests : IAsyncLifetime
     }
 
     private const long Day = 24 * 60 * 60;
+
+    [Fact]
+    public async Task Alices_seeded_new_item_is_handed_out_once_as_a_bare_array_and_stays_in_her_box()
+    {
+        var bob = await SignIn("bob");
+
+        Assert.Equal($$"""[{"ID":"M_Hoodie_Green","Type":3,"TimeSec":{{7 * Day}},"TimeLimitUnix":{{s_now + 7 * Day}}}]""",
+            await Text("POST", "avatar/items/new", _platform.Token));
+        Assert.Equal("[]", await Text("POST", "avatar/items/new", _platform.Token));
+        Assert.Equal("[]", await Text("POST", "avatar/items/new", bob)); // the seed gives bob nothing new
+        var box = await Json("GET", "avatar/items", _platform.Token);
+        Assert.Equal(["M_Hair_Spiky", "M_Hoodie_Green", "M_Jacket_Navy"],
+            box.GetProperty("AvailableList").EnumerateArray().Select(item => item.GetProperty("ID").GetString()));
+    }
+
+    [Fact]
+    public async Task A_grant_is_new_to_its_owner_only_in_the_order_given_and_a_regrant_of_an_owned_item_is_new_again()
+    {
+        var bob = await SignIn("bob");
+        await Text("POST", "avatar/items/new", _platform.Token); // the seed's
+
+        await Grant(new { userID = "u:1001", id = "M_Cap_Red", type = 10, timeLimitDays = 3 });
+        await Grant(new { userID = "u:1001", id = "M_Hair_Spiky", type = 1 });
+        await Grant(new { userID = "u:1001", id = "M_Hair_Spiky", type = 2 }); // the same ID in another slot is another item
+
+        Assert.Equal("[]", await Text("POST", "avatar/items/new", bob));
+        Assert.Equal(
+            $$"""[{"ID":"M_Cap_Red","Type":10,"TimeSec":{{3 * Day}},"TimeLimitUnix":{{s_now + 3 * Day}}},""" +
+            """{"ID":"M_Hair_Spiky","Type":1,"TimeSec":0,"TimeLimitUnix":0},{"ID":"M_Hair_Spiky","Type":2,"TimeSec":0,"TimeLimitUnix":0}]""",
+            await Text("POST", "avatar/items/new", _platform.Token));
+        Assert.Equal("[]", await Text("POST", "avatar/items/new", _platform.Token));
+        Assert.Equal(5, (await Json("GET", "avatar/items", _platform.Token)).GetProperty("AvailableList").GetArrayLength());
+    }
+
+    [Fact]
+    public async Task A_take_hands_out_at_most_a_hundred_new_items_and_leaves_the_rest_new_for_the_next()
+    {
+        await Text("POST", "avatar/items/new", _platform.Token); // the seed's
+        foreach (var i in Enumerable.Range(0, 101))
+            await Grant(new { userID = "u:1001", id = "Item_" + i, type = 12 });
+
+        var first = JsonDocument.Parse(await Text("POST", "avatar/items/new", _platform.Token)).RootElement.EnumerateArray().Select(item => item.GetProperty("ID").GetString());
+        var second = JsonDocument.Parse(await Text("POST", "avatar/items/new", _platform.Token)).RootElement.EnumerateArray().Select(item => item.GetProperty("ID").GetString());
+
+        Assert.Equal(Enumerable.Range(0, 100).Select(i => "Item_" + i), first);
+        Assert.Equal(["Item_100"], second);
+        Assert.Equal("[]", await Text("POST", "avatar/items/new", _platform.Token));
+        // An ID at its bound is granted.
+        await Grant(new { userID = "u:1001", id = new string('x', 64), type = 12 });
+    }
+
+    public static TheoryData<string, HttpStatusCode> RefusedGrants => new()
+    {
+        { """{"id":"M_Cap_Red","type":10}""", HttpStatusCode.BadRequest },
+        { """{"userID":"u:1001","type":10}""", HttpStatusCode.BadRequest },
+        { """{"userID":"u:1001","id":"","type":10}""", HttpStatusCode.BadRequest },
+        { $$"""{"userID":"u:1001","id":"{{new string('x', 65)}}","type":10}""", HttpStatusCode.BadRequest },
+        { """{"userID":"u:1001","id":"M_Cap_Red"}""", HttpStatusCode.BadRequest },
+        { """{"userID":"u:1001","id":"M_Cap_Red","type":-1}""", HttpStatusCode.BadRequest },
+        { """{"userID":"u:1001","id":"M_Cap_Red","type":21}""", HttpStatusCode.BadRequest },
+        { """{"userID":"u:1001","id":"M_Cap_Red","type":"10"}""", HttpStatusCode.BadRequest },
+        { """{"userID":"u:1001","id":"M_Cap_Red","type":10,"timeLimitDays":1.5}""", HttpStatusCode.BadRequest },
+        { """[]""", HttpStatusCode.BadRequest },
+        { """{"userID":"u:9999","id":"M_Cap_Red","type":10}""", HttpStatusCode.NotFound },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedGrants))]
+    public async Task A_grant_of_the_wrong_form_or_to_nobody_is_refused_and_gives_nothing(string body, HttpStatusCode expected)
+    {
+        await Text("POST", "avatar/items/new", _platform.Token); // the seed's
+
+        using var answer = await _platform.Http.PostAsync(new Uri(_platform.Server.BaseAddress, "test/item"), new StringContent(body, Encoding.UTF8, "application/json"));
+
+        Assert.Equal(expected, answer.StatusCode);
+        Assert.Equal("[]", await Text("POST", "avatar/items/new", _platform.Token));
+        Assert.Equal(3, (await Json("GET", "avatar/items", _platform.Token)).GetProperty("AvailableList").GetArrayLength());
+    }
+
+    private async Task Grant(object item)
+    {
+        using var answer = await _platform.Http.PostAsync(new Uri(_platform.Server.BaseAddress, "test/item"),
+            new StringContent(JsonSerializer.Serialize(item), Encoding.UTF8, "application/json"));
+        Assert.Equal(HttpStatusCode.NoContent, answer.StatusCode);
+    }
 
     [Theory]
     [InlineData("head")]

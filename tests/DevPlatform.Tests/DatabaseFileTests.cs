@@ -1,4 +1,5 @@
 using System.Runtime.Versioning;
+using DevPlatform.Data;
 using Microsoft.Data.Sqlite;
 
 namespace DevPlatform.Tests;
@@ -50,6 +51,31 @@ public sealed class DatabaseFileTests : IDisposable
         Assert.Null(platform.Database.Scalar("SELECT name FROM sqlite_master WHERE name = 'tokens'"));
         Assert.Null(platform.Database.VoiceToken("clear-voice-token"));
         Assert.Null(platform.Database.Scalar("SELECT name FROM sqlite_master WHERE name = 'voice_tokens'"));
+    }
+
+    [Fact]
+    public async Task Owned_items_of_a_database_from_before_new_items_were_marked_are_kept_as_seen_and_a_grant_after_is_new()
+    {
+        await (await PlatformServer.StartAsync(new PlatformOptions { DataFolder = _folder })).DisposeAsync();
+        using (var connection = new SqliteConnection("Data Source=" + Path.Combine(_folder, "platform.db") + ";Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = """
+                DROP TABLE avatar_items;
+                CREATE TABLE avatar_items (user_id TEXT NOT NULL REFERENCES users(id), item_id TEXT NOT NULL,
+                    type INTEGER NOT NULL, time_limit INTEGER, PRIMARY KEY (user_id, item_id, type));
+                INSERT INTO avatar_items VALUES ('u:1001', 'M_Hair_Spiky', 1, NULL), ('u:1001', 'M_Hoodie_Green', 3, 1900000000);
+                """;
+            command.ExecuteNonQuery();
+        }
+
+        await using var platform = await PlatformServer.StartAsync(new PlatformOptions { DataFolder = _folder });
+
+        Assert.Equal([new OwnedItem("M_Hair_Spiky", 1, null), new OwnedItem("M_Hoodie_Green", 3, 1900000000)], platform.Database.OwnedItems("u:1001"));
+        Assert.Empty(platform.Database.TakeNewItems("u:1001"));
+        platform.Database.GiveItem("u:1001", new OwnedItem("M_Cap_Red", 10, null), announce: true);
+        Assert.Equal([new OwnedItem("M_Cap_Red", 10, null)], platform.Database.TakeNewItems("u:1001"));
     }
 
     public void Dispose()

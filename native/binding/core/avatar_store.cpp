@@ -27,6 +27,7 @@ namespace {
 constexpr int kUploadTopic = INT_MIN;
 constexpr int kSnapshotTopic = INT_MIN + 1;
 constexpr int kHubTopic = INT_MIN + 2;
+constexpr int kNewItemsTopic = INT_MIN + 3;
 
 using Answer = std::function<void(const http::Response&)>;
 
@@ -237,6 +238,16 @@ void fetchSuitList(host::SuitListCallback callback, int callType) {
 void fetchItemBox(host::SuitListCallback callback, int callType) {
     submit(callType, request("GET", "avatar/items"), [callback, callType](const http::Response& answer) {
         if (callback != nullptr) callback(answer.ok() ? answer.body.c_str() : "", callType);
+    });
+}
+
+// The platform hands each new item out once, so an answer that finds the player
+// signed out, or someone else signed in, is not shown later either.
+void announceNewItems() {
+    if (host::signedInToken().empty() || host::platformAddress().empty()) return;
+    submit(kNewItemsTopic, request("POST", "avatar/items/new"), [token = host::signedInToken()](const http::Response& answer) {
+        if (!answer.ok() || token != host::signedInToken() || json::elements(answer.body).empty()) return;
+        call_showNewAvatarItems(answer.body.c_str());
     });
 }
 

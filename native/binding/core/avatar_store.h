@@ -1,10 +1,11 @@
 // The engine's side of the player's avatar: the outfit list, the owned-item box
-// and the two pictures, kept by the platform and reached over loopback with the
-// token of the sign-in (http_client.h) on a worker thread; every answer reaches
-// the client from inside updateSandboxes, never during the call that asked.
-// Without a token or a platform address the answer is the failure form: an
-// empty text for a list or a box, 0 for an upload. And the player's avatar in
-// the hub, dressed in the worn outfit and walking where their figure walks.
+// with the items new to the player, and the two pictures, kept by the platform
+// and reached over loopback with the token of the sign-in (http_client.h) on a
+// worker thread; every answer reaches the client from inside updateSandboxes,
+// never during the call that asked. Without a token or a platform address the
+// answer is the failure form: an empty text for a list or a box, 0 for an
+// upload. And the player's avatar in the hub, dressed in the worn outfit and
+// walking where their figure walks.
 #pragma once
 #include <string>
 #include <vector>
@@ -19,6 +20,10 @@ namespace avatars {
 void fetchSuitList(host::SuitListCallback callback, int callType);
 void fetchItemBox(host::SuitListCallback callback, int callType);
 void uploadSuitList(std::string json, host::UploadCallback callback);
+// After a sign-in has been answered: takes the player's new items from the
+// platform and, when there are any, shows them (showNewAvatarItems, a bare
+// array of the box's item objects) from inside a later frame.
+void announceNewItems();
 // "head" or "body"; the bytes were copied during the client's call.
 void uploadSnapshot(const char* kind, std::vector<unsigned char> png);
 

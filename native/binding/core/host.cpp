@@ -264,7 +264,8 @@ void checkServerConfig() {
     });
 }
 
-// Signs in whoever brings a token; an empty token fails (result 2).
+// Signs in whoever brings a token; an empty token fails (result 2). A sign-in
+// then announces the player's new avatar items (avatar_store.h).
 void login(const char* jwtToken, const char* userId, const char* account, const char* name, const char* avatar, int gender) {
     sent().begin("login").text(jwtToken).text(userId).text(account).text(name).text(avatar).number(gender);
     using standin::host::jsonString;
@@ -275,7 +276,10 @@ void login(const char* jwtToken, const char* userId, const char* account, const 
     const std::string info = signedIn
         ? "{\"playerName\":" + jsonString(textOf(name)) + ",\"playerId\":" + jsonString(textOf(userId)) + "}"
         : "{\"error\":\"no token\"}";
-    standin::host::scheduleNext([signedIn, info] { standin::host::deliverLogin(signedIn ? 1 : 2, info); });
+    standin::host::scheduleNext([signedIn, info] {
+        standin::host::deliverLogin(signedIn ? 1 : 2, info);
+        if (signedIn) standin::avatars::announceNewItems();
+    });
 }
 
 void setNickname(const char* name) { sent().begin("setNickname").text(name); }

@@ -41,6 +41,7 @@ public sealed partial class PlatformDatabase
         database.Execute(isNew ? Schema : TokenSchemaUpgrade);
         database.Execute(VoiceTokenSchema);
         database.Execute(AvatarSchema);
+        database.UpgradeAvatarItems();
         database.Execute(TeamSchema);
         database.Execute(RoomSchemaUpgrade);
         if (isNew)

@@ -47,7 +47,7 @@ internal static class SeedLoader
         foreach (var suits in seed.SuitLists ?? [])
             database.StoreSuitList(suits.User, JsonSerializer.Serialize(suits.List));
         foreach (var item in seed.OwnedItems ?? [])
-            database.GiveItem(item.User, new OwnedItem(item.Id, item.Type, LimitOf(item, database.UnixNow())));
+            database.GiveItem(item.User, new OwnedItem(item.Id, item.Type, LimitOf(item, database.UnixNow())), announce: item.New);
     }
 
     /// <summary>
@@ -74,7 +74,8 @@ internal static class SeedLoader
 
     private sealed record SeedSuitList(string User, JsonElement List);
 
-    private sealed record SeedOwnedItem(string User, string Id, int Type, int? TimeLimitDays);
+    /// <summary>An owned item; <see cref="New"/> gives it as just received, for the player's next sign-in to announce.</summary>
+    private sealed record SeedOwnedItem(string User, string Id, int Type, int? TimeLimitDays, bool New);
 
     private sealed record SeedError(string Field, int Errcode, string Message, int Times);
 }

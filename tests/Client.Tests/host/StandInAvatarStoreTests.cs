@@ -34,11 +34,16 @@ public sealed class StandInAvatarStoreTests : RenderTest, IAsyncLifetime
     public async Task InitializeAsync()
     {
         _platform = await PlatformServer.StartAsync(new PlatformOptions { DataFolder = Path.Combine(_folder, "platform"), EnableTestControls = true });
+        _token = await SignInToken("alice");
+    }
+
+    private async Task<string> SignInToken(string account)
+    {
         using var http = new HttpClient();
-        using var signIn = await http.PostAsJsonAsync(new Uri(_platform.BaseAddress, "login"), new { account = "alice", password = "alice-dev-password" });
+        using var signIn = await http.PostAsJsonAsync(new Uri(_platform.BaseAddress, "login"), new { account, password = account + "-dev-password" });
         signIn.EnsureSuccessStatusCode();
         using var body = JsonDocument.Parse(await signIn.Content.ReadAsStringAsync());
-        _token = body.RootElement.GetProperty("token").GetString()!;
+        return body.RootElement.GetProperty("token").GetString()!;
     }
 
     public async Task DisposeAsync()
@@ -229,6 +234,59 @@ public sealed class StandInAvatarStoreTests : RenderTest, IAsyncLifetime
             Assert.Equal("Hair_09", avatar.GetCurSuitDressItemID(ESuitItemType.Hair));
             Assert.Contains(Logged, entry => entry.Text.Contains(NewItems, StringComparison.Ordinal));
         });
+    }
+
+    [Fact]
+    public async Task Alices_new_item_reaches_the_popup_once_after_her_sign_in_and_a_later_grant_at_her_next()
+    {
+        StartSignedIn();
+        RunUntil(() => NewItemDeliveries().Count > 0, "the seeded new item");
+        using (var first = JsonDocument.Parse(Assert.Single(NewItemDeliveries())))
+        {
+            var item = Assert.Single(first.RootElement.EnumerateArray().ToArray());
+            Assert.Equal(["ID", "Type", "TimeSec", "TimeLimitUnix"], item.EnumerateObject().Select(member => member.Name));
+            Assert.Equal(("M_Hoodie_Green", 3), (item.GetProperty("ID").GetString(), item.GetProperty("Type").GetInt32()));
+        }
+
+        PlainEntries.login(_token, "u:1001", "alice", "Alice", "", 1); // nothing new: the engine shows nothing
+        using var http = new HttpClient();
+        using var granted = await http.PostAsJsonAsync(new Uri(_platform.BaseAddress, "test/item"), new { userID = "u:1001", id = "M_Cap_Red", type = 10 });
+        granted.EnsureSuccessStatusCode();
+        PlainEntries.login(_token, "u:1001", "alice", "Alice", "", 1);
+        RunUntil(() => NewItemDeliveries().Count > 1, "the granted item");
+
+        Assert.Equal("""[{"ID":"M_Cap_Red","Type":10,"TimeSec":0,"TimeLimitUnix":0}]""", NewItemDeliveries()[1]);
+        StepFrames(5);
+        Assert.Equal(2, NewItemDeliveries().Count);
+    }
+
+    /// <summary>Alice's answer is held back past her sign-out; bob's, asked after it, is what shows that hers has come.</summary>
+    [Fact]
+    public async Task New_items_that_arrive_after_their_sign_in_ended_are_not_shown_to_the_next_player()
+    {
+        _platform.Faults.Arm("/avatar/items/new", new Fault(FaultKind.Delay, 1000));
+        _platform.Database.GiveItem("u:1002", new DevPlatform.Data.OwnedItem("F_Cap_Pink", 10, null), announce: true);
+        StartSignedIn();
+        Frame(); // alice's sign-in is answered and her new items asked for
+
+        PlainEntries.logout();
+        PlainEntries.login(await SignInToken("bob"), "u:1002", "bob", "Bob", "", 2);
+        RunUntil(() => NewItemDeliveries().Count > 0, "bob's new item");
+
+        Assert.Equal(["""[{"ID":"F_Cap_Pink","Type":10,"TimeSec":0,"TimeLimitUnix":0}]"""], NewItemDeliveries());
+    }
+
+    /// <summary>The texts the engine showed as new items, in order, as the popup's entry logs them.</summary>
+    private List<string> NewItemDeliveries() =>
+        [.. Logged.Where(entry => entry.Text.StartsWith("ShowNewAvatarItems", StringComparison.Ordinal)).Select(entry => entry.Text["ShowNewAvatarItems".Length..])];
+
+    private void StepFrames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Frame();
+            Thread.Sleep(2);
+        }
     }
 
     private Client.Tests.Avatar.AvatarTables? _tables;
