@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 
 namespace Engine.Particles;
 
@@ -139,10 +140,10 @@ public sealed partial class ParticleSystem
         else Array.Clear(_burstFired);
     }
 
-    /// <summary>Adds up to <paramref name="count"/> particles, as far as the system's cap leaves room.</summary>
+    /// <summary>Adds up to <paramref name="count"/> particles, as far as the system's cap at the quality level leaves room.</summary>
     private void Spawn(int count, in Matrix4x4 toSimulation, float cycleAge)
     {
-        count = Math.Min(count, _main.maxParticles - _count);
+        count = Math.Min(count, QualitySettings.ParticleCap(_main.maxParticles) - _count);
         if (count <= 0) return;
         EnsureCapacity(_count + count);
         var toSimulationRotation = Quaternion.CreateFromRotationMatrix(toSimulation);

@@ -76,7 +76,7 @@ public sealed partial class ParticleSystem : Behaviour
     /// <summary>Drops every live particle at once.</summary>
     public void Clear(bool withChildren = true) => ForEach(withChildren, static s => s._count = 0);
 
-    /// <summary>Emits <paramref name="count"/> particles now, as far as <see cref="MainModule.maxParticles"/> leaves room.</summary>
+    /// <summary>Emits <paramref name="count"/> particles now, as far as <see cref="MainModule.maxParticles"/>, scaled by the quality level's particle budget, leaves room.</summary>
     public void Emit(int count)
     {
         _lastEmitterPosition ??= transform.position;

@@ -69,8 +69,9 @@ public sealed class LODGroup : Behaviour
         return tall / MathF.Max(2f * distance * MathF.Tan(camera.fieldOfView * 0.5f * MathF.PI / 180f), 1e-6f);
     }
 
-    /// <summary>True when the camera sees the group below its last level's transition height.</summary>
-    internal bool Culls(Camera camera) => _lods.Length > 0 && ScreenRelativeHeight(camera) < _lods[^1].screenRelativeTransitionHeight;
+    /// <summary>True when the camera sees the group, its height scaled by the quality's bias, below its last level's transition height.</summary>
+    internal bool Culls(Camera camera) =>
+        _lods.Length > 0 && ScreenRelativeHeight(camera) * QualitySettings.level.lodBias < _lods[^1].screenRelativeTransitionHeight;
 
     protected internal override void OnDestroy() => Release();
 

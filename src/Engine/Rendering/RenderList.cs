@@ -47,6 +47,7 @@ public sealed class RenderList
     private Matrix4x4 _listedView;
     private Matrix4x4 _listedProjection;
     private int _listedMask;
+    private float _listedLodBias;
 
     private Frustum _frustum;
 
@@ -128,13 +129,16 @@ public sealed class RenderList
 
         var build = RendererRegistry.buildNumber;
         listsEverything = camera != _listedFor || _listedAtBuild != build - 1 || (RendererRegistry.sortKeysChanged && !KeysStillHold());
+        // A new level-of-detail bias culls the groups anew, as a moved camera does.
+        var lodBias = QualitySettings.level.lodBias;
         cullsEverything = !listsEverything &&
-            (cullingMask != _listedMask || viewMatrix != _listedView || projectionMatrix != _listedProjection);
+            (cullingMask != _listedMask || viewMatrix != _listedView || projectionMatrix != _listedProjection || lodBias != _listedLodBias);
         _listedFor = camera;
         _listedAtBuild = build;
         _listedView = viewMatrix;
         _listedProjection = projectionMatrix;
         _listedMask = cullingMask;
+        _listedLodBias = lodBias;
         GrowOwners(RendererRegistry.slotEnd + 1);
         if (listsEverything) TakeOutEverything();
     }

@@ -10,6 +10,7 @@ internal static class RenderingState
         Light.ResetRegistry();
         Graphics.ClearQueue();
         RenderSettings.Reset();
+        QualitySettings.Reset();
         RenderTexture.ReleaseTemporaryPool();
         RenderPipeline.Reset();
     }

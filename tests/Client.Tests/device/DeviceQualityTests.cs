@@ -127,6 +127,52 @@ public sealed class DeviceQualityTests : IDisposable
         Assert.Null(m_instance);
     }
 
+    public static TheoryData<string, int, int, bool, float, float> ForcedTiers => new()
+    {
+        { "Low", 0, 0, false, 0.25f, 0.5f },
+        { "0", 0, 0, false, 0.25f, 0.5f },
+        { " medium ", 1, 1024, true, 0.5f, 0.75f },
+        { "1", 1, 1024, true, 0.5f, 0.75f },
+        { "HIGH", 2, 2048, true, 1f, 1f },
+        { "2", 2, 2048, true, 1f, 1f },
+    };
+
+    /// <summary>The cache says High, so a forced tier that measured or read it would show.</summary>
+    [Theory]
+    [MemberData(nameof(ForcedTiers))]
+    public void A_forced_tier_sets_the_engines_quality_without_measuring(string forced, int quality, int shadowMapSize, bool costlyPost, float particles, float lodBias)
+    {
+        File.WriteAllText(CacheFile, Model + "\nHigh\n1");
+        DeviceQualityMgr.Instance.setQualityLevel(forced);
+
+        Assert.Equal(quality, QualitySettings.qualityLevel);
+        Assert.Equal((shadowMapSize, costlyPost, particles, lodBias),
+            (QualitySettings.pipeline.shadowMapSize, QualitySettings.pipeline.costlyPostPasses, QualitySettings.level.particleBudget, QualitySettings.level.lodBias));
+        Assert.DoesNotContain(_logged, line => line.text.StartsWith("Benchmark", StringComparison.Ordinal));
+        Assert.Null(m_instance);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    public void With_no_tier_forced_the_measured_one_applies(string? forced)
+    {
+        File.WriteAllText(CacheFile, Model + "\nLow\n1");
+        DeviceQualityMgr.Instance.setQualityLevel(forced);
+        Assert.Equal((0, 0), (QualitySettings.qualityLevel, QualitySettings.pipeline.shadowMapSize));
+    }
+
+    [Theory]
+    [InlineData("Ultra")]
+    [InlineData("3")]
+    [InlineData("-1")]
+    public void A_forced_tier_it_does_not_know_fails_naming_the_variable(string forced)
+    {
+        var failure = Assert.Throws<InvalidOperationException>(() => DeviceQualityMgr.Instance.setQualityLevel(forced));
+        Assert.Contains($"CLIENT_QUALITY is \"{forced}\"", failure.Message);
+        Assert.Equal(3, RenderQuality.qualityLevel);
+    }
+
     [Fact]
     public void Without_thresholds_a_measurement_leaves_the_level_unknown()
     {

@@ -11,7 +11,7 @@ public sealed class DrawnPostProcessingTests(WindowFixture window)
     private const int Centre = Size / 2;
 
     /// <summary>A stack on the scene's camera with one global volume on the post-processing layer.</summary>
-    private static PostProcessProfile Stack(DrawnScene scene)
+    internal static PostProcessProfile Stack(DrawnScene scene)
     {
         var layer = scene.camera.sceneObject.AddComponent<PostProcessLayer>();
         layer.Init(new PostProcessResources());

@@ -27,6 +27,24 @@ public sealed class ParticleSimulationTests : IDisposable
         for (var i = 0; i < steps; i++) system.Advance(Step);
     }
 
+    [Theory]
+    [InlineData(0, 3)]  // a quarter of 10, rounded up
+    [InlineData(1, 5)]
+    [InlineData(2, 10)]
+    [InlineData(QualitySettings.StartLevel, 10)]
+    public void A_system_holds_the_quality_levels_share_of_its_most_particles_from_the_next_emission_on(int level, int held)
+    {
+        var system = Quiet();
+        system.main.maxParticles = 10;
+        QualitySettings.qualityLevel = level;
+        system.Emit(100);
+        Assert.Equal(held, system.particleCount);
+
+        QualitySettings.qualityLevel = 2;
+        system.Emit(100);
+        Assert.Equal(10, system.particleCount);
+    }
+
     [Fact]
     public void Position_follows_start_speed_force_and_added_velocity_step_by_step()
     {

@@ -10,14 +10,7 @@ public sealed class LODGroupTests
     public void A_renderer_in_a_group_is_listed_only_while_the_group_stands_tall_enough_on_screen(float distance, bool listed)
     {
         using var host = new HeadlessHost();
-        var eye = new SceneObject("Camera");
-        eye.transform.position = new Vector3(0, 0, -distance);
-        eye.AddComponent<Camera>().fieldOfView = 60;
-        var box = new SceneObject("Box");
-        box.AddComponent<MeshFilter>().sharedMesh = BuiltinResources.Load<Mesh>(BuiltinResources.Box);
-        var renderer = box.AddComponent<MeshRenderer>();
-        renderer.sharedMaterial = new Material(Shader.Find("Unlit/Color")!);
-        box.AddComponent<LODGroup>().SetLODs([new LOD(0.025f, [renderer])]);
+        var box = BoxInGroup(distance, 0.025f);
 
         host.RunFrame();
         Assert.Equal(listed ? 1 : 0, host.renderer.lastFrame!.cameras[0].items.Length);
@@ -25,5 +18,36 @@ public sealed class LODGroupTests
         Objects.DestroyImmediate(box.GetComponent<LODGroup>()!);
         host.RunFrame();
         Assert.Single(host.renderer.lastFrame!.cameras[0].items.ToArray());
+    }
+
+    [Fact]
+    public void A_new_quality_level_culls_a_still_cameras_groups_by_its_bias_on_the_next_frame()
+    {
+        using var host = new HeadlessHost();
+        // About 8.7% of the screen tall: kept at the biases 1 (8.7%) and 0.75 (6.5%), culled at 0.5 (4.3%).
+        BoxInGroup(10f, 0.05f);
+
+        var listed = new List<int>();
+        foreach (var level in new[] { 2, 0, 1, 0, 2 })
+        {
+            QualitySettings.qualityLevel = level;
+            host.RunFrame();
+            listed.Add(host.renderer.lastFrame!.cameras[0].items.Length);
+        }
+        Assert.Equal([1, 0, 1, 0, 1], listed);
+    }
+
+    /// <summary>A unit box in a one-level group, <paramref name="distance"/> in front of a camera with a 60° view.</summary>
+    private static SceneObject BoxInGroup(float distance, float transitionHeight)
+    {
+        var eye = new SceneObject("Camera");
+        eye.transform.position = new Vector3(0, 0, -distance);
+        eye.AddComponent<Camera>().fieldOfView = 60;
+        var box = new SceneObject("Box");
+        box.AddComponent<MeshFilter>().sharedMesh = BuiltinResources.Load<Mesh>(BuiltinResources.Box);
+        var renderer = box.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = new Material(Shader.Find("Unlit/Color")!);
+        box.AddComponent<LODGroup>().SetLODs([new LOD(transitionHeight, [renderer])]);
+        return box;
     }
 }

@@ -13,5 +13,8 @@ internal static class GlCallCount
     public static long triangles;
 }
 
-/// <summary>What one drawn frame submitted to GL.</summary>
-public readonly record struct DrawCounts(long draws, long instancedDraws, long stateCalls, int items, long triangles);
+/// <summary>
+/// What one drawn frame submitted to GL, with the side of the sun's shadow map it rendered (0 for no shadow pass) and
+/// the post-processing passes it drew into targets.
+/// </summary>
+public readonly record struct DrawCounts(long draws, long instancedDraws, long stateCalls, int items, long triangles, int shadowMapSize, int postPasses);

@@ -11,7 +11,8 @@ using Engine.Rendering;
 /// The post-processing pass of a camera with an enabled stack: the camera draws into an HDR target with a
 /// sampled depth, its stack is resolved, ambient obscurance, the bloom and complete-blur chains and the
 /// combining pass run over it, then the custom effects, and antialiasing (or a plain copy) puts the result
-/// into the camera's own viewport.
+/// into the camera's own viewport. A render-pipeline profile without the costly passes skips the obscurance and
+/// the glow (<see cref="QualitySettings"/>).
 /// </summary>
 public sealed partial class RaylibRenderer
 {
@@ -21,6 +22,8 @@ public sealed partial class RaylibRenderer
     private PostPrograms? _postPrograms;
     private RaylibGpuRenderTexture? _sceneTarget;
     private int _grainFrame;
+    /// <summary>The passes drawn into targets since the frame began.</summary>
+    private int _postPasses;
 
     private PostPrograms post => _postPrograms ??= new PostPrograms(_resources.registry);
 
@@ -37,10 +40,11 @@ public sealed partial class RaylibRenderer
         var commands = _postCommands ??= new RaylibPostCommands(this);
         layer.context.Begin(list.camera, commands, layer.resources, view.width, view.height);
         var graded = RenderTexture.GetTemporary(view.width, view.height, 0, RenderTextureFormat.ARGB32);
-        var occlusion = Occlusion(state.Get<AmbientOcclusion>(), layer.context, list, scene);
+        var costly = QualitySettings.pipeline.costlyPostPasses;
+        var occlusion = costly ? Occlusion(state.Get<AmbientOcclusion>(), layer.context, list, scene) : null;
         var bloom = state.Get<Bloom>() is { } b && b.IsEnabledAndSupported(layer.context) ? b : null;
         var steps = Steps(bloom?.diffusion.value ?? 0f);
-        var glow = bloom is { intensity.value: > 0f } ? Chain(scene.colour, view.width, view.height, bloom.threshold.value, steps) : null;
+        var glow = costly && bloom is { intensity.value: > 0f } ? Chain(scene.colour, view.width, view.height, bloom.threshold.value, steps) : null;
         var blurred = bloom is { completeBlur.value: > 0f } ? Chain(scene.colour, view.width, view.height, null, 4) : null;
         Combine(scene.colour, graded, state, layer.context, occlusion, glow, blurred, bloom, steps, view);
         ReleaseAll(occlusion, glow, blurred);
@@ -219,6 +223,7 @@ public sealed partial class RaylibRenderer
     private void BeginPass(GlslProgram program, RenderTexture target)
     {
         var (width, height) = _resources.BindTarget(target);
+        _postPasses++;
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.DisableScissorTest();
         Rlgl.DisableDepthTest();

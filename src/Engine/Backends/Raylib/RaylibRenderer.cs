@@ -72,6 +72,7 @@ public sealed partial class RaylibRenderer : IRenderer, IFrameDrawer
     public void Draw(RenderFrame frame)
     {
         var (draws, stateCalls, runs, triangles) = (GlCallCount.draws, GlCallCount.stateCalls, _instancedRuns, GlCallCount.triangles);
+        _postPasses = 0;
         Rlgl.DrawRenderBatchActive();
         _instances.BeginFrame();
         _nearestFirst.BeginFrame();
@@ -85,7 +86,8 @@ public sealed partial class RaylibRenderer : IRenderer, IFrameDrawer
         }
         Rlgl.DisableShader();
         RaylibGpuResources.RestoreNativeState();
-        lastFrameCounts = new DrawCounts(GlCallCount.draws - draws, _instancedRuns - runs, GlCallCount.stateCalls - stateCalls, items, GlCallCount.triangles - triangles);
+        lastFrameCounts = new DrawCounts(GlCallCount.draws - draws, _instancedRuns - runs, GlCallCount.stateCalls - stateCalls, items, GlCallCount.triangles - triangles,
+            shadowed ? _shadows.size : 0, _postPasses);
     }
 
     /// <summary>

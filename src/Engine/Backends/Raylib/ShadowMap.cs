@@ -15,10 +15,10 @@ using Engine.Rendering;
 /// lie behind its front faces in a closed mesh, so they change no depth the map keeps, and the faces the camera
 /// never shows cast nothing either. Skinned draws with more bones than the programs take are left out.
 /// Unskinned draws of one mesh and culling draw as one instanced run, whatever their materials (<see cref="CasterOrder"/>).
+/// The render-pipeline profile of <see cref="QualitySettings"/> turns the map off or sets its size, read each frame.
 /// </summary>
 internal sealed class ShadowMap(RaylibGpuResources resources)
 {
-    private const int Size = 2048;
     private readonly Matrix4x4[] _boneScratch = new Matrix4x4[RaylibRenderer.MaxBones];
     private readonly CasterOrder _order = new();
     private RaylibGpuRenderTexture? _target;
@@ -31,11 +31,19 @@ internal sealed class ShadowMap(RaylibGpuResources resources)
 
     public uint depthTexture => _target?.depth ?? resources.whiteTexture;
 
-    /// <summary>Renders the map around this camera when the sun casts shadows; false when there is none.</summary>
+    /// <summary>The side of the map, in texels, as last rendered.</summary>
+    public int size => _target?.width ?? 0;
+
+    /// <summary>Renders the map around this camera when the sun casts shadows and the quality has them; false when there is none.</summary>
     public bool Render(RenderFrame frame, RenderList list, RaylibPrograms programs, InstanceBuffer instances)
     {
-        if (frame.sun is not { shadows: not LightShadows.None } sun || frame.environment.shadowDistance <= 0) return false;
-        _target ??= new RaylibGpuRenderTexture(Size, Size, hdr: false, withColour: false, depthTexture: true, null, "sun shadow map", resources.registry);
+        var side = QualitySettings.pipeline.shadowMapSize;
+        if (side <= 0 || frame.sun is not { shadows: not LightShadows.None } sun || frame.environment.shadowDistance <= 0) return false;
+        if (_target?.width != side)
+        {
+            _target?.Dispose();
+            _target = new RaylibGpuRenderTexture(side, side, hdr: false, withColour: false, depthTexture: true, null, "sun shadow map", resources.registry);
+        }
 
         var radius = frame.environment.shadowDistance * 0.5f;
         var centre = list.cameraPosition + list.cameraForward * radius;
@@ -44,12 +52,12 @@ internal sealed class ShadowMap(RaylibGpuResources resources)
         var projection = Matrix4x4.CreateOrthographicLeftHanded(radius * 2f, radius * 2f, 0.01f, radius * 4f);
         lightViewProjection = view * GlMatrices.ToGlClip(projection);
         var box = new Frustum(view * projection);
-        var reach = new ShadowCasterReach(frame, sun.direction, texel: radius * 2f / Size);
+        var reach = new ShadowCasterReach(frame, sun.direction, texel: radius * 2f / side);
         // A caster's shadow stands on screen about as large as the caster does, so it goes at the caster's detail.
         var detail = new ScreenDetail(list);
 
         Rlgl.EnableFramebuffer(_target.framebuffer);
-        Rlgl.Viewport(0, 0, Size, Size);
+        Rlgl.Viewport(0, 0, side, side);
         Rlgl.DisableScissorTest();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
