@@ -16,6 +16,9 @@ constexpr float kWalkingSpeed = 4.0f;  // metres a second
 constexpr float kJumpSpeed = 5.0f;     // upwards as the feet leave the ground
 constexpr float kGravity = 15.0f;      // metres a second a second
 
+// A coordinate along x or z, kept on the paving.
+float onPaving(float coordinate) { return std::fmax(-kPavingReach, std::fmin(kPavingReach, coordinate)); }
+
 Body& body() {
     static auto* instance = new Body();
     return *instance;
@@ -40,8 +43,8 @@ void stepAside() {
     const uint32_t spot = s.member % kSpawnSpots;
     if (spot == 0) return;
     const float angle = static_cast<float>(spot - 1) * 2 * 3.14159265f / (kSpawnSpots - 1);
-    b.at.x = std::fmax(-kPavingReach, std::fmin(kPavingReach, s.point.x + kSpawnRingRadius * std::cos(angle)));
-    b.at.z = std::fmax(-kPavingReach, std::fmin(kPavingReach, s.point.z + kSpawnRingRadius * std::sin(angle)));
+    b.at.x = onPaving(s.point.x + kSpawnRingRadius * std::cos(angle));
+    b.at.z = onPaving(s.point.z + kSpawnRingRadius * std::sin(angle));
 }
 
 float pushOf(int positiveArrow, int positiveLetter, int negativeArrow, int negativeLetter) {
@@ -65,8 +68,8 @@ Stride strideFrom(vantor::sandbox::binding::sVector3 at, float seconds) {
     const vantor::sandbox::binding::sVector3 step = walkStep(seconds);
     if (step.x == 0 && step.z == 0) return {at, {0, 0, 0, 1}, false};
     const float half = std::atan2(step.x, step.z) / 2;
-    const float x = std::fmax(-kPavingReach, std::fmin(kPavingReach, at.x + step.x));
-    const float z = std::fmax(-kPavingReach, std::fmin(kPavingReach, at.z + step.z));
+    const float x = onPaving(at.x + step.x);
+    const float z = onPaving(at.z + step.z);
     return {{x, at.y, z}, {0, std::sin(half), 0, std::cos(half)}, true};
 }
 

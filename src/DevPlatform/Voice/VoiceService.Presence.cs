@@ -21,20 +21,12 @@ public sealed partial class VoiceService
             DepartLocked(connection, friends);
     }
 
-    /// <summary>
-    /// Ends the user's voice login, if there is one, when their platform sign-in ends: the connection closes as one
-    /// logged in elsewhere does, which the client takes as an end rather than a loss to mend.
-    /// </summary>
+    /// <summary>Ends the user's voice login, if there is one, when their platform sign-in ends, as a login elsewhere does.</summary>
     private void EndLoginOf(string userId)
     {
         var friends = FriendAccounts(userId);
         lock (_gate)
-        {
-            if (!_online.Remove(AccountOf(userId), out var connection))
-                return;
-            DepartLocked(connection, friends);
-            connection.Close(WebSocketCloseStatus.PolicyViolation, "signed out of the platform");
-        }
+            EndOnlineLocked(AccountOf(userId), friends, "signed out of the platform");
     }
 
     private void Login(VoiceConnection connection, VoiceRequest request)
@@ -50,11 +42,7 @@ public sealed partial class VoiceService
         var friends = FriendAccounts(userId);
         lock (_gate)
         {
-            if (_online.Remove(account, out var older))
-            {
-                DepartLocked(older, friends);
-                older.Close(WebSocketCloseStatus.PolicyViolation, "logged in elsewhere");
-            }
+            EndOnlineLocked(account, friends, "logged in elsewhere");
             connection.SignIn(userId, account, displayName);
             _online[account] = connection;
             connection.Send(VoiceEvents.Ok(request.Rid));
@@ -129,6 +117,18 @@ public sealed partial class VoiceService
             connection.Send(VoiceEvents.Ok(request.Rid));
             connection.Send(VoiceEvents.Subscription("subscriptionRemoved", account));
         }
+    }
+
+    /// <summary>
+    /// Ends the account's login on the connection it has, if any, as a policy's end: the client takes it as an end
+    /// rather than a loss to mend.
+    /// </summary>
+    private void EndOnlineLocked(string account, HashSet<string> friends, string why)
+    {
+        if (!_online.Remove(account, out var connection))
+            return;
+        DepartLocked(connection, friends);
+        connection.Close(WebSocketCloseStatus.PolicyViolation, why);
     }
 
     private void DepartLocked(VoiceConnection connection, HashSet<string> friends)
