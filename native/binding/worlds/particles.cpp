@@ -86,6 +86,26 @@ sColorGradient oneColour(const float (&rgb)[3]) {
     return g;
 }
 
+// A constant pull straight down, metres a second a second.
+sMinMaxCurveVector3 downward(float pull) {
+    sMinMaxCurveVector3 curve{};
+    curve.multiplyX = curve.multiplyY = curve.multiplyZ = 1;
+    curve.minY = curve.maxY = -pull;
+    return curve;
+}
+
+// A gradient from the first colour to the second over the keys' times.
+sColorGradient twoColours(const float (&r)[2], const float (&g)[2], const float (&b)[2], const float (&times)[2]) {
+    sColorGradient colours{};
+    colours.mode = 1;
+    colours.colorCount = 2;
+    colours.colorsR = r;
+    colours.colorsG = g;
+    colours.colorsB = b;
+    colours.times = times;
+    return colours;
+}
+
 void fire(uint32_t tag) {
     static const float velocityY[] = {0.4f, 1.2f}, velocityTimes[] = {0, 1};
     const Made m = particleObject(tag, "Campfire", kType_cBonfireParticleObject, kType_sBonfireParticleComponent, 1, "Bonfire");
@@ -156,19 +176,9 @@ void sparkler(uint32_t tag) {
     write(c, base::__return_first_param_get_scale, constants(1, 1));
     write(c, base::__return_first_param_get_initalParticlesAngleCurve, constants(0, 360));
     write(c, base::__return_first_param_get_burstData, sParticleBurstData(burstTimes, low, high, cycles, intervals, chance, 1));
-    sColorGradient colours{};
-    colours.mode = 1;
-    colours.colorCount = 2;
-    colours.colorsR = r;
-    colours.colorsG = gr;
-    colours.colorsB = b;
-    colours.times = colourTimes;
-    write(c, base::__return_first_param_get_colorGradient, colours);
+    write(c, base::__return_first_param_get_colorGradient, twoColours(r, gr, b, colourTimes));
     write(c, base::__return_first_param_get_alphaGradient, sAlphaGradient(alphas, alphaTimes, 1, 2, 1));
-    sMinMaxCurveVector3 pull{};
-    pull.multiplyX = pull.multiplyY = pull.multiplyZ = 1;
-    pull.minY = pull.maxY = -1.5f;
-    write(c, base::__return_first_param_get_accelerateCurve, pull);
+    write(c, base::__return_first_param_get_accelerateCurve, downward(1.5f));
     sMinMaxCurveVector3 spin{};
     spin.multiplyX = spin.multiplyY = spin.multiplyZ = 1;
     spin.minZ = 90;
@@ -218,6 +228,30 @@ void wisp(uint32_t tag) {
 }
 
 }  // namespace
+
+int showSparkBurst(uint32_t guidTag, const char* name, sVector3 at) {
+    static const float r[] = {1, 1}, gr[] = {0.9f, 0.35f}, b[] = {0.35f, 0.05f}, colourTimes[] = {0, 1};
+    static const float alphas[] = {1, 0}, alphaTimes[] = {0.4f, 1};
+    const Made m = particleObject(guidTag, name, kType_cBaseParticleObject, kType_sBaseParticleComponent, 9, "base_particle");
+    sBindingBase* c = m.particles;
+    write(c, base::get_loop, false);
+    write(c, base::get_duration, 1.0f);
+    write(c, base::get_emissionRate, 0);
+    write(c, base::__return_first_param_get_lifeTime, sVector2{0.7f, 1.1f});
+    write(c, base::__return_first_param_get_speed, sVector2{3.0f, 5.5f});
+    write(c, base::get_simulationSpeed, 1.0f);
+    write(c, base::__return_first_param_get_startSize, constants(0.12f, 0.22f));
+    write(c, base::__return_first_param_get_scale, constants(1, 1));
+    write(c, base::__return_first_param_get_colorGradient, twoColours(r, gr, b, colourTimes));
+    write(c, base::__return_first_param_get_alphaGradient, sAlphaGradient(alphas, alphaTimes, 1, 2, 1));
+    write(c, base::__return_first_param_get_accelerateCurve, downward(6.0f));
+    write(c, base::get_emitterShapeType, static_cast<int>(Sphere));
+    write(c, base::get_worldScale, 0.3f);
+    write(c, base::get_material, static_cast<int>(kAdditive));
+    write(c, base::api_getPlatFormTextureId, -1);
+    place(m, at);
+    return shown().back().id;
+}
 
 void showParticles(bool show, uint32_t guidTag) {
     for (const Shown& s : shown()) {

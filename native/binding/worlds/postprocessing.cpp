@@ -37,30 +37,44 @@ sBindingBase* makeEffect(int objectType, int componentType, ePostProcessingType 
 
 }  // namespace
 
-void attachPostProcessing(int cameraId, uint32_t guidTag) {
-    // A glow on what is brighter than the threshold: the luminous torus and the sunlit faces.
+void addBloom(uint32_t guidTag, float intensity, float threshold, float size) {
     sBindingBase* bloom = makeEffect(kType_cBloom, kType_sBloomComponent, kBloom, "Bloom", guidTag);
-    standin::write(bloom, member::sBloomComponent::get_intensity, 0.35f);
-    standin::write(bloom, member::sBloomComponent::get_threshold, 1.2f);
-    standin::write(bloom, member::sBloomComponent::get_size, 6.0f);
+    standin::write(bloom, member::sBloomComponent::get_intensity, intensity);
+    standin::write(bloom, member::sBloomComponent::get_threshold, threshold);
+    standin::write(bloom, member::sBloomComponent::get_size, size);
+}
 
-    // Tone-mapping grading: a warm mixer, a little more saturation and contrast.
+void addGrading(uint32_t guidTag, sVector3 mixRed, sVector3 mixGreen, sVector3 mixBlue, float saturation, float contrast) {
     sBindingBase* grading = makeEffect(kType_cColorGrading, kType_sColorGradingComponent, kColorGrading, "Grading", guidTag);
-    standin::write(grading, member::sColorGradingComponent::__return_first_param_get_mixerred, sVector3{1.05f, 0.0f, 0.0f});
-    standin::write(grading, member::sColorGradingComponent::__return_first_param_get_mixergreen, sVector3{0.0f, 1.0f, 0.0f});
-    standin::write(grading, member::sColorGradingComponent::__return_first_param_get_mixerblue, sVector3{0.0f, 0.0f, 0.95f});
+    standin::write(grading, member::sColorGradingComponent::__return_first_param_get_mixerred, mixRed);
+    standin::write(grading, member::sColorGradingComponent::__return_first_param_get_mixergreen, mixGreen);
+    standin::write(grading, member::sColorGradingComponent::__return_first_param_get_mixerblue, mixBlue);
     standin::write(grading, member::sColorGradingComponent::__return_first_param_get_lift, sColor{1, 1, 1, 0});
     standin::write(grading, member::sColorGradingComponent::__return_first_param_get_gamma, sColor{1, 1, 1, 0});
     standin::write(grading, member::sColorGradingComponent::__return_first_param_get_gain, sColor{1, 1, 1, 0});
     standin::write(grading, member::sColorGradingComponent::get_LutTexture, -1);
     standin::write(grading, member::sColorGradingComponent::get_lutcontribution, 0.0f);
     standin::write(grading, member::sColorGradingComponent::get_gradingMethod, kToneMapping);
-    standin::write(grading, member::sColorGradingComponent::get_saturation, 12.0f);
-    standin::write(grading, member::sColorGradingComponent::get_contrast, 8.0f);
+    standin::write(grading, member::sColorGradingComponent::get_saturation, saturation);
+    standin::write(grading, member::sColorGradingComponent::get_contrast, contrast);
+}
 
+void addVignette(uint32_t guidTag, sColor colour, float intensity) {
     sBindingBase* vignette = makeEffect(kType_cVignette, kType_sVignetteComponent, kVignette, "Vignette", guidTag);
-    standin::write(vignette, member::sVignetteComponent::__return_first_param_get_color, sColor{0.05f, 0.03f, 0.08f, 1});
-    standin::write(vignette, member::sVignetteComponent::get_intensity, 0.35f);
+    standin::write(vignette, member::sVignetteComponent::__return_first_param_get_color, colour);
+    standin::write(vignette, member::sVignetteComponent::get_intensity, intensity);
+}
+
+void attachEffects(int cameraId) {
+    for (const auto& effect : attached()) call_createPostProcessing(effect.get(), cameraId);
+}
+
+void attachPostProcessing(int cameraId, uint32_t guidTag) {
+    // A glow on what is brighter than the threshold: the luminous torus and the sunlit faces.
+    addBloom(guidTag, 0.35f, 1.2f, 6.0f);
+    // A warm mixer, a little more saturation and contrast.
+    addGrading(guidTag, {1.05f, 0.0f, 0.0f}, {0.0f, 1.0f, 0.0f}, {0.0f, 0.0f, 0.95f}, 12.0f, 8.0f);
+    addVignette(guidTag, {0.05f, 0.03f, 0.08f, 1}, 0.35f);
 
     sBindingBase* grain = makeEffect(kType_cGrain, kType_sGrainComponent, kGrain, "Grain", guidTag);
     standin::write(grain, member::sGrainComponent::get_size, 1.2f);
@@ -71,7 +85,7 @@ void attachPostProcessing(int cameraId, uint32_t guidTag) {
     sBindingBase* blur = makeEffect(kType_cGaussionBlur, kType_sGaussionBlurComponent, kGaussionBlur, "Blur", guidTag);
     standin::write(blur, member::sGaussionBlurComponent::get_intensity, 0.0f);
 
-    for (const auto& effect : attached()) call_createPostProcessing(effect.get(), cameraId);
+    attachEffects(cameraId);
 }
 
 void detachPostProcessing() {

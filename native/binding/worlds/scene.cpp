@@ -291,7 +291,7 @@ void loadLights(Scene& s) {
 int createPrimitive(Scene& s, const PrimitivePlan& plan, const std::string& name) {
     Thing& thing = addThing(s, s.objects, "primitive", name.c_str(), kType_cPrimitiveObject);
     keepId(thing, noted(text("createBasicPrimitive(%s,%d)", name.c_str(), plan.shape),
-                        call_createBasicPrimitive(thing.guid, static_cast<ePrimitiveShape>(plan.shape), plan.position, yaw(0), plan.size)));
+                        call_createBasicPrimitive(thing.guid, static_cast<ePrimitiveShape>(plan.shape), plan.position, plan.rotation, plan.size)));
     note(text("setObjectMaterial(%d,%d)", thing.id, plan.material));
     call_setObjectMaterial(thing.id, static_cast<eMaterialType>(plan.material));
     note(text("setObjectColor(%d)", thing.id));
@@ -388,6 +388,7 @@ void load(Scene& s) {
     if (s.kind == WorldKind::kEditor) loadEditorUi(s.plan->guidTag);
     showParticles(isGallery(s), s.plan->guidTag);
     showTerrain(isGallery(s), s.plan->guidTag);
+    if (const WorldScript* script = s.plan->script) script->load(s.plan->guidTag, objectNamed(s, "GameCamera")->id);
 }
 
 // --- every frame -------------------------------------------------------------------------
@@ -531,6 +532,7 @@ void scriptedChanges(Scene& s) {
 
 void unload(Scene& s) {
     if (s.plan == nullptr) return;
+    if (const WorldScript* script = s.plan->script) script->unload();
     detachPostProcessing();
     unloadUi();
     showParticles(false, 0);
@@ -637,6 +639,7 @@ void runFrame() {
     poseColumn(s);
     pulseLights(s);
     walkPlayer(s);
+    if (const WorldScript* script = s.plan->script) script->frame(s.frame);
     if (isGallery(s)) scriptedChanges(s);
     runUiFrame(s.frame);
     if (s.kind == WorldKind::kEditor) runEditorFrame();

@@ -48,6 +48,7 @@ struct PrimitivePlan {
     sVector3 position;
     sVector3 size;
     Motion motion;
+    sQuaternion rotation{0, 0, 0, 1};  // how it stands at the start (a spinning one turns from facing +z)
 };
 
 struct LightPlan {
@@ -67,6 +68,14 @@ struct DestinationPlan {
     sColor color;
 };
 
+// What a world does beyond its plan: once its plan's things are made (with the id of its camera), every world
+// frame after the plan's own motions, and first when it unloads.
+struct WorldScript {
+    void (*load)(uint32_t guidTag, int cameraId);
+    void (*frame)(int frame);
+    void (*unload)();
+};
+
 struct WorldPlan {
     const char* name;
     uint32_t guidTag;  // the first GUID word of everything the world makes
@@ -84,6 +93,7 @@ struct WorldPlan {
     float shadowStrength, shadowDistance;
     bool meshObjects;  // the textured cube, the pedestal with its decal and the skinned column
     std::vector<DestinationPlan> destinations;
+    const WorldScript* script = nullptr;
 };
 
 const WorldPlan& hubPlan();

@@ -275,12 +275,14 @@ void start(uint32_t guidTag) {
 
 // --- the script ----------------------------------------------------------------------------
 
-void setGreeting(const std::string& words) {
-    UiThing* greeting = named("Greeting");
-    if (greeting == nullptr) return;
-    writeString(greeting->component, member::sUiTextComponent::api_getText, words.c_str());
-    call_updateUI(greeting->id, greeting->record);
+void setWords(const char* textName, const std::string& words) {
+    UiThing* text = named(textName);
+    if (text == nullptr) return;
+    writeString(text->component, member::sUiTextComponent::api_getText, words.c_str());
+    call_updateUI(text->id, text->record);
 }
+
+void setGreeting(const std::string& words) { setWords("Greeting", words); }
 
 void answerClicks() {
     UiState& s = ui();
@@ -494,6 +496,13 @@ void loadSigns(uint32_t guidTag, const std::vector<SignPlan>& signs) {
     start(guidTag);
     for (const SignPlan& sign : signs) buildSign(sign.words + " sign", sign.words, sign.words.c_str(), sign.position, {1400, 280}, 180);
 }
+
+void loadNamedSign(uint32_t guidTag, const std::string& name, const std::string& words, sVector3 at) {
+    start(guidTag);
+    buildSign(name + " sign", name, words.c_str(), at, {1400, 280}, 180);
+}
+
+void setSignWords(const std::string& name, const std::string& words) { setWords(name.c_str(), words); }
 
 // --- names over moving things ------------------------------------------------------------
 

@@ -24,6 +24,11 @@ struct SignPlan {
 };
 void loadSigns(uint32_t guidTag, const std::vector<SignPlan>& signs);
 
+// A sign whose words the world changes as it goes (a score): the surface root "<name> sign" holding the text
+// "<name>", standing at `at`, showing `words` until setSignWords gives it others.
+void loadNamedSign(uint32_t guidTag, const std::string& name, const std::string& words, vantor::sandbox::binding::sVector3 at);
+void setSignWords(const std::string& name, const std::string& words);
+
 // A name that stands over something moving (a member's avatar): a billboard
 // surface root holding one text, made and released by its owner, apart from the
 // world's own UI. Moving it refreshes the root only when it went a couple of

@@ -3,8 +3,12 @@ namespace Engine.Rendering;
 /// <summary>The render-pipeline profiles the quality settings choose between.</summary>
 public enum RenderProfile { Low, Medium, High }
 
-/// <summary>What a render-pipeline profile draws: the sun's shadow map (its side in texels, 0 for none) and the costly post passes.</summary>
-public readonly record struct PipelineQuality(int shadowMapSize, bool costlyPostPasses)
+/// <summary>
+/// What a render-pipeline profile draws: the sun's shadow map (its side in texels, 0 for none), the costly post passes,
+/// and the render scale: the share of the window's width and height the cameras that draw to the window render
+/// their 3D view at, scaled up into it (the screen UI stays at the window's own size).
+/// </summary>
+public readonly record struct PipelineQuality(int shadowMapSize, bool costlyPostPasses, float renderScale)
 {
     public bool shadows => shadowMapSize > 0;
 }
@@ -35,9 +39,9 @@ public static class QualitySettings
 
     private static readonly PipelineQuality[] s_pipelines =
     [
-        new(shadowMapSize: 0, costlyPostPasses: false),
-        new(shadowMapSize: 1024, costlyPostPasses: true),
-        new(shadowMapSize: 2048, costlyPostPasses: true),
+        new(shadowMapSize: 0, costlyPostPasses: false, renderScale: 0.5f),
+        new(shadowMapSize: 1024, costlyPostPasses: true, renderScale: 1f),
+        new(shadowMapSize: 2048, costlyPostPasses: true, renderScale: 1f),
     ];
 
     private static int s_level;
@@ -67,8 +71,21 @@ public static class QualitySettings
         }
     }
 
-    /// <summary>The most detailed shader level the renderer uses.</summary>
+    /// <summary>
+    /// The most detailed shader level the renderer uses: the lit shaders' costlier parts each need a level (below),
+    /// and a level under it draws without that part.
+    /// </summary>
     public static int maximumShaderLod { get; set; }
+
+    /// <summary>The level the sun's soft shadows (nine taps of its map round each fragment) need; below it they are hard (one tap).</summary>
+    public const int SoftShadowShaderLod = 600;
+
+    /// <summary>The level lit highlights (the water's) need; below it lit surfaces are diffuse alone.</summary>
+    public const int HighlightShaderLod = 400;
+
+    public static bool softShadows => maximumShaderLod >= SoftShadowShaderLod;
+
+    public static bool highlights => maximumShaderLod >= HighlightShaderLod;
 
     /// <summary>The current quality level's row.</summary>
     public static LevelQuality level { get; private set; }

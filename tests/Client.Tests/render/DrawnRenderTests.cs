@@ -152,14 +152,7 @@ public sealed unsafe class DrawnRenderTests : RenderTest
     [DrawnFact]
     public void The_stand_in_hub_draws_its_plaza_the_player_and_the_games_pad_and_sign_under_a_clear_top_left_corner()
     {
-        WorldManagers();
-        RuntimeValue.isRunning = true; // the hub is a running game: its world's UI shows
-        LoadWorld(StandInWorldKind.Hub);
-        for (var frame = 0; frame < 4; frame++)
-        {
-            StepWorld(1);
-            SandboxBehaviourManager.Instance.Update(); // the engine's late update runs the UI's tick
-        }
+        EnterRunningWorld(StandInWorldKind.Hub);
         try
         {
             const int Width = 320, Height = 180;

@@ -33,6 +33,22 @@ public abstract unsafe class RenderTest : ControlTest
         return factory;
     }
 
+    /// <summary>
+    /// The scene's managers and one of the stand-in's worlds as a running game shows it (its world's UI shows), after
+    /// four frames of the world, each with the engine's late update that runs the UI's tick.
+    /// </summary>
+    protected void EnterRunningWorld(int world)
+    {
+        WorldManagers();
+        RuntimeValue.isRunning = true;
+        LoadWorld(world);
+        for (var frame = 0; frame < 4; frame++)
+        {
+            StepWorld(1);
+            SandboxBehaviourManager.Instance.Update();
+        }
+    }
+
     /// <summary>Loads one of the stand-in's worlds (<see cref="StandInWorldKind"/>), as joining a room would.</summary>
     protected static void LoadWorld(int world) => ((delegate* unmanaged<int, int>)StandIn.Export("binding_test_loadWorld"))(world);
 

@@ -14,7 +14,9 @@ internal static class GlCallCount
 }
 
 /// <summary>
-/// What one drawn frame submitted to GL, with the side of the sun's shadow map it rendered (0 for no shadow pass) and
-/// the post-processing passes it drew into targets.
+/// What one drawn frame submitted to GL, with the side of the sun's shadow map it rendered (0 for no shadow pass),
+/// the post-processing passes it drew into targets, the taps of the sun's map each shadowed fragment reads (0 with
+/// no shadow pass, 1 hard, 9 soft) and the render scale the window's cameras drew their 3D view at.
 /// </summary>
-public readonly record struct DrawCounts(long draws, long instancedDraws, long stateCalls, int items, long triangles, int shadowMapSize, int postPasses);
+public readonly record struct DrawCounts(long draws, long instancedDraws, long stateCalls, int items, long triangles, int shadowMapSize, int postPasses,
+    int shadowTaps, float renderScale);

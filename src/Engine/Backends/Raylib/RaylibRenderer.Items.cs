@@ -520,7 +520,7 @@ public sealed partial class RaylibRenderer
             return;
         }
         var sun = lights[shadowedSun];
-        program.Set(Uniform.shadowMode, sun.shadows == LightShadows.Soft ? 2 : 1);
+        program.Set(Uniform.shadowMode, ShadowTaps(sun) == SoftShadowTaps ? 2 : 1);
         program.Set(Uniform.shadowLight, shadowLight);
         program.Set(Uniform.shadowStrength, Math.Clamp(sun.shadowStrength, 0f, 1f));
         program.Set(Uniform.shadowMatrix, camera.sunViewProjection);

@@ -27,26 +27,28 @@ public sealed partial class RaylibRenderer
 
     private PostPrograms post => _postPrograms ??= new PostPrograms(_resources.registry);
 
-    private void DrawWithPostProcessing(RenderFrame frame, RenderList list, bool shadowed, PostProcessLayer layer)
+    /// <summary>The stack runs at the camera's render scale; the last copy scales its result up into the viewport.</summary>
+    private void DrawWithPostProcessing(RenderFrame frame, RenderList list, bool shadowed, PostProcessLayer layer, float scale)
     {
         var (targetWidth, targetHeight) = _resources.BindTarget(list.targetTexture);
         var view = Viewport(list.pixelRect, targetWidth, targetHeight);
-        var scene = SceneTarget(view.width, view.height);
+        var (width, height) = (Scaled(view.width, scale), Scaled(view.height, scale));
+        var scene = SceneTarget(width, height);
         Rlgl.EnableFramebuffer(scene.framebuffer);
-        DrawCameraView(frame, list, shadowed, (0, 0, view.width, view.height));
+        DrawCameraView(frame, list, shadowed, (0, 0, width, height));
         Rlgl.DrawRenderBatchActive();
 
         var state = layer.Resolve();
         var commands = _postCommands ??= new RaylibPostCommands(this);
-        layer.context.Begin(list.camera, commands, layer.resources, view.width, view.height);
-        var graded = RenderTexture.GetTemporary(view.width, view.height, 0, RenderTextureFormat.ARGB32);
+        layer.context.Begin(list.camera, commands, layer.resources, width, height);
+        var graded = RenderTexture.GetTemporary(width, height, 0, RenderTextureFormat.ARGB32);
         var costly = QualitySettings.pipeline.costlyPostPasses;
         var occlusion = costly ? Occlusion(state.Get<AmbientOcclusion>(), layer.context, list, scene) : null;
         var bloom = state.Get<Bloom>() is { } b && b.IsEnabledAndSupported(layer.context) ? b : null;
         var steps = Steps(bloom?.diffusion.value ?? 0f);
-        var glow = costly && bloom is { intensity.value: > 0f } ? Chain(scene.colour, view.width, view.height, bloom.threshold.value, steps) : null;
-        var blurred = bloom is { completeBlur.value: > 0f } ? Chain(scene.colour, view.width, view.height, null, 4) : null;
-        Combine(scene.colour, graded, state, layer.context, occlusion, glow, blurred, bloom, steps, view);
+        var glow = costly && bloom is { intensity.value: > 0f } ? Chain(scene.colour, width, height, bloom.threshold.value, steps) : null;
+        var blurred = bloom is { completeBlur.value: > 0f } ? Chain(scene.colour, width, height, null, 4) : null;
+        Combine(scene.colour, graded, state, layer.context, occlusion, glow, blurred, bloom, steps, (0, 0, width, height));
         ReleaseAll(occlusion, glow, blurred);
 
         var result = RunCustomEffects(state, layer.context, graded);
@@ -194,19 +196,14 @@ public sealed partial class RaylibRenderer
     /// <summary>Antialiasing or a plain copy from the result into the camera's viewport of its own target (bound by the caller).</summary>
     private void Finish(RenderTexture result, PostProcessLayer layer, (int x, int y, int width, int height) view)
     {
-        Rlgl.Viewport(view.x, view.y, view.width, view.height);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(view.x, view.y, view.width, view.height);
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableColorBlend();
-        Rlgl.DisableBackfaceCulling();
+        BeginCopyInto(view);
         var texture = Sampled(_resources.TextureFor(result));
         if (layer.antialiasingMode == PostAntialiasing.FastApproximate)
         {
             var program = post.fxaa;
             program.Use();
             program.SetTexture(Uniform.mainTex, 0, texture);
-            program.Set(Uniform.texelSize, TexelOf((view.width, view.height)));
+            program.Set(Uniform.texelSize, TexelOf((result.width, result.height)));
             program.Set(Uniform.fxaaFast, layer.fxaaFastMode ? 1 : 0);
             program.Set(Uniform.keepAlpha, layer.fxaaKeepAlpha ? 1 : 0);
         }
@@ -217,6 +214,17 @@ public sealed partial class RaylibRenderer
         }
         _resources.DrawFullScreen();
         Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>The state a full-screen copy into <paramref name="view"/> of the bound target wants: the rest of the target stays as it is.</summary>
+    private static void BeginCopyInto((int x, int y, int width, int height) view)
+    {
+        Rlgl.Viewport(view.x, view.y, view.width, view.height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(view.x, view.y, view.width, view.height);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableBackfaceCulling();
     }
 
     /// <summary>Binds <paramref name="target"/> whole, with the state every full-screen pass wants, and uses the program.</summary>

@@ -27,7 +27,7 @@ public sealed partial class RaylibRenderer
         var kind = material.shader.kind;
         program.Set(Uniform.surfaceMode, kind switch { ShaderKind.Triplanar => 1, ShaderKind.Water => 2, _ => 0 });
         program.Set(Uniform.normalMultiplier, properties.Float(s_normalMultiplier, 1f));
-        program.Set(Uniform.shininess, kind == ShaderKind.Water ? properties.Float(s_shininess, 0f) : 0f);
+        program.Set(Uniform.shininess, kind == ShaderKind.Water && QualitySettings.highlights ? properties.Float(s_shininess, 0f) : 0f);
         var brush = kind != ShaderKind.Standard && material.IsKeywordEnabled(Shader.BrushMarkerKeyword);
         program.Set(Uniform.brushMarker, brush ? 1 : 0);
         if (brush)

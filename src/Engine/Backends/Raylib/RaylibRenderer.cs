@@ -78,6 +78,7 @@ public sealed partial class RaylibRenderer : IRenderer, IFrameDrawer
         _nearestFirst.BeginFrame();
         _farFog.BeginFrame();
         var shadowed = ShadowCameraOf(frame) is { } shadowCamera && _shadows.Render(frame, shadowCamera, _programs, _instances);
+        _scaledViews = 0;
         var items = 0;
         foreach (var list in frame.cameras)
         {
@@ -87,8 +88,16 @@ public sealed partial class RaylibRenderer : IRenderer, IFrameDrawer
         Rlgl.DisableShader();
         RaylibGpuResources.RestoreNativeState();
         lastFrameCounts = new DrawCounts(GlCallCount.draws - draws, _instancedRuns - runs, GlCallCount.stateCalls - stateCalls, items, GlCallCount.triangles - triangles,
-            shadowed ? _shadows.size : 0, _postPasses);
+            shadowed ? _shadows.size : 0, _postPasses, shadowed ? SunShadowTaps(frame) : 0, _scaledViews > 0 ? QualitySettings.pipeline.renderScale : 1f);
     }
+
+    private const int SoftShadowTaps = 9;
+
+    /// <summary>Soft shadows read the nine taps round a fragment where the shader level allows them, else one.</summary>
+    private static int ShadowTaps(in LightData sun) => sun.shadows == LightShadows.Soft && QualitySettings.softShadows ? SoftShadowTaps : 1;
+
+    private static int SunShadowTaps(RenderFrame frame) =>
+        frame.environment.sunIndex is var sun && sun >= 0 && sun < frame.lights.Length ? ShadowTaps(frame.lights[sun]) : 0;
 
     /// <summary>
     /// The camera the sun's shadow map follows: the last one drawn to the window (the one the player looks
@@ -106,13 +115,61 @@ public sealed partial class RaylibRenderer : IRenderer, IFrameDrawer
 
     private void DrawCamera(RenderFrame frame, RenderList list, bool shadowed)
     {
+        var scale = RenderScaleOf(list);
         if (list.camera.postProcessLayer is PostProcessLayer layer)
         {
-            DrawWithPostProcessing(frame, list, shadowed, layer);
+            DrawWithPostProcessing(frame, list, shadowed, layer, scale);
             return;
         }
         var (targetWidth, targetHeight) = _resources.BindTarget(list.targetTexture);
-        DrawCameraView(frame, list, shadowed, Viewport(list.pixelRect, targetWidth, targetHeight));
+        var view = Viewport(list.pixelRect, targetWidth, targetHeight);
+        if (scale >= 1f)
+        {
+            DrawCameraView(frame, list, shadowed, view);
+            return;
+        }
+        var scaled = ScaledTarget(Scaled(view.width, scale), Scaled(view.height, scale));
+        Rlgl.EnableFramebuffer(scaled.framebuffer);
+        DrawCameraView(frame, list, shadowed, (0, 0, scaled.width, scaled.height));
+        Rlgl.DrawRenderBatchActive();
+        _resources.BindTarget(list.targetTexture);
+        ScaleUp(scaled.colour, view);
+    }
+
+    /// <summary>
+    /// A camera drawing to the window renders at the profile's render scale; one drawing into a texture, or one that
+    /// keeps what an earlier camera drew beneath it (clearing depth alone, or nothing), at its full size.
+    /// </summary>
+    private float RenderScaleOf(RenderList list)
+    {
+        var scale = QualitySettings.pipeline.renderScale;
+        if (scale >= 1f || list.targetTexture is not null || list.clearFlags is not (CameraClearFlags.Skybox or CameraClearFlags.SolidColor)) return 1f;
+        _scaledViews++;
+        return scale;
+    }
+
+    private static int Scaled(int pixels, float scale) => Math.Max(1, (int)MathF.Round(pixels * scale));
+
+    /// <summary>The window's cameras drawn at a render scale below one in this frame.</summary>
+    private int _scaledViews;
+    private RaylibGpuRenderTexture? _scaledTarget;
+
+    private RaylibGpuRenderTexture ScaledTarget(int width, int height)
+    {
+        if (_scaledTarget is { framebuffer: not 0 } kept && kept.width == width && kept.height == height) return kept;
+        _scaledTarget?.Dispose();
+        return _scaledTarget = new RaylibGpuRenderTexture(width, height, hdr: false, withColour: true, depthTexture: false, null, "scaled camera view", _resources.registry);
+    }
+
+    /// <summary>Copies a view drawn at the render scale into <paramref name="view"/> of the bound target, filtered.</summary>
+    private void ScaleUp(uint colour, (int x, int y, int width, int height) view)
+    {
+        BeginCopyInto(view);
+        _programs.blit.Use();
+        _programs.blit.SetTexture(Uniform.mainTex, 0, Sampled(colour));
+        _resources.DrawFullScreen();
+        Rlgl.DisableScissorTest();
+        RaylibGpuResources.RestoreNativeState();
     }
 
     /// <summary>Clears and draws the camera's list into the bound target's <paramref name="view"/>.</summary>
