@@ -24,6 +24,15 @@ public enum AppScenario
 
     /// <summary>Signed in as in the hub, with the engine's gallery world: its UI with a scroll panel, terrain, particles, post-processing.</summary>
     Gallery,
+
+    /// <summary>The hub with the quality tier forced to Low, as <c>CLIENT_QUALITY</c> forces it.</summary>
+    HubLow,
+
+    /// <summary>The hub at the Medium tier.</summary>
+    HubMedium,
+
+    /// <summary>The hub at the High tier.</summary>
+    HubHigh,
 }
 
 /// <summary>
@@ -64,6 +73,8 @@ public class AppFrameBenchmarks
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", _folder);
         if (Scenario == AppScenario.HubCrowd50)
             _crowd = HubCrowd.StartPlatform(Path.Combine(_folder, "crowd-platform"));
+        if (TierOf(Scenario) is { } tier)
+            Environment.SetEnvironmentVariable(Client.Device.DeviceQualityMgr.OverrideVariable, tier);
         if (Scenario == AppScenario.LoginPage)
             StartAtTheLoginPage();
         else
@@ -90,6 +101,15 @@ public class AppFrameBenchmarks
         _crowd?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Directory.Delete(_folder, recursive: true);
     }
+
+    /// <summary>The tier a hub case forces, named as the override takes it; null for the measured tier.</summary>
+    private static string? TierOf(AppScenario scenario) => scenario switch
+    {
+        AppScenario.HubLow => "Low",
+        AppScenario.HubMedium => "Medium",
+        AppScenario.HubHigh => "High",
+        _ => null,
+    };
 
     [Benchmark]
     public bool Frame()
