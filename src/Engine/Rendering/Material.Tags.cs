@@ -22,6 +22,14 @@ public sealed partial class Material
 
     public bool GetShaderPassEnabled(string pass) => !_disabledPasses.Contains(pass);
 
+    private bool SameTagsAs(Material other)
+    {
+        if (_tags.Count != other._tags.Count || !_disabledPasses.SetEquals(other._disabledPasses)) return false;
+        foreach (var (tag, value) in _tags)
+            if (!other._tags.TryGetValue(tag, out var theirs) || theirs != value) return false;
+        return true;
+    }
+
     private void CopyTagsFrom(Material source)
     {
         _tags.Clear();

@@ -25,6 +25,7 @@ public sealed partial class Material
     {
         _shader = shader ?? throw new ArgumentNullException(nameof(shader), "A material needs a shader; Shader.Find returned null?");
         name = shader.name;
+        contentSource = this;
     }
 
     public Material(Material source)
@@ -32,6 +33,7 @@ public sealed partial class Material
         ArgumentNullException.ThrowIfNull(source);
         _shader = source._shader;
         name = source.name;
+        contentSource = source.contentSource;
         CopyPropertiesFromMaterial(source);
     }
 

@@ -49,7 +49,19 @@ public sealed partial class Mesh
         _subMeshes = Array.ConvertAll(source._subMeshes, s => new SubMesh((int[])s.indices.Clone(), s.topology));
         _vertexCount = source._vertexCount;
         bounds = source.bounds;
+        _contentSource = source.drawnContent;
+        (_sourceVersion, _copyVersion) = (_contentSource.version, version);
     }
+
+    // A copy draws with the GPU copy of the mesh it was copied from until either of them changes: a crowd wearing
+    // its own copies of a few parts uploads each part once, and the back end draws each as one.
+    private readonly Mesh? _contentSource;
+    private readonly int _sourceVersion;
+    private readonly int _copyVersion;
+
+    /// <summary>The mesh whose GPU copy draws this one: the one it was copied from while both are unchanged and readable, else itself.</summary>
+    internal Mesh drawnContent =>
+        _contentSource is { isReadable: true } source && source.version == _sourceVersion && version == _copyVersion && isReadable ? source : this;
 
     public string name { get; set; } = "";
 

@@ -25,20 +25,52 @@ internal sealed class PropertyTable
 
     public bool TryGet(int id, out MaterialPropertyValue value) => _values.TryGetValue(id, out value);
 
-    public void SetFloat(int id, float value) => _values[id] = new(MaterialPropertyType.Float, new Vector4(value, 0, 0, 0), 0, null, default);
-    public void SetInt(int id, int value) => _values[id] = new(MaterialPropertyType.Int, default, value, null, default);
-    public void SetColor(int id, Color c) => _values[id] = new(MaterialPropertyType.Color, new Vector4(c.r, c.g, c.b, c.a), 0, null, default);
-    public void SetVector(int id, Vector4 value) => _values[id] = new(MaterialPropertyType.Vector, value, 0, null, default);
-    public void SetMatrix(int id, Matrix4x4 value) => _values[id] = new(MaterialPropertyType.Matrix, default, 0, null, value);
-    public void SetTexture(int id, Texture? value) => _values[id] = new(MaterialPropertyType.Texture, default, 0, value, default);
+    public void SetFloat(int id, float value) => Put(id, new(MaterialPropertyType.Float, new Vector4(value, 0, 0, 0), 0, null, default));
+    public void SetInt(int id, int value) => Put(id, new(MaterialPropertyType.Int, default, value, null, default));
+    public void SetColor(int id, Color c) => Put(id, new(MaterialPropertyType.Color, new Vector4(c.r, c.g, c.b, c.a), 0, null, default));
+    public void SetVector(int id, Vector4 value) => Put(id, new(MaterialPropertyType.Vector, value, 0, null, default));
+    public void SetMatrix(int id, Matrix4x4 value) => Put(id, new(MaterialPropertyType.Matrix, default, 0, null, value));
+    public void SetTexture(int id, Texture? value) => Put(id, new(MaterialPropertyType.Texture, default, 0, value, default));
 
-    public void Remove(int id) => _values.Remove(id);
+    public void Remove(int id)
+    {
+        if (_values.Remove(id)) version++;
+    }
 
-    public void Clear() => _values.Clear();
+    public void Clear()
+    {
+        _values.Clear();
+        version++;
+    }
 
     public void CopyFrom(PropertyTable source)
     {
         _values.Clear();
         foreach (var (id, value) in source._values) _values[id] = value;
+        version++;
+    }
+
+    /// <summary>Bumped by every change, so what was concluded from the values can tell it is stale.</summary>
+    public int version { get; private set; }
+
+    /// <summary>True when both hold the same values, leaving out those of the ids <paramref name="skipped"/> accepts.</summary>
+    public bool SameValuesAs(PropertyTable other, Func<int, bool> skipped)
+    {
+        var compared = 0;
+        foreach (var (id, value) in _values)
+        {
+            if (skipped(id)) continue;
+            if (!other._values.TryGetValue(id, out var theirs) || theirs != value) return false;
+            compared++;
+        }
+        foreach (var id in other._values.Keys)
+            if (!skipped(id)) compared--;
+        return compared == 0;
+    }
+
+    private void Put(int id, MaterialPropertyValue value)
+    {
+        _values[id] = value;
+        version++;
     }
 }

@@ -10,7 +10,7 @@ public sealed class DrawnBatchingTests(WindowFixture window, ITestOutputHelper o
     private const int Centre = DrawnScene.Size / 2;
 
     [DrawnFact]
-    public void Repeated_boxes_draw_once_per_material_whatever_colour_their_blocks_give()
+    public void Repeated_boxes_of_materials_alike_but_for_colour_draw_once_whatever_colour_their_blocks_give()
     {
         using var scene = new DrawnScene(window);
         scene.camera.orthographic = true;
@@ -28,7 +28,7 @@ public sealed class DrawnBatchingTests(WindowFixture window, ITestOutputHelper o
             }
 
         var picture = scene.Draw();
-        const string test = nameof(Repeated_boxes_draw_once_per_material_whatever_colour_their_blocks_give);
+        const string test = nameof(Repeated_boxes_of_materials_alike_but_for_colour_draw_once_whatever_colour_their_blocks_give);
         for (var row = 0; row < 4; row++)
             for (var column = 0; column < 4; column++)
             {
@@ -37,7 +37,7 @@ public sealed class DrawnBatchingTests(WindowFixture window, ITestOutputHelper o
             }
         picture.AssertNear(new Color32(0, 0, 0, 255), 16, 16, 0, test);
         var counts = scene.backend.renderer.lastFrameCounts;
-        Assert.Equal((16, 2, 2), (counts.items, counts.draws, counts.instancedDraws));
+        Assert.Equal((16, 1, 1), (counts.items, counts.draws, counts.instancedDraws));
     }
 
     private static readonly Vector4 s_wholeTexture = new(1, 1, 0, 0);
@@ -138,8 +138,9 @@ public sealed class DrawnBatchingTests(WindowFixture window, ITestOutputHelper o
         var alone = scene.Draw();
         Assert.Equal((1, 0), (scene.backend.renderer.lastFrameCounts.draws, scene.backend.renderer.lastFrameCounts.instancedDraws));
 
-        // Copies hidden behind the first make the same draw part of a run of four.
-        for (var z = 4; z <= 8; z += 2) scene.Add(model, white, new Vector3(0, 0, z), turned).transform.localScale = scale;
+        // Copies hidden behind the first make the same draw part of a run of four; each grows with its distance, so
+        // all stand as many pixels across as the first and draw at its level of detail.
+        for (var z = 4; z <= 8; z += 2) scene.Add(model, white, new Vector3(0, 0, z), turned).transform.localScale = scale * ((z + 3) / 3f);
         var inRun = scene.Draw();
 
         var counts = scene.backend.renderer.lastFrameCounts;

@@ -54,8 +54,8 @@ public sealed class DrawnShadowReachTests(WindowFixture window)
 
         foreach (var z in new[] { -1.5f, 0, 1.5f })
             AssertShadowAt(scene, new Vector3(1.8f, 0, z), nameof(Boxes_of_one_mesh_under_materials_of_their_own_cast_in_one_instanced_draw_each_its_own_shadow));
-        // The camera draws each box alone (a material each); the map draws the one box alone, then all three in one run.
-        Assert.Equal(withOne + 2, scene.backend.renderer.lastFrameCounts.draws);
+        // Where there was one box, the camera and the map each draw all three in one run: their materials differ only in colour.
+        Assert.Equal(withOne, scene.backend.renderer.lastFrameCounts.draws);
     }
 
     /// <summary>A white lit ground lit by a sun travelling towards +x and down at 45° with hard shadows, seen from above and behind.</summary>

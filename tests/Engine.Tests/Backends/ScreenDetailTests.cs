@@ -19,11 +19,13 @@ public class ScreenDetailTests
     {
         // A ball of diameter 1 (bounds of side 1/√3), at the distance where it stands this many pixels across.
         { "a close-up", 200, 0 },
-        { "just over the first coarse level", 24.5f, 0 },
-        { "at the first coarse level's edge", 24, 1 },
-        { "between the levels", 13, 1 },
-        { "at the second level's edge", 12, 2 },
-        { "a speck", 1, 2 },
+        { "just over the first coarse level", 48.5f, 0 },
+        { "at the first coarse level's edge", 48, 1 },
+        { "between the first two coarse levels", 30, 1 },
+        { "at the second coarse level's edge", 24, 2 },
+        { "just over the coarsest level", 12.5f, 2 },
+        { "at the coarsest level's edge", 12, 3 },
+        { "a speck", 1, 3 },
     };
 
     [Theory]
@@ -41,7 +43,7 @@ public class ScreenDetailTests
     {
         var far = new Bounds(new Vector3(0, 0, 50), Vector3.One * 0.3f);
 
-        Assert.Equal(2, new ScreenDetail(Vector3.Zero, s_perspective, PixelHeight).LevelOf(in far));
+        Assert.Equal(3, new ScreenDetail(Vector3.Zero, s_perspective, PixelHeight).LevelOf(in far));
         Assert.Equal(0, new ScreenDetail(Vector3.Zero, s_perspective, PixelHeight * 8).LevelOf(in far));
         Assert.Equal(0, new ScreenDetail(new Vector3(0, 0, 50.1f), s_perspective, PixelHeight).LevelOf(in far));
         Assert.Equal(0, new ScreenDetail(Vector3.Zero, s_perspective, 0).LevelOf(in far));
@@ -58,14 +60,15 @@ public class ScreenDetailTests
         foreach (var distance in new[] { 0f, 1, 500 })
         {
             Assert.Equal(0, detail.LevelOf(new Bounds(new Vector3(0, 0, distance), Vector3.One * 2)));
-            Assert.Equal(2, detail.LevelOf(new Bounds(new Vector3(0, 0, distance), Vector3.One * 0.1f)));
+            Assert.Equal(3, detail.LevelOf(new Bounds(new Vector3(0, 0, distance), Vector3.One * 0.1f)));
         }
     }
 
     [Fact]
     public void The_coarser_level_has_the_fewer_cells_and_the_whole_mesh_no_grid()
     {
-        Assert.True(ScreenDetail.CellsAt(1) > ScreenDetail.CellsAt(2), "the coarser level must have fewer cells");
+        for (var level = 2; level < ScreenDetail.Levels; level++)
+            Assert.True(ScreenDetail.CellsAt(level - 1) > ScreenDetail.CellsAt(level), $"level {level} must have fewer cells than level {level - 1}");
         Assert.Throws<ArgumentOutOfRangeException>(() => ScreenDetail.CellsAt(0));
         Assert.Throws<ArgumentOutOfRangeException>(() => ScreenDetail.CellsAt(ScreenDetail.Levels));
     }

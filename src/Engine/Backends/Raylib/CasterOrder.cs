@@ -50,7 +50,7 @@ internal sealed class CasterOrder
     /// meshes' identities only splits their runs, since a run still checks its draws' meshes).
     /// </summary>
     private static long KeyOf(in DrawItem item, byte level) =>
-        (long)(uint)RuntimeHelpers.GetHashCode(item.mesh) << 32
+        (long)(uint)RuntimeHelpers.GetHashCode(item.mesh.drawnContent) << 32
         | (long)(item.submesh & 0xFFFF) << 16
         | (long)item.material.cull << 8
         | level;

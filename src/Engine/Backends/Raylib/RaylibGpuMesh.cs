@@ -47,6 +47,13 @@ internal sealed class RaylibGpuMesh : IGpuMesh, IGpuObject
         return (uint)index < (uint)submeshes.Length ? submeshes[index] : [];
     }
 
+    /// <summary>The finest level that draws the same triangles of the submesh as <paramref name="level"/>, so draws at either can go as one.</summary>
+    public int FinestAlike(int index, int level)
+    {
+        while (level > 0 && Submesh(index, level).SequenceEqual(Submesh(index, level - 1))) level--;
+        return level;
+    }
+
     /// <summary>
     /// Every submesh's indices back to back in one buffer, each submesh's coarser levels after its whole ones, all
     /// over the same vertices; a submesh whose level saves too little draws its previous level there.

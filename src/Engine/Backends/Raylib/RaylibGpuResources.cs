@@ -79,9 +79,13 @@ public sealed unsafe class RaylibGpuResources : IGpuResources, IDisposable
             withColour: texture.format != RenderTextureFormat.Depth, depthTexture: texture.format == RenderTextureFormat.Depth,
             texture, texture.name, registry);
 
-    /// <summary>The mesh's current GPU copy, uploading it when missing or stale and still readable; null when there is nothing to draw.</summary>
+    /// <summary>
+    /// The mesh's current GPU copy (its source's, for an unchanged copy), uploading it when missing or stale and
+    /// still readable; null when there is nothing to draw.
+    /// </summary>
     internal RaylibGpuMesh? MeshFor(Mesh mesh)
     {
+        mesh = mesh.drawnContent;
         if (mesh.gpu is RaylibGpuMesh { isDisposed: false } current && (current.version == mesh.version || !mesh.isReadable)) return current;
         if (!mesh.isReadable) return null;
         mesh.gpu = UploadMesh(mesh);

@@ -12,12 +12,12 @@ public sealed partial class RaylibRenderer
     /// <summary>Bone matrices the programs take (the GLSL arrays are this long).</summary>
     internal const int MaxBones = 128;
 
-    private static readonly int s_color = Shader.PropertyToID("_Color");
+    private static readonly int s_color = InstanceValues.color;
     private static readonly int s_mainTex = Shader.PropertyToID("_MainTex");
-    private static readonly int s_mainTexST = Shader.PropertyToID("_MainTex_ST");
-    private static readonly int s_emission = Shader.PropertyToID("_EmissionColor");
+    private static readonly int s_mainTexST = InstanceValues.mainTexST;
+    private static readonly int s_emission = InstanceValues.emission;
     private static readonly int s_mainTexArray = Shader.PropertyToID("_MainTexArray");
-    private static readonly int s_textureIndex = Shader.PropertyToID("_TextureIndex");
+    private static readonly int s_textureIndex = InstanceValues.textureIndex;
     private static readonly int s_overlayTex = Shader.PropertyToID(Shader.OverlayTextureProperty);
     private static readonly int s_overlayRect = Shader.PropertyToID(Shader.OverlayRectProperty);
 
@@ -36,6 +36,7 @@ public sealed partial class RaylibRenderer
     private int[] _runEnds = new int[256];
     private BlockRead[] _blockReads = new BlockRead[256];
     private InstancePlace[] _runPlaces = new InstancePlace[256];
+    private byte[] _runLevels = new byte[256];
     /// <summary>The layers of the albedo array the current material samples; 0 when it samples its 2D texture.</summary>
     private int _arrayLayers;
     private bool _warnedBones;
@@ -49,8 +50,9 @@ public sealed partial class RaylibRenderer
 
     /// <summary>
     /// The camera's draws: opaque ones queue by queue, then the sky where they left the far plane, then transparent
-    /// ones in list order. Neighbours of one mesh, submesh, material, layer and shadow receiving (not skinned) draw
-    /// as one instanced run, whatever their blocks give them of what travels per instance (<see cref="InstanceLook"/>);
+    /// ones in list order. Neighbours of one mesh (or its unchanged copies), submesh, material (or ones that draw like
+    /// it, <see cref="Material.DrawsLike"/>), layer and shadow receiving (not skinned) draw as one instanced run,
+    /// whatever their blocks or materials give them of what travels per instance (<see cref="InstanceLook"/>);
     /// a block that sets a value the programs take as a uniform shared by the run draws only with neighbours of the
     /// same block. The list's sort puts them next to each other. Between draws only the state that differs is sent again.
     /// </summary>
@@ -171,7 +173,7 @@ public sealed partial class RaylibRenderer
     /// <param name="eitherSetsRunWide">Whether either draw's block sets a value the run shares.</param>
     private static bool SameRun(in DrawItem first, in DrawItem next, bool eitherSetsRunWide) =>
         first.skinMatrices is null && next.skinMatrices is null
-        && first.mesh == next.mesh && first.submesh == next.submesh && first.material == next.material
+        && first.mesh.drawnContent == next.mesh.drawnContent && first.submesh == next.submesh && first.material.DrawsLike(next.material)
         && first.layer == next.layer && first.receiveShadows == next.receiveShadows
         && (first.properties == next.properties || !eitherSetsRunWide);
 
@@ -230,17 +232,20 @@ public sealed partial class RaylibRenderer
     }
 
     /// <summary>
-    /// The look of each draw of the run from the reads of its blocks, valid until the next run: the material's own
-    /// look, read once for the run, with what each block sets of it.
+    /// The look of each draw of the run from the reads of its blocks, valid until the next run: its material's own
+    /// look, read once for each row of draws of one material, with what each block sets of it.
     /// </summary>
     private ReadOnlySpan<InstanceLook> LooksOf(ReadOnlySpan<DrawItem> run, ReadOnlySpan<BlockRead> reads)
     {
         if (_runLooks.Length < run.Length) _runLooks = new InstanceLook[Math.Max(run.Length, _runLooks.Length * 2)];
-        var material = run[0].material;
-        var lit = material.shader.isLit;
-        var materialLook = MaterialLook(material, lit, _arrayLayers);
+        var lit = run[0].material.shader.isLit;
+        var materialLook = MaterialLook(run[0].material, lit, _arrayLayers);
         for (var i = 0; i < run.Length; i++)
-            _runLooks[i] = i > 0 && run[i].properties == run[i - 1].properties ? _runLooks[i - 1] : reads[i].Over(in materialLook, lit, _arrayLayers);
+        {
+            var sameMaterial = i == 0 || run[i].material == run[i - 1].material;
+            if (!sameMaterial) materialLook = MaterialLook(run[i].material, lit, _arrayLayers);
+            _runLooks[i] = i > 0 && sameMaterial && run[i].properties == run[i - 1].properties ? _runLooks[i - 1] : reads[i].Over(in materialLook, lit, _arrayLayers);
+        }
         return _runLooks.AsSpan(0, run.Length);
     }
 
@@ -252,21 +257,41 @@ public sealed partial class RaylibRenderer
         merged.Draw();
     }
 
-    /// <summary>Draws the instances of <paramref name="run"/> that <paramref name="places"/> puts at <paramref name="place"/>, in <paramref name="order"/>.</summary>
+    /// <summary>
+    /// Draws the instances of <paramref name="run"/> that <paramref name="places"/> puts at <paramref name="place"/>,
+    /// in <paramref name="order"/>: one instanced draw per level of detail they stand at, the whole mesh first.
+    /// </summary>
     private void DrawInstances(RenderFrame frame, in CameraUniforms camera, ReadOnlySpan<DrawItem> run, ReadOnlySpan<InstanceLook> looks,
         ReadOnlySpan<int> order, ReadOnlySpan<InstancePlace> places, InstancePlace place)
     {
         var use = place == InstancePlace.InFog ? MeshUse.RunInFog : MeshUse.Run;
         if (Prepare(frame, in camera, in run[0], use) is not { } gpu) return;
-        _instances.StartRun();
-        for (var i = 0; i < run.Length; i++)
+        var levels = LevelsOf(run, in camera, gpu);
+        for (var level = 0; level < ScreenDetail.Levels; level++)
         {
-            var at = order.IsEmpty ? i : order[i];
-            if (places[at] == place) _instances.Add(in run[at].matrix, in looks[at]);
+            _instances.StartRun();
+            for (var i = 0; i < run.Length; i++)
+            {
+                var at = order.IsEmpty ? i : order[i];
+                if (places[at] == place && levels[at] == level) _instances.Add(in run[at].matrix, in looks[at]);
+            }
+            if (_instances.runLength == 0) continue;
+            _instances.DrawRun(gpu.Submesh(run[0].submesh, level));
+            _instancedRuns++;
         }
-        if (_instances.runLength == 0) return;
-        _instances.DrawRun(gpu.Submesh(run[0].submesh));
-        _instancedRuns++;
+    }
+
+    /// <summary>
+    /// The level of detail each draw of <paramref name="run"/> stands at for the camera, the finest of those that draw
+    /// the same triangles; valid until the next run.
+    /// </summary>
+    private ReadOnlySpan<byte> LevelsOf(ReadOnlySpan<DrawItem> run, in CameraUniforms camera, RaylibGpuMesh gpu)
+    {
+        if (_runLevels.Length < run.Length) _runLevels = new byte[Math.Max(run.Length, _runLevels.Length * 2)];
+        var submesh = run[0].submesh;
+        for (var i = 0; i < run.Length; i++)
+            _runLevels[i] = (byte)gpu.FinestAlike(submesh, camera.detail.LevelOf(in run[i]));
+        return _runLevels.AsSpan(0, run.Length);
     }
 
     /// <summary>
@@ -401,7 +426,7 @@ public sealed partial class RaylibRenderer
             foreach (var id in block.table.ids)
             {
                 runWide |= RunWideProperties.Has(id);
-                if (id != s_color && id != s_mainTexST && id != s_emission && id != s_textureIndex) continue;
+                if (!InstanceValues.Has(id)) continue;
                 block.table.TryGet(id, out var value);
                 if (id == s_color) (sets, color) = ((byte)(sets | SetsColor), value.vector);
                 else if (id == s_mainTexST) (sets, mainTexST) = ((byte)(sets | SetsMainTexST), value.vector);

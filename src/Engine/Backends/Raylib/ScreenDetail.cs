@@ -11,8 +11,8 @@ namespace Engine.Backends.Raylib;
 /// </summary>
 internal readonly struct ScreenDetail
 {
-    /// <summary>The whole mesh and two coarser levels.</summary>
-    public const int Levels = 3;
+    /// <summary>The whole mesh and three coarser levels.</summary>
+    public const int Levels = 4;
 
     /// <summary>The most pixels one grid cell of a coarse level spans on screen.</summary>
     public const float PixelsPerCell = 4;
@@ -37,8 +37,9 @@ internal readonly struct ScreenDetail
     /// <summary>Grid cells along each axis of a level's mesh.</summary>
     public static int CellsAt(int level) => level switch
     {
-        1 => 6,
-        2 => 3,
+        1 => 12,
+        2 => 6,
+        3 => 3,
         _ => throw new ArgumentOutOfRangeException(nameof(level), level, "Only the coarse levels have a grid."),
     };
 

@@ -105,7 +105,7 @@ internal sealed class ShadowMap(RaylibGpuResources resources)
         level == other || (gpu is not null && gpu.Submesh(submesh, level).SequenceEqual(gpu.Submesh(submesh, other)));
 
     private static bool SameRun(in DrawItem first, in DrawItem next) =>
-        first.skinMatrices is null && next.skinMatrices is null && first.mesh == next.mesh
+        first.skinMatrices is null && next.skinMatrices is null && first.mesh.drawnContent == next.mesh.drawnContent
         && first.submesh == next.submesh && first.material.cull == next.material.cull;
 
     /// <summary>One instanced draw of the run's casters that reach into the box; nothing when none does.</summary>

@@ -1,0 +1,37 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// What a material draws like, for the back end to draw many materials as one. A crowd's avatars each wear their
+/// own copies of a few materials, which mostly differ only in what every instance carries for itself
+/// (<see cref="InstanceValues"/>): copies of one material sort next to each other, and neighbours that draw alike
+/// go in one instanced draw.
+/// </summary>
+public sealed partial class Material
+{
+    /// <summary>The material this one was copied from (through any chain of copies), else itself.</summary>
+    internal Material contentSource { get; private init; }
+
+    // The last material found to draw alike, with both property versions then: neighbours in a list are asked
+    // again every frame, and their values seldom change.
+    private Material? _drawsLike;
+    private int _drawsLikeVersion;
+    private int _drawsLikeOtherVersion;
+
+    /// <summary>
+    /// True when one draw may show both: the same shader, render state, keywords, tags and passes, and the same
+    /// property values but for those each instance carries.
+    /// </summary>
+    internal bool DrawsLike(Material other)
+    {
+        if (ReferenceEquals(this, other)) return true;
+        if (_shader != other._shader || renderQueue != other.renderQueue || blendMode != other.blendMode
+            || zWrite != other.zWrite || cull != other.cull || enableInstancing != other.enableInstancing
+            || !_keywords.SetEquals(other._keywords) || !SameTagsAs(other))
+            return false;
+        if (_drawsLike == other && _drawsLikeVersion == _properties.version && _drawsLikeOtherVersion == other._properties.version)
+            return true;
+        if (!_properties.SameValuesAs(other._properties, InstanceValues.Has)) return false;
+        (_drawsLike, _drawsLikeVersion, _drawsLikeOtherVersion) = (other, _properties.version, other._properties.version);
+        return true;
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Engine.Tests.Backends;
+
+/// <summary>
+/// A crowd's avatars each wear their own copies of a few meshes and materials. Copies that still draw alike go in one
+/// instanced draw with their own colours; a copy that differs in anything else, or whose mesh changed, draws apart
+/// and shows what it holds itself.
+/// </summary>
+[Collection(WindowFixture.Collection)]
+[Trait("Category", "Drawn")]
+public sealed class DrawnCopyBatchingTests(WindowFixture window)
+{
+    private static readonly Color32 s_red = new(255, 0, 0, 255), s_green = new(0, 255, 0, 255), s_black = new(0, 0, 0, 255);
+
+    /// <summary>
+    /// How the sixth of sixteen copies differs from the others, and the draws and instanced draws that leaves. A copy
+    /// that sorts as its source does keeps its place among the other copies, so it parts them in two runs.
+    /// </summary>
+    public static TheoryData<string, int, int> Differences => new()
+    {
+        { "nothing but colour", 1, 1 },
+        { "a texture", 3, 2 },
+        { "another value", 3, 2 },
+        { "culling", 3, 2 },
+        { "a keyword", 3, 2 },
+        { "an override tag", 3, 2 },
+        { "its render queue", 2, 1 },
+        { "its mesh, changed after the copy", 2, 1 },
+    };
+
+    [DrawnTheory]
+    [MemberData(nameof(Differences))]
+    public void Copies_that_draw_alike_go_in_one_instanced_draw_with_their_own_colours(string difference, int draws, int instancedDraws)
+    {
+        using var scene = new DrawnScene(window);
+        scene.camera.orthographic = true;
+        scene.camera.orthographicSize = 2;
+        var source = DrawnScene.Unlit(new Color(1, 0, 0, 1));
+        Mesh? sourceMesh = null;
+        var boxes = new MeshRenderer[16];
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            var box = scene.Add("Models/Primitive_Box", new Material(source) { color = i % 2 == 0 ? new Color(1, 0, 0, 1) : new Color(0, 1, 0, 1) },
+                new Vector3(i % 4 - 1.5f, i / 4 - 1.5f, 0));
+            box.transform.localScale = new Vector3(0.5f, 0.5f, 0.5f);
+            var filter = box.GetComponent<MeshFilter>()!;
+            sourceMesh ??= filter.sharedMesh!;
+            filter.sharedMesh = new Mesh(sourceMesh);
+            boxes[i] = box;
+        }
+        Differ(boxes[5], difference);
+
+        var picture = scene.Draw();
+        var test = $"{nameof(Copies_that_draw_alike_go_in_one_instanced_draw_with_their_own_colours)}({difference})";
+        for (var i = 0; i < boxes.Length; i++)
+            if (i != 5) picture.AssertNear(i % 2 == 0 ? s_red : s_green, 8 + i % 4 * 16, 8 + i / 4 * 16, 2, test);
+        var counts = scene.backend.renderer.lastFrameCounts;
+        Assert.Equal((16, draws, instancedDraws), (counts.items, counts.draws, counts.instancedDraws));
+    }
+
+    [DrawnFact]
+    public void A_copy_keeps_the_shape_it_was_copied_with_when_its_source_changes_after()
+    {
+        using var scene = new DrawnScene(window);
+        scene.camera.orthographic = true;
+        scene.camera.orthographicSize = 2;
+        var material = DrawnScene.Unlit(new Color(1, 0, 0, 1));
+        var box = scene.Add("Models/Primitive_Box", material, new Vector3(-1, 0, 0));
+        var source = new Mesh(box.GetComponent<MeshFilter>()!.sharedMesh!);
+        box.GetComponent<MeshFilter>()!.sharedMesh = source;
+        scene.Add("Models/Primitive_Box", material, new Vector3(1, 0, 0)).GetComponent<MeshFilter>()!.sharedMesh = new Mesh(source);
+        const string test = nameof(A_copy_keeps_the_shape_it_was_copied_with_when_its_source_changes_after);
+        scene.Draw().AssertNear(s_red, 48, 32, 2, test);
+
+        // The source shrinks to a sliver; the copy beside it stays a whole box.
+        source.vertices = Array.ConvertAll(source.vertices, v => v * 0.05f);
+        var picture = scene.Draw();
+        picture.AssertNear(s_black, 22, 32, 0, test);
+        picture.AssertNear(s_red, 48, 32, 2, test);
+        picture.AssertNear(s_red, 40, 24, 2, test);
+    }
+
+    private static void Differ(MeshRenderer box, string difference)
+    {
+        var material = box.sharedMaterial!;
+        switch (difference)
+        {
+            case "nothing but colour": break;
+            case "a texture": material.mainTexture = new Texture2D(4, 4, TextureFormat.RGBA32, false); break;
+            case "another value": material.SetFloat("_Cutoff", 0.25f); break;
+            case "its render queue": material.renderQueue = 2001; break;
+            case "culling": material.cull = CullMode.Front; break;
+            case "a keyword": material.EnableKeyword("_ALPHATEST_ON"); break;
+            case "an override tag": material.SetOverrideTag("RenderType", "TransparentCutout"); break;
+            case "its mesh, changed after the copy":
+                var mesh = box.GetComponent<MeshFilter>()!.sharedMesh!;
+                mesh.vertices = mesh.vertices;
+                break;
+            default: throw new ArgumentOutOfRangeException(nameof(difference), difference, "No such difference.");
+        }
+    }
+}
