@@ -2,7 +2,8 @@ namespace Architecture.Tests;
 
 /// <summary>
 /// Upward uses that name no type of the folder above: the fixture's low folder reaches its high folder only
-/// through members, an extension method and an inferred type argument, and the layer check must still see each.
+/// through members, extension methods (classic and in an extension block) and an inferred type argument, and the
+/// layer check must still see each.
 /// </summary>
 public sealed class FixtureLayerTests
 {
@@ -16,6 +17,7 @@ public sealed class FixtureLayerTests
     [InlineData("low/Greeting.cs names Fixture.High.Shouting")]
     [InlineData("low/PressureCheck.cs names Fixture.High.Gauge")]
     [InlineData("low/PressureLog.cs names Fixture.High.Gauge")]
+    [InlineData("low/Aside.cs names Fixture.High.Quiet")]
     public void An_upward_use_without_a_type_name_is_found_with_its_file_and_type(string expected) =>
         Assert.Contains(expected, s_wrong.Value);
 
