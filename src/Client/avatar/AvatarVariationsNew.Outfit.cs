@@ -182,10 +182,10 @@ public sealed partial class AvatarVariationsNew
         var gesture = Gesture(pose);
         var sameGesture = gesture.Equals(Gesture(m_curPose));
         m_curPose = pose;
-        if (!m_isInited || sameGesture || m_gestureHands.TryShow(gesture))
+        if (!m_isInited || sameGesture || _gestureHands.TryShow(gesture))
             return;
-        m_gestureHands.PutAway();
-        m_isPosingHands = true;
+        _gestureHands.PutAway();
+        _isPosingHands = true;
         try
         {
             ResetHandsSkin();
@@ -194,12 +194,12 @@ public sealed partial class AvatarVariationsNew
         }
         finally
         {
-            m_isPosingHands = false;
+            _isPosingHands = false;
         }
         if (IsHandPartWaiting())
-            m_gestureHands.Drop();
+            _gestureHands.Drop();
         else
-            m_gestureHands.Keep(gesture, HandSlots());
+            _gestureHands.Keep(gesture, HandSlots());
     }
 
     /// <summary>The hand folders the pose's row names, which pick the gesture meshes; none for a pose without a row.</summary>

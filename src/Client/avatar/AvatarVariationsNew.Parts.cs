@@ -157,7 +157,7 @@ public sealed partial class AvatarVariationsNew
         if (isDestroyed)
             return;
         // A gesture dressed before the bundle came may show the row's own mesh in place of the gesture's.
-        m_gestureHands.Drop();
+        _gestureHands.Drop();
         foreach (var entry in m_waitingForAssetbundleList.Values.Reverse().ToArray())
         {
             if (!AvatarUtil.checkAssetbundles(entry.modelName))
@@ -174,8 +174,8 @@ public sealed partial class AvatarVariationsNew
     /// <summary>A hand part dressed other than by a pose change makes the parts kept for other gestures stale.</summary>
     private void DropGestureHands(EAvatarPart part)
     {
-        if (!m_isPosingHands && IsHandBone(part))
-            m_gestureHands.Drop();
+        if (!_isPosingHands && IsHandBone(part))
+            _gestureHands.Drop();
     }
 
     private bool IsHandPartWaiting() => Array.Exists(s_handParts, m_waitingForAssetbundleList.ContainsKey);
@@ -211,7 +211,7 @@ public sealed partial class AvatarVariationsNew
     /// <summary>Every mesh and material copy placed on the model's parts, or kept for its other gestures, goes with the model.</summary>
     private void ReleasePartCopies()
     {
-        m_gestureHands.Drop();
+        _gestureHands.Drop();
         foreach (var part in m_boneName2ObjDic.Values)
         {
             if (part.GetComponent<MeshFilter>() is { } filter)

@@ -65,10 +65,10 @@ public sealed partial class AvatarVariationsNew : Behaviour
     private Dictionary<EAvatarPart, AvatarMeshInfo> m_waitingForAssetbundleList = [];
     private bool m_isInited;
     private string m_curPose = "";
-    private GestureHands m_gestureHands = new();
+    private GestureHands _gestureHands = new();
 
     /// <summary>True while a pose change dresses the hands, which keeps the gestures' parts rather than dropping them.</summary>
-    private bool m_isPosingHands;
+    private bool _isPosingHands;
 
     public bool IsInited => m_isInited;
 
@@ -161,7 +161,7 @@ public sealed partial class AvatarVariationsNew : Behaviour
         m_avatarFaceDataInLoading = null;
         m_isInited = false;
         m_curPose = "";
-        m_gestureHands = new();
+        _gestureHands = new();
     }
 
     /// <summary>False, with the error logged, for text that is not an outfit; true with none for empty text.</summary>

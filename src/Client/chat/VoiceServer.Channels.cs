@@ -67,7 +67,7 @@ public sealed partial class VoiceServer
                 capability != eChatCapability.kTextOnly && !transmitting,
                 capability != eChatCapability.kAudioOnly,
                 transmitting ? TransmitPolicy.No : TransmitPolicy.Yes,
-                m_session.s_voiceGameChannelToken,
+                _session.s_voiceGameChannelToken,
                 result => EndConnect(session, result));
         }
     }

@@ -21,7 +21,7 @@ public sealed partial class VoiceServer
     public const string NonEmptyArgument = "Specify a non-null/non-empty argument.";
     public const string NonNullArgument = "Specify a non-null argument.";
 
-    private readonly VoiceSession m_session;
+    private readonly VoiceSession _session;
     private VoiceClient? m_client;
     private AccountId? m_accountId;
     private Dictionary<ChannelId, bool> m_gameChannels = [];
@@ -32,7 +32,7 @@ public sealed partial class VoiceServer
     /// <summary>The client of <paramref name="session"/>, which makes one with itself.</summary>
     internal VoiceServer(VoiceSession session)
     {
-        m_session = session;
+        _session = session;
     }
 
     /// <summary>The channels open to join (true) or reserved (false); replaced by the voice chat manager with copies of its own.</summary>
@@ -101,7 +101,7 @@ public sealed partial class VoiceServer
     /// <summary>Logged out: no client, nothing watched, every active slot empty, the platform's tokens ended. The account cache stays.</summary>
     public void ClearClient()
     {
-        m_session.ForgetTokens();
+        _session.ForgetTokens();
         m_interestingChannels.Clear();
         Array.Clear(m_activeChannels);
         if (m_client is { } client)

@@ -9,7 +9,7 @@ public sealed class ObjectPool<T>(Action<T>? actionOnGet, Action<T>? actionOnRel
 
     private readonly Stack<T> m_Stack = new();
     // The objects on the stack, so a double release is caught wherever the object sits.
-    private readonly HashSet<T> m_InPool = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<T> _inPool = new(ReferenceEqualityComparer.Instance);
     private readonly Action<T>? m_ActionOnGet = actionOnGet;
     private readonly Action<T>? m_ActionOnRelease = actionOnRelease;
 
@@ -26,7 +26,7 @@ public sealed class ObjectPool<T>(Action<T>? actionOnGet, Action<T>? actionOnRel
         if (m_Stack.Count > 0)
         {
             element = m_Stack.Pop();
-            m_InPool.Remove(element);
+            _inPool.Remove(element);
         }
         else
         {
@@ -40,7 +40,7 @@ public sealed class ObjectPool<T>(Action<T>? actionOnGet, Action<T>? actionOnRel
     /// <summary>Gives an object back. A second release of an object still in the pool is logged and refused: pushing it again would hand it out twice.</summary>
     public void Release(T element)
     {
-        if (!m_InPool.Add(element))
+        if (!_inPool.Add(element))
         {
             Log.Error(DoubleReleaseMessage);
             return;

@@ -44,7 +44,7 @@ public sealed class AvatarNewItemPopup : Behaviour
 
     // Made at start, not at construction: a copy of the template takes its fields, and a listener made then would
     // be the template's.
-    private Action<string>? m_bundleListener;
+    private Action<string>? _bundleListener;
 
     /// <summary>The icons of this popup still spinning while their bundle loads.</summary>
     public int SpinningIcons => m_spritesRotateList.Count;
@@ -59,8 +59,8 @@ public sealed class AvatarNewItemPopup : Behaviour
     {
         m_waitingForAssetbundleList = [];
         m_spritesRotateList = [];
-        m_bundleListener = AssetBundleLoadLisner;
-        AssetbundleResMgr.LoadFinishEvent.AddListener(m_bundleListener);
+        _bundleListener = AssetBundleLoadLisner;
+        AssetbundleResMgr.LoadFinishEvent.AddListener(_bundleListener);
         m_shoesDataTable = AvatarShoesDataTable.Create();
         m_handsDataTable = AvatarHandsDataTable.Create();
         m_clothesDataTable = AvatarClothesDataTable.Create();
@@ -130,8 +130,8 @@ public sealed class AvatarNewItemPopup : Behaviour
 
     private void StopListening()
     {
-        if (m_bundleListener is not null)
-            AssetbundleResMgr.LoadFinishEvent.RemoveListener(m_bundleListener);
+        if (_bundleListener is not null)
+            AssetbundleResMgr.LoadFinishEvent.RemoveListener(_bundleListener);
     }
 
     private void Forget(Image image)

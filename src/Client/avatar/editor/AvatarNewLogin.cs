@@ -68,8 +68,8 @@ public sealed partial class AvatarNewLogin : Behaviour
     /// <summary>A snapshot-and-upload run is under way: until its result arrives Next is off, so uploads never overlap.</summary>
     public bool uploadInFlight { get; private set; }
 
-    private RenderTexture? m_stageTexture;
-    private SandboxManager? m_subscribedHost;
+    private RenderTexture? _stageTexture;
+    private SandboxManager? _subscribedHost;
 
     protected override void Start()
     {
@@ -90,15 +90,15 @@ public sealed partial class AvatarNewLogin : Behaviour
         m_BtnNext?.onClick.AddListener(ClickNext);
         if (SandboxManager.instance is { } host)
         {
-            m_subscribedHost = host;
+            _subscribedHost = host;
             host.uploadAvatarResultEvent.AddListener(OnUploadAvatarCallbackEvent);
         }
     }
 
     protected override void OnDestroy()
     {
-        m_subscribedHost?.uploadAvatarResultEvent.RemoveListener(OnUploadAvatarCallbackEvent);
-        m_subscribedHost = null;
+        _subscribedHost?.uploadAvatarResultEvent.RemoveListener(OnUploadAvatarCallbackEvent);
+        _subscribedHost = null;
         DestroyStage();
     }
 
@@ -190,9 +190,9 @@ public sealed partial class AvatarNewLogin : Behaviour
         if (m_RenderImage is null)
             return;
         var size = m_RenderImage.rectTransform.rect.size;
-        m_stageTexture = new RenderTexture(Math.Max(1, (int)size.X), Math.Max(1, (int)size.Y));
-        camera.targetTexture = m_stageTexture;
-        m_RenderImage.texture = m_stageTexture;
+        _stageTexture = new RenderTexture(Math.Max(1, (int)size.X), Math.Max(1, (int)size.Y));
+        camera.targetTexture = _stageTexture;
+        m_RenderImage.texture = _stageTexture;
     }
 
     private void OnFocusChanged(int num)
@@ -285,7 +285,7 @@ public sealed partial class AvatarNewLogin : Behaviour
         if (m_RenderAvatarObj is { } stage && Objects.IsAlive(stage))
             Objects.Destroy(stage);
         m_RenderAvatarObj = null;
-        m_stageTexture?.Release();
-        m_stageTexture = null;
+        _stageTexture?.Release();
+        _stageTexture = null;
     }
 }

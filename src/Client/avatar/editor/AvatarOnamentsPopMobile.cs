@@ -40,7 +40,7 @@ public sealed class AvatarOnamentsPopMobile : Behaviour
     public List<SceneObject> m_contentObjects = [];
 
     // One group per ornament slot: a slot's tiles only ever switch each other off.
-    private ToggleGroup[] m_slotGroups = [];
+    private ToggleGroup[] _slotGroups = [];
 
     public void InitData(AvatarVariationsNew varians)
     {
@@ -48,7 +48,7 @@ public sealed class AvatarOnamentsPopMobile : Behaviour
         m_recycledObjects = [];
         m_waitForRecycleItems = [];
         m_contentObjects = [];
-        m_slotGroups = MakeSlotGroups();
+        _slotGroups = MakeSlotGroups();
         for (var i = 0; i < m_TagToggles.Length; i++)
         {
             var index = i;
@@ -115,7 +115,7 @@ public sealed class AvatarOnamentsPopMobile : Behaviour
         var content = m_Content ?? throw new InvalidOperationException("The ornaments panel has no list content.");
         var template = m_itemTemplate?.sceneObject ?? throw new InvalidOperationException("The ornaments panel has no tile template.");
         m_avatarOrinamentDataEntryDic = AvatarOrnamentDataTable.Create().GetAllEntry();
-        AvatarPanelTiles.BuildMobileList(model, template, AvatarPanelTiles.ScrollContentOf(content), m_slotGroups[(int)type],
+        AvatarPanelTiles.BuildMobileList(model, template, AvatarPanelTiles.ScrollContentOf(content), _slotGroups[(int)type],
             new TileLists(m_contentObjects, m_recycledObjects, m_waitForRecycleItems), typeName, m_avatarOrinamentDataEntryDic.Values,
             row => row.OrnamentType == typeName ? new ItemRow(row.ID, row.DisplayName, row.Icon, row.Gender, row.Status) : null,
             row => on => model.SetOrnamentByData(row, !on));

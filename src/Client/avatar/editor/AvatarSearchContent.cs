@@ -35,10 +35,10 @@ public sealed class AvatarSearchContent : Behaviour
     private List<SceneObject>[] m_contentItems = [];
     private SceneObject[] m_contents = [];
     private AvatarVariationsNew? m_avatarVarians;
-    private AvatarSearchCatalog? m_catalog;
+    private AvatarSearchCatalog? _catalog;
     private string m_searchName = "";
 
-    private AvatarSearchDressing? m_dressing;
+    private AvatarSearchDressing? _dressing;
 
     public IReadOnlyList<SceneObject> Sections => m_contents;
 
@@ -47,7 +47,7 @@ public sealed class AvatarSearchContent : Behaviour
     public void InitData(AvatarVariationsNew varians)
     {
         m_avatarVarians = varians;
-        m_catalog = new AvatarSearchCatalog();
+        _catalog = new AvatarSearchCatalog();
         var template = m_contentTemplate ?? throw new InvalidOperationException("The hub search panel's template has no section template.");
         m_contents = new SceneObject[m_typeCount];
         m_toggleGroups = new ToggleGroup[m_typeCount];
@@ -64,7 +64,7 @@ public sealed class AvatarSearchContent : Behaviour
             m_contentItems[i] = [];
             m_contents[i] = section;
         }
-        m_dressing = new AvatarSearchDressing(Catalog, varians, m_contents[AvatarSearchCatalog.Ornaments]);
+        _dressing = new AvatarSearchDressing(Catalog, varians, m_contents[AvatarSearchCatalog.Ornaments]);
     }
 
     /// <summary>Searches for the trimmed text; an empty text keeps the results shown.</summary>
@@ -164,7 +164,7 @@ public sealed class AvatarSearchContent : Behaviour
 
     private AvatarVariationsNew Model => m_avatarVarians ?? throw new InvalidOperationException("The hub search panel was used before InitData gave it the model.");
 
-    private AvatarSearchDressing Dressing => m_dressing ?? throw new InvalidOperationException("The search panel was used before InitData.");
+    private AvatarSearchDressing Dressing => _dressing ?? throw new InvalidOperationException("The search panel was used before InitData.");
 
-    private AvatarSearchCatalog Catalog => m_catalog ?? throw new InvalidOperationException("The hub search panel was used before InitData read its tables.");
+    private AvatarSearchCatalog Catalog => _catalog ?? throw new InvalidOperationException("The hub search panel was used before InitData read its tables.");
 }

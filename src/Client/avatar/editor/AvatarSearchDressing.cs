@@ -10,7 +10,7 @@ namespace Client.Avatar.Editor;
 /// </summary>
 internal sealed class AvatarSearchDressing(AvatarSearchCatalog catalog, AvatarVariationsNew model, SceneObject ornamentGroupHost)
 {
-    private readonly Dictionary<string, ToggleGroup> m_ornamentSlotGroups = [];
+    private readonly Dictionary<string, ToggleGroup> _ornamentSlotGroups = [];
 
     public void Wire(int type, string id, Toggle toggle, ToggleGroup categoryGroup)
     {
@@ -24,11 +24,11 @@ internal sealed class AvatarSearchDressing(AvatarSearchCatalog catalog, AvatarVa
             return categoryGroup;
         if (catalog.SlotOf(type, id) is not { } slot)
             return null;
-        if (!m_ornamentSlotGroups.TryGetValue(slot, out var group))
+        if (!_ornamentSlotGroups.TryGetValue(slot, out var group))
         {
             group = ornamentGroupHost.AddComponent<ToggleGroup>();
             group.allowSwitchOff = false;
-            m_ornamentSlotGroups[slot] = group;
+            _ornamentSlotGroups[slot] = group;
         }
         return group;
     }

@@ -57,14 +57,14 @@ public sealed class AvatarSearchPopMobile : Behaviour
     private ToggleGroup[] m_toggleGroups = [];
     private Text[] m_TagTitlesTexts = [];
     private AvatarVariationsNew? m_avatarVarians;
-    private AvatarSearchCatalog? m_catalog;
+    private AvatarSearchCatalog? _catalog;
     private List<SceneObject> m_recycledObjects = [];
     private List<SceneObject> m_contentObjects = [];
     private List<SearchItemData>[] m_allSeachDataCollection = [];
     private List<SearchItemData>[] m_filterDataCollection = [];
     private string m_searchName = InitialSearch;
 
-    private AvatarSearchDressing? m_dressing;
+    private AvatarSearchDressing? _dressing;
 
     public IReadOnlyList<SceneObject> ShownTiles => m_contentObjects;
 
@@ -73,12 +73,12 @@ public sealed class AvatarSearchPopMobile : Behaviour
     public void InitData(AvatarVariationsNew varians)
     {
         m_avatarVarians = varians;
-        m_catalog = new AvatarSearchCatalog();
+        _catalog = new AvatarSearchCatalog();
         m_allSeachDataCollection = NewLists();
         m_filterDataCollection = NewLists();
         CollectData();
         MakeTabs();
-        m_dressing = new AvatarSearchDressing(Catalog, varians, m_Tags[AvatarSearchCatalog.Ornaments]);
+        _dressing = new AvatarSearchDressing(Catalog, varians, m_Tags[AvatarSearchCatalog.Ornaments]);
         Toggle(m_Tags[(int)EContentType.All]).isOn = true;
         ShowBeforeSearch();
     }
@@ -257,7 +257,7 @@ public sealed class AvatarSearchPopMobile : Behaviour
 
     private AvatarVariationsNew Model => m_avatarVarians ?? throw new InvalidOperationException("The search panel was used before InitData gave it the model.");
 
-    private AvatarSearchDressing Dressing => m_dressing ?? throw new InvalidOperationException("The search panel was used before InitData.");
+    private AvatarSearchDressing Dressing => _dressing ?? throw new InvalidOperationException("The search panel was used before InitData.");
 
-    private AvatarSearchCatalog Catalog => m_catalog ?? throw new InvalidOperationException("The search panel was used before InitData read its tables.");
+    private AvatarSearchCatalog Catalog => _catalog ?? throw new InvalidOperationException("The search panel was used before InitData read its tables.");
 }

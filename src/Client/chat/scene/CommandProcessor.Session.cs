@@ -76,8 +76,8 @@ public sealed partial class CommandProcessor
     {
         if (string.IsNullOrEmpty(m_username))
             throw new ArgumentNullException("username", NonNullArgument);
-        m_session = VoiceSession.Current;
-        m_voiceServer = m_session.Instance;
+        _session = VoiceSession.Current;
+        m_voiceServer = _session.Instance;
         m_client = new VoiceClient();
         m_account = GetAccountId(m_username, m_displayName);
         m_currentUser = null;
@@ -106,7 +106,7 @@ public sealed partial class CommandProcessor
     public void OnLogoutToVoiceServer()
     {
         m_voiceServer = null;
-        m_session = null;
+        _session = null;
         VoiceLogManager.Clear();
         m_invitedChannels.Clear();
         if (m_client is not { } client)

@@ -24,7 +24,7 @@ public sealed partial class CommandProcessor : Behaviour
 
     public VoiceManager? m_voiceManager;
 
-    private VoiceSession? m_session;
+    private VoiceSession? _session;
     private VoiceServer? m_voiceServer;
     private VoiceClient? m_client;
     private AccountId? m_account;
@@ -138,5 +138,5 @@ public sealed partial class CommandProcessor : Behaviour
     private VoiceServer Voice => m_voiceServer ?? VoiceSession.Current.Instance;
 
     /// <summary>The session the login began with: its account signs the channel tokens, its tokens log in.</summary>
-    private VoiceSession Session => m_session ?? throw new InvalidOperationException("The voice login has not begun: no voice session to sign or log in with.");
+    private VoiceSession Session => _session ?? throw new InvalidOperationException("The voice login has not begun: no voice session to sign or log in with.");
 }

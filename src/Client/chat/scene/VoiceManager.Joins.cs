@@ -11,8 +11,8 @@ public sealed partial class VoiceManager
     // Joins are numbered. The platform client hands every answer of the channel-token request to the handler
     // registered last, so only one such request is sent at a time, and an answer whose join is no longer the
     // latest is dropped: a hub answer that arrives after a game join never joins the game's roster to the hub.
-    private int m_joinTicket;
-    private bool m_joinRequestInFlight;
+    private int _joinTicket;
+    private bool _joinRequestInFlight;
 
     public void PerformJoinMainCity() => PerformJoin(OnRequestVoiceMainCityChannelComplete);
 
@@ -83,26 +83,26 @@ public sealed partial class VoiceManager
                 PerformNetworkErrorReLogin();
                 break;
         }
-        StartRoutine(StartJoin(++m_joinTicket, handler));
+        StartRoutine(StartJoin(++_joinTicket, handler));
     }
 
     /// <summary>Waits for the login (and for an earlier join's answer), then asks for the channel token once.</summary>
     private IEnumerator StartJoin(int ticket, GraphQuery.MessageArriveDeletegate handler)
     {
-        while (m_gameServer.CurrentState is eGameState.kInit or eGameState.kPreInit || m_joinRequestInFlight)
+        while (m_gameServer.CurrentState is eGameState.kInit or eGameState.kPreInit || _joinRequestInFlight)
             yield return null;
         if (m_gameServer.CurrentState == eGameState.kError)
             yield break;
         Voice.LeaveAllChannels();
         m_gameServer.Clear();
-        m_joinRequestInFlight = true;
+        _joinRequestInFlight = true;
         GraphQuery.RequestVoiceMatchChannel((status, text) => OnJoinAnswer(ticket, handler, status, text));
     }
 
     private void OnJoinAnswer(int ticket, GraphQuery.MessageArriveDeletegate handler, GraphQuery.Status status, string text)
     {
-        m_joinRequestInFlight = false;
-        if (ticket != m_joinTicket)
+        _joinRequestInFlight = false;
+        if (ticket != _joinTicket)
         {
             Log.Info("A channel token answer of an earlier join was dropped.");
             return;

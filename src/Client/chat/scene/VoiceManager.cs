@@ -44,7 +44,7 @@ public sealed partial class VoiceManager : Behaviour
     public static Dictionary<string, List<GameChattingItem>> m_userInfoPendingMap = [];
 
     private MatchViewManager? m_matchViewScript;
-    private VoiceSession? m_session;
+    private VoiceSession? _session;
     private VoiceServer? m_voiceServer;
     private GameServer m_gameServer = new();
     private CommandProcessor? m_commandProcessor;
@@ -64,8 +64,8 @@ public sealed partial class VoiceManager : Behaviour
         m_bInitialized = false;
         m_gameServer = new GameServer();
         m_gameServer.Init();
-        m_session = VoiceSession.Current;
-        m_voiceServer = m_session.Instance;
+        _session = VoiceSession.Current;
+        m_voiceServer = _session.Instance;
         // Every sign-in runs Init again on the same component: the handlers are attached once, or each event would
         // reach the roster and the user cache once more per sign-in.
         SubscribeParticipantEvents(subscribe: true);
@@ -209,7 +209,7 @@ public sealed partial class VoiceManager : Behaviour
 
     private VoiceServer Voice => m_voiceServer ?? throw new InvalidOperationException("VoiceManager is used before Init.");
 
-    private VoiceSession Session => m_session ?? throw new InvalidOperationException("VoiceManager is used before Init.");
+    private VoiceSession Session => _session ?? throw new InvalidOperationException("VoiceManager is used before Init.");
 
     protected override void OnDestroy()
     {

@@ -40,7 +40,7 @@ public sealed class FriendItem : Behaviour
     /// <summary>The login shell that sends an invitation.</summary>
     public ISocialShell? m_shell;
 
-    private Routine? m_iconDownload;
+    private Routine? _iconDownload;
 
     public DisplayUserInfo? Info => m_displayUserInfo;
 
@@ -127,8 +127,8 @@ public sealed class FriendItem : Behaviour
 
     protected override void OnDestroy()
     {
-        m_iconDownload?.Stop();
-        m_iconDownload = null;
+        _iconDownload?.Stop();
+        _iconDownload = null;
     }
 
     private void ShowStatus(string status)
@@ -180,7 +180,7 @@ public sealed class FriendItem : Behaviour
     private void ShowIcon(string? url)
     {
         if (!string.IsNullOrEmpty(url) && m_userImage is { } image)
-            m_iconDownload = IconPicture.Show(image, url, m_iconDownload);
+            _iconDownload = IconPicture.Show(image, url, _iconDownload);
     }
 
     private void OnFollowAnswer(GraphQuery.Status status, string text, string member)

@@ -53,10 +53,10 @@ public abstract class FriendListPanelBase : Behaviour
     public IFriendRequests m_requests = GraphFriendRequests.Shared;
     public ISocialShell? m_shell;
 
-    private readonly HashSet<string> m_listedIds = new(StringComparer.Ordinal);
-    private readonly HashSet<string> m_searchIds = new(StringComparer.Ordinal);
-    private int m_listRound;
-    private int m_searchRound;
+    private readonly HashSet<string> _listedIds = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _searchIds = new(StringComparer.Ordinal);
+    private int _listRound;
+    private int _searchRound;
 
     protected bool ListsFinished => m_onlineFinish && m_offlineFinish;
 
@@ -149,8 +149,8 @@ public abstract class FriendListPanelBase : Behaviour
     /// <summary>Empties both lists; answers to pages asked before are dropped from now on.</summary>
     protected void ClearLists()
     {
-        m_listRound++;
-        m_listedIds.Clear();
+        _listRound++;
+        _listedIds.Clear();
         ClearContainer(m_onlineFriendRoot);
         ClearContainer(m_offlineFriendRoot);
     }
@@ -160,8 +160,8 @@ public abstract class FriendListPanelBase : Behaviour
     {
         m_skipLen = 0;
         m_limitLen = 10;
-        m_searchRound++;
-        m_searchIds.Clear();
+        _searchRound++;
+        _searchIds.Clear();
         m_searchingFinish = true;
         ClearContainer(m_searchContentRoot);
     }
@@ -184,7 +184,7 @@ public abstract class FriendListPanelBase : Behaviour
     /// <summary>Marks both lists outstanding and asks for their pages at the current skip and limit.</summary>
     protected void SendListPages(GraphQuery.FriendshipState tab)
     {
-        var round = m_listRound;
+        var round = _listRound;
         m_onlineFinish = false;
         m_offlineFinish = false;
         m_requests.QueryOnlineFriends(Me, tab, m_skipLen, m_limitLen, (status, text) => OnListPage(round, status, text, online: true));
@@ -193,13 +193,13 @@ public abstract class FriendListPanelBase : Behaviour
 
     protected void SendCounts(GraphQuery.FriendshipState tab)
     {
-        var round = m_listRound;
+        var round = _listRound;
         m_requests.QueryFriendsCount(Me, tab, (status, text) => OnCounts(round, status, text));
     }
 
     private void OnListPage(int round, GraphQuery.Status status, string text, bool online)
     {
-        if (round != m_listRound)
+        if (round != _listRound)
             return;
         if (online)
             m_onlineFinish = true;
@@ -209,13 +209,13 @@ public abstract class FriendListPanelBase : Behaviour
             return;
         var container = online ? m_onlineFriendRoot : m_offlineFriendRoot;
         foreach (var user in users)
-            AppendEntry(container, m_listedIds, user);
+            AppendEntry(container, _listedIds, user);
         RebuildLayouts();
     }
 
     private void OnCounts(int round, GraphQuery.Status status, string text)
     {
-        if (round != m_listRound || status != GraphQuery.Status.Complete || FriendAnswers.Counts(text) is not { } counts)
+        if (round != _listRound || status != GraphQuery.Status.Complete || FriendAnswers.Counts(text) is not { } counts)
             return;
         var none = counts.All == 0;
         m_noFriendRootObj?.SetActive(none);
@@ -227,14 +227,14 @@ public abstract class FriendListPanelBase : Behaviour
     /// <summary>Marks the search outstanding and asks for a page of it at the current skip and limit.</summary>
     protected void SendSearch(string keyword)
     {
-        var round = m_searchRound;
+        var round = _searchRound;
         m_searchingFinish = false;
         m_requests.QuerySearchUserList(keyword, m_skipLen, m_limitLen, (status, text) => OnSearchPage(round, status, text));
     }
 
     private void OnSearchPage(int round, GraphQuery.Status status, string text)
     {
-        if (round != m_searchRound)
+        if (round != _searchRound)
             return;
         m_searchingFinish = true;
         if (status != GraphQuery.Status.Complete)
@@ -244,7 +244,7 @@ public abstract class FriendListPanelBase : Behaviour
             foreach (var user in users)
             {
                 if (Lists(user))
-                    AppendEntry(m_searchContentRoot, m_searchIds, user);
+                    AppendEntry(m_searchContentRoot, _searchIds, user);
             }
             RebuildLayouts();
         }

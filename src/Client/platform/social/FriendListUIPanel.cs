@@ -21,7 +21,7 @@ public sealed class FriendListUIPanel : FriendListPanelBase
     public Color m_ToggleOnColor = ToggleOnColor;
     public Color m_ToggleOffColor = ToggleOffColor;
 
-    private Routine? m_iconDownload;
+    private Routine? _iconDownload;
 
     protected override bool InviteMode => false;
 
@@ -50,7 +50,7 @@ public sealed class FriendListUIPanel : FriendListPanelBase
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        m_iconDownload?.Stop();
+        _iconDownload?.Stop();
     }
 
     public void OnFriendButtonClicked() => SwitchTab(m_friendsButton, GraphQuery.FriendshipState.FRIEND);
@@ -145,6 +145,6 @@ public sealed class FriendListUIPanel : FriendListPanelBase
         var me = Shell.UserInfo;
         GraphQuery.s_userInfoMap[me.playerId] = new DisplayUserInfo { playerId = me.playerId, displayName = me.displayName, iconUrl = url };
         if (url.Length > 0 && m_userImage is { } image)
-            m_iconDownload = IconPicture.Show(image, url, m_iconDownload);
+            _iconDownload = IconPicture.Show(image, url, _iconDownload);
     }
 }

@@ -36,7 +36,7 @@ public sealed class MessageManager : Behaviour
 
     private readonly List<MessageBase> m_messages = [];
 
-    private Routine? m_invitationPoll;
+    private Routine? _invitationPoll;
 
     /// <summary>The login shell, which takes accepted invitations and the page's hand-backs.</summary>
     public IInvitationShell? m_shell;
@@ -44,7 +44,7 @@ public sealed class MessageManager : Behaviour
     public static MessageManager? Instance => Objects.IsAlive(s_instance) ? s_instance : null;
 
     /// <summary>True while the invitation poll loop runs (between a sign-in and the sign-out).</summary>
-    public bool IsPolling => m_invitationPoll is not null;
+    public bool IsPolling => _invitationPoll is not null;
 
     protected override void Awake()
     {
@@ -59,7 +59,7 @@ public sealed class MessageManager : Behaviour
             m_messages.Add(invitations);
     }
 
-    protected override void OnDestroy() => m_invitationPoll = null;
+    protected override void OnDestroy() => _invitationPoll = null;
 
     /// <summary>Registers a polled request; its type joins the set the 5-second loop sends.</summary>
     public static void RegisterMessage(GraphQuery.MessageType type, GraphQuery.QueryData data, GraphQuery.MessageArriveHandler handler)
@@ -85,15 +85,15 @@ public sealed class MessageManager : Behaviour
         CurrentState = eGameState.KInit;
         foreach (var message in m_messages)
             message.BeginRequest();
-        m_invitationPoll = StartRoutine(InvitationPollLoop());
+        _invitationPoll = StartRoutine(InvitationPollLoop());
         m_teamInfoUpdateMessage?.BeginRequest();
     }
 
     /// <summary>At sign-out: both loops stop, so nothing is asked for a player who left.</summary>
     public void StopRequest()
     {
-        StopRoutine(m_invitationPoll);
-        m_invitationPoll = null;
+        StopRoutine(_invitationPoll);
+        _invitationPoll = null;
         m_teamInfoUpdateMessage?.StopRequest();
     }
 

@@ -46,9 +46,9 @@ public sealed class NotificationBg : Behaviour
     /// <summary>The confirmation dialog's template, copied when the banner is tapped.</summary>
     public NotificationDialog? m_dialogTemplate;
 
-    private Routine? m_countdown;
+    private Routine? _countdown;
 
-    private Routine? m_download;
+    private Routine? _download;
 
     public SceneObject? NotificationDialogPrefab
     {
@@ -79,7 +79,7 @@ public sealed class NotificationBg : Behaviour
             ShowIcon(icon);
             return;
         }
-        m_download = StartRoutine(GraphQuery.OnDownloadIconImage(url, () => OnIconDownloaded(gameId, url)));
+        _download = StartRoutine(GraphQuery.OnDownloadIconImage(url, () => OnIconDownloaded(gameId, url)));
     }
 
     public void SetInviteInfo(InviteList info)
@@ -101,8 +101,8 @@ public sealed class NotificationBg : Behaviour
         m_duration = t;
         if (MathF.Abs(t) < 0.00001f)
             return;
-        StopRoutine(m_countdown);
-        m_countdown = StartRoutine(Countdown());
+        StopRoutine(_countdown);
+        _countdown = StartRoutine(Countdown());
     }
 
     public void OnBgImgClicked()
@@ -129,7 +129,7 @@ public sealed class NotificationBg : Behaviour
     private IEnumerator Countdown()
     {
         yield return new WaitSeconds(CountdownSeconds);
-        m_countdown = null;
+        _countdown = null;
         m_invitationGraphQL.OnNopeGame();
         Remove();
     }
@@ -160,9 +160,9 @@ public sealed class NotificationBg : Behaviour
     // The countdown and the download end with the banner; requests it started go on without it.
     private void Remove()
     {
-        StopRoutine(m_countdown);
-        StopRoutine(m_download);
-        m_countdown = m_download = null;
+        StopRoutine(_countdown);
+        StopRoutine(_download);
+        _countdown = _download = null;
         sceneObject.SetActive(false);
         Objects.Destroy(sceneObject);
     }

@@ -26,11 +26,11 @@ public sealed class TeamInfoUpdateMessage : Behaviour
 
     private bool m_active;
 
-    private GraphQuery.QueryData? m_queryData;
+    private GraphQuery.QueryData? _queryData;
 
-    private bool m_requestInFlight;
+    private bool _requestInFlight;
 
-    private Routine? m_teamInfoPoll;
+    private Routine? _teamInfoPoll;
 
     /// <summary>The panel is open; closing it forgets the team and its members.</summary>
     public bool bActive
@@ -50,27 +50,27 @@ public sealed class TeamInfoUpdateMessage : Behaviour
     public void BeginRequest()
     {
         StopRequest();
-        m_queryData = new GraphQuery.QueryData
+        _queryData = new GraphQuery.QueryData
         {
             m_url = GraphQuery.s_voiceLoginTokenUrl,
             m_detail = GraphQuery.s_queryTeamInfoDetail,
             m_variables = new() { ["teamID"] = GraphQLLiteral.String(m_teamID), ["version"] = GraphQLLiteral.String(m_version) },
         };
-        GraphQuery.RegisterMessage(GraphQuery.MessageType.eTeamInfo, m_queryData, new GraphQuery.MessageArriveHandler { m_handler = OnReceiveTeamInfo });
-        m_teamInfoPoll = StartRoutine(TeamInfoLoop());
+        GraphQuery.RegisterMessage(GraphQuery.MessageType.eTeamInfo, _queryData, new GraphQuery.MessageArriveHandler { m_handler = OnReceiveTeamInfo });
+        _teamInfoPoll = StartRoutine(TeamInfoLoop());
     }
 
     public void StopRequest()
     {
-        StopRoutine(m_teamInfoPoll);
-        m_teamInfoPoll = null;
+        StopRoutine(_teamInfoPoll);
+        _teamInfoPoll = null;
     }
 
     public void ResetVersion()
     {
         m_teamID = "0";
         m_version = "0";
-        if (m_queryData?.m_variables is not { } variables)
+        if (_queryData?.m_variables is not { } variables)
             return;
         variables["version"] = GraphQLLiteral.String(m_version);
         variables["teamID"] = GraphQLLiteral.String(m_teamID);
@@ -80,7 +80,7 @@ public sealed class TeamInfoUpdateMessage : Behaviour
 
     public void OnReceiveTeamInfo(GraphQuery.Status status, string text)
     {
-        m_requestInFlight = false;
+        _requestInFlight = false;
         if (status != GraphQuery.Status.Complete)
             return;
         try
@@ -102,7 +102,7 @@ public sealed class TeamInfoUpdateMessage : Behaviour
             OnTeamInfoUpdate(teamInfo);
             m_teamID = teamId;
             m_version = version;
-            if (m_queryData?.m_variables is { } variables)
+            if (_queryData?.m_variables is { } variables)
             {
                 variables["version"] = GraphQLLiteral.String(m_version);
                 variables["teamID"] = GraphQLLiteral.String(m_teamID);
@@ -141,9 +141,9 @@ public sealed class TeamInfoUpdateMessage : Behaviour
         var wait = new WaitSeconds(TeamInfoPollSeconds);
         while (true)
         {
-            if (m_active && !m_requestInFlight)
+            if (m_active && !_requestInFlight)
             {
-                m_requestInFlight = true;
+                _requestInFlight = true;
                 GraphQuery.BeginRequest(GraphQuery.MessageType.eTeamInfo);
             }
             yield return wait;

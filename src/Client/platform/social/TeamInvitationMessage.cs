@@ -15,7 +15,7 @@ public sealed class TeamInvitationMessage : MessageBase
 
     public TeamInvitationAndroidImp? m_androidImp;
 
-    private GraphQuery.QueryData? m_queryData;
+    private GraphQuery.QueryData? _queryData;
 
     public string Version
     {
@@ -25,13 +25,13 @@ public sealed class TeamInvitationMessage : MessageBase
 
     public override void BeginRequest()
     {
-        m_queryData = new GraphQuery.QueryData
+        _queryData = new GraphQuery.QueryData
         {
             m_url = GraphQuery.s_voiceLoginTokenUrl,
             m_detail = GraphQuery.s_queryTeamInvationDetail,
             m_variables = new() { ["version"] = GraphQLLiteral.String(m_version) },
         };
-        MessageManager.RegisterMessage(GraphQuery.MessageType.eTeamInvitation, m_queryData,
+        MessageManager.RegisterMessage(GraphQuery.MessageType.eTeamInvitation, _queryData,
             new GraphQuery.MessageArriveHandler { m_handler = OnReceiveTeamInvationMessage });
     }
 
@@ -50,7 +50,7 @@ public sealed class TeamInvitationMessage : MessageBase
             if (JsonNode.Parse(text)?["data"]?["teamInviteMsg"] is not { } message)
                 return;
             m_version = SocialJson.Text(message["version"]);
-            if (m_queryData?.m_variables is { } variables)
+            if (_queryData?.m_variables is { } variables)
                 variables["version"] = GraphQLLiteral.String(m_version);
             if (message["inviteList"] is not { } list)
                 return;

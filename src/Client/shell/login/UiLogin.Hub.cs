@@ -149,7 +149,7 @@ public sealed partial class UiLogin : IHubShell, IVoiceShell, IInvitationShell
 
     private void VoiceLogout() => Voice(nameof(VoiceManager.PerformLogout))?.PerformLogout();
 
-    private MessageManager? m_ownMessages;
+    private MessageManager? _ownMessages;
 
     /// <summary>
     /// The scene's message manager; a scene built without the invitations gets a bare one here, which keeps where
@@ -161,9 +161,9 @@ public sealed partial class UiLogin : IHubShell, IVoiceShell, IInvitationShell
         {
             if (MessageManager.Instance is { } messages)
                 return messages;
-            m_ownMessages ??= sceneObject.AddComponent<MessageManager>();
-            m_ownMessages.m_shell ??= this;
-            return m_ownMessages;
+            _ownMessages ??= sceneObject.AddComponent<MessageManager>();
+            _ownMessages.m_shell ??= this;
+            return _ownMessages;
         }
     }
 

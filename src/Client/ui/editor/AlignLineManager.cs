@@ -12,9 +12,9 @@ namespace Client.UI.Editor;
 public sealed class AlignLineManager : Singleton<AlignLineManager>
 {
     public const float GuideOvershoot = 10f;
-    private static readonly Color CheckLineColor = new(0, 0, 1, 1);
-    private static readonly Color SelfLineColor = new(0, 1, 0, 1);
-    private static readonly Color HitColor = new(0, 1, 0, 1);
+    private static readonly Color s_checkLineColor = new(0, 0, 1, 1);
+    private static readonly Color s_selfLineColor = new(0, 1, 0, 1);
+    private static readonly Color s_hitColor = new(0, 1, 0, 1);
 
     /// <summary>A snap resize is being applied; the drag operation makes no resize step of its own meanwhile.</summary>
     public bool isAlignLinesResizing { get; set; }
@@ -41,7 +41,7 @@ public sealed class AlignLineManager : Singleton<AlignLineManager>
         var check = source.generateCheckRects();
         hideAllLine();
         if (overlay.enableDrawCheckRects)
-            overlay.drawDebugRayRects(check, CheckLineColor);
+            overlay.drawDebugRayRects(check, s_checkLineColor);
         if (overlay.enableAnchorLine)
             overlay.drawAnchorLine();
         var result = new IntersectResult();
@@ -54,7 +54,7 @@ public sealed class AlignLineManager : Singleton<AlignLineManager>
         var hits = adsorbAlignLine(result, source, out var offset);
         var self = source.generateSelfRects();
         if (overlay.enableDrawSelfRects)
-            overlay.drawDebugRayRects(self, SelfLineColor);
+            overlay.drawDebugRayRects(self, s_selfLineColor);
         overlay.drawAlignRects(extendRectLength(getMaxAlignRect(hits, self, offset)));
     }
 
@@ -75,7 +75,7 @@ public sealed class AlignLineManager : Singleton<AlignLineManager>
         for (var line = eAlignCheckRect.kBottom; line <= eAlignCheckRect.kRight; line++)
         {
             if (check[line].FoundAlignPoint(target, line, result))
-                AlignLineUtility.setUiDebugColor(widget, HitColor);
+                AlignLineUtility.setUiDebugColor(widget, s_hitColor);
         }
     }
 

@@ -1,0 +1,6 @@
+namespace Fixture.High;
+
+public sealed class Gauge
+{
+    public int Reading { get; set; }
+}
