@@ -1,15 +1,20 @@
-// The gallery's particle effects, made through the render callbacks when the gallery
-// loads and released when it unloads: a burning fire, rain, fireworks, a
-// fountain, an effect of the base kind with every curve, gradient and burst
-// it takes, and a custom effect built from a property tree.
+// The worlds' particle effects, made through the render callbacks when a world
+// loads and released when it unloads. The gallery's: a burning fire, rain,
+// fireworks, a fountain, an effect of the base kind with every curve, gradient
+// and burst it takes, and a custom effect built from a property tree. A
+// fountain's spray: water thrown up and falling back, with a gush every two seconds.
 #pragma once
 #include <cstdint>
+
+#include "../core/records.h"
 
 namespace standin {
 namespace worlds {
 
-// Releases what an earlier world showed, then shows the effects when `show`.
-void showParticles(bool show, uint32_t guidTag);
+// Releases every effect an earlier world showed.
+void releaseParticles();
+void showGalleryParticles(uint32_t guidTag);
+void showSpray(uint32_t guidTag, vantor::sandbox::binding::sVector3 at);
 
 }  // namespace worlds
 }  // namespace standin

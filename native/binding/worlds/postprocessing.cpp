@@ -37,39 +37,45 @@ sBindingBase* makeEffect(int objectType, int componentType, ePostProcessingType 
 
 }  // namespace
 
-void attachPostProcessing(int cameraId, uint32_t guidTag) {
-    // A glow on what is brighter than the threshold: the luminous torus and the sunlit faces.
+void attachPostProcessing(int cameraId, uint32_t guidTag, const PostProcessingPlan& plan) {
+    // A glow on what is brighter than the threshold.
     sBindingBase* bloom = makeEffect(kType_cBloom, kType_sBloomComponent, kBloom, "Bloom", guidTag);
-    standin::write(bloom, member::sBloomComponent::get_intensity, 0.35f);
-    standin::write(bloom, member::sBloomComponent::get_threshold, 1.2f);
-    standin::write(bloom, member::sBloomComponent::get_size, 6.0f);
+    standin::write(bloom, member::sBloomComponent::get_intensity, plan.bloomIntensity);
+    standin::write(bloom, member::sBloomComponent::get_threshold, plan.bloomThreshold);
+    standin::write(bloom, member::sBloomComponent::get_size, plan.bloomSize);
 
-    // Tone-mapping grading: a warm mixer, a little more saturation and contrast.
+    // Tone-mapping grading through the channel mixer, saturation and contrast.
     sBindingBase* grading = makeEffect(kType_cColorGrading, kType_sColorGradingComponent, kColorGrading, "Grading", guidTag);
-    standin::write(grading, member::sColorGradingComponent::__return_first_param_get_mixerred, sVector3{1.05f, 0.0f, 0.0f});
-    standin::write(grading, member::sColorGradingComponent::__return_first_param_get_mixergreen, sVector3{0.0f, 1.0f, 0.0f});
-    standin::write(grading, member::sColorGradingComponent::__return_first_param_get_mixerblue, sVector3{0.0f, 0.0f, 0.95f});
+    standin::write(grading, member::sColorGradingComponent::__return_first_param_get_mixerred, plan.mixerRed);
+    standin::write(grading, member::sColorGradingComponent::__return_first_param_get_mixergreen, plan.mixerGreen);
+    standin::write(grading, member::sColorGradingComponent::__return_first_param_get_mixerblue, plan.mixerBlue);
     standin::write(grading, member::sColorGradingComponent::__return_first_param_get_lift, sColor{1, 1, 1, 0});
     standin::write(grading, member::sColorGradingComponent::__return_first_param_get_gamma, sColor{1, 1, 1, 0});
     standin::write(grading, member::sColorGradingComponent::__return_first_param_get_gain, sColor{1, 1, 1, 0});
     standin::write(grading, member::sColorGradingComponent::get_LutTexture, -1);
     standin::write(grading, member::sColorGradingComponent::get_lutcontribution, 0.0f);
     standin::write(grading, member::sColorGradingComponent::get_gradingMethod, kToneMapping);
-    standin::write(grading, member::sColorGradingComponent::get_saturation, 12.0f);
-    standin::write(grading, member::sColorGradingComponent::get_contrast, 8.0f);
+    standin::write(grading, member::sColorGradingComponent::get_saturation, plan.saturation);
+    standin::write(grading, member::sColorGradingComponent::get_contrast, plan.contrast);
 
-    sBindingBase* vignette = makeEffect(kType_cVignette, kType_sVignetteComponent, kVignette, "Vignette", guidTag);
-    standin::write(vignette, member::sVignetteComponent::__return_first_param_get_color, sColor{0.05f, 0.03f, 0.08f, 1});
-    standin::write(vignette, member::sVignetteComponent::get_intensity, 0.35f);
+    if (plan.vignette > 0) {
+        sBindingBase* vignette = makeEffect(kType_cVignette, kType_sVignetteComponent, kVignette, "Vignette", guidTag);
+        standin::write(vignette, member::sVignetteComponent::__return_first_param_get_color, sColor{0.05f, 0.03f, 0.08f, 1});
+        standin::write(vignette, member::sVignetteComponent::get_intensity, plan.vignette);
+    }
 
-    sBindingBase* grain = makeEffect(kType_cGrain, kType_sGrainComponent, kGrain, "Grain", guidTag);
-    standin::write(grain, member::sGrainComponent::get_size, 1.2f);
-    standin::write(grain, member::sGrainComponent::get_lumcontribution, 0.8f);
-    standin::write(grain, member::sGrainComponent::get_intensity, 0.06f);
+    if (plan.grain > 0) {
+        sBindingBase* grain = makeEffect(kType_cGrain, kType_sGrainComponent, kGrain, "Grain", guidTag);
+        standin::write(grain, member::sGrainComponent::get_size, 1.2f);
+        standin::write(grain, member::sGrainComponent::get_lumcontribution, 0.8f);
+        standin::write(grain, member::sGrainComponent::get_intensity, plan.grain);
+    }
 
     // Present but at no strength: the world stays sharp while the blur rides on the bloom.
-    sBindingBase* blur = makeEffect(kType_cGaussionBlur, kType_sGaussionBlurComponent, kGaussionBlur, "Blur", guidTag);
-    standin::write(blur, member::sGaussionBlurComponent::get_intensity, 0.0f);
+    if (plan.blur) {
+        sBindingBase* blur = makeEffect(kType_cGaussionBlur, kType_sGaussionBlurComponent, kGaussionBlur, "Blur", guidTag);
+        standin::write(blur, member::sGaussionBlurComponent::get_intensity, 0.0f);
+    }
 
     for (const auto& effect : attached()) call_createPostProcessing(effect.get(), cameraId);
 }
