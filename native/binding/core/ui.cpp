@@ -1,6 +1,7 @@
 // The UI members the generator leaves to the stand-in: the touch batch, whose
-// arrays only the count makes readable, and the UI editor's drag result, which
-// the editor's world applies to the widget it belongs to.
+// arrays only the count makes readable, the UI editor's drag result, which
+// the editor's world applies to the widget it belongs to, and a button's click,
+// which the world answers for the button it belongs to.
 #include "../generated/classes.g.h"
 #include "../generated/notifications.g.h"
 #include "../worlds/ui.h"
@@ -33,6 +34,14 @@ void sUiWidgetComponent::applyClientDrag(float x, float y, float width, float he
     standin::noteCall(id);
     standin::Notification(id).arg(x).arg(y).arg(width).arg(height).arg(angleZ).arg(end);
     standin::worlds::applyEditorDrag(this, x, y, width, height, angleZ, end);
+}
+
+// Logged like every other notification, then answered by the world that made the button.
+void sUiButtonComponent::onClick() {
+    constexpr int id = standin::member::sUiButtonComponent::onClick;
+    standin::noteCall(id);
+    { standin::Notification logged(id); }
+    standin::worlds::noteButtonClick(this);
 }
 
 }}}  // namespace vantor::sandbox::binding

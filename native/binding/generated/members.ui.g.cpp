@@ -82,7 +82,6 @@ bool sUiWidgetComponent::get_raycastTarget() { standin::noteCall(402); return st
 
 sUiButtonComponent::sUiButtonComponent() : sUiWidgetComponent() { m_type = kType_sUiButtonComponent; }
 sUiButtonComponent::sUiButtonComponent(sUiButtonComponent const& other) : sUiWidgetComponent(other) {}
-void sUiButtonComponent::onClick() { standin::noteCall(403); standin::Notification(403); }
 void sUiButtonComponent::onDown() { standin::noteCall(404); standin::Notification(404); }
 void sUiButtonComponent::onUp() { standin::noteCall(405); standin::Notification(405); }
 void sUiButtonComponent::onMidClick() { standin::noteCall(406); standin::Notification(406); }

@@ -169,6 +169,22 @@ resources::TextureData skyFaceTexture(sColor top, sColor bottom, int size) {
     return encoded(size, rgba, mix(top, bottom, 0.5f));
 }
 
+// A paving mark seen from above: an outer and an inner ring joined by a cross, in ink on transparent ground.
+resources::TextureData markingTexture(sColor ink, int size) {
+    std::vector<uint8_t> rgba;
+    const sColor clear{ink.r, ink.g, ink.b, 0};
+    const float half = static_cast<float>(size) / 2;
+    for (int y = 0; y < size; ++y)
+        for (int x = 0; x < size; ++x) {
+            const float dx = (static_cast<float>(x) + 0.5f - half) / half, dy = (static_cast<float>(y) + 0.5f - half) / half;
+            const float r = std::sqrt(dx * dx + dy * dy);
+            const bool ring = std::fabs(r - 0.92f) < 0.05f || std::fabs(r - 0.5f) < 0.04f;
+            const bool cross = r > 0.5f && r < 0.92f && (std::fabs(dx) < 0.035f || std::fabs(dy) < 0.035f);
+            putPixel(rgba, ring || cross ? ink : clear);
+        }
+    return encoded(size, rgba, mix(ink, clear, 0.8f));
+}
+
 resources::TextureData tinyPngTexture() {
     static const uint8_t kBytes[] = {
         0x89, 0x50, 0x4e, 0x47, 0x0d, 0x0a, 0x1a, 0x0a, 0x00, 0x00, 0x00, 0x0d, 0x49, 0x48, 0x44, 0x52,

@@ -18,6 +18,7 @@ std::vector<uint8_t> encodePng(int width, int height, const std::vector<uint8_t>
 // --- textures ---------------------------------------------------------------------
 resources::TextureData checkerTexture(sColor a, sColor b, int size, int cells);  // kRGBA, an encoded image
 resources::TextureData skyFaceTexture(sColor top, sColor bottom, int size);      // kRGBA, a vertical gradient
+resources::TextureData markingTexture(sColor ink, int size);                     // kRGBA, two rings and a cross on clear ground
 resources::TextureData tinyPngTexture();                                         // kPNG, a 2 x 2 image kept as bytes
 resources::TextureData solidDxt1Texture(sColor color, int size);                 // kDXT1, full mip chain
 resources::TextureData solidAstcTexture(sColor color, int size);                 // kASTC_RGBA_4x4, full mip chain

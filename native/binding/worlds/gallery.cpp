@@ -10,6 +10,19 @@ namespace worlds {
 
 using namespace vantor::sandbox::binding;
 
+namespace {
+
+// A warm mixer, a little more saturation and contrast, a vignette and grain; a
+// glow on what is brighter than the threshold: the luminous torus and the sunlit faces.
+const PostProcessingPlan kPostProcessing = {
+    0.35f, 1.2f, 6.0f, {1.05f, 0, 0}, {0, 1, 0}, {0, 0, 0.95f}, 12.0f, 8.0f, 0.35f, 0.06f, true,
+};
+
+// The lake lies ahead of the camera, beyond the floor.
+const TerrainPlan kTerrain = {13, 0, 22, 7, 0.5f};
+
+}  // namespace
+
 const WorldPlan& galleryPlan() {
     static const WorldPlan plan = {
         "gallery",
@@ -47,6 +60,11 @@ const WorldPlan& galleryPlan() {
         60.0f,
         true,
         {},
+        &kPostProcessing,
+        &kTerrain,
+        {
+            {"Emblem", "Pedestal", "tile", {1, 1, 1, 1}, 45.0f},
+        },
     };
     return plan;
 }

@@ -84,7 +84,7 @@ const WorldPlan& gamePlan() {
             {"PillarB", kShapeCylinder, kStoneWall, {0.6f, 0.6f, 0.6f, 1}, {4, 1.5f, 0}, {1, 3, 1}, Motion::kStill},
             // Stood up across the way: its axis along +z.
             {"Goal", kShapeTorus, kLava, {1, 0.4f, 0.1f, 1}, kRingCentre, {kRingSize, kRingSize, kRingSize}, Motion::kStill,
-             {0.7071068f, 0, 0, 0.7071068f}},
+             false, {0.7071068f, 0, 0, 0.7071068f}},
             {"Runner", kShapeSphere, kMetal, {0.3f, 0.3f, 0.35f, 1}, {-2.5f, 0.5f, -2}, {1, 1, 1}, Motion::kBatched},
             {"Crate", kShapeBox, kWood, {0.55f, 0.35f, 0.2f, 1}, {2, 0.5f, -2}, {1, 1, 1}, Motion::kBatched},
             {"Player", kShapeCapsule, kRubber, {0.95f, 0.45f, 0.15f, 1}, {0, 0.8f, -4}, {8, 1.6f, 8}, Motion::kPlayer},
@@ -109,6 +109,11 @@ const WorldPlan& gamePlan() {
         40.0f,
         false,
         {},
+        nullptr,  // its own post-processing profile goes on with the race's script
+        nullptr,
+        {},
+        {},
+        nullptr,
         &kRace,
     };
     return plan;

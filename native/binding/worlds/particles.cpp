@@ -86,15 +86,7 @@ sColorGradient oneColour(const float (&rgb)[3]) {
     return g;
 }
 
-// A constant pull straight down, metres a second a second.
-sMinMaxCurveVector3 downward(float pull) {
-    sMinMaxCurveVector3 curve{};
-    curve.multiplyX = curve.multiplyY = curve.multiplyZ = 1;
-    curve.minY = curve.maxY = -pull;
-    return curve;
-}
-
-// A gradient from the first colour to the second over the keys' times.
+// A gradient over the particle's life between two colours, given channel by channel with their times.
 sColorGradient twoColours(const float (&r)[2], const float (&g)[2], const float (&b)[2], const float (&times)[2]) {
     sColorGradient colours{};
     colours.mode = 1;
@@ -104,6 +96,37 @@ sColorGradient twoColours(const float (&r)[2], const float (&g)[2], const float 
     colours.colorsB = b;
     colours.times = times;
     return colours;
+}
+
+// A constant force along y (negative: down).
+sMinMaxCurveVector3 upwards(float min, float max) {
+    sMinMaxCurveVector3 force{};
+    force.multiplyX = force.multiplyY = force.multiplyZ = 1;
+    force.minY = min;
+    force.maxY = max;
+    return force;
+}
+
+// The start of every particle of a base-kind effect, its emission and bursts (one entry), and its look's size and turn.
+struct BaseStart {
+    sVector2 lifeTime, speed;
+    float duration;
+    int rate;
+    sMinMaxCurve startSize;
+    sParticleBurstData bursts;
+};
+
+void writeStart(sBindingBase* c, const BaseStart& start) {
+    write(c, base::__return_first_param_get_lifeTime, start.lifeTime);
+    write(c, base::__return_first_param_get_speed, start.speed);
+    write(c, base::__return_first_param_get_startDelay, sVector2{0, 0});
+    write(c, base::get_simulationSpeed, 1.0f);
+    write(c, base::get_duration, start.duration);
+    write(c, base::get_emissionRate, start.rate);
+    write(c, base::__return_first_param_get_startSize, start.startSize);
+    write(c, base::__return_first_param_get_scale, constants(1, 1));
+    write(c, base::__return_first_param_get_initalParticlesAngleCurve, constants(0, 360));
+    write(c, base::__return_first_param_get_burstData, start.bursts);
 }
 
 void fire(uint32_t tag) {
@@ -160,25 +183,16 @@ void sparkler(uint32_t tag) {
     static const float burstTimes[] = {0}, low[] = {10}, high[] = {20}, cycles[] = {0}, intervals[] = {0.5f}, chance[] = {1};
     const Made m = particleObject(tag, "Sparkler", kType_cBaseParticleObject, kType_sBaseParticleComponent, 9, "base_particle");
     sBindingBase* c = m.particles;
-    write(c, base::__return_first_param_get_lifeTime, sVector2{0.8f, 1.4f});
-    write(c, base::__return_first_param_get_speed, sVector2{1.0f, 2.0f});
-    write(c, base::__return_first_param_get_startDelay, sVector2{0, 0});
-    write(c, base::get_simulationSpeed, 1.0f);
-    write(c, base::get_duration, 2.0f);
-    write(c, base::get_emissionRate, 15);
     sMinMaxCurve size{};
     size.mode = 1;
     size.valueCount = 2;
     size.multiplyY = 1;
     size.values = sizeValues;
     size.times = sizeTimes;
-    write(c, base::__return_first_param_get_startSize, size);
-    write(c, base::__return_first_param_get_scale, constants(1, 1));
-    write(c, base::__return_first_param_get_initalParticlesAngleCurve, constants(0, 360));
-    write(c, base::__return_first_param_get_burstData, sParticleBurstData(burstTimes, low, high, cycles, intervals, chance, 1));
+    writeStart(c, {{0.8f, 1.4f}, {1.0f, 2.0f}, 2.0f, 15, size, sParticleBurstData(burstTimes, low, high, cycles, intervals, chance, 1)});
     write(c, base::__return_first_param_get_colorGradient, twoColours(r, gr, b, colourTimes));
     write(c, base::__return_first_param_get_alphaGradient, sAlphaGradient(alphas, alphaTimes, 1, 2, 1));
-    write(c, base::__return_first_param_get_accelerateCurve, downward(1.5f));
+    write(c, base::__return_first_param_get_accelerateCurve, upwards(-1.5f, -1.5f));
     sMinMaxCurveVector3 spin{};
     spin.multiplyX = spin.multiplyY = spin.multiplyZ = 1;
     spin.minZ = 90;
@@ -244,7 +258,7 @@ int showSparkBurst(uint32_t guidTag, const char* name, sVector3 at) {
     write(c, base::__return_first_param_get_scale, constants(1, 1));
     write(c, base::__return_first_param_get_colorGradient, twoColours(r, gr, b, colourTimes));
     write(c, base::__return_first_param_get_alphaGradient, sAlphaGradient(alphas, alphaTimes, 1, 2, 1));
-    write(c, base::__return_first_param_get_accelerateCurve, downward(6.0f));
+    write(c, base::__return_first_param_get_accelerateCurve, upwards(-6.0f, -6.0f));
     write(c, base::get_emitterShapeType, static_cast<int>(Sphere));
     write(c, base::get_worldScale, 0.3f);
     write(c, base::get_material, static_cast<int>(kAdditive));
@@ -253,13 +267,36 @@ int showSparkBurst(uint32_t guidTag, const char* name, sVector3 at) {
     return shown().back().id;
 }
 
-void showParticles(bool show, uint32_t guidTag) {
+void releaseParticles() {
     for (const Shown& s : shown()) {
         call_releaseObject(s.guid, s.id);
         delete s.record;
     }
     shown().clear();
-    if (!show) return;
+}
+
+// Of the base kind, which takes bursts: drops thrown up from a small sphere, pulled back down, fading as they fall.
+void showSpray(uint32_t tag, sVector3 at) {
+    static const float r[] = {0.85f, 0.55f}, g[] = {0.95f, 0.8f}, b[] = {1, 1}, colourTimes[] = {0, 1};
+    static const float alphas[] = {0.9f, 0}, alphaTimes[] = {0.6f, 1};
+    static const float burstTimes[] = {0}, low[] = {50}, high[] = {70}, cycles[] = {0}, intervals[] = {2.0f}, chance[] = {1};
+    const Made m = particleObject(tag, "Fountain spray", kType_cBaseParticleObject, kType_sBaseParticleComponent, 9, "base_particle");
+    sBindingBase* c = m.particles;
+    writeStart(c, {{1.0f, 1.3f}, {0.6f, 1.2f}, 2.0f, 60, constants(0.2f, 0.32f), sParticleBurstData(burstTimes, low, high, cycles, intervals, chance, 1)});
+    write(c, base::__return_first_param_get_colorGradient, twoColours(r, g, b, colourTimes));
+    write(c, base::__return_first_param_get_alphaGradient, sAlphaGradient(alphas, alphaTimes, 1, 2, 1));
+    write(c, base::__return_first_param_get_accelerateCurve, upwards(-7.0f, -7.0f));
+    write(c, base::__return_first_param_get_particlesVelocityCurve, upwards(3.5f, 4.5f));
+    write(c, base::get_emitterShapeType, static_cast<int>(Sphere));
+    write(c, base::__return_first_param_get_size, sVector3{0.4f, 0.2f, 0.4f});
+    write(c, base::get_worldScale, 1.0f);
+    write(c, base::get_material, static_cast<int>(kBlended));
+    write(c, base::get_sortFudge, 0.0f);
+    write(c, base::api_getPlatFormTextureId, -1);
+    place(m, at);
+}
+
+void showGalleryParticles(uint32_t guidTag) {
     fire(guidTag);
     rain(guidTag);
     fireworks(guidTag);

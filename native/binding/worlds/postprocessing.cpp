@@ -69,21 +69,25 @@ void attachEffects(int cameraId) {
     for (const auto& effect : attached()) call_createPostProcessing(effect.get(), cameraId);
 }
 
-void attachPostProcessing(int cameraId, uint32_t guidTag) {
-    // A glow on what is brighter than the threshold: the luminous torus and the sunlit faces.
-    addBloom(guidTag, 0.35f, 1.2f, 6.0f);
-    // A warm mixer, a little more saturation and contrast.
-    addGrading(guidTag, {1.05f, 0.0f, 0.0f}, {0.0f, 1.0f, 0.0f}, {0.0f, 0.0f, 0.95f}, 12.0f, 8.0f);
-    addVignette(guidTag, {0.05f, 0.03f, 0.08f, 1}, 0.35f);
+void attachPostProcessing(int cameraId, uint32_t guidTag, const PostProcessingPlan& plan) {
+    // A glow on what is brighter than the threshold.
+    addBloom(guidTag, plan.bloomIntensity, plan.bloomThreshold, plan.bloomSize);
+    // Tone-mapping grading through the channel mixer, saturation and contrast.
+    addGrading(guidTag, plan.mixerRed, plan.mixerGreen, plan.mixerBlue, plan.saturation, plan.contrast);
+    if (plan.vignette > 0) addVignette(guidTag, {0.05f, 0.03f, 0.08f, 1}, plan.vignette);
 
-    sBindingBase* grain = makeEffect(kType_cGrain, kType_sGrainComponent, kGrain, "Grain", guidTag);
-    standin::write(grain, member::sGrainComponent::get_size, 1.2f);
-    standin::write(grain, member::sGrainComponent::get_lumcontribution, 0.8f);
-    standin::write(grain, member::sGrainComponent::get_intensity, 0.06f);
+    if (plan.grain > 0) {
+        sBindingBase* grain = makeEffect(kType_cGrain, kType_sGrainComponent, kGrain, "Grain", guidTag);
+        standin::write(grain, member::sGrainComponent::get_size, 1.2f);
+        standin::write(grain, member::sGrainComponent::get_lumcontribution, 0.8f);
+        standin::write(grain, member::sGrainComponent::get_intensity, plan.grain);
+    }
 
     // Present but at no strength: the world stays sharp while the blur rides on the bloom.
-    sBindingBase* blur = makeEffect(kType_cGaussionBlur, kType_sGaussionBlurComponent, kGaussionBlur, "Blur", guidTag);
-    standin::write(blur, member::sGaussionBlurComponent::get_intensity, 0.0f);
+    if (plan.blur) {
+        sBindingBase* blur = makeEffect(kType_cGaussionBlur, kType_sGaussionBlurComponent, kGaussionBlur, "Blur", guidTag);
+        standin::write(blur, member::sGaussionBlurComponent::get_intensity, 0.0f);
+    }
 
     attachEffects(cameraId);
 }

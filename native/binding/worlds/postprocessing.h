@@ -1,7 +1,7 @@
-// The gallery camera's post-processing: one engine object per effect the client
-// maps (bloom, colour grading, vignette, grain and a Gaussian blur), attached
-// through createPostProcessing when the camera exists and deleted through
-// deletePostProcessing before the world is released.
+// A world camera's post-processing: one engine object per effect of the world's
+// plan (a bloom and a colour grade, and where the plan asks, a vignette, grain
+// and a Gaussian blur), attached through createPostProcessing when the camera
+// exists and deleted through deletePostProcessing before the world is released.
 #pragma once
 #include <cstdint>
 
@@ -10,7 +10,9 @@
 namespace standin {
 namespace worlds {
 
-void attachPostProcessing(int cameraId, uint32_t guidTag);
+struct PostProcessingPlan;
+
+void attachPostProcessing(int cameraId, uint32_t guidTag, const PostProcessingPlan& plan);
 void detachPostProcessing();
 
 // The makers a world's own profile is built from: each makes one effect's engine object, which the next

@@ -77,9 +77,9 @@ struct Scene {
     std::vector<std::pair<std::string, resources::TextureData>> textureAssets;
     std::vector<Thing> textures, meshes, objects;  // in creation order
     std::vector<sMeshResource*> meshRecords;
-    std::vector<std::unique_ptr<sBindingBase>> extras;  // fog holder, decal object
+    std::vector<std::unique_ptr<sBindingBase>> extras;  // fog holder, decal objects
     int fogObject = -1;
-    int decalId = 0;
+    std::vector<std::pair<std::string, int>> decals;  // name and id
     Snapshot snapshots[3];
     sVector3 shownFeet{};  // where the player's figure was last put
 };
@@ -171,6 +171,7 @@ void loadTextures(Scene& s) {
         {"dxt1", solidDxt1Texture({0.85f, 0.2f, 0.15f, 1}, 8)},
         {"astc", solidAstcTexture({0.2f, 0.45f, 0.95f, 1}, 8)},
         {"ephemeral", checkerTexture({1, 1, 0, 1}, {0, 0, 0, 1}, 4, 2)},
+        {"marking", markingTexture({0.62f, 0.52f, 0.4f, 1}, 128)},
     };
     const char* faces[] = {"sky-front", "sky-back", "sky-left", "sky-right", "sky-up", "sky-down"};
     for (int face = 0; face < 6; ++face) {
@@ -239,7 +240,7 @@ void loadCamera(Scene& s) {
     keepId(camera, noted("createObject(camera)", call_createObject(camera.record, p.cameraPosition, p.cameraRotation, {1, 1, 1})));
     note(text("updateCamera(%d)", camera.id));
     call_updateCamera(camera.id, camera.record);
-    if (isGallery(s)) attachPostProcessing(camera.id, p.guidTag);
+    if (p.postProcessing != nullptr) attachPostProcessing(camera.id, p.guidTag, *p.postProcessing);
 }
 
 // The two light components declare the same members, each with ids of its own.
@@ -296,6 +297,10 @@ int createPrimitive(Scene& s, const PrimitivePlan& plan, const std::string& name
     call_setObjectMaterial(thing.id, static_cast<eMaterialType>(plan.material));
     note(text("setObjectColor(%d)", thing.id));
     call_setObjectColor(thing.id, plan.color);
+    if (plan.far) {
+        note(text("addLOD(%d)", thing.id));
+        call_addLOD(thing.id);
+    }
     return thing.id;
 }
 
@@ -332,6 +337,15 @@ void loadDestinations(Scene& s) {
     if (!signs.empty()) loadSigns(s.plan->guidTag, signs);
 }
 
+// The board names each game; a touch on a name takes the player onto its pad.
+void loadNoticeBoard(Scene& s) {
+    const NoticeBoardPlan* board = s.plan->noticeBoard;
+    if (board == nullptr) return;
+    std::vector<BoardEntry> entries;
+    for (const DestinationPlan& d : s.plan->destinations) entries.push_back({d.name, d.color, {d.position.x, 0, d.position.z}});
+    loadBoard(s.plan->guidTag, board->title, board->position, entries);
+}
+
 int meshInstance(Scene& s, const char* name, int meshIndex, sVector3 position, sVector3 size, const char* texture) {
     Thing& thing = addThing(s, s.objects, "mesh-object", name, -1);
     const int mesh = s.meshes[static_cast<std::size_t>(meshIndex)].id;
@@ -345,34 +359,43 @@ int meshInstance(Scene& s, const char* name, int meshIndex, sVector3 position, s
 void loadMeshObjects(Scene& s) {
     if (!s.plan->meshObjects) return;
     meshInstance(s, "Crate", 0, {-3, 0.75f, 1}, {1.5f, 1.5f, 1.5f}, "tile");
-    const int pedestal = meshInstance(s, "Pedestal", 1, {3, 0, 1}, {1.2f, 1.0f, 1.2f}, "dxt1");
+    meshInstance(s, "Pedestal", 1, {3, 0, 1}, {1.2f, 1.0f, 1.2f}, "dxt1");
     const int column = meshInstance(s, "Column", 2, {0, 0, 3}, {1, 1, 1}, "astc");
     note(text("initAnimation(%d)", column));
     call_initAnimation(column, s.meshRecords[2]);
+}
 
-    auto* decal = static_cast<cObject*>(createRecord(kType_cDecalObject));
-    const sGuid guid = newGuid(s);
-    indexObject(guid, decal);
-    standin::write(decal, standin::member::cObject::__return_first_param_getGuid, guid);
-    writeString(decal, standin::member::cObject::name, "Emblem");
-    sBindingBase* render = addComponent(decal, kType_sRenderComponent);
-    sBindingBase* look = addComponent(decal, kType_sDecalComponent);
-    standin::write(look, standin::member::sDecalComponent::__return_first_param_get_decalColor, sColor{1, 1, 1, 1});
-    standin::write(look, standin::member::sDecalComponent::__return_first_param_get_decalOffset, sVector2{0, 0});
-    standin::write(look, standin::member::sDecalComponent::__return_first_param_get_decalScale, sVector2{1, 1});
-    standin::write(look, standin::member::sDecalComponent::get_decalRotation, 45.0f);
-    standin::write(look, standin::member::sDecalComponent::GetDecalImagePlatformID, textureId(s, "tile"));
-    standin::write(look, standin::member::sDecalComponent::IsActive, true);
-    s.decalId = noted(text("createDecal(%d)", pedestal), call_createDecal(decal, pedestal));
-    standin::write(render, standin::member::sRenderComponent::platformId, s.decalId);
-    s.extras.emplace_back(decal);
+// Each decal is an engine decal object laid over its object, drawn in the order of the plan.
+void loadDecals(Scene& s) {
     int order = 0;
-    note(text("updateDecal(%d)", s.decalId));
-    call_updateDecal(s.decalId);
-    note(text("updateDecalTransform([%d])", s.decalId));
-    call_updateDecalTransform(1, &s.decalId);
-    note(text("updateDecalRenderSort([%d],[0])", s.decalId));
-    call_updateDecalRenderSort(1, &s.decalId, &order);
+    for (const DecalPlan& plan : s.plan->decals) {
+        const Thing* over = objectNamed(s, plan.over);
+        if (over == nullptr) continue;
+        auto* decal = static_cast<cObject*>(createRecord(kType_cDecalObject));
+        const sGuid guid = newGuid(s);
+        indexObject(guid, decal);
+        standin::write(decal, standin::member::cObject::__return_first_param_getGuid, guid);
+        writeString(decal, standin::member::cObject::name, plan.name);
+        sBindingBase* render = addComponent(decal, kType_sRenderComponent);
+        sBindingBase* look = addComponent(decal, kType_sDecalComponent);
+        standin::write(look, standin::member::sDecalComponent::__return_first_param_get_decalColor, plan.color);
+        standin::write(look, standin::member::sDecalComponent::__return_first_param_get_decalOffset, sVector2{0, 0});
+        standin::write(look, standin::member::sDecalComponent::__return_first_param_get_decalScale, sVector2{1, 1});
+        standin::write(look, standin::member::sDecalComponent::get_decalRotation, plan.rotation);
+        standin::write(look, standin::member::sDecalComponent::GetDecalImagePlatformID, textureId(s, plan.texture));
+        standin::write(look, standin::member::sDecalComponent::IsActive, true);
+        int id = noted(text("createDecal(%d)", over->id), call_createDecal(decal, over->id));
+        standin::write(render, standin::member::sRenderComponent::platformId, id);
+        s.extras.emplace_back(decal);
+        s.decals.push_back({plan.name, id});
+        note(text("updateDecal(%d)", id));
+        call_updateDecal(id);
+        note(text("updateDecalTransform([%d])", id));
+        call_updateDecalTransform(1, &id);
+        note(text("updateDecalRenderSort([%d],[%d])", id, order));
+        call_updateDecalRenderSort(1, &id, &order);
+        ++order;
+    }
 }
 
 void load(Scene& s) {
@@ -383,11 +406,14 @@ void load(Scene& s) {
     loadLights(s);
     loadPrimitives(s);
     loadMeshObjects(s);
+    loadDecals(s);
     loadDestinations(s);
+    loadNoticeBoard(s);
     if (isGallery(s)) loadUi(s.plan->guidTag, textureId(s, "tile"));
     if (s.kind == WorldKind::kEditor) loadEditorUi(s.plan->guidTag);
-    showParticles(isGallery(s), s.plan->guidTag);
-    showTerrain(isGallery(s), s.plan->guidTag);
+    if (isGallery(s)) showGalleryParticles(s.plan->guidTag);
+    for (const sVector3& at : s.plan->sprays) showSpray(s.plan->guidTag, at);
+    showTerrain(s.plan->terrain, s.plan->guidTag);
     if (const WorldScript* script = s.plan->script) script->load(s.plan->guidTag, objectNamed(s, "GameCamera")->id);
 }
 
@@ -462,8 +488,9 @@ void poseColumn(Scene& s) {
     call_updateObjectBones(column->id, kColumnBones, positions, 12, rotations, 16, scales, 12);
 }
 
+// The gallery's point lights pulse between a warm and a cold light.
 void pulseLights(Scene& s) {
-    if (s.frame % 30 != 0) return;
+    if (!isGallery(s) || s.frame % 30 != 0) return;
     const bool bright = (s.frame / 30) % 2 == 0;
     for (const Thing& light : s.objects) {
         if (light.kind != "point") continue;
@@ -535,11 +562,11 @@ void unload(Scene& s) {
     if (const WorldScript* script = s.plan->script) script->unload();
     detachPostProcessing();
     unloadUi();
-    showParticles(false, 0);
-    showTerrain(false, 0);
-    if (s.decalId != 0) {
-        note(text("destroyDecal(%d)", s.decalId));
-        call_destroyDecal(s.decalId);
+    releaseParticles();
+    showTerrain(nullptr, 0);
+    for (const auto& [name, id] : s.decals) {
+        note(text("destroyDecal(%d)", id));
+        call_destroyDecal(id);
     }
     for (Thing& o : s.objects) {
         note(text("releaseObject(%d)", o.id));
@@ -670,7 +697,7 @@ std::string idsText() {
     std::string out;
     for (const auto* group : {&s.textures, &s.meshes, &s.objects})
         for (const Thing& t : *group) out += (out.empty() ? "" : ",") + t.kind + ":" + t.name + "=" + std::to_string(t.id);
-    if (s.decalId != 0) out += ",decal:Emblem=" + std::to_string(s.decalId);
+    for (const auto& [name, id] : s.decals) out += ",decal:" + name + "=" + std::to_string(id);
     return out;
 }
 

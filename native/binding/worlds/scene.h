@@ -48,6 +48,7 @@ struct PrimitivePlan {
     sVector3 position;
     sVector3 size;
     Motion motion;
+    bool far = false;  // scenery that stops being drawn once it stands small on the screen (a level-of-detail group)
     sQuaternion rotation{0, 0, 0, 1};  // how it stands at the start (a spinning one turns from facing +z)
 };
 
@@ -66,6 +67,39 @@ struct DestinationPlan {
     const char* name;
     sVector3 position;  // the pad's centre on the ground
     sColor color;
+};
+
+// A world's effects, each made by the maker of its kind (postprocessing.h,
+// terrain.h, particles.h, ui.h) the same way for every world that has one.
+struct PostProcessingPlan {
+    float bloomIntensity, bloomThreshold, bloomSize;
+    sVector3 mixerRed, mixerGreen, mixerBlue;  // the colour grade's channel mixer
+    float saturation, contrast;
+    float vignette, grain;  // intensities; 0 leaves the effect out
+    bool blur;              // a Gaussian blur at no strength, riding on the bloom
+};
+
+// Rolling ground beyond a clear square round the origin, sunk into a round basin that holds the water.
+struct TerrainPlan {
+    float clearHalf;  // half the side of the square kept just under the world's own ground
+    float lakeX, lakeZ, lakeRadius;
+    float waterLevel;
+};
+
+// A decal over one of the world's objects, showing one of its textures.
+struct DecalPlan {
+    const char* name;
+    const char* over;     // the object's name
+    const char* texture;  // the texture's name
+    sColor color;
+    float rotation;  // degrees
+};
+
+// A board standing in the world that names every destination; touching a name
+// takes the player to that destination's pad.
+struct NoticeBoardPlan {
+    const char* title;
+    sVector3 position;
 };
 
 // What a world does beyond its plan: once its plan's things are made (with the id of its camera), every world
@@ -93,6 +127,11 @@ struct WorldPlan {
     float shadowStrength, shadowDistance;
     bool meshObjects;  // the textured cube, the pedestal with its decal and the skinned column
     std::vector<DestinationPlan> destinations;
+    const PostProcessingPlan* postProcessing = nullptr;  // on the camera
+    const TerrainPlan* terrain = nullptr;
+    std::vector<DecalPlan> decals{};
+    std::vector<sVector3> sprays{};  // a fountain's spray, with bursts, rising from each point
+    const NoticeBoardPlan* noticeBoard = nullptr;
     const WorldScript* script = nullptr;
 };
 

@@ -1,4 +1,4 @@
-// The gallery's terrain. The blocks use the voxel library's memory layout: x
+// The worlds' terrain. The blocks use the voxel library's memory layout: x
 // fastest, then y, then z, over the region the client derives from the sizes
 // (x and z from -size/2 to size - size/2, y from -depth to height, inclusive);
 // a solid voxel is eight material weights, a water voxel one density byte.
@@ -22,15 +22,11 @@ namespace {
 namespace member = standin::member::sTerrainComponent;
 
 constexpr int kSize = 64, kHeight = 16, kDepth = 8;
-// The plaza (a 24 m slab at the origin) stays clear: the ground lies just under
-// it and rises beyond its edges; the lake lies ahead of the gallery's camera.
-constexpr float kPlazaHalf = 13, kLakeX = 0, kLakeZ = 22, kLakeRadius = 7;
-constexpr float kWaterLevel = 0.5f;
 
 // Distance from the lake's centre in lake radii.
-float lakeDistance(int x, int z) {
-    const float dx = x - kLakeX, dz = z - kLakeZ;
-    return std::sqrt(dx * dx + dz * dz) / kLakeRadius;
+float lakeDistance(const TerrainPlan& p, int x, int z) {
+    const float dx = x - p.lakeX, dz = z - p.lakeZ;
+    return std::sqrt(dx * dx + dz * dz) / p.lakeRadius;
 }
 
 struct Shown {
@@ -45,11 +41,11 @@ Shown& shown() {
     return *terrain;
 }
 
-// Hills beyond the plaza, sunk into a round basin where the lake lies.
-float groundHeight(int x, int z) {
-    const float beyond = std::fmax(std::fmax(std::fabs(float(x)), std::fabs(float(z))) - kPlazaHalf, 0.0f);
+// Hills beyond the clear square, sunk into a round basin where the lake lies.
+float groundHeight(const TerrainPlan& p, int x, int z) {
+    const float beyond = std::fmax(std::fmax(std::fabs(float(x)), std::fabs(float(z))) - p.clearHalf, 0.0f);
     const float hills = -0.5f + beyond * (0.3f + 0.05f * std::sin(x * 0.3f) * std::cos(z * 0.25f));
-    const float fromLake = lakeDistance(x, z);
+    const float fromLake = lakeDistance(p, x, z);
     return fromLake >= 1 ? hills : std::fmin(hills, -3 + 3.5f * fromLake * fromLake);
 }
 
@@ -59,7 +55,7 @@ uint8_t density(float surface, int y) {
     return uint8_t(d < 0 ? 0 : d > 255 ? 255 : d);
 }
 
-void fill(Shown& t) {
+void fill(Shown& t, const TerrainPlan& p) {
     const int half = kSize / 2;
     const int sx = kSize + 1, sy = kHeight + kDepth + 1, sz = kSize + 1;
     t.solid.assign(size_t(sx) * sy * sz * 8, 0);
@@ -68,25 +64,25 @@ void fill(Shown& t) {
         for (int y = -kDepth; y <= kHeight; ++y)
             for (int x = -half; x <= kSize - half; ++x) {
                 const size_t index = (size_t(z + half) * sy + size_t(y + kDepth)) * sx + size_t(x + half);
-                const float surface = groundHeight(x, z);
+                const float surface = groundHeight(p, x, z);
                 // Grass-coloured material 1 on top, rock (material 0) below a metre under the surface.
                 const uint8_t solid = density(surface, y);
                 t.solid[index * 8 + (y < surface - 1 ? 0 : 1)] = solid;
-                if (lakeDistance(x, z) < 1 && surface < kWaterLevel && y > surface - 1) t.water[index] = density(kWaterLevel, y);
+                if (lakeDistance(p, x, z) < 1 && surface < p.waterLevel && y > surface - 1) t.water[index] = density(p.waterLevel, y);
             }
 }
 
 }  // namespace
 
-void showTerrain(bool show, uint32_t guidTag) {
+void showTerrain(const TerrainPlan* plan, uint32_t guidTag) {
     Shown& t = shown();
     if (t.record != nullptr) {
         call_releaseObject(t.guid, t.id);
         delete t.record;
         t = Shown();
     }
-    if (!show) return;
-    fill(t);
+    if (plan == nullptr) return;
+    fill(t, *plan);
     t.guid = {guidTag, 0x7E44, 0, 1};
     t.record = static_cast<cObject*>(createRecord(kType_cTerrainObject));
     indexObject(t.guid, t.record);

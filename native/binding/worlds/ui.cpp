@@ -12,6 +12,7 @@
 #include "../core/standin.h"
 #include "../generated/callbacks.g.h"
 #include "../generated/classes.g.h"
+#include "walking.h"
 
 using namespace vantor::sandbox::binding;
 namespace member = standin::member;
@@ -42,6 +43,12 @@ struct UiThing {
 // Which root the UI editor edits in the editor's world.
 enum class EditedRoot { kNone, kScreen, kSurface };
 
+// A button of a board and where a click on it takes the player.
+struct BoardButton {
+    const sBindingBase* component;
+    sVector3 spot;
+};
+
 struct UiState {
     uint32_t guidTag = 0;
     EditedRoot edited = EditedRoot::kNone;
@@ -53,6 +60,7 @@ struct UiState {
     float stickX = 0, stickY = 0;
     sVector3 puckPosition{2, 0.4f, -7};
     std::string playerName, shownName;
+    std::vector<BoardButton> boardButtons;
     bool loaded = false;
 };
 
@@ -271,6 +279,11 @@ void start(uint32_t guidTag) {
     s = UiState();
     s.guidTag = guidTag;
     s.loaded = true;
+}
+
+// A world's UI is made in parts (its signs, its board): the first part starts it.
+void join(uint32_t guidTag) {
+    if (!ui().loaded) start(guidTag);
 }
 
 // --- the script ----------------------------------------------------------------------------
@@ -493,16 +506,49 @@ void loadUi(uint32_t guidTag, int badgeTexture) {
 }
 
 void loadSigns(uint32_t guidTag, const std::vector<SignPlan>& signs) {
-    start(guidTag);
+    join(guidTag);
     for (const SignPlan& sign : signs) buildSign(sign.words + " sign", sign.words, sign.words.c_str(), sign.position, {1400, 280}, 180);
 }
 
 void loadNamedSign(uint32_t guidTag, const std::string& name, const std::string& words, sVector3 at) {
-    start(guidTag);
+    join(guidTag);
     buildSign(name + " sign", name, words.c_str(), at, {1400, 280}, 180);
 }
 
 void setSignWords(const std::string& name, const std::string& words) { setWords(name.c_str(), words); }
+
+// The board: the title over one button per entry, stacked under it.
+void loadBoard(uint32_t guidTag, const std::string& title, sVector3 at, const std::vector<BoardEntry>& entries) {
+    join(guidTag);
+    constexpr float kWidth = 900, kTitleHeight = 150, kRowHeight = 150, kGap = 30;
+    const float height = kTitleHeight + static_cast<float>(entries.size()) * (kRowHeight + kGap) + kGap;
+    const std::string rootName = title + " board";
+    UiThing& root = make(rootName.c_str(), kType_cUiSurfaceUiObject, kType_sUiSurfaceUiComponent, nullptr);
+    billboard(root, at, {kWidth, height});
+    create(root);
+
+    UiThing& heading = make(title.c_str(), kType_cUiTextObject, kType_sUiTextComponent, rootName.c_str());
+    place(heading, {0.5f, 1}, {0.5f, 1}, {0.5f, 1}, {0, -10}, {kWidth - 60, kTitleHeight});
+    text(heading, title.c_str(), 90, {1, 0.95f, 0.3f, 1});
+    write(heading.component, member::sUiWidgetComponent::get_raycastTarget, false);
+    create(heading);
+
+    float top = -kTitleHeight;
+    for (const BoardEntry& entry : entries) {
+        UiThing& row = make((entry.words + " button").c_str(), kType_cUiButtonObject, kType_sUiButtonComponent, rootName.c_str());
+        place(row, {0.5f, 1}, {0.5f, 1}, {0.5f, 1}, {0, top}, {kWidth - 120, kRowHeight});
+        button(row, entry.words.c_str(), entry.color);
+        write(row.component, member::sUiButtonComponent::api_getTextSize, 70);
+        create(row);
+        ui().boardButtons.push_back({row.component, entry.spot});
+        top -= kRowHeight + kGap;
+    }
+}
+
+void noteButtonClick(const void* buttonComponent) {
+    for (const BoardButton& b : ui().boardButtons)
+        if (b.component == buttonComponent) sendPlayerTo(b.spot);
+}
 
 // --- names over moving things ------------------------------------------------------------
 

@@ -2,7 +2,8 @@
 // step through updateUI: the gallery's screen root and surface root with
 // widgets of every UI kind, and the world script that answers what the client
 // sends (a click changes the greeting, the stick moves the puck, an edit names
-// the player); the hub's signs, each a surface root with one text.
+// the player); the hub's signs, each a surface root with one text, and its
+// notice board.
 #pragma once
 #include <cstdint>
 #include <string>
@@ -28,6 +29,18 @@ void loadSigns(uint32_t guidTag, const std::vector<SignPlan>& signs);
 // "<name>", standing at `at`, showing `words` until setSignWords gives it others.
 void loadNamedSign(uint32_t guidTag, const std::string& name, const std::string& words, vantor::sandbox::binding::sVector3 at);
 void setSignWords(const std::string& name, const std::string& words);
+// A notice board standing in the world, facing the camera: a surface root
+// named "<title> board" holding its title and one button per entry, named
+// "<words> button" and labelled with the entry's words. A click on a button takes the player to the
+// entry's spot, as walking there would.
+struct BoardEntry {
+    std::string words;
+    vantor::sandbox::binding::sColor color;
+    vantor::sandbox::binding::sVector3 spot;  // where the player's feet go
+};
+void loadBoard(uint32_t guidTag, const std::string& title, vantor::sandbox::binding::sVector3 at, const std::vector<BoardEntry>& entries);
+// The client clicked the button whose engine component this is.
+void noteButtonClick(const void* buttonComponent);
 
 // A name that stands over something moving (a member's avatar): a billboard
 // surface root holding one text, made and released by its owner, apart from the

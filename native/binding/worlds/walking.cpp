@@ -88,6 +88,13 @@ void spreadFromSpawn(uint32_t member) {
     stepAside();
 }
 
+void sendPlayerTo(vantor::sandbox::binding::sVector3 spot) {
+    Body& b = body();
+    b.at = {onPaving(spot.x), b.ground, onPaving(spot.z)};
+    b.velocity = {};
+    b.airborne = false;
+}
+
 void stepPlayer(float seconds) {
     Body& b = body();
     const vantor::sandbox::binding::sVector3 from = b.at;

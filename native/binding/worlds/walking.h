@@ -50,6 +50,8 @@ void placePlayer(vantor::sandbox::binding::sVector3 feet);
 constexpr float kSpawnRingRadius = 1.5f;
 constexpr uint32_t kSpawnSpots = 9;
 void spreadFromSpawn(uint32_t member);
+// Takes the player's feet, on the ground, to a spot (kept on the paving) at once, as a board's touch does.
+void sendPlayerTo(vantor::sandbox::binding::sVector3 spot);
 void stepPlayer(float seconds);  // once per world frame
 
 }  // namespace worlds

@@ -56,10 +56,18 @@ public static unsafe class Decals
         var component = controller.GetComponent<SandboxObjectManager>()?.getBindingObject()?._sDecalComponent
             ?? throw new InvalidOperationException($"Decal {decalID} has no engine decal component.");
         var material = OwnMaterial(mesh);
-        material.SetTexture("_DecalTexture", RenderBackend.Current.textures.Find(component.DecalImagePlatformID));
+        var image = RenderBackend.Current.textures.Find(component.DecalImagePlatformID);
+        material.SetTexture("_DecalTexture", image);
         var mode = component._decalMode;
-        material.SetVector("_DecalOffsetTiling", OffsetTiling(mode, component._decalScale, component._decalOffset));
+        var offsetTiling = OffsetTiling(mode, component._decalScale, component._decalOffset);
+        material.SetVector("_DecalOffsetTiling", offsetTiling);
         material.SetColor("_DecalColor", component._decalColor.convert());
+        // Our renderer draws the decal mesh, a copy of its parent's, with the unlit transparent shader: the image
+        // lies over the parent's texture coordinates, tinted, where it is opaque.
+        material.mainTexture = image;
+        material.mainTextureScale = new Vector2(offsetTiling.X, offsetTiling.Y);
+        material.mainTextureOffset = new Vector2(offsetTiling.Z, offsetTiling.W);
+        material.color = image is null ? new Engine.Color(1, 1, 1, 0) : component._decalColor.convert();
         material.SetVector("_DecalRotation", Rotation(component._decalRotation));
         SetMode(material, mode);
         var active = component.IsActive;

@@ -109,9 +109,18 @@ public sealed unsafe class RenderObjectHandler : IRenderObjectHandler
     public void changeDecalParent(sClientRenderApi service, int decalID, int newParentID) => Decals.ChangeDecalParent(decalID, newParentID);
     public void destroyDecal(sClientRenderApi service, int decalPlatformID) => Decals.DestroyDecal(decalPlatformID);
 
-    // Levels of detail: the engine's own culling decides; nothing to do on the client.
+    // Levels of detail: an object the engine marks stops being drawn once it stands small on the screen (the
+    // quality tier's bias scales that height); the engine's level-of-detail units stay its own.
     public void updateLODUnit(sClientRenderApi service, sGuid archetypeID, int count, int* IDs) { }
     public void destroyLODUnit(sClientRenderApi service) { }
-    public void addLOD(sClientRenderApi service, int platformID) { }
-    public void destroyLOD(sClientRenderApi service, int platformID) { }
+    public void addLOD(sClientRenderApi service, int platformID)
+    {
+        if (Backend.TryGetLive(platformID, out var node))
+            LevelOfDetail.addLOD(node);
+    }
+    public void destroyLOD(sClientRenderApi service, int platformID)
+    {
+        if (Backend.TryGetLive(platformID, out var node))
+            LevelOfDetail.removeLOD(node);
+    }
 }

@@ -3,6 +3,7 @@ using vantor.sandbox.binding;
 using Engine;
 using Engine.Backends.Raylib;
 using Client.Core;
+using Client.Render;
 using Client.UI;
 
 namespace Client.Tests.Render;
@@ -156,8 +157,7 @@ public sealed unsafe class DrawnRenderTests : RenderTest
         try
         {
             const int Width = 320, Height = 180;
-            CanvasRegistry.UpdateCanvases(); // the game's sign is a canvas in the world
-            var pixels = Draw(UiFactory.getGameCamera() ?? throw new InvalidOperationException("The hub made no game camera."), Width, Height);
+            var pixels = DrawTheHub(Width, Height);
             var path = SavePicture("drawn-hub.png", pixels, Width, Height);
             Assert.Contains(pixels, p => p.r > 200 && p.g is > 70 and < 160 && p.b < 90); // the player's orange
             Assert.Contains(pixels, p => p.b > 200 && p.g > 150 && p.r < 120); // the pad's light blue
@@ -172,6 +172,105 @@ public sealed unsafe class DrawnRenderTests : RenderTest
             LoadWorld(StandInWorldKind.None);
             StepWorld(1);
         }
+    }
+
+    /// <summary>
+    /// Each of the hub's effects changes the hub's picture where it stands, and only there, once it is switched off: the
+    /// fountain's spray, the ring marked round the fountain, the notice board, a tree at the plaza's edge, and the terrain
+    /// with its lake; the camera's grade and glow change the whole picture. The lamp posts carry point lights, and the tree
+    /// a level-of-detail group.
+    /// </summary>
+    [DrawnFact]
+    public void Each_of_the_hubs_effects_shows_where_it_stands_and_goes_when_switched_off()
+    {
+        EnterRunningWorld(StandInWorldKind.Hub, 90); // the spray has risen and fallen back once
+        try
+        {
+            var camera = UiFactory.getGameCamera() ?? throw new InvalidOperationException("The hub made no game camera.");
+            var ids = WorldIds();
+            var spray = Live(node => node.GetComponent<SandboxObjectManager>()?.getBindingObject()?.name == "Fountain spray", "the fountain's spray");
+            var terrain = Live(node => node.GetComponent<SandboxObjectManager>()?.getBindingObject()?.name == "Terrain", "the terrain");
+            var marking = NodeOf(IdOf(ids, "primitive:Plaza")).GetComponentInChildren<Client.Callbacks.DecalMesh>()!.sceneObject;
+            var board = Factory().UiCanvasList.Single(root => Engine.Scenes.Objects.IsAlive(root) && root.name == "Games board").transform.parent!.sceneObject;
+            var tree = new[] { NodeOf(IdOf(ids, "primitive:TreeNorthCrown")), NodeOf(IdOf(ids, "primitive:TreeNorthTrunk")) };
+            var layer = camera.GetComponent<Engine.PostProcessing.PostProcessLayer>()!;
+            var lamps = new[] { IdOf(ids, "point:LampWestLight"), IdOf(ids, "point:LampEastLight") };
+            foreach (var (lamp, x) in lamps.Zip((float[])[-6, 6]))
+            {
+                var light = NodeOf(lamp).GetComponent<Light>()!;
+                Assert.True(light.enabled && light.type == LightType.Point && Vector3.Distance(light.transform.position, new Vector3(x, 3, -1)) < 0.01f, $"lamp {lamp}");
+                Call("updateLightEnable", Args().Add(lamp).Add(false));
+                Assert.False(light.enabled);
+                Call("updateLightEnable", Args().Add(lamp).Add(true));
+            }
+            Assert.All(tree, part => Assert.Equal(LevelOfDetail.LODCulledRatio, part.GetComponent<LODGroup>()!.GetLODs()[0].screenRelativeTransitionHeight));
+
+            var effects = new (string Name, Vector3? At, Action<bool> Switch)[]
+            {
+                ("the fountain's spray", new Vector3(0, 1.3f, 2), on => spray.SetActive(on)),
+                ("the plaza's marking", new Vector3(3, 0.06f, 1), on => marking.SetActive(on)),
+                ("the notice board", new Vector3(-8.5f, 2.6f, 6.5f), on => board.SetActive(on)),
+                ("a tree at the edge", new Vector3(-3, 2.9f, 11), on => { foreach (var part in tree) part.SetActive(on); }),
+                ("the terrain's lake", new Vector3(-3, 0.5f, 24), on => terrain.SetActive(on)),
+                ("the grade and glow", null, on => layer.enabled = on),
+            };
+            const int Width = 320, Height = 180;
+            camera.aspect = (float)Width / Height; // as the pictures are drawn, for the points' places in them
+            foreach (var (name, at, turn) in effects)
+            {
+                var shown = DrawTheHub(Width, Height);
+                turn(false);
+                var gone = DrawTheHub(Width, Height);
+                turn(true);
+                var path = SavePicture("drawn-hub-without-" + name.Replace(' ', '-').Replace("'", "") + ".png", gone, Width, Height);
+                var corner = Change(shown, gone, Width, 0, Height - 15, 80, 15);
+                if (at is not { } point)
+                {
+                    Assert.True(Change(shown, gone, Width, 0, 0, Width, Height) > 4, $"{name} changes too little of the picture; without it at {path}");
+                    continue;
+                }
+                var v = camera.WorldToViewportPoint(point);
+                var (x, y) = ((int)(v.X * Width), (int)(v.Y * Height));
+                var there = Change(shown, gone, Width, x - 6, y - 6, 12, 12);
+                Assert.True(there > 6 && corner < 1, $"{name} at ({x}, {y}) changes its place by {there:0.0} and the sky in the corner by {corner:0.0}; without it at {path}");
+            }
+            var lake = DrawTheHub(Width, Height);
+            var water = camera.WorldToViewportPoint(new Vector3(-3, 0.5f, 24));
+            var blue = lake[(int)(water.Y * Height) * Width + (int)(water.X * Width)];
+            Assert.True(blue.b > blue.r + 20, $"the lake should be blue, is {blue}");
+        }
+        finally
+        {
+            LoadWorld(StandInWorldKind.None);
+            StepWorld(1);
+        }
+    }
+
+    private Color32[] DrawTheHub(int width, int height)
+    {
+        CanvasRegistry.UpdateCanvases(); // the game's sign and the notice board are canvases in the world
+        return Draw(UiFactory.getGameCamera() ?? throw new InvalidOperationException("The hub made no game camera."), width, height);
+    }
+
+    private static SceneObject Live(Func<SceneObject, bool> match, string what) =>
+        RenderBackend.Current.objects.entries.Select(entry => entry.Value).SingleOrDefault(node => Engine.Scenes.Objects.IsAlive(node) && match(node))
+        ?? throw new InvalidOperationException($"The hub shows no {what}.");
+
+    private UiFactory Factory() => UiFactory.Instance ?? throw new InvalidOperationException("No UI factory.");
+
+    /// <summary>The mean change of the channels over a box of the picture (rows from the bottom), clipped to the picture.</summary>
+    private static double Change(Color32[] a, Color32[] b, int width, int left, int bottom, int boxWidth, int boxHeight)
+    {
+        var height = a.Length / width;
+        var (sum, count) = (0.0, 0);
+        for (var row = Math.Max(0, bottom); row < Math.Min(height, bottom + boxHeight); row++)
+            for (var x = Math.Max(0, left); x < Math.Min(width, left + boxWidth); x++)
+            {
+                var (p, q) = (a[row * width + x], b[row * width + x]);
+                sum += (Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b)) / 3.0;
+                count++;
+            }
+        return count == 0 ? 0 : sum / count;
     }
 
     private Color32[] Draw() => Draw(MainCamera(), Size, Size);

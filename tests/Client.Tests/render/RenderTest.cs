@@ -35,14 +35,14 @@ public abstract unsafe class RenderTest : ControlTest
 
     /// <summary>
     /// The scene's managers and one of the stand-in's worlds as a running game shows it (its world's UI shows), after
-    /// four frames of the world, each with the engine's late update that runs the UI's tick.
+    /// <paramref name="frames"/> frames of the world, each with the engine's late update that runs the UI's tick.
     /// </summary>
-    protected void EnterRunningWorld(int world)
+    protected void EnterRunningWorld(int world, int frames = 4)
     {
         WorldManagers();
         RuntimeValue.isRunning = true;
         LoadWorld(world);
-        for (var frame = 0; frame < 4; frame++)
+        for (var frame = 0; frame < frames; frame++)
         {
             StepWorld(1);
             SandboxBehaviourManager.Instance.Update();

@@ -92,6 +92,7 @@ public sealed unsafe class StandInHubTests : RenderTest, IDisposable
             .Where(entry => entry[0].StartsWith("primitive:", StringComparison.Ordinal))
             .Select(entry => (Name: entry[0], Corners: BoxCorners(NodeOf(int.Parse(entry[1])).GetComponent<Renderer>()!.bounds)))
             .Append((Name: "Block Race sign", Corners: corners))
+            .Append((Name: "Games board", Corners: BoardCorners()))
             .ToArray();
         Assert.Contains(shapes, shape => shape.Name == "primitive:Player");
         foreach (var (name, points) in shapes)
@@ -101,6 +102,42 @@ public sealed unsafe class StandInHubTests : RenderTest, IDisposable
             var fromTop = (1 - onScreen.Max(point => point.Y)) * Height;
             Assert.True(left >= 320 || fromTop >= 60, $"{name} reaches {left:0} px from the left and {fromTop:0} px from the top");
         }
+    }
+
+    /// <summary>The notice board names each game of the hub on a button; a click on it takes the player onto the game's pad, as walking there would.</summary>
+    [Fact]
+    public void A_click_on_a_game_on_the_notice_board_takes_the_player_onto_its_pad_and_a_click_elsewhere_does_not()
+    {
+        RuntimeValue.isRunning = true;
+        LoadWorld(StandInWorldKind.Hub);
+        StepWorld(2);
+        var body = PlayerPart("primitive:Player");
+        var start = body.transform.position;
+        var button = _factory.UiObjectList.Single(widget => Engine.Scenes.Objects.IsAlive(widget) && widget.name == "Block Race button");
+        Assert.Equal("Block Race", button.GetComponentInChildren<Text>()!.text);
+        var title = _factory.UiObjectList.Single(widget => Engine.Scenes.Objects.IsAlive(widget) && widget.name == "Games");
+        var pad = NodeOf(IdOf(WorldIds(), "primitive:Block Race pad")).transform.position;
+
+        Click(title);
+        StepWorld(2);
+        Assert.Equal(start, body.transform.position);
+
+        Click(button);
+        StepWorld(2);
+        var at = body.transform.position;
+        Assert.True(MathF.Abs(at.X - pad.X) < 0.01f && MathF.Abs(at.Z - pad.Z) < 0.01f, $"the player stands at {at}, the pad at {pad}");
+        Assert.Equal(start.Y, at.Y);
+        Assert.Contains("sUiButtonComponent::onClick()", Client.Tests.Effects.StandInWorld.Notifications());
+    }
+
+    private static void Click(SceneObject widget) =>
+        widget.GetComponent<UiInputEvent>()!.OnPointerClick(EventSystem.MousePointer(PointerEventData.InputButton.Left));
+
+    private Vector3[] BoardCorners()
+    {
+        var corners = new Vector3[4];
+        _factory.UiCanvasList.Single(root => Engine.Scenes.Objects.IsAlive(root) && root.name == "Games board").GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        return corners;
     }
 
     [Theory]
