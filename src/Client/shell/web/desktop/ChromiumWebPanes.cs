@@ -8,10 +8,10 @@ using PuppeteerSharp.Input;
 namespace Client.Shell.Web.Desktop;
 
 /// <summary>
-/// The web views on the desktop: one page per style in a browser engine started on first use, driven from a
-/// worker in the order the requests came, so the main thread never waits for the browser. The pages'
-/// notices are sent to the bridge's scene object by method name from the main thread, and their latest
-/// pictures wait in one slot per style for <see cref="WebPaneView"/> to draw.
+/// The web views on the desktop: one page per style in a browser engine started on first use (or ahead of it, by
+/// <see cref="StartBrowser"/>), driven from a worker in the order the requests came, so the main thread never waits
+/// for the browser. The pages' notices are sent to the bridge's scene object by method name from the main thread,
+/// and their latest pictures wait in one slot per style for <see cref="WebPaneView"/> to draw.
 /// </summary>
 public sealed class ChromiumWebPanes : IWebPanePlatform, IPageNotices, IAsyncDisposable
 {
