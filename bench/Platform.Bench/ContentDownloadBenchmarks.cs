@@ -1,9 +1,7 @@
 using System.Diagnostics;
-using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
-using Client.Content;
 using DevPlatform;
 
 namespace Platform.Bench;
@@ -39,9 +37,7 @@ public class ContentDownloadBenchmarks
     {
         var content = Path.Combine(_folder, "content");
         Directory.CreateDirectory(content);
-        var bytes = new byte[Size];
-        new Random(7).NextBytes(bytes);
-        _hash = Convert.ToHexStringLower(MD5.HashData(bytes));
+        (var bytes, _hash) = VerifiedDownload.Body(Size);
         if (Server == Source.FromMemory)
         {
             _loopback = new LoopbackBodyServer(bytes);
@@ -72,14 +68,7 @@ public class ContentDownloadBenchmarks
     }
 
     [Benchmark]
-    public void VerifiedTransfer()
-    {
-        var transfer = ContentTransfer.Start(_url, Path.Combine(_folder, "client.bin"), Size, _hash);
-        while (!transfer.IsCompleted)
-            Thread.Sleep(1);
-        if (transfer.Failure is { } failure)
-            throw new InvalidOperationException(failure);
-    }
+    public void VerifiedTransfer() => VerifiedDownload.Run(_url, Path.Combine(_folder, "client.bin"), Size, _hash);
 
     private sealed class ThroughputConfig : ManualConfig
     {

@@ -55,6 +55,11 @@ public sealed class ClientSession : IDisposable
         // The player build unless the editor start is asked for: no editor object may ever exist in the player build.
         var editor = EditorStart.FixBuild(args);
         SandboxManager.GlobalInitialize(args, EngineCallbacks.Register);
+        // What the sign-in page waits for and the window does not: both start in the background while the window and
+        // the sound system start, and the scenes meet them when they need them.
+        PlatformStartup.Start(Application.persistentDataPath);
+        if (!editor)
+            LoginShellScene.StartBrowser();
         var (width, height, title) = editor
             ? (EditorStart.WindowWidth, EditorStart.WindowHeight, EditorWindowTitle)
             : (WindowWidth, WindowHeight, WindowTitle);
@@ -66,6 +71,7 @@ public sealed class ClientSession : IDisposable
         }
         catch
         {
+            LoginShellScene.Shutdown();
             session.Backend.Dispose();
             throw;
         }
@@ -80,10 +86,9 @@ public sealed class ClientSession : IDisposable
         EngineServices.UseAudio();
     }
 
-    /// <summary>The platform, then the download scene; the main scene's host is set up when that scene has loaded.</summary>
+    /// <summary>The download scene; the main scene's host is set up when that scene has loaded.</summary>
     private void LoadScenes(Action? mainSceneLoaded)
     {
-        PlatformStartup.Start(Application.persistentDataPath);
         // The download scene stores content before the host, which gives the same folders again, exists.
         RuntimeValue.UseFolders(Application.installPath, Application.persistentDataPath);
         ClientScenes.Register();

@@ -22,9 +22,19 @@ public static class LoginShellScene
 
     private static ChromiumWebPanes? s_panes;
 
+    /// <summary>
+    /// The web views' browser engine, started ahead of the main scene: its launch takes longer than anything else the
+    /// sign-in page waits for. A browser that cannot start is told when the first page opens, as without this.
+    /// </summary>
+    public static void StartBrowser()
+    {
+        s_panes ??= new ChromiumWebPanes(BridgeObject);
+        s_panes.StartBrowser();
+    }
+
     public static void Build()
     {
-        s_panes = new ChromiumWebPanes(BridgeObject);
+        s_panes ??= new ChromiumWebPanes(BridgeObject);
         WebPane.platform = s_panes;
 
         var web = new SceneObject(BridgeObject);

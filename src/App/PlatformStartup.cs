@@ -26,8 +26,9 @@ public static class PlatformStartup
     public const string PortFile = "port.txt";
 
     /// <summary>
-    /// Names the platform and, without a running one, starts the stand-in in the background: the frame loop does
-    /// not wait for it, and the download scene's list fetches are tried again until it answers.
+    /// Names the platform and, without a running one, starts the stand-in in the background (its content built, its
+    /// database opened, its routes mapped): neither the window's start nor the frame loop waits for it, and the
+    /// download scene's first list fetch waits for <see cref="Setting.PlatformStarting"/>.
     /// </summary>
     public static string Start(string storageFolder)
     {
@@ -55,9 +56,10 @@ public static class PlatformStartup
         var address = $"http://127.0.0.1:{port}/";
         try
         {
-            var options = StandInOptions(dataFolder, port);
-            _ = Run(options);
-            UseVoiceService(address, options.Voice.Issuer, options.Voice.Domain, options.Voice.SigningKey);
+            // The key at once, so a data folder that cannot be written is told before anything else runs.
+            var voice = new VoiceServiceOptions { SigningKey = VoiceKeyFile.LoadOrCreate(dataFolder) };
+            UseVoiceService(address, voice.Issuer, voice.Domain, voice.SigningKey);
+            Setting.PlatformStarting = Task.Run(() => Run(dataFolder, () => StandInOptions(dataFolder, port, voice)));
         }
         catch (Exception exception) when (IsStorageFailure(exception))
         {
@@ -70,12 +72,15 @@ public static class PlatformStartup
     /// The stand-in platform as this process starts it in <paramref name="dataFolder"/>: the voice key kept there and the
     /// content built from the repository's sources. Throws on a data folder that cannot be written.
     /// </summary>
-    public static PlatformOptions StandInOptions(string dataFolder, int port) => new()
+    public static PlatformOptions StandInOptions(string dataFolder, int port) =>
+        StandInOptions(dataFolder, port, new VoiceServiceOptions { SigningKey = VoiceKeyFile.LoadOrCreate(dataFolder) });
+
+    private static PlatformOptions StandInOptions(string dataFolder, int port, VoiceServiceOptions voice) => new()
     {
         Port = port,
         DataFolder = dataFolder,
         ContentFolder = BuildContent(dataFolder),
-        Voice = new VoiceServiceOptions { SigningKey = VoiceKeyFile.LoadOrCreate(dataFolder) },
+        Voice = voice,
     };
 
     // The database's read-only, input-output, full and cannot-open codes; another of its errors is no storage failure.
@@ -119,15 +124,15 @@ public static class PlatformStartup
     }
 
     // Runs for the life of the process; a platform that cannot start is logged whole, the client goes on without it.
-    private static async Task Run(PlatformOptions options)
+    private static async Task Run(string dataFolder, Func<PlatformOptions> options)
     {
         try
         {
-            await StartOverDamage(options).ConfigureAwait(false);
+            await StartOverDamage(options()).ConfigureAwait(false);
         }
         catch (Exception exception) when (IsStorageFailure(exception))
         {
-            NotStarted(options.DataFolder, exception);
+            NotStarted(dataFolder, exception);
         }
         catch (Exception exception)
         {

@@ -112,14 +112,28 @@ public sealed class AssetbundleResMgr : BehaviourSingleton<AssetbundleResMgr>
         }
     }
 
-    /// <summary>Loads the sign-in bundles one after the other, in their list's order.</summary>
+    /// <summary>
+    /// Loads the sign-in bundles one after the other, in their list's order. The reads of those already on disk do not
+    /// depend on each other, so they all begin at once: while the routine waits for one, the next ones are read too.
+    /// </summary>
     public static IEnumerator LoadAvatarAssetBundleAsync()
     {
-        foreach (var name in AvatarBundleLists.InLogin)
-            yield return LoadAvatarAssetBundleAsyncByName(name);
+        var names = AvatarBundleLists.InLogin;
+        var reads = names.Select(ReadAhead).ToArray();
+        for (var i = 0; i < names.Count; i++)
+            yield return LoadAvatarAssetBundleAsyncByName(names[i], reads[i]);
     }
 
-    public static IEnumerator LoadAvatarAssetBundleAsyncByName(string name)
+    public static IEnumerator LoadAvatarAssetBundleAsyncByName(string name) => LoadAvatarAssetBundleAsyncByName(name, null);
+
+    /// <summary>A read begun now of a bundle on disk that is neither cached nor loading; none for any other.</summary>
+    private static BundleLoad? ReadAhead(string name) =>
+        !s_assetbundlesInLoading.Contains(name) && !s_avatarAssetBundles.ContainsKey(name) && BundleFile(name) is { } path && File.Exists(path)
+            ? new BundleLoad(path)
+            : null;
+
+    /// <param name="begun">A read of the bundle's file begun before, taken instead of a new one.</param>
+    private static IEnumerator LoadAvatarAssetBundleAsyncByName(string name, BundleLoad? begun)
     {
         if (s_assetbundlesInLoading.Contains(name))
             yield break;
@@ -133,7 +147,7 @@ public sealed class AssetbundleResMgr : BehaviourSingleton<AssetbundleResMgr>
                 yield return downloads.StartDownload(entry, DownloadFileType.AssetbundleFile);
             if (path is null || !File.Exists(path) || s_avatarAssetBundles.ContainsKey(name))
                 yield break;
-            var load = new BundleLoad(path);
+            var load = begun ?? new BundleLoad(path);
             while (!load.IsDone)
                 yield return new WaitRealSeconds(LoadPollSeconds);
             if (load.Failure is not null)

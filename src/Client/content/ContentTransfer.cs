@@ -7,8 +7,8 @@ namespace Client.Content;
 
 /// <summary>
 /// One try at fetching a content file. The body streams into "&lt;file&gt;.download" beside the target while it is
-/// hashed: it is received into large buffers that <see cref="HashingFileWriter"/> hashes and writes on a task of
-/// its own while the next ones arrive. Only a body of the expected length whose MD5 matches the list is flushed and
+/// hashed: it is received into large buffers that <see cref="HashingFileWriter"/> hashes on one task and writes on
+/// another while the next ones arrive. Only a body of the expected length whose MD5 matches the list is flushed and
 /// renamed over the target, so a half-written or wrong file never counts as present. A cut-off body leaves the
 /// partial file for the next try to resume with a range request; wrong bytes are thrown away so the next try starts
 /// clean. Runs off the main thread; <see cref="IsCompleted"/>, <see cref="Received"/> and <see cref="Failure"/> may
@@ -156,7 +156,7 @@ public sealed class ContentTransfer
                 await HashExisting(file, start, hash).ConfigureAwait(false);
             Interlocked.Exchange(ref _received, start);
             await using var body = empty ? Stream.Null : await answer.Content.ReadAsStreamAsync(_cancel.Token).ConfigureAwait(false);
-            await using var writer = new HashingFileWriter(file, start, hash, written => Interlocked.Add(ref _received, written), _cancel.Token);
+            await using var writer = new HashingFileWriter(file, start, hash.AppendData, written => Interlocked.Add(ref _received, written), _cancel.Token);
             await Receive(body, writer, stall, start, length).ConfigureAwait(false);
             await writer.FinishAsync().ConfigureAwait(false);
         }
@@ -246,7 +246,7 @@ public sealed class ContentTransfer
                 filled += read;
             }
             while (read > 0 && filled < buffer.Length && !writer.HasNothingQueued);
-            await writer.HandOverAsync(buffer, filled).ConfigureAwait(false);
+            writer.HandOver(buffer, filled);
         }
         while (read > 0);
     }

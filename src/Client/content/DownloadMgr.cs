@@ -141,6 +141,7 @@ public sealed class DownloadMgr : BehaviourSingleton<DownloadMgr>
     public IEnumerator DownloadFromFileList()
     {
         State = DownloadState.DownloadFileList;
+        yield return WaitForPlatformStart();
         yield return DownloadFileList(FileMgr.fileListName, DownloadFileType.ServerDataFile);
         if (Unreachable is null)
             yield return DownloadFileList(FileMgr.assetbundleFilistName, DownloadFileType.AssetbundleFile);
@@ -157,6 +158,18 @@ public sealed class DownloadMgr : BehaviourSingleton<DownloadMgr>
         yield return AssetbundleResMgr.LoadAvatarAssetBundleAsync();
         Error = ErrorType.None;
         State = DownloadState.End;
+    }
+
+    /// <summary>
+    /// Frames until the platform this process starts has started (or failed to), for at most <see cref="ListFetchTimeout"/>:
+    /// a platform that does not start shows as the lists' failed fetches and their retries, as one that does not answer does.
+    /// </summary>
+    private static IEnumerator WaitForPlatformStart()
+    {
+        var starting = Setting.PlatformStarting;
+        var since = Time.realtimeSinceStartup;
+        while (!starting.IsCompleted && Time.realtimeSinceStartup - since < ListFetchTimeout.TotalSeconds)
+            yield return null;
     }
 
     public static List<AssetFileInfo> GetLoginDownloadAssetBundleFileInfos()

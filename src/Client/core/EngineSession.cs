@@ -59,6 +59,7 @@ public sealed class SettingValues
     public eHostType hostType { get; set; } = eHostType.kServer;
     public int Port { get; set; } = Setting.DefaultPort;
     public string? PlatformAddress { get; set; }
+    public Task PlatformStarting { get; set; } = Task.CompletedTask;
 }
 
 /// <summary>The run state the engine reports and the app's folders, at their start values.</summary>

@@ -7,4 +7,10 @@ public static partial class Setting
     /// signed-in player's token goes only there, whatever address a server configuration names.
     /// </summary>
     public static string? PlatformAddress { get => Values.PlatformAddress; set => Values.PlatformAddress = value; }
+
+    /// <summary>
+    /// The start of a platform this process runs itself, in the background: the start-up's first list fetch waits for
+    /// it rather than fail against a port that does not listen yet. Done already for a platform that runs elsewhere.
+    /// </summary>
+    public static Task PlatformStarting { get => Values.PlatformStarting; set => Values.PlatformStarting = value; }
 }

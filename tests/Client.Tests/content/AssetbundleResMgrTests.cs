@@ -104,6 +104,47 @@ public sealed class AssetbundleResMgrTests : IDisposable
         Assert.Equal(login.Order(), AssetbundleResMgr.AvatarAssetBundles.Keys.Order());
     }
 
+    [Fact]
+    public void The_sign_in_bundles_are_all_read_while_the_first_is_waited_for_and_are_announced_in_their_lists_order()
+    {
+        var login = AvatarBundleLists.InLogin;
+        foreach (var name in login.Skip(2))
+            Publish(name);
+        // Pipes stand for the first two files: opening one to read it waits until the test opens its other end.
+        var first = Pipe(login[0]);
+        var second = Pipe(login[1]);
+        Manager.StartRoutine(AssetbundleResMgr.LoadAvatarAssetBundleAsync());
+
+        // The second bundle's read begins though the first one's cannot end yet.
+        var secondOpened = Task.Run(() => OpenToWrite(second));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!secondOpened.IsCompleted && clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            _engine.RunFrame();
+            Thread.Sleep(1);
+        }
+        var readAhead = secondOpened.IsCompleted;
+        // The first read ends (empty, so that bundle fails); without the read ahead the second read begins only now.
+        OpenToWrite(first);
+        RunUntilAnnounced(login.Count);
+
+        Assert.True(readAhead, "the second sign-in bundle was not read until the first one's read had ended");
+        Assert.Equal(login, _announced);
+        Assert.Equal("hello " + login[2], AssetbundleResMgr.AvatarAssetBundles[login[2]]!.LoadAsset("greeting")!.Text);
+    }
+
+    // Shared, as the reader's own open shares the file: an exclusive open would be refused once the reader has it.
+    private static void OpenToWrite(string pipe) => new FileStream(pipe, FileMode.Open, FileAccess.Write, FileShare.ReadWrite).Dispose();
+
+    private string Pipe(string name)
+    {
+        var path = Path.Combine(_storage, name);
+        using var make = System.Diagnostics.Process.Start("mkfifo", [path])!;
+        make.WaitForExit();
+        Assert.Equal(0, make.ExitCode);
+        return path;
+    }
+
     [Theory]
     [InlineData("Upper")]
     [InlineData("../escape")]

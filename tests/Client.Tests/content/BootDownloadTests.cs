@@ -159,6 +159,42 @@ public sealed class BootDownloadTests : ContentServer
     }
 
     [Fact]
+    public void The_first_list_fetch_waits_for_the_platform_this_process_starts_rather_than_fail_against_its_port()
+    {
+        BuildContent(RepositoryContent());
+        var starting = new TaskCompletionSource();
+        Setting.PlatformStarting = starting.Task;
+        var platform = Setting.PlatformAddress;
+        // Nothing listens there: a fetch tried before the start has ended is refused and counted.
+        Setting.PlatformAddress = "http://127.0.0.1:9/";
+        var manager = StartUp();
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        RunUntil(() => manager.ListFetchFailures > 0 || clock.Elapsed > TimeSpan.FromSeconds(1));
+        var failuresWhileStarting = manager.ListFetchFailures;
+        Setting.PlatformAddress = platform;
+        starting.SetResult();
+        RunToEnd(manager);
+
+        Assert.Equal(0, failuresWhileStarting);
+        Assert.Equal(ErrorType.None, manager.Error);
+        Assert.False(Logs.Contains(LogLevel.Warning, "filelist.txt failed"));
+    }
+
+    [Fact]
+    public void A_platform_start_that_does_not_end_holds_the_list_fetch_back_only_for_the_fetch_time_out()
+    {
+        BuildContent(RepositoryContent());
+        DownloadMgr.ListFetchTimeout = TimeSpan.FromMilliseconds(300);
+        Setting.PlatformStarting = new TaskCompletionSource().Task;
+        var manager = StartUp();
+
+        RunToEnd(manager);
+
+        Assert.Equal(ErrorType.None, manager.Error);
+    }
+
+    [Fact]
     public void A_list_fetch_that_gets_no_answer_fails_after_its_time_out_and_is_tried_again()
     {
         BuildContent(RepositoryContent());

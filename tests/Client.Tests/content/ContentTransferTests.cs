@@ -55,6 +55,19 @@ public sealed class ContentTransferTests : IDisposable
         Assert.Equal(s_body[.._server.HeadLength], File.ReadAllBytes(ContentTransfer.PartialPath(Target)));
     }
 
+    [Fact]
+    public void A_body_cut_off_after_its_pieces_fails_the_try_saves_nothing_and_keeps_what_came_for_the_next_try_to_resume()
+    {
+        var transfer = StartAndReceiveThePieces();
+
+        _server.CutOff();
+        WaitFor(() => transfer.IsCompleted, transfer, "the end of the cut-off try");
+
+        Assert.StartsWith(_server.Address + ": ", transfer.Failure, StringComparison.Ordinal);
+        Assert.False(File.Exists(Target));
+        Assert.Equal(s_body[.._server.HeadLength], File.ReadAllBytes(ContentTransfer.PartialPath(Target)));
+    }
+
     /// <summary>Starts the try and waits until the pieces, every one of them, count as received.</summary>
     private ContentTransfer StartAndReceiveThePieces()
     {
@@ -76,12 +89,12 @@ public sealed class ContentTransferTests : IDisposable
 
     /// <summary>
     /// Answers one request with the whole body's length, sends the pieces one by one with a pause between them so
-    /// each comes as a read of its own, and holds the rest until <see cref="SendRest"/>.
+    /// each comes as a read of its own, and holds the rest until <see cref="SendRest"/>, or hangs up at <see cref="CutOff"/>.
     /// </summary>
     private sealed class PacedServer : IDisposable
     {
         private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-        private readonly TaskCompletionSource _rest = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly TaskCompletionSource<bool> _rest = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private readonly CancellationTokenSource _stop = new();
         private readonly byte[] _body;
         private readonly int[] _pieces;
@@ -98,7 +111,9 @@ public sealed class ContentTransferTests : IDisposable
 
         public int HeadLength => _pieces.Sum();
 
-        public void SendRest() => _rest.TrySetResult();
+        public void SendRest() => _rest.TrySetResult(true);
+
+        public void CutOff() => _rest.TrySetResult(false);
 
         public void Dispose()
         {
@@ -122,7 +137,8 @@ public sealed class ContentTransferTests : IDisposable
                     sent += piece;
                     await Task.Delay(1, _stop.Token);
                 }
-                await _rest.Task.WaitAsync(_stop.Token);
+                if (!await _rest.Task.WaitAsync(_stop.Token))
+                    return;
                 await stream.WriteAsync(_body.AsMemory(sent), _stop.Token);
                 await Task.Delay(Timeout.Infinite, _stop.Token);
             }

@@ -55,10 +55,9 @@ internal sealed class BrowserPage
         _mainFrame = new MainFrameContext(() => page.MainFrame.Id);
     }
 
-    /// <summary>A page in that browsing context.</summary>
-    public static async Task<BrowserPage> OpenAsync(IBrowserContext browser, eWebStyle style, int width, int height, IPageNotices notices)
+    /// <summary>A web view on a new page of the browsing context.</summary>
+    public static async Task<BrowserPage> OpenAsync(IPage page, eWebStyle style, int width, int height, IPageNotices notices)
     {
-        var page = await browser.NewPageAsync();
         await page.SetViewportAsync(new ViewPortOptions { Width = width, Height = height });
         var session = await page.CreateCDPSessionAsync();
         var opened = new BrowserPage(page, session, style, notices);

@@ -8,10 +8,10 @@ using PuppeteerSharp.Input;
 namespace Client.Shell.Web.Desktop;
 
 /// <summary>
-/// The web views on the desktop: one page per style in a browser engine started on first use, driven from a
-/// worker in the order the requests came, so the main thread never waits for the browser. The pages'
-/// notices are sent to the bridge's scene object by method name from the main thread, and their latest
-/// pictures wait in one slot per style for <see cref="WebPaneView"/> to draw.
+/// The web views on the desktop: one page per style in a browser engine started on first use (or ahead of it, by
+/// <see cref="StartBrowser"/>), driven from a worker in the order the requests came, so the main thread never waits
+/// for the browser. The pages' notices are sent to the bridge's scene object by method name from the main thread,
+/// and their latest pictures wait in one slot per style for <see cref="WebPaneView"/> to draw.
 /// </summary>
 public sealed class ChromiumWebPanes : IWebPanePlatform, IPageNotices, IAsyncDisposable
 {
@@ -39,6 +39,7 @@ public sealed class ChromiumWebPanes : IWebPanePlatform, IPageNotices, IAsyncDis
     private readonly BrowserPage?[] _pages = new BrowserPage?[Styles];
     private BrowserRun? _browser;
     private string? _browserProblem;
+    private Task<IPage>? _sparePage;
 
     /// <param name="bridgeObject">The name of the scene object that carries the <see cref="WebPaneBridge"/>.</param>
     public ChromiumWebPanes(string bridgeObject)
@@ -73,6 +74,16 @@ public sealed class ChromiumWebPanes : IWebPanePlatform, IPageNotices, IAsyncDis
     }
 
     public void CloseWebPane(eWebStyle? style) => Close(style);
+
+    /// <summary>
+    /// Starts the browser engine now rather than for the first view, and opens a page for that view to take; a failure
+    /// to start waits for the first view, which reports it.
+    /// </summary>
+    public void StartBrowser() => Request(async () =>
+    {
+        if (await BrowserAsync() is { } browser)
+            _sparePage = browser.Pages.NewPageAsync();
+    });
 
     public void DestroyWebPane(eWebStyle? style) => Close(style);
 
@@ -217,7 +228,9 @@ public sealed class ChromiumWebPanes : IWebPanePlatform, IPageNotices, IAsyncDis
             ReportLost(style, url, _browserProblem!);
             return null;
         }
-        return _pages[(int)style] = await BrowserPage.OpenAsync(browser.Pages, style, (int)size.X, (int)size.Y, this);
+        var spare = _sparePage;
+        _sparePage = null;
+        return _pages[(int)style] = await BrowserPage.OpenAsync(await (spare ?? browser.Pages.NewPageAsync()), style, (int)size.X, (int)size.Y, this);
     }
 
     /// <summary>A view without its page: its load failed, and it closed with that error (the shell shows its dialog).</summary>
@@ -238,6 +251,7 @@ public sealed class ChromiumWebPanes : IWebPanePlatform, IPageNotices, IAsyncDis
             return Task.CompletedTask;
         _browser = null;
         Array.Clear(_pages);
+        _sparePage = null;
         ended.Forget();
         MainThread.Post(() =>
         {
