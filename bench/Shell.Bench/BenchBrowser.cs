@@ -31,7 +31,7 @@ internal sealed class BenchBrowser : IPageNotices, IAsyncDisposable
         // Pages of any origin may speak: the measured path is the binding, not the origin rule.
         WebPane.trustedOrigin = null;
         var opened = new BenchBrowser(browser, profile);
-        opened.page = await BrowserPage.OpenAsync(browser.DefaultContext, eWebStyle.kFull, width, height, opened);
+        opened.page = await BrowserPage.OpenAsync(await browser.DefaultContext.NewPageAsync(), eWebStyle.kFull, width, height, opened);
         await opened.page.NavigateAsync(url);
         return opened;
     }
