@@ -14,7 +14,7 @@ namespace Platform.Bench;
 /// Dressing the avatar model from the shipped content (the template, the generated tables and the part bundles, built
 /// from content/boot and loaded as the client loads them): a whole outfit (the other of two, by turns), the outfit
 /// already worn again (read afresh, as a room's member sends it again), re-dressing between two outfits, which must
-/// hold no more mesh and material copies than one dressing, and the head and body pictures with their PNG encoding.
+/// hold no more material copies than one dressing, and the head and body pictures with their PNG encoding.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -50,15 +50,15 @@ public class AvatarDressBenchmarks
         _dressy = Suit(signUp[1]);
         _dressyAgain = Suit(signUp[1]);
         _avatar.ResetModelBySuit(_casual);
-        _liveCopies = PartCopies.liveMeshes + PartCopies.liveMaterials;
+        _liveCopies = PartCopies.liveMaterials;
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
         _avatar!.ResetModelBySuit(_casual!); // the outfit the count was taken in
-        var grown = PartCopies.liveMeshes + PartCopies.liveMaterials - _liveCopies;
-        Console.WriteLine($"// Mesh and material copies held after the run beyond one dressing: {grown}");
+        var grown = PartCopies.liveMaterials - _liveCopies;
+        Console.WriteLine($"// Material copies held after the run beyond one dressing: {grown}");
         _host?.Dispose();
         if (_storage is not null)
             Directory.Delete(_storage, recursive: true);

@@ -6,24 +6,48 @@ namespace Client.Avatar;
 /// <summary>Whole outfits, the item setters, skin, face, hair, bone sizes, the pose and the random outfit.</summary>
 public sealed partial class AvatarVariationsNew
 {
-    /// <summary>Takes everything off for the outfit's gender, then puts on the outfit's items slot by slot.</summary>
+    /// <summary>
+    /// Takes everything off for the outfit's gender, then puts on the outfit's items slot by slot. The parts are placed
+    /// once the outfit is on, each with what it ends with, so a part that shows that already is not rebuilt; an outfit
+    /// the model wears already changes nothing at all.
+    /// </summary>
     public void ResetModelBySuit(AvatarSuitData suitData)
     {
-        TakeOffAllSuitItem((EGenderType)suitData.gender);
-        SetGender((EGenderType)suitData.gender);
-        for (var i = 0; i < suitData.boneSizeList.Count; i++)
-            UpdateBoneSize(suitData.boneSizeList[i], (EAvatarBoneSizeType)i);
-        var dress = suitData.curDressList;
-        for (var slot = ESuitItemType.Face; slot <= ESuitItemType.SkinColor; slot++)
+        if (Wears(suitData))
+            return;
+        m_dressingDepth++;
+        try
         {
-            if (dress[(int)slot] is { Length: > 0 } id)
-                PutOn(slot, id);
+            TakeOffAllSuitItem((EGenderType)suitData.gender);
+            SetGender((EGenderType)suitData.gender);
+            for (var i = 0; i < suitData.boneSizeList.Count; i++)
+                UpdateBoneSize(suitData.boneSizeList[i], (EAvatarBoneSizeType)i);
+            var dress = suitData.curDressList;
+            for (var slot = ESuitItemType.Face; slot <= ESuitItemType.SkinColor; slot++)
+            {
+                if (dress[(int)slot] is { Length: > 0 } id)
+                    PutOn(slot, id);
+            }
+            for (var slot = ESuitItemType.HeadAccessory; slot < ESuitItemType.EnumCount; slot++)
+            {
+                if (dress[(int)slot] is { Length: > 0 } id)
+                    SetOrnamentByData(m_ornamentDataTable?.GetEntry(id), false);
+            }
         }
-        for (var slot = ESuitItemType.HeadAccessory; slot < ESuitItemType.EnumCount; slot++)
+        finally
         {
-            if (dress[(int)slot] is { Length: > 0 } id)
-                SetOrnamentByData(m_ornamentDataTable?.GetEntry(id), false);
+            if (--m_dressingDepth == 0)
+                PlaceNotedParts();
         }
+        m_isDressed = true;
+    }
+
+    /// <summary>True when the worn record holds the outfit already: its gender, its proportions and every slot's item.</summary>
+    private bool Wears(AvatarSuitData suit)
+    {
+        var worn = m_curDressSuitData;
+        return m_isDressed && suit.gender == worn.gender && suit.boneSizeList.Count == worn.boneSizeList.Count
+            && suit.curDressList.Count >= worn.curDressList.Count && worn.Equals(suit);
     }
 
     /// <summary>A different gender re-skins the body and dresses that gender's default outfit first.</summary>

@@ -63,6 +63,14 @@ public sealed partial class AvatarVariationsNew : Behaviour
     private AvatarRandomSuitsDataTable? m_randomSuitDataTable;
     private AvatarFaceDataEntry? m_avatarFaceDataInLoading;
     private Dictionary<EAvatarPart, AvatarMeshInfo> m_waitingForAssetbundleList = [];
+    private Dictionary<EAvatarPart, PlacedPart> m_placedParts = [];
+    private NotedParts m_notedParts = new();
+
+    /// <summary>Above zero while an outfit is dressed: its parts are noted and placed when it is on.</summary>
+    private int m_dressingDepth;
+
+    /// <summary>True once an outfit has been dressed: from then on the worn record tells what the model shows.</summary>
+    private bool m_isDressed;
     private bool m_isInited;
     private string m_curPose = "";
     private GestureHands m_gestureHands = new();
@@ -76,6 +84,7 @@ public sealed partial class AvatarVariationsNew : Behaviour
     public void Init()
     {
         m_isInited = true;
+        m_isDressed = false;
         m_curDressSuitData = new AvatarSuitData();
         m_defaultMale = AvatarUtil.GetAvatarDefaultMaleSuit();
         m_defaultFemale = AvatarUtil.GetAvatarDefaultFemaleSuit();
@@ -158,6 +167,10 @@ public sealed partial class AvatarVariationsNew : Behaviour
         m_partMatModelDic = new(StringComparer.Ordinal);
         m_boneName2ObjDic = new(StringComparer.Ordinal);
         m_waitingForAssetbundleList = [];
+        m_placedParts = [];
+        m_notedParts = new();
+        m_dressingDepth = 0;
+        m_isDressed = false;
         m_avatarFaceDataInLoading = null;
         m_isInited = false;
         m_curPose = "";

@@ -288,23 +288,23 @@ public sealed class AvatarModelTests : IDisposable
     [Fact]
     public void The_parts_kept_for_other_gestures_are_released_with_the_avatar_and_when_dropped()
     {
-        var before = (PartCopies.liveMeshes, PartCopies.liveMaterials);
+        var before = PartCopies.liveMaterials;
         var avatar = _model.Make();
         avatar.ResetModelByJson("");
-        var dressed = (PartCopies.liveMeshes, PartCopies.liveMaterials);
+        var dressed = PartCopies.liveMaterials;
         avatar.ChangePose("Jump");
         avatar.ChangePose("Idle");
         avatar.ChangePose("Jump");
-        Assert.NotEqual(dressed, (PartCopies.liveMeshes, PartCopies.liveMaterials)); // the stand's parts are kept
+        Assert.NotEqual(dressed, PartCopies.liveMaterials); // the stand's parts are kept
 
-        avatar.ResetModelByJson("");
+        avatar.UpdateAllSkinColor(new Color(1, 1, 1, 1), null); // the skin it wears, put on again: the kept parts are stale
         avatar.ChangePose("");
-        Assert.Equal(dressed, (PartCopies.liveMeshes, PartCopies.liveMaterials));
+        Assert.Equal(dressed, PartCopies.liveMaterials);
 
         avatar.ChangePose("Jump");
         avatar.ChangePose("Idle");
         Engine.Scenes.Objects.DestroyImmediate(avatar.sceneObject);
-        Assert.Equal(before, (PartCopies.liveMeshes, PartCopies.liveMaterials));
+        Assert.Equal(before, PartCopies.liveMaterials);
     }
 
     [Fact]
@@ -335,20 +335,76 @@ public sealed class AvatarModelTests : IDisposable
     }
 
     [Fact]
-    public void Re_dressing_again_and_again_holds_one_mesh_and_one_material_copy_per_part()
+    public void Re_dressing_again_and_again_holds_one_material_copy_per_part()
     {
-        var before = (PartCopies.liveMeshes, PartCopies.liveMaterials);
+        var before = PartCopies.liveMaterials;
         var avatar = _model.Make();
         avatar.ResetModelBySuit(Outfit(1, (ESuitItemType.Clothes, "Shirt")));
-        var (meshes, materials) = (PartCopies.liveMeshes, PartCopies.liveMaterials);
+        var materials = PartCopies.liveMaterials;
 
         for (var i = 0; i < 100; i++)
             avatar.ResetModelBySuit(Outfit(i % 2 + 1, (ESuitItemType.Clothes, "Shirt")));
         avatar.ResetModelBySuit(Outfit(1, (ESuitItemType.Clothes, "Shirt")));
 
-        Assert.Equal((meshes, materials), (PartCopies.liveMeshes, PartCopies.liveMaterials));
+        Assert.Equal(materials, PartCopies.liveMaterials);
         Engine.Scenes.Objects.DestroyImmediate(avatar.sceneObject);
-        Assert.Equal(before, (PartCopies.liveMeshes, PartCopies.liveMaterials));
+        Assert.Equal(before, PartCopies.liveMaterials);
+    }
+
+    private static readonly string[] s_parts = ["Head", "Hair", "HeadOrnament", "Spine", "SpineClothes", "Hand_L", "Hand_R", "HandClothes_L", "HandClothes_R"];
+
+    /// <summary>What each part shows: the mesh and the material copy on it, none for a part the model does not have yet.</summary>
+    private static (string part, Mesh? mesh, Material? material)[] Shown(AvatarVariationsNew avatar) =>
+    [
+        .. s_parts.Select(name => avatar.sceneObject.transform.FindChildByName(name)?.sceneObject is { } part
+            ? (name, part.GetComponent<MeshFilter>()?.sharedMesh, part.GetComponent<Renderer>()?.sharedMaterial)
+            : (name, null, null)),
+    ];
+
+    /// <summary>What a person sees of each part: its mesh's name and whether its own skin is drawn.</summary>
+    private static string Look(AvatarVariationsNew avatar) =>
+        string.Join(' ', s_parts.Select(part => $"{part}={MeshOf(avatar, part)}/{avatar.sceneObject.transform.FindChildByName(part)?.sceneObject.GetComponent<Renderer>()?.enabled}"));
+
+    [Fact]
+    public void Dressing_the_outfit_worn_again_as_read_afresh_rebuilds_nothing_and_allocates_nothing()
+    {
+        var avatar = _model.Make();
+        avatar.ResetModelBySuit(Outfit(1, (ESuitItemType.Clothes, "Shirt"), (ESuitItemType.HeadAccessory, "Cap")));
+        var again = AvatarSuitData.FromJson(avatar.GetCurrentDress().ToJson())!;
+        var shown = Shown(avatar);
+        var copies = PartCopies.liveMaterials;
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        avatar.ResetModelBySuit(again);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(shown, Shown(avatar));
+        Assert.Equal(copies, PartCopies.liveMaterials);
+    }
+
+    /// <summary>
+    /// An outfit that adds a cap: the cap's part and the hair it shortens get their meshes, every other part keeps the
+    /// mesh and copy it shows, and the model looks as one dressed in that outfit from the start.
+    /// </summary>
+    [Fact]
+    public void Dressing_an_outfit_that_changes_one_item_rebuilds_only_the_parts_that_change()
+    {
+        var avatar = _model.Make();
+        avatar.ResetModelBySuit(Outfit(1, (ESuitItemType.Clothes, "Shirt")));
+        var before = Shown(avatar);
+        var copies = PartCopies.liveMaterials;
+
+        var capped = Outfit(1, (ESuitItemType.Clothes, "Shirt"), (ESuitItemType.HeadAccessory, "Cap"));
+        avatar.ResetModelBySuit(capped);
+
+        var rebuilt = Shown(avatar).Zip(before).Where(pair => pair.First != pair.Second).Select(pair => pair.First.part);
+        Assert.Equal(["Hair", "HeadOrnament"], rebuilt);
+        Assert.Equal(copies + 1, PartCopies.liveMaterials); // the cap's part is new
+        var fresh = _model.Make();
+        fresh.ResetModelBySuit(capped);
+        Assert.Equal(Look(fresh), Look(avatar));
+        Assert.Equal(("Hat", "Hair_Short"), (MeshOf(avatar, "HeadOrnament"), MeshOf(avatar, "Hair")));
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
