@@ -185,7 +185,7 @@ public sealed partial class AvatarVariationsNew
         if (setting is not null && !isHead)
             copy.SetTexture(s_normalTextureId, AvatarUtil.LoadTex(setting.NormalTex));
         if (isSkin || isHead)
-            UpdateSkinColorByPartId(kPart, m_curDressSuitData.skinColor);
+            ColourSkin(kPart, m_curDressSuitData.skinColor);
         if (setting is not null && isHead && SlotId(ESuitItemType.Face) is { Length: > 0 } face)
             UpdateFace(m_faceDataTable?.GetEntry(face));
         return copy;

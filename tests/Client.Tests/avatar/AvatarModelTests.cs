@@ -365,12 +365,16 @@ public sealed class AvatarModelTests : IDisposable
     private static string Look(AvatarVariationsNew avatar) =>
         string.Join(' ', s_parts.Select(part => $"{part}={MeshOf(avatar, part)}/{avatar.sceneObject.transform.FindChildByName(part)?.sceneObject.GetComponent<Renderer>()?.enabled}"));
 
-    [Fact]
-    public void Dressing_the_outfit_worn_again_as_read_afresh_rebuilds_nothing_and_allocates_nothing()
+    /// <summary>The outfit worn, read afresh as a room's member sends it again: the outfit asked last, or the record of what it put on.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Dressing_the_outfit_worn_again_rebuilds_nothing_and_allocates_nothing(bool asWornRecord)
     {
         var avatar = _model.Make();
-        avatar.ResetModelBySuit(Outfit(1, (ESuitItemType.Clothes, "Shirt"), (ESuitItemType.HeadAccessory, "Cap")));
-        var again = AvatarSuitData.FromJson(avatar.GetCurrentDress().ToJson())!;
+        var outfit = Outfit(1, (ESuitItemType.Clothes, "Shirt"), (ESuitItemType.HeadAccessory, "Cap"));
+        avatar.ResetModelBySuit(outfit);
+        var again = AvatarSuitData.FromJson((asWornRecord ? avatar.GetCurrentDress() : outfit).ToJson())!;
         var shown = Shown(avatar);
         var copies = PartCopies.liveMaterials;
 
@@ -382,6 +386,38 @@ public sealed class AvatarModelTests : IDisposable
         Assert.Equal(shown, Shown(avatar));
         Assert.Equal(copies, PartCopies.liveMaterials);
     }
+
+    public static TheoryData<string> ChangesSinceTheDress => ["hair", "size", "skin colour", "one part's colour", "gender"];
+
+    /// <summary>Anything changed on the model since the outfit was dressed: dressing that outfit again puts it back whole.</summary>
+    [Theory]
+    [MemberData(nameof(ChangesSinceTheDress))]
+    public void The_outfit_dressed_again_after_a_change_puts_back_what_the_change_took(string change)
+    {
+        var avatar = _model.Make();
+        var outfit = Outfit(1, (ESuitItemType.Clothes, "Shirt"), (ESuitItemType.SkinColor, "Tan"));
+        avatar.ResetModelBySuit(outfit);
+        var fresh = _model.Make();
+        fresh.ResetModelBySuit(outfit);
+        switch (change)
+        {
+            case "hair": avatar.SetHairByData(AvatarHairDataTable.Create().GetEntry("DefaultMale"), true, false); break;
+            case "size": avatar.UpdateBoneSize(1.5f, EAvatarBoneSizeType.height); break;
+            case "skin colour": avatar.UpdateAllSkinColor(new Color(1, 1, 1, 1), null); break;
+            case "one part's colour": avatar.UpdateSkinColorByPartId(EAvatarPart.Spine, new Color(0, 0, 1, 1)); break;
+            case "gender": avatar.SetGender(EGenderType.Female); break;
+        }
+
+        avatar.ResetModelBySuit(AvatarSuitData.FromJson(outfit.ToJson())!);
+
+        Assert.Equal(Look(fresh), Look(avatar));
+        Assert.Equal(fresh.GetCurrentDress().ToJson(), avatar.GetCurrentDress().ToJson());
+        Assert.Equal(SkinColour(fresh, "Spine"), SkinColour(avatar, "Spine"));
+        AssertNear(fresh.GetBoneSize(EAvatarPart.Pelvis), avatar.GetBoneSize(EAvatarPart.Pelvis));
+    }
+
+    private static Color? SkinColour(AvatarVariationsNew avatar, string part) =>
+        Part(avatar, part).GetComponent<Renderer>()?.sharedMaterial?.GetColor(AvatarVariationsNew.ColorProperty);
 
     /// <summary>
     /// An outfit that adds a cap: the cap's part and the hair it shortens get their meshes, every other part keeps the

@@ -37,6 +37,9 @@ public sealed class TeamInvitationMessage : MessageBase
 
     public override void Ask() => m_poll?.TryAsk();
 
+    /// <summary>True while the poll's last request is unanswered.</summary>
+    public bool isWaiting => m_poll?.isOut == true;
+
     public override void StopRequest()
     {
         m_poll?.Dispose();
