@@ -59,11 +59,18 @@ public sealed class TeamInvitationMessage : MessageBase
         m_variables = new() { ["version"] = GraphQLLiteral.String(m_version) },
     };
 
-    // On the poll's worker: the version is kept before the next poll can be made; what is shown or logged goes to the frame.
+    // On the poll's worker: the version is kept before the next poll can be made; what is shown or logged goes to the
+    // frame, where a message gone by then shows nothing.
     private void OnPolledAnswer(GraphQuery.Status status, string text)
     {
         if (status == GraphQuery.Status.Complete)
-            Take(text, list => MainThread.Post(() => Show(list)), warning => MainThread.Post(() => Log.Warning(warning)));
+            Take(text, list => MainThread.Post(() => ShowWhileAlive(list)), warning => MainThread.Post(() => Log.Warning(warning)));
+    }
+
+    private void ShowWhileAlive(JsonNode list)
+    {
+        if (!isDestroyed)
+            Show(list);
     }
 
     /// <summary>Keeps the answer's version and gives <paramref name="show"/> its invitations; a list without any shows nothing.</summary>
