@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
+using Client.Avatar.Editor;
 using Client.Chat;
 using Client.Platform.Social;
 using Client.Shell;
@@ -171,8 +172,23 @@ public class AppFrameBenchmarks
                 var menu = MainCityManager.Instance?.m_mainCityMenu ?? throw new InvalidOperationException("The hub has no menu to open the avatar editor from.");
                 menu.OnAvatarClick();
                 RunUntil(() => shell.m_avatarEditor?.activeInHierarchy == true, "the avatar editor");
+                RunTheShowcaseOnce(shell.m_avatarEditor!.GetComponent<AvatarMainUIBase>()
+                    ?? throw new InvalidOperationException("The avatar editor has no window component."));
                 break;
         }
+    }
+
+    /// <summary>
+    /// The preview plays its showcase clips by turns with the idle between them, and loads a gesture's hand parts the
+    /// first time it shows it: it stands idle in the steady sense once every clip has played and the first comes again.
+    /// </summary>
+    private void RunTheShowcaseOnce(AvatarMainUIBase editor)
+    {
+        var last = editor.m_animationClips.Length - 1;
+        if (last < 0)
+            return;
+        var lastPlayed = false;
+        RunUntil(() => (lastPlayed |= editor.m_aniIndex == last) && editor.m_aniIndex == 0, "every showcase clip of the avatar editor's preview");
     }
 
     /// <summary>

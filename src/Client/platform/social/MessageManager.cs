@@ -7,8 +7,8 @@ namespace Client.Platform.Social;
 /// <summary>
 /// Polls the platform for team invitations every 5 s while the player is in the hub or in a match, and owns where
 /// the player is. One pair of loops runs per sign-in (a new sign-in replaces them, sign-out stops them), and a polled
-/// message is sent again only once its last answer came. A tick only wakes each message's query: the requests go
-/// out and their answers are read off the frame, so a steady frame allocates nothing for the poll.
+/// message is sent again only once its last answer came. A tick only hands each message's query to the thread pool:
+/// the requests go out and their answers are read off the frame, so a steady frame allocates nothing for the poll.
 /// </summary>
 public sealed class MessageManager : Behaviour
 {
