@@ -1,5 +1,9 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
+using Client.Avatar.Editor;
+using Client.Chat;
+using Client.Platform.Social;
+using Client.Shell;
 using Client.Shell.Hub;
 using Client.Shell.Web;
 
@@ -33,6 +37,14 @@ public enum AppScenario
 
     /// <summary>The hub at the High tier.</summary>
     HubHigh,
+    /// <summary>The hub with the friends panel open over it, as the shell's friends button opens it.</summary>
+    HubFriendsPanel,
+
+    /// <summary>The hub with the chat console open, as its button opens it: its input field holds the keyboard.</summary>
+    HubChatConsole,
+
+    /// <summary>The avatar editor opened from the hub menu, its preview standing idle.</summary>
+    HubAvatarEditor,
 }
 
 /// <summary>
@@ -62,7 +74,8 @@ public class AppFrameBenchmarks
     /// <summary>The window's back end, whose renderer can capture a frame.</summary>
     internal Engine.Backends.Raylib.RaylibBackend backend => _session.Backend;
 
-    [Params(AppScenario.LoginPage, AppScenario.Hub, AppScenario.HubStillCubes, AppScenario.HubMovingCubes, AppScenario.HubCrowd50, AppScenario.Gallery)]
+    [Params(AppScenario.LoginPage, AppScenario.Hub, AppScenario.HubStillCubes, AppScenario.HubMovingCubes, AppScenario.HubCrowd50, AppScenario.Gallery,
+        AppScenario.HubFriendsPanel, AppScenario.HubChatConsole, AppScenario.HubAvatarEditor)]
     public AppScenario Scenario { get; set; }
 
     [GlobalSetup]
@@ -85,11 +98,13 @@ public class AppFrameBenchmarks
             _cubes = new EngineCubes(Cubes, moving: Scenario == AppScenario.HubMovingCubes);
         if (Scenario == AppScenario.Gallery)
             StandInEngine.LoadGallery();
+        OpenTheView();
         for (var i = 0; i < SettleFrames; i++)
             Frame();
-        if (_crowd is not null)
-            SettleTheCrowd();
+        if (_crowd is not null || Scenario is AppScenario.HubFriendsPanel or AppScenario.HubChatConsole or AppScenario.HubAvatarEditor)
+            SettleQuietly();
         _figures.Begin();
+        RunPollPeriods();
     }
 
     [GlobalCleanup]
@@ -153,12 +168,66 @@ public class AppFrameBenchmarks
         RunUntil(() => StandInEngine.MembersShown() == CrowdMembers, $"the {CrowdMembers} members' avatars in the hub");
     }
 
+    /// <summary>The view the case measures, opened over the hub as the player opens it.</summary>
+    private void OpenTheView()
+    {
+        var shell = UiLogin.Instance;
+        if (shell is null)
+            return;
+        switch (Scenario)
+        {
+            case AppScenario.HubFriendsPanel:
+                shell.ShowFriendButtonOnClicked();
+                RunUntil(() => shell.m_friendListUIPanel?.sceneObject.activeInHierarchy == true, "the friends panel");
+                break;
+            case AppScenario.HubChatConsole:
+                var console = shell.m_voiceManager?.m_chattingRoot?.GetComponent<ConsoleController>()
+                    ?? throw new InvalidOperationException("The hub has no chat console.");
+                RunUntil(() => console.isActiveAndEnabled, "the chat's console button");
+                console.OnLobbyTextButtonClicked();
+                RunUntil(() => console.m_consoleObject?.activeInHierarchy == true, "the chat console");
+                break;
+            case AppScenario.HubAvatarEditor:
+                var menu = MainCityManager.Instance?.m_mainCityMenu ?? throw new InvalidOperationException("The hub has no menu to open the avatar editor from.");
+                menu.OnAvatarClick();
+                RunUntil(() => shell.m_avatarEditor?.activeInHierarchy == true, "the avatar editor");
+                RunTheShowcaseOnce(shell.m_avatarEditor!.GetComponent<AvatarMainUIBase>()
+                    ?? throw new InvalidOperationException("The avatar editor has no window component."));
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The preview plays its showcase clips by turns with the idle between them, and loads a gesture's hand parts the
+    /// first time it shows it: it stands idle in the steady sense once every clip has played and the first comes again.
+    /// </summary>
+    private void RunTheShowcaseOnce(AvatarMainUIBase editor)
+    {
+        var last = editor.m_animationClips.Length - 1;
+        if (last < 0)
+            return;
+        var lastPlayed = false;
+        RunUntil(() => (lastPlayed |= editor.m_aniIndex == last) && editor.m_aniIndex == 0, "every showcase clip of the avatar editor's preview");
+    }
+
+    /// <summary>
+    /// The invitation poll asks every few seconds, and its frames are the ones that used to allocate: the counted
+    /// frames span two of its periods and a second more before the benchmark's own iterations add theirs.
+    /// </summary>
+    private void RunPollPeriods()
+    {
+        var window = TimeSpan.FromSeconds(2 * MessageManager.InvitationPollSeconds + 1);
+        for (var clock = Stopwatch.StartNew(); clock.Elapsed < window;)
+            Frame();
+    }
+
     /// <summary>
     /// Members dress as their parts' bundles come and load each gesture's hand parts the first time they show it,
-    /// which goes on for a while after every one is shown: the crowd is steady once a run of frames allocates
-    /// nothing, or after a bound of frames (the figures then show what still allocates).
+    /// which goes on for a while after every one is shown, and an opened view loads its pictures and items: the case
+    /// is steady once a run of frames allocates nothing, or after a bound of frames (the figures then show what
+    /// still allocates).
     /// </summary>
-    private void SettleTheCrowd()
+    private void SettleQuietly()
     {
         const int QuietRun = 60, MostFrames = 3000;
         for (int frames = 0, quiet = 0; quiet < QuietRun && frames < MostFrames; frames++)

@@ -35,6 +35,7 @@ public sealed class AppFrameConfig : ManualConfig
         WithBuildTimeout(s_buildTimeout);
         AddColumn(
             new FrameFigureColumn(0, "Main-thread B/frame", "Bytes the main thread allocated per frame (GC.GetAllocatedBytesForCurrentThread)", numeric: true),
+            new FrameFigureColumn(6, "Worst frame B", "The most bytes one frame allocated on the main thread", numeric: true),
             new FrameFigureColumn(1, "Allocating frames", "Frames that allocated on the main thread, of all measured frames", numeric: false),
             new FrameFigureColumn(2, "CPU ms/frame", "The process's user and system CPU time per frame, every thread (/proc/self/stat)", numeric: true),
             new FrameFigureColumn(3, "Update ms/frame", "The main thread's work before drawing: input, behaviours, the engine's callbacks, posted work", numeric: true),

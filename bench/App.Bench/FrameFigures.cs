@@ -7,7 +7,7 @@ namespace App.Bench;
 /// <summary>
 /// What a case's frames cost its own process beyond what the diagnosers see: the bytes the main thread allocated
 /// (the memory diagnoser counts every thread, and the web view's and the platform's threads allocate on their own),
-/// how many frames allocated anything on it, the process's CPU time (every thread of it; the browser engine runs
+/// how many frames allocated anything on it and the most one frame did, the process's CPU time (every thread of it; the browser engine runs
 /// in processes of its own) and the main thread's own, and the main thread's time before drawing: the frame's work and its render lists' build. Counted over every measured frame, warm-up included, and written when the case ends to a
 /// file the benchmark host reads its columns from.
 /// </summary>
@@ -17,6 +17,7 @@ internal sealed class FrameFigures
     public const string JobVariable = "APP_BENCH_JOB";
 
     private long _mainThreadBytes;
+    private long _worstFrameBytes;
     private int _allocatingFrames;
     private int _frames;
     private TimeSpan _cpuAtStart;
@@ -27,7 +28,7 @@ internal sealed class FrameFigures
     /// <summary>Starts counting from the next frame: what came before is forgotten.</summary>
     public void Begin()
     {
-        (_mainThreadBytes, _allocatingFrames, _frames, _updateTicks, _listBuildTicks) = (0, 0, 0, 0, 0);
+        (_mainThreadBytes, _worstFrameBytes, _allocatingFrames, _frames, _updateTicks, _listBuildTicks) = (0, 0, 0, 0, 0, 0);
         _cpuAtStart = ProcessCpu.Time();
         _mainThreadCpuAtStart = ProcessCpu.ThreadTime();
     }
@@ -36,6 +37,7 @@ internal sealed class FrameFigures
     public void Count(long bytes)
     {
         _mainThreadBytes += bytes;
+        _worstFrameBytes = Math.Max(_worstFrameBytes, bytes);
         _updateTicks += FramePhases.updateTicks;
         _listBuildTicks += FramePhases.listBuildTicks;
         _frames++;
@@ -60,6 +62,7 @@ internal sealed class FrameFigures
             MillisecondsPerFrame(_updateTicks),
             MillisecondsPerFrame(_listBuildTicks),
             mainThreadCpu.ToString("0.00", CultureInfo.InvariantCulture),
+            _worstFrameBytes.ToString(CultureInfo.InvariantCulture),
         };
         File.WriteAllLines(PathOf(CaseName(scenario, Environment.GetEnvironmentVariable(JobVariable))), lines);
     }

@@ -12,8 +12,9 @@ namespace Platform.Bench;
 
 /// <summary>
 /// Dressing the avatar model from the shipped content (the template, the generated tables and the part bundles, built
-/// from content/boot and loaded as the client loads them): a whole outfit, re-dressing between two outfits, which must
-/// hold no more mesh and material copies than one dressing, and the head and body pictures with their PNG encoding.
+/// from content/boot and loaded as the client loads them): a whole outfit (the other of two, by turns), the outfit
+/// already worn again (read afresh, as a room's member sends it again), re-dressing between two outfits, which must
+/// hold no more material copies than one dressing, and the head and body pictures with their PNG encoding.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -24,6 +25,8 @@ public class AvatarDressBenchmarks
     private AvatarVariationsNew? _avatar;
     private AvatarSuitData? _casual;
     private AvatarSuitData? _dressy;
+    private AvatarSuitData? _dressyAgain;
+    private bool _dressyNext = true;
     private int _liveCopies;
 
     [GlobalSetup]
@@ -45,23 +48,32 @@ public class AvatarDressBenchmarks
         var signUp = AvatarSignUpSuitsDataTable.Create().ValueArray;
         _casual = Suit(signUp[0]);
         _dressy = Suit(signUp[1]);
+        _dressyAgain = Suit(signUp[1]);
         _avatar.ResetModelBySuit(_casual);
-        _liveCopies = PartCopies.liveMeshes + PartCopies.liveMaterials;
+        _liveCopies = PartCopies.liveMaterials;
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
         _avatar!.ResetModelBySuit(_casual!); // the outfit the count was taken in
-        var grown = PartCopies.liveMeshes + PartCopies.liveMaterials - _liveCopies;
-        Console.WriteLine($"// Mesh and material copies held after the run beyond one dressing: {grown}");
+        var grown = PartCopies.liveMaterials - _liveCopies;
+        Console.WriteLine($"// Material copies held after the run beyond one dressing: {grown}");
         _host?.Dispose();
         if (_storage is not null)
             Directory.Delete(_storage, recursive: true);
     }
 
     [Benchmark(Description = "dress a whole outfit")]
-    public void DressOutfit() => _avatar!.ResetModelBySuit(_dressy!);
+    public void DressOutfit()
+    {
+        _avatar!.ResetModelBySuit(_dressyNext ? _dressy! : _casual!);
+        _dressyNext = !_dressyNext;
+    }
+
+    /// <summary>The first call dresses it; every one after wears what is worn already.</summary>
+    [Benchmark(Description = "re-dress the outfit worn")]
+    public void RedressWorn() => _avatar!.ResetModelBySuit(_dressyAgain!);
 
     [Benchmark(Description = "100 re-dresses between two outfits", OperationsPerInvoke = 100)]
     public void Redress100()

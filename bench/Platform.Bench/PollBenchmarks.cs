@@ -1,8 +1,8 @@
+using System.Diagnostics;
 using System.Net.Http.Json;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Client.Core;
-using Client.Platform;
 using Client.Platform.Social;
 using DevPlatform;
 using graphQLClient;
@@ -10,18 +10,19 @@ using graphQLClient;
 namespace Platform.Bench;
 
 /// <summary>
-/// One invitation poll on loopback against the stand-in platform, as a tick of the poll sends it: the registered
-/// team-invitation query goes out, and frames run until the message has read the answer (version and list). The
-/// first poll brings the seed's invitations as banners; the measured ones find nothing new.
+/// One invitation poll on loopback against the stand-in platform, as a tick of the poll asks for it: the message's
+/// query goes out off the frame, and frames run until its worker has read the answer (version and list). The first
+/// poll brings the seed's invitations as banners; the measured ones find nothing new.
 /// </summary>
 [MemoryDiagnoser]
 public class PollBenchmarks
 {
+    private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(30);
+
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "poll-bench-" + Guid.NewGuid().ToString("N"));
     private HeadlessHost _headless = null!;
     private PlatformServer _platform = null!;
     private TeamInvitationMessage _invitations = null!;
-    private bool _answered;
 
     [GlobalSetup]
     public void Start()
@@ -38,30 +39,22 @@ public class PollBenchmarks
         var root = new SceneObject("InvitationBanners");
         root.AddComponent<RectTransform>();
         _invitations = SocialMessages.Build(root.transform, null).m_teamInvitationMessage!;
-        MessageManager.RegisterMessage(GraphQuery.MessageType.eTeamInvitation,
-            new GraphQuery.QueryData
-            {
-                m_url = GraphQuery.s_voiceLoginTokenUrl,
-                m_detail = GraphQuery.s_queryTeamInvationDetail,
-                m_variables = new() { ["version"] = GraphQLLiteral.String(_invitations.Version) },
-            },
-            new GraphQuery.MessageArriveHandler
-            {
-                m_handler = (status, text) =>
-                {
-                    _invitations.OnReceiveTeamInvationMessage(status, text);
-                    _answered = status == GraphQuery.Status.Complete ? true : throw new InvalidOperationException("The platform did not answer the poll: " + text);
-                },
-            });
+        _invitations.BeginRequest();
+        One_invitation_poll_until_its_answer_is_read();
+        _headless.RunFrame();
+        if (root.transform.childCount == 0)
+            throw new InvalidOperationException("The first poll brought none of the seed's invitations: the platform did not answer it.");
     }
 
     [Benchmark]
     public void One_invitation_poll_until_its_answer_is_read()
     {
-        _answered = false;
-        GraphQuery.BeginRequest(GraphQuery.MessageType.eTeamInvitation);
-        while (!_answered)
-            _headless.RunFrame();
+        _invitations.Ask();
+        for (var waited = Stopwatch.StartNew(); _invitations.isWaiting; _headless.RunFrame())
+        {
+            if (waited.Elapsed > s_patience)
+                throw new TimeoutException($"The poll had no answer within {s_patience.TotalSeconds} s.");
+        }
     }
 
     [GlobalCleanup]

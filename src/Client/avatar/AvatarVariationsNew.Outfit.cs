@@ -6,30 +6,69 @@ namespace Client.Avatar;
 /// <summary>Whole outfits, the item setters, skin, face, hair, bone sizes, the pose and the random outfit.</summary>
 public sealed partial class AvatarVariationsNew
 {
-    /// <summary>Takes everything off for the outfit's gender, then puts on the outfit's items slot by slot.</summary>
+    /// <summary>
+    /// Takes everything off for the outfit's gender, then puts on the outfit's items slot by slot. The parts are placed
+    /// once the outfit is on, each with what it ends with, so a part that shows that already is not rebuilt; an outfit
+    /// the model wears already changes nothing at all.
+    /// </summary>
     public void ResetModelBySuit(AvatarSuitData suitData)
     {
-        TakeOffAllSuitItem((EGenderType)suitData.gender);
-        SetGender((EGenderType)suitData.gender);
-        for (var i = 0; i < suitData.boneSizeList.Count; i++)
-            UpdateBoneSize(suitData.boneSizeList[i], (EAvatarBoneSizeType)i);
-        var dress = suitData.curDressList;
-        for (var slot = ESuitItemType.Face; slot <= ESuitItemType.SkinColor; slot++)
+        if (Wears(suitData))
+            return;
+        m_dressingDepth++;
+        try
         {
-            if (dress[(int)slot] is { Length: > 0 } id)
-                PutOn(slot, id);
+            TakeOffAllSuitItem((EGenderType)suitData.gender);
+            SetGender((EGenderType)suitData.gender);
+            for (var i = 0; i < suitData.boneSizeList.Count; i++)
+                UpdateBoneSize(suitData.boneSizeList[i], (EAvatarBoneSizeType)i);
+            var dress = suitData.curDressList;
+            for (var slot = ESuitItemType.Face; slot <= ESuitItemType.SkinColor; slot++)
+            {
+                if (dress[(int)slot] is { Length: > 0 } id)
+                    PutOn(slot, id);
+            }
+            for (var slot = ESuitItemType.HeadAccessory; slot < ESuitItemType.EnumCount; slot++)
+            {
+                if (dress[(int)slot] is { Length: > 0 } id)
+                    SetOrnamentByData(m_ornamentDataTable?.GetEntry(id), false);
+            }
         }
-        for (var slot = ESuitItemType.HeadAccessory; slot < ESuitItemType.EnumCount; slot++)
+        finally
         {
-            if (dress[(int)slot] is { Length: > 0 } id)
-                SetOrnamentByData(m_ornamentDataTable?.GetEntry(id), false);
+            if (--m_dressingDepth == 0)
+                PlaceNotedParts();
         }
+        if (m_dressingDepth == 0)
+            RememberDressed(suitData);
+    }
+
+    /// <summary>
+    /// True when the model shows the outfit already: nothing has changed it since the last outfit was dressed, and the
+    /// outfit asked is that one or the worn record it left (the same gender, proportions and items).
+    /// </summary>
+    private bool Wears(AvatarSuitData suit) =>
+        m_showsDressedOutfit && (Same(suit, m_dressedOutfit) || Same(suit, m_curDressSuitData));
+
+    private static bool Same(AvatarSuitData asked, AvatarSuitData worn) =>
+        asked.gender == worn.gender && asked.boneSizeList.Count == worn.boneSizeList.Count
+        && asked.curDressList.Count == worn.curDressList.Count && worn.Equals(asked);
+
+    private void RememberDressed(AvatarSuitData suit)
+    {
+        m_dressedOutfit.gender = suit.gender;
+        m_dressedOutfit.boneSizeList.Clear();
+        m_dressedOutfit.boneSizeList.AddRange(suit.boneSizeList);
+        m_dressedOutfit.curDressList.Clear();
+        m_dressedOutfit.curDressList.AddRange(suit.curDressList);
+        m_showsDressedOutfit = true;
     }
 
     /// <summary>A different gender re-skins the body and dresses that gender's default outfit first.</summary>
     public void SetGender(EGenderType gender)
     {
         m_curDressSuitData.gender = (int)gender;
+        m_showsDressedOutfit = false;
         if (gender == m_curGender)
             return;
         m_curGender = gender;
@@ -139,12 +178,18 @@ public sealed partial class AvatarVariationsNew
     public void UpdateAllSkinColor(Color color, AvatarSkinColorDataEntry? data)
     {
         for (var part = EAvatarPart.Head; part <= EAvatarPart.ChestArmor; part++)
-            UpdateSkinColorByPartId(part, color);
+            ColourSkin(part, color);
         m_curDressSuitData.skinColor = color;
         SetSlot(ESuitItemType.SkinColor, data?.ID ?? "");
     }
 
     public void UpdateSkinColorByPartId(EAvatarPart part, Color color)
+    {
+        ColourSkin(part, color);
+        m_showsDressedOutfit = false;
+    }
+
+    private void ColourSkin(EAvatarPart part, Color color)
     {
         DropGestureHands(part);
         if (m_boneSkinEntryDic.GetValueOrDefault(part.ToString()) is { } row
@@ -158,6 +203,7 @@ public sealed partial class AvatarVariationsNew
         var sizes = m_curDressSuitData.boneSizeList;
         if ((int)avatarBoneSizeType >= sizes.Count || scaleRoot is null || headScaleRoot is null)
             return;
+        m_showsDressedOutfit = false;
         var body = scaleRoot.localScale;
         if (avatarBoneSizeType == EAvatarBoneSizeType.height)
             body = new Vector3(sizes[(int)EAvatarBoneSizeType.width] * scale, scale, sizes[(int)EAvatarBoneSizeType.width] * scale);

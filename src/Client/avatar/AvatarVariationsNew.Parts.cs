@@ -25,47 +25,101 @@ public sealed partial class AvatarVariationsNew
         part is EAvatarPart.LeftHand or EAvatarPart.LeftHandClothes or EAvatarPart.LeftUpperArmGlove;
 
     /// <summary>
-    /// Puts the model's mesh on the part, or empties the part. A request applied now drops an older one of the part
-    /// still waiting for its bundles, so the part ends with what was asked last.
+    /// Puts the model's mesh on the part, or empties the part. A request drops an older one of the part still waiting
+    /// for its bundles, so the part ends with what was asked last. While an outfit is dressed the part is only noted,
+    /// and placed once when the outfit is on.
     /// </summary>
     private void UpdateBoneMesh(string modelName, EAvatarPart kPart, bool isSkin)
     {
         DropGestureHands(kPart);
-        var bone = BoneRow(kPart);
-        if (modelName.Length == 0 || modelName == NoModel)
-        {
-            m_waitingForAssetbundleList.Remove(kPart);
-            EmptyPart(bone);
-            return;
-        }
-        if (!AvatarUtil.checkAssetbundles(modelName))
+        if (modelName == NoModel)
+            modelName = "";
+        if (modelName.Length > 0 && !AvatarUtil.checkAssetbundles(modelName))
         {
             m_waitingForAssetbundleList[kPart] = new AvatarMeshInfo(modelName, kPart, isSkin);
             return;
         }
-        var setting = m_fbxSettingDataTable is { } table && table.ExistKey(modelName) ? table.GetEntry(modelName) : null;
-        var (mesh, material) = MeshAndMaterial(modelName, kPart, setting);
-        if (mesh is null || bone is null)
-            return;
         m_waitingForAssetbundleList.Remove(kPart);
+        if (m_dressingDepth > 0)
+            m_notedParts.Note(kPart, modelName, isSkin);
+        else
+            PlacePart(kPart, modelName, isSkin);
+    }
+
+    /// <summary>
+    /// Places the part: a part that shows the model already, with the mesh and copy it was given, keeps them and
+    /// only has its layer and the skin under it set again; any other gets the model's mesh and its copy filled anew.
+    /// </summary>
+    private void PlacePart(EAvatarPart kPart, string modelName, bool isSkin)
+    {
+        var bone = BoneRow(kPart);
+        if (modelName.Length == 0)
+        {
+            EmptyPart(bone);
+            m_placedParts.Remove(kPart);
+            return;
+        }
+        var setting = m_fbxSettingDataTable is { } table && table.ExistKey(modelName) ? table.GetEntry(modelName) : null;
+        if (bone is null)
+            return;
         var parentBone = NamedObject(bone.ParentBoneName);
+        var existing = NamedObject(bone.BoneName);
+        var placed = existing is not null && m_placedParts.TryGetValue(kPart, out var shown) && shown.Shows(modelName, isSkin, PoseOf(kPart), existing);
+        Mesh? mesh = null;
+        Material? material = null;
+        if (!placed)
+        {
+            (mesh, material) = MeshAndMaterial(modelName, kPart, setting);
+            if (mesh is null)
+                return;
+        }
         SwitchRenderer(parentBone, on: true);
-        if (PartObject(bone, parentBone) is not { } part)
+        if ((existing ?? PartObject(bone, parentBone)) is not { } part)
             return;
         part.SetLayerRecursively(isAvatarSettingObj ? AvatarUtil.s_avatarSettingObjLayer : part.transform.parent?.sceneObject.layer ?? part.layer);
-        var filter = part.GetComponent<MeshFilter>() ?? part.AddComponent<MeshFilter>();
-        var renderer = part.GetComponent<MeshRenderer>() ?? part.AddComponent<MeshRenderer>();
-        PartCopies.ReplaceMesh(filter, new Mesh(mesh));
-        DressMaterial(renderer, kPart, isSkin, setting, material, parentBone);
+        if (!placed)
+        {
+            var filter = part.GetComponent<MeshFilter>() ?? part.AddComponent<MeshFilter>();
+            var renderer = part.GetComponent<MeshRenderer>() ?? part.AddComponent<MeshRenderer>();
+            filter.sharedMesh = mesh;
+            var copy = DressMaterial(renderer, kPart, isSkin, setting, material!);
+            m_placedParts[kPart] = new PlacedPart(modelName, isSkin, PoseOf(kPart), mesh!, copy);
+        }
+        if (setting is not null && kPart != EAvatarPart.Head)
+            SwitchRenderer(parentBone, setting.IsShowSkin);
     }
+
+    /// <summary>What a part was last given: the model, whether as skin, the pose a hand part's mesh was chosen for, and the mesh and copy put on it.</summary>
+    private readonly record struct PlacedPart(string model, bool isSkin, string pose, Mesh mesh, Material material)
+    {
+        /// <summary>True while the part shows that model with that mesh and copy: nothing else has been put on it since.</summary>
+        public bool Shows(string model, bool isSkin, string pose, SceneObject part) =>
+            this.model == model && this.isSkin == isSkin && this.pose == pose
+            && ReferenceEquals(part.GetComponent<MeshFilter>()?.sharedMesh, mesh)
+            && ReferenceEquals(part.GetComponent<MeshRenderer>()?.sharedMaterial, material);
+    }
+
+    /// <summary>The pose a hand part's mesh was chosen for; the other parts follow no pose.</summary>
+    private string PoseOf(EAvatarPart part) => IsHandBone(part) ? m_curPose : "";
 
     private void EmptyPart(AvatarBonesDataEntry? bone)
     {
         if (bone is null || NamedObject(bone.BoneName) is not { } part)
             return;
         if (part.GetComponent<MeshFilter>() is { } filter)
-            PartCopies.ReplaceMesh(filter, null);
+            filter.sharedMesh = null;
         SwitchRenderer(NamedObject(bone.ParentBoneName), on: true);
+    }
+
+    /// <summary>Places every part noted while the outfit was dressed, each with the last model asked for it, in the order of those requests.</summary>
+    private void PlaceNotedParts()
+    {
+        for (var i = 0; i < m_notedParts.count; i++)
+        {
+            var (part, model, isSkin) = m_notedParts[i];
+            PlacePart(part, model, isSkin);
+        }
+        m_notedParts.Clear();
     }
 
     /// <summary>The part's mesh and material: loaded (hand parts always, they follow the pose) or from the caches.</summary>
@@ -85,7 +139,7 @@ public sealed partial class AvatarVariationsNew
         {
             mesh = AvatarUtil.LoadMesh(modelName);
         }
-        var partMaterial = material ?? SkinCopy();
+        var partMaterial = material ?? SkinMaterial();
         m_partMeshModelDic[modelName] = mesh;
         m_partMatModelDic[modelName] = partMaterial;
         return (mesh, partMaterial);
@@ -120,24 +174,21 @@ public sealed partial class AvatarVariationsNew
         return made;
     }
 
-    private void DressMaterial(MeshRenderer renderer, EAvatarPart kPart, bool isSkin, AvatarFbxSettingDataEntry? setting,
-        Material material, SceneObject? parentBone)
+    /// <summary>The part's copy filled from its item's material, with the item's textures, the skin colour and the head's face.</summary>
+    private Material DressMaterial(MeshRenderer renderer, EAvatarPart kPart, bool isSkin, AvatarFbxSettingDataEntry? setting, Material material)
     {
         var isHead = kPart == EAvatarPart.Head;
-        var copy = isHead ? FaceDecalCopy() : setting is null ? SkinCopy() : new Material(material);
+        var source = isHead ? m_headDecalMat ?? SkinMaterial() : setting is null ? SkinMaterial() : material;
         var mainTexture = setting is null ? material.GetTexture(s_mainTextureId) : AvatarUtil.LoadTex(setting.MainTex);
+        var copy = PartCopies.Dress(renderer, source);
         SetMainTexture(copy, mainTexture);
         if (setting is not null && !isHead)
             copy.SetTexture(s_normalTextureId, AvatarUtil.LoadTex(setting.NormalTex));
-        PartCopies.ReplaceMaterial(renderer, copy);
         if (isSkin || isHead)
-            UpdateSkinColorByPartId(kPart, m_curDressSuitData.skinColor);
-        if (setting is null)
-            return;
-        if (isHead && SlotId(ESuitItemType.Face) is { Length: > 0 } face)
+            ColourSkin(kPart, m_curDressSuitData.skinColor);
+        if (setting is not null && isHead && SlotId(ESuitItemType.Face) is { Length: > 0 } face)
             UpdateFace(m_faceDataTable?.GetEntry(face));
-        else if (!isHead)
-            SwitchRenderer(parentBone, setting.IsShowSkin);
+        return copy;
     }
 
     /// <summary>The avatar's own name of the main texture, and the engine's, which its lit shader samples.</summary>
@@ -147,9 +198,7 @@ public sealed partial class AvatarVariationsNew
         material.mainTexture = texture;
     }
 
-    private Material SkinCopy() => new(m_skinMat ?? throw new InvalidOperationException($"The avatar's skin material \"{SkinMaterialPath}\" is not built in."));
-
-    private Material FaceDecalCopy() => m_headDecalMat is { } decal ? new Material(decal) : SkinCopy();
+    private Material SkinMaterial() => m_skinMat ?? throw new InvalidOperationException($"The avatar's skin material \"{SkinMaterialPath}\" is not built in.");
 
     /// <summary>Finishes every waiting part (newest first) and the waiting face whose bundles are now loaded; gestures are dressed anew.</summary>
     private void AssetBundleLoadListener(string assetbundleName)
@@ -208,16 +257,15 @@ public sealed partial class AvatarVariationsNew
         m_partMatModelDic.Clear();
     }
 
-    /// <summary>Every mesh and material copy placed on the model's parts, or kept for its other gestures, goes with the model.</summary>
+    /// <summary>Every material copy placed on the model's parts, or kept for its other gestures, goes with the model.</summary>
     private void ReleasePartCopies()
     {
         _gestureHands.Drop();
         foreach (var part in m_boneName2ObjDic.Values)
         {
-            if (part.GetComponent<MeshFilter>() is { } filter)
-                PartCopies.ReplaceMesh(filter, null);
             if (part.GetComponent<MeshRenderer>() is { } renderer)
                 PartCopies.ReplaceMaterial(renderer, null);
         }
+        m_placedParts.Clear();
     }
 }

@@ -63,6 +63,17 @@ public sealed partial class AvatarVariationsNew : Behaviour
     private AvatarRandomSuitsDataTable? m_randomSuitDataTable;
     private AvatarFaceDataEntry? m_avatarFaceDataInLoading;
     private Dictionary<EAvatarPart, AvatarMeshInfo> m_waitingForAssetbundleList = [];
+    private Dictionary<EAvatarPart, PlacedPart> m_placedParts = [];
+    private NotedParts m_notedParts = new();
+
+    /// <summary>Above zero while an outfit is dressed: its parts are noted and placed when it is on.</summary>
+    private int m_dressingDepth;
+
+    /// <summary>The outfit last dressed whole, which the model shows while <see cref="m_showsDressedOutfit"/> holds.</summary>
+    private AvatarSuitData m_dressedOutfit = new();
+
+    /// <summary>False until an outfit is dressed, and again once anything else changes an item, a size, the gender or a colour.</summary>
+    private bool m_showsDressedOutfit;
     private bool m_isInited;
     private string m_curPose = "";
     private GestureHands _gestureHands = new();
@@ -76,6 +87,7 @@ public sealed partial class AvatarVariationsNew : Behaviour
     public void Init()
     {
         m_isInited = true;
+        m_showsDressedOutfit = false;
         m_curDressSuitData = new AvatarSuitData();
         m_defaultMale = AvatarUtil.GetAvatarDefaultMaleSuit();
         m_defaultFemale = AvatarUtil.GetAvatarDefaultFemaleSuit();
@@ -158,6 +170,11 @@ public sealed partial class AvatarVariationsNew : Behaviour
         m_partMatModelDic = new(StringComparer.Ordinal);
         m_boneName2ObjDic = new(StringComparer.Ordinal);
         m_waitingForAssetbundleList = [];
+        m_placedParts = [];
+        m_notedParts = new();
+        m_dressingDepth = 0;
+        m_dressedOutfit = new();
+        m_showsDressedOutfit = false;
         m_avatarFaceDataInLoading = null;
         m_isInited = false;
         m_curPose = "";
@@ -185,7 +202,11 @@ public sealed partial class AvatarVariationsNew : Behaviour
     private string SlotId(ESuitItemType slot) =>
         (int)slot < m_curDressSuitData.curDressList.Count ? m_curDressSuitData.curDressList[(int)slot] : "";
 
-    private void SetSlot(ESuitItemType slot, string id) => m_curDressSuitData.curDressList[(int)slot] = id;
+    private void SetSlot(ESuitItemType slot, string id)
+    {
+        m_curDressSuitData.curDressList[(int)slot] = id;
+        m_showsDressedOutfit = false;
+    }
 
     /// <summary>Every active descendant of the model (not the model itself), by object name.</summary>
     private void InitBonesDic()

@@ -3,8 +3,8 @@ namespace Client.Avatar;
 /// <summary>
 /// The hand parts one avatar has built for each gesture it has worn (a gesture is the pair of hand folders a pose
 /// names), so that changing back to a gesture swaps its parts in instead of loading and copying them again. There
-/// is one entry per gesture, so no more than the hand-animation table has. The shown entry's copies sit on the
-/// parts, which own them; the others are held here until dropped, and released then. Whatever dresses a hand part
+/// is one entry per gesture, so no more than the hand-animation table has. The shown entry's material copies sit on
+/// the parts, which own them; the others are held here until dropped, and released then. Whatever dresses a hand part
 /// other than a pose change drops them all, so a new hands item or outfit never comes back with stale meshes.
 /// </summary>
 internal sealed class GestureHands
@@ -75,7 +75,7 @@ internal sealed class GestureHands
         _isShown = false;
     }
 
-    /// <summary>The copies move between the parts and the entries as they are: they are registered already and released only on a drop.</summary>
+    /// <summary>The meshes and copies move between the parts and the entries as they are: the copies are registered already and released only on a drop.</summary>
     private static void Put(Slot slot, Mesh? mesh, Material? material)
     {
         if (slot.filter is { } filter)
@@ -86,8 +86,8 @@ internal sealed class GestureHands
 
     private static void Release(Dress dress)
     {
-        for (var i = 0; i < dress.meshes.Length; i++)
-            PartCopies.Release(dress.meshes[i], dress.materials[i]);
+        foreach (var material in dress.materials)
+            PartCopies.Release(material);
     }
 
     private sealed class Dress(int count)

@@ -1,51 +1,47 @@
 namespace Client.Avatar;
 
 /// <summary>
-/// The mesh and material copies avatars place on their parts. Each placement makes fresh copies; the ones they
-/// replace are released at once (their GPU copies with them), so re-dressing an avatar again and again holds no more
-/// than one copy per part, besides the hand parts an avatar keeps for its other gestures until it drops them. Main
-/// thread only, like the avatars.
+/// The material copies avatars place on their parts: a part's colour and face are its own, so it draws with a copy of
+/// its item's material, while the item's mesh is shared as it was loaded. A part keeps its copy: dressing it again
+/// fills the copy from the new item's material, so re-dressing an avatar again and again holds no more than one
+/// copy per part, besides the hand parts an avatar keeps for its other gestures until it drops them. Main thread
+/// only, like the avatars.
 /// </summary>
 internal static class PartCopies
 {
-    private static readonly HashSet<Mesh> s_meshes = new(ReferenceEqualityComparer.Instance);
     private static readonly HashSet<Material> s_materials = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Copies placed and not yet released, in this process.</summary>
-    public static int liveMeshes => s_meshes.Count;
-
     public static int liveMaterials => s_materials.Count;
 
-    /// <summary>Releases every copy still held, for a fresh run in the same process (its avatars are gone with its scene).</summary>
-    public static void Forget()
-    {
-        foreach (var mesh in s_meshes)
-            mesh.ReleaseGpuCopy();
-        s_meshes.Clear();
-        s_materials.Clear();
-    }
+    /// <summary>Forgets every copy still held, for a fresh run in the same process (its avatars are gone with its scene).</summary>
+    public static void Forget() => s_materials.Clear();
 
-    public static void ReplaceMesh(MeshFilter filter, Mesh? copy)
+    /// <summary>The part's material filled from <paramref name="source"/>: its own copy when it holds one, else a new copy put on it.</summary>
+    public static Material Dress(Renderer renderer, Material source)
     {
-        Release(filter.sharedMesh, null);
-        filter.sharedMesh = copy;
-        if (copy is not null)
-            s_meshes.Add(copy);
+        if (renderer.sharedMaterial is { } own && s_materials.Contains(own))
+        {
+            own.CopyPropertiesFromMaterial(source);
+            own.name = source.name;
+            return own;
+        }
+        var copy = new Material(source);
+        ReplaceMaterial(renderer, copy);
+        return copy;
     }
 
     public static void ReplaceMaterial(Renderer renderer, Material? copy)
     {
-        Release(null, renderer.sharedMaterial);
+        Release(renderer.sharedMaterial);
         renderer.sharedMaterial = copy;
         if (copy is not null)
             s_materials.Add(copy);
     }
 
-    /// <summary>Releases copies no part shows any more; anything that is not a placed copy is left alone.</summary>
-    public static void Release(Mesh? mesh, Material? material)
+    /// <summary>Releases a copy no part shows any more; a material that is not a placed copy is left alone.</summary>
+    public static void Release(Material? material)
     {
-        if (mesh is not null && s_meshes.Remove(mesh))
-            mesh.ReleaseGpuCopy();
         if (material is not null)
             s_materials.Remove(material);
     }

@@ -115,13 +115,33 @@ public sealed partial class GraphQuery : BehaviourSingleton<GraphQuery>
     /// The POST request for <paramref name="data"/>, not yet sent. An endpoint the token must not go to gives a
     /// request that fails when sent, without anything leaving the machine.
     /// </summary>
-    public static WebRequest PostRequestMessage(QueryData data)
+    public static WebRequest PostRequestMessage(QueryData data) => PostRequest(data, Log.Warning);
+
+    /// <summary>
+    /// Sends <paramref name="data"/> and waits for its answer off the frame, for a caller on a worker that reads the
+    /// answer there and hands the frame only what it must show: the frame sees nothing of the exchange but a refusal's
+    /// warning. The answer is what a registered handler gets.
+    /// </summary>
+    public static async Task<(Status status, string text)> ExchangeOffFrame(QueryData data)
+    {
+        var request = PostRequest(data, static warning => MainThread.Post(() => Log.Warning(warning)));
+        await request.SendOffMainThreadAsync().ConfigureAwait(false);
+        return AnswerOf(request);
+    }
+
+    /// <summary>A finished request as its handler takes it: the text of a success, else the failure.</summary>
+    internal static (Status status, string text) AnswerOf(WebRequest request) =>
+        request.result == WebRequestResult.Success
+            ? (Status.Complete, Encoding.UTF8.GetString(request.downloadedBytes))
+            : (Status.Error, request.error ?? "");
+
+    private static WebRequest PostRequest(QueryData data, Action<string> warn)
     {
         ArgumentNullException.ThrowIfNull(data);
         var text = data.m_variables is null ? data.m_detail : QuerySorter(data.m_detail, data.m_variables);
         if (PlatformEndpoint.RefusalOf(data.m_url) is { } refusal)
         {
-            Log.Warning("A GraphQL request was not sent: " + refusal + ".");
+            warn("A GraphQL request was not sent: " + refusal + ".");
             return WebRequest.Refused("POST", data.m_url, "Refused: " + refusal);
         }
         var request = WebRequest.Post(data.m_url, Body(text));
@@ -174,10 +194,8 @@ public sealed partial class GraphQuery : BehaviourSingleton<GraphQuery>
             yield break;
         if (handler.m_handler is { } text)
         {
-            if (request.result == WebRequestResult.Success)
-                text(Status.Complete, Encoding.UTF8.GetString(request.downloadedBytes));
-            else
-                text(Status.Error, request.error ?? "");
+            var (status, answer) = AnswerOf(request);
+            text(status, answer);
         }
         else
         {

@@ -92,13 +92,34 @@ public sealed class WebRequest
     /// <summary>Starts the exchange; it finishes on the main thread in a later frame.</summary>
     public void Send()
     {
-        if (_sent)
-            throw new InvalidOperationException($"The request to {url} was already sent.");
-        _sent = true;
+        MarkSent();
         if (_refusal is not null)
             MainThread.Post(() => Finish(WebRequestResult.ConnectionError, 0, _refusal, []));
         else
             _ = Task.Run(Exchange);
+    }
+
+    /// <summary>
+    /// The exchange for work kept off the frame: it finishes where the returned task completes, never on the main
+    /// thread, so nothing of it reaches the frame unless the caller hands it over.
+    /// </summary>
+    public async Task SendOffMainThreadAsync()
+    {
+        MarkSent();
+        if (_refusal is not null)
+        {
+            Finish(WebRequestResult.ConnectionError, 0, _refusal, []);
+            return;
+        }
+        var (outcome, status, reason, bytes) = await Fetch().ConfigureAwait(false);
+        Finish(outcome, status, reason, bytes);
+    }
+
+    private void MarkSent()
+    {
+        if (_sent)
+            throw new InvalidOperationException($"The request to {url} was already sent.");
+        _sent = true;
     }
 
     private async Task Exchange()

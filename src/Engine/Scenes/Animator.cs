@@ -47,11 +47,15 @@ public sealed partial class Animator : Behaviour
             PlayClip(clip);
             return;
         }
-        if (!_states.TryGetValue(name, out var state))
-        {
+        if (_states.TryGetValue(name, out var state))
+            PlayState(name, state);
+        else
             Log.Warning($"The animator of '{sceneObject.name}' has no state '{name}'.");
-            return;
-        }
+    }
+
+    // Apart from Play, so that a clip's play makes none of the closures a state's tween captures.
+    private void PlayState(string name, State state)
+    {
         BeginState(name, state.seconds);
         var group = GetComponent<ICanFade>();
         _playing = Tween.Value(state.seconds, Ease.OutQuad, t => Apply(state, group, t)).OnComplete(() =>

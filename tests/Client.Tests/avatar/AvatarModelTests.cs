@@ -288,23 +288,23 @@ public sealed class AvatarModelTests : IDisposable
     [Fact]
     public void The_parts_kept_for_other_gestures_are_released_with_the_avatar_and_when_dropped()
     {
-        var before = (PartCopies.liveMeshes, PartCopies.liveMaterials);
+        var before = PartCopies.liveMaterials;
         var avatar = _model.Make();
         avatar.ResetModelByJson("");
-        var dressed = (PartCopies.liveMeshes, PartCopies.liveMaterials);
+        var dressed = PartCopies.liveMaterials;
         avatar.ChangePose("Jump");
         avatar.ChangePose("Idle");
         avatar.ChangePose("Jump");
-        Assert.NotEqual(dressed, (PartCopies.liveMeshes, PartCopies.liveMaterials)); // the stand's parts are kept
+        Assert.NotEqual(dressed, PartCopies.liveMaterials); // the stand's parts are kept
 
-        avatar.ResetModelByJson("");
+        avatar.UpdateAllSkinColor(new Color(1, 1, 1, 1), null); // the skin it wears, put on again: the kept parts are stale
         avatar.ChangePose("");
-        Assert.Equal(dressed, (PartCopies.liveMeshes, PartCopies.liveMaterials));
+        Assert.Equal(dressed, PartCopies.liveMaterials);
 
         avatar.ChangePose("Jump");
         avatar.ChangePose("Idle");
         Engine.Scenes.Objects.DestroyImmediate(avatar.sceneObject);
-        Assert.Equal(before, (PartCopies.liveMeshes, PartCopies.liveMaterials));
+        Assert.Equal(before, PartCopies.liveMaterials);
     }
 
     [Fact]
@@ -335,20 +335,112 @@ public sealed class AvatarModelTests : IDisposable
     }
 
     [Fact]
-    public void Re_dressing_again_and_again_holds_one_mesh_and_one_material_copy_per_part()
+    public void Re_dressing_again_and_again_holds_one_material_copy_per_part()
     {
-        var before = (PartCopies.liveMeshes, PartCopies.liveMaterials);
+        var before = PartCopies.liveMaterials;
         var avatar = _model.Make();
         avatar.ResetModelBySuit(Outfit(1, (ESuitItemType.Clothes, "Shirt")));
-        var (meshes, materials) = (PartCopies.liveMeshes, PartCopies.liveMaterials);
+        var materials = PartCopies.liveMaterials;
 
         for (var i = 0; i < 100; i++)
             avatar.ResetModelBySuit(Outfit(i % 2 + 1, (ESuitItemType.Clothes, "Shirt")));
         avatar.ResetModelBySuit(Outfit(1, (ESuitItemType.Clothes, "Shirt")));
 
-        Assert.Equal((meshes, materials), (PartCopies.liveMeshes, PartCopies.liveMaterials));
+        Assert.Equal(materials, PartCopies.liveMaterials);
         Engine.Scenes.Objects.DestroyImmediate(avatar.sceneObject);
-        Assert.Equal(before, (PartCopies.liveMeshes, PartCopies.liveMaterials));
+        Assert.Equal(before, PartCopies.liveMaterials);
+    }
+
+    private static readonly string[] s_parts = ["Head", "Hair", "HeadOrnament", "Spine", "SpineClothes", "Hand_L", "Hand_R", "HandClothes_L", "HandClothes_R"];
+
+    /// <summary>What each part shows: the mesh and the material copy on it, none for a part the model does not have yet.</summary>
+    private static (string part, Mesh? mesh, Material? material)[] Shown(AvatarVariationsNew avatar) =>
+    [
+        .. s_parts.Select(name => avatar.sceneObject.transform.FindChildByName(name)?.sceneObject is { } part
+            ? (name, part.GetComponent<MeshFilter>()?.sharedMesh, part.GetComponent<Renderer>()?.sharedMaterial)
+            : (name, null, null)),
+    ];
+
+    /// <summary>What a person sees of each part: its mesh's name and whether its own skin is drawn.</summary>
+    private static string Look(AvatarVariationsNew avatar) =>
+        string.Join(' ', s_parts.Select(part => $"{part}={MeshOf(avatar, part)}/{avatar.sceneObject.transform.FindChildByName(part)?.sceneObject.GetComponent<Renderer>()?.enabled}"));
+
+    /// <summary>The outfit worn, read afresh as a room's member sends it again: the outfit asked last, or the record of what it put on.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Dressing_the_outfit_worn_again_rebuilds_nothing_and_allocates_nothing(bool asWornRecord)
+    {
+        var avatar = _model.Make();
+        var outfit = Outfit(1, (ESuitItemType.Clothes, "Shirt"), (ESuitItemType.HeadAccessory, "Cap"));
+        avatar.ResetModelBySuit(outfit);
+        var again = AvatarSuitData.FromJson((asWornRecord ? avatar.GetCurrentDress() : outfit).ToJson())!;
+        var shown = Shown(avatar);
+        var copies = PartCopies.liveMaterials;
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        avatar.ResetModelBySuit(again);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(shown, Shown(avatar));
+        Assert.Equal(copies, PartCopies.liveMaterials);
+    }
+
+    public static TheoryData<string> ChangesSinceTheDress => ["hair", "size", "skin colour", "one part's colour", "gender"];
+
+    /// <summary>Anything changed on the model since the outfit was dressed: dressing that outfit again puts it back whole.</summary>
+    [Theory]
+    [MemberData(nameof(ChangesSinceTheDress))]
+    public void The_outfit_dressed_again_after_a_change_puts_back_what_the_change_took(string change)
+    {
+        var avatar = _model.Make();
+        var outfit = Outfit(1, (ESuitItemType.Clothes, "Shirt"), (ESuitItemType.SkinColor, "Tan"));
+        avatar.ResetModelBySuit(outfit);
+        var fresh = _model.Make();
+        fresh.ResetModelBySuit(outfit);
+        switch (change)
+        {
+            case "hair": avatar.SetHairByData(AvatarHairDataTable.Create().GetEntry("DefaultMale"), true, false); break;
+            case "size": avatar.UpdateBoneSize(1.5f, EAvatarBoneSizeType.height); break;
+            case "skin colour": avatar.UpdateAllSkinColor(new Color(1, 1, 1, 1), null); break;
+            case "one part's colour": avatar.UpdateSkinColorByPartId(EAvatarPart.Spine, new Color(0, 0, 1, 1)); break;
+            case "gender": avatar.SetGender(EGenderType.Female); break;
+        }
+
+        avatar.ResetModelBySuit(AvatarSuitData.FromJson(outfit.ToJson())!);
+
+        Assert.Equal(Look(fresh), Look(avatar));
+        Assert.Equal(fresh.GetCurrentDress().ToJson(), avatar.GetCurrentDress().ToJson());
+        Assert.Equal(SkinColour(fresh, "Spine"), SkinColour(avatar, "Spine"));
+        AssertNear(fresh.GetBoneSize(EAvatarPart.Pelvis), avatar.GetBoneSize(EAvatarPart.Pelvis));
+    }
+
+    private static Color? SkinColour(AvatarVariationsNew avatar, string part) =>
+        Part(avatar, part).GetComponent<Renderer>()?.sharedMaterial?.GetColor(AvatarVariationsNew.ColorProperty);
+
+    /// <summary>
+    /// An outfit that adds a cap: the cap's part and the hair it shortens get their meshes, every other part keeps the
+    /// mesh and copy it shows, and the model looks as one dressed in that outfit from the start.
+    /// </summary>
+    [Fact]
+    public void Dressing_an_outfit_that_changes_one_item_rebuilds_only_the_parts_that_change()
+    {
+        var avatar = _model.Make();
+        avatar.ResetModelBySuit(Outfit(1, (ESuitItemType.Clothes, "Shirt")));
+        var before = Shown(avatar);
+        var copies = PartCopies.liveMaterials;
+
+        var capped = Outfit(1, (ESuitItemType.Clothes, "Shirt"), (ESuitItemType.HeadAccessory, "Cap"));
+        avatar.ResetModelBySuit(capped);
+
+        var rebuilt = Shown(avatar).Zip(before).Where(pair => pair.First != pair.Second).Select(pair => pair.First.part);
+        Assert.Equal(["Hair", "HeadOrnament"], rebuilt);
+        Assert.Equal(copies + 1, PartCopies.liveMaterials); // the cap's part is new
+        var fresh = _model.Make();
+        fresh.ResetModelBySuit(capped);
+        Assert.Equal(Look(fresh), Look(avatar));
+        Assert.Equal(("Hat", "Hair_Short"), (MeshOf(avatar, "HeadOrnament"), MeshOf(avatar, "Hair")));
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>

@@ -95,6 +95,25 @@ public sealed class AnimatorClipTests : EngineTest
         Assert.True(rig.animator.GetCurrentAnimatorStateInfo(0).IsName("FadeIn"));
     }
 
+    /// <summary>A preview that plays its clips by turns, frame after frame, makes no garbage once each has played.</summary>
+    [Fact]
+    public void Playing_a_clip_again_allocates_nothing_beside_an_animator_that_has_states_too()
+    {
+        var rig = new Rig();
+        rig.animator.AddState(new Animator.State("FadeIn", 0.5f, scaleFrom: 0.5f, scaleTo: 1f));
+        rig.animator.Play("Wave");
+        rig.animator.Play("Idle");
+        Host.RunFrames(1);
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        rig.animator.Play("Wave");
+        rig.animator.Play("Idle");
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("Idle", rig.animator.currentState);
+    }
+
     [Fact]
     public void A_disabled_animator_holds_its_state_and_pose()
     {

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
@@ -102,10 +101,8 @@ public sealed class InvitationGraphQL : Behaviour
         yield return new WaitUntil(() => request.isDone);
         try
         {
-            if (request.result == WebRequestResult.Success)
-                handler(GraphQuery.Status.Complete, Encoding.UTF8.GetString(request.downloadedBytes));
-            else
-                handler(GraphQuery.Status.Error, request.error ?? "");
+            var (status, text) = GraphQuery.AnswerOf(request);
+            handler(status, text);
         }
         catch (Exception error)
         {

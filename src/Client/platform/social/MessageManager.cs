@@ -1,14 +1,14 @@
 using System.Collections;
 using System.Text.Json.Nodes;
 using Engine;
-using graphQLClient;
 
 namespace Client.Platform.Social;
 
 /// <summary>
 /// Polls the platform for team invitations every 5 s while the player is in the hub or in a match, and owns where
 /// the player is. One pair of loops runs per sign-in (a new sign-in replaces them, sign-out stops them), and a polled
-/// type is sent again only once its last answer came.
+/// message is sent again only once its last answer came. A tick only hands each message's query to the thread pool:
+/// the requests go out and their answers are read off the frame, so a steady frame allocates nothing for the poll.
 /// </summary>
 public sealed class MessageManager : Behaviour
 {
@@ -22,11 +22,6 @@ public sealed class MessageManager : Behaviour
     public const float InvitationPollSeconds = 5f;
 
     private static MessageManager? s_instance;
-
-    private static readonly List<GraphQuery.MessageType> s_messageTypes = [];
-
-    // Types sent and not yet answered: the poll skips them until their answer arrives.
-    private static readonly HashSet<GraphQuery.MessageType> s_typesInFlight = [];
 
     public eGameState CurrentState { get; set; }
 
@@ -46,12 +41,7 @@ public sealed class MessageManager : Behaviour
     /// <summary>True while the invitation poll loop runs (between a sign-in and the sign-out).</summary>
     public bool IsPolling => _invitationPoll is not null;
 
-    protected override void Awake()
-    {
-        s_instance = this;
-        s_messageTypes.Clear();
-        s_typesInFlight.Clear();
-    }
+    protected override void Awake() => s_instance = this;
 
     protected override void Start()
     {
@@ -59,23 +49,11 @@ public sealed class MessageManager : Behaviour
             m_messages.Add(invitations);
     }
 
-    protected override void OnDestroy() => _invitationPoll = null;
-
-    /// <summary>Registers a polled request; its type joins the set the 5-second loop sends.</summary>
-    public static void RegisterMessage(GraphQuery.MessageType type, GraphQuery.QueryData data, GraphQuery.MessageArriveHandler handler)
+    protected override void OnDestroy()
     {
-        ArgumentNullException.ThrowIfNull(handler);
-        var answer = handler.m_handler ?? throw new ArgumentException("A polled message answers as text.", nameof(handler));
-        GraphQuery.RegisterMessage(type, data, new GraphQuery.MessageArriveHandler
-        {
-            m_handler = (status, text) =>
-            {
-                s_typesInFlight.Remove(type);
-                answer(status, text);
-            },
-        });
-        if (!s_messageTypes.Contains(type))
-            s_messageTypes.Add(type);
+        _invitationPoll = null;
+        foreach (var message in m_messages)
+            message.StopRequest();
     }
 
     /// <summary>After every sign-in: from the initial state, the messages registered again and one pair of loops.</summary>
@@ -94,6 +72,8 @@ public sealed class MessageManager : Behaviour
     {
         StopRoutine(_invitationPoll);
         _invitationPoll = null;
+        foreach (var message in m_messages)
+            message.StopRequest();
         m_teamInfoUpdateMessage?.StopRequest();
     }
 
@@ -116,12 +96,9 @@ public sealed class MessageManager : Behaviour
         }
     }
 
-    private static void SendPolledRequests()
+    private void SendPolledRequests()
     {
-        foreach (var type in s_messageTypes)
-        {
-            if (s_typesInFlight.Add(type))
-                GraphQuery.BeginRequest(type);
-        }
+        foreach (var message in m_messages)
+            message.Ask();
     }
 }

@@ -48,6 +48,37 @@ public sealed class MessageManagerTests : SocialTest
         Assert.Contains("teamInviteMsg(version:\"4\\\"2\\\\){x}\")", Expect("teamInviteMsg").Query, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// A tick wakes the poll and its answer is read off the frame: once a first poll has run, the frames of the next
+    /// one, from its tick to its version taken, allocate nothing on the frame's thread.
+    /// </summary>
+    [Fact]
+    public void The_frames_of_a_poll_and_of_its_answer_allocate_nothing()
+    {
+        var start = Headless.clock.now;
+        Manager.BeginRequest();
+        Manager.CurrentState = eGameState.kInMainCity;
+        RunUntilGameTime(start, 5.1);
+        Answer(Expect("teamInviteMsg"), InvitationAnswer("1"), () => Invitations.Version == "1");
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        RunUntilGameTime(start, 10.1);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        var second = Expect("teamInviteMsg");
+        second.Answer(InvitationAnswer("2"));
+        allocated -= GC.GetAllocatedBytesForCurrentThread();
+        for (var deadline = Environment.TickCount64 + (long)s_arrival.TotalMilliseconds; Invitations.Version != "2" && Environment.TickCount64 < deadline;)
+        {
+            Headless.RunFrame();
+            Thread.Sleep(1);
+        }
+        allocated += GC.GetAllocatedBytesForCurrentThread();
+
+        Assert.Equal("2", Invitations.Version);
+        Assert.Equal(0, allocated);
+        Assert.Equal(0, BannerRoot.childCount);
+    }
+
     [Fact]
     public void An_unanswered_poll_is_not_sent_again_until_its_answer_comes()
     {
