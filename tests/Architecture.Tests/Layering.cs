@@ -45,7 +45,7 @@ public sealed class Layering(string project, string assembly, params string[][] 
 
     private static string Shown(string folder) => folder.Length == 0 ? "(root)" : folder;
 
-    private static string FindRepository()
+    internal static string FindRepository()
     {
         for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
         {

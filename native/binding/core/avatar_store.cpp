@@ -13,9 +13,8 @@
 #include "http_client.h"
 #include "json_scan.h"
 #include "standin.h"
+#include "world_hooks.h"
 #include "../generated/callbacks.g.h"
-#include "../worlds/scene.h"
-#include "../worlds/walking.h"
 
 using namespace vantor::sandbox::binding;
 
@@ -169,12 +168,12 @@ std::string wornOutfitOf(const std::string& list) {
 
 const sVector3 kAvatarScale{1, 1, 1};
 
-// The avatar stands where the player's body is (the engine's controller, walking.h).
+// The avatar stands where the player's body is (the engine's controller, as the worlds walk it).
 void place() {
     Store& s = store();
-    const worlds::Body& body = worlds::playerBody();
-    s.at = body.at;
-    call_updateObjectTransform(s.avatarId, s.at, body.facing, kAvatarScale, nullptr);
+    const PlayerPlacement player = worldHooks().player();
+    s.at = player.feet;
+    call_updateObjectTransform(s.avatarId, s.at, player.facing, kAvatarScale, nullptr);
 }
 
 void dressHubAvatar(const std::string& outfit) {
@@ -183,7 +182,7 @@ void dressHubAvatar(const std::string& outfit) {
     s.avatarId = call_createAvatarInstance(outfit.c_str());
     if (s.avatarId <= 0) return;
     place();
-    worlds::showPlayerFigure(false);
+    worldHooks().showPlayerFigure(false);
 }
 
 void askForWornOutfit() {
@@ -212,8 +211,9 @@ void redressAfterUpload(const std::string& list) {
 
 void keepHubAvatar() {
     Store& s = store();
-    const bool hub = worlds::loadedWorld() == worlds::WorldKind::kHub;
-    if (hub && worlds::worldFrame() == 0) {
+    const WorldHooks& worlds = worldHooks();
+    const bool hub = worlds.hubLoaded();
+    if (hub && worlds.worldFrame() == 0) {
         releaseHubAvatar();
         ++s.hubLoads;
         s.inHub = true;
@@ -223,7 +223,7 @@ void keepHubAvatar() {
     if (!hub && s.inHub) releaseHubAvatar();
     s.inHub = hub;
     if (!hub || s.avatarId <= 0) return;
-    const sVector3 at = worlds::playerBody().at;
+    const sVector3 at = worlds.player().feet;
     if (at.x != s.at.x || at.y != s.at.y || at.z != s.at.z) place();
 }
 

@@ -5,8 +5,8 @@
 #include "host.h"
 #include "keyboard.h"
 #include "standin.h"
+#include "world_hooks.h"
 #include "../generated/callbacks.g.h"
-#include "../worlds/scene.h"
 
 namespace standin {
 namespace console {
@@ -34,8 +34,9 @@ bool consoleKeyHeld() {
 // The channel area shows what the world is doing; it is redrawn from scratch at
 // every update, so the line is sent again each frame while the window is shown.
 void sendStatus() {
+    const WorldHooks& hooks = worldHooks();
     char line[96];
-    std::snprintf(line, sizeof line, "%s · frame %d", worlds::loadedWorldName(), worlds::worldFrame());
+    std::snprintf(line, sizeof line, "%s · frame %d", hooks.loadedWorldName(), hooks.worldFrame());
     call_channelLog(line, 0, 0);
     call_clientUpdateConsole();
 }

@@ -15,10 +15,9 @@
 #include "play.h"
 #include "room_client.h"
 #include "standin.h"
+#include "world_hooks.h"
 #include "../generated/callbacks.g.h"
 #include "../generated/plain.g.h"
-#include "../worlds/scene.h"
-#include "../worlds/ui.h"
 
 using namespace vantor::sandbox::binding;
 
@@ -212,7 +211,7 @@ void initPlayerSandbox(const char* storagePath, const char* deviceInfo) {
 // An engine bound in the editor mode loads the editor's world for the local map.
 void postInitPlayerSandbox(const char* mapPath, int isEditor) {
     sent().begin("postInitPlayerSandbox").text(mapPath).number(isEditor);
-    if (standin::editorMode()) standin::worlds::requestLoad(standin::worlds::WorldKind::kEditor);
+    if (standin::editorMode()) standin::worldHooks().loadEditorWorld();
 }
 
 void startGameServer() { sent().begin("startGameServer"); }
@@ -394,7 +393,7 @@ void ssClientApi::sendUiScrollViewValue(int objId, float percent) {
 void ssClientApi::sendSelectUiObject(int* objIds, int count) {
     standin::noteCall(standin::member::ssClientApi::sendSelectUiObject);
     sent().begin("sendSelectUiObject").number(count).integers(objIds, count);
-    standin::worlds::noteEditorSelection(objIds, count);
+    standin::worldHooks().editorSelected(objIds, count);
 }
 
 void ssClientApi::sendCommandAudioEnable(bool enable) {

@@ -8,9 +8,9 @@
 #include "host.h"
 #include "room_client.h"
 #include "standin.h"
+#include "world_hooks.h"
 #include "../generated/callbacks.g.h"
 #include "../generated/plain.g.h"
-#include "../worlds/scene.h"
 
 namespace standin {
 namespace play {
@@ -144,9 +144,9 @@ void postPlayGameInRoom(const char* gameId, const char* assetId, const char* ass
         standin::room::join(address, roomPort, standin::host::signedInUser(), room, game, token);
         standin::call_startGame();
         // A joined game offers the in-game menu through its button; the hub has its own menu there.
-        if (game != standin::worlds::kHubGameId) standin::call_triggerMenuButton(true);
+        if (!standin::worldHooks().isHubGame(game)) standin::call_triggerMenuButton(true);
         standin::host::deliverPlayGame(kJoined, 0, game);
-        standin::worlds::onRoomJoined(game);
+        standin::worldHooks().roomJoined(game);
     });
 }
 
@@ -164,7 +164,7 @@ void stopGame() {
     standin::host::scheduleGameStep(standin::frameCount(), [] {
         if (!standin::play::running()) return;
         const std::string game = standin::play::stopRun();
-        standin::worlds::onRoomLeft(game);
+        standin::worldHooks().roomLeft(game);
         standin::host::deliverPlayGame(standin::play::kStopped, 0, game);
     });
 }

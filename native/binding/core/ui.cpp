@@ -4,8 +4,8 @@
 // which the world answers for the button it belongs to.
 #include "../generated/classes.g.h"
 #include "../generated/notifications.g.h"
-#include "../worlds/ui.h"
 #include "standin.h"
+#include "world_hooks.h"
 
 namespace vantor { namespace sandbox { namespace binding {
 
@@ -33,7 +33,7 @@ void sUiWidgetComponent::applyClientDrag(float x, float y, float width, float he
     constexpr int id = standin::member::sUiWidgetComponent::applyClientDrag;
     standin::noteCall(id);
     standin::Notification(id).arg(x).arg(y).arg(width).arg(height).arg(angleZ).arg(end);
-    standin::worlds::applyEditorDrag(this, x, y, width, height, angleZ, end);
+    standin::worldHooks().editorDragged(this, x, y, width, height, angleZ, end);
 }
 
 // Logged like every other notification, then answered by the world that made the button.
@@ -41,7 +41,7 @@ void sUiButtonComponent::onClick() {
     constexpr int id = standin::member::sUiButtonComponent::onClick;
     standin::noteCall(id);
     { standin::Notification logged(id); }
-    standin::worlds::noteButtonClick(this);
+    standin::worldHooks().buttonClicked(this);
 }
 
 }}}  // namespace vantor::sandbox::binding

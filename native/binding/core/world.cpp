@@ -1,6 +1,8 @@
 // The running world: its services, its frame loop, the scene objects by GUID,
-// and the engine members that reach them.
+// the worlds' hooks, and the engine members that reach them.
 #include <cstddef>
+#include <cstdio>
+#include <cstdlib>
 #include <cstring>
 #include <initializer_list>
 #include <string>
@@ -14,11 +16,10 @@
 #include "resources.h"
 #include "room_client.h"
 #include "standin.h"
+#include "world_hooks.h"
 #include "../generated/classes.g.h"
 #include "../generated/callbacks.g.h"
 #include "../generated/plain.g.h"
-#include "../worlds/gizmos.h"
-#include "../worlds/scene.h"
 
 using namespace vantor::sandbox::binding;
 
@@ -47,6 +48,7 @@ struct World {
     std::unordered_map<const void*, sGuid> guidOfObject;  // so a destroyed object leaves the index
     std::unordered_map<const void*, int> destructorRuns;  // per address; addresses are never reused
     standin::BoundedLog<std::string> registrationLog{4096};
+    standin::WorldHooks* hooks = nullptr;  // the worlds', registered when the library loads
 };
 
 // Never destroyed: a late call during process exit must still find a live world.
@@ -61,8 +63,7 @@ void runWorldFrame() {
     standin::host::runDueResults();
     standin::console::update();
     standin::play::update();
-    standin::worlds::runFrame();
-    standin::worlds::runGizmoFrame();
+    standin::worldHooks().runFrame();
     standin::avatars::update();  // after the world's frame, so a hub that loaded in it is seen at once
     standin::room::update();     // after the avatars, so the player's own is there to animate
 }
@@ -94,6 +95,17 @@ int callbackIndexOf(const char* name) {
     for (int index = 0; name != nullptr && index < kCallbackCount; ++index)
         if (std::strcmp(kCallbackNames[index], name) == 0) return index;
     return -1;
+}
+
+void setWorldHooks(WorldHooks* hooks) { world().hooks = hooks; }
+
+WorldHooks& worldHooks() {
+    WorldHooks* hooks = world().hooks;
+    if (hooks == nullptr) {
+        std::fputs("The stand-in engine has no worlds: nothing called setWorldHooks before the core asked for them.\n", stderr);
+        std::abort();
+    }
+    return *hooks;
 }
 
 void noteRegistration(const char* event) { world().registrationLog.add().assign(event); }
