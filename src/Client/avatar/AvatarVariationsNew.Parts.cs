@@ -81,9 +81,11 @@ public sealed partial class AvatarVariationsNew
         {
             var filter = part.GetComponent<MeshFilter>() ?? part.AddComponent<MeshFilter>();
             var renderer = part.GetComponent<MeshRenderer>() ?? part.AddComponent<MeshRenderer>();
-            filter.sharedMesh = mesh;
+            // A copy of the part's own, which shares the item's arrays until either changes.
+            var meshCopy = new Mesh(mesh!);
+            filter.sharedMesh = meshCopy;
             var copy = DressMaterial(renderer, kPart, isSkin, setting, material!);
-            m_placedParts[kPart] = new PlacedPart(modelName, isSkin, PoseOf(kPart), mesh!, copy);
+            m_placedParts[kPart] = new PlacedPart(modelName, isSkin, PoseOf(kPart), meshCopy, copy);
         }
         if (setting is not null && kPart != EAvatarPart.Head)
             SwitchRenderer(parentBone, setting.IsShowSkin);

@@ -2,10 +2,10 @@ namespace Client.Avatar;
 
 /// <summary>
 /// The material copies avatars place on their parts: a part's colour and face are its own, so it draws with a copy of
-/// its item's material, while the item's mesh is shared as it was loaded. A part keeps its copy: dressing it again
-/// fills the copy from the new item's material, so re-dressing an avatar again and again holds no more than one
-/// copy per part, besides the hand parts an avatar keeps for its other gestures until it drops them. Main thread
-/// only, like the avatars.
+/// its item's material (its mesh is a copy too, which shares the item's arrays until either changes, so it needs no
+/// tracking here). A part keeps its material copy: dressing it again fills the copy from the new item's material, so
+/// re-dressing an avatar again and again holds no more than one copy per part, besides the hand parts an avatar keeps
+/// for its other gestures until it drops them. Main thread only, like the avatars.
 /// </summary>
 internal static class PartCopies
 {

@@ -10,7 +10,7 @@ public sealed partial class Mesh
     /// </summary>
     public void RecalculateNormals()
     {
-        EnsureReadable();
+        EnsureWritable();
         var normals = new Vector3[_vertexCount];
         foreach (var s in _subMeshes)
         {
@@ -40,7 +40,7 @@ public sealed partial class Mesh
     /// </summary>
     public void RecalculateTangents()
     {
-        EnsureReadable();
+        EnsureWritable();
         if (_normals.Length != _vertexCount || _uv.Length != _vertexCount)
             throw new InvalidOperationException(
                 $"Mesh '{name}': RecalculateTangents needs normals and uv for all {_vertexCount} vertices.");

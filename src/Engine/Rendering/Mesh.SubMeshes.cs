@@ -13,7 +13,7 @@ public sealed partial class Mesh
         get => _subMeshes.Length;
         set
         {
-            EnsureReadable();
+            EnsureWritable();
             ArgumentOutOfRangeException.ThrowIfLessThan(value, 1, nameof(subMeshCount));
             var resized = new SubMesh[value];
             for (var i = 0; i < value; i++)
@@ -36,7 +36,7 @@ public sealed partial class Mesh
         }
         set
         {
-            EnsureReadable();
+            EnsureWritable();
             _subMeshes = [new SubMesh([], MeshTopology.Triangles)];
             SetIndices(value, MeshTopology.Triangles, 0);
         }
@@ -64,7 +64,7 @@ public sealed partial class Mesh
             AdoptIndices(indices.ToArray(), topology, submesh);
             return;
         }
-        EnsureReadable();
+        EnsureWritable();
         ValidateIndices(indices, topology, submesh);
         var storage = _subMeshes[submesh].indices;
         indices.CopyTo(storage);
@@ -78,7 +78,7 @@ public sealed partial class Mesh
     /// </summary>
     public void AdoptIndices(int[] indices, MeshTopology topology, int submesh)
     {
-        EnsureReadable();
+        EnsureWritable();
         ArgumentNullException.ThrowIfNull(indices);
         if (submesh < 0 || submesh > _subMeshes.Length)
             throw new ArgumentOutOfRangeException(nameof(submesh),

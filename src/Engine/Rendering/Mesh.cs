@@ -33,22 +33,20 @@ public sealed partial class Mesh
 
     public Mesh() { }
 
-    /// <summary>A readable deep copy of <paramref name="source"/> (which must be readable).</summary>
+    /// <summary>
+    /// A readable copy of <paramref name="source"/> (which must be readable). The two share their arrays until either
+    /// changes: the first change of either copies its arrays, so a change never shows through the other, and a crowd's
+    /// copies of a few parts cost no more than the parts.
+    /// </summary>
     public Mesh(Mesh source)
     {
         source.EnsureReadable();
         name = source.name;
-        _vertices = (Vector3[])source._vertices.Clone();
-        _normals = (Vector3[])source._normals.Clone();
-        _tangents = (Vector4[])source._tangents.Clone();
-        _uv = (Vector2[])source._uv.Clone();
-        _uv2 = (Vector2[])source._uv2.Clone();
-        _colors = (Color[])source._colors.Clone();
-        _boneWeights = (BoneWeight[])source._boneWeights.Clone();
-        _bindposes = (Matrix4x4[])source._bindposes.Clone();
-        _subMeshes = Array.ConvertAll(source._subMeshes, s => new SubMesh((int[])s.indices.Clone(), s.topology));
+        (_vertices, _normals, _tangents, _uv, _uv2) = (source._vertices, source._normals, source._tangents, source._uv, source._uv2);
+        (_colors, _boneWeights, _bindposes, _subMeshes) = (source._colors, source._boneWeights, source._bindposes, source._subMeshes);
         _vertexCount = source._vertexCount;
         bounds = source.bounds;
+        _arraysShared = source._arraysShared = true;
         _contentSource = source.drawnContent;
         (_sourceVersion, _copyVersion) = (_contentSource.version, version);
     }
@@ -58,6 +56,9 @@ public sealed partial class Mesh
     private readonly Mesh? _contentSource;
     private readonly int _sourceVersion;
     private readonly int _copyVersion;
+
+    /// <summary>True while this mesh's arrays may be another's too (it was copied, or is a copy), so a change must copy them first.</summary>
+    private bool _arraysShared;
 
     /// <summary>The mesh whose GPU copy draws this one: the one it was copied from while both are unchanged and readable, else itself.</summary>
     internal Mesh drawnContent =>
@@ -109,7 +110,7 @@ public sealed partial class Mesh
     /// </summary>
     public void AdoptVertices(Vector3[] positions)
     {
-        EnsureReadable();
+        EnsureWritable();
         ArgumentNullException.ThrowIfNull(positions);
         EnsureIndicesFit(positions.Length);
         _vertices = positions;
@@ -131,23 +132,23 @@ public sealed partial class Mesh
             AdoptVertices(positions.ToArray());
             return;
         }
-        EnsureReadable();
+        EnsureWritable();
         positions.CopyTo(_vertices);
         RecalculateBounds();
         Changed();
     }
 
     /// <summary>Copies the normals in, into the mesh's own storage when it already holds one per vertex. One per vertex (or none).</summary>
-    public void SetNormals(ReadOnlySpan<Vector3> normals) => _normals = CopyAttribute(_normals, normals, nameof(normals));
+    public void SetNormals(ReadOnlySpan<Vector3> normals) => _normals = CopyAttribute(ref _normals, normals, nameof(normals));
 
     /// <summary>Copies UV channel 0 in, into the mesh's own storage when it already holds one per vertex. One per vertex (or none).</summary>
-    public void SetUv(ReadOnlySpan<Vector2> uv) => _uv = CopyAttribute(_uv, uv, nameof(uv));
+    public void SetUv(ReadOnlySpan<Vector2> uv) => _uv = CopyAttribute(ref _uv, uv, nameof(uv));
 
     /// <summary>Copies UV channel 1 in, into the mesh's own storage when it already holds one per vertex. One per vertex (or none).</summary>
-    public void SetUv2(ReadOnlySpan<Vector2> uv2) => _uv2 = CopyAttribute(_uv2, uv2, nameof(uv2));
+    public void SetUv2(ReadOnlySpan<Vector2> uv2) => _uv2 = CopyAttribute(ref _uv2, uv2, nameof(uv2));
 
     /// <summary>Copies the colours in, into the mesh's own storage when it already holds one per vertex. One per vertex (or none).</summary>
-    public void SetColors(ReadOnlySpan<Color> colors) => _colors = CopyAttribute(_colors, colors, nameof(colors));
+    public void SetColors(ReadOnlySpan<Color> colors) => _colors = CopyAttribute(ref _colors, colors, nameof(colors));
 
     /// <summary>Takes the array as the normals without copying; the mesh owns it from now on. One per vertex (or none).</summary>
     public void AdoptNormals(Vector3[] normals) => _normals = AdoptAttribute(normals, nameof(normals));
@@ -161,7 +162,7 @@ public sealed partial class Mesh
     /// <summary>Takes the array as the bind poses without copying; the mesh owns it from now on.</summary>
     public void AdoptBindposes(Matrix4x4[] bindposes)
     {
-        EnsureReadable();
+        EnsureWritable();
         ArgumentNullException.ThrowIfNull(bindposes);
         _bindposes = bindposes;
         Changed();
@@ -174,12 +175,13 @@ public sealed partial class Mesh
     /// </summary>
     public void TakeContentOf(Mesh source)
     {
-        EnsureReadable();
+        EnsureWritable();
         source.EnsureReadable();
         (_vertices, _normals, _tangents, _uv, _uv2) = (source._vertices, source._normals, source._tangents, source._uv, source._uv2);
         (_colors, _boneWeights, _bindposes, _subMeshes) = (source._colors, source._boneWeights, source._bindposes, source._subMeshes);
         _vertexCount = source._vertexCount;
         bounds = source.bounds;
+        _arraysShared = source._arraysShared;
         source.Clear();
         source._bindposes = [];
         Changed();
@@ -197,7 +199,7 @@ public sealed partial class Mesh
     /// <summary>Empties the mesh (it stays readable and keeps its identity and GPU slot).</summary>
     public void Clear()
     {
-        EnsureReadable();
+        EnsureWritable();
         _vertices = [];
         _normals = [];
         _tangents = [];
@@ -245,7 +247,7 @@ public sealed partial class Mesh
 
     private T[] AdoptAttribute<T>(T[] value, string attribute)
     {
-        EnsureReadable();
+        EnsureWritable();
         ArgumentNullException.ThrowIfNull(value, attribute);
         if (value.Length != 0 && value.Length != _vertexCount)
             throw new ArgumentException(
@@ -256,11 +258,12 @@ public sealed partial class Mesh
 
     // An attribute array holds one entry per vertex or none, so storage of the same non-zero length is the
     // vertex count's and can be written over; any other length goes through the checks of a new array.
-    private T[] CopyAttribute<T>(T[] storage, ReadOnlySpan<T> value, string attribute)
+    // The storage is the field itself, read once the mesh holds arrays of its own.
+    private T[] CopyAttribute<T>(ref T[] storage, ReadOnlySpan<T> value, string attribute)
     {
         if (value.Length == 0 || value.Length != storage.Length)
             return AdoptAttribute(value.ToArray(), attribute);
-        EnsureReadable();
+        EnsureWritable();
         value.CopyTo(storage);
         Changed();
         return storage;
@@ -292,6 +295,23 @@ public sealed partial class Mesh
     {
         EnsureReadable();
         return data;
+    }
+
+    /// <summary>Before a change: readable, and holding arrays of its own.</summary>
+    private void EnsureWritable()
+    {
+        EnsureReadable();
+        if (!_arraysShared) return;
+        _vertices = (Vector3[])_vertices.Clone();
+        _normals = (Vector3[])_normals.Clone();
+        _tangents = (Vector4[])_tangents.Clone();
+        _uv = (Vector2[])_uv.Clone();
+        _uv2 = (Vector2[])_uv2.Clone();
+        _colors = (Color[])_colors.Clone();
+        _boneWeights = (BoneWeight[])_boneWeights.Clone();
+        _bindposes = (Matrix4x4[])_bindposes.Clone();
+        _subMeshes = Array.ConvertAll(_subMeshes, s => new SubMesh((int[])s.indices.Clone(), s.topology));
+        _arraysShared = false;
     }
 
     private void EnsureReadable()

@@ -89,6 +89,59 @@ public sealed class MeshTests : RenderTest
         Assert.Equal(Vector3.Zero, mesh.vertices[0]);
     }
 
+    /// <summary>Every way to change a mesh, each of which a copy sharing its arrays must keep from the other side.</summary>
+    private static readonly Dictionary<string, Action<Mesh>> s_changes = new()
+    {
+        ["vertices set"] = m => m.vertices = [new(7, 7, 7), new(0, 1, 0), new(1, 0, 0)],
+        ["vertices written in place"] = m => m.SetVertices([new(7, 7, 7), new(0, 1, 0), new(1, 0, 0)]),
+        ["vertices adopted"] = m => m.AdoptVertices([new(7, 7, 7), new(0, 1, 0), new(1, 0, 0)]),
+        ["normals written in place"] = m => m.SetNormals([Vector3.UnitX, Vector3.UnitX, Vector3.UnitX]),
+        ["normals recalculated"] = m => m.RecalculateNormals(),
+        ["uv written in place"] = m => m.SetUv([new(7, 7), new(7, 7), new(7, 7)]),
+        ["uv2 written in place"] = m => m.SetUv2([new(7, 7), new(7, 7), new(7, 7)]),
+        ["colours written in place"] = m => m.SetColors([new(1, 0, 0, 1), new(1, 0, 0, 1), new(1, 0, 0, 1)]),
+        ["tangents recalculated"] = m => m.RecalculateTangents(),
+        ["indices written in place"] = m => m.SetIndices([2, 1, 0], MeshTopology.Triangles, 0),
+        ["indices adopted"] = m => m.AdoptIndices([2, 1, 0], MeshTopology.Triangles, 0),
+        ["submeshes added"] = m => m.subMeshCount = 2,
+        ["emptied"] = m => m.Clear(),
+    };
+
+    public static TheoryData<string, bool> Changes()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var change in s_changes.Keys)
+        {
+            data.Add(change, true);
+            data.Add(change, false);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_copy_and_its_source_never_see_each_others_changes(string change, bool toTheCopy)
+    {
+        var source = Triangle();
+        source.SetNormals([-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ]);
+        source.SetUv([new(0, 0), new(0, 1), new(1, 0)]);
+        source.SetUv2([new(0, 0), new(0, 1), new(1, 0)]);
+        source.SetColors([new(1, 1, 1, 1), new(1, 1, 1, 1), new(1, 1, 1, 1)]);
+        var copy = new Mesh(source);
+        var (changed, kept) = toTheCopy ? (copy, source) : (source, copy);
+        var before = Snapshot(kept);
+
+        s_changes[change](changed);
+
+        Assert.Equal(before, Snapshot(kept));
+        Assert.NotEqual(before, Snapshot(changed));
+    }
+
+    private static string Snapshot(Mesh m) => string.Join(" | ",
+        string.Join(",", m.ReadVertices().ToArray()), string.Join(",", m.ReadNormals().ToArray()), string.Join(",", m.ReadUv().ToArray()),
+        string.Join(",", m.ReadUv2().ToArray()), string.Join(",", m.ReadColors().ToArray()), string.Join(",", m.ReadTangents().ToArray()),
+        m.subMeshCount, string.Join(",", m.ReadIndices(0).ToArray()));
+
     [Fact]
     public void Tangents_run_along_u()
     {
