@@ -23,10 +23,50 @@ public sealed class UTF8Marshaler
         if (ptr == 0)
             return null;
         var bytes = MemoryMarshal.CreateReadOnlySpanFromNullTerminated((byte*)ptr);
+        if (RecentTexts.Find(bytes) is { } recent)
+            return recent;
         if (Utf8.IsValid(bytes))
-            return Encoding.UTF8.GetString(bytes);
+            return RecentTexts.Keep(bytes, Encoding.UTF8.GetString(bytes));
         Engine.Log.Warning($"{readBy}: the engine's text of {bytes.Length} bytes is not UTF-8 ({Convert.ToHexString(bytes[..Math.Min(bytes.Length, PeekBytes)])}{(bytes.Length > PeekBytes ? "…" : "")}); it is read as empty.");
         return "";
+    }
+
+    /// <summary>
+    /// The short texts this thread read last, with their bytes: the engine sends the same few names again and again
+    /// (a pose, a clip, an event), and each would otherwise be a new string on the frame. A memo of immutable
+    /// strings, so it can never be stale; a text is found only by comparing every byte.
+    /// </summary>
+    private static class RecentTexts
+    {
+        private const int Slots = 32, LongestKept = 48;
+
+        [ThreadStatic] private static byte[]?[]? s_bytes;
+        [ThreadStatic] private static string?[]? s_texts;
+
+        public static string? Find(ReadOnlySpan<byte> bytes)
+        {
+            if (bytes.Length > LongestKept || s_bytes is not { } kept) return null;
+            var slot = SlotOf(bytes);
+            return kept[slot] is { } candidate && bytes.SequenceEqual(candidate) ? s_texts![slot] : null;
+        }
+
+        public static string Keep(ReadOnlySpan<byte> bytes, string text)
+        {
+            if (bytes.Length > LongestKept) return text;
+            s_bytes ??= new byte[Slots][];
+            s_texts ??= new string[Slots];
+            var slot = SlotOf(bytes);
+            s_bytes[slot] = bytes.ToArray();
+            s_texts[slot] = text;
+            return text;
+        }
+
+        private static int SlotOf(ReadOnlySpan<byte> bytes)
+        {
+            var hash = 2166136261u; // FNV-1a
+            foreach (var b in bytes) hash = (hash ^ b) * 16777619u;
+            return (int)(hash % Slots);
+        }
     }
 
     /// <summary>How many bytes of text that is not UTF-8 its warning shows.</summary>

@@ -71,6 +71,33 @@ public unsafe class NativeEntryTests
         }
     }
 
+    [Fact]
+    public void A_short_text_read_again_is_the_same_string_without_a_new_allocation_and_never_another_texts()
+    {
+        // Many texts, so some share a slot of the memo; each read must still give its own text.
+        var texts = Enumerable.Range(0, 100).Select(i => "Walk" + i).Append("Idle").Append("Jump").Append(new string('x', 200)).ToArray();
+        var native = texts.Select(UTF8Marshaler.StringToNative).ToArray();
+        try
+        {
+            for (var round = 0; round < 2; round++)
+                for (var i = 0; i < texts.Length; i++)
+                    Assert.Equal(texts[i], UTF8Marshaler.PtrToStringUtf8(native[i]));
+
+            var idle = UTF8Marshaler.PtrToStringUtf8(native[^3]);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var again = UTF8Marshaler.PtrToStringUtf8(native[^3]);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Same(idle, again);
+            Assert.Equal(0, allocated);
+            // A long text is read anew each time.
+            Assert.NotSame(UTF8Marshaler.PtrToStringUtf8(native[^1]), UTF8Marshaler.PtrToStringUtf8(native[^1]));
+        }
+        finally
+        {
+            foreach (var block in native) UTF8Marshaler.Free(block);
+        }
+    }
+
     // One known entry per library shows the declared set is not empty by mistake.
     [Theory]
     [InlineData("binding", "_ZN6vantor7sandbox7binding12sBindingBase7getTypeEv")]
