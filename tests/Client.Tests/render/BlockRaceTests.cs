@@ -106,9 +106,10 @@ public sealed unsafe class BlockRaceTests : RenderTest, IDisposable
 
         Assert.Equal((shadowMapSize, shadowTaps, renderScale), (counts.shadowMapSize, counts.shadowTaps, counts.renderScale));
         Assert.NotEqual((other.shadowMapSize, other.postPasses), (counts.shadowMapSize, counts.postPasses));
-        // The grading's combining pass always runs; the glow's halvings and steps back up only where the tier affords them.
+        // The grading's combining pass always runs; the glow's halvings (the first quarters the picture at once) and
+        // steps back up only where the tier affords them.
         var glowSteps = GlowSteps();
-        Assert.Equal(tier == "Low" ? 1 : 1 + 2 * glowSteps - 1, counts.postPasses);
+        Assert.Equal(tier == "Low" ? 1 : 1 + 2 * (glowSteps - 1) - 1, counts.postPasses);
         RunThroughTheRing();
         var shown = new List<ParticleSystem>();
         SceneObject.Find("RingBurst")!.GetComponentsInChildren(shown);

@@ -10,8 +10,9 @@ namespace Engine.Tests.Backends;
 [Trait("Category", "Drawn")]
 public sealed class DrawnQualityTests(WindowFixture window)
 {
-    // The stack below at full cost: ambient obscurance, the glow's 5 halvings and 4 steps back up, the combining pass.
-    private const int AllPostPasses = 1 + 5 + 4 + 1;
+    // The stack below at full cost: ambient obscurance, the glow's 5 halvings in 4 passes (the first quarters the
+    // picture) and 3 steps back up, the combining pass.
+    private const int AllPostPasses = 1 + 4 + 3 + 1;
 
     public static TheoryData<RenderProfile, int, int> Profiles => new()
     {

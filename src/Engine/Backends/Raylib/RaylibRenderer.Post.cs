@@ -46,9 +46,10 @@ public sealed partial class RaylibRenderer
         var occlusion = costly ? Occlusion(state.Get<AmbientOcclusion>(), layer.context, list, scene) : null;
         var bloom = state.Get<Bloom>() is { } b && b.IsEnabledAndSupported(layer.context) ? b : null;
         var steps = Steps(bloom?.diffusion.value ?? 0f);
-        var glow = costly && bloom is { intensity.value: > 0f } ? Chain(scene.colour, width, height, bloom.threshold.value, steps) : null;
-        var blurred = bloom is { completeBlur.value: > 0f } ? Chain(scene.colour, width, height, null, 4) : null;
-        Combine(scene.colour, graded, state, layer.context, occlusion, glow, blurred, bloom, steps, (0, 0, width, height));
+        var (glow, glowLevels) = costly && bloom is { intensity.value: > 0f } ? Chain(scene.colour, width, height, bloom.threshold.value, steps) : (null, 0);
+        var blurred = bloom is { completeBlur.value: > 0f } ? Chain(scene.colour, width, height, null, 4).result : null;
+        var glowScale = glow is null ? 0f : bloom!.intensity.value * GlowScale(steps, glowLevels);
+        Combine(scene.colour, graded, state, layer.context, occlusion, glow, blurred, bloom, glowScale, (0, 0, width, height));
         ReleaseAll(occlusion, glow, blurred);
 
         var result = RunCustomEffects(state, layer.context, graded);
@@ -65,6 +66,12 @@ public sealed partial class RaylibRenderer
         _sceneTarget?.Dispose();
         return _sceneTarget = new RaylibGpuRenderTexture(width, height, hdr: true, withColour: true, depthTexture: true, null, "post-processing scene", _resources.registry);
     }
+
+    /// <summary>
+    /// The chain adds every step back up; scaled by the root of the number of halvings, a wider glow brightens only
+    /// a little more. The half-size step the chain skips would have added as much light as each step it keeps.
+    /// </summary>
+    private static float GlowScale(int steps, int levels) => steps / (MathF.Sqrt(steps) * levels);
 
     /// <summary>Diffusion 1 to 10 spreads the glow over 2 to 7 halvings.</summary>
     private static int Steps(float diffusion) => Math.Clamp((int)MathF.Round(diffusion * 0.55f) + 1, 2, 7);
@@ -86,17 +93,21 @@ public sealed partial class RaylibRenderer
     }
 
     /// <summary>
-    /// Halves the image <paramref name="steps"/> times (the first step keeps only what passes the threshold,
-    /// when there is one) and adds the steps back up: a wide, smooth blur at half size.
+    /// Halves the image <paramref name="steps"/> times and adds the steps back up: a wide, smooth blur at quarter
+    /// size. The first step quarters the image at once (its four bilinear taps cover the 4×4 texels under each of
+    /// its pixels exactly, and keep only what passes the threshold, when there is one): a glow or blur at half size
+    /// looks the same, and in the software renderer the half-size step and its way back up cost more than the rest
+    /// of the chain together. Returns the chain and the number of steps it adds up.
     /// </summary>
-    private RenderTexture Chain(uint source, int width, int height, float? threshold, int steps)
+    private (RenderTexture result, int levels) Chain(uint source, int width, int height, float? threshold, int steps)
     {
         var count = 0;
         var from = source;
         var (w, h) = (width, height);
-        for (; count < steps && (w > 1 || h > 1); count++)
+        for (; count < steps - 1 && (w > 1 || h > 1); count++)
         {
-            (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
+            var divisor = count == 0 ? 4 : 2;
+            (w, h) = (Math.Max(1, w / divisor), Math.Max(1, h / divisor));
             var step = _chain[count] = RenderTexture.GetTemporary(w, h, 0, RenderTextureFormat.ARGBHalf);
             var program = post.down;
             BeginPass(program, step);
@@ -125,11 +136,11 @@ public sealed partial class RaylibRenderer
         }
         var result = _chain[0]!;
         _chain[0] = null;
-        return result;
+        return (result, count);
     }
 
     private void Combine(uint scene, RenderTexture into, PostProcessState state, PostProcessRenderContext context,
-        RenderTexture? occlusion, RenderTexture? glow, RenderTexture? blurred, Bloom? bloom, int bloomSteps, (int x, int y, int width, int height) view)
+        RenderTexture? occlusion, RenderTexture? glow, RenderTexture? blurred, Bloom? bloom, float glowScale, (int x, int y, int width, int height) view)
     {
         var program = post.uber;
         BeginPass(program, into);
@@ -138,8 +149,7 @@ public sealed partial class RaylibRenderer
         program.SetTexture(Uniform.aoTex, 1, occlusion is null ? _resources.whiteTexture : Sampled(_resources.TextureFor(occlusion)));
         program.Set(Uniform.completeBlur, blurred is null ? 0f : bloom!.completeBlur.value);
         program.SetTexture(Uniform.blurTex, 2, blurred is null ? _resources.whiteTexture : Sampled(_resources.TextureFor(blurred)));
-        // The chain adds every step back up; scaled by the root of their number, a wider glow brightens only a little more.
-        program.Set(Uniform.bloomIntensity, glow is null ? 0f : bloom!.intensity.value / MathF.Sqrt(bloomSteps));
+        program.Set(Uniform.bloomIntensity, glowScale);
         program.SetTexture(Uniform.bloomTex, 3, glow is null ? _resources.whiteTexture : Sampled(_resources.TextureFor(glow)));
         SetGrading(program, state.Get<ColorGrading>() is { } g && g.IsEnabledAndSupported(context) ? g : null);
         var vignette = state.Get<Vignette>() is { } v && v.IsEnabledAndSupported(context) ? v : null;
