@@ -119,8 +119,41 @@ public sealed class SignInLimitTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.TooManyRequests, await StatusOf("dave", "dave-dev-password"));
         Assert.Equal(HttpStatusCode.TooManyRequests, await StatusOf("erin", "wrong"));
         Assert.Equal(HttpStatusCode.OK, await StatusOf("dave", "dave-dev-password", s_otherAddress));
-        _clock.Advance(s_lockout);
+        _clock.Advance(s_lockout - TimeSpan.FromSeconds(1));
+        Assert.Equal(HttpStatusCode.TooManyRequests, await StatusOf("dave", "dave-dev-password"));
+        _clock.Advance(TimeSpan.FromSeconds(1));
         Assert.Equal(HttpStatusCode.OK, await StatusOf("dave", "dave-dev-password"));
+    }
+
+    [Fact]
+    public async Task A_right_password_is_no_failure_of_the_address()
+    {
+        // Eleven failures of the address's twelve, then a right sign-in: the address still has one failure to go.
+        foreach (var account in new[] { "alice", "bob", "carol", "no-such-account" })
+        {
+            for (var i = 0; i < (account == "no-such-account" ? 2 : 3); i++)
+                Assert.Equal(HttpStatusCode.Unauthorized, await StatusOf(account, "wrong"));
+        }
+        Assert.Equal(HttpStatusCode.OK, await StatusOf("dave", "dave-dev-password"));
+
+        Assert.Equal(HttpStatusCode.Unauthorized, await StatusOf("erin", "wrong"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, await StatusOf("dave", "dave-dev-password"));
+    }
+
+    [Fact]
+    public async Task Failures_a_lockout_old_are_forgotten_for_the_account_and_the_address()
+    {
+        for (var i = 0; i < PerAccountAtAddress - 1; i++)
+            Assert.Equal(HttpStatusCode.Unauthorized, await StatusOf("alice", "wrong"));
+        for (var i = 0; i < PerAddress - PerAccountAtAddress; i++)
+            Assert.Equal(HttpStatusCode.Unauthorized, await StatusOf("no-such-account-" + i % 5, "wrong"));
+
+        _clock.Advance(s_lockout);
+
+        // Counted afresh: two more failures of alice and of the address are under both bounds.
+        for (var i = 0; i < PerAccountAtAddress - 1; i++)
+            Assert.Equal(HttpStatusCode.Unauthorized, await StatusOf("alice", "wrong"));
+        Assert.Equal(HttpStatusCode.OK, await StatusOf("alice", RunningPlatform.AlicePassword));
     }
 
     private async Task<HttpStatusCode> StatusOf(string account, string password)

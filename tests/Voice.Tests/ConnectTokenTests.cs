@@ -35,6 +35,7 @@ public sealed class ConnectTokenTests
         var expected = HMACSHA256.HashData(Encoding.UTF8.GetBytes("k3y9abc"), Encoding.UTF8.GetBytes(parts[0] + "." + parts[1]));
         Assert.Equal(expected, FromBase64Url(parts[2]));
         Assert.NotEqual(parts[2], channel.GetConnectToken("other12", TimeSpan.FromSeconds(90)).Split('.')[2]);
+        Assert.Throws<ArgumentException>(() => channel.GetConnectToken("", TimeSpan.FromSeconds(90)));
         client.Uninitialize();
     }
 

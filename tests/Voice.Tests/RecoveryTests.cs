@@ -98,6 +98,8 @@ public sealed class RecoveryTests : IAsyncLifetime
     [InlineData(5, 0.0, 1000)]
     [InlineData(5, 1.0, 500)]
     [InlineData(60, 0.5, 750)]
+    [InlineData(3, 2.0, 200)]
+    [InlineData(3, -1.0, 400)]
     public void Each_wait_doubles_up_to_the_cap_less_up_to_half_of_it_at_random(int attempt, double jitter, int milliseconds)
     {
         var policy = new ReconnectPolicy { FirstDelay = TimeSpan.FromMilliseconds(100), MaxDelay = TimeSpan.FromSeconds(1) };
@@ -110,6 +112,12 @@ public sealed class RecoveryTests : IAsyncLifetime
     {
         foreach (var policy in new[] { new ReconnectPolicy { FirstDelay = TimeSpan.Zero }, new ReconnectPolicy { MaxDelay = TimeSpan.FromMilliseconds(1) }, new ReconnectPolicy { MaxAttempts = -1 } })
             Assert.Throws<ArgumentOutOfRangeException>(() => new VoiceClient(SilentAudio.Instance).Initialize(new VoiceClientConfig { Reconnect = policy }));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new ReconnectPolicy().Delay(0, 0));
+
+        // A cap equal to the first wait and no tries at all are policies too.
+        var client = new VoiceClient(SilentAudio.Instance);
+        client.Initialize(new VoiceClientConfig { Reconnect = new ReconnectPolicy { FirstDelay = TimeSpan.FromSeconds(1), MaxDelay = TimeSpan.FromSeconds(1), MaxAttempts = 0 } });
+        client.Uninitialize();
     }
 
     private static bool Back(Member member, params string[] channels) =>

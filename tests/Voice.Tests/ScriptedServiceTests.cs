@@ -166,6 +166,9 @@ public sealed class ScriptedServiceTests : IAsyncLifetime
             (invitation.Sender.Name, invitation.Message, invitation.ApplicationStanzaNamespace, invitation.ApplicationStanzaBody));
         Assert.Equal(2, channel.MessageLog.Count);
         Assert.Empty(login.DirectedMessages);
+        Assert.Equal(["m1", "m2"], [channel.MessageLog.Dequeue().Key, channel.MessageLog.Dequeue().Key]);
+        Assert.Throws<InvalidOperationException>(() => channel.MessageLog.Dequeue());
+        Assert.Throws<InvalidOperationException>(() => login.DirectedMessages.Dequeue());
     }
 
     [Fact]
@@ -243,6 +246,9 @@ public sealed class ScriptedServiceTests : IAsyncLifetime
             await peer.Send("{not json");
             await peer.Send(new { op = "participantAdded", channel = "team-red", account = 7 });
             await peer.Send(new { op = "message", channel = "team-red", from = "u-2002", text = "when?", id = "m1", time = "not a time" });
+            // Presence statuses run from 0 to 5.
+            await peer.Send(new { op = "locationAdded", account = "u-2002", location = "L1", status = 6, message = "" });
+            await peer.Send(new { op = "locationAdded", account = "u-2002", location = "L1", status = -1, message = "" });
             await peer.SendBinary([1, 4, (byte)'t', (byte)'e']);
             await peer.SendBinary(RelayedAudio("team-red", "u-2002", new byte[1276]));
             await peer.Send(ParticipantAdded("team-red", "u-2002"));
@@ -254,8 +260,8 @@ public sealed class ScriptedServiceTests : IAsyncLifetime
         }
         Assert.Empty(channel.MessageLog);
         Assert.Equal(LoginState.LoggedIn, login.State);
-        Assert.Equal(5, ((LoginSession)login).Link!.MalformedFrames);
-        Assert.Equal(3, logged.Count(line => line.StartsWith("A frame of the voice service was dropped", StringComparison.Ordinal)));
+        Assert.Equal(7, ((LoginSession)login).Link!.MalformedFrames);
+        Assert.Equal(5, logged.Count(line => line.StartsWith("A frame of the voice service was dropped", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -303,10 +309,13 @@ public sealed class ScriptedServiceTests : IAsyncLifetime
         await peer.Send(new { op = "subscriptionAdded", account = "u-2002" });
         await peer.Send(new { op = "locationAdded", account = "u-2002", location = "L1", status = 1, message = "" });
         await peer.Send(new { op = "locationUpdated", account = "u-2002", location = "L1", status = 4, message = "brb" });
+        // The first and the last status of the range, 0 to 5.
+        await peer.Send(new { op = "locationUpdated", account = "u-2002", location = "L1", status = 5, message = "" });
+        await peer.Send(new { op = "locationUpdated", account = "u-2002", location = "L1", status = 0, message = "" });
         await peer.Send(new { op = "locationRemoved", account = "u-2002", location = "L1" });
         await peer.Send(new { op = "subscriptionRemoved", account = "u-2002" });
-        await Pumping.Until(() => seen.Count == 5, () => string.Join(", ", seen));
-        Assert.Equal(["friend u-2002 True", "online L1 Available True", "CurrentPresence Away brb", "offline L1", "unfriended u-2002"], seen);
+        await Pumping.Until(() => seen.Count == 7, () => string.Join(", ", seen));
+        Assert.Equal(["friend u-2002 True", "online L1 Available True", "CurrentPresence Away brb", "CurrentPresence ExtendedAway ", "CurrentPresence Unavailable ", "offline L1", "unfriended u-2002"], seen);
 
         login.Presence = new Presence(PresenceStatus.DoNotDisturb, "busy");
         var presence = await peer.Expect("presence");

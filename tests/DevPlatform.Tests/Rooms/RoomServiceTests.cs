@@ -116,6 +116,11 @@ public sealed class RoomServiceTests : IAsyncLifetime
         Assert.Equal(aliceId, RoomBody.Id(moved));
         Assert.Equal([1.5f, 0f, -2.25f, 90f, 0f, 4f, 0f], Enumerable.Range(0, 7).Select(i => RoomBody.FloatAt(moved, i)));
         Assert.Equal(2, moved[^1]);
+        // A move at the bounds of every axis is a move all the same.
+        await alice.SendMoveAsync(aliceId, 100_000, -100_000, 100_000, yaw: -540, motion: 0, vx: 1_000, vy: -1_000, vz: 1_000);
+        moved = await bob.ReadUntilAsync(Moved);
+        Assert.Equal([100_000f, -100_000f, 100_000f, -540f, 1_000f, -1_000f, 1_000f], Enumerable.Range(0, 7).Select(i => RoomBody.FloatAt(moved, i)));
+        Assert.Equal(0, moved[^1]);
 
         await StoreOutfit(bobToken, """{"suitsDatas":[{"name":"CurrentDress","gender":1,"skinColor":"3"}]}""");
         var outfit = await alice.ReadUntilAsync(Outfit);
@@ -179,9 +184,17 @@ public sealed class RoomServiceTests : IAsyncLifetime
         { "a huge z", id => MoveFrame(id, 0, 0, -1e9f) },
         { "a huge x velocity", id => MoveFrame(id, 0, 0, 0, vx: 1e6f) },
         { "a NaN z velocity", id => MoveFrame(id, 0, 0, 0, vz: float.NaN) },
+        { "an x just past 100000", id => MoveFrame(id, 100_000.01f, 0, 0) },
+        { "a y just past -100000", id => MoveFrame(id, 0, -100_000.01f, 0) },
+        { "a y velocity just past 1000", id => MoveFrame(id, 0, 0, 0, vy: 1_000.001f) },
+        { "a z velocity just past -1000", id => MoveFrame(id, 0, 0, 0, vz: -1_000.001f) },
+        { "an infinite x velocity", id => MoveFrame(id, 0, 0, 0, vx: float.NegativeInfinity) },
         { "a NaN heading", id => MoveFrame(id, 0, 0, 0, yaw: float.NaN) },
+        { "an infinite heading", id => MoveFrame(id, 0, 0, 0, yaw: float.PositiveInfinity) },
         { "an unknown motion", id => MoveFrame(id, 0, 0, 0, motion: 7) },
+        { "the motion after a jump", id => MoveFrame(id, 0, 0, 0, motion: 3) },
         { "a move cut short", id => MoveFrame(id, 0, 0, 0)[..^3] is var cut ? [.. BitConverter.GetBytes(cut.Length - 4), .. cut[4..]] : [] },
+        { "a move with a byte after its end", id => MoveFrame(id, 0, 0, 0) is var whole ? [.. BitConverter.GetBytes(whole.Length - 4 + 1), .. whole[4..], 0] : [] },
         { "a second hello", id => Frame(Hello, w => { w.U16(1); w.Text("u:1001"); w.Text(HubRoom); w.Text(Hub); w.Text("x"); }) },
         { "a frame over the bound", id => [.. BitConverter.GetBytes(RoomProtocol.MaxFrameBytes + 1), .. new byte[RoomProtocol.MaxFrameBytes + 1]] },
         { "an empty frame", id => BitConverter.GetBytes(0) },
