@@ -28,12 +28,31 @@ public class BandDecodingTests
     }
 
     [Theory]
-    [InlineData(2, 4)]   // not on a block row
-    [InlineData(4, 8)]   // past the last row
-    public void A_band_that_is_not_whole_block_rows_inside_the_level_is_refused(int firstRow, int rowCount)
+    [InlineData(2, 4, false)]   // not on a block row
+    [InlineData(4, 8, false)]   // past the last row
+    [InlineData(-4, 4, false)]  // before the first row
+    [InlineData(0, -4, false)]  // ends before it starts
+    [InlineData(4, 4, true)]    // ends at the last row
+    [InlineData(8, 0, true)]    // no rows, at the end
+    public void A_band_must_be_whole_block_rows_inside_the_level(int firstRow, int rowCount, bool whole)
     {
-        var error = Assert.Throws<ArgumentOutOfRangeException>(() =>
-            TextureDecoders.DecodeRowsToRgba32(TextureFormat.DXT1, 8, 8, new byte[32], firstRow, rowCount, new byte[8 * 8 * 4]));
-        Assert.Contains("block rows", error.Message);
+        void Decode() => TextureDecoders.DecodeRowsToRgba32(TextureFormat.DXT1, 8, 8, new byte[32], firstRow, rowCount, new byte[8 * 8 * 4]);
+        if (whole)
+            Decode();
+        else
+            Assert.Contains("block rows", Assert.Throws<ArgumentOutOfRangeException>(Decode).Message);
+    }
+
+    // An 8×8 DXT1 level is 32 bytes of blocks and 256 bytes of pixels; each size and buffer is checked on its own.
+    [Theory]
+    [InlineData(0, 8, 32, 256, "size must be positive")]
+    [InlineData(8, 0, 32, 256, "size must be positive")]
+    [InlineData(8, 8, 31, 256, "needs 32 bytes, got 31")]
+    [InlineData(8, 8, 32, 255, "need 256 bytes, got 255")]
+    public void A_size_or_buffer_too_small_is_refused_naming_it(int width, int height, int blockBytes, int rgbaBytes, string problem)
+    {
+        var error = Assert.ThrowsAny<ArgumentException>(() =>
+            TextureDecoders.DecodeRowsToRgba32(TextureFormat.DXT1, width, height, new byte[blockBytes], 0, height, new byte[rgbaBytes]));
+        Assert.Contains(problem, error.Message);
     }
 }
