@@ -67,13 +67,15 @@ public sealed class DrawnCopyBatchingTests(WindowFixture window)
     }
 
     /// <summary>
-    /// Two copies drawn alike, then one of them given another value: what was found of the pair in the last frame
-    /// must not stick, whichever of the two changed.
+    /// Two copies drawn alike, then one of them given another value, set or copied from another material: what was
+    /// found of the pair in the last frame must not stick, whichever of the two changed.
     /// </summary>
     [DrawnTheory]
-    [InlineData(0)]
-    [InlineData(1)]
-    public void Copies_drawn_alike_draw_apart_once_either_changes_a_value(int changed)
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    public void Copies_drawn_alike_draw_apart_once_either_changes_a_value(int changed, bool copied)
     {
         using var scene = new DrawnScene(window);
         scene.camera.orthographic = true;
@@ -85,7 +87,9 @@ public sealed class DrawnCopyBatchingTests(WindowFixture window)
         var draws = new List<long>();
         foreach (var cutoff in new[] { 0.5f, 0.25f, 0.5f })
         {
-            pair[changed].SetFloat("_Cutoff", cutoff);
+            var into = copied ? new Material(source) : pair[changed];
+            into.SetFloat("_Cutoff", cutoff);
+            if (copied) pair[changed].CopyPropertiesFromMaterial(into);
             scene.Draw();
             draws.Add(scene.backend.renderer.lastFrameCounts.draws);
         }
