@@ -66,6 +66,7 @@ public class AstcDecoderTests
         { "reserved block mode", new BlockBits(16).Set(0, 11, 0x000).data },
         { "8x4 weight grid in a 4x4 block", new BlockBits(16).Set(0, 11, 0x46).Set(13, 4, 8).data },
         { "4x8 weight grid in a 4x4 block", new BlockBits(16).Set(0, 11, 0x4A).Set(13, 4, 8).data },
+        { "two weight planes with four partitions", new BlockBits(16).Set(0, 11, 0x442).Set(11, 2, 3).data },
         { "HDR end point mode", new BlockBits(16).Set(0, 11, 0x42).Set(13, 4, 15).data },
         { "HDR void extent", VoidExtent(0, 0, 0, 0).Set(9, 1, 1).data },
         { "void extent with an empty extent", VoidExtent(0, 0, 0, 0).Set(12, 13, 5).Set(25, 13, 5).data },
