@@ -43,6 +43,24 @@ public class BandDecodingTests
             Assert.Contains("block rows", Assert.Throws<ArgumentOutOfRangeException>(Decode).Message);
     }
 
+    [Theory]
+    [InlineData(TextureFormat.RGB24, new byte[] { 10, 20, 30, 40, 50, 60 }, new byte[] { 10, 20, 30, 255, 40, 50, 60, 255 })]
+    [InlineData(TextureFormat.R8, new byte[] { 7, 200 }, new byte[] { 7, 0, 0, 255, 200, 0, 0, 255 })]
+    [InlineData(TextureFormat.RGBA32, new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 }, new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 })]
+    public void Uncompressed_pixels_gain_what_they_lack_opaque_and_red_for_one_channel(TextureFormat format, byte[] pixels, byte[] rgba) =>
+        Assert.Equal(rgba, TextureDecoders.DecodeToRgba32(format, 2, 1, pixels));
+
+    // A 16×4 RGBA32 chain: 256, 64, 16, 8 and 4 bytes (the narrow edge stays one pixel); DXT1 blocks stay 8 bytes.
+    [Theory]
+    [InlineData(TextureFormat.RGBA32, 1, 256)]
+    [InlineData(TextureFormat.RGBA32, 5, 256 + 64 + 16 + 8 + 4)]
+    [InlineData(TextureFormat.DXT1, 5, 32 + 16 + 8 + 8 + 8)]
+    public void A_mip_chain_holds_each_level_halved_down_to_one_pixel(TextureFormat format, int mipCount, int bytes)
+    {
+        Assert.Equal(5, TextureFormats.FullMipCount(16, 4));
+        Assert.Equal(bytes, TextureFormats.ChainSize(format, 16, 4, mipCount));
+    }
+
     // An 8×8 DXT1 level is 32 bytes of blocks and 256 bytes of pixels; each size and buffer is checked on its own.
     [Theory]
     [InlineData(0, 8, 32, 256, "size must be positive")]

@@ -96,5 +96,7 @@ public class ImageCodecTests
     {
         var error = Assert.Throws<ArgumentException>(() => ImageCodec.EncodePng(2, 2, new byte[15]));
         Assert.Contains("16 bytes", error.Message);
+        Assert.Throws<ArgumentOutOfRangeException>(() => ImageCodec.EncodePng(0, 2, []));
+        Assert.Throws<ArgumentOutOfRangeException>(() => ImageCodec.EncodePng(2, 0, []));
     }
 }
