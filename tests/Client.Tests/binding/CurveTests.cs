@@ -176,8 +176,9 @@ public unsafe class CurveTests
         fixed (float* r = new[] { 0.1f, 9f })
         fixed (float* g = new[] { 0.2f, 9f })
         fixed (float* b = new[] { 0.3f, 9f })
+        fixed (float* t = new[] { 0f, 1f })
         {
-            var gradient = new sColorGradient { mode = 0, colorCount = 2, colorsR = r, colorsG = g, colorsB = b };
+            var gradient = new sColorGradient { mode = 0, colorCount = 2, colorsR = r, colorsG = g, colorsB = b, times = t };
 
             Assert.Equal(new Color(0.1f, 0.2f, 0.3f, 1f), gradient.ReadColor());
             Assert.Empty(gradient.ReadKeys());
@@ -200,6 +201,37 @@ public unsafe class CurveTests
             Assert.Equal(s_white, gradient.ReadColor());
             Assert.Empty(gradient.ReadKeys());
         }
+    }
+
+    // Each array is checked on its own: a keyed gradient lacking any one reads no keys, and a
+    // single-colour one lacking any colour array reads white.
+    [Theory]
+    [InlineData("colorsR")]
+    [InlineData("colorsG")]
+    [InlineData("colorsB")]
+    [InlineData("times")]
+    public void Gradient_missing_one_array_reads_as_empty(string missing)
+    {
+        fixed (float* data = new[] { 0.25f, 0.25f })
+        {
+            var gradient = new sColorGradient
+            {
+                mode = 1, colorCount = 2,
+                colorsR = missing == "colorsR" ? null : data, colorsG = missing == "colorsG" ? null : data,
+                colorsB = missing == "colorsB" ? null : data, times = missing == "times" ? null : data,
+            };
+
+            Assert.Empty(gradient.ReadKeys());
+            Assert.Equal(0, gradient.ReadKeys(new List<GradientKey>()));
+            Assert.Equal(missing == "times" ? new Color(0.25f, 0.25f, 0.25f, 1f) : s_white, (gradient with { mode = 0 }).ReadColor());
+        }
+    }
+
+    [Fact]
+    public void Reading_keys_into_no_list_is_refused()
+    {
+        Assert.Throws<ArgumentNullException>(() => default(sMinMaxCurve).ReadKeys(null!));
+        Assert.Throws<ArgumentNullException>(() => default(sColorGradient).ReadKeys(null!));
     }
 
     [Fact]

@@ -172,6 +172,37 @@ public class LookupTests
         Assert.Equal(text, sBindingBase.LookupOrWrap<cObject>(address)!.name);
     }
 
+    // Names up to 256 UTF-8 bytes are compared on the stack, longer ones (and texts that might not fit the stack's
+    // bytes) as text: both ways give the same answers.
+    public static TheoryData<string?, string?, bool> NameComparisons => new()
+    {
+        { null, null, true },
+        { null, "", false },
+        { "", null, false },
+        { "", "", true },
+        { "Crate", "Crate", true },
+        { "Crate", "Crat", false },
+        { "Crate", "Crates", false },
+        { "Grüße", "Grüße", true },
+        { "Grüße", "Grusse", false },
+        { new string('n', 256), new string('n', 256), true },
+        { new string('n', 257), new string('n', 257), true },
+        { new string('n', 257), new string('n', 256) + "m", false },
+        { "n", new string('n', 300), false },
+        { new string('n', 300), "n", false },
+        { "n", new string('世', 300), false },
+        { new string('世', 300), new string('世', 300), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(NameComparisons))]
+    public void A_name_compares_with_the_engines_byte_for_byte(string? engineName, string? text, bool same)
+    {
+        var address = StandIn.CreateObject();
+        StandIn.SetString(address, "cObject::name", engineName);
+        Assert.Equal(same, sBindingBase.LookupOrWrap<cObject>(address)!.NameEquals(text));
+    }
+
     [Fact]
     public void Handle_addresses_hash_by_their_low_32_bits_and_compare_whole()
     {

@@ -99,12 +99,48 @@ public unsafe class ParticleRecordTests
         Assert.Contains(problem, Assert.Throws<InvalidDataException>(() => burst.ReadBursts()).Message);
     }
 
+    // The cap itself is a count a record may hold.
     [Fact]
-    public void A_missing_burst_array_is_named()
+    public void A_count_at_the_cap_is_read_whole()
+    {
+        var data = new float[1024];
+        fixed (float* p = data)
+        {
+            var gradient = new sAlphaGradient { mode = 1, count = 1024, alphas = p, times = p };
+            var burst = new sParticleBurstData { count = 1024, times = p, countX = p, countY = p, cycles = p, intervals = p, probability = p };
+
+            Assert.Equal(1024, gradient.ReadKeys().Length);
+            Assert.Equal(1024, burst.ReadBursts().Length);
+        }
+    }
+
+    [Theory]
+    [InlineData("times")]
+    [InlineData("countX")]
+    [InlineData("countY")]
+    [InlineData("cycles")]
+    [InlineData("intervals")]
+    [InlineData("probability")]
+    public void A_missing_burst_array_is_named(string missing)
     {
         var one = stackalloc float[1];
-        var burst = new sParticleBurstData { count = 1, times = one, countX = one, countY = one, cycles = one, intervals = null, probability = one };
-        Assert.Contains("intervals", Assert.Throws<InvalidDataException>(() => burst.ReadBursts()).Message);
+        float* Unless(string field) => field == missing ? null : one;
+        var burst = new sParticleBurstData
+        {
+            count = 1, times = Unless("times"), countX = Unless("countX"), countY = Unless("countY"),
+            cycles = Unless("cycles"), intervals = Unless("intervals"), probability = Unless("probability"),
+        };
+        Assert.Contains($"no {missing} array", Assert.Throws<InvalidDataException>(() => burst.ReadBursts()).Message);
+    }
+
+    [Theory]
+    [InlineData("alphas")]
+    [InlineData("times")]
+    public void A_missing_alpha_array_is_named(string missing)
+    {
+        var one = stackalloc float[1];
+        var gradient = new sAlphaGradient { mode = 1, count = 1, alphas = missing == "alphas" ? null : one, times = missing == "times" ? null : one };
+        Assert.Contains($"no {missing} array", Assert.Throws<InvalidDataException>(() => gradient.ReadKeys()).Message);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ public class PropertyTreeTests
 
     public PropertyTreeTests() => StandIn.EnsureEngine();
 
-    private static nint NewNode(string name, eParticlePropType type, string? value = null)
+    private static nint NewNode(string? name, eParticlePropType type, string? value = null)
     {
         var node = StandIn.CreateRecord(eSandboxType.kType_sParticlePropertyNode);
         StandIn.SetString(node, Node + "getName", name);
@@ -81,30 +81,53 @@ public class PropertyTreeTests
         Assert.Same(node, EffectWithRoot(root).root);
     }
 
-    public static TheoryData<string, Func<nint>, ParticleTreeLimits> Faults => new()
+    // Each fault names the path of node names from the root to the node at fault.
+    public static TheoryData<string, string, Func<nint>, ParticleTreeLimits> Faults => new()
     {
-        { "cycle", () => { var a = NewNode("a", eParticlePropType.kParticleModule); var b = NewNode("b", eParticlePropType.kParticleModule); Link(a, b); Link(b, a); return a; }, ParticleTreeLimits.Default },
-        { "reached twice", () => { var a = NewNode("a", eParticlePropType.kParticleRoot); var shared = NewNode("s", eParticlePropType.kParticleModule); Link(a, shared, shared); return a; }, ParticleTreeLimits.Default },
-        { "levels", () => Chain(5), new ParticleTreeLimits { MaxDepth = 3 } },
-        { "nodes", () => Chain(5), new ParticleTreeLimits { MaxNodes = 4 } },
-        { "reports -1 children", () => { var a = NewNode("a", eParticlePropType.kParticleRoot); StandIn.SetValue(a, Node + "getPropCount", -1); return a; }, ParticleTreeLimits.Default },
-        { "reports 1000000 children", () => { var a = NewNode("a", eParticlePropType.kParticleRoot); StandIn.SetValue(a, Node + "getPropCount", 1_000_000); return a; }, ParticleTreeLimits.Default },
-        { "has no child 1 of its 2", () => { var a = NewNode("a", eParticlePropType.kParticleRoot); Link(a, NewNode("only", eParticlePropType.kParticleModule)); StandIn.SetValue(a, Node + "getPropCount", 2); return a; }, ParticleTreeLimits.Default },
+        { "cycle", "a/b/a", () => { var a = NewNode("a", eParticlePropType.kParticleModule); var b = NewNode("b", eParticlePropType.kParticleModule); Link(a, b); Link(b, a); return a; }, ParticleTreeLimits.Default },
+        { "reached twice", "a/s", () => { var a = NewNode("a", eParticlePropType.kParticleRoot); var shared = NewNode("s", eParticlePropType.kParticleModule); Link(a, shared, shared); return a; }, ParticleTreeLimits.Default },
+        { "levels", "n0/n1/n2/n3", () => Chain(5), new ParticleTreeLimits { MaxDepth = 3 } },
+        { "nodes", "n0/n1/n2/n3/n4", () => Chain(5), new ParticleTreeLimits { MaxNodes = 4 } },
+        { "reports -1 children", "a", () => { var a = NewNode("a", eParticlePropType.kParticleRoot); StandIn.SetValue(a, Node + "getPropCount", -1); return a; }, ParticleTreeLimits.Default },
+        { "reports 1000000 children", "a", () => { var a = NewNode("a", eParticlePropType.kParticleRoot); StandIn.SetValue(a, Node + "getPropCount", 1_000_000); return a; }, ParticleTreeLimits.Default },
+        { "reports 2 children", "(root)", () => { var a = NewNode(null, eParticlePropType.kParticleRoot); Link(a, Chain(1), Chain(1)); return a; }, new ParticleTreeLimits { MaxChildren = 1 } },
+        { "has no child 1 of its 2", "a", () => { var a = NewNode("a", eParticlePropType.kParticleRoot); Link(a, NewNode("only", eParticlePropType.kParticleModule)); StandIn.SetValue(a, Node + "getPropCount", 2); return a; }, ParticleTreeLimits.Default },
     };
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void A_malformed_tree_is_refused_with_the_fault_named(string problem, Func<nint> build, ParticleTreeLimits limits)
+    public void A_malformed_tree_is_refused_with_the_fault_named(string problem, string path, Func<nint> build, ParticleTreeLimits limits)
     {
         var effect = EffectWithRoot(build());
         var error = Assert.Throws<InvalidDataException>(() => effect.readPropertyTree(limits));
         Assert.Contains(problem.Replace("cycle", "a cycle"), error.Message);
+        Assert.Contains($"node '{path}' ", error.Message);
+    }
+
+    // The least limits a walk can take (no level below the root, one node, no children) read a lone root.
+    public static TheoryData<ParticleTreeLimits, bool> Limits => new()
+    {
+        { new ParticleTreeLimits { MaxDepth = 0, MaxNodes = 1, MaxChildren = 0 }, true },
+        { new ParticleTreeLimits { MaxDepth = -1 }, false },
+        { new ParticleTreeLimits { MaxNodes = 0 }, false },
+        { new ParticleTreeLimits { MaxChildren = -1 }, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Limits))]
+    public void Limits_below_the_least_walk_are_refused_before_the_tree_is_read(ParticleTreeLimits limits, bool usable)
+    {
+        var effect = EffectWithRoot(Chain(1));
+        if (usable)
+            Assert.Equal("n0", effect.readPropertyTree(limits)!.Name);
+        else
+            Assert.Throws<ArgumentOutOfRangeException>(() => effect.readPropertyTree(limits));
     }
 
     [Fact]
     public void A_tree_at_its_limits_is_read_whole()
     {
-        var tree = EffectWithRoot(Chain(4)).readPropertyTree(new ParticleTreeLimits { MaxDepth = 3, MaxNodes = 4 })!;
+        var tree = EffectWithRoot(Chain(4)).readPropertyTree(new ParticleTreeLimits { MaxDepth = 3, MaxNodes = 4, MaxChildren = 1 })!;
         var depth = 0;
         for (var node = tree; node.Children.Count > 0; node = node.Children[0])
             depth++;

@@ -85,12 +85,14 @@ public sealed class HeadlessAudioTests : IDisposable
             using var second = audio.OpenVoice();
             first.Queue(Constant(1000));
             first.Queue(Constant(30000));
+            first.Queue(Constant(-30000));
             second.Queue(Constant(-3000));
             second.Queue(Constant(30000));
-            Assert.Equal((2, 2), (first.QueuedFrames, second.QueuedFrames));
+            second.Queue(Constant(-30000));
+            Assert.Equal((3, 3), (first.QueuedFrames, second.QueuedFrames));
 
             _time.AdvanceFrames(1);
-            Assert.Equal((1, 1), (first.QueuedFrames, second.QueuedFrames));
+            Assert.Equal((2, 2), (first.QueuedFrames, second.QueuedFrames));
             _time.AdvanceFrames(5);
             Assert.Equal((0, 0), (first.QueuedFrames, second.QueuedFrames));
             first.Queue(Constant(5));
@@ -98,8 +100,8 @@ public sealed class HeadlessAudioTests : IDisposable
             first.Queue(Constant(6));
         }
 
-        // Frame by frame: the sum, the sum held at full scale, one voice alone; a closed voice's queue is not played.
-        Assert.Equal([.. Constant(-2000), .. Constant(32767), .. Constant(5)], Signals.ReadWav(output));
+        // Frame by frame: the sum, the sum held at full scale either way, one voice alone; a closed voice's queue is not played.
+        Assert.Equal([.. Constant(-2000), .. Constant(32767), .. Constant(-32768), .. Constant(5)], Signals.ReadWav(output));
     }
 
     [Fact]

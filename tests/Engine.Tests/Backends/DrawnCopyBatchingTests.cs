@@ -22,6 +22,11 @@ public sealed class DrawnCopyBatchingTests(WindowFixture window)
         { "nothing but colour", 1, 1 },
         { "a texture", 3, 2 },
         { "another value", 3, 2 },
+        { "a value of its own", 3, 2 },
+        { "depth writing", 3, 2 },
+        { "blending", 3, 2 },
+        { "its shader", 3, 2 },
+        { "instancing", 3, 2 },
         { "culling", 3, 2 },
         { "a keyword", 3, 2 },
         { "an override tag", 3, 2 },
@@ -37,6 +42,8 @@ public sealed class DrawnCopyBatchingTests(WindowFixture window)
         scene.camera.orthographic = true;
         scene.camera.orthographicSize = 2;
         var source = DrawnScene.Unlit(new Color(1, 0, 0, 1));
+        // Every copy holds this value, so one copy's other value differs in what both hold.
+        source.SetFloat("_Cutoff", 0.5f);
         Mesh? sourceMesh = null;
         var boxes = new MeshRenderer[16];
         for (var i = 0; i < boxes.Length; i++)
@@ -57,6 +64,36 @@ public sealed class DrawnCopyBatchingTests(WindowFixture window)
             if (i != 5) picture.AssertNear(i % 2 == 0 ? s_red : s_green, 8 + i % 4 * 16, 8 + i / 4 * 16, 2, test);
         var counts = scene.backend.renderer.lastFrameCounts;
         Assert.Equal((16, draws, instancedDraws), (counts.items, counts.draws, counts.instancedDraws));
+    }
+
+    /// <summary>
+    /// Two copies drawn alike, then one of them given another value, set or copied from another material: what was
+    /// found of the pair in the last frame must not stick, whichever of the two changed.
+    /// </summary>
+    [DrawnTheory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    public void Copies_drawn_alike_draw_apart_once_either_changes_a_value(int changed, bool copied)
+    {
+        using var scene = new DrawnScene(window);
+        scene.camera.orthographic = true;
+        scene.camera.orthographicSize = 2;
+        var source = DrawnScene.Unlit(new Color(1, 0, 0, 1));
+        source.SetFloat("_Cutoff", 0.5f);
+        var pair = new[] { -1f, 1f }.Select(x => scene.Add("Models/Primitive_Box", new Material(source), new Vector3(x, 0, 0)).sharedMaterial!).ToArray();
+
+        var draws = new List<long>();
+        foreach (var cutoff in new[] { 0.5f, 0.25f, 0.5f })
+        {
+            var into = copied ? new Material(source) : pair[changed];
+            into.SetFloat("_Cutoff", cutoff);
+            if (copied) pair[changed].CopyPropertiesFromMaterial(into);
+            scene.Draw();
+            draws.Add(scene.backend.renderer.lastFrameCounts.draws);
+        }
+        Assert.Equal([1, 2, 1], draws);
     }
 
     [DrawnFact]
@@ -89,6 +126,11 @@ public sealed class DrawnCopyBatchingTests(WindowFixture window)
             case "nothing but colour": break;
             case "a texture": material.mainTexture = new Texture2D(4, 4, TextureFormat.RGBA32, false); break;
             case "another value": material.SetFloat("_Cutoff", 0.25f); break;
+            case "a value of its own": material.SetFloat("_Glossiness", 0.25f); break;
+            case "depth writing": material.zWrite = false; break;
+            case "blending": material.blendMode = BlendMode.Additive; break;
+            case "its shader": material.shader = Shader.Find("Unlit/Texture")!; break;
+            case "instancing": material.enableInstancing = !material.enableInstancing; break;
             case "its render queue": material.renderQueue = 2001; break;
             case "culling": material.cull = CullMode.Front; break;
             case "a keyword": material.EnableKeyword("_ALPHATEST_ON"); break;

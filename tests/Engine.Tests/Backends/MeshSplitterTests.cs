@@ -32,10 +32,38 @@ public class MeshSplitterTests
         Assert.Equal(triangles, rebuilt);
     }
 
+    // Small limits, so the cut shows: a part may fill to the limit exactly, and a vertex named twice in one triangle,
+    // in any of its places, is one new vertex.
+    public static TheoryData<string, int[], int, int[][]> Cuts() => new()
+    {
+        { "filled to the limit", [0, 1, 2, 1, 2, 3], 4, [[0, 1, 2, 3]] },
+        { "one over the limit", [0, 1, 2, 2, 3, 4], 4, [[0, 1, 2], [2, 3, 4]] },
+        { "all three places the same", [0, 1, 2, 3, 3, 3], 4, [[0, 1, 2, 3]] },
+        { "first and second the same", [0, 1, 2, 3, 3, 4], 5, [[0, 1, 2, 3, 4]] },
+        { "first and third the same", [0, 1, 2, 3, 4, 3], 5, [[0, 1, 2, 3, 4]] },
+        { "second and third the same", [0, 1, 2, 3, 4, 4], 5, [[0, 1, 2, 3, 4]] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cuts))]
+    public void A_part_is_cut_only_when_a_triangle_would_take_it_over_the_limit(string cut, int[] triangles, int maxVertices, int[][] parts)
+    {
+        var split = MeshSplitter.Split(triangles, 6, maxVertices);
+        Assert.True(parts.Length == split.Count && parts.Zip(split).All(p => p.First.SequenceEqual(p.Second.sourceVertices)),
+            $"{cut}: got parts {string.Join(" | ", split.Select(p => string.Join(",", p.sourceVertices)))}");
+    }
+
+    [Theory]
+    [InlineData(65535, false)]
+    [InlineData(65536, true)]
+    public void Only_a_mesh_over_the_16_bit_limit_needs_a_split(int vertexCount, bool split) =>
+        Assert.Equal(split, MeshSplitter.NeedsSplit(vertexCount));
+
     [Fact]
     public void Bad_triangle_lists_name_the_fault()
     {
         Assert.Contains("threes", Assert.Throws<ArgumentException>(() => MeshSplitter.Split([0, 1], 3)).Message);
         Assert.Contains("3 vertices", Assert.Throws<ArgumentOutOfRangeException>(() => MeshSplitter.Split([0, 1, 3], 3)).Message);
+        Assert.Contains("3 vertices", Assert.Throws<ArgumentOutOfRangeException>(() => MeshSplitter.Split([0, -1, 2], 3)).Message);
     }
 }

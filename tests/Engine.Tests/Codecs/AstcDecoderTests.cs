@@ -24,10 +24,18 @@ public class AstcDecoderTests
         return bits.data;
     }
 
-    [Fact]
-    public void Void_extent_block_fills_the_block_with_the_top_bytes_of_its_16_bit_colour()
+    /// <summary>An extent from (minS, minT) to (maxS, maxT), 13 bits each.</summary>
+    private static BlockBits WithExtent(BlockBits block, int minS, int maxS, int minT, int maxT) =>
+        block.Set(12, 13, minS).Set(25, 13, maxS).Set(38, 13, minT).Set(51, 13, maxT);
+
+    [Theory]
+    [InlineData(false)] // no extent: every coordinate all ones
+    [InlineData(true)]  // an extent that holds something on both axes
+    public void Void_extent_block_fills_the_block_with_the_top_bytes_of_its_16_bit_colour(bool extent)
     {
-        var rgba = TextureDecoders.DecodeToRgba32(TextureFormat.ASTC_6x6, 6, 6, VoidExtent(0xFF00, 0x8000, 0x10FF, 0xFFFF).data);
+        var block = VoidExtent(0xFF00, 0x8000, 0x10FF, 0xFFFF);
+        if (extent) WithExtent(block, 0, 8, 1, 2);
+        var rgba = TextureDecoders.DecodeToRgba32(TextureFormat.ASTC_6x6, 6, 6, block.data);
         for (var i = 0; i < 36; i++)
             Equal((255, 128, 16, 255), rgba, 6, i % 6, i / 6);
     }
@@ -57,9 +65,14 @@ public class AstcDecoderTests
     {
         { "reserved block mode", new BlockBits(16).Set(0, 11, 0x000).data },
         { "8x4 weight grid in a 4x4 block", new BlockBits(16).Set(0, 11, 0x46).Set(13, 4, 8).data },
+        { "4x8 weight grid in a 4x4 block", new BlockBits(16).Set(0, 11, 0x4A).Set(13, 4, 8).data },
+        { "two weight planes with four partitions", new BlockBits(16).Set(0, 11, 0x442).Set(11, 2, 3).data },
         { "HDR end point mode", new BlockBits(16).Set(0, 11, 0x42).Set(13, 4, 15).data },
         { "HDR void extent", VoidExtent(0, 0, 0, 0).Set(9, 1, 1).data },
         { "void extent with an empty extent", VoidExtent(0, 0, 0, 0).Set(12, 13, 5).Set(25, 13, 5).data },
+        { "void extent empty across T", WithExtent(VoidExtent(0, 0, 0, 0), 0, 8, 5, 5).data },
+        { "void extent reversed across S", WithExtent(VoidExtent(0, 0, 0, 0), 8, 2, 0, 8).data },
+        { "void extent reversed across T", WithExtent(VoidExtent(0, 0, 0, 0), 0, 8, 8, 2).data },
     };
 
     [Theory]

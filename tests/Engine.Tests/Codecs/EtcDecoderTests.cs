@@ -33,6 +33,26 @@ public class EtcDecoderTests
         Equal((109, 2, 255, 255), rgba, 4, 0, 2);
     }
 
+    // Red overflowing gives T mode: paint colours C1, C2 + d, C2, C2 - d. Red 31 + 3 overflows; C1 (F, 0, 0), C2 (8, 8, 8),
+    // distance index 3 (16).
+    // Green overflowing gives H mode: C1 + d, C1 - d, C2 + d, C2 - d, the distance's last bit being C1 ≥ C2. Green
+    // 31 + 1 overflows; C1 (8, 1, A), C2 (2, 2, 2), distance index 1 then 1 for C1 ≥ C2: 3 (16).
+    public static TheoryData<string, byte[], (int, int, int, int)[]> PaintModes => new()
+    {
+        { "T", [0xFB, 0x00, 0x88, 0x87, .. s_indexByRow], [(255, 0, 0, 255), (152, 152, 152, 255), (136, 136, 136, 255), (120, 120, 120, 255)] },
+        { "H", [0x40, 0xF9, 0x11, 0x13, .. s_indexByRow], [(152, 33, 186, 255), (120, 1, 154, 255), (50, 50, 50, 255), (18, 18, 18, 255)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(PaintModes))]
+    public void Red_or_green_overflow_selects_a_mode_of_four_paint_colours(string mode, byte[] block, (int, int, int, int)[] rows)
+    {
+        var rgba = TextureDecoders.DecodeToRgba32(TextureFormat.ETC2_RGB, 4, 4, block);
+        for (var y = 0; y < 4; y++)
+        for (var x = 0; x < 4; x++)
+            Assert.True(rows[y] == At(rgba, 4, x, y), $"{mode} mode: pixel ({x}, {y}) is {At(rgba, 4, x, y)}, not {rows[y]}");
+    }
+
     [Fact]
     public void Planar_mode_is_selected_by_blue_overflow_and_interpolates_across_the_block()
     {

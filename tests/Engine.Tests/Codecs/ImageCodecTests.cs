@@ -53,9 +53,15 @@ public class ImageCodecTests
         { "PNG of 70 bytes declaring 16384×16384", PngDeclaring(16384, 16384) },
         { "PNG declaring 16384×8192, beyond the pixel budget", PngDeclaring(16384, 8192) },
         { "PNG of 70 bytes declaring 2048×2048, more than its bytes inflate to", PngDeclaring(2048, 2048) },
-        { "PNG declaring an edge of 2^31", PngDeclaring(int.MinValue, 1) },
+        { "PNG declaring a width of 2^31", PngDeclaring(int.MinValue, 1) },
+        { "PNG declaring a height of 2^31", PngDeclaring(1, int.MinValue) },
+        { "PNG declaring no width", PngDeclaring(0, 1) },
+        { "PNG declaring no height", PngDeclaring(1, 0) },
         { "JPEG declaring 16384×16384", JpegDeclaring(16384, 16384) },
         { "JPEG declaring 65535×1", JpegDeclaring(65535, 1) },
+        { "JPEG declaring 1×65535", JpegDeclaring(1, 65535) },
+        { "JPEG declaring no width", JpegDeclaring(0, 8) },
+        { "JPEG declaring no height", JpegDeclaring(16, 0) },
     };
 
     [Theory]
@@ -90,5 +96,7 @@ public class ImageCodecTests
     {
         var error = Assert.Throws<ArgumentException>(() => ImageCodec.EncodePng(2, 2, new byte[15]));
         Assert.Contains("16 bytes", error.Message);
+        Assert.Throws<ArgumentOutOfRangeException>(() => ImageCodec.EncodePng(0, 2, []));
+        Assert.Throws<ArgumentOutOfRangeException>(() => ImageCodec.EncodePng(2, 0, []));
     }
 }

@@ -28,6 +28,11 @@ public class S3tcDecoderTests
         var three = TextureDecoders.DecodeToRgba32(TextureFormat.DXT1, 4, 4, Bc1(0x001F, 0xF800, 0xE4E4E4E4));
         Equal((127, 0, 127, 255), three, 4, 2, 0);
         Equal((0, 0, 0, 255), three, 4, 3, 0);
+
+        // Equal end points are not greater: three-colour mode, so index 3 is black rather than the colour again.
+        var same = TextureDecoders.DecodeToRgba32(TextureFormat.DXT1, 4, 4, Bc1(0x07E0, 0x07E0, 0xE4E4E4E4));
+        Equal((0, 255, 0, 255), same, 4, 2, 0);
+        Equal((0, 0, 0, 255), same, 4, 3, 0);
     }
 
     [Theory]

@@ -30,24 +30,40 @@ public sealed class PostProcessStackTests : RenderTest
         return bloom;
     }
 
-    [Fact]
-    public void Higher_priorities_override_lower_ones_parameter_by_parameter_and_weights_fade_between_them()
+    // 4 from priority 5, then the top volume's weight of the way to 8 (a weight is held to 0..1); the threshold
+    // only priority 1 set.
+    [Theory]
+    [InlineData(0.25f, 5f)]
+    [InlineData(1f, 8f)]
+    [InlineData(3f, 8f)]
+    public void Higher_priorities_override_lower_ones_parameter_by_parameter_and_weights_fade_between_them(float topWeight, float intensity)
     {
         var layer = Layer();
         BloomOf(Volume(priority: 5), intensity: 4f);
         BloomOf(Volume(priority: 1), intensity: 1f, threshold: 0.5f);
-        BloomOf(Volume(priority: 9, weight: 0.25f), intensity: 8f);
+        BloomOf(Volume(priority: 9, weight: topWeight), intensity: 8f);
 
         var bloom = layer.Resolve().Get<Bloom>()!;
 
-        // 4 from priority 5, then a quarter of the way to 8; the threshold only priority 1 set.
-        Assert.Equal((5f, 0.5f, 7f), (bloom.intensity.value, bloom.threshold.value, bloom.diffusion.value));
+        Assert.Equal((intensity, 0.5f, 7f), (bloom.intensity.value, bloom.threshold.value, bloom.diffusion.value));
         Assert.True(bloom.enabled.value);
+    }
+
+    [Fact]
+    public void Of_volumes_of_one_priority_the_later_one_wins()
+    {
+        var layer = Layer();
+        BloomOf(Volume(priority: 5), intensity: 4f);
+        BloomOf(Volume(priority: 5), intensity: 6f);
+        BloomOf(Volume(priority: 5), intensity: 2f);
+
+        Assert.Equal(2f, layer.Resolve().Get<Bloom>()!.intensity.value);
     }
 
     [Theory]
     [InlineData(3, 1f, true, false)]
     [InlineData(VolumeLayer, 0f, true, false)]
+    [InlineData(VolumeLayer, -1f, true, false)]
     [InlineData(VolumeLayer, 1f, false, false)]
     [InlineData(VolumeLayer, 1f, true, true)]
     public void Only_global_volumes_with_weight_on_the_layers_mask_take_part(int volumeLayer, float weight, bool global, bool applies)

@@ -37,6 +37,32 @@ public sealed class LODGroupTests
         Assert.Equal([1, 0, 1, 0, 1], listed);
     }
 
+    // The group's height is its bounds' largest side, whichever axis that is: over twice the view's half-height at
+    // its distance (a 90° view: the distance itself), or over twice an orthographic view's size at any distance.
+    [Theory]
+    [InlineData(2f, 1f, 1f, false, 10f, 0.1f)]
+    [InlineData(1f, 2f, 1f, false, 10f, 0.1f)]
+    [InlineData(1f, 1f, 2f, false, 10f, 0.1f)]
+    [InlineData(1f, 2f, 1f, false, 40f, 0.025f)]
+    [InlineData(2f, 1f, 1f, true, 10f, 0.2f)]
+    [InlineData(1f, 1f, 2f, true, 10f, 0.2f)]
+    [InlineData(1f, 2f, 1f, true, 40f, 0.2f)]
+    public void The_height_on_screen_is_the_largest_side_over_the_views_height_there(
+        float x, float y, float z, bool orthographic, float distance, float height)
+    {
+        using var host = new HeadlessHost();
+        var box = BoxInGroup(distance, 0.01f);
+        box.transform.localScale = new Vector3(x, y, z);
+        var group = box.GetComponent<LODGroup>()!;
+        group.RecalculateBounds();
+        var camera = SceneObject.Find("Camera")!.GetComponent<Camera>()!;
+        camera.fieldOfView = 90;
+        camera.orthographic = orthographic;
+        camera.orthographicSize = 5;
+
+        Assert.Equal(height, group.ScreenRelativeHeight(camera), 4);
+    }
+
     /// <summary>A unit box in a one-level group, <paramref name="distance"/> in front of a camera with a 60° view.</summary>
     private static SceneObject BoxInGroup(float distance, float transitionHeight)
     {

@@ -24,6 +24,7 @@ public class MeshCodecTests
     [InlineData(false, true, false, 2)]
     [InlineData(true, true, true, 7)]
     [InlineData(false, true, true, 6)]
+    [InlineData(false, false, true, 4)]
     public void A_mesh_comes_back_with_its_flagged_attributes_and_submeshes(bool normals, bool uvs, bool colors, byte flags)
     {
         var source = Quad(normals, uvs, colors);
@@ -63,9 +64,11 @@ public class MeshCodecTests
         { "wrong magic", b => Set(b, 0, "XMSH"u8), "magic" },
         { "version 2", b => SetU16(b, 4, 2), "version 2" },
         { "vertex count over 1<<22", b => SetU32(b, 6, (1u << 22) + 1), "over the limit" },
+        { "vertex count at 1<<22", b => SetU32(b, 6, 1u << 22), "ends inside its positions" },
         { "unknown flag", b => Set(b, 10, [8]), "flags" },
         { "index at the vertex count", b => SetU32(b, b.Length - 4, 4), "not below the vertex count 4" },
         { "index count over 1<<22", b => SetU32(b, b.Length - 16, 1u << 23), "over the limit" },
+        { "index count at 1<<22", b => SetU32(b, b.Length - 16, 1u << 22), "4194304 indices, not a whole number of triangles" },
         { "index count not a multiple of 3", b => SetU32(b, b.Length - 16, 2), "whole number of triangles" },
         { "bytes after the last submesh", b => [.. b, 0], "after its last submesh" },
     };
