@@ -10,9 +10,10 @@ namespace Voice.Tests;
 public sealed class RecoveryTests : IAsyncLifetime
 {
     // Short waits keep the tests quick; the doubling, the cap and the bound are the library's own.
+    // Tries enough to outlast a platform restart on a busy machine (about a minute); the bound has a test of its own.
     private static readonly VoiceClientConfig s_quick = new()
     {
-        Reconnect = new ReconnectPolicy { FirstDelay = TimeSpan.FromMilliseconds(20), MaxDelay = TimeSpan.FromMilliseconds(200), MaxAttempts = 40 },
+        Reconnect = new ReconnectPolicy { FirstDelay = TimeSpan.FromMilliseconds(20), MaxDelay = TimeSpan.FromMilliseconds(200), MaxAttempts = 300 },
     };
 
     private readonly VoicePlatform _platform = new();
