@@ -11,8 +11,8 @@ public sealed partial class Material
     /// <summary>The material this one was copied from (through any chain of copies), else itself.</summary>
     internal Material contentSource { get; private init; }
 
-    // The last material found to draw alike, with both property versions then: neighbours in a list are asked
-    // again every frame, and their values seldom change.
+    // The last material found to draw alike with this one, and both property versions then. A run's first draw is
+    // asked about every draw after it, every frame, so each of those keeps the answer: one slot each holds it.
     private Material? _drawsLike;
     private int _drawsLikeVersion;
     private int _drawsLikeOtherVersion;
@@ -28,10 +28,13 @@ public sealed partial class Material
             || zWrite != other.zWrite || cull != other.cull || enableInstancing != other.enableInstancing
             || !_keywords.SetEquals(other._keywords) || !SameTagsAs(other))
             return false;
-        if (_drawsLike == other && _drawsLikeVersion == _properties.version && _drawsLikeOtherVersion == other._properties.version)
-            return true;
+        if (other.RemembersAlike(this) || RemembersAlike(other)) return true;
         if (!_properties.SameValuesAs(other._properties, InstanceValues.Has)) return false;
-        (_drawsLike, _drawsLikeVersion, _drawsLikeOtherVersion) = (other, _properties.version, other._properties.version);
+        (other._drawsLike, other._drawsLikeVersion, other._drawsLikeOtherVersion) = (this, other._properties.version, _properties.version);
         return true;
     }
+
+    /// <summary>True when this material last found <paramref name="other"/> alike and neither has changed a value since.</summary>
+    private bool RemembersAlike(Material other) =>
+        _drawsLike == other && _drawsLikeVersion == _properties.version && _drawsLikeOtherVersion == other._properties.version;
 }
