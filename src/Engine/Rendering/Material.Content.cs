@@ -17,6 +17,24 @@ public sealed partial class Material
     private int _drawsLikeVersion;
     private int _drawsLikeOtherVersion;
 
+    // The textures' fold and the property version it was made at.
+    private int _texturesKey;
+    private int _texturesKeyVersion = -1;
+
+    /// <summary>
+    /// The textures this material samples, folded into one number. Copies that sample other textures can never draw
+    /// as one, so the list sorts copies by it too: a crowd's shirts of one colour lie side by side.
+    /// </summary>
+    internal int texturesKey
+    {
+        get
+        {
+            if (_texturesKeyVersion != _properties.version)
+                (_texturesKey, _texturesKeyVersion) = (_properties.TexturesHash(), _properties.version);
+            return _texturesKey;
+        }
+    }
+
     /// <summary>
     /// True when one draw may show both: the same shader, render state, keywords, tags and passes, and the same
     /// property values but for those each instance carries.

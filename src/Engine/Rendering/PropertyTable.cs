@@ -68,6 +68,18 @@ internal sealed class PropertyTable
         return compared == 0;
     }
 
+    /// <summary>
+    /// The textures held, by id, folded into one number that does not depend on the order they were set in: tables
+    /// holding the same textures give the same number.
+    /// </summary>
+    public int TexturesHash()
+    {
+        var hash = 0;
+        foreach (var (id, value) in _values)
+            if (value.texture is { } texture) hash += unchecked((id * 31 + texture.instanceId) * (int)0x9E3779B1);
+        return hash;
+    }
+
     private void Put(int id, MaterialPropertyValue value)
     {
         _values[id] = value;

@@ -465,17 +465,21 @@ public sealed class RenderList
     /// <summary>
     /// Opaque: queue, material, then draws with their own property block after the plain ones, then mesh,
     /// so plain draws of one mesh and material lie side by side for the back end to draw as one. Copies of one
-    /// material or mesh sort as it does, so those that still draw alike lie side by side too.
+    /// material or mesh sort as it does, and copies of one material by the textures they sample, so those that
+    /// still draw alike lie side by side too. A fold of textures that matches another's only leaves them unsorted.
     /// Transparent: queue, far to near, material.
     /// </summary>
     internal static ulong SortKey(Material material, Mesh mesh, bool hasProperties, float depth)
     {
         var queue = (ulong)Math.Clamp(material.renderQueue, 0, 0xFFFF) << 48;
         if (!material.isTransparent)
-            return queue | ((ulong)(uint)(material.contentSource.instanceId & 0xFFFFFF) << 24) | (hasProperties ? 1u << 23 : 0u)
-                | (uint)(mesh.drawnContent.instanceId & 0x7FFFFF);
+            return queue | MaterialBits(material) << 24 | (hasProperties ? 1u << 23 : 0u) | (uint)(mesh.drawnContent.instanceId & 0x7FFFFF);
         // Non-negative floats order like their bits; inverting them puts the farthest first.
         var farFirst = ~BitConverter.SingleToUInt32Bits(Math.Max(depth, 0f));
         return queue | ((ulong)farFirst << 16) | (uint)(material.instanceId & 0xFFFF);
     }
+
+    /// <summary>24 bits: the material's source in the upper 16, its textures' fold in the lower 8.</summary>
+    private static ulong MaterialBits(Material material) =>
+        (ulong)(uint)(material.contentSource.instanceId & 0xFFFF) << 8 | (uint)material.texturesKey >> 24;
 }

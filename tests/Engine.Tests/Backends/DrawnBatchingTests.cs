@@ -155,7 +155,7 @@ public sealed class DrawnBatchingTests(WindowFixture window, ITestOutputHelper o
     {
         using var scene = new DrawnScene(window);
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
-        Sprite[] sprites = [Plain(new Color32(255, 0, 0, 255)), Plain(new Color32(0, 255, 0, 255))];
+        Sprite[] sprites = [DrawnScene.PlainSprite(new Color32(255, 0, 0, 255)), DrawnScene.PlainSprite(new Color32(0, 255, 0, 255))];
         // The benchmarks' 500-image screen, shrunk to the target: 25 rows of 20 squares, the texture alternating by
         // row, every fourth row under a rect mask.
         for (var r = 0; r < 25; r++)
@@ -175,13 +175,5 @@ public sealed class DrawnBatchingTests(WindowFixture window, ITestOutputHelper o
         picture.AssertNear(new Color32(255, 0, 0, 255), 58, 61, 8, test); // the last image, the 500th
         Assert.Equal(canvas.batchCount, drawCalls);
         Assert.InRange(drawCalls, 1, 25);
-    }
-
-    private static Sprite Plain(Color32 colour)
-    {
-        var texture = new Texture2D(4, 4, TextureFormat.RGBA32, false) { filterMode = FilterMode.Point };
-        texture.SetPixels32(Enumerable.Repeat(colour, 16).ToArray());
-        texture.Apply();
-        return Sprite.Create(texture, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f));
     }
 }

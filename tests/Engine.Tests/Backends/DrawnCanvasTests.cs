@@ -139,4 +139,36 @@ public sealed class DrawnCanvasTests(WindowFixture window)
         picture.AssertNear(yellow, 52, 32, 8, test);
         picture.AssertNear(new Color32(0, 0, 0, 255), 32, 62, 8, test);
     }
+
+    /// <summary>
+    /// Name labels over a crowd: many small world canvases, each placed by its own transform. Those one after another
+    /// with one texture share a draw; each change of texture starts one, and every canvas shows where it stands.
+    /// </summary>
+    [DrawnFact]
+    public void World_canvases_one_after_another_share_a_draw_until_the_texture_changes()
+    {
+        using var scene = new DrawnScene(window);
+        scene.camera.orthographic = true;
+        scene.camera.orthographicSize = 4;
+        Color32 red = new(255, 0, 0, 255), green = new(0, 255, 0, 255);
+        Sprite redSprite = DrawnScene.PlainSprite(red), greenSprite = DrawnScene.PlainSprite(green);
+        (float x, Sprite sprite)[] labels = [(-3, redSprite), (-1, redSprite), (1, greenSprite), (3, redSprite)];
+        foreach (var (x, sprite) in labels)
+        {
+            var canvas = new SceneObject("Label").AddComponent<Canvas>();
+            canvas.renderMode = RenderMode.WorldSpace;
+            canvas.worldCamera = scene.camera;
+            canvas.transform.localPosition = new Vector3(x, 0, 0);
+            DrawnScene.Place(canvas, new Vector2(-0.75f, -0.75f), new Vector2(1.5f, 1.5f)).sceneObject.AddComponent<Image>().sprite = sprite;
+        }
+
+        var picture = scene.Draw();
+        const string test = nameof(World_canvases_one_after_another_share_a_draw_until_the_texture_changes);
+        picture.AssertNear(red, 8, 32, 8, test);
+        picture.AssertNear(red, 24, 32, 8, test);
+        picture.AssertNear(green, 40, 32, 8, test);
+        picture.AssertNear(red, 56, 32, 8, test);
+        picture.AssertNear(new Color32(0, 0, 0, 255), 16, 32, 8, test); // between the first two labels
+        Assert.Equal(3, scene.backend.renderer.lastFrameCounts.draws);
+    }
 }

@@ -15,12 +15,13 @@ public sealed class DrawnCopyBatchingTests(WindowFixture window)
 
     /// <summary>
     /// How the sixth of sixteen copies differs from the others, and the draws and instanced draws that leaves. A copy
-    /// that sorts as its source does keeps its place among the other copies, so it parts them in two runs.
+    /// that sorts as its source does keeps its place among the other copies, so it parts them in two runs; one that
+    /// samples another texture, or stands in another queue, sorts apart and leaves the others one run.
     /// </summary>
     public static TheoryData<string, int, int> Differences => new()
     {
         { "nothing but colour", 1, 1 },
-        { "a texture", 3, 2 },
+        { "a texture", 2, 1 },
         { "another value", 3, 2 },
         { "a value of its own", 3, 2 },
         { "depth writing", 3, 2 },
@@ -64,6 +65,38 @@ public sealed class DrawnCopyBatchingTests(WindowFixture window)
             if (i != 5) picture.AssertNear(i % 2 == 0 ? s_red : s_green, 8 + i % 4 * 16, 8 + i / 4 * 16, 2, test);
         var counts = scene.backend.renderer.lastFrameCounts;
         Assert.Equal((16, draws, instancedDraws), (counts.items, counts.draws, counts.instancedDraws));
+    }
+
+    /// <summary>
+    /// A crowd's shirts: copies of one material made in turn with one of two textures (the order the avatars come
+    /// in) sort by texture, so each texture's copies go in one instanced draw, whichever order their textures were set in.
+    /// </summary>
+    [DrawnFact]
+    public void Copies_of_one_material_with_two_textures_in_turn_draw_once_per_texture()
+    {
+        using var scene = new DrawnScene(window);
+        scene.camera.orthographic = true;
+        scene.camera.orthographicSize = 2;
+        var source = new Material(Shader.Find("Unlit/Texture")!);
+        Texture[] textures = [DrawnScene.PlainSprite(s_red).texture, DrawnScene.PlainSprite(s_green).texture];
+        var tint = new Texture2D(4, 4, TextureFormat.RGBA32, false);
+        for (var i = 0; i < 16; i++)
+        {
+            var copy = new Material(source);
+            // Half the copies set a second texture before their own, half after: the order must not part them.
+            if (i % 4 < 2) copy.SetTexture("_DetailTex", tint);
+            copy.mainTexture = textures[i % 2];
+            if (i % 4 >= 2) copy.SetTexture("_DetailTex", tint);
+            var box = scene.Add("Models/Primitive_Box", copy, new Vector3(i % 4 - 1.5f, i / 4 - 1.5f, 0));
+            box.transform.localScale = new Vector3(0.5f, 0.5f, 0.5f);
+        }
+
+        var picture = scene.Draw();
+        const string test = nameof(Copies_of_one_material_with_two_textures_in_turn_draw_once_per_texture);
+        for (var i = 0; i < 16; i++)
+            picture.AssertNear(i % 2 == 0 ? s_red : s_green, 8 + i % 4 * 16, 8 + i / 4 * 16, 2, test);
+        var counts = scene.backend.renderer.lastFrameCounts;
+        Assert.Equal((16, 2, 2), (counts.items, counts.draws, counts.instancedDraws));
     }
 
     /// <summary>

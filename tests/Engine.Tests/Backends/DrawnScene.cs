@@ -71,6 +71,15 @@ internal sealed class DrawnScene : IDisposable
         return rect;
     }
 
+    /// <summary>A sprite of a 4×4 texture of one colour, sampled without filtering.</summary>
+    public static Sprite PlainSprite(Color32 colour)
+    {
+        var texture = new Texture2D(4, 4, TextureFormat.RGBA32, false) { filterMode = FilterMode.Point };
+        texture.SetPixels32(Enumerable.Repeat(colour, 16).ToArray());
+        texture.Apply();
+        return Sprite.Create(texture, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f));
+    }
+
     public static Material Unlit(Color colour) => new(Shader.Find("Unlit/Color")!) { color = colour };
 
     public static Material Lit(Color colour) => new(Shader.Find("Standard")!) { color = colour };

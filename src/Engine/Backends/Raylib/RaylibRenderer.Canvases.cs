@@ -36,7 +36,7 @@ public sealed partial class RaylibRenderer
             -1, -1, 0, 1);
         Rlgl.DisableDepthTest();
         BeginUi(projection);
-        foreach (var canvas in canvases) DrawCanvas(canvas, canvas.transform.localToWorldMatrix);
+        foreach (var canvas in canvases) AppendCanvas(canvas, canvas.transform.localToWorldMatrix);
         EndUi();
         RaylibGpuResources.RestoreNativeState();
     }
@@ -52,7 +52,7 @@ public sealed partial class RaylibRenderer
         foreach (var canvas in canvases)
         {
             if ((canvas.worldCamera is not null && canvas.worldCamera != list.camera) || !list.Sees(canvas.sceneObject.layer)) continue;
-            DrawCanvas(canvas, canvas.transform.localToWorldMatrix * list.viewMatrix);
+            AppendCanvas(canvas, canvas.transform.localToWorldMatrix * list.viewMatrix);
         }
         EndUi();
     }
@@ -60,11 +60,21 @@ public sealed partial class RaylibRenderer
     private Matrix4x4 _savedProjection;
     private Matrix4x4 _savedModelview;
 
+    /// <summary>The texture of the canvas batch appended last since <see cref="BeginUi"/>; none at first.</summary>
+    private Texture? _appendedTexture;
+    private bool _appendedAny;
+
+    /// <summary>
+    /// Starts one native batch for canvases: their vertices arrive placed in view space already, so canvases one after
+    /// another share its draws, and a draw ends only where the texture changes (or the batch is full).
+    /// </summary>
     private void BeginUi(Matrix4x4 glProjection)
     {
         _savedProjection = Rlgl.GetMatrixProjection();
         _savedModelview = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(GlMatrices.ToNative(glProjection));
+        Rlgl.SetMatrixModelView(GlMatrices.ToNative(Matrix4x4.Identity));
+        (_appendedTexture, _appendedAny) = (null, false);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableColorBlend();
@@ -73,36 +83,56 @@ public sealed partial class RaylibRenderer
 
     private void EndUi()
     {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        _appendedTexture = null;
         Rlgl.SetMatrixProjection(_savedProjection);
         Rlgl.SetMatrixModelView(_savedModelview);
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>One native draw per batch, the canvas's local space placed by <paramref name="modelview"/>.</summary>
-    private void DrawCanvas(Canvas canvas, Matrix4x4 modelview)
+    /// <summary>
+    /// Makes the native batch's current draw one of triangles with <paramref name="texture"/>, continuing the current
+    /// draw when it is one already. A change of texture starts a draw that keeps the mode a fresh batch gives its
+    /// draws (quads), and a change of mode starts one with the default texture: so triangles are begun again after
+    /// the texture, and the texture set again after them.
+    /// </summary>
+    private static void StartTriangles(uint texture)
     {
-        Rlgl.SetMatrixModelView(GlMatrices.ToNative(modelview));
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture);
+    }
+
+    /// <summary>
+    /// Appends the canvas's batches to the native batch, its local space placed in view space by
+    /// <paramref name="toView"/>; a batch with the texture of the one before it continues that one's draw.
+    /// </summary>
+    private void AppendCanvas(Canvas canvas, Matrix4x4 toView)
+    {
         var vertices = canvas.vertices;
         var indices = canvas.indices;
         foreach (var batch in canvas.batches)
         {
-            // After Begin: a change of mode starts a draw with the default texture.
-            Rlgl.Begin(DrawMode.Triangles);
-            Rlgl.SetTexture(_resources.TextureFor(batch.texture));
+            if (!_appendedAny || !ReferenceEquals(batch.texture, _appendedTexture))
+            {
+                GlCallCount.draws++;
+                lastUiDrawCalls++;
+                (_appendedTexture, _appendedAny) = (batch.texture, true);
+            }
+            StartTriangles(_resources.TextureFor(batch.texture));
             var end = batch.indexStart + batch.indexCount;
             for (var i = batch.indexStart; i < end; i++)
             {
                 if ((i - batch.indexStart) % BatchChunk == 0) Rlgl.CheckRenderBatchLimit(BatchChunk);
                 ref readonly var v = ref vertices[indices[i]];
+                var p = Vector3.Transform(v.position, toView);
                 Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
                 Rlgl.TexCoord2f(v.uv0.X, v.uv0.Y);
-                Rlgl.Vertex3f(v.position.X, v.position.Y, v.position.Z);
+                Rlgl.Vertex3f(p.X, p.Y, p.Z);
             }
             Rlgl.End();
-            Rlgl.DrawRenderBatchActive();
-            GlCallCount.draws++;
-            lastUiDrawCalls++;
         }
-        Rlgl.SetTexture(0);
     }
 }
