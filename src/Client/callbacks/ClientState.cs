@@ -20,7 +20,7 @@ internal static class ClientState
     {
         EngineSession.Begin();
         CommandLine.RestoreStartValues();
-        AvatarUtil.RestoreStartValues();
+        AvatarSession.Begin();
         VoiceLogManager.RestoreStartValues();
         VoiceServer.RestoreStartValues();
         SandboxManager.RestoreStartValues();
