@@ -21,8 +21,8 @@ internal static class ClientState
         EngineSession.Begin();
         CommandLine.RestoreStartValues();
         AvatarSession.Begin();
-        VoiceLogManager.RestoreStartValues();
-        VoiceServer.RestoreStartValues();
+        VoiceSession.Restart();
+        ChatSceneSession.Begin();
         SandboxManager.RestoreStartValues();
         UiLogin.RestoreStartValues();
         AssetbundleResMgr.RestoreStartValues();
