@@ -11,8 +11,9 @@ namespace Client.Callbacks;
 
 /// <summary>
 /// The client's process-wide state back at its start values, for a fresh run in the same process (each
-/// test starts from here): a new session for the bottom layer's state, and each subsystem's own reset,
-/// which lives beside its state. The engine layer's own state is reset by its headless host.
+/// test starts from here): a new session for the bottom layer's state, the avatar, the voice chat and the chat
+/// scene, and each other subsystem's own reset, which lives beside its state. The engine layer's own state is
+/// reset by its headless host.
 /// </summary>
 internal static class ClientState
 {
