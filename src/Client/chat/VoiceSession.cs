@@ -4,8 +4,8 @@ namespace Client.Chat;
 
 /// <summary>
 /// The voice chat's state of one run: the voice service account, the two tokens the platform handed out for it, the
-/// voice service client (<see cref="Instance"/>) that uses them, and the chat log. One is begun at start-up with the account the
-/// platform configures; a fresh run in the same process begins another, so no token outlives its run.
+/// voice service client (<see cref="Instance"/>) that uses them, and the chat log. One is begun at start-up with the
+/// account the platform configures; a fresh run in the same process begins another, so no token outlives its run.
 /// </summary>
 public sealed class VoiceSession
 {
@@ -36,7 +36,7 @@ public sealed class VoiceSession
     public static VoiceSession Begin(VoiceAccount voiceAccount) => Current = new VoiceSession(voiceAccount ?? throw new ArgumentNullException(nameof(voiceAccount)));
 
     /// <summary>A fresh run in the same process: the same account, nothing else kept.</summary>
-    public static void Restart() => Begin(Current.account);
+    internal static void Restart() => Begin(Current.account);
 
     /// <summary>A token for the channel of <paramref name="session"/>, signed here with the account's key for its lifetime.</summary>
     public string SignedChannelToken(IChannelSession session) => session.GetConnectToken(account.s_tokenKey, account.s_tokenExpiraion);
