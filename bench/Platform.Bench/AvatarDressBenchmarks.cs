@@ -50,14 +50,14 @@ public class AvatarDressBenchmarks
         _dressy = Suit(signUp[1]);
         _dressyAgain = Suit(signUp[1]);
         _avatar.ResetModelBySuit(_casual);
-        _liveCopies = PartCopies.liveMaterials;
+        _liveCopies = AvatarSession.Current.PartCopies.liveMaterials;
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
         _avatar!.ResetModelBySuit(_casual!); // the outfit the count was taken in
-        var grown = PartCopies.liveMaterials - _liveCopies;
+        var grown = AvatarSession.Current.PartCopies.liveMaterials - _liveCopies;
         Console.WriteLine($"// Material copies held after the run beyond one dressing: {grown}");
         _host?.Dispose();
         if (_storage is not null)

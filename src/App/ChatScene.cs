@@ -53,21 +53,22 @@ public static class ChatScene
         var node = ConsoleLayout.Stretched("VoiceButtons", parent);
         var controller = node.AddComponent<FunctionButtonController>();
         controller.m_voiceManager = voice;
-        controller.m_micOn = VoiceButtonPictures.micOn;
-        controller.m_micSpeaking = VoiceButtonPictures.micSpeaking;
-        controller.m_micOff = VoiceButtonPictures.micOff;
-        controller.m_listenerOn = VoiceButtonPictures.listenerOn;
-        controller.m_listenerOff = VoiceButtonPictures.listenerOff;
+        var pictures = ChatSceneSession.Current.Pictures;
+        controller.m_micOn = pictures.micOn;
+        controller.m_micSpeaking = pictures.micSpeaking;
+        controller.m_micOff = pictures.micOff;
+        controller.m_listenerOn = pictures.listenerOn;
+        controller.m_listenerOff = pictures.listenerOff;
 
         var microphone = RoundButton(node.transform, "Microphone", 0);
         microphone.sceneObject.AddComponent<LocalSpeakerController>();
         microphone.onClick.AddListener(controller.OnSpeakerClicked);
-        controller.m_speakerImg = Picture(microphone.sceneObject, VoiceButtonPictures.micOff);
+        controller.m_speakerImg = Picture(microphone.sceneObject, pictures.micOff);
 
         var speaker = RoundButton(node.transform, "Speaker", 1);
         speaker.sceneObject.AddComponent<LocalListenerController>();
         speaker.onClick.AddListener(controller.OnListenerClicked);
-        controller.m_listenerImg = Picture(speaker.sceneObject, VoiceButtonPictures.listenerOn);
+        controller.m_listenerImg = Picture(speaker.sceneObject, pictures.listenerOn);
         return controller;
     }
 

@@ -5,6 +5,7 @@ using Client.Content;
 namespace AvatarContent.Tests;
 
 /// <summary>The rules the model template, the item tables and the bundles must satisfy together for a model to be dressed.</summary>
+[Collection(EngineCollection.Name)]
 public class AvatarDataRulesTests(AvatarContentFixture content) : IClassFixture<AvatarContentFixture>
 {
     private static readonly string[] s_parts =

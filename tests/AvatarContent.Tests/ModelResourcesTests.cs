@@ -7,6 +7,7 @@ using Engine;
 namespace AvatarContent.Tests;
 
 /// <summary>The model template, the two materials and the tables' CSV texts as the client loads them by path.</summary>
+[Collection(EngineCollection.Name)]
 public sealed class ModelResourcesTests : IDisposable
 {
     private readonly HeadlessHost _engine = new();

@@ -5,6 +5,7 @@ using Voice;
 namespace Voice.Tests;
 
 /// <summary>Voice from one client's microphone to another's speaker, through the platform's voice service.</summary>
+[Collection(PumpCollection.Name)]
 public sealed class AudioEndToEndTests : IAsyncLifetime
 {
     private readonly VoicePlatform _platform = new();

@@ -6,6 +6,7 @@ using Voice;
 
 namespace Voice.Tests;
 
+[Collection(PumpCollection.Name)]
 public sealed class ConnectTokenTests
 {
     [Fact]

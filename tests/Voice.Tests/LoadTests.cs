@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 namespace Voice.Tests;
 
 /// <summary>One channel of 50 clients in this process: every line and every speaking change reaches every member once, in order.</summary>
+[Collection(PumpCollection.Name)]
 public sealed class LoadTests(ITestOutputHelper output) : IAsyncLifetime
 {
     private const int Members = 50;

@@ -3,6 +3,7 @@ using Voice;
 
 namespace Voice.Tests;
 
+[Collection(PumpCollection.Name)]
 public sealed class PumpTests
 {
     [Fact]

@@ -7,6 +7,7 @@ namespace Voice.Tests;
 /// Members whose platform goes away and comes back: each logs in again on its own and is back in the channels it
 /// was in, with the tokens it kept or, where the new platform refuses them, with those the application renews.
 /// </summary>
+[Collection(PumpCollection.Name)]
 public sealed class RecoveryTests : IAsyncLifetime
 {
     // Short waits keep the tests quick; the doubling, the cap and the bound are the library's own.

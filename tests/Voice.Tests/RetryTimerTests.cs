@@ -2,6 +2,7 @@ using Voice;
 
 namespace Voice.Tests;
 
+[Collection(PumpCollection.Name)]
 public sealed class RetryTimerTests
 {
     [Fact]

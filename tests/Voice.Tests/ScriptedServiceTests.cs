@@ -6,6 +6,7 @@ using Voice;
 namespace Voice.Tests;
 
 /// <summary>The library against a service whose frames each test writes: orders, refusals and faults.</summary>
+[Collection(PumpCollection.Name)]
 public sealed class ScriptedServiceTests : IAsyncLifetime
 {
     private const string Issuer = "client-dev";

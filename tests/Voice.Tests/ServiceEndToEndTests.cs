@@ -4,6 +4,7 @@ using Voice;
 namespace Voice.Tests;
 
 /// <summary>Clients of the library in this process against the platform's own voice service.</summary>
+[Collection(PumpCollection.Name)]
 public sealed class ServiceEndToEndTests : IAsyncLifetime
 {
     // The archives take sixty lines in a row: the rate a connection may send at has tests of its own.

@@ -8,6 +8,7 @@ namespace Voice.Tests;
 /// Voice through the real sound system: a tone fed into one client's virtual microphone of a private sound server,
 /// through the platform's voice service, to the other client's speaker there, recorded from its monitor.
 /// </summary>
+[Collection(PumpCollection.Name)]
 public sealed class SoundSystemEndToEndTests(SoundServer server) : IClassFixture<SoundServer>, IAsyncLifetime
 {
     private const int Frame = AudioFormat.FrameSamples;

@@ -24,8 +24,8 @@ public static partial class AvatarUtil
     public const int MaxNewItemsJsonBytes = 64 * 1024;
     public const int MaxNewItems = 256;
 
-    /// <summary>The popup template, loaded on first use and kept (inactive) for the process.</summary>
-    public static SceneObject? popupPrefab { get; private set; }
+    /// <summary>The popup template, loaded on first use and kept (inactive) for the run.</summary>
+    public static SceneObject? popupPrefab => AvatarSession.Current.PopupPrefab;
 
     /// <summary>Set by the avatar editor when the client starts; none, and no popup is shown.</summary>
     public static INewAvatarItemsHost? NewItemsHost { get; set; }
@@ -45,10 +45,11 @@ public static partial class AvatarUtil
         if (host?.GetAvatarUICanvas() is not { } canvas)
             return;
         // A scene change may have taken the kept template with it.
-        if (popupPrefab is null || !Objects.IsAlive(popupPrefab))
-            popupPrefab = BuiltinResources.Load<SceneObject>(NewItemPopupPath)
+        var session = AvatarSession.Current;
+        if (session.PopupPrefab is null || !Objects.IsAlive(session.PopupPrefab))
+            session.PopupPrefab = BuiltinResources.Load<SceneObject>(NewItemPopupPath)
                 ?? throw new InvalidOperationException($"The new-item popup template '{NewItemPopupPath}' is not among the built-in resources.");
-        var popup = Objects.Instantiate(popupPrefab, parent: canvas);
+        var popup = Objects.Instantiate(session.PopupPrefab, parent: canvas);
         host.HandItems(popup, items);
     }
 

@@ -9,16 +9,17 @@ public static partial class AvatarUtil
     private const int StatusAlways = 1;
     private const int StatusWhileOwned = 2;
 
-    /// <summary>The clock the time rules read; tests hold it still.</summary>
-    internal static TimeProvider Clock { get; set; } = TimeProvider.System;
-
     /// <summary>
     /// The owned-item box of the open editor window, which sets it while it is open; none while no window is open.
     /// </summary>
-    public static UserAvatarBox? EditorAvatarBox { get; set; }
+    public static UserAvatarBox? EditorAvatarBox
+    {
+        get => AvatarSession.Current.EditorAvatarBox;
+        set => AvatarSession.Current.EditorAvatarBox = value;
+    }
 
-    /// <summary>Whole seconds since 1970-01-01 00:00:00 UTC, truncated.</summary>
-    public static long UnixTimeNow() => (Clock.GetUtcNow().UtcTicks - UnixEpochTicks) / TimeSpan.TicksPerSecond;
+    /// <summary>Whole seconds since 1970-01-01 00:00:00 UTC, truncated, by the run's clock.</summary>
+    public static long UnixTimeNow() => (AvatarSession.Current.Clock.GetUtcNow().UtcTicks - UnixEpochTicks) / TimeSpan.TicksPerSecond;
 
     /// <summary>A row of gender 0 fits everyone; any other fits only its own gender.</summary>
     public static bool CanDressForGender(int genderType, int curGender) => genderType == (int)EGenderType.All || genderType == curGender;

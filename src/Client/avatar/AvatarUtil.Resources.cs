@@ -15,8 +15,6 @@ public static partial class AvatarUtil
     private const string BundleAssetFolder = "assets/Resources/AvatarHotFix/";
     private const string MaterialFolder = "Avatar/Material/";
 
-    private static AvatarFbxSettingDataTable? m_fbxSettingDataTable;
-
     private static AssetbundleResMgr BundleManager => AssetbundleResMgr.Instance ?? AssetbundleResMgr.Create();
 
     public static Sprite? LoadSprite(string path) =>
@@ -49,8 +47,7 @@ public static partial class AvatarUtil
     /// </summary>
     public static bool checkAssetbundles(string modelName)
     {
-        m_fbxSettingDataTable ??= AvatarFbxSettingDataTable.Create();
-        if (!m_fbxSettingDataTable.GetAllEntry().TryGetValue(modelName, out var setting))
+        if (!AvatarSession.Current.FbxSettings().GetAllEntry().TryGetValue(modelName, out var setting))
         {
             checkAndLoadAssetbundle(getAssetbundleName(modelName, EAvatarLoadResType.mesh));
             return true;

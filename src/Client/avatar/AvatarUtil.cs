@@ -6,8 +6,8 @@ using Engine;
 namespace Client.Avatar;
 
 /// <summary>
-/// The avatar system's process-wide toolbox: the default outfits, the login bundles, the owned-item box as the
-/// engine last delivered it, resource loading (<c>AvatarUtil.Resources.cs</c>), the owned-item rules
+/// The avatar system's toolbox: the default outfits, the login bundles, the owned-item box as the engine last
+/// delivered it (kept by the run's <see cref="AvatarSession"/>), resource loading (<c>AvatarUtil.Resources.cs</c>), the owned-item rules
 /// (<c>AvatarUtil.OwnedItems.cs</c>) and colour texts.
 /// </summary>
 public static partial class AvatarUtil
@@ -39,7 +39,11 @@ public static partial class AvatarUtil
     public static List<string> s_downloadListDebugQuickOpen => AvatarBundleLists.DebugQuickOpen;
 
     /// <summary>The player's owned-item box as the engine last delivered it (JSON); null until the first delivery.</summary>
-    public static string? PlayerAvatarItemsList { get; set; }
+    public static string? PlayerAvatarItemsList
+    {
+        get => AvatarSession.Current.PlayerAvatarItemsList;
+        set => AvatarSession.Current.PlayerAvatarItemsList = value;
+    }
 
     /// <summary>A new default male outfit on every call.</summary>
     public static AvatarSuitData GetAvatarDefaultMaleSuit() => DefaultSuit(s_DefaultMale, EGenderType.Male);
@@ -57,17 +61,6 @@ public static partial class AvatarUtil
             throw new FormatException($"The colour '{hex}' has fewer than the six hexadecimal digits of red, green and blue.");
         var alpha = hex.Length > 6 ? HexByte(hex, 6) : 1f;
         return new Color(HexByte(hex, 0), HexByte(hex, 2), HexByte(hex, 4), alpha);
-    }
-
-    /// <summary>The start values, for a fresh run in the same process: the tables are read again too.</summary>
-    internal static void RestoreStartValues()
-    {
-        PlayerAvatarItemsList = null;
-        EditorAvatarBox = null;
-        m_fbxSettingDataTable = null;
-        AvatarDelegate.RestoreStartValues();
-        ForgetSnapshotRig();
-        PartCopies.Forget();
     }
 
     private static AvatarSuitData DefaultSuit(string name, EGenderType gender)

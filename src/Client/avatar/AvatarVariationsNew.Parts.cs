@@ -182,7 +182,7 @@ public sealed partial class AvatarVariationsNew
         var isHead = kPart == EAvatarPart.Head;
         var source = isHead ? m_headDecalMat ?? SkinMaterial() : setting is null ? SkinMaterial() : material;
         var mainTexture = setting is null ? material.GetTexture(s_mainTextureId) : AvatarUtil.LoadTex(setting.MainTex);
-        var copy = PartCopies.Dress(renderer, source);
+        var copy = AvatarSession.Current.PartCopies.Dress(renderer, source);
         SetMainTexture(copy, mainTexture);
         if (setting is not null && !isHead)
             copy.SetTexture(s_normalTextureId, AvatarUtil.LoadTex(setting.NormalTex));
@@ -266,7 +266,7 @@ public sealed partial class AvatarVariationsNew
         foreach (var part in m_boneName2ObjDic.Values)
         {
             if (part.GetComponent<MeshRenderer>() is { } renderer)
-                PartCopies.ReplaceMaterial(renderer, null);
+                AvatarSession.Current.PartCopies.ReplaceMaterial(renderer, null);
         }
         m_placedParts.Clear();
     }

@@ -87,7 +87,7 @@ internal sealed class GestureHands
     private static void Release(Dress dress)
     {
         foreach (var material in dress.materials)
-            PartCopies.Release(material);
+            AvatarSession.Current.PartCopies.Release(material);
     }
 
     private sealed class Dress(int count)

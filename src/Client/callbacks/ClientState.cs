@@ -11,8 +11,9 @@ namespace Client.Callbacks;
 
 /// <summary>
 /// The client's process-wide state back at its start values, for a fresh run in the same process (each
-/// test starts from here): a new session for the bottom layer's state, and each subsystem's own reset,
-/// which lives beside its state. The engine layer's own state is reset by its headless host.
+/// test starts from here): a new session for the bottom layer's state, the avatar, the voice chat and the chat
+/// scene, and each other subsystem's own reset, which lives beside its state. The engine layer's own state is
+/// reset by its headless host.
 /// </summary>
 internal static class ClientState
 {
@@ -20,9 +21,9 @@ internal static class ClientState
     {
         EngineSession.Begin();
         CommandLine.RestoreStartValues();
-        AvatarUtil.RestoreStartValues();
-        VoiceLogManager.RestoreStartValues();
-        VoiceServer.RestoreStartValues();
+        AvatarSession.Begin();
+        VoiceSession.Restart();
+        ChatSceneSession.Begin();
         SandboxManager.RestoreStartValues();
         UiLogin.RestoreStartValues();
         AssetbundleResMgr.RestoreStartValues();

@@ -4,31 +4,29 @@ using System.Text;
 namespace Client.Chat;
 
 /// <summary>
-/// The chat log: one list of text lines for the process, kept to <see cref="s_scrollbackSize"/> lines (a line with
-/// newlines counts once more per newline), the event that hands readers the new log, and the writers that make the
-/// lines of system messages, channel text, direct messages, invitations and archives. Main thread only.
+/// The chat log of the run's <see cref="VoiceSession"/> (<see cref="ChatLog"/>: kept to <see cref="s_scrollbackSize"/>
+/// lines, with the event that hands readers the new log), and the writers that make the lines of system messages,
+/// channel text, direct messages, invitations and archives. Main thread only.
 /// </summary>
 public static class VoiceLogManager
 {
     public const int s_scrollbackSize = 100;
 
-    private static readonly Queue<string> s_scrollback = new(s_scrollbackSize);
-
     /// <summary>The queued lines, oldest first, made anew after every appended line; none before the first and after <see cref="Clear"/>.</summary>
-    public static string[]? Log { get; private set; }
+    public static string[]? Log => VoiceSession.Current.chatLog.Lines;
 
-    /// <summary>Raised with the new log after every appended line.</summary>
-    public static event Action<string[]>? LogChanged;
+    /// <summary>Raised with the new log after every appended line of the current run.</summary>
+    public static event Action<string[]>? LogChanged
+    {
+        add => VoiceSession.Current.chatLog.Changed += value;
+        remove => VoiceSession.Current.chatLog.Changed -= value;
+    }
 
     /// <summary>Appends the line as it is, dropping the oldest lines while the log would hold more than it keeps.</summary>
     public static void AppendLogLine(string line) => Append(line, toEngineLog: true);
 
     /// <summary>Empties the log; readers are not told.</summary>
-    public static void Clear()
-    {
-        Log = null;
-        s_scrollback.Clear();
-    }
+    public static void Clear() => VoiceSession.Current.chatLog.Clear();
 
     public static void LogSystemInfo(string format, params object?[] args) => AppendLogLine(Fill(format, args));
 
@@ -54,26 +52,12 @@ public static class VoiceLogManager
     public static void LogAccountArchiveMessage(string local, string remote, bool inbound, DateTime received, string id, string text) =>
         Append("[" + Time(received) + " : " + id + "] " + (inbound ? "<- " : "-> ") + remote + ": " + text, toEngineLog: false);
 
-    /// <summary>The start values, for a fresh run in the same process.</summary>
-    internal static void RestoreStartValues()
-    {
-        Clear();
-        LogChanged = null;
-    }
-
     private static void Append(string line, bool toEngineLog)
     {
         if (toEngineLog)
             Engine.Log.Info(line);
-        var total = s_scrollback.Count + s_scrollback.Sum(Newlines) + 1 + Newlines(line);
-        while (total > s_scrollbackSize && s_scrollback.TryDequeue(out var oldest))
-            total -= 1 + Newlines(oldest);
-        s_scrollback.Enqueue(line);
-        Log = [.. s_scrollback];
-        LogChanged?.Invoke(Log);
+        VoiceSession.Current.chatLog.Append(line);
     }
-
-    private static int Newlines(string line) => line.AsSpan().Count('\n');
 
     /// <summary>
     /// Each {N} replaced by the N-th argument's text, numbers in decimal; without arguments the text stays as it is, so

@@ -7,13 +7,13 @@ namespace Client.Chat;
 public sealed partial class VoiceServer
 {
     /// <summary>A participant joined a watched channel: (account name, channel).</summary>
-    public static event Action<string, ChannelId>? OnAfterKeyAdded;
+    public event Action<string, ChannelId>? OnAfterKeyAdded;
 
     /// <summary>A participant is leaving a watched channel: (account name, channel).</summary>
-    public static event Action<string, ChannelId>? OnBeforeKeyRemoved;
+    public event Action<string, ChannelId>? OnBeforeKeyRemoved;
 
     /// <summary>Speech detection of a participant changed, a channel's audio dropped, or the player's input was (un)muted (no channel).</summary>
-    public static event Action<string, ChannelId?, eChangedProperty, bool>? OnAfterBoolValueUpdated;
+    public event Action<string, ChannelId?, eChangedProperty, bool>? OnAfterBoolValueUpdated;
 
     /// <summary>Mutes or unmutes the player's microphone for every channel; nothing while logged out.</summary>
     public void MuteSelf(bool mute)
@@ -85,7 +85,7 @@ public sealed partial class VoiceServer
         participants.AfterValueUpdated += OnParticipantUpdated;
     }
 
-    private static void OnParticipantAdded(object? sender, KeyEventArg<string> e)
+    private void OnParticipantAdded(object? sender, KeyEventArg<string> e)
     {
         if (OnAfterKeyAdded is not { } raise)
             return;
@@ -93,7 +93,7 @@ public sealed partial class VoiceServer
         raise(participant.Account.Name, participant.ParentChannelSession.Channel);
     }
 
-    private static void OnParticipantRemoving(object? sender, KeyEventArg<string> e)
+    private void OnParticipantRemoving(object? sender, KeyEventArg<string> e)
     {
         if (OnBeforeKeyRemoved is not { } raise)
             return;
@@ -101,7 +101,7 @@ public sealed partial class VoiceServer
         raise(participant.Account.Name, participant.ParentChannelSession.Channel);
     }
 
-    private static void OnParticipantUpdated(object? sender, ValueEventArg<string, IParticipant> e)
+    private void OnParticipantUpdated(object? sender, ValueEventArg<string, IParticipant> e)
     {
         if (OnAfterBoolValueUpdated is not { } raise)
             return;

@@ -7,7 +7,7 @@ namespace Client.Chat;
 /// The client of the voice service of one run, made by its <see cref="VoiceSession"/>, whose account and tokens it
 /// uses: account and channel identities, the logged-in client, the channels whose participants are watched, the ten
 /// active-channel slots, channel joins and leaves, mutes and audio switches, and the three plain events the scene
-/// listens to. Main thread only.
+/// listens to, which a client of another run never raises. Main thread only.
 /// </summary>
 public sealed partial class VoiceServer
 {
@@ -121,13 +121,4 @@ public sealed partial class VoiceServer
     private static bool IsConnectingOrConnected(ConnectionState state) => state is ConnectionState.Connecting or ConnectionState.Connected;
 
     private static bool IsUp(IChannelSession session) => IsConnectingOrConnected(session.AudioState) || IsConnectingOrConnected(session.TextState);
-
-    /// <summary>The start values, for a fresh run in the same process: a new session, and no handler of the old one's events.</summary>
-    internal static void RestoreStartValues()
-    {
-        VoiceSession.Restart();
-        OnAfterKeyAdded = null;
-        OnBeforeKeyRemoved = null;
-        OnAfterBoolValueUpdated = null;
-    }
 }

@@ -3,9 +3,9 @@ using Voice;
 namespace Client.Chat;
 
 /// <summary>
-/// The voice chat's state of one run: the voice service account, the two tokens the platform handed out for it, and
-/// the voice service client (<see cref="Instance"/>) that uses them. One is begun at start-up with the account the
-/// platform configures; a fresh run in the same process begins another, so no token outlives its run.
+/// The voice chat's state of one run: the voice service account, the two tokens the platform handed out for it, the
+/// voice service client (<see cref="Instance"/>) that uses them, and the chat log. One is begun at start-up with the
+/// account the platform configures; a fresh run in the same process begins another, so no token outlives its run.
 /// </summary>
 public sealed class VoiceSession
 {
@@ -28,6 +28,9 @@ public sealed class VoiceSession
 
     /// <summary>The voice service client of this run.</summary>
     public VoiceServer Instance { get; }
+
+    /// <summary>The chat log's lines of this run.</summary>
+    public ChatLog chatLog { get; } = new();
 
     /// <summary>A new session for <paramref name="voiceAccount"/>: no tokens, a voice service client logged out.</summary>
     public static VoiceSession Begin(VoiceAccount voiceAccount) => Current = new VoiceSession(voiceAccount ?? throw new ArgumentNullException(nameof(voiceAccount)));

@@ -288,23 +288,23 @@ public sealed class AvatarModelTests : IDisposable
     [Fact]
     public void The_parts_kept_for_other_gestures_are_released_with_the_avatar_and_when_dropped()
     {
-        var before = PartCopies.liveMaterials;
+        var before = AvatarSession.Current.PartCopies.liveMaterials;
         var avatar = _model.Make();
         avatar.ResetModelByJson("");
-        var dressed = PartCopies.liveMaterials;
+        var dressed = AvatarSession.Current.PartCopies.liveMaterials;
         avatar.ChangePose("Jump");
         avatar.ChangePose("Idle");
         avatar.ChangePose("Jump");
-        Assert.NotEqual(dressed, PartCopies.liveMaterials); // the stand's parts are kept
+        Assert.NotEqual(dressed, AvatarSession.Current.PartCopies.liveMaterials); // the stand's parts are kept
 
         avatar.UpdateAllSkinColor(new Color(1, 1, 1, 1), null); // the skin it wears, put on again: the kept parts are stale
         avatar.ChangePose("");
-        Assert.Equal(dressed, PartCopies.liveMaterials);
+        Assert.Equal(dressed, AvatarSession.Current.PartCopies.liveMaterials);
 
         avatar.ChangePose("Jump");
         avatar.ChangePose("Idle");
         Engine.Scenes.Objects.DestroyImmediate(avatar.sceneObject);
-        Assert.Equal(before, PartCopies.liveMaterials);
+        Assert.Equal(before, AvatarSession.Current.PartCopies.liveMaterials);
     }
 
     [Fact]
@@ -337,18 +337,18 @@ public sealed class AvatarModelTests : IDisposable
     [Fact]
     public void Re_dressing_again_and_again_holds_one_material_copy_per_part()
     {
-        var before = PartCopies.liveMaterials;
+        var before = AvatarSession.Current.PartCopies.liveMaterials;
         var avatar = _model.Make();
         avatar.ResetModelBySuit(Outfit(1, (ESuitItemType.Clothes, "Shirt")));
-        var materials = PartCopies.liveMaterials;
+        var materials = AvatarSession.Current.PartCopies.liveMaterials;
 
         for (var i = 0; i < 100; i++)
             avatar.ResetModelBySuit(Outfit(i % 2 + 1, (ESuitItemType.Clothes, "Shirt")));
         avatar.ResetModelBySuit(Outfit(1, (ESuitItemType.Clothes, "Shirt")));
 
-        Assert.Equal(materials, PartCopies.liveMaterials);
+        Assert.Equal(materials, AvatarSession.Current.PartCopies.liveMaterials);
         Engine.Scenes.Objects.DestroyImmediate(avatar.sceneObject);
-        Assert.Equal(before, PartCopies.liveMaterials);
+        Assert.Equal(before, AvatarSession.Current.PartCopies.liveMaterials);
     }
 
     private static readonly string[] s_parts = ["Head", "Hair", "HeadOrnament", "Spine", "SpineClothes", "Hand_L", "Hand_R", "HandClothes_L", "HandClothes_R"];
@@ -376,7 +376,7 @@ public sealed class AvatarModelTests : IDisposable
         avatar.ResetModelBySuit(outfit);
         var again = AvatarSuitData.FromJson((asWornRecord ? avatar.GetCurrentDress() : outfit).ToJson())!;
         var shown = Shown(avatar);
-        var copies = PartCopies.liveMaterials;
+        var copies = AvatarSession.Current.PartCopies.liveMaterials;
 
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         avatar.ResetModelBySuit(again);
@@ -384,7 +384,7 @@ public sealed class AvatarModelTests : IDisposable
 
         Assert.Equal(0, allocated);
         Assert.Equal(shown, Shown(avatar));
-        Assert.Equal(copies, PartCopies.liveMaterials);
+        Assert.Equal(copies, AvatarSession.Current.PartCopies.liveMaterials);
     }
 
     public static TheoryData<string> ChangesSinceTheDress => ["hair", "size", "skin colour", "one part's colour", "gender"];
@@ -429,14 +429,14 @@ public sealed class AvatarModelTests : IDisposable
         var avatar = _model.Make();
         avatar.ResetModelBySuit(Outfit(1, (ESuitItemType.Clothes, "Shirt")));
         var before = Shown(avatar);
-        var copies = PartCopies.liveMaterials;
+        var copies = AvatarSession.Current.PartCopies.liveMaterials;
 
         var capped = Outfit(1, (ESuitItemType.Clothes, "Shirt"), (ESuitItemType.HeadAccessory, "Cap"));
         avatar.ResetModelBySuit(capped);
 
         var rebuilt = Shown(avatar).Zip(before).Where(pair => pair.First != pair.Second).Select(pair => pair.First.part);
         Assert.Equal(["Hair", "HeadOrnament"], rebuilt);
-        Assert.Equal(copies + 1, PartCopies.liveMaterials); // the cap's part is new
+        Assert.Equal(copies + 1, AvatarSession.Current.PartCopies.liveMaterials); // the cap's part is new
         var fresh = _model.Make();
         fresh.ResetModelBySuit(capped);
         Assert.Equal(Look(fresh), Look(avatar));

@@ -17,20 +17,16 @@ public sealed class OwnedItemsTests : IDisposable
     public OwnedItemsTests()
     {
         ClientState.Reset();
-        AvatarUtil.Clock = new StillClock(new DateTimeOffset(2026, 12, 28, 10, 0, 0, TimeSpan.Zero).AddTicks(9_999_999));
+        AvatarSession.Current.Clock = new StillClock(new DateTimeOffset(2026, 12, 28, 10, 0, 0, TimeSpan.Zero).AddTicks(9_999_999));
     }
 
-    public void Dispose()
-    {
-        AvatarUtil.Clock = TimeProvider.System;
-        ClientState.Reset();
-    }
+    public void Dispose() => ClientState.Reset();
 
     [Fact]
     public void Unix_time_now_counts_whole_seconds_since_1970_truncated()
     {
         Assert.Equal(Now, AvatarUtil.UnixTimeNow());
-        AvatarUtil.Clock = new StillClock(new DateTimeOffset(2040, 1, 1, 0, 0, 0, TimeSpan.Zero));
+        AvatarSession.Current.Clock = new StillClock(new DateTimeOffset(2040, 1, 1, 0, 0, 0, TimeSpan.Zero));
         Assert.Equal(2208988800L, AvatarUtil.UnixTimeNow());
     }
 

@@ -15,7 +15,6 @@ public sealed class CommandProcessorTests : IDisposable
     public CommandProcessorTests()
     {
         ClientState.Reset();
-        VoiceServer.RestoreStartValues();
         VoiceSession.Begin(new VoiceAccount
         {
             s_tokenIssuer = "client-dev",
@@ -29,7 +28,6 @@ public sealed class CommandProcessorTests : IDisposable
     public void Dispose()
     {
         _engineLog.Dispose();
-        VoiceServer.RestoreStartValues();
         ClientState.Reset();
         _engine.Dispose();
     }

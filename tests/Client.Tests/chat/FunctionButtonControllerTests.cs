@@ -41,19 +41,21 @@ public sealed class FunctionButtonControllerTests : IDisposable
     public FunctionButtonControllerTests()
     {
         _buttons = _chat.Buttons;
-        _buttons.m_micOn = VoiceButtonPictures.micOn;
-        _buttons.m_micSpeaking = VoiceButtonPictures.micSpeaking;
-        _buttons.m_micOff = VoiceButtonPictures.micOff;
-        _buttons.m_listenerOn = VoiceButtonPictures.listenerOn;
-        _buttons.m_listenerOff = VoiceButtonPictures.listenerOff;
+        _buttons.m_micOn = Pictures.micOn;
+        _buttons.m_micSpeaking = Pictures.micSpeaking;
+        _buttons.m_micOff = Pictures.micOff;
+        _buttons.m_listenerOn = Pictures.listenerOn;
+        _buttons.m_listenerOff = Pictures.listenerOff;
         _buttons.m_speakerImg = new SceneObject("Mic").AddComponent<Image>();
         _buttons.m_listenerImg = new SceneObject("Speaker").AddComponent<Image>();
-        _buttons.m_listenerImg.sprite = VoiceButtonPictures.listenerOn;
+        _buttons.m_listenerImg.sprite = Pictures.listenerOn;
         _buttons.ChangeMicState(false);
         _chat.Actions.Calls.Clear();
     }
 
     public void Dispose() => _chat.Dispose();
+
+    private static VoiceButtonPictures Pictures => ChatSceneSession.Current.Pictures;
 
     private RecordingButtonActions Actions => _chat.Actions;
 
@@ -63,12 +65,12 @@ public sealed class FunctionButtonControllerTests : IDisposable
     public void With_the_permission_a_press_switches_the_microphone_on_and_the_next_one_off()
     {
         _buttons.OnSpeakerClicked();
-        Assert.Equal((true, VoiceButtonPictures.micOn), (_buttons.m_bSpeak, Mic));
+        Assert.Equal((true, Pictures.micOn), (_buttons.m_bSpeak, Mic));
         Assert.Equal(["CheckVoiceState", "OnLocalMute False"], Actions.Calls);
 
         Actions.Calls.Clear();
         _buttons.OnSpeakerClicked();
-        Assert.Equal((false, VoiceButtonPictures.micOff), (_buttons.m_bSpeak, Mic));
+        Assert.Equal((false, Pictures.micOff), (_buttons.m_bSpeak, Mic));
         Assert.Equal(["OnLocalMute True"], Actions.Calls);
     }
 
@@ -79,7 +81,7 @@ public sealed class FunctionButtonControllerTests : IDisposable
         _buttons.OnSpeakerClicked();
         _buttons.OnSpeakerClicked();
         Assert.Equal(["CheckVoiceState", "RequestMicrophonePermission", "CheckVoiceState", "RequestMicrophonePermission"], Actions.Calls);
-        Assert.Equal((false, false, VoiceButtonPictures.micOff), (_buttons.m_bSpeak, _buttons.m_lastHasPermission, Mic));
+        Assert.Equal((false, false, Pictures.micOff), (_buttons.m_bSpeak, _buttons.m_lastHasPermission, Mic));
 
         Actions.Granted = true;
         Actions.Calls.Clear();
@@ -88,7 +90,7 @@ public sealed class FunctionButtonControllerTests : IDisposable
         Assert.Equal((false, true), (_buttons.m_bSpeak, _buttons.m_lastHasPermission));
 
         Actions.PendingReconnect!(null);
-        Assert.Equal((true, VoiceButtonPictures.micOn), (_buttons.m_bSpeak, Mic));
+        Assert.Equal((true, Pictures.micOn), (_buttons.m_bSpeak, Mic));
         Assert.Equal("OnLocalMute False", Actions.Calls[^1]);
     }
 
@@ -105,13 +107,13 @@ public sealed class FunctionButtonControllerTests : IDisposable
     public void Speech_detection_switches_the_picture_only_while_the_microphone_is_on()
     {
         _buttons.SpeakDetached(true);
-        Assert.Equal(VoiceButtonPictures.micOff, Mic);
+        Assert.Equal(Pictures.micOff, Mic);
 
         _buttons.ChangeMicState(true);
         _buttons.SpeakDetached(true);
-        Assert.Equal(VoiceButtonPictures.micSpeaking, Mic);
+        Assert.Equal(Pictures.micSpeaking, Mic);
         _buttons.SpeakDetached(false);
-        Assert.Equal(VoiceButtonPictures.micOn, Mic);
+        Assert.Equal(Pictures.micOn, Mic);
     }
 
     [Fact]
@@ -119,9 +121,9 @@ public sealed class FunctionButtonControllerTests : IDisposable
     {
         Actions.VoiceReady = false;
         _buttons.OnListenerClicked();
-        Assert.Equal((false, VoiceButtonPictures.listenerOff), (_buttons.m_bListener, _buttons.m_listenerImg!.sprite));
+        Assert.Equal((false, Pictures.listenerOff), (_buttons.m_bListener, _buttons.m_listenerImg!.sprite));
         _buttons.OnListenerClicked();
-        Assert.Equal((true, VoiceButtonPictures.listenerOn), (_buttons.m_bListener, _buttons.m_listenerImg.sprite));
+        Assert.Equal((true, Pictures.listenerOn), (_buttons.m_bListener, _buttons.m_listenerImg.sprite));
         Assert.Equal(["OnMuteOthers True", "OnMuteOthers False"], Actions.Calls);
     }
 
@@ -141,6 +143,9 @@ public sealed class FunctionButtonControllerTests : IDisposable
             audio.plugged = false;
             Assert.True(permission.HasMicrophonePermission);
             Assert.Equal(0, audio.open);
+
+            ChatSceneSession.Begin();
+            Assert.False(permission.HasMicrophonePermission, "a new run kept the old run's answer instead of asking the sound system");
         }
         finally
         {
@@ -151,7 +156,7 @@ public sealed class FunctionButtonControllerTests : IDisposable
     [Fact]
     public void The_five_pictures_are_distinct_squares_with_something_drawn()
     {
-        Sprite[] pictures = [VoiceButtonPictures.micOn, VoiceButtonPictures.micSpeaking, VoiceButtonPictures.micOff, VoiceButtonPictures.listenerOn, VoiceButtonPictures.listenerOff];
+        Sprite[] pictures = [Pictures.micOn, Pictures.micSpeaking, Pictures.micOff, Pictures.listenerOn, Pictures.listenerOff];
         var drawn = pictures.Select(p => ((Texture2D)p.texture).GetPixels32()).ToList();
         Assert.All(drawn, pixels => Assert.InRange(pixels.Count(c => c.a > 128), pixels.Length / 20, pixels.Length / 2));
         for (var i = 0; i < drawn.Count; i++)

@@ -16,7 +16,6 @@ public sealed class GameServerTests : IDisposable
     public GameServerTests()
     {
         ClientState.Reset();
-        RestoreStartValues();
         VoiceSession.Begin(new VoiceAccount
         {
             s_tokenIssuer = "client-dev",
@@ -28,7 +27,7 @@ public sealed class GameServerTests : IDisposable
     public void Dispose()
     {
         AudioServices.Current = _audio;
-        RestoreStartValues();
+        VoiceSession.Restart();
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public sealed class LoginShellVoiceTests : LoginShellTest, IDisposable
     void IDisposable.Dispose()
     {
         ForgetShell("WebPaneBridge", "WebBrowser", "VoiceManager", "MatchView", "ChattingRoot");
-        VoiceServer.RestoreStartValues();
+        VoiceSession.Restart();
         base.Dispose();
     }
 

@@ -29,6 +29,21 @@ public sealed class VoiceLogManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_new_voice_session_starts_an_empty_log_whose_lines_the_old_sessions_readers_do_not_hear()
+    {
+        VoiceLogManager.AppendLogLine("old run");
+        var old = VoiceSession.Current;
+
+        VoiceSession.Restart();
+
+        Assert.Null(VoiceLogManager.Log);
+        VoiceLogManager.AppendLogLine("new run");
+        Assert.Equal(["new run"], VoiceLogManager.Log!);
+        Assert.Equal([["old run"]], _raised);
+        Assert.Equal(["old run"], old.chatLog.Lines!);
+    }
+
+    [Fact]
     public void A_full_log_drops_its_oldest_lines_counting_each_newline_as_a_line()
     {
         Fill(100);

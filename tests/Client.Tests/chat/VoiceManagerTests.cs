@@ -19,7 +19,6 @@ public sealed class VoiceManagerTests : PlatformRoundTrip
 
     private VoiceTestScene Scene()
     {
-        VoiceServer.RestoreStartValues();
         VoiceSession.Begin(new VoiceAccount
         {
             s_tokenIssuer = "client-dev",
@@ -201,12 +200,29 @@ public sealed class VoiceManagerTests : PlatformRoundTrip
 
         Assert.Equal(eGameState.kInit, scene.State);
         Assert.Empty(VoiceManager.m_userInfoMap);
-        foreach (var name in new[] { "OnAfterKeyAdded", "OnBeforeKeyRemoved", "OnAfterBoolValueUpdated" })
-        {
-            var handlers = (Delegate?)typeof(VoiceServer).GetField(name, BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null);
-            Assert.Single(handlers!.GetInvocationList());
-        }
+        Assert.Equal([1, 1, 1], ParticipantHandlers(VoiceSession.Current.Instance));
     }
+
+    [Fact]
+    public void A_sign_in_in_a_new_voice_session_listens_to_its_client_only()
+    {
+        var scene = Scene();
+        var old = VoiceSession.Current.Instance;
+
+        VoiceSession.Restart();
+        scene.Manager.Init();
+
+        Assert.NotSame(old, VoiceSession.Current.Instance);
+        Assert.Equal([0, 0, 0], ParticipantHandlers(old));
+        Assert.Equal([1, 1, 1], ParticipantHandlers(VoiceSession.Current.Instance));
+    }
+
+    /// <summary>How many handlers each participant event of <paramref name="voice"/> holds: key added, key removing, value updated.</summary>
+    private static int[] ParticipantHandlers(VoiceServer voice) =>
+    [
+        .. new[] { "OnAfterKeyAdded", "OnBeforeKeyRemoved", "OnAfterBoolValueUpdated" }.Select(name =>
+            ((Delegate?)typeof(VoiceServer).GetField(name, BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(voice))?.GetInvocationList().Length ?? 0),
+    ];
 
     [Fact]
     public void User_information_is_asked_once_per_user_and_every_caller_gets_the_answer()

@@ -28,7 +28,7 @@ public sealed class VoiceOverThePlatformTests : PlatformRoundTrip, IDisposable
         foreach (var peer in _peers)
             peer.Uninitialize();
         _engineLog.Dispose();
-        VoiceServer.RestoreStartValues();
+        VoiceSession.Restart();
     }
 
     private string Logged() => string.Join('\n', _engineLog.Entries.Select(e => e.Level + " " + e.Message));
@@ -53,7 +53,6 @@ public sealed class VoiceOverThePlatformTests : PlatformRoundTrip, IDisposable
     private VoiceTestScene Signed(string? issuer = null, IAudioService? audio = null)
     {
         var options = Platform.Voice.Options;
-        VoiceServer.RestoreStartValues();
         VoiceSession.Begin(new VoiceAccount
         {
             s_server = Platform.VoiceEndpoint.ToString(),

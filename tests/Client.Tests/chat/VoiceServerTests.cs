@@ -10,7 +10,6 @@ public sealed class VoiceServerTests : IDisposable
     public VoiceServerTests()
     {
         ClientState.Reset();
-        VoiceServer.RestoreStartValues();
         VoiceSession.Begin(new VoiceAccount
         {
             s_tokenIssuer = "client-dev",
@@ -18,7 +17,7 @@ public sealed class VoiceServerTests : IDisposable
         });
     }
 
-    public void Dispose() => VoiceServer.RestoreStartValues();
+    public void Dispose() => VoiceSession.Restart();
 
     private static VoiceServer Voice => VoiceSession.Current.Instance;
 

@@ -58,7 +58,7 @@ public partial class AvatarMainUIBase : Behaviour
     protected static readonly Quaternion FacingViewer = Quaternion.CreateFromYawPitchRoll(MathF.PI, 0, 0);
 
     private static AvatarMainUIBase? m_instance;
-    private static Dictionary<Image, SpriteInfo> m_waitingForAssetbundleList = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<Image, SpriteInfo> m_waitingForAssetbundleList = new(ReferenceEqualityComparer.Instance);
 
     public Transform? m_popRoot;
     public SceneObject? m_avatarPrefab;
@@ -106,8 +106,8 @@ public partial class AvatarMainUIBase : Behaviour
     /// <summary>An upload was sent and its result has not arrived yet.</summary>
     public bool isUploading => _uploadInFlight;
 
-    /// <summary>The images waiting for an asset bundle, by image (the image itself is the key, as each has one identity).</summary>
-    public static IReadOnlyDictionary<Image, SpriteInfo> waitingForAssetbundleList => m_waitingForAssetbundleList;
+    /// <summary>The window's images waiting for an asset bundle, by image (the image itself is the key, as each has one identity).</summary>
+    public IReadOnlyDictionary<Image, SpriteInfo> waitingForAssetbundleList => m_waitingForAssetbundleList;
 
     /// <summary>Sets the mode and the outfit list before the first frame; text that does not parse leaves the list as it was.</summary>
     public void SetAvatarSuitsListData(string? json, eAvatarMode mode)

@@ -32,7 +32,7 @@ public sealed class AvatarNewItemPopup : Behaviour
     private AvatarSkinColorDataTable? m_skinColorDataTable;
     public SceneObject? m_scrollview;
     public List<UserAvatarItem>? m_itemsData;
-    private static Dictionary<Image, SpriteInfo> m_waitingForAssetbundleList = [];
+    private Dictionary<Image, SpriteInfo> m_waitingForAssetbundleList = [];
     private Dictionary<Image, Transform> m_spritesRotateList = [];
     public Vector3 m_rotationAxis = new(0, 0, 1);
     public float m_rotateSpeed = 0.5f;

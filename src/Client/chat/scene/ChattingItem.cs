@@ -12,7 +12,11 @@ public sealed class ChattingItem : Behaviour
     public Text? m_content;
 
     /// <summary>Raised with the line whose life ended.</summary>
-    public static event Action<ChattingItem>? s_lifeFinishHandler;
+    public static event Action<ChattingItem>? s_lifeFinishHandler
+    {
+        add => ChatSceneSession.Current.LifeFinished += value;
+        remove => ChatSceneSession.Current.LifeFinished -= value;
+    }
 
     /// <summary>Seconds a line stays shown.</summary>
     public float life = 10.0f;
@@ -33,7 +37,7 @@ public sealed class ChattingItem : Behaviour
         _timer = null;
         sceneObject.SetActive(false);
         if (!isDestroyed)
-            s_lifeFinishHandler?.Invoke(this);
+            ChatSceneSession.Current.LifeFinished?.Invoke(this);
         // Hiding the line stopped this routine; it yields once more so the scheduler finds it stopped rather than
         // ending it a second time (which it does not survive).
         yield return null;

@@ -11,9 +11,17 @@ public sealed class MatchViewManager : Behaviour
     public string m_username = "";
     private bool m_localMuted;
 
-    public static event Action<bool>? LocalMuteHandler;
+    public static event Action<bool>? LocalMuteHandler
+    {
+        add => ChatSceneSession.Current.LocalMuted += value;
+        remove => ChatSceneSession.Current.LocalMuted -= value;
+    }
 
-    public static event Action<string, RosterManager.eRosters, bool>? MuteOtherHandler;
+    public static event Action<string, RosterManager.eRosters, bool>? MuteOtherHandler
+    {
+        add => ChatSceneSession.Current.OtherMuted += value;
+        remove => ChatSceneSession.Current.OtherMuted -= value;
+    }
 
     /// <summary>Setting it tells <see cref="LocalMuteHandler"/> and marks the player's entries in both rosters.</summary>
     public bool LocalMuted
@@ -22,7 +30,7 @@ public sealed class MatchViewManager : Behaviour
         set
         {
             m_localMuted = value;
-            LocalMuteHandler?.Invoke(value);
+            ChatSceneSession.Current.LocalMuted?.Invoke(value);
             Roster.Mute(m_username, RosterManager.eRosters.kAll, value);
         }
     }
@@ -75,7 +83,7 @@ public sealed class MatchViewManager : Behaviour
         if (username == m_username)
             LocalMuted = setting;
         else
-            MuteOtherHandler?.Invoke(username, roster, setting);
+            ChatSceneSession.Current.OtherMuted?.Invoke(username, roster, setting);
     }
 
     private RosterManager Roster => m_roster ?? throw new InvalidOperationException("The match view has no roster.");

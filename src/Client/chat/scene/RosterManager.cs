@@ -15,9 +15,12 @@ public sealed class RosterManager : Behaviour
     public string? m_voiceNotice;
 
     /// <summary>A roster entry's button was clicked: (button id, user name, roster, setting).</summary>
-#pragma warning disable CS0067 // For a view that lets entries be clicked; the roster view shows entries only.
-    public static event Action<string, string, eRosters, bool>? RosterClickedHandler;
-#pragma warning restore CS0067
+    /// <remarks>For a view that lets entries be clicked; the roster view shows entries only, so nothing raises it yet.</remarks>
+    public static event Action<string, string, eRosters, bool>? RosterClickedHandler
+    {
+        add => ChatSceneSession.Current.RosterClicked += value;
+        remove => ChatSceneSession.Current.RosterClicked -= value;
+    }
 
     /// <summary>Raised after an entry was added, removed, or changed its marks, and after the lists were emptied.</summary>
     public event Action? Changed;

@@ -184,7 +184,7 @@ public sealed class RosterView : Behaviour
         name.verticalOverflow = VerticalWrapMode.Truncate;
 
         var muted = Child(row, "Muted", new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(22, 22)).AddComponent<Image>();
-        muted.sprite = VoiceButtonPictures.micOff;
+        muted.sprite = ChatSceneSession.Current.Pictures.micOff;
         muted.raycastTarget = false;
         return new RosterRow(row, dot, name, muted);
     }

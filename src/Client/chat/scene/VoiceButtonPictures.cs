@@ -5,9 +5,10 @@ namespace Client.Chat;
 /// <summary>
 /// The five pictures of the voice buttons, drawn in code: a microphone (on; on and heard, green with sound waves;
 /// off, grey and struck through in red) and a loudspeaker (on, with sound waves; off, grey with a red cross). Each is
-/// a square of <see cref="Size"/> pixels, its shapes anti-aliased by coverage; made once and shared.
+/// a square of <see cref="Size"/> pixels, its shapes anti-aliased by coverage; each made on first use and shared for
+/// the run (<see cref="ChatSceneSession.Pictures"/>).
 /// </summary>
-public static class VoiceButtonPictures
+public sealed class VoiceButtonPictures
 {
     public const int Size = 64;
 
@@ -16,21 +17,21 @@ public static class VoiceButtonPictures
     public static readonly Color32 Dimmed = new(150, 158, 170, 255);
     public static readonly Color32 Struck = new(235, 72, 72, 255);
 
-    private static Sprite? s_micOn;
-    private static Sprite? s_micSpeaking;
-    private static Sprite? s_micOff;
-    private static Sprite? s_listenerOn;
-    private static Sprite? s_listenerOff;
+    private Sprite? _micOn;
+    private Sprite? _micSpeaking;
+    private Sprite? _micOff;
+    private Sprite? _listenerOn;
+    private Sprite? _listenerOff;
 
-    public static Sprite micOn => s_micOn ??= Paint("MicOn", (Microphone, Light));
+    public Sprite micOn => _micOn ??= Paint("MicOn", (Microphone, Light));
 
-    public static Sprite micSpeaking => s_micSpeaking ??= Paint("MicSpeaking", (Microphone, Heard), (MicrophoneWaves, Heard));
+    public Sprite micSpeaking => _micSpeaking ??= Paint("MicSpeaking", (Microphone, Heard), (MicrophoneWaves, Heard));
 
-    public static Sprite micOff => s_micOff ??= Paint("MicOff", (p => Apart(Microphone(p), Slash(p, 3.5f)), Dimmed), (p => Slash(p, 0), Struck));
+    public Sprite micOff => _micOff ??= Paint("MicOff", (p => Apart(Microphone(p), Slash(p, 3.5f)), Dimmed), (p => Slash(p, 0), Struck));
 
-    public static Sprite listenerOn => s_listenerOn ??= Paint("ListenerOn", (Loudspeaker, Light), (LoudspeakerWaves, Light));
+    public Sprite listenerOn => _listenerOn ??= Paint("ListenerOn", (Loudspeaker, Light), (LoudspeakerWaves, Light));
 
-    public static Sprite listenerOff => s_listenerOff ??= Paint("ListenerOff", (Loudspeaker, Dimmed), (Cross, Struck));
+    public Sprite listenerOff => _listenerOff ??= Paint("ListenerOff", (Loudspeaker, Dimmed), (Cross, Struck));
 
     private static Sprite Paint(string name, params (Func<Vector2, float> Coverage, Color32 Color)[] layers)
     {

@@ -50,16 +50,16 @@ public sealed partial class VoiceManager
             Voice.OnAppPaused(paused, channel, static _ => { });
     }
 
-    private void SubscribeParticipantEvents(bool subscribe)
+    private void SubscribeParticipantEvents(VoiceServer voice, bool subscribe)
     {
-        VoiceServer.OnAfterKeyAdded -= OnParticipantAdded;
-        VoiceServer.OnBeforeKeyRemoved -= OnParticipantRemoved;
-        VoiceServer.OnAfterBoolValueUpdated -= OnParticipantBoolValueChanged;
+        voice.OnAfterKeyAdded -= OnParticipantAdded;
+        voice.OnBeforeKeyRemoved -= OnParticipantRemoved;
+        voice.OnAfterBoolValueUpdated -= OnParticipantBoolValueChanged;
         if (!subscribe)
             return;
-        VoiceServer.OnAfterKeyAdded += OnParticipantAdded;
-        VoiceServer.OnBeforeKeyRemoved += OnParticipantRemoved;
-        VoiceServer.OnAfterBoolValueUpdated += OnParticipantBoolValueChanged;
+        voice.OnAfterKeyAdded += OnParticipantAdded;
+        voice.OnBeforeKeyRemoved += OnParticipantRemoved;
+        voice.OnAfterBoolValueUpdated += OnParticipantBoolValueChanged;
     }
 
     /// <summary>A participant joined: onto the roster of its channel, if any, and its nickname and icon are asked for.</summary>
@@ -102,7 +102,7 @@ public sealed partial class VoiceManager
                 if (channel is null)
                     throw new ArgumentNullException(nameof(channel), NonEmptyArgument);
                 if (username == Processor.m_username)
-                    s_onSpeakDetachedHandler?.Invoke(value);
+                    ChatSceneSession.Current.SpeakDetached?.Invoke(value);
                 var roster = m_gameServer.GetRosterFromChannelId(channel);
                 if (roster != eRosters.kNone)
                     MatchView.m_roster.Speaking(username, roster, value);

@@ -36,12 +36,25 @@ public sealed partial class VoiceManager : Behaviour
     public IVoiceShell? m_shell;
 
     /// <summary>Raised with the player's own speech detection whenever the voice service reports it changed.</summary>
-    public static event Action<bool>? s_onSpeakDetachedHandler;
+    public static event Action<bool>? s_onSpeakDetachedHandler
+    {
+        add => ChatSceneSession.Current.SpeakDetached += value;
+        remove => ChatSceneSession.Current.SpeakDetached -= value;
+    }
 
-    public static Dictionary<string, UserInfo> m_userInfoMap = [];
+    /// <summary>The nicknames and icons of the run's users, by user name.</summary>
+    public static Dictionary<string, UserInfo> m_userInfoMap
+    {
+        get => ChatSceneSession.Current.UserInfos;
+        set => ChatSceneSession.Current.UserInfos = value;
+    }
 
     /// <summary>Chat bubbles waiting for their user's nickname and icon; the console fills and reads it.</summary>
-    public static Dictionary<string, List<GameChattingItem>> m_userInfoPendingMap = [];
+    public static Dictionary<string, List<GameChattingItem>> m_userInfoPendingMap
+    {
+        get => ChatSceneSession.Current.PendingUserInfos;
+        set => ChatSceneSession.Current.PendingUserInfos = value;
+    }
 
     private MatchViewManager? m_matchViewScript;
     private VoiceSession? _session;
@@ -64,11 +77,13 @@ public sealed partial class VoiceManager : Behaviour
         m_bInitialized = false;
         m_gameServer = new GameServer();
         m_gameServer.Init();
+        // Every sign-in runs Init again on the same component: the handlers are attached once, or each event would
+        // reach the roster and the user cache once more per sign-in; a client of an earlier run is let go.
+        if (m_voiceServer is { } earlier)
+            SubscribeParticipantEvents(earlier, subscribe: false);
         _session = VoiceSession.Current;
         m_voiceServer = _session.Instance;
-        // Every sign-in runs Init again on the same component: the handlers are attached once, or each event would
-        // reach the roster and the user cache once more per sign-in.
-        SubscribeParticipantEvents(subscribe: true);
+        SubscribeParticipantEvents(m_voiceServer, subscribe: true);
         m_commandProcessor.m_username = "";
         m_commandProcessor.m_voiceManager = this;
         m_bInitialized = true;
@@ -213,7 +228,7 @@ public sealed partial class VoiceManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (m_bInitialized)
-            SubscribeParticipantEvents(subscribe: false);
+        if (m_voiceServer is { } voice)
+            SubscribeParticipantEvents(voice, subscribe: false);
     }
 }

@@ -175,6 +175,25 @@ public sealed unsafe class NewItemPopupTests : SuitsEditorFixture
     }
 
     [Fact]
+    public void Two_popups_waiting_for_the_same_bundle_each_show_their_icon_when_it_arrives()
+    {
+        AvatarUtil.ShowNewAvatarItems(Items(("Shirt", ESuitItemType.Clothes, 0)));
+        RunFrames(1);
+        AvatarUtil.ShowNewAvatarItems(Items(("Shirt", ESuitItemType.Clothes, 0)));
+        var popups = Popups();
+        Assert.Equal(2, popups.Length);
+        foreach (var popup in popups)
+            popup.OnBgClicked();
+        RunFrames(2);
+        Assert.Equal([1, 1], popups.Select(popup => popup.SpinningIcons));
+
+        Model.LoadBundle("avatarhotfix_textures");
+
+        Assert.Equal([0, 0], popups.Select(popup => popup.SpinningIcons));
+        Assert.All(popups, popup => Assert.Equal("ShirtIcon", Assert.Single(Tiles(popup)).m_icon!.sprite?.texture?.name));
+    }
+
+    [Fact]
     public void OK_asks_for_the_owned_items_again_hides_the_popup_and_removes_it_half_a_second_later()
     {
         AvatarUtil.ShowNewAvatarItems(Coats(1));

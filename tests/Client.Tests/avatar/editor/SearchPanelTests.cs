@@ -149,7 +149,7 @@ public sealed class SearchPanelTests : SuitsEditorFixture
         Search(panel, "red");
         var shirtAgain = Tile(panel.ShownTiles, "RedShirt").transform.Find("Icon")!.sceneObject.GetComponent<Image>()!;
         Assert.True(shirtAgain.enabled);
-        Assert.Equal("Icons/Shirt", AvatarMainUIBase.waitingForAssetbundleList[shirtAgain].spritePath);
+        Assert.Equal("Icons/Shirt", AvatarMainUIBase.Instance!.waitingForAssetbundleList[shirtAgain].spritePath);
     }
 
     [Fact]

@@ -103,12 +103,12 @@ public sealed class WindowPreviewTests : AvatarEditorTest
         window.SetSpriteRes(two, "Textures/IconA");
         window.SetSpriteRes(two, "Textures/IconB");
         Assert.Null(one.sprite);
-        Assert.Equal(2, waitingForAssetbundleList.Count);
+        Assert.Equal(2, window.waitingForAssetbundleList.Count);
 
         LoadBundle("avatarhotfix_textures");
 
         Assert.Equal(("Textures/IconA", "Textures/IconB"), (one.sprite?.name, two.sprite?.name));
-        Assert.Empty(waitingForAssetbundleList);
+        Assert.Empty(window.waitingForAssetbundleList);
     }
 
     [Theory]

@@ -11,11 +11,11 @@ public sealed class WindowTileTests : IDisposable
     private readonly HeadlessHost _engine = new();
     private readonly SteppedClock _clock = new(s_now);
 
-    public WindowTileTests() => AvatarUtil.Clock = _clock;
+    public WindowTileTests() => AvatarSession.Current.Clock = _clock;
 
     public void Dispose()
     {
-        AvatarUtil.Clock = TimeProvider.System;
+        AvatarSession.Current.Clock = TimeProvider.System;
         _engine.Dispose();
     }
 

@@ -19,7 +19,6 @@ public sealed class HubReconnectOverThePlatformTests : OverThePlatformTest<HubRe
         // Made after the base has started the engine, which starts with an empty scene.
         _voice = new VoiceTestScene();
         var options = s_platform.Voice.Options;
-        VoiceServer.RestoreStartValues();
         VoiceSession.Begin(new VoiceAccount
         {
             s_server = s_platform.VoiceEndpoint.ToString(),
@@ -35,7 +34,7 @@ public sealed class HubReconnectOverThePlatformTests : OverThePlatformTest<HubRe
     {
         foreach (var node in new[] { _voice.Manager.sceneObject, _voice.MatchView.sceneObject, _voice.Root })
             Engine.Scenes.Objects.DestroyImmediate(node);
-        VoiceServer.RestoreStartValues();
+        VoiceSession.Restart();
         await base.DisposeAsync();
     }
 
