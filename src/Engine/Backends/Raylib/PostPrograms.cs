@@ -13,4 +13,7 @@ internal sealed class PostPrograms(GpuObjectRegistry registry)
     public GlslProgram occlusion { get; } = new("fullscreen.vert", "post_ao.frag", registry);
     public GlslProgram uber { get; } = new("fullscreen.vert", "post_uber.frag", registry);
     public GlslProgram fxaa { get; } = new("fullscreen.vert", "post_fxaa.frag", registry);
+
+    /// <summary>Antialiasing from a source of the viewport's own size, whose pixels it reads as whole texels.</summary>
+    public GlslProgram fxaaExact { get; } = new("fullscreen.vert", "post_fxaa.frag", registry, "EXACT_TEXELS");
 }

@@ -210,7 +210,7 @@ public sealed partial class RaylibRenderer
         var texture = Sampled(_resources.TextureFor(result));
         if (layer.antialiasingMode == PostAntialiasing.FastApproximate)
         {
-            var program = post.fxaa;
+            var program = result.width == view.width && result.height == view.height ? post.fxaaExact : post.fxaa;
             program.Use();
             program.SetTexture(Uniform.mainTex, 0, texture);
             program.Set(Uniform.texelSize, TexelOf((result.width, result.height)));

@@ -54,7 +54,9 @@ uniform int brushShape;                       // 0 sphere, 1 cube, 2 cylinder
 out vec4 finalColor;
 
 // Hard shadows read the one tap under the fragment, soft ones the 3 × 3 taps round it, no shadows none: the
-// taps are a loop the mode bounds, so no mode reads the others' taps.
+// taps are a loop the mode bounds, so no mode reads the others' taps. The map is read unfiltered, so each tap is
+// the whole texel under its point, fetched as such (clamped to the edge as a read of the map clamps): the same
+// depth for a fraction of a sampled read's work in the software renderer.
 float SunVisibility(vec3 normal, vec3 toLight)
 {
     int reach = shadowMode - 1;
@@ -62,11 +64,12 @@ float SunVisibility(vec3 normal, vec3 toLight)
     vec3 p = fragShadowPosition.xyz / fragShadowPosition.w * 0.5 + 0.5;
     if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
     float bias = max(0.004 * (1.0 - dot(normal, toLight)), 0.0015);
-    vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
+    ivec2 size = textureSize(shadowMap, 0);
+    ivec2 under = ivec2(p.xy * vec2(size));
     float lit = 0.0;
     for (int x = -reach; x <= reach; x++)
         for (int y = -reach; y <= reach; y++)
-            lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * texel).r ? 0.0 : 1.0;
+            lit += p.z - bias > texelFetch(shadowMap, clamp(under + ivec2(x, y), ivec2(0), size - 1), 0).r ? 0.0 : 1.0;
     float side = float(2 * reach + 1);
     return mix(1.0, lit / (side * side), shadowStrength);
 }
