@@ -10,7 +10,7 @@ internal enum Uniform
 {
     model, normalMatrix, viewProjection, shadowMatrix, mainTexST, bones,
     mainTex, color, emission, ambient, cameraPosition,
-    lightCount, lightPositionType, lightDirectionRange, lightColor, lightSpotCos,
+    lightCount, directionalCount, lightPositionType, lightDirectionRange, lightColor, lightSpotCos,
     shadowMode, shadowLight, shadowStrength, shadowMap, fogEnabled, fogColor, fogRange,
     inverseViewProjection, frontTex, backTex, leftTex, rightTex, upTex, downTex,
     tint, exposure, rotation, sunEnabled, sunDirection, sunColor, sunSize,

@@ -576,6 +576,41 @@ public sealed partial class RaylibRenderer
         return outside.LengthSquared() <= light.range * light.range;
     }
 
+    /// <summary>The first <paramref name="most"/> lights of <paramref name="on"/>, in the frame's order.</summary>
+    private static ulong FirstLights(ulong on, int most)
+    {
+        var taken = 0UL;
+        for (var left = on; left != 0 && most-- > 0; left &= left - 1)
+            taken |= left & (~left + 1);
+        return taken;
+    }
+
+    /// <summary>
+    /// Writes the taken lights of one kind into the uniform arrays from <paramref name="at"/> on, in the frame's order,
+    /// and returns where the next kind starts. A point light gets a cone wider than any direction, so the program lights
+    /// point and spot lights in one loop that needs no branch on the kind.
+    /// </summary>
+    private int PackLights(ReadOnlySpan<LightData> lights, ulong taken, bool directional, int shadowedSun, ref int shadowLight, int at)
+    {
+        for (var i = 0; i < lights.Length && i < MaxFrameLights; i++)
+        {
+            ref readonly var light = ref lights[i];
+            if ((taken & (1UL << i)) == 0 || (light.type == LightType.Directional) != directional) continue;
+            _lightPositionType[at] = new Vector4(light.position, (float)light.type);
+            _lightDirectionRange[at] = new Vector4(light.direction, light.range);
+            var c = light.color;
+            _lightColor[at] = new Vector4(c.r * light.intensity, c.g * light.intensity, c.b * light.intensity, 0);
+            if (i == shadowedSun) shadowLight = at;
+            var halfAngle = light.spotAngle * (MathF.PI / 360f);
+            _lightSpotCos[at] = light.type == LightType.Spot ? new Vector2(MathF.Cos(halfAngle), MathF.Cos(halfAngle * 0.8f)) : s_everyDirection;
+            at++;
+        }
+        return at;
+    }
+
+    /// <summary>Cone edges no direction falls outside: the cone's factor is 1 for every direction.</summary>
+    private static readonly Vector2 s_everyDirection = new(-2f, -1.5f);
+
     /// <summary>Ambient, the lights that fall on the item (<see cref="LightsOn"/>), and the sun's shadow when the item receives it.</summary>
     private void SetLighting(GlslProgram program, RenderFrame frame, in CameraUniforms camera, in DrawItem item, ulong on)
     {
@@ -584,23 +619,13 @@ public sealed partial class RaylibRenderer
         program.Set(Uniform.ambient, new Vector3(ambient.r, ambient.g, ambient.b));
 
         var shadowedSun = camera.shadowed && item.receiveShadows ? environment.sunIndex : -1;
-        var count = 0;
-        var shadowLight = -1;
         var lights = frame.lights;
-        for (var i = 0; i < lights.Length && i < MaxFrameLights && count < MaxLights; i++)
-        {
-            ref readonly var light = ref lights[i];
-            if ((on & (1UL << i)) == 0) continue;
-            _lightPositionType[count] = new Vector4(light.position, (float)light.type);
-            _lightDirectionRange[count] = new Vector4(light.direction, light.range);
-            var c = light.color;
-            _lightColor[count] = new Vector4(c.r * light.intensity, c.g * light.intensity, c.b * light.intensity, 0);
-            if (i == shadowedSun) shadowLight = count;
-            var halfAngle = light.spotAngle * (MathF.PI / 360f);
-            _lightSpotCos[count] = new Vector2(MathF.Cos(halfAngle), MathF.Cos(halfAngle * 0.8f));
-            count++;
-        }
+        var taken = FirstLights(on, MaxLights);
+        var shadowLight = -1;
+        var directional = PackLights(lights, taken, directional: true, shadowedSun, ref shadowLight, 0);
+        var count = PackLights(lights, taken, directional: false, shadowedSun, ref shadowLight, directional);
         program.Set(Uniform.lightCount, count);
+        program.Set(Uniform.directionalCount, directional);
         program.Set(Uniform.lightPositionType, _lightPositionType.AsSpan(0, count));
         program.Set(Uniform.lightDirectionRange, _lightDirectionRange.AsSpan(0, count));
         program.Set(Uniform.lightColor, _lightColor.AsSpan(0, count));
