@@ -58,7 +58,7 @@ const WorldPlan& hubPlan() {
             {"PlayerHead", kShapeSphere, kPlastic, {0.98f, 0.82f, 0.66f, 1}, {0, 1.9f, -3}, {0.55f, 0.55f, 0.55f}, Motion::kPlayer},
         },
         {
-            {"Lantern", false, {1, 0.88f, 0.65f, 1}, 2.0f, 10.0f, 0, {0, 4, 1}, {0, 0, 0, 1}},
+            {"Lantern", false, {1, 0.88f, 0.65f, 1}, 1.0f, 10.0f, 0, {0, 4, 1}, {0, 0, 0, 1}},
             {"LampWestLight", false, {1, 0.82f, 0.55f, 1}, 2.5f, 8.0f, 0, {-6, 3.0f, -1}, {0, 0, 0, 1}},
             {"LampEastLight", false, {1, 0.82f, 0.55f, 1}, 2.5f, 8.0f, 0, {6, 3.0f, -1}, {0, 0, 0, 1}},
         },

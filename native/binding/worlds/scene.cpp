@@ -33,6 +33,7 @@ constexpr int kSnapshotFrame = 2;
 constexpr int kHideFrame = 3;
 constexpr int kShowFrame = 4;
 constexpr int kReleaseFrame = 5;
+constexpr int kWorldLayer = 0;  // the layer a thing stands on until it is moved
 constexpr int kMovedLayer = 8;
 constexpr float kFramesPerSecond = 60.0f;
 
@@ -280,8 +281,9 @@ void loadLights(Scene& s) {
         storeLight(c, light);
         if (light.spot) standin::write(c, standin::member::sSpotLightComponent::get_angle, light.angle);
         keepId(thing, noted("createObject(" + thing.kind + ")", call_createObject(thing.record, light.position, light.rotation, {1, 1, 1})));
-        note(text("updateLightCullingMask(%d,-1)", thing.id));
-        call_updateLightCullingMask(thing.id, -1);
+        // The culling mask names one layer: the one the world's things stand on, so the light falls on them.
+        note(text("updateLightCullingMask(%d,%d)", thing.id, kWorldLayer));
+        call_updateLightCullingMask(thing.id, kWorldLayer);
         if (light.spot) {
             note(text("updateLightAngle(%d,%g)", thing.id, light.angle));
             call_updateLightAngle(thing.id, light.angle);

@@ -177,8 +177,8 @@ public sealed unsafe class DrawnRenderTests : RenderTest
     /// <summary>
     /// Each of the hub's effects changes the hub's picture where it stands, and only there, once it is switched off: the
     /// fountain's spray, the ring marked round the fountain, the notice board, a tree at the plaza's edge, and the terrain
-    /// with its lake; the camera's grade and glow change the whole picture. The lamp posts carry point lights, and the tree
-    /// a level-of-detail group.
+    /// with its lake; the camera's grade and glow change the whole picture. Each lamp post's point light brightens the paving
+    /// at its foot and not past its range. The tree is a level-of-detail group.
     /// </summary>
     [DrawnFact]
     public void Each_of_the_hubs_effects_shows_where_it_stands_and_goes_when_switched_off()
@@ -199,9 +199,6 @@ public sealed unsafe class DrawnRenderTests : RenderTest
             {
                 var light = NodeOf(lamp).GetComponent<Light>()!;
                 Assert.True(light.enabled && light.type == LightType.Point && Vector3.Distance(light.transform.position, new Vector3(x, 3, -1)) < 0.01f, $"lamp {lamp}");
-                Call("updateLightEnable", Args().Add(lamp).Add(false));
-                Assert.False(light.enabled);
-                Call("updateLightEnable", Args().Add(lamp).Add(true));
             }
             Assert.All(tree, part => Assert.Equal(LevelOfDetail.LODCulledRatio, part.GetComponent<LODGroup>()!.GetLODs()[0].screenRelativeTransitionHeight));
 
@@ -233,6 +230,20 @@ public sealed unsafe class DrawnRenderTests : RenderTest
                 var (x, y) = ((int)(v.X * Width), (int)(v.Y * Height));
                 var there = Change(shown, gone, Width, x - 6, y - 6, 12, 12);
                 Assert.True(there > 6 && corner < 1, $"{name} at ({x}, {y}) changes its place by {there:0.0} and the sky in the corner by {corner:0.0}; without it at {path}");
+            }
+            // Each lamp lights the paving at its foot, within its reach: the other lamp's foot, past it, keeps its light.
+            foreach (var (lamp, x) in lamps.Zip((float[])[-6, 6]))
+            {
+                var (near, far) = (camera.WorldToViewportPoint(new Vector3(x * 0.85f, 0.06f, 0)), camera.WorldToViewportPoint(new Vector3(-x * 0.85f, 0.06f, 0)));
+                var on = DrawTheHub(Width, Height);
+                Call("updateLightEnable", Args().Add(lamp).Add(false));
+                Assert.False(NodeOf(lamp).GetComponent<Light>()!.enabled);
+                var off = DrawTheHub(Width, Height);
+                Call("updateLightEnable", Args().Add(lamp).Add(true));
+                var path = SavePicture($"drawn-hub-without-lamp-{lamp}.png", off, Width, Height);
+                var (lit, unlit) = (MeanBrightness(on, Width, near, Height), MeanBrightness(off, Width, near, Height));
+                var elsewhere = Change(on, off, Width, (int)(far.X * Width) - 6, (int)(far.Y * Height) - 6, 12, 12);
+                Assert.True(lit > unlit + 8 && elsewhere < 1, $"lamp {lamp}: its foot is {lit:0.0} lit and {unlit:0.0} unlit, the other foot changes by {elsewhere:0.0}; without it at {path}");
             }
             var lake = DrawTheHub(Width, Height);
             var water = camera.WorldToViewportPoint(new Vector3(-3, 0.5f, 24));
@@ -304,4 +315,12 @@ public sealed unsafe class DrawnRenderTests : RenderTest
     }
 
     private static float Brightness(Color32 c) => (c.r + c.g + c.b) / 3f;
+
+    /// <summary>The mean brightness of the 12 × 12 box round a viewport point of the picture.</summary>
+    private static double MeanBrightness(Color32[] pixels, int width, Vector3 viewport, int height)
+    {
+        var (cx, cy) = ((int)(viewport.X * width), (int)(viewport.Y * height));
+        var box = from row in Enumerable.Range(cy - 6, 12) from x in Enumerable.Range(cx - 6, 12) select Brightness(pixels[row * width + x]);
+        return box.Average();
+    }
 }

@@ -53,7 +53,7 @@ public static class VolumeMaterials
 
     private static Material TriplanarMaterial()
     {
-        var shader = Lit("Tessarel/Triplanar", ShaderKind.Triplanar);
+        var shader = Lit("Tessarel/Triplanar", ShaderKind.Triplanar, TerrainQueue);
         for (var i = 0; i < s_materialColors.Length; i++)
             shader.WithColor("_Color" + i, s_materialColors[i]);
         shader.WithVector("BrushCenter", Vector4.Zero).WithVector("BrushSettings", Vector4.Zero).WithVector("BrushColor", Vector4.Zero).WithFloat("BrushShape", 0);
@@ -69,8 +69,14 @@ public static class VolumeMaterials
             .WithVector("_VolumeSize", Vector4.Zero)
             .WithVector("BrushCenter", Vector4.Zero).WithVector("BrushSettings", Vector4.Zero).WithVector("BrushColor", Vector4.Zero).WithFloat("BrushShape", 0));
 
-    private static Shader Lit(string name, ShaderKind kind) =>
-        Registered(new Shader(name, kind)
+    /// <summary>
+    /// The terrain draws after the world's other opaque things: they stand on it and in front of it, so the depth test
+    /// turns away what they hide of it (the ground under a paved world, the slopes behind its buildings) before it is shaded.
+    /// </summary>
+    private const int TerrainQueue = RenderQueue.Geometry + 50;
+
+    private static Shader Lit(string name, ShaderKind kind, int queue = RenderQueue.Geometry) =>
+        Registered(new Shader(name, kind, queue)
             .WithColor("_Color", new Color(1, 1, 1, 1)).WithTexture("_MainTex")
             .WithFloat("_height", 0).WithFloat("normalMultiplier", 1).WithVector("_VolumeSize", Vector4.Zero));
 

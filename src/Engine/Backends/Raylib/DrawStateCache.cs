@@ -8,7 +8,7 @@ using Engine.Rendering;
 /// <summary>
 /// What GL was last told while drawing one camera's items, so a draw sends only what differs from the one
 /// before: depth writing, culling and blending; the program with its camera-wide uniforms; the material's
-/// values; the lights for a layer. A new program forgets its uniforms, since they are
+/// values; the lights a draw takes. A new program forgets its uniforms, since they are
 /// the program's own. Whatever else touches GL (sky, shadows, lines) is followed by <see cref="Forget"/>.
 /// </summary>
 internal sealed class DrawStateCache
@@ -19,7 +19,7 @@ internal sealed class DrawStateCache
     private BlendMode _blend;
     private Material? _material;
     private MaterialPropertyBlock? _properties;
-    private int _lightsLayer;
+    private ulong _lights;
     private bool _lightsShadowed;
     private bool _lightsSet;
 
@@ -71,11 +71,12 @@ internal sealed class DrawStateCache
         return true;
     }
 
-    public bool SwitchLights(int layer, bool receiveShadows)
+    /// <param name="lights">Which of the frame's lights fall on the draw, a bit for each.</param>
+    public bool SwitchLights(ulong lights, bool receiveShadows)
     {
-        if (_lightsSet && layer == _lightsLayer && receiveShadows == _lightsShadowed) return false;
+        if (_lightsSet && lights == _lights && receiveShadows == _lightsShadowed) return false;
         _lightsSet = true;
-        _lightsLayer = layer;
+        _lights = lights;
         _lightsShadowed = receiveShadows;
         return true;
     }

@@ -11,6 +11,37 @@ internal sealed class PostPrograms(GpuObjectRegistry registry)
     public GlslProgram blur { get; } = new("fullscreen.vert", "post_blur.frag", registry);
     public GlslProgram lerp { get; } = new("fullscreen.vert", "post_lerp.frag", registry);
     public GlslProgram occlusion { get; } = new("fullscreen.vert", "post_ao.frag", registry);
-    public GlslProgram uber { get; } = new("fullscreen.vert", "post_uber.frag", registry);
+    private readonly GlslProgram?[] _combine = new GlslProgram?[(int)CombineParts.All + 1];
+
+    /// <summary>The combining pass built with just <paramref name="parts"/>, made the first time a stack has them on.</summary>
+    public GlslProgram Combine(CombineParts parts) =>
+        _combine[(int)parts] ??= new GlslProgram("fullscreen.vert", "post_uber.frag", registry, CombineDefines(parts));
+
+    private static string[] CombineDefines(CombineParts parts) =>
+        [.. s_combineDefines.Where(part => parts.HasFlag(part.part)).Select(part => part.define)];
+
+    private static readonly (CombineParts part, string define)[] s_combineDefines =
+    [
+        (CombineParts.Occlusion, "OCCLUSION"), (CombineParts.CompleteBlur, "COMPLETE_BLUR"), (CombineParts.Bloom, "BLOOM"),
+        (CombineParts.Grading, "GRADING"), (CombineParts.Lookup, "LOOKUP"), (CombineParts.Vignette, "VIGNETTE"), (CombineParts.Grain, "GRAIN"),
+    ];
     public GlslProgram fxaa { get; } = new("fullscreen.vert", "post_fxaa.frag", registry);
+
+    /// <summary>Antialiasing from a source of the viewport's own size, whose pixels it reads as whole texels.</summary>
+    public GlslProgram fxaaExact { get; } = new("fullscreen.vert", "post_fxaa.frag", registry, "EXACT_TEXELS");
+}
+
+/// <summary>The parts of the combining pass a stack has on; each builds into the pass's program only when on.</summary>
+[Flags]
+internal enum CombineParts
+{
+    None = 0,
+    Occlusion = 1,
+    CompleteBlur = 2,
+    Bloom = 4,
+    Grading = 8,
+    Lookup = 16,
+    Vignette = 32,
+    Grain = 64,
+    All = 127,
 }

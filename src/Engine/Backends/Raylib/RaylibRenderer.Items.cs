@@ -37,6 +37,9 @@ public sealed partial class RaylibRenderer
     private BlockRead[] _blockReads = new BlockRead[256];
     private InstancePlace[] _runPlaces = new InstancePlace[256];
     private byte[] _runLevels = new byte[256];
+    /// <summary>The first draw of each of a queue's small runs, and where the run starts and ends in the queue.</summary>
+    private DrawItem[] _smallRunFirsts = new DrawItem[64];
+    private (int start, int end)[] _smallRuns = new (int, int)[64];
     /// <summary>The layers of the albedo array the current material samples; 0 when it samples its 2D texture.</summary>
     private int _arrayLayers;
     private bool _warnedBones;
@@ -97,7 +100,37 @@ public sealed partial class RaylibRenderer
         }
         var ends = RunEnds(queue);
         DrawRuns(frame, in camera, queue, ends, RunSizes.Large);
-        DrawRuns(frame, in camera, queue, ends, RunSizes.Small);
+        DrawSmallRunsNearestFirst(frame, in camera, queue, ends);
+    }
+
+    /// <summary>
+    /// The queue's runs below <see cref="LargeRun"/>, nearest first by their first draws (<see cref="NearestFirstOrder"/>):
+    /// the depth test then turns away what the near ones hide of the far ones, a floor under the things on it, before
+    /// it is shaded. Every draw of an order-free queue writes depth and blends nothing, so the order changes no pixel.
+    /// </summary>
+    private void DrawSmallRunsNearestFirst(RenderFrame frame, in CameraUniforms camera, ReadOnlySpan<DrawItem> queue, ReadOnlySpan<int> ends)
+    {
+        if (_smallRunFirsts.Length < ends.Length)
+        {
+            _smallRunFirsts = new DrawItem[Math.Max(ends.Length, _smallRunFirsts.Length * 2)];
+            _smallRuns = new (int, int)[_smallRunFirsts.Length];
+        }
+        var count = 0;
+        var start = 0;
+        foreach (var end in ends)
+        {
+            if (end - start < LargeRun)
+            {
+                _smallRunFirsts[count] = queue[start];
+                _smallRuns[count++] = (start, end);
+            }
+            start = end;
+        }
+        var firsts = _smallRunFirsts.AsSpan(0, count);
+        foreach (var at in _nearestFirst.Of(firsts))
+            DrawRunAt(frame, in camera, queue, _smallRuns[at].start, _smallRuns[at].end);
+        // The copies must not keep the frame's meshes and materials alive until the next frame.
+        firsts.Clear();
     }
 
     /// <summary>The sky, behind what the camera has drawn so far; the draws after it set their state again.</summary>
@@ -121,7 +154,7 @@ public sealed partial class RaylibRenderer
         return true;
     }
 
-    private enum RunSizes { All, Large, Small }
+    private enum RunSizes { All, Large }
 
     /// <summary>The runs of <paramref name="items"/>, in list order.</summary>
     private void DrawRuns(RenderFrame frame, in CameraUniforms camera, ReadOnlySpan<DrawItem> items, RunSizes sizes) =>
@@ -134,13 +167,16 @@ public sealed partial class RaylibRenderer
         foreach (var end in ends)
         {
             var large = end - start >= LargeRun;
-            if (sizes == RunSizes.All || large == (sizes == RunSizes.Large))
-            {
-                if (end - start == 1) DrawSingle(frame, in camera, in items[start]);
-                else DrawRun(frame, in camera, items[start..end], _blockReads.AsSpan(start, end - start));
-            }
+            if (sizes == RunSizes.All || large) DrawRunAt(frame, in camera, items, start, end);
             start = end;
         }
+    }
+
+    /// <summary>The run of <paramref name="items"/> from <paramref name="start"/> to <paramref name="end"/>: a single draw or an instanced one.</summary>
+    private void DrawRunAt(RenderFrame frame, in CameraUniforms camera, ReadOnlySpan<DrawItem> items, int start, int end)
+    {
+        if (end - start == 1) DrawSingle(frame, in camera, in items[start]);
+        else DrawRun(frame, in camera, items[start..end], _blockReads.AsSpan(start, end - start));
     }
 
     /// <summary>
@@ -345,8 +381,9 @@ public sealed partial class RaylibRenderer
                 BindOverlay(program, properties);
             }
         }
-        if (lit && _state.SwitchLights(item.layer, item.receiveShadows))
-            SetLighting(program, frame, in camera, in item);
+        var lightsOn = lit ? LightsOn(frame.lights, in item, use) : 0UL;
+        if (lit && _state.SwitchLights(lightsOn, item.receiveShadows))
+            SetLighting(program, frame, in camera, in item, lightsOn);
         return gpu;
     }
 
@@ -508,31 +545,87 @@ public sealed partial class RaylibRenderer
         program.Set(Uniform.fogRange, new Vector2(environment.fogStartDistance, environment.fogEndDistance));
     }
 
-    /// <summary>Ambient, the lights whose culling mask holds the item's layer, and the sun's shadow when the item receives it.</summary>
-    private void SetLighting(GlslProgram program, RenderFrame frame, in CameraUniforms camera, in DrawItem item)
+    /// <summary>The frame's lights <see cref="LightsOn"/> tells apart; a light past them lights no draw.</summary>
+    private const int MaxFrameLights = 64;
+
+    /// <summary>
+    /// Which of the frame's lights fall on a draw, a bit for each: those whose culling mask holds its layer, and of the
+    /// point and spot lights only those whose range reaches its world bounds, as a forward renderer lists an object's
+    /// lights, so a fragment out of every lamp's reach pays for none of them. A run's instances stand apart, and a
+    /// draw queued without a renderer has no bounds kept: they take every light their layer has.
+    /// </summary>
+    private static ulong LightsOn(ReadOnlySpan<LightData> lights, in DrawItem item, MeshUse use)
+    {
+        var bounded = use is MeshUse.Single or MeshUse.Skinned && item.renderer is { registryIndex: >= 0 };
+        var bounds = bounded ? RendererRegistry.WorldBounds(item.renderer!.registryIndex) : default;
+        var on = 0UL;
+        for (var i = 0; i < lights.Length && i < MaxFrameLights; i++)
+        {
+            ref readonly var light = ref lights[i];
+            if ((light.cullingMask & (1 << item.layer)) == 0) continue;
+            if (bounded && light.type != LightType.Directional && !Reaches(in light, in bounds)) continue;
+            on |= 1UL << i;
+        }
+        return on;
+    }
+
+    /// <summary>Whether the light's range comes within the box.</summary>
+    private static bool Reaches(in LightData light, in Bounds bounds)
+    {
+        var outside = Vector3.Max(Vector3.Abs(light.position - bounds.center) - bounds.extents, Vector3.Zero);
+        return outside.LengthSquared() <= light.range * light.range;
+    }
+
+    /// <summary>The first <paramref name="most"/> lights of <paramref name="on"/>, in the frame's order.</summary>
+    private static ulong FirstLights(ulong on, int most)
+    {
+        var taken = 0UL;
+        for (var left = on; left != 0 && most-- > 0; left &= left - 1)
+            taken |= left & (~left + 1);
+        return taken;
+    }
+
+    /// <summary>
+    /// Writes the taken lights of one kind into the uniform arrays from <paramref name="at"/> on, in the frame's order,
+    /// and returns where the next kind starts. A point light gets a cone wider than any direction, so the program lights
+    /// point and spot lights in one loop that needs no branch on the kind.
+    /// </summary>
+    private int PackLights(ReadOnlySpan<LightData> lights, ulong taken, bool directional, int shadowedSun, ref int shadowLight, int at)
+    {
+        for (var i = 0; i < lights.Length && i < MaxFrameLights; i++)
+        {
+            ref readonly var light = ref lights[i];
+            if ((taken & (1UL << i)) == 0 || (light.type == LightType.Directional) != directional) continue;
+            _lightPositionType[at] = new Vector4(light.position, (float)light.type);
+            _lightDirectionRange[at] = new Vector4(light.direction, light.range);
+            var c = light.color;
+            _lightColor[at] = new Vector4(c.r * light.intensity, c.g * light.intensity, c.b * light.intensity, 0);
+            if (i == shadowedSun) shadowLight = at;
+            var halfAngle = light.spotAngle * (MathF.PI / 360f);
+            _lightSpotCos[at] = light.type == LightType.Spot ? new Vector2(MathF.Cos(halfAngle), MathF.Cos(halfAngle * 0.8f)) : s_everyDirection;
+            at++;
+        }
+        return at;
+    }
+
+    /// <summary>Cone edges no direction falls outside: the cone's factor is 1 for every direction.</summary>
+    private static readonly Vector2 s_everyDirection = new(-2f, -1.5f);
+
+    /// <summary>Ambient, the lights that fall on the item (<see cref="LightsOn"/>), and the sun's shadow when the item receives it.</summary>
+    private void SetLighting(GlslProgram program, RenderFrame frame, in CameraUniforms camera, in DrawItem item, ulong on)
     {
         var environment = frame.environment;
         var ambient = environment.ambientLight;
         program.Set(Uniform.ambient, new Vector3(ambient.r, ambient.g, ambient.b));
 
         var shadowedSun = camera.shadowed && item.receiveShadows ? environment.sunIndex : -1;
-        var count = 0;
-        var shadowLight = -1;
         var lights = frame.lights;
-        for (var i = 0; i < lights.Length && count < MaxLights; i++)
-        {
-            ref readonly var light = ref lights[i];
-            if ((light.cullingMask & (1 << item.layer)) == 0) continue;
-            _lightPositionType[count] = new Vector4(light.position, (float)light.type);
-            _lightDirectionRange[count] = new Vector4(light.direction, light.range);
-            var c = light.color;
-            _lightColor[count] = new Vector4(c.r * light.intensity, c.g * light.intensity, c.b * light.intensity, 0);
-            if (i == shadowedSun) shadowLight = count;
-            var halfAngle = light.spotAngle * (MathF.PI / 360f);
-            _lightSpotCos[count] = new Vector2(MathF.Cos(halfAngle), MathF.Cos(halfAngle * 0.8f));
-            count++;
-        }
+        var taken = FirstLights(on, MaxLights);
+        var shadowLight = -1;
+        var directional = PackLights(lights, taken, directional: true, shadowedSun, ref shadowLight, 0);
+        var count = PackLights(lights, taken, directional: false, shadowedSun, ref shadowLight, directional);
         program.Set(Uniform.lightCount, count);
+        program.Set(Uniform.directionalCount, directional);
         program.Set(Uniform.lightPositionType, _lightPositionType.AsSpan(0, count));
         program.Set(Uniform.lightDirectionRange, _lightDirectionRange.AsSpan(0, count));
         program.Set(Uniform.lightColor, _lightColor.AsSpan(0, count));

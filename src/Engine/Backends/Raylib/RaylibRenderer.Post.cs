@@ -142,33 +142,50 @@ public sealed partial class RaylibRenderer
     private void Combine(uint scene, RenderTexture into, PostProcessState state, PostProcessRenderContext context,
         RenderTexture? occlusion, RenderTexture? glow, RenderTexture? blurred, Bloom? bloom, float glowScale, (int x, int y, int width, int height) view)
     {
-        var program = post.uber;
+        var grading = state.Get<ColorGrading>() is { } g && g.IsEnabledAndSupported(context) ? g : null;
+        var vignette = state.Get<Vignette>() is { } v && v.IsEnabledAndSupported(context) && v.intensity.value > 0f ? v : null;
+        var grain = state.Get<Grain>() is { } n && n.IsEnabledAndSupported(context) && n.intensity.value > 0f ? n : null;
+        var parts = (occlusion is null ? 0 : CombineParts.Occlusion)
+            | (blurred is null ? 0 : CombineParts.CompleteBlur)
+            | (glow is not null && glowScale > 0f ? CombineParts.Bloom : 0)
+            | (grading is null ? 0 : CombineParts.Grading)
+            | (grading?.lookupTexture.value is null ? 0 : CombineParts.Lookup)
+            | (vignette is null ? 0 : CombineParts.Vignette)
+            | (grain is null ? 0 : CombineParts.Grain);
+        var program = post.Combine(parts);
         BeginPass(program, into);
         program.SetTexture(Uniform.mainTex, 0, Sampled(scene));
-        program.Set(Uniform.aoEnabled, occlusion is null ? 0 : 1);
-        program.SetTexture(Uniform.aoTex, 1, occlusion is null ? _resources.whiteTexture : Sampled(_resources.TextureFor(occlusion)));
-        program.Set(Uniform.completeBlur, blurred is null ? 0f : bloom!.completeBlur.value);
-        program.SetTexture(Uniform.blurTex, 2, blurred is null ? _resources.whiteTexture : Sampled(_resources.TextureFor(blurred)));
-        program.Set(Uniform.bloomIntensity, glowScale);
-        program.SetTexture(Uniform.bloomTex, 3, glow is null ? _resources.whiteTexture : Sampled(_resources.TextureFor(glow)));
-        SetGrading(program, state.Get<ColorGrading>() is { } g && g.IsEnabledAndSupported(context) ? g : null);
-        var vignette = state.Get<Vignette>() is { } v && v.IsEnabledAndSupported(context) ? v : null;
-        program.Set(Uniform.vignetteIntensity, vignette?.intensity.value ?? 0f);
-        program.Set(Uniform.vignetteSmoothness, vignette?.smoothness.value ?? 0f);
-        program.Set(Uniform.vignetteColor, vignette?.color.value ?? default);
-        program.Set(Uniform.aspectRatio, new Vector2((float)view.width / view.height, 1f));
-        var grain = state.Get<Grain>() is { } n && n.IsEnabledAndSupported(context) ? n : null;
-        program.Set(Uniform.grainIntensity, grain?.intensity.value ?? 0f);
-        program.Set(Uniform.grainSize, grain?.size.value ?? 1f);
-        program.Set(Uniform.grainLuminance, grain?.luminanceContribution.value ?? 0f);
-        program.Set(Uniform.grainSeed, (_grainFrame++ & 1023) * 0.618f);
+        if (occlusion is not null) program.SetTexture(Uniform.aoTex, 1, Sampled(_resources.TextureFor(occlusion)));
+        if (blurred is not null)
+        {
+            program.Set(Uniform.completeBlur, bloom!.completeBlur.value);
+            program.SetTexture(Uniform.blurTex, 2, Sampled(_resources.TextureFor(blurred)));
+        }
+        if (parts.HasFlag(CombineParts.Bloom))
+        {
+            program.Set(Uniform.bloomIntensity, glowScale);
+            program.SetTexture(Uniform.bloomTex, 3, Sampled(_resources.TextureFor(glow!)));
+        }
+        if (grading is not null) SetGrading(program, grading);
+        if (vignette is not null)
+        {
+            program.Set(Uniform.vignetteIntensity, vignette.intensity.value);
+            program.Set(Uniform.vignetteSmoothness, vignette.smoothness.value);
+            program.Set(Uniform.vignetteColor, vignette.color.value);
+            program.Set(Uniform.aspectRatio, new Vector2((float)view.width / view.height, 1f));
+        }
+        if (grain is not null)
+        {
+            program.Set(Uniform.grainIntensity, grain.intensity.value);
+            program.Set(Uniform.grainSize, grain.size.value);
+            program.Set(Uniform.grainLuminance, grain.luminanceContribution.value);
+            program.Set(Uniform.grainSeed, (_grainFrame++ & 1023) * 0.618f);
+        }
         _resources.DrawFullScreen();
     }
 
-    private void SetGrading(GlslProgram program, ColorGrading? grading)
+    private void SetGrading(GlslProgram program, ColorGrading grading)
     {
-        program.Set(Uniform.gradingEnabled, grading is null ? 0 : 1);
-        if (grading is null) return;
         program.Set(Uniform.mixColor, grading.closeMixColor.value ? 0 : 1);
         program.Set(Uniform.mixerRed, grading.mixerRed.value);
         program.Set(Uniform.mixerGreen, grading.mixerGreen.value);
@@ -178,10 +195,9 @@ public sealed partial class RaylibRenderer
         program.Set(Uniform.gain, grading.gain.value);
         program.Set(Uniform.saturation, grading.saturation.value);
         program.Set(Uniform.contrast, grading.contrast.value);
-        var lut = grading.lookupTexture.value;
-        program.Set(Uniform.lutEnabled, lut is null ? 0 : 1);
+        if (grading.lookupTexture.value is not { } lut) return;
         program.Set(Uniform.lutContribution, grading.lutContribution.value);
-        program.SetTexture(Uniform.lutTex, 4, lut is null ? _resources.whiteTexture : _resources.TextureFor(lut));
+        program.SetTexture(Uniform.lutTex, 4, _resources.TextureFor(lut));
     }
 
     /// <summary>Each custom effect draws from the last result into a fresh target; the last one drawn is the result.</summary>
@@ -210,7 +226,7 @@ public sealed partial class RaylibRenderer
         var texture = Sampled(_resources.TextureFor(result));
         if (layer.antialiasingMode == PostAntialiasing.FastApproximate)
         {
-            var program = post.fxaa;
+            var program = result.width == view.width && result.height == view.height ? post.fxaaExact : post.fxaa;
             program.Use();
             program.SetTexture(Uniform.mainTex, 0, texture);
             program.Set(Uniform.texelSize, TexelOf((result.width, result.height)));

@@ -25,6 +25,7 @@ uniform vec3 ambient;
 uniform vec3 cameraPosition;
 
 uniform int lightCount;
+uniform int directionalCount;                 // the first lights are directional, the rest point and spot lights
 uniform vec4 lightPositionType[MAX_LIGHTS];   // xyz position, w: 0 directional, 1 point, 2 spot
 uniform vec4 lightDirectionRange[MAX_LIGHTS]; // xyz direction the light travels, w range
 uniform vec4 lightColor[MAX_LIGHTS];          // rgb colour × intensity
@@ -54,7 +55,9 @@ uniform int brushShape;                       // 0 sphere, 1 cube, 2 cylinder
 out vec4 finalColor;
 
 // Hard shadows read the one tap under the fragment, soft ones the 3 × 3 taps round it, no shadows none: the
-// taps are a loop the mode bounds, so no mode reads the others' taps.
+// taps are a loop the mode bounds, so no mode reads the others' taps. The map is read unfiltered, so each tap is
+// the whole texel under its point, fetched as such (clamped to the edge as a read of the map clamps): the same
+// depth for a fraction of a sampled read's work in the software renderer.
 float SunVisibility(vec3 normal, vec3 toLight)
 {
     int reach = shadowMode - 1;
@@ -62,11 +65,12 @@ float SunVisibility(vec3 normal, vec3 toLight)
     vec3 p = fragShadowPosition.xyz / fragShadowPosition.w * 0.5 + 0.5;
     if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
     float bias = max(0.004 * (1.0 - dot(normal, toLight)), 0.0015);
-    vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
+    ivec2 size = textureSize(shadowMap, 0);
+    ivec2 under = ivec2(p.xy * vec2(size));
     float lit = 0.0;
     for (int x = -reach; x <= reach; x++)
         for (int y = -reach; y <= reach; y++)
-            lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * texel).r ? 0.0 : 1.0;
+            lit += p.z - bias > texelFetch(shadowMap, clamp(under + ivec2(x, y), ivec2(0), size - 1), 0).r ? 0.0 : 1.0;
     float side = float(2 * reach + 1);
     return mix(1.0, lit / (side * side), shadowStrength);
 }
@@ -158,31 +162,34 @@ void main()
     float sunVisible = SunVisibility(normal, -lightDirectionRange[shadowLight].xyz);
 
     vec3 light = ambient;
-    for (int i = 0; i < lightCount; i++)
+    // Directional lights, then point and spot lights, each kind in a loop of its own: the software renderer runs
+    // every path of a branch, so a branch on the kind would cost the sun the point lights' work, and a draw out of
+    // every lamp's reach (which is then given none) runs the second loop not at all. A point light's cone takes in
+    // every direction, so the cone's factor is 1 for it.
+    for (int i = 0; i < directionalCount; i++)
     {
-        int type = int(lightPositionType[i].w);
-        vec3 toLight;
-        float attenuation = 1.0;
-        if (type == 0)
-        {
-            toLight = -lightDirectionRange[i].xyz;
-        }
-        else
-        {
-            vec3 offset = lightPositionType[i].xyz - fragWorldPosition;
-            float distance = length(offset);
-            toLight = distance > 0.0 ? offset / distance : vec3(0.0, 1.0, 0.0);
-            float x = clamp(distance / max(lightDirectionRange[i].w, 0.0001), 0.0, 1.0);
-            attenuation = (1.0 - x * x) * (1.0 - x * x) / (1.0 + 25.0 * x * x);
-            if (type == 2)
-                attenuation *= smoothstep(lightSpotCos[i].x, lightSpotCos[i].y, dot(-toLight, lightDirectionRange[i].xyz));
-        }
-        float diffuse = max(dot(normal, toLight), 0.0) * attenuation;
+        vec3 toLight = -lightDirectionRange[i].xyz;
+        float diffuse = max(dot(normal, toLight), 0.0);
         float visible = i == shadowLight ? sunVisible : 1.0;
         light += lightColor[i].rgb * diffuse * visible;
 #ifndef STANDARD_SURFACE
         if (shininess > 0.0 && diffuse > 0.0)
-            highlight += lightColor[i].rgb * pow(max(dot(normal, normalize(toLight + toCamera)), 0.0), shininess) * attenuation * visible;
+            highlight += lightColor[i].rgb * pow(max(dot(normal, normalize(toLight + toCamera)), 0.0), shininess) * visible;
+#endif
+    }
+    for (int i = directionalCount; i < lightCount; i++)
+    {
+        vec3 offset = lightPositionType[i].xyz - fragWorldPosition;
+        float distance = length(offset);
+        vec3 toLight = distance > 0.0 ? offset / distance : vec3(0.0, 1.0, 0.0);
+        float x = clamp(distance / max(lightDirectionRange[i].w, 0.0001), 0.0, 1.0);
+        float attenuation = (1.0 - x * x) * (1.0 - x * x) / (1.0 + 25.0 * x * x);
+        attenuation *= smoothstep(lightSpotCos[i].x, lightSpotCos[i].y, dot(-toLight, lightDirectionRange[i].xyz));
+        float diffuse = max(dot(normal, toLight), 0.0) * attenuation;
+        light += lightColor[i].rgb * diffuse;
+#ifndef STANDARD_SURFACE
+        if (shininess > 0.0 && diffuse > 0.0)
+            highlight += lightColor[i].rgb * pow(max(dot(normal, normalize(toLight + toCamera)), 0.0), shininess) * attenuation;
 #endif
     }
 

@@ -1,6 +1,8 @@
 #version 330
 // Fast approximate antialiasing: edges found from luma contrast are blended along their direction.
-// Fast mode takes two samples along the edge instead of four.
+// Fast mode takes two samples along the edge instead of four. Built with EXACT_TEXELS defined for a source of
+// the viewport's own size: each pixel's centre and its diagonal neighbours are then whole texels, read without
+// filtering, which the software renderer does at a fraction of a filtered read's cost.
 in vec2 fragNdc;
 
 uniform sampler2D mainTex;
@@ -12,15 +14,26 @@ out vec4 finalColor;
 
 float Luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 
+#ifdef EXACT_TEXELS
+// The texel under the pixel and its neighbours, clamped to the edge as the filtered read clamps.
+vec4 Tap(vec2 uv, ivec2 offset)
+{
+    ivec2 last = textureSize(mainTex, 0) - 1;
+    return texelFetch(mainTex, clamp(ivec2(uv / texelSize) + offset, ivec2(0), last), 0);
+}
+#else
+vec4 Tap(vec2 uv, ivec2 offset) { return texture(mainTex, uv + vec2(offset) * texelSize); }
+#endif
+
 void main()
 {
     vec2 uv = fragNdc * 0.5 + 0.5;
-    vec4 centre = texture(mainTex, uv);
+    vec4 centre = Tap(uv, ivec2(0));
     float lumaM = Luma(centre.rgb);
-    float lumaNW = Luma(texture(mainTex, uv + vec2(-1.0, 1.0) * texelSize).rgb);
-    float lumaNE = Luma(texture(mainTex, uv + vec2(1.0, 1.0) * texelSize).rgb);
-    float lumaSW = Luma(texture(mainTex, uv + vec2(-1.0, -1.0) * texelSize).rgb);
-    float lumaSE = Luma(texture(mainTex, uv + vec2(1.0, -1.0) * texelSize).rgb);
+    float lumaNW = Luma(Tap(uv, ivec2(-1, 1)).rgb);
+    float lumaNE = Luma(Tap(uv, ivec2(1, 1)).rgb);
+    float lumaSW = Luma(Tap(uv, ivec2(-1, -1)).rgb);
+    float lumaSE = Luma(Tap(uv, ivec2(1, -1)).rgb);
     float lumaMin = min(lumaM, min(min(lumaNW, lumaNE), min(lumaSW, lumaSE)));
     float lumaMax = max(lumaM, max(max(lumaNW, lumaNE), max(lumaSW, lumaSE)));
     if (lumaMax - lumaMin < max(0.0312, lumaMax * 0.125)) { finalColor = centre; return; }

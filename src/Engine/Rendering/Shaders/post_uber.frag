@@ -1,6 +1,8 @@
 #version 330
 // The stack's combining pass: ambient obscurance, the complete blur, bloom, colour grading, vignette and
-// grain, in that order, over the camera's image.
+// grain, in that order, over the camera's image. Built with a define for each part the stack has on (OCCLUSION,
+// COMPLETE_BLUR, BLOOM, GRADING, LOOKUP, VIGNETTE, GRAIN): the software renderer runs every path of a branch for
+// every pixel, so a part switched off by a uniform would still cost its reads and its arithmetic.
 in vec2 fragNdc;
 
 uniform sampler2D mainTex;
@@ -9,11 +11,9 @@ uniform sampler2D blurTex;
 uniform sampler2D bloomTex;
 uniform sampler2D lutTex;
 
-uniform int aoEnabled;
 uniform float completeBlur;
 uniform float bloomIntensity;
 
-uniform int gradingEnabled;
 uniform int mixColor;         // 0: the lookup strip alone grades (no mixer, no lift/gamma/gain)
 uniform vec3 mixerRed;
 uniform vec3 mixerGreen;
@@ -23,7 +23,6 @@ uniform vec4 gammaValue;
 uniform vec4 gain;
 uniform float saturation;     // -100 to 100
 uniform float contrast;       // -100 to 100
-uniform int lutEnabled;
 uniform float lutContribution;
 
 uniform float vignetteIntensity;
@@ -64,7 +63,9 @@ vec3 Grade(vec3 c)
     float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
     c = mix(vec3(luma), c, saturation / 100.0 + 1.0);
     c = (c - 0.5) * (contrast / 100.0 + 1.0) + 0.5;
-    if (lutEnabled == 1) c = mix(c, Lut(c), lutContribution);
+#ifdef LOOKUP
+    c = mix(c, Lut(c), lutContribution);
+#endif
     return max(c, vec3(0.0));
 }
 
@@ -73,22 +74,28 @@ void main()
     vec2 uv = fragNdc * 0.5 + 0.5;
     vec4 source = texture(mainTex, uv);
     vec3 c = source.rgb;
-    if (aoEnabled == 1) c *= texture(aoTex, uv).r;
-    if (completeBlur > 0.0) c = mix(c, texture(blurTex, uv).rgb, clamp(completeBlur, 0.0, 1.0));
-    if (bloomIntensity > 0.0) c += texture(bloomTex, uv).rgb * bloomIntensity;
-    if (gradingEnabled == 1) c = Grade(c);
-    if (vignetteIntensity > 0.0)
-    {
-        vec2 d = abs(uv - 0.5) * vignetteIntensity * aspectRatio;
-        float fade = pow(clamp(1.0 - dot(d, d), 0.0, 1.0), vignetteSmoothness * 5.0 + 1e-3);
-        c = mix(vignetteColor.rgb, c, fade);
-    }
-    if (grainIntensity > 0.0)
-    {
-        vec2 cell = floor(gl_FragCoord.xy / max(grainSize, 0.3));
-        float noise = fract(sin(dot(cell + grainSeed, vec2(12.9898, 78.233))) * 43758.5453) - 0.5;
-        float luma = dot(clamp(c, 0.0, 1.0), vec3(0.2126, 0.7152, 0.0722));
-        c += c * noise * grainIntensity * mix(1.0, 1.0 - luma, grainLuminance) * 2.0;
-    }
+#ifdef OCCLUSION
+    c *= texture(aoTex, uv).r;
+#endif
+#ifdef COMPLETE_BLUR
+    c = mix(c, texture(blurTex, uv).rgb, clamp(completeBlur, 0.0, 1.0));
+#endif
+#ifdef BLOOM
+    c += texture(bloomTex, uv).rgb * bloomIntensity;
+#endif
+#ifdef GRADING
+    c = Grade(c);
+#endif
+#ifdef VIGNETTE
+    vec2 d = abs(uv - 0.5) * vignetteIntensity * aspectRatio;
+    float fade = pow(clamp(1.0 - dot(d, d), 0.0, 1.0), vignetteSmoothness * 5.0 + 1e-3);
+    c = mix(vignetteColor.rgb, c, fade);
+#endif
+#ifdef GRAIN
+    vec2 cell = floor(gl_FragCoord.xy / max(grainSize, 0.3));
+    float noise = fract(sin(dot(cell + grainSeed, vec2(12.9898, 78.233))) * 43758.5453) - 0.5;
+    float luma = dot(clamp(c, 0.0, 1.0), vec3(0.2126, 0.7152, 0.0722));
+    c += c * noise * grainIntensity * mix(1.0, 1.0 - luma, grainLuminance) * 2.0;
+#endif
     finalColor = vec4(c, source.a);
 }
