@@ -72,4 +72,37 @@ public class ScreenDetailTests
         Assert.Throws<ArgumentOutOfRangeException>(() => ScreenDetail.CellsAt(0));
         Assert.Throws<ArgumentOutOfRangeException>(() => ScreenDetail.CellsAt(ScreenDetail.Levels));
     }
+
+    /// <summary>
+    /// A camera's detail counts the pixels it draws and its quality level's detail bias: a ball that stands 40 pixels
+    /// across the full view goes one level coarser at a render scale of one half or a bias of one half, and two at
+    /// both; a camera drawing into a texture draws at its full size whatever the render scale.
+    /// </summary>
+    [Theory]
+    [InlineData(RenderProfile.High, 2, false, 1)]
+    [InlineData(RenderProfile.Low, 2, false, 2)]
+    [InlineData(RenderProfile.High, 0, false, 2)]
+    [InlineData(RenderProfile.Low, 0, false, 3)]
+    [InlineData(RenderProfile.Low, 2, true, 1)]
+    [InlineData(RenderProfile.Low, 0, true, 2)]
+    public void A_cameras_detail_counts_the_pixels_it_draws_and_its_levels_bias(RenderProfile profile, int qualityLevel, bool intoTexture, int level)
+    {
+        using var host = new HeadlessHost(0.125);
+        try
+        {
+            QualitySettings.renderProfile = profile;
+            QualitySettings.qualityLevel = qualityLevel;
+            var camera = new SceneObject("Camera").AddComponent<Camera>();
+            if (intoTexture) camera.targetTexture = new RenderTexture(1280, 720);
+            var list = RenderPipeline.BuildFrame().ListFor(camera)!;
+            var extents = new Vector3(1 / MathF.Sqrt(3));
+            var distance = MathF.Abs(list.projectionMatrix.M22) * list.pixelRect.height * 0.5f / 40 * 1.0001f;
+
+            Assert.Equal(level, new ScreenDetail(list).LevelOf(new Bounds(list.cameraPosition + new Vector3(0, 0, distance), extents)));
+        }
+        finally
+        {
+            QualitySettings.Reset();
+        }
+    }
 }

@@ -142,10 +142,16 @@ public sealed partial class RaylibRenderer : IRenderer, IFrameDrawer
     /// </summary>
     private float RenderScaleOf(RenderList list)
     {
-        var scale = QualitySettings.pipeline.renderScale;
-        if (scale >= 1f || list.targetTexture is not null || list.clearFlags is not (CameraClearFlags.Skybox or CameraClearFlags.SolidColor)) return 1f;
-        _scaledViews++;
+        var scale = DrawnScale(list);
+        if (scale < 1f) _scaledViews++;
         return scale;
+    }
+
+    /// <summary>The share of its view's width and height the camera of <paramref name="list"/> draws (see <see cref="RenderScaleOf"/>).</summary>
+    internal static float DrawnScale(RenderList list)
+    {
+        var scale = QualitySettings.pipeline.renderScale;
+        return scale >= 1f || list.targetTexture is not null || list.clearFlags is not (CameraClearFlags.Skybox or CameraClearFlags.SolidColor) ? 1f : scale;
     }
 
     private static int Scaled(int pixels, float scale) => Math.Max(1, (int)MathF.Round(pixels * scale));

@@ -22,7 +22,12 @@ internal readonly struct ScreenDetail
     private readonly float _pixelsPerUnit;
     private readonly bool _orthographic;
 
-    public ScreenDetail(RenderList list) : this(list.cameraPosition, list.projectionMatrix, list.pixelRect.height)
+    /// <summary>
+    /// The detail of <paramref name="list"/>'s camera: by the pixels it draws (fewer at a render scale below one), and
+    /// by the quality level's detail bias, as authored levels of detail are.
+    /// </summary>
+    public ScreenDetail(RenderList list)
+        : this(list.cameraPosition, list.projectionMatrix, list.pixelRect.height * RaylibRenderer.DrawnScale(list) * QualitySettings.level.lodBias)
     {
     }
 
