@@ -19,7 +19,11 @@ internal sealed class PropertyTable
 
     public int count => _values.Count;
 
-    public Dictionary<int, MaterialPropertyValue>.KeyCollection ids => _values.Keys;
+    private readonly Dictionary<int, MaterialPropertyValue>.KeyCollection _ids;
+
+    public PropertyTable() => _ids = _values.Keys;
+
+    public Dictionary<int, MaterialPropertyValue>.KeyCollection ids => _ids;
 
     public bool Has(int id) => _values.ContainsKey(id);
 

@@ -55,6 +55,52 @@ public sealed class DrawnSkinningTests(WindowFixture window)
         picture.Check(Picture.Brightness(shadowed) < 40, test, $"the lifted box's shadow should reach here, is {shadowed}");
     }
 
+    /// <summary>
+    /// A skinned box small enough on screen to draw at a coarse level of detail still goes where its bone puts it,
+    /// as a far player's body must follow the bones that walk it.
+    /// </summary>
+    [DrawnFact]
+    public void A_skinned_box_at_a_coarse_level_of_detail_is_drawn_where_its_bone_puts_it()
+    {
+        using var scene = new DrawnScene(window);
+        scene.camera.orthographic = true;
+        scene.camera.orthographicSize = 10;
+        var skinned = DrawnScene.AddSkinned("Models/Primitive_Box", DrawnScene.Unlit(new Color(1, 0, 0, 1)), Vector3.Zero);
+        skinned.bones[0].localScale = new Vector3(3, 3, 3);
+        const string test = nameof(A_skinned_box_at_a_coarse_level_of_detail_is_drawn_where_its_bone_puts_it);
+        scene.Draw().AssertNear(new Color32(255, 0, 0, 255), 32, 32, 2, test);
+
+        skinned.bones[0].position = new Vector3(5, 0, 0);
+        var moved = scene.Draw();
+        moved.AssertNear(new Color32(0, 0, 0, 255), 32, 32, 2, test);
+        moved.AssertNear(new Color32(255, 0, 0, 255), 48, 32, 2, test);
+    }
+
+    /// <summary>
+    /// A coarse level's cells are cut from the mesh's bind pose, which a posed body leaves behind: a skinned draw goes
+    /// whole at any size, where a rigid one of the same mesh and size goes coarse.
+    /// </summary>
+    [DrawnFact]
+    public void A_skinned_draw_goes_whole_at_a_size_where_a_rigid_one_goes_coarse()
+    {
+        const string sphere = "Models/Primitive_Sphere";
+        var whole = BuiltinResources.Load<Mesh>(sphere)!.triangles.Length / 3;
+        long TrianglesDrawn(bool skinned)
+        {
+            using var scene = new DrawnScene(window);
+            scene.camera.orthographic = true;
+            scene.camera.orthographicSize = 10;
+            var material = DrawnScene.Unlit(new Color(1, 0, 0, 1));
+            if (skinned) DrawnScene.AddSkinned(sphere, material, Vector3.Zero);
+            else scene.Add(sphere, material, Vector3.Zero);
+            scene.Draw();
+            return scene.backend.renderer.lastFrameCounts.triangles;
+        }
+
+        Assert.Equal(whole, TrianglesDrawn(skinned: true));
+        Assert.InRange(TrianglesDrawn(skinned: false), 1, whole - 1);
+    }
+
     private static Color32 At(Picture picture, DrawnScene scene, Vector3 world)
     {
         var screen = scene.camera.WorldToScreenPoint(world);

@@ -17,21 +17,22 @@ internal sealed class MergedFarFog(GpuObjectRegistry registry) : IGpuObject
 {
     private MergedFarRun?[] _runs = new MergedFarRun?[4];
     private int _next;
+    private int _live;
     private bool _registered;
 
-    public string description => $"merged far instances ({_runs.Count(run => run is not null)} runs)";
+    public string description => $"merged far instances ({Math.Max(_live, _next)} runs)";
     public bool ownerAlive => _registered;
     // The back end's own arrays: no engine object owns them, so the leak check leaves them out.
     public object? engineObject => null;
 
-    /// <summary>Starts the frame's runs again from the first; the copies of runs the last frame no longer had are freed.</summary>
+    /// <summary>
+    /// Starts the frame's runs again from the first; the copies of runs the last frame no longer had are freed, and
+    /// their slots kept for when a frame has that many runs again, so a crowd walking in and out of the fog makes none.
+    /// </summary>
     public void BeginFrame()
     {
-        for (var i = _next; i < _runs.Length && _runs[i] is { } gone; i++)
-        {
-            gone.Dispose();
-            _runs[i] = null;
-        }
+        for (var i = _next; i < _live; i++) _runs[i]!.Dispose();
+        _live = _next;
         _next = 0;
     }
 
@@ -57,6 +58,7 @@ internal sealed class MergedFarFog(GpuObjectRegistry registry) : IGpuObject
     {
         foreach (var run in _runs) run?.Dispose();
         Array.Clear(_runs);
+        (_live, _next) = (0, 0);
         if (_registered) registry.Remove(this);
         _registered = false;
     }

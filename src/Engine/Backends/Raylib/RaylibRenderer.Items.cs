@@ -216,8 +216,10 @@ public sealed partial class RaylibRenderer
     private void DrawSingle(RenderFrame frame, in CameraUniforms camera, in DrawItem item)
     {
         if (Prepare(frame, in camera, in item, MeshUse.Single) is not { } gpu) return;
-        SetPlacement(_state.program!, in item, Skins(in item, gpu));
-        foreach (var draw in gpu.Submesh(item.submesh, camera.detail.LevelOf(in item)))
+        var skinned = Skins(in item, gpu);
+        SetPlacement(_state.program!, in item, skinned);
+        // Coarse levels are cut from the bind pose, which a posed body leaves behind: a skinned draw goes whole.
+        foreach (var draw in gpu.Submesh(item.submesh, skinned ? 0 : camera.detail.LevelOf(in item)))
             draw.array.Draw(draw.first, draw.count);
     }
 

@@ -157,7 +157,8 @@ internal sealed class ShadowMap(RaylibGpuResources resources)
         SetCull(item.material.cull);
         if (skinned) depthProgram.Set(Uniform.bones, item.skinMatrices, _boneScratch);
         else depthProgram.Set(Uniform.model, item.matrix);
-        foreach (var draw in gpu.Submesh(item.submesh, level))
+        // As in the camera's draws: coarse levels are cut from the bind pose, so a skinned caster goes whole.
+        foreach (var draw in gpu.Submesh(item.submesh, skinned ? 0 : level))
             draw.array.Draw(draw.first, draw.count);
     }
 }
