@@ -37,9 +37,10 @@ public sealed class BundleListFormatTests
         Assert.Throws<FileListFormatException>(() => Read(json));
 
     [Fact]
-    public void A_flag_reads_false_as_false_and_a_list_over_16_MiB_is_refused_however_well_formed()
+    public void A_flag_reads_false_as_false_and_a_list_of_16_MiB_is_read_and_one_byte_more_is_refused_however_well_formed()
     {
         Assert.False(Read("""[{"IsDownLoadFinish":false}]""")[0].IsDownLoadFinish);
-        Assert.Throws<FileListFormatException>(() => Read("[" + new string(' ', 16 << 20) + "]"));
+        Assert.Empty(Read("[" + new string(' ', (16 << 20) - 2) + "]"));
+        Assert.Throws<FileListFormatException>(() => Read("[" + new string(' ', (16 << 20) - 1) + "]"));
     }
 }

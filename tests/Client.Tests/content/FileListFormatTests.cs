@@ -69,9 +69,18 @@ public sealed class FileListFormatTests
     public void A_list_over_the_size_cap_is_refused_before_it_is_read()
     {
         Assert.Throws<FileListFormatException>(() => FileListFormat.Read(new byte[FileListFormat.MaxBytes + 1]));
-        // A well-formed list is refused the same: the cap is on the bytes, not on what they decode to.
-        var wellFormed = FileListFormat.Write([new AssetFileInfo { m_fileName = new string('a', 16 << 20) }]);
-        Assert.Throws<FileListFormatException>(() => FileListFormat.Read(wellFormed));
+        // A well-formed list of exactly 16 MiB is read; one byte longer, it is refused however well-formed.
+        Assert.Single(FileListFormat.Read(ListOf(16 << 20)));
+        Assert.Throws<FileListFormatException>(() => FileListFormat.Read(ListOf((16 << 20) + 1)));
+    }
+
+    /// <summary>A list of one entry whose name makes it this many bytes long; a name of megabytes has a length prefix 3 bytes longer than the empty name's.</summary>
+    private static byte[] ListOf(int bytes)
+    {
+        var name = bytes - FileListFormat.Write([new AssetFileInfo { m_fileName = "" }]).Length - 3;
+        var list = FileListFormat.Write([new AssetFileInfo { m_fileName = new string('a', name) }]);
+        Assert.Equal(bytes, list.Length);
+        return list;
     }
 
     private static string Describe(AssetFileInfo e) =>
