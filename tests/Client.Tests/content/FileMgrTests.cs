@@ -117,7 +117,8 @@ public sealed class FileMgrTests : IDisposable
     [InlineData("\\abs\\file")]
     [InlineData("C:/Windows/file")]
     [InlineData("")]
-    public void A_listed_path_that_leaves_the_storage_folder_is_refused(string path) =>
+    [InlineData(null)]
+    public void A_listed_path_that_leaves_the_storage_folder_is_refused(string? path) =>
         Assert.Throws<UnsafeContentPathException>(() => FileMgr.LocalPath(new AssetFileInfo { m_filePath = path }));
 
     private string Archive(string name, params (string Name, int Bytes)[] entries)
@@ -140,10 +141,11 @@ public sealed class FileMgrTests : IDisposable
         File.WriteAllText(Path.Combine(output, "b", "three.bin"), "older and longer");
         var shares = new List<double>();
 
-        SafeArchive.Extract(Archive("good.zip", ("one.bin", 1), ("b/", 0), ("b/three.bin", 3)), output, progress: shares.Add);
+        SafeArchive.Extract(Archive("good.zip", ("one.bin", 1), ("b/", 0), ("b/three.bin", 3), ("empty/", 0)), output, progress: shares.Add);
 
         Assert.Equal(1, new FileInfo(Path.Combine(output, "one.bin")).Length);
         Assert.Equal(3, new FileInfo(Path.Combine(output, "b", "three.bin")).Length);
+        Assert.True(Directory.Exists(Path.Combine(output, "empty")));
         Assert.Equal([0.25, 1.0], shares);
     }
 
@@ -192,6 +194,7 @@ public sealed class FileMgrTests : IDisposable
 
     [Theory]
     [InlineData("ui_main2", true)]
+    [InlineData("az_09", true)]
     [InlineData("", false)]
     [InlineData("UI", false)]
     [InlineData("a-b", false)]
