@@ -36,7 +36,31 @@ public sealed class RequestLimitTests : IAsyncLifetime
             "complex"
         },
         { "deep introspection", "query {__schema{types{fields{type{ofType{ofType{ofType{ofType{name}}}}}}}}}", "depth" },
+        { "201 aliases, one past the bound", "query {" + Repeated(201, i => $" a{i}:isOnline") + "}", "selections" },
+        { "205 selections over 41 nested sets", "query {" + Repeated(41, i => $" u{i}:" + UserInfoWith(4)) + "}", "selections" },
+        { "201 aliases inside an inline fragment", "query { ... on Query {" + Repeated(201, i => $" a{i}:isOnline") + "}}", "selections" },
+        { "201 aliases inside a fragment definition", "query { ...F } fragment F on Query {" + Repeated(201, i => $" a{i}:isOnline") + "}", "selections" },
     };
+
+    private static string UserInfoWith(int nicknames) =>
+        "queryUserInfo(queryUserID:\"u:1002\"){" + Repeated(nicknames, i => $" n{i}:nickname") + "}";
+
+    // (shape, a query of exactly 200 selections)
+    public static TheoryData<string, string> AtTheSelectionBound => new()
+    {
+        { "200 aliases at the top", "query {" + Repeated(200, i => $" a{i}:isOnline") + "}" },
+        { "200 selections over 40 nested sets", "query {" + Repeated(40, i => $" u{i}:" + UserInfoWith(4)) + "}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AtTheSelectionBound))]
+    public async Task A_query_of_200_selections_runs(string shape, string query)
+    {
+        var answer = await _platform.Query(query);
+
+        Assert.False(answer.TryGetProperty("errors", out _), $"{shape}: {answer}");
+        Assert.Equal(JsonValueKind.Object, answer.GetProperty("data").ValueKind);
+    }
 
     [Theory]
     [MemberData(nameof(Costly))]

@@ -43,7 +43,11 @@ public sealed class SignInLimitTests : IAsyncLifetime
         Assert.Equal(account == "alice" ? HttpStatusCode.OK : HttpStatusCode.Unauthorized, await StatusOf(account, password, s_otherAddress));
 
         _clock.Advance(s_lockout - TimeSpan.FromSeconds(1));
-        Assert.Equal(HttpStatusCode.TooManyRequests, await StatusOf(account, password));
+        using (var late = await _platform.PostSignIn(account, password))
+        {
+            Assert.Equal(HttpStatusCode.TooManyRequests, late.StatusCode);
+            Assert.Equal(TimeSpan.FromSeconds(1), late.Headers.RetryAfter?.Delta);
+        }
         _clock.Advance(TimeSpan.FromSeconds(1));
 
         Assert.Equal(account == "alice" ? HttpStatusCode.OK : HttpStatusCode.Unauthorized, await StatusOf(account, password));

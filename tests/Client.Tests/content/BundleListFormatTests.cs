@@ -32,6 +32,15 @@ public sealed class BundleListFormatTests
     [InlineData("[{\"IsDownLoadFinish\":1}]")]
     [InlineData("[{\"m_fileName\":\"a\"")]
     [InlineData("")]
+    [InlineData("[{\"m_fileName\":\"a\",\"extra\":[[[[[[[[1]]]]]]]]}]")]
     public void A_list_of_the_wrong_shape_is_refused_with_the_lists_own_error(string json) =>
         Assert.Throws<FileListFormatException>(() => Read(json));
+
+    [Fact]
+    public void A_flag_reads_false_as_false_and_a_list_of_16_MiB_is_read_and_one_byte_more_is_refused_however_well_formed()
+    {
+        Assert.False(Read("""[{"IsDownLoadFinish":false}]""")[0].IsDownLoadFinish);
+        Assert.Empty(Read("[" + new string(' ', (16 << 20) - 2) + "]"));
+        Assert.Throws<FileListFormatException>(() => Read("[" + new string(' ', (16 << 20) - 1) + "]"));
+    }
 }

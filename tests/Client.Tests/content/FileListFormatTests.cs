@@ -42,7 +42,19 @@ public sealed class FileListFormatTests
         { "a negative size", WithSize(FileListFormat.Write(s_entries), -1) },
         // The library's name, right after the header, with a length prefix that decodes to -1.
         { "a negative text length", Overwrite(FileListFormat.Write(s_entries), 22, [0xFF, 0xFF, 0xFF, 0xFF, 0x0F]) },
+        // Each part of the type names in turn: the collection, its element class, the library the entries name.
+        { "another generic collection", Renamed(FileListFormat.Write(s_entries), "Generic.List`1", "Generic.Lisx`1") },
+        { "a list of another class", Renamed(FileListFormat.Write(s_entries), "[[AssetFileInfo,", "[[AssetFileInfX,") },
+        { "entries of another library", Renamed(FileListFormat.Write(s_entries), "ClientContent,", "ClientContenX,") },
     };
+
+    /// <summary>The list with the first text <paramref name="from"/> replaced by one as long, so every record stays whole.</summary>
+    private static byte[] Renamed(byte[] bytes, string from, string to)
+    {
+        var at = bytes.AsSpan().IndexOf(Encoding.UTF8.GetBytes(from));
+        Assert.True(at >= 0 && from.Length == to.Length, from);
+        return Overwrite(bytes, at, Encoding.UTF8.GetBytes(to));
+    }
 
     [Theory]
     [MemberData(nameof(Hostile))]
@@ -54,8 +66,22 @@ public sealed class FileListFormatTests
 
     // Kept out of the table: a theory's rows are copied when tests are discovered, and this one is large.
     [Fact]
-    public void A_list_over_the_size_cap_is_refused_before_it_is_read() =>
+    public void A_list_over_the_size_cap_is_refused_before_it_is_read()
+    {
         Assert.Throws<FileListFormatException>(() => FileListFormat.Read(new byte[FileListFormat.MaxBytes + 1]));
+        // A well-formed list of exactly 16 MiB is read; one byte longer, it is refused however well-formed.
+        Assert.Single(FileListFormat.Read(ListOf(16 << 20)));
+        Assert.Throws<FileListFormatException>(() => FileListFormat.Read(ListOf((16 << 20) + 1)));
+    }
+
+    /// <summary>A list of one entry whose name makes it this many bytes long; a name of megabytes has a length prefix 3 bytes longer than the empty name's.</summary>
+    private static byte[] ListOf(int bytes)
+    {
+        var name = bytes - FileListFormat.Write([new AssetFileInfo { m_fileName = "" }]).Length - 3;
+        var list = FileListFormat.Write([new AssetFileInfo { m_fileName = new string('a', name) }]);
+        Assert.Equal(bytes, list.Length);
+        return list;
+    }
 
     private static string Describe(AssetFileInfo e) =>
         $"{e.m_fileName}|{e.m_filePath}|{e.m_fileVersion}|{e.m_md5}|{e.m_size}|{e.IsDownLoadFinish}";

@@ -117,8 +117,102 @@ public sealed class FileMgrTests : IDisposable
     [InlineData("\\abs\\file")]
     [InlineData("C:/Windows/file")]
     [InlineData("")]
-    public void A_listed_path_that_leaves_the_storage_folder_is_refused(string path) =>
+    [InlineData(null)]
+    public void A_listed_path_that_leaves_the_storage_folder_is_refused(string? path) =>
         Assert.Throws<UnsafeContentPathException>(() => FileMgr.LocalPath(new AssetFileInfo { m_filePath = path }));
+
+    private string Archive(string name, params (string Name, int Bytes)[] entries)
+    {
+        var archive = Path.Combine(_storage, name);
+        using var zip = ZipFile.Open(archive, ZipArchiveMode.Create);
+        foreach (var (entryName, bytes) in entries)
+        {
+            using var stream = zip.CreateEntry(entryName).Open();
+            stream.Write(new byte[bytes]);
+        }
+        return archive;
+    }
+
+    [Fact]
+    public void An_archive_unpacks_whole_over_older_files_and_tells_its_progress_by_the_declared_bytes()
+    {
+        var output = Path.Combine(_storage, "out");
+        Directory.CreateDirectory(Path.Combine(output, "b"));
+        File.WriteAllText(Path.Combine(output, "b", "three.bin"), "older and longer");
+        var shares = new List<double>();
+
+        SafeArchive.Extract(Archive("good.zip", ("one.bin", 1), ("b/", 0), ("b/three.bin", 3), ("empty/", 0)), output, progress: shares.Add);
+
+        Assert.Equal(1, new FileInfo(Path.Combine(output, "one.bin")).Length);
+        Assert.Equal(3, new FileInfo(Path.Combine(output, "b", "three.bin")).Length);
+        Assert.True(Directory.Exists(Path.Combine(output, "empty")));
+        Assert.Equal([0.25, 1.0], shares);
+    }
+
+    // (entry sizes, the cap on their total, whether the archive is refused)
+    [Theory]
+    [InlineData(new[] { 5, 5 }, 10, false)]
+    [InlineData(new[] { 6, 6 }, 10, true)]
+    [InlineData(new[] { 11 }, 10, true)]
+    public void An_archive_is_refused_when_its_entries_together_declare_more_than_its_cap(int[] sizes, long cap, bool refused)
+    {
+        var archive = Archive("sized.zip", [.. sizes.Select((bytes, i) => ($"e{i}.bin", bytes))]);
+        var output = Path.Combine(_storage, "out");
+
+        var error = Record.Exception(() => SafeArchive.Extract(archive, output, cap));
+
+        Assert.Equal(refused, error is ArchiveRefusedException);
+        Assert.Equal(refused ? 0 : sizes.Length, Directory.Exists(output) ? Directory.GetFiles(output).Length : 0);
+    }
+
+    [Fact]
+    public void An_archive_of_more_than_100000_entries_is_refused()
+    {
+        var archive = Path.Combine(_storage, "many.zip");
+        using (var zip = ZipFile.Open(archive, ZipArchiveMode.Create))
+        {
+            for (var i = 0; i <= 100_000; i++)
+                zip.CreateEntry("e" + i).Open().Dispose();
+        }
+
+        Assert.Contains("100001 entries", Assert.Throws<ArchiveRefusedException>(() => SafeArchive.Extract(archive, Path.Combine(_storage, "out"))).Message);
+        Assert.False(Directory.Exists(Path.Combine(_storage, "out")));
+    }
+
+    [Fact]
+    public void An_entry_the_file_system_refuses_part_way_refuses_the_archive_and_takes_back_what_was_written()
+    {
+        var output = Path.Combine(_storage, "out");
+        Directory.CreateDirectory(Path.Combine(output, "taken", "by-a-folder"));
+
+        var error = Assert.Throws<ArchiveRefusedException>(() =>
+            SafeArchive.Extract(Archive("clash.zip", ("first.bin", 2), ("taken/by-a-folder", 2)), output));
+
+        Assert.IsNotType<ArchiveRefusedException>(error.InnerException);
+        Assert.False(File.Exists(Path.Combine(output, "first.bin")));
+    }
+
+    [Theory]
+    [InlineData("ui_main2", true)]
+    [InlineData("az_09", true)]
+    [InlineData("", false)]
+    [InlineData("UI", false)]
+    [InlineData("a-b", false)]
+    [InlineData("a/b", false)]
+    [InlineData("..", false)]
+    public void A_bundle_name_is_lower_case_letters_digits_and_underscores(string name, bool taken) =>
+        Assert.Equal(taken, Record.Exception(() => ContentPaths.BundleName(name)) is null);
+
+    // (listed bytes, the most its archive may unpack to): 32 times the listed size and 16 MiB more, never over 4 GiB.
+    [Theory]
+    [InlineData(0, 16L << 20)]
+    [InlineData(-1, 16L << 20)]
+    [InlineData(1 << 20, 48L << 20)]
+    [InlineData(100 << 20, (3200L + 16) << 20)]
+    [InlineData(200 << 20, 4L << 30)]
+    [InlineData(int.MaxValue, 4L << 30)]
+    public void An_archive_may_unpack_to_a_bounded_multiple_of_its_listed_size(int listed, long cap) =>
+        Assert.Equal(cap, SafeArchive.CapFor(listed));
 
     [Fact]
     public void An_archive_entry_that_leaves_its_folder_refuses_the_archive()

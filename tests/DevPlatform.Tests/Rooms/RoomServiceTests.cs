@@ -238,6 +238,30 @@ public sealed class RoomServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_move_budget_refills_at_the_rate_and_a_long_stall_saves_up_no_more_than_one_burst()
+    {
+        var (alice, aliceId, _) = await JoinAsync(_platform.Server.Rooms.Endpoint, "u:1001", HubRoom, Hub, await SeatToken(_platform.Token));
+        await using var a = alice;
+        var (bob, _, _) = await JoinAsync(_platform.Server.Rooms.Endpoint, "u:1002", HubRoom, Hub, await SeatToken(await SignIn("bob")));
+        await using var b = bob;
+
+        // Five moves a second in bursts of five: a burst at once, a burst a second later, a burst after a long stall.
+        var sent = 0;
+        foreach (var pause in new[] { TimeSpan.Zero, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(10) })
+        {
+            _clock.Advance(pause);
+            for (var i = 0; i < 5; i++)
+                await alice.SendMoveAsync(aliceId, sent + i, 0, 0);
+            for (var i = 0; i < 5; i++)
+                Assert.Equal(sent + i, RoomBody.FloatAt(await bob.ReadUntilAsync(Moved), 0));
+            sent += 5;
+        }
+        await alice.SendMoveAsync(aliceId, sent, 0, 0);
+
+        Assert.Contains("flood", RoomBody.TextAt(await alice.ReadUntilAsync(Refused), 0), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task The_member_over_the_rooms_cap_is_refused_and_told_the_cap()
     {
         var peers = new List<RoomTestPeer>();
