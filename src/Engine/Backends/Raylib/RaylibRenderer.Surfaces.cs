@@ -31,10 +31,13 @@ public sealed partial class RaylibRenderer
             var features = properties.Texture(s_overlayTex) is null ? SurfaceFeatures.None : SurfaceFeatures.Overlay;
             return _resources.TextureArrayFor(properties.Texture(s_mainTexArray) as Texture2DArray) == 0 ? features : features | SurfaceFeatures.TextureArray;
         }
-        if (kind is not (ShaderKind.Triplanar or ShaderKind.Water)) return SurfaceFeatures.None;
-        var brush = material.IsKeywordEnabled(Shader.BrushMarkerKeyword) ? SurfaceFeatures.BrushMarker : SurfaceFeatures.None;
+        var brush = ShowsBrush(material) ? SurfaceFeatures.BrushMarker : SurfaceFeatures.None;
         return Shininess(kind, properties) > 0f ? brush | SurfaceFeatures.Highlight : brush;
     }
+
+    /// <summary>Whether terrain or water of <paramref name="material"/> shows the editing brush: the material has the marker's keyword.</summary>
+    private static bool ShowsBrush(Material material) =>
+        material.shader.kind is ShaderKind.Triplanar or ShaderKind.Water && material.IsKeywordEnabled(Shader.BrushMarkerKeyword);
 
     /// <summary>The highlight's exponent: the water's shininess where the quality level shows highlights, else 0 (none).</summary>
     private static float Shininess(ShaderKind kind, in MaterialValues properties) =>
@@ -49,7 +52,7 @@ public sealed partial class RaylibRenderer
         var kind = material.shader.kind;
         program.Set(Uniform.normalMultiplier, properties.Float(s_normalMultiplier, 1f));
         program.Set(Uniform.shininess, Shininess(kind, properties));
-        if (program.Has(Uniform.brushCenter))
+        if (ShowsBrush(material))
         {
             program.Set(Uniform.brushCenter, properties.Vector(s_brushCenter, Vector4.Zero));
             program.Set(Uniform.brushSettings, properties.Vector(s_brushSettings, Vector4.Zero));

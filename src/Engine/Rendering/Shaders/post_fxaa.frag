@@ -1,7 +1,8 @@
 #version 330
 // Fast approximate antialiasing: edges found from luma contrast are blended along their direction.
-// Built with FAST defined it takes two samples along the edge instead of four. Built with EXACT_TEXELS defined for a source of
-// the viewport's own size: each pixel's centre and its diagonal neighbours are then whole texels, read without
+// Built with FAST defined it takes two samples along the edge instead of four: the software renderer shades both
+// paths of a branch, so the choice is made when the program is built. Built with EXACT_TEXELS defined for a source
+// of the viewport's own size: each pixel's centre and its diagonal neighbours are then whole texels, read without
 // filtering, which the software renderer does at a fraction of a filtered read's cost.
 in vec2 fragNdc;
 
