@@ -84,6 +84,17 @@ internal sealed class DrawnScene : IDisposable
 
     public static Material Lit(Color colour) => new(Shader.Find("Standard")!) { color = colour };
 
+    /// <summary>
+    /// An orthographic view four metres across (16 pixels a metre) under a white ambient light: a lit pixel no lamp
+    /// reaches shows its surface's albedo as it is.
+    /// </summary>
+    public void ViewAlbedosFlat()
+    {
+        camera.orthographic = true;
+        camera.orthographicSize = 2;
+        RenderSettings.ambientLight = new Color(1, 1, 1, 1);
+    }
+
     public Light AddSun(Vector3 travelling, float intensity = 1f)
     {
         var light = new SceneObject("Sun").AddComponent<Light>();

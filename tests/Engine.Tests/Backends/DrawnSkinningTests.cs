@@ -20,10 +20,10 @@ public sealed class DrawnSkinningTests(WindowFixture window)
         var programs = window.backend.resources.programs;
         (ShaderKind kind, MeshUse use)[] inFog = [(ShaderKind.Standard, MeshUse.RunInFog), (ShaderKind.Standard, MeshUse.MergedInFog)];
         var rigid = s_meshKinds.SelectMany(kind => new[] { (kind, use: MeshUse.Single), (kind, use: MeshUse.Run) }).Concat(inFog)
-            .Select(draw => (name: $"{draw.kind} {draw.use}", program: programs.MeshProgram(draw.kind, draw.use)))
+            .Select(draw => (name: $"{draw.kind} {draw.use}", program: programs.MeshProgram(draw.kind, draw.use, SurfaceFeatures.None)))
             .Concat([(name: "depth", program: programs.depth), (name: "depth instanced", program: programs.depthInstanced)]);
         Assert.All(rigid, entry => Assert.False(entry.program.Has(Uniform.bones), $"{entry.name} blends bones"));
-        var skinned = s_meshKinds.Select(kind => (name: $"{kind}", program: programs.MeshProgram(kind, MeshUse.Skinned)))
+        var skinned = s_meshKinds.Select(kind => (name: $"{kind}", program: programs.MeshProgram(kind, MeshUse.Skinned, SurfaceFeatures.None)))
             .Append((name: "depth", program: programs.depthSkinned));
         Assert.All(skinned, entry => Assert.True(entry.program.Has(Uniform.bones), $"skinned {entry.name} blends no bones"));
     }

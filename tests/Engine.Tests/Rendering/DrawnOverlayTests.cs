@@ -3,7 +3,10 @@ using Engine.Tests.Backends;
 
 namespace Engine.Tests.Rendering;
 
-/// <summary>A lit material's overlay picture lies over its albedo inside its UV window only, and not at all once removed.</summary>
+/// <summary>
+/// A lit material's overlay picture lies over its albedo inside its UV window only, and not at all once removed, nor on
+/// the materials drawn beside it without one.
+/// </summary>
 [Collection(WindowFixture.Collection)]
 [Trait("Category", "Drawn")]
 public sealed class DrawnOverlayTests(WindowFixture window)
@@ -17,9 +20,7 @@ public sealed class DrawnOverlayTests(WindowFixture window)
         using var scene = new DrawnScene(window);
         scene.AddSun(new Vector3(0, 0, 1));
         var material = DrawnScene.Lit(new Color(1, 1, 1, 1));
-        var red = new Texture2D(2, 2);
-        red.SetPixels32([.. Enumerable.Repeat(new Color32(255, 0, 0, 255), 4)]);
-        red.Apply();
+        var red = Plain(new Color32(255, 0, 0, 255));
         material.SetTexture(Shader.OverlayTextureProperty, red);
         material.SetVector(Shader.OverlayRectProperty, alongU ? new Vector4(0, 0, 0.5f, 1) : new Vector4(0, 0, 1, 0.5f));
         scene.Add("Models/Primitive_Quad", material, Vector3.Zero).transform.localScale = new Vector3(4, 4, 1);
@@ -36,6 +37,53 @@ public sealed class DrawnOverlayTests(WindowFixture window)
         var bare = scene.Draw();
         var insideBare = Sample(scene, bare, inside);
         bare.Check(insideBare.g > 120, test, $"without an overlay the surface is white, is {insideBare}");
+    }
+
+    /// <summary>
+    /// Four lit materials in one frame, evenly lit so each pixel shows its albedo: a plain one, one with an overlay,
+    /// one sampling an albedo array and one with both (its overlay over the left half). Each shows what it has and
+    /// nothing of its neighbours'.
+    /// </summary>
+    [DrawnFact]
+    public void Materials_with_and_without_an_overlay_or_an_albedo_array_each_show_their_own_surface_in_one_frame()
+    {
+        using var scene = new DrawnScene(window);
+        scene.ViewAlbedosFlat();
+        var red = Plain(new Color32(255, 0, 0, 255));
+        var array = new Texture2DArray(2, 2, 1, TextureFormat.RGBA32, mipChain: false) { name = "blue layer" };
+        array.SetLayer(0, Plain(new Color32(0, 0, 255, 255)));
+        (bool overlay, bool layered)[] surfaces = [(false, false), (true, false), (false, true), (true, true)];
+        for (var i = 0; i < surfaces.Length; i++)
+        {
+            var material = DrawnScene.Lit(new Color(1, 1, 1, 1));
+            if (surfaces[i].overlay)
+            {
+                material.SetTexture(Shader.OverlayTextureProperty, red);
+                material.SetVector(Shader.OverlayRectProperty, surfaces[i].layered ? new Vector4(0, 0, 0.5f, 1) : new Vector4(0, 0, 1, 1));
+            }
+            if (surfaces[i].layered) material.SetTexture("_MainTexArray", array);
+            scene.Add("Models/Primitive_Quad", material, new Vector3(i - 1.5f, 0, 0));
+        }
+
+        var picture = scene.Draw();
+        const string test = nameof(Materials_with_and_without_an_overlay_or_an_albedo_array_each_show_their_own_surface_in_one_frame);
+        // A metre is 16 pixels: the plain, overlaid and layered quads cover columns 0–15, 16–31 and 32–47, the last
+        // one 48–55 under its overlay and 56–63 bare.
+        (int column, Color32 colour)[] expected =
+        [
+            (8, new Color32(255, 255, 255, 255)), (24, new Color32(255, 0, 0, 255)), (40, new Color32(0, 0, 255, 255)),
+            (52, new Color32(255, 0, 0, 255)), (60, new Color32(0, 0, 255, 255)),
+        ];
+        foreach (var (column, colour) in expected)
+            picture.AssertNear(colour, column, DrawnScene.Size / 2, 4, test);
+    }
+
+    private static Texture2D Plain(Color32 colour)
+    {
+        var texture = new Texture2D(2, 2);
+        texture.SetPixels32([.. Enumerable.Repeat(colour, 4)]);
+        texture.Apply();
+        return texture;
     }
 
     private static Color32 Sample(DrawnScene scene, Picture picture, Vector3 at)

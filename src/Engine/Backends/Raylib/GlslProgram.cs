@@ -19,10 +19,10 @@ internal enum Uniform
     aoTex, blurTex, bloomTex, lutTex, completeBlur, bloomIntensity,
     mixColor, mixerRed, mixerGreen, mixerBlue, lift, gammaValue, gain, saturation, contrast, lutContribution,
     vignetteIntensity, vignetteSmoothness, vignetteColor, aspectRatio, grainIntensity, grainSize, grainLuminance, grainSeed,
-    fxaaFast, keepAlpha,
+    keepAlpha,
     mainTexArray, textureLayer, overlayTex, overlayOn, overlayRect,
-    surfaceMode, normalMultiplier, materialColors, worldToVolume, shininess,
-    brushMarker, brushCenter, brushSettings, brushColor, brushShape,
+    normalMultiplier, materialColors, worldToVolume, shininess,
+    brushCenter, brushSettings, brushColor, brushShape,
 }
 
 /// <summary>A linked GLSL program built from our embedded sources, with its uniform locations resolved.</summary>

@@ -25,10 +25,20 @@ internal sealed class PostPrograms(GpuObjectRegistry registry)
         (CombineParts.Occlusion, "OCCLUSION"), (CombineParts.CompleteBlur, "COMPLETE_BLUR"), (CombineParts.Bloom, "BLOOM"),
         (CombineParts.Grading, "GRADING"), (CombineParts.Lookup, "LOOKUP"), (CombineParts.Vignette, "VIGNETTE"), (CombineParts.Grain, "GRAIN"),
     ];
-    public GlslProgram fxaa { get; } = new("fullscreen.vert", "post_fxaa.frag", registry);
+    private readonly GlslProgram?[] _fxaa = new GlslProgram?[4];
 
-    /// <summary>Antialiasing from a source of the viewport's own size, whose pixels it reads as whole texels.</summary>
-    public GlslProgram fxaaExact { get; } = new("fullscreen.vert", "post_fxaa.frag", registry, "EXACT_TEXELS");
+    /// <summary>
+    /// Antialiasing, built the first time a camera wants it so: <paramref name="exactTexels"/> from a source of the
+    /// viewport's own size, whose pixels it reads as whole texels; <paramref name="fast"/> with two samples along an
+    /// edge instead of four.
+    /// </summary>
+    public GlslProgram Fxaa(bool exactTexels, bool fast)
+    {
+        var variant = (exactTexels ? 1 : 0) | (fast ? 2 : 0);
+        return _fxaa[variant] ??= new GlslProgram("fullscreen.vert", "post_fxaa.frag", registry, s_fxaaDefines[variant]);
+    }
+
+    private static readonly string[][] s_fxaaDefines = [[], ["EXACT_TEXELS"], ["FAST"], ["EXACT_TEXELS", "FAST"]];
 }
 
 /// <summary>The parts of the combining pass a stack has on; each builds into the pass's program only when on.</summary>

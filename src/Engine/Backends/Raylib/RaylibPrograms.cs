@@ -10,13 +10,29 @@ using Engine.Rendering;
 internal enum MeshUse { Single, Skinned, Run, RunInFog, MergedInFog }
 
 /// <summary>
-/// Our GLSL programs, one per way of drawing, built once when the back end starts. The mesh and depth programs are
-/// built once for single draws, once for skinned ones and once for instanced runs, and the lit one once more for
-/// the standard surface alone and twice for its instances the fog covers wholly (instanced, and merged into copies
-/// placed in the world): each build holds only the work its draws need, since the software renderer shades every
-/// path of a branch, and the bone blend alone costs a rigid draw's vertices about as much as the rest.
+/// What a lit draw's surface uses beyond its light and fog: a standard material's albedo array and overlay
+/// picture, the editing brush's marker on terrain or water, the water's highlight. Each is built into a lit
+/// program only for the draws that use it.
 /// </summary>
-internal sealed class RaylibPrograms : IDisposable
+[Flags]
+internal enum SurfaceFeatures
+{
+    None = 0,
+    TextureArray = 1,
+    Overlay = 2,
+    BrushMarker = 4,
+    Highlight = 8,
+    All = 15,
+}
+
+/// <summary>
+/// Our GLSL programs, one per way of drawing. The mesh and depth programs are built when the back end starts,
+/// once for single draws, once for skinned ones and once for instanced runs. The lit one is built the first
+/// time a draw needs it, once for each surface (a standard material, terrain, water), use and set of
+/// <see cref="SurfaceFeatures"/>: each build holds only the work its draws need, since the software renderer
+/// shades every path of a branch, and the bone blend alone costs a rigid draw's vertices about as much as the rest.
+/// </summary>
+internal sealed class RaylibPrograms(GpuObjectRegistry registry) : IDisposable
 {
     /// <summary>Defined in the builds of the mesh programs that draw instanced runs.</summary>
     private const string Instanced = "INSTANCED";
@@ -24,76 +40,68 @@ internal sealed class RaylibPrograms : IDisposable
     private const string Skinned = "SKINNED";
     /// <summary>Defined in the build of the mesh program whose vertices lie in the world already.</summary>
     private const string Placed = "PLACED";
-    /// <summary>Defined in the builds of the lit program that draw a material's colour and texture alone.</summary>
-    private const string StandardSurface = "STANDARD_SURFACE";
     /// <summary>Defined in the build of the lit program that writes the fog's colour alone.</summary>
     private const string InWholeFog = "IN_WHOLE_FOG";
 
-    public RaylibPrograms(GpuObjectRegistry registry)
-    {
-        lit = new GlslProgram("mesh.vert", "lit.frag", registry);
-        litSkinned = new GlslProgram("mesh.vert", "lit.frag", registry, Skinned);
-        litInstanced = new GlslProgram("mesh.vert", "lit.frag", registry, Instanced);
-        litStandard = new GlslProgram("mesh.vert", "lit.frag", registry, StandardSurface);
-        litStandardSkinned = new GlslProgram("mesh.vert", "lit.frag", registry, StandardSurface, Skinned);
-        litStandardInstanced = new GlslProgram("mesh.vert", "lit.frag", registry, StandardSurface, Instanced);
-        litStandardInFog = new GlslProgram("mesh.vert", "lit.frag", registry, StandardSurface, Instanced, InWholeFog);
-        litStandardMergedInFog = new GlslProgram("mesh.vert", "lit.frag", registry, StandardSurface, InWholeFog, Placed);
-        unlit = new GlslProgram("mesh.vert", "unlit.frag", registry);
-        unlitSkinned = new GlslProgram("mesh.vert", "unlit.frag", registry, Skinned);
-        unlitInstanced = new GlslProgram("mesh.vert", "unlit.frag", registry, Instanced);
-        sky = new GlslProgram("fullscreen.vert", "sky.frag", registry);
-        blit = new GlslProgram("fullscreen.vert", "blit.frag", registry);
-        depth = new GlslProgram("depth.vert", "depth.frag", registry);
-        depthSkinned = new GlslProgram("depth.vert", "depth.frag", registry, Skinned);
-        depthInstanced = new GlslProgram("depth.vert", "depth.frag", registry, Instanced);
-    }
+    private const int Uses = (int)MeshUse.MergedInFog + 1;
+    private const int FeatureSets = (int)SurfaceFeatures.All + 1;
+    private static readonly string[] s_surfaceDefines = ["STANDARD_SURFACE", "TERRAIN_SURFACE", "WATER_SURFACE"];
+    private static readonly string[][] s_useDefines = [[], [Skinned], [Instanced], [Instanced, InWholeFog], [InWholeFog, Placed]];
+    private static readonly (SurfaceFeatures feature, string define)[] s_featureDefines =
+    [
+        (SurfaceFeatures.TextureArray, "TEXTURE_ARRAY"), (SurfaceFeatures.Overlay, "OVERLAY"),
+        (SurfaceFeatures.BrushMarker, "BRUSH_MARKER"), (SurfaceFeatures.Highlight, "HIGHLIGHT"),
+    ];
+    /// <summary>The features each surface can use; any other a caller names is left out of its build.</summary>
+    private static readonly SurfaceFeatures[] s_surfaceFeatures =
+    [
+        SurfaceFeatures.TextureArray | SurfaceFeatures.Overlay,
+        SurfaceFeatures.BrushMarker,
+        SurfaceFeatures.BrushMarker | SurfaceFeatures.Highlight,
+    ];
 
-    /// <summary>Lit, any surface (terrain and water among them), for single draws.</summary>
-    public GlslProgram lit { get; }
-    public GlslProgram litSkinned { get; }
-    public GlslProgram litInstanced { get; }
-    /// <summary>Lit, a material's colour and texture alone, for single draws.</summary>
-    public GlslProgram litStandard { get; }
-    public GlslProgram litStandardSkinned { get; }
-    public GlslProgram litStandardInstanced { get; }
-    /// <summary>Lit standard instances the fog covers wholly, which show its colour alone.</summary>
-    public GlslProgram litStandardInFog { get; }
-    /// <summary>Lit standard instances the fog covers wholly, merged into arrays placed in the world, drawn as one single draw.</summary>
-    public GlslProgram litStandardMergedInFog { get; }
-    public GlslProgram unlit { get; }
-    public GlslProgram unlitSkinned { get; }
-    public GlslProgram unlitInstanced { get; }
-    public GlslProgram sky { get; }
-    public GlslProgram blit { get; }
-    public GlslProgram depth { get; }
-    public GlslProgram depthSkinned { get; }
-    public GlslProgram depthInstanced { get; }
+    /// <summary>The lit builds made so far, by surface, use and features.</summary>
+    private readonly GlslProgram?[] _lit = new GlslProgram?[s_surfaceDefines.Length * Uses * FeatureSets];
+
+    public GlslProgram unlit { get; } = new("mesh.vert", "unlit.frag", registry);
+    public GlslProgram unlitSkinned { get; } = new("mesh.vert", "unlit.frag", registry, Skinned);
+    public GlslProgram unlitInstanced { get; } = new("mesh.vert", "unlit.frag", registry, Instanced);
+    public GlslProgram sky { get; } = new("fullscreen.vert", "sky.frag", registry);
+    public GlslProgram blit { get; } = new("fullscreen.vert", "blit.frag", registry);
+    public GlslProgram depth { get; } = new("depth.vert", "depth.frag", registry);
+    public GlslProgram depthSkinned { get; } = new("depth.vert", "depth.frag", registry, Skinned);
+    public GlslProgram depthInstanced { get; } = new("depth.vert", "depth.frag", registry, Instanced);
 
     /// <summary>
-    /// The program that draws a mesh of a shader of <paramref name="kind"/> for <paramref name="use"/>; only the
-    /// standard surface has builds for instances in whole fog.
+    /// The program that draws a mesh of a shader of <paramref name="kind"/> for <paramref name="use"/>, with the
+    /// <paramref name="features"/> its surface uses (those the kind has no use for are ignored); only the standard
+    /// surface has builds for instances in whole fog.
     /// </summary>
-    public GlslProgram MeshProgram(ShaderKind kind, MeshUse use) => (kind, use) switch
+    public GlslProgram MeshProgram(ShaderKind kind, MeshUse use, SurfaceFeatures features) => kind switch
     {
-        (ShaderKind.Standard, MeshUse.RunInFog) => litStandardInFog,
-        (ShaderKind.Standard, MeshUse.MergedInFog) => litStandardMergedInFog,
-        (_, MeshUse.RunInFog or MeshUse.MergedInFog) => throw new InvalidOperationException($"No program draws {kind} instances in whole fog."),
-        (ShaderKind.Standard, _) => use switch { MeshUse.Run => litStandardInstanced, MeshUse.Skinned => litStandardSkinned, _ => litStandard },
-        (ShaderKind.Triplanar or ShaderKind.Water, _) => use switch { MeshUse.Run => litInstanced, MeshUse.Skinned => litSkinned, _ => lit },
+        ShaderKind.Standard => Lit(0, use, features),
+        _ when use is MeshUse.RunInFog or MeshUse.MergedInFog => throw new InvalidOperationException($"No program draws {kind} instances in whole fog."),
+        ShaderKind.Triplanar => Lit(1, use, features),
+        ShaderKind.Water => Lit(2, use, features),
         _ => use switch { MeshUse.Run => unlitInstanced, MeshUse.Skinned => unlitSkinned, _ => unlit },
     };
 
+    private GlslProgram Lit(int surface, MeshUse use, SurfaceFeatures features)
+    {
+        features &= s_surfaceFeatures[surface];
+        return _lit[(surface * Uses + (int)use) * FeatureSets + (int)features] ??=
+            new GlslProgram("mesh.vert", "lit.frag", registry, LitDefines(surface, use, features));
+    }
+
+    private static string[] LitDefines(int surface, MeshUse use, SurfaceFeatures features) =>
+    [
+        s_surfaceDefines[surface], .. s_useDefines[(int)use],
+        .. s_featureDefines.Where(part => features.HasFlag(part.feature)).Select(part => part.define),
+    ];
+
     public void Dispose()
     {
-        lit.Dispose();
-        litSkinned.Dispose();
-        litInstanced.Dispose();
-        litStandard.Dispose();
-        litStandardSkinned.Dispose();
-        litStandardInstanced.Dispose();
-        litStandardInFog.Dispose();
-        litStandardMergedInFog.Dispose();
+        foreach (var program in _lit) program?.Dispose();
         unlit.Dispose();
         unlitSkinned.Dispose();
         unlitInstanced.Dispose();

@@ -362,7 +362,7 @@ public sealed partial class RaylibRenderer
         var material = item.material;
         var kind = material.shader.kind;
         var lit = material.shader.isLit;
-        var program = _programs.MeshProgram(kind, use == MeshUse.Single && Skins(in item, gpu) ? MeshUse.Skinned : use);
+        var program = _programs.MeshProgram(kind, use == MeshUse.Single && Skins(in item, gpu) ? MeshUse.Skinned : use, SurfaceFeaturesOf(material, item.properties));
         _state.Apply(material);
         if (_state.SwitchProgram(program))
         {

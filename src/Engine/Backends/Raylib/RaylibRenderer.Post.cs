@@ -226,11 +226,10 @@ public sealed partial class RaylibRenderer
         var texture = Sampled(_resources.TextureFor(result));
         if (layer.antialiasingMode == PostAntialiasing.FastApproximate)
         {
-            var program = result.width == view.width && result.height == view.height ? post.fxaaExact : post.fxaa;
+            var program = post.Fxaa(exactTexels: result.width == view.width && result.height == view.height, layer.fxaaFastMode);
             program.Use();
             program.SetTexture(Uniform.mainTex, 0, texture);
             program.Set(Uniform.texelSize, TexelOf((result.width, result.height)));
-            program.Set(Uniform.fxaaFast, layer.fxaaFastMode ? 1 : 0);
             program.Set(Uniform.keepAlpha, layer.fxaaKeepAlpha ? 1 : 0);
         }
         else

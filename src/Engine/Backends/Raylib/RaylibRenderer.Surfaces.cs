@@ -18,19 +18,41 @@ public sealed partial class RaylibRenderer
     private readonly Vector4[] _materialColors = new Vector4[TerrainMaterials];
 
     /// <summary>
-    /// Which surface the lit program draws and what that surface reads: the terrain's material colours and
-    /// projection space, the water's highlight, and the brush either shows. Every lit material sets all the
-    /// switches, so none leaks into the next material's draws.
+    /// What the surface of a draw of <paramref name="material"/> with <paramref name="block"/> uses, which picks
+    /// the lit program's build: a standard material's albedo array and overlay picture, the brush's marker on
+    /// terrain or water (the material's keyword), the water's highlight (a shininess the quality level shows).
+    /// </summary>
+    private SurfaceFeatures SurfaceFeaturesOf(Material material, MaterialPropertyBlock? block)
+    {
+        var kind = material.shader.kind;
+        var properties = new MaterialValues(material, block);
+        if (kind == ShaderKind.Standard)
+        {
+            var features = properties.Texture(s_overlayTex) is null ? SurfaceFeatures.None : SurfaceFeatures.Overlay;
+            return _resources.TextureArrayFor(properties.Texture(s_mainTexArray) as Texture2DArray) == 0 ? features : features | SurfaceFeatures.TextureArray;
+        }
+        var brush = ShowsBrush(material) ? SurfaceFeatures.BrushMarker : SurfaceFeatures.None;
+        return Shininess(kind, properties) > 0f ? brush | SurfaceFeatures.Highlight : brush;
+    }
+
+    /// <summary>Whether terrain or water of <paramref name="material"/> shows the editing brush: the material has the marker's keyword.</summary>
+    private static bool ShowsBrush(Material material) =>
+        material.shader.kind is ShaderKind.Triplanar or ShaderKind.Water && material.IsKeywordEnabled(Shader.BrushMarkerKeyword);
+
+    /// <summary>The highlight's exponent: the water's shininess where the quality level shows highlights, else 0 (none).</summary>
+    private static float Shininess(ShaderKind kind, in MaterialValues properties) =>
+        kind == ShaderKind.Water && QualitySettings.highlights ? properties.Float(s_shininess, 0f) : 0f;
+
+    /// <summary>
+    /// What the lit program's build for <paramref name="material"/> reads of its surface: the terrain's material
+    /// colours and projection space, the water's highlight, and the brush's place where the build shows it.
     /// </summary>
     private void SetSurface(GlslProgram program, Material material, in MaterialValues properties)
     {
         var kind = material.shader.kind;
-        program.Set(Uniform.surfaceMode, kind switch { ShaderKind.Triplanar => 1, ShaderKind.Water => 2, _ => 0 });
         program.Set(Uniform.normalMultiplier, properties.Float(s_normalMultiplier, 1f));
-        program.Set(Uniform.shininess, kind == ShaderKind.Water && QualitySettings.highlights ? properties.Float(s_shininess, 0f) : 0f);
-        var brush = kind != ShaderKind.Standard && material.IsKeywordEnabled(Shader.BrushMarkerKeyword);
-        program.Set(Uniform.brushMarker, brush ? 1 : 0);
-        if (brush)
+        program.Set(Uniform.shininess, Shininess(kind, properties));
+        if (ShowsBrush(material))
         {
             program.Set(Uniform.brushCenter, properties.Vector(s_brushCenter, Vector4.Zero));
             program.Set(Uniform.brushSettings, properties.Vector(s_brushSettings, Vector4.Zero));

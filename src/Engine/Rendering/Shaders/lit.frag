@@ -1,9 +1,12 @@
 #version 330
 // Ambient plus up to eight lights (directional, point, spot), the sun's shadow map and linear fog, over one
-// of three surfaces: a material's colour and texture, voxel terrain blended from eight material weights, or water.
-// Built with STANDARD_SURFACE defined for the first alone: the software renderer shades every path of a branch
-// for every fragment, so a material's draws would otherwise pay for the terrain's and the water's work too. With
-// IN_WHOLE_FOG defined as well it writes the fog's colour alone, for instances the fog covers wholly.
+// of three surfaces: a material's colour and texture (STANDARD_SURFACE), voxel terrain blended from eight
+// material weights (TERRAIN_SURFACE), or water (WATER_SURFACE). The software renderer shades every path of a
+// branch for every fragment, so each build holds only what its draws use, one name defined per feature:
+// TEXTURE_ARRAY samples a material's albedo from its array's layer instead of its 2D texture, OVERLAY lays a
+// picture over it, BRUSH_MARKER shows the editing brush on terrain or water, HIGHLIGHT adds the lights'
+// highlights. With IN_WHOLE_FOG defined as well a standard build writes the fog's colour alone, for instances
+// the fog covers wholly.
 in vec3 fragWorldPosition;
 in vec3 fragNormal;
 in vec2 fragTexCoord;
@@ -18,7 +21,6 @@ const int MAX_LIGHTS = 8;
 
 uniform sampler2D mainTex;
 uniform sampler2D overlayTex;                 // a picture laid over the albedo inside one window of the mesh's UVs
-uniform int overlayOn;
 uniform vec4 overlayRect;                     // the window: its lowest u and v, then its width and height
 uniform sampler2DArray mainTexArray;          // the albedo layers of batched materials
 uniform vec3 ambient;
@@ -40,13 +42,10 @@ uniform int fogEnabled;
 uniform vec3 fogColor;
 uniform vec2 fogRange;                        // start, end distance
 
-const int SURFACE_MATERIAL = 0, SURFACE_TERRAIN = 1, SURFACE_WATER = 2;
-uniform int surfaceMode;
 uniform float normalMultiplier;               // flips the normals of meshes built for the other handedness
 uniform vec4 materialColors[8];               // terrain: the colour of each material weight
 uniform mat4 worldToVolume;                   // terrain: the space the detail texture is projected in
-uniform float shininess;                      // highlight exponent; 0: no highlight
-uniform int brushMarker;
+uniform float shininess;                      // highlight exponent, above 0 in the builds with HIGHLIGHT
 uniform vec4 brushCenter;                     // world position
 uniform vec4 brushSettings;                   // radius squared, radius, opacity
 uniform vec4 brushColor;
@@ -98,25 +97,27 @@ vec4 TerrainAlbedo(vec3 normal)
 // A material's colour and texture: its albedo array's layer, or its 2D texture when it has none.
 vec4 MaterialAlbedo()
 {
-    float layer = fragEmissionLayer.a;
-    vec4 surface = layer >= 0.0 ? texture(mainTexArray, vec3(fragTexCoord, layer)) : texture(mainTex, fragTexCoord);
+#ifdef TEXTURE_ARRAY
+    vec4 surface = texture(mainTexArray, vec3(fragTexCoord, fragEmissionLayer.a));
+#else
+    vec4 surface = texture(mainTex, fragTexCoord);
+#endif
     vec4 albedo = surface * fragTint * fragColor;
-    if (overlayOn == 1)
+#ifdef OVERLAY
+    vec2 at = (fragTexCoord - overlayRect.xy) / max(overlayRect.zw, vec2(0.0001));
+    if (at.x >= 0.0 && at.x <= 1.0 && at.y >= 0.0 && at.y <= 1.0)
     {
-        vec2 at = (fragTexCoord - overlayRect.xy) / max(overlayRect.zw, vec2(0.0001));
-        if (at.x >= 0.0 && at.x <= 1.0 && at.y >= 0.0 && at.y <= 1.0)
-        {
-            vec4 picture = texture(overlayTex, at);
-            albedo.rgb = mix(albedo.rgb, picture.rgb, picture.a);
-        }
+        vec4 picture = texture(overlayTex, at);
+        albedo.rgb = mix(albedo.rgb, picture.rgb, picture.a);
     }
+#endif
     return albedo;
 }
 
 // 0 outside the brush, rising from 0.35 inside to 1 at its edge, so the brush reads as a lit rim around a tint.
 float BrushCover()
 {
-    if (brushMarker == 0 || brushSettings.y <= 0.0) return 0.0;
+    if (brushSettings.y <= 0.0) return 0.0;
     vec3 d = fragWorldPosition - brushCenter.xyz;
     float reach;
     if (brushShape == 1) reach = max(max(abs(d.x), abs(d.y)), abs(d.z)) / brushSettings.y;
@@ -135,24 +136,16 @@ void main()
 #endif
     float normalLength = length(fragNormal);
     vec3 normal = normalLength > 0.0 ? fragNormal * normalMultiplier / normalLength : vec3(0.0, 1.0, 0.0);
-#ifdef STANDARD_SURFACE
-    vec4 albedo = MaterialAlbedo();
+#if defined(TERRAIN_SURFACE)
+    vec4 albedo = TerrainAlbedo(normal);
+#elif defined(WATER_SURFACE)
+    // Water looks through at a steep view and mirrors at a grazing one.
+    float facingView = abs(dot(normal, normalize(cameraPosition - fragWorldPosition)));
+    vec4 albedo = vec4(fragTint.rgb, mix(fragTint.a, 1.0, pow(1.0 - facingView, 3.0)));
 #else
-    vec4 albedo;
-    if (surfaceMode == SURFACE_TERRAIN)
-    {
-        albedo = TerrainAlbedo(normal);
-    }
-    else if (surfaceMode == SURFACE_WATER)
-    {
-        // Water looks through at a steep view and mirrors at a grazing one.
-        float facingView = abs(dot(normal, normalize(cameraPosition - fragWorldPosition)));
-        albedo = vec4(fragTint.rgb, mix(fragTint.a, 1.0, pow(1.0 - facingView, 3.0)));
-    }
-    else
-    {
-        albedo = MaterialAlbedo();
-    }
+    vec4 albedo = MaterialAlbedo();
+#endif
+#ifdef BRUSH_MARKER
     float brush = BrushCover();
     albedo.rgb = mix(albedo.rgb, brushColor.rgb, brush * brushColor.a);
 #endif
@@ -172,8 +165,8 @@ void main()
         float diffuse = max(dot(normal, toLight), 0.0);
         float visible = i == shadowLight ? sunVisible : 1.0;
         light += lightColor[i].rgb * diffuse * visible;
-#ifndef STANDARD_SURFACE
-        if (shininess > 0.0 && diffuse > 0.0)
+#ifdef HIGHLIGHT
+        if (diffuse > 0.0)
             highlight += lightColor[i].rgb * pow(max(dot(normal, normalize(toLight + toCamera)), 0.0), shininess) * visible;
 #endif
     }
@@ -187,8 +180,8 @@ void main()
         attenuation *= smoothstep(lightSpotCos[i].x, lightSpotCos[i].y, dot(-toLight, lightDirectionRange[i].xyz));
         float diffuse = max(dot(normal, toLight), 0.0) * attenuation;
         light += lightColor[i].rgb * diffuse;
-#ifndef STANDARD_SURFACE
-        if (shininess > 0.0 && diffuse > 0.0)
+#ifdef HIGHLIGHT
+        if (diffuse > 0.0)
             highlight += lightColor[i].rgb * pow(max(dot(normal, normalize(toLight + toCamera)), 0.0), shininess) * attenuation;
 #endif
     }

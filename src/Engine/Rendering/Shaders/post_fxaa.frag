@@ -1,13 +1,13 @@
 #version 330
 // Fast approximate antialiasing: edges found from luma contrast are blended along their direction.
-// Fast mode takes two samples along the edge instead of four. Built with EXACT_TEXELS defined for a source of
-// the viewport's own size: each pixel's centre and its diagonal neighbours are then whole texels, read without
+// Built with FAST defined it takes two samples along the edge instead of four: the software renderer shades both
+// paths of a branch, so the choice is made when the program is built. Built with EXACT_TEXELS defined for a source
+// of the viewport's own size: each pixel's centre and its diagonal neighbours are then whole texels, read without
 // filtering, which the software renderer does at a fraction of a filtered read's cost.
 in vec2 fragNdc;
 
 uniform sampler2D mainTex;
 uniform vec2 texelSize;
-uniform int fxaaFast;
 uniform int keepAlpha;
 
 out vec4 finalColor;
@@ -44,12 +44,12 @@ void main()
     dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texelSize;
 
     vec3 a = 0.5 * (texture(mainTex, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(mainTex, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+#ifdef FAST
     vec3 result = a;
-    if (fxaaFast == 0)
-    {
-        vec3 b = a * 0.5 + 0.25 * (texture(mainTex, uv - dir * 0.5).rgb + texture(mainTex, uv + dir * 0.5).rgb);
-        float lumaB = Luma(b);
-        result = lumaB < lumaMin || lumaB > lumaMax ? a : b;
-    }
+#else
+    vec3 b = a * 0.5 + 0.25 * (texture(mainTex, uv - dir * 0.5).rgb + texture(mainTex, uv + dir * 0.5).rgb);
+    float lumaB = Luma(b);
+    vec3 result = lumaB < lumaMin || lumaB > lumaMax ? a : b;
+#endif
     finalColor = vec4(result, keepAlpha == 1 ? centre.a : 1.0);
 }
