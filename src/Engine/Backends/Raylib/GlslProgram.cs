@@ -20,7 +20,7 @@ internal enum Uniform
     mixColor, mixerRed, mixerGreen, mixerBlue, lift, gammaValue, gain, saturation, contrast, lutContribution,
     vignetteIntensity, vignetteSmoothness, vignetteColor, aspectRatio, grainIntensity, grainSize, grainLuminance, grainSeed,
     keepAlpha,
-    mainTexArray, textureLayer, overlayTex, overlayOn, overlayRect,
+    mainTexArray, textureLayer, overlayTex, overlayRect,
     normalMultiplier, materialColors, worldToVolume, shininess,
     brushCenter, brushSettings, brushColor, brushShape,
 }

@@ -423,7 +423,6 @@ public sealed partial class RaylibRenderer
     private void BindOverlay(GlslProgram program, in MaterialValues properties)
     {
         var overlay = properties.Texture(s_overlayTex);
-        program.Set(Uniform.overlayOn, overlay is null ? 0 : 1);
         if (overlay is null) return;
         program.SetTexture(Uniform.overlayTex, OverlayUnit, _resources.TextureFor(overlay));
         program.Set(Uniform.overlayRect, properties.Vector(s_overlayRect, new Vector4(0, 0, 1, 1)));
