@@ -189,6 +189,18 @@ public sealed unsafe class DrawnRenderTests : RenderTest
             var camera = UiFactory.getGameCamera() ?? throw new InvalidOperationException("The hub made no game camera.");
             var ids = WorldIds();
             var spray = Live(node => node.GetComponent<SandboxObjectManager>()?.getBindingObject()?.name == "Fountain spray", "the fountain's spray");
+            // A system's picks start from a counter the whole process shares, so the spray's picture hung on how many
+            // systems earlier tests made: it starts again from a seed of its own and rises and falls back once more.
+            var sprayParticles = spray.GetComponentInChildren<ParticleSystem>() ?? throw new InvalidOperationException("The spray has no particle system.");
+            sprayParticles.Stop();
+            sprayParticles.Clear();
+            sprayParticles.randomSeed = 1;
+            sprayParticles.Play();
+            for (var frame = 0; frame < 90; frame++)
+            {
+                StepWorld(1);
+                SandboxBehaviourManager.Instance.Update();
+            }
             var terrain = Live(node => node.GetComponent<SandboxObjectManager>()?.getBindingObject()?.name == "Terrain", "the terrain");
             var marking = NodeOf(IdOf(ids, "primitive:Plaza")).GetComponentInChildren<Client.Callbacks.DecalMesh>()!.sceneObject;
             var board = Factory().UiCanvasList.Single(root => Engine.Scenes.Objects.IsAlive(root) && root.name == "Games board").transform.parent!.sceneObject;

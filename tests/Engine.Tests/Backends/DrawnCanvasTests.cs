@@ -141,8 +141,9 @@ public sealed class DrawnCanvasTests(WindowFixture window)
     }
 
     /// <summary>
-    /// Name labels over a crowd: many small world canvases, each placed by its own transform. Those one after another
-    /// with one texture share a draw; each change of texture starts one, and every canvas shows where it stands.
+    /// Name labels over a crowd: many small world canvases, each placed by its own transform and each with a clear
+    /// backing under its picture. Those one after another with one texture share a draw (the clear backings, which
+    /// change no pixel, do not part them); each change of texture starts one, and every canvas shows where it stands.
     /// </summary>
     [DrawnFact]
     public void World_canvases_one_after_another_share_a_draw_until_the_texture_changes()
@@ -159,6 +160,7 @@ public sealed class DrawnCanvasTests(WindowFixture window)
             canvas.renderMode = RenderMode.WorldSpace;
             canvas.worldCamera = scene.camera;
             canvas.transform.localPosition = new Vector3(x, 0, 0);
+            DrawnScene.Place(canvas, new Vector2(-0.9f, -0.9f), new Vector2(1.8f, 1.8f)).sceneObject.AddComponent<Image>().color = new Color(0, 0.7f, 0.8f, 0);
             DrawnScene.Place(canvas, new Vector2(-0.75f, -0.75f), new Vector2(1.5f, 1.5f)).sceneObject.AddComponent<Image>().sprite = sprite;
         }
 

@@ -106,6 +106,19 @@ public sealed partial class RaylibRenderer
     }
 
     /// <summary>
+    /// True when every vertex of the batch is wholly transparent: blended over what is drawn and writing no depth, it
+    /// changes no pixel, and left out it does not part the draws of the batches either side of it (a name label's
+    /// clear backing between one label's text and the next).
+    /// </summary>
+    private static bool Unseen(ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, in CanvasBatch batch)
+    {
+        var end = batch.indexStart + batch.indexCount;
+        for (var i = batch.indexStart; i < end; i++)
+            if (vertices[indices[i]].color.a != 0) return false;
+        return true;
+    }
+
+    /// <summary>
     /// Appends the canvas's batches to the native batch, its local space placed in view space by
     /// <paramref name="toView"/>; a batch with the texture of the one before it continues that one's draw.
     /// </summary>
@@ -115,6 +128,7 @@ public sealed partial class RaylibRenderer
         var indices = canvas.indices;
         foreach (var batch in canvas.batches)
         {
+            if (Unseen(vertices, indices, batch)) continue;
             if (!_appendedAny || !ReferenceEquals(batch.texture, _appendedTexture))
             {
                 GlCallCount.draws++;
