@@ -34,6 +34,10 @@ internal static class ClientProcess
         if (workingFolder is not null)
             start.WorkingDirectory = workingFolder;
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Client.App.dll"));
+        // Started as a person starts it on a machine without a display: it brings a virtual display of its own
+        // rather than lean on the one this test process started for itself.
+        if (Engine.Backends.Raylib.VirtualDisplay.startedHere)
+            start.Environment.Remove("DISPLAY");
         foreach (var argument in arguments)
             start.ArgumentList.Add(argument);
         foreach (var (name, value) in environment)

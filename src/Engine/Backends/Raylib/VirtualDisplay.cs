@@ -24,6 +24,9 @@ public static partial class VirtualDisplay
     /// <summary>Why no display could be had, naming what to do about it; null while one is available.</summary>
     public static string? problem { get; private set; }
 
+    /// <summary>True when the display this process uses is the virtual one it started itself.</summary>
+    public static bool startedHere => s_server is not null;
+
     /// <summary>True when a display exists or a virtual one was started for this process.</summary>
     public static bool Ensure()
     {
