@@ -17,7 +17,7 @@ public class SignalShutdownTests
                 {
                     if (!line.Contains("WebPane: FinishedLoading", StringComparison.Ordinal) || browser.Count > 0)
                         return;
-                    browser.AddRange(Descendants(client.Id).Select(pid => (pid, ProfileOf(pid))));
+                    browser.AddRange(Descendants(client.Id).Where(pid => !OfDisplay(pid)).Select(pid => (pid, ProfileOf(pid))));
                     ClientProcess.Terminate(client);
                 },
                 ("XDG_DATA_HOME", folder));
@@ -71,6 +71,23 @@ public class SignalShutdownTests
             }
         }
         return found;
+    }
+
+    /// <summary>
+    /// True for the client's virtual display server and the watch that stops it: they end on their own within a
+    /// second of the client, and are not the browser.
+    /// </summary>
+    private static bool OfDisplay(int pid)
+    {
+        try
+        {
+            var parts = File.ReadAllText($"/proc/{pid}/cmdline").Split('\0');
+            return parts[0] == "Xvfb" || parts.Contains("virtual-display");
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 
     private static string? ProfileOf(int pid)
