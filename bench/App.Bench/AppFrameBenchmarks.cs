@@ -159,13 +159,17 @@ public class AppFrameBenchmarks
         RunUntil(() => MainCityManager.Instance?.state == MainCityManager.eStates.kPlaying, "the hub's entry");
     }
 
-    /// <summary>The crowd joins while the App runs its frames, until the engine shows every member where its moves put it.</summary>
+    /// <summary>
+    /// The crowd joins while the App runs its frames, until the engine shows every member where its moves put it and
+    /// each has walked, stood and jumped.
+    /// </summary>
     private void JoinTheCrowd(HubCrowd crowd)
     {
         var joining = crowd.JoinAsync(CrowdMembers);
         RunUntil(() => joining.IsCompleted, "the crowd's join");
         joining.GetAwaiter().GetResult();
         RunUntil(() => StandInEngine.MembersShown() == CrowdMembers, $"the {CrowdMembers} members' avatars in the hub");
+        RunUntil(() => crowd.everyMotionSent, $"a walk, a stand and a jump from each of the {CrowdMembers} members");
     }
 
     /// <summary>The view the case measures, opened over the hub as the player opens it.</summary>

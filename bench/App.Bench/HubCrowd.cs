@@ -14,12 +14,15 @@ namespace App.Bench;
 internal sealed class HubCrowd : IAsyncDisposable, IRoomEvents
 {
     private const double StepSeconds = 1.0 / CrowdPlayer.MovesPerSecond;
+    private const int EveryMotion = 1 << (int)Motion.Idle | 1 << (int)Motion.Walk | 1 << (int)Motion.Jump;
 
     private readonly PlatformServer _platform;
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(30) };
     private readonly List<RoomLink> _links = [];
     private readonly List<Task> _walks = [];
     private readonly CancellationTokenSource _stop = new();
+    /// <summary>The members whose stroll has sent every motion, each once it has.</summary>
+    private int _membersOfEveryMotion;
 
     private HubCrowd(PlatformServer platform) => _platform = platform;
 
@@ -34,6 +37,12 @@ internal sealed class HubCrowd : IAsyncDisposable, IRoomEvents
         Environment.SetEnvironmentVariable(PlatformStartup.VoiceKeyVariable, options.Voice.SigningKey);
         return new HubCrowd(platform);
     }
+
+    /// <summary>
+    /// True once every member joined has walked, stood and jumped: an avatar loads a gesture's hand parts the first
+    /// time it shows one, so the crowd's frames are steady only after each has shown them all.
+    /// </summary>
+    public bool everyMotionSent => Volatile.Read(ref _membersOfEveryMotion) == _links.Count;
 
     /// <summary>Joins <paramref name="count"/> members to the hub room, each walking from its join on.</summary>
     public async Task JoinAsync(int count)
@@ -71,11 +80,17 @@ internal sealed class HubCrowd : IAsyncDisposable, IRoomEvents
     private async Task WalkAsync(RoomLink link, Stroll stroll)
     {
         using var tick = new PeriodicTimer(TimeSpan.FromSeconds(StepSeconds));
+        var sent = 0;
         try
         {
             // Not cut by the end: a move cut short would spoil the leave that follows it.
             do
-                await link.SendMoveAsync(stroll.Step(StepSeconds), CancellationToken.None).ConfigureAwait(false);
+            {
+                var move = stroll.Step(StepSeconds);
+                if (sent != EveryMotion && (sent |= 1 << (int)move.Motion) == EveryMotion)
+                    Interlocked.Increment(ref _membersOfEveryMotion);
+                await link.SendMoveAsync(move, CancellationToken.None).ConfigureAwait(false);
+            }
             while (await tick.WaitForNextTickAsync(_stop.Token).ConfigureAwait(false));
         }
         catch (OperationCanceledException)
