@@ -512,7 +512,8 @@ void loadSigns(uint32_t guidTag, const std::vector<SignPlan>& signs) {
 
 void loadNamedSign(uint32_t guidTag, const std::string& name, const std::string& words, sVector3 at) {
     join(guidTag);
-    buildSign(name + " sign", name, words.c_str(), at, {1400, 280}, 180);
+    // Wide enough that a count such as "Rings passed: 100" stays on one line: a second line would not fit its height.
+    buildSign(name + " sign", name, words.c_str(), at, {2200, 280}, 180);
 }
 
 void setSignWords(const std::string& name, const std::string& words) { setWords(name.c_str(), words); }

@@ -41,6 +41,9 @@ public sealed unsafe class BlockRaceTests : RenderTest, IDisposable
     {
         EnterTheRace();
         Assert.Equal("Rings passed: 0", ScoreText());
+        var sign = ScoreSign();
+        Assert.True(sign.preferredHeight <= sign.rectTransform.rect.height,
+            $"the score's words take {sign.preferredHeight} px of height on a sign {sign.rectTransform.rect.height} px high, so their lines are cut");
         var before = DrawWindow();
         Assert.True(before.Count(IsSignYellow) > 0, $"the score sign's letters do not show; picture at {Save(before, "block-race-start.png")}");
 
@@ -142,8 +145,10 @@ public sealed unsafe class BlockRaceTests : RenderTest, IDisposable
     private static void HoldForward(bool held) =>
         ((delegate* unmanaged<int, int, void>)Binding.StandIn.Export("binding_test_setKeyState"))(KeyW, held ? 1 : 0);
 
-    private static string ScoreText() =>
-        SceneObject.Find(Score + " sign")?.transform.Find(Score)?.GetComponent<Text>()?.text ?? throw new InvalidOperationException("The race shows no score sign.");
+    private static string ScoreText() => ScoreSign().text;
+
+    private static Text ScoreSign() =>
+        SceneObject.Find(Score + " sign")?.transform.Find(Score)?.GetComponent<Text>() ?? throw new InvalidOperationException("The race shows no score sign.");
 
     private DrawCounts Counts() => _window.backend.renderer.lastFrameCounts;
 
