@@ -189,6 +189,19 @@ internal sealed class Picture(int width, int height, byte[] rgba)
 
     public static float Brightness(Color32 c) => (c.r + c.g + c.b) / 3f;
 
+    /// <summary>How many pixels differ from <paramref name="other"/>'s of the same size by more than <paramref name="tolerance"/> in some channel.</summary>
+    public int CountDiffering(Picture other, int tolerance)
+    {
+        var count = 0;
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                var (a, b) = (At(x, y), other.At(x, y));
+                if (System.Math.Max(System.Math.Abs(a.r - b.r), System.Math.Max(System.Math.Abs(a.g - b.g), System.Math.Abs(a.b - b.b))) > tolerance) count++;
+            }
+        return count;
+    }
+
     public void AssertNear(Color32 expected, int x, int y, int tolerance, string test)
     {
         var actual = At(x, y);

@@ -47,13 +47,7 @@ public sealed class DrawnSunShadowTests(WindowFixture window)
     {
         var (hard, soft) = (BoxShadow(LightShadows.Hard), BoxShadow(LightShadows.Soft));
         var (width, height) = hard.size;
-        var differing = 0;
-        for (var y = 0; y < height; y++)
-            for (var x = 0; x < width; x++)
-            {
-                var (a, b) = (hard.At(x, y), soft.At(x, y));
-                if (System.Math.Max(System.Math.Abs(a.r - b.r), System.Math.Max(System.Math.Abs(a.g - b.g), System.Math.Abs(a.b - b.b))) > 2) differing++;
-            }
+        var differing = soft.CountDiffering(hard, 2);
         // The edge of the box's shadow runs over some 40 of the picture's pixels; a miscount of the taps would change them all.
         soft.Check(differing < width * height / 20, nameof(Soft_shadows_differ_from_hard_ones_only_along_the_shadows_edge),
             $"{differing} pixels of soft shadows differ from hard ones");
