@@ -94,6 +94,30 @@ public sealed class DrawnPostProcessingTests(WindowFixture window)
         picture.Check(Picture.Brightness(picture.At(1, 1)) < Picture.Brightness(middle) - 10, test, $"the corner {picture.At(1, 1)} should be darker than the middle {middle}");
     }
 
+    /// <summary>Over mid grey: a gain of a half halves it, a lift of 0.2 raises it by a fifth of what lies above it, a gamma of 2 takes its root.</summary>
+    [DrawnTheory]
+    [InlineData("rest", 128)]
+    [InlineData("gain", 64)]
+    [InlineData("lift", 153)]
+    [InlineData("gamma", 181)]
+    public void Lift_gamma_and_gain_grade_mid_grey_and_leave_it_be_at_rest(string moved, int expected)
+    {
+        using var scene = new DrawnScene(window);
+        scene.camera.backgroundColor = new Color(0.5f, 0.5f, 0.5f, 1);
+        var grading = Stack(scene).AddSettings<ColorGrading>();
+        grading.enabled.Override(true);
+        switch (moved)
+        {
+            case "gain": grading.gain.Override(new Color(1, 1, 1, -0.5f)); break;
+            case "lift": grading.lift.Override(new Color(1, 1, 1, 0.2f)); break;
+            case "gamma": grading.gamma.Override(new Color(1, 1, 1, 1)); break;
+        }
+        var picture = scene.Draw();
+
+        picture.AssertNear(new Color32((byte)expected, (byte)expected, (byte)expected, 255), Centre, Centre, 3,
+            $"{nameof(Lift_gamma_and_gain_grade_mid_grey_and_leave_it_be_at_rest)}_{moved}");
+    }
+
     [DrawnFact]
     public void Ambient_obscurance_darkens_the_crease_where_a_box_stands_on_the_floor()
     {

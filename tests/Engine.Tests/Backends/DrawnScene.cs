@@ -105,6 +105,23 @@ internal sealed class DrawnScene : IDisposable
     }
 
     /// <summary>
+    /// A white lit ground at the origin lit by a sun travelling towards +x and down at 45° with hard shadows as far as
+    /// <paramref name="shadowDistance"/>, seen from 6 above and 6 behind the origin.
+    /// </summary>
+    public static DrawnScene ShadowedGround(WindowFixture window, float shadowDistance)
+    {
+        var scene = new DrawnScene(window);
+        scene.Add("Models/Primitive_Plane", Lit(new Color(1, 1, 1, 1)), Vector3.Zero);
+        var sun = scene.AddSun(new Vector3(1, -1, 0));
+        sun.shadows = LightShadows.Hard;
+        RenderSettings.sun = sun;
+        RenderSettings.shadowDistance = shadowDistance;
+        scene.camera.transform.position = new Vector3(0, 6, -6);
+        scene.camera.transform.LookAt(Vector3.Zero, Vector3.UnitY);
+        return scene;
+    }
+
+    /// <summary>
     /// A white lit ground at the origin with a unit box standing on it, and the scene's sun travelling towards +x and
     /// down at 45°, casting hard shadows (the box's falls on the ground from x ≈ 0.5 to 2.5).
     /// </summary>
@@ -171,6 +188,19 @@ internal sealed class Picture(int width, int height, byte[] rgba)
     }
 
     public static float Brightness(Color32 c) => (c.r + c.g + c.b) / 3f;
+
+    /// <summary>How many pixels differ from <paramref name="other"/>'s of the same size by more than <paramref name="tolerance"/> in some channel.</summary>
+    public int CountDiffering(Picture other, int tolerance)
+    {
+        var count = 0;
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                var (a, b) = (At(x, y), other.At(x, y));
+                if (System.Math.Max(System.Math.Abs(a.r - b.r), System.Math.Max(System.Math.Abs(a.g - b.g), System.Math.Abs(a.b - b.b))) > tolerance) count++;
+            }
+        return count;
+    }
 
     public void AssertNear(Color32 expected, int x, int y, int tolerance, string test)
     {

@@ -44,33 +44,30 @@ public sealed class DrawnShadowReachTests(WindowFixture window)
     [DrawnFact]
     public void Boxes_of_one_mesh_under_materials_of_their_own_cast_in_one_instanced_draw_each_its_own_shadow()
     {
-        using var scene = ShadowedGround();
         var colours = new[] { new Color(1, 0, 0, 1), new Color(0, 1, 0, 1), new Color(0, 0, 1, 1) };
-        scene.Add("Models/Primitive_Box", DrawnScene.Lit(colours[0]), new Vector3(0, 1, -1.5f));
-        scene.Draw();
-        var withOne = scene.backend.renderer.lastFrameCounts.draws;
-        scene.Add("Models/Primitive_Box", DrawnScene.Lit(colours[1]), new Vector3(0, 1, 0));
-        scene.Add("Models/Primitive_Box", DrawnScene.Lit(colours[2]), new Vector3(0, 1, 1.5f));
-
-        foreach (var z in new[] { -1.5f, 0, 1.5f })
-            AssertShadowAt(scene, new Vector3(1.8f, 0, z), nameof(Boxes_of_one_mesh_under_materials_of_their_own_cast_in_one_instanced_draw_each_its_own_shadow));
-        // Where there was one box, the camera and the map each draw all three in one run: their materials differ only in colour.
+        var places = new[] { -1.5f, 0, 1.5f };
+        long withOne;
+        using (var one = BoxesOnGround(colours[..1], places))
+            withOne = one.backend.renderer.lastFrameCounts.draws;
+        using var scene = BoxesOnGround(colours, places);
+        // Where there was one box, the camera and the map each draw all three in one run in the first frame, when the
+        // map draws every caster: their materials differ only in colour.
         Assert.Equal(withOne, scene.backend.renderer.lastFrameCounts.draws);
+        foreach (var z in places)
+            AssertShadowAt(scene, new Vector3(1.8f, 0, z), nameof(Boxes_of_one_mesh_under_materials_of_their_own_cast_in_one_instanced_draw_each_its_own_shadow));
     }
 
-    /// <summary>A white lit ground lit by a sun travelling towards +x and down at 45° with hard shadows, seen from above and behind.</summary>
-    private DrawnScene ShadowedGround()
+    /// <summary>The shadowed ground with a box of each colour at the places along z, drawn once.</summary>
+    private DrawnScene BoxesOnGround(Color[] colours, float[] places)
     {
-        var scene = new DrawnScene(window);
-        scene.Add("Models/Primitive_Plane", DrawnScene.Lit(new Color(1, 1, 1, 1)), Vector3.Zero);
-        var sun = scene.AddSun(new Vector3(1, -1, 0));
-        sun.shadows = LightShadows.Hard;
-        RenderSettings.sun = sun;
-        RenderSettings.shadowDistance = ShadowDistance;
-        scene.camera.transform.position = new Vector3(0, 6, -6);
-        scene.camera.transform.LookAt(Vector3.Zero, Vector3.UnitY);
+        var scene = ShadowedGround();
+        for (var i = 0; i < colours.Length; i++)
+            scene.Add("Models/Primitive_Box", DrawnScene.Lit(colours[i]), new Vector3(0, 1, places[i]));
+        scene.Draw();
         return scene;
     }
+
+    private DrawnScene ShadowedGround() => DrawnScene.ShadowedGround(window, ShadowDistance);
 
     private static void AssertShadowAt(DrawnScene scene, Vector3 shadowed, string test)
     {

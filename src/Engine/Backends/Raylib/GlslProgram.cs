@@ -13,7 +13,7 @@ internal enum Uniform
     lightCount, directionalCount, lightPositionType, lightDirectionRange, lightColor, lightSpotCos,
     shadowMode, shadowLight, shadowStrength, shadowMap, fogEnabled, fogColor, fogRange,
     inverseViewProjection, frontTex, backTex, leftTex, rightTex, upTex, downTex,
-    tint, exposure, rotation, sunEnabled, sunDirection, sunColor, sunSize,
+    tint, exposure, rotation, sunEnabled, sunDirection, sunColor, sunSize, viewOrigin,
     texelSize, useThreshold, threshold, baseTex, addBase, blurPass, toTex, interp,
     depthTex, projectionParams, aoIntensity, aoRadius,
     aoTex, blurTex, bloomTex, lutTex, completeBlur, bloomIntensity,

@@ -24,6 +24,7 @@ internal sealed class PostPrograms(GpuObjectRegistry registry)
     [
         (CombineParts.Occlusion, "OCCLUSION"), (CombineParts.CompleteBlur, "COMPLETE_BLUR"), (CombineParts.Bloom, "BLOOM"),
         (CombineParts.Grading, "GRADING"), (CombineParts.Lookup, "LOOKUP"), (CombineParts.Vignette, "VIGNETTE"), (CombineParts.Grain, "GRAIN"),
+        (CombineParts.LiftGammaGain, "LIFT_GAMMA_GAIN"),
     ];
     private readonly GlslProgram?[] _fxaa = new GlslProgram?[4];
 
@@ -53,5 +54,7 @@ internal enum CombineParts
     Lookup = 16,
     Vignette = 32,
     Grain = 64,
-    All = 127,
+    /// <summary>Grading's lift, gamma and gain away from rest (each channel plus the shared value 1), with the channel mixer on.</summary>
+    LiftGammaGain = 128,
+    All = 255,
 }

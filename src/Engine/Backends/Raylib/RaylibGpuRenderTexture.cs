@@ -15,8 +15,9 @@ internal sealed unsafe class RaylibGpuRenderTexture : IGpuRenderTexture, IGpuObj
     private readonly WeakReference<RenderTexture>? _owner;
     private readonly string _name;
 
+    /// <param name="fullFloat">With <paramref name="hdr"/>: 32-bit float channels instead of half floats.</param>
     public RaylibGpuRenderTexture(int width, int height, bool hdr, bool withColour, bool depthTexture,
-        RenderTexture? owner, string name, GpuObjectRegistry registry)
+        RenderTexture? owner, string name, GpuObjectRegistry registry, bool fullFloat = false)
     {
         this.width = width;
         this.height = height;
@@ -27,7 +28,7 @@ internal sealed unsafe class RaylibGpuRenderTexture : IGpuRenderTexture, IGpuObj
         if (withColour)
         {
             colour = Rlgl.LoadTexture(null, width, height,
-                hdr ? PixelFormat.UncompressedR16G16B16A16 : PixelFormat.UncompressedR8G8B8A8, 1);
+                !hdr ? PixelFormat.UncompressedR8G8B8A8 : fullFloat ? PixelFormat.UncompressedR32G32B32A32 : PixelFormat.UncompressedR16G16B16A16, 1);
             Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         }
         depth = Rlgl.LoadTextureDepth(width, height, !depthTexture);

@@ -67,6 +67,7 @@ internal sealed class RaylibPrograms(GpuObjectRegistry registry) : IDisposable
     public GlslProgram unlitSkinned { get; } = new("mesh.vert", "unlit.frag", registry, Skinned);
     public GlslProgram unlitInstanced { get; } = new("mesh.vert", "unlit.frag", registry, Instanced);
     public GlslProgram sky { get; } = new("fullscreen.vert", "sky.frag", registry);
+    public GlslProgram keptSky { get; } = new("fullscreen.vert", "sky_kept.frag", registry);
     public GlslProgram blit { get; } = new("fullscreen.vert", "blit.frag", registry);
     public GlslProgram depth { get; } = new("depth.vert", "depth.frag", registry);
     public GlslProgram depthSkinned { get; } = new("depth.vert", "depth.frag", registry, Skinned);
@@ -106,6 +107,7 @@ internal sealed class RaylibPrograms(GpuObjectRegistry registry) : IDisposable
         unlitSkinned.Dispose();
         unlitInstanced.Dispose();
         sky.Dispose();
+        keptSky.Dispose();
         blit.Dispose();
         depth.Dispose();
         depthSkinned.Dispose();

@@ -150,6 +150,7 @@ public sealed partial class RaylibRenderer
             | (glow is not null && glowScale > 0f ? CombineParts.Bloom : 0)
             | (grading is null ? 0 : CombineParts.Grading)
             | (grading?.lookupTexture.value is null ? 0 : CombineParts.Lookup)
+            | (grading is not null && MovesLiftGammaGain(grading) ? CombineParts.LiftGammaGain : 0)
             | (vignette is null ? 0 : CombineParts.Vignette)
             | (grain is null ? 0 : CombineParts.Grain);
         var program = post.Combine(parts);
@@ -183,6 +184,13 @@ public sealed partial class RaylibRenderer
         }
         _resources.DrawFullScreen();
     }
+
+    /// <summary>Whether the grading's lift, gamma or gain changes the mixed colour: the combining pass leaves them out where none does.</summary>
+    private static bool MovesLiftGammaGain(ColorGrading grading) =>
+        !grading.closeMixColor.value && !(AtRest(grading.lift.value) && AtRest(grading.gamma.value) && AtRest(grading.gain.value));
+
+    /// <summary>A lift, gamma or gain whose every channel plus its shared value is 1.</summary>
+    private static bool AtRest(Color value) => value.r + value.a == 1f && value.g + value.a == 1f && value.b + value.a == 1f;
 
     private void SetGrading(GlslProgram program, ColorGrading grading)
     {

@@ -1,4 +1,5 @@
 #version 330
+#extension GL_ARB_texture_gather : enable
 // Ambient plus up to eight lights (directional, point, spot), the sun's shadow map and linear fog, over one
 // of three surfaces: a material's colour and texture (STANDARD_SURFACE), voxel terrain blended from eight
 // material weights (TERRAIN_SURFACE), or water (WATER_SURFACE). The software renderer shades every path of a
@@ -54,9 +55,11 @@ uniform int brushShape;                       // 0 sphere, 1 cube, 2 cylinder
 out vec4 finalColor;
 
 // Hard shadows read the one tap under the fragment, soft ones the 3 × 3 taps round it, no shadows none: the
-// taps are a loop the mode bounds, so no mode reads the others' taps. The map is read unfiltered, so each tap is
+// taps are loops the mode bounds, so no mode reads the others' taps. The map is read unfiltered, so each tap is
 // the whole texel under its point, fetched as such (clamped to the edge as a read of the map clamps): the same
-// depth for a fraction of a sampled read's work in the software renderer.
+// depth for a fraction of a sampled read's work in the software renderer. Where the GL gathers, the soft taps come
+// four texels to a read, in four 2 × 2 blocks whose corners lie on the texels' edges (so each read takes exactly
+// the block it is centred on) and of which the 3 × 3 keep nine texels: the same texels as nine fetches, for less.
 float SunVisibility(vec3 normal, vec3 toLight)
 {
     int reach = shadowMode - 1;
@@ -64,12 +67,28 @@ float SunVisibility(vec3 normal, vec3 toLight)
     vec3 p = fragShadowPosition.xyz / fragShadowPosition.w * 0.5 + 0.5;
     if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
     float bias = max(0.004 * (1.0 - dot(normal, toLight)), 0.0015);
+    float depth = p.z - bias;
     ivec2 size = textureSize(shadowMap, 0);
     ivec2 under = ivec2(p.xy * vec2(size));
     float lit = 0.0;
+#ifdef GL_ARB_texture_gather
+    for (int i = reach; i < 1; i++)
+        lit += depth > texelFetch(shadowMap, clamp(under, ivec2(0), size - 1), 0).r ? 0.0 : 1.0;
+    // Each block's components: x its (left, top) texel, y (right, top), z (right, bottom), w (left, bottom); the
+    // blocks right of and above the centre's keep only their left column and bottom row.
+    vec2 texel = 1.0 / vec2(size);
+    for (int block = 0; block < reach * 4; block++)
+    {
+        ivec2 side = ivec2(block & 1, block >> 1);
+        vec4 taps = textureGather(shadowMap, vec2(under + side * 2) * texel);
+        vec4 keep = vec4(1 - side.y, (1 - side.x) * (1 - side.y), 1 - side.x, 1);
+        lit += dot(step(vec4(depth), taps), keep);
+    }
+#else
     for (int x = -reach; x <= reach; x++)
         for (int y = -reach; y <= reach; y++)
-            lit += p.z - bias > texelFetch(shadowMap, clamp(under + ivec2(x, y), ivec2(0), size - 1), 0).r ? 0.0 : 1.0;
+            lit += depth > texelFetch(shadowMap, clamp(under + ivec2(x, y), ivec2(0), size - 1), 0).r ? 0.0 : 1.0;
+#endif
     float side = float(2 * reach + 1);
     return mix(1.0, lit / (side * side), shadowStrength);
 }

@@ -1,8 +1,8 @@
 #version 330
 // The stack's combining pass: ambient obscurance, the complete blur, bloom, colour grading, vignette and
 // grain, in that order, over the camera's image. Built with a define for each part the stack has on (OCCLUSION,
-// COMPLETE_BLUR, BLOOM, GRADING, LOOKUP, VIGNETTE, GRAIN): the software renderer runs every path of a branch for
-// every pixel, so a part switched off by a uniform would still cost its reads and its arithmetic.
+// COMPLETE_BLUR, BLOOM, GRADING, LIFT_GAMMA_GAIN, LOOKUP, VIGNETTE, GRAIN): the software renderer runs every path of a
+// branch for every pixel, so a part switched off by a uniform would still cost its reads and its arithmetic.
 in vec2 fragNdc;
 
 uniform sampler2D mainTex;
@@ -54,11 +54,16 @@ vec3 Grade(vec3 c)
     if (mixColor == 1)
     {
         c = vec3(dot(c, mixerRed), dot(c, mixerGreen), dot(c, mixerBlue));
+#ifdef LIFT_GAMMA_GAIN
         vec3 l = lift.rgb + lift.a - 1.0;
         vec3 g = max(gammaValue.rgb + gammaValue.a, vec3(1e-3));
         vec3 k = gain.rgb + gain.a;
         c = c * k + l * (1.0 - c);
         c = pow(max(c, vec3(0.0)), 1.0 / g);
+#else
+        // Lift, gamma and gain at rest leave the mixed colour as it is, but for what falls below black.
+        c = max(c, vec3(0.0));
+#endif
     }
     float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
     c = mix(vec3(luma), c, saturation / 100.0 + 1.0);
@@ -72,10 +77,12 @@ vec3 Grade(vec3 c)
 void main()
 {
     vec2 uv = fragNdc * 0.5 + 0.5;
-    vec4 source = texture(mainTex, uv);
+    // The camera's image and the obscurance are of this pass's size: each pixel reads its own texel, unfiltered.
+    ivec2 pixel = ivec2(gl_FragCoord.xy);
+    vec4 source = texelFetch(mainTex, pixel, 0);
     vec3 c = source.rgb;
 #ifdef OCCLUSION
-    c *= texture(aoTex, uv).r;
+    c *= texelFetch(aoTex, pixel, 0).r;
 #endif
 #ifdef COMPLETE_BLUR
     c = mix(c, texture(blurTex, uv).rgb, clamp(completeBlur, 0.0, 1.0));
