@@ -129,6 +129,43 @@ public sealed class DrawnCopyBatchingTests(WindowFixture window)
         Assert.Equal([1, 2, 1], draws);
     }
 
+    /// <summary>
+    /// Copies in one instanced draw, drawn once; then one copy's colour changes, set on it, copied into it from another
+    /// material, or taken away so the shader's white shows: the next frame shows the new colour, the others keep theirs.
+    /// </summary>
+    [DrawnTheory]
+    [InlineData("set")]
+    [InlineData("copied")]
+    [InlineData("removed")]
+    public void A_copy_drawn_in_a_run_shows_its_colour_changed_since_the_last_frame(string change)
+    {
+        using var scene = new DrawnScene(window);
+        scene.camera.orthographic = true;
+        scene.camera.orthographicSize = 2;
+        var source = DrawnScene.Unlit(new Color(1, 0, 0, 1));
+        var copies = new Material[4];
+        for (var i = 0; i < copies.Length; i++)
+        {
+            copies[i] = new Material(source);
+            scene.Add("Models/Primitive_Box", copies[i], new Vector3(i - 1.5f, 0, 0)).transform.localScale = new Vector3(0.5f, 0.5f, 0.5f);
+        }
+        var test = $"{nameof(A_copy_drawn_in_a_run_shows_its_colour_changed_since_the_last_frame)}({change})";
+        scene.Draw().AssertNear(s_red, 8 + 2 * 16, 32, 2, test);
+
+        var white = new Color32(255, 255, 255, 255);
+        switch (change)
+        {
+            case "set": copies[2].color = new Color(0, 1, 0, 1); break;
+            case "copied": copies[2].CopyPropertiesFromMaterial(new Material(source) { color = new Color(0, 1, 0, 1) }); break;
+            default: copies[2].CopyPropertiesFromMaterial(new Material(source.shader)); break;
+        }
+        var picture = scene.Draw();
+        picture.AssertNear(change == "removed" ? white : s_green, 8 + 2 * 16, 32, 2, test);
+        foreach (var other in new[] { 0, 1, 3 })
+            picture.AssertNear(s_red, 8 + other * 16, 32, 2, test);
+        Assert.Equal(1, scene.backend.renderer.lastFrameCounts.instancedDraws);
+    }
+
     [DrawnFact]
     public void A_copy_keeps_the_shape_it_was_copied_with_when_its_source_changes_after()
     {

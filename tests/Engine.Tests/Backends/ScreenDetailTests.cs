@@ -23,9 +23,11 @@ public class ScreenDetailTests
         { "at the first coarse level's edge", 48, 1 },
         { "between the first two coarse levels", 30, 1 },
         { "at the second coarse level's edge", 24, 2 },
-        { "just over the coarsest level", 12.5f, 2 },
-        { "at the coarsest level's edge", 12, 3 },
-        { "a speck", 1, 3 },
+        { "just over the third coarse level", 12.5f, 2 },
+        { "at the third coarse level's edge", 12, 3 },
+        { "just over the coarsest level", 8.5f, 3 },
+        { "at the coarsest level's edge", 8, 4 },
+        { "a speck", 1, 4 },
     };
 
     [Theory]
@@ -43,7 +45,7 @@ public class ScreenDetailTests
     {
         var far = new Bounds(new Vector3(0, 0, 50), Vector3.One * 0.3f);
 
-        Assert.Equal(3, new ScreenDetail(Vector3.Zero, s_perspective, PixelHeight).LevelOf(in far));
+        Assert.Equal(ScreenDetail.Levels - 1, new ScreenDetail(Vector3.Zero, s_perspective, PixelHeight).LevelOf(in far));
         Assert.Equal(0, new ScreenDetail(Vector3.Zero, s_perspective, PixelHeight * 8).LevelOf(in far));
         Assert.Equal(0, new ScreenDetail(new Vector3(0, 0, 50.1f), s_perspective, PixelHeight).LevelOf(in far));
         Assert.Equal(0, new ScreenDetail(Vector3.Zero, s_perspective, 0).LevelOf(in far));
@@ -60,7 +62,7 @@ public class ScreenDetailTests
         foreach (var distance in new[] { 0f, 1, 500 })
         {
             Assert.Equal(0, detail.LevelOf(new Bounds(new Vector3(0, 0, distance), Vector3.One * 2)));
-            Assert.Equal(3, detail.LevelOf(new Bounds(new Vector3(0, 0, distance), Vector3.One * 0.1f)));
+            Assert.Equal(ScreenDetail.Levels - 1, detail.LevelOf(new Bounds(new Vector3(0, 0, distance), Vector3.One * 0.1f)));
         }
     }
 

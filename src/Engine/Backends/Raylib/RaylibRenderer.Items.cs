@@ -17,7 +17,6 @@ public sealed partial class RaylibRenderer
     private static readonly int s_mainTexST = InstanceValues.mainTexST;
     private static readonly int s_emission = InstanceValues.emission;
     private static readonly int s_mainTexArray = Shader.PropertyToID("_MainTexArray");
-    private static readonly int s_textureIndex = InstanceValues.textureIndex;
     private static readonly int s_overlayTex = Shader.PropertyToID(Shader.OverlayTextureProperty);
     private static readonly int s_overlayRect = Shader.PropertyToID(Shader.OverlayRectProperty);
 
@@ -399,14 +398,10 @@ public sealed partial class RaylibRenderer
     /// <summary>The look of a draw whose block sets none of it.</summary>
     private static InstanceLook MaterialLook(Material material, bool lit, int arrayLayers)
     {
-        var properties = new MaterialValues(material, null);
-        var c = properties.Color(s_color, new Color(1, 1, 1, 1));
-        var color = new Vector4(c.r, c.g, c.b, c.a);
-        var mainTexST = properties.Vector(s_mainTexST, new Vector4(1, 1, 0, 0));
-        if (!lit) return new InstanceLook(color, mainTexST, Vector3.Zero, -1);
-        var emission = properties.Color(s_emission, new Color(0, 0, 0, 1));
-        var layer = arrayLayers == 0 ? -1 : Math.Clamp(properties.Int(s_textureIndex), 0, arrayLayers - 1);
-        return new InstanceLook(color, mainTexST, new Vector3(emission.r, emission.g, emission.b), layer);
+        var values = material.instanceValues;
+        if (!lit) return new InstanceLook(values.color, values.mainTexST, Vector3.Zero, -1);
+        var layer = arrayLayers == 0 ? -1 : Math.Clamp(values.textureIndex, 0, arrayLayers - 1);
+        return new InstanceLook(values.color, values.mainTexST, values.emission, layer);
     }
 
     /// <summary>The look of a single draw, which the programs take as uniforms.</summary>

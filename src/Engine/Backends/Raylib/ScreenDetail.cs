@@ -11,8 +11,8 @@ namespace Engine.Backends.Raylib;
 /// </summary>
 internal readonly struct ScreenDetail
 {
-    /// <summary>The whole mesh and three coarser levels.</summary>
-    public const int Levels = 4;
+    /// <summary>The whole mesh and four coarser levels.</summary>
+    public const int Levels = 5;
 
     /// <summary>The most pixels one grid cell of a coarse level spans on screen.</summary>
     public const float PixelsPerCell = 4;
@@ -45,6 +45,7 @@ internal readonly struct ScreenDetail
         1 => 12,
         2 => 6,
         3 => 3,
+        4 => 2,
         _ => throw new ArgumentOutOfRangeException(nameof(level), level, "Only the coarse levels have a grid."),
     };
 
