@@ -55,6 +55,54 @@ public sealed unsafe class DrawnRenderTests : RenderTest
         Assert.True(centre.g > 100 && centre.g > 3 * Math.Max(centre.r, centre.b), $"the mesh should show the green texture, is {centre}");
     }
 
+    /// <summary>
+    /// A decal turned a quarter lays its image's opaque half along the other axis, and a half turn on the other
+    /// side: the image, its left half red and its right half clear, lies on a square facing the camera.
+    /// </summary>
+    [DrawnTheory]
+    [InlineData(0f, "left")]
+    [InlineData(90f, "top or bottom")]
+    [InlineData(180f, "right")]
+    [InlineData(-90f, "top or bottom")]
+    public void A_decal_turned_by_its_rotation_lays_its_image_turned(float degrees, string redHalf)
+    {
+        var guid = Client.Tests.Binding.StandIn.NewGuid();
+        MeshResource(guid, [-1, -1, 0, -1, 1, 0, 1, 1, 0, 1, -1, 0], [0, 1, 2, 0, 2, 3], normals: [0, 0, -1, 0, 0, -1, 0, 0, -1, 0, 0, -1],
+            uvs: [0, 0, 0, 1, 1, 1, 1, 0]);
+        var parent = CallInt("createMeshInstance", Args().Add(CallInt("createMesh", Args().Add(guid))).Add(new sVector3()).Add(new sQuaternion(0, 0, 0, 1)).Add(new sVector3(1, 1, 1)));
+        const int Side = 16;
+        var rgba = new byte[Side * Side * 4];
+        for (var i = 0; i < Side * Side; i++)
+            if (i % Side < Side / 2) (rgba[4 * i], rgba[4 * i + 3]) = (255, 255);
+        var image = CallInt("createTexture", Args().Add(TextureResource(20, 1, 1, Engine.Rendering.ImageCodec.EncodePng(Side, Side, rgba))));
+        var (decalObject, _) = EngineObject(eSandboxType.kType_cDecalObject, "half");
+        var component = Client.Tests.Binding.StandIn.AddComponent(decalObject, eSandboxType.kType_sDecalComponent);
+        Client.Tests.Binding.StandIn.SetValue(component, "sDecalComponent::__return_first_param_get_decalScale", new sVector2(1, 1));
+        Client.Tests.Binding.StandIn.SetValue(component, "sDecalComponent::__return_first_param_get_decalColor", new sColor(1, 1, 1, 1));
+        Client.Tests.Binding.StandIn.SetValue(component, "sDecalComponent::get_decalRotation", degrees);
+        Client.Tests.Binding.StandIn.SetValue(component, "sDecalComponent::GetDecalImagePlatformID", image);
+        Client.Tests.Binding.StandIn.SetValue(component, "sDecalComponent::IsActive", (byte)1);
+        Call("updateDecal", Args().Add(CallInt("createDecal", Args().Add(decalObject).Add(parent))));
+
+        var camera = MainCamera();
+        var pixels = Draw();
+        bool Red(float x, float y)
+        {
+            var v = camera.WorldToViewportPoint(new Vector3(x, y, 0));
+            var p = pixels[(int)(v.Y * Size) * Size + (int)(v.X * Size)];
+            return p.r > 150 && p.r > 2 * p.g;
+        }
+        var (left, right, top, bottom) = (Red(-0.5f, 0), Red(0.5f, 0), Red(0, 0.5f), Red(0, -0.5f));
+        var shown = (left, right, top, bottom) switch
+        {
+            (true, false, _, _) when top == bottom => "left",
+            (false, true, _, _) when top == bottom => "right",
+            (_, _, true, false) or (_, _, false, true) when left == right => "top or bottom",
+            _ => $"left {left}, right {right}, top {top}, bottom {bottom}",
+        };
+        Assert.True(shown == redHalf, $"turned {degrees} degrees the red half should lie {redHalf}, lies {shown}; at {SavePicture($"drawn-decal-{degrees}.png", pixels, Size, Size)}");
+    }
+
     [DrawnFact]
     public void A_point_light_brightens_the_face_it_shines_on_and_goes_dark_when_switched_off()
     {
