@@ -266,7 +266,7 @@ public sealed unsafe class DrawnRenderTests : RenderTest
             {
                 ("the fountain's spray", new Vector3(0, 1.3f, 2), on => spray.SetActive(on)),
                 ("the plaza's marking", new Vector3(3, 0.06f, 1), on => marking.SetActive(on)),
-                ("the notice board", new Vector3(-8.5f, 2.6f, 6.5f), on => board.SetActive(on)),
+                ("the notice board", new Vector3(-11.0f, 3.0f, 2.5f), on => board.SetActive(on)),
                 ("a tree at the edge", new Vector3(-3, 2.9f, 11), on => { foreach (var part in tree) part.SetActive(on); }),
                 ("the terrain's lake", new Vector3(-3, 0.5f, 24), on => terrain.SetActive(on)),
                 ("the grade and glow", null, on => layer.enabled = on),
@@ -316,6 +316,46 @@ public sealed unsafe class DrawnRenderTests : RenderTest
             StepWorld(1);
         }
     }
+
+    /// <summary>
+    /// At the Low profile the window's 3D view, the notice board with it, is drawn at the profile's render scale of
+    /// the App's 1280 × 720 window and scaled up. In that picture each game's name on the board stands at least
+    /// <see cref="ReadableLetterPixels"/> pixels tall, as letters need to be read.
+    /// </summary>
+    [DrawnFact]
+    public void The_notice_boards_names_stand_tall_enough_to_read_in_the_picture_the_low_profile_draws()
+    {
+        EnterRunningWorld(StandInWorldKind.Hub);
+        try
+        {
+            Engine.Rendering.QualitySettings.renderProfile = Engine.Rendering.RenderProfile.Low;
+            var scale = Engine.Rendering.QualitySettings.pipeline.renderScale;
+            Engine.Rendering.QualitySettings.Reset();
+            var (width, height) = ((int)(1280 * scale), (int)(720 * scale));
+            var camera = UiFactory.getGameCamera() ?? throw new InvalidOperationException("The hub made no game camera.");
+            camera.aspect = (float)width / height;
+            var board = Factory().UiCanvasList.Single(root => Engine.Scenes.Objects.IsAlive(root) && root.name == "Games board");
+            var texts = new List<Engine.UI.Text>();
+            board.GetComponentsInChildren(texts);
+            var name = texts.Single(text => text.text == "Block Race").sceneObject;
+            var shown = DrawTheHub(width, height);
+            name.SetActive(false);
+            var gone = DrawTheHub(width, height);
+            name.SetActive(true);
+            var rows = Enumerable.Range(0, height).Where(row => Change(shown, gone, width, 0, row, width, 1) * width > 40).ToArray();
+            var tall = rows.Length == 0 ? 0 : rows[^1] - rows[0] + 1;
+            var path = SavePicture("drawn-hub-board-at-low.png", shown, width, height);
+            Assert.True(tall >= ReadableLetterPixels, $"the board's name stands {tall} pixels tall at {width} × {height}; at {path}");
+        }
+        finally
+        {
+            LoadWorld(StandInWorldKind.None);
+            StepWorld(1);
+        }
+    }
+
+    /// <summary>The fewest pixels a name's capitals stand tall in for its letters to be told apart.</summary>
+    private const int ReadableLetterPixels = 9;
 
     private Color32[] DrawTheHub(int width, int height)
     {
