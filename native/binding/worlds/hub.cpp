@@ -85,7 +85,7 @@ const WorldPlan& hubPlan() {
         &kPostProcessing,
         &kTerrain,
         {
-            {"Plaza marking", "Plaza", "marking", {1, 1, 1, 0.85f}, 45.0f},  // turned so its cross points along the plaza's axes
+            {"Plaza marking", "Plaza", "marking", {1, 1, 1, 0.85f}, 45.0f},  // turned so its cross runs diagonally across the plaza
         },
         {
             {0, 0.63f, 2},  // out of the fountain's water
