@@ -354,6 +354,46 @@ public sealed unsafe class DrawnRenderTests : RenderTest
         }
     }
 
+    /// <summary>
+    /// The lowest quality level lets the hub's terrain draw its far nodes at coarser levels of its tree, a small share of
+    /// the triangles; back at the highest, every node draws at its finest again within the next frames' syncs.
+    /// </summary>
+    [Fact]
+    public void The_lowest_quality_level_draws_the_hubs_terrain_coarser_and_the_highest_at_its_finest_again()
+    {
+        EnterRunningWorld(StandInWorldKind.Hub, 30);
+        try
+        {
+            var finest = TerrainTrianglesAt(Engine.Rendering.QualitySettings.StartLevel);
+            var low = TerrainTrianglesAt(0);
+            var again = TerrainTrianglesAt(Engine.Rendering.QualitySettings.StartLevel);
+            Assert.True(finest > 0 && low * 4 < finest, $"the terrain draws {low} triangles at the lowest level, {finest} at the highest");
+            Assert.Equal(finest, again);
+        }
+        finally
+        {
+            Engine.Rendering.QualitySettings.Reset();
+            LoadWorld(StandInWorldKind.None);
+            StepWorld(1);
+        }
+    }
+
+    /// <summary>The triangles the terrain's shown nodes draw once its syncs have caught up at <paramref name="qualityLevel"/>.</summary>
+    private long TerrainTrianglesAt(int qualityLevel)
+    {
+        Engine.Rendering.QualitySettings.qualityLevel = qualityLevel;
+        for (var frame = 0; frame < 30; frame++)
+        {
+            StepWorld(1);
+            SandboxBehaviourManager.Instance.Update();
+        }
+        var terrain = Live(node => node.GetComponent<SandboxObjectManager>()?.getBindingObject()?.name == "Terrain", "the terrain");
+        var nodes = new List<Tessarel.OctreeNode>();
+        terrain.GetComponentsInChildren(nodes);
+        return nodes.Select(node => node.GetComponent<MeshRenderer>() is { enabled: true } && node.GetComponent<MeshFilter>()?.sharedMesh is { } mesh
+            ? (long)mesh.GetIndices(0).Length / 3 : 0).Sum();
+    }
+
     /// <summary>The fewest pixels a name's capitals stand tall in for its letters to be told apart.</summary>
     private const int ReadableLetterPixels = 9;
 
