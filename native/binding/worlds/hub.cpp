@@ -26,7 +26,9 @@ const PostProcessingPlan kPostProcessing = {
 // The lake lies beyond the far edge of the paving, behind the games' arches.
 const TerrainPlan kTerrain = {13, -3, 24, 9, 0.5f};
 
-const NoticeBoardPlan kNoticeBoard = {"Games", {-8.5f, 2.6f, 6.5f}};
+// Beyond the west lamp, facing the camera, its names big enough to read where the Low tier draws the
+// picture at half the window's size.
+const NoticeBoardPlan kNoticeBoard = {"Games", {-11.0f, 3.0f, 2.5f}};
 
 }  // namespace
 
@@ -43,7 +45,7 @@ const WorldPlan& hubPlan() {
             {"LampEast", kShapeCylinder, kMetal, {0.25f, 0.25f, 0.28f, 1}, {6, 1.6f, -1}, {0.25f, 1.6f, 0.25f}, Motion::kStill},
             {"LampWestGlobe", kShapeSphere, kLuminous, {1, 0.9f, 0.65f, 1}, {-6, 3.4f, -1}, {0.6f, 0.6f, 0.6f}, Motion::kStill},
             {"LampEastGlobe", kShapeSphere, kLuminous, {1, 0.9f, 0.65f, 1}, {6, 3.4f, -1}, {0.6f, 0.6f, 0.6f}, Motion::kStill},
-            {"BoardPost", kShapeCylinder, kWood, {0.45f, 0.3f, 0.18f, 1}, {-8.5f, 0.9f, 6.6f}, {0.2f, 0.9f, 0.2f}, Motion::kStill},
+            {"BoardPost", kShapeCylinder, kWood, {0.45f, 0.3f, 0.18f, 1}, {-11.0f, 1.1f, 2.6f}, {0.2f, 1.1f, 0.2f}, Motion::kStill},
             // Trees at the edge of the paving: a trunk and a crown each, scenery that goes once it stands small.
             {"TreeWestTrunk", kShapeCylinder, kWood, {0.42f, 0.28f, 0.16f, 1}, {-10.5f, 1, 9}, {0.4f, 1, 0.4f}, Motion::kStill, true},
             {"TreeWestCrown", kShapeSphere, kGrass, {0.3f, 0.55f, 0.25f, 1}, {-10.5f, 2.9f, 9}, {2.4f, 2.6f, 2.4f}, Motion::kStill, true},
@@ -83,7 +85,7 @@ const WorldPlan& hubPlan() {
         &kPostProcessing,
         &kTerrain,
         {
-            {"Plaza marking", "Plaza", "marking", {1, 1, 1, 0.85f}, 0.0f},
+            {"Plaza marking", "Plaza", "marking", {1, 1, 1, 0.85f}, 45.0f},  // turned so its cross runs diagonally across the plaza
         },
         {
             {0, 0.63f, 2},  // out of the fountain's water

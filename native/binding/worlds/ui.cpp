@@ -521,7 +521,7 @@ void setSignWords(const std::string& name, const std::string& words) { setWords(
 // The board: the title over one button per entry, stacked under it.
 void loadBoard(uint32_t guidTag, const std::string& title, sVector3 at, const std::vector<BoardEntry>& entries) {
     join(guidTag);
-    constexpr float kWidth = 900, kTitleHeight = 150, kRowHeight = 150, kGap = 30;
+    constexpr float kWidth = 1000, kTitleHeight = 170, kRowHeight = 190, kGap = 30;
     const float height = kTitleHeight + static_cast<float>(entries.size()) * (kRowHeight + kGap) + kGap;
     const std::string rootName = title + " board";
     UiThing& root = make(rootName.c_str(), kType_cUiSurfaceUiObject, kType_sUiSurfaceUiComponent, nullptr);
@@ -530,7 +530,7 @@ void loadBoard(uint32_t guidTag, const std::string& title, sVector3 at, const st
 
     UiThing& heading = make(title.c_str(), kType_cUiTextObject, kType_sUiTextComponent, rootName.c_str());
     place(heading, {0.5f, 1}, {0.5f, 1}, {0.5f, 1}, {0, -10}, {kWidth - 60, kTitleHeight});
-    text(heading, title.c_str(), 90, {1, 0.95f, 0.3f, 1});
+    text(heading, title.c_str(), 120, {1, 0.95f, 0.3f, 1});
     write(heading.component, member::sUiWidgetComponent::get_raycastTarget, false);
     create(heading);
 
@@ -539,7 +539,7 @@ void loadBoard(uint32_t guidTag, const std::string& title, sVector3 at, const st
         UiThing& row = make((entry.words + " button").c_str(), kType_cUiButtonObject, kType_sUiButtonComponent, rootName.c_str());
         place(row, {0.5f, 1}, {0.5f, 1}, {0.5f, 1}, {0, top}, {kWidth - 120, kRowHeight});
         button(row, entry.words.c_str(), entry.color);
-        write(row.component, member::sUiButtonComponent::api_getTextSize, 70);
+        write(row.component, member::sUiButtonComponent::api_getTextSize, 150);
         create(row);
         ui().boardButtons.push_back({row.component, entry.spot});
         top -= kRowHeight + kGap;

@@ -6,10 +6,52 @@ using Client.Core;
 
 namespace Client.Callbacks;
 
-/// <summary>Marks a decal mesh and carries its drawing order among decals (higher drawn later).</summary>
+/// <summary>
+/// Marks a decal mesh and carries its drawing order among decals (higher drawn later) and its turn. Our renderer
+/// samples the decal's image through the mesh's UVs rather than by projection, so a turned decal shows on a copy of
+/// the mesh it lies on whose UVs are turned round the image's middle; an unturned one shows that mesh itself.
+/// </summary>
 public sealed class DecalMesh : Component
 {
     public int renderPriority { get; set; }
+
+    /// <summary>The image's turn, in degrees, as the decal's last update gave it.</summary>
+    public float degrees { get; private set; }
+
+    /// <summary>The mesh the decal lies on: its parent's, or the engine mesh given to it.</summary>
+    private Mesh? _lying;
+    private Mesh? _turned;
+
+    /// <summary>Shows the image turned by <paramref name="degrees"/>, counter-clockwise as the UVs lie (u right, v up).</summary>
+    public void Turn(float degrees)
+    {
+        this.degrees = degrees;
+        var filter = GetComponent<MeshFilter>() ?? throw new InvalidOperationException($"Decal mesh '{name}' has no mesh filter.");
+        if (filter.sharedMesh is var shown && (shown is null || !ReferenceEquals(shown, _turned)))
+            (_lying, _turned) = (shown, null);
+        if (_lying is not { isReadable: true } lying || degrees % 360f == 0f)
+        {
+            filter.sharedMesh = _lying;
+            return;
+        }
+        _turned ??= new Mesh(lying) { name = lying.name + " (turned decal)" };
+        _turned.AdoptUv(TurnedUv(lying.ReadUv(), degrees));
+        filter.sharedMesh = _turned;
+    }
+
+    /// <summary>Each UV turned by minus the angle round (0.5, 0.5), so the image it samples turns by the angle.</summary>
+    private static Vector2[] TurnedUv(ReadOnlySpan<Vector2> uv, float degrees)
+    {
+        var (sin, cos) = MathF.SinCos(degrees * Decals.Degrees);
+        var turned = new Vector2[uv.Length];
+        var middle = new Vector2(0.5f);
+        for (var i = 0; i < uv.Length; i++)
+        {
+            var d = uv[i] - middle;
+            turned[i] = middle + new Vector2(cos * d.X + sin * d.Y, cos * d.Y - sin * d.X);
+        }
+        return turned;
+    }
 }
 
 /// <summary>
@@ -18,7 +60,7 @@ public sealed class DecalMesh : Component
 /// </summary>
 public static unsafe class Decals
 {
-    private const float Degrees = 0.017453292f;
+    internal const float Degrees = 0.017453292f;
 
     private static DecalLinks links => RenderBackend.Current.decals;
 
@@ -69,6 +111,7 @@ public static unsafe class Decals
         material.mainTextureOffset = new Vector2(offsetTiling.Z, offsetTiling.W);
         material.color = image is null ? new Engine.Color(1, 1, 1, 0) : component._decalColor.convert();
         material.SetVector("_DecalRotation", Rotation(component._decalRotation));
+        mesh.GetComponent<DecalMesh>()!.Turn(component._decalRotation);
         SetMode(material, mode);
         var active = component.IsActive;
         controller.SetActive(active);
@@ -112,8 +155,11 @@ public static unsafe class Decals
 
     public static void UpdateDecalMesh(int decalID, int meshID)
     {
-        if (TryDecalMesh(decalID, out _, out var mesh))
-            ObjectLooks.UpdateMeshObject(mesh, meshID);
+        if (!TryDecalMesh(decalID, out _, out var mesh))
+            return;
+        ObjectLooks.UpdateMeshObject(mesh, meshID);
+        var decal = mesh.GetComponent<DecalMesh>()!;
+        decal.Turn(decal.degrees);
     }
 
     public static void ChangeDecalParent(int decalID, int newParentID)

@@ -14,10 +14,13 @@ public readonly record struct PipelineQuality(int shadowMapSize, bool costlyPost
 }
 
 /// <summary>
-/// What a quality level spends: the share of each particle system's most particles it may hold, and the factor
-/// on a level-of-detail group's height on screen (below 1 it drops to a coarser level, or is culled, sooner).
+/// What a quality level spends: the share of each particle system's most particles it may hold; the factor on a
+/// level-of-detail group's height on screen (below 1 it drops to a coarser level, or is culled, sooner); and the
+/// voxel terrain's detail: the coarsest level of its node tree it may draw a node at (0 draws every node at its
+/// finest), and the factor on its level-of-detail threshold, the reach (in node sizes) within which a node is
+/// drawn finer. The terrain is most of what the hub's frame sends through the vertex stage.
 /// </summary>
-public readonly record struct LevelQuality(float particleBudget, float lodBias);
+public readonly record struct LevelQuality(float particleBudget, float lodBias, int terrainCoarsestLevel, float terrainDetail);
 
 /// <summary>
 /// The quality the renderer draws at, read every frame, so a change applies to the next one. The quality level and
@@ -32,9 +35,9 @@ public static class QualitySettings
 
     private static readonly LevelQuality[] s_levels =
     [
-        new(particleBudget: 0.25f, lodBias: 0.5f),
-        new(particleBudget: 0.5f, lodBias: 0.75f),
-        new(particleBudget: 1f, lodBias: 1f),
+        new(particleBudget: 0.25f, lodBias: 0.5f, terrainCoarsestLevel: 2, terrainDetail: 0.25f),
+        new(particleBudget: 0.5f, lodBias: 0.75f, terrainCoarsestLevel: 1, terrainDetail: 0.5f),
+        new(particleBudget: 1f, lodBias: 1f, terrainCoarsestLevel: 0, terrainDetail: 1f),
     ];
 
     private static readonly PipelineQuality[] s_pipelines =

@@ -44,6 +44,29 @@ public sealed unsafe class DecalTests : RenderTest
         Assert.False(Client.Presentation.MaterialManager.Shared.DecalMaterial.IsKeywordEnabled("TILE_MODE"));
     }
 
+    /// <summary>A turned decal keeps its turn on an engine mesh given to it later, and unturned it shows that mesh itself.</summary>
+    [Fact]
+    public void A_turned_decal_turns_the_uvs_of_the_mesh_it_lies_on_and_of_one_given_later()
+    {
+        var (decal, component) = Decal(Primitive());
+        StandIn.SetValue(component, "sDecalComponent::get_decalRotation", 90f);
+        Call("updateDecal", Args().Add(decal));
+        var guid = StandIn.NewGuid();
+        MeshResource(guid, [0, 0, 0, 0, 1, 0, 1, 0, 0], [0, 1, 2], uvs: [0, 0, 0, 1, 1, 0]);
+        var given = CallInt("createMesh", Args().Add(guid));
+        Call("updateDecalMesh", Args().Add(decal).Add(given));
+
+        var shown = DecalMesh(decal).GetComponent<MeshFilter>()!.sharedMesh!;
+        var engineMesh = RenderBackend.Current.meshes.Find(given)!.m_mesh!;
+        Assert.NotSame(engineMesh, shown);
+        Assert.Equal([new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 0)], shown.ReadUv().ToArray().Select(uv => new Vector2(MathF.Round(uv.X, 4), MathF.Round(uv.Y, 4))));
+        Assert.Equal(engineMesh.ReadVertices().ToArray(), shown.ReadVertices().ToArray());
+
+        StandIn.SetValue(component, "sDecalComponent::get_decalRotation", 360f);
+        Call("updateDecal", Args().Add(decal));
+        Assert.Same(engineMesh, DecalMesh(decal).GetComponent<MeshFilter>()!.sharedMesh);
+    }
+
     [Fact]
     public void Sort_and_transform_updates_skip_an_unknown_id_and_go_on()
     {

@@ -55,6 +55,54 @@ public sealed unsafe class DrawnRenderTests : RenderTest
         Assert.True(centre.g > 100 && centre.g > 3 * Math.Max(centre.r, centre.b), $"the mesh should show the green texture, is {centre}");
     }
 
+    /// <summary>
+    /// A decal turned a quarter lays its image's opaque half along the other axis, and a half turn on the other
+    /// side: the image, its left half red and its right half clear, lies on a square facing the camera.
+    /// </summary>
+    [DrawnTheory]
+    [InlineData(0f, "left")]
+    [InlineData(90f, "top or bottom")]
+    [InlineData(180f, "right")]
+    [InlineData(-90f, "top or bottom")]
+    public void A_decal_turned_by_its_rotation_lays_its_image_turned(float degrees, string redHalf)
+    {
+        var guid = Client.Tests.Binding.StandIn.NewGuid();
+        MeshResource(guid, [-1, -1, 0, -1, 1, 0, 1, 1, 0, 1, -1, 0], [0, 1, 2, 0, 2, 3], normals: [0, 0, -1, 0, 0, -1, 0, 0, -1, 0, 0, -1],
+            uvs: [0, 0, 0, 1, 1, 1, 1, 0]);
+        var parent = CallInt("createMeshInstance", Args().Add(CallInt("createMesh", Args().Add(guid))).Add(new sVector3()).Add(new sQuaternion(0, 0, 0, 1)).Add(new sVector3(1, 1, 1)));
+        const int Side = 16;
+        var rgba = new byte[Side * Side * 4];
+        for (var i = 0; i < Side * Side; i++)
+            if (i % Side < Side / 2) (rgba[4 * i], rgba[4 * i + 3]) = (255, 255);
+        var image = CallInt("createTexture", Args().Add(TextureResource(20, 1, 1, Engine.Rendering.ImageCodec.EncodePng(Side, Side, rgba))));
+        var (decalObject, _) = EngineObject(eSandboxType.kType_cDecalObject, "half");
+        var component = Client.Tests.Binding.StandIn.AddComponent(decalObject, eSandboxType.kType_sDecalComponent);
+        Client.Tests.Binding.StandIn.SetValue(component, "sDecalComponent::__return_first_param_get_decalScale", new sVector2(1, 1));
+        Client.Tests.Binding.StandIn.SetValue(component, "sDecalComponent::__return_first_param_get_decalColor", new sColor(1, 1, 1, 1));
+        Client.Tests.Binding.StandIn.SetValue(component, "sDecalComponent::get_decalRotation", degrees);
+        Client.Tests.Binding.StandIn.SetValue(component, "sDecalComponent::GetDecalImagePlatformID", image);
+        Client.Tests.Binding.StandIn.SetValue(component, "sDecalComponent::IsActive", (byte)1);
+        Call("updateDecal", Args().Add(CallInt("createDecal", Args().Add(decalObject).Add(parent))));
+
+        var camera = MainCamera();
+        var pixels = Draw();
+        bool Red(float x, float y)
+        {
+            var v = camera.WorldToViewportPoint(new Vector3(x, y, 0));
+            var p = pixels[(int)(v.Y * Size) * Size + (int)(v.X * Size)];
+            return p.r > 150 && p.r > 2 * p.g;
+        }
+        var (left, right, top, bottom) = (Red(-0.5f, 0), Red(0.5f, 0), Red(0, 0.5f), Red(0, -0.5f));
+        var shown = (left, right, top, bottom) switch
+        {
+            (true, false, _, _) when top == bottom => "left",
+            (false, true, _, _) when top == bottom => "right",
+            (_, _, true, false) or (_, _, false, true) when left == right => "top or bottom",
+            _ => $"left {left}, right {right}, top {top}, bottom {bottom}",
+        };
+        Assert.True(shown == redHalf, $"turned {degrees} degrees the red half should lie {redHalf}, lies {shown}; at {SavePicture($"drawn-decal-{degrees}.png", pixels, Size, Size)}");
+    }
+
     [DrawnFact]
     public void A_point_light_brightens_the_face_it_shines_on_and_goes_dark_when_switched_off()
     {
@@ -218,7 +266,7 @@ public sealed unsafe class DrawnRenderTests : RenderTest
             {
                 ("the fountain's spray", new Vector3(0, 1.3f, 2), on => spray.SetActive(on)),
                 ("the plaza's marking", new Vector3(3, 0.06f, 1), on => marking.SetActive(on)),
-                ("the notice board", new Vector3(-8.5f, 2.6f, 6.5f), on => board.SetActive(on)),
+                ("the notice board", new Vector3(-11.0f, 3.0f, 2.5f), on => board.SetActive(on)),
                 ("a tree at the edge", new Vector3(-3, 2.9f, 11), on => { foreach (var part in tree) part.SetActive(on); }),
                 ("the terrain's lake", new Vector3(-3, 0.5f, 24), on => terrain.SetActive(on)),
                 ("the grade and glow", null, on => layer.enabled = on),
@@ -268,6 +316,86 @@ public sealed unsafe class DrawnRenderTests : RenderTest
             StepWorld(1);
         }
     }
+
+    /// <summary>
+    /// At the Low profile the window's 3D view, the notice board with it, is drawn at the profile's render scale of
+    /// the App's 1280 × 720 window and scaled up. In that picture each game's name on the board stands at least
+    /// <see cref="ReadableLetterPixels"/> pixels tall, as letters need to be read.
+    /// </summary>
+    [DrawnFact]
+    public void The_notice_boards_names_stand_tall_enough_to_read_in_the_picture_the_low_profile_draws()
+    {
+        EnterRunningWorld(StandInWorldKind.Hub);
+        try
+        {
+            Engine.Rendering.QualitySettings.renderProfile = Engine.Rendering.RenderProfile.Low;
+            var scale = Engine.Rendering.QualitySettings.pipeline.renderScale;
+            Engine.Rendering.QualitySettings.Reset();
+            var (width, height) = ((int)(1280 * scale), (int)(720 * scale));
+            var camera = UiFactory.getGameCamera() ?? throw new InvalidOperationException("The hub made no game camera.");
+            camera.aspect = (float)width / height;
+            var board = Factory().UiCanvasList.Single(root => Engine.Scenes.Objects.IsAlive(root) && root.name == "Games board");
+            var texts = new List<Engine.UI.Text>();
+            board.GetComponentsInChildren(texts);
+            var name = texts.Single(text => text.text == "Block Race").sceneObject;
+            var shown = DrawTheHub(width, height);
+            name.SetActive(false);
+            var gone = DrawTheHub(width, height);
+            name.SetActive(true);
+            var rows = Enumerable.Range(0, height).Where(row => Change(shown, gone, width, 0, row, width, 1) * width > 40).ToArray();
+            var tall = rows.Length == 0 ? 0 : rows[^1] - rows[0] + 1;
+            var path = SavePicture("drawn-hub-board-at-low.png", shown, width, height);
+            Assert.True(tall >= ReadableLetterPixels, $"the board's name stands {tall} pixels tall at {width} × {height}; at {path}");
+        }
+        finally
+        {
+            LoadWorld(StandInWorldKind.None);
+            StepWorld(1);
+        }
+    }
+
+    /// <summary>
+    /// The lowest quality level lets the hub's terrain draw its far nodes at coarser levels of its tree, a small share of
+    /// the triangles; back at the highest, every node draws at its finest again within the next frames' syncs.
+    /// </summary>
+    [Fact]
+    public void The_lowest_quality_level_draws_the_hubs_terrain_coarser_and_the_highest_at_its_finest_again()
+    {
+        EnterRunningWorld(StandInWorldKind.Hub, 30);
+        try
+        {
+            var finest = TerrainTrianglesAt(Engine.Rendering.QualitySettings.StartLevel);
+            var low = TerrainTrianglesAt(0);
+            var again = TerrainTrianglesAt(Engine.Rendering.QualitySettings.StartLevel);
+            Assert.True(finest > 0 && low * 4 < finest, $"the terrain draws {low} triangles at the lowest level, {finest} at the highest");
+            Assert.Equal(finest, again);
+        }
+        finally
+        {
+            Engine.Rendering.QualitySettings.Reset();
+            LoadWorld(StandInWorldKind.None);
+            StepWorld(1);
+        }
+    }
+
+    /// <summary>The triangles the terrain's shown nodes draw once its syncs have caught up at <paramref name="qualityLevel"/>.</summary>
+    private long TerrainTrianglesAt(int qualityLevel)
+    {
+        Engine.Rendering.QualitySettings.qualityLevel = qualityLevel;
+        for (var frame = 0; frame < 30; frame++)
+        {
+            StepWorld(1);
+            SandboxBehaviourManager.Instance.Update();
+        }
+        var terrain = Live(node => node.GetComponent<SandboxObjectManager>()?.getBindingObject()?.name == "Terrain", "the terrain");
+        var nodes = new List<Tessarel.OctreeNode>();
+        terrain.GetComponentsInChildren(nodes);
+        return nodes.Select(node => node.GetComponent<MeshRenderer>() is { enabled: true } && node.GetComponent<MeshFilter>()?.sharedMesh is { } mesh
+            ? (long)mesh.GetIndices(0).Length / 3 : 0).Sum();
+    }
+
+    /// <summary>The fewest pixels a name's capitals stand tall in for its letters to be told apart.</summary>
+    private const int ReadableLetterPixels = 9;
 
     private Color32[] DrawTheHub(int width, int height)
     {

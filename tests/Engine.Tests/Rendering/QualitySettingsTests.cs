@@ -5,15 +5,15 @@ public sealed class QualitySettingsTests : IDisposable
     public void Dispose() => QualitySettings.Reset();
 
     [Theory]
-    [InlineData(0, 0.25f, 0.5f)]
-    [InlineData(1, 0.5f, 0.75f)]
-    [InlineData(2, 1f, 1f)]
-    [InlineData(3, 1f, 1f)] // above the table: its last row
-    [InlineData(40, 1f, 1f)]
-    public void Each_quality_level_spends_its_row(int qualityLevel, float particleBudget, float lodBias)
+    [InlineData(0, 0.25f, 0.5f, 2, 0.25f)]
+    [InlineData(1, 0.5f, 0.75f, 1, 0.5f)]
+    [InlineData(2, 1f, 1f, 0, 1f)]
+    [InlineData(3, 1f, 1f, 0, 1f)] // above the table: its last row
+    [InlineData(40, 1f, 1f, 0, 1f)]
+    public void Each_quality_level_spends_its_row(int qualityLevel, float particleBudget, float lodBias, int terrainCoarsestLevel, float terrainDetail)
     {
         QualitySettings.qualityLevel = qualityLevel;
-        Assert.Equal((qualityLevel, new LevelQuality(particleBudget, lodBias)), (QualitySettings.qualityLevel, QualitySettings.level));
+        Assert.Equal((qualityLevel, new LevelQuality(particleBudget, lodBias, terrainCoarsestLevel, terrainDetail)), (QualitySettings.qualityLevel, QualitySettings.level));
     }
 
     [Fact]
@@ -72,6 +72,6 @@ public sealed class QualitySettingsTests : IDisposable
         QualitySettings.Reset();
 
         Assert.Equal((QualitySettings.StartLevel, RenderProfile.High, int.MaxValue), (QualitySettings.qualityLevel, QualitySettings.renderProfile, QualitySettings.maximumShaderLod));
-        Assert.Equal((new LevelQuality(1f, 1f), new PipelineQuality(2048, true, 1f)), (QualitySettings.level, QualitySettings.pipeline));
+        Assert.Equal((new LevelQuality(1f, 1f, 0, 1f), new PipelineQuality(2048, true, 1f)), (QualitySettings.level, QualitySettings.pipeline));
     }
 }
