@@ -23,6 +23,12 @@ public abstract partial class Renderer : Component, ITransformFollower
     /// <summary>The slot in <see cref="RendererRegistry"/>; -1 while not registered.</summary>
     internal int registryIndex = -1;
 
+    /// <summary>
+    /// Tells this registration from every other, the slot's earlier and later holders included, so a back end can
+    /// remember a renderer between frames without holding it (and what it draws) alive.
+    /// </summary>
+    internal long registration;
+
     /// <summary>The place in the registry's list of renderers prepared every frame; -1 when not in it.</summary>
     internal int everyFrameIndex = -1;
 

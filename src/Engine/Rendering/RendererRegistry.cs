@@ -23,6 +23,7 @@ internal static class RendererRegistry
     private static SlotMark[] s_found = new SlotMark[256];
     private static int s_slotEnd;
     private static int s_count;
+    private static long s_registrations;
     private static readonly SlotStack s_free = new();
 
     // Marked since the last build, the marks the build in progress works through, and what it found of them.
@@ -87,6 +88,7 @@ internal static class RendererRegistry
         if (renderer.registryIndex >= 0) return;
         var slot = s_free.count > 0 ? s_free.Pop() : NewSlot();
         renderer.registryIndex = slot;
+        renderer.registration = ++s_registrations;
         s_renderers[slot] = renderer;
         s_cull[slot].drawable = false;
         s_placements[slot].followed = renderer.transform;

@@ -20,11 +20,12 @@ internal enum CasterKind : byte
 /// Which of the shadow map's casters stand still, and whether the still ones are those the kept map of still casters
 /// was drawn with. A caster is still when its renderer drew it unskinned at the same place the frame before; the
 /// kept map holds while the map's box and size and the still casters (their renderers, meshes and versions, submeshes,
-/// levels, culling and places) are all as they were when it was drawn. Its arrays only grow.
+/// levels, culling and places) are all as they were when it was drawn. Its arrays only grow. It remembers renderers by
+/// their registration, never by reference: held, a renderer would keep its scene and meshes alive after the world goes.
 /// </summary>
 internal sealed class StillCasters
 {
-    private Renderer?[] _seen = new Renderer?[256];
+    private long[] _seen = new long[256];
     private Matrix4x4[] _seenMatrix = new Matrix4x4[256];
     private int[] _seenFrame = new int[256];
     /// <summary>Whether the renderer stood still this frame, for the draws of its other submeshes.</summary>
@@ -58,14 +59,14 @@ internal sealed class StillCasters
             Array.Resize(ref _seenFrame, size);
             Array.Resize(ref _seenStill, size);
         }
-        var known = _seen[slot] == renderer;
+        var known = _seen[slot] == renderer.registration;
         var still = known && _seenFrame[slot] == _frame
             ? _seenStill[slot]
             : known && _seenFrame[slot] == _frame - 1 && _seenMatrix[slot] == item.matrix;
-        (_seen[slot], _seenMatrix[slot], _seenFrame[slot], _seenStill[slot]) = (renderer, item.matrix, _frame, still);
+        (_seen[slot], _seenMatrix[slot], _seenFrame[slot], _seenStill[slot]) = (renderer.registration, item.matrix, _frame, still);
         if (!still) return false;
         if (_nowCount == _now.Length) Array.Resize(ref _now, _now.Length * 2);
-        _now[_nowCount++] = new KeptCaster(renderer, gpu, gpu.version, item.submesh, level, item.material.cull, item.matrix);
+        _now[_nowCount++] = new KeptCaster(renderer.registration, gpu, gpu.version, item.submesh, level, item.material.cull, item.matrix);
         return true;
     }
 
@@ -80,5 +81,5 @@ internal sealed class StillCasters
         (_keptCount, _keptBox, _keptSide, _keptAny) = (_nowCount, box, side, true);
     }
 
-    private readonly record struct KeptCaster(Renderer renderer, RaylibGpuMesh gpu, int version, int submesh, byte level, CullMode cull, Matrix4x4 matrix);
+    private readonly record struct KeptCaster(long renderer, RaylibGpuMesh gpu, int version, int submesh, byte level, CullMode cull, Matrix4x4 matrix);
 }
