@@ -128,8 +128,11 @@ public sealed class MaterialManagerTests : RenderTest
     [Fact]
     public void The_decal_material_is_the_resource_itself_in_queue_2999()
     {
-        Assert.Same(BuiltinResources.Load<Material>(MaterialManager.DecalMaterialPath), s_withArrays.DecalMaterial);
-        Assert.Equal(2999, s_withArrays.DecalMaterial.renderQueue);
+        // A manager of this test's own: the shared ones load their decal material when the class first runs, and a
+        // test between may have put the built-in resources back, so the resource loaded now may be a fresh one.
+        var manager = new MaterialManager(supportTextureArray: true);
+        Assert.Same(BuiltinResources.Load<Material>(MaterialManager.DecalMaterialPath), manager.DecalMaterial);
+        Assert.Equal(2999, manager.DecalMaterial.renderQueue);
     }
 
     private static string PrimitivePath(eMaterialType type) => PresentationAssets.PrimitiveFolder + PresentationAssets.PrimitiveMaterialName(type);
