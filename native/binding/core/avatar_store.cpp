@@ -25,7 +25,7 @@ namespace {
 // Answers are dropped by topic: a suit-list call type, or one of these.
 constexpr int kUploadTopic = INT_MIN;
 constexpr int kSnapshotTopic = INT_MIN + 1;
-constexpr int kHubTopic = INT_MIN + 2;
+constexpr int kOwnAvatarTopic = INT_MIN + 2;
 constexpr int kNewItemsTopic = INT_MIN + 3;
 
 using Answer = std::function<void(const http::Response&)>;
@@ -103,9 +103,9 @@ struct Store {
     long long nextSequence = 0;
     std::unordered_map<int, long long> droppedBefore;  // by topic: answers to requests before this sequence are dropped
     std::string lastFailure;
-    // The hub's avatar.
-    bool inHub = false;
-    int hubLoads = 0;
+    // The player's own avatar, in the world the player walks in.
+    bool inPlayerWorld = false;
+    int worldLoads = 0;
     int avatarId = 0;
     std::string worn;
     sVector3 at{};
@@ -176,7 +176,7 @@ void place() {
     call_updateObjectTransform(s.avatarId, s.at, player.facing, kAvatarScale, nullptr);
 }
 
-void dressHubAvatar(const std::string& outfit) {
+void dressOwnAvatar(const std::string& outfit) {
     Store& s = store();
     s.worn = outfit;
     s.avatarId = call_createAvatarInstance(outfit.c_str());
@@ -187,14 +187,14 @@ void dressHubAvatar(const std::string& outfit) {
 
 void askForWornOutfit() {
     if (host::signedInToken().empty() || host::platformAddress().empty()) return;
-    submit(kHubTopic, request("GET", "avatar/suits"), [load = store().hubLoads](const http::Response& answer) {
+    submit(kOwnAvatarTopic, request("GET", "avatar/suits"), [load = store().worldLoads](const http::Response& answer) {
         const Store& s = store();
         const std::string outfit = answer.ok() ? wornOutfitOf(answer.body) : std::string();
-        if (s.inHub && s.hubLoads == load && !outfit.empty()) dressHubAvatar(outfit);
+        if (s.inPlayerWorld && s.worldLoads == load && !outfit.empty()) dressOwnAvatar(outfit);
     });
 }
 
-void releaseHubAvatar() {
+void releaseOwnAvatar() {
     Store& s = store();
     if (s.avatarId > 0) call_releaseObject(sGuid{}, s.avatarId);
     s.avatarId = 0;
@@ -209,20 +209,20 @@ void redressAfterUpload(const std::string& list) {
     call_updateAvatarAppearance(s.avatarId, 0, outfit.c_str());
 }
 
-void keepHubAvatar() {
+void keepOwnAvatar() {
     Store& s = store();
     const WorldHooks& worlds = worldHooks();
-    const bool hub = worlds.hubLoaded();
-    if (hub && worlds.worldFrame() == 0) {
-        releaseHubAvatar();
-        ++s.hubLoads;
-        s.inHub = true;
+    const bool walking = worlds.playerWorldLoaded();
+    if (walking && worlds.worldFrame() == 0) {
+        releaseOwnAvatar();
+        ++s.worldLoads;
+        s.inPlayerWorld = true;
         askForWornOutfit();
         return;
     }
-    if (!hub && s.inHub) releaseHubAvatar();
-    s.inHub = hub;
-    if (!hub || s.avatarId <= 0) return;
+    if (!walking && s.inPlayerWorld) releaseOwnAvatar();
+    s.inPlayerWorld = walking;
+    if (!walking || s.avatarId <= 0) return;
     const sVector3 at = worlds.player().feet;
     if (at.x != s.at.x || at.y != s.at.y || at.z != s.at.z) place();
 }
@@ -274,7 +274,7 @@ void dropAllAnswers() {
 
 void update() {
     answerFinished();
-    keepHubAvatar();
+    keepOwnAvatar();
 }
 
 void ask(Question question) {
@@ -295,7 +295,7 @@ const std::string& lastAnswer() { return store().answer; }
 
 const std::string& lastFailure() { return store().lastFailure; }
 
-int hubAvatarId() { return store().avatarId; }
+int ownAvatarId() { return store().avatarId; }
 
 const std::string& wornOutfit() { return store().worn; }
 

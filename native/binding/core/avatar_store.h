@@ -4,8 +4,8 @@
 // worker thread; every answer reaches the client from inside updateSandboxes,
 // never during the call that asked. Without a token or a platform address the
 // answer is the failure form: an empty text for a list or a box, 0 for an
-// upload. And the player's avatar in the hub, dressed in the worn outfit and
-// walking where their figure walks.
+// upload. And the player's own avatar in the hub and in a game, dressed in the
+// worn outfit and walking where their figure walks.
 #pragma once
 #include <string>
 #include <vector>
@@ -35,8 +35,9 @@ void dropUploadAnswers();
 void dropAllAnswers();
 
 // Once per updateSandboxes, after the world's frame: answers what has finished
-// and keeps the hub's avatar (made when the hub has loaded, moved with the figure,
-// re-dressed after an upload changes the worn outfit, released with the hub).
+// and keeps the player's own avatar (made when the hub or a game has loaded, moved
+// with the figure, re-dressed after an upload changes the worn outfit, released
+// with the world).
 void update();
 
 // --- the avatar questions the engine puts to the client (the test controls) --------
@@ -48,8 +49,8 @@ void noteAnswer(const char* json);  // the plain entry's text; kept only while a
 const std::string& lastAnswer();    // empty before any
 
 // --- what the test controls read -------------------------------------------------
-int hubAvatarId();                 // the id the client answered; 0 while there is none
-const std::string& wornOutfit();   // the outfit JSON the hub's avatar was last dressed with
+int ownAvatarId();                 // the id the client answered; 0 while there is none
+const std::string& wornOutfit();   // the outfit JSON the own avatar was last dressed with
 // What went wrong with the newest request that failed ("PUT /avatar/suits: status 400"); empty before any.
 const std::string& lastFailure();
 

@@ -10,7 +10,7 @@
 
 namespace standin {
 
-// Where the player's body stands, for what the engine places with it (the hub's avatar).
+// Where the player's body stands, for what the engine places with it (the player's own avatar).
 struct PlayerPlacement {
     vantor::sandbox::binding::sVector3 feet;
     vantor::sandbox::binding::sQuaternion facing;
@@ -41,7 +41,7 @@ public:
     // --- the running world, as the console and the avatar store follow it ----------------
     virtual const char* loadedWorldName() const = 0;  // "none" while no world is loaded
     virtual int worldFrame() const = 0;               // frames since the world loaded; -1 while none is loaded
-    virtual bool hubLoaded() const = 0;               // the running world is the hub
+    virtual bool playerWorldLoaded() const = 0;       // the running world is one the player walks in: the hub or a game
     virtual PlayerPlacement player() const = 0;
     // The player's stand-in figure in the running world; hidden once the player's own avatar stands in its place.
     virtual void showPlayerFigure(bool shown) = 0;

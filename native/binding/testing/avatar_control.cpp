@@ -37,9 +37,9 @@ void binding_test_askAvatar(int question) {
 
 int binding_test_avatarAnswer(char* buffer, int capacity) { return standin::copyText(standin::avatars::lastAnswer(), buffer, capacity); }
 
-int binding_test_hubAvatarId() { return standin::avatars::hubAvatarId(); }
+int binding_test_ownAvatarId() { return standin::avatars::ownAvatarId(); }
 
-int binding_test_hubAvatarOutfit(char* buffer, int capacity) { return standin::copyText(standin::avatars::wornOutfit(), buffer, capacity); }
+int binding_test_ownAvatarOutfit(char* buffer, int capacity) { return standin::copyText(standin::avatars::wornOutfit(), buffer, capacity); }
 
 int binding_test_avatarStoreFailure(char* buffer, int capacity) { return standin::copyText(standin::avatars::lastFailure(), buffer, capacity); }
 

@@ -31,7 +31,7 @@ public:
 
     const char* loadedWorldName() const override { return worlds::loadedWorldName(); }
     int worldFrame() const override { return worlds::worldFrame(); }
-    bool hubLoaded() const override { return loadedWorld() == WorldKind::kHub; }
+    bool playerWorldLoaded() const override { return loadedWorld() == WorldKind::kHub || loadedWorld() == WorldKind::kGame; }
     PlayerPlacement player() const override {
         const Body& body = playerBody();
         return {body.at, body.facing};

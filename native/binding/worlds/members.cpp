@@ -207,9 +207,9 @@ private:
         return speed > kWalkingAbove ? Gait::kWalk : Gait::kIdle;
     }
 
-    // The player's own avatar (the hub's, avatar_store.h) moves as the body does.
+    // The player's own avatar (avatar_store.h) moves as the body does.
     void animateOwn() {
-        const int avatar = avatars::hubAvatarId();
+        const int avatar = avatars::ownAvatarId();
         if (avatar <= 0) {
             if (_own.avatarId() > 0) _own.release();
             return;

@@ -161,7 +161,7 @@ public sealed class StandInAvatarStoreTests : RenderTest, IAsyncLifetime
         WithAvatarModel(() =>
         {
             var avatar = NodeOf(EnterTheHubAsAlice());
-            Assert.Equal(WornOutfit(_platform.Database.SuitList("u:1001")!), StandIn.ReadText(StandIn.Export("binding_test_hubAvatarOutfit")));
+            Assert.Equal(WornOutfit(_platform.Database.SuitList("u:1001")!), StandIn.ReadText(StandIn.Export("binding_test_ownAvatarOutfit")));
             var figure = NodeOf(IdOf(WorldIds(), "primitive:Player"));
             Assert.Equal(new Vector3(0, 0, -3), avatar.transform.position);
             Assert.False(figure.activeSelf, "the stand-in figure still shows where the avatar stands");
@@ -173,11 +173,34 @@ public sealed class StandInAvatarStoreTests : RenderTest, IAsyncLifetime
                 $"the figure walked to {figure.transform.position}, the avatar to {avatar.transform.position}");
             Assert.True(avatar.transform.position.Z > avatarStart.Z + 1.9f, $"the avatar stands at {avatar.transform.position}");
 
-            var id = HubAvatarId();
+            var id = OwnAvatarId();
             LoadWorld(StandInWorldKind.None);
             StepWorld(1);
             Assert.False(RenderBackend.Current.objects.Contains(id));
-            Assert.Equal(0, HubAvatarId());
+            Assert.Equal(0, OwnAvatarId());
+        });
+    }
+
+    [Fact]
+    public void Alice_stands_in_a_game_as_her_worn_outfit_too_and_a_world_without_a_walking_player_has_no_avatar_of_hers()
+    {
+        WithAvatarModel(() =>
+        {
+            var inHub = EnterTheHubAsAlice();
+            LoadWorld(StandInWorldKind.Game);
+            RunUntil(() => OwnAvatarId() > 0 && OwnAvatarId() != inHub, "alice's avatar in the game");
+            Assert.False(RenderBackend.Current.objects.Contains(inHub), "the hub's avatar outlived the hub");
+
+            var avatar = NodeOf(OwnAvatarId());
+            Assert.Equal(WornOutfit(_platform.Database.SuitList("u:1001")!), StandIn.ReadText(StandIn.Export("binding_test_ownAvatarOutfit")));
+            Assert.Equal(new Vector3(0, 0, -4), avatar.transform.position);
+            Assert.False(NodeOf(IdOf(WorldIds(), "primitive:Player")).activeSelf, "the game's stand-in figure still shows where the avatar stands");
+
+            var inGame = OwnAvatarId();
+            LoadWorld(StandInWorldKind.Gallery);
+            StepWorld(1);
+            Assert.False(RenderBackend.Current.objects.Contains(inGame));
+            Assert.Equal(0, OwnAvatarId());
         });
     }
 
@@ -193,7 +216,7 @@ public sealed class StandInAvatarStoreTests : RenderTest, IAsyncLifetime
             HostRequests.OnUploadSuitList("""{"suitsDatas":[{"name":"MySuit1","gender":1},""" + Worn + "]}");
             RunUntil(() => results.Count > 0, "the upload's result");
 
-            Assert.Equal((id, Worn), (HubAvatarId(), StandIn.ReadText(StandIn.Export("binding_test_hubAvatarOutfit"))));
+            Assert.Equal((id, Worn), (OwnAvatarId(), StandIn.ReadText(StandIn.Export("binding_test_ownAvatarOutfit"))));
             Assert.Equal(EGenderType.Female, NodeOf(id).GetComponent<AvatarVariationsNew>()!.GetCurGender());
         });
     }
@@ -317,8 +340,8 @@ public sealed class StandInAvatarStoreTests : RenderTest, IAsyncLifetime
         WorldManagers();
         StartSignedIn();
         LoadWorld(StandInWorldKind.Hub);
-        RunUntil(() => HubAvatarId() > 0, "the hub's avatar");
-        return HubAvatarId();
+        RunUntil(() => OwnAvatarId() > 0, "the hub's avatar");
+        return OwnAvatarId();
     }
 
     /// <summary>The player sandbox started on a storage folder naming the platform, and alice signed in to the engine.</summary>
@@ -370,7 +393,7 @@ public sealed class StandInAvatarStoreTests : RenderTest, IAsyncLifetime
         }
     }
 
-    private static int HubAvatarId() => StandInAvatar.HubAvatarId();
+    private static int OwnAvatarId() => StandInAvatar.OwnAvatarId();
 
     private void Ask(int question)
     {
@@ -397,7 +420,7 @@ public sealed class StandInAvatarStoreTests : RenderTest, IAsyncLifetime
 /// <summary>The stand-in engine's avatar test controls.</summary>
 public static unsafe class StandInAvatar
 {
-    public static int HubAvatarId() => ((delegate* unmanaged<int>)StandIn.Export("binding_test_hubAvatarId"))();
+    public static int OwnAvatarId() => ((delegate* unmanaged<int>)StandIn.Export("binding_test_ownAvatarId"))();
 
     /// <summary>0 the male default outfit, 1 the female one, 2 the item keys: asked in the next frame.</summary>
     public static void Ask(int question) => ((delegate* unmanaged<int, void>)StandIn.Export("binding_test_askAvatar"))(question);

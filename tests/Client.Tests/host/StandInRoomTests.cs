@@ -118,8 +118,8 @@ public sealed class StandInRoomTests : RenderTest, IAsyncLifetime
         RunUntil(() => NodeOf(avatarId).GetComponent<AvatarVariationsNew>()!.GetCurGender() == EGenderType.Female, "bob's new outfit");
 
         // Alice jumps with Space: her own avatar leaves the ground and bends, and bob hears her airborne.
-        RunUntil(() => StandInAvatar.HubAvatarId() > 0, "alice's own avatar");
-        var own = NodeOf(StandInAvatar.HubAvatarId());
+        RunUntil(() => StandInAvatar.OwnAvatarId() > 0, "alice's own avatar");
+        var own = NodeOf(StandInAvatar.OwnAvatarId());
         var ownThigh = own.GetComponent<AnimatedObjectComponent>()!.m_boneLocalRotations![6];
         var heard = HeardJump(bob, (uint)OwnMember());
         StandInAvatar.SendKeys(Api, [32, 2]);
