@@ -1,6 +1,6 @@
 // Test controls of the engine's avatar side: the avatar callbacks the engine
 // makes when its world asks (each from inside the next frame), the client's
-// answer to a question, and what the hub's avatar was made with.
+// answer to a question, and what the player's own avatar was made with.
 #include <string>
 
 #include "../core/avatar_store.h"
