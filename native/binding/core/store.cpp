@@ -29,12 +29,42 @@ std::vector<int>& callCounts() {
     return *counts;
 }
 
-const Value* find(const void* self, int member) {
+// The object read or written last, with its members: the client reads an object's members one after
+// another, so most reads find their object here without hashing. The map's entries stay where they are
+// while others come and go; only forgetting the object itself drops it from here.
+struct LastObject {
+    const void* self = nullptr;
+    Members* members = nullptr;
+};
+
+LastObject& lastObject() {
+    static LastObject last;
+    return last;
+}
+
+Members* membersOf(const void* self) {
+    LastObject& last = lastObject();
+    if (last.members != nullptr && last.self == self) return last.members;
     auto& map = objects();
     const auto object = map.find(self);
     if (object == map.end()) return nullptr;
-    const auto value = object->second.find(member);
-    return value == object->second.end() ? nullptr : &value->second;
+    last = {self, &object->second};
+    return last.members;
+}
+
+Members& membersToWrite(const void* self) {
+    LastObject& last = lastObject();
+    if (last.members != nullptr && last.self == self) return *last.members;
+    Members& members = objects()[self];
+    last = {self, &members};
+    return members;
+}
+
+const Value* find(const void* self, int member) {
+    Members* members = membersOf(self);
+    if (members == nullptr) return nullptr;
+    const auto value = members->find(member);
+    return value == members->end() ? nullptr : &value->second;
 }
 
 }  // namespace
@@ -54,7 +84,7 @@ const char* readString(const void* self, int member) {
 // A null object is never written: it must keep reading as zeros.
 void writeBytes(const void* self, int member, const void* data, std::size_t size) {
     if (self == nullptr) return;
-    Value& value = objects()[self][member];
+    Value& value = membersToWrite(self)[member];
     if (data != nullptr)
         value.data.assign(static_cast<const char*>(data), size);
     else
@@ -65,16 +95,18 @@ void writeBytes(const void* self, int member, const void* data, std::size_t size
 void writeString(const void* self, int member, const char* text) {
     if (self == nullptr) return;
     if (text == nullptr) {
-        const auto object = objects().find(self);
-        if (object != objects().end()) object->second.erase(member);
+        if (Members* members = membersOf(self)) members->erase(member);
         return;
     }
-    Value& value = objects()[self][member];
+    Value& value = membersToWrite(self)[member];
     value.data = text;
     value.isText = true;
 }
 
-void forget(const void* self) { objects().erase(self); }
+void forget(const void* self) {
+    if (lastObject().self == self) lastObject() = LastObject();
+    objects().erase(self);
+}
 
 void noteCall(int member) {
     auto& counts = callCounts();
