@@ -199,9 +199,13 @@ public sealed partial class Transform : Component
             if (node.bothDirty)
                 continue;
             node.MarkDirty();
-            var children = node._children;
-            for (var i = children.Count - 1; i >= 0; i--)
-                pending.Push(children[i]);
+            // Pushed last first, so that they are marked in sibling order; one already stale has a stale subtree.
+            var children = node._children.withHoles;
+            for (var i = children.Length - 1; i >= 0; i--)
+            {
+                if (children[i] is { bothDirty: false } child)
+                    pending.Push(child);
+            }
         }
     }
 

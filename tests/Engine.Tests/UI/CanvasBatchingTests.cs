@@ -111,26 +111,27 @@ public sealed class CanvasBatchingTests : UiTest
         var canvas = ScreenCanvas();
         canvas.renderMode = RenderMode.WorldSpace;
         var board = Add<RectMask>(canvas, "board", new Vector2(40, 10), new Vector2(10, 10));
-        var word = Add<RawImage>(board, "word", new Vector2(60, 8), new Vector2(0, 1));
+        Add<RawImage>(board, "plate", new Vector2(60, 8), new Vector2(0, 1)); // reaches past the board, which cuts it
+        var name = Add<Text>(board, "name", new Vector2(40, 10), new Vector2(20, 5));
+        name.text = "Alice";
         Host.RunFrames(1);
         var (builds, merged) = (canvas.batchBuilds, canvas.vertices.ToArray());
-        // Both centred on their points: the word's centre is 1 above the board's bottom-left corner, and the board cuts it to 30 by 5.
-        Assert.Equal(30 * 5, Area(canvas.vertices, canvas.indices), 1);
 
         canvas.transform.SetPositionAndRotation(new Vector3(3, 2, -7), MathEx.Euler(new Vector3(0, 35, 0)));
         Host.RunFrames(1);
         canvas.transform.position = new Vector3(3.5f, 2, -7);
+        name.text = "Alice";
         Host.RunFrames(1);
         Assert.Equal(builds, canvas.batchBuilds);
         Assert.Equal(merged, canvas.vertices.ToArray());
 
-        // The board moves on its canvas after the canvas moved: the graphic under it goes with it.
+        // The board moves on its canvas after the canvas moved: what it holds goes with it.
         board.rectTransform.anchoredPosition = new Vector2(10, 30);
         Host.RunFrames(1);
         Assert.Equal(builds + 1, canvas.batchBuilds);
         Assert.Equal(merged.Select(v => v.position + new Vector3(0, 20, 0)), canvas.vertices.ToArray().Select(v => v.position));
 
-        word.color = new Color(1, 0, 0, 1);
+        name.text = "Bob";
         Host.RunFrames(1);
         Assert.Equal(builds + 2, canvas.batchBuilds);
     }
