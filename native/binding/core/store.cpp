@@ -1,6 +1,7 @@
 // The values the generated members answer, and how often each member ran.
 // Main thread only, like the engine calls it. Reads sit on the client's hot
 // path, so they only look up and copy; they never allocate.
+#include <atomic>
 #include <string>
 #include <unordered_map>
 #include <vector>
@@ -31,32 +32,35 @@ std::vector<int>& callCounts() {
 
 // The object read or written last, with its members: the client reads an object's members one after
 // another, so most reads find their object here without hashing. The map's entries stay where they are
-// while others come and go; only forgetting the object itself drops it from here.
+// while others come and go; forgetting any object makes every thread's last object stale. One per
+// thread, so that a read on another thread (a test's, a worker's) never takes or spoils this one.
 struct LastObject {
     const void* self = nullptr;
     Members* members = nullptr;
+    unsigned long long forgets = 0;
 };
 
-LastObject& lastObject() {
-    static LastObject last;
-    return last;
+std::atomic<unsigned long long> g_forgets{0};
+thread_local LastObject t_last;
+
+Members* lastMembers(const void* self) {
+    return t_last.members != nullptr && t_last.self == self && t_last.forgets == g_forgets.load(std::memory_order_relaxed) ? t_last.members
+                                                                                                                            : nullptr;
 }
 
 Members* membersOf(const void* self) {
-    LastObject& last = lastObject();
-    if (last.members != nullptr && last.self == self) return last.members;
+    if (Members* last = lastMembers(self)) return last;
     auto& map = objects();
     const auto object = map.find(self);
     if (object == map.end()) return nullptr;
-    last = {self, &object->second};
-    return last.members;
+    t_last = {self, &object->second, g_forgets.load(std::memory_order_relaxed)};
+    return t_last.members;
 }
 
 Members& membersToWrite(const void* self) {
-    LastObject& last = lastObject();
-    if (last.members != nullptr && last.self == self) return *last.members;
+    if (Members* last = lastMembers(self)) return *last;
     Members& members = objects()[self];
-    last = {self, &members};
+    t_last = {self, &members, g_forgets.load(std::memory_order_relaxed)};
     return members;
 }
 
@@ -104,7 +108,7 @@ void writeString(const void* self, int member, const char* text) {
 }
 
 void forget(const void* self) {
-    if (lastObject().self == self) lastObject() = LastObject();
+    g_forgets.fetch_add(1, std::memory_order_relaxed);
     objects().erase(self);
 }
 
