@@ -1,6 +1,7 @@
 // The values the generated members answer, and how often each member ran.
 // Main thread only, like the engine calls it. Reads sit on the client's hot
 // path, so they only look up and copy; they never allocate.
+#include <atomic>
 #include <string>
 #include <unordered_map>
 #include <vector>
@@ -29,12 +30,45 @@ std::vector<int>& callCounts() {
     return *counts;
 }
 
-const Value* find(const void* self, int member) {
+// The object read or written last, with its members: the client reads an object's members one after
+// another, so most reads find their object here without hashing. The map's entries stay where they are
+// while others come and go; forgetting any object makes every thread's last object stale. One per
+// thread, so that a read on another thread (a test's, a worker's) never takes or spoils this one.
+struct LastObject {
+    const void* self = nullptr;
+    Members* members = nullptr;
+    unsigned long long forgets = 0;
+};
+
+std::atomic<unsigned long long> g_forgets{0};
+thread_local LastObject t_last;
+
+Members* lastMembers(const void* self) {
+    return t_last.members != nullptr && t_last.self == self && t_last.forgets == g_forgets.load(std::memory_order_relaxed) ? t_last.members
+                                                                                                                            : nullptr;
+}
+
+Members* membersOf(const void* self) {
+    if (Members* last = lastMembers(self)) return last;
     auto& map = objects();
     const auto object = map.find(self);
     if (object == map.end()) return nullptr;
-    const auto value = object->second.find(member);
-    return value == object->second.end() ? nullptr : &value->second;
+    t_last = {self, &object->second, g_forgets.load(std::memory_order_relaxed)};
+    return t_last.members;
+}
+
+Members& membersToWrite(const void* self) {
+    if (Members* last = lastMembers(self)) return *last;
+    Members& members = objects()[self];
+    t_last = {self, &members, g_forgets.load(std::memory_order_relaxed)};
+    return members;
+}
+
+const Value* find(const void* self, int member) {
+    Members* members = membersOf(self);
+    if (members == nullptr) return nullptr;
+    const auto value = members->find(member);
+    return value == members->end() ? nullptr : &value->second;
 }
 
 }  // namespace
@@ -54,7 +88,7 @@ const char* readString(const void* self, int member) {
 // A null object is never written: it must keep reading as zeros.
 void writeBytes(const void* self, int member, const void* data, std::size_t size) {
     if (self == nullptr) return;
-    Value& value = objects()[self][member];
+    Value& value = membersToWrite(self)[member];
     if (data != nullptr)
         value.data.assign(static_cast<const char*>(data), size);
     else
@@ -65,16 +99,18 @@ void writeBytes(const void* self, int member, const void* data, std::size_t size
 void writeString(const void* self, int member, const char* text) {
     if (self == nullptr) return;
     if (text == nullptr) {
-        const auto object = objects().find(self);
-        if (object != objects().end()) object->second.erase(member);
+        if (Members* members = membersOf(self)) members->erase(member);
         return;
     }
-    Value& value = objects()[self][member];
+    Value& value = membersToWrite(self)[member];
     value.data = text;
     value.isText = true;
 }
 
-void forget(const void* self) { objects().erase(self); }
+void forget(const void* self) {
+    g_forgets.fetch_add(1, std::memory_order_relaxed);
+    objects().erase(self);
+}
 
 void noteCall(int member) {
     auto& counts = callCounts();

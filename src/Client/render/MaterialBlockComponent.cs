@@ -85,9 +85,6 @@ public sealed class AnimatedObjectComponent : Component
         m_boneLocalRotations![i] = rotation;
         m_boneLocalScales![i] = scale;
         if (m_bones![i] is { } bone && Objects.IsAlive(bone))
-        {
-            bone.SetLocalPositionAndRotation(position, rotation);
-            bone.localScale = scale;
-        }
+            bone.SetLocalPose(position, rotation, scale);
     }
 }

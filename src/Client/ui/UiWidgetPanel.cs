@@ -117,7 +117,8 @@ public sealed partial class UiWidgetPanel : SandboxBehaviour
     private void SetUpSurface(cObject root, sUiSurfaceUiComponent surface, RectTransform rect)
     {
         m_canvas!.renderMode = RenderMode.WorldSpace;
-        transform.localScale = new Vector3(SurfaceScale);
+        if (transform.localScale != new Vector3(SurfaceScale))
+            transform.localScale = new Vector3(SurfaceScale);
         m_isBillboard = surface.api_getPanelMode == BillboardPanelMode;
         m_billboardShowDistance = surface.api_getDisappearDistance;
         if (root._sTransform is { } placement)
@@ -143,7 +144,7 @@ public sealed partial class UiWidgetPanel : SandboxBehaviour
         }
         var panelRect = panelObj!.GetComponent<RectTransform>()!;
         panelRect.sizeDelta = size;
-        if (!UiEditorModes.IsUiEditorMode)
+        if (!UiEditorModes.IsUiEditorMode && panelRect.anchoredPosition3D != Vector3.Zero)
             panelRect.anchoredPosition3D = Vector3.Zero;
         alwaysOnTop = surface._alwaysOnTop;
         m_canvas.sortingOrder = alwaysOnTop ? SurfaceOnTopOrder : SurfaceOrder;
@@ -192,14 +193,17 @@ public sealed partial class UiWidgetPanel : SandboxBehaviour
             return;
         }
         m_canvas!.enabled = true;
-        if (m_isBillboard)
-            transform.eulerAngles = camera.transform.eulerAngles;
+        // Turned only when the camera turned: a turn marks the whole board moved.
+        if (m_isBillboard && Engine.MathEx.Euler(camera.transform.eulerAngles) is var facing && transform.rotation != facing)
+            transform.rotation = facing;
     }
 
     private void normalUpdate()
     {
         var panel = panelObj!;
-        panel.transform.localEulerAngles = Vector3.Zero;
+        // Every tick, so only what differs is set: a set marks the panel and all it holds moved.
+        if (panel.transform.localRotation != Quaternion.Identity)
+            panel.transform.localRotation = Quaternion.Identity;
         var panelRect = panel.GetComponent<RectTransform>()!;
         var root = getCanvasCObject();
         if (root is not null)
@@ -218,7 +222,8 @@ public sealed partial class UiWidgetPanel : SandboxBehaviour
         var scale = UiFactory.Instance?.getScreenScale() ?? 0f;
         if (!UiEditorModes.IsUiEditorMode)
         {
-            panelRect.anchoredPosition3D = Vector3.Zero;
+            if (panelRect.anchoredPosition3D != Vector3.Zero)
+                panelRect.anchoredPosition3D = Vector3.Zero;
             if (panel.GetComponent<Image>() is { } image)
                 image.raycastTarget = !RuntimeValue.isRunning;
             if (screen is not null && !UiEditorModes.IsScreenUiObserveMode)
@@ -246,7 +251,8 @@ public sealed partial class UiWidgetPanel : SandboxBehaviour
 
     private void KeepSurfaceOnItsPanel(SceneObject panel)
     {
-        transform.localScale = new Vector3(SurfaceScale);
+        if (transform.localScale != new Vector3(SurfaceScale))
+            transform.localScale = new Vector3(SurfaceScale);
         if (GetComponent<RectMask>() is { } clip)
             clip.enabled = true;
         if (panel.GetComponent<Image>() is { } image && image.color.a != 0)

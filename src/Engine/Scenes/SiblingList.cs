@@ -29,6 +29,12 @@ internal sealed class SiblingList
         }
     }
 
+    /// <summary>
+    /// The siblings in order with the holes between them (null), read without closing them: for a walk that only
+    /// visits every sibling and changes none of the lists.
+    /// </summary>
+    public ReadOnlySpan<Transform?> withHoles => _slots.AsSpan(0, _used);
+
     /// <summary>The last sibling, found without closing holes: the end never holds one.</summary>
     public Transform last => _count > 0 ? _slots[_used - 1]! : throw new InvalidOperationException("There are no siblings.");
 

@@ -112,6 +112,29 @@ public sealed partial class Transform : Component
         Changed();
     }
 
+    /// <summary>
+    /// Sets position, rotation and scale in one go, invalidating the subtree once; values the transform already has
+    /// (as it stores them) change nothing, so a pose sent again every frame moves only the parts that moved.
+    /// </summary>
+    public void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        ref var entry = ref state;
+        var turn = MathEx.NormalizeSafe(rotation);
+        if (entry.localPosition == position && entry.localRotation == turn && entry.localScale == scale)
+            return;
+        entry.localPosition = position;
+        entry.localRotation = turn;
+        entry.localScale = scale;
+        Changed();
+    }
+
+    /// <summary>True when this root already stands at the position with the rotation, as it would store them: setting them again would move nothing.</summary>
+    public bool StandsAt(Vector3 worldPosition, Quaternion worldRotation)
+    {
+        ref var entry = ref state;
+        return _parent is null && entry.localPosition == worldPosition && entry.localRotation == MathEx.NormalizeSafe(worldRotation);
+    }
+
     internal override void HandleDestroying()
     {
         base.HandleDestroying();
@@ -176,9 +199,13 @@ public sealed partial class Transform : Component
             if (node.bothDirty)
                 continue;
             node.MarkDirty();
-            var children = node._children;
-            for (var i = children.Count - 1; i >= 0; i--)
-                pending.Push(children[i]);
+            // Pushed last first, so that they are marked in sibling order; one already stale has a stale subtree.
+            var children = node._children.withHoles;
+            for (var i = children.Length - 1; i >= 0; i--)
+            {
+                if (children[i] is { bothDirty: false } child)
+                    pending.Push(child);
+            }
         }
     }
 

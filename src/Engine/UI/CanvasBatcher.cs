@@ -25,6 +25,9 @@ internal sealed class CanvasBatcher
         public int transformVersion;
         public int meshVersion;
         public float alpha;
+
+        /// <summary>The graphic's placement in the canvas's local space, as its local values up to the canvas make it.</summary>
+        public Matrix4x4 toCanvas;
     }
 
     private Entry[] _entries = new Entry[16];
@@ -41,7 +44,6 @@ internal sealed class CanvasBatcher
     private int _drawIndexCount;
     private readonly DrawGrouping _grouping = new();
     private bool _worldCanvas;
-    private Matrix4x4 _toCanvas;
     private float _pixelScale;
 
     public ReadOnlySpan<CanvasBatch> batches => _batches.AsSpan(0, _batchCount);
@@ -56,7 +58,6 @@ internal sealed class CanvasBatcher
     {
         _seen = 0;
         _changed = false;
-        _toCanvas = canvas.transform.worldToLocalMatrix;
         _pixelScale = canvas.pixelsPerUnit;
         _worldCanvas = canvas.renderMode == RenderMode.WorldSpace;
         Walk(canvas.transform, canvas, default, clipped: false, alpha: 1f);
@@ -80,40 +81,66 @@ internal sealed class CanvasBatcher
         var mask = obj.GetComponent<Mask>();
         var masking = (mask is not null && mask.MaskEnabled()) || obj.GetComponent<RectMask>() is { isActiveAndEnabled: true };
         if (obj.GetComponent<Graphic>() is { isActiveAndEnabled: true } graphic && (mask is null || !mask.MaskEnabled() || mask.showMaskGraphic))
-            Record(graphic, clip, clipped, alpha);
+            Record(graphic, root.transform, clip, clipped, alpha);
         if (masking && obj.GetComponent<RectTransform>() is { } area)
         {
-            var bounds = CanvasBounds(area);
+            var bounds = CanvasBounds(area, root.transform);
             clip = clipped ? Intersect(clip, bounds) : bounds;
             clipped = true;
         }
         for (var i = 0; i < node.childCount; i++) Walk(node.GetChild(i), root, clip, clipped, alpha);
     }
 
-    private void Record(Graphic graphic, Rect clip, bool clipped, float alpha)
+    private void Record(Graphic graphic, Transform root, Rect clip, bool clipped, float alpha)
     {
         graphic.SetPixelScale(_pixelScale);
         graphic.Rebuild();
         if (_seen == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
         ref var entry = ref _entries[_seen++];
         var transformVersion = graphic.transform.version;
-        if (_seen > _entryCount || entry.graphic != graphic || entry.clip != clip || entry.clipped != clipped
-            || entry.transformVersion != transformVersion || entry.meshVersion != graphic.meshVersion || entry.alpha != alpha)
+        var same = _seen <= _entryCount && entry.graphic == graphic && entry.clip == clip && entry.clipped == clipped
+            && entry.meshVersion == graphic.meshVersion && entry.alpha == alpha;
+        if (same && entry.transformVersion == transformVersion) return;
+        var toCanvas = ToCanvas(graphic.transform, root);
+        // A canvas that moved or turned as a whole (a name board following its player, a billboard facing the camera)
+        // moves its graphics in the world but not on the canvas: what was merged in canvas space still stands.
+        if (same && entry.toCanvas == toCanvas)
         {
-            _changed = true;
-            entry = new Entry { graphic = graphic, clip = clip, clipped = clipped, transformVersion = transformVersion, meshVersion = graphic.meshVersion, alpha = alpha };
+            entry.transformVersion = transformVersion;
+            return;
         }
+        _changed = true;
+        entry = new Entry
+        {
+            graphic = graphic, clip = clip, clipped = clipped, transformVersion = transformVersion, meshVersion = graphic.meshVersion, alpha = alpha,
+            toCanvas = toCanvas,
+        };
     }
 
-    private Rect CanvasBounds(RectTransform area)
+    /// <summary>
+    /// The node's placement in the canvas's local space from the local values between them, so that it comes out the
+    /// same to the bit however the canvas itself stands. Reading the node's world placement cleans it, so that the next
+    /// move of the node or of a parent steps its version again.
+    /// </summary>
+    private static Matrix4x4 ToCanvas(Transform node, Transform canvas)
+    {
+        _ = node.localToWorldMatrix;
+        var toCanvas = Matrix4x4.Identity;
+        for (var step = node; step is not null && step != canvas; step = step.parent)
+            toCanvas *= MathEx.TRS(step.localPosition, step.localRotation, step.localScale);
+        return toCanvas;
+    }
+
+    private static Rect CanvasBounds(RectTransform area, Transform canvas)
     {
         Span<Vector3> corners = stackalloc Vector3[4];
-        area.GetWorldCorners(corners);
+        area.GetLocalCorners(corners);
+        var toCanvas = ToCanvas(area.transform, canvas);
         var min = new Vector2(float.PositiveInfinity);
         var max = new Vector2(float.NegativeInfinity);
         foreach (var corner in corners)
         {
-            var local = Vector3.Transform(corner, _toCanvas);
+            var local = Vector3.Transform(corner, toCanvas);
             min = Vector2.Min(min, new Vector2(local.X, local.Y));
             max = Vector2.Max(max, new Vector2(local.X, local.Y));
         }
@@ -140,7 +167,7 @@ internal sealed class CanvasBatcher
             var graphic = entry.graphic;
             var mesh = graphic.mesh;
             if (mesh.currentIndexCount == 0) continue;
-            var toCanvas = graphic.transform.localToWorldMatrix * _toCanvas;
+            var toCanvas = entry.toCanvas;
             var vertexStart = entry.clipped ? 0 : AppendVertices(mesh, toCanvas, entry.alpha);
             // The runs of an unclipped stream share its vertices, and so its bounds.
             var sharedBounds = entry.clipped ? default : Bounds(vertexStart, _vertexCount);

@@ -166,6 +166,8 @@ public sealed class RectTransform : Component, IParentShapeFollower
 
     private void Reshape(ref Vector2 field, Vector2 value)
     {
+        if (field == value)
+            return;
         var before = BeginReshape();
         field = value;
         EndReshape(before);

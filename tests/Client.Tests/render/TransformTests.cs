@@ -31,6 +31,40 @@ public sealed unsafe class TransformTests : RenderTest
         Assert.Equal(new Vector4(2, 3, 4, 0), block.GetVector("_ObjectScale"));
     }
 
+    /// <summary>The engine places a member's avatar and poses its bones every frame, also while it stands still.</summary>
+    [Fact]
+    public void Bones_posed_after_their_object_moved_follow_both_and_a_place_or_pose_sent_again_marks_nothing()
+    {
+        var (id, _, knee) = SkinnedObject();
+        var body = NodeOf(id).transform;
+        float[] rotations = [0, 0, 0, 1, 0, 0, 0, 1, 0, 0, 0, 1], scales = [1, 1, 1, 1, 1, 1, 1, 1, 1];
+        float[] standing = [0, 1, 0, 0, -0.5f, 0, 0, 0, 0];
+        Place(id, new Vector3(2, 0, 0));
+        UpdateBones(id, 3, standing, 12, rotations, 16, scales, 12);
+        _ = knee.localToWorldMatrix;
+        var versions = (body.version, knee.parent!.version, knee.version);
+
+        Place(id, new Vector3(2, 0, 0));
+        UpdateBones(id, 3, standing, 12, rotations, 16, scales, 12);
+        Assert.Equal(versions, (body.version, knee.parent!.version, knee.version));
+
+        Place(id, new Vector3(5, 0, 0));
+        UpdateBones(id, 3, [0, 1, 0, 0, -0.6f, 0, 0, 0, 0], 12, rotations, 16, scales, 12);
+        Assert.True(Vector3.Distance(new Vector3(5, 0.4f, 0), knee.position) < 1e-5f, $"the knee stands at {knee.position}");
+        Assert.Equal(new Vector3(5, 1, 0), knee.parent!.position);
+    }
+
+    private static void Place(int id, Vector3 position)
+    {
+        int[] ids = [id];
+        float[] positions = [position.X, position.Y, position.Z], rotations = [0, 0, 0, 1], scales = [1, 1, 1];
+        fixed (int* i = ids)
+        fixed (float* p = positions)
+        fixed (float* r = rotations)
+        fixed (float* s = scales)
+            Call("batchUpdateTransforms", Args().Add(1).Add((nint)i).Add((nint)p).Add((nint)r).Add((nint)s));
+    }
+
     [Theory]
     [InlineData(0f, false)]
     [InlineData(1e-6f, false)]

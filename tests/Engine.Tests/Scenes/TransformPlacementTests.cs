@@ -48,6 +48,49 @@ public sealed class TransformPlacementTests : EngineTest
         Approx.Equal(new Vector3(20, 0, 1), leaf.position);
     }
 
+    /// <summary>A skeleton posed every frame: the parts it poses where they stand stay unmarked, the others move with what moved above them.</summary>
+    [Fact]
+    public void A_pose_sent_again_marks_nothing_and_a_bone_posed_after_its_body_moved_follows_both()
+    {
+        var body = new SceneObject("body").transform;
+        var hip = Child(body, "hip");
+        var knee = Child(hip, "knee");
+        var bend = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
+        hip.SetLocalPose(new Vector3(0, 1, 0), Quaternion.Identity, Vector3.One);
+        knee.SetLocalPose(new Vector3(0, -0.5f, 0), bend, new Vector3(1, 2, 1));
+        _ = knee.localToWorldMatrix;
+        var (hipVersion, kneeVersion) = (hip.version, knee.version);
+
+        hip.SetLocalPose(new Vector3(0, 1, 0), Quaternion.Identity, Vector3.One);
+        knee.SetLocalPose(new Vector3(0, -0.5f, 0), bend, new Vector3(1, 2, 1));
+        Assert.Equal((hipVersion, kneeVersion), (hip.version, knee.version));
+
+        // In one frame the body moves, then the knee takes a new pose, and each change reaches the knee.
+        body.position = new Vector3(5, 0, 0);
+        knee.SetLocalPose(new Vector3(0, -0.6f, 0), Quaternion.Identity, Vector3.One);
+        Assert.Equal(hipVersion + 1, hip.version);
+        Approx.Equal(new Vector3(5, 0.4f, 0), knee.position);
+        Approx.Equal(Vector3.One, knee.lossyScale);
+
+        _ = knee.localToWorldMatrix;
+        hip.SetLocalPose(new Vector3(0, 2, 0), Quaternion.Identity, Vector3.One);
+        Approx.Equal(new Vector3(5, 1.4f, 0), knee.position);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_root_stands_at_the_place_it_holds_and_nowhere_else(bool underParent)
+    {
+        var node = Placed(underParent);
+        var turn = MathEx.Euler(new Vector3(0, 90, 0));
+        node.SetPositionAndRotation(new Vector3(1, 2, 3), turn);
+
+        Assert.Equal(!underParent, node.StandsAt(node.position, turn));
+        Assert.False(node.StandsAt(node.position + new Vector3(0, 0, 1e-3f), turn));
+        Assert.False(node.StandsAt(node.position, Quaternion.Identity));
+    }
+
     private static Transform Placed(bool underParent)
     {
         if (!underParent)

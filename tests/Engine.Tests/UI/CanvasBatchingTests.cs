@@ -104,6 +104,38 @@ public sealed class CanvasBatchingTests : UiTest
         Assert.Equal([textures[0], textures[1], textures[0]], canvas.batches.ToArray().Select(b => b.texture));
     }
 
+    /// <summary>A name board over a walking player: its canvas moves and turns every frame, its words only now and then.</summary>
+    [Fact]
+    public void A_world_canvas_moved_as_a_whole_merges_nothing_again_but_a_graphic_moved_on_it_or_changed_does()
+    {
+        var canvas = ScreenCanvas();
+        canvas.renderMode = RenderMode.WorldSpace;
+        var board = Add<RectMask>(canvas, "board", new Vector2(40, 10), new Vector2(10, 10));
+        Add<RawImage>(board, "plate", new Vector2(60, 8), new Vector2(0, 1)); // reaches past the board, which cuts it
+        var name = Add<Text>(board, "name", new Vector2(40, 10), new Vector2(20, 5));
+        name.text = "Alice";
+        Host.RunFrames(1);
+        var (builds, merged) = (canvas.batchBuilds, canvas.vertices.ToArray());
+
+        canvas.transform.SetPositionAndRotation(new Vector3(3, 2, -7), MathEx.Euler(new Vector3(0, 35, 0)));
+        Host.RunFrames(1);
+        canvas.transform.position = new Vector3(3.5f, 2, -7);
+        name.text = "Alice";
+        Host.RunFrames(1);
+        Assert.Equal(builds, canvas.batchBuilds);
+        Assert.Equal(merged, canvas.vertices.ToArray());
+
+        // The board moves on its canvas after the canvas moved: what it holds goes with it.
+        board.rectTransform.anchoredPosition = new Vector2(10, 30);
+        Host.RunFrames(1);
+        Assert.Equal(builds + 1, canvas.batchBuilds);
+        Assert.Equal(merged.Select(v => v.position + new Vector3(0, 20, 0)), canvas.vertices.ToArray().Select(v => v.position));
+
+        name.text = "Bob";
+        Host.RunFrames(1);
+        Assert.Equal(builds + 2, canvas.batchBuilds);
+    }
+
     /// <summary>Of any two graphics that overlap, every triangle of the earlier is drawn before any of the later.</summary>
     private static void AssertOverlapsKeepTheirOrder(Canvas canvas, Rect[] placed)
     {
