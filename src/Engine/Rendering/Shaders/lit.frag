@@ -174,34 +174,43 @@ void main()
 
     vec3 light = ambient;
     // Directional lights, then point and spot lights, each kind in a loop of its own: the software renderer runs
-    // every path of a branch, so a branch on the kind would cost the sun the point lights' work, and a draw out of
-    // every lamp's reach (which is then given none) runs the second loop not at all. A point light's cone takes in
-    // every direction, so the cone's factor is 1 for it.
-    for (int i = 0; i < directionalCount; i++)
+    // every path of a branch, so a branch on the kind would cost the sun the point lights' work. A point light's cone
+    // takes in every direction, so the cone's factor is 1 for it. The loops test their end after each light, not
+    // before: the software renderer runs a loop's body once more for the test that ends it, with every fragment
+    // masked off, so a test before the body would shade one light more than the draw has.
+    if (directionalCount > 0)
     {
-        vec3 toLight = -lightDirectionRange[i].xyz;
-        float diffuse = max(dot(normal, toLight), 0.0);
-        float visible = i == shadowLight ? sunVisible : 1.0;
-        light += lightColor[i].rgb * diffuse * visible;
+        int i = 0;
+        do
+        {
+            vec3 toLight = -lightDirectionRange[i].xyz;
+            float diffuse = max(dot(normal, toLight), 0.0);
+            float visible = i == shadowLight ? sunVisible : 1.0;
+            light += lightColor[i].rgb * diffuse * visible;
 #ifdef HIGHLIGHT
-        if (diffuse > 0.0)
-            highlight += lightColor[i].rgb * pow(max(dot(normal, normalize(toLight + toCamera)), 0.0), shininess) * visible;
+            if (diffuse > 0.0)
+                highlight += lightColor[i].rgb * pow(max(dot(normal, normalize(toLight + toCamera)), 0.0), shininess) * visible;
 #endif
+        } while (++i < directionalCount);
     }
-    for (int i = directionalCount; i < lightCount; i++)
+    if (directionalCount < lightCount)
     {
-        vec3 offset = lightPositionType[i].xyz - fragWorldPosition;
-        float distance = length(offset);
-        vec3 toLight = distance > 0.0 ? offset / distance : vec3(0.0, 1.0, 0.0);
-        float x = clamp(distance / max(lightDirectionRange[i].w, 0.0001), 0.0, 1.0);
-        float attenuation = (1.0 - x * x) * (1.0 - x * x) / (1.0 + 25.0 * x * x);
-        attenuation *= smoothstep(lightSpotCos[i].x, lightSpotCos[i].y, dot(-toLight, lightDirectionRange[i].xyz));
-        float diffuse = max(dot(normal, toLight), 0.0) * attenuation;
-        light += lightColor[i].rgb * diffuse;
+        int i = directionalCount;
+        do
+        {
+            vec3 offset = lightPositionType[i].xyz - fragWorldPosition;
+            float distance = length(offset);
+            vec3 toLight = distance > 0.0 ? offset / distance : vec3(0.0, 1.0, 0.0);
+            float x = clamp(distance / max(lightDirectionRange[i].w, 0.0001), 0.0, 1.0);
+            float attenuation = (1.0 - x * x) * (1.0 - x * x) / (1.0 + 25.0 * x * x);
+            attenuation *= smoothstep(lightSpotCos[i].x, lightSpotCos[i].y, dot(-toLight, lightDirectionRange[i].xyz));
+            float diffuse = max(dot(normal, toLight), 0.0) * attenuation;
+            light += lightColor[i].rgb * diffuse;
 #ifdef HIGHLIGHT
-        if (diffuse > 0.0)
-            highlight += lightColor[i].rgb * pow(max(dot(normal, normalize(toLight + toCamera)), 0.0), shininess) * attenuation;
+            if (diffuse > 0.0)
+                highlight += lightColor[i].rgb * pow(max(dot(normal, normalize(toLight + toCamera)), 0.0), shininess) * attenuation;
 #endif
+        } while (++i < lightCount);
     }
 
     vec3 rgb = albedo.rgb * light + highlight + fragEmissionLayer.rgb;
