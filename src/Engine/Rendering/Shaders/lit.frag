@@ -54,12 +54,13 @@ uniform int brushShape;                       // 0 sphere, 1 cube, 2 cylinder
 
 out vec4 finalColor;
 
-// Hard shadows read the one tap under the fragment, soft ones the 3 × 3 taps round it, no shadows none: the
-// taps are loops the mode bounds, so no mode reads the others' taps. The map is read unfiltered, so each tap is
-// the whole texel under its point, fetched as such (clamped to the edge as a read of the map clamps): the same
-// depth for a fraction of a sampled read's work in the software renderer. Where the GL gathers, the soft taps come
-// four texels to a read, in four 2 × 2 blocks whose corners lie on the texels' edges (so each read takes exactly
-// the block it is centred on) and of which the 3 × 3 keep nine texels: the same texels as nine fetches, for less.
+// Hard shadows read the one texel under the fragment, soft ones the 3 × 3 texels round it, no shadows none. The
+// map is read unfiltered, so each tap is the whole texel under its point, clamped to the edge as a read of the map
+// clamps. Where the GL gathers, the taps come four texels to a read, in 2 × 2 blocks whose corners lie on the
+// texels' edges (so each read takes exactly the block it is centred on): four blocks of which the 3 × 3 keep nine
+// texels, the hard tap being the first block's top right one. The four reads are written out, not looped over, and
+// hard shadows read them too: the software renderer keeps a loop's bookkeeping for every fragment and cannot fold
+// its offsets into constants, which cost soft shadows more than the three reads hard ones do not need.
 float SunVisibility(vec3 normal, vec3 toLight)
 {
     int reach = shadowMode - 1;
@@ -72,18 +73,16 @@ float SunVisibility(vec3 normal, vec3 toLight)
     ivec2 under = ivec2(p.xy * vec2(size));
     float lit = 0.0;
 #ifdef GL_ARB_texture_gather
-    for (int i = reach; i < 1; i++)
-        lit += depth > texelFetch(shadowMap, clamp(under, ivec2(0), size - 1), 0).r ? 0.0 : 1.0;
     // Each block's components: x its (left, top) texel, y (right, top), z (right, bottom), w (left, bottom); the
     // blocks right of and above the centre's keep only their left column and bottom row.
     vec2 texel = 1.0 / vec2(size);
-    for (int block = 0; block < reach * 4; block++)
-    {
-        ivec2 side = ivec2(block & 1, block >> 1);
-        vec4 taps = textureGather(shadowMap, vec2(under + side * 2) * texel);
-        vec4 keep = vec4(1 - side.y, (1 - side.x) * (1 - side.y), 1 - side.x, 1);
-        lit += dot(step(vec4(depth), taps), keep);
-    }
+    vec2 corner = vec2(under) * texel;
+    float soft = float(reach);
+    vec4 open = vec4(depth);
+    lit += dot(step(open, textureGather(shadowMap, corner)), mix(vec4(0.0, 1.0, 0.0, 0.0), vec4(1.0), soft));
+    lit += dot(step(open, textureGather(shadowMap, corner + vec2(2.0, 0.0) * texel)), vec4(soft, 0.0, 0.0, soft));
+    lit += dot(step(open, textureGather(shadowMap, corner + vec2(0.0, 2.0) * texel)), vec4(0.0, 0.0, soft, soft));
+    lit += dot(step(open, textureGather(shadowMap, corner + vec2(2.0, 2.0) * texel)), vec4(0.0, 0.0, 0.0, soft));
 #else
     for (int x = -reach; x <= reach; x++)
         for (int y = -reach; y <= reach; y++)
@@ -175,34 +174,43 @@ void main()
 
     vec3 light = ambient;
     // Directional lights, then point and spot lights, each kind in a loop of its own: the software renderer runs
-    // every path of a branch, so a branch on the kind would cost the sun the point lights' work, and a draw out of
-    // every lamp's reach (which is then given none) runs the second loop not at all. A point light's cone takes in
-    // every direction, so the cone's factor is 1 for it.
-    for (int i = 0; i < directionalCount; i++)
+    // every path of a branch, so a branch on the kind would cost the sun the point lights' work. A point light's cone
+    // takes in every direction, so the cone's factor is 1 for it. The loops test their end after each light, not
+    // before: the software renderer runs a loop's body once more for the test that ends it, with every fragment
+    // masked off, so a test before the body would shade one light more than the draw has.
+    if (directionalCount > 0)
     {
-        vec3 toLight = -lightDirectionRange[i].xyz;
-        float diffuse = max(dot(normal, toLight), 0.0);
-        float visible = i == shadowLight ? sunVisible : 1.0;
-        light += lightColor[i].rgb * diffuse * visible;
+        int i = 0;
+        do
+        {
+            vec3 toLight = -lightDirectionRange[i].xyz;
+            float diffuse = max(dot(normal, toLight), 0.0);
+            float visible = i == shadowLight ? sunVisible : 1.0;
+            light += lightColor[i].rgb * diffuse * visible;
 #ifdef HIGHLIGHT
-        if (diffuse > 0.0)
-            highlight += lightColor[i].rgb * pow(max(dot(normal, normalize(toLight + toCamera)), 0.0), shininess) * visible;
+            if (diffuse > 0.0)
+                highlight += lightColor[i].rgb * pow(max(dot(normal, normalize(toLight + toCamera)), 0.0), shininess) * visible;
 #endif
+        } while (++i < directionalCount);
     }
-    for (int i = directionalCount; i < lightCount; i++)
+    if (directionalCount < lightCount)
     {
-        vec3 offset = lightPositionType[i].xyz - fragWorldPosition;
-        float distance = length(offset);
-        vec3 toLight = distance > 0.0 ? offset / distance : vec3(0.0, 1.0, 0.0);
-        float x = clamp(distance / max(lightDirectionRange[i].w, 0.0001), 0.0, 1.0);
-        float attenuation = (1.0 - x * x) * (1.0 - x * x) / (1.0 + 25.0 * x * x);
-        attenuation *= smoothstep(lightSpotCos[i].x, lightSpotCos[i].y, dot(-toLight, lightDirectionRange[i].xyz));
-        float diffuse = max(dot(normal, toLight), 0.0) * attenuation;
-        light += lightColor[i].rgb * diffuse;
+        int i = directionalCount;
+        do
+        {
+            vec3 offset = lightPositionType[i].xyz - fragWorldPosition;
+            float distance = length(offset);
+            vec3 toLight = distance > 0.0 ? offset / distance : vec3(0.0, 1.0, 0.0);
+            float x = clamp(distance / max(lightDirectionRange[i].w, 0.0001), 0.0, 1.0);
+            float attenuation = (1.0 - x * x) * (1.0 - x * x) / (1.0 + 25.0 * x * x);
+            attenuation *= smoothstep(lightSpotCos[i].x, lightSpotCos[i].y, dot(-toLight, lightDirectionRange[i].xyz));
+            float diffuse = max(dot(normal, toLight), 0.0) * attenuation;
+            light += lightColor[i].rgb * diffuse;
 #ifdef HIGHLIGHT
-        if (diffuse > 0.0)
-            highlight += lightColor[i].rgb * pow(max(dot(normal, normalize(toLight + toCamera)), 0.0), shininess) * attenuation;
+            if (diffuse > 0.0)
+                highlight += lightColor[i].rgb * pow(max(dot(normal, normalize(toLight + toCamera)), 0.0), shininess) * attenuation;
 #endif
+        } while (++i < lightCount);
     }
 
     vec3 rgb = albedo.rgb * light + highlight + fragEmissionLayer.rgb;
