@@ -7,21 +7,35 @@ using Engine.Rendering;
 
 /// <summary>
 /// What GL was last told while drawing one camera's items, so a draw sends only what differs from the one
-/// before: depth writing, culling and blending; the program with its camera-wide uniforms; the material's
-/// values; the lights a draw takes. A new program forgets its uniforms, since they are
-/// the program's own. Whatever else touches GL (sky, shadows, lines) is followed by <see cref="Forget"/>.
+/// before: depth writing, culling and blending; the program; the material's values and textures; the look of a
+/// single draw. Each program keeps its own uniforms in GL, so what each was given since the last
+/// <see cref="Forget"/> is remembered apart: its camera-wide uniforms and the lights it was last given, which a
+/// program switched back to keeps. A new program forgets the material, whose textures other programs' draws
+/// bind over. Whatever else touches GL (sky, shadows, lines) is followed by <see cref="Forget"/>.
 /// </summary>
 internal sealed class DrawStateCache
 {
+    /// <summary>What one program's uniforms hold since the last <see cref="Forget"/>.</summary>
+    private struct ProgramMemory
+    {
+        public GlslProgram program;
+        public ulong lights;
+        public bool lightsShadowed;
+        public bool lightsSet;
+    }
+
     private bool _known;
     private bool _zWrite;
     private CullMode _cull;
     private BlendMode _blend;
     private Material? _material;
     private MaterialPropertyBlock? _properties;
-    private ulong _lights;
-    private bool _lightsShadowed;
-    private bool _lightsSet;
+    private Material? _lookMaterial;
+    private MaterialPropertyBlock? _lookProperties;
+    private ProgramMemory[] _programs = new ProgramMemory[16];
+    private int _programCount;
+    /// <summary>The current program's place in <see cref="_programs"/>.</summary>
+    private int _current;
 
     public GlslProgram? program { get; private set; }
 
@@ -29,7 +43,10 @@ internal sealed class DrawStateCache
     {
         _known = false;
         program = null;
-        ForgetProgramState();
+        // The memories must not keep the programs of a back end that is gone alive either.
+        _programs.AsSpan(0, _programCount).Clear();
+        _programCount = 0;
+        ForgetMaterial();
     }
 
     /// <summary>Sends the render state of <paramref name="material"/> that differs from the last one sent.</summary>
@@ -54,38 +71,65 @@ internal sealed class DrawStateCache
         _known = true;
     }
 
-    /// <summary>True when <paramref name="next"/> is not the program in use, which the caller then sets up.</summary>
-    public bool SwitchProgram(GlslProgram next)
+    /// <summary>
+    /// True when <paramref name="next"/> is not the program in use, which the caller then puts in use;
+    /// <paramref name="firstUse"/> is true when it has not been used since the last <see cref="Forget"/>, so its
+    /// camera-wide uniforms are to be set too.
+    /// </summary>
+    public bool SwitchProgram(GlslProgram next, out bool firstUse)
     {
+        firstUse = false;
         if (next == program) return false;
         program = next;
-        ForgetProgramState();
+        ForgetMaterial();
+        for (_current = 0; _current < _programCount; _current++)
+            if (_programs[_current].program == next) return true;
+        if (_programCount == _programs.Length) Array.Resize(ref _programs, _programs.Length * 2);
+        _programCount++;
+        _programs[_current] = new ProgramMemory { program = next };
+        firstUse = true;
         return true;
     }
 
-    public bool SwitchMaterial(Material material, MaterialPropertyBlock? properties)
+    /// <summary>
+    /// True when the material or the block of values it shares across a run (null when the block sets none of them)
+    /// differs from the last ones sent to the program in use.
+    /// </summary>
+    public bool SwitchMaterial(Material material, MaterialPropertyBlock? sharedProperties)
     {
-        if (material == _material && properties == _properties) return false;
+        if (material == _material && sharedProperties == _properties) return false;
         _material = material;
-        _properties = properties;
+        _properties = sharedProperties;
         return true;
     }
 
+    /// <summary>True when a single draw's material or block differs from the last ones whose look the program in use was given.</summary>
+    public bool SwitchLook(Material material, MaterialPropertyBlock? properties)
+    {
+        if (material == _lookMaterial && properties == _lookProperties) return false;
+        _lookMaterial = material;
+        _lookProperties = properties;
+        return true;
+    }
+
+    /// <summary>True when the program in use was last given other lights, or none since the last <see cref="Forget"/>.</summary>
     /// <param name="lights">Which of the frame's lights fall on the draw, a bit for each.</param>
     public bool SwitchLights(ulong lights, bool receiveShadows)
     {
-        if (_lightsSet && lights == _lights && receiveShadows == _lightsShadowed) return false;
-        _lightsSet = true;
-        _lights = lights;
-        _lightsShadowed = receiveShadows;
+        ref var memory = ref _programs[_current];
+        if (memory.lightsSet && lights == memory.lights && receiveShadows == memory.lightsShadowed) return false;
+        memory.lightsSet = true;
+        memory.lights = lights;
+        memory.lightsShadowed = receiveShadows;
         return true;
     }
 
-    private void ForgetProgramState()
+    private void ForgetMaterial()
     {
         _material = null;
         _properties = null;
-        _lightsSet = false;
+        _lookMaterial = null;
+        _lookProperties = null;
     }
 
     /// <summary>Tells GL which faces <paramref name="cull"/> turns away; the shadow map's casters keep their culling through it too.</summary>

@@ -11,8 +11,8 @@ internal enum MeshUse { Single, Skinned, Run, RunInFog, MergedInFog }
 
 /// <summary>
 /// What a lit draw's surface uses beyond its light and fog: a standard material's albedo array and overlay
-/// picture, the editing brush's marker on terrain or water, the water's highlight. Each is built into a lit
-/// program only for the draws that use it.
+/// picture, the editing brush's marker on terrain or water, the water's highlight, the sun's shadow on any of
+/// them. Each is built into a lit program only for the draws that use it.
 /// </summary>
 [Flags]
 internal enum SurfaceFeatures
@@ -22,7 +22,8 @@ internal enum SurfaceFeatures
     Overlay = 2,
     BrushMarker = 4,
     Highlight = 8,
-    All = 15,
+    SunShadow = 16,
+    All = 31,
 }
 
 /// <summary>
@@ -51,13 +52,14 @@ internal sealed class RaylibPrograms(GpuObjectRegistry registry) : IDisposable
     [
         (SurfaceFeatures.TextureArray, "TEXTURE_ARRAY"), (SurfaceFeatures.Overlay, "OVERLAY"),
         (SurfaceFeatures.BrushMarker, "BRUSH_MARKER"), (SurfaceFeatures.Highlight, "HIGHLIGHT"),
+        (SurfaceFeatures.SunShadow, "SUN_SHADOW"),
     ];
     /// <summary>The features each surface can use; any other a caller names is left out of its build.</summary>
     private static readonly SurfaceFeatures[] s_surfaceFeatures =
     [
-        SurfaceFeatures.TextureArray | SurfaceFeatures.Overlay,
-        SurfaceFeatures.BrushMarker,
-        SurfaceFeatures.BrushMarker | SurfaceFeatures.Highlight,
+        SurfaceFeatures.TextureArray | SurfaceFeatures.Overlay | SurfaceFeatures.SunShadow,
+        SurfaceFeatures.BrushMarker | SurfaceFeatures.SunShadow,
+        SurfaceFeatures.BrushMarker | SurfaceFeatures.Highlight | SurfaceFeatures.SunShadow,
     ];
 
     /// <summary>The lit builds made so far, by surface, use and features.</summary>

@@ -361,28 +361,36 @@ public sealed partial class RaylibRenderer
         var material = item.material;
         var kind = material.shader.kind;
         var lit = material.shader.isLit;
-        var program = _programs.MeshProgram(kind, use == MeshUse.Single && Skins(in item, gpu) ? MeshUse.Skinned : use, SurfaceFeaturesOf(material, item.properties));
+        var lightsOn = lit ? LightsOn(frame.lights, in item, use) : 0UL;
+        var features = SurfaceFeaturesOf(material, item.properties);
+        if (lit && ShadowedSunOf(frame, in camera, in item, lightsOn) >= 0) features |= SurfaceFeatures.SunShadow;
+        var program = _programs.MeshProgram(kind, use == MeshUse.Single && Skins(in item, gpu) ? MeshUse.Skinned : use, features);
         _state.Apply(material);
-        if (_state.SwitchProgram(program))
+        if (_state.SwitchProgram(program, out var firstUse))
         {
             program.Use();
-            program.Set(Uniform.viewProjection, camera.viewProjection);
-            program.Set(Uniform.cameraPosition, camera.position);
-            SetFog(program, frame.environment);
+            if (firstUse)
+            {
+                program.Set(Uniform.viewProjection, camera.viewProjection);
+                program.Set(Uniform.cameraPosition, camera.position);
+                SetFog(program, frame.environment);
+            }
         }
-        if (_state.SwitchMaterial(material, item.properties))
+        // Runs of one material whose blocks set only what travels per instance (a part's colour) share its textures and surface.
+        if (_state.SwitchMaterial(material, RunWideProperties.SetBy(item.properties) ? item.properties : null))
         {
             var properties = new MaterialValues(material, item.properties);
             program.SetTexture(Uniform.mainTex, 0, kind == ShaderKind.UnlitColor ? _resources.whiteTexture : _resources.TextureFor(properties.Texture(s_mainTex)));
             _arrayLayers = lit ? BindTextureArray(program, properties) : 0;
-            SetLook(program, LookOf(material, item.properties, lit, _arrayLayers), lit);
             if (lit)
             {
                 SetSurface(program, material, properties);
                 BindOverlay(program, properties);
             }
         }
-        var lightsOn = lit ? LightsOn(frame.lights, in item, use) : 0UL;
+        // Instanced programs take the look per instance: only single draws are given it as uniforms.
+        if (use is MeshUse.Single && _state.SwitchLook(material, item.properties))
+            SetLook(program, LookOf(material, item.properties, lit, _arrayLayers), lit);
         if (lit && _state.SwitchLights(lightsOn, item.receiveShadows))
             SetLighting(program, frame, in camera, in item, lightsOn);
         return gpu;
@@ -499,6 +507,15 @@ public sealed partial class RaylibRenderer
         /// <summary>Whether the property of <paramref name="id"/> is one of them.</summary>
         public static bool Has(int id) => (uint)id < (uint)s_runWide.Length && s_runWide[id];
 
+        /// <summary>Whether <paramref name="block"/> sets any of them.</summary>
+        public static bool SetBy(MaterialPropertyBlock? block)
+        {
+            if (block is null) return false;
+            foreach (var id in block.table.ids)
+                if (Has(id)) return true;
+            return false;
+        }
+
         private static bool[] Table(int[] ids)
         {
             var table = new bool[ids.Max() + 1];
@@ -607,6 +624,17 @@ public sealed partial class RaylibRenderer
     /// <summary>Cone edges no direction falls outside: the cone's factor is 1 for every direction.</summary>
     private static readonly Vector2 s_everyDirection = new(-2f, -1.5f);
 
+    /// <summary>
+    /// The frame's index of the sun whose shadow falls on the item, or -1: none when the camera draws no shadows, the
+    /// item receives none, or the layer's mask or the light limit leaves the sun out of the lights that fall on it
+    /// (<paramref name="on"/>). Only a draw with such a sun is drawn by a program that reads the shadow map.
+    /// </summary>
+    private static int ShadowedSunOf(RenderFrame frame, in CameraUniforms camera, in DrawItem item, ulong on)
+    {
+        var sun = camera.shadowed && item.receiveShadows ? frame.environment.sunIndex : -1;
+        return sun is >= 0 and < MaxFrameLights && (FirstLights(on, MaxLights) & (1UL << sun)) != 0 ? sun : -1;
+    }
+
     /// <summary>Ambient, the lights that fall on the item (<see cref="LightsOn"/>), and the sun's shadow when the item receives it.</summary>
     private void SetLighting(GlslProgram program, RenderFrame frame, in CameraUniforms camera, in DrawItem item, ulong on)
     {
@@ -614,7 +642,7 @@ public sealed partial class RaylibRenderer
         var ambient = environment.ambientLight;
         program.Set(Uniform.ambient, new Vector3(ambient.r, ambient.g, ambient.b));
 
-        var shadowedSun = camera.shadowed && item.receiveShadows ? environment.sunIndex : -1;
+        var shadowedSun = ShadowedSunOf(frame, in camera, in item, on);
         var lights = frame.lights;
         var taken = FirstLights(on, MaxLights);
         var shadowLight = -1;
@@ -627,12 +655,8 @@ public sealed partial class RaylibRenderer
         program.Set(Uniform.lightColor, _lightColor.AsSpan(0, count));
         program.Set(Uniform.lightSpotCos, _lightSpotCos.AsSpan(0, count));
 
-        // The sun the layer's mask or the light limit leaves out casts no shadow on the draw either.
-        if (shadowLight < 0)
-        {
-            program.Set(Uniform.shadowMode, 0);
-            return;
-        }
+        // A draw without the sun's shadow has a program that reads no shadow map.
+        if (shadowLight < 0) return;
         var sun = lights[shadowedSun];
         program.Set(Uniform.shadowMode, ShadowTaps(sun) == SoftShadowTaps ? 2 : 1);
         program.Set(Uniform.shadowLight, shadowLight);

@@ -6,16 +6,22 @@
 // branch for every fragment, so each build holds only what its draws use, one name defined per feature:
 // TEXTURE_ARRAY samples a material's albedo from its array's layer instead of its 2D texture, OVERLAY lays a
 // picture over it, BRUSH_MARKER shows the editing brush on terrain or water, HIGHLIGHT adds the lights'
-// highlights. With IN_WHOLE_FOG defined as well a standard build writes the fog's colour alone, for instances
+// highlights, SUN_SHADOW reads the sun's shadow map. With IN_WHOLE_FOG defined as well a standard build writes the fog's colour alone, for instances
 // the fog covers wholly.
 in vec3 fragWorldPosition;
 in vec3 fragNormal;
 in vec2 fragTexCoord;
 in vec4 fragColor;
-in vec4 fragShadowPosition;
+#ifdef SUN_SHADOW
+in vec4 fragShadowPosition;                   // in the builds for draws that read the sun's shadow map
+#endif
+#ifdef TERRAIN_SURFACE
 in vec4 fragRawTexCoords;
+#endif
 flat in vec4 fragTint;                        // the draw's colour
-flat in vec4 fragMainTexST;                   // terrain: tiling and offset of the projected detail texture
+#ifdef TERRAIN_SURFACE
+flat in vec4 fragMainTexST;                   // tiling and offset of the projected detail texture
+#endif
 flat in vec4 fragEmissionLayer;               // rgb emission, a the albedo array's layer or -1: sample mainTex
 
 const int MAX_LIGHTS = 8;
@@ -63,6 +69,9 @@ out vec4 finalColor;
 // its offsets into constants, which cost soft shadows more than the three reads hard ones do not need.
 float SunVisibility(vec3 normal, vec3 toLight)
 {
+#ifndef SUN_SHADOW
+    return 1.0;
+#else
     int reach = shadowMode - 1;
     if (reach < 0) return 1.0;
     vec3 p = fragShadowPosition.xyz / fragShadowPosition.w * 0.5 + 0.5;
@@ -90,8 +99,10 @@ float SunVisibility(vec3 normal, vec3 toLight)
 #endif
     float side = float(2 * reach + 1);
     return mix(1.0, lit / (side * side), shadowStrength);
+#endif
 }
 
+#ifdef TERRAIN_SURFACE
 // The eight weights: colour red, green, blue, alpha, then the two texture coordinate pairs. A vertex
 // without weight shows material 0.
 vec4 TerrainAlbedo(vec3 normal)
@@ -111,6 +122,7 @@ vec4 TerrainAlbedo(vec3 normal)
                 + texture(mainTex, p.xy * scale + offset) * facing.z;
     return vec4((blended / total * detail * fragTint).rgb, 1.0);
 }
+#endif
 
 // A material's colour and texture: its albedo array's layer, or its 2D texture when it has none.
 vec4 MaterialAlbedo()

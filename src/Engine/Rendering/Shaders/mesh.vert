@@ -3,7 +3,9 @@
 // transposes our row-vector ones), so they multiply from the left here. Built with INSTANCED defined for
 // instanced runs, with PLACED for copies merged into arrays whose vertices lie in the world already, with SKINNED
 // for draws the bones place, else for single draws. The software renderer works out both sides of a branch for
-// every vertex, so each build holds only the placement it draws.
+// every vertex, so each build holds only the placement it draws. Every output costs each vertex a copy there too, so
+// a build writes the raw coordinates and the surface's tiling only for terrain (TERRAIN_SURFACE), which reads them,
+// and the shadow map's position only where the sun's shadow is read (SUN_SHADOW).
 layout(location = 0) in vec3 vertexPosition;
 layout(location = 1) in vec2 vertexTexCoord;
 layout(location = 2) in vec3 vertexNormal;
@@ -37,11 +39,17 @@ out vec3 fragWorldPosition;
 out vec3 fragNormal;
 out vec2 fragTexCoord;
 out vec4 fragColor;
-out vec4 fragRawTexCoords;   // both texture coordinate sets untransformed: data, not places in a texture, to some programs
+#ifdef TERRAIN_SURFACE
+out vec4 fragRawTexCoords;   // both texture coordinate sets untransformed: material weights, not places in a texture
+#endif
+#ifdef SUN_SHADOW
 out vec4 fragShadowPosition;
+#endif
 // The draw's own values, one per object: the colour, the texture's tiling and offset, the emission and the layer.
 flat out vec4 fragTint;
+#ifdef TERRAIN_SURFACE
 flat out vec4 fragMainTexST;
+#endif
 flat out vec4 fragEmissionLayer;
 
 // The inverse transpose up to a positive factor, which the fragment programs normalise away. A singular
@@ -60,7 +68,7 @@ void main()
     vec4 world = instanceModel * vec4(vertexPosition, 1.0);
     vec3 normal = NormalMatrix(mat3(instanceModel)) * vertexNormal;
     fragTint = instanceColor;
-    fragMainTexST = instanceMainTexST;
+    vec4 mainTexTiling = instanceMainTexST;
     fragEmissionLayer = instanceEmissionLayer;
 #else
     vec4 world;
@@ -80,14 +88,19 @@ void main()
     normal = mat3(normalMatrix) * vertexNormal;
 #endif
     fragTint = color;
-    fragMainTexST = mainTexST;
+    vec4 mainTexTiling = mainTexST;
     fragEmissionLayer = vec4(emission, float(textureLayer));
 #endif
     fragWorldPosition = world.xyz;
     fragNormal = normal;
-    fragTexCoord = vertexTexCoord * fragMainTexST.xy + fragMainTexST.zw;
+    fragTexCoord = vertexTexCoord * mainTexTiling.xy + mainTexTiling.zw;
     fragColor = vertexColor;
+#ifdef TERRAIN_SURFACE
+    fragMainTexST = mainTexTiling;
     fragRawTexCoords = vec4(vertexTexCoord, vertexTexCoord2);
+#endif
+#ifdef SUN_SHADOW
     fragShadowPosition = shadowMatrix * world;
+#endif
     gl_Position = viewProjection * world;
 }

@@ -1,10 +1,8 @@
 #version 330
 // Colour × texture × vertex colour, with linear fog; used by the unlit, transparent and sprite shaders.
 in vec3 fragWorldPosition;
-in vec3 fragNormal;
 in vec2 fragTexCoord;
 in vec4 fragColor;
-in vec4 fragShadowPosition;
 flat in vec4 fragTint;                        // the draw's colour
 
 uniform sampler2D mainTex;
