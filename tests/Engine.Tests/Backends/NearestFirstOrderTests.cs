@@ -48,6 +48,45 @@ public class NearestFirstOrderTests
         }
     }
 
+    [Fact]
+    public void Runs_that_trade_draws_frame_after_frame_stay_ordered_and_need_no_more_room_once_their_sum_was_held()
+    {
+        var order = new NearestFirstOrder();
+        var draws = Enumerable.Range(0, 300).Select(i => At(300 - i)).ToArray();
+        // Two frames, so that both the frame's orders and the kept ones have held the whole sum.
+        for (var frame = 0; frame < 2; frame++)
+        {
+            order.BeginFrame();
+            order.Of(draws.AsSpan(0, 150));
+            order.Of(draws.AsSpan(150));
+        }
+
+        var ordered = true;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 40; frame++)
+        {
+            // The first run grows by five draws a frame and the second gives them up, as a crowd's runs do.
+            var split = 10 + frame * 5;
+            order.BeginFrame();
+            ordered &= NearestFirst(draws.AsSpan(0, split), order.Of(draws.AsSpan(0, split)));
+            ordered &= NearestFirst(draws.AsSpan(split), order.Of(draws.AsSpan(split)));
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(ordered, "a run was not ordered nearest first");
+        Assert.Equal(0, allocated);
+    }
+
+    private static bool NearestFirst(ReadOnlySpan<DrawItem> run, ReadOnlySpan<int> order)
+    {
+        if (order.Length != run.Length) return false;
+        for (var i = 1; i < order.Length; i++)
+        {
+            if (run[order[i]].depth < run[order[i - 1]].depth) return false;
+        }
+        return true;
+    }
+
     private static DrawItem At(float depth) => new() { depth = depth };
 
     private static float[] DepthsOf(DrawItem[] run, ReadOnlySpan<int> order)
