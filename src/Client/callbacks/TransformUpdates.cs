@@ -124,11 +124,9 @@ public static unsafe class TransformUpdates
         return false;
     }
 
-    /// <summary>A standing object the engine places again where it stands (a member who stopped walking) is not marked moved.</summary>
     private static void Move(Transform transform, Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        if (!transform.StandsAt(position, rotation))
-            transform.SetPositionAndRotation(position, rotation);
+        transform.SetPositionAndRotation(position, rotation);
         if (Vector3.DistanceSquared(transform.localScale, scale) < ScaleThreshold)
             return;
         transform.localScale = scale;

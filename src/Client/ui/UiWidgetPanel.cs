@@ -117,8 +117,7 @@ public sealed partial class UiWidgetPanel : SandboxBehaviour
     private void SetUpSurface(cObject root, sUiSurfaceUiComponent surface, RectTransform rect)
     {
         m_canvas!.renderMode = RenderMode.WorldSpace;
-        if (transform.localScale != new Vector3(SurfaceScale))
-            transform.localScale = new Vector3(SurfaceScale);
+        transform.localScale = new Vector3(SurfaceScale);
         m_isBillboard = surface.api_getPanelMode == BillboardPanelMode;
         m_billboardShowDistance = surface.api_getDisappearDistance;
         if (root._sTransform is { } placement)
@@ -144,7 +143,7 @@ public sealed partial class UiWidgetPanel : SandboxBehaviour
         }
         var panelRect = panelObj!.GetComponent<RectTransform>()!;
         panelRect.sizeDelta = size;
-        if (!UiEditorModes.IsUiEditorMode && panelRect.anchoredPosition3D != Vector3.Zero)
+        if (!UiEditorModes.IsUiEditorMode)
             panelRect.anchoredPosition3D = Vector3.Zero;
         alwaysOnTop = surface._alwaysOnTop;
         m_canvas.sortingOrder = alwaysOnTop ? SurfaceOnTopOrder : SurfaceOrder;
@@ -201,9 +200,7 @@ public sealed partial class UiWidgetPanel : SandboxBehaviour
     private void normalUpdate()
     {
         var panel = panelObj!;
-        // Every tick, so only what differs is set: a set marks the panel and all it holds moved.
-        if (panel.transform.localRotation != Quaternion.Identity)
-            panel.transform.localRotation = Quaternion.Identity;
+        panel.transform.localRotation = Quaternion.Identity;
         var panelRect = panel.GetComponent<RectTransform>()!;
         var root = getCanvasCObject();
         if (root is not null)
@@ -222,8 +219,7 @@ public sealed partial class UiWidgetPanel : SandboxBehaviour
         var scale = UiFactory.Instance?.getScreenScale() ?? 0f;
         if (!UiEditorModes.IsUiEditorMode)
         {
-            if (panelRect.anchoredPosition3D != Vector3.Zero)
-                panelRect.anchoredPosition3D = Vector3.Zero;
+            panelRect.anchoredPosition3D = Vector3.Zero;
             if (panel.GetComponent<Image>() is { } image)
                 image.raycastTarget = !RuntimeValue.isRunning;
             if (screen is not null && !UiEditorModes.IsScreenUiObserveMode)
@@ -251,8 +247,7 @@ public sealed partial class UiWidgetPanel : SandboxBehaviour
 
     private void KeepSurfaceOnItsPanel(SceneObject panel)
     {
-        if (transform.localScale != new Vector3(SurfaceScale))
-            transform.localScale = new Vector3(SurfaceScale);
+        transform.localScale = new Vector3(SurfaceScale);
         if (GetComponent<RectMask>() is { } clip)
             clip.enabled = true;
         if (panel.GetComponent<Image>() is { } image && image.color.a != 0)

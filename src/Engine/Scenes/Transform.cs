@@ -49,6 +49,8 @@ public sealed partial class Transform : Component
         get => state.localPosition;
         set
         {
+            if (state.localPosition == value)
+                return;
             state.localPosition = value;
             Changed();
         }
@@ -60,7 +62,10 @@ public sealed partial class Transform : Component
         get => state.localRotation;
         set
         {
-            state.localRotation = MathEx.NormalizeSafe(value);
+            var turn = MathEx.NormalizeSafe(value);
+            if (state.localRotation == turn)
+                return;
+            state.localRotation = turn;
             Changed();
         }
     }
@@ -70,6 +75,8 @@ public sealed partial class Transform : Component
         get => state.localScale;
         set
         {
+            if (state.localScale == value)
+                return;
             state.localScale = value;
             Changed();
         }
@@ -107,15 +114,15 @@ public sealed partial class Transform : Component
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         ref var entry = ref state;
+        var turn = MathEx.NormalizeSafe(rotation);
+        if (entry.localPosition == position && entry.localRotation == turn)
+            return;
         entry.localPosition = position;
-        entry.localRotation = MathEx.NormalizeSafe(rotation);
+        entry.localRotation = turn;
         Changed();
     }
 
-    /// <summary>
-    /// Sets position, rotation and scale in one go, invalidating the subtree once; values the transform already has
-    /// (as it stores them) change nothing, so a pose sent again every frame moves only the parts that moved.
-    /// </summary>
+    /// <summary>Sets position, rotation and scale in one go, invalidating the subtree once.</summary>
     public void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
     {
         ref var entry = ref state;
@@ -126,13 +133,6 @@ public sealed partial class Transform : Component
         entry.localRotation = turn;
         entry.localScale = scale;
         Changed();
-    }
-
-    /// <summary>True when this root already stands at the position with the rotation, as it would store them: setting them again would move nothing.</summary>
-    public bool StandsAt(Vector3 worldPosition, Quaternion worldRotation)
-    {
-        ref var entry = ref state;
-        return _parent is null && entry.localPosition == worldPosition && entry.localRotation == MathEx.NormalizeSafe(worldRotation);
     }
 
     internal override void HandleDestroying()

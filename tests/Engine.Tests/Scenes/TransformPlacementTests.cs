@@ -80,15 +80,34 @@ public sealed class TransformPlacementTests : EngineTest
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_root_stands_at_the_place_it_holds_and_nowhere_else(bool underParent)
+    public void Values_set_again_as_the_transform_holds_them_move_nothing_and_any_other_value_moves_it(bool underParent)
     {
         var node = Placed(underParent);
         var turn = MathEx.Euler(new Vector3(0, 90, 0));
-        node.SetPositionAndRotation(new Vector3(1, 2, 3), turn);
+        node.SetLocalPositionAndRotation(new Vector3(1, 2, 3), turn);
+        node.localScale = new Vector3(2, 1, 1);
+        // Read, so that the next move marks it and steps its version again.
+        _ = node.localToWorldMatrix;
+        var version = node.version;
 
-        Assert.Equal(!underParent, node.StandsAt(node.position, turn));
-        Assert.False(node.StandsAt(node.position + new Vector3(0, 0, 1e-3f), turn));
-        Assert.False(node.StandsAt(node.position, Quaternion.Identity));
+        node.SetLocalPositionAndRotation(node.localPosition, turn);
+        node.localPosition = node.localPosition;
+        node.localRotation = turn;
+        node.localScale = new Vector3(2, 1, 1);
+        node.SetLocalPose(node.localPosition, turn, node.localScale);
+        Assert.Equal(version, node.version);
+        // A root's world place is its local one, so placing it again where it stands moves nothing either.
+        if (!underParent) node.SetPositionAndRotation(node.position, turn);
+        Assert.Equal(version, node.version);
+
+        node.localPosition += new Vector3(0, 0, 1e-3f);
+        Assert.Equal(version + 1, node.version);
+        _ = node.localToWorldMatrix;
+        node.localRotation = Quaternion.Identity;
+        Assert.Equal(version + 2, node.version);
+        _ = node.localToWorldMatrix;
+        node.localScale = Vector3.One;
+        Assert.Equal(version + 3, node.version);
     }
 
     private static Transform Placed(bool underParent)
