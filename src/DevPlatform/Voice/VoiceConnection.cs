@@ -85,10 +85,15 @@ internal sealed class VoiceConnection
         _queue.Close();
     }
 
+    /// <summary>
+    /// Cuts the connection without a close frame. The socket goes first: the send loop, woken by the closed queue,
+    /// would otherwise find it still open and send a normal close, which the client takes for the answer to its
+    /// logout where an abort has it log in again.
+    /// </summary>
     public void Abort()
     {
-        _queue.Close();
         _socket.Abort();
+        _queue.Close();
     }
 
     public async Task RunAsync(CancellationToken requestAborted)
