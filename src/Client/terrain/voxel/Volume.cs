@@ -92,10 +92,10 @@ public abstract class Volume : Behaviour
         var eye = CameraUtils.getCurrentCameraPosition();
         // The quality level may let the far nodes draw coarser (the highest draws every node at its finest); a change
         // of level applies at the next sync, as the library picks the levels anew on every update.
-        var detail = QualitySettings.level;
-        _syncedDetail = (detail.terrainCoarsestLevel, detail.terrainDetail);
-        TessarelDLL.SetLodRange(handle, 0, detail.terrainCoarsestLevel);
-        var upToDate = TessarelDLL.UpdateVolume(handle, eye.X, eye.Y, eye.Z, (renderer?.lodThreshold ?? defaultLodThreshold) * detail.terrainDetail);
+        var detail = LevelDetail();
+        _syncedDetail = detail;
+        TessarelDLL.SetLodRange(handle, 0, detail.coarsestLevel);
+        var upToDate = TessarelDLL.UpdateVolume(handle, eye.X, eye.Y, eye.Z, (renderer?.lodThreshold ?? defaultLodThreshold) * detail.detail);
         if (TessarelDLL.HasRootOctreeNode(handle) == 1)
         {
             var root = TessarelDLL.GetRootOctreeNode(handle);
@@ -146,7 +146,7 @@ public abstract class Volume : Behaviour
             var budget = Application.isPlaying ? maxSyncOperationsInPlayMode : maxSyncOperationsInEditMode;
             isMeshSyncronized = SynchronizeOctree(ref budget);
         }
-        else if (_data is { volumeHandle: not null } && _syncedDetail is { } synced && synced != (QualitySettings.level.terrainCoarsestLevel, QualitySettings.level.terrainDetail))
+        else if (_data is { volumeHandle: not null } && _syncedDetail is { } synced && synced != LevelDetail())
         {
             // A volume synced once and then left (the player's) follows a change of quality level all at once.
             SyncMaxOctree();
@@ -155,6 +155,8 @@ public abstract class Volume : Behaviour
 
     /// <summary>The terrain detail of the quality level the last sync picked the nodes' levels at; none before the first.</summary>
     private (int coarsestLevel, float detail)? _syncedDetail;
+
+    private static (int coarsestLevel, float detail) LevelDetail() => (QualitySettings.level.terrainCoarsestLevel, QualitySettings.level.terrainDetail);
 
     protected override void OnDisable() => _data?.ShutdownTessarelVolume();
 
