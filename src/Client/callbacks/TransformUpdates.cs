@@ -61,6 +61,7 @@ public static unsafe class TransformUpdates
         if (!RenderBackend.Current.TryGetLive(objId, out var node) || node.GetComponent<AnimatedObjectComponent>() is not { m_bones: { } bones } skeleton)
             return;
         var n = Math.Min(boneCount, bones.Length);
+        AskForBones(bones.AsSpan(0, n));
         int stepP = stridePositions / 4, stepR = strideRotations / 4, stepS = strideScales / 4;
         int refused = 0, firstRefused = -1;
         for (var i = 0; i < n; i++)
@@ -77,6 +78,19 @@ public static unsafe class TransformUpdates
         }
         if (refused > 0)
             FiniteValues.WarnItems("updateObjectBones", refused, n, "bone poses", firstRefused);
+    }
+
+    /// <summary>
+    /// Asks the processor for every bone's transform and then its store entry before any is posed: a crowd's skeletons
+    /// are far apart in memory, and posing the bones one by one would wait for each in turn.
+    /// </summary>
+    private static void AskForBones(ReadOnlySpan<Transform?> bones)
+    {
+        foreach (var bone in bones)
+            bone?.PrefetchPlacement();
+        foreach (var bone in bones)
+            if (bone is not null)
+                TransformStore.Prefetch(bone.slot);
     }
 
     /// <summary>
