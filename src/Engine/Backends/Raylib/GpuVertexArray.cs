@@ -54,7 +54,20 @@ internal sealed unsafe class GpuVertexArray : IDisposable
     /// </summary>
     public static GpuVertexArray Rewritable(int vertices, int indices) => new(vertices, indices);
 
-    private GpuVertexArray(int vertices, int indices)
+    private GpuVertexArray(int vertices, int indices) => Allocate(vertices, indices);
+
+    /// <summary>
+    /// Makes a <see cref="Rewritable"/> array's room at least <paramref name="vertices"/> and <paramref name="indices"/>:
+    /// its GL buffers are made anew, in the same object, so growing allocates nothing managed.
+    /// </summary>
+    public void Reserve(int vertices, int indices)
+    {
+        if (vertices <= vertexCapacity && indices <= indexCapacity) return;
+        ReleaseBuffers();
+        Allocate(Math.Max(vertices, vertexCapacity), Math.Max(indices, indexCapacity));
+    }
+
+    private void Allocate(int vertices, int indices)
     {
         (vertexCapacity, indexCapacity) = (vertices, indices);
         _vao = Rlgl.LoadVertexArray();
@@ -69,8 +82,8 @@ internal sealed unsafe class GpuVertexArray : IDisposable
     }
 
     /// <summary>The vertices and indices a <see cref="Rewritable"/> array has room for.</summary>
-    public int vertexCapacity { get; }
-    public int indexCapacity { get; }
+    public int vertexCapacity { get; private set; }
+    public int indexCapacity { get; private set; }
 
     /// <summary>Writes the copies into a <see cref="Rewritable"/> array from its start; they must fit its room.</summary>
     public void Rewrite(PlacedCopies copies)
@@ -163,7 +176,9 @@ internal sealed unsafe class GpuVertexArray : IDisposable
         Rlgl.EnableVertexAttribute((uint)slot);
     }
 
-    public void Dispose()
+    public void Dispose() => ReleaseBuffers();
+
+    private void ReleaseBuffers()
     {
         if (_vao == 0) return;
         foreach (var buffer in _buffers) Rlgl.UnloadVertexBuffer(buffer);

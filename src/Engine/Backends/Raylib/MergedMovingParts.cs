@@ -70,12 +70,11 @@ internal sealed class MergedMovingParts(GpuObjectRegistry registry) : IGpuObject
             _registered = true;
         }
         if (_next * Frames == _arrays.Length) Array.Resize(ref _arrays, _arrays.Length * 2);
+        // Twice the room asked for: the copies' vertices change with the culling and the levels from frame to frame.
+        var (vertexRoom, indexRoom) = (Math.Min(PlacedCopies.MaxVertices, vertices * 2), indices * 2);
         ref var array = ref _arrays[_next++ * Frames + _frame];
-        if (array is { } kept && kept.vertexCapacity >= vertices && kept.indexCapacity >= indices) return kept;
-        var (vertexRoom, indexRoom) = array is null ? (vertices, indices)
-            : (Math.Max(vertices, Math.Min(PlacedCopies.MaxVertices, array.vertexCapacity * 2)), Math.Max(indices, array.indexCapacity * 2));
-        array?.Dispose();
-        array = GpuVertexArray.Rewritable(vertexRoom, indexRoom);
+        if (array is null) array = GpuVertexArray.Rewritable(vertexRoom, indexRoom);
+        else if (array.vertexCapacity < vertices || array.indexCapacity < indices) array.Reserve(vertexRoom, indexRoom);
         return array;
     }
 
