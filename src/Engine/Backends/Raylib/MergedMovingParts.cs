@@ -16,8 +16,9 @@ using Engine.Rendering;
 internal sealed class MergedMovingParts(GpuObjectRegistry registry) : IGpuObject
 {
     /// <summary>
-    /// Meshes larger than this are left to the instanced draw: placing their copies costs more than the draw saves.
-    /// A crowd's parts have tens to a few hundred vertices.
+    /// Meshes larger than this are left to the instanced draw. A crowd's parts have tens to about six hundred
+    /// vertices; taking them all, so their runs leave no instanced draws behind, cost the frame less than leaving the
+    /// larger ones out at half this size. Copies at coarse levels place only the vertices their triangles use.
     /// </summary>
     public const int MaxMeshVertices = 1024;
 
