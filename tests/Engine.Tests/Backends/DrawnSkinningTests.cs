@@ -18,7 +18,7 @@ public sealed class DrawnSkinningTests(WindowFixture window)
     public void Rigid_programs_hold_no_bone_blend_and_skinned_ones_do()
     {
         var programs = window.backend.resources.programs;
-        (ShaderKind kind, MeshUse use)[] inFog = [(ShaderKind.Standard, MeshUse.RunInFog), (ShaderKind.Standard, MeshUse.MergedInFog)];
+        (ShaderKind kind, MeshUse use)[] inFog = [(ShaderKind.Standard, MeshUse.RunInFog), (ShaderKind.Standard, MeshUse.MergedInFog), (ShaderKind.Standard, MeshUse.MergedMoving)];
         var rigid = s_meshKinds.SelectMany(kind => new[] { (kind, use: MeshUse.Single), (kind, use: MeshUse.Run) }).Concat(inFog)
             .Select(draw => (name: $"{draw.kind} {draw.use}", program: programs.MeshProgram(draw.kind, draw.use, SurfaceFeatures.None)))
             .Concat([(name: "depth", program: programs.depth), (name: "depth instanced", program: programs.depthInstanced)]);

@@ -10,6 +10,7 @@ namespace Engine.Backends.Raylib;
 /// Colours and normals are always present (white, up) so no shader reads an unset attribute. Instanced
 /// draws add 8–11 (the instance's model matrix), 12 (its colour), 13 (its texture's tiling and offset) and 14 (its
 /// emission and texture-array layer) from <see cref="InstanceBuffer"/>; 15 is the last slot every GL 3.3 device has.
+/// The arrays of copies merged each frame (<see cref="Rewritable"/>) carry the colour of each vertex's copy in 12.
 /// </summary>
 internal sealed unsafe class GpuVertexArray : IDisposable
 {
@@ -45,6 +46,74 @@ internal sealed unsafe class GpuVertexArray : IDisposable
         Attribute(Colour, 4, Rlgl.UNSIGNED_BYTE, true, colours);
         Attribute(Uv, 2, Rlgl.FLOAT, false, MemoryMarshal.AsBytes(uv));
         Finish(indices);
+    }
+
+    /// <summary>
+    /// A vertex array of positions, normals, colours, UVs and the colour of each vertex's copy, with room for
+    /// <paramref name="vertices"/> vertices and <paramref name="indices"/> indices, written again by <see cref="Rewrite"/>.
+    /// </summary>
+    public static GpuVertexArray Rewritable(int vertices, int indices) => new(vertices, indices);
+
+    private GpuVertexArray(int vertices, int indices) => Allocate(vertices, indices);
+
+    /// <summary>
+    /// Makes a <see cref="Rewritable"/> array's room at least <paramref name="vertices"/> and <paramref name="indices"/>:
+    /// its GL buffers are made anew, in the same object, so growing allocates nothing managed.
+    /// </summary>
+    public void Reserve(int vertices, int indices)
+    {
+        if (vertices <= vertexCapacity && indices <= indexCapacity) return;
+        ReleaseBuffers();
+        Allocate(Math.Max(vertices, vertexCapacity), Math.Max(indices, indexCapacity));
+    }
+
+    private void Allocate(int vertices, int indices)
+    {
+        (vertexCapacity, indexCapacity) = (vertices, indices);
+        _vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_vao);
+        Attribute(Position, 3, Rlgl.FLOAT, false, vertices * 12);
+        Attribute(Normal, 3, Rlgl.FLOAT, false, vertices * 12);
+        Attribute(Colour, 4, Rlgl.UNSIGNED_BYTE, true, vertices * 4);
+        Attribute(Uv, 2, Rlgl.FLOAT, false, vertices * 8);
+        Attribute(InstanceColor, 4, Rlgl.FLOAT, false, vertices * 16);
+        _buffers.Add(Rlgl.LoadVertexBufferElement(null, indices * sizeof(ushort), true));
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>The vertices and indices a <see cref="Rewritable"/> array has room for.</summary>
+    public int vertexCapacity { get; private set; }
+    public int indexCapacity { get; private set; }
+
+    /// <summary>Writes the copies into a <see cref="Rewritable"/> array from its start; they must fit its room.</summary>
+    public void Rewrite(PlacedCopies copies)
+    {
+        if (copies.vertexCount > vertexCapacity || copies.indexCount > indexCapacity)
+            throw new ArgumentException($"{copies.vertexCount} vertices and {copies.indexCount} indices do not fit an array of {vertexCapacity} and {indexCapacity}.");
+        Update(_buffers[0], MemoryMarshal.AsBytes(copies.positions));
+        Update(_buffers[1], MemoryMarshal.AsBytes(copies.normals));
+        Update(_buffers[2], copies.colours);
+        Update(_buffers[3], MemoryMarshal.AsBytes(copies.uv));
+        Update(_buffers[4], MemoryMarshal.AsBytes(copies.tints));
+        // The index buffer is bound to the vertex array: bound with it, so no other array's binding changes.
+        Rlgl.EnableVertexArray(_vao);
+        fixed (ushort* index = copies.indices)
+            Rlgl.UpdateVertexBufferElements(_buffers[5], index, copies.indexCount * sizeof(ushort), 0);
+        Rlgl.DisableVertexArray();
+        GlCallCount.stateCalls += 8;
+    }
+
+    private static void Update(uint buffer, ReadOnlySpan<byte> bytes)
+    {
+        fixed (byte* data = bytes)
+            Rlgl.UpdateVertexBuffer(buffer, data, bytes.Length, 0);
+    }
+
+    private void Attribute(int slot, int components, int type, bool normalized, int bytes)
+    {
+        _buffers.Add(Rlgl.LoadVertexBuffer(null, bytes, true));
+        Rlgl.SetVertexAttribute((uint)slot, components, type, normalized, 0, 0);
+        Rlgl.EnableVertexAttribute((uint)slot);
     }
 
     private void Finish(ReadOnlySpan<ushort> indices)
@@ -107,7 +176,9 @@ internal sealed unsafe class GpuVertexArray : IDisposable
         Rlgl.EnableVertexAttribute((uint)slot);
     }
 
-    public void Dispose()
+    public void Dispose() => ReleaseBuffers();
+
+    private void ReleaseBuffers()
     {
         if (_vao == 0) return;
         foreach (var buffer in _buffers) Rlgl.UnloadVertexBuffer(buffer);

@@ -82,7 +82,6 @@ internal sealed class MergedFarRun : IDisposable
     public const int StillFrames = 8;
     /// <summary>The margin, as a share of the fog's end distance.</summary>
     private const float MarginShare = 0.1f;
-    private const int MaxVertices = ushort.MaxValue + 1;
     /// <summary>Meshes larger than this are not merged: a copy per instance would cost more than it saves.</summary>
     private const int MaxMeshVertices = 1024;
 
@@ -101,14 +100,7 @@ internal sealed class MergedFarRun : IDisposable
     private float _margin;
     private CullMode _cull;
 
-    private Vector3[] _positions = [];
-    private Vector3[] _normals = [];
-    private Vector2[] _uv = [];
-    private byte[] _colours = [];
-    private ushort[] _indices = [];
-    /// <summary>One copy's vertices placed in the world, and where each is written in the array (-1: used by no kept triangle).</summary>
-    private Vector3[] _placed = [];
-    private int[] _placeOf = [];
+    private readonly PlacedCopies _copies = new();
     private bool[] _held = [];
     private int _runLength;
 
@@ -208,102 +200,26 @@ internal sealed class MergedFarRun : IDisposable
         if (_count < MinimumInstances || !mesh.isReadable || mesh.vertexCount is 0 or > MaxMeshVertices) return;
         var indices = mesh.ReadIndices(submesh);
         if (mesh.GetTopology(submesh) != MeshTopology.Triangles || indices.IsEmpty) return;
-        var vertexCount = mesh.vertexCount;
-        var perArray = MaxVertices / vertexCount;
-        Reserve(Math.Min(_count, perArray) * vertexCount, Math.Min(_count, perArray) * indices.Length, vertexCount);
-        var (vertices, kept) = (0, 0);
+        var culling = new CopyCulling(_cull, _at, _margin);
+        var vertices = VertexData.From(mesh, null);
+        _copies.Clear();
         for (var i = 0; i < _count; i++)
         {
-            if (vertices + vertexCount > MaxVertices)
-            {
-                AddArray(vertices, kept);
-                (vertices, kept) = (0, 0);
-            }
-            var (placedVertices, placedIndices) = Place(mesh, indices, _matrices[i], vertices, kept, _cull);
-            vertices += placedVertices;
-            kept += placedIndices;
+            if (!_copies.Fits(mesh.vertexCount)) AddArray();
+            _copies.Add(vertices, indices, _matrices[i], Vector4.One, in culling);
         }
-        AddArray(vertices, kept);
+        AddArray();
     }
 
-    private void AddArray(int vertices, int indices)
+    /// <summary>An array of the copies written so far, which start again.</summary>
+    private void AddArray()
     {
-        if (indices == 0) return;
-        _arrays.Add(new GpuVertexArray(_positions.AsSpan(0, vertices), _normals.AsSpan(0, vertices), _colours.AsSpan(0, vertices * 4),
-            _uv.AsSpan(0, vertices), _indices.AsSpan(0, indices)));
-        _indexCounts.Add(indices);
-    }
-
-    /// <summary>
-    /// Writes one copy from vertex <paramref name="first"/> and index <paramref name="firstIndex"/> on: the triangles
-    /// the culling keeps, and of the mesh's vertices through the instance's matrix only those they use: the software
-    /// renderer works out every vertex in the span of indices it draws at once, used or not. Returns how many of each it wrote.
-    /// </summary>
-    private (int vertices, int indices) Place(Mesh mesh, ReadOnlySpan<int> indices, in Matrix4x4 matrix, int first, int firstIndex, CullMode cull)
-    {
-        var positions = mesh.ReadVertices();
-        var normals = mesh.ReadNormals();
-        var uv = mesh.ReadUv();
-        var colours = mesh.ReadColors();
-        // As the programs place a single draw's normals: the inverse transpose, or the matrix itself when singular.
-        var normalMatrix = Matrix4x4.Invert(matrix, out var inverse) ? Matrix4x4.Transpose(inverse) : matrix;
-        for (var v = 0; v < positions.Length; v++)
+        if (_copies.indexCount > 0)
         {
-            _placed[v] = Vector3.Transform(positions[v], matrix);
-            _placeOf[v] = -1;
+            _arrays.Add(new GpuVertexArray(_copies.positions, _copies.normals, _copies.colours, _copies.uv, _copies.indices));
+            _indexCounts.Add(_copies.indexCount);
         }
-        var (used, written) = (0, firstIndex);
-        for (var t = 0; t + 2 < indices.Length; t += 3)
-        {
-            if (TurnedAway(_placed[indices[t]], _placed[indices[t + 1]], _placed[indices[t + 2]], cull)) continue;
-            for (var corner = t; corner < t + 3; corner++)
-            {
-                var v = indices[corner];
-                if (_placeOf[v] < 0)
-                {
-                    _placeOf[v] = used++;
-                    var to = first + _placeOf[v];
-                    _positions[to] = _placed[v];
-                    _normals[to] = Vector3.TransformNormal(normals.Length > 0 ? normals[v] : Vector3.UnitY, normalMatrix);
-                    _uv[to] = uv.Length > 0 ? uv[v] : Vector2.Zero;
-                    Color32 c = colours.Length > 0 ? colours[v] : new Color(1, 1, 1, 1);
-                    (_colours[to * 4], _colours[to * 4 + 1], _colours[to * 4 + 2], _colours[to * 4 + 3]) = (c.r, c.g, c.b, c.a);
-                }
-                _indices[written++] = (ushort)(first + _placeOf[v]);
-            }
-        }
-        return (used, written - firstIndex);
-    }
-
-    /// <summary>
-    /// Whether the culling turns the triangle away wherever the camera stands within the margin. Front faces wind
-    /// clockwise as seen, so the cross product of their edges points towards the camera.
-    /// </summary>
-    private bool TurnedAway(Vector3 a, Vector3 b, Vector3 c, CullMode cull)
-    {
-        if (cull == CullMode.Off) return false;
-        var facing = Vector3.Cross(b - a, c - a);
-        var length = facing.Length();
-        if (length == 0) return true;
-        var towardsCamera = Vector3.Dot(facing / length, _at - a);
-        return cull == CullMode.Back ? towardsCamera < -_margin : towardsCamera > _margin;
-    }
-
-    private void Reserve(int vertices, int indices, int meshVertices)
-    {
-        if (_placed.Length < meshVertices)
-        {
-            _placed = new Vector3[meshVertices];
-            _placeOf = new int[meshVertices];
-        }
-        if (_positions.Length < vertices)
-        {
-            _positions = new Vector3[vertices];
-            _normals = new Vector3[vertices];
-            _uv = new Vector2[vertices];
-            _colours = new byte[vertices * 4];
-        }
-        if (_indices.Length < indices) _indices = new ushort[indices];
+        _copies.Clear();
     }
 
     private void DisposeArrays()

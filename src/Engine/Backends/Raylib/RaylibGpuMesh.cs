@@ -18,6 +18,12 @@ internal sealed class RaylibGpuMesh : IGpuMesh, IGpuObject
     /// <summary>Each level of detail's draws of each submesh (<see cref="ScreenDetail"/>); level 0 is the whole mesh.</summary>
     private readonly SubmeshDraw[][][] _levels;
     private readonly string _name;
+    /// <summary>
+    /// A copy of every submesh's indices at every level, as uploaded, kept for meshes small enough to be merged
+    /// (<see cref="MergedMovingParts"/>); null for others. <see cref="_keptRanges"/> says where each lies.
+    /// </summary>
+    private int[]? _keptIndices;
+    private (int first, int count)[,] _keptRanges = new (int, int)[0, 0];
     private bool _disposed;
 
     public RaylibGpuMesh(Mesh mesh, GpuObjectRegistry registry)
@@ -47,6 +53,20 @@ internal sealed class RaylibGpuMesh : IGpuMesh, IGpuObject
         return (uint)index < (uint)submeshes.Length ? submeshes[index] : [];
     }
 
+    /// <summary>Whether the mesh keeps its indices for merged copies (<see cref="KeptIndices"/>).</summary>
+    public bool keepsIndices => _keptIndices is not null;
+
+    /// <summary>The vertices uploaded, kept beside <see cref="KeptIndices"/>; null unless <see cref="keepsIndices"/>.</summary>
+    public VertexData? keptVertices { get; private set; }
+
+    /// <summary>The submesh's triangle indices at a level of detail, as <see cref="Submesh(int, int)"/> draws them; empty unless <see cref="keepsIndices"/>.</summary>
+    public ReadOnlySpan<int> KeptIndices(int index, int level)
+    {
+        if (_keptIndices is null || (uint)index >= (uint)_keptRanges.GetLength(1)) return [];
+        var (first, count) = _keptRanges[level, index];
+        return _keptIndices.AsSpan(first, count);
+    }
+
     /// <summary>The finest level that draws the same triangles of the submesh as <paramref name="level"/>, so draws at either can go as one.</summary>
     public int FinestAlike(int index, int level)
     {
@@ -70,8 +90,11 @@ internal sealed class RaylibGpuMesh : IGpuMesh, IGpuObject
             for (var level = 1; level < ScreenDetail.Levels; level++)
                 ranges[level, s] = CoarseIndices.Of(positions, indices, ScreenDetail.CellsAt(level)) is { } coarse ? Append(all, coarse) : ranges[level - 1, s];
         }
-        var array = mesh.vertexCount == 0 || all.Count == 0 ? null : new GpuVertexArray(VertexData.From(mesh, null), [.. all]);
+        var vertices = mesh.vertexCount == 0 || all.Count == 0 ? null : VertexData.From(mesh, null);
+        var array = vertices is null ? null : new GpuVertexArray(vertices, [.. all]);
         if (array is not null) _arrays.Add(array);
+        if (array is not null && mesh.vertexCount <= MergedMovingParts.MaxMeshVertices)
+            (_keptIndices, _keptRanges, keptVertices) = ([.. all.Select(index => (int)index)], ranges, vertices);
         var levels = new SubmeshDraw[ScreenDetail.Levels][][];
         for (var level = 0; level < levels.Length; level++)
         {

@@ -5,9 +5,10 @@ using Engine.Rendering;
 
 /// <summary>
 /// What a mesh program draws: single draws, single draws the bones place, instanced runs, the instances of a run
-/// the fog covers wholly, or those of them merged into arrays placed in the world.
+/// the fog covers wholly, or those of them merged into arrays placed in the world, or moving copies of lit standard
+/// surfaces merged into arrays placed in the world each frame, each vertex with its copy's colour.
 /// </summary>
-internal enum MeshUse { Single, Skinned, Run, RunInFog, MergedInFog }
+internal enum MeshUse { Single, Skinned, Run, RunInFog, MergedInFog, MergedMoving }
 
 /// <summary>
 /// What a lit draw's surface uses beyond its light and fog: a standard material's albedo array and overlay
@@ -43,11 +44,13 @@ internal sealed class RaylibPrograms(GpuObjectRegistry registry) : IDisposable
     private const string Placed = "PLACED";
     /// <summary>Defined in the build of the lit program that writes the fog's colour alone.</summary>
     private const string InWholeFog = "IN_WHOLE_FOG";
+    /// <summary>Defined in the build of the placed program whose vertices each carry their copy's colour.</summary>
+    private const string VertexTint = "VERTEX_TINT";
 
-    private const int Uses = (int)MeshUse.MergedInFog + 1;
+    private const int Uses = (int)MeshUse.MergedMoving + 1;
     private const int FeatureSets = (int)SurfaceFeatures.All + 1;
     private static readonly string[] s_surfaceDefines = ["STANDARD_SURFACE", "TERRAIN_SURFACE", "WATER_SURFACE"];
-    private static readonly string[][] s_useDefines = [[], [Skinned], [Instanced], [Instanced, InWholeFog], [InWholeFog, Placed]];
+    private static readonly string[][] s_useDefines = [[], [Skinned], [Instanced], [Instanced, InWholeFog], [InWholeFog, Placed], [Placed, VertexTint]];
     private static readonly (SurfaceFeatures feature, string define)[] s_featureDefines =
     [
         (SurfaceFeatures.TextureArray, "TEXTURE_ARRAY"), (SurfaceFeatures.Overlay, "OVERLAY"),
@@ -78,12 +81,12 @@ internal sealed class RaylibPrograms(GpuObjectRegistry registry) : IDisposable
     /// <summary>
     /// The program that draws a mesh of a shader of <paramref name="kind"/> for <paramref name="use"/>, with the
     /// <paramref name="features"/> its surface uses (those the kind has no use for are ignored); only the standard
-    /// surface has builds for instances in whole fog.
+    /// surface has builds for instances in whole fog and for merged moving copies.
     /// </summary>
     public GlslProgram MeshProgram(ShaderKind kind, MeshUse use, SurfaceFeatures features) => kind switch
     {
         ShaderKind.Standard => Lit(0, use, features),
-        _ when use is MeshUse.RunInFog or MeshUse.MergedInFog => throw new InvalidOperationException($"No program draws {kind} instances in whole fog."),
+        _ when use is MeshUse.RunInFog or MeshUse.MergedInFog or MeshUse.MergedMoving => throw new InvalidOperationException($"No program draws {kind} for {use}."),
         ShaderKind.Triplanar => Lit(1, use, features),
         ShaderKind.Water => Lit(2, use, features),
         _ => use switch { MeshUse.Run => unlitInstanced, MeshUse.Skinned => unlitSkinned, _ => unlit },

@@ -87,8 +87,9 @@ public sealed partial class RaylibRenderer
     }
 
     /// <summary>
-    /// One render queue's opaque draws: its large runs first, then the rest, when every draw of the queue writes
-    /// depth and blends nothing, so the order changes nothing drawn; else in list order.
+    /// One render queue's opaque draws: its large runs first, then the moving merges (<see cref="GatherMoving"/>),
+    /// then the rest, when every draw of the queue writes depth and blends nothing, so the order changes nothing
+    /// drawn; else in list order.
     /// </summary>
     private void DrawOpaqueQueue(RenderFrame frame, in CameraUniforms camera, ReadOnlySpan<DrawItem> queue, bool orderFree)
     {
@@ -98,7 +99,9 @@ public sealed partial class RaylibRenderer
             return;
         }
         var ends = RunEnds(queue);
+        GatherMoving(queue, ends);
         DrawRuns(frame, in camera, queue, ends, RunSizes.Large);
+        DrawMoving(frame, in camera, queue);
         DrawSmallRunsNearestFirst(frame, in camera, queue, ends);
     }
 
@@ -118,7 +121,7 @@ public sealed partial class RaylibRenderer
         var start = 0;
         foreach (var end in ends)
         {
-            if (end - start < LargeRun)
+            if (end - start < LargeRun && !MergedMovingRun(start))
             {
                 _smallRunFirsts[count] = queue[start];
                 _smallRuns[count++] = (start, end);
@@ -171,17 +174,22 @@ public sealed partial class RaylibRenderer
         }
     }
 
-    /// <summary>The run of <paramref name="items"/> from <paramref name="start"/> to <paramref name="end"/>: a single draw or an instanced one.</summary>
+    /// <summary>
+    /// The run of <paramref name="items"/> from <paramref name="start"/> to <paramref name="end"/>: a single draw or an
+    /// instanced one; nothing when a moving merge draws it.
+    /// </summary>
     private void DrawRunAt(RenderFrame frame, in CameraUniforms camera, ReadOnlySpan<DrawItem> items, int start, int end)
     {
+        if (MergedMovingRun(start)) return;
         if (end - start == 1) DrawSingle(frame, in camera, in items[start]);
         else DrawRun(frame, in camera, items[start..end], _blockReads.AsSpan(start, end - start));
     }
 
     /// <summary>
     /// Where each run of <paramref name="items"/> ends, in list order; valid until the next call, as are the reads of
-    /// the items' blocks it leaves in <see cref="_blockReads"/>. Each block is read once a frame: thousands of objects
-    /// with a block each make reading it the larger part of the work per draw, since every block lies elsewhere in memory.
+    /// the items' blocks it leaves in <see cref="_blockReads"/> (and the marks of <see cref="_mergedMoving"/>, all clear).
+    /// Each block is read once a frame: thousands of objects with a block each make reading it the larger part of the
+    /// work per draw, since every block lies elsewhere in memory.
     /// </summary>
     private ReadOnlySpan<int> RunEnds(ReadOnlySpan<DrawItem> items)
     {
@@ -189,7 +197,9 @@ public sealed partial class RaylibRenderer
         {
             _runEnds = new int[Math.Max(items.Length, _runEnds.Length * 2)];
             _blockReads = new BlockRead[_runEnds.Length];
+            _mergedMoving = new bool[_runEnds.Length];
         }
+        _mergedMoving.AsSpan(0, items.Length).Clear();
         var reads = _blockReads.AsSpan(0, items.Length);
         for (var i = 0; i < items.Length; i++)
             reads[i] = i > 0 && items[i].properties == items[i - 1].properties ? reads[i - 1] : BlockRead.Of(items[i].properties);
@@ -232,7 +242,7 @@ public sealed partial class RaylibRenderer
     private void DrawRun(RenderFrame frame, in CameraUniforms camera, ReadOnlySpan<DrawItem> run, ReadOnlySpan<BlockRead> reads)
     {
         if (Prepare(frame, in camera, in run[0], MeshUse.Run) is not { } gpu) return;
-        var looks = LooksOf(run, reads);
+        var looks = LooksOf(run, reads, _arrayLayers);
         var order = run[0].material.isTransparent ? default : _nearestFirst.Of(run);
         var fogEnd = WholeFogFrom(frame.environment, run[0].material);
         var merged = run.Length >= LargeRun && !float.IsPositiveInfinity(fogEnd) ? _farFog.Of(run, looks, gpu, camera.position, fogEnd) : null;
@@ -270,18 +280,19 @@ public sealed partial class RaylibRenderer
 
     /// <summary>
     /// The look of each draw of the run from the reads of its blocks, valid until the next run: its material's own
-    /// look, read once for each row of draws of one material, with what each block sets of it.
+    /// look, read once for each row of draws of one material, with what each block sets of it; a batched material's
+    /// layers are clamped to the <paramref name="arrayLayers"/> of its albedo array.
     /// </summary>
-    private ReadOnlySpan<InstanceLook> LooksOf(ReadOnlySpan<DrawItem> run, ReadOnlySpan<BlockRead> reads)
+    private ReadOnlySpan<InstanceLook> LooksOf(ReadOnlySpan<DrawItem> run, ReadOnlySpan<BlockRead> reads, int arrayLayers)
     {
         if (_runLooks.Length < run.Length) _runLooks = new InstanceLook[Math.Max(run.Length, _runLooks.Length * 2)];
         var lit = run[0].material.shader.isLit;
-        var materialLook = MaterialLook(run[0].material, lit, _arrayLayers);
+        var materialLook = MaterialLook(run[0].material, lit, arrayLayers);
         for (var i = 0; i < run.Length; i++)
         {
             var sameMaterial = i == 0 || run[i].material == run[i - 1].material;
-            if (!sameMaterial) materialLook = MaterialLook(run[i].material, lit, _arrayLayers);
-            _runLooks[i] = i > 0 && sameMaterial && run[i].properties == run[i - 1].properties ? _runLooks[i - 1] : reads[i].Over(in materialLook, lit, _arrayLayers);
+            if (!sameMaterial) materialLook = MaterialLook(run[i].material, lit, arrayLayers);
+            _runLooks[i] = i > 0 && sameMaterial && run[i].properties == run[i - 1].properties ? _runLooks[i - 1] : reads[i].Over(in materialLook, lit, arrayLayers);
         }
         return _runLooks.AsSpan(0, run.Length);
     }
@@ -435,11 +446,20 @@ public sealed partial class RaylibRenderer
     private int BindTextureArray(GlslProgram program, in MaterialValues properties)
     {
         program.Set(Uniform.mainTexArray, TextureArrayUnit);
+        var (id, layers) = TextureArrayOf(in properties);
+        if (id != 0) GlTextureArrays.Bind(TextureArrayUnit, id);
+        return layers;
+    }
+
+    /// <summary>The layer count of the albedo array a lit draw of <paramref name="material"/> and <paramref name="block"/> samples, or 0 when there is none.</summary>
+    private int ArrayLayersOf(Material material, MaterialPropertyBlock? block) => TextureArrayOf(new MaterialValues(material, block)).layers;
+
+    /// <summary>The GL texture of the block's or material's albedo array and its layer count; 0 and 0 when there is none to sample.</summary>
+    private (uint id, int layers) TextureArrayOf(in MaterialValues properties)
+    {
         var array = properties.Texture(s_mainTexArray) as Texture2DArray;
         var id = _resources.TextureArrayFor(array);
-        if (id == 0) return 0;
-        GlTextureArrays.Bind(TextureArrayUnit, id);
-        return array!.depth;
+        return id == 0 ? (0, 0) : (id, array!.depth);
     }
 
     /// <summary>

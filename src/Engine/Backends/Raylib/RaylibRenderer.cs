@@ -77,6 +77,7 @@ public sealed partial class RaylibRenderer : IRenderer, IFrameDrawer
         _instances.BeginFrame();
         _nearestFirst.BeginFrame();
         _farFog.BeginFrame();
+        _movingParts?.BeginFrame();
         var shadowed = ShadowCameraOf(frame) is { } shadowCamera && _shadows.Render(frame, shadowCamera, _programs, _instances);
         _scaledViews = 0;
         var items = 0;

@@ -39,6 +39,9 @@ internal readonly struct ScreenDetail
         _pixelsPerUnit = MathF.Abs(projection.M22) * pixelHeight * 0.5f;
     }
 
+    /// <summary>Whether the camera's projection is orthographic: every face then faces it by its direction, not its place.</summary>
+    public bool orthographic => _orthographic;
+
     /// <summary>Grid cells along each axis of a level's mesh.</summary>
     public static int CellsAt(int level) => level switch
     {

@@ -1,7 +1,8 @@
 #version 330
 // Shared by the lit and unlit programs. Matrices arrive as GL column-vector matrices (the back end
 // transposes our row-vector ones), so they multiply from the left here. Built with INSTANCED defined for
-// instanced runs, with PLACED for copies merged into arrays whose vertices lie in the world already, with SKINNED
+// instanced runs, with PLACED for copies merged into arrays whose vertices lie in the world already (and VERTEX_TINT
+// as well where each vertex carries its copy's colour, so copies of many colours go in one draw), with SKINNED
 // for draws the bones place, else for single draws. The software renderer works out both sides of a branch for
 // every vertex, so each build holds only the placement it draws. Every output costs each vertex a copy there too, so
 // a build writes the raw coordinates and the surface's tiling only for terrain (TERRAIN_SURFACE), which reads them,
@@ -18,7 +19,7 @@ layout(location = 7) in vec4 vertexBoneWeights;
 // Instanced draws give each copy its own placement and per-object values; single draws use the uniforms below.
 // The normal matrix is worked out here from the placement, which leaves the slots for the per-object values.
 layout(location = 8) in mat4 instanceModel;
-layout(location = 12) in vec4 instanceColor;
+layout(location = 12) in vec4 instanceColor; // per vertex in the VERTEX_TINT build: the colour of the vertex's copy
 layout(location = 13) in vec4 instanceMainTexST;
 layout(location = 14) in vec4 instanceEmissionLayer; // rgb emission, a the texture-array layer or -1
 
@@ -87,7 +88,11 @@ void main()
     world = model * vec4(vertexPosition, 1.0);
     normal = mat3(normalMatrix) * vertexNormal;
 #endif
+#ifdef VERTEX_TINT
+    fragTint = instanceColor;
+#else
     fragTint = color;
+#endif
     vec4 mainTexTiling = mainTexST;
     fragEmissionLayer = vec4(emission, float(textureLayer));
 #endif
