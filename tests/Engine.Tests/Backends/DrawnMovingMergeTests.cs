@@ -146,6 +146,36 @@ public sealed class DrawnMovingMergeTests(WindowFixture window)
         Assert.Equal((1, 0), (scene.backend.renderer.lastFrameCounts.draws, scene.backend.renderer.lastFrameCounts.instancedDraws));
     }
 
+    [DrawnFact]
+    public void Copies_past_what_16_bit_indices_reach_go_in_a_second_draw_and_the_farthest_still_show()
+    {
+        using var scene = new DrawnScene(window);
+        scene.ViewAlbedosFlat();
+        var white = DrawnScene.Lit(new Color(1, 1, 1, 1));
+        // 961 vertices a copy, large enough on screen to stand whole: 68 copies fill the 65,536 vertices 16-bit
+        // indices reach, so the two farthest of 70 go in a draw of their own.
+        var grid = Grid(31, 2.2f);
+        var copies = new MeshRenderer[70];
+        for (var i = 0; i < copies.Length; i++)
+        {
+            var far = i >= 68;
+            copies[i] = AddMesh(grid, white, new Vector3(far ? 0.9f : 0, 0, i * 0.01f));
+            copies[i].SetPropertyBlock(ColourBlock(far ? new Color(0, 0, 1, 1) : new Color(1, 0, 0, 1)));
+        }
+        scene.Draw();
+        var instanced = scene.Draw();
+        var merged = DrawMoving(scene, copies);
+
+        var counts = scene.backend.renderer.lastFrameCounts;
+        Assert.Equal((2, 0), (counts.draws, counts.instancedDraws));
+        const string test = nameof(Copies_past_what_16_bit_indices_reach_go_in_a_second_draw_and_the_farthest_still_show);
+        // The nearer copies end 1.1 m right of the centre; the farthest show from there to the view's edge.
+        merged.AssertNear(s_red, 32, 32, 2, test);
+        merged.AssertNear(s_blue, 58, 32, 2, test);
+        var differing = merged.CountDiffering(instanced, 6);
+        merged.Check(differing <= 2, test, $"{differing} pixels differ from the instanced picture");
+    }
+
     private float _nudge = 1e-4f;
 
     /// <summary>Moves each by a ten-thousandth of a metre and back by turns, which no pixel shows, and draws the frame.</summary>
@@ -162,6 +192,32 @@ public sealed class DrawnMovingMergeTests(WindowFixture window)
         var box = scene.Add("Models/Primitive_Box", material, position);
         box.transform.localScale = Vector3.One * 0.5f;
         return box;
+    }
+
+    /// <summary>A square <paramref name="size"/> metres across facing the camera, of <paramref name="side"/> × <paramref name="side"/> vertices.</summary>
+    private static Mesh Grid(int side, float size)
+    {
+        var vertices = new Vector3[side * side];
+        for (var y = 0; y < side; y++)
+            for (var x = 0; x < side; x++)
+                vertices[y * side + x] = new Vector3((x / (side - 1f) - 0.5f) * size, (y / (side - 1f) - 0.5f) * size, 0);
+        var triangles = new List<int>();
+        for (var y = 0; y + 1 < side; y++)
+            for (var x = 0; x + 1 < side; x++)
+            {
+                var corner = y * side + x;
+                triangles.AddRange([corner, corner + side, corner + side + 1, corner, corner + side + 1, corner + 1]);
+            }
+        return new Mesh { name = $"grid {side}", vertices = vertices, normals = [.. Enumerable.Repeat(new Vector3(0, 0, -1), vertices.Length)], triangles = [.. triangles] };
+    }
+
+    private static MeshRenderer AddMesh(Mesh mesh, Material material, Vector3 position)
+    {
+        var shape = new SceneObject(mesh.name) { transform = { position = position } };
+        shape.AddComponent<MeshFilter>().sharedMesh = mesh;
+        var renderer = shape.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = material;
+        return renderer;
     }
 
     private static (int x, int y) PixelOf(DrawnScene scene, Vector3 world)
