@@ -159,7 +159,7 @@ public sealed class DrawnMovingMergeTests(WindowFixture window)
         for (var i = 0; i < copies.Length; i++)
         {
             var far = i >= 68;
-            copies[i] = AddMesh(grid, white, new Vector3(far ? 0.9f : 0, 0, i * 0.01f));
+            copies[i] = scene.Add(grid, white, new Vector3(far ? 0.9f : 0, 0, i * 0.01f));
             copies[i].SetPropertyBlock(ColourBlock(far ? new Color(0, 0, 1, 1) : new Color(1, 0, 0, 1)));
         }
         scene.Draw();
@@ -209,15 +209,6 @@ public sealed class DrawnMovingMergeTests(WindowFixture window)
                 triangles.AddRange([corner, corner + side, corner + side + 1, corner, corner + side + 1, corner + 1]);
             }
         return new Mesh { name = $"grid {side}", vertices = vertices, normals = [.. Enumerable.Repeat(new Vector3(0, 0, -1), vertices.Length)], triangles = [.. triangles] };
-    }
-
-    private static MeshRenderer AddMesh(Mesh mesh, Material material, Vector3 position)
-    {
-        var shape = new SceneObject(mesh.name) { transform = { position = position } };
-        shape.AddComponent<MeshFilter>().sharedMesh = mesh;
-        var renderer = shape.AddComponent<MeshRenderer>();
-        renderer.sharedMaterial = material;
-        return renderer;
     }
 
     private static (int x, int y) PixelOf(DrawnScene scene, Vector3 world)

@@ -32,12 +32,15 @@ internal sealed class DrawnScene : IDisposable
     public RenderTexture target { get; }
     public RaylibBackend backend => _backend;
 
-    public MeshRenderer Add(string model, Material material, Vector3 position, Quaternion? rotation = null, int layer = 0)
+    public MeshRenderer Add(string model, Material material, Vector3 position, Quaternion? rotation = null, int layer = 0) =>
+        Add(BuiltinResources.Load<Mesh>(model)!, material, position, rotation, layer, model);
+
+    public MeshRenderer Add(Mesh mesh, Material material, Vector3 position, Quaternion? rotation = null, int layer = 0, string? name = null)
     {
-        var shape = new SceneObject(model) { layer = layer };
+        var shape = new SceneObject(name ?? mesh.name) { layer = layer };
         shape.transform.position = position;
         shape.transform.rotation = rotation ?? Quaternion.Identity;
-        shape.AddComponent<MeshFilter>().sharedMesh = BuiltinResources.Load<Mesh>(model)!;
+        shape.AddComponent<MeshFilter>().sharedMesh = mesh;
         var renderer = shape.AddComponent<MeshRenderer>();
         renderer.sharedMaterial = material;
         return renderer;
