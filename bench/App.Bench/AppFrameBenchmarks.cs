@@ -101,7 +101,7 @@ public class AppFrameBenchmarks
         OpenTheView();
         for (var i = 0; i < SettleFrames; i++)
             Frame();
-        if (_crowd is not null || Scenario is AppScenario.HubFriendsPanel or AppScenario.HubChatConsole or AppScenario.HubAvatarEditor)
+        if (Scenario != AppScenario.LoginPage)
             SettleQuietly();
         _figures.Begin();
         RunPollPeriods();
@@ -227,7 +227,8 @@ public class AppFrameBenchmarks
 
     /// <summary>
     /// Members dress as their parts' bundles come and load each gesture's hand parts the first time they show it,
-    /// which goes on for a while after every one is shown, and an opened view loads its pictures and items: the case
+    /// which goes on for a while after every one is shown, an opened view loads its pictures and items, and a world's
+    /// particle effects grow their buffers until their first bursts have run their course: the case
     /// is steady once a run of frames allocates nothing, or after a bound of frames (the figures then show what
     /// still allocates).
     /// </summary>

@@ -47,8 +47,8 @@ public sealed class GlyphAtlas : IDisposable
         _sharedForRun = font.isShipped;
         _font = new SKFont(font.typeface, pixelSize) { Edging = SKFontEdging.Antialias, Subpixel = true };
         // Outlines come without the font's synthetic styles, so they are applied here: a slant, and a stroke round the outline.
-        _slanted = style.HasFlag(FontStyle.Italic) && !font.typeface.IsItalic;
-        if (style.HasFlag(FontStyle.Bold) && !font.typeface.IsBold)
+        _slanted = (style & FontStyle.Italic) != 0 && !font.typeface.IsItalic;
+        if ((style & FontStyle.Bold) != 0 && !font.typeface.IsBold)
         {
             _paint.Style = SKPaintStyle.StrokeAndFill;
             _paint.StrokeJoin = SKStrokeJoin.Round;

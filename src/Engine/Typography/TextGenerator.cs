@@ -319,7 +319,7 @@ public sealed class TextGenerator : IDisposable
         /// <summary>How much wider glyphs the atlas emboldens come out, added to their advance so bold letters keep their spacing.</summary>
         public float BoldExtra(CharStyle style, Font font)
         {
-            if (!style.style.HasFlag(FontStyle.Bold) || font.typeface.IsBold) return 0;
+            if ((style.style & FontStyle.Bold) == 0 || font.typeface.IsBold) return 0;
             var pixelSize = PixelSize(style.size);
             return GlyphAtlas.BoldStroke(pixelSize) * style.size / pixelSize;
         }

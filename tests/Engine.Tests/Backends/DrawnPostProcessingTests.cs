@@ -94,6 +94,35 @@ public sealed class DrawnPostProcessingTests(WindowFixture window)
         picture.Check(Picture.Brightness(picture.At(1, 1)) < Picture.Brightness(middle) - 10, test, $"the corner {picture.At(1, 1)} should be darker than the middle {middle}");
     }
 
+    /// <summary>
+    /// Every part of the combining pass on, as a graded world's camera has them: once its targets and programs are
+    /// made, a frame allocates nothing, in the unoptimised build too, which the App's own run uses.
+    /// </summary>
+    [DrawnFact]
+    public void A_frame_through_the_whole_stack_allocates_nothing_once_warm()
+    {
+        using var scene = new DrawnScene(window);
+        WhiteSquare(scene);
+        var profile = Stack(scene);
+        var bloom = profile.AddSettings<Bloom>();
+        bloom.enabled.Override(true);
+        bloom.intensity.Override(2f);
+        bloom.completeBlur.Override(0.5f);
+        var grading = profile.AddSettings<ColorGrading>();
+        grading.enabled.Override(true);
+        grading.saturation.Override(-50f);
+        grading.gain.Override(new Color(0.5f, 0.5f, 0.5f, 0f));
+        var vignette = profile.AddSettings<Vignette>();
+        vignette.enabled.Override(true);
+        vignette.intensity.Override(0.5f);
+        var grain = profile.AddSettings<Grain>();
+        grain.enabled.Override(true);
+        grain.intensity.Override(0.5f);
+        scene.BytesToDraw(3);
+
+        Assert.Equal(0, scene.BytesToDraw(5));
+    }
+
     /// <summary>Over mid grey: a gain of a half halves it, a lift of 0.2 raises it by a fifth of what lies above it, a gamma of 2 takes its root.</summary>
     [DrawnTheory]
     [InlineData("rest", 128)]

@@ -141,6 +141,15 @@ internal sealed class DrawnScene : IDisposable
     /// <summary>Runs frames of behaviours on the test host (layout, scroll views), drawing nothing through the window.</summary>
     public void RunFrames(int frames) => _host.RunFrames(frames);
 
+    /// <summary>The bytes the calling thread allocates drawing <paramref name="frames"/> frames through the back end, nothing read back.</summary>
+    public long BytesToDraw(int frames)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+            _backend.renderer.Draw(RenderPipeline.BuildFrame());
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     /// <summary>Draws the frame through the back end and reads the target back.</summary>
     public Picture Draw()
     {

@@ -18,7 +18,7 @@ internal sealed class PostPrograms(GpuObjectRegistry registry)
         _combine[(int)parts] ??= new GlslProgram("fullscreen.vert", "post_uber.frag", registry, CombineDefines(parts));
 
     private static string[] CombineDefines(CombineParts parts) =>
-        [.. s_combineDefines.Where(part => parts.HasFlag(part.part)).Select(part => part.define)];
+        [.. s_combineDefines.Where(part => (parts & part.part) != 0).Select(part => part.define)];
 
     private static readonly (CombineParts part, string define)[] s_combineDefines =
     [

@@ -102,7 +102,7 @@ internal sealed class RaylibPrograms(GpuObjectRegistry registry) : IDisposable
     private static string[] LitDefines(int surface, MeshUse use, SurfaceFeatures features) =>
     [
         s_surfaceDefines[surface], .. s_useDefines[(int)use],
-        .. s_featureDefines.Where(part => features.HasFlag(part.feature)).Select(part => part.define),
+        .. s_featureDefines.Where(part => (features & part.feature) != 0).Select(part => part.define),
     ];
 
     public void Dispose()

@@ -162,7 +162,7 @@ public sealed partial class RaylibRenderer
             program.Set(Uniform.completeBlur, bloom!.completeBlur.value);
             program.SetTexture(Uniform.blurTex, 2, Sampled(_resources.TextureFor(blurred)));
         }
-        if (parts.HasFlag(CombineParts.Bloom))
+        if ((parts & CombineParts.Bloom) != 0)
         {
             program.Set(Uniform.bloomIntensity, glowScale);
             program.SetTexture(Uniform.bloomTex, 3, Sampled(_resources.TextureFor(glow!)));
