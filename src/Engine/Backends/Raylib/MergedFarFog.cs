@@ -202,11 +202,12 @@ internal sealed class MergedFarRun : IDisposable
         if (mesh.GetTopology(submesh) != MeshTopology.Triangles || indices.IsEmpty) return;
         var culling = new CopyCulling(_cull, _at, _margin);
         var vertices = VertexData.From(mesh, null);
+        var faces = FacePlanes.Of(vertices.positions, indices);
         _copies.Clear();
         for (var i = 0; i < _count; i++)
         {
             if (!_copies.Fits(mesh.vertexCount)) AddArray();
-            _copies.Add(vertices, indices, _matrices[i], Vector4.One, in culling);
+            _copies.Add(vertices, indices, faces, _matrices[i], Vector4.One, in culling);
         }
         AddArray();
     }

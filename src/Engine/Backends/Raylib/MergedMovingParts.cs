@@ -44,12 +44,12 @@ internal sealed class MergedMovingParts(GpuObjectRegistry registry) : IGpuObject
 
     /// <summary>
     /// Adds a copy of the triangles <paramref name="indices"/> of a mesh's <paramref name="vertices"/> placed by <paramref name="matrix"/>, but for those
-    /// <paramref name="culling"/> turns away; draws what came before first when it does not fit beside them.
+    /// <paramref name="culling"/> turns away by their <paramref name="faces"/>; draws what came before first when it does not fit beside them.
     /// </summary>
-    public void Add(VertexData vertices, ReadOnlySpan<int> indices, in Matrix4x4 matrix, Vector4 tint, in CopyCulling culling)
+    public void Add(VertexData vertices, ReadOnlySpan<int> indices, ReadOnlySpan<Vector4> faces, in Matrix4x4 matrix, Vector4 tint, in CopyCulling culling)
     {
         if (!_copies.Fits(vertices.positions.Length)) Flush();
-        _copies.Add(vertices, indices, matrix, tint, in culling);
+        _copies.Add(vertices, indices, faces, matrix, tint, in culling);
     }
 
     /// <summary>Draws the copies added since the last flush in one draw, with the program and state in use.</summary>

@@ -12,41 +12,101 @@ using Engine.Rendering;
 internal readonly record struct CopyCulling(CullMode cull, Vector3 viewer, float margin)
 {
     public static readonly CopyCulling None = new(CullMode.Off, Vector3.Zero, 0);
+}
 
-    /// <summary>Front faces wind clockwise as seen, so the cross product of their edges points towards the viewer.</summary>
-    public bool TurnsAway(Vector3 a, Vector3 b, Vector3 c)
+/// <summary>
+/// Each triangle of a mesh in the mesh's own space, for <see cref="PlacedCulling"/>: the cross product of its edges
+/// (its facing, as long as twice its area) and that facing's dot with its first corner; a triangle with no area has
+/// NaN there, which passes no comparison: every copy measures its placed facing, finds it empty and leaves it out.
+/// </summary>
+internal static class FacePlanes
+{
+    public static Vector4[] Of(ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> indices)
     {
-        if (cull == CullMode.Off) return false;
-        var facing = Vector3.Cross(b - a, c - a);
-        var length = facing.Length();
-        if (length == 0) return true;
-        var towardsViewer = Vector3.Dot(facing / length, viewer - a);
-        return cull == CullMode.Back ? towardsViewer < -margin : towardsViewer > margin;
+        var faces = new Vector4[indices.Length / 3];
+        for (var t = 0; t < faces.Length; t++)
+        {
+            var a = positions[indices[3 * t]];
+            var facing = Vector3.Cross(positions[indices[3 * t + 1]] - a, positions[indices[3 * t + 2]] - a);
+            faces[t] = new Vector4(facing, facing == Vector3.Zero ? float.NaN : Vector3.Dot(facing, a));
+        }
+        return faces;
     }
 }
 
 /// <summary>
-/// How a placement turns normals, as the programs turn a single draw's: the inverse transpose up to a positive
-/// factor (the cofactors), which the fragment programs normalise away; a singular placement (a zero scale) keeps
-/// the matrix itself, so that axis flattens instead of producing NaNs.
+/// <see cref="CopyCulling"/> for one copy, tested on the mesh's <see cref="FacePlanes"/> without placing a corner.
+/// Front faces wind clockwise as seen, so the placed facing (the placement's cofactors times the mesh's facing)
+/// points towards the viewer; its dot with the way from a corner to the viewer equals the mesh's facing dotted with
+/// the viewer brought into the mesh's space times the placement's determinant, less that determinant times the
+/// face's own dot: the adjugate brings the viewer over, so nothing is divided.
 /// </summary>
-internal readonly struct NormalPlacement
+internal readonly struct PlacedCulling
 {
-    private readonly Vector3 _x, _y, _z;
-    private readonly Matrix4x4 _singular;
-    private readonly bool _isSingular;
+    private readonly CullMode _cull;
+    private readonly Cofactors _cofactors;
+    /// <summary>The viewer in the mesh's space, times the determinant.</summary>
+    private readonly Vector3 _viewer;
+    private readonly float _marginSquared;
 
-    public NormalPlacement(in Matrix4x4 m)
+    public PlacedCulling(in CopyCulling culling, in Matrix4x4 m)
     {
-        Vector3 r0 = new(m.M11, m.M12, m.M13), r1 = new(m.M21, m.M22, m.M23), r2 = new(m.M31, m.M32, m.M33);
-        (_x, _y, _z) = (Vector3.Cross(r1, r2), Vector3.Cross(r2, r0), Vector3.Cross(r0, r1));
-        var det = Vector3.Dot(r0, _x);
-        (_isSingular, _singular) = (det == 0, m);
-        if (det < 0) (_x, _y, _z) = (-_x, -_y, -_z);
+        _cull = culling.cull;
+        _cofactors = new Cofactors(m);
+        var fromOrigin = culling.viewer - m.Translation;
+        _viewer = new Vector3(Vector3.Dot(_cofactors.x, fromOrigin), Vector3.Dot(_cofactors.y, fromOrigin), Vector3.Dot(_cofactors.z, fromOrigin));
+        _marginSquared = culling.margin * culling.margin;
     }
 
-    public Vector3 Place(Vector3 normal) =>
-        _isSingular ? Vector3.TransformNormal(normal, _singular) : normal.X * _x + normal.Y * _y + normal.Z * _z;
+    public bool TurnsAway(Vector4 face)
+    {
+        if (_cull == CullMode.Off) return false;
+        var facing = new Vector3(face.X, face.Y, face.Z);
+        var towardsViewer = Vector3.Dot(facing, _viewer) - _cofactors.determinant * face.W;
+        var away = _cull == CullMode.Back ? -towardsViewer : towardsViewer;
+        // Only a flattening placement (or a face with no area of its own) leaves a face none placed; elsewhere the
+        // placed facing is needed only to measure the margin against.
+        if (away <= 0 && _cofactors.determinant != 0) return false;
+        var lengthSquared = _cofactors.Place(facing).LengthSquared();
+        return lengthSquared == 0 || away > 0 && away * away > _marginSquared * lengthSquared;
+    }
+}
+
+/// <summary>
+/// The cofactors of a placement's turning part, column by column: what a direction's x, y and z become when a
+/// surface's facing is placed (its edges' cross product placed is this times the mesh's), and the determinant.
+/// </summary>
+internal readonly struct Cofactors
+{
+    public readonly Vector3 x, y, z;
+    public readonly float determinant;
+
+    public Cofactors(in Matrix4x4 m)
+    {
+        Vector3 r0 = new(m.M11, m.M12, m.M13), r1 = new(m.M21, m.M22, m.M23), r2 = new(m.M31, m.M32, m.M33);
+        (x, y, z) = (Vector3.Cross(r1, r2), Vector3.Cross(r2, r0), Vector3.Cross(r0, r1));
+        determinant = Vector3.Dot(r0, x);
+    }
+
+    public Vector3 Place(Vector3 direction) => direction.X * x + direction.Y * y + direction.Z * z;
+}
+
+/// <summary>
+/// How a placement turns normals, as the programs turn a single draw's: the inverse transpose up to a positive
+/// factor (the cofactors, turned round where the placement mirrors), which the fragment programs normalise away;
+/// a singular placement (a zero scale) keeps the matrix itself, so that axis flattens instead of producing NaNs.
+/// </summary>
+internal readonly struct NormalPlacement(in Matrix4x4 m)
+{
+    private readonly Cofactors _cofactors = new(m);
+    private readonly Matrix4x4 _matrix = m;
+
+    public Vector3 Place(Vector3 normal) => _cofactors.determinant switch
+    {
+        0 => Vector3.TransformNormal(normal, _matrix),
+        < 0 => -_cofactors.Place(normal),
+        _ => _cofactors.Place(normal),
+    };
 }
 
 /// <summary>
@@ -66,13 +126,8 @@ internal sealed class PlacedCopies
     private byte[] _colours = [];
     private Vector4[] _tints = [];
     private ushort[] _indices = [];
-    /// <summary>
-    /// The copy's vertices placed in the world and where each is written, valid where <see cref="_placedIn"/> and
-    /// <see cref="_writtenIn"/> hold the number of the copy being written.
-    /// </summary>
-    private Vector3[] _placed = [];
+    /// <summary>Where each of the mesh's vertices is written, valid where <see cref="_writtenIn"/> holds the number of the copy being written.</summary>
     private int[] _placeOf = [];
-    private int[] _placedIn = [];
     private int[] _writtenIn = [];
     /// <summary>Counts the copies written, so the marks of the last copy need no clearing; arrays made anew start it again.</summary>
     private int _copy;
@@ -95,25 +150,26 @@ internal sealed class PlacedCopies
 
     /// <summary>
     /// Writes a copy of the triangles <paramref name="indices"/> of a mesh's <paramref name="vertices"/> through
-    /// <paramref name="matrix"/>, leaving out those <paramref name="culling"/> turns away; the caller has seen that it <see cref="Fits"/>.
+    /// <paramref name="matrix"/>, leaving out those <paramref name="culling"/> turns away by their
+    /// <paramref name="faces"/> (<see cref="FacePlanes"/> of the same indices); the caller has seen that it <see cref="Fits"/>.
     /// </summary>
-    public void Add(VertexData vertices, ReadOnlySpan<int> indices, in Matrix4x4 matrix, Vector4 tint, in CopyCulling culling)
+    public void Add(VertexData vertices, ReadOnlySpan<int> indices, ReadOnlySpan<Vector4> faces, in Matrix4x4 matrix, Vector4 tint, in CopyCulling culling)
     {
         var (positions, normals, uv, colours) = (vertices.positions, vertices.normals, vertices.uv, vertices.colours);
         Reserve(positions.Length, indices.Length);
         var normalMatrix = new NormalPlacement(matrix);
-        // A coarse level uses few of the mesh's vertices: only those its triangles name are placed.
+        var facing = new PlacedCulling(in culling, in matrix);
+        // Only the vertices the kept triangles name are placed: a coarse level uses few of the mesh's, and the back of a copy none of its own.
         if (++_copy == int.MaxValue)
         {
-            Array.Clear(_placedIn);
             Array.Clear(_writtenIn);
             _copy = 1;
         }
         var (first, used, written) = (vertexCount, 0, indexCount);
-        for (var t = 0; t + 2 < indices.Length; t += 3)
+        for (var t = 0; t < faces.Length; t++)
         {
-            if (culling.TurnsAway(Placed(positions, indices[t], in matrix), Placed(positions, indices[t + 1], in matrix), Placed(positions, indices[t + 2], in matrix))) continue;
-            for (var corner = t; corner < t + 3; corner++)
+            if (facing.TurnsAway(faces[t])) continue;
+            for (var corner = 3 * t; corner < 3 * t + 3; corner++)
             {
                 var v = indices[corner];
                 if (_writtenIn[v] != _copy)
@@ -121,7 +177,7 @@ internal sealed class PlacedCopies
                     _writtenIn[v] = _copy;
                     _placeOf[v] = used++;
                     var to = first + _placeOf[v];
-                    _positions[to] = Placed(positions, v, in matrix);
+                    _positions[to] = Vector3.Transform(positions[v], matrix);
                     _normals[to] = normalMatrix.Place(normals[v]);
                     _uv[to] = uv is null ? Vector2.Zero : uv[v];
                     _tints[to] = tint;
@@ -133,21 +189,11 @@ internal sealed class PlacedCopies
         (vertexCount, indexCount) = (first + used, written);
     }
 
-    /// <summary>The mesh's vertex <paramref name="v"/> placed by the copy's matrix, worked out once a copy.</summary>
-    private Vector3 Placed(ReadOnlySpan<Vector3> positions, int v, in Matrix4x4 matrix)
-    {
-        if (_placedIn[v] == _copy) return _placed[v];
-        _placedIn[v] = _copy;
-        return _placed[v] = Vector3.Transform(positions[v], matrix);
-    }
-
     private void Reserve(int meshVertices, int meshIndices)
     {
-        if (_placed.Length < meshVertices)
+        if (_placeOf.Length < meshVertices)
         {
-            _placed = new Vector3[meshVertices];
             _placeOf = new int[meshVertices];
-            _placedIn = new int[meshVertices];
             _writtenIn = new int[meshVertices];
             _copy = 0;
         }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Rendering;
 
 namespace Engine.Backends.Raylib;
@@ -24,6 +25,8 @@ internal sealed class RaylibGpuMesh : IGpuMesh, IGpuObject
     /// </summary>
     private int[]? _keptIndices;
     private (int first, int count)[,] _keptRanges = new (int, int)[0, 0];
+    /// <summary>The <see cref="FacePlanes"/> of <see cref="_keptIndices"/>, a triangle's at its first index over three.</summary>
+    private Vector4[] _keptFaces = [];
     private bool _disposed;
 
     public RaylibGpuMesh(Mesh mesh, GpuObjectRegistry registry)
@@ -67,6 +70,14 @@ internal sealed class RaylibGpuMesh : IGpuMesh, IGpuObject
         return _keptIndices.AsSpan(first, count);
     }
 
+    /// <summary>The <see cref="FacePlanes"/> of <see cref="KeptIndices"/> at the same submesh and level.</summary>
+    public ReadOnlySpan<Vector4> KeptFaces(int index, int level)
+    {
+        if (_keptIndices is null || (uint)index >= (uint)_keptRanges.GetLength(1)) return [];
+        var (first, count) = _keptRanges[level, index];
+        return _keptFaces.AsSpan(first / 3, count / 3);
+    }
+
     /// <summary>The finest level that draws the same triangles of the submesh as <paramref name="level"/>, so draws at either can go as one.</summary>
     public int FinestAlike(int index, int level)
     {
@@ -94,7 +105,10 @@ internal sealed class RaylibGpuMesh : IGpuMesh, IGpuObject
         var array = vertices is null ? null : new GpuVertexArray(vertices, [.. all]);
         if (array is not null) _arrays.Add(array);
         if (array is not null && mesh.vertexCount <= MergedMovingParts.MaxMeshVertices)
+        {
             (_keptIndices, _keptRanges, keptVertices) = ([.. all.Select(index => (int)index)], ranges, vertices);
+            _keptFaces = FacePlanes.Of(vertices!.positions, _keptIndices);
+        }
         var levels = new SubmeshDraw[ScreenDetail.Levels][][];
         for (var level = 0; level < levels.Length; level++)
         {

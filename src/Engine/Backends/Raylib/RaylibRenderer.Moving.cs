@@ -138,7 +138,7 @@ public sealed partial class RaylibRenderer
                     ref readonly var item = ref items[at];
                     var gpu = group.meshes[at];
                     var level = gpu.FinestAlike(item.submesh, camera.detail.LevelOf(in item));
-                    merge.Add(gpu.keptVertices!, gpu.KeptIndices(item.submesh, level), in item.matrix, group.colours[at], in culling);
+                    merge.Add(gpu.keptVertices!, gpu.KeptIndices(item.submesh, level), gpu.KeptFaces(item.submesh, level), in item.matrix, group.colours[at], in culling);
                 }
                 merge.Flush();
             }
