@@ -25,7 +25,8 @@ public class PlacedCullingTests
     [MemberData(nameof(Placements))]
     public void Each_face_is_left_out_exactly_when_the_viewer_stands_past_its_placed_plane_by_the_margin(string placement, Matrix4x4 matrix)
     {
-        var random = new Random(placement.GetHashCode(StringComparison.Ordinal) & 0xFFFF);
+        // A fixed seed: a string's hash changes from run to run, and a failure must come back when run again.
+        var random = new Random(1729);
         var (positions, indices) = RandomTriangles(random, 200);
         var faces = FacePlanes.Of(positions, indices);
         var (checkedFaces, leftOut) = (0, 0);

@@ -50,9 +50,15 @@ internal readonly struct PlacedCulling
     private readonly float _marginSquared;
 
     public PlacedCulling(in CopyCulling culling, in Matrix4x4 m)
+        : this(in culling, in m, new Cofactors(m))
+    {
+    }
+
+    /// <param name="cofactors">Those of <paramref name="m"/>, for a caller that places the copy's normals with them too.</param>
+    public PlacedCulling(in CopyCulling culling, in Matrix4x4 m, in Cofactors cofactors)
     {
         _cull = culling.cull;
-        _cofactors = new Cofactors(m);
+        _cofactors = cofactors;
         var fromOrigin = culling.viewer - m.Translation;
         _viewer = new Vector3(Vector3.Dot(_cofactors.x, fromOrigin), Vector3.Dot(_cofactors.y, fromOrigin), Vector3.Dot(_cofactors.z, fromOrigin));
         _marginSquared = culling.margin * culling.margin;
@@ -96,9 +102,9 @@ internal readonly struct Cofactors
 /// factor (the cofactors, turned round where the placement mirrors), which the fragment programs normalise away;
 /// a singular placement (a zero scale) keeps the matrix itself, so that axis flattens instead of producing NaNs.
 /// </summary>
-internal readonly struct NormalPlacement(in Matrix4x4 m)
+internal readonly struct NormalPlacement(in Matrix4x4 m, in Cofactors cofactors)
 {
-    private readonly Cofactors _cofactors = new(m);
+    private readonly Cofactors _cofactors = cofactors;
     private readonly Matrix4x4 _matrix = m;
 
     public Vector3 Place(Vector3 normal) => _cofactors.determinant switch
@@ -157,8 +163,9 @@ internal sealed class PlacedCopies
     {
         var (positions, normals, uv, colours) = (vertices.positions, vertices.normals, vertices.uv, vertices.colours);
         Reserve(positions.Length, indices.Length);
-        var normalMatrix = new NormalPlacement(matrix);
-        var facing = new PlacedCulling(in culling, in matrix);
+        var cofactors = new Cofactors(matrix);
+        var normalMatrix = new NormalPlacement(in matrix, in cofactors);
+        var facing = new PlacedCulling(in culling, in matrix, in cofactors);
         // Only the vertices the kept triangles name are placed: a coarse level uses few of the mesh's, and the back of a copy none of its own.
         if (++_copy == int.MaxValue)
         {
